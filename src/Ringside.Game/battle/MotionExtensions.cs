@@ -1,0 +1,163 @@
+using System.Collections;
+using System.Numerics;
+using Ringside.Game.Foundation;
+using Ringside.Game.Platform;
+
+namespace Ringside.Game.Battle;
+
+/// <summary>
+/// The shared animations: move, pulse, fade, scroll, pivot and edge changes. Each runs as a frame task on
+/// the task runner, so it outlives the caller, and announces itself in GlobalVar under a word plus the
+/// object's instance number ("movedone", "moving", "fadingcg").
+/// </summary>
+public static class MotionExtensions
+{
+    /// <summary>Passed as the target scale to keep the scale as it is.</summary>
+    public static readonly Vector2 KeepScale = new(420, 69);
+
+    public static string MoveDoneKey(Node go) => "movedone" + go.InstanceId;
+    public static string MovingKey(Node go) => "moving" + go.InstanceId;
+    public static string FadingKey(Node cg) => "fadingcg" + cg.InstanceId;
+
+    /// <summary>Moves at <paramref name="speed"/> units per second of game time; <paramref name="local"/> means the parent's coordinates.</summary>
+    public static FrameTask MoveTo(this Node go, Vector2 newPos, Vector2 targetScale, float speed, bool local) =>
+        go.MoveTo(new[] { newPos }, targetScale, speed, local);
+
+    /// <summary>Visits the positions in order.</summary>
+    public static FrameTask MoveTo(this Node go, IReadOnlyList<Vector2> positions, Vector2 targetScale, float speed, bool local) =>
+        TaskRunner.Instance.StartTask(MoveRoutine(go, positions, targetScale, speed, local));
+
+    static IEnumerator MoveRoutine(Node go, IReadOnlyList<Vector2> positions, Vector2 targetScale, float speed, bool local)
+    {
+        var startScale = go.Scale;
+        bool applyScale = targetScale.X != KeepScale.X && targetScale.Y != KeepScale.Y;
+        var doneKey = MoveDoneKey(go);
+        foreach (var target in positions)
+        {
+            if (go.IsDestroyed)
+                continue;
+            var start = local ? go.Position : go.WorldPosition;
+            float step = 1f / Vector2.Distance(start, target);
+            float p = 0f;
+            GlobalVar.Set(doneKey, false);
+            while (p < 0.99f && !go.IsDestroyed && !GlobalVar.Get(doneKey, false))
+            {
+                SetPosition(go, start + (target - start) * p, local);
+                if (applyScale)
+                    go.Scale = startScale + (targetScale - startScale) * p;
+                p += GameTime.DeltaTime * step * speed;
+                yield return WaitForEndOfFrame.Instance;
+            }
+            GlobalVar.Set(doneKey, true);
+            if (!go.IsDestroyed)
+                SetPosition(go, target, local);
+        }
+    }
+
+    static void SetPosition(Node go, Vector2 pos, bool local)
+    {
+        if (local)
+            go.Position = pos;
+        else
+            go.WorldPosition = pos;
+    }
+
+    /// <summary>Grows the object by a quarter and back, a fixed step per frame (so it runs while the clock is stopped).</summary>
+    public static FrameTask Pulse(this Node go, float speed) => TaskRunner.Instance.StartTask(PulseRoutine(go, speed));
+
+    static IEnumerator PulseRoutine(Node go, float speed)
+    {
+        var key = MovingKey(go);
+        if (go.IsDestroyed || GlobalVar.Get(key, false))
+        {
+            GlobalVar.Set(key, false);
+            yield break;
+        }
+        GlobalVar.Set(key, true);
+        var baseScale = go.Scale;
+        var delta = new Vector2(0.01f * speed);
+        while (go.Scale.X < 1.25f * baseScale.X)
+        {
+            if (go.IsDestroyed)
+                yield break;
+            go.Scale += delta;
+            yield return null;
+        }
+        while (go.Scale.X >= baseScale.X)
+        {
+            if (go.IsDestroyed)
+                yield break;
+            go.Scale -= delta;
+            yield return null;
+        }
+        go.Scale = baseScale;
+        GlobalVar.Set(key, false);
+    }
+
+    /// <summary>
+    /// The fade routine of a group: opacity changes by <paramref name="speed"/> per second of game time.
+    /// Fades of one group wait for each other. The caller starts it (on the task runner or its own behaviour).
+    /// </summary>
+    public static IEnumerator Fade(this FadingGroup cg, float speed, bool fadeIn, bool destroyAtEnd)
+    {
+        var key = FadingKey(cg);
+        while (GlobalVar.Get(key, false))
+            yield return null;
+        GlobalVar.Set(key, true);
+        // A fade stopped half-way must not leave later fades of the group waiting for ever.
+        try
+        {
+            if (fadeIn)
+            {
+                while (cg.Alpha < 1f)
+                {
+                    cg.Alpha += speed * GameTime.DeltaTime;
+                    yield return null;
+                }
+                cg.Alpha = 1f;
+                cg.Interactable = true;
+            }
+            else
+            {
+                cg.Interactable = false;
+                while (cg.Alpha > 0f)
+                {
+                    cg.Alpha -= speed * GameTime.DeltaTime;
+                    yield return null;
+                }
+                cg.Alpha = 0f;
+                if (destroyAtEnd)
+                    cg.Destroy();
+            }
+        }
+        finally
+        {
+            GlobalVar.Set(key, false);
+        }
+    }
+
+    /// <summary>Starts <see cref="Fade"/> on the task runner.</summary>
+    public static FrameTask StartFade(this FadingGroup cg, float speed, bool fadeIn, bool destroyAtEnd) =>
+        TaskRunner.Instance.StartTask(cg.Fade(speed, fadeIn, destroyAtEnd));
+
+    public static void ScrollToBottom(this ScrollList scrollRect) => scrollRect.NormalizedPosition = Vector2.Zero;
+
+    /// <summary>Changes the pivot without moving the rectangle on screen.</summary>
+    public static void SetPivot(this Node? rectTransform, Vector2 pivot)
+    {
+        if (rectTransform == null)
+            return;
+        var shift = (rectTransform.Pivot - pivot) * rectTransform.RectSize;
+        rectTransform.Pivot = pivot;
+        rectTransform.Position -= shift;
+    }
+
+    public static void SetLeft(this Node rt, float left) => rt.OffsetMin = rt.OffsetMin with { X = left };
+    public static void SetRight(this Node rt, float right) => rt.OffsetMax = rt.OffsetMax with { X = -right };
+    public static void SetTop(this Node rt, float top) => rt.OffsetMin = rt.OffsetMin with { Y = top };
+    public static void SetBottom(this Node rt, float bottom) => rt.OffsetMax = rt.OffsetMax with { Y = -bottom };
+
+    /// <summary>One information line of the values' texts joined by <paramref name="str"/>.</summary>
+    public static void Log(string str, params object?[] objs) =>
+        Platform.Log.Info(string.Join(str, objs.Select(o => o?.ToString() ?? "null")));
+}

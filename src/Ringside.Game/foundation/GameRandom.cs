@@ -1,0 +1,24 @@
+namespace Ringside.Game.Foundation;
+
+/// <summary>
+/// The one random generator of the game. The game never seeds it; tests replace it with a seeded one so
+/// a battle or a pack opening can be replayed.
+/// </summary>
+public static class GameRandom
+{
+    static Random _random = Random.Shared;
+
+    /// <summary>Uniform integer from <paramref name="minInclusive"/> to <paramref name="maxExclusive"/> - 1.</summary>
+    public static int Range(int minInclusive, int maxExclusive) => _random.Next(minInclusive, maxExclusive);
+
+    /// <summary>Uniform real in [0, 1).</summary>
+    public static double Value() => _random.NextDouble();
+
+    /// <summary>A percentage draw, 0 to 99.</summary>
+    public static int Percent() => Range(0, 100);
+
+    public static void Fill(Span<byte> bytes) => _random.NextBytes(bytes);
+
+    /// <summary>Replaces the generator (tests); null restores the shared unseeded one.</summary>
+    public static void Use(Random? random) => _random = random ?? Random.Shared;
+}

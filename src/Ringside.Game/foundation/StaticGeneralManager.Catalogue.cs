@@ -1,0 +1,181 @@
+using System.Text.Json;
+using Ringside.Game.Platform;
+
+namespace Ringside.Game.Foundation;
+
+/// <summary>A card catalogue that cannot be used; the game cannot start without one.</summary>
+public sealed class CatalogueException : Exception
+{
+    public CatalogueException(string message) : base(message) { }
+}
+
+public static partial class StaticGeneralManager
+{
+    const string CatalogueResource = "cards";
+
+    static Dictionary<int, CardInfo> _cardInfoById = new();
+
+    /// <summary>The text of the catalogue resource, read when the class is first used ("" when it could not be read).</summary>
+    public static string txt = ReadCatalogueText();
+
+    public static List<CardInfo> cardsList = new();
+    public static List<Card> redCards = new();
+    public static List<Card> greenCards = new();
+    public static List<Card> blueCards = new();
+    public static List<Card> championCards = new();
+    public static List<Card> monsterCards = new();
+    public static List<Card> moveCards = new();
+    public static List<Card> managerCards = new();
+
+    /// <summary>Move cards that may only be played on some wrestlers, parallel to <see cref="wrestlersListForMoveCards"/>.</summary>
+    public static readonly List<int> moveCardsForSpecific = new() { 35, 71, 73, 47, 121, 122, 110, 118 };
+
+    public static readonly List<List<int>> wrestlersListForMoveCards = new()
+    {
+        new() { 5, 36, 82 },
+        new() { 60, 61, 96, 104 },
+        new() { 11, 12 },
+        new() { 60, 61, 96, 104 },
+        new() { 7, 37 },
+        new() { 50, 102, 119 },
+        new() { 13, 98 },
+        new() { 20, 21, 48, 115 },
+    };
+
+    /// <summary>Move card ID to the wrestler IDs it may be played on; filled by Init.</summary>
+    public static readonly Dictionary<int, List<int>> wrestlerSpecificMoveCards = new();
+
+    public static readonly List<int> moveCardWithIncrease5 = new() { 4, 8, 9, 10, 14, 18, 23, 24, 26, 47, 84, 85 };
+    public static readonly List<int> moveCardWithIncrease10 = new() { 35, 67, 71, 73 };
+    public static readonly List<int> moveCardWithIncrease20 = new() { 68 };
+    /// <summary>These add their value to the current defence rather than the attack.</summary>
+    public static readonly List<int> MoveCardsThatIncreaseDefence = new() { 67, 68 };
+
+    static string? _catalogueReadError;
+
+    static string ReadCatalogueText()
+    {
+        try
+        {
+            return Resources.LoadText(CatalogueResource);
+        }
+        catch (IOException e)
+        {
+            _catalogueReadError = e.Message;
+            return "";
+        }
+    }
+
+    /// <summary>The catalogue entry of an ID, or null.</summary>
+    public static CardInfo? FindCardInfo(int cardID) => _cardInfoById.GetValueOrDefault(cardID);
+
+    /// <summary>Loads the catalogue into the per-type lists and folds the wrestler-specific table.</summary>
+    /// <exception cref="CatalogueException">The resource is missing or malformed.</exception>
+    static void LoadCatalogue()
+    {
+        cardsList = ParseCatalogue(txt);
+        _cardInfoById = cardsList.GroupBy(c => c.cardID).ToDictionary(g => g.Key, g => g.First());
+        GlobalVar.Set("cardslist", cardsList);
+        foreach (var info in cardsList)
+            ListForType(info.cardType)?.Add(new Card(info.cardID));
+        for (int k = 0; k < moveCardsForSpecific.Count; k++)
+            wrestlerSpecificMoveCards[moveCardsForSpecific[k]] = wrestlersListForMoveCards[k];
+    }
+
+    /// <summary>The per-type list of a type code, or null for a code outside 0 to 6.</summary>
+    public static List<Card>? ListForType(int cardType) => cardType switch
+    {
+        CardType.Red => redCards,
+        CardType.Green => greenCards,
+        CardType.Blue => blueCards,
+        CardType.Champion => championCards,
+        CardType.Monster => monsterCards,
+        CardType.Move => moveCards,
+        CardType.Manager => managerCards,
+        _ => null,
+    };
+
+    /// <summary>Reads and checks the catalogue text: an array of complete entries with unique dense IDs from 0.</summary>
+    public static List<CardInfo> ParseCatalogue(string text)
+    {
+        string where = CatalogueLocation();
+        if (_catalogueReadError != null && text.Length == 0)
+            throw new CatalogueException($"The card catalogue {where} could not be read: {_catalogueReadError}");
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(text);
+        }
+        catch (JsonException e)
+        {
+            throw new CatalogueException($"The card catalogue {where} is not valid JSON: {e.Message}");
+        }
+        using (doc)
+        {
+            if (doc.RootElement.ValueKind != JsonValueKind.Array)
+                throw new CatalogueException($"The card catalogue {where} must be a JSON array of cards.");
+            var list = new List<CardInfo>();
+            int index = 0;
+            foreach (var e in doc.RootElement.EnumerateArray())
+            {
+                list.Add(ReadEntry(e, index, where));
+                index++;
+            }
+            var ids = list.Select(c => c.cardID).ToHashSet();
+            var duplicate = list.GroupBy(c => c.cardID).FirstOrDefault(g => g.Count() > 1);
+            if (duplicate != null)
+                throw new CatalogueException($"The card catalogue {where} has card ID {duplicate.Key} more than once.");
+            var missing = Enumerable.Range(0, list.Count).FirstOrDefault(i => !ids.Contains(i), -1);
+            if (missing >= 0)
+                throw new CatalogueException($"The card catalogue {where} must number its cards 0 to {list.Count - 1}; card ID {missing} is missing.");
+            return list;
+        }
+    }
+
+    static CardInfo ReadEntry(JsonElement e, int index, string where)
+    {
+        if (e.ValueKind != JsonValueKind.Object)
+            throw new CatalogueException($"The card catalogue {where}: entry {index} is not an object.");
+        int Int(string name) =>
+            e.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i)
+                ? i
+                : throw new CatalogueException($"The card catalogue {where}: entry {index} needs a whole number \"{name}\".");
+        string Text(string name) =>
+            e.TryGetProperty(name, out var v) && v.ValueKind is JsonValueKind.String or JsonValueKind.Null
+                ? v.GetString() ?? ""
+                : throw new CatalogueException($"The card catalogue {where}: entry {index} needs a text \"{name}\".");
+        return new CardInfo
+        {
+            cardID = Int("cardID"),
+            cardType = Int("cardType"),
+            cardAttack = Int("cardAttack"),
+            cardDefense = Int("cardDefense"),
+            cardName = Text("cardName"),
+            cardAbility = Text("cardAbility"),
+        };
+    }
+
+    static string CatalogueLocation()
+    {
+        try
+        {
+            return Resources.TextPath(CatalogueResource);
+        }
+        catch (FileNotFoundException)
+        {
+            return Path.Combine(Resources.Root, CatalogueResource + ".json");
+        }
+    }
+
+    /// <summary>Forgets the loaded catalogue, so the next Init loads it again (tests).</summary>
+    internal static void ResetCatalogue(string? text = null)
+    {
+        _catalogueReadError = null;
+        txt = text ?? ReadCatalogueText();
+        cardsList = new();
+        _cardInfoById = new();
+        foreach (var l in new[] { redCards, greenCards, blueCards, championCards, monsterCards, moveCards, managerCards })
+            l.Clear();
+        wrestlerSpecificMoveCards.Clear();
+    }
+}

@@ -1,0 +1,33 @@
+namespace Ringside.Game.Platform;
+
+/// <summary>The frame clock. Game time runs at <see cref="TimeScale"/>; real time does not.</summary>
+public static class GameTime
+{
+    /// <summary>Longest step one frame may take, so a stall does not turn into a jump.</summary>
+    public const float MaxDeltaTime = 0.1f;
+
+    public static double Time { get; private set; }
+    public static double RealTime { get; private set; }
+    public static float DeltaTime { get; private set; }
+    public static float UnscaledDeltaTime { get; private set; }
+    public static int FrameCount { get; private set; }
+    /// <summary>0 stops game time (the battle pause); 1 is normal speed.</summary>
+    public static float TimeScale { get; set; } = 1f;
+
+    internal static void Advance(float seconds)
+    {
+        UnscaledDeltaTime = Math.Clamp(seconds, 0f, MaxDeltaTime);
+        DeltaTime = UnscaledDeltaTime * TimeScale;
+        Time += DeltaTime;
+        RealTime += UnscaledDeltaTime;
+        FrameCount++;
+    }
+
+    internal static void Reset()
+    {
+        Time = RealTime = 0;
+        DeltaTime = UnscaledDeltaTime = 0;
+        FrameCount = 0;
+        TimeScale = 1f;
+    }
+}

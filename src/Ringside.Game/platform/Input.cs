@@ -1,0 +1,262 @@
+using System.Numerics;
+
+namespace Ringside.Game.Platform;
+
+public enum Key
+{
+    None, Escape, Enter, Backspace, Tab, Space, Left, Right, Up, Down,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    D0, D1, D2, D3, D4, D5, D6, D7, D8, D9, F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+}
+
+/// <summary>What a pointer handler learns about a press, a move or a release, in drawing-surface units.</summary>
+public sealed class PointerEvent
+{
+    public Vector2 Position { get; internal set; }
+    public Vector2 PressPosition { get; internal set; }
+    public Vector2 Delta { get; internal set; }
+}
+
+public interface IPointerDownHandler { void OnPointerDown(PointerEvent e); }
+public interface IPointerUpHandler { void OnPointerUp(PointerEvent e); }
+public interface IBeginDragHandler { void OnBeginDrag(PointerEvent e); }
+public interface IDragHandler { void OnDrag(PointerEvent e); }
+public interface IEndDragHandler { void OnEndDrag(PointerEvent e); }
+
+/// <summary>
+/// Pointer and keyboard input. The host queues raw events; once per frame they are delivered to the
+/// front-most node under the pointer and the handlers above it, and keys become readable for that frame.
+/// </summary>
+public static class Input
+{
+    /// <summary>Pointer travel before a press becomes a drag.</summary>
+    public const float DragThreshold = 8f;
+
+    static readonly Queue<Action> _queued = new();
+    static readonly object _gate = new();
+    static readonly HashSet<Key> _down = new();
+    static readonly HashSet<Key> _held = new();
+    static readonly PointerEvent _event = new();
+    static Node? _pressTarget, _dragTarget, _hit;
+    static bool _pressed, _dragging, _eligibleForClick;
+    static InputField? _focused;
+
+    public static Vector2 PointerPosition { get; private set; }
+    public static bool PointerHeld => _pressed;
+
+    // ----- fed by the host (or a test) -----
+
+    public static void QueuePointerDown(Vector2 p) => Enqueue(() => PointerDown(p));
+    public static void QueuePointerMove(Vector2 p) => Enqueue(() => PointerMove(p));
+    public static void QueuePointerUp(Vector2 p) => Enqueue(() => PointerUp(p));
+    public static void QueueWheel(float notches) => Enqueue(() => Wheel(notches));
+    public static void QueueKey(Key key) => Enqueue(() => KeyDown(key));
+    public static void QueueKeyReleased(Key key) => Enqueue(() => _held.Remove(key));
+    public static void QueueChar(char c) => Enqueue(() => _focused?.Type(c));
+
+    static void Enqueue(Action a)
+    {
+        lock (_gate)
+            _queued.Enqueue(a);
+    }
+
+    // ----- read by game code during a frame -----
+
+    /// <summary>True in the frame in which the key went down.</summary>
+    public static bool GetKeyDown(Key key) => _down.Contains(key);
+    public static bool GetKey(Key key) => _held.Contains(key);
+    /// <summary>A text field has the keyboard, so game shortcuts should stay quiet.</summary>
+    public static bool TextFieldFocused => _focused != null;
+
+    internal static void BeginFrame()
+    {
+        _down.Clear();
+        Action[] events;
+        lock (_gate)
+        {
+            events = _queued.ToArray();
+            _queued.Clear();
+        }
+        foreach (var e in events)
+            e();
+    }
+
+    internal static void Reset()
+    {
+        lock (_gate)
+            _queued.Clear();
+        _down.Clear();
+        _held.Clear();
+        _pressTarget = _dragTarget = _hit = null;
+        _pressed = _dragging = false;
+        _focused = null;
+    }
+
+    static void KeyDown(Key key)
+    {
+        _down.Add(key);
+        _held.Add(key);
+        if (_focused == null)
+            return;
+        if (key == Key.Backspace)
+            _focused.Backspace();
+        else if (key is Key.Enter or Key.Escape)
+            Unfocus();
+    }
+
+    static void PointerDown(Vector2 p)
+    {
+        PointerPosition = p;
+        _pressed = true;
+        _dragging = false;
+        _eligibleForClick = true;
+        _event.Position = _event.PressPosition = p;
+        _event.Delta = Vector2.Zero;
+        _hit = HitTest(p);
+        var field = Upwards(_hit).OfType<InputField>().FirstOrDefault();
+        if (field != _focused)
+            Unfocus();
+        if (field != null)
+        {
+            _focused = field;
+            field.Focused = true;
+            field.InvalidateSelf();
+        }
+        _pressTarget = FindHandler<IPointerDownHandler>(_hit, out var down) ?? PressableButton(_hit);
+        down?.OnPointerDown(_event);
+        if (_pressTarget is Button b)
+            b.Pressed = true;
+        _dragTarget = FindHandler<IDragHandler>(_hit, out _);
+    }
+
+    static void PointerMove(Vector2 p)
+    {
+        var delta = p - PointerPosition;
+        PointerPosition = p;
+        if (!_pressed)
+            return;
+        _event.Position = p;
+        _event.Delta = delta;
+        if (!_dragging && _dragTarget != null && Vector2.Distance(p, _event.PressPosition) >= DragThreshold)
+        {
+            _dragging = true;
+            FindHandler<IBeginDragHandler>(_dragTarget, out var begin);
+            begin?.OnBeginDrag(_event);
+            // A drag taken by something else (a scrolling list) is no longer a tap on what was pressed.
+            if (_pressTarget != null && _pressTarget != _dragTarget)
+            {
+                ReleasePress();
+                _eligibleForClick = false;
+            }
+        }
+        if (_dragging)
+        {
+            FindHandler<IDragHandler>(_dragTarget, out var drag);
+            drag?.OnDrag(_event);
+        }
+    }
+
+    static void PointerUp(Vector2 p)
+    {
+        PointerMove(p);
+        _pressed = false;
+        _event.Position = p;
+        var pressed = _pressTarget;
+        if (_dragging)
+        {
+            FindHandler<IEndDragHandler>(_dragTarget, out var end);
+            end?.OnEndDrag(_event);
+        }
+        ReleasePress();
+        var releasedOn = HitTest(p);
+        if (_eligibleForClick && pressed is Button button && Upwards(releasedOn).Contains(button))
+            button.Click();
+        _dragging = false;
+        _dragTarget = null;
+    }
+
+    static void ReleasePress()
+    {
+        if (_pressTarget == null)
+            return;
+        if (_pressTarget is Button b)
+            b.Pressed = false;
+        FindHandler<IPointerUpHandler>(_pressTarget, out var up);
+        up?.OnPointerUp(_event);
+        _pressTarget = null;
+    }
+
+    static void Wheel(float notches)
+    {
+        var list = Upwards(HitTest(PointerPosition)).OfType<ScrollList>().FirstOrDefault();
+        list?.ScrollBy(new Vector2(0, notches * list.WheelStep));
+    }
+
+    static void Unfocus()
+    {
+        var f = _focused;
+        _focused = null;
+        f?.FinishEditing();
+    }
+
+    static Button? PressableButton(Node? hit) =>
+        Upwards(hit).OfType<Button>().FirstOrDefault(b => b.InteractableInHierarchy);
+
+    static IEnumerable<Node> Upwards(Node? n)
+    {
+        for (; n != null; n = n.Parent)
+            yield return n;
+    }
+
+    /// <summary>The nearest node, from <paramref name="start"/> up, that handles <typeparamref name="T"/> (itself or a behaviour).</summary>
+    static Node? FindHandler<T>(Node? start, out T? handler) where T : class
+    {
+        foreach (var n in Upwards(start))
+        {
+            if (n is T self && (n is not Button b || b.InteractableInHierarchy))
+            {
+                handler = self;
+                return n;
+            }
+            var behaviour = n.Behaviours.OfType<T>().FirstOrDefault(x => x is not Behaviour bh || bh.Enabled);
+            if (behaviour != null)
+            {
+                handler = behaviour;
+                return n;
+            }
+        }
+        handler = null;
+        return null;
+    }
+
+    /// <summary>The front-most node that takes taps at a point of the drawing surface.</summary>
+    public static Node? HitTest(Vector2 p)
+    {
+        Node? best = null;
+        foreach (var root in Engine.Roots)
+            HitTest(root, p, ref best);
+        return best;
+    }
+
+    static void HitTest(Node node, Vector2 p, ref Node? best)
+    {
+        if (!node.ActiveSelf || node.IsDestroyed)
+            return;
+        if (node is FadingGroup g && g.Alpha <= 0f && !g.Interactable)
+            return;
+        bool inside = node.ContainsWorldPoint(p);
+        if (node.ClipChildren && !inside)
+            return;
+        if (inside && TakesTaps(node))
+            best = node;
+        foreach (var c in node.Children)
+            HitTest(c, p, ref best);
+    }
+
+    static bool TakesTaps(Node node) => node switch
+    {
+        ImageNode img => img.RaycastTarget,
+        FadingGroup g => g.BlocksTaps,
+        _ => false,
+    };
+}

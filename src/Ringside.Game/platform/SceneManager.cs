@@ -1,0 +1,70 @@
+namespace Ringside.Game.Platform;
+
+/// <summary>A scene load requested in the background; done once the new scene is built.</summary>
+public sealed class SceneLoad
+{
+    internal SceneLoad(string name) => SceneName = name;
+    public string SceneName { get; }
+    public bool IsDone { get; internal set; }
+    public float Progress => IsDone ? 1f : 0.5f;
+}
+
+/// <summary>Scenes by name: each is built in code into a fresh root when it is loaded.</summary>
+public static class SceneManager
+{
+    static readonly Dictionary<string, Action<Node>> _builders = new();
+    static string? _pending;
+    static SceneLoad? _pendingLoad;
+
+    public static Node? ActiveRoot { get; private set; }
+    public static string ActiveSceneName { get; private set; } = "";
+
+    public static void Register(string name, Action<Node> build) => _builders[name] = build;
+
+    public static bool IsRegistered(string name) => _builders.ContainsKey(name);
+
+    /// <summary>Replaces the scene at the start of the next frame, so the current frame finishes cleanly.</summary>
+    public static void LoadScene(string name)
+    {
+        if (!_builders.ContainsKey(name))
+        {
+            Log.Error($"There is no scene named '{name}'.");
+            return;
+        }
+        _pending = name;
+    }
+
+    /// <summary>Like <see cref="LoadScene"/>, with a handle a frame task can wait on.</summary>
+    public static SceneLoad LoadSceneAsync(string name)
+    {
+        LoadScene(name);
+        _pendingLoad = new SceneLoad(name) { IsDone = _pending == null };
+        return _pendingLoad;
+    }
+
+    internal static void ProcessPendingLoad()
+    {
+        if (_pending == null)
+            return;
+        var name = _pending;
+        _pending = null;
+        ActiveRoot?.Destroy();
+        ActiveRoot = Engine.NewRoot(name);
+        ActiveSceneName = name;
+        _builders[name](ActiveRoot);
+        if (_pendingLoad != null)
+        {
+            _pendingLoad.IsDone = true;
+            _pendingLoad = null;
+        }
+    }
+
+    internal static void Reset()
+    {
+        ActiveRoot?.Destroy();
+        ActiveRoot = null;
+        ActiveSceneName = "";
+        _pending = null;
+        _pendingLoad = null;
+    }
+}

@@ -1,0 +1,55 @@
+using Ringside.Game.Platform;
+
+namespace Ringside.Game.Foundation;
+
+public static partial class StaticGeneralManager
+{
+    const string CardPictureFolder = "Images/Cards";
+
+    public static bool initialized;
+    static bool _catalogueLoaded;
+
+    /// <summary>Starts the shared services once per process; later calls do nothing.</summary>
+    public static void Init()
+    {
+        if (initialized)
+            return;
+        EnsureCatalogue();
+        initialized = true;
+    }
+
+    /// <summary>Loads the catalogue if no one has yet; the host calls it at boot so a bad catalogue stops the start.</summary>
+    /// <exception cref="CatalogueException">The catalogue is missing or malformed.</exception>
+    public static void EnsureCatalogue()
+    {
+        if (_catalogueLoaded)
+            return;
+        LoadCatalogue();
+        _catalogueLoaded = true;
+    }
+
+    /// <summary>
+    /// The card pictures ordered by card ID, published under "cardsprites". Every picture must be named by
+    /// its decimal card ID.
+    /// </summary>
+    /// <exception cref="InvalidDataException">A picture is not named by a number.</exception>
+    public static List<Picture> LoadCardPictures()
+    {
+        var pictures = Resources.LoadAllPictures(CardPictureFolder)
+            .Select(p => (Id: int.TryParse(p.Name, out var id) ? id : throw new InvalidDataException($"The card picture '{p.Name}' in {CardPictureFolder} is not named by a card ID."), Picture: p))
+            .OrderBy(p => p.Id)
+            .Select(p => p.Picture)
+            .ToList();
+        GlobalVar.Set("cardsprites", pictures);
+        return pictures;
+    }
+
+    /// <summary>Back to the state before the first Init (tests).</summary>
+    internal static void ResetForTests(string? catalogueText = null)
+    {
+        initialized = false;
+        _catalogueLoaded = false;
+        messages = new();
+        ResetCatalogue(catalogueText);
+    }
+}

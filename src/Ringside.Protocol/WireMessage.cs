@@ -1,0 +1,77 @@
+using System.Collections;
+using System.Diagnostics.CodeAnalysis;
+
+namespace Ringside.Protocol;
+
+/// <summary>
+/// One wire message: a flat map from text keys to text values that keeps the order in which keys were first added.
+/// Keys compare ordinally. Every message sent by the game carries a <see cref="TypeKey"/> entry.
+/// </summary>
+public sealed class WireMessage : IEnumerable<KeyValuePair<string, string>>
+{
+    /// <summary>The key whose value names the kind of message.</summary>
+    public const string TypeKey = "type";
+
+    private readonly List<KeyValuePair<string, string>> _entries = [];
+    private readonly Dictionary<string, int> _positions = new(StringComparer.Ordinal);
+
+    /// <summary>Number of entries.</summary>
+    public int Count => _entries.Count;
+
+    /// <summary>The value of the <see cref="TypeKey"/> entry, or null when the message has none.</summary>
+    public string? Type => TryGetValue(TypeKey, out var type) ? type : null;
+
+    /// <summary>
+    /// Gets the value for <paramref name="key"/> (throws <see cref="KeyNotFoundException"/> when absent), or sets it:
+    /// an existing key keeps its position, a new key goes to the end.
+    /// </summary>
+    public string this[string key]
+    {
+        get => _positions.TryGetValue(key, out int position)
+            ? _entries[position].Value
+            : throw new KeyNotFoundException($"The message has no \"{key}\" entry.");
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            if (_positions.TryGetValue(key, out int position))
+                _entries[position] = new(key, value);
+            else
+                Append(key, value);
+        }
+    }
+
+    /// <summary>Appends a new entry; throws <see cref="ArgumentException"/> when <paramref name="key"/> is already present.</summary>
+    public void Add(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        if (_positions.ContainsKey(key))
+            throw new ArgumentException($"The message already has a \"{key}\" entry.", nameof(key));
+        Append(key, value);
+    }
+
+    /// <summary>True when the message has an entry for <paramref name="key"/>.</summary>
+    public bool ContainsKey(string key) => _positions.ContainsKey(key);
+
+    /// <summary>Looks up <paramref name="key"/>; returns false and a null value when it is absent.</summary>
+    public bool TryGetValue(string key, [MaybeNullWhen(false)] out string value)
+    {
+        if (_positions.TryGetValue(key, out int position))
+        {
+            value = _entries[position].Value;
+            return true;
+        }
+        value = null;
+        return false;
+    }
+
+    /// <summary>Enumerates the entries in insertion order.</summary>
+    public IEnumerator<KeyValuePair<string, string>> GetEnumerator() => _entries.GetEnumerator();
+
+    IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
+
+    private void Append(string key, string value)
+    {
+        _positions.Add(key, _entries.Count);
+        _entries.Add(new(key, value));
+    }
+}

@@ -1,0 +1,64 @@
+using System.Globalization;
+using System.Net;
+
+namespace Ringside.Server;
+
+/// <summary>The server's settings, from the command line or the environment (RINGSIDE_SERVER_*).</summary>
+public sealed record ServerSettings
+{
+    public IPAddress Bind { get; init; } = IPAddress.Loopback;
+    public int Port { get; init; } = 4466;
+    public int UdpPort { get; init; } = 4467;
+    public string Database { get; init; } = "ringside-server.db";
+    public string? Postgres { get; init; }
+
+    public const string Help = """
+        Ringside game server
+
+        Options (each also read from the environment variable in brackets):
+          --bind ADDRESS     address to listen on (RINGSIDE_SERVER_BIND, default 127.0.0.1)
+          --port N           TCP port (RINGSIDE_SERVER_PORT, default 4466)
+          --udp-port N       UDP port (RINGSIDE_SERVER_UDP_PORT, default 4467)
+          --db FILE          SQLite database file (RINGSIDE_SERVER_DB, default ringside-server.db)
+          --postgres CONN    PostgreSQL connection string; used instead of SQLite when set (RINGSIDE_SERVER_POSTGRES)
+          --help             show this text
+        """;
+
+    /// <exception cref="ArgumentException">An unknown option or a bad value.</exception>
+    public static ServerSettings Parse(IReadOnlyList<string> args, Func<string, string?> env)
+    {
+        var s = new ServerSettings();
+        s = Apply(s, "--bind", env("RINGSIDE_SERVER_BIND"));
+        s = Apply(s, "--port", env("RINGSIDE_SERVER_PORT"));
+        s = Apply(s, "--udp-port", env("RINGSIDE_SERVER_UDP_PORT"));
+        s = Apply(s, "--db", env("RINGSIDE_SERVER_DB"));
+        s = Apply(s, "--postgres", env("RINGSIDE_SERVER_POSTGRES"));
+        for (int i = 0; i < args.Count; i++)
+        {
+            if (i + 1 >= args.Count)
+                throw new ArgumentException($"{args[i]} needs a value");
+            s = Apply(s, args[i], args[++i]) ?? throw new ArgumentException($"Unknown option {args[i - 1]}");
+        }
+        return s;
+    }
+
+    static ServerSettings Apply(ServerSettings s, string option, string? value)
+    {
+        if (value == null)
+            return s;
+        return option switch
+        {
+            "--bind" => s with { Bind = IPAddress.TryParse(value, out var ip) ? ip : throw new ArgumentException($"--bind: '{value}' is not an address") },
+            "--port" => s with { Port = PortOf(option, value) },
+            "--udp-port" => s with { UdpPort = PortOf(option, value) },
+            "--db" => s with { Database = value },
+            "--postgres" => s with { Postgres = value },
+            _ => throw new ArgumentException($"Unknown option {option}"),
+        };
+    }
+
+    static int PortOf(string option, string value) =>
+        int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var p) && p is >= 0 and <= 65535
+            ? p
+            : throw new ArgumentException($"{option}: '{value}' is not a port");
+}

@@ -1,0 +1,89 @@
+using Ringside.Game.Platform;
+
+namespace Ringside.Game.Tests.Platform;
+
+public sealed class PreferenceStoreTests : IDisposable
+{
+    readonly string _dir = Path.Combine(Path.GetTempPath(), "ringside-prefs-" + Guid.NewGuid().ToString("N"));
+    string StorePath => Path.Combine(_dir, "prefs.json");
+
+    public void Dispose()
+    {
+        PreferenceStore.OpenInMemory();
+        if (Directory.Exists(_dir))
+            Directory.Delete(_dir, true);
+    }
+
+    [Fact]
+    public void ValuesSurviveARestartAndTheWriteLeavesNoTemporaryFile()
+    {
+        PreferenceStore.Open(StorePath);
+        PreferenceStore.SetInt("coins", 250);
+        PreferenceStore.SetString("deckcards", "[{\"cardID\":3}]");
+        PreferenceStore.SetString("lang", "é \"quoted\"");
+        PreferenceStore.Flush();
+        PreferenceStore.Open(StorePath);
+        Assert.Equal(250, PreferenceStore.GetInt("coins", 0));
+        Assert.Equal("[{\"cardID\":3}]", PreferenceStore.GetString("deckcards", "[]"));
+        Assert.Equal("é \"quoted\"", PreferenceStore.GetString("lang", ""));
+        Assert.Equal(new[] { "prefs.json" }, Directory.GetFiles(_dir).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void AFreshStoreGivesTheReadersDefaults()
+    {
+        PreferenceStore.Open(StorePath);
+        Assert.Equal((0, 1, 10, "[]"), (PreferenceStore.GetInt("coins", 0), PreferenceStore.GetInt("level", 1),
+            PreferenceStore.GetInt("energybarsrtc", 10), PreferenceStore.GetString("playercards", "[]")));
+        Assert.False(PreferenceStore.HasKey("coins"));
+    }
+
+    [Fact]
+    public void AKeyWrittenAsTextNoLongerReadsAsANumber()
+    {
+        PreferenceStore.Open(StorePath);
+        PreferenceStore.SetInt("x", 5);
+        PreferenceStore.SetString("x", "five");
+        Assert.Equal(-1, PreferenceStore.GetInt("x", -1));
+        Assert.Equal("five", PreferenceStore.GetString("x", ""));
+    }
+
+    [Theory]
+    [InlineData("{\"strings\":{\"a\":\"b\"},\"ints\":{\"coins\":")]
+    [InlineData("\0\0\0\0")]
+    [InlineData("[1,2,3]")]
+    [InlineData("{\"ints\":{\"coins\":\"many\"}}")]
+    public void AnUnreadableStoreIsKeptAsideAndTheGameStartsFresh(string content)
+    {
+        Directory.CreateDirectory(_dir);
+        File.WriteAllText(StorePath, content);
+        var warnings = new List<string>();
+        using var sink = Log.AddSink((level, m) => { if (level == LogLevel.Warning) warnings.Add(m); });
+        PreferenceStore.Open(StorePath);
+        Assert.Equal(0, PreferenceStore.GetInt("coins", 0));
+        var kept = Assert.Single(Directory.GetFiles(_dir, "prefs.json.unreadable-*"));
+        Assert.Equal(content, File.ReadAllText(kept));
+        Assert.Contains(warnings, w => w.Contains("Couldn't read the saved data"));
+        PreferenceStore.SetInt("coins", 5);
+        PreferenceStore.Flush();
+        PreferenceStore.Open(StorePath);
+        Assert.Equal(5, PreferenceStore.GetInt("coins", 0));
+    }
+
+    [Fact]
+    public void AFailedSaveKeepsTheOldFileWholeAndIsRetried()
+    {
+        PreferenceStore.Open(StorePath);
+        PreferenceStore.SetInt("coins", 1);
+        PreferenceStore.Flush();
+        // A folder where the temporary file should go makes the write fail, like a full disk would.
+        Directory.CreateDirectory(StorePath + ".tmp");
+        PreferenceStore.SetInt("coins", 2);
+        PreferenceStore.Flush();
+        Assert.Contains("\"coins\": 1", File.ReadAllText(StorePath));
+        Directory.Delete(StorePath + ".tmp");
+        PreferenceStore.Flush();
+        PreferenceStore.Open(StorePath);
+        Assert.Equal(2, PreferenceStore.GetInt("coins", 0));
+    }
+}

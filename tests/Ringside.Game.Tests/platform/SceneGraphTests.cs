@@ -1,0 +1,86 @@
+using System.Numerics;
+using Ringside.Game.Platform;
+using Ringside.Testing;
+
+namespace Ringside.Game.Tests.Platform;
+
+public sealed class SceneGraphTests : IDisposable
+{
+    readonly HeadlessGame _game = new();
+
+    public void Dispose() => _game.Dispose();
+
+    [Theory]
+    [InlineData(0f, 0f, 0f, 0f, 10f, 20f)]
+    [InlineData(1f, 1f, 1f, 1f, 1270f, 700f)]
+    [InlineData(0.5f, 0.5f, 0.5f, 0.5f, 640f, 360f)]
+    public void AnchorAndPivotPlaceTheRectangle(float ax, float ay, float px, float py, float wx, float wy)
+    {
+        var n = _game.Root.Add(new Node("N") { Anchor = new Vector2(ax, ay), Pivot = new Vector2(px, py), Size = new Vector2(100, 50) });
+        n.Position = new Vector2(ax == 0 ? 10 : ax == 1 ? -10 : 0, ay == 0 ? 20 : ay == 1 ? -20 : 0);
+        Assert.Equal(new Vector2(wx, wy), n.WorldPosition);
+    }
+
+    [Fact]
+    public void TapsGoToTheFrontMostButtonAndSkipDisabledOnes()
+    {
+        int back = 0, front = 0;
+        var b1 = _game.Root.Add(new Button("Back") { Size = new Vector2(200) });
+        var b2 = _game.Root.Add(new Button("Front") { Size = new Vector2(100) });
+        b1.OnClick.AddListener(() => back++);
+        b2.OnClick.AddListener(() => front++);
+        _game.Tap(b2);
+        Assert.Equal((0, 1), (back, front));
+        b2.Interactable = false;
+        _game.Tap(b2);
+        Assert.Equal((0, 1), (back, front));
+    }
+
+    [Fact]
+    public void AGroupThatTakesNoTapsSilencesItsButtons()
+    {
+        int taps = 0;
+        var group = _game.Root.Add(new FadingGroup("G") { Interactable = false });
+        var b = group.Add(new Button("B") { Size = new Vector2(100) });
+        b.OnClick.AddListener(() => taps++);
+        _game.Tap(b);
+        group.Interactable = true;
+        _game.Tap(b);
+        Assert.Equal(1, taps);
+    }
+
+    [Fact]
+    public void HandlersRunInTheOrderAdded()
+    {
+        var order = new List<int>();
+        var b = _game.Root.Add(new Button("B") { Size = new Vector2(100) });
+        b.OnClick.AddListener(() => order.Add(1));
+        b.OnClick.AddListener(() => order.Add(2));
+        _game.Tap(b);
+        Assert.Equal(new[] { 1, 2 }, order);
+    }
+
+    [Fact]
+    public void CopiesGetNewInstanceNumbersAndKeepChildOrderAndNames()
+    {
+        var template = new Node("T");
+        template.Add(new TextNode("A") { Text = "a" });
+        template.Add(new ImageNode("B"));
+        var copy = template.Instantiate(_game.Root);
+        Assert.NotEqual(template.InstanceId, copy.InstanceId);
+        Assert.Equal(new[] { "A", "B" }, copy.Children.Select(c => c.Name));
+        Assert.Equal("a", ((TextNode)copy.Child("A")!).Text);
+        Assert.Same(_game.Root, copy.Parent);
+        Assert.Equal(copy, _game.Root.Children[^1]);
+    }
+
+    [Fact]
+    public void MarkupRunsKeepColoursAndStrayBracketsStayText()
+    {
+        var runs = RichText.Parse("YOU GOT <color=yellow>100</color> COINS <3 <COLOR=#33e83c>5</COLOR>");
+        Assert.Equal(new[] { "YOU GOT ", "100", " COINS <3 ", "5" }, runs.Select(r => r.Text));
+        Assert.Equal(Rgba.Yellow, runs[1].Color);
+        Assert.Null(runs[2].Color);
+        Assert.Equal(Rgba.Parse("#33e83cff"), runs[3].Color);
+    }
+}

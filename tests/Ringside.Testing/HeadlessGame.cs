@@ -1,0 +1,165 @@
+using System.Numerics;
+using Ringside.Game;
+using Ringside.Game.Foundation;
+using Ringside.Game.Platform;
+
+namespace Ringside.Testing;
+
+/// <summary>
+/// Runs the game without a window: a fresh process state, a temporary data folder, a seeded generator
+/// and a fixed frame step. Tests tap and drag nodes by name and read their texts.
+/// </summary>
+public sealed class HeadlessGame : IDisposable
+{
+    public const float FrameTime = 1f / 60f;
+
+    readonly IDisposable _logSink;
+    readonly List<(LogLevel Level, string Message)> _logs = new();
+
+    public HeadlessGame(string? startScene = GameApp.MainScene, int seed = 1234, string? dataDir = null, bool boot = true)
+    {
+        ResetProcessState();
+        GameRandom.Use(new Random(seed));
+        DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "ringside-test-" + Guid.NewGuid().ToString("N"));
+        OwnsDataDir = dataDir == null;
+        Log.ConsoleEnabled = false;
+        _logSink = Log.AddSink((level, msg) => { lock (_logs) _logs.Add((level, msg)); });
+        if (boot)
+        {
+            GameApp.Boot(new GameOptions { DataDir = DataDir, StartScene = startScene ?? GameApp.SplashScene, SkipSplash = true });
+            RunFrames(1);
+        }
+    }
+
+    public string DataDir { get; }
+    bool OwnsDataDir { get; }
+
+    public IReadOnlyList<(LogLevel Level, string Message)> Logs
+    {
+        get { lock (_logs) return _logs.ToList(); }
+    }
+
+    public bool Logged(LogLevel level, string contains) => Logs.Any(l => l.Level == level && l.Message.Contains(contains, StringComparison.Ordinal));
+
+    public Node Root => SceneManager.ActiveRoot ?? throw new InvalidOperationException("No scene is loaded.");
+
+    /// <summary>Blank static state, as at process start.</summary>
+    public static void ResetProcessState()
+    {
+        Engine.Reset();
+        GlobalVar.Clear();
+        StaticGeneralManager.ResetForTests();
+        PreferenceStore.OpenInMemory();
+        GameRandom.Use(null);
+    }
+
+    public void RunFrames(int n)
+    {
+        for (int i = 0; i < n; i++)
+        {
+            Engine.Step(FrameTime);
+            Engine.EndFrame();
+        }
+    }
+
+    public void RunSeconds(float seconds) => RunFrames((int)MathF.Ceiling(seconds / FrameTime));
+
+    /// <summary>Steps frames until the condition holds; fails when <paramref name="timeoutSeconds"/> of frames pass first.</summary>
+    public void RunUntil(Func<bool> condition, float timeoutSeconds, string? what = null)
+    {
+        int limit = (int)MathF.Ceiling(timeoutSeconds / FrameTime);
+        for (int i = 0; i < limit; i++)
+        {
+            if (condition())
+                return;
+            RunFrames(1);
+        }
+        if (!condition())
+            throw new TimeoutException($"Waited {timeoutSeconds} s of game frames for {what ?? "a condition"}.");
+    }
+
+    /// <summary>A node by path from the scene root ("A/B/C"), or else the first descendant of that name.</summary>
+    public Node Find(string nameOrPath) =>
+        TryFind(nameOrPath) ?? throw new InvalidOperationException($"No node '{nameOrPath}' in scene {SceneManager.ActiveSceneName}.");
+
+    public Node? TryFind(string nameOrPath)
+    {
+        foreach (var root in Engine.Roots)
+        {
+            var n = nameOrPath.Contains('/') ? root.Find(nameOrPath) : root.FindDescendant(nameOrPath);
+            if (n != null)
+                return n;
+        }
+        return null;
+    }
+
+    public T Find<T>(string nameOrPath) where T : Node =>
+        Find(nameOrPath) as T ?? throw new InvalidOperationException($"'{nameOrPath}' is not a {typeof(T).Name}.");
+
+    public string TextOf(string nameOrPath) => Find<TextNode>(nameOrPath).PlainText;
+
+    /// <summary>The centre of a node on the drawing surface.</summary>
+    public static Vector2 CenterOf(Node node)
+    {
+        var (min, max) = node.LocalRect;
+        return Vector2.Transform((min + max) / 2, node.WorldMatrix);
+    }
+
+    /// <summary>Presses and releases over the node's centre as a player would; fails when something else is on top there.</summary>
+    public void Tap(string nameOrPath) => Tap(Find(nameOrPath));
+
+    public void Tap(Node node)
+    {
+        var at = CenterOf(node);
+        EnsureHits(node, at);
+        Input.QueuePointerDown(at);
+        RunFrames(1);
+        Input.QueuePointerUp(at);
+        RunFrames(1);
+    }
+
+    /// <summary>Presses on the node, moves to <paramref name="to"/> in steps, and releases there.</summary>
+    public void Drag(Node node, Vector2 to, int steps = 10, float holdSeconds = 0.3f)
+    {
+        var from = CenterOf(node);
+        EnsureHits(node, from);
+        Input.QueuePointerDown(from);
+        RunSeconds(holdSeconds);
+        for (int i = 1; i <= steps; i++)
+        {
+            Input.QueuePointerMove(Vector2.Lerp(from, to, i / (float)steps));
+            RunFrames(1);
+        }
+        Input.QueuePointerUp(to);
+        RunFrames(1);
+    }
+
+    public void PressKey(Key key)
+    {
+        Input.QueueKey(key);
+        RunFrames(1);
+        Input.QueueKeyReleased(key);
+    }
+
+    static void EnsureHits(Node node, Vector2 at)
+    {
+        var hit = Input.HitTest(at);
+        for (var n = hit; n != null; n = n.Parent)
+            if (n == node)
+                return;
+        throw new InvalidOperationException($"A tap on {node.Path} would land on {hit?.Path ?? "nothing"}.");
+    }
+
+    public void Dispose()
+    {
+        GameApp.Shutdown();
+        _logSink.Dispose();
+        ResetProcessState();
+        Log.ConsoleEnabled = true;
+        if (OwnsDataDir)
+        {
+            try { Directory.Delete(DataDir, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+}
