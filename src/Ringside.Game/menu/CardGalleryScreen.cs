@@ -23,6 +23,7 @@ public sealed class CardGalleryScreen : Behaviour
         var theme = Theme.Current;
         GlobalVar.Set<Node?>("canvas", root);
         GlobalVar.Set<Node?>("messagetemplate", DialogTemplate.Build());
+        GlobalVar.Set<Node?>("leveluptemplate", LevelUpTemplate.Build());
         root.Add(Ui.Backdrop());
         var header = root.Add(new ImageNode("Header") { Color = new Rgba(0, 0, 0, 0.35f) }.At(0, 0, 1280, 96));
         header.Add(Ui.Label("Title", "RINGSIDE", 52, theme.Accent, bold: true, align: TextAlign.Start).At(40, 14, 500, 70));
