@@ -95,10 +95,10 @@ public static class MotionExtensions
     }
 
     /// <summary>
-    /// The fade routine of a group: opacity changes by <paramref name="speed"/> per second of game time.
+    /// The fade routine of a group (or any node): opacity changes by <paramref name="speed"/> per second of game time.
     /// Fades of one group wait for each other. The caller starts it (on the task runner or its own behaviour).
     /// </summary>
-    public static IEnumerator Fade(this FadingGroup cg, float speed, bool fadeIn, bool destroyAtEnd)
+    public static IEnumerator Fade(this Node cg, float speed, bool fadeIn, bool destroyAtEnd)
     {
         var key = FadingKey(cg);
         while (GlobalVar.Get(key, false))
@@ -107,25 +107,28 @@ public static class MotionExtensions
         // A fade stopped half-way must not leave later fades of the group waiting for ever.
         try
         {
+            var group = cg as FadingGroup;
             if (fadeIn)
             {
-                while (cg.Alpha < 1f)
+                while (cg.Opacity < 1f)
                 {
-                    cg.Alpha += speed * GameTime.DeltaTime;
+                    cg.Opacity += speed * GameTime.DeltaTime;
                     yield return null;
                 }
-                cg.Alpha = 1f;
-                cg.Interactable = true;
+                cg.Opacity = 1f;
+                if (group != null)
+                    group.Interactable = true;
             }
             else
             {
-                cg.Interactable = false;
-                while (cg.Alpha > 0f)
+                if (group != null)
+                    group.Interactable = false;
+                while (cg.Opacity > 0f)
                 {
-                    cg.Alpha -= speed * GameTime.DeltaTime;
+                    cg.Opacity -= speed * GameTime.DeltaTime;
                     yield return null;
                 }
-                cg.Alpha = 0f;
+                cg.Opacity = 0f;
                 if (destroyAtEnd)
                     cg.Destroy();
             }
@@ -137,7 +140,7 @@ public static class MotionExtensions
     }
 
     /// <summary>Starts <see cref="Fade"/> on the task runner.</summary>
-    public static FrameTask StartFade(this FadingGroup cg, float speed, bool fadeIn, bool destroyAtEnd) =>
+    public static FrameTask StartFade(this Node cg, float speed, bool fadeIn, bool destroyAtEnd) =>
         TaskRunner.Instance.StartTask(cg.Fade(speed, fadeIn, destroyAtEnd));
 
     public static void ScrollToBottom(this ScrollList scrollRect) => scrollRect.NormalizedPosition = Vector2.Zero;

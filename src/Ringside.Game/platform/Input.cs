@@ -162,13 +162,13 @@ public static class Input
         _pressed = false;
         _event.Position = p;
         var pressed = _pressTarget;
+        var releasedOn = HitTest(p);
         if (_dragging)
         {
             FindHandler<IEndDragHandler>(_dragTarget, out var end);
             end?.OnEndDrag(_event);
         }
         ReleasePress();
-        var releasedOn = HitTest(p);
         if (_eligibleForClick && pressed is Button button && Upwards(releasedOn).Contains(button))
             button.Click();
         _dragging = false;
@@ -243,6 +243,8 @@ public static class Input
         if (!node.ActiveSelf || node.IsDestroyed)
             return;
         if (node is FadingGroup g && g.Alpha <= 0f && !g.Interactable)
+            return;
+        if (node.Opacity <= 0f && node is not FadingGroup)
             return;
         bool inside = node.ContainsWorldPoint(p);
         if (node.ClipChildren && !inside)

@@ -15,7 +15,7 @@ public class Node
     readonly List<Behaviour> _behaviours = new();
     Vector2 _position, _size, _scale = Vector2.One;
     Vector2 _anchorMin = new(0.5f), _anchorMax = new(0.5f), _pivot = new(0.5f);
-    float _rotation;
+    float _rotation, _opacity = 1f;
     bool _active = true;
 
     public Node(string name = "Node")
@@ -52,6 +52,8 @@ public class Node
     public Vector2 Scale { get => _scale; set { if (_scale != value) { _scale = value; InvalidateParent(); } } }
     /// <summary>Degrees, clockwise on screen.</summary>
     public float Rotation { get => _rotation; set { if (_rotation != value) { _rotation = value; InvalidateParent(); } } }
+    /// <summary>0 to 1, multiplied into this node and everything below it.</summary>
+    public float Opacity { get => _opacity; set { var v = Math.Clamp(value, 0f, 1f); if (_opacity != v) { _opacity = v; InvalidateParent(); } } }
     public Vector2 AnchorMin { get => _anchorMin; set { _anchorMin = value; InvalidateSelf(); } }
     public Vector2 AnchorMax { get => _anchorMax; set { _anchorMax = value; InvalidateSelf(); } }
     public Vector2 Pivot { get => _pivot; set { _pivot = value; InvalidateSelf(); } }
@@ -352,6 +354,7 @@ public class Node
         copy._size = _size;
         copy._scale = _scale;
         copy._rotation = _rotation;
+        copy._opacity = _opacity;
         copy._anchorMin = _anchorMin;
         copy._anchorMax = _anchorMax;
         copy._pivot = _pivot;

@@ -209,15 +209,13 @@ public class Toggle : Button
 /// <summary>A group of widgets with one opacity and a switch that turns taps on or off for all of them.</summary>
 public class FadingGroup : Node
 {
-    float _alpha = 1f;
-
     public FadingGroup(string name = "Group") : base(name) { }
 
-    /// <summary>0 to 1, multiplied into everything below.</summary>
-    public float Alpha { get => _alpha; set { var v = Math.Clamp(value, 0f, 1f); if (_alpha != v) { _alpha = v; Parent?.InvalidateSelf(); } } }
+    /// <summary>0 to 1, multiplied into everything below (the node's <see cref="Node.Opacity"/>).</summary>
+    public float Alpha { get => Opacity; set => Opacity = value; }
     public bool Interactable { get; set; } = true;
     /// <summary>While true, taps on the group's empty area stop here rather than reaching what lies below.</summary>
     public bool BlocksTaps { get; set; }
 
-    protected override Node CreateCopy() => new FadingGroup { _alpha = _alpha, Interactable = Interactable, BlocksTaps = BlocksTaps };
+    protected override Node CreateCopy() => new FadingGroup { Interactable = Interactable, BlocksTaps = BlocksTaps };
 }
