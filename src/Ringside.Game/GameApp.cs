@@ -11,6 +11,29 @@ public sealed record GameOptions
     public string StartScene { get; init; } = GameApp.SplashScene;
     /// <summary>Skip the splash panels (development and tests).</summary>
     public bool SkipSplash { get; init; }
+    /// <summary>An offline battle to start in, when the first scene is the battle (development and tests).</summary>
+    public BattleRequest? Battle { get; init; }
+    /// <summary>Let the computer's routine play the local side too.</summary>
+    public bool AutoPlay { get; init; }
+    /// <summary>Give an account that owns no cards a starter collection and deck.</summary>
+    public bool StarterDeck { get; init; }
+}
+
+/// <summary>What kind of offline battle to run: "rtc", "specialevent", "specialevent2" or "tutorial".</summary>
+public sealed record BattleRequest(string GameMode, int Opponent, int Difficulty)
+{
+    public static readonly IReadOnlyList<string> Kinds = ["rtc", "specialevent", "specialevent2", "tutorial"];
+
+    /// <summary>Tells the battle scene what to run, as the menu would.</summary>
+    public void Publish()
+    {
+        Foundation.GlobalVar.Set("multi", false);
+        Foundation.GlobalVar.Set("matchgo", false);
+        Foundation.GlobalVar.Set("gamemode", GameMode);
+        Foundation.GlobalVar.Set("difficultyindex", GameMode == "tutorial" ? 2 : Difficulty);
+        Foundation.GlobalVar.Set("rtcopponent", Opponent);
+        Foundation.GlobalVar.Set("ironpactopponent", Opponent);
+    }
 }
 
 /// <summary>Boots the game inside any host: the desktop window or a headless test host.</summary>
@@ -18,6 +41,7 @@ public static class GameApp
 {
     public const string SplashScene = "SplashScene";
     public const string MainScene = "MainScene";
+    public const string BattleScene = "BattleScene";
 
     static IDisposable? _logFile;
 
@@ -36,6 +60,12 @@ public static class GameApp
         _logFile = Log.AddFileSink(Path.Combine(options.DataDir, "ringside.log"));
         PreferenceStore.Open(Path.Combine(options.DataDir, "prefs.json"));
         Foundation.StaticGeneralManager.EnsureCatalogue();
+        Account.User.LoadPlayerCoinsAndDiamonds();
+        Account.User.LoadPlayerLevelAndXP();
+        Account.User.LoadPlayerOwnedCards();
+        if (options.StarterDeck)
+            Account.User.GiveStarterCollection();
+        options.Battle?.Publish();
         Scenes.RegisterAll();
         SceneManager.LoadScene(options.StartScene);
     }

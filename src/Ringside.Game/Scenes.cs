@@ -1,3 +1,4 @@
+using Ringside.Game.Battle;
 using Ringside.Game.Menu;
 using Ringside.Game.Platform;
 using Ringside.Game.Services;
@@ -11,5 +12,6 @@ public static class Scenes
     {
         SceneManager.Register(GameApp.SplashScene, SplashScene.Build);
         SceneManager.Register(GameApp.MainScene, CardGalleryScreen.Build);
+        SceneManager.Register(GameApp.BattleScene, BattleScene.Build);
     }
 }

@@ -16,7 +16,8 @@ public sealed class HeadlessGame : IDisposable
     readonly IDisposable _logSink;
     readonly List<(LogLevel Level, string Message)> _logs = new();
 
-    public HeadlessGame(string? startScene = GameApp.MainScene, int seed = 1234, string? dataDir = null, bool boot = true)
+    public HeadlessGame(string? startScene = GameApp.MainScene, int seed = 1234, string? dataDir = null, bool boot = true,
+        Func<GameOptions, GameOptions>? configure = null, Action? beforeFirstFrame = null)
     {
         ResetProcessState();
         GameRandom.Use(new Random(seed));
@@ -26,7 +27,9 @@ public sealed class HeadlessGame : IDisposable
         _logSink = Log.AddSink((level, msg) => { lock (_logs) _logs.Add((level, msg)); });
         if (boot)
         {
-            GameApp.Boot(new GameOptions { DataDir = DataDir, StartScene = startScene ?? GameApp.SplashScene, SkipSplash = true });
+            var options = new GameOptions { DataDir = DataDir, StartScene = startScene ?? GameApp.SplashScene, SkipSplash = true };
+            GameApp.Boot(configure?.Invoke(options) ?? options);
+            beforeFirstFrame?.Invoke();
             RunFrames(1);
         }
     }

@@ -98,7 +98,8 @@ public static class MotionExtensions
     /// The fade routine of a group (or any node): opacity changes by <paramref name="speed"/> per second of game time.
     /// Fades of one group wait for each other. The caller starts it (on the task runner or its own behaviour).
     /// </summary>
-    public static IEnumerator Fade(this Node cg, float speed, bool fadeIn, bool destroyAtEnd)
+    /// <param name="unscaled">Run on real time, so the fade completes while the game clock is stopped.</param>
+    public static IEnumerator Fade(this Node cg, float speed, bool fadeIn, bool destroyAtEnd, bool unscaled = false)
     {
         var key = FadingKey(cg);
         while (GlobalVar.Get(key, false))
@@ -112,7 +113,7 @@ public static class MotionExtensions
             {
                 while (cg.Opacity < 1f)
                 {
-                    cg.Opacity += speed * GameTime.DeltaTime;
+                    cg.Opacity += speed * (unscaled ? GameTime.UnscaledDeltaTime : GameTime.DeltaTime);
                     yield return null;
                 }
                 cg.Opacity = 1f;
@@ -125,7 +126,7 @@ public static class MotionExtensions
                     group.Interactable = false;
                 while (cg.Opacity > 0f)
                 {
-                    cg.Opacity -= speed * GameTime.DeltaTime;
+                    cg.Opacity -= speed * (unscaled ? GameTime.UnscaledDeltaTime : GameTime.DeltaTime);
                     yield return null;
                 }
                 cg.Opacity = 0f;
@@ -140,8 +141,8 @@ public static class MotionExtensions
     }
 
     /// <summary>Starts <see cref="Fade"/> on the task runner.</summary>
-    public static FrameTask StartFade(this Node cg, float speed, bool fadeIn, bool destroyAtEnd) =>
-        TaskRunner.Instance.StartTask(cg.Fade(speed, fadeIn, destroyAtEnd));
+    public static FrameTask StartFade(this Node cg, float speed, bool fadeIn, bool destroyAtEnd, bool unscaled = false) =>
+        TaskRunner.Instance.StartTask(cg.Fade(speed, fadeIn, destroyAtEnd, unscaled));
 
     public static void ScrollToBottom(this ScrollList scrollRect) => scrollRect.NormalizedPosition = Vector2.Zero;
 

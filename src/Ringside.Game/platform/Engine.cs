@@ -42,6 +42,7 @@ public static class Engine
         GameTime.Advance(seconds);
         SceneManager.ProcessPendingLoad();
         Input.BeginFrame();
+        MainThread.RunPosted();
         foreach (var b in _behaviours.ToArray())
         {
             if (!b.started && Runs(b))
@@ -109,6 +110,7 @@ public static class Engine
         _behaviours.Clear();
         FrameScheduler.Reset();
         Input.Reset();
+        MainThread.Reset();
         GameTime.Reset();
         _persistent = NewRoot("Persistent");
         QuitRequested = false;

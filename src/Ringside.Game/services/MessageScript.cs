@@ -86,7 +86,8 @@ public sealed class MessageScript : Behaviour
     public void ShowMessage(float speed)
     {
         StaticGeneralManager.messages.Add(this);
-        canvasGroup.StartFade(speed, fadeIn: true, destroyAtEnd: false);
+        // Dialogs fade on real time: the battle's pause stops the game clock while its dialogs are up.
+        canvasGroup.StartFade(speed, fadeIn: true, destroyAtEnd: false, unscaled: true);
     }
 
     /// <summary>Leaves the open list and stops taking taps at once; destroyed when faded out.</summary>
@@ -94,6 +95,6 @@ public sealed class MessageScript : Behaviour
     {
         StaticGeneralManager.messages.Remove(this);
         canvasGroup.Interactable = false;
-        canvasGroup.StartFade(speed, fadeIn: false, destroyAtEnd: true);
+        canvasGroup.StartFade(speed, fadeIn: false, destroyAtEnd: true, unscaled: true);
     }
 }

@@ -1,0 +1,266 @@
+using System.Numerics;
+using Ringside.Game.Foundation;
+using Ringside.Game.Menu;
+using Ringside.Game.Platform;
+using Ringside.Game.Services;
+
+namespace Ringside.Game.Battle;
+
+/// <summary>
+/// Builds the battle table: the arena, both rows of slots, both hands, the decks, lifepoints, the turn and
+/// phase indicators, the skip and pause controls, the online widgets, the full card view and the
+/// tutorial screen, and hands them to the <see cref="GameManager"/>.
+/// </summary>
+public static class BattleScene
+{
+    static readonly Rgba SlotColor = new(1, 1, 1, 0.07f);
+    static readonly Rgba SlotOutline = new(1, 1, 1, 0.22f);
+    static readonly Rgba Glow = new(0.95f, 0.72f, 0.02f, 0.28f);
+    static readonly Rgba HudPanel = new(0.05f, 0.05f, 0.08f, 0.78f);
+
+    public static void Build(Node root)
+    {
+        var theme = Theme.Current;
+        var layout = BattleLayout.Load();
+        GlobalVar.Set<Node?>("canvas", root);
+        if (GlobalVar.Get<Node?>("messagetemplate", null) == null)
+            GlobalVar.Set<Node?>("messagetemplate", DialogTemplate.Build());
+
+        var background = root.Add(new ImageNode("Background") { RaycastTarget = false }.Stretched());
+        var glow = root.Add(new ImageNode("ArenaGlow") { RaycastTarget = false, CornerRadius = 300 }.Centered(1100, 560, dy: 10));
+        var world = root.Add(new Node("World")).Stretched();
+        BuildRing(world);
+
+        var opponentRow = world.Add(new Button("OpponentRow") { Color = Rgba.Clear }
+            .Centered(layout.SlotSpacing * layout.SlotCount, layout.SlotSize.Y + 20, ay: 0, dy: layout.OpponentRowY));
+        var playerRowHighlight = world.Add(new ImageNode("PlayerRowHighlight") { Color = Glow, CornerRadius = 24, RaycastTarget = false, ActiveSelf = false }
+            .Centered(layout.SlotSpacing * layout.SlotCount * layout.RowScale + 30, layout.SlotSize.Y * layout.RowScale + 30, ay: 0, dy: layout.PlayerRowY));
+        var playerRow = world.Add(new Node("PlayerRow")
+            .Centered(layout.SlotSpacing * layout.SlotCount, layout.SlotSize.Y + 20, ay: 0, dy: layout.PlayerRowY));
+        foreach (var row in new[] { opponentRow, playerRow })
+        {
+            row.Scale = new Vector2(layout.RowScale);
+            for (int i = 0; i < layout.SlotCount; i++)
+            {
+                float x = (i - (layout.SlotCount - 1) / 2f) * layout.SlotSpacing;
+                row.Add(new ImageNode("Slot" + i) { Color = SlotColor, CornerRadius = 18, OutlineWidth = 3, OutlineColor = SlotOutline, RaycastTarget = false }
+                    .Centered(layout.SlotSize.X, layout.SlotSize.Y, dx: x));
+            }
+        }
+
+        var handHighlight = world.Add(new ImageNode("HandHighlight") { Color = Glow, CornerRadius = 30, RaycastTarget = false, ActiveSelf = false }
+            .Centered(900, 200, ay: 1, dy: -90));
+        var opponentHand = world.Add(new Node("OpponentHand").Centered(0, 0, ay: 0, dy: layout.OpponentHandTop));
+        var playerHand = world.Add(new Node("PlayerHand").Centered(0, 0, ay: 1));
+
+        var (playerDeck, playerDeckText) = Deck(world, "PlayerDeck", 1, -132, true);
+        var (opponentDeck, opponentDeckText) = Deck(world, "OpponentDeck", 0, 132, false);
+
+        var (opponentPanel, opponentFill, opponentHPText, opponentPicture) = LifePanel(world, "Opponent", "OPPONENT", 150, new Rgba(0.78f, 0.19f, 0.18f));
+        var (playerPanel, playerFill, playerHPText, playerPicture) = LifePanel(world, "Player", "YOU", 560, new Rgba(0.2f, 0.66f, 0.3f));
+        _ = opponentPanel;
+        _ = playerPanel;
+
+        // Turn and phase panel on the right.
+        var phasePanel = world.Add(Ui.Panel("PhasePanel", HudPanel, 18).At(1010, 262, 250, 196));
+        var opponentTurn = phasePanel.Add(new ImageNode("OpponentTurnIndicator") { Color = Rgba.Black, CornerRadius = 6 }.At(16, 14, 218, 10));
+        var phaseIndicators = new ImageNode[3];
+        string[] phaseNames = ["DRAW", "PLACE", "ATTACK"];
+        for (int i = 0; i < 3; i++)
+        {
+            var dot = phasePanel.Add(new ImageNode("PhaseIndicator" + i) { Color = Rgba.White, CornerRadius = 17, OutlineWidth = 3, OutlineColor = new Rgba(0, 0, 0, 0.6f) }
+                .At(22 + i * 76, 36, 34, 34));
+            phaseIndicators[i] = dot;
+            phasePanel.Add(Ui.Label("PhaseLabel" + i, phaseNames[i], 13, theme.TextMuted, bold: true).At(i * 76 + 2, 74, 74, 20));
+        }
+        var skip = phasePanel.Add(Ui.TextButton("SkipButton", "SKIP", theme.ButtonPrimary, 26).At(30, 104, 190, 56));
+        var playerTurn = phasePanel.Add(new ImageNode("PlayerTurnIndicator") { Color = Rgba.Black, CornerRadius = 6 }.At(16, 172, 218, 10));
+
+        // Online widgets.
+        var timer = world.Add(new Node("Timer").At(1010, 466, 250, 16));
+        timer.Add(new ImageNode("TimerBack") { Color = new Rgba(0, 0, 0, 0.6f), CornerRadius = 8 }.Stretched());
+        var timerFill = timer.Add(new ImageNode("TimerFill") { Color = layout.TimerColors[0], CornerRadius = 8, FillMethod = FillMethod.Horizontal }.Stretched(2));
+        var latency = world.Add(new Node("Latency").At(1150, 18, 110, 34));
+        var latencyImage = latency.Add(new ImageNode("LatencyImage") { Color = layout.LatencyColors[0], CornerRadius = 8 }.At(0, 8, 18, 18));
+        var latencyText = latency.Add(Ui.Label("LatencyText", "0", 20, layout.LatencyColors[0], bold: true, align: TextAlign.Start).At(26, 0, 84, 34));
+        var chatButton = world.Add(Ui.TextButton("ChatButton", "CHAT", theme.ButtonSecondary, 20).At(1010, 494, 110, 44));
+        var unread = chatButton.Add(new ImageNode("UnreadBadge") { Color = theme.ButtonPrimary, CornerRadius = 13, ActiveSelf = false, RaycastTarget = false }.At(92, -10, 26, 26));
+        var unreadText = unread.Add(Ui.Label("UnreadText", "0", 15, bold: true).Stretched());
+        var chatPanel = root.Add(new FadingGroup("ChatPanel") { ActiveSelf = false, BlocksTaps = true }.At(800, 90, 460, 420));
+        chatPanel.Add(Ui.Panel("ChatBack", HudPanel, 18).Stretched());
+        var chatList = chatPanel.Add(new ScrollList("ChatList").At(14, 14, 432, 330));
+        chatList.Content.Layout = new StackLayout { Spacing = 6, Padding = 6 };
+        chatList.Content.Size = new Vector2(432, 0);
+        var chatInput = chatPanel.Add(new InputField("ChatInput") { Placeholder = "SAY SOMETHING...", FontSize = 20 }.At(14, 356, 320, 50));
+        var send = chatPanel.Add(Ui.TextButton("SendButton", "SEND", theme.ButtonPrimary, 20).At(344, 356, 102, 50));
+        var chatLine = new TextNode("ChatLine") { FontSize = 18, HAlign = TextAlign.Start, Wrap = true }.At(0, 0, 420, 26);
+
+        var infoPanel = root.Add(new FadingGroup("InfoPanel") { ActiveSelf = false, Interactable = false }.Centered(620, 110));
+        infoPanel.Add(Ui.Panel("InfoBack", HudPanel, 22).Stretched());
+        var infoText = infoPanel.Add(Ui.Label("InfoText", "", 30, theme.Accent, bold: true).Stretched(10));
+
+        var pause = world.Add(Ui.TextButton("PauseButton", "II", theme.ButtonSecondary, 22).At(20, 18, 52, 46));
+
+        // Full card view above the table.
+        var full = root.Add(new FadingGroup("FullCardView") { Alpha = 0, Interactable = false, ActiveSelf = false, BlocksTaps = true }.Stretched());
+        var dim = full.Add(new Button("FullViewDim") { Color = new Rgba(0, 0, 0, 0.72f) }.Stretched());
+        full.Add(Ui.Label("FullViewHint", "TAP ANYWHERE TO CLOSE", 18, theme.TextMuted).At(0, 680, 1280, 30));
+        var holder = full.Add(new Node("FullCardHolder").Centered(0, 0));
+
+        var tutorialScreen = BuildTutorialScreen(root, layout);
+
+        var manager = new GameManager
+        {
+            surface = root,
+            world = world,
+            playerHand = playerHand,
+            opponentHand = opponentHand,
+            playerRow = playerRow,
+            opponentRow = opponentRow,
+            playerRowHighlight = playerRowHighlight,
+            handHighlight = handHighlight,
+            playerDeck = playerDeck,
+            opponentDeck = opponentDeck,
+            playerDeckText = playerDeckText,
+            opponentDeckText = opponentDeckText,
+            playerHPFill = playerFill,
+            opponentHPFill = opponentFill,
+            playerHPText = playerHPText,
+            opponentHPText = opponentHPText,
+            skipButton = skip,
+            playerTurnIndicator = playerTurn,
+            opponentTurnIndicator = opponentTurn,
+            phaseIndicators = phaseIndicators,
+            background = background,
+            backgroundGlow = glow,
+            timer = timer,
+            timerFill = timerFill,
+            latency = latency,
+            latencyImage = latencyImage,
+            latencyText = latencyText,
+            infoPanel = infoPanel,
+            infoText = infoText,
+            playerPicture = playerPicture,
+            opponentPicture = opponentPicture,
+            chatButton = chatButton,
+            chatPanel = chatPanel,
+            chatList = chatList,
+            chatInput = chatInput,
+            chatUnreadBadge = unread,
+            chatUnreadText = unreadText,
+            chatLineTemplate = chatLine,
+            fullCardView = full,
+            fullCardHolder = holder,
+            cardTemplate = CardViewFactory.Build(),
+            cardBackTemplate = BuildCardBack(),
+            attackMarkerTemplate = BuildAttackMarker(),
+            layout = layout,
+            cardInHandDistanceX = layout.CardInHandDistanceX,
+            cardInHandYCollapsed = layout.CardInHandYCollapsed,
+        };
+        manager.ShowBackground("ladder");
+        root.AddBehaviour(manager);
+        if (GameApp.Options.AutoPlay)
+            root.AddBehaviour(new AutoPlayer());
+        skip.OnClick.AddListener(manager.NextPhase);
+        playerDeck.OnClick.AddListener(manager.DrawCardFromDeckThroughUI);
+        opponentRow.OnClick.AddListener(manager.DirectAttackOnOpponent);
+        pause.OnClick.AddListener(manager.Pause);
+        dim.OnClick.AddListener(manager.HideFullCardView);
+        chatButton.OnClick.AddListener(manager.ToggleChat);
+        send.OnClick.AddListener(manager.SendChatMessage);
+        chatInput.EndEdit += _ => manager.SendChatMessage();
+        _ = tutorialScreen;
+    }
+
+    /// <summary>The ring under the table: a mat with an apron and three ropes on each side.</summary>
+    static void BuildRing(Node world)
+    {
+        var mat = world.Add(new ImageNode("Mat") { Color = new Rgba(0.16f, 0.17f, 0.22f, 0.92f), GradientBottom = new Rgba(0.09f, 0.09f, 0.13f, 0.95f), CornerRadius = 26, RaycastTarget = false }
+            .Centered(900, 420, ay: 0, dy: 322));
+        mat.OutlineWidth = 6;
+        mat.OutlineColor = new Rgba(0.85f, 0.85f, 0.9f, 0.25f);
+        mat.Add(new ImageNode("CentreLine") { Color = new Rgba(1, 1, 1, 0.08f), RaycastTarget = false }.Centered(860, 4));
+        mat.Add(Ui.Label("MatLogo", "RINGSIDE", 64, new Rgba(1, 1, 1, 0.05f), bold: true).Centered(600, 90));
+        foreach (var x in new[] { -452f, 452f })
+            for (int r = 0; r < 3; r++)
+                mat.Add(new ImageNode("Rope") { Color = new Rgba(0.86f, 0.18f, 0.16f, 0.55f), CornerRadius = 2, RaycastTarget = false }
+                    .Centered(6, 380, dx: x + (x < 0 ? -r * 9 : r * 9)));
+    }
+
+    static (Button Deck, TextNode Count) Deck(Node world, string name, float ay, float dy, bool local)
+    {
+        var deck = world.Add(new Button(name) { Color = new Rgba(0.1f, 0.12f, 0.3f), CornerRadius = 12, OutlineWidth = 3, OutlineColor = Theme.Current.Accent, GradientBottom = new Rgba(0.04f, 0.05f, 0.14f) }
+            .Centered(96, 134, ax: 0, ay: ay, dx: 1148 + 60, dy: dy));
+        deck.Add(new ImageNode("Stack1") { Color = new Rgba(1, 1, 1, 0.12f), CornerRadius = 10, RaycastTarget = false }.Centered(80, 118, dx: 4, dy: -4));
+        deck.Add(Ui.Label("DeckLogo", "R", 46, Theme.Current.Accent, bold: true).Centered(80, 60, dy: -14));
+        var count = deck.Add(Ui.Label("Count", "0", 22, bold: true).Centered(90, 30, dy: 40));
+        count.Shadow = true;
+        deck.Add(Ui.Label("Caption", local ? "YOUR DECK" : "OPPONENT", 13, Theme.Current.TextMuted, bold: true).Centered(130, 20, dy: local ? -82 : 82));
+        return (deck, count);
+    }
+
+    static (Node Panel, ImageNode Fill, TextNode Hp, Button Picture) LifePanel(Node world, string name, string caption, float y, Rgba color)
+    {
+        var panel = world.Add(Ui.Panel(name + "Panel", HudPanel, 18).At(20, y, 230, 110));
+        var picture = panel.Add(new Button(name + "Picture") { Color = color, CornerRadius = 30 }.At(12, 12, 60, 60));
+        picture.Add(Ui.Label("Initial", caption[..1], 30, bold: true).Stretched());
+        panel.Add(Ui.Label(name + "Name", caption, 18, Theme.Current.TextMuted, bold: true, align: TextAlign.Start).At(84, 12, 140, 24));
+        var hp = panel.Add(Ui.Label(name + "HPText", "150", 34, bold: true, align: TextAlign.Start).At(84, 34, 140, 40));
+        hp.Shadow = true;
+        panel.Add(new ImageNode(name + "HPBack") { Color = new Rgba(0, 0, 0, 0.55f), CornerRadius = 8, RaycastTarget = false }.At(12, 82, 206, 16));
+        var fill = panel.Add(new ImageNode(name + "HPFill") { Color = color, CornerRadius = 8, GradientBottom = Rgba.Lerp(color, Rgba.Black, 0.35f), FillMethod = FillMethod.Horizontal, RaycastTarget = false }
+            .At(12, 82, 206, 16));
+        return (panel, fill, hp, picture);
+    }
+
+    /// <summary>The back of a card: the opponent's hand shows only this.</summary>
+    static Node BuildCardBack()
+    {
+        var size = CardViewFactory.CardSize;
+        var back = new ImageNode(GameManager.CardBackName) { Color = new Rgba(0.12f, 0.1f, 0.32f), GradientBottom = new Rgba(0.05f, 0.04f, 0.14f), CornerRadius = 14, OutlineWidth = 6, OutlineColor = Theme.Current.Accent, RaycastTarget = false }
+            .Centered(size.X, size.Y);
+        back.Add(new ImageNode("Diamond") { Color = new Rgba(1, 1, 1, 0.08f), CornerRadius = 18, Rotation = 45, RaycastTarget = false }.Centered(110, 110));
+        back.Add(Ui.Label("Logo", "RINGSIDE", 30, Theme.Current.Accent, bold: true).Centered(190, 50));
+        return back;
+    }
+
+    /// <summary>An attack marker: a transparent button over the card with a fist in its lower half.</summary>
+    static Button BuildAttackMarker()
+    {
+        var marker = new Button(GameManager.MarkerName) { Color = new Rgba(0.9f, 0.1f, 0.1f, 0.12f), CornerRadius = 14 };
+        var fist = marker.Add(new Node("Fist").Centered(90, 90, ay: 0.62f));
+        var icon = fist.Add(new ImageNode("FistBack") { Color = Rgba.White, CornerRadius = 45, RaycastTarget = false }.Centered(90, 90));
+        icon.OutlineWidth = 4;
+        icon.OutlineColor = new Rgba(0, 0, 0, 0.7f);
+        for (int i = 0; i < 4; i++)
+            fist.Add(new ImageNode("Knuckle" + i) { Color = new Rgba(0.95f, 0.76f, 0.6f), CornerRadius = 8, OutlineWidth = 2, OutlineColor = new Rgba(0.3f, 0.15f, 0.1f), RaycastTarget = false }
+                .Centered(16, 30, dx: -24 + i * 16, dy: -10));
+        fist.Add(new ImageNode("Palm") { Color = new Rgba(0.95f, 0.76f, 0.6f), CornerRadius = 10, OutlineWidth = 2, OutlineColor = new Rgba(0.3f, 0.15f, 0.1f), RaycastTarget = false }
+            .Centered(62, 30, dy: 16));
+        fist.AddBehaviour(new FistAnimation { icon = icon });
+        return marker;
+    }
+
+    static Node BuildTutorialScreen(Node root, BattleLayout layout)
+    {
+        var theme = Theme.Current;
+        var screen = root.Add(new FadingGroup("TutorialScreen") { ActiveSelf = false }.Centered(760, 190, ay: 0.5f, dy: -10));
+        screen.Add(Ui.Panel("TutorialBack", new Rgba(0.06f, 0.06f, 0.1f, 0.94f), 22).Stretched()).OutlineWidth = 3;
+        screen.Add(Ui.Label("Coach", "COACH", 20, theme.Accent, bold: true, align: TextAlign.Start).At(24, 14, 300, 28));
+        var text = screen.Add(Ui.Label("TutorialText", "", 22, align: TextAlign.Start).At(24, 44, 712, 88));
+        text.VAlign = TextAlign.Start;
+        var next = screen.Add(Ui.TextButton("NextButton", "NEXT", theme.ButtonPrimary, 20).At(596, 134, 140, 42));
+        var skipAll = screen.Add(Ui.TextButton("SkipTutorialButton", "SKIP TUTORIAL", theme.ButtonSecondary, 16).At(24, 134, 180, 42));
+        var typer = text.AddBehaviour(new AutoTypeScript { targetText = text, autoPlay = false, letterInterval = 0.025f });
+        root.AddBehaviour(new TutorialHandler
+        {
+            tutorialTexts = layout.TutorialTexts.ToList(),
+            tutorialScreen = screen,
+            skipButton = next,
+            skipTutorialButton = skipAll,
+            typer = typer,
+        });
+        return screen;
+    }
+}

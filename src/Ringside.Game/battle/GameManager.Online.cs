@@ -1,0 +1,143 @@
+using System.Collections;
+using System.Net.NetworkInformation;
+using Ringside.Game.Account;
+using Ringside.Game.Foundation;
+using Ringside.Game.Net;
+using Ringside.Game.Platform;
+using Ringside.Game.Services;
+
+namespace Ringside.Game.Battle;
+
+/// <summary>What the battle says to the server and what it does with the server's battle messages.</summary>
+public sealed partial class GameManager
+{
+    Ping? _ping;
+
+    IEnumerator OnlineSetUp()
+    {
+        StaticGeneralManager.PlayMusic(SoundBank.BattleMusic, false);
+        playerCards = User.deckCards;
+        latency.ActiveSelf = true;
+        timer.ActiveSelf = true;
+        chatButton.ActiveSelf = true;
+        LatencyChecker();
+        playerPicture.ActiveSelf = true;
+        opponentPicture.ActiveSelf = true;
+        ShowBackground("online");
+        infoPanel.ActiveSelf = true;
+        infoPanel.Alpha = 1;
+        infoText.Text = "WAITING FOR OPPONENT";
+        Client.SendMessageTCP(Client.R_PLAYERLOADED());
+        yield return new WaitUntil(() => GlobalVar.Get("matchgo", false));
+        Client.SendMessageTCP(Client.R_GETOPPONENTPP());
+        infoPanel.ActiveSelf = false;
+        StaticGeneralManager.IncreaseObjective(5, 1);
+        StaticGeneralManager.IncreaseObjective(6, 1);
+        for (int i = 0; i < initialNumberOfCards; i++)
+        {
+            StaticGeneralManager.SuperInvoke(() =>
+            {
+                if (!IsAlive)
+                    return;
+                DrawCardFromDeck(true, null);
+                DisableHandCards();
+            }, initialCardDrawInterval * i, false);
+        }
+        turnIndex = 0;
+    }
+
+    void RequestNextPhase() => Client.SendMessageTCP(Client.R_REQUESTNEXTPHASE());
+
+    void SendDrawCard(Card card) => Client.SendMessageTCP(Client.R_DRAWCARD(card, remainingCardsPlayer - 1));
+
+    void SendPlaceCard(Card card, int slot)
+    {
+        Client.SendMessageTCP(Client.R_PLACECARD(card.cardUserID, slot));
+        User.cardUsages[card.cardID] = User.cardUsages.GetValueOrDefault(card.cardID) + 1;
+        User.SaveCardUsages();
+    }
+
+    void SendAttackCard(Card attacker, Card? target) =>
+        Client.SendMessageTCP(Client.R_ATTACKCARD(attacker.cardUserID, target?.cardUserID ?? -1));
+
+    void SendWon() => Client.SendMessageTCP(Client.R_WON());
+
+    void CancelMatchmaking() => Client.SendMessageTCP(Client.R_CANCELMATCHMAKING());
+
+    public void EnsureAlive()
+    {
+        try
+        {
+            if (Client.IsConnected)
+                Client.SendMessageTCP(Client.R_IAMALIVE());
+        }
+        catch (Exception e)
+        {
+            Log.Warning("Couldn't send IAMALIVE. \n Exception: " + e.Message);
+        }
+    }
+
+    /// <summary>One echo probe to the server at a time; its round trip is shown, then another a second later.</summary>
+    public void LatencyChecker()
+    {
+        if (_ping != null)
+            return;
+        _ping = new Ping();
+        Probe();
+    }
+
+    async void Probe()
+    {
+        if (_ping == null)
+            return;
+        long ms;
+        try
+        {
+            var reply = await _ping.SendPingAsync(Client.serverIP, 1000);
+            ms = reply.Status == IPStatus.Success ? reply.RoundtripTime : 999;
+        }
+        catch (Exception e) when (e is PingException or InvalidOperationException or System.Net.Sockets.SocketException)
+        {
+            ms = 999;
+        }
+        // The probe finishes on a pool thread; the game is touched only from the main thread.
+        MainThread.Post(() =>
+        {
+            if (!IsAlive)
+                return;
+            GlobalVar.Set("latency", (int)ms);
+            UpdateLatency();
+            StaticGeneralManager.SuperInvoke(() => { if (IsAlive) Probe(); }, 1f, false);
+        });
+    }
+
+    // ----- the server's battle messages -----
+
+    public void ApplyPhaseAndTurn(bool serverLocalTurn, int phase, bool turnSwitch)
+    {
+        localTurn = serverLocalTurn;
+        ApplyPhase(phase);
+        if (turnSwitch)
+            SwitchTurn();
+    }
+
+    public void OpponentDrew(Card card, int deckRemaining)
+    {
+        remainingCardsOpponent = deckRemaining;
+        DrawCardFromDeck(false, card);
+    }
+
+    public void OpponentPlaced(int cardUserID, int slot)
+    {
+        var cardObject = opponentHand.Children.FirstOrDefault(c => !c.IsDestroyed && CardOf(c).cardUserID == cardUserID);
+        if (cardObject != null)
+            PlaceCardOnField(cardObject, false, slot);
+    }
+
+    public void OpponentAttacked(int attackerUserID, int targetUserID)
+    {
+        var attacker = opponentCardsOnField.FirstOrDefault(c => CardOf(c).cardUserID == attackerUserID);
+        var target = targetUserID == -1 ? null : playerCardsOnField.FirstOrDefault(c => CardOf(c).cardUserID == targetUserID);
+        AttackCard(attacker, target);
+    }
+}

@@ -1,0 +1,202 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Ringside.Game.Account;
+using Ringside.Game.Foundation;
+using Ringside.Game.Platform;
+using Ringside.Game.Services;
+
+namespace Ringside.Game.Battle;
+
+public sealed partial class GameManager
+{
+    /// <summary>Prize card and its announced name for each opponent of the six-opponent event.</summary>
+    public static readonly (int CardID, string Name)[] EventPrizes =
+    [
+        (49, "VANCE HOLLOW (BLUE)"), (1, "CASPIAN ROOK (BLUE)"), (22, "VANCE HOLLOW (MAIN EVENT)"),
+        (28, "CASPIAN ROOK (MAIN EVENT)"), (77, "VANCE HOLLOW (CHAMPION)"), (80, "CASPIAN ROOK (CHAMPION)"),
+    ];
+
+    static readonly int[] EventScores = [100, 250, 500, 1500];
+
+    void Win()
+    {
+        var kind = GlobalVar.Get("gamemode", "specialevent");
+        int d = GlobalVar.Get("difficultyindex", 0);
+        string rewards = "", oneTime = "";
+        switch (kind)
+        {
+            case "rtc":
+                (rewards, oneTime) = CreditLadderWin(GlobalVar.Get("rtcopponent", 0), d);
+                break;
+            case "specialevent":
+                rewards = CreditScoreEventWin(d);
+                break;
+            case "specialevent2":
+                rewards = CreditEventWin(GlobalVar.Get("ironpactopponent", 0));
+                break;
+            case "multi":
+                User.wins += 1;
+                rewards = OnlineCoins(200, 100);
+                SendWon();
+                break;
+            case "tutorial":
+                PreferenceStore.SetInt("tutorialmatchdone", 1);
+                break;
+        }
+        WinEffect();
+        var text = "YOU WON THE BATTLE" + (rewards.Length > 0 ? " \n" + rewards : "");
+        StaticGeneralManager.SetupMessage("YOU WIN", text, GoBackToMenu, GoBackToMenu).ShowMessage(MessageScript.FadeSpeed);
+        if (oneTime.Length > 0)
+            StaticGeneralManager.ShowInfo("ONE TIME REWARD", "YOU GOT A ONE TIME REWARD OF: " + oneTime);
+    }
+
+    void Lose()
+    {
+        string rewards = "";
+        if (Online)
+        {
+            User.losses += 1;
+            rewards = OnlineCoins(50, 25);
+        }
+        else if (GlobalVar.Get("gamemode", "rtc") == "tutorial")
+        {
+            PreferenceStore.SetInt("tutorialmatchdone", 1);
+        }
+        StaticGeneralManager.SetupMessage("YOU LOSE", "YOU LOST THE BATTLE\n" + rewards, GoBackToMenu, GoBackToMenu)
+            .ShowMessage(MessageScript.FadeSpeed);
+    }
+
+    static string OnlineCoins(int randomOpponent, int friend)
+    {
+        int coins = GlobalVar.Get("randompvp", false) ? randomOpponent : GlobalVar.Get("pafpvp", false) ? friend : 0;
+        if (coins == 0)
+            return "";
+        User.DepositCoins(coins);
+        return "YOU GOT <color=yellow>" + coins + "</color> COINS";
+    }
+
+    /// <summary>Ladder payout: unlock the next opponent, pay by difficulty (halved for a repeat win) and the one-time bonus once.</summary>
+    static (string Rewards, string OneTime) CreditLadderWin(int o, int d)
+    {
+        try
+        {
+            StaticGeneralManager.UnlockNextRTCOpponent(o, d);
+        }
+        catch (Exception e)
+        {
+            Log.Warning("Couldn't unlock next RTC opponent. \n Exception: " + e.Message);
+        }
+        var rewards = new System.Text.StringBuilder();
+        var oneTime = new System.Text.StringBuilder();
+        void Append(string part) => rewards.Append(rewards.Length == 0 ? "YOU GOT " : " & ").Append(part);
+        try
+        {
+            var s = StaticGeneralManager.RTCWrestlersStatus[o];
+            bool before = s.difficultiesDefeatState[d];
+            s.difficultiesDefeatState[d] = true;
+            double f = d == 1 ? 1.5 : d == 2 ? 2.0 : 1.0;
+            double g = d == 1 ? 1.2 : d == 2 ? 1.5 : 1.0;
+            double h = before ? 0.5 : 1.0;
+            if (s.coins[d].Item1)
+            {
+                int c = Round(f * h * s.coins[d].Item2);
+                User.DepositCoins(c);
+                Append("<color=yellow>" + c + "</color> COINS");
+            }
+            if (s.diamonds[d].Item1)
+            {
+                int x = Round(f * h * s.diamonds[d].Item2);
+                User.DepositDiamonds(x);
+                Append("<color=RED>" + x + "</color> CRYSTALS");
+            }
+            if (s.exp[d].Item1)
+            {
+                int e = Round(h * s.exp[d].Item2);
+                User.DepositXP(e);
+                Append("<color=#2b79efff>" + e + "</color> EXP");
+            }
+            if (GameRandom.Percent() < 15)
+            {
+                User.DepositDiamonds(10);
+                Append("<color=RED>10</color> BONUS CRYSTALS");
+            }
+            if (s.oneTimeReward)
+            {
+                s.oneTimeReward = false;
+                if (s.oneTimeCoins != null && s.oneTimeCoins[d].Item1)
+                {
+                    int c = Round(g * s.oneTimeCoins[d].Item2);
+                    User.DepositCoins(c);
+                    oneTime.Append("<color=yellow>" + c + "</color> COINS");
+                }
+                if (s.oneTimeDiamonds != null && s.oneTimeDiamonds[d].Item1)
+                {
+                    int x = Round(g * s.oneTimeDiamonds[d].Item2);
+                    User.DepositDiamonds(x);
+                    oneTime.Append(" & <color=RED>" + x + "</color> CRYSTALS");
+                }
+                if (s.oneTimeExp != null && s.oneTimeExp[d].Item1)
+                {
+                    int e = Round(g * s.oneTimeExp[d].Item2);
+                    User.DepositXP(e);
+                    oneTime.Append(" & <color=#2b79efff>" + e + "</color> EXP");
+                }
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Warning("Couldn't unlock next RTC opponent. \n Exception: " + e.Message);
+        }
+        StaticGeneralManager.SaveNewRTCStatus();
+        User.SendRTCProgressToServer();
+        return (rewards.ToString(), oneTime.ToString());
+    }
+
+    /// <summary>Rewards are rounded to the nearest whole number, halves to the even neighbour.</summary>
+    static int Round(double amount) => (int)Math.Round(amount, MidpointRounding.ToEven);
+
+    static string CreditScoreEventWin(int d)
+    {
+        if (d < 0 || d >= EventScores.Length)
+        {
+            Log.Warning("The score event has no score for difficulty " + d);
+            return "";
+        }
+        int s = EventScores[d];
+        PreferenceStore.SetInt("eventscore_quillon", PreferenceStore.GetInt("eventscore_quillon", 0) + s);
+        StaticGeneralManager.ReportResult("eventscore_quillon");
+        return "YOU GOT <color=red>" + s + "</color> SCORE POINTS";
+    }
+
+    static string CreditEventWin(int p)
+    {
+        string rewards = "";
+        var progress = ReadEventProgress();
+        var key = p.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        int value = (progress[key]?.GetValue<int>() ?? 0) + 1;
+        progress[key] = value;
+        PreferenceStore.SetString("ironpacteventprogress", progress.ToJsonString());
+        if (value % 3 == 0 && p >= 0 && p < EventPrizes.Length)
+        {
+            User.AddCardToPlayerOwnedCards(new Card(EventPrizes[p].CardID), false);
+            User.SendCardsToServer();
+            rewards = "YOU GOT THE CARD <color=red>" + EventPrizes[p].Name + "</color>";
+        }
+        User.SendEvent2ProgressToServer();
+        return rewards;
+    }
+
+    /// <summary>The six-opponent event's progress object; a stored text that cannot be read counts as no progress.</summary>
+    public static JsonObject ReadEventProgress()
+    {
+        try
+        {
+            return JsonNode.Parse(PreferenceStore.GetString("ironpacteventprogress", "{}")) as JsonObject ?? new JsonObject();
+        }
+        catch (JsonException e)
+        {
+            Log.Warning("Couldn't read the event progress. \n Exception: " + e.Message);
+            return new JsonObject();
+        }
+    }
+}

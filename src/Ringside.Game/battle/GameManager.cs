@@ -1,0 +1,429 @@
+using System.Collections;
+using System.Numerics;
+using Ringside.Game.Foundation;
+using Ringside.Game.Menu;
+using Ringside.Game.Platform;
+using Ringside.Game.Services;
+
+namespace Ringside.Game.Battle;
+
+/// <summary>
+/// The battle controller: reads the match kind, builds both decks, deals, and runs turns of three phases
+/// (draw, placing, attack) until one side's lifepoints reach 0 or the player quits.
+/// </summary>
+public sealed partial class GameManager : Behaviour
+{
+    public static GameManager? instance;
+
+    public const int DrawPhase = 0, PlacingPhase = 1, AttackPhase = 2;
+
+    // Battle state.
+    public List<Card> playerCards = new();
+    public List<Card> opponentCards = new();
+    public List<Node> playerCardsOnField = new();
+    public List<Node> opponentCardsOnField = new();
+    public int playerHP = 150;
+    public int opponentHP = 150;
+    public int remainingCardsPlayer;
+    public int remainingCardsOpponent = 20;
+    public bool localTurn = true;
+    public int curPhase;
+    public int turnIndex;
+    public bool wrestlerCardPlayed;
+    public bool moveCardPlayed;
+    public bool paused;
+    /// <summary>Set once a side's lifepoints reach 0; a battle ends only once.</summary>
+    public bool battleOver;
+
+    // Constants and scene values. Speeds are in design units per second.
+    public int initialNumberOfCards = 5;
+    public float initialCardDrawInterval = 0.25f;
+    public float cardInHandDistanceX = 118;
+    public float cardInHandYCollapsed = -110;
+    public float cardMoveSpeed = 1600;
+    public float cardFullViewSpeed = 2400;
+    public float cardFullViewFadeSpeed = 10;
+    public float cardPlaceOnFieldSpeed = 5000;
+    public float opponentHandOffsetY = 250;
+
+    // Widgets, set by the scene.
+    public Node surface = null!;
+    public Node world = null!;
+    public Node playerHand = null!;
+    public Node opponentHand = null!;
+    public Node playerRow = null!;
+    public Button opponentRow = null!;
+    public ImageNode playerRowHighlight = null!;
+    public ImageNode handHighlight = null!;
+    public Button playerDeck = null!;
+    public Node opponentDeck = null!;
+    public TextNode playerDeckText = null!;
+    public TextNode opponentDeckText = null!;
+    public ImageNode playerHPFill = null!;
+    public ImageNode opponentHPFill = null!;
+    public TextNode playerHPText = null!;
+    public TextNode opponentHPText = null!;
+    public Button skipButton = null!;
+    public ImageNode playerTurnIndicator = null!;
+    public ImageNode opponentTurnIndicator = null!;
+    public ImageNode[] phaseIndicators = [];
+    public ImageNode background = null!;
+    public ImageNode backgroundGlow = null!;
+    public Node timer = null!;
+    public ImageNode timerFill = null!;
+    public Node latency = null!;
+    public ImageNode latencyImage = null!;
+    public TextNode latencyText = null!;
+    public FadingGroup infoPanel = null!;
+    public TextNode infoText = null!;
+    public Button playerPicture = null!;
+    public Button opponentPicture = null!;
+    public Button chatButton = null!;
+    public FadingGroup fullCardView = null!;
+    public Node fullCardHolder = null!;
+    public Node cardTemplate = null!;
+    public Node cardBackTemplate = null!;
+    public Node attackMarkerTemplate = null!;
+    public BattleLayout layout = null!;
+
+    FrameTask? _playerHandLayout, _opponentHandLayout;
+
+    /// <summary>The battle of the current scene, or null when it is gone.</summary>
+    public static GameManager? Current => instance is { IsAlive: true } ? instance : null;
+
+    bool Online => GlobalVar.Get("multi", false);
+
+    protected internal override void Awake()
+    {
+        GameTime.TimeScale = 1;
+        instance = this;
+        GlobalVar.Set<Node?>("canvas", surface);
+        StaticGeneralManager.ApplyMusicState();
+        StaticGeneralManager.ApplySoundState();
+    }
+
+    protected internal override void Start()
+    {
+        GlobalVar.Set("odellcards", new List<Node>());
+        GlobalVar.Set("brakkcards", new List<Node>());
+        StaticGeneralManager.Init();
+        StartTask(StartGame());
+        StartTask(EnsureAliveLoop());
+    }
+
+    protected internal override void OnDestroy()
+    {
+        if (instance == this)
+            instance = null;
+    }
+
+    protected internal override void Update()
+    {
+        playerHPText.Text = playerHP.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        opponentHPText.Text = opponentHP.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        playerHPFill.FillAmount = playerHP / 150f;
+        opponentHPFill.FillAmount = opponentHP / 150f;
+        if (Input.GetKeyDown(Key.Escape))
+            Pause();
+        else if (Input.GetKeyDown(Key.D) && !Input.TextFieldFocused)
+            DamageOpponent(500);
+    }
+
+    // ----- set-up -----
+
+    IEnumerator StartGame()
+    {
+        yield return WaitForEndOfFrame.Instance;
+        if (Online)
+            yield return OnlineSetUp();
+        else
+            OfflineSetUp();
+        RefreshPlayerDeckRemainingCards(true);
+        RefreshPlayerDeckRemainingCards(false);
+    }
+
+    void OfflineSetUp()
+    {
+        playerPicture.ActiveSelf = false;
+        opponentPicture.ActiveSelf = false;
+        latency.ActiveSelf = false;
+        timer.ActiveSelf = false;
+        chatButton.ActiveSelf = false;
+        turnIndex = -1;
+        playerHP = 2 * User.GetLevel() + 148;
+        var enemyNode = surface.Add(new Node("EnemyController"));
+        var enemy = enemyNode.AddBehaviour(new EnemyController());
+        GlobalVar.Set<object?>("enemycontroller", enemy);
+        opponentCards = new List<Card>();
+        ShowBackground("ladder");
+        BuildOfflineDecks();
+        var kind = GlobalVar.Get("gamemode", "specialevent");
+        if (kind != "specialevent")
+            StaticGeneralManager.PlayMusic(SoundBank.BattleMusic, true);
+        opponentHP = GlobalVar.Get("difficultyindex", 0) * 50 + 150;
+        for (int i = 0; i < initialNumberOfCards; i++)
+        {
+            StaticGeneralManager.SuperInvoke(() =>
+            {
+                if (!IsAlive)
+                    return;
+                DrawCardFromDeck(true, null);
+                DisableHandCards();
+                DrawCardFromDeck(false, null);
+            }, 0.25f + initialCardDrawInterval * i * 0.4f, false);
+        }
+        StaticGeneralManager.SuperInvoke(() =>
+        {
+            if (IsAlive)
+                SwitchTurn();
+        }, initialCardDrawInterval * (initialNumberOfCards + 1), false);
+    }
+
+    /// <summary>Shows the backdrop of a kind: "online", "ladder", "specialevent" or "specialevent2".</summary>
+    public void ShowBackground(string kind)
+    {
+        if (!layout.Backgrounds.TryGetValue(kind, out var colors))
+            return;
+        background.Color = colors[0];
+        background.GradientBottom = colors[1];
+        backgroundGlow.Color = colors[2].WithAlpha(0.35f);
+    }
+
+    // ----- phases and turns -----
+
+    /// <summary>The skip button's action; also used by the draw phase and the computer.</summary>
+    public void NextPhase()
+    {
+        if (Online)
+        {
+            skipButton.Interactable = false;
+            RequestNextPhase();
+            return;
+        }
+        if (GlobalVar.Get("gamemode", "rtc") == "tutorial")
+            ShowTutorialInstruction();
+        curPhase += 1;
+        if (curPhase > AttackPhase)
+        {
+            curPhase = DrawPhase;
+            SwitchTurn();
+        }
+        skipButton.Interactable = localTurn;
+        ApplyPhase(curPhase);
+    }
+
+    void ShowTutorialInstruction()
+    {
+        var (first, second) = (turnIndex, curPhase) switch
+        {
+            (0, AttackPhase) => ("THE 3 CIRCLES ON THE RIGHT INDICATE WHICH PHASE YOU'RE IN\nEACH TURN HAS 3 PHASES\nDRAW PHASE, PLACING CARDS PHASE, AND ATTACK PHASE.",
+                "CLICK THE SKIP BUTTON ON THE TOP RIGHT CORNER TO MOVE TO NEXT PHASE"),
+            (1, DrawPhase) => ("CLICK ON A CARD TO VIEW IT\nDRAG A CARD TO PLACE IT ON PLAYGROUND",
+                "AFTER YOU'RE DONE PLACING CARDS, CLICK THE SKIP BUTTON TO START THE ATTACK PHASE"),
+            (1, PlacingPhase) => ("CHOOSE A CARD TO ATTACK WITH BY CLICKING ON ITS FIST ICON\nTHEN CHOOSE A CARD TO ATTACK BY CLICKING ON IT",
+                "IF OPPONENT HAS NO CARDS, YOU CAN DIRECTLY ATTACK HIS LIFEPOINTS BY CLICKING ON THE EMPTY AREA WHERE HIS CARDS ARE SUPPOSED TO BE"),
+            _ => ((string?)null, (string?)null),
+        };
+        if (first == null || second == null)
+            return;
+        StaticGeneralManager.SetupMessage("INSTRUCTION", first,
+            () => StaticGeneralManager.SetupMessage("INSTRUCTION", second, null, null).ShowMessage(MessageScript.FadeSpeed),
+            null).ShowMessage(MessageScript.FadeSpeed);
+    }
+
+    /// <summary>Enters a phase: the draw phase draws and moves on by itself in a local turn.</summary>
+    public void ApplyPhase(int phase)
+    {
+        curPhase = phase;
+        DisableHandCards();
+        if (phase == DrawPhase && localTurn)
+        {
+            DrawCardFromDeck(true, null);
+            NextPhase();
+        }
+        else if (phase == PlacingPhase && localTurn)
+        {
+            EnableHandCards();
+        }
+        else if (phase == AttackPhase)
+        {
+            ShowAttackOverlayOnCards(GetActiveCardsOnField());
+        }
+        skipButton.Interactable = localTurn;
+        if (Online)
+            ColourTurnIndicators();
+        foreach (var p in phaseIndicators)
+            p.Color = Rgba.White;
+        if (curPhase >= 0 && curPhase < phaseIndicators.Length)
+            phaseIndicators[curPhase].Color = layout.PhaseActiveColor;
+    }
+
+    void ColourTurnIndicators()
+    {
+        playerTurnIndicator.Color = localTurn ? layout.TurnActiveColor : Rgba.Black;
+        opponentTurnIndicator.Color = localTurn ? Rgba.Black : layout.TurnActiveColor;
+    }
+
+    /// <summary>Ends the current turn.</summary>
+    public void SwitchTurn()
+    {
+        turnIndex += 1;
+        foreach (var cardObject in localTurn ? playerCardsOnField : opponentCardsOnField)
+            CardOf(cardObject).cardTurns += 1;
+        wrestlerCardPlayed = false;
+        moveCardPlayed = false;
+        if (Online)
+        {
+            ColourTurnIndicators();
+        }
+        else
+        {
+            localTurn = !localTurn;
+            if (turnIndex == 1 && GlobalVar.Get("gamemode", "rtc") == "tutorial")
+                ShowBattleTutorial();
+        }
+        HideAttackOverlayFromAllCards();
+        if (!Online && !localTurn)
+            EnemyController.instance?.PlayTurn();
+        UndoSwappedCards();
+    }
+
+    void UndoSwappedCards()
+    {
+        try
+        {
+            var odell = GlobalVar.Get("odellcards", new List<Node>());
+            foreach (var cardObject in odell.ToList())
+            {
+                if (!cardObject.IsDestroyed && (playerCardsOnField.Contains(cardObject) || opponentCardsOnField.Contains(cardObject)))
+                {
+                    SwapCardAttackAndDefense(cardObject);
+                    cardObject.Pulse(1);
+                }
+                odell.Remove(cardObject);
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Warning("Couldn't remove the effect of odell cards. \n Exception: " + e.Message);
+            GlobalVar.Set("odellcards", new List<Node>());
+        }
+    }
+
+    void ShowBattleTutorial()
+    {
+        var handler = TutorialHandler.instance;
+        if (handler == null || !handler.IsAlive || handler.tutorialScreen == null)
+            return;
+        handler.tutorialScreen.ActiveSelf = true;
+        handler.TypeCurrent();
+    }
+
+    public List<Node> GetActiveCardsOnField() => localTurn ? playerCardsOnField : opponentCardsOnField;
+
+    public void EnableHandCards() => SetHandInteractable(true);
+
+    public void DisableHandCards() => SetHandInteractable(false);
+
+    void SetHandInteractable(bool value)
+    {
+        foreach (var c in playerHand.Children.OfType<Button>())
+            c.Interactable = value;
+    }
+
+    public void RefreshPlayerDeckRemainingCards(bool localPlayer)
+    {
+        if (localPlayer)
+        {
+            remainingCardsPlayer = playerCards.Count;
+            playerDeckText.Text = remainingCardsPlayer.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+        else
+        {
+            if (!Online)
+                remainingCardsOpponent = opponentCards.Count;
+            opponentDeckText.Text = remainingCardsOpponent.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+    }
+
+    /// <summary>The online turn timer: the fill shows what is left, in the second colour for the last quarter.</summary>
+    public void UpdateTimer(int timerValue, int timerMax)
+    {
+        float fill = timerMax > 0 ? timerValue / (float)timerMax : 0f;
+        timerFill.FillAmount = fill;
+        timerFill.Color = fill > 0.25f ? layout.TimerColors[0] : layout.TimerColors[1];
+    }
+
+    public void UpdateLatency()
+    {
+        int l = GlobalVar.Get("latency", 0);
+        var color = l < 150 ? layout.LatencyColors[0] : l < 300 ? layout.LatencyColors[1] : layout.LatencyColors[2];
+        latencyImage.Color = color;
+        latencyText.Color = color;
+        latencyText.Text = l.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    // ----- pause and leaving -----
+
+    public void Pause()
+    {
+        if (paused)
+            return;
+        paused = true;
+        var dialog = StaticGeneralManager.SetupMessage("PAUSED", "PAUSED", Resume, ConfirmQuit, Resume);
+        dialog.Yes = "RESUME";
+        dialog.No = "QUIT";
+        // QUIT asks first, so its button must not close the pause dialog.
+        dialog.NoButton.OnClick.RemoveAllListeners();
+        dialog.NoButton.OnClick.AddListener(ConfirmQuit);
+        dialog.ShowMessage(MessageScript.FadeSpeed);
+        if (!Online)
+        {
+            StaticGeneralManager.SuperInvoke(() =>
+            {
+                if (IsAlive && paused)
+                    GameTime.TimeScale = 0;
+            }, 0.15f, false);
+        }
+    }
+
+    void Resume()
+    {
+        GameTime.TimeScale = 1;
+        paused = false;
+    }
+
+    void ConfirmQuit()
+    {
+        var quit = StaticGeneralManager.SetupMessage("QUIT", "IF YOU QUIT YOU WILL FORFEIT. ARE YOU SURE?", GoBackToMenu, null, null);
+        quit.canvasGroup.Alpha = 1;
+        quit.canvasGroup.Interactable = true;
+        StaticGeneralManager.messages.Add(quit);
+    }
+
+    public void OpponentDC() =>
+        StaticGeneralManager.SetupMessage("OPPONENT DISCONNECTED", "YOUR OPPONENT DISCONNECTED FROM THE GAME", GoBackToMenu, GoBackToMenu)
+            .ShowMessage(MessageScript.FadeSpeed);
+
+    public void GoBackToMenu()
+    {
+        if (Online)
+            CancelMatchmaking();
+        SceneManager.LoadSceneAsync(GameApp.MainScene);
+    }
+
+    IEnumerator EnsureAliveLoop()
+    {
+        while (true)
+        {
+            yield return new WaitForSeconds(5f);
+            EnsureAlive();
+        }
+    }
+
+    public void Click() => StaticGeneralManager.PlaySound(SoundBank.Click, false);
+
+    public static Card CardOf(Node cardObject) => cardObject.GetBehaviour<CardUIHandler>()!.card;
+
+    public static CardUIHandler ViewOf(Node cardObject) => cardObject.GetBehaviour<CardUIHandler>()!;
+}

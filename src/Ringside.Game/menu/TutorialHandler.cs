@@ -1,0 +1,131 @@
+using Ringside.Game.Battle;
+using Ringside.Game.Foundation;
+using Ringside.Game.Platform;
+using Ringside.Game.Services;
+
+namespace Ringside.Game.Menu;
+
+/// <summary>
+/// Leads a new player with texts that type themselves into a tutorial screen; "next" advances and skip
+/// ends the whole tutorial. One lives in the menu and one in the battle, each with its own texts.
+/// </summary>
+public sealed class TutorialHandler : Behaviour
+{
+    public static TutorialHandler? instance;
+
+    public List<string> tutorialTexts = new();
+    public int curPhase;
+    public Node? tutorialScreen;
+    public Button? skipButton;
+    public Button? skipTutorialButton;
+    public AutoTypeScript? typer;
+    public bool resetTut, resetMatch, resetDeckTut;
+    public bool custom;
+
+    static bool InMenu => SceneManager.ActiveSceneName == GameApp.MainScene;
+
+    protected internal override void Awake() => instance = this;
+
+    protected internal override void OnDestroy()
+    {
+        if (instance == this)
+            instance = null;
+    }
+
+    protected internal override void Start()
+    {
+        if (resetTut)
+            PreferenceStore.SetInt("tutorialdone", 0);
+        if (resetMatch)
+            PreferenceStore.SetInt("tutorialmatchdone", 0);
+        if (resetDeckTut)
+            PreferenceStore.SetInt("deckeditortutorialdone", 0);
+        if (PreferenceStore.GetInt("tutorialdone", 0) == 1 && !custom)
+        {
+            RemoveScreen();
+            return;
+        }
+        if (InMenu)
+        {
+            if (PreferenceStore.GetInt("tutorialmatchdone", 0) == 1 && !custom)
+                curPhase = 6;
+            TypeCurrent();
+        }
+        Wire(skipButton, NextTutorialPhase);
+        Wire(skipTutorialButton, SkipTutorial);
+    }
+
+    static void Wire(Button? button, Action action)
+    {
+        if (button == null)
+            return;
+        button.OnClick.RemoveAllListeners();
+        button.OnClick.AddListener(() => StaticGeneralManager.PlaySound(SoundBank.Click, false));
+        button.OnClick.AddListener(action);
+    }
+
+    /// <summary>Types the text of the current phase.</summary>
+    public void TypeCurrent()
+    {
+        if (curPhase >= 0 && curPhase < tutorialTexts.Count)
+            typer?.AutoType(tutorialTexts[curPhase]);
+    }
+
+    public void NextTutorialPhase()
+    {
+        if (typer != null && typer.Skip())
+            return;
+        curPhase += 1;
+        if (custom)
+        {
+            if (curPhase >= tutorialTexts.Count)
+            {
+                HideScreen();
+                return;
+            }
+        }
+        else if (!InMenu)
+        {
+            if (SceneManager.ActiveSceneName == GameApp.BattleScene)
+                HideScreen();
+            return;
+        }
+        else if (PreferenceStore.GetInt("tutorialmatchdone", 0) != 0 && curPhase > 13)
+        {
+            PreferenceStore.SetInt("tutorialdone", 1);
+            HideScreen();
+            return;
+        }
+        else if (PreferenceStore.GetInt("tutorialmatchdone", 0) == 0 && curPhase > 4)
+        {
+            GlobalVar.Set("difficultyindex", 2);
+            GlobalVar.Set("gamemode", "tutorial");
+            GlobalVar.Set("multi", false);
+            GlobalVar.Set("matchgo", false);
+            SceneManager.LoadSceneAsync(GameApp.BattleScene);
+            return;
+        }
+        TypeCurrent();
+    }
+
+    public void SkipTutorial() =>
+        StaticGeneralManager.SetupMessage("SKIP TUTORIAL", "ARE YOU SURE YOU WANT TO SKIP THE TUTORIAL?", () =>
+        {
+            PreferenceStore.SetInt("tutorialdone", 1);
+            if (SceneManager.ActiveSceneName == GameApp.BattleScene)
+                SceneManager.LoadScene(GameApp.MainScene);
+            RemoveScreen();
+        }, null, null).ShowMessage(MessageScript.FadeSpeed);
+
+    void HideScreen()
+    {
+        if (tutorialScreen != null)
+            tutorialScreen.ActiveSelf = false;
+    }
+
+    void RemoveScreen()
+    {
+        tutorialScreen?.Destroy();
+        typer?.Node.Destroy();
+    }
+}

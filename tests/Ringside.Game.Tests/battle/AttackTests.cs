@@ -1,0 +1,119 @@
+using Ringside.Game.Battle;
+using Ringside.Game.Foundation;
+using Ringside.Game.Platform;
+
+namespace Ringside.Game.Tests.Battle;
+
+public sealed class AttackTests : IDisposable
+{
+    readonly BattleHarness _b = new BattleHarness().AtLocalPlacing();
+    GameManager Gm => _b.Gm;
+    static int Wrestler => BattleHarness.FirstOfType(CardType.Red);
+
+    public void Dispose() => _b.Dispose();
+
+    void EnterAttackPhase()
+    {
+        Gm.NextPhase();
+        Assert.Equal(GameManager.AttackPhase, Gm.curPhase);
+    }
+
+    [Theory]
+    [InlineData(50, 60, -10, false, 10, 0)]
+    [InlineData(60, 60, 0, true, 0, 0)]
+    [InlineData(75, 60, 15, true, 0, 15)]
+    public void AnAttackWearsDownOrKnocksOutAndTheExcessHitsTheSide(int attack, int defence, int returned, bool knockedOut, int defenceLeft, int hpLost)
+    {
+        var attacker = _b.OnTable(Wrestler, local: true, attack: attack);
+        var defender = _b.OnTable(Wrestler, local: false, defense: defence);
+        int hpBefore = Gm.opponentHP;
+        EnterAttackPhase();
+        Assert.Equal(returned, Gm.AttackCard(attacker, defender));
+        _b.Game.RunSeconds(0.5f);
+        Assert.Equal(knockedOut, defender.IsDestroyed);
+        Assert.Equal(knockedOut, !Gm.opponentCardsOnField.Contains(defender));
+        if (!knockedOut)
+            Assert.Equal(defenceLeft, GameManager.CardOf(defender)._curDefense);
+        Assert.Equal(hpBefore - hpLost, Gm.opponentHP);
+    }
+
+    [Fact]
+    public void ADirectAttackTakesTheWholeAttackFromTheLifepoints()
+    {
+        var attacker = _b.OnTable(Wrestler, local: true, attack: 40);
+        int hp = Gm.opponentHP;
+        EnterAttackPhase();
+        Gm.SelectAttackerCard(attacker);
+        Gm.DirectAttackOnOpponent();
+        Assert.Equal(hp - 40, Gm.opponentHP);
+    }
+
+    [Fact]
+    public void EachMarkerIsOneAttackAndAnAttackerWithoutOneFails()
+    {
+        var attacker = _b.OnTable(Wrestler, local: true, attack: 10);
+        var defender = _b.OnTable(Wrestler, local: false, defense: 100);
+        EnterAttackPhase();
+        Assert.Equal(-90, Gm.AttackCard(attacker, defender));
+        Assert.Equal(0, Gm.AttackCard(attacker, defender));
+        Assert.Equal(90, GameManager.CardOf(defender)._curDefense);
+        Assert.True(_b.Game.Logged(LogLevel.Warning, "Attack card error: "));
+    }
+
+    [Fact]
+    public void AWrestlerPlacedThisTurnWaitsFromTheThirdTurnOn()
+    {
+        var fresh = _b.OnTable(Wrestler, local: true);
+        Gm.turnIndex = 1;
+        Gm.ShowAttackOverlayOnCards(Gm.playerCardsOnField);
+        Assert.NotNull(fresh.FindDescendant(GameManager.MarkerName));
+        Gm.turnIndex = 2;
+        Gm.ShowAttackOverlayOnCards(Gm.playerCardsOnField);
+        Assert.Null(fresh.FindDescendant(GameManager.MarkerName));
+    }
+
+    [Fact]
+    public void AnExtraAttackLastsUntilTheWrestlerAttacksACard()
+    {
+        var w = _b.OnTable(Wrestler, local: true, attack: 5);
+        var target = _b.OnTable(Wrestler, local: false, defense: 100);
+        var manager = _b.Draw(62, local: true);
+        Gm.PlaceCardOnField(manager, true, -1);
+        Assert.Contains(w, GlobalVar.Get("brakkcards", new List<Node>()));
+        EnterAttackPhase();
+        Assert.NotNull(w.FindDescendant(GameManager.ExtraMarkerName));
+        Gm.AttackCard(w, null);
+        Gm.AttackCard(w, null);
+        Gm.ShowAttackOverlayOnCards(Gm.playerCardsOnField);
+        Assert.NotNull(w.FindDescendant(GameManager.ExtraMarkerName));
+        Gm.AttackCard(w, target);
+        Gm.ShowAttackOverlayOnCards(Gm.playerCardsOnField);
+        Assert.NotNull(w.FindDescendant(GameManager.MarkerName));
+        Assert.Null(w.FindDescendant(GameManager.ExtraMarkerName));
+    }
+
+    [Fact]
+    public void TheBattleEndsOnceAndShowsZeroLifepoints()
+    {
+        int coins = Account.User.coins;
+        Gm.DamageOpponent(1000);
+        Gm.DamageOpponent(10);
+        _b.Game.RunFrames(2);
+        Assert.Equal(0, Gm.opponentHP);
+        Assert.Equal("0", Gm.opponentHPText.Text);
+        Assert.Single(StaticGeneralManager.messages, m => m.Title == "YOU WIN");
+        Assert.True(Account.User.coins > coins);
+        int once = Account.User.coins;
+        Gm.DamageOpponent(10);
+        Assert.Equal(once, Account.User.coins);
+    }
+
+    [Fact]
+    public void AttackingInTheFirstTurnIsRefused()
+    {
+        var attacker = _b.OnTable(Wrestler, local: true);
+        Gm.turnIndex = 0;
+        Assert.Equal(0, Gm.AttackCard(attacker, null));
+        Assert.Contains(StaticGeneralManager.messages, m => m.Title == "CAN'T ATTACK");
+    }
+}

@@ -1,0 +1,137 @@
+using Ringside.Game.Battle;
+using Ringside.Game.Foundation;
+using Ringside.Game.Platform;
+
+namespace Ringside.Game.Tests.Battle;
+
+public sealed class BattleFlowTests
+{
+    [Fact]
+    public void TheComputerMovesFirstAndTheLocalFirstTurnIsTurnOne()
+    {
+        using var b = new BattleHarness();
+        b.Game.RunUntil(() => b.Gm.turnIndex == 0, 3, "the first switch");
+        Assert.False(b.Gm.localTurn);
+        Assert.Equal(5 + 1, b.Gm.opponentHand.Children.Count + b.Gm.opponentCardsOnField.Count);
+        Assert.Equal(5, b.Gm.playerHand.Children.Count);
+        b.AtLocalPlacing();
+        Assert.Equal(1, b.Gm.turnIndex);
+        Assert.Equal(6, b.Gm.playerHand.Children.Count);
+        Assert.True(b.Gm.skipButton.Interactable);
+    }
+
+    [Fact]
+    public void SkippingTheAttackPhaseHandsTheTurnToTheComputerAtOnce()
+    {
+        using var b = new BattleHarness().AtLocalPlacing();
+        b.Gm.NextPhase();
+        int hand = b.Gm.opponentHand.Children.Count;
+        b.Gm.NextPhase();
+        Assert.False(b.Gm.localTurn);
+        Assert.Equal(GameManager.PlacingPhase, b.Gm.curPhase);
+        Assert.Equal(hand + 1, b.Gm.opponentHand.Children.Count);
+        Assert.False(b.Gm.skipButton.Interactable);
+    }
+
+    [Fact]
+    public void AnEmptyDeckDrawsNothingAndThePhaseMovesOn()
+    {
+        using var b = new BattleHarness().AtLocalPlacing();
+        b.Gm.playerCards.Clear();
+        b.Gm.RefreshPlayerDeckRemainingCards(true);
+        b.Gm.localTurn = true;
+        b.Gm.ApplyPhase(GameManager.DrawPhase);
+        Assert.Equal(GameManager.PlacingPhase, b.Gm.curPhase);
+        Assert.Empty(StaticGeneralManager.messages);
+    }
+
+    [Fact]
+    public void PauseStopsTheClockAfterItsFadeAndResumeStartsIt()
+    {
+        using var b = new BattleHarness().AtLocalPlacing();
+        b.Game.PressKey(Key.Escape);
+        var dialog = Assert.Single(StaticGeneralManager.messages);
+        Assert.Equal(("PAUSED", "RESUME", "QUIT"), (dialog.Title, dialog.Yes, dialog.No));
+        b.Game.PressKey(Key.Escape);
+        Assert.Single(StaticGeneralManager.messages);
+        b.Game.RunSeconds(0.3f);
+        Assert.Equal(0f, GameTime.TimeScale);
+        b.Game.Tap(dialog.NoButton);
+        var quit = StaticGeneralManager.messages[^1];
+        Assert.Equal(("QUIT", 1f), (quit.Title, quit.canvasGroup.Alpha));
+        b.Game.Tap(quit.NoButton);
+        Assert.Equal(new[] { dialog }, StaticGeneralManager.messages);
+        b.Game.Tap(dialog.YesButton);
+        Assert.Equal(1f, GameTime.TimeScale);
+        Assert.False(b.Gm.paused);
+    }
+
+    [Fact]
+    public void ResumingWithinTheFadeKeepsTheClockRunning()
+    {
+        using var b = new BattleHarness().AtLocalPlacing();
+        b.Gm.Pause();
+        b.Game.RunFrames(3);
+        StaticGeneralManager.messages[0].YesButton.Click();
+        b.Game.RunSeconds(0.5f);
+        Assert.Equal(1f, GameTime.TimeScale);
+    }
+
+    [Fact]
+    public void QuittingReturnsToTheMenuAndLateDealsDoNothing()
+    {
+        using var b = new BattleHarness();
+        b.Gm.GoBackToMenu();
+        b.Game.RunSeconds(3);
+        Assert.Equal(GameApp.MainScene, SceneManager.ActiveSceneName);
+        Assert.DoesNotContain(b.Game.Logs, l => l.Level == LogLevel.Error);
+    }
+
+    [Theory]
+    [InlineData(10, 40, 1)]
+    [InlineData(11, 40, 0)]
+    public void TheTimerTurnsToItsSecondColourForTheLastQuarter(int value, int max, int colour)
+    {
+        using var b = new BattleHarness();
+        b.Gm.UpdateTimer(value, max);
+        Assert.Equal(b.Gm.layout.TimerColors[colour], b.Gm.timerFill.Color);
+    }
+
+    [Theory]
+    [InlineData(149, 0)]
+    [InlineData(150, 1)]
+    [InlineData(299, 1)]
+    [InlineData(300, 2)]
+    public void LatencyColoursByRoundTrip(int ms, int colour)
+    {
+        using var b = new BattleHarness();
+        GlobalVar.Set("latency", ms);
+        b.Gm.UpdateLatency();
+        Assert.Equal(b.Gm.layout.LatencyColors[colour], b.Gm.latencyText.Color);
+    }
+
+    [Fact]
+    public void OwnChatLinesAreRedAndUnreadLinesAreCounted()
+    {
+        using var b = new BattleHarness();
+        GlobalVar.Set("username", "ME");
+        b.Gm.AddChatMessage("ME", "HI");
+        b.Gm.AddChatMessage("RIVAL", "YO");
+        var lines = b.Gm.chatList.Content.Children.OfType<TextNode>().Select(t => t.Text).ToList();
+        Assert.Equal(new[] { "<color=red>ME</color>: HI", "<color=blue>RIVAL</color>: YO" }, lines);
+        Assert.Equal("2", b.Gm.chatUnreadText.Text);
+        b.Gm.ToggleChat();
+        Assert.False(b.Gm.chatUnreadBadge.ActiveSelf);
+    }
+
+    [Fact]
+    public void AtHardTheComputerHitsTheWeakestDefenderLastOfEquals()
+    {
+        using var b = new BattleHarness(difficulty: 2).AtLocalPlacing();
+        int w = BattleHarness.FirstOfType(CardType.Green);
+        b.OnTable(w, true, defense: 30);
+        b.OnTable(w, true, defense: 20);
+        var third = b.OnTable(w, true, defense: 20);
+        Assert.Same(third, EnemyController.instance!.ChooseTarget(b.Gm));
+    }
+}

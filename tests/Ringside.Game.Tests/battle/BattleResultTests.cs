@@ -1,0 +1,137 @@
+using Ringside.Game.Account;
+using Ringside.Game.Battle;
+using Ringside.Game.Foundation;
+using Ringside.Game.Platform;
+
+namespace Ringside.Game.Tests.Battle;
+
+/// <summary>What a finished battle credits, by kind.</summary>
+public sealed class BattleResultTests
+{
+    static MessageScript Dialog(string title) => StaticGeneralManager.messages.Single(m => m.Title == title);
+
+    [Fact]
+    public void AFirstLadderWinPaysByDifficultyWithTheOneTimeBonusOnce()
+    {
+        using var b = new BattleHarness("rtc", opponent: 3, difficulty: 1).AtLocalPlacing();
+        var (coins, diamonds, xp) = (User.coins, User.diamonds, User.xp);
+        b.Gm.DamageOpponent(1000);
+        var win = Dialog("YOU WIN").Content;
+        bool bonus = win.Contains("BONUS CRYSTALS");
+        Assert.StartsWith("YOU WON THE BATTLE \nYOU GOT <color=yellow>75</color> COINS & <color=#2b79efff>30</color> EXP", win);
+        Assert.Equal("YOU GOT A ONE TIME REWARD OF: <color=yellow>180</color> COINS & <color=RED>30</color> CRYSTALS & <color=#2b79efff>60</color> EXP",
+            Dialog("ONE TIME REWARD").Content);
+        Assert.Equal(coins + 75 + 180, User.coins);
+        Assert.Equal(diamonds + 30 + (bonus ? 10 : 0), User.diamonds);
+        Assert.Equal(xp + 90, User.xp);
+        Assert.True(StaticGeneralManager.RTCWrestlersStatus[3].difficultiesDefeatState[1]);
+        Assert.False(StaticGeneralManager.RTCWrestlersStatus[3].oneTimeReward);
+        Assert.Equal("[false,false,false,false,true,false,false,false,false,false,false,false,false,false,false,false,false,false,false,false,false,false,false,false]",
+            PreferenceStore.GetString("rtcmedium", ""));
+    }
+
+    [Fact]
+    public void ARepeatLadderWinPaysHalfAndNoOneTimeBonus()
+    {
+        using var b = new BattleHarness("rtc", opponent: 0, difficulty: 1).AtLocalPlacing();
+        StaticGeneralManager.RTCWrestlersStatus[0].difficultiesDefeatState[1] = true;
+        int coins = User.coins;
+        b.Gm.DamageOpponent(1000);
+        // 1.5 x 0.5 x 20 = 15
+        Assert.Equal(coins + 15, User.coins);
+        Assert.DoesNotContain(StaticGeneralManager.messages, m => m.Title == "ONE TIME REWARD");
+    }
+
+    [Fact]
+    public void BeatingTheLastOpponentUnlocksTheFirstOfTheNextDifficulty()
+    {
+        using var b = new BattleHarness("rtc", opponent: 23, difficulty: 0).AtLocalPlacing();
+        b.Gm.DamageOpponent(1000);
+        Assert.StartsWith("[true,", PreferenceStore.GetString("rtcmedium", ""));
+    }
+
+    [Theory]
+    [InlineData(0, 100)]
+    [InlineData(1, 250)]
+    [InlineData(2, 500)]
+    [InlineData(3, 1500)]
+    public void AScoreEventWinAddsItsScore(int difficulty, int score)
+    {
+        using var b = new BattleHarness("specialevent", difficulty: difficulty).AtLocalPlacing();
+        PreferenceStore.SetInt("eventscore_quillon", 40);
+        b.Gm.DamageOpponent(1000);
+        Assert.Equal(40 + score, PreferenceStore.GetInt("eventscore_quillon", 0));
+        Assert.Contains("YOU GOT <color=red>" + score + "</color> SCORE POINTS", Dialog("YOU WIN").Content);
+    }
+
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(2, true)]
+    [InlineData(5, true)]
+    public void EveryThirdEventWinAgainstAnOpponentGivesItsCard(int progressBefore, bool prize)
+    {
+        using var b = new BattleHarness("specialevent2", opponent: 2,
+            beforeFirstFrame: () => PreferenceStore.SetString("ironpacteventprogress", "{\"0\":0,\"1\":0,\"2\":" + progressBefore + ",\"3\":0,\"4\":0,\"5\":0}")).AtLocalPlacing();
+        int owned = User.ownedCards.Count;
+        b.Gm.DamageOpponent(1000);
+        Assert.Contains("\"2\":" + (progressBefore + 1), PreferenceStore.GetString("ironpacteventprogress", ""));
+        Assert.Equal(owned + (prize ? 1 : 0), User.ownedCards.Count);
+        if (prize)
+            Assert.Contains("VANCE HOLLOW (MAIN EVENT)", Dialog("YOU WIN").Content);
+    }
+
+    [Fact]
+    public void EventProgressSetsTheDifficultyAndTheOpponentsUpgrades()
+    {
+        using var b = new BattleHarness("specialevent2", opponent: 2,
+            beforeFirstFrame: () => PreferenceStore.SetString("ironpacteventprogress", "{\"0\":0,\"1\":0,\"2\":4,\"3\":0,\"4\":0,\"5\":0}"));
+        b.Game.RunFrames(3);
+        Assert.Equal(1, GlobalVar.Get("difficultyindex", 0));
+        Assert.Equal(200, b.Gm.opponentHP);
+        var copy = b.Gm.opponentCards.First(c => c.cardID == 22);
+        Assert.Equal((5, 2), (copy.cardLevel, copy.cardSubLevel));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheTutorialMatchCountsAsDoneEitherWay(bool win)
+    {
+        using var b = new BattleHarness("tutorial").AtLocalPlacing();
+        Assert.Equal((150, 250), (b.Gm.playerHP, b.Gm.opponentHP));
+        if (win)
+            b.Gm.DamageOpponent(1000);
+        else
+            b.Gm.DamageLocalPlayer(1000);
+        Assert.Equal(1, PreferenceStore.GetInt("tutorialmatchdone", 0));
+    }
+
+    [Fact]
+    public void ALadderDeckHasTheWrestlerItsPartnerAndTenFittingMoves()
+    {
+        using var b = new BattleHarness();
+        var deck = GameManager.LadderDeck(17, 0);
+        Assert.Equal(15, deck.Count(c => c.cardID == 17));
+        Assert.Equal(5, deck.Count(c => c.cardID == 15));
+        var moves = deck.Skip(20).ToList();
+        Assert.Equal(10, moves.Count);
+        Assert.All(moves, m => Assert.Equal(CardType.Move, m._cardType));
+        Assert.All(moves, m => Assert.True(!StaticGeneralManager.wrestlerSpecificMoveCards.TryGetValue(m.cardID, out var only) || only.Contains(15)));
+    }
+
+    [Theory]
+    [InlineData("rtc", 0)]
+    [InlineData("rtc", 2)]
+    [InlineData("specialevent", 1)]
+    [InlineData("specialevent2", 0)]
+    [InlineData("tutorial", 2)]
+    public void AWholeBattleRunsToItsEndUnattended(string mode, int difficulty)
+    {
+        using var b = new BattleHarness(mode, opponent: 1, difficulty: difficulty, autoPlay: true, seed: 11);
+        GameTime.TimeScale = 6;
+        b.Game.RunUntil(() => b.Gm.battleOver, 900, "the end of the battle");
+        Assert.Contains(StaticGeneralManager.messages, m => m.Title is "YOU WIN" or "YOU LOSE");
+        Assert.DoesNotContain(b.Game.Logs, l => l.Level == LogLevel.Error);
+        Assert.True(b.Gm.playerHP == 0 || b.Gm.opponentHP == 0);
+    }
+}
