@@ -48,7 +48,7 @@ public static class GameApp
     public static GameOptions Options { get; private set; } = new() { DataDir = "." };
 
     /// <summary>
-    /// Opens the player's store, loads the card catalogue, registers the scenes and requests the first one
+    /// Opens the player's store, loads the card catalogue and the sounds, registers the scenes and requests the first one
     /// (built on the first frame).
     /// </summary>
     /// <exception cref="Foundation.CatalogueException">The catalogue is missing or malformed.</exception>
@@ -60,6 +60,7 @@ public static class GameApp
         _logFile = Log.AddFileSink(Path.Combine(options.DataDir, "ringside.log"));
         PreferenceStore.Open(Path.Combine(options.DataDir, "prefs.json"));
         Foundation.StaticGeneralManager.EnsureCatalogue();
+        Services.SoundBank.Register();
         Account.User.LoadPlayerCoinsAndDiamonds();
         Account.User.LoadPlayerLevelAndXP();
         Account.User.LoadPlayerOwnedCards();

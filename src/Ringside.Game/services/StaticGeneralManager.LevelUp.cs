@@ -9,7 +9,7 @@ public static partial class StaticGeneralManager
     /// <summary>Announces a new level: the sound now, the banner once the menu is the active scene.</summary>
     public static void ShowLevelupUI()
     {
-        PlaySound(GlobalVar.Get<SoundClip?>("drumbass", null), false);
+        PlaySound(GlobalVar.Get<SoundClip?>(Services.SoundBank.LevelUpKey, null), false);
         try
         {
             TaskRunner.Instance.StartTask(LevelUpBanner());
