@@ -30,7 +30,9 @@ public sealed class CardGalleryScreen : Behaviour
         var subtitle = header.Add(Ui.Label("Subtitle", "", 22, theme.TextMuted, align: TextAlign.End).At(640, 30, 600, 40));
         var scroll = root.Add(new ScrollList("Gallery").At(24, 110, 1232, 596));
         var cardSize = CardViewFactory.CardSize * CardScale;
-        scroll.Content.Layout = new GridLayout { Columns = Columns, CellSize = cardSize + new Vector2(12), Padding = 10 };
+        var cell = cardSize + new Vector2(12);
+        float sideMargin = (scroll.RectSize.X - Columns * cell.X) / 2;
+        scroll.Content.Layout = new GridLayout { Columns = Columns, CellSize = cell, PaddingLeft = sideMargin, PaddingRight = sideMargin, PaddingTop = 10, PaddingBottom = 10 };
         var screen = root.AddBehaviour(new CardGalleryScreen { gallery = scroll });
         subtitle.Text = "CARD GALLERY  -  " + StaticGeneralManager.cardsList.Count.ToString(CultureInfo.InvariantCulture) + " CARDS";
         _ = screen;

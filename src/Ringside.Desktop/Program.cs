@@ -1,0 +1,45 @@
+using System.Diagnostics;
+using Ringside.Desktop;
+using Ringside.Desktop.Audio;
+using Ringside.Desktop.Rendering;
+using Ringside.Game;
+using Ringside.Game.Platform;
+
+var started = Process.GetCurrentProcess().StartTime;
+
+var parsed = CommandLine.Parse(args, Environment.GetEnvironmentVariable);
+if (parsed.HelpRequested)
+{
+    Console.WriteLine(CommandLine.Help);
+    return 0;
+}
+if (parsed.Options is not { } options)
+{
+    Console.Error.WriteLine($"Ringside: {parsed.Error}");
+    Console.Error.WriteLine(CommandLine.Help);
+    return 2;
+}
+
+try
+{
+    var game = new GameOptions { DataDir = options.DataDir, SkipSplash = options.SkipSplash };
+    GameApp.Boot(options.Scene == null ? game : game with { StartScene = options.Scene });
+    if (options.TimeScale is { } timeScale)
+        GameTime.TimeScale = timeScale;
+    using var renderer = new RaylibRenderer(options.Width, options.Height, options.Uncapped);
+    using var audio = RaylibAudioBackend.Start();
+    new DesktopHost(options, renderer, audio, () => DateTime.Now - started).Run();
+    return 0;
+}
+catch (Exception e)
+{
+    // One clear line for the player; the whole story goes to the log file only.
+    Console.Error.WriteLine(e.Message);
+    Log.ConsoleEnabled = false;
+    Log.Error(e.ToString());
+    return 1;
+}
+finally
+{
+    GameApp.Shutdown();
+}

@@ -1,0 +1,69 @@
+using System.Numerics;
+using Raylib_cs;
+using Ringside.Desktop.Rendering;
+using Ringside.Game.Platform;
+
+namespace Ringside.Desktop;
+
+/// <summary>The only place that polls Raylib for input: turns this frame's mouse, wheel, keys and typed characters into the game's input queue.</summary>
+public sealed class RaylibInput
+{
+    static readonly (KeyboardKey Raylib, Key Game)[] Keys = BuildKeyMap();
+
+    Vector2? _lastPointer;
+
+    public void Poll(Letterbox box)
+    {
+        PollPointer(box);
+        PollKeys();
+        for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+            if (c is >= 32 and <= 0xFFFF)
+                Input.QueueChar((char)c);
+    }
+
+    void PollPointer(Letterbox box)
+    {
+        var position = box.ToDesign(Raylib.GetMousePosition());
+        if (_lastPointer != position)
+        {
+            Input.QueuePointerMove(position);
+            _lastPointer = position;
+        }
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+            Input.QueuePointerDown(position);
+        if (Raylib.IsMouseButtonReleased(MouseButton.Left))
+            Input.QueuePointerUp(position);
+        var wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0)
+            Input.QueueWheel(wheel);
+    }
+
+    static void PollKeys()
+    {
+        foreach (var (raylibKey, key) in Keys)
+        {
+            // Held Backspace repeats, as text boxes everywhere do.
+            if (Raylib.IsKeyPressed(raylibKey) || (key == Key.Backspace && Raylib.IsKeyPressedRepeat(raylibKey)))
+                Input.QueueKey(key);
+            if (Raylib.IsKeyReleased(raylibKey))
+                Input.QueueKeyReleased(key);
+        }
+    }
+
+    static (KeyboardKey, Key)[] BuildKeyMap()
+    {
+        var map = new List<(KeyboardKey, Key)>
+        {
+            (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Enter, Key.Enter), (KeyboardKey.KpEnter, Key.Enter),
+            (KeyboardKey.Backspace, Key.Backspace), (KeyboardKey.Tab, Key.Tab), (KeyboardKey.Space, Key.Space),
+            (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right), (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down),
+        };
+        for (var i = 0; i < 26; i++)
+            map.Add((KeyboardKey.A + i, Key.A + i));
+        for (var i = 0; i < 10; i++)
+            map.Add((KeyboardKey.Zero + i, Key.D0 + i));
+        for (var i = 0; i < 12; i++)
+            map.Add((KeyboardKey.F1 + i, Key.F1 + i));
+        return map.ToArray();
+    }
+}
