@@ -20,7 +20,7 @@ public static partial class User
     /// <summary>
     /// Replaces the collection and the deck with the server's forms. Each card is made from the catalogue and
     /// grown by the same level and fusion steps the player's card went through. Entries that cannot be read,
-    /// and deck numbers that match no card, are skipped; the rest is still rebuilt.
+    /// and deck numbers that match no card or repeat one, are skipped; the rest is still rebuilt.
     /// </summary>
     public static void SetCardsWithString(string cardsString, string deckCardsString)
     {
@@ -41,7 +41,8 @@ public static partial class User
         foreach (var value in deckCardsString.Split('$', StringSplitOptions.RemoveEmptyEntries))
         {
             var owned = int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int id) ? FindOwnedCard(id) : null;
-            if (owned != null)
+            // A number named twice would put one card object in the deck twice.
+            if (owned != null && !deckCards.Contains(owned))
                 AddCardToPlayerDeck(owned, true);
         }
     }
