@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ringside.Game;
+using Ringside.Game.Account;
 using Ringside.Game.Foundation;
 using Ringside.Game.Platform;
 
@@ -52,6 +53,7 @@ public sealed class HeadlessGame : IDisposable
         Engine.Reset();
         GlobalVar.Clear();
         StaticGeneralManager.ResetForTests();
+        User.ResetForTests();
         PreferenceStore.OpenInMemory();
         GameRandom.Use(null);
     }

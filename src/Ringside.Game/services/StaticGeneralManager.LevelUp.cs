@@ -1,4 +1,5 @@
 using System.Collections;
+using Ringside.Game.Account;
 using Ringside.Game.Battle;
 using Ringside.Game.Platform;
 
@@ -29,7 +30,7 @@ public static partial class StaticGeneralManager
             yield break;
         var banner = template.Instantiate(canvas);
         if (banner.FindDescendant("LevelValue") is TextNode value)
-            value.Text = "NEW LEVEL: <COLOR=#33e83c>" + PreferenceStore.GetInt("level", 1) + "</COLOR>";
+            value.Text = "NEW LEVEL: <COLOR=#33e83c>" + User.level + "</COLOR>";
         yield return WaitForEndOfFrame.Instance;
         yield return new WaitForSeconds(4f);
         if (banner is FadingGroup group && !group.IsDestroyed)

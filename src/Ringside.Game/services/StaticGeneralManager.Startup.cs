@@ -15,6 +15,8 @@ public static partial class StaticGeneralManager
         if (initialized)
             return;
         EnsureCatalogue();
+        SetRTCStatus();
+        LoadObjectivesFromDevice();
         initialized = true;
     }
 
@@ -50,6 +52,8 @@ public static partial class StaticGeneralManager
         initialized = false;
         _catalogueLoaded = false;
         messages = new();
+        RTCWrestlersStatus = new();
+        dailyObjectives = new();
         ResetCatalogue(catalogueText);
     }
 }

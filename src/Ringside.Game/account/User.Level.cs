@@ -1,0 +1,70 @@
+using Ringside.Game.Foundation;
+using Ringside.Game.Platform;
+
+namespace Ringside.Game.Account;
+
+public static partial class User
+{
+    const int LevelUpDiamonds = 50;
+
+    /// <summary>Player level, from 1 up, without limit.</summary>
+    public static int level = 1;
+    /// <summary>Experience towards the next level; below the level's need once a deposit has finished.</summary>
+    public static int xp;
+    /// <summary>Battles won in this run; not saved, they only feed the profile.</summary>
+    public static int wins;
+    /// <summary>Battles lost in this run; not saved.</summary>
+    public static int losses;
+
+    public static void LoadPlayerLevelAndXP()
+    {
+        xp = PreferenceStore.GetInt("xp", 0);
+        level = PreferenceStore.GetInt("level", 1);
+    }
+
+    /// <summary>The experience one level takes, for a player at <paramref name="atLevel"/>.</summary>
+    public static int XPNeededForLevel(int atLevel) => atLevel switch
+    {
+        < 5 => 100,
+        <= 15 => 200,
+        <= 25 => 300,
+        <= 35 => 400,
+        _ => 500,
+    };
+
+    /// <summary>
+    /// Adds experience and levels up while it reaches the need. The need is that of the level before the
+    /// deposit for every level this deposit crosses.
+    /// </summary>
+    public static void DepositXP(int amountToDeposit)
+    {
+        xp += amountToDeposit;
+        int needed = XPNeededForLevel(level);
+        while (xp >= needed)
+        {
+            xp -= needed;
+            LevelUp();
+        }
+        PreferenceStore.SetInt("xp", xp);
+        SendLevelToServer();
+    }
+
+    /// <summary>One level more, with its rewards: a full ladder energy bar, 50 diamonds and the level-up banner.</summary>
+    public static void LevelUp()
+    {
+        SetLevel(level + 1, false);
+        RefillEnergy(LadderBar);
+        DepositDiamonds(LevelUpDiamonds);
+        StaticGeneralManager.ShowLevelupUI();
+    }
+
+    /// <summary>Sets, saves and sends the level; <paramref name="setByServer"/> changes nothing.</summary>
+    public static void SetLevel(int newLevel, bool setByServer)
+    {
+        level = newLevel;
+        PreferenceStore.SetInt("level", level);
+        SendLevelToServer();
+    }
+
+    public static int GetLevel() => level;
+}

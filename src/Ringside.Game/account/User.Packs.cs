@@ -1,0 +1,43 @@
+using System.Text.Json;
+using Ringside.Game.Foundation;
+using Ringside.Game.Platform;
+
+namespace Ringside.Game.Account;
+
+public static partial class User
+{
+    /// <summary>Unopened packs in the inbox, by pack type, in the order received.</summary>
+    public static List<int> ownedPacks = new();
+
+    /// <summary>Reads the packs from the store; unreadable stored text is logged and leaves no packs.</summary>
+    public static void LoadPlayerOwnedPacks()
+    {
+        try
+        {
+            ownedPacks = StoredJson.Read<List<int>>(PreferenceStore.GetString("playerpacks", "[]"));
+        }
+        catch (JsonException e)
+        {
+            ownedPacks = new();
+            Log.Warning("Couldn't read the player's packs. \n Exception: " + e.Message);
+        }
+    }
+
+    /// <summary>Adds a pack and saves the packs; the player's own gains also go to the server's inbox.</summary>
+    public static void AddPackToUserOwnedPacks(int packID, bool addedByServer)
+    {
+        ownedPacks.Add(packID);
+        SaveOwnedPacks();
+        if (!addedByServer)
+            SendInboxToServer();
+    }
+
+    /// <summary>Removes the first pack of that type and saves; the caller sends the inbox.</summary>
+    public static void RemovePack(int packID)
+    {
+        ownedPacks.Remove(packID);
+        SaveOwnedPacks();
+    }
+
+    static void SaveOwnedPacks() => PreferenceStore.SetString("playerpacks", StoredJson.Write(ownedPacks));
+}

@@ -1,0 +1,203 @@
+using Ringside.Game.Foundation;
+using Ringside.Game.Platform;
+
+namespace Ringside.Game.Account;
+
+/// <summary>
+/// Card growth. A wrestler levels from 1 to 5 for coins and fuses with an equal level-5 card up to sublevel 3;
+/// a move card gains value up to level 3 (packs, server rebuilds and the computer's decks only); a manager
+/// card never changes. Stats grow in 32-bit floating point and round up, so 1.1 x 100 gives 110, not 111.
+/// </summary>
+public static partial class User
+{
+    public const int MaxCardLevel = 5;
+    public const int MaxCardSubLevel = 3;
+    public const int MaxMoveCardLevel = 3;
+
+    /// <summary>What the card editor may offer for a card.</summary>
+    public enum UpgradeState
+    {
+        /// <summary>"MAX LEVEL": level 5 and sublevel 3.</summary>
+        MaxLevel = 0,
+        /// <summary>"LEVEL UP": level 1 to 4, for coins.</summary>
+        LevelUp = 1,
+        /// <summary>"FUSE": level 5 below sublevel 3, with an equal partner card.</summary>
+        Fuse = 2,
+        /// <summary>"UNAVAILABLE": a move or manager card, level 5 without a partner, anything else.</summary>
+        Unavailable = 3,
+    }
+
+    const float SubLevelFactor = 1.05f;
+    const string MissingOwnedCardWarning =
+        "Didn't update card stats in ownedCards. Ignore this if card update was forced, or was for an opponent. \n Exception:";
+
+    /// <summary>Level-up price by sublevel row (1 and any other, 2, 3) and current level 1 to 4.</summary>
+    static readonly int[][] LevelUpPrices =
+    [
+        [250, 500, 750, 1000],
+        [1250, 1500, 1750, 2000],
+        [2250, 2500, 2750, 3000],
+    ];
+
+    /// <summary>
+    /// One level step. With <paramref name="userCard"/> the values computed from the given card go to the owned
+    /// card with its <c>cardUserID</c>; without it the given card itself changes (packs, server, opponents).
+    /// </summary>
+    public static void UpgradeCardLevel(Card cardToUpgrade, bool userCard)
+    {
+        int type = cardToUpgrade.GetCardType();
+        if (type == CardType.Manager)
+            return;
+        if (type == CardType.Move && cardToUpgrade.cardLevel >= MaxMoveCardLevel)
+            return;
+        var target = UpgradeTarget(cardToUpgrade, userCard);
+        if (target == null)
+            return;
+        if (type == CardType.Move)
+        {
+            int value = cardToUpgrade.GetAbilityValue() + MoveCardStep(cardToUpgrade.cardID);
+            if (userCard)
+                Log.Info("Setting ability to " + value);
+            target.SetAbilityValue(value);
+        }
+        else
+        {
+            float factor = LevelFactor(type);
+            int defense = Grow(cardToUpgrade.GetDefense(), factor);
+            int attack = Grow(cardToUpgrade.GetAttack(), factor);
+            target.SetDefense(defense);
+            target.SetAttack(attack);
+        }
+        target.cardLevel++;
+    }
+
+    /// <summary>
+    /// One fusion step: attack and defence x 1.05 rounded up, level back to 1, sublevel + 1. Returns the changed
+    /// card, or null when <paramref name="userCard"/> names a card the player does not own.
+    /// </summary>
+    public static Card? UpgradeCardSublevel(Card cardToUpgrade, bool userCard)
+    {
+        if (cardToUpgrade.GetCardType() > CardType.Monster)
+            Log.Info("Factor of upgrade is default. Shouldn't happen.");
+        var target = UpgradeTarget(cardToUpgrade, userCard);
+        if (target == null)
+            return null;
+        int defense = Grow(cardToUpgrade.GetDefense(), SubLevelFactor);
+        int attack = Grow(cardToUpgrade.GetAttack(), SubLevelFactor);
+        int subLevel = cardToUpgrade.cardSubLevel + 1;
+        target.SetDefense(defense);
+        target.SetAttack(attack);
+        target.cardLevel = 1;
+        target.cardSubLevel = subLevel;
+        return target;
+    }
+
+    /// <summary>The coins a level-up costs.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">The card's level is not 1 to 4; only those can be bought.</exception>
+    public static int CoinsToLevelUpCard(Card cardToLevelUp)
+    {
+        int level = cardToLevelUp.cardLevel;
+        if (level < 1 || level >= MaxCardLevel)
+            throw new ArgumentOutOfRangeException(nameof(cardToLevelUp), level, "Only levels 1 to 4 can be bought.");
+        int row = cardToLevelUp.cardSubLevel is 2 or 3 ? cardToLevelUp.cardSubLevel - 1 : 0;
+        return LevelUpPrices[row][level - 1];
+    }
+
+    /// <summary>
+    /// The player's paid level-up of an owned card, after the editor's confirmation: charges the price, raises
+    /// the owned card, saves it and puts it in "editorcard". Without enough coins nothing changes and the
+    /// player is told. The cards reach the server when the editor is left.
+    /// </summary>
+    public static void LevelUpCard(Card cardObject)
+    {
+        // A card no longer owned (sold, fused) must not cost coins for a level-up that cannot happen.
+        if (FindOwnedCard(cardObject.cardUserID) == null)
+        {
+            Log.Warning(MissingOwnedCardWarning + " no owned card has cardUserID " + cardObject.cardUserID);
+            return;
+        }
+        if (!ConsumeCoins(CoinsToLevelUpCard(cardObject)))
+        {
+            TryShowInfo("NOT ENOUGH COINS", "YOU DON'T HAVE ENOUGH COINS TO LEVEL UP THIS CARD");
+            return;
+        }
+        UpgradeCardLevel(cardObject, true);
+        SaveOwnedCards();
+        GlobalVar.Set("editorcard", FindOwnedCard(cardObject.cardUserID));
+        TryShowInfo("SUCCESS", "CARD LEVELED UP SUCCESSFULLY");
+    }
+
+    /// <summary>The upgrade the editor may offer, with the fusion partner: the first other owned card of the same catalogue card at level 5 and the same sublevel.</summary>
+    public static (UpgradeState state, Card? partner) GetCardUpgradeState(Card cardToCheck)
+    {
+        if (!CardType.IsWrestler(cardToCheck.GetCardType()))
+            return (UpgradeState.Unavailable, null);
+        if (cardToCheck.cardLevel < MaxCardLevel)
+            return (UpgradeState.LevelUp, null);
+        if (cardToCheck.cardLevel > MaxCardLevel)
+            return (UpgradeState.Unavailable, null);
+        if (cardToCheck.cardSubLevel == MaxCardSubLevel)
+            return (UpgradeState.MaxLevel, null);
+        var partner = ownedCards.Find(c => c.cardID == cardToCheck.cardID && c.cardUserID != cardToCheck.cardUserID
+            && c.cardLevel == MaxCardLevel && c.cardSubLevel == cardToCheck.cardSubLevel);
+        return partner == null ? (UpgradeState.Unavailable, null) : (UpgradeState.Fuse, partner);
+    }
+
+    /// <summary>
+    /// Fuses an owned level-5 card with its partner, after the editor's confirmation: the partner leaves the
+    /// collection and the deck, the card goes up a sublevel at level 1; saved, reloaded and sent. Returns the
+    /// fused card, or null (nothing consumed) when the card to upgrade is not owned.
+    /// </summary>
+    public static Card? FuseCard(Card cardToUpgrade, Card cardTofuseWith)
+    {
+        // The partner is only consumed when there is an owned card to receive the fusion.
+        if (FindOwnedCard(cardToUpgrade.cardUserID) == null)
+        {
+            Log.Warning(MissingOwnedCardWarning + " no owned card has cardUserID " + cardToUpgrade.cardUserID);
+            return null;
+        }
+        ownedCards.RemoveAll(c => c.cardUserID == cardTofuseWith.cardUserID);
+        if (deckCards.RemoveAll(c => c.cardUserID == cardTofuseWith.cardUserID) == 0)
+            Log.Warning("Didn't remove card from deck after fusing. Probably wasn't in deck. \n Exception: "
+                + "no deck card has cardUserID " + cardTofuseWith.cardUserID);
+        var fused = UpgradeCardSublevel(cardToUpgrade, true);
+        RefreshCardsInPreferenceStore();
+        LoadPlayerOwnedCards();
+        SendCardsToServer();
+        GlobalVar.Set("editorcard", FindOwnedCard(cardToUpgrade.cardUserID));
+        return fused;
+    }
+
+    /// <summary>The card that receives an upgrade, or null (with a warning) when an owned card is meant and missing.</summary>
+    static Card? UpgradeTarget(Card cardToUpgrade, bool userCard)
+    {
+        if (!userCard)
+            return cardToUpgrade;
+        var owned = FindOwnedCard(cardToUpgrade.cardUserID);
+        if (owned == null)
+            Log.Warning(MissingOwnedCardWarning + " no owned card has cardUserID " + cardToUpgrade.cardUserID);
+        return owned;
+    }
+
+    static float LevelFactor(int cardType) => cardType switch
+    {
+        CardType.Red or CardType.Champion or CardType.Monster => 1.15f,
+        CardType.Green or CardType.Blue => 1.1f,
+        _ => 1f,
+    };
+
+    /// <summary>The ability value a move card gains per level.</summary>
+    public static int MoveCardStep(int cardID)
+    {
+        if (StaticGeneralManager.moveCardWithIncrease5.Contains(cardID))
+            return 5;
+        if (StaticGeneralManager.moveCardWithIncrease10.Contains(cardID))
+            return 10;
+        if (StaticGeneralManager.moveCardWithIncrease20.Contains(cardID))
+            return 20;
+        return 0;
+    }
+
+    /// <summary>value x factor in 32-bit floating point, rounded up.</summary>
+    static int Grow(int value, float factor) => (int)MathF.Ceiling((float)(factor * value));
+}

@@ -1,0 +1,51 @@
+using Ringside.Game.Platform;
+
+namespace Ringside.Game.Account;
+
+public static partial class User
+{
+    public static int coins;
+    /// <summary>The premium currency; the server and the player-facing texts call them crystals.</summary>
+    public static int diamonds;
+
+    public static void LoadPlayerCoinsAndDiamonds()
+    {
+        coins = PreferenceStore.GetInt("coins", 0);
+        diamonds = PreferenceStore.GetInt("diamonds", 0);
+        Log.Info("Loaded player coins as : " + coins + " and diamonds as " + diamonds);
+    }
+
+    /// <summary>Adds coins (any sign, unchecked), saves and sends the wallet. A deposit of 0 saves and resends it.</summary>
+    public static void DepositCoins(int amountToDeposit)
+    {
+        coins += amountToDeposit;
+        PreferenceStore.SetInt("coins", coins);
+        SendMoneyToServer();
+    }
+
+    /// <summary>Adds diamonds (any sign, unchecked), saves and sends the wallet.</summary>
+    public static void DepositDiamonds(int amountToDeposit)
+    {
+        diamonds += amountToDeposit;
+        PreferenceStore.SetInt("diamonds", diamonds);
+        SendMoneyToServer();
+    }
+
+    /// <summary>Takes coins if there are enough; false (and nothing changed) otherwise.</summary>
+    public static bool ConsumeCoins(int coinsToConsume)
+    {
+        if (coins < coinsToConsume)
+            return false;
+        DepositCoins(-coinsToConsume);
+        return true;
+    }
+
+    /// <summary>Takes diamonds if there are enough; false (and nothing changed) otherwise.</summary>
+    public static bool ConsumeDiamonds(int diamondsToConsume)
+    {
+        if (diamonds < diamondsToConsume)
+            return false;
+        DepositDiamonds(-diamondsToConsume);
+        return true;
+    }
+}

@@ -1,0 +1,39 @@
+using Ringside.Game.Foundation;
+using Ringside.Game.Platform;
+
+namespace Ringside.Game.Account;
+
+/// <summary>
+/// The local player's account: wallet, level, cards, deck, packs and energy. Every change is written to the
+/// <see cref="PreferenceStore"/> at once and sent to the server.
+/// </summary>
+public static partial class User
+{
+    /// <summary>Shows a plain message; a screen without dialogs (a battle being torn down, a test host) only logs.</summary>
+    static void TryShowInfo(string title, string content)
+    {
+        try
+        {
+            StaticGeneralManager.ShowInfo(title, content);
+        }
+        catch (InvalidOperationException e)
+        {
+            Log.Warning("For some reason, UI message couldn't show up. Details: " + e.Message);
+        }
+    }
+
+    /// <summary>Back to a fresh install's account in memory (tests).</summary>
+    internal static void ResetForTests()
+    {
+        coins = 0;
+        diamonds = 0;
+        level = 1;
+        xp = 0;
+        wins = 0;
+        losses = 0;
+        ownedCards = new();
+        deckCards = new();
+        ownedPacks = new();
+        cardUsages = new();
+    }
+}

@@ -1,0 +1,46 @@
+using System.Text.Encodings.Web;
+using System.Text.Json;
+
+namespace Ringside.Game.Foundation;
+
+/// <summary>
+/// The compact JSON form of every value kept in the <see cref="Platform.PreferenceStore"/>: no spaces, fields
+/// in declaration order, markup such as "&lt;color=red&gt;" written as it is, cards by <see cref="CardJsonConverter"/>.
+/// </summary>
+public static class StoredJson
+{
+    public static readonly JsonSerializerOptions Options = new()
+    {
+        IncludeFields = true,
+        RespectNullableAnnotations = true,
+        // The stored texts are read by the game and the server, never embedded in a page.
+        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+        Converters = { new CardJsonConverter() },
+    };
+
+    public static string Write<T>(T value) => JsonSerializer.Serialize(value, Options);
+
+    /// <summary>Reads a stored value.</summary>
+    /// <exception cref="JsonException">The text is not a value of that kind, or is null.</exception>
+    public static T Read<T>(string text)
+    {
+        try
+        {
+            return JsonSerializer.Deserialize<T>(text, Options) ?? throw new JsonException("The stored text holds null.");
+        }
+        catch (Exception e) when (e is InvalidOperationException or FormatException or NotSupportedException)
+        {
+            throw new JsonException(e.Message, e);
+        }
+    }
+
+    /// <summary>Reads a stored list whose entries are all present.</summary>
+    /// <exception cref="JsonException">The text is not such a list, or an entry is null.</exception>
+    public static List<T> ReadList<T>(string text) where T : class
+    {
+        var list = Read<List<T?>>(text);
+        if (list.Contains(null))
+            throw new JsonException("The stored list has an empty entry.");
+        return list!;
+    }
+}
