@@ -11,6 +11,8 @@ public sealed record GameOptions
     public string StartScene { get; init; } = GameApp.SplashScene;
     /// <summary>Skip the splash panels (development and tests).</summary>
     public bool SkipSplash { get; init; }
+    /// <summary>Where the game server is.</summary>
+    public Net.ClientSettings Server { get; init; } = new();
 }
 
 /// <summary>Boots the game inside any host: the desktop window or a headless test host.</summary>
@@ -35,6 +37,7 @@ public static class GameApp
         _logFile?.Dispose();
         _logFile = Log.AddFileSink(Path.Combine(options.DataDir, "ringside.log"));
         PreferenceStore.Open(Path.Combine(options.DataDir, "prefs.json"));
+        Net.Client.Configure(options.Server);
         Foundation.StaticGeneralManager.EnsureCatalogue();
         Scenes.RegisterAll();
         SceneManager.LoadScene(options.StartScene);

@@ -1,3 +1,4 @@
+using Ringside.Game.Net;
 using Ringside.Game.Platform;
 
 namespace Ringside.Game.Foundation;
@@ -15,6 +16,7 @@ public static partial class StaticGeneralManager
         if (initialized)
             return;
         EnsureCatalogue();
+        QueueHelper.Create();
         initialized = true;
     }
 
@@ -51,5 +53,7 @@ public static partial class StaticGeneralManager
         _catalogueLoaded = false;
         messages = new();
         ResetCatalogue(catalogueText);
+        Client.ResetForTests();
+        QueueHelper.ResetForTests();
     }
 }
