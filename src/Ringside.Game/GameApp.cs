@@ -11,6 +11,8 @@ public sealed record GameOptions
     public string StartScene { get; init; } = GameApp.SplashScene;
     /// <summary>Skip the splash panels (development and tests).</summary>
     public bool SkipSplash { get; init; }
+    /// <summary>Where the game server is.</summary>
+    public Net.ClientSettings Server { get; init; } = new();
     /// <summary>An offline battle to start in, when the first scene is the battle (development and tests).</summary>
     public BattleRequest? Battle { get; init; }
     /// <summary>Let the computer's routine play the local side too.</summary>
@@ -59,6 +61,7 @@ public static class GameApp
         _logFile?.Dispose();
         _logFile = Log.AddFileSink(Path.Combine(options.DataDir, "ringside.log"));
         PreferenceStore.Open(Path.Combine(options.DataDir, "prefs.json"));
+        Net.Client.Configure(options.Server);
         Foundation.StaticGeneralManager.EnsureCatalogue();
         Services.SoundBank.Register();
         Account.User.LoadPlayerCoinsAndDiamonds();

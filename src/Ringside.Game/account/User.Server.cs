@@ -14,4 +14,10 @@ public static partial class User
 
     /// <summary>Sends "updateinboxonserver" with the inbox string of <see cref="ownedPacks"/> and the received gifts.</summary>
     public static void SendInboxToServer() { }
+
+    /// <summary>Sends "updatertconserver" with the three ladder unlock lists.</summary>
+    public static void SendRTCProgressToServer() { }
+
+    /// <summary>Sends "updateevent" with the six-opponent event's progress string.</summary>
+    public static void SendEvent2ProgressToServer() { }
 }

@@ -48,7 +48,7 @@ public sealed partial class GameManager
 
     void RequestNextPhase() => Client.SendMessageTCP(Client.R_REQUESTNEXTPHASE());
 
-    void SendDrawCard(Card card) => Client.SendMessageTCP(Client.R_DRAWCARD(card, remainingCardsPlayer - 1));
+    void SendDrawCard(Card card) => Client.SendMessageTCP(Client.R_DRAWCARD(card, remainingCardsPlayer));
 
     void SendPlaceCard(Card card, int slot)
     {

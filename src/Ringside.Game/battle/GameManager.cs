@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Ringside.Game.Account;
 using Ringside.Game.Foundation;
 using Ringside.Game.Menu;
 using Ringside.Game.Platform;

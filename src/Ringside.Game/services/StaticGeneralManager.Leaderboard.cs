@@ -7,5 +7,5 @@ public static partial class StaticGeneralManager
 {
     /// <summary>Sends the integer stored under <paramref name="key"/> to the leaderboard.</summary>
     public static void ReportResult(string key) =>
-        Client.SendMessageTCP(Client.R_UPDATELEADERBOARD(PreferenceStore.GetInt(key, 0).ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        Client.SendMessageTCP(Client.R_UPDATELEADERBOARD(PreferenceStore.GetInt(key, 0)));
 }

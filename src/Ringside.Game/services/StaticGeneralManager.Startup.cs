@@ -1,3 +1,4 @@
+using Ringside.Game.Net;
 using Ringside.Game.Platform;
 
 namespace Ringside.Game.Foundation;
@@ -17,6 +18,7 @@ public static partial class StaticGeneralManager
         EnsureCatalogue();
         SetRTCStatus();
         LoadObjectivesFromDevice();
+        QueueHelper.Create();
         initialized = true;
     }
 
@@ -55,5 +57,7 @@ public static partial class StaticGeneralManager
         RTCWrestlersStatus = new();
         dailyObjectives = new();
         ResetCatalogue(catalogueText);
+        Client.ResetForTests();
+        QueueHelper.ResetForTests();
     }
 }

@@ -1,6 +1,7 @@
 using Ringside.Game.Battle;
 using Ringside.Game.Foundation;
 using Ringside.Game.Platform;
+using Ringside.Game.Services;
 
 namespace Ringside.Game.Tests.Battle;
 

@@ -2,6 +2,7 @@ using Ringside.Game.Account;
 using Ringside.Game.Battle;
 using Ringside.Game.Foundation;
 using Ringside.Game.Platform;
+using Ringside.Game.Services;
 
 namespace Ringside.Game.Tests.Battle;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Ringside.Game.Battle;
 using Ringside.Game.Foundation;
 using Ringside.Game.Platform;
+using Ringside.Game.Services;
 using Ringside.Testing;
 
 namespace Ringside.Game.Tests.Battle;

@@ -1,0 +1,170 @@
+using System.Globalization;
+using Ringside.Game.Foundation;
+using Ringside.Game.Platform;
+using Ringside.Protocol;
+
+namespace Ringside.Game.Net;
+
+/// <summary>The request builders: each returns the frame text of one request, "type" first, keys in a fixed order.</summary>
+public static partial class Client
+{
+    /// <summary>The outgoing frame text of a wire message.</summary>
+    public static string MyDictionaryToJson(WireMessage dict) => FrameWriter.ToObjectFrame(dict);
+
+    /// <summary>A JSON object of text values as a wire message; an empty message, with a log line, when it is not one.</summary>
+    public static WireMessage MyJsonToDictionary(string json)
+    {
+        try
+        {
+            return FrameParser.ParseObject(json);
+        }
+        catch (FrameFormatException e)
+        {
+            Log.Warning("Failed to parse server's response as json. Exception is: " + e.Message);
+            return new WireMessage();
+        }
+    }
+
+    public static string R_STARTMATCHMAKING(string playerID, string roomtype, string customMatch, string targetID)
+    {
+        var message = new WireMessage
+        {
+            { "type", "startmatchmaking" },
+            { "roomtype", roomtype },
+            { "ID", playerID },
+            { "playername", GlobalVar.Get("username", "testuser") },
+            { "userimage", GlobalVar.Get("userimage", "") },
+            { "custommatch", customMatch },
+            { "targetid", targetID },
+        };
+        try
+        {
+            message.Add("devicemodel", DeviceInfo.deviceModel);
+            message.Add("gpumodel", DeviceInfo.graphicsDeviceName);
+            message.Add("cpumodel", DeviceInfo.processorType);
+            message.Add("cpufreq", Number(DeviceInfo.processorFrequency));
+            message.Add("cpucores", Number(DeviceInfo.processorCount));
+        }
+        catch (Exception e)
+        {
+            Log.Warning("Couldn't send device model or gpu model. " + e.Message);
+        }
+        return MyDictionaryToJson(message);
+    }
+
+    public static string R_CANCELMATCHMAKING() => Build("cancelmatchmaking");
+
+    public static string R_GETOPPONENTPP() => Build("getopponentpp");
+
+    public static string R_GETUSERPP(string userID) => Build("getuserpp", ("id", userID));
+
+    public static string R_SENDCHATMESSAGE(string chatMessage) =>
+        Build("chatmessage", ("sendername", GlobalVar.Get("username", "player")), ("messagecontent", chatMessage));
+
+    public static string R_PLACECARD(int cardUserID, int slot) =>
+        Build("placecard", ("carduserid", Number(cardUserID)), ("slot", Number(slot)));
+
+    /// <summary>A <paramref name="targetCardUserID"/> of -1 is an attack on the opponent player.</summary>
+    public static string R_ATTACKCARD(int attackerCardUserID, int targetCardUserID) =>
+        Build("attackcard", ("attackercarduserid", Number(attackerCardUserID)), ("targetcarduserid", Number(targetCardUserID)));
+
+    public static string R_PLAYERLOADED() => Build("playerloaded");
+
+    public static string R_LATENCY() => Build("latency");
+
+    public static string R_REQUESTNEXTPHASE() => Build("requestnextphase");
+
+    /// <summary>The account sync request; an empty <paramref name="name"/> is sent as "dummyuser".</summary>
+    public static string R_GETDATA(string id, string name)
+    {
+        string sentName = name.Length == 0 ? "dummyuser" : name;
+        Log.Info("GetData called. ID: " + id + ", name: " + sentName);
+        return Build("getdata", ("id", id), ("name", sentName));
+    }
+
+    /// <summary>
+    /// The local player drew <paramref name="cardToDraw"/>; <paramref name="remainingDeckCards"/> is the local deck's
+    /// count before this draw, sent less one.
+    /// </summary>
+    public static string R_DRAWCARD(Card cardToDraw, int remainingDeckCards) =>
+        Build("drawcard",
+            ("cardid", Number(cardToDraw.cardID)),
+            ("carduserid", Number(cardToDraw.cardUserID)),
+            ("cardlevel", Number(cardToDraw.cardLevel)),
+            ("cardsublevel", Number(cardToDraw.cardSubLevel)),
+            ("cardturns", Number(cardToDraw.cardTurns)),
+            ("attack", Number(cardToDraw.GetAttack())),
+            ("defense", Number(cardToDraw.GetDefense())),
+            ("curattack", Number(cardToDraw.GetCurAttack())),
+            ("curdefense", Number(cardToDraw.GetCurDefense())),
+            ("cardtype", Number(cardToDraw.GetCardType())),
+            ("abilityvalue", Number(cardToDraw.GetAbilityValue())),
+            ("ability", cardToDraw.GetAbility()),
+            ("cardname", cardToDraw.GetCardName()),
+            ("deckremainingcards", Number(remainingDeckCards - 1)));
+
+    public static string R_PLAYERLOST() =>
+        Build("playerlost", ("roomID", GlobalVar.Get("roomID", "0")), ("playerID", GlobalVar.Get<string?>("userid", null) ?? ""));
+
+    public static string R_UPDATECARDSONSERVER(string newCards, string newDeckCards) =>
+        Build("updatecardsonserver", ("playerid", PlayerID()), ("cards", newCards), ("deckcards", newDeckCards));
+
+    public static string R_UPDATEIMAGEONSERVER(string image) =>
+        Build("updateimageonserver", ("image", image), ("playerid", PlayerID()));
+
+    public static string R_UPDATEINBOXONSERVER(string newInbox) =>
+        Build("updateinboxonserver", ("playerid", PlayerID()), ("inbox", newInbox));
+
+    public static string R_UPDATERTCONSERVER(int newRTC) =>
+        Build("updatertconserver", ("playerid", PlayerID()), ("rtc", Number(newRTC)));
+
+    public static string R_UPDATEEVENT2ONSERVER(string newEvent2) =>
+        Build("updateevent2onserver", ("playerid", PlayerID()), ("event2", newEvent2));
+
+    public static string R_SENDUSERGIFT(string giftValue, string targetID) =>
+        Build("sendusergift", ("playerid", PlayerID()), ("targetid", targetID), ("gift", giftValue));
+
+    public static string R_SENDFRIENDREQUEST(string targetName) =>
+        Build("sendfriendrequest", ("playerid", PlayerID()), ("targetname", targetName));
+
+    public static string R_UPDATELEADERBOARD(int highestscore) =>
+        Build("updateleaderboard", ("playerid", PlayerID()), ("highestscore", Number(highestscore)));
+
+    public static string R_GETFRIENDREQUESTS() => Build("getfriendrequests");
+
+    public static string R_GETLEADERBOARD() => Build("getleaderboard");
+
+    public static string R_ACCEPTINVITE(string roomID) => Build("acceptinvite", ("roomid", roomID));
+
+    /// <summary>Both IDs are sent with their white space removed.</summary>
+    public static string R_ACCEPTFRIENDREQUEST(string requestID, string friendID) =>
+        Build("acceptfriendrequest", ("requestid", requestID.RemoveWhitespace()), ("targetid", friendID.RemoveWhitespace()));
+
+    public static string R_UPDATEMONEYONSERVER(int coins, int crystals) =>
+        Build("updatemoneyonserver", ("playerid", PlayerID()), ("coins", Number(coins)), ("crystals", Number(crystals)));
+
+    public static string R_UPDATELEVELONSERVER(int level, int xp) =>
+        Build("updatelevelonserver", ("playerid", PlayerID()), ("level", Number(level)), ("xp", Number(xp)));
+
+    public static string R_UPDATEPROFILEONSERVER(string profile) =>
+        Build("updateprofileonserver", ("playerid", PlayerID()), ("profile", profile));
+
+    public static string R_GETPROFILEOFUSER(string userID) =>
+        Build("getuserprofile", ("playerid", PlayerID()), ("targetid", userID));
+
+    public static string R_REDEEMCODE(string code) => Build("redeemcode", ("playerid", PlayerID()), ("code", code));
+
+    public static string R_WON() => Build("won", ("playerid", PlayerID()));
+
+    public static string R_IAMALIVE() => Build("iamalive");
+
+    static string Build(string type, params (string Key, string Value)[] entries)
+    {
+        var message = new WireMessage { { "type", type } };
+        foreach (var (key, value) in entries)
+            message.Add(key, value);
+        return MyDictionaryToJson(message);
+    }
+
+    static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
+}

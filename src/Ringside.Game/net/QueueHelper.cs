@@ -1,0 +1,228 @@
+using System.Globalization;
+using Ringside.Game.Foundation;
+using Ringside.Game.Platform;
+using Ringside.Protocol;
+
+namespace Ringside.Game.Net;
+
+/// <summary>
+/// The message pump: once per frame, on the main thread, hands every queued server message by its "type" to
+/// the part of the game it is for. It lives on the persistent "queueHelper" node and so serves every scene.
+/// A message for a part that is not registered (the battle during the menu, say) is logged and dropped.
+/// </summary>
+public sealed class QueueHelper : Behaviour
+{
+    public const string NodeName = "queueHelper";
+
+    public static QueueHelper? instance;
+
+    /// <summary>The running battle, or null.</summary>
+    public static BattleMessageTarget? battle;
+    /// <summary>The running main menu, or null.</summary>
+    public static MenuMessageTarget? menu;
+    public static AccountMessageTarget? account;
+    public static PictureMessageTarget? pictures;
+
+    static readonly Dictionary<string, Action<WireMessage>> _handlers = new(StringComparer.Ordinal)
+    {
+        ["userprofile"] = m => Pictures.ShowProfileOfOtherPlayer(m["profile"]),
+        ["userpp"] = m => Pictures.AddImageToMemory(m["userid"], m["pp"]),
+        ["logmessage"] = LogMessage,
+        ["joinedroomcustom"] = JoinedRoomCustom,
+        ["joinedroom"] = m => GlobalVar.Set("roomID", m["roomID"]),
+        ["matchgo"] = _ => GlobalVar.Set("matchgo", true),
+        ["beginmatch"] = _ => BeginMatch(),
+        ["opponentinfo"] = m => Menu.FillOpponentInfo(m["name"], m["id"], m["pp"]),
+        ["gameinvite"] = m => Menu.ShowInvitation(m["friendname"], m["roomid"]),
+        ["opponentpp"] = OpponentPicture,
+        ["drawcard"] = OpponentDrewCard,
+        ["placecard"] = OpponentPlacedCard,
+        ["attackcard"] = OpponentAttacked,
+        ["phaseandturn"] = PhaseAndTurn,
+        ["timer"] = m => Battle.UpdateTimer(Int(m, "time"), Int(m, "timermax")),
+        ["chatmessage"] = m => Battle.AddChatMessage(m["sendername"], m["messagecontent"]),
+        ["opponentdc"] = _ => Battle.OpponentDC(),
+        ["leaderboard"] = m => Menu.LoadLeaderboard(m["leaderboard"]),
+        ["friendrequests"] = m => Menu.LoadFriendRequests(m["requests"]),
+        ["getdata"] = m => Account.LoadDataFromServerResponse(m),
+        ["redeemresult"] = m => Account.RedeemResultHandler(m["prize"]),
+        ["sessiontoken"] = m => Client.StoreSessionToken(m["token"]),
+        ["sessionrefused"] = m => Log.Warning("The server refused this device's session: " + m["reason"]),
+    };
+
+    static BattleMessageTarget Battle => battle ?? throw new InvalidOperationException("No battle is running.");
+    static MenuMessageTarget Menu => menu ?? throw new InvalidOperationException("The main menu is not running.");
+    static AccountMessageTarget Account => account ?? throw new InvalidOperationException("The account is not loaded.");
+    static PictureMessageTarget Pictures => pictures ?? throw new InvalidOperationException("The picture service is not running.");
+
+    /// <summary>The pump, created on first call; it survives scene loads.</summary>
+    public static QueueHelper Create()
+    {
+        if (instance is { IsAlive: true })
+            return instance;
+        return new Node(NodeName).AddBehaviour(new QueueHelper());
+    }
+
+    protected internal override void Awake()
+    {
+        instance = this;
+        Engine.DontDestroyOnLoad(Node);
+    }
+
+    protected internal override void OnDestroy()
+    {
+        if (instance == this)
+            instance = null;
+    }
+
+    /// <summary>Handles the messages queued before this frame, in arrival order; later ones wait for the next frame.</summary>
+    protected internal override void Update()
+    {
+        try
+        {
+            WireMessage[] waiting;
+            lock (Client.queueLock)
+                waiting = Client.serverRequestsQueue.ToArray();
+            foreach (var _ in waiting)
+            {
+                WireMessage? message = null;
+                try
+                {
+                    lock (Client.queueLock)
+                        message = Client.serverRequestsQueue.Dequeue();
+                    ProcessServerMessage(message);
+                }
+                catch (Exception e)
+                {
+                    Log.Warning("Problem processing a server message or dequeuing message. \n request: " + Describe(message) + " \n Exception: " + e.Message);
+                }
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Warning("Problem dequeuing requests. Exception: " + e.Message);
+        }
+    }
+
+    /// <summary>Handles one message; an unknown type is ignored, a failure is logged and the message dropped.</summary>
+    public static void ProcessServerMessage(WireMessage serverResponseDict)
+    {
+        if (serverResponseDict.Type is not { } type || !_handlers.TryGetValue(type, out var handle))
+            return;
+        try
+        {
+            handle(serverResponseDict);
+        }
+        catch (Exception e)
+        {
+            Log.Warning("Problem handling server request. " + e.Message);
+        }
+    }
+
+    static void LogMessage(WireMessage m)
+    {
+        string text = m["message"];
+        GlobalVar.Set("message", text);
+        GlobalVar.Set("hasmessage", true);
+        Log.Info("Server: " + text);
+        GlobalVar.Set("canplayonline", true);
+    }
+
+    static void JoinedRoomCustom(WireMessage m)
+    {
+        string room = m["roomid"];
+        GlobalVar.Set("customroomID", room);
+        Log.Info("You joined custom room with ID: " + room);
+    }
+
+    static void BeginMatch()
+    {
+        if (SceneManager.ActiveSceneName != GameApp.MainScene)
+            return;
+        if (Menu.InRandomMatchmaking())
+        {
+            StaticGeneralManager.SuperInvoke(() =>
+            {
+                // The menu may have gone in the three seconds.
+                if (menu is not { } stillShown)
+                    return;
+                GlobalVar.Set("beginmatch", true);
+                stillShown.StartPN();
+            }, 3, false);
+        }
+        else if (Menu.InFriendMatchmaking())
+        {
+            GlobalVar.Set("beginmatch", true);
+            Menu.StartPAF();
+        }
+    }
+
+    static void OpponentPicture(WireMessage m)
+    {
+        string picture = m["pp"];
+        GlobalVar.Set("opponentimage", picture);
+        Battle.ShowOpponentPicture(picture);
+    }
+
+    static void OpponentDrewCard(WireMessage m)
+    {
+        var card = new Card(Int(m, "cardid"))
+        {
+            cardUserID = Int(m, "carduserid"),
+            cardLevel = Int(m, "cardlevel"),
+            cardSubLevel = Int(m, "cardsublevel"),
+            cardTurns = Int(m, "cardturns"),
+        };
+        card.SetAttack(Int(m, "attack"));
+        card.SetDefense(Int(m, "defense"));
+        card.SetCurAttack(Int(m, "curattack"));
+        card.SetCurDefense(Int(m, "curdefense"));
+        card._cardType = Int(m, "cardtype");
+        card.SetAbilityValue(Int(m, "abilityvalue"));
+        card._ability = m["ability"];
+        card.SetCardName(m["cardname"]);
+        Battle.SetOpponentDeckRemainingCards(Int(m, "deckremainingcards"));
+        bool drawn = Battle.DrawOpponentCard(card);
+        Log.Info("Called DrawCardFromDeck by queueHelper. Result: " + drawn);
+    }
+
+    static void OpponentPlacedCard(WireMessage m)
+    {
+        var target = Battle;
+        if (target.FindOpponentHandCard(Int(m, "carduserid")) is { } card)
+            target.PlaceOpponentCardOnField(card, Int(m, "slot"));
+    }
+
+    static void OpponentAttacked(WireMessage m)
+    {
+        var target = Battle;
+        var attacker = target.FindOpponentFieldCard(Int(m, "attackercarduserid"));
+        int targetID = Int(m, "targetcarduserid");
+        var defender = targetID == -1 ? null : target.FindLocalFieldCard(targetID);
+        target.AttackCard(attacker, defender);
+    }
+
+    static void PhaseAndTurn(WireMessage m)
+    {
+        var target = Battle;
+        target.SetLocalTurn(m["localturn"] != "0");
+        target.ApplyPhase(Int(m, "phase"));
+        if (m["turnswitch"] == "1")
+            target.SwitchTurn();
+    }
+
+    static int Int(WireMessage m, string key) => int.Parse(m[key], NumberStyles.Integer, CultureInfo.InvariantCulture);
+
+    static string Describe(WireMessage? message) =>
+        message == null ? "none" : string.Join(", ", message.Select(e => e.Key + ": " + e.Value));
+
+    /// <summary>No registered parts, as at process start (tests).</summary>
+    internal static void ResetForTests()
+    {
+        battle = null;
+        menu = null;
+        account = null;
+        pictures = null;
+        instance = null;
+    }
+}

@@ -1,0 +1,73 @@
+using Ringside.Game.Foundation;
+using Ringside.Protocol;
+
+namespace Ringside.Game.Net;
+
+/// <summary>
+/// What the battle does with the server's battle messages. The battle controller registers one with
+/// <see cref="QueueHelper.battle"/> while its scene runs and removes it when the scene ends.
+/// </summary>
+public sealed class BattleMessageTarget
+{
+    /// <summary>The opponent's picture as base64 text; empty means the default picture.</summary>
+    public required Action<string> ShowOpponentPicture;
+    /// <summary>DrawCardFromDeck for the opponent side; the result is logged.</summary>
+    public required Func<Card, bool> DrawOpponentCard;
+    public required Action<int> SetOpponentDeckRemainingCards;
+    /// <summary>The first card in the opponent's hand, in hand order, with that cardUserID, or null.</summary>
+    public required Func<int, Card?> FindOpponentHandCard;
+    /// <summary>The first opponent card on the field with that cardUserID, or null.</summary>
+    public required Func<int, Card?> FindOpponentFieldCard;
+    /// <summary>The first local card on the field with that cardUserID, or null.</summary>
+    public required Func<int, Card?> FindLocalFieldCard;
+    /// <summary>PlaceCardOnField for the opponent side: the card and the slot index.</summary>
+    public required Action<Card, int> PlaceOpponentCardOnField;
+    /// <summary>AttackCard(attacker, target); a null target is an attack on the local player.</summary>
+    public required Action<Card?, Card?> AttackCard;
+    public required Action<bool> SetLocalTurn;
+    public required Action<int> ApplyPhase;
+    public required Action SwitchTurn;
+    /// <summary>UpdateTimer(time, timermax).</summary>
+    public required Action<int, int> UpdateTimer;
+    /// <summary>AddChatMessage(sendername, messagecontent).</summary>
+    public required Action<string, string> AddChatMessage;
+    public required Action OpponentDC;
+}
+
+/// <summary>
+/// What the main menu does with the server's menu messages. The menu controller registers one with
+/// <see cref="QueueHelper.menu"/> while its scene runs and removes it when the scene ends.
+/// </summary>
+public sealed class MenuMessageTarget
+{
+    public required Func<bool> InRandomMatchmaking;
+    public required Func<bool> InFriendMatchmaking;
+    /// <summary>Starts the random match once "beginmatch" is set.</summary>
+    public required Action StartPN;
+    /// <summary>Starts the friend match once "beginmatch" is set.</summary>
+    public required Action StartPAF;
+    /// <summary>FillOpponentInfo(name, id, pp).</summary>
+    public required Action<string, string, string> FillOpponentInfo;
+    /// <summary>ShowInvitation(friendname, roomid).</summary>
+    public required Action<string, string> ShowInvitation;
+    public required Action<string> LoadLeaderboard;
+    public required Action<string> LoadFriendRequests;
+}
+
+/// <summary>What the account does with the server's account messages; registered with <see cref="QueueHelper.account"/>.</summary>
+public sealed class AccountMessageTarget
+{
+    /// <summary>Applies the server's "getdata" answer.</summary>
+    public required Action<WireMessage> LoadDataFromServerResponse;
+    /// <summary>Gives the prize text of a redeemed code.</summary>
+    public required Action<string> RedeemResultHandler;
+}
+
+/// <summary>What the picture and profile service does with the server's messages; registered with <see cref="QueueHelper.pictures"/>.</summary>
+public sealed class PictureMessageTarget
+{
+    /// <summary>AddImageToMemory(userid, pp): caches another player's picture.</summary>
+    public required Action<string, string> AddImageToMemory;
+    /// <summary>Reads the profile string, prepares the profile view for another player and shows it.</summary>
+    public required Action<string> ShowProfileOfOtherPlayer;
+}

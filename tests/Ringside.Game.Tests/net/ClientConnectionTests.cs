@@ -1,0 +1,134 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+using Ringside.Game.Foundation;
+using Ringside.Game.Net;
+using Ringside.Game.Platform;
+using Ringside.Protocol;
+using Ringside.Testing;
+
+namespace Ringside.Game.Tests.Net;
+
+public sealed class ClientConnectionTests : IDisposable
+{
+    readonly HeadlessGame _game = new(boot: false);
+
+    public ClientConnectionTests()
+    {
+        GlobalVar.Set("userid", "Player_test");
+        QueueHelper.Create();
+    }
+
+    public void Dispose() => _game.Dispose();
+
+    static void Start(int tcpPort)
+    {
+        // Port 0 lets the system pick a free local UDP port for every test.
+        Client.Configure(new ClientSettings { TcpPort = tcpPort, LocalUdpPort = 0 });
+        Client.Init();
+    }
+
+    FakeConnection Connect(FakeGameServer server)
+    {
+        var connection = _game.Await(server.AcceptAsync(), "the client to connect");
+        var hello = _game.Await(connection.ReadAsync(), "the greeting");
+        Assert.Equal("hello", hello.Type);
+        return connection;
+    }
+
+    List<string> ServerLines() =>
+        _game.Logs.Where(l => l.Message.StartsWith("Server: ", StringComparison.Ordinal)).Select(l => l.Message[8..]).ToList();
+
+    [Fact]
+    public void FramesInOneReadAndFramesSplitAcrossReadsAreHandledOnceInArrivalOrder()
+    {
+        using var server = new FakeGameServer();
+        Start(server.Port);
+        var connection = Connect(server);
+
+        connection.Send("""["type","logmessage","message","a"]$eof$["type","logmessage","message","b"]$eof$["type","logmessage","mes""");
+        Thread.Sleep(50);
+        connection.Send("""sage","c"]$e""");
+        Thread.Sleep(50);
+        connection.Send("""of$["type","logmessage","message","d"]$eof$""");
+
+        _game.PumpUntil(() => ServerLines().Count >= 4, "four messages");
+        _game.RunFrames(5);
+        Assert.Equal(new[] { "a", "b", "c", "d" }, ServerLines());
+        Assert.True(GlobalVar.Get("canplayonline", false));
+    }
+
+    [Fact]
+    public void AFrameWithoutTypeOrWithAnOddElementCountIsNotQueued()
+    {
+        using var server = new FakeGameServer();
+        Start(server.Port);
+        var connection = Connect(server);
+
+        connection.Send("""["message","untyped"]$eof$["type","logmessage","message"]$eof$["type","logmessage","message","last"]$eof$""");
+
+        _game.PumpUntil(() => ServerLines().Count >= 1, "the last message");
+        _game.RunFrames(5);
+        Assert.Equal(new[] { "last" }, ServerLines());
+    }
+
+    [Fact]
+    public void AfterTheServerClosesTheClientReconnectsAndPresentsTheTokenItWasIssued()
+    {
+        using var server = new FakeGameServer();
+        Start(server.Port);
+        var first = _game.Await(server.AcceptAsync(), "the first connection");
+        var hello = _game.Await(first.ReadAsync(), "the first greeting");
+        Assert.Equal(("Player_test", ""), (hello["id"], hello["token"]));
+
+        first.Send("""["type","sessiontoken","token","secret-1"]$eof$""");
+        _game.PumpUntil(() => PreferenceStore.GetString(Client.SessionTokenPreference) == "secret-1", "the token to be kept");
+        first.Dispose();
+
+        var second = _game.Await(server.AcceptAsync(), "the reconnection");
+        var again = _game.Await(second.ReadAsync(), "the second greeting");
+        Assert.Equal(("hello", "secret-1"), (again.Type!, again["token"]));
+        Assert.True(_game.Logged(LogLevel.Warning, "Exception in listen to data TCP function."));
+    }
+
+    [Fact]
+    public async Task RequestsMadeWhileNoServerListensAreWrittenInOrderOnceOneDoesAndLaterOnesAtOnce()
+    {
+        int port = FakeGameServer.FreePort();
+        Start(port);
+        Client.SendMessageTCP(Client.R_IAMALIVE());
+        Client.SendMessageTCP(Client.R_GETLEADERBOARD());
+        _game.RunSeconds(2.5f);
+        Assert.False(Client.IsConnected);
+        Assert.True(_game.Logged(LogLevel.Warning, "Socket exception: "));
+
+        using var server = new FakeGameServer(port);
+        var connection = Connect(server);
+        Assert.Equal("iamalive", _game.Await(connection.ReadAsync(), "the first waiting request").Type);
+        Assert.Equal("getleaderboard", _game.Await(connection.ReadAsync(), "the second waiting request").Type);
+
+        Client.SendMessageTCP(Client.R_GETFRIENDREQUESTS());
+        // Written inside the call: the server sees it without another frame being run.
+        var direct = await connection.ReadAsync().WaitAsync(FakeGameServer.Patience);
+        Assert.Equal("getfriendrequests", direct.Type);
+    }
+
+    [Fact]
+    public void ATakenUdpPortMovesTheSocketToTheNextPortAndDatagramsAreQueued()
+    {
+        using var taken = new UdpClient(new IPEndPoint(IPAddress.Any, 0));
+        int port = ((IPEndPoint)taken.Client.LocalEndPoint!).Port;
+        Client.Configure(new ClientSettings { LocalUdpPort = port });
+
+        Client.InitUDP();
+
+        Assert.True(Client.initializedUDP);
+        Assert.True(Client.udpPort > port);
+        Assert.True(_game.Logged(LogLevel.Error, "Failed to initialize UDP socket on port " + port + " Trying on next port."));
+
+        using var sender = new UdpClient();
+        byte[] datagram = Encoding.ASCII.GetBytes("""{"type":"logmessage","message":"by udp"}""");
+        sender.Send(datagram, datagram.Length, new IPEndPoint(IPAddress.Loopback, Client.udpPort));
+        _game.PumpUntil(() => ServerLines().Contains("by udp"), "the datagram");
+    }
+}

@@ -1,0 +1,110 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+using Ringside.Protocol;
+using Ringside.Testing;
+
+namespace Ringside.Game.Tests.Net;
+
+/// <summary>A loopback stand-in for the game server: accepts the client, reads its object frames, writes raw text.</summary>
+sealed class FakeGameServer : IDisposable
+{
+    public static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
+
+    readonly TcpListener _listener;
+    readonly List<FakeConnection> _connections = new();
+
+    public FakeGameServer(int port = 0)
+    {
+        _listener = new TcpListener(IPAddress.Loopback, port);
+        _listener.Start();
+        Port = ((IPEndPoint)_listener.LocalEndpoint).Port;
+    }
+
+    public int Port { get; }
+
+    /// <summary>A port that nothing listens on now.</summary>
+    public static int FreePort()
+    {
+        using var probe = new FakeGameServer();
+        return probe.Port;
+    }
+
+    public async Task<FakeConnection> AcceptAsync()
+    {
+        var client = await _listener.AcceptTcpClientAsync().WaitAsync(Patience);
+        var connection = new FakeConnection(client);
+        lock (_connections)
+            _connections.Add(connection);
+        return connection;
+    }
+
+    public void Dispose()
+    {
+        _listener.Stop();
+        lock (_connections)
+            foreach (var c in _connections)
+                c.Dispose();
+    }
+}
+
+sealed class FakeConnection : IDisposable
+{
+    readonly TcpClient _client;
+    readonly NetworkStream _stream;
+    readonly FrameSplitter _splitter = new();
+    readonly Queue<string> _frames = new();
+    readonly byte[] _buffer = new byte[8192];
+
+    public FakeConnection(TcpClient client)
+    {
+        _client = client;
+        _stream = client.GetStream();
+    }
+
+    /// <summary>The next frame the client wrote, parsed.</summary>
+    public async Task<WireMessage> ReadAsync()
+    {
+        using var limit = new CancellationTokenSource(FakeGameServer.Patience);
+        while (_frames.Count == 0)
+        {
+            int read = await _stream.ReadAsync(_buffer, limit.Token);
+            if (read == 0)
+                throw new IOException("The client closed the connection.");
+            foreach (var frame in _splitter.Feed(_buffer.AsSpan(0, read)))
+                _frames.Enqueue(frame);
+        }
+        return FrameParser.ParseObject(_frames.Dequeue());
+    }
+
+    public void Send(string text)
+    {
+        _stream.Write(FrameWriter.ToAsciiBytes(text));
+        _stream.Flush();
+    }
+
+    public void Dispose() => _client.Dispose();
+}
+
+static class Frames
+{
+    /// <summary>Steps game frames, pausing a little each, until the condition holds; fails after <paramref name="limit"/> of real time.</summary>
+    public static void PumpUntil(this HeadlessGame game, Func<bool> condition, string what, TimeSpan? limit = null)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed > (limit ?? FakeGameServer.Patience))
+                throw new TimeoutException("Gave up waiting for " + what + ".");
+            game.RunFrames(1);
+            Thread.Sleep(2);
+        }
+    }
+
+    /// <summary>Pumps frames until the task ends and returns its result.</summary>
+    public static T Await<T>(this HeadlessGame game, Task<T> task, string what)
+    {
+        game.PumpUntil(() => task.IsCompleted, what);
+        return task.GetAwaiter().GetResult();
+    }
+}

@@ -1,0 +1,205 @@
+using Ringside.Game.Foundation;
+using Ringside.Game.Net;
+using Ringside.Game.Platform;
+using Ringside.Protocol;
+using Ringside.Testing;
+
+namespace Ringside.Game.Tests.Net;
+
+public sealed class QueueHelperTests : IDisposable
+{
+    readonly HeadlessGame _game = new(boot: false);
+    readonly List<string> _calls = new();
+    readonly Card _handCard = new(0) { cardUserID = 5 };
+    readonly Card _opponentFieldCard = new(1) { cardUserID = 6 };
+    readonly Card _localFieldCard = new(2) { cardUserID = 7 };
+    Card? _drawn;
+    Action? _duringDisconnect;
+
+    public QueueHelperTests()
+    {
+        StaticGeneralManager.EnsureCatalogue();
+        QueueHelper.Create();
+        QueueHelper.battle = new BattleMessageTarget
+        {
+            ShowOpponentPicture = pp => _calls.Add("picture " + pp),
+            DrawOpponentCard = card => { _drawn = card; return true; },
+            SetOpponentDeckRemainingCards = n => _calls.Add("remaining " + n),
+            FindOpponentHandCard = id => id == _handCard.cardUserID ? _handCard : null,
+            FindOpponentFieldCard = id => id == _opponentFieldCard.cardUserID ? _opponentFieldCard : null,
+            FindLocalFieldCard = id => { _calls.Add("find local " + id); return id == _localFieldCard.cardUserID ? _localFieldCard : null; },
+            PlaceOpponentCardOnField = (card, slot) => _calls.Add($"place {card.cardUserID} {slot}"),
+            AttackCard = (attacker, target) => _calls.Add($"attack {attacker?.cardUserID} {target?.cardUserID.ToString() ?? "player"}"),
+            SetLocalTurn = local => _calls.Add("local " + local),
+            ApplyPhase = phase => _calls.Add("phase " + phase),
+            SwitchTurn = () => _calls.Add("switch"),
+            UpdateTimer = (time, max) => _calls.Add($"timer {time} {max}"),
+            AddChatMessage = (who, text) => _calls.Add($"chat {who}: {text}"),
+            OpponentDC = () => { _calls.Add("dc"); _duringDisconnect?.Invoke(); },
+        };
+    }
+
+    public void Dispose() => _game.Dispose();
+
+    static void Arrive(params string[] pairs)
+    {
+        var message = new WireMessage();
+        for (int i = 0; i < pairs.Length; i += 2)
+            message.Add(pairs[i], pairs[i + 1]);
+        lock (Client.queueLock)
+            Client.serverRequestsQueue.Enqueue(message);
+    }
+
+    public static TheoryData<string[], string[]> BattleMessages => new()
+    {
+        { ["type", "phaseandturn", "localturn", "1", "phase", "2", "turnswitch", "0"], ["local True", "phase 2"] },
+        { ["type", "phaseandturn", "localturn", "0", "phase", "1", "turnswitch", "1"], ["local False", "phase 1", "switch"] },
+        { ["type", "attackcard", "attackercarduserid", "6", "targetcarduserid", "-1"], ["attack 6 player"] },
+        { ["type", "attackcard", "attackercarduserid", "6", "targetcarduserid", "7"], ["find local 7", "attack 6 7"] },
+        { ["type", "attackcard", "attackercarduserid", "9", "targetcarduserid", "8"], ["find local 8", "attack  player"] },
+        { ["type", "placecard", "carduserid", "5", "slot", "2"], ["place 5 2"] },
+        { ["type", "placecard", "carduserid", "9", "slot", "2"], [] },
+        { ["type", "timer", "time", "12", "timermax", "30"], ["timer 12 30"] },
+        { ["type", "chatmessage", "sendername", "Rival", "messagecontent", "gg"], ["chat Rival: gg"] },
+        { ["type", "opponentdc"], ["dc"] },
+        { ["type", "opponentpp", "pp", ""], ["picture "] },
+    };
+
+    [Theory]
+    [MemberData(nameof(BattleMessages))]
+    public void BattleMessagesReachTheBattleAsTheirKeysSay(string[] message, string[] expected)
+    {
+        Arrive(message);
+        _game.RunFrames(1);
+        Assert.Equal(expected, _calls);
+    }
+
+    [Fact]
+    public void MessagesQueuedBeforeAFrameAreHandledInThatFrameInOrderAndLaterOnesInTheNext()
+    {
+        Arrive("type", "timer", "time", "1", "timermax", "9");
+        Arrive("type", "opponentdc");
+        // A message that arrives while the pump runs.
+        _duringDisconnect = () => Arrive("type", "chatmessage", "sendername", "x", "messagecontent", "late");
+        Arrive("type", "matchgo");
+
+        _game.RunFrames(1);
+        Assert.Equal(new[] { "timer 1 9", "dc" }, _calls);
+        Assert.True(GlobalVar.Get("matchgo", false));
+
+        _game.RunFrames(1);
+        Assert.Equal("chat x: late", _calls[^1]);
+    }
+
+    [Fact]
+    public void TheOpponentsDrawnCardIsRebuiltFromExactlyTheSentKeys()
+    {
+        var sent = new Card(4) { cardUserID = 3, cardLevel = 2, cardSubLevel = 1, cardTurns = 0 };
+        sent.SetAbilityValue(31);
+        var frame = FrameParser.ParseObject(Client.R_DRAWCARD(sent, 12)[..^5]);
+        lock (Client.queueLock)
+            Client.serverRequestsQueue.Enqueue(frame);
+
+        _game.RunFrames(1);
+
+        Assert.NotNull(_drawn);
+        Assert.Equal((4, 3, 2, 5, 31), (_drawn.cardID, _drawn.cardUserID, _drawn.cardLevel, _drawn.GetCardType(), _drawn.GetAbilityValue()));
+        Assert.Equal(sent.GetAbility(), _drawn.GetAbility());
+        Assert.Equal("remaining 11", _calls.Single());
+        Assert.True(_game.Logged(LogLevel.Info, "Called DrawCardFromDeck by queueHelper. Result: True"));
+    }
+
+    [Fact]
+    public void AMessageMissingAKeyOrMeetingNoRegisteredPartIsDroppedWithAWarningAndTheNextStillRuns()
+    {
+        Arrive("type", "drawcard", "cardid", "0", "carduserid", "1", "cardlevel", "1", "cardsublevel", "1", "cardturns", "0",
+            "attack", "1", "defense", "1", "curattack", "1", "curdefense", "1", "cardtype", "1", "abilityvalue", "0", "ability", "",
+            "deckremainingcards", "3");
+        Arrive("type", "leaderboard", "leaderboard", "");
+        Arrive("type", "opponentdc");
+
+        _game.RunFrames(1);
+
+        Assert.Null(_drawn);
+        Assert.Equal(2, _game.Logs.Count(l => l.Level == LogLevel.Warning && l.Message.StartsWith("Problem handling server request. ")));
+        Assert.Equal("dc", _calls.Single());
+    }
+
+    [Fact]
+    public void AnUnknownTypeIsDroppedWithoutALog()
+    {
+        int before = _game.Logs.Count;
+        Arrive("type", "nosuchthing", "a", "b");
+        _game.RunFrames(1);
+        Assert.Equal(before, _game.Logs.Count);
+        lock (Client.queueLock)
+            Assert.Empty(Client.serverRequestsQueue);
+    }
+
+    [Fact]
+    public void GlobalVarMessagesLeaveTheirValues()
+    {
+        Arrive("type", "logmessage", "message", "welcome");
+        Arrive("type", "joinedroomcustom", "roomid", "r1");
+        Arrive("type", "joinedroom", "roomID", "r2");
+        Arrive("type", "opponentpp", "pp", "AAAA");
+
+        _game.RunFrames(1);
+
+        Assert.Equal(("welcome", true, true), (GlobalVar.Get("message", ""), GlobalVar.Get("hasmessage", false), GlobalVar.Get("canplayonline", false)));
+        Assert.Equal(("r1", "r2", "AAAA"), (GlobalVar.Get("customroomID", ""), GlobalVar.Get("roomID", ""), GlobalVar.Get("opponentimage", "")));
+        Assert.True(_game.Logged(LogLevel.Info, "You joined custom room with ID: r1"));
+    }
+
+    sealed class FakeMenu
+    {
+        public bool random, friend;
+        public readonly List<string> calls = new();
+
+        public MenuMessageTarget Target => new()
+        {
+            InRandomMatchmaking = () => random,
+            InFriendMatchmaking = () => friend,
+            StartPN = () => calls.Add("PN"),
+            StartPAF = () => calls.Add("PAF"),
+            FillOpponentInfo = (n, i, p) => calls.Add($"opponent {n} {i} {p}"),
+            ShowInvitation = (n, r) => calls.Add($"invite {n} {r}"),
+            LoadLeaderboard = t => calls.Add("lb " + t),
+            LoadFriendRequests = t => calls.Add("req " + t),
+        };
+    }
+
+    [Fact]
+    public void BeginMatchStartsARandomMatchThreeSecondsLaterAndAFriendMatchAtOnce()
+    {
+        SceneManager.Register(GameApp.MainScene, _ => { });
+        SceneManager.LoadScene(GameApp.MainScene);
+        _game.RunFrames(1);
+        var menu = new FakeMenu { random = true };
+        QueueHelper.menu = menu.Target;
+
+        Arrive("type", "beginmatch");
+        _game.RunSeconds(2.9f);
+        Assert.Empty(menu.calls);
+        _game.RunSeconds(0.2f);
+        Assert.Equal(new[] { "PN" }, menu.calls);
+        Assert.True(GlobalVar.Get("beginmatch", false));
+
+        menu.random = false;
+        menu.friend = true;
+        Arrive("type", "beginmatch");
+        _game.RunFrames(1);
+        Assert.Equal(new[] { "PN", "PAF" }, menu.calls);
+    }
+
+    [Fact]
+    public void BeginMatchOutsideTheMenuSceneDoesNothing()
+    {
+        var menu = new FakeMenu { random = true, friend = true };
+        QueueHelper.menu = menu.Target;
+        Arrive("type", "beginmatch");
+        _game.RunSeconds(4);
+        Assert.Empty(menu.calls);
+        Assert.False(GlobalVar.Has("beginmatch"));
+    }
+}
