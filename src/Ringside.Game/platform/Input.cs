@@ -242,9 +242,8 @@ public static class Input
     {
         if (!node.ActiveSelf || node.IsDestroyed)
             return;
-        if (node is FadingGroup g && g.Alpha <= 0f && !g.Interactable)
-            return;
-        if (node.Opacity <= 0f && node is not FadingGroup)
+        // Nothing invisible takes taps: a dialog set up but never shown must not block the screen.
+        if (node.Opacity <= 0f)
             return;
         bool inside = node.ContainsWorldPoint(p);
         if (node.ClipChildren && !inside)

@@ -8,7 +8,7 @@ public static class DialogTemplate
     public static Node Build()
     {
         var theme = Theme.Current;
-        var group = new FadingGroup("Message") { Alpha = 0f, Interactable = false, BlocksTaps = true }.Stretched();
+        var group = new FadingGroup("Message") { Alpha = 0f, BlocksTaps = true }.Stretched();
         group.Add(new ImageNode("Dim") { Color = theme.Dim }.Stretched());
         var panel = group.Add(Ui.Panel("Panel", theme.Panel, 22).Centered(680, 380));
         panel.OutlineWidth = 3;

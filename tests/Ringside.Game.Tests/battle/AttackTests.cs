@@ -1,3 +1,4 @@
+using Ringside.Game.Account;
 using Ringside.Game.Battle;
 using Ringside.Game.Foundation;
 using Ringside.Game.Platform;
@@ -40,6 +41,11 @@ public sealed class AttackTests : IDisposable
     [Fact]
     public void ADirectAttackTakesTheWholeAttackFromTheLifepoints()
     {
+        foreach (var theirs in Gm.opponentCardsOnField.ToList())
+        {
+            Gm.opponentCardsOnField.Remove(theirs);
+            theirs.Destroy();
+        }
         var attacker = _b.OnTable(Wrestler, local: true, attack: 40);
         int hp = Gm.opponentHP;
         EnterAttackPhase();
@@ -95,17 +101,17 @@ public sealed class AttackTests : IDisposable
     [Fact]
     public void TheBattleEndsOnceAndShowsZeroLifepoints()
     {
-        int coins = Account.User.coins;
+        int coins = User.coins;
         Gm.DamageOpponent(1000);
         Gm.DamageOpponent(10);
         _b.Game.RunFrames(2);
         Assert.Equal(0, Gm.opponentHP);
         Assert.Equal("0", Gm.opponentHPText.Text);
         Assert.Single(StaticGeneralManager.messages, m => m.Title == "YOU WIN");
-        Assert.True(Account.User.coins > coins);
-        int once = Account.User.coins;
+        Assert.True(User.coins > coins);
+        int once = User.coins;
         Gm.DamageOpponent(10);
-        Assert.Equal(once, Account.User.coins);
+        Assert.Equal(once, User.coins);
     }
 
     [Fact]

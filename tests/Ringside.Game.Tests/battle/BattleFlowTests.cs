@@ -62,6 +62,7 @@ public sealed class BattleFlowTests
         Assert.Equal(("QUIT", 1f), (quit.Title, quit.canvasGroup.Alpha));
         b.Game.Tap(quit.NoButton);
         Assert.Equal(new[] { dialog }, StaticGeneralManager.messages);
+        b.Game.RunSeconds(0.3f);
         b.Game.Tap(dialog.YesButton);
         Assert.Equal(1f, GameTime.TimeScale);
         Assert.False(b.Gm.paused);

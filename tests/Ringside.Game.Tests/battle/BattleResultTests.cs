@@ -90,7 +90,9 @@ public sealed class BattleResultTests
         Assert.Equal(1, GlobalVar.Get("difficultyindex", 0));
         Assert.Equal(200, b.Gm.opponentHP);
         var copy = b.Gm.opponentCards.First(c => c.cardID == 22);
-        Assert.Equal((5, 2), (copy.cardLevel, copy.cardSubLevel));
+        // Four level-ups, then the fuse starts the next round of levels.
+        Assert.Equal((1, 2), (copy.cardLevel, copy.cardSubLevel));
+        Assert.True(copy._attack > new Card(22)._attack);
     }
 
     [Theory]

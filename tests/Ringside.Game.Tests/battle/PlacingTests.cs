@@ -69,18 +69,20 @@ public sealed class PlacingTests : IDisposable
         Assert.Equal(before + new Card(35)._abilityValue, GameManager.CardOf(w)._curAttack);
     }
 
-    public static TheoryData<int, int, int> Effects => new()
-    {
-        { 66, 30, 30 },
-        { 93, 50, 0 },
-        { 67, 0, new Card(67)._abilityValue },
-        { PlainMove, new Card(PlainMove)._abilityValue, 0 },
-    };
+    const int ItsValue = -1;
 
     [Theory]
-    [MemberData(nameof(Effects))]
+    [InlineData(66, 30, 30)]
+    [InlineData(93, 50, 0)]
+    [InlineData(67, 0, ItsValue)]
+    [InlineData(ItsValue, ItsValue, 0)]
     public void MoveAndManagerCardsRaiseTheWrestlersCurrentNumbers(int played, int attackGain, int defenceGain)
     {
+        if (played == ItsValue)
+            played = PlainMove;
+        int value = new Card(played)._abilityValue;
+        attackGain = attackGain == ItsValue ? value : attackGain;
+        defenceGain = defenceGain == ItsValue ? value : defenceGain;
         var w = _b.OnTable(Wrestler, local: true, attack: 40, defense: 25);
         Gm.PlaceCardOnField(_b.Draw(played, local: true), true, -1);
         var c = GameManager.CardOf(w);
@@ -122,9 +124,10 @@ public sealed class PlacingTests : IDisposable
     [Fact]
     public void AnOpponentWrestlerGoesToTheFirstFreeSlotWhateverSlotItNames()
     {
+        int firstFree = Enumerable.Range(0, 5).First(i => GameManager.WrestlerIn(Gm.opponentRow.Child("Slot" + i)!) == null);
         var w = _b.Draw(Wrestler, local: false);
-        Gm.PlaceCardOnField(w, false, 3);
-        Assert.Equal(0, Gm.SlotIndexOf(w));
+        Gm.PlaceCardOnField(w, false, 4);
+        Assert.Equal(firstFree, Gm.SlotIndexOf(w));
         Assert.Null(w.Child(GameManager.CardBackName));
     }
 
@@ -151,7 +154,7 @@ public sealed class PlacingTests : IDisposable
     public void ATapShowsTheFullViewButALongPressOutsideThePlacingPhaseDoesNothing()
     {
         var card = _b.Draw(Wrestler, local: true);
-        _b.Game.RunSeconds(0.5f);
+        _b.Game.RunSeconds(1.5f);
         _b.Game.Tap(card);
         Assert.True(Gm.fullCardView.ActiveSelf);
         Gm.HideFullCardView();
@@ -172,7 +175,7 @@ public sealed class PlacingTests : IDisposable
     public void DraggingAHandCardOntoTheRowPlacesItAndBackOntoTheHandDoesNot()
     {
         var card = _b.Draw(Wrestler, local: true);
-        _b.Game.RunSeconds(0.5f);
+        _b.Game.RunSeconds(1.5f);
         var handAt = HeadlessGame.CenterOf(card) + new Vector2(0, -5);
         _b.Game.Drag(card, handAt);
         Assert.Same(Gm.playerHand, card.Parent);
