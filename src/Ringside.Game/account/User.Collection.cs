@@ -110,6 +110,7 @@ public static partial class User
         SaveDeckCards();
     }
 
+    /// <summary>Stores <see cref="cardUsages"/>; the battle calls it after counting a placed card.</summary>
     public static void SaveCardUsages() => PreferenceStore.SetString("cardusages", StoredJson.Write(cardUsages));
 
     /// <summary>The owned card with that <c>cardUserID</c>, or null.</summary>

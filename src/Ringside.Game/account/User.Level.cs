@@ -16,6 +16,7 @@ public static partial class User
     /// <summary>Battles lost in this run; not saved.</summary>
     public static int losses;
 
+    /// <summary>Reads the level and experience from the store; a fresh install is at level 1 with no experience.</summary>
     public static void LoadPlayerLevelAndXP()
     {
         xp = PreferenceStore.GetInt("xp", 0);

@@ -8,6 +8,7 @@ public static partial class User
     /// <summary>The premium currency; the server and the player-facing texts call them crystals.</summary>
     public static int diamonds;
 
+    /// <summary>Reads the wallet from the store; a fresh install has 0 of each.</summary>
     public static void LoadPlayerCoinsAndDiamonds()
     {
         coins = PreferenceStore.GetInt("coins", 0);

@@ -22,17 +22,8 @@ public static class StoredJson
 
     /// <summary>Reads a stored value.</summary>
     /// <exception cref="JsonException">The text is not a value of that kind, or is null.</exception>
-    public static T Read<T>(string text)
-    {
-        try
-        {
-            return JsonSerializer.Deserialize<T>(text, Options) ?? throw new JsonException("The stored text holds null.");
-        }
-        catch (Exception e) when (e is InvalidOperationException or FormatException or NotSupportedException)
-        {
-            throw new JsonException(e.Message, e);
-        }
-    }
+    public static T Read<T>(string text) =>
+        JsonSerializer.Deserialize<T>(text, Options) ?? throw new JsonException("The stored text holds null.");
 
     /// <summary>Reads a stored list whose entries are all present.</summary>
     /// <exception cref="JsonException">The text is not such a list, or an entry is null.</exception>

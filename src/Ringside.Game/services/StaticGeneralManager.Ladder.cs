@@ -15,35 +15,41 @@ public static partial class StaticGeneralManager
 
     static readonly string[] RTCUnlockKeys = ["rtceasy", "rtcmedium", "rtchard"];
 
-    static readonly int[] RTCWrestlerCardIDs = [19, 16, 0, 64, 30, 81, 75, 72, 55, 25, 56, 76, 34, 3, 17, 63, 7, 22, 28, 20, 5, 50, 12, 61];
+    /// <summary>A default opponent: its wrestler, coins per difficulty and repeat, XP per difficulty and repeat, energy (null: not given) and one-time bonus.</summary>
+    readonly record struct DefaultOpponent(int Card, int Coins, int CoinsRepeat, int[] Xp, int XpRepeat, int?[]? Energy, OneTimeBonus? OneTime);
 
-    /// <summary>The default roster, one row per opponent. Energy: null is "not given"; one-time: coins per difficulty, crystals, XP.</summary>
-    static readonly (int coins, int coinsRepeat, int[] xp, int xpRepeat, int?[]? energy, (int[] coins, int crystals, int xp)? oneTime)[] DefaultRoster =
+    /// <summary>One-time coins per difficulty, and crystals and XP the same at every difficulty.</summary>
+    readonly record struct OneTimeBonus(int[] Coins, int Crystals, int Xp);
+
+    static readonly int[] EarlyXP = [10, 30, 50];
+    static readonly int[] LateXP = [20, 40, 60];
+
+    static readonly DefaultOpponent[] DefaultRoster =
     [
-        (20, 20, [10, 30, 50], 5, null, null),
-        (30, 30, [10, 30, 50], 5, null, null),
-        (40, 40, [10, 30, 50], 5, [null, 2, 3, 1], null),
-        (50, 50, [10, 30, 50], 5, null, ([100, 150, 150], 25, 50)),
-        (60, 60, [10, 30, 50], 5, null, null),
-        (70, 70, [10, 30, 50], 15, [null, 2, 3, 1], null),
-        (80, 80, [10, 30, 50], 15, null, null),
-        (90, 90, [10, 30, 50], 15, null, ([250, 250, 250], 50, 75)),
-        (100, 100, [10, 30, 50], 20, null, null),
-        (110, 100, [10, 30, 50], 20, [null, 2, 3, 2], null),
-        (120, 120, [10, 30, 50], 20, null, null),
-        (130, 130, [10, 30, 50], 20, null, ([200, 400, 400], 75, 100)),
-        (140, 140, [10, 30, 50], 25, null, null),
-        (150, 150, [10, 30, 50], 25, [null, 3, 3, 2], null),
-        (160, 160, [10, 30, 50], 25, null, null),
-        (170, 170, [10, 30, 50], 25, null, ([250, 500, 500], 100, 125)),
-        (200, 200, [20, 40, 60], 5, null, null),
-        (225, 225, [20, 40, 60], 30, [0, 3, 4, 2], null),
-        (250, 250, [20, 40, 60], 30, null, null),
-        (275, 275, [20, 40, 60], 30, null, ([300, 750, 750], 150, 150)),
-        (300, 300, [20, 40, 60], 35, null, null),
-        (325, 325, [20, 40, 60], 35, [null, 3, 4, 3], null),
-        (350, 350, [20, 40, 60], 35, null, null),
-        (400, 400, [20, 40, 60], 20, null, ([400, 1000, 1000], 200, 175)),
+        new(19, 20, 20, EarlyXP, 5, null, null),
+        new(16, 30, 30, EarlyXP, 5, null, null),
+        new(0, 40, 40, EarlyXP, 5, [null, 2, 3, 1], null),
+        new(64, 50, 50, EarlyXP, 5, null, new([100, 150, 150], 25, 50)),
+        new(30, 60, 60, EarlyXP, 5, null, null),
+        new(81, 70, 70, EarlyXP, 15, [null, 2, 3, 1], null),
+        new(75, 80, 80, EarlyXP, 15, null, null),
+        new(72, 90, 90, EarlyXP, 15, null, new([250, 250, 250], 50, 75)),
+        new(55, 100, 100, EarlyXP, 20, null, null),
+        new(25, 110, 100, EarlyXP, 20, [null, 2, 3, 2], null),
+        new(56, 120, 120, EarlyXP, 20, null, null),
+        new(76, 130, 130, EarlyXP, 20, null, new([200, 400, 400], 75, 100)),
+        new(34, 140, 140, EarlyXP, 25, null, null),
+        new(3, 150, 150, EarlyXP, 25, [null, 3, 3, 2], null),
+        new(17, 160, 160, EarlyXP, 25, null, null),
+        new(63, 170, 170, EarlyXP, 25, null, new([250, 500, 500], 100, 125)),
+        new(7, 200, 200, LateXP, 5, null, null),
+        new(22, 225, 225, LateXP, 30, [0, 3, 4, 2], null),
+        new(28, 250, 250, LateXP, 30, null, null),
+        new(20, 275, 275, LateXP, 30, null, new([300, 750, 750], 150, 150)),
+        new(5, 300, 300, LateXP, 35, null, null),
+        new(50, 325, 325, LateXP, 35, [null, 3, 4, 3], null),
+        new(12, 350, 350, LateXP, 35, null, null),
+        new(61, 400, 400, LateXP, 20, null, new([400, 1000, 1000], 200, 175)),
     ];
 
     /// <summary>
@@ -71,6 +77,7 @@ public static partial class StaticGeneralManager
         }
     }
 
+    /// <summary>Stores <see cref="RTCWrestlersStatus"/>; the ladder win calls it after changing the roster.</summary>
     public static void SaveNewRTCStatus() =>
         PreferenceStore.SetString("rtcwrestlersstatus", StoredJson.Write(RTCWrestlersStatus));
 
@@ -78,7 +85,7 @@ public static partial class StaticGeneralManager
     /// <exception cref="ArgumentOutOfRangeException">The index is not 0 to 23.</exception>
     public static int GetRTCWrestlerCardIDFromIndex(int index) =>
         index is >= 0 and < RTCOpponentCount
-            ? RTCWrestlerCardIDs[index]
+            ? DefaultRoster[index].Card
             : throw new ArgumentOutOfRangeException(nameof(index), index, "The ladder has opponents 0 to 23.");
 
     /// <summary>
@@ -142,24 +149,24 @@ public static partial class StaticGeneralManager
         SaveNewRTCStatus();
     }
 
-    static RTCWrestlerStatus DefaultRecord((int coins, int coinsRepeat, int[] xp, int xpRepeat, int?[]? energy, (int[] coins, int crystals, int xp)? oneTime) row)
+    static RTCWrestlerStatus DefaultRecord(DefaultOpponent row)
     {
         var none = (false, 0);
         var record = new RTCWrestlerStatus
         {
-            coins = RewardMap((true, row.coins), (true, row.coins), (true, row.coins), (true, row.coinsRepeat)),
+            coins = RewardMap((true, row.Coins), (true, row.Coins), (true, row.Coins), (true, row.CoinsRepeat)),
             diamonds = RewardMap(none, none, none, none),
-            exp = RewardMap((true, row.xp[0]), (true, row.xp[1]), (true, row.xp[2]), (true, row.xpRepeat)),
-            energy = row.energy == null
-                ? RewardMap(none, none, none, none)
-                : RewardMap(Given(row.energy[0]), Given(row.energy[1]), Given(row.energy[2]), Given(row.energy[3])),
+            exp = RewardMap((true, row.Xp[0]), (true, row.Xp[1]), (true, row.Xp[2]), (true, row.XpRepeat)),
+            energy = row.Energy is { } e
+                ? RewardMap(Given(e[0]), Given(e[1]), Given(e[2]), Given(e[3]))
+                : RewardMap(none, none, none, none),
         };
-        if (row.oneTime is { } bonus)
+        if (row.OneTime is { } bonus)
         {
             record.oneTimeReward = true;
-            record.oneTimeCoins = RewardMap((true, bonus.coins[0]), (true, bonus.coins[1]), (true, bonus.coins[2]), none);
-            record.oneTimeDiamonds = RewardMap((true, bonus.crystals), (true, bonus.crystals), (true, bonus.crystals), none);
-            record.oneTimeExp = RewardMap((true, bonus.xp), (true, bonus.xp), (true, bonus.xp), none);
+            record.oneTimeCoins = RewardMap((true, bonus.Coins[0]), (true, bonus.Coins[1]), (true, bonus.Coins[2]), none);
+            record.oneTimeDiamonds = RewardMap((true, bonus.Crystals), (true, bonus.Crystals), (true, bonus.Crystals), none);
+            record.oneTimeExp = RewardMap((true, bonus.Xp), (true, bonus.Xp), (true, bonus.Xp), none);
             record.oneTimeEnergy = RewardMap(none, none, none, none);
         }
         return record;

@@ -60,6 +60,7 @@ public static partial class StaticGeneralManager
         SaveDailyObjectives();
     }
 
+    /// <summary>Stores <see cref="dailyObjectives"/>; the objectives screen calls it after a claim.</summary>
     public static void SaveDailyObjectives() =>
         PreferenceStore.SetString("dailyobjectives", StoredJson.Write(dailyObjectives));
 }

@@ -1,6 +1,5 @@
 using Ringside.Game.Account;
 using Ringside.Game.Foundation;
-using Ringside.Game.Platform;
 using Ringside.Game.Services;
 
 namespace Ringside.Game.Tests.Account;
