@@ -23,8 +23,11 @@ public static class BattleScene
         var theme = Theme.Current;
         var layout = BattleLayout.Load();
         GlobalVar.Set<Node?>("canvas", root);
+        // A battle started straight from the command line has no menu before it to register these.
         if (GlobalVar.Get<Node?>("messagetemplate", null) == null)
             GlobalVar.Set<Node?>("messagetemplate", DialogTemplate.Build());
+        if (GlobalVar.Get<List<Picture>?>("cardsprites", null) == null)
+            StaticGeneralManager.LoadCardPictures();
 
         var background = root.Add(new ImageNode("Background") { RaycastTarget = false }.Stretched());
         var glow = root.Add(new ImageNode("ArenaGlow") { RaycastTarget = false, CornerRadius = 300 }.Centered(1100, 560, dy: 10));
