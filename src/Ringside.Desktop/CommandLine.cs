@@ -22,6 +22,11 @@ public static class CommandLine
           --width W --height H    window size in pixels (default 1280x720)
           --uncapped              no frame limit and no VSync (default: 60 FPS)
           --timescale X           runs game time X times faster
+          --gamemode KIND         with --scene BattleScene: rtc (default), specialevent, specialevent2 or tutorial
+          --opponent N            ladder opponent 0-23, or six-opponent event opponent 0-5 (default 0)
+          --difficulty D          0 easy, 1 medium, 2 hard (the score event also has 3; default 0)
+          --autoplay              the computer plays the local side too
+          --starter-deck          give an account without cards a starter collection and deck
           --help                  show this text
         """;
 
@@ -29,7 +34,9 @@ public static class CommandLine
     {
         int? frames = null, every = null;
         string? shots = null, scene = null, dataDir = null;
-        bool skipSplash = false, uncapped = false;
+        bool skipSplash = false, uncapped = false, autoPlay = false, starterDeck = false;
+        string? gameMode = null;
+        int opponent = 0, difficulty = 0;
         int width = 1280, height = 720;
         float? timeScale = null;
 
@@ -50,6 +57,11 @@ public static class CommandLine
                 case "--scene": error = Text(args, ref i, out scene); break;
                 case "--data-dir": error = Text(args, ref i, out dataDir); break;
                 case "--timescale": error = PositiveFloat(args, ref i, out var t); timeScale = t; break;
+                case "--autoplay": autoPlay = true; break;
+                case "--starter-deck": starterDeck = true; break;
+                case "--gamemode": error = Text(args, ref i, out gameMode); break;
+                case "--opponent": error = NaturalInt(args, ref i, out opponent); break;
+                case "--difficulty": error = NaturalInt(args, ref i, out difficulty); break;
                 default: error = $"unknown option '{flag}'"; break;
             }
             if (error != null)
@@ -58,6 +70,8 @@ public static class CommandLine
 
         if (every != null && shots == null)
             return Failed("--screenshot-every needs --screenshot DIR");
+        if (gameMode != null && !Ringside.Game.BattleRequest.Kinds.Contains(gameMode))
+            return Failed($"--gamemode must be one of {string.Join(", ", Ringside.Game.BattleRequest.Kinds)}, not '{gameMode}'");
 
         var options = new HostOptions
         {
@@ -71,6 +85,11 @@ public static class CommandLine
             Height = height,
             Uncapped = uncapped,
             TimeScale = timeScale,
+            AutoPlay = autoPlay,
+            StarterDeck = starterDeck,
+            Battle = gameMode != null || scene == Ringside.Game.GameApp.BattleScene
+                ? new Ringside.Game.BattleRequest(gameMode ?? "rtc", opponent, difficulty)
+                : null,
         };
         return new ParsedCommandLine(options, false, null);
     }
@@ -109,6 +128,18 @@ public static class CommandLine
             return error;
         if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out value) || value <= 0)
             return $"{flag} needs a whole number above 0, not '{text}'";
+        return null;
+    }
+
+    static string? NaturalInt(IReadOnlyList<string> args, ref int i, out int value)
+    {
+        value = 0;
+        var flag = args[i];
+        var error = Text(args, ref i, out var text);
+        if (error != null)
+            return error;
+        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out value))
+            return $"{flag} needs a whole number, not '{text}'";
         return null;
     }
 

@@ -13,4 +13,7 @@ public sealed record HostOptions
     public int Height { get; init; } = 720;
     public bool Uncapped { get; init; }
     public float? TimeScale { get; init; }
+    public bool AutoPlay { get; init; }
+    public bool StarterDeck { get; init; }
+    public Ringside.Game.BattleRequest? Battle { get; init; }
 }

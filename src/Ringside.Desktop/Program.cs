@@ -22,10 +22,17 @@ if (parsed.Options is not { } options)
 
 try
 {
-    var game = new GameOptions { DataDir = options.DataDir, SkipSplash = options.SkipSplash };
+    var game = new GameOptions
+    {
+        DataDir = options.DataDir,
+        SkipSplash = options.SkipSplash,
+        Battle = options.Battle,
+        AutoPlay = options.AutoPlay,
+        StarterDeck = options.StarterDeck,
+    };
     GameApp.Boot(options.Scene == null ? game : game with { StartScene = options.Scene });
     if (options.TimeScale is { } timeScale)
-        GameTime.TimeScale = timeScale;
+        GameTime.Speed = timeScale;
     using var renderer = new RaylibRenderer(options.Width, options.Height, options.Uncapped);
     using var audio = RaylibAudioBackend.Start();
     new DesktopHost(options, renderer, audio, () => DateTime.Now - started).Run();

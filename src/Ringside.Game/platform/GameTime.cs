@@ -13,11 +13,16 @@ public static class GameTime
     public static int FrameCount { get; private set; }
     /// <summary>0 stops game time (the battle pause); 1 is normal speed.</summary>
     public static float TimeScale { get; set; } = 1f;
+    /// <summary>
+    /// A developer's speed-up of game time on top of <see cref="TimeScale"/>, which the game itself sets
+    /// back to 1 now and then (leaving a pause); this one stays.
+    /// </summary>
+    public static float Speed { get; set; } = 1f;
 
     internal static void Advance(float seconds)
     {
         UnscaledDeltaTime = Math.Clamp(seconds, 0f, MaxDeltaTime);
-        DeltaTime = UnscaledDeltaTime * TimeScale;
+        DeltaTime = UnscaledDeltaTime * TimeScale * Speed;
         Time += DeltaTime;
         RealTime += UnscaledDeltaTime;
         FrameCount++;
@@ -29,5 +34,6 @@ public static class GameTime
         DeltaTime = UnscaledDeltaTime = 0;
         FrameCount = 0;
         TimeScale = 1f;
+        Speed = 1f;
     }
 }
