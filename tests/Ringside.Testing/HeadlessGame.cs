@@ -58,11 +58,15 @@ public sealed class HeadlessGame : IDisposable
         GameRandom.Use(null);
     }
 
+    /// <summary>Called after each step, before the end of the frame: a real renderer can draw here (screen tours).</summary>
+    public Action? DrawFrame { get; set; }
+
     public void RunFrames(int n)
     {
         for (int i = 0; i < n; i++)
         {
             Engine.Step(FrameTime);
+            DrawFrame?.Invoke();
             Engine.EndFrame();
         }
     }
