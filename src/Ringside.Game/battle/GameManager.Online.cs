@@ -113,31 +113,43 @@ public sealed partial class GameManager
 
     // ----- the server's battle messages -----
 
-    public void ApplyPhaseAndTurn(bool serverLocalTurn, int phase, bool turnSwitch)
+    /// <summary>Hands the message pump this battle's operations for the server's battle messages.</summary>
+    void RegisterWithMessagePump()
     {
-        localTurn = serverLocalTurn;
-        ApplyPhase(phase);
-        if (turnSwitch)
-            SwitchTurn();
+        QueueHelper.battle = new BattleMessageTarget
+        {
+            ShowOpponentPicture = _ => { },
+            DrawOpponentCard = card => DrawCardFromDeck(false, card),
+            SetOpponentDeckRemainingCards = n => remainingCardsOpponent = n,
+            FindOpponentHandCard = id => CardObjects(opponentHand.Children).FirstOrDefault(c => c.cardUserID == id),
+            FindOpponentFieldCard = id => CardObjects(opponentCardsOnField).FirstOrDefault(c => c.cardUserID == id),
+            FindLocalFieldCard = id => CardObjects(playerCardsOnField).FirstOrDefault(c => c.cardUserID == id),
+            PlaceOpponentCardOnField = (card, slot) =>
+            {
+                if (ObjectOf(opponentHand.Children, card) is { } cardObject)
+                    PlaceCardOnField(cardObject, false, slot);
+            },
+            AttackCard = (attacker, target) => AttackCard(
+                attacker == null ? null : ObjectOf(opponentCardsOnField, attacker),
+                target == null ? null : ObjectOf(playerCardsOnField, target)),
+            SetLocalTurn = value => localTurn = value,
+            ApplyPhase = ApplyPhase,
+            SwitchTurn = SwitchTurn,
+            UpdateTimer = UpdateTimer,
+            AddChatMessage = AddChatMessage,
+            OpponentDC = OpponentDC,
+        };
     }
 
-    public void OpponentDrew(Card card, int deckRemaining)
+    void UnregisterFromMessagePump()
     {
-        remainingCardsOpponent = deckRemaining;
-        DrawCardFromDeck(false, card);
+        if (QueueHelper.battle != null && instance == this)
+            QueueHelper.battle = null;
     }
 
-    public void OpponentPlaced(int cardUserID, int slot)
-    {
-        var cardObject = opponentHand.Children.FirstOrDefault(c => !c.IsDestroyed && CardOf(c).cardUserID == cardUserID);
-        if (cardObject != null)
-            PlaceCardOnField(cardObject, false, slot);
-    }
+    static IEnumerable<Card> CardObjects(IEnumerable<Node> objects) =>
+        objects.Where(o => !o.IsDestroyed && o.GetBehaviour<CardUIHandler>() != null).Select(CardOf);
 
-    public void OpponentAttacked(int attackerUserID, int targetUserID)
-    {
-        var attacker = opponentCardsOnField.FirstOrDefault(c => CardOf(c).cardUserID == attackerUserID);
-        var target = targetUserID == -1 ? null : playerCardsOnField.FirstOrDefault(c => CardOf(c).cardUserID == targetUserID);
-        AttackCard(attacker, target);
-    }
+    static Node? ObjectOf(IEnumerable<Node> objects, Card card) =>
+        objects.FirstOrDefault(o => !o.IsDestroyed && o.GetBehaviour<CardUIHandler>()?.card == card);
 }

@@ -108,12 +108,14 @@ public sealed partial class GameManager : Behaviour
         GlobalVar.Set("odellcards", new List<Node>());
         GlobalVar.Set("brakkcards", new List<Node>());
         StaticGeneralManager.Init();
+        RegisterWithMessagePump();
         StartTask(StartGame());
         StartTask(EnsureAliveLoop());
     }
 
     protected internal override void OnDestroy()
     {
+        UnregisterFromMessagePump();
         if (instance == this)
             instance = null;
     }
