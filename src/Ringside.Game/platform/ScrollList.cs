@@ -108,7 +108,9 @@ public class InputField : ImageNode
         InvalidateSelf();
     }
 
-    public string Placeholder { get; set; } = "";
+    string _placeholder = "";
+
+    public string Placeholder { get => _placeholder; set { _placeholder = value; InvalidateSelf(); } }
     public int CharacterLimit { get; set; } = 64;
     public float FontSize { get; set; } = 24;
     public Rgba TextColor { get; set; } = Rgba.White;

@@ -23,8 +23,10 @@ public class TextNode : Node
     public bool Bold { get => _bold; set { _bold = value; InvalidateSelf(); } }
     /// <summary>A soft dark copy behind the text, for reading over pictures.</summary>
     public bool Shadow { get => _shadow; set { _shadow = value; InvalidateSelf(); } }
+    bool _shrinkToFit;
+
     /// <summary>Shrink the font until the text fits the rectangle.</summary>
-    public bool ShrinkToFit { get; set; }
+    public bool ShrinkToFit { get => _shrinkToFit; set { _shrinkToFit = value; InvalidateSelf(); } }
 
     /// <summary>What the player reads: the text without markup.</summary>
     public string PlainText => RichText.Strip(_text);
@@ -32,7 +34,7 @@ public class TextNode : Node
     protected override Node CreateCopy() => new TextNode
     {
         _text = _text, _fontSize = _fontSize, _color = _color, _hAlign = _hAlign, _vAlign = _vAlign,
-        _wrap = _wrap, _bold = _bold, _shadow = _shadow, ShrinkToFit = ShrinkToFit,
+        _wrap = _wrap, _bold = _bold, _shadow = _shadow, _shrinkToFit = _shrinkToFit,
     };
 }
 
@@ -63,8 +65,10 @@ public class ImageNode : Node
     public Rgba? GradientBottom { get => _gradientBottom; set { _gradientBottom = value; InvalidateSelf(); } }
     /// <summary>Whether taps stop at this picture (true) or pass through it to what lies below.</summary>
     public bool RaycastTarget { get; set; } = true;
+    bool _preserveAspect;
+
     /// <summary>Keep the picture's proportions inside the rectangle.</summary>
-    public bool PreserveAspect { get; set; }
+    public bool PreserveAspect { get => _preserveAspect; set { _preserveAspect = value; InvalidateSelf(); } }
 
     protected override Node CreateCopy() => CopyImageInto(new ImageNode());
 
@@ -120,8 +124,10 @@ public class Button : ImageNode
     public bool Interactable { get => _interactable; set { if (_interactable != value) { _interactable = value; InvalidateSelf(); } } }
     /// <summary>Colour multiplied in while not interactable.</summary>
     public Rgba DisabledTint { get; set; } = new(0.55f, 0.55f, 0.55f, 0.75f);
+    bool _pressed;
+
     /// <summary>Set by input while the pointer holds the button down.</summary>
-    public bool Pressed { get; internal set; }
+    public bool Pressed { get => _pressed; internal set { if (_pressed != value) { _pressed = value; InvalidateSelf(); } } }
 
     /// <summary>The caption, when the button has a text child named "Text".</summary>
     public TextNode? Label => Child("Text") as TextNode;
