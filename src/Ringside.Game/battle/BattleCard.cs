@@ -30,7 +30,6 @@ public sealed class BattleCard : Behaviour, IPointerDownHandler, IPointerUpHandl
         _pressed = true;
         GlobalVar.Set<Node?>("activebattlecard", Node);
         _dropOnTable = false;
-        ShowDropArea();
         _pendingDrag = StartTask(StartDragAfterHold());
     }
 
