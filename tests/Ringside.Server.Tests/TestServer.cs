@@ -26,6 +26,7 @@ public sealed class TestServer : IAsyncDisposable
     public TestDatabase Database { get; }
     public ServerLimits Limits { get; }
     public IReadOnlyCollection<string> Log => _log;
+    public int TcpPort => _server.TcpEndPoint.Port;
 
     public static async Task<TestServer> StartAsync(string backend = Backends.Sqlite, ServerLimits? limits = null)
     {
