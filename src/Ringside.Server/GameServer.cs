@@ -123,12 +123,13 @@ public sealed class GameServer : IAsyncDisposable
 
     async Task HandleFrameAsync(PlayerConnection connection, string frame)
     {
-        if (!connection.Rate.TryTake())
+        var wait = connection.Rate.Take();
+        if (wait > TimeSpan.Zero)
         {
-            // One line per burst of dropped frames, so a flood cannot flood the log too.
-            if (connection.DroppedFrames++ % 100 == 0)
-                _log.Warning($"{connection.Who}: sends faster than {_limits.FramesPerSecond} frames a second; {connection.DroppedFrames} frame(s) dropped");
-            return;
+            // The connection's own reads pause, so a flood slows only its sender; one line per burst keeps the log small.
+            if (connection.ThrottledFrames++ % 100 == 0)
+                _log.Warning($"{connection.Who}: sends faster than {_limits.FramesPerSecond} frames a second; {connection.ThrottledFrames} frame(s) held back");
+            await Task.Delay(wait, _stop.Token);
         }
         if (!FrameParser.TryParseEither(frame, out var request, out var error))
         {

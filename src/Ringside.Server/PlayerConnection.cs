@@ -18,7 +18,7 @@ public sealed class PlayerConnection(Stream stream, string peer, RateLimit rate)
 
     internal RateLimit Rate { get; } = rate;
 
-    internal long DroppedFrames { get; set; }
+    internal long ThrottledFrames { get; set; }
 
     /// <summary>Writes one message in the server's array form; writes from several tasks never interleave.</summary>
     public async Task SendAsync(WireMessage message)

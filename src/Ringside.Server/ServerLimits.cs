@@ -12,7 +12,7 @@ public sealed record ServerLimits
     /// <summary>Frames a connection may send at once after a quiet spell.</summary>
     public int BurstFrames { get; init; } = 60;
 
-    /// <summary>Frames per second a connection may keep sending; the rest are dropped.</summary>
+    /// <summary>Frames per second a connection may keep sending; faster frames wait their turn.</summary>
     public double FramesPerSecond { get; init; } = 30;
 
     /// <summary>Entries of the leaderboard answer.</summary>

@@ -17,7 +17,7 @@ public sealed class LimitTests
     }
 
     [Fact]
-    public async Task AFloodIsCutToTheRateLimitWhileOthersAreServed()
+    public async Task AFloodIsHeldBackToTheRateLimitWhileOthersAreServed()
     {
         await using var server = await TestServer.StartAsync(limits: new ServerLimits { BurstFrames = 8, FramesPerSecond = 0.01 });
         using var flooder = await server.JoinAsync("Player_A");
@@ -28,7 +28,8 @@ public sealed class LimitTests
 
         for (int i = 0; i < 6; i++)
             Assert.Equal("leaderboard", (await flooder.ReceiveAsync()).Type);
-        await server.WaitForLogAsync("Player_A: sends faster than 0.01 frames a second; 1 frame(s) dropped");
+        await server.WaitForLogAsync("Player_A: sends faster than 0.01 frames a second; 1 frame(s) held back");
+        // The flooder's seventh frame waits about 100 seconds; another player is served meanwhile.
         Assert.Equal("getdata", (await bystander.GetDataAsync()).Type);
     }
 
