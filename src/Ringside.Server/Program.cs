@@ -5,6 +5,9 @@ if (args.Contains("--help"))
     Console.WriteLine(ServerSettings.Help);
     return 0;
 }
+if (args.Length > 0 && args[0] == AddCodeCommand.Name)
+    return await AddCodeCommand.RunAsync(args.Skip(1).ToList());
+
 ServerSettings settings;
 try
 {
@@ -18,5 +21,14 @@ catch (ArgumentException e)
 }
 using var stop = new CancellationTokenSource();
 Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.Cancel(); };
-await new FrameListener(settings).RunAsync(stop.Token);
+await using var database = await ServerDatabase.OpenAsync(settings);
+await using var server = new GameServer(settings, database, Ringside.Server.Rules.CardCatalogue.LoadDefault(), ServerLog.ToConsole());
+server.Start();
+try
+{
+    await Task.Delay(Timeout.Infinite, stop.Token);
+}
+catch (OperationCanceledException)
+{
+}
 return 0;

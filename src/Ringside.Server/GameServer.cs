@@ -1,0 +1,159 @@
+using System.Collections.Concurrent;
+using System.Net;
+using System.Net.Sockets;
+using Ringside.Protocol;
+using Ringside.Server.Requests;
+using Ringside.Server.Rules;
+using Ringside.Server.Storage;
+
+namespace Ringside.Server;
+
+/// <summary>
+/// The game server: accepts TCP clients, reads each one's frames in its own loop and answers through the request
+/// table; a UDP socket is bound beside it. A connection that breaks a limit is refused alone; the others go on.
+/// </summary>
+public sealed class GameServer : IAsyncDisposable
+{
+    readonly ServerSettings _settings;
+    readonly ServerLimits _limits;
+    readonly ServerLog _log;
+    readonly RequestTable _requests;
+    readonly CancellationTokenSource _stop = new();
+    readonly ConcurrentDictionary<TcpClient, Task> _connections = new();
+    TcpListener? _listener;
+    UdpClient? _udp;
+    Task _acceptLoop = Task.CompletedTask;
+    Task _udpLoop = Task.CompletedTask;
+
+    public GameServer(ServerSettings settings, Database database, CardCatalogue catalogue, ServerLog log, ServerLimits? limits = null)
+    {
+        _settings = settings;
+        _limits = limits ?? new ServerLimits();
+        _log = log;
+        _requests = new RequestTable(new RequestContext(
+            new PlayerStore(database), new FriendStore(database), new CodeStore(database), catalogue, _limits, log));
+    }
+
+    /// <summary>Where TCP clients connect; known once started (a port of 0 in the settings becomes the one the system chose).</summary>
+    public IPEndPoint TcpEndPoint => (IPEndPoint)(_listener ?? throw new InvalidOperationException("The server has not started.")).LocalEndpoint;
+
+    public IPEndPoint UdpEndPoint => (IPEndPoint)(_udp ?? throw new InvalidOperationException("The server has not started.")).Client.LocalEndPoint!;
+
+    /// <summary>Binds both ports and starts serving in the background.</summary>
+    /// <exception cref="SocketException">A port cannot be bound.</exception>
+    public void Start()
+    {
+        _listener = new TcpListener(_settings.Bind, _settings.Port);
+        _listener.Start();
+        _udp = new UdpClient(new IPEndPoint(_settings.Bind, _settings.UdpPort));
+        _log.Info($"Ringside server listening on TCP {TcpEndPoint} and UDP {UdpEndPoint}");
+        _acceptLoop = AcceptLoopAsync(_listener);
+        _udpLoop = UdpLoopAsync(_udp);
+    }
+
+    async Task AcceptLoopAsync(TcpListener listener)
+    {
+        try
+        {
+            while (true)
+            {
+                var client = await listener.AcceptTcpClientAsync(_stop.Token);
+                _connections[client] = ServeAsync(client);
+            }
+        }
+        catch (Exception e) when (e is OperationCanceledException or ObjectDisposedException or SocketException)
+        {
+        }
+    }
+
+    // No flow of the game uses UDP yet; datagrams are read so they never pile up, and dropped.
+    async Task UdpLoopAsync(UdpClient udp)
+    {
+        try
+        {
+            while (true)
+                await udp.ReceiveAsync(_stop.Token);
+        }
+        catch (Exception e) when (e is OperationCanceledException or ObjectDisposedException or SocketException)
+        {
+        }
+    }
+
+    async Task ServeAsync(TcpClient client)
+    {
+        await Task.Yield();
+        string peer = client.Client.RemoteEndPoint?.ToString() ?? "unknown peer";
+        try
+        {
+            using (client)
+            {
+                var stream = client.GetStream();
+                var connection = new PlayerConnection(stream, peer, new RateLimit(_limits.BurstFrames, _limits.FramesPerSecond));
+                var splitter = new FrameSplitter(_limits.MaxFrameBytes);
+                var frames = new List<string>();
+                var buffer = new byte[16 * 1024];
+                int read;
+                while ((read = await stream.ReadAsync(buffer, _stop.Token)) > 0)
+                {
+                    frames.Clear();
+                    try
+                    {
+                        splitter.Feed(buffer.AsSpan(0, read), frames);
+                    }
+                    catch (FrameTooLargeException e)
+                    {
+                        _log.Warning($"{connection.Who}: {e.Message} The connection is closed.");
+                        return;
+                    }
+                    foreach (string frame in frames)
+                        await HandleFrameAsync(connection, frame);
+                }
+                _log.Info($"{connection.Who}: disconnected");
+            }
+        }
+        catch (Exception e) when (e is IOException or SocketException or OperationCanceledException or ObjectDisposedException)
+        {
+            _log.Info($"{peer}: connection closed ({e.Message})");
+        }
+        finally
+        {
+            _connections.TryRemove(client, out _);
+        }
+    }
+
+    async Task HandleFrameAsync(PlayerConnection connection, string frame)
+    {
+        var wait = connection.Rate.Take();
+        if (wait > TimeSpan.Zero)
+        {
+            // The connection's own reads pause, so a flood slows only its sender; one line per burst keeps the log small.
+            if (connection.ThrottledFrames++ % 100 == 0)
+                _log.Warning($"{connection.Who}: sends faster than {_limits.FramesPerSecond} frames a second; {connection.ThrottledFrames} frame(s) held back");
+            await Task.Delay(wait, _stop.Token);
+        }
+        if (!FrameParser.TryParseEither(frame, out var request, out var error))
+        {
+            _log.Warning($"{connection.Who}: unreadable frame ignored ({error})");
+            return;
+        }
+        try
+        {
+            await _requests.DispatchAsync(connection, request);
+        }
+        catch (Exception e) when (e is System.Data.Common.DbException or InvalidOperationException)
+        {
+            _log.Warning($"{connection.Who}: request \"{request.Type}\" failed: {e.Message}");
+        }
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await _stop.CancelAsync();
+        _listener?.Stop();
+        _udp?.Close();
+        foreach (var client in _connections.Keys)
+            client.Close();
+        await Task.WhenAll(_connections.Values.Append(_acceptLoop).Append(_udpLoop));
+        _stop.Dispose();
+    }
+}

@@ -1,0 +1,45 @@
+using Ringside.Protocol;
+using Ringside.Server.Rules;
+
+namespace Ringside.Server.Requests;
+
+/// <summary>Players' pictures and public profiles.</summary>
+public sealed class PictureRequests(RequestContext context)
+{
+    /// <summary>Always answers, with an empty picture for a player without one, because the asking game waits for it.</summary>
+    public async Task GetUserPictureAsync(PlayerConnection connection, WireMessage request)
+    {
+        string id = Fields.Text(request, "id");
+        var player = PlayerIds.IsValid(id) ? await context.Players.FindAsync(id) : null;
+        await connection.SendAsync(new WireMessage { { "type", "userpp" }, { "userid", id }, { "pp", player?.Image ?? "" } });
+    }
+
+    public async Task UpdateImageAsync(PlayerConnection connection, WireMessage request)
+    {
+        string image = Fields.Text(request, "image");
+        if (PictureCheck.Problem(image, context.Limits.MaxPictureChars) is { } problem)
+            throw new RefusedRequestException("the picture is refused: " + problem);
+        await context.Players.SetImageAsync(Fields.Player(connection), image);
+    }
+
+    public async Task GetUserProfileAsync(PlayerConnection connection, WireMessage request)
+    {
+        string id = Fields.Text(request, "targetid");
+        var player = (PlayerIds.IsValid(id) ? await context.Players.FindAsync(id) : null)
+            ?? throw new RefusedRequestException($"there is no player {id}");
+        string profile = player.Profile.Length > 0
+            ? player.Profile
+            : ProfileText.Fallback(ListTexts.CleanName(player.Name), player.PlayerId, player.Level, player.Xp, player.Cards.Split('_', StringSplitOptions.RemoveEmptyEntries).Length);
+        await connection.SendAsync(new WireMessage { { "type", "userprofile" }, { "profile", profile } });
+    }
+
+    /// <summary>The profile must be well formed and describe the bound player, since others are shown it as theirs.</summary>
+    public async Task UpdateProfileAsync(PlayerConnection connection, WireMessage request)
+    {
+        string playerId = Fields.Player(connection);
+        string profile = Fields.Text(request, "profile");
+        if (ProfileText.Problem(profile, playerId) is { } problem)
+            throw new RefusedRequestException("the profile is refused: " + problem);
+        await context.Players.SetProfileAsync(playerId, profile);
+    }
+}

@@ -1,0 +1,36 @@
+using System.Globalization;
+using Ringside.Protocol;
+using Ringside.Server.Rules;
+using Ringside.Server.Storage;
+
+namespace Ringside.Server.Requests;
+
+/// <summary>What every request handler works with.</summary>
+public sealed record RequestContext(
+    PlayerStore Players,
+    FriendStore Friends,
+    CodeStore Codes,
+    CardCatalogue Catalogue,
+    ServerLimits Limits,
+    ServerLog Log);
+
+/// <summary>A request that is refused: malformed, or against a rule. The reason goes to the log.</summary>
+public sealed class RefusedRequestException(string reason) : Exception(reason);
+
+/// <summary>Reading request values, refusing those that are missing or not what they should be.</summary>
+static class Fields
+{
+    public static string Text(WireMessage request, string key) =>
+        request.TryGetValue(key, out var value) ? value : throw new RefusedRequestException($"it has no \"{key}\"");
+
+    public static int Int(WireMessage request, string key) =>
+        int.TryParse(Text(request, key), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value)
+            ? value
+            : throw new RefusedRequestException($"\"{key}\" is not a number");
+
+    /// <summary>The bound player; handlers run only for bound connections, so its absence is a bug.</summary>
+    public static string Player(PlayerConnection connection) =>
+        connection.PlayerId ?? throw new InvalidOperationException("A request ran on a connection without a player.");
+
+    public static string Number(long value) => value.ToString(CultureInfo.InvariantCulture);
+}

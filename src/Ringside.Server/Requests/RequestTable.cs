@@ -1,0 +1,85 @@
+using Ringside.Protocol;
+
+namespace Ringside.Server.Requests;
+
+/// <summary>Handles one request of a connection.</summary>
+public delegate Task RequestHandler(PlayerConnection connection, WireMessage request);
+
+/// <summary>
+/// Every request type the server serves, in one table. Apart from the greeting, a request runs only on a
+/// connection bound to a player, and a request that names a player must name that one.
+/// </summary>
+public sealed class RequestTable
+{
+    readonly record struct Route(RequestHandler Handle, bool NeedsPlayer, string? PlayerKey);
+
+    readonly Dictionary<string, Route> _routes;
+    readonly ServerLog _log;
+
+    public RequestTable(RequestContext context)
+    {
+        _log = context.Log;
+        var session = new SessionRequests(context);
+        var account = new AccountRequests(context);
+        var friends = new FriendRequests(context);
+        var leaderboard = new LeaderboardRequests(context);
+        var pictures = new PictureRequests(context);
+        var codes = new CodeRequests(context);
+        _routes = new(StringComparer.Ordinal)
+        {
+            ["hello"] = new(session.HelloAsync, false, null),
+            ["getdata"] = Named(account.GetDataAsync, "id"),
+            ["updatemoneyonserver"] = Named(account.UpdateMoneyAsync),
+            ["updatelevelonserver"] = Named(account.UpdateLevelAsync),
+            ["updatecardsonserver"] = Named(account.UpdateCardsAsync),
+            ["updatertconserver"] = Named(account.UpdateRtcAsync),
+            ["updateevent2onserver"] = Named(account.UpdateEvent2Async),
+            ["updateinboxonserver"] = Named(account.UpdateInboxAsync),
+            ["iamalive"] = Bound(account.IAmAliveAsync),
+            ["getfriendrequests"] = Bound(friends.GetFriendRequestsAsync),
+            ["sendfriendrequest"] = Named(friends.SendFriendRequestAsync),
+            ["acceptfriendrequest"] = Bound(friends.AcceptFriendRequestAsync),
+            ["sendusergift"] = Named(friends.SendUserGiftAsync),
+            ["updateleaderboard"] = Named(leaderboard.UpdateLeaderboardAsync),
+            ["getleaderboard"] = Bound(leaderboard.GetLeaderboardAsync),
+            ["getuserpp"] = Bound(pictures.GetUserPictureAsync),
+            ["updateimageonserver"] = Named(pictures.UpdateImageAsync),
+            ["getuserprofile"] = Named(pictures.GetUserProfileAsync),
+            ["updateprofileonserver"] = Named(pictures.UpdateProfileAsync),
+            ["redeemcode"] = Named(codes.RedeemCodeAsync),
+        };
+    }
+
+    static Route Bound(RequestHandler handle) => new(handle, true, null);
+
+    static Route Named(RequestHandler handle, string playerKey = "playerid") => new(handle, true, playerKey);
+
+    /// <summary>Runs the request's handler, or logs why it is not run. Never throws for a request's content.</summary>
+    public async Task DispatchAsync(PlayerConnection connection, WireMessage request)
+    {
+        string type = request.Type ?? "";
+        if (!_routes.TryGetValue(type, out var route))
+        {
+            _log.Info($"{connection.Who}: request \"{type}\" is not served; ignored");
+            return;
+        }
+        if (route.NeedsPlayer && connection.PlayerId == null)
+        {
+            _log.Warning($"{connection.Who}: refused \"{type}\": the connection has not been bound to a player");
+            return;
+        }
+        if (route.PlayerKey != null && (!request.TryGetValue(route.PlayerKey, out var named) || named != connection.PlayerId))
+        {
+            _log.Warning($"{connection.Who}: refused \"{type}\": it names player \"{named}\", not the one this connection is bound to");
+            return;
+        }
+        try
+        {
+            await route.Handle(connection, request);
+        }
+        catch (RefusedRequestException e)
+        {
+            _log.Warning($"{connection.Who}: refused \"{type}\": {e.Message}");
+        }
+    }
+}

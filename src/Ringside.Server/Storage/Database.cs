@@ -1,0 +1,125 @@
+using System.Data.Common;
+using Microsoft.Data.Sqlite;
+using Npgsql;
+
+namespace Ringside.Server.Storage;
+
+/// <summary>
+/// The server's database: an embedded SQLite file or a PostgreSQL server, reached through the same SQL. Every
+/// statement takes its values as parameters; table and column names come only from this program's constants.
+/// </summary>
+public sealed class Database : IAsyncDisposable
+{
+    readonly DbDataSource _source;
+    readonly Action _release;
+
+    Database(DbDataSource source, SqlDialect dialect, Action release)
+    {
+        _source = source;
+        Dialect = dialect;
+        _release = release;
+    }
+
+    public SqlDialect Dialect { get; }
+
+    /// <summary>The SQLite file at <paramref name="path"/>, created when missing, in write-ahead-log mode.</summary>
+    public static async Task<Database> OpenSqliteAsync(string path)
+    {
+        var builder = new SqliteConnectionStringBuilder
+        {
+            DataSource = path,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            // Writers wait for each other instead of failing at once.
+            DefaultTimeout = 30,
+        };
+        string connectionString = builder.ToString();
+        var database = new Database(
+            SqliteFactory.Instance.CreateDataSource(connectionString),
+            SqlDialect.Sqlite,
+            () => SqliteConnection.ClearPool(new SqliteConnection(connectionString)));
+        await database.ExecuteAsync("PRAGMA journal_mode=WAL");
+        await Migrations.ApplyAsync(database);
+        return database;
+    }
+
+    /// <summary>The PostgreSQL database named by <paramref name="connectionString"/>, its schema brought up to date.</summary>
+    public static async Task<Database> OpenPostgresAsync(string connectionString)
+    {
+        var source = NpgsqlDataSource.Create(connectionString);
+        var database = new Database(source, SqlDialect.Postgres, () => { });
+        await Migrations.ApplyAsync(database);
+        return database;
+    }
+
+    public async Task<DbConnection> OpenConnectionAsync() => await _source.OpenConnectionAsync();
+
+    public async Task<int> ExecuteAsync(string sql, params (string Name, object? Value)[] parameters)
+    {
+        await using var connection = await OpenConnectionAsync();
+        await using var command = Command(connection, null, sql, parameters);
+        return await command.ExecuteNonQueryAsync();
+    }
+
+    public async Task<List<T>> QueryAsync<T>(string sql, Func<DbDataReader, T> read, params (string Name, object? Value)[] parameters)
+    {
+        await using var connection = await OpenConnectionAsync();
+        return await QueryAsync(connection, null, sql, read, parameters);
+    }
+
+    /// <summary>Runs <paramref name="work"/> in one transaction, committed when it returns and rolled back when it throws.</summary>
+    public async Task<T> InTransactionAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work)
+    {
+        await using var connection = await OpenConnectionAsync();
+        await using var transaction = await connection.BeginTransactionAsync();
+        T result = await work(connection, transaction);
+        await transaction.CommitAsync();
+        return result;
+    }
+
+    public static async Task<int> ExecuteAsync(
+        DbConnection connection, DbTransaction? transaction, string sql, params (string Name, object? Value)[] parameters)
+    {
+        await using var command = Command(connection, transaction, sql, parameters);
+        return await command.ExecuteNonQueryAsync();
+    }
+
+    public static async Task<List<T>> QueryAsync<T>(
+        DbConnection connection, DbTransaction? transaction, string sql, Func<DbDataReader, T> read,
+        params (string Name, object? Value)[] parameters)
+    {
+        await using var command = Command(connection, transaction, sql, parameters);
+        await using var reader = await command.ExecuteReaderAsync();
+        var rows = new List<T>();
+        while (await reader.ReadAsync())
+            rows.Add(read(reader));
+        return rows;
+    }
+
+    static DbCommand Command(DbConnection connection, DbTransaction? transaction, string sql, (string Name, object? Value)[] parameters)
+    {
+        var command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.Transaction = transaction;
+        foreach (var (name, value) in parameters)
+        {
+            var parameter = command.CreateParameter();
+            parameter.ParameterName = name;
+            parameter.Value = value ?? DBNull.Value;
+            command.Parameters.Add(parameter);
+        }
+        return command;
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await _source.DisposeAsync();
+        _release();
+    }
+}
+
+/// <summary>The two SQL engines the server stores in.</summary>
+public enum SqlDialect
+{
+    Sqlite,
+    Postgres,
+}

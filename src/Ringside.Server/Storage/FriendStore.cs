@@ -1,0 +1,79 @@
+namespace Ringside.Server.Storage;
+
+/// <summary>A friend request waiting for its recipient.</summary>
+public sealed record FriendRequestRow(long RequestId, string FromPlayer, string ToPlayer, string FromName);
+
+/// <summary>A friend of a player, in the order the friendships were made.</summary>
+public sealed record FriendRow(string PlayerId, string Name);
+
+/// <summary>Friend requests, friendships and the daily gifts between friends.</summary>
+public sealed class FriendStore(Database database)
+{
+    /// <summary>False when the same request is already waiting.</summary>
+    public async Task<bool> AddRequestAsync(string fromPlayer, string toPlayer) =>
+        await database.ExecuteAsync(
+            "INSERT INTO friend_requests (from_player, to_player, created_at) VALUES (@from, @to, @now) ON CONFLICT (from_player, to_player) DO NOTHING",
+            ("@from", fromPlayer), ("@to", toPlayer), ("@now", DateTimeOffset.UtcNow.ToUnixTimeMilliseconds())) == 1;
+
+    public Task<List<FriendRequestRow>> RequestsToAsync(string toPlayer) =>
+        database.QueryAsync(
+            """
+            SELECT r.request_id, r.from_player, r.to_player, p.name FROM friend_requests r
+            JOIN players p ON p.player_id = r.from_player
+            WHERE r.to_player = @to ORDER BY r.request_id
+            """,
+            r => new FriendRequestRow(r.GetInt64(0), r.GetString(1), r.GetString(2), r.GetString(3)),
+            ("@to", toPlayer));
+
+    /// <summary>
+    /// Accepts the request with this ID if it was sent by <paramref name="fromPlayer"/> to <paramref name="toPlayer"/>:
+    /// both become friends of each other and the request is gone. False when there is no such request.
+    /// </summary>
+    public Task<bool> AcceptAsync(long requestId, string fromPlayer, string toPlayer) =>
+        database.InTransactionAsync(async (connection, transaction) =>
+        {
+            int removed = await Database.ExecuteAsync(connection, transaction,
+                "DELETE FROM friend_requests WHERE request_id = @id AND from_player = @from AND to_player = @to",
+                ("@id", requestId), ("@from", fromPlayer), ("@to", toPlayer));
+            if (removed == 0)
+                return false;
+            long now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+            foreach (var (a, b) in new[] { (fromPlayer, toPlayer), (toPlayer, fromPlayer) })
+                await Database.ExecuteAsync(connection, transaction,
+                    "INSERT INTO friendships (player_id, friend_id, created_at) VALUES (@a, @b, @now) ON CONFLICT (player_id, friend_id) DO NOTHING",
+                    ("@a", a), ("@b", b), ("@now", now));
+            // A request the other way round is answered by this friendship too.
+            await Database.ExecuteAsync(connection, transaction,
+                "DELETE FROM friend_requests WHERE from_player = @to AND to_player = @from", ("@from", fromPlayer), ("@to", toPlayer));
+            return true;
+        });
+
+    public Task<List<FriendRow>> FriendsOfAsync(string playerId) =>
+        database.QueryAsync(
+            """
+            SELECT f.friend_id, p.name FROM friendships f JOIN players p ON p.player_id = f.friend_id
+            WHERE f.player_id = @id ORDER BY f.created_at, f.friend_id
+            """,
+            r => new FriendRow(r.GetString(0), r.GetString(1)),
+            ("@id", playerId));
+
+    public async Task<bool> AreFriendsAsync(string playerId, string otherId) =>
+        (await database.QueryAsync("SELECT 1 FROM friendships WHERE player_id = @a AND friend_id = @b", r => 1,
+            ("@a", playerId), ("@b", otherId))).Count > 0;
+
+    /// <summary>
+    /// Records today's gift from one friend to another and puts it in the recipient's inbox, in one step.
+    /// False, with nothing changed, when this gift was already given today.
+    /// </summary>
+    public Task<bool> GiveGiftAsync(string fromPlayer, string toPlayer, string day, string gift) =>
+        database.InTransactionAsync(async (connection, transaction) =>
+        {
+            int recorded = await Database.ExecuteAsync(connection, transaction,
+                "INSERT INTO gifts_sent (from_player, to_player, day) VALUES (@from, @to, @day) ON CONFLICT (from_player, to_player, day) DO NOTHING",
+                ("@from", fromPlayer), ("@to", toPlayer), ("@day", day));
+            if (recorded == 0)
+                return false;
+            await PlayerStore.AppendToInboxAsync(connection, transaction, toPlayer, gift);
+            return true;
+        });
+}

@@ -1,0 +1,131 @@
+using Ringside.Protocol;
+
+namespace Ringside.Server.Tests;
+
+public sealed class FriendTests
+{
+    /// <summary>The request list read the way the game reads it: brackets dropped, quotes and white space removed.</summary>
+    static List<string[]> ReadRequests(string text) =>
+        text.Replace(")", "").Replace("(", "").Replace("'", "\"").Split("$reqsep$", StringSplitOptions.RemoveEmptyEntries)
+            .Select(entry => entry.Split(',').Select(f => string.Concat(f.Where(c => c != '"' && !char.IsWhiteSpace(c)))).ToArray())
+            .ToList();
+
+    static async Task<string[]> OnlyRequestAsync(TestClient client)
+    {
+        await client.SendAsync("type", "getfriendrequests");
+        var answer = await client.ReceiveAsync();
+        Assert.Equal("friendrequests", answer.Type);
+        return Assert.Single(ReadRequests(answer["requests"]));
+    }
+
+    [Theory]
+    [MemberData(nameof(Backends.All), MemberType = typeof(Backends))]
+    public async Task AnAcceptedRequestMakesBothFriendsAndADailyGiftReachesTheInboxNamedByTheSender(string backend)
+    {
+        await using var server = await TestServer.StartAsync(backend);
+        using var a = await server.JoinAsync("Player_A", "Ann Lee");
+        using var b = await server.JoinAsync("Player_B", "Bo");
+
+        await a.SendAsync("type", "sendfriendrequest", "playerid", a.PlayerId, "targetname", "Bo");
+        await a.SyncAsync();
+        var request = await OnlyRequestAsync(b);
+        Assert.Equal(("Player_A", "Player_B", "AnnLee"), (request[1], request[2], request[3]));
+
+        await b.SendAsync("type", "acceptfriendrequest", "requestid", request[0], "targetid", request[1]);
+        await b.SyncAsync();
+        Assert.Equal("#id#Player_B#name#Bo", (await a.GetDataAsync())["friends"]);
+        Assert.Equal("#id#Player_A#name#Ann Lee", (await b.GetDataAsync())["friends"]);
+
+        await a.SendAsync("type", "sendusergift", "playerid", a.PlayerId, "targetid", b.PlayerId, "gift", "g200$Someone Else$Player_X");
+        await a.SendAsync("type", "sendusergift", "playerid", a.PlayerId, "targetid", b.PlayerId, "gift", "g200$Ann Lee$Player_A");
+        await a.SyncAsync();
+
+        Assert.Equal("g200$Ann Lee$Player_A", (await b.GetDataAsync())["inbox"]);
+        Assert.True(server.Logged("refused \"sendusergift\": a gift to Player_B was already sent today"));
+    }
+
+    [Fact]
+    public async Task AGiftJoinsWhatIsAlreadyInTheInbox()
+    {
+        await using var server = await TestServer.StartAsync();
+        using var a = await server.JoinAsync("Player_A");
+        using var b = await server.JoinAsync("Player_B");
+        await a.SendAsync("type", "sendfriendrequest", "playerid", a.PlayerId, "targetname", "Player_B");
+        await a.SyncAsync();
+        var request = await OnlyRequestAsync(b);
+        await b.SendAsync("type", "acceptfriendrequest", "requestid", request[0], "targetid", "Player_A");
+        await b.SyncAsync();
+        await b.SendAsync("type", "updateinboxonserver", "playerid", b.PlayerId, "inbox", "0_inboxseparator_3");
+        await b.SyncAsync();
+
+        await a.SendAsync("type", "sendusergift", "playerid", a.PlayerId, "targetid", b.PlayerId, "gift", "g200$x$y");
+        await a.SyncAsync();
+
+        Assert.Equal("0_inboxseparator_3_inboxseparator_g200$Player_AName$Player_A", (await b.GetDataAsync())["inbox"]);
+    }
+
+    public static TheoryData<string, string> RefusedGifts => new()
+    {
+        { "Player_C", "g200$A$Player_A" },
+        { "Player_B", "g5000$A$Player_A" },
+        { "Player_B", "200$A$Player_A" },
+    };
+
+    [Theory]
+    [MemberData(nameof(RefusedGifts))]
+    public async Task AGiftToANonFriendOrOfAnotherAmountIsRefused(string target, string gift)
+    {
+        await using var server = await TestServer.StartAsync();
+        using var a = await server.JoinAsync("Player_A");
+        using var b = await server.JoinAsync("Player_B");
+        using var c = await server.JoinAsync("Player_C");
+        await a.SendAsync("type", "sendfriendrequest", "playerid", a.PlayerId, "targetname", "Player_B");
+        await a.SyncAsync();
+        var request = await OnlyRequestAsync(b);
+        await b.SendAsync("type", "acceptfriendrequest", "requestid", request[0], "targetid", "Player_A");
+        await b.SyncAsync();
+
+        await a.SendAsync("type", "sendusergift", "playerid", a.PlayerId, "targetid", target, "gift", gift);
+        await a.SyncAsync();
+
+        Assert.Equal("", (await b.GetDataAsync())["inbox"]);
+        Assert.Equal("", (await c.GetDataAsync())["inbox"]);
+        Assert.True(server.Logged("refused \"sendusergift\""));
+    }
+
+    [Fact]
+    public async Task OnlyTheRecipientCanAcceptARequest()
+    {
+        await using var server = await TestServer.StartAsync();
+        using var a = await server.JoinAsync("Player_A");
+        using var b = await server.JoinAsync("Player_B");
+        using var c = await server.JoinAsync("Player_C");
+        await a.SendAsync("type", "sendfriendrequest", "playerid", a.PlayerId, "targetname", "Player_B");
+        await a.SyncAsync();
+        var request = await OnlyRequestAsync(b);
+
+        await c.SendAsync("type", "acceptfriendrequest", "requestid", request[0], "targetid", "Player_A");
+        await c.SyncAsync();
+
+        Assert.Equal("", (await c.GetDataAsync())["friends"]);
+        Assert.Equal("", (await a.GetDataAsync())["friends"]);
+        Assert.Equal(request, await OnlyRequestAsync(b));
+    }
+
+    [Fact]
+    public async Task NamesCannotAddEntriesToAnotherPlayersLists()
+    {
+        await using var server = await TestServer.StartAsync();
+        using var a = await server.JoinAsync("Player_A", "Evil$friend#id#Player_X#name#Fake','x','y','z')");
+        using var b = await server.JoinAsync("Player_B");
+        await a.SendAsync("type", "sendfriendrequest", "playerid", a.PlayerId, "targetname", "Player_B");
+        await a.SyncAsync();
+
+        var request = await OnlyRequestAsync(b);
+        await b.SendAsync("type", "acceptfriendrequest", "requestid", request[0], "targetid", request[1]);
+        await b.SyncAsync();
+
+        Assert.Equal(4, request.Length);
+        Assert.Equal("#id#Player_A#name#EvilfriendidPlayer_XnameFakexyz", (await b.GetDataAsync())["friends"]);
+    }
+}

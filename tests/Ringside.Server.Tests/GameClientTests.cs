@@ -1,0 +1,80 @@
+using System.Diagnostics;
+using Ringside.Game.Foundation;
+using Ringside.Game.Net;
+using Ringside.Game.Platform;
+using Ringside.Protocol;
+using Ringside.Testing;
+
+namespace Ringside.Server.Tests;
+
+/// <summary>The game's own client against the real server: the two must speak the same frames.</summary>
+public sealed class GameClientTests : IAsyncLifetime
+{
+    readonly List<WireMessage> _accounts = new();
+    readonly List<string> _prizes = new();
+    TestServer _server = null!;
+    HeadlessGame _game = null!;
+
+    public async Task InitializeAsync()
+    {
+        _server = await TestServer.StartAsync();
+        _game = new HeadlessGame(boot: false);
+        QueueHelper.Create();
+        QueueHelper.account = new AccountMessageTarget
+        {
+            LoadDataFromServerResponse = _accounts.Add,
+            RedeemResultHandler = _prizes.Add,
+        };
+        GlobalVar.Set("userid", "Player_game");
+    }
+
+    public async Task DisposeAsync()
+    {
+        _game.Dispose();
+        await _server.DisposeAsync();
+    }
+
+    void StartClient()
+    {
+        Client.Configure(new ClientSettings { TcpPort = _server.TcpPort, LocalUdpPort = 0 });
+        Client.Init();
+    }
+
+    void PumpUntil(Func<bool> condition, string what)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed > TestServer.Patience)
+                throw new TimeoutException("Gave up waiting for " + what + ".");
+            _game.RunFrames(1);
+            Thread.Sleep(2);
+        }
+    }
+
+    [Fact]
+    public async Task TheGameIsIssuedATokenGetsItsNewAccountAndAfterAReconnectItsUpdatedOne()
+    {
+        StartClient();
+        Client.SendMessageTCP(Client.R_GETDATA("Player_game", "Gamer"));
+        PumpUntil(() => _accounts.Count == 1, "the account answer");
+
+        Assert.Equal("1", _accounts[0]["newaccount"]);
+        string token = PreferenceStore.GetString(Client.SessionTokenPreference);
+        Assert.NotEqual("", token);
+
+        Client.SendMessageTCP(Client.R_UPDATEMONEYONSERVER(77, 8));
+        Client.SendMessageTCP(Client.R_REDEEMCODE("NOPE"));
+        PumpUntil(() => _prizes.Count == 1, "the redeem answer");
+        await _server.RestartAsync(Backends.Sqlite);
+        Client.socketConnection?.Close();
+
+        Client.Configure(new ClientSettings { TcpPort = _server.TcpPort, LocalUdpPort = 0 });
+        Client.SendMessageTCP(Client.R_GETDATA("Player_game", "Gamer"));
+        PumpUntil(() => _accounts.Count == 2, "the account answer after reconnecting");
+
+        Assert.Equal(("nocode", "77", "8", "0"), (_prizes[0], _accounts[1]["coins"], _accounts[1]["crystals"], _accounts[1]["newaccount"]));
+        Assert.Equal(token, PreferenceStore.GetString(Client.SessionTokenPreference));
+        Assert.True(_server.Logged("signed in as Player_game"));
+    }
+}

@@ -1,0 +1,29 @@
+namespace Ringside.Server.Tests;
+
+public sealed class LeaderboardTests
+{
+    [Theory]
+    [MemberData(nameof(Backends.All), MemberType = typeof(Backends))]
+    public async Task TheLeaderboardListsScoresHighestFirstWithNameIdAndPicture(string backend)
+    {
+        await using var server = await TestServer.StartAsync(backend);
+        using var a = await server.JoinAsync("Player_A", "Ann");
+        using var b = await server.JoinAsync("Player_B", "Bo");
+        using var c = await server.JoinAsync("Player_C", "Cy");
+        using var idle = await server.JoinAsync("Player_D", "Di");
+        await a.SendAsync("type", "updateimageonserver", "image", Pictures.Png(4, 4), "playerid", a.PlayerId);
+        foreach (var (client, score) in new[] { (a, "10"), (b, "30"), (c, "30") })
+        {
+            await client.SendAsync("type", "updateleaderboard", "playerid", client.PlayerId, "highestscore", score);
+            await client.SyncAsync();
+        }
+
+        await idle.SendAsync("type", "getleaderboard");
+        var answer = await idle.ReceiveAsync();
+
+        Assert.Equal("leaderboard", answer.Type);
+        Assert.Equal(
+            $"Bo#id#Player_B#image##score#30$lbsep$Cy#id#Player_C#image##score#30$lbsep$Ann#id#Player_A#image#{Pictures.Png(4, 4)}#score#10",
+            answer["leaderboard"]);
+    }
+}

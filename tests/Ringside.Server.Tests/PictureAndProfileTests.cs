@@ -1,0 +1,87 @@
+namespace Ringside.Server.Tests;
+
+public sealed class PictureAndProfileTests
+{
+    [Theory]
+    [MemberData(nameof(Backends.All), MemberType = typeof(Backends))]
+    public async Task AnUploadedPictureAndProfileAreWhatOthersAreSent(string backend)
+    {
+        await using var server = await TestServer.StartAsync(backend);
+        using var a = await server.JoinAsync("Player_A", "Ann");
+        using var b = await server.JoinAsync("Player_B");
+        string picture = Pictures.Png(128, 128);
+        string profile = "Ann$psep$Player_A$psep$3$psep$1$psep$0$psep$12$psep$None$psep$40";
+
+        await b.SendAsync("type", "getuserprofile", "playerid", b.PlayerId, "targetid", "Player_A");
+        Assert.Equal("Ann$psep$Player_A$psep$1$psep$0$psep$0$psep$25$psep$None$psep$0", (await b.ReceiveAsync())["profile"]);
+
+        await a.SendAsync("type", "updateimageonserver", "image", picture, "playerid", a.PlayerId);
+        await a.SendAsync("type", "updateprofileonserver", "playerid", a.PlayerId, "profile", profile);
+        await a.SyncAsync();
+
+        await b.SendAsync("type", "getuserpp", "id", "Player_A");
+        var pp = await b.ReceiveAsync();
+        await b.SendAsync("type", "getuserprofile", "playerid", b.PlayerId, "targetid", "Player_A");
+        var shown = await b.ReceiveAsync();
+        Assert.Equal(("userpp", "Player_A", picture), (pp.Type!, pp["userid"], pp["pp"]));
+        Assert.Equal(("userprofile", profile), (shown.Type!, shown["profile"]));
+    }
+
+    [Fact]
+    public async Task APlayerWithoutAPictureIsAnsweredWithAnEmptyOne()
+    {
+        await using var server = await TestServer.StartAsync();
+        using var a = await server.JoinAsync("Player_A");
+
+        await a.SendAsync("type", "getuserpp", "id", "Player_Nobody");
+
+        var answer = await a.ReceiveAsync();
+        Assert.Equal(("Player_Nobody", ""), (answer["userid"], answer["pp"]));
+    }
+
+    public static TheoryData<string, string> BadPictures => new()
+    {
+        { "not base64 !!", "it is not base64 text" },
+        { Convert.ToBase64String("GIF89a\x01\0\x01\0"u8.ToArray()), "neither a PNG nor a JPEG" },
+        { Convert.ToBase64String(Pictures.PngBytes(4, 4)[..20]), "PNG header is missing" },
+        { Pictures.Png(0, 4), "outside 1 to" },
+        { Pictures.Png(5000, 1), "outside 1 to" },
+        { Pictures.Jpeg(0, 10), "outside 1 to" },
+        { Convert.ToBase64String(new byte[] { 0xFF, 0xD8, 0xFF, 0xD9 }), "JPEG frame header is missing" },
+        { new string('A', 200_000), "more than" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadPictures))]
+    public async Task APictureThatIsNotASoundPngOrJpegIsRefusedAndTheOldOneStays(string image, string reason)
+    {
+        await using var server = await TestServer.StartAsync();
+        using var a = await server.JoinAsync("Player_A");
+        using var other = await server.JoinAsync("Player_B");
+        await a.SendAsync("type", "updateimageonserver", "image", Pictures.Jpeg(64, 32), "playerid", a.PlayerId);
+
+        await a.SendAsync("type", "updateimageonserver", "image", image, "playerid", a.PlayerId);
+        await a.SendAsync("type", "getuserpp", "id", a.PlayerId);
+
+        Assert.Equal(Pictures.Jpeg(64, 32), (await a.ReceiveAsync())["pp"]);
+        Assert.True(server.Logged("refused \"updateimageonserver\": the picture is refused: "));
+        Assert.True(server.Logged(reason));
+        Assert.Equal("getdata", (await other.GetDataAsync()).Type);
+    }
+
+    [Theory]
+    [InlineData("Ann$psep$Player_B$psep$3$psep$1$psep$0$psep$12$psep$None$psep$40", "it describes player Player_B")]
+    [InlineData("Ann$psep$Player_A$psep$3$psep$1", "it has 4 fields, not 8")]
+    [InlineData("Ann$psep$Player_A$psep$high$psep$1$psep$0$psep$12$psep$None$psep$40", "field 2 is not a number")]
+    public async Task AProfileThatIsMalformedOrAboutAnotherPlayerIsRefused(string profile, string reason)
+    {
+        await using var server = await TestServer.StartAsync();
+        using var a = await server.JoinAsync("Player_A", "Ann");
+
+        await a.SendAsync("type", "updateprofileonserver", "playerid", a.PlayerId, "profile", profile);
+        await a.SendAsync("type", "getuserprofile", "playerid", a.PlayerId, "targetid", a.PlayerId);
+
+        Assert.Equal("Ann$psep$Player_A$psep$1$psep$0$psep$0$psep$25$psep$None$psep$0", (await a.ReceiveAsync())["profile"]);
+        Assert.True(server.Logged(reason));
+    }
+}

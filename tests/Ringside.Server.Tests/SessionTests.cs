@@ -1,0 +1,77 @@
+namespace Ringside.Server.Tests;
+
+public sealed class SessionTests
+{
+    [Theory]
+    [InlineData("")]
+    [InlineData("not-the-token")]
+    public async Task AGreetingForAnExistingPlayerWithoutItsTokenIsRefusedAndNothingIsServed(string token)
+    {
+        await using var server = await TestServer.StartAsync();
+        using var owner = await server.JoinAsync("Player_1");
+        using var intruder = await server.ConnectRawAsync();
+
+        await intruder.SendAsync("type", "hello", "id", "Player_1", "token", token);
+        Assert.Equal("sessionrefused", (await intruder.ReceiveAsync()).Type);
+        await intruder.SendAsync("type", "getdata", "id", "Player_1", "name", "x");
+        await intruder.SendAsync("type", "getuserpp", "id", "Player_1");
+        // Binding with the right token afterwards shows the two requests above got no answer.
+        await intruder.SendAsync("type", "hello", "id", "Player_1", "token", owner.Token);
+        await intruder.SendAsync("type", "getuserpp", "id", "Player_1");
+
+        Assert.Equal("userpp", (await intruder.ReceiveAsync()).Type);
+        Assert.True(server.Logged("greeting refused: its token does not belong to player Player_1"));
+        Assert.True(server.Logged("refused \"getdata\": the connection has not been bound to a player"));
+    }
+
+    [Fact]
+    public async Task OnlyTheTokensHashIsStored()
+    {
+        await using var server = await TestServer.StartAsync();
+        using var client = await server.JoinAsync("Player_1");
+
+        var stored = await new Storage.PlayerStore(server.Database.Database).FindAsync("Player_1");
+
+        Assert.NotNull(stored);
+        Assert.NotEqual(client.Token, stored.TokenHash);
+        Assert.Equal(Rules.SessionTokens.Hash(client.Token), stored.TokenHash);
+        Assert.DoesNotContain(server.Log, line => line.Contains(client.Token, StringComparison.Ordinal));
+    }
+
+    public static TheoryData<string[]> NamingAnotherPlayer => new()
+    {
+        { ["type", "updatemoneyonserver", "playerid", "Player_2", "coins", "1", "crystals", "1"] },
+        { ["type", "updatecardsonserver", "playerid", "Player_2", "cards", "", "deckcards", ""] },
+        { ["type", "updateinboxonserver", "playerid", "Player_2", "inbox", ""] },
+        { ["type", "getdata", "id", "Player_2", "name", "x"] },
+        { ["type", "updatemoneyonserver", "coins", "1", "crystals", "1"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(NamingAnotherPlayer))]
+    public async Task ARequestNamingAnotherPlayerIsRefusedAndLogged(string[] request)
+    {
+        await using var server = await TestServer.StartAsync();
+        using var attacker = await server.JoinAsync("Player_1");
+        using var victim = await server.JoinAsync("Player_2");
+        var before = (await victim.GetDataAsync()).Select(e => e.Value).ToList();
+
+        await attacker.SendAsync(request);
+        // Answered after the request above, so the refusal has happened by then.
+        await attacker.SyncAsync();
+
+        Assert.Equal(before, (await victim.GetDataAsync()).Select(e => e.Value));
+        Assert.True(server.Logged($"Player_1: refused \"{request[1]}\": it names player"));
+    }
+
+    [Fact]
+    public async Task AnUnacceptablePlayerIDIsRefused()
+    {
+        await using var server = await TestServer.StartAsync();
+        using var client = await server.ConnectRawAsync();
+
+        await client.SendAsync("type", "hello", "id", "Rival#name#Fake", "token", "");
+
+        Assert.Equal("sessionrefused", (await client.ReceiveAsync()).Type);
+    }
+}

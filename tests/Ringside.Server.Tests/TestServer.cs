@@ -1,0 +1,174 @@
+using System.Collections.Concurrent;
+using System.Net;
+using System.Net.Sockets;
+using Ringside.Protocol;
+using Ringside.Server.Rules;
+
+namespace Ringside.Server.Tests;
+
+/// <summary>The real server on 127.0.0.1 with system-chosen ports, over a test database, with its log kept.</summary>
+public sealed class TestServer : IAsyncDisposable
+{
+    public static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
+    public static readonly CardCatalogue Catalogue = CardCatalogue.LoadDefault();
+
+    readonly ConcurrentQueue<string> _log = new();
+    readonly List<(string Text, TaskCompletionSource Seen)> _watches = new();
+    GameServer _server;
+
+    TestServer(TestDatabase database, ServerLimits limits)
+    {
+        Database = database;
+        Limits = limits;
+        _server = NewServer();
+    }
+
+    public TestDatabase Database { get; }
+    public ServerLimits Limits { get; }
+    public IReadOnlyCollection<string> Log => _log;
+    public int TcpPort => _server.TcpEndPoint.Port;
+
+    public static async Task<TestServer> StartAsync(string backend = Backends.Sqlite, ServerLimits? limits = null)
+    {
+        var server = new TestServer(await Backends.CreateAsync(backend), limits ?? new ServerLimits());
+        server._server.Start();
+        return server;
+    }
+
+    GameServer NewServer() =>
+        new(new ServerSettings { Bind = IPAddress.Loopback, Port = 0, UdpPort = 0 }, Database.Database, Catalogue, new ServerLog(Write), Limits);
+
+    void Write(string line)
+    {
+        _log.Enqueue(line);
+        lock (_watches)
+            foreach (var (text, seen) in _watches)
+                if (line.Contains(text, StringComparison.Ordinal))
+                    seen.TrySetResult();
+    }
+
+    /// <summary>Waits, up to the patience, for a log line containing <paramref name="text"/>.</summary>
+    public Task WaitForLogAsync(string text)
+    {
+        var seen = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        lock (_watches)
+            _watches.Add((text, seen));
+        if (_log.Any(l => l.Contains(text, StringComparison.Ordinal)))
+            seen.TrySetResult();
+        return seen.Task.WaitAsync(Patience);
+    }
+
+    public bool Logged(string text) => _log.Any(l => l.Contains(text, StringComparison.Ordinal));
+
+    /// <summary>Stops the server and starts a new one on the same database, opened again.</summary>
+    public async Task RestartAsync(string backend)
+    {
+        await _server.DisposeAsync();
+        await Database.ReopenAsync(backend);
+        _server = NewServer();
+        _server.Start();
+    }
+
+    /// <summary>A raw connection that has not greeted the server yet.</summary>
+    public async Task<TestClient> ConnectRawAsync()
+    {
+        var tcp = new TcpClient();
+        await tcp.ConnectAsync(_server.TcpEndPoint).WaitAsync(Patience);
+        return new TestClient(tcp);
+    }
+
+    /// <summary>A new player's connection: greeted, its token issued, its name sent with a first account request.</summary>
+    public async Task<TestClient> JoinAsync(string playerId, string? name = null)
+    {
+        var client = await ConnectRawAsync();
+        await client.SendAsync("type", "hello", "id", playerId, "token", "");
+        var issued = await client.ReceiveAsync();
+        Assert.Equal("sessiontoken", issued.Type);
+        client.PlayerId = playerId;
+        client.Name = name ?? playerId + "Name";
+        client.Token = issued["token"];
+        Assert.Equal("getdata", (await client.GetDataAsync()).Type);
+        return client;
+    }
+
+    /// <summary>Another connection of a known player, presenting its token.</summary>
+    public async Task<TestClient> ReconnectAsync(TestClient earlier)
+    {
+        var client = await ConnectRawAsync();
+        await client.SendAsync("type", "hello", "id", earlier.PlayerId, "token", earlier.Token);
+        client.PlayerId = earlier.PlayerId;
+        client.Name = earlier.Name;
+        client.Token = earlier.Token;
+        return client;
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await _server.DisposeAsync();
+        await Database.DisposeAsync();
+    }
+}
+
+/// <summary>A test's side of one connection: writes the client's object frames, reads the server's array frames.</summary>
+public sealed class TestClient(TcpClient tcp) : IDisposable
+{
+    readonly NetworkStream _stream = tcp.GetStream();
+    readonly FrameSplitter _splitter = new(16 * 1024 * 1024);
+    readonly Queue<string> _frames = new();
+    readonly byte[] _buffer = new byte[64 * 1024];
+
+    public string PlayerId { get; set; } = "";
+    public string Name { get; set; } = "";
+    public string Token { get; set; } = "";
+
+    public Task SendAsync(params string[] pairs)
+    {
+        var message = new WireMessage();
+        for (int i = 0; i < pairs.Length; i += 2)
+            message.Add(pairs[i], pairs[i + 1]);
+        return SendRawAsync(FrameWriter.ToObjectFrame(message));
+    }
+
+    public async Task SendRawAsync(string text) => await _stream.WriteAsync(FrameWriter.ToAsciiBytes(text));
+
+    /// <summary>The next message from the server; fails when none comes within the patience or the server closes.</summary>
+    public async Task<WireMessage> ReceiveAsync()
+    {
+        using var limit = new CancellationTokenSource(TestServer.Patience);
+        while (_frames.Count == 0)
+        {
+            int read = await _stream.ReadAsync(_buffer, limit.Token);
+            if (read == 0)
+                throw new IOException("The server closed the connection.");
+            foreach (string frame in _splitter.Feed(_buffer.AsSpan(0, read)))
+                _frames.Enqueue(frame);
+        }
+        return FrameParser.ParseArray(_frames.Dequeue());
+    }
+
+    /// <summary>True when the server closes the connection before sending anything more.</summary>
+    public async Task<bool> ClosedByServerAsync()
+    {
+        using var limit = new CancellationTokenSource(TestServer.Patience);
+        try
+        {
+            return await _stream.ReadAsync(_buffer, limit.Token) == 0;
+        }
+        catch (IOException)
+        {
+            return true;
+        }
+    }
+
+    /// <summary>The server's account answer for this player.</summary>
+    public async Task<WireMessage> GetDataAsync()
+    {
+        await SendAsync("type", "getdata", "id", PlayerId, "name", Name);
+        return await ReceiveAsync();
+    }
+
+    /// <summary>Waits until the server has handled everything sent so far on this connection.</summary>
+    public async Task SyncAsync() => Assert.Equal("getdata", (await GetDataAsync()).Type);
+
+    public void Dispose() => tcp.Dispose();
+}
