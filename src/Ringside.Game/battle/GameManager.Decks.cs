@@ -25,6 +25,12 @@ public sealed partial class GameManager
         Step.Upgrade, Step.Upgrade, Step.Upgrade,
     ];
 
+    /// <summary>
+    /// Copies of the account's deck. A battle draws cards away and wears their numbers down; working on
+    /// copies keeps that out of the collection, which is saved whenever a prize card is added mid-battle.
+    /// </summary>
+    static List<Card> DeckForBattle() => User.deckCards.Select(c => c.Clone()).ToList();
+
     /// <summary>Both offline decks by the kind of battle.</summary>
     void BuildOfflineDecks()
     {
@@ -33,18 +39,18 @@ public sealed partial class GameManager
         switch (kind)
         {
             case "rtc":
-                playerCards = User.deckCards;
+                playerCards = DeckForBattle();
                 opponentCards = LadderDeck(StaticGeneralManager.GetRTCWrestlerCardIDFromIndex(GlobalVar.Get("rtcopponent", 0)), d);
                 break;
             case "specialevent":
                 ShowBackground("specialevent");
                 StaticGeneralManager.PlayMusic(SoundBank.EventMusic, true);
-                playerCards = User.deckCards;
+                playerCards = DeckForBattle();
                 opponentCards = ScoreEventDeck(d);
                 break;
             case "specialevent2":
                 ShowBackground("specialevent2");
-                playerCards = User.deckCards;
+                playerCards = DeckForBattle();
                 opponentCards = SixOpponentDeck(GlobalVar.Get("ironpactopponent", 0));
                 break;
             case "tutorial":

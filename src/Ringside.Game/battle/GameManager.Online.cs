@@ -16,7 +16,7 @@ public sealed partial class GameManager
     IEnumerator OnlineSetUp()
     {
         StaticGeneralManager.PlayMusic(SoundBank.BattleMusic, false);
-        playerCards = User.deckCards;
+        playerCards = DeckForBattle();
         latency.ActiveSelf = true;
         timer.ActiveSelf = true;
         chatButton.ActiveSelf = true;

@@ -110,6 +110,20 @@ public sealed class BattleResultTests
     }
 
     [Fact]
+    public void WhatABattleDoesToItsCardsNeverReachesTheCollection()
+    {
+        using var b = new BattleHarness("specialevent2", opponent: 0,
+            beforeFirstFrame: () => PreferenceStore.SetString("ironpacteventprogress", "{\"0\":2,\"1\":0,\"2\":0,\"3\":0,\"4\":0,\"5\":0}")).AtLocalPlacing();
+        var drawn = GameManager.CardOf(b.Gm.playerHand.Children[0]);
+        drawn._curDefense = 1;
+        drawn.cardTurns = 9;
+        b.Gm.DamageOpponent(1000);
+        Assert.Equal(20, User.deckCards.Count);
+        User.LoadPlayerOwnedCards();
+        Assert.All(User.ownedCards, c => Assert.Equal((0, c._defense), (c.cardTurns, c._curDefense)));
+    }
+
+    [Fact]
     public void ALadderDeckHasTheWrestlerItsPartnerAndTenFittingMoves()
     {
         using var b = new BattleHarness();
