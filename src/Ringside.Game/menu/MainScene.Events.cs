@@ -67,7 +67,7 @@ public static partial class MainScene
     static void BuildScoreEventStage(MainManager m, FadingGroup stage)
     {
         var theme = Theme.Current;
-        Header(stage, "THE QUILLON CUP", "EVERY WIN ADDS POINTS TO YOUR LEADERBOARD SCORE. HARDER OPPONENTS GIVE MORE.");
+        Header(stage, "THE QUILLON CUP", "EVERY WIN ADDS TO YOUR LEADERBOARD SCORE. HARDER OPPONENTS GIVE MORE.");
         var score = stage.Add(Ui.Panel("ScorePanel", new Rgba(0, 0, 0, 0.4f), 18).At(40, 104, 440, 70));
         m.eventScoreText = score.Add(Ui.Label("EventScoreText", "SCORE: 0", 40, theme.Accent, bold: true).Stretched());
         m.eventScoreText.Shadow = true;
@@ -113,7 +113,7 @@ public static partial class MainScene
             var card = ShowCardView(m, button, GameManager.EventOpponents[k], scale);
             card.Anchor = new Vector2(0.5f, 0);
             card.Position = new Vector2(0, 44 + CardViewFactory.CardSize.Y * scale / 2);
-            var bar = button.Add(new Node("WrestlerBar").At(14, 276, 168, 150));
+            var bar = button.Add(new Node("WrestlerBar").At(14, 286, 168, 150));
             bar.Add(new ImageNode("BarBack") { Color = new Rgba(0, 0, 0, 0.6f), CornerRadius = 9, RaycastTarget = false }.At(0, 0, 168, 18));
             bar.Add(new ImageNode("BarFill") { Color = new Rgba(0.2f, 0.85f, 0.75f), CornerRadius = 9, FillAmount = 0, FillMethod = FillMethod.Horizontal, RaycastTarget = false }.At(0, 0, 168, 18));
             var progress = bar.Add(Ui.Label("ProgressText", k == 0 ? "0/3 EASY" : "LOCKED", 20, theme.Text, bold: true).At(0, 26, 168, 32));

@@ -22,7 +22,8 @@ public static partial class MainScene
     public static void Build(Node root)
     {
         var layout = MenuLayout.Load();
-        var background = root.Add(new ImageNode("StageBackground") { RaycastTarget = false }.Stretched());
+        var menuColors = layout.Backgrounds["menu"];
+        var background = root.Add(new ImageNode("StageBackground") { Color = menuColors[0], GradientBottom = menuColors[1], RaycastTarget = false }.Stretched());
         root.Add(new Node("Sounds") { Tag = StaticGeneralManager.SoundTag });
         var music = root.Add(new Node("MusicPlayer") { Tag = StaticGeneralManager.MusicTag })
             .AddBehaviour(new AudioSource { clip = SoundBank.MenuMusic, loop = true, playOnAwake = true });
@@ -111,7 +112,7 @@ public static partial class MainScene
         var theme = Theme.Current;
         var t = stage.Add(Ui.Label("StageTitle", title, 40, theme.Accent, bold: true, align: TextAlign.Start).At(40, 10, 700, 52));
         t.Shadow = true;
-        stage.Add(Ui.Label("StageSubtitle", subtitle, 18, theme.TextMuted, align: TextAlign.Start).At(42, 62, 700, 28));
+        stage.Add(Ui.Label("StageSubtitle", subtitle, 18, theme.TextMuted, align: TextAlign.Start).At(42, 62, 770, 28));
     }
 
     static void BuildPlaceholderStage(FadingGroup stage, string title, string text)
