@@ -11,7 +11,7 @@ public static class Scenes
     public static void RegisterAll()
     {
         SceneManager.Register(GameApp.SplashScene, SplashScene.Build);
-        SceneManager.Register(GameApp.MainScene, CardGalleryScreen.Build);
+        SceneManager.Register(GameApp.MainScene, MainScene.Build);
         SceneManager.Register(GameApp.BattleScene, BattleScene.Build);
     }
 }

@@ -56,6 +56,7 @@ public sealed class HeadlessGame : IDisposable
         User.ResetForTests();
         PreferenceStore.OpenInMemory();
         GameRandom.Use(null);
+        GameClock.UseSystemClock();
     }
 
     /// <summary>Called after each step, before the end of the frame: a real renderer can draw here (screen tours).</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ringside.Desktop.Rendering;
 using Ringside.Game;
+using Ringside.Game.Account;
 using Ringside.Game.Battle;
 using Ringside.Game.Foundation;
 using Ringside.Game.Platform;
@@ -32,7 +33,98 @@ void Shot(HeadlessGame game, string name)
     game.RunFrames(1);
 }
 
-BattleTour();
+var only = args.Length > 1 ? args[1] : "all";
+if (only is "all" or "menu")
+    MenuTour();
+if (only is "all" or "battle")
+    BattleTour();
+
+void MenuTour()
+{
+    using var game = new HeadlessGame(GameApp.MainScene, seed: 3, configure: o => o with { StarterDeck = true });
+    game.DrawFrame = Draw;
+    game.RunSeconds(1f);
+    Shot(game, "menu-daily.png");
+    game.Tap("Day1");
+    game.RunSeconds(0.6f);
+    Shot(game, "menu-daily-collected.png");
+    game.Tap("OkButton");
+    game.RunSeconds(1.5f);
+    Shot(game, "menu-main-tutorial.png");
+    game.Tap("TutorialScreen/SkipTutorialButton");
+    game.RunSeconds(0.4f);
+    game.Tap("YesButton");
+    game.RunSeconds(0.6f);
+    Shot(game, "menu-main.png");
+    void Stage(string button, string shot)
+    {
+        game.Tap(button);
+        game.RunSeconds(0.8f);
+        Shot(game, shot);
+    }
+    Stage("LadderTile", "menu-ladder.png");
+    game.Tap("DifficultyMEDIUM");
+    game.RunSeconds(0.3f);
+    Shot(game, "menu-ladder-medium.png");
+    game.Tap("RTCEnergyRefillButton");
+    game.RunSeconds(0.5f);
+    Shot(game, "menu-refill.png");
+    game.Tap("NoButton");
+    game.RunSeconds(0.8f);
+    Shot(game, "menu-rewarded-ad.png");
+    game.RunSeconds(8.5f);
+    Shot(game, "menu-rewarded-ad-done.png");
+    game.Tap("AdCloseButton");
+    game.RunSeconds(0.5f);
+    game.Tap("DifficultyEASY");
+    game.RunSeconds(0.2f);
+    game.Tap(game.Find("Opponent0").Children[0]);
+    game.RunSeconds(0.4f);
+    Shot(game, "menu-confirm.png");
+    game.Tap("NoButton");
+    game.RunSeconds(0.4f);
+    Stage("BackButton", "menu-back-main.png");
+    Stage("QuillonTile", "menu-score-event.png");
+    game.Tap("BackButton");
+    game.RunSeconds(0.8f);
+    Stage("IronPactTile", "menu-iron-pact.png");
+    game.Tap("BackButton");
+    game.RunSeconds(0.8f);
+    Stage("LockerRoomButton", "menu-locker-room.png");
+    game.Tap("OkButton");
+    game.RunSeconds(0.4f);
+    Shot(game, "menu-locker-room-instruction.png");
+    game.Tap("CloseButton");
+    game.RunSeconds(0.4f);
+    game.Tap("BackButton");
+    game.RunSeconds(0.8f);
+    Stage("SettingsButton", "menu-settings.png");
+    game.Tap("MusicOffButton");
+    game.RunSeconds(0.2f);
+    Shot(game, "menu-settings-music-off.png");
+    Stage("HelpButton", "menu-help.png");
+    game.Tap("OkButton");
+    game.RunSeconds(0.4f);
+    game.Tap("BackButton");
+    game.RunSeconds(0.8f);
+    // Today's objectives, part done.
+    PreferenceStore.SetString("lastdailycheckobj", GameClock.ToTickText(GameClock.Now));
+    StaticGeneralManager.IncreaseObjective(StaticGeneralManager.dailyObjectives[0].objectiveType, 10);
+    StaticGeneralManager.IncreaseObjective(StaticGeneralManager.dailyObjectives[1].objectiveType, 1);
+    Stage("ObjectivesButton", "menu-objectives.png");
+    game.Tap(game.Find("ObjectiveRow0").Find("ClaimButton")!);
+    game.RunSeconds(0.5f);
+    Shot(game, "menu-objective-claimed.png");
+    game.Tap("OkButton");
+    game.RunSeconds(0.4f);
+    game.Tap("DailyObjectivesViewCloseButton");
+    game.RunSeconds(0.6f);
+    User.DepositXP(100);
+    game.RunSeconds(0.5f);
+    Shot(game, "menu-level-up.png");
+    game.RunSeconds(5f);
+    Stage("StoreButton", "menu-coming-soon.png");
+}
 
 void BattleTour()
 {

@@ -20,4 +20,7 @@ public static partial class User
 
     /// <summary>Sends "updateevent" with the six-opponent event's progress string.</summary>
     public static void SendEvent2ProgressToServer() { }
+
+    /// <summary>Rebuilds the profile and sends "updateprofileonserver" when connected.</summary>
+    public static void SendProfileToServer() { }
 }

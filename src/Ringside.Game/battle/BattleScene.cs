@@ -110,7 +110,7 @@ public static class BattleScene
         full.Add(Ui.Label("FullViewHint", "TAP ANYWHERE TO CLOSE", 18, theme.TextMuted).At(0, 680, 1280, 30));
         var holder = full.Add(new Node("FullCardHolder").Centered(0, 0));
 
-        var tutorialScreen = BuildTutorialScreen(root, layout);
+        TutorialScreen.Build(root, root, "TutorialScreen", "COACH", layout.TutorialTexts, custom: false, new Vector2(0, -10));
 
         var manager = new GameManager
         {
@@ -173,7 +173,6 @@ public static class BattleScene
         chatButton.OnClick.AddListener(manager.ToggleChat);
         send.OnClick.AddListener(manager.SendChatMessage);
         chatInput.EndEdit += _ => manager.SendChatMessage();
-        _ = tutorialScreen;
     }
 
     /// <summary>The ring under the table: a mat with an apron and three ropes on each side.</summary>
@@ -243,27 +242,5 @@ public static class BattleScene
             .Centered(62, 30, dy: 16));
         fist.AddBehaviour(new FistAnimation { icon = icon });
         return marker;
-    }
-
-    static Node BuildTutorialScreen(Node root, BattleLayout layout)
-    {
-        var theme = Theme.Current;
-        var screen = root.Add(new FadingGroup("TutorialScreen") { ActiveSelf = false }.Centered(760, 190, ay: 0.5f, dy: -10));
-        screen.Add(Ui.Panel("TutorialBack", new Rgba(0.06f, 0.06f, 0.1f, 0.94f), 22).Stretched()).OutlineWidth = 3;
-        screen.Add(Ui.Label("Coach", "COACH", 20, theme.Accent, bold: true, align: TextAlign.Start).At(24, 14, 300, 28));
-        var text = screen.Add(Ui.Label("TutorialText", "", 22, align: TextAlign.Start).At(24, 44, 712, 88));
-        text.VAlign = TextAlign.Start;
-        var next = screen.Add(Ui.TextButton("NextButton", "NEXT", theme.ButtonPrimary, 20).At(596, 134, 140, 42));
-        var skipAll = screen.Add(Ui.TextButton("SkipTutorialButton", "SKIP TUTORIAL", theme.ButtonSecondary, 16).At(24, 134, 180, 42));
-        var typer = text.AddBehaviour(new AutoTypeScript { targetText = text, autoPlay = false, letterInterval = 0.025f });
-        root.AddBehaviour(new TutorialHandler
-        {
-            tutorialTexts = layout.TutorialTexts.ToList(),
-            tutorialScreen = screen,
-            skipButton = next,
-            skipTutorialButton = skipAll,
-            typer = typer,
-        });
-        return screen;
     }
 }

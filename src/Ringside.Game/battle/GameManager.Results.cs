@@ -16,7 +16,8 @@ public sealed partial class GameManager
         (28, "CASPIAN ROOK (MAIN EVENT)"), (77, "VANCE HOLLOW (CHAMPION)"), (80, "CASPIAN ROOK (CHAMPION)"),
     ];
 
-    static readonly int[] EventScores = [100, 250, 500, 1500];
+    /// <summary>Score points of a score-event win, by difficulty; the menu shows them on its difficulty tiles.</summary>
+    public static readonly IReadOnlyList<int> EventScores = [100, 250, 500, 1500];
 
     void Win()
     {
@@ -157,7 +158,7 @@ public sealed partial class GameManager
 
     static string CreditScoreEventWin(int d)
     {
-        if (d < 0 || d >= EventScores.Length)
+        if (d < 0 || d >= EventScores.Count)
         {
             Log.Warning("The score event has no score for difficulty " + d);
             return "";

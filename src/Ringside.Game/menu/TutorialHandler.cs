@@ -22,6 +22,9 @@ public sealed class TutorialHandler : Behaviour
     public bool resetTut, resetMatch, resetDeckTut;
     public bool custom;
 
+    /// <summary>Raised when a custom sequence ends, by its last text or by its skip.</summary>
+    public event Action? SequenceFinished;
+
     static bool InMenu => SceneManager.ActiveSceneName == GameApp.MainScene;
 
     protected internal override void Awake() => instance = this;
@@ -81,6 +84,7 @@ public sealed class TutorialHandler : Behaviour
             if (curPhase >= tutorialTexts.Count)
             {
                 HideScreen();
+                SequenceFinished?.Invoke();
                 return;
             }
         }
@@ -115,6 +119,8 @@ public sealed class TutorialHandler : Behaviour
             if (SceneManager.ActiveSceneName == GameApp.BattleScene)
                 SceneManager.LoadScene(GameApp.MainScene);
             RemoveScreen();
+            if (custom)
+                SequenceFinished?.Invoke();
         }, null, null).ShowMessage(MessageScript.FadeSpeed);
 
     void HideScreen()

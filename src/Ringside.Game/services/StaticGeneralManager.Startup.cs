@@ -10,15 +10,21 @@ public static partial class StaticGeneralManager
     public static bool initialized;
     static bool _catalogueLoaded;
 
-    /// <summary>Starts the shared services once per process; later calls do nothing.</summary>
+    /// <summary>
+    /// Starts the shared services once per process (later calls do nothing): catalogue, advertising units,
+    /// ladder roster, daily objectives, message pump, advertisements and the energy countdown.
+    /// </summary>
     public static void Init()
     {
         if (initialized)
             return;
         EnsureCatalogue();
+        ChooseAdUnits();
         SetRTCStatus();
         LoadObjectivesFromDevice();
         QueueHelper.Create();
+        PrepareAds();
+        StartCountdown();
         initialized = true;
     }
 
@@ -56,6 +62,8 @@ public static partial class StaticGeneralManager
         messages = new();
         RTCWrestlersStatus = new();
         dailyObjectives = new();
+        interstitial = null;
+        energyAd = null;
         ResetCatalogue(catalogueText);
         Client.ResetForTests();
         QueueHelper.ResetForTests();

@@ -1,0 +1,180 @@
+using System.Collections;
+using Ringside.Game.Account;
+using Ringside.Game.Battle;
+using Ringside.Game.Foundation;
+using Ringside.Game.Platform;
+using Ringside.Game.Services;
+using static Ringside.Game.Services.MessageScript;
+
+namespace Ringside.Game.Menu;
+
+public sealed partial class MainManager
+{
+    public FadingGroup MainStage = null!;
+    public FadingGroup StoreStage = null!;
+    public FadingGroup DeckStage = null!;
+    public FadingGroup OptionsStage = null!;
+    public FadingGroup SpecialEventStage = null!;
+    public FadingGroup KesterEventStage = null!;
+    public FadingGroup RTCStage = null!;
+    public FadingGroup MatchmakingStage = null!;
+
+    /// <summary>Every stage, in the layout's order; <see cref="stageHelps"/> holds their help in the same order.</summary>
+    public List<FadingGroup> Stages = new();
+    public List<string> stageHelps = new();
+    public FadingGroup activeStage = null!;
+    /// <summary>Places to go back to; the last entry is the top.</summary>
+    public List<FadingGroup> lastStagesStack = new();
+    /// <summary>True while a two-way transition runs; further requests are dropped meanwhile.</summary>
+    public bool staging;
+    public float stageTransSpeed = 5;
+
+    static readonly string[] LockerRoomInstructions =
+    [
+        "IN YOUR LOCKER ROOM, YOU CAN VIEW CARDS, UPGRADE THEM, OR MOVE THEM BETWEEN INVENTORY AND DECK",
+        "CLICK ON A CARD TO VIEW IT\nYOU CAN UPGRADE EACH CARD TILL LEVEL 5",
+        "IF YOU HAVE A DUPLICATE OF A CARD, YOU CAN FUSE BOTH CARDS TO GET A STRONGER ONE.\nYOU CAN FUSE EACH CARD 2 TIMES, WITH 5 LEVELS OF UPGRADE FOR EACH FUSION",
+        "YOU CAN ALSO SELL CARDS FOR COINS.\nCARD PRICE IS BASED ON CARD TYPE, LEVEL AND FUSION LEVEL",
+    ];
+
+    /// <summary>The stage buttons' action.</summary>
+    public void GoToStage(FadingGroup targetStage) => StartTask(TransStage(targetStage, false));
+
+    /// <summary>The back button and the back key: close the newest thing open, else go back one stage.</summary>
+    public void GoBack()
+    {
+        if (StaticGeneralManager.HideNewestMessage())
+            return;
+        if (shownDaily)
+        {
+            HideDaily();
+            return;
+        }
+        StartTask(TransStage(null, true));
+    }
+
+    /// <summary>One stage transition: fade the shown stage out, enter the target and fade it in.</summary>
+    public IEnumerator TransStage(FadingGroup? targetStage, bool goingBack)
+    {
+        if (staging)
+            yield break;
+        var target = targetStage;
+        if (goingBack)
+        {
+            if (lastStagesStack.Count == 0)
+                yield break;
+            target = lastStagesStack[^1];
+        }
+        if (target == null)
+            yield break;
+        if (target == activeStage)
+        {
+            ShowOnly(target);
+            yield break;
+        }
+        staging = true;
+        SetChrome(target);
+        yield return activeStage.Fade(stageTransSpeed, fadeIn: false, destroyAtEnd: false);
+
+        activeStage.ActiveSelf = false;
+        if (goingBack)
+            lastStagesStack.RemoveAt(lastStagesStack.Count - 1);
+        else
+            lastStagesStack.Add(activeStage);
+        foreach (var stage in Stages)
+            if (stage != target)
+                stage.ActiveSelf = false;
+        SetBackgroundAndMusic(target);
+        EnterStage(target);
+        // Deck edits reach the server when the player leaves the locker room.
+        if (activeStage == DeckStage)
+            User.SendCardsToServer();
+        target.ActiveSelf = true;
+        yield return target.Fade(stageTransSpeed, fadeIn: true, destroyAtEnd: false);
+
+        activeStage = target;
+        staging = false;
+    }
+
+    /// <summary>The reset path: exactly the active stage shows, at full opacity, without a fade.</summary>
+    void ShowOnly(FadingGroup target)
+    {
+        SetChrome(target);
+        foreach (var stage in lastStagesStack)
+        {
+            stage.Alpha = 0;
+            stage.ActiveSelf = false;
+        }
+        foreach (var stage in Stages)
+            if (stage != activeStage)
+                stage.ActiveSelf = false;
+        activeStage.ActiveSelf = true;
+        activeStage.Alpha = 1;
+        activeStage.Interactable = true;
+    }
+
+    void SetChrome(FadingGroup target)
+    {
+        backButton.Interactable = target != MainStage;
+        optionsBar.ActiveSelf = target == MainStage;
+    }
+
+    void SetBackgroundAndMusic(FadingGroup target)
+    {
+        ShowBackground(target == SpecialEventStage ? "specialevent" : "menu");
+        if (target == SpecialEventStage)
+        {
+            SwitchMusic(SoundBank.EventMusic);
+        }
+        else if (target == KesterEventStage)
+        {
+            ShowBackground("kesterevent");
+        }
+        else if (musicPlayer.clip != SoundBank.MenuMusic)
+        {
+            SwitchMusic(SoundBank.MenuMusic);
+        }
+    }
+
+    void ShowBackground(string name)
+    {
+        var colors = layout.Backgrounds[name];
+        stageBackground.Color = colors[0];
+        stageBackground.GradientBottom = colors[1];
+    }
+
+    void SwitchMusic(SoundClip? clip)
+    {
+        musicPlayer.Stop();
+        musicPlayer.clip = clip;
+        musicPlayer.Play();
+    }
+
+    void EnterStage(FadingGroup target)
+    {
+        if (target == DeckStage)
+        {
+            RefreshDeckAndInventory();
+            if (PreferenceStore.GetInt("deckeditortutorialdone", 0) == 0)
+            {
+                PreferenceStore.SetInt("deckeditortutorialdone", 1);
+                ShowLockerRoomInstruction(0);
+            }
+        }
+        else if (target == RTCStage)
+        {
+            LoadRTCStatus();
+        }
+        else if (target == SpecialEventStage)
+        {
+            eventScoreText.Text = "SCORE: " + Number(PreferenceStore.GetInt("eventscore_quillon", 0));
+        }
+    }
+
+    /// <summary>One dialog of the chain; OK opens the next, the close button ends it.</summary>
+    static void ShowLockerRoomInstruction(int i)
+    {
+        OkCallback? next = i + 1 < LockerRoomInstructions.Length ? () => ShowLockerRoomInstruction(i + 1) : null;
+        StaticGeneralManager.SetupMessage("INSTRUCTION", LockerRoomInstructions[i], next, null).ShowMessage(FadeSpeed);
+    }
+}

@@ -1,0 +1,121 @@
+using Ringside.Game.Battle;
+using Ringside.Game.Platform;
+using Ringside.Game.Services;
+
+namespace Ringside.Game.Menu;
+
+public static partial class MainScene
+{
+    static void BuildTopBar(Node root, MainManager m)
+    {
+        var theme = Theme.Current;
+        var bar = root.Add(new ImageNode("TopBar") { Color = BarColor }.At(0, 0, 1280, 76));
+        m.backButton = bar.Add(Wired(Ui.TextButton("BackButton", "BACK", theme.ButtonSecondary, 22).At(16, 12, 118, 52), m, m.GoBack));
+        var logo = bar.Add(Ui.Label("Logo", "RINGSIDE", 40, theme.Accent, bold: true, align: TextAlign.Start).At(150, 8, 230, 60));
+        logo.Shadow = true;
+
+        var connecting = bar.Add(Ui.Panel("ConnectingIndicator", new Rgba(0, 0, 0, 0.45f), 18).At(390, 20, 250, 36));
+        connecting.Add(new ImageNode("ConnectingDot") { Color = theme.ButtonPrimary, CornerRadius = 6 }.At(14, 12, 12, 12));
+        connecting.Add(Ui.Label("ConnectingText", "CONNECTING TO SERVER...", 15, theme.TextMuted, bold: true, align: TextAlign.Start).At(34, 0, 212, 36));
+        m.connectingIndicator = connecting;
+
+        m.coinsText = WalletPill(bar, "Coins", "C", CoinColor, 660);
+        m.diamondsText = WalletPill(bar, "Diamonds", "D", DiamondColor, 838);
+        (m.inboxButton, m.inboxBadge, m.inboxCountText) = BadgeButton(bar, m, "InboxButton", "INBOX", 1014, 88,
+            () => m.ComingSoon("YOUR INBOX OPENS WITH THE STORE: UNOPENED PACKS AND GIFTS FROM FRIENDS WILL WAIT THERE."));
+        (m.friendsButton, m.friendsBadge, m.friendsCountText) = BadgeButton(bar, m, "FriendsButton", "FRIENDS", 1110, 100,
+            () => m.ComingSoon("THE FRIENDS LIST IS COMING SOON."));
+        var help = bar.Add(Wired(Ui.TextButton("HelpButton", "?", theme.ButtonSecondary, 26).At(1220, 12, 52, 52), m, m.Help));
+        help.CornerRadius = 26;
+    }
+
+    static TextNode WalletPill(Node bar, string name, string symbol, Rgba color, float x)
+    {
+        var pill = bar.Add(Ui.Panel(name + "Pill", new Rgba(0, 0, 0, 0.5f), 24).At(x, 14, 166, 48));
+        pill.OutlineWidth = 2;
+        pill.OutlineColor = color.WithAlpha(0.6f);
+        var icon = pill.Add(new ImageNode(name + "Icon") { Color = color, CornerRadius = 17, GradientBottom = Rgba.Lerp(color, Rgba.Black, 0.35f) }.At(7, 7, 34, 34));
+        icon.Add(Ui.Label(name + "Symbol", symbol, 18, new Rgba(0.1f, 0.08f, 0.02f), bold: true).Stretched());
+        var text = pill.Add(Ui.Label(name + "Text", "0", 22, bold: true, align: TextAlign.End).At(46, 0, 104, 48));
+        text.Wrap = false;
+        text.ShrinkToFit = true;
+        return text;
+    }
+
+    static (Button, Node, TextNode) BadgeButton(Node bar, MainManager m, string name, string caption, float x, float w, Action action)
+    {
+        var theme = Theme.Current;
+        var button = bar.Add(Wired(Ui.TextButton(name, caption, theme.ButtonSecondary, 17).At(x, 14, w, 48), m, action));
+        var badge = button.Add(new ImageNode(name + "Badge") { Color = theme.ButtonPrimary, CornerRadius = 13, RaycastTarget = false, ActiveSelf = false }.At(w - 18, -8, 26, 26));
+        badge.OutlineWidth = 2;
+        badge.OutlineColor = Rgba.White;
+        var count = badge.Add(Ui.Label(name + "Count", "0", 14, bold: true).Stretched());
+        return (button, badge, count);
+    }
+
+    static void BuildOptionsBar(Node root, MainManager m)
+    {
+        var theme = Theme.Current;
+        var bar = root.Add(new ImageNode("OptionsBar") { Color = BarColor }.At(0, 640, 1280, 80));
+        (string Name, string Caption, Action Action)[] buttons =
+        [
+            ("LockerRoomButton", "LOCKER ROOM", () => m.GoToStage(m.DeckStage)),
+            ("StoreButton", "STORE", () => m.ComingSoon("THE STORE IS COMING SOON: PACKS, SPECIAL CARDS AND COINS.")),
+            ("DailyPrizeButton", "DAILY PRIZE", () => m.ShowDailyLoginPrizes(true)),
+            ("ObjectivesButton", "OBJECTIVES", m.ShowDailyObjectives),
+            ("LeaderboardButton", "LEADERBOARD", () => m.ComingSoon("THE LEADERBOARD IS COMING SOON. YOUR QUILLON CUP SCORE IS ALREADY COUNTING!")),
+            ("SettingsButton", "SETTINGS", () => m.GoToStage(m.OptionsStage)),
+        ];
+        for (int i = 0; i < buttons.Length; i++)
+        {
+            var (name, caption, action) = buttons[i];
+            var color = i < 2 ? theme.ButtonPrimary : theme.ButtonSecondary;
+            bar.Add(Wired(Ui.TextButton(name, caption, color, 20).At(24 + i * 206, 14, 196, 52), m, action));
+        }
+        m.optionsBar = bar;
+    }
+
+    static void BuildMainStage(MainManager m, FadingGroup stage)
+    {
+        var theme = Theme.Current;
+        m.playerNameText = stage.Add(Ui.Label("PlayerNameText", "", 20, theme.TextMuted, bold: true, align: TextAlign.Start).At(40, 12, 800, 32));
+        var style = CardStyle.Current;
+        var cards = m.layout.TileCards;
+        float scale = m.layout.CardScales["tile"];
+        Tile(m, stage, "LadderTile", 0, "RTC LADDER", "24 OPPONENTS, THREE DIFFICULTIES. WIN TO UNLOCK THE NEXT.", "1-3 LADDER ENERGY",
+            style.TypeColor(0), cards["ladder"], scale, () => m.GoToStage(m.RTCStage));
+        Tile(m, stage, "QuillonTile", 1, "QUILLON CUP", "THE SCORE EVENT: EVERY WIN CLIMBS THE LEADERBOARD.", "1 EVENT ENERGY",
+            style.TypeColor(4), cards["quillon"], scale, () => m.GoToStage(m.SpecialEventStage));
+        Tile(m, stage, "IronPactTile", 2, "IRON PACT", "SIX RIVALS IN A ROW. BEAT THEM TO WIN THEIR CARDS.", "1 EVENT ENERGY",
+            style.TypeColor(6), cards["ironpact"], scale, () => m.GoToStage(m.KesterEventStage));
+        var multi = Tile(m, stage, "MultiplayerButton", 3, "MULTIPLAYER", "REAL OPPONENTS, LIVE. NEEDS A CONNECTION.", "",
+            style.TypeColor(2), cards["multiplayer"], m.layout.CardScales["multiplayer"], m.OnlinePlayComingSoon);
+        m.multiplayerButton = multi;
+        m.randomOpponentButton = multi.Add(Wired(Ui.TextButton("RandomOpponentButton", "RANDOM OPPONENT", theme.ButtonPrimary, 18).At(18, 356, 254, 46), m, m.OnlinePlayComingSoon));
+        m.playFriendButton = multi.Add(Wired(Ui.TextButton("PlayFriendButton", "PLAY A FRIEND", theme.ButtonSecondary, 18).At(18, 410, 254, 46), m, m.OnlinePlayComingSoon));
+    }
+
+    /// <summary>One play tile of the main stage: its colour, a fan of cards, its cost.</summary>
+    static Button Tile(MainManager m, Node stage, string name, int column, string title, string subtitle, string cost,
+        Rgba color, int[] cards, float scale, Action action)
+    {
+        var tile = stage.Add(Wired(new Button(name) { Color = Rgba.Lerp(color, Rgba.Black, 0.15f), GradientBottom = Rgba.Lerp(color, Rgba.Black, 0.75f), CornerRadius = 22 }
+            .At(30 + column * 310, 52, 290, 476), m, action));
+        tile.OutlineWidth = 3;
+        tile.OutlineColor = Rgba.Lerp(color, Rgba.White, 0.35f);
+        var t = tile.Add(Ui.Label("TileTitle", title, 32, Rgba.White, bold: true).At(14, 16, 262, 44));
+        t.Shadow = true;
+        t.Wrap = false;
+        t.ShrinkToFit = true;
+        tile.Add(Ui.Label("TileSubtitle", subtitle, 17, new Rgba(1, 1, 1, 0.82f)).At(18, 60, 254, 56));
+        bool compact = cost.Length == 0;
+        var fan = tile.Add(new Node("TileCards").Centered(0, 0, ax: 0.5f, ay: 0f, dy: compact ? 230 : 262));
+        Fan(m, fan, cards, scale, compact ? 70 : 62);
+        if (!compact)
+        {
+            var pill = tile.Add(Ui.Panel("CostPill", new Rgba(0, 0, 0, 0.45f), 18).At(40, 418, 210, 38));
+            pill.Add(Ui.Label("CostText", cost, 16, Theme.Current.Accent, bold: true).Stretched());
+        }
+        return tile;
+    }
+}

@@ -1,0 +1,74 @@
+using System.Globalization;
+using Ringside.Game.Account;
+using Ringside.Game.Foundation;
+using Ringside.Game.Platform;
+using Ringside.Game.Services;
+
+namespace Ringside.Game.Menu;
+
+/// <summary>One row of the daily objectives view: the objective's label, its progress bar, and its claim button once complete.</summary>
+public sealed class ObjectiveUIManager : Behaviour
+{
+    const int PrizeCoins = 100, PrizeXP = 10;
+    const int BonusCoins = 500, BonusDiamonds = 20, BonusXP = 50;
+
+    public Objective objective = new();
+    public TextNode objectiveText = null!;
+    public TextNode objectiveProgressIndicatorText = null!;
+    public ImageNode barFill = null!;
+    public Node progressStuff = null!;
+    public Button claimButton = null!;
+
+    public void SetObjective(Objective newObjective)
+    {
+        objective = newObjective;
+        if (objective.objectiveType >= 0 && objective.objectiveType < Objective.Kinds.Count)
+            objectiveText.Text = Objective.Kinds[objective.objectiveType].text;
+        claimButton.ActiveSelf = false;
+        progressStuff.ActiveSelf = true;
+        SetTarget(objective.maxProgress);
+        SetProgress(objective.progress);
+    }
+
+    public void SetTarget(int target)
+    {
+        objective.maxProgress = target;
+        SetProgress(objective.progress);
+    }
+
+    /// <summary>Shows the progress, never past the target; a complete objective shows its claim button instead.</summary>
+    public void SetProgress(int newProgress)
+    {
+        objective.progress = Math.Min(newProgress, objective.maxProgress);
+        objectiveProgressIndicatorText.Text = Number(objective.progress) + "/" + Number(objective.maxProgress);
+        barFill.FillAmount = objective.progress / (float)objective.maxProgress;
+        if (objective.progress < objective.maxProgress)
+            return;
+        claimButton.ActiveSelf = true;
+        progressStuff.ActiveSelf = false;
+        claimButton.Interactable = !objective.claimed;
+    }
+
+    /// <summary>Pays a complete objective once; claiming the last open one of the day also pays the bonus.</summary>
+    public void ClaimObjective()
+    {
+        if (objective.progress < objective.maxProgress || objective.claimed)
+            return;
+        objective.claimed = true;
+        StaticGeneralManager.ShowInfo("CLAIMED", "OBJECTIVE PRIZE CLAIMED \n YOU GOT <color=yellow>100</color> COINS & <color=#2b79efff>10</color> XP");
+        StaticGeneralManager.SaveDailyObjectives();
+        User.DepositCoins(PrizeCoins);
+        User.DepositXP(PrizeXP);
+        claimButton.Interactable = false;
+        if (!StaticGeneralManager.dailyObjectives.TrueForAll(o => o.claimed))
+            return;
+        User.DepositCoins(BonusCoins);
+        User.DepositDiamonds(BonusDiamonds);
+        User.DepositXP(BonusXP);
+        StaticGeneralManager.ShowInfo("CLAIMED ALL", "YOU COMPLETED ALL DAILY OBJECTIVES! \n YOU GOT <color=yellow>500</color> COINS & <color=#2b79efff>50</color> XP & <color=red>20</color> DIAMONDS");
+    }
+
+    static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
+
+    protected override void OnCloned() => objective = new();
+}
