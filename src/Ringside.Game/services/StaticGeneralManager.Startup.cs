@@ -1,3 +1,4 @@
+using Ringside.Game.Account;
 using Ringside.Game.Net;
 using Ringside.Game.Platform;
 
@@ -16,9 +17,11 @@ public static partial class StaticGeneralManager
         if (initialized)
             return;
         EnsureCatalogue();
+        AuthenticateBasedOnPlatform();
         SetRTCStatus();
         LoadObjectivesFromDevice();
         QueueHelper.Create();
+        QueueHelper.account = User.ServerMessages;
         initialized = true;
     }
 
@@ -58,6 +61,7 @@ public static partial class StaticGeneralManager
         dailyObjectives = new();
         ResetCatalogue(catalogueText);
         Client.ResetForTests();
+        GamesService.ResetForTests();
         QueueHelper.ResetForTests();
     }
 }
