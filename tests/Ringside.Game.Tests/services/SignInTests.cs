@@ -1,6 +1,7 @@
 using System.Text.RegularExpressions;
 using Ringside.Game.Foundation;
 using Ringside.Game.Platform;
+using Ringside.Game.Services;
 using Ringside.Testing;
 
 namespace Ringside.Game.Tests.Services;
@@ -68,5 +69,23 @@ public sealed partial class SignInTests
         Assert.DoesNotContain(StaticGeneralManager.messages, m => m.Title == "WARNING");
         Assert.Equal(HeadlessGame.PlayerName, GlobalVar.Get("username", ""));
         Assert.StartsWith("Local_", GlobalVar.Get("userid", ""));
+    }
+
+    [Theory]
+    [InlineData("SignInButton", "Rival", true)]
+    [InlineData("GuestButton", "Guest", false)]
+    public void TheSignInPanelSignsInWithTheTypedNameOrPlaysAsAGuest(string button, string name, bool signedIn)
+    {
+        using var game = new HeadlessGame(signInAs: null, beforeFirstFrame: () => GamesService.prompt = SignInPanel.Ask);
+        game.Tap(button == "SignInButton" ? "SignInButton" : "NameInput");
+        Assert.NotNull(game.TryFind("SignIn"));
+        game.Tap("NameInput");
+        foreach (char c in "Rival")
+            Input.QueueChar(c);
+        game.RunFrames(1);
+        game.Tap(button);
+
+        Assert.Null(game.TryFind("SignIn"));
+        Assert.Equal((signedIn, name), (GamesService.IsAuthenticated, GlobalVar.Get("username", "")));
     }
 }
