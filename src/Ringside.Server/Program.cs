@@ -25,7 +25,8 @@ Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.Cancel(); };
 using var onTerminate = System.Runtime.InteropServices.PosixSignalRegistration.Create(
     System.Runtime.InteropServices.PosixSignal.SIGTERM, context => { context.Cancel = true; stop.Cancel(); });
 await using var database = await ServerDatabase.OpenAsync(settings);
-await using var server = new GameServer(settings, database, Ringside.Server.Rules.CardCatalogue.LoadDefault(), ServerLog.ToConsole());
+await using var server = new GameServer(settings, database, Ringside.Server.Rules.CardCatalogue.LoadDefault(), ServerLog.ToConsole(),
+    new ServerLimits { FramesPerSecond = settings.MaxFramesPerSecond });
 server.Start();
 try
 {
