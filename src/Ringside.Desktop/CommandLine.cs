@@ -27,6 +27,7 @@ public static class CommandLine
           --difficulty D          0 easy, 1 medium, 2 hard (the score event also has 3; default 0)
           --autoplay              the computer plays the local side too
           --starter-deck          give an account without cards a starter collection and deck
+          --server HOST:PORT      the game server's address and TCP port (default 127.0.0.1:4466)
           --help                  show this text
         """;
 
@@ -39,6 +40,7 @@ public static class CommandLine
         int opponent = 0, difficulty = 0;
         int width = 1280, height = 720;
         float? timeScale = null;
+        var server = new Ringside.Game.Net.ClientSettings();
 
         for (var i = 0; i < args.Count; i++)
         {
@@ -62,6 +64,7 @@ public static class CommandLine
                 case "--gamemode": error = Text(args, ref i, out gameMode); break;
                 case "--opponent": error = NaturalInt(args, ref i, out opponent); break;
                 case "--difficulty": error = NaturalInt(args, ref i, out difficulty); break;
+                case "--server": error = ServerAddress(args, ref i, ref server); break;
                 default: error = $"unknown option '{flag}'"; break;
             }
             if (error != null)
@@ -87,6 +90,7 @@ public static class CommandLine
             TimeScale = timeScale,
             AutoPlay = autoPlay,
             StarterDeck = starterDeck,
+            Server = server,
             Battle = gameMode != null || scene == Ringside.Game.GameApp.BattleScene
                 ? new Ringside.Game.BattleRequest(gameMode ?? "rtc", opponent, difficulty)
                 : null,
@@ -140,6 +144,19 @@ public static class CommandLine
             return error;
         if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out value))
             return $"{flag} needs a whole number, not '{text}'";
+        return null;
+    }
+
+    static string? ServerAddress(IReadOnlyList<string> args, ref int i, ref Ringside.Game.Net.ClientSettings server)
+    {
+        var flag = args[i];
+        var error = Text(args, ref i, out var text);
+        if (error != null)
+            return error;
+        int colon = text!.LastIndexOf(':');
+        if (colon <= 0 || !int.TryParse(text.AsSpan(colon + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int port) || port is < 1 or > 65535)
+            return $"{flag} needs HOST:PORT with a port from 1 to 65535, not '{text}'";
+        server = server with { ServerAddress = text[..colon], TcpPort = port };
         return null;
     }
 

@@ -15,5 +15,6 @@ public sealed record HostOptions
     public float? TimeScale { get; init; }
     public bool AutoPlay { get; init; }
     public bool StarterDeck { get; init; }
+    public Ringside.Game.Net.ClientSettings Server { get; init; } = new();
     public Ringside.Game.BattleRequest? Battle { get; init; }
 }

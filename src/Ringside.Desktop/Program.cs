@@ -29,7 +29,10 @@ try
         Battle = options.Battle,
         AutoPlay = options.AutoPlay,
         StarterDeck = options.StarterDeck,
+        Server = options.Server,
     };
+    // The window can ask for a name, so the local sign-in asks on a first start.
+    GamesService.prompt = Ringside.Game.Services.SignInPanel.Ask;
     GameApp.Boot(options.Scene == null ? game : game with { StartScene = options.Scene });
     if (options.TimeScale is { } timeScale)
         GameTime.Speed = timeScale;

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text;
 
 namespace Ringside.Protocol;
@@ -5,6 +6,7 @@ namespace Ringside.Protocol;
 /// <summary>
 /// Cuts a TCP byte stream into frame texts at each <c>$eof$</c> terminator, however the stream is chunked.
 /// Bytes are read as ASCII; a byte above 127 becomes '?'. Empty frames are skipped. Not thread-safe: one per connection.
+/// Text is kept in a pooled buffer only while a frame is incomplete, so a quiet connection holds none.
 /// </summary>
 public sealed class FrameSplitter
 {
@@ -14,7 +16,7 @@ public sealed class FrameSplitter
     private const int InitialCapacity = 4096;
     private static readonly int TerminatorTail = FrameTerminator.Text.Length - 1;
 
-    private char[] _buffer = new char[InitialCapacity];
+    private char[] _buffer = [];
     private int _frameStart;
     private int _end;
     private int _searchFrom;
@@ -66,6 +68,11 @@ public sealed class FrameSplitter
         if (_end - _frameStart - TerminatorTail > MaxFrameBytes)
             throw DiscardOversized();
 
+        if (_frameStart == _end)
+        {
+            Release();
+            return;
+        }
         // The next search resumes where a terminator split across chunks could begin.
         _searchFrom = Math.Max(_frameStart, _end - TerminatorTail);
     }
@@ -83,18 +90,27 @@ public sealed class FrameSplitter
         int pending = _end - _frameStart;
         char[] target = _buffer.Length - pending >= needed
             ? _buffer
-            : new char[Math.Max(_buffer.Length * 2, pending + needed)];
+            : ArrayPool<char>.Shared.Rent(Math.Max(InitialCapacity, Math.Max(_buffer.Length * 2, pending + needed)));
         Array.Copy(_buffer, _frameStart, target, 0, pending);
+        if (target != _buffer && _buffer.Length > 0)
+            ArrayPool<char>.Shared.Return(_buffer);
         _buffer = target;
         _searchFrom -= _frameStart;
         _end = pending;
         _frameStart = 0;
     }
 
+    private void Release()
+    {
+        if (_buffer.Length > 0)
+            ArrayPool<char>.Shared.Return(_buffer);
+        _buffer = [];
+        _frameStart = _end = _searchFrom = 0;
+    }
+
     private FrameTooLargeException DiscardOversized()
     {
-        _buffer = new char[InitialCapacity];
-        _frameStart = _end = _searchFrom = 0;
+        Release();
         return new FrameTooLargeException(MaxFrameBytes);
     }
 }

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Collections.Concurrent;
 using System.Net;
 using System.Net.Sockets;
@@ -14,6 +15,8 @@ namespace Ringside.Server;
 /// </summary>
 public sealed class GameServer : IAsyncDisposable
 {
+    const int ReadSize = 16 * 1024;
+
     readonly ServerSettings _settings;
     readonly ServerLimits _limits;
     readonly ServerLog _log;
@@ -91,19 +94,27 @@ public sealed class GameServer : IAsyncDisposable
                 var connection = new PlayerConnection(stream, peer, new RateLimit(_limits.BurstFrames, _limits.FramesPerSecond));
                 var splitter = new FrameSplitter(_limits.MaxFrameBytes);
                 var frames = new List<string>();
-                var buffer = new byte[16 * 1024];
-                int read;
-                while ((read = await stream.ReadAsync(buffer, _stop.Token)) > 0)
+                while (true)
                 {
-                    frames.Clear();
+                    // Waiting for data holds no buffer, so an idle connection costs little memory.
+                    await client.Client.ReceiveAsync(Memory<byte>.Empty, SocketFlags.None, _stop.Token);
+                    byte[] buffer = ArrayPool<byte>.Shared.Rent(ReadSize);
                     try
                     {
+                        int read = await stream.ReadAsync(buffer.AsMemory(0, ReadSize), _stop.Token);
+                        if (read == 0)
+                            break;
+                        frames.Clear();
                         splitter.Feed(buffer.AsSpan(0, read), frames);
                     }
                     catch (FrameTooLargeException e)
                     {
                         _log.Warning($"{connection.Who}: {e.Message} The connection is closed.");
                         return;
+                    }
+                    finally
+                    {
+                        ArrayPool<byte>.Shared.Return(buffer);
                     }
                     foreach (string frame in frames)
                         await HandleFrameAsync(connection, frame);

@@ -21,8 +21,12 @@ catch (ArgumentException e)
 }
 using var stop = new CancellationTokenSource();
 Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.Cancel(); };
+// A launcher stops a background server with SIGTERM; the server then closes its connections and database cleanly.
+using var onTerminate = System.Runtime.InteropServices.PosixSignalRegistration.Create(
+    System.Runtime.InteropServices.PosixSignal.SIGTERM, context => { context.Cancel = true; stop.Cancel(); });
 await using var database = await ServerDatabase.OpenAsync(settings);
-await using var server = new GameServer(settings, database, Ringside.Server.Rules.CardCatalogue.LoadDefault(), ServerLog.ToConsole());
+await using var server = new GameServer(settings, database, Ringside.Server.Rules.CardCatalogue.LoadDefault(), ServerLog.ToConsole(),
+    new ServerLimits { FramesPerSecond = settings.MaxFramesPerSecond });
 server.Start();
 try
 {

@@ -11,6 +11,8 @@ public sealed record ServerSettings
     public int UdpPort { get; init; } = 4467;
     public string Database { get; init; } = "ringside-server.db";
     public string? Postgres { get; init; }
+    /// <summary>Frames per second one connection may keep sending; faster frames wait their turn.</summary>
+    public double MaxFramesPerSecond { get; init; } = new ServerLimits().FramesPerSecond;
 
     public const string Help = """
         Ringside game server
@@ -21,6 +23,8 @@ public sealed record ServerSettings
           --udp-port N       UDP port (RINGSIDE_SERVER_UDP_PORT, default 4467)
           --db FILE          SQLite database file (RINGSIDE_SERVER_DB, default ringside-server.db)
           --postgres CONN    PostgreSQL connection string; used instead of SQLite when set (RINGSIDE_SERVER_POSTGRES)
+          --max-frames-per-second N
+                             frames one connection may keep sending per second (RINGSIDE_SERVER_MAX_FPS, default 30)
           --help             show this text
         """;
 
@@ -33,6 +37,7 @@ public sealed record ServerSettings
         s = Apply(s, "--udp-port", env("RINGSIDE_SERVER_UDP_PORT"));
         s = Apply(s, "--db", env("RINGSIDE_SERVER_DB"));
         s = Apply(s, "--postgres", env("RINGSIDE_SERVER_POSTGRES"));
+        s = Apply(s, "--max-frames-per-second", env("RINGSIDE_SERVER_MAX_FPS"));
         for (int i = 0; i < args.Count; i++)
         {
             if (i + 1 >= args.Count)
@@ -53,6 +58,12 @@ public sealed record ServerSettings
             "--udp-port" => s with { UdpPort = PortOf(option, value) },
             "--db" => s with { Database = value },
             "--postgres" => s with { Postgres = value },
+            "--max-frames-per-second" => s with
+            {
+                MaxFramesPerSecond = int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var f) && f > 0
+                    ? f
+                    : throw new ArgumentException($"--max-frames-per-second: '{value}' is not a whole number above 0"),
+            },
             _ => throw new ArgumentException($"Unknown option {option}"),
         };
     }

@@ -19,6 +19,16 @@ public sealed class CommandLineTests
         Assert.Equal(new Ringside.Game.BattleRequest("specialevent2", 4, 1), o.Battle);
     }
 
+    [Theory]
+    [InlineData(new string[0], "127.0.0.1", 4466)]
+    [InlineData(new[] { "--server", "games.example.org:5000" }, "games.example.org", 5000)]
+    [InlineData(new[] { "--server", "::1:4466" }, "::1", 4466)]
+    public void TheServerAddressIsAHostAndATcpPort(string[] args, string host, int port)
+    {
+        var server = Parse(args).Options!.Server;
+        Assert.Equal((host, port), (server.ServerAddress, server.TcpPort));
+    }
+
     [Fact]
     public void TheBattleSceneAloneMeansALadderBattle() =>
         Assert.Equal(new Ringside.Game.BattleRequest("rtc", 0, 0), Parse("--scene", "BattleScene").Options!.Battle);
@@ -31,6 +41,10 @@ public sealed class CommandLineTests
     [InlineData("--screenshot-every", "5")]
     [InlineData("--bogus")]
     [InlineData("--data-dir")]
+    [InlineData("--server", "example.org")]
+    [InlineData("--server", ":4466")]
+    [InlineData("--server", "example.org:0")]
+    [InlineData("--server", "example.org:70000")]
     public void BadFlagsAreRefusedWithAReason(params string[] args)
     {
         var parsed = Parse(args);

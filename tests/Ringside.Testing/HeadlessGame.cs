@@ -17,8 +17,16 @@ public sealed class HeadlessGame : IDisposable
     readonly IDisposable _logSink;
     readonly List<(LogLevel Level, string Message)> _logs = new();
 
+    /// <summary>The name a headless game signs in with unless told otherwise, so no guest warning covers the screen.</summary>
+    public const string PlayerName = "Tester";
+
+    /// <summary>
+    /// Boots the game unless <paramref name="boot"/> is false. Its client looks for a server on port 0, which
+    /// refuses at once, unless <paramref name="configure"/> names one; a first start signs in as
+    /// <paramref name="signInAs"/> (null: plays as a guest).
+    /// </summary>
     public HeadlessGame(string? startScene = GameApp.MainScene, int seed = 1234, string? dataDir = null, bool boot = true,
-        Func<GameOptions, GameOptions>? configure = null, Action? beforeFirstFrame = null)
+        Func<GameOptions, GameOptions>? configure = null, Action? beforeFirstFrame = null, string? signInAs = PlayerName)
     {
         ResetProcessState();
         GameRandom.Use(new Random(seed));
@@ -28,8 +36,16 @@ public sealed class HeadlessGame : IDisposable
         _logSink = Log.AddSink((level, msg) => { lock (_logs) _logs.Add((level, msg)); });
         if (boot)
         {
-            var options = new GameOptions { DataDir = DataDir, StartScene = startScene ?? GameApp.SplashScene, SkipSplash = true };
+            var options = new GameOptions
+            {
+                DataDir = DataDir,
+                StartScene = startScene ?? GameApp.SplashScene,
+                SkipSplash = true,
+                Server = new Ringside.Game.Net.ClientSettings { TcpPort = 0, LocalUdpPort = 0 },
+            };
             GameApp.Boot(configure?.Invoke(options) ?? options);
+            if (signInAs != null && !PreferenceStore.HasKey(GamesService.NamePreference))
+                PreferenceStore.SetString(GamesService.NamePreference, signInAs);
             beforeFirstFrame?.Invoke();
             RunFrames(1);
         }

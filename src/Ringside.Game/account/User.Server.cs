@@ -1,26 +1,54 @@
+using System.Collections;
+using Ringside.Game.Foundation;
+using Ringside.Game.Net;
+using Ringside.Game.Platform;
+
 namespace Ringside.Game.Account;
 
-// Placeholders until the network client exists; each keeps the local account as it is.
+/// <summary>Sending account changes: each goes out once the connection is up, however long that takes.</summary>
 public static partial class User
 {
-    /// <summary>Sends "updatemoneyonserver" with the current <see cref="coins"/> and <see cref="diamonds"/> once the connection is up.</summary>
-    public static void SendMoneyToServer() { }
+    /// <summary>Sends "updatemoneyonserver" with <see cref="coins"/> and <see cref="diamonds"/> as they are when the connection is up.</summary>
+    public static void SendMoneyToServer() =>
+        TaskRunner.Instance.StartTask(SendWhenConnectedIE(() => Client.R_UPDATEMONEYONSERVER(coins, diamonds)));
 
-    /// <summary>Sends "updatelevelonserver" with the current <see cref="level"/> and <see cref="xp"/> once the connection is up.</summary>
-    public static void SendLevelToServer() { }
+    /// <summary>Sends "updatelevelonserver" with <see cref="level"/> and <see cref="xp"/> as they are when the connection is up.</summary>
+    public static void SendLevelToServer() =>
+        TaskRunner.Instance.StartTask(SendWhenConnectedIE(() => Client.R_UPDATELEVELONSERVER(level, xp)));
+
+    // The request is built at the moment of sending, so it carries the newest values.
+    static IEnumerator SendWhenConnectedIE(Func<string> request)
+    {
+        yield return WaitForEndOfFrame.Instance;
+        yield return new WaitUntil(() => Client.socketConnection != null);
+        yield return new WaitUntil(() => Client.IsConnected);
+        Client.SendMessageTCP(request());
+    }
 
     /// <summary>Sends "updatecardsonserver" with <see cref="GetCardsString"/> and <see cref="GetDeckString"/>.</summary>
-    public static void SendCardsToServer() { }
+    public static void SendCardsToServer()
+    {
+        try
+        {
+            string cards = GetCardsString();
+            Log.Info("Sending cards to server as: " + cards);
+            Client.SendMessageTCP(Client.R_UPDATECARDSONSERVER(cards, GetDeckString()));
+        }
+        catch (Exception e)
+        {
+            Log.Warning("Couldn't send cards to server. \n Exception: " + e.Message);
+        }
+    }
 
-    /// <summary>Sends "updateinboxonserver" with the inbox string of <see cref="ownedPacks"/> and the received gifts.</summary>
-    public static void SendInboxToServer() { }
+    /// <summary>Sends "updatertconserver" with the ladder progress number of the device.</summary>
+    public static void SendRTCProgressToServer() =>
+        Client.SendMessageTCP(Client.R_UPDATERTCONSERVER(GetRTCProgressForServer()));
 
-    /// <summary>Sends "updatertconserver" with the three ladder unlock lists.</summary>
-    public static void SendRTCProgressToServer() { }
-
-    /// <summary>Sends "updateevent" with the six-opponent event's progress string.</summary>
-    public static void SendEvent2ProgressToServer() { }
-
-    /// <summary>Rebuilds the profile and sends "updateprofileonserver" when connected.</summary>
-    public static void SendProfileToServer() { }
+    /// <summary>Sends "updateevent2onserver" with the six-opponent event's progress string.</summary>
+    public static void SendEvent2ProgressToServer()
+    {
+        string text = GetEvent2ProgressForServer();
+        Log.Info("Sending event 2 progress to server as: " + text);
+        Client.SendMessageTCP(Client.R_UPDATEEVENT2ONSERVER(text));
+    }
 }

@@ -10,7 +10,7 @@ namespace Ringside.Game.Account;
 public static partial class User
 {
     /// <summary>Shows a plain message; a screen without dialogs (a battle being torn down, a test host) only logs.</summary>
-    static void TryShowInfo(string title, string content)
+    internal static void TryShowInfo(string title, string content)
     {
         try
         {
@@ -34,6 +34,8 @@ public static partial class User
         ownedCards = new();
         deckCards = new();
         ownedPacks = new();
+        ownedGifts = new();
+        profileInfo = new();
         cardUsages = new();
     }
 }

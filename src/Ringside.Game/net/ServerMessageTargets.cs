@@ -52,6 +52,12 @@ public sealed class MenuMessageTarget
     public required Action<string, string> ShowInvitation;
     public required Action<string> LoadLeaderboard;
     public required Action<string> LoadFriendRequests;
+    /// <summary>After the server's account was applied: refreshes the wallet display and loads the friends list from the "friends" text.</summary>
+    public Action<string>? RefreshAfterServerData;
+    /// <summary>Shows the six-opponent event's progress (stage numbers "0" to "5") on the event screen.</summary>
+    public Action<System.Text.Json.Nodes.JsonObject>? SetIronPactEventProgress;
+    /// <summary>Makes the redeem button usable again once a redeem answer arrived.</summary>
+    public Action? EnableRedeemButton;
 }
 
 /// <summary>What the account does with the server's account messages; registered with <see cref="QueueHelper.account"/>.</summary>

@@ -1,3 +1,4 @@
+using Ringside.Game.Account;
 using Ringside.Game.Net;
 using Ringside.Game.Platform;
 
@@ -20,9 +21,11 @@ public static partial class StaticGeneralManager
             return;
         EnsureCatalogue();
         ChooseAdUnits();
+        AuthenticateBasedOnPlatform();
         SetRTCStatus();
         LoadObjectivesFromDevice();
         QueueHelper.Create();
+        QueueHelper.account = User.ServerMessages;
         PrepareAds();
         StartCountdown();
         initialized = true;
@@ -66,6 +69,7 @@ public static partial class StaticGeneralManager
         energyAd = null;
         ResetCatalogue(catalogueText);
         Client.ResetForTests();
+        GamesService.ResetForTests();
         QueueHelper.ResetForTests();
     }
 }

@@ -1,0 +1,176 @@
+using System.Globalization;
+using System.Text.Json;
+using Ringside.Game.Foundation;
+using Ringside.Game.Net;
+using Ringside.Game.Platform;
+
+namespace Ringside.Game.Account;
+
+/// <summary>
+/// The inbox: unopened packs and friends' coin gifts ("g" coins "$" sender name "$" sender ID), kept on the
+/// server as one string; and the prizes of redeem codes.
+/// </summary>
+public static partial class User
+{
+    public const string InboxSeparator = "_inboxseparator_";
+    /// <summary>The coins of the one gift a player may send each friend per day.</summary>
+    public const int GiftCoins = 200;
+
+    /// <summary>Received gifts not yet opened, in memory only: the server's inbox keeps them.</summary>
+    public static List<string> ownedGifts = new();
+
+    /// <summary>Replaces packs and gifts from an inbox string; a part that cannot be read is skipped.</summary>
+    public static void SetInboxWithString(string packs)
+    {
+        ownedPacks.Clear();
+        ownedGifts.Clear();
+        foreach (var part in packs.Split(InboxSeparator, StringSplitOptions.RemoveEmptyEntries))
+        {
+            try
+            {
+                if (part.Contains('g'))
+                    ownedGifts.Add(part);
+                else
+                    AddPackToUserOwnedPacks(int.Parse(part, NumberStyles.Integer, CultureInfo.InvariantCulture), true);
+            }
+            catch (Exception e) when (e is FormatException or OverflowException)
+            {
+                Log.Warning("One inbox element couldn't be processed. \n Exception: " + e.Message);
+            }
+        }
+    }
+
+    /// <summary>The inbox string: the packs in order, then the gifts in order.</summary>
+    public static string GetInboxString() =>
+        string.Join(InboxSeparator, ownedPacks.Select(p => p.ToString(CultureInfo.InvariantCulture)).Concat(ownedGifts));
+
+    /// <summary>Sends "updateinboxonserver" with the current inbox string.</summary>
+    public static void SendInboxToServer()
+    {
+        try
+        {
+            string text = GetInboxString();
+            Log.Info("Sending packs to server as: " + text);
+            Client.SendMessageTCP(Client.R_UPDATEINBOXONSERVER(text));
+        }
+        catch (Exception e)
+        {
+            Log.Warning("Couldn't send inbox to server. \n Exception: " + e.Message);
+        }
+    }
+
+    /// <summary>
+    /// The friends screen's gift: refused without a connection or when this friend already had one today;
+    /// otherwise sent, counted for the daily objective and remembered for today.
+    /// </summary>
+    public static void SendGiftToFriend(string friendID, string friendName)
+    {
+        if (!Client.IsConnected)
+        {
+            TryShowInfo("CONNECTION ERROR", "COULDN'T SEND GIFT \n PLEASE CHECK YOUR INTERNET CONNECTION");
+            return;
+        }
+        var gifted = GiftedFriends();
+        if (gifted.Contains(friendID))
+        {
+            TryShowInfo("CAN'T SEND GIFT", "YOU ALREADY SENT A GIFT TO <color=red>" + friendName + "</color> TODAY \n PLEASE TRY AGAIN TOMORROW");
+            return;
+        }
+        SendUserGift(GiftCoins, friendID);
+        StaticGeneralManager.IncreaseObjective(9, 1);
+        TryShowInfo("GIFT SENT", "GIFT SENT SUCCESSFULLY");
+        gifted.Add(friendID);
+        PreferenceStore.SetString("giftedfriends", StoredJson.Write(gifted));
+    }
+
+    static List<string> GiftedFriends()
+    {
+        try
+        {
+            return StoredJson.Read<List<string>>(PreferenceStore.GetString("giftedfriends", "[]"));
+        }
+        catch (JsonException e)
+        {
+            Log.Warning("Couldn't read the friends gifted today. \n Exception: " + e.Message);
+            return new();
+        }
+    }
+
+    /// <summary>Sends a coin gift to a friend while connected and resends the wallet; the sender's coins do not change.</summary>
+    public static void SendUserGift(int giftValue, string targetID)
+    {
+        if (!Client.IsConnected)
+            return;
+        string gift = "g" + Decimal(giftValue) + "$" + GlobalVar.Get("username", "") + "$" + GlobalVar.Get("userid", "");
+        Client.SendMessageTCP(Client.R_SENDUSERGIFT(gift, targetID));
+        SendMoneyToServer();
+    }
+
+    /// <summary>Opens a received gift while connected: its coins are deposited and the inbox sent.</summary>
+    public static void CollectUserGift(string giftValue)
+    {
+        if (!Client.IsConnected)
+            return;
+        try
+        {
+            var parts = giftValue[1..].Split('$');
+            int giftCoins = int.Parse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture);
+            string sender = parts[1];
+            TryShowInfo("GIFT", "YOU GOT A GIFT OF <color=yellow>" + Decimal(giftCoins) + "</color> COINS FROM " + sender);
+            DepositCoins(giftCoins);
+            ownedGifts.Remove(giftValue);
+        }
+        catch (Exception e) when (e is FormatException or OverflowException or IndexOutOfRangeException or ArgumentOutOfRangeException)
+        {
+            Log.Warning("Couldn't collect user gift. \n Exception: " + e.Message);
+        }
+        SendInboxToServer();
+    }
+
+    /// <summary>Gives the prize of a redeemed code and says what it was.</summary>
+    /// <exception cref="FormatException">A prize whose tail after its letter is not a number.</exception>
+    public static void RedeemResultHandler(string result)
+    {
+        if (SceneManager.ActiveSceneName == GameApp.MainScene)
+            QueueHelper.menu?.EnableRedeemButton?.Invoke();
+        string? refusal = result switch
+        {
+            "none" => "PROBLEM REDEEMING CODE",
+            "nocode" => "INCORRECT CODE",
+            "redeemed" => "THIS CODE IS ALREADY REDEEMED",
+            _ => null,
+        };
+        if (refusal != null)
+        {
+            TryShowInfo("REDEEM CODE", refusal);
+            return;
+        }
+        int n = int.Parse(result.AsSpan(1), NumberStyles.Integer, CultureInfo.InvariantCulture);
+        string got = "YOU GOT ";
+        switch (result[0])
+        {
+            case 'g':
+                DepositDiamonds(n);
+                got += "<color=red>" + Decimal(n) + "</color> DIAMONDS";
+                break;
+            case 'c':
+                DepositCoins(n);
+                got += "<color=yellow>" + Decimal(n) + "</color> COINS";
+                break;
+            case 'x':
+                DepositXP(n);
+                got += "<color=blue>" + Decimal(n) + "</color> XP";
+                break;
+            case 'w':
+                var card = new Card(n);
+                AddCardToPlayerOwnedCards(card, false);
+                got += "THE CARD \n<color=blue>" + card.GetCardName() + "</color>";
+                break;
+            case 'p':
+                AddPackToUserOwnedPacks(n, false);
+                got += "<color=green>A PACK</color>";
+                break;
+        }
+        TryShowInfo("REDEEM CODE", got);
+    }
+}

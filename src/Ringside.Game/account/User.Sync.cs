@@ -1,0 +1,131 @@
+using System.Collections;
+using System.Globalization;
+using Ringside.Game.Foundation;
+using Ringside.Game.Net;
+using Ringside.Game.Platform;
+using Ringside.Protocol;
+
+namespace Ringside.Game.Account;
+
+/// <summary>Loading the account on the device and taking the server's copy, which always wins when it arrives.</summary>
+public static partial class User
+{
+    const int SyncChecks = 5;
+
+    /// <summary>What the message pump hands the account: the "getdata" answer and redeem results.</summary>
+    public static readonly AccountMessageTarget ServerMessages = new()
+    {
+        LoadDataFromServerResponse = LoadDataFromServerResponse,
+        RedeemResultHandler = RedeemResultHandler,
+    };
+
+    /// <summary>Loads the local account: cards, packs, wallet, level and the profile, in this order.</summary>
+    public static void InitUser()
+    {
+        LoadPlayerOwnedCards();
+        LoadPlayerOwnedPacks();
+        LoadPlayerCoinsAndDiamonds();
+        LoadPlayerLevelAndXP();
+        LoadPlayerProfileInfo();
+    }
+
+    /// <summary>Asks the server for its copy of the account and for friend requests, if the connection comes up within five checks.</summary>
+    public static void SyncWithServer() => TaskRunner.Instance.StartTask(SyncWithServerIE());
+
+    static IEnumerator SyncWithServerIE()
+    {
+        for (int check = 0; check < SyncChecks; check++)
+        {
+            if (check > 0)
+                yield return new WaitForSeconds(1);
+            if (!Client.initializedTCP || !Client.IsConnected)
+                continue;
+            Client.SendMessageTCP(Client.R_GETDATA(StaticGeneralManager.GetUserID(), GamesService.PlayerName));
+            yield return new WaitForSeconds(1);
+            Client.SendMessageTCP(Client.R_GETFRIENDREQUESTS());
+            GlobalVar.Set("cansyncwithserver", true);
+            yield break;
+        }
+    }
+
+    /// <summary>
+    /// Applies the server's "getdata" answer while the menu is shown. A missing key or a value that is not a
+    /// number stops at that step; the steps before stay applied. An account the server has only just made
+    /// ("newaccount" "1") does not replace progress made on this device: the device's account is uploaded instead.
+    /// </summary>
+    public static void LoadDataFromServerResponse(WireMessage serverResponse)
+    {
+        if (SceneManager.ActiveSceneName != GameApp.MainScene)
+            return;
+        if (serverResponse.TryGetValue("newaccount", out var isNew) && isNew == "1" && HasLocalProgress())
+        {
+            UploadLocalAccount();
+            return;
+        }
+        Log.Info("Applying data from server..");
+        GlobalVar.Set("canplayonline", true);
+        Log.Info("Server sent coins as: " + serverResponse["coins"] + " and sent diamonds as: " + serverResponse["crystals"]);
+        coins = Int(serverResponse, "coins");
+        DepositCoins(0);
+        diamonds = Int(serverResponse, "crystals");
+        DepositDiamonds(0);
+        level = Int(serverResponse, "level");
+        xp = Int(serverResponse, "xp");
+        SetRTCProgressWithIndex(Int(serverResponse, "rtcprogress"));
+        ApplyServerEventProgress(serverResponse["event2progress"]);
+        SetInboxWithString(serverResponse["inbox"]);
+        SetCardsWithString(serverResponse["cards"], serverResponse["deckcards"]);
+        PreferenceStore.SetInt("firstlogin", 0);
+        try
+        {
+            QueueHelper.menu?.RefreshAfterServerData?.Invoke(serverResponse["friends"]);
+        }
+        catch (Exception e)
+        {
+            Log.Warning("Couldn't refresh diamonds and coins. \n Exception: " + e.Message);
+        }
+        Log.Info("Coins after server set: " + coins + " and diamonds are : " + diamonds);
+    }
+
+    /// <summary>True when this device holds anything the player gained: cards, packs, money, experience or ladder progress.</summary>
+    public static bool HasLocalProgress() =>
+        ownedCards.Count > 0 || ownedPacks.Count > 0 || coins != 0 || diamonds != 0 || level > 1 || xp > 0 || GetRTCProgressForServer() > 0;
+
+    static void UploadLocalAccount()
+    {
+        Log.Warning("The server made a new account, but this device has progress; sending the device's account instead of taking the server's.");
+        GlobalVar.Set("canplayonline", true);
+        SendMoneyToServer();
+        SendLevelToServer();
+        SendCardsToServer();
+        SendRTCProgressToServer();
+        SendEvent2ProgressToServer();
+        SendInboxToServer();
+        SendProfileToServer();
+    }
+
+    static void ApplyServerEventProgress(string progress)
+    {
+        Log.Warning("Setting event progress from server! " + progress);
+        if (progress.Length < 10)
+            progress = NoEventProgress;
+        try
+        {
+            SetEvent2ProgressWithIndex(progress);
+        }
+        catch (Exception e)
+        {
+            Log.Warning("Couldn't set event progress by server. Trying to reset it to default. \n Exception: " + e.Message);
+            try
+            {
+                SetEvent2ProgressWithIndex(NoEventProgress);
+            }
+            catch (Exception again)
+            {
+                Log.Warning("Couldn't set event progress to 0 manually. \n Exception: " + again.Message);
+            }
+        }
+    }
+
+    static int Int(WireMessage message, string key) => int.Parse(message[key], NumberStyles.Integer, CultureInfo.InvariantCulture);
+}

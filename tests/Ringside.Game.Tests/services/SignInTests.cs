@@ -1,0 +1,91 @@
+using System.Text.RegularExpressions;
+using Ringside.Game.Foundation;
+using Ringside.Game.Platform;
+using Ringside.Game.Services;
+using Ringside.Testing;
+
+namespace Ringside.Game.Tests.Services;
+
+public sealed partial class SignInTests
+{
+    [GeneratedRegex("^Player_[0-9a-f]{32}$")]
+    private static partial Regex GuestId();
+
+    [Fact]
+    public void APlayerWhoDeclinesIsAGuestKnownByThisInstallationAndIsAskedOnlyOnce()
+    {
+        using var game = new HeadlessGame(boot: false);
+        int asked = 0;
+        GamesService.prompt = answer => { asked++; answer(null); };
+        var results = new List<bool>();
+        GamesService.Authenticate(results.Add);
+        GamesService.Authenticate(results.Add);
+
+        Assert.Equal(1, asked);
+        Assert.Equal([false, false], results);
+        string id = StaticGeneralManager.GetUserID();
+        Assert.Matches(GuestId(), id);
+        Assert.Equal((id, "Guest"), (StaticGeneralManager.GetUserID(), StaticGeneralManager.GetUsername()));
+    }
+
+    [Theory]
+    [InlineData("  Rival  ", "Rival")]
+    [InlineData("A Very Long Name Indeed, Longer", "A Very Long Name Ind")]
+    [InlineData("Zo\u00eb\n", "Zo")]
+    public void APickedNameIsKeptCleanAndSignsInUnderTheInstallationsId(string typed, string kept)
+    {
+        using var game = new HeadlessGame(boot: false);
+        GamesService.prompt = answer => answer(typed);
+        bool? signedIn = null;
+        GamesService.Authenticate(ok => signedIn = ok);
+
+        Assert.True(signedIn);
+        Assert.Equal((kept, "Local_" + GamesService.DeviceIdentifier()), (StaticGeneralManager.GetUsername(), StaticGeneralManager.GetUserID()));
+        Assert.Equal(kept, PreferenceStore.GetString(GamesService.NamePreference));
+    }
+
+    [Fact]
+    public void WithoutAPromptAFirstStartPlaysAsAGuestAndAsksNextTime()
+    {
+        using var game = new HeadlessGame(boot: false);
+        GamesService.Authenticate(_ => { });
+        Assert.False(PreferenceStore.HasKey(GamesService.NamePreference));
+    }
+
+    [Fact]
+    public void AGuestIsWarnedAndGetsItsIdentityBeforeTheFirstConnection()
+    {
+        using var game = new HeadlessGame(signInAs: null);
+        Assert.Equal("WARNING", StaticGeneralManager.messages[^1].Title);
+        Assert.Equal("Guest", GlobalVar.Get("username", ""));
+        Assert.Matches(GuestId(), GlobalVar.Get("userid", ""));
+        Assert.True(game.Logged(LogLevel.Info, "Sign-in state: False"));
+    }
+
+    [Fact]
+    public void ASignedInPlayerIsNotWarned()
+    {
+        using var game = new HeadlessGame();
+        Assert.DoesNotContain(StaticGeneralManager.messages, m => m.Title == "WARNING");
+        Assert.Equal(HeadlessGame.PlayerName, GlobalVar.Get("username", ""));
+        Assert.StartsWith("Local_", GlobalVar.Get("userid", ""));
+    }
+
+    [Theory]
+    [InlineData("SignInButton", "Rival", true)]
+    [InlineData("GuestButton", "Guest", false)]
+    public void TheSignInPanelSignsInWithTheTypedNameOrPlaysAsAGuest(string button, string name, bool signedIn)
+    {
+        using var game = new HeadlessGame(signInAs: null, beforeFirstFrame: () => GamesService.prompt = SignInPanel.Ask);
+        game.Tap(button == "SignInButton" ? "SignInButton" : "NameInput");
+        Assert.NotNull(game.TryFind("SignIn"));
+        game.Tap("NameInput");
+        foreach (char c in "Rival")
+            Input.QueueChar(c);
+        game.RunFrames(1);
+        game.Tap(button);
+
+        Assert.Null(game.TryFind("SignIn"));
+        Assert.Equal((signedIn, name), (GamesService.IsAuthenticated, GlobalVar.Get("username", "")));
+    }
+}

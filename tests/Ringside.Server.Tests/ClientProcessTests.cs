@@ -1,0 +1,133 @@
+using System.Text.RegularExpressions;
+
+namespace Ringside.Server.Tests;
+
+/// <summary>
+/// The game's own client, each one in a process of its own, against the server in a process of its own: what
+/// one player does reaches the server's database and comes back, to that player and to others.
+/// </summary>
+public sealed partial class ClientProcessTests : IAsyncLifetime
+{
+    readonly string _folder = Path.Combine(Path.GetTempPath(), "ringside-process-test-" + Guid.NewGuid().ToString("N"));
+    ServerProcess _server = null!;
+
+    string Alice => Path.Combine(_folder, "alice");
+    string Bob => Path.Combine(_folder, "bob");
+
+    public async Task InitializeAsync()
+    {
+        Directory.CreateDirectory(_folder);
+        _server = await ServerProcess.StartAsync(Path.Combine(_folder, "server.db"));
+    }
+
+    public async Task DisposeAsync()
+    {
+        await _server.DisposeAsync();
+        Directory.Delete(_folder, recursive: true);
+    }
+
+    [GeneratedRegex(@"\('(\d+)', '([^']*)'")]
+    private static partial Regex RequestEntry();
+
+    [Fact]
+    public async Task EveryUpdateComesBackInTheAccountAnswerAndSurvivesAServerRestart()
+    {
+        var first = await Driver.RunAsync(_server, Alice, "Alice",
+            "money:77:8", "level:3:20", "rtc:26", "event2:1_2_3_0_0_0", "pack:2", "card:56", "deck:25", "sync");
+        Assert.Equal(("1", "Alice"), (first.Text("signin", "newaccount"), first.Text("signin", "username")));
+        Assert.Equal(25, first.Text("signin", "cards").Split('_').Length);
+        string[] kept = ["coins", "diamonds", "level", "xp", "rtc", "event2", "inbox", "cards", "deck"];
+        Assert.Equal(["77", "8", "3", "20", "26", "1_2_3_0_0_0", "2"], kept[..7].Select(k => first.Text("sync", k)));
+        Assert.EndsWith("_56$1$1$25", first.Text("sync", "cards"));
+        Assert.EndsWith("$25", first.Text("sync", "deck"));
+
+        _server = await _server.RestartAsync();
+        var again = await Driver.RunAsync(_server, Alice, "Alice");
+
+        Assert.Equal(kept.Select(k => first.Text("sync", k)), kept.Select(k => again.Text("signin", k)));
+        Assert.Equal(("0", first.Text("signin", "userid")), (again.Text("signin", "newaccount"), again.Text("signin", "userid")));
+        Assert.True(_server.Logged("signed in as " + first.Text("signin", "userid")));
+    }
+
+    [Fact]
+    public async Task AGuestIsKnownByItsDeviceOnEveryStart()
+    {
+        var first = await Driver.RunAsync(_server, Alice, null, "money:5:0");
+        var again = await Driver.RunAsync(_server, Alice, null);
+        Assert.Matches("^Player_[0-9a-f]{32}$", first.Text("signin", "userid"));
+        Assert.Equal(("Guest", first.Text("signin", "userid"), "5"), (again.Text("signin", "username"), again.Text("signin", "userid"), again.Text("signin", "coins")));
+    }
+
+    [Fact]
+    public async Task FriendsSendEachOtherGiftsAndShareALeaderboard()
+    {
+        string alice = (await Driver.RunAsync(_server, Alice, "Alice", "score:500")).Text("signin", "userid");
+        string bob = (await Driver.RunAsync(_server, Bob, "Bob", "score:700")).Text("signin", "userid");
+
+        await Driver.RunAsync(_server, Alice, "Alice", "friendrequest:" + bob);
+        var requests = await Driver.RunAsync(_server, Bob, "Bob", "friendrequests");
+        var entry = RequestEntry().Match(requests.Text("friendrequests", "requests"));
+        Assert.Equal(alice, entry.Groups[2].Value);
+        await Driver.RunAsync(_server, Bob, "Bob", $"accept:{entry.Groups[1].Value}:{alice}");
+
+        var gift = await Driver.RunAsync(_server, Alice, "Alice", "gift:" + bob, "gift:" + bob, "sync", "leaderboard");
+        Assert.Equal($"#id#{bob}#name#Bob", gift.Text("sync", "friends"));
+        Assert.Matches($"^Bob#id#{bob}#image##score#700\\$lbsep\\$Alice#id#{alice}#image##score#500$", gift.Text("leaderboard", "leaderboard"));
+
+        var received = await Driver.RunAsync(_server, Bob, "Bob", "collect", "sync");
+        Assert.Equal($"g200$Alice${alice}", received.Text("signin", "inbox"));
+        Assert.Equal(("", int.Parse(received.Text("signin", "coins")) + 200), (received.Text("sync", "inbox"), int.Parse(received.Text("sync", "coins"))));
+        Assert.True(_server.Logged("a gift to " + bob + " was already sent today"));
+    }
+
+    [Fact]
+    public async Task ACodeGivesItsPrizeOncePerPlayer()
+    {
+        await _server.AddCodeAsync("SPRING", "c500");
+        await _server.AddCodeAsync("CARD", "w56");
+        await _server.AddCodeAsync("PACK", "p2");
+        var first = await Driver.RunAsync(_server, Alice, "Alice", "redeem:SPRING", "redeem:CARD", "redeem:PACK", "sync");
+        var again = await Driver.RunAsync(_server, Alice, "Alice", "redeem:SPRING", "redeem:NOPE");
+
+        Assert.Equal(["c500", "w56", "p2"], new[] { "SPRING", "CARD", "PACK" }.Select(code => first.Text("redeem:" + code, "prize")));
+        Assert.Equal(("redeemed", "nocode"), (again.Text("redeem:SPRING", "prize"), again.Text("redeem:NOPE", "prize")));
+        int coins = int.Parse(first.Text("signin", "coins"));
+        Assert.Equal(((coins + 500).ToString(), "2"), (first.Text("sync", "coins"), first.Text("sync", "inbox")));
+        Assert.EndsWith("_56$1$1$25", first.Text("sync", "cards"));
+        Assert.Equal((coins + 500).ToString(), again.Text("redeem:NOPE", "coins"));
+    }
+
+    [Fact]
+    public async Task PicturesAndProfilesReachOtherPlayers()
+    {
+        string picture = Pictures.Png(8, 8);
+        string alice = (await Driver.RunAsync(_server, Alice, "Alice", "level:4:30", "picture:" + picture, "profile")).Text("signin", "userid");
+        var bob = await Driver.RunAsync(_server, Bob, "Bob", "getpicture:" + alice, "getprofile:" + alice);
+        Assert.Equal(picture, bob.Text("getpicture", "pp"));
+        Assert.Equal($"Alice$psep${alice}$psep$4$psep$0$psep$0$psep$25$psep$None$psep$30", bob.Text("getprofile", "profile"));
+    }
+
+    [Fact]
+    public async Task AFrameNamingAnotherPlayerIsRefused()
+    {
+        var alice = await Driver.RunAsync(_server, Alice, "Alice");
+        string aliceId = alice.Text("signin", "userid");
+        await Driver.RunAsync(_server, Bob, "Bob", "spoof:" + aliceId, "sync");
+        var again = await Driver.RunAsync(_server, Alice, "Alice");
+        Assert.Equal(alice.Text("signin", "coins"), again.Text("signin", "coins"));
+        Assert.True(_server.Logged($"refused \"updatemoneyonserver\": it names player \"{aliceId}\""));
+    }
+
+    [Fact]
+    public async Task ProgressMadeBeforeTheServerKnewThePlayerIsUploadedNotLost()
+    {
+        await Driver.RunAsync(_server, Alice, "Alice", "money:77:8", "card:56");
+        await _server.DisposeAsync();
+        _server = await ServerProcess.StartAsync(Path.Combine(_folder, "new-server.db"));
+
+        var run = await Driver.RunAsync(_server, Alice, "Alice", "sync");
+        Assert.Equal(("1", "77"), (run.Text("signin", "newaccount"), run.Text("signin", "coins")));
+        Assert.Equal(("0", "77", "8"), (run.Text("sync", "newaccount"), run.Text("sync", "coins"), run.Text("sync", "diamonds")));
+        Assert.EndsWith("_56$1$1$25", run.Text("sync", "cards"));
+    }
+}

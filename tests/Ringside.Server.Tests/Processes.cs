@@ -1,0 +1,142 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Text.Json;
+using System.Text.RegularExpressions;
+
+namespace Ringside.Server.Tests;
+
+/// <summary>Starts the programs built beside the tests (the server, the client driver) as processes of their own.</summary>
+static class Programs
+{
+    public static ProcessStartInfo Dotnet(string program, IEnumerable<string> args)
+    {
+        // The SDK names the dotnet that runs the tests; the same one runs the programs.
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, program + ".dll"));
+        foreach (string arg in args)
+            start.ArgumentList.Add(arg);
+        return start;
+    }
+
+    /// <summary>Runs a program to its end, within the patience, and returns its exit code and output.</summary>
+    public static async Task<(int Code, string Out, string Error)> RunAsync(string program, params string[] args)
+    {
+        using var process = Process.Start(Dotnet(program, args))!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var error = process.StandardError.ReadToEndAsync();
+        try
+        {
+            await process.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(90));
+        }
+        catch (TimeoutException)
+        {
+            process.Kill(entireProcessTree: true);
+            throw;
+        }
+        return (process.ExitCode, await output, await error);
+    }
+}
+
+/// <summary>The real server as its own process on 127.0.0.1, on a port the system chose, over one SQLite file.</summary>
+sealed partial class ServerProcess : IAsyncDisposable
+{
+    readonly ConcurrentQueue<string> _log = new();
+    readonly Process _process;
+
+    ServerProcess(Process process, string database)
+    {
+        _process = process;
+        Database = database;
+    }
+
+    public string Database { get; }
+    public int Port { get; private set; }
+
+    public bool Logged(string text) => _log.Any(l => l.Contains(text, StringComparison.Ordinal));
+
+    [GeneratedRegex(@"listening on TCP 127\.0\.0\.1:(\d+)")]
+    private static partial Regex Listening();
+
+    public static async Task<ServerProcess> StartAsync(string database)
+    {
+        var process = Process.Start(Programs.Dotnet("Ringside.Server", ["--bind", "127.0.0.1", "--port", "0", "--udp-port", "0", "--db", database]))!;
+        var server = new ServerProcess(process, database);
+        var port = new TaskCompletionSource<int>(TaskCreationOptions.RunContinuationsAsynchronously);
+        process.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data == null)
+                return;
+            server._log.Enqueue(e.Data);
+            if (Listening().Match(e.Data) is { Success: true } m)
+                port.TrySetResult(int.Parse(m.Groups[1].Value));
+        };
+        process.ErrorDataReceived += (_, e) => { if (e.Data != null) server._log.Enqueue(e.Data); };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        try
+        {
+            server.Port = await port.Task.WaitAsync(TimeSpan.FromSeconds(30));
+        }
+        catch (TimeoutException)
+        {
+            await server.DisposeAsync();
+            throw new TimeoutException("The server process did not start: " + string.Join("\n", server._log));
+        }
+        return server;
+    }
+
+    /// <summary>Stops this server and starts another over the same database; it listens on a new port.</summary>
+    public async Task<ServerProcess> RestartAsync()
+    {
+        await DisposeAsync();
+        return await StartAsync(Database);
+    }
+
+    /// <summary>Runs the admin command that creates a redeem code in this server's database.</summary>
+    public async Task AddCodeAsync(string code, string prize)
+    {
+        var (exit, output, error) = await Programs.RunAsync("Ringside.Server", "add-code", code, prize, "--db", Database);
+        Assert.True(exit == 0, output + error);
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        if (!_process.HasExited)
+        {
+            _process.Kill();
+            await _process.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(30));
+        }
+        _process.Dispose();
+    }
+}
+
+/// <summary>One run of the client driver: a game client in its own process over a kept data folder.</summary>
+static class Driver
+{
+    /// <summary>Signs in as <paramref name="name"/> (null: a guest), runs the steps and returns each step's printed line by step name (the last of a name wins).</summary>
+    public static async Task<Dictionary<string, JsonElement>> RunAsync(ServerProcess server, string dataDir, string? name, params string[] steps)
+    {
+        var (exit, output, error) = await Programs.RunAsync("Ringside.ClientDriver",
+            [server.Port.ToString(), dataDir, name ?? "--guest", .. steps]);
+        if (exit != 0)
+        {
+            string log = Path.Combine(dataDir, "ringside.log");
+            Assert.Fail($"The driver failed ({exit}):\n{output}\n{error}\nIts log:\n{(File.Exists(log) ? File.ReadAllText(log) : "none")}");
+        }
+        var lines = new Dictionary<string, JsonElement>();
+        foreach (string line in output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).Where(l => l.StartsWith('{')))
+        {
+            var json = JsonDocument.Parse(line).RootElement;
+            lines[json.GetProperty("step").GetString()!] = json;
+        }
+        return lines;
+    }
+
+    public static string Text(this Dictionary<string, JsonElement> lines, string step, string key) =>
+        lines[step].GetProperty(key) is { ValueKind: JsonValueKind.Number } n ? n.GetRawText() : lines[step].GetProperty(key).GetString()!;
+}
