@@ -78,7 +78,7 @@ public sealed class MenuStartTests
         Assert.False(m.backButton.Interactable);
         Assert.True(m.optionsBar.ActiveSelf);
         Assert.Empty(m.lastStagesStack);
-        Assert.Equal("YOUR USERNAME: Guest", menu.Game.TextOf("PlayerNameText"));
+        Assert.Equal("YOUR USERNAME: " + HeadlessGame.PlayerName, menu.Game.TextOf("PlayerNameText"));
     }
 
     [Fact]
