@@ -31,11 +31,15 @@ public sealed class OnlineBattleTests : IAsyncLifetime
         Assert.Equal(0, await b.ExitCodeAsync());
         var winner = Assert.Single(ends, e => e.GetProperty("dialog").GetString() == "YOU WIN");
         var loser = Assert.Single(ends, e => e.GetProperty("dialog").GetString() == "YOU LOSE");
+        // The automatic players keep to the server's turns: no refusal dialog came up on either side.
+        Assert.Equal(["YOU WIN"], winner.GetProperty("dialogs").EnumerateArray().Select(d => d.GetString()));
+        Assert.Equal(["YOU LOSE"], loser.GetProperty("dialogs").EnumerateArray().Select(d => d.GetString()));
         return (winner, loser);
     }
 
     async Task AssertRecordedAsync(JsonElement winner, JsonElement loser)
     {
+        await _server!.WaitForLineAsync($"recorded a win for {winner.GetProperty("player").GetString()}");
         await using var database = await Database.OpenSqliteAsync(_db);
         var players = new PlayerStore(database);
         Assert.Equal((1L, 0L), await players.ResultsAsync(winner.GetProperty("player").GetString()!));

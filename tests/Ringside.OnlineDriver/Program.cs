@@ -80,6 +80,7 @@ Say("battle", ("opponent", GlobalVar.Get("opponentid", "")));
 battle.Node.AddBehaviour(new AutoPlayer { pause = 0.3f });
 
 int placements = 0;
+var dialogs = new HashSet<string>();
 bool firstPlacementShot = false;
 string? Ending() =>
     StaticGeneralManager.messages.FirstOrDefault(m => m.Title is "YOU WIN" or "YOU LOSE" or "OPPONENT DISCONNECTED")?.Title;
@@ -92,6 +93,7 @@ Pump(() =>
         firstPlacementShot = true;
     }
     placements = Math.Max(placements, battle.playerCardsOnField.Count);
+    dialogs.UnionWith(StaticGeneralManager.messages.Select(m => m.Title));
     if (options.DropAfterPlacements is { } n && placements >= n)
     {
         Say("dropping", ("placements", placements));
@@ -108,7 +110,8 @@ if (window != null)
     game.RunFrames(2);
 }
 Say("end", ("dialog", ending), ("wins", User.wins), ("losses", User.losses), ("coins", User.coins - coinsBefore),
-    ("playerhp", battle.playerHP), ("opponenthp", battle.opponentHP), ("turns", battle.turnIndex));
+    ("playerhp", battle.playerHP), ("opponenthp", battle.opponentHP), ("turns", battle.turnIndex),
+    ("dialogs", dialogs.Order().ToArray()));
 // Leaving sends the cancel a real player's Ok would; it must reach the server before the process ends.
 StaticGeneralManager.messages.First(m => m.Title == ending).OkButton.OnClick.Invoke();
 Pump(() => SceneManager.ActiveSceneName == GameApp.MainScene, 10, "the menu");

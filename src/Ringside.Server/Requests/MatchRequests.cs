@@ -63,6 +63,7 @@ public sealed class MatchRequests(RequestContext context)
     {
         var (winner, loser) = Matches.Won(connection);
         await context.Players.RecordResultAsync(winner, loser);
+        context.Log.Info($"recorded a win for {winner} and a loss for {loser}");
     }
 
     Task Move(PlayerConnection connection, Action<Room, Seat> move) => Run(() => Matches.InRoom(connection, move));
