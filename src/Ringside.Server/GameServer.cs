@@ -81,6 +81,8 @@ public sealed class GameServer : IAsyncDisposable
             while (true)
             {
                 var client = await listener.AcceptTcpClientAsync(_stop.Token);
+                // Battle frames are small and answered at once; waiting to coalesce them would delay every relay.
+                client.NoDelay = true;
                 _connections[client] = ServeAsync(client);
             }
         }

@@ -5,9 +5,11 @@ using Ringside.Server.Requests;
 namespace Ringside.Server.Matches;
 
 /// <summary>
-/// The random queue, friend invitations and every room, behind one lock. Joining is one step under that lock
-/// (take the waiting player or wait oneself), so two players joining at once always meet, nobody is paired twice,
-/// and no room is lost. Each player has at most one seat: a new request replaces the old one.
+/// The random queue, friend invitations and every room. Seats and rooms are kept behind one lock, and joining is
+/// one step under it (take the waiting player or wait oneself), so two players joining at once always meet, nobody
+/// is paired twice, and no room is lost. Each player has at most one seat: a new request replaces the old one.
+/// The moves of a battle take only their room's own lock, so rooms do not wait for each other; where both locks are
+/// held, this one is taken first.
 /// </summary>
 public sealed class Matchmaker(MatchPacing pacing, ServerLog log)
 {
@@ -82,48 +84,59 @@ public sealed class Matchmaker(MatchPacing pacing, ServerLog log)
     /// <summary>Runs a move of the connection's player in its room; refused when the player is in none.</summary>
     public void InRoom(PlayerConnection connection, Action<Room, Seat> move)
     {
-        lock (_gate)
+        var (room, seat) = Find(connection) ?? throw new RefusedRequestException("the player is in no room");
+        try
         {
-            var (room, seat) = RoomOf(connection) ?? throw new RefusedRequestException("the player is in no room");
-            move(room, seat);
-            Forget(room);
+            lock (room)
+            {
+                // The room may have ended between finding it and taking its lock.
+                if (room.Stage == RoomStage.Ended)
+                    throw new RefusedRequestException("the room has ended");
+                move(room, seat);
+            }
+        }
+        finally
+        {
+            ForgetIfEnded(room);
         }
     }
 
     /// <summary>"playerloaded": a player whose room is gone (it left, or took too long) is told at once rather than left waiting.</summary>
     public void Loaded(PlayerConnection connection)
     {
-        lock (_gate)
+        if (Find(connection) is var (room, seat))
         {
-            if (RoomOf(connection) is var (room, seat))
-                room.Loaded(seat);
-            else
-                connection.Post(new WireMessage { { "type", "opponentdc" } });
+            lock (room)
+            {
+                if (room.Stage != RoomStage.Ended)
+                {
+                    room.Loaded(seat);
+                    return;
+                }
+            }
         }
+        connection.Post(new WireMessage { { "type", "opponentdc" } });
     }
 
     /// <summary>Ends the room with the connection's player as winner; the winner and the loser, for the record.</summary>
     public (string Winner, string Loser) Won(PlayerConnection connection)
     {
-        lock (_gate)
-        {
-            var (room, seat) = RoomOf(connection) ?? throw new RefusedRequestException("the player is in no room");
-            var loser = room.Won(seat);
-            Forget(room);
-            return (seat.PlayerId, loser.PlayerId);
-        }
+        string loser = "";
+        InRoom(connection, (room, seat) => loser = room.Won(seat).PlayerId);
+        return (connection.PlayerId!, loser);
     }
 
     /// <summary>One step of every room's clock.</summary>
     public void Tick()
     {
+        List<Room> rooms;
         lock (_gate)
+            rooms = _rooms.Values.ToList();
+        foreach (var room in rooms)
         {
-            foreach (var room in _rooms.Values.ToList())
-            {
+            lock (room)
                 room.Tick();
-                Forget(room);
-            }
+            ForgetIfEnded(room);
         }
     }
 
@@ -153,6 +166,12 @@ public sealed class Matchmaker(MatchPacing pacing, ServerLog log)
         return room;
     }
 
+    (Room, Seat)? Find(PlayerConnection connection)
+    {
+        lock (_gate)
+            return RoomOf(connection);
+    }
+
     (Room, Seat)? RoomOf(PlayerConnection connection) =>
         connection.PlayerId is { } id && _seats.TryGetValue(id, out var seat) && seat.Connection == connection && seat.Room is { } room
             ? (room, seat)
@@ -166,9 +185,19 @@ public sealed class Matchmaker(MatchPacing pacing, ServerLog log)
         _queue.Remove(seat);
         if (seat.Room is { } room)
         {
-            room.Abandon(seat);
+            lock (room)
+                if (room.Stage != RoomStage.Ended)
+                    room.Abandon(seat);
             Forget(room);
         }
+    }
+
+    void ForgetIfEnded(Room room)
+    {
+        if (room.Stage != RoomStage.Ended)
+            return;
+        lock (_gate)
+            Forget(room);
     }
 
     // An ended room gives up its seats, so its players may join again.

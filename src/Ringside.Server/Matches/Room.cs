@@ -16,7 +16,8 @@ public enum RoomStage
 
 /// <summary>
 /// One online battle between two seats, paced by the server: whose turn and phase it is and the phase timer.
-/// Only touched under the matchmaker's lock, so messages posted here reach each player in the order of events.
+/// Only touched under its own lock (taken by the matchmaker), so messages posted here reach each player in the
+/// order of events.
 /// </summary>
 public sealed class Room
 {
@@ -40,7 +41,10 @@ public sealed class Room
     public Seat? Guest { get; private set; }
     /// <summary>The friend an inviting room waits for.</summary>
     public string? InvitedId { get; init; }
-    public RoomStage Stage { get; private set; } = RoomStage.Inviting;
+    volatile RoomStage _stage = RoomStage.Inviting;
+
+    /// <summary>Written under the room's lock; Ended is final, so the matchmaker may read it without that lock.</summary>
+    public RoomStage Stage { get => _stage; private set => _stage = value; }
     public Seat? Current { get; private set; }
     public int Phase { get; private set; }
     /// <summary>Turns begun before the current one.</summary>

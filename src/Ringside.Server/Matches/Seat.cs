@@ -9,7 +9,7 @@ readonly record struct SeenCard(int CardUserId, int CardType)
 
 /// <summary>
 /// One player in matchmaking: waiting in the queue, hosting an invitation, or in a room. Name and picture are the
-/// bound player's stored ones, never the frame's. Only touched under the matchmaker's lock.
+/// bound player's stored ones, never the frame's. Its room link is kept under the matchmaker's lock, its battle state under the room's.
 /// </summary>
 public sealed class Seat(PlayerConnection connection, string playerId, string name, string image)
 {
