@@ -71,7 +71,8 @@ public sealed class OnlineBattleTests : IAsyncLifetime
         var tokens = await SeedFriendsAsync("Player_host", "Player_guest");
         await StartServerAsync();
         await using var guest = Player("Player_guest", "accept", "--token", tokens[1]);
-        await guest.EventAsync("connected");
+        // The invitation reaches only a friend the server already knows to be online.
+        await _server!.WaitForLineAsync("signed in as Player_guest");
         await using var host = Player("Player_host", "invite:Player_guest", "--token", tokens[0]);
 
         var (winner, loser) = await EndingsAsync(host, guest);
