@@ -3,6 +3,7 @@ using System.Collections.Concurrent;
 using System.Net;
 using System.Net.Sockets;
 using Ringside.Protocol;
+using Ringside.Server.Matches;
 using Ringside.Server.Requests;
 using Ringside.Server.Rules;
 using Ringside.Server.Storage;
@@ -21,21 +22,28 @@ public sealed class GameServer : IAsyncDisposable
     readonly ServerLimits _limits;
     readonly ServerLog _log;
     readonly RequestTable _requests;
+    readonly OnlinePlayers _online = new();
     readonly CancellationTokenSource _stop = new();
     readonly ConcurrentDictionary<TcpClient, Task> _connections = new();
     TcpListener? _listener;
     UdpClient? _udp;
     Task _acceptLoop = Task.CompletedTask;
     Task _udpLoop = Task.CompletedTask;
+    Task _clockLoop = Task.CompletedTask;
 
-    public GameServer(ServerSettings settings, Database database, CardCatalogue catalogue, ServerLog log, ServerLimits? limits = null)
+    public GameServer(ServerSettings settings, Database database, CardCatalogue catalogue, ServerLog log, ServerLimits? limits = null,
+        MatchPacing? pacing = null)
     {
         _settings = settings;
         _limits = limits ?? new ServerLimits();
         _log = log;
+        Matches = new Matchmaker(pacing ?? new MatchPacing(), log);
         _requests = new RequestTable(new RequestContext(
-            new PlayerStore(database), new FriendStore(database), new CodeStore(database), catalogue, _limits, log));
+            new PlayerStore(database), new FriendStore(database), new CodeStore(database), catalogue, _limits, log, Matches, _online));
     }
+
+    /// <summary>The queue and the rooms.</summary>
+    public Matchmaker Matches { get; }
 
     /// <summary>Where TCP clients connect; known once started (a port of 0 in the settings becomes the one the system chose).</summary>
     public IPEndPoint TcpEndPoint => (IPEndPoint)(_listener ?? throw new InvalidOperationException("The server has not started.")).LocalEndpoint;
@@ -52,6 +60,21 @@ public sealed class GameServer : IAsyncDisposable
         _log.Info($"Ringside server listening on TCP {TcpEndPoint} and UDP {UdpEndPoint}");
         _acceptLoop = AcceptLoopAsync(_listener);
         _udpLoop = UdpLoopAsync(_udp);
+        _clockLoop = ClockLoopAsync();
+    }
+
+    // One clock for every room: the phase timers, the "timer" messages and the load deadlines.
+    async Task ClockLoopAsync()
+    {
+        using var clock = new PeriodicTimer(Matches.Pacing.Tick);
+        try
+        {
+            while (await clock.WaitForNextTickAsync(_stop.Token))
+                Matches.Tick();
+        }
+        catch (OperationCanceledException)
+        {
+        }
     }
 
     async Task AcceptLoopAsync(TcpListener listener)
@@ -61,6 +84,8 @@ public sealed class GameServer : IAsyncDisposable
             while (true)
             {
                 var client = await listener.AcceptTcpClientAsync(_stop.Token);
+                // Battle frames are small and answered at once; waiting to coalesce them would delay every relay.
+                client.NoDelay = true;
                 _connections[client] = ServeAsync(client);
             }
         }
@@ -86,12 +111,13 @@ public sealed class GameServer : IAsyncDisposable
     {
         await Task.Yield();
         string peer = client.Client.RemoteEndPoint?.ToString() ?? "unknown peer";
+        PlayerConnection? connection = null;
         try
         {
             using (client)
             {
                 var stream = client.GetStream();
-                var connection = new PlayerConnection(stream, peer, new RateLimit(_limits.BurstFrames, _limits.FramesPerSecond));
+                connection = new PlayerConnection(stream, peer, new RateLimit(_limits.BurstFrames, _limits.FramesPerSecond));
                 var splitter = new FrameSplitter(_limits.MaxFrameBytes);
                 var frames = new List<string>();
                 while (true)
@@ -129,6 +155,13 @@ public sealed class GameServer : IAsyncDisposable
         finally
         {
             _connections.TryRemove(client, out _);
+            if (connection != null)
+            {
+                // A player who drops leaves its queue or room, and its opponent is told.
+                Matches.Leave(connection);
+                _online.Unbind(connection);
+                connection.Close();
+            }
         }
     }
 
@@ -164,7 +197,7 @@ public sealed class GameServer : IAsyncDisposable
         _udp?.Close();
         foreach (var client in _connections.Keys)
             client.Close();
-        await Task.WhenAll(_connections.Values.Append(_acceptLoop).Append(_udpLoop));
+        await Task.WhenAll(_connections.Values.Append(_acceptLoop).Append(_udpLoop).Append(_clockLoop));
         _stop.Dispose();
     }
 }

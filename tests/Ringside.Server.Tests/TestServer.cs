@@ -16,10 +16,13 @@ public sealed class TestServer : IAsyncDisposable
     readonly List<(string Text, TaskCompletionSource Seen)> _watches = new();
     GameServer _server;
 
-    TestServer(TestDatabase database, ServerLimits limits)
+    readonly Ringside.Server.Matches.MatchPacing? _pacing;
+
+    TestServer(TestDatabase database, ServerLimits limits, Ringside.Server.Matches.MatchPacing? pacing)
     {
         Database = database;
         Limits = limits;
+        _pacing = pacing;
         _server = NewServer();
     }
 
@@ -27,16 +30,17 @@ public sealed class TestServer : IAsyncDisposable
     public ServerLimits Limits { get; }
     public IReadOnlyCollection<string> Log => _log;
     public int TcpPort => _server.TcpEndPoint.Port;
+    public Ringside.Server.Matches.Matchmaker Matches => _server.Matches;
 
-    public static async Task<TestServer> StartAsync(string backend = Backends.Sqlite, ServerLimits? limits = null)
+    public static async Task<TestServer> StartAsync(string backend = Backends.Sqlite, ServerLimits? limits = null, Ringside.Server.Matches.MatchPacing? pacing = null)
     {
-        var server = new TestServer(await Backends.CreateAsync(backend), limits ?? new ServerLimits());
+        var server = new TestServer(await Backends.CreateAsync(backend), limits ?? new ServerLimits(), pacing);
         server._server.Start();
         return server;
     }
 
     GameServer NewServer() =>
-        new(new ServerSettings { Bind = IPAddress.Loopback, Port = 0, UdpPort = 0 }, Database.Database, Catalogue, new ServerLog(Write), Limits);
+        new(new ServerSettings { Bind = IPAddress.Loopback, Port = 0, UdpPort = 0 }, Database.Database, Catalogue, new ServerLog(Write), Limits, _pacing);
 
     void Write(string line)
     {
@@ -115,6 +119,8 @@ public sealed class TestClient(TcpClient tcp) : IDisposable
     readonly NetworkStream _stream = tcp.GetStream();
     readonly FrameSplitter _splitter = new(16 * 1024 * 1024);
     readonly Queue<string> _frames = new();
+    // Messages read past by a sync, handed out again by the next receives.
+    readonly Queue<WireMessage> _held = new();
     readonly byte[] _buffer = new byte[64 * 1024];
 
     public string PlayerId { get; set; } = "";
@@ -134,6 +140,8 @@ public sealed class TestClient(TcpClient tcp) : IDisposable
     /// <summary>The next message from the server; fails when none comes within the patience or the server closes.</summary>
     public async Task<WireMessage> ReceiveAsync()
     {
+        if (_held.Count > 0)
+            return _held.Dequeue();
         using var limit = new CancellationTokenSource(TestServer.Patience);
         while (_frames.Count == 0)
         {
@@ -144,6 +152,17 @@ public sealed class TestClient(TcpClient tcp) : IDisposable
                 _frames.Enqueue(frame);
         }
         return FrameParser.ParseArray(_frames.Dequeue());
+    }
+
+    /// <summary>The next message that is not a "timer" tick; fails unless it is of <paramref name="type"/>.</summary>
+    public async Task<WireMessage> ExpectAsync(string type)
+    {
+        WireMessage message;
+        do
+            message = await ReceiveAsync();
+        while (message.Type == "timer" && type != "timer");
+        Assert.True(message.Type == type, $"{PlayerId} expected \"{type}\" but got \"{message.Type}\"");
+        return message;
     }
 
     /// <summary>True when the server closes the connection before sending anything more.</summary>
@@ -167,8 +186,19 @@ public sealed class TestClient(TcpClient tcp) : IDisposable
         return await ReceiveAsync();
     }
 
-    /// <summary>Waits until the server has handled everything sent so far on this connection.</summary>
-    public async Task SyncAsync() => Assert.Equal("getdata", (await GetDataAsync()).Type);
+    /// <summary>Waits until the server has handled everything sent so far on this connection; other messages read meanwhile are kept.</summary>
+    public async Task SyncAsync()
+    {
+        await SendAsync("type", "getdata", "id", PlayerId, "name", Name);
+        var passed = new List<WireMessage>();
+        WireMessage message;
+        while ((message = await ReceiveAsync()).Type != "getdata")
+            passed.Add(message);
+        var rest = _held.ToList();
+        _held.Clear();
+        foreach (var m in passed.Concat(rest))
+            _held.Enqueue(m);
+    }
 
     public void Dispose() => tcp.Dispose();
 }

@@ -49,7 +49,8 @@ public sealed class AutoPlayer : Behaviour
         }
         game.NextPhase();
         yield return new WaitForSeconds(pause);
-        foreach (var attacker in game.playerCardsOnField.ToList())
+        // Online the first turn of the battle may not attack; trying would only raise the refusal dialog.
+        foreach (var attacker in game.turnIndex > 0 ? game.playerCardsOnField.ToList() : [])
         {
             while (!game.battleOver && !attacker.IsDestroyed && MarkerCount(attacker) > 0)
             {

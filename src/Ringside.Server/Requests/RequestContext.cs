@@ -12,7 +12,9 @@ public sealed record RequestContext(
     CodeStore Codes,
     CardCatalogue Catalogue,
     ServerLimits Limits,
-    ServerLog Log);
+    ServerLog Log,
+    Matches.Matchmaker Matches,
+    OnlinePlayers Online);
 
 /// <summary>A request that is refused: malformed, or against a rule. The reason goes to the log.</summary>
 public sealed class RefusedRequestException(string reason) : Exception(reason);

@@ -25,6 +25,7 @@ public sealed class RequestTable
         var leaderboard = new LeaderboardRequests(context);
         var pictures = new PictureRequests(context);
         var codes = new CodeRequests(context);
+        var matches = new MatchRequests(context);
         _routes = new(StringComparer.Ordinal)
         {
             ["hello"] = new(session.HelloAsync, false, null),
@@ -47,6 +48,17 @@ public sealed class RequestTable
             ["getuserprofile"] = Named(pictures.GetUserProfileAsync),
             ["updateprofileonserver"] = Named(pictures.UpdateProfileAsync),
             ["redeemcode"] = Named(codes.RedeemCodeAsync),
+            ["startmatchmaking"] = Named(matches.StartMatchmakingAsync, "ID"),
+            ["acceptinvite"] = Bound(matches.AcceptInviteAsync),
+            ["cancelmatchmaking"] = Bound(matches.CancelMatchmakingAsync),
+            ["playerloaded"] = Bound(matches.PlayerLoadedAsync),
+            ["getopponentpp"] = Bound(matches.GetOpponentPictureAsync),
+            ["requestnextphase"] = Bound(matches.RequestNextPhaseAsync),
+            ["drawcard"] = Bound(matches.DrawCardAsync),
+            ["placecard"] = Bound(matches.PlaceCardAsync),
+            ["attackcard"] = Bound(matches.AttackCardAsync),
+            ["chatmessage"] = Bound(matches.ChatMessageAsync),
+            ["won"] = Named(matches.WonAsync),
         };
     }
 

@@ -29,6 +29,7 @@ public sealed class SessionRequests(RequestContext context)
             if (await context.Players.CreateAsync(playerId, SessionTokens.Hash(issued), StarterCollection.Create(context.Catalogue)))
             {
                 connection.PlayerId = playerId;
+                context.Online.Bind(connection);
                 context.Log.Info($"{connection.Peer}: new account {playerId}");
                 await connection.SendAsync(new WireMessage { { "type", "sessiontoken" }, { "token", issued } });
                 return;
@@ -37,6 +38,7 @@ public sealed class SessionRequests(RequestContext context)
         if (player != null && token.Length > 0 && SessionTokens.Matches(token, player.TokenHash))
         {
             connection.PlayerId = playerId;
+            context.Online.Bind(connection);
             context.Log.Info($"{connection.Peer}: signed in as {playerId}");
             return;
         }

@@ -68,6 +68,10 @@ static class Migrations
             PRIMARY KEY (code, player_id)
         );
         """,
+        """
+        ALTER TABLE players ADD COLUMN wins BIGINT NOT NULL DEFAULT 0;
+        ALTER TABLE players ADD COLUMN losses BIGINT NOT NULL DEFAULT 0;
+        """,
     ];
 
     public static async Task ApplyAsync(Database database)

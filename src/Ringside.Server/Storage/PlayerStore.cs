@@ -74,6 +74,16 @@ public sealed class PlayerStore(Database database)
 
     public Task SetScoreAsync(string playerId, long score) => Set(playerId, ("score", score), ("score_updated_at", Now()));
 
+    /// <summary>An online battle's result: one win for the winner and one loss for the loser, together.</summary>
+    public Task RecordResultAsync(string winnerId, string loserId) =>
+        database.InTransactionAsync(async (connection, transaction) =>
+            await Database.ExecuteAsync(connection, transaction, "UPDATE players SET wins = wins + 1 WHERE player_id = @id", ("@id", winnerId))
+            + await Database.ExecuteAsync(connection, transaction, "UPDATE players SET losses = losses + 1 WHERE player_id = @id", ("@id", loserId)));
+
+    /// <summary>The online battles the player won and lost.</summary>
+    public async Task<(long Wins, long Losses)> ResultsAsync(string playerId) =>
+        (await database.QueryAsync("SELECT wins, losses FROM players WHERE player_id = @id", r => (r.GetInt64(0), r.GetInt64(1)), ("@id", playerId))).Single();
+
     /// <summary>Adds one element at the end of the player's inbox, inside the caller's transaction.</summary>
     public static Task<int> AppendToInboxAsync(DbConnection connection, DbTransaction transaction, string playerId, string element) =>
         Database.ExecuteAsync(connection, transaction,

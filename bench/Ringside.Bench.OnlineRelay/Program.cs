@@ -1,0 +1,86 @@
+using System.Globalization;
+using System.Net;
+using Ringside.Bench.OnlineRelay;
+using Ringside.Server;
+using Ringside.Server.Rules;
+using Ringside.Server.Storage;
+
+// 500 pairs on loopback: a bare frame relay and the game server's battle rooms, measured in the same run.
+int Option(string flag, int fallback) =>
+    args.SkipWhile(a => a != flag).Skip(1).FirstOrDefault() is { } v ? int.Parse(v, CultureInfo.InvariantCulture) : fallback;
+var load = new Load(Option("--pairs", 500), Option("--frames-per-turn", 20), Option("--window", 4), 150);
+int seconds = Option("--seconds", 10);
+Console.WriteLine($"{load.Pairs} pairs, {load.FramesPerTurn} attacks a turn, {load.Window} in flight per pair, {load.FrameBytes}-byte frames, {seconds} s measured each");
+
+async Task<(double Fps, double P99)> MeasureAsync(Tally tally, IEnumerable<Func<CancellationToken, Task>> players, CancellationTokenSource stop)
+{
+    var running = players.Select(p => p(stop.Token)).ToList();
+    await Task.Delay(TimeSpan.FromSeconds(2));
+    tally.Counting = true;
+    long start = tally.Frames;
+    var clock = System.Diagnostics.Stopwatch.StartNew();
+    await Task.Delay(TimeSpan.FromSeconds(seconds));
+    double fps = (tally.Frames - start) / clock.Elapsed.TotalSeconds;
+    tally.Counting = false;
+    await stop.CancelAsync();
+    await Task.WhenAll(running);
+    return (fps, tally.P99());
+}
+
+// Bare relay.
+(double Fps, double P99) bare;
+await using (var relay = new BareRelay())
+{
+    var tally = new Tally();
+    using var stop = new CancellationTokenSource();
+    var pairs = new List<BarePair>();
+    var wires = new List<Wire>();
+    for (int i = 0; i < load.Pairs; i++)
+    {
+        var a = await Connect.ToAsync(relay.EndPoint);
+        var b = await Connect.ToAsync(relay.EndPoint);
+        wires.AddRange([a, b]);
+        var pair = new BarePair(a, b, load, tally);
+        pair.Listen(stop.Token);
+        pairs.Add(pair);
+    }
+    bare = await MeasureAsync(tally, pairs.Select(p => (Func<CancellationToken, Task>)p.PlayAsync), stop);
+    wires.ForEach(w => w.Dispose());
+}
+Console.WriteLine($"bare relay: {bare.Fps:F0} frames/s, p99 {bare.P99:F2} ms");
+
+// The game server.
+string db = Path.Combine(Path.GetTempPath(), "ringside-bench-" + Guid.NewGuid().ToString("N") + ".db");
+try
+{
+    await using var database = await Database.OpenSqliteAsync(db);
+    // The per-connection rate limit guards against floods; the bench measures the relay, so it is lifted.
+    var limits = new ServerLimits { FramesPerSecond = 1e9, BurstFrames = 1_000_000_000 };
+    await using var server = new GameServer(new ServerSettings { Bind = IPAddress.Loopback, Port = 0, UdpPort = 0 }, database,
+        CardCatalogue.LoadDefault(), new ServerLog(_ => { }), limits);
+    server.Start();
+    var tally = new Tally();
+    using var stop = new CancellationTokenSource();
+    var pairs = new List<BattlePair>();
+    var wires = new List<Wire>();
+    for (int i = 0; i < load.Pairs; i++)
+    {
+        var a = await Connect.ToAsync(server.TcpEndPoint);
+        var b = await Connect.ToAsync(server.TcpEndPoint);
+        wires.AddRange([a, b]);
+        var pair = new BattlePair(a, b, $"Bench_{i}_a", $"Bench_{i}_b", load, tally);
+        await pair.SetUpAsync(stop.Token);
+        pairs.Add(pair);
+    }
+    int held = server.Matches.Counts().Rooms;
+    var game = await MeasureAsync(tally, pairs.Select(p => (Func<CancellationToken, Task>)p.PlayAsync), stop);
+    Console.WriteLine($"game server: {game.Fps:F0} battle messages/s, p99 {game.P99:F2} ms, {held} battles held at once");
+    Console.WriteLine($"ratio frames/s game/bare: {game.Fps / bare.Fps:F2} (target >= 0.60)");
+    Console.WriteLine($"ratio p99 game/bare: {game.P99 / bare.P99:F2} (target <= 2.00)");
+    wires.ForEach(w => w.Dispose());
+}
+finally
+{
+    foreach (string file in new[] { db, db + "-wal", db + "-shm" })
+        File.Delete(file);
+}

@@ -1,0 +1,106 @@
+using System.Diagnostics;
+using System.Net.Sockets;
+using Ringside.Protocol;
+
+namespace Ringside.Bench.OnlineRelay;
+
+/// <summary>One simulated player's socket: writes object frames, hands every received frame to a callback on its own reader task.</summary>
+sealed class Wire(TcpClient tcp) : IDisposable
+{
+    readonly NetworkStream _stream = tcp.GetStream();
+    readonly SemaphoreSlim _writing = new(1, 1);
+
+    public static readonly Stopwatch Clock = Stopwatch.StartNew();
+
+    public async Task SendAsync(WireMessage message) => await SendRawAsync(FrameWriter.ToAsciiBytes(FrameWriter.ToObjectFrame(message)));
+
+    public async Task SendRawAsync(byte[] frame)
+    {
+        await _writing.WaitAsync();
+        try
+        {
+            await _stream.WriteAsync(frame);
+        }
+        finally
+        {
+            _writing.Release();
+        }
+    }
+
+    /// <summary>Reads until the connection closes, parsing each frame.</summary>
+    public async Task ReadAsync(Action<WireMessage> received, CancellationToken stop)
+    {
+        var splitter = new FrameSplitter();
+        var frames = new List<string>();
+        var buffer = new byte[64 * 1024];
+        try
+        {
+            int read;
+            while ((read = await _stream.ReadAsync(buffer, stop)) > 0)
+            {
+                frames.Clear();
+                splitter.Feed(buffer.AsSpan(0, read), frames);
+                foreach (string frame in frames)
+                    if (FrameParser.TryParseEither(frame, out var message, out _))
+                        received(message);
+            }
+        }
+        catch (Exception e) when (e is OperationCanceledException or IOException or ObjectDisposedException)
+        {
+        }
+    }
+
+    /// <summary>A frame padded to <paramref name="bytes"/> bytes carrying its send time, as the battle's and the bare relay's measured frames.</summary>
+    public static WireMessage Timed(string type, int bytes, params (string Key, string Value)[] entries)
+    {
+        var message = new WireMessage { { "type", type } };
+        foreach (var (key, value) in entries)
+            message.Add(key, value);
+        message.Add("sent", Clock.ElapsedTicks.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        message.Add("pad", "");
+        int length = FrameWriter.ToObjectFrame(message).Length;
+        message["pad"] = new string('x', Math.Max(0, bytes - length));
+        return message;
+    }
+
+    public static double AgeMs(WireMessage message) =>
+        (Clock.ElapsedTicks - long.Parse(message["sent"], System.Globalization.CultureInfo.InvariantCulture)) * 1000.0 / Stopwatch.Frequency;
+
+    public void Dispose() => tcp.Dispose();
+}
+
+/// <summary>Frames relayed and their latencies, from every receiver's thread.</summary>
+sealed class Tally
+{
+    readonly List<double> _latencies = new();
+    long _frames;
+    public bool Counting;
+
+    public void Relayed(double latencyMs)
+    {
+        if (!Counting)
+            return;
+        Interlocked.Increment(ref _frames);
+        lock (_latencies)
+            _latencies.Add(latencyMs);
+    }
+
+    public void CountOnly()
+    {
+        if (Counting)
+            Interlocked.Increment(ref _frames);
+    }
+
+    public long Frames => Interlocked.Read(ref _frames);
+
+    public double P99()
+    {
+        lock (_latencies)
+        {
+            if (_latencies.Count == 0)
+                return double.NaN;
+            var sorted = _latencies.Order().ToList();
+            return sorted[(int)Math.Min(sorted.Count - 1, Math.Ceiling(sorted.Count * 0.99) - 1)];
+        }
+    }
+}

@@ -1,0 +1,183 @@
+using Ringside.Game.Foundation;
+using Ringside.Game.Net;
+using Ringside.Game.Platform;
+using Ringside.Game.Services;
+
+namespace Ringside.Game.Menu;
+
+/// <summary>
+/// The online waiting room and its operations: random matchmaking, inviting a friend, the invitation dialog,
+/// accepting and leaving. Any scene opens it with <see cref="Open"/>; it stays hidden until one of the entry
+/// operations shows it, and while it exists it receives the server's matchmaking messages.
+/// </summary>
+public sealed partial class MatchmakingStage : Behaviour
+{
+    public const string NodeName = "MatchmakingStage";
+
+    public static MatchmakingStage? instance;
+
+    /// <summary>True while the player waits in random matchmaking.</summary>
+    public bool matchmakingPN;
+    /// <summary>True while the player waits for a match against a friend (after inviting or accepting).</summary>
+    public bool matchmakingPAF;
+
+    MenuMessageTarget? _target;
+
+    public static MatchmakingStage? Current => instance is { IsAlive: true } ? instance : null;
+
+    // ----- entry operations -----
+
+    public void StartMatchmakingPN()
+    {
+        if (!OnlineCheck())
+            return;
+        Show();
+        stateText.Text = "WAITING FOR OPPONENT";
+        opponentName.Text = "WAITING FOR OPPONENT";
+        ShowOwnPlayer();
+        PrepareMatch();
+        matchmakingPN = true;
+        Client.SendMessageTCP(Client.R_STARTMATCHMAKING(GlobalVar.Get("userid", "dummyid"), "0", "0", ""));
+    }
+
+    public void InvitePlayerToMatch(string targetID, string targetName)
+    {
+        if (!OnlineCheck())
+            return;
+        Show();
+        ShowOwnPlayer();
+        stateText.Text = "WAITING FOR " + targetName;
+        opponentName.Text = targetName;
+        PrepareMatch();
+        matchmakingPAF = true;
+        Client.SendMessageTCP(Client.R_STARTMATCHMAKING(GlobalVar.Get("userid", "dummyid"), "0", "1", targetID));
+    }
+
+    public void AcceptGameInvitation(string roomid)
+    {
+        if (!OnlineCheck())
+            return;
+        Show();
+        stateText.Text = "STARTING MATCH";
+        PrepareMatch();
+        GlobalVar.Set("pafpvp", true);
+        GlobalVar.Set("randompvp", false);
+        matchmakingPAF = true;
+        Client.SendMessageTCP(Client.R_ACCEPTINVITE(roomid));
+    }
+
+    /// <summary>Leaves the waiting room and tells the server; the stage hides.</summary>
+    public void StopMatchmaking()
+    {
+        Log.Info("Leaving matchmaking...");
+        stateText.Text = "WAITING FOR OPPONENT";
+        matchmakingPN = false;
+        matchmakingPAF = false;
+        Client.SendMessageTCP(Client.R_CANCELMATCHMAKING());
+        Node.ActiveSelf = false;
+    }
+
+    // ----- server messages -----
+
+    public void FillOpponentInfo(string opponentName, string opponentID, string opponentPPURL)
+    {
+        stateText.Text = "FOUND OPPONENT";
+        FillPicture(opponentPicture, opponentPPURL);
+        this.opponentName.Text = opponentName;
+        GlobalVar.Set("opponentid", opponentID);
+    }
+
+    public void ShowInvitation(string friendName, string roomID) =>
+        StaticGeneralManager.SetupMessage("GAME INVITATION",
+            "YOUR FRIEND <color=red>" + friendName + "</color> INVITED YOU FOR A MATCH \n DO YOU WANT TO ACCEPT THE INVITE?",
+            () => AcceptGameInvitation(roomID), null, null).ShowMessage(MessageScript.FadeSpeed);
+
+    public void StartPN()
+    {
+        foreach (int kind in new[] { 3, 4, 2, 8, 9 })
+            StaticGeneralManager.IncreaseObjective(kind, 1);
+        GlobalVar.Set("pafpvp", false);
+        GlobalVar.Set("randompvp", true);
+        SceneManager.LoadScene(GameApp.BattleScene);
+    }
+
+    public void StartPAF()
+    {
+        foreach (int kind in new[] { 4, 3, 2, 8 })
+            StaticGeneralManager.IncreaseObjective(kind, 1);
+        GlobalVar.Set("pafpvp", true);
+        GlobalVar.Set("randompvp", false);
+        SceneManager.LoadScene(GameApp.BattleScene);
+    }
+
+    // ----- helpers -----
+
+    static bool OnlineCheck()
+    {
+        if (GlobalVar.Get("canplayonline", false))
+            return true;
+        StaticGeneralManager.SetupMessage("ERROR",
+            "YOU CAN'T PLAY ONLINE MATCHES \n PLEASE CHECK YOUR INTERNET CONNECTION AND MAKE SURE YOU'RE LOGGED IN, OR TRY AGAIN",
+            (MessageScript.OkCallback?)null, null).ShowMessage(MessageScript.FadeSpeed);
+        return false;
+    }
+
+    // A battle that ended earlier left "matchgo" true; without this the next online set-up would not wait for the server.
+    static void PrepareMatch()
+    {
+        GlobalVar.Set("multi", true);
+        GlobalVar.Set("gamemode", "multi");
+        GlobalVar.Set("beginmatch", false);
+        GlobalVar.Set("matchgo", false);
+    }
+
+    void Show()
+    {
+        Node.ActiveSelf = true;
+        Node.SetAsLastSibling();
+    }
+
+    void ShowOwnPlayer()
+    {
+        FillPicture(playerPicture, GlobalVar.Get("userimage", ""));
+        playerName.Text = GlobalVar.Get("username", "testuser");
+    }
+
+    static void FillPicture(ImageNode target, string base64)
+    {
+        try
+        {
+            target.Picture = base64.Length == 0 ? null : Picture.FromPng("player", Convert.FromBase64String(base64));
+        }
+        catch (FormatException e)
+        {
+            Log.Warning("Couldn't read a player picture. \n Exception: " + e.Message);
+            target.Picture = null;
+        }
+    }
+
+    protected internal override void Awake()
+    {
+        instance = this;
+        _target = new MenuMessageTarget
+        {
+            InRandomMatchmaking = () => matchmakingPN,
+            InFriendMatchmaking = () => matchmakingPAF,
+            StartPN = StartPN,
+            StartPAF = StartPAF,
+            FillOpponentInfo = FillOpponentInfo,
+            ShowInvitation = ShowInvitation,
+            LoadLeaderboard = _ => Log.Info("The leaderboard arrived; this menu does not show it."),
+            LoadFriendRequests = _ => Log.Info("The friend requests arrived; this menu does not show them."),
+        };
+        QueueHelper.menu = _target;
+    }
+
+    protected internal override void OnDestroy()
+    {
+        if (QueueHelper.menu == _target)
+            QueueHelper.menu = null;
+        if (instance == this)
+            instance = null;
+    }
+}

@@ -1,0 +1,20 @@
+namespace Ringside.Server.Matches;
+
+/// <summary>How the server paces rooms. Every count is in clock ticks, one a second unless tests shorten the tick.</summary>
+public sealed record MatchPacing
+{
+    /// <summary>The room clock's step.</summary>
+    public TimeSpan Tick { get; init; } = TimeSpan.FromSeconds(1);
+
+    /// <summary>Time for one phase of a turn; long enough to read the cards and aim, short enough that a silent opponent does not stall the room.</summary>
+    public int PhaseTicks { get; init; } = 40;
+
+    /// <summary>Time from "beginmatch" for both battles to load; a player who has not loaded by then has left.</summary>
+    public int LoadTicks { get; init; } = 30;
+
+    /// <summary>Time after "matchgo" for both opening hands to be reported before the first turn starts anyway.</summary>
+    public int OpeningTicks { get; init; } = 5;
+
+    /// <summary>Cards each side draws before the first turn.</summary>
+    public int OpeningHand { get; init; } = 5;
+}

@@ -1,0 +1,213 @@
+using System.Globalization;
+using Ringside.Protocol;
+using Ringside.Server.Requests;
+
+namespace Ringside.Server.Matches;
+
+/// <summary>
+/// The random queue, friend invitations and every room. Seats and rooms are kept behind one lock, and joining is
+/// one step under it (take the waiting player or wait oneself), so two players joining at once always meet, nobody
+/// is paired twice, and no room is lost. Each player has at most one seat: a new request replaces the old one.
+/// The moves of a battle take only their room's own lock, so rooms do not wait for each other; where both locks are
+/// held, this one is taken first.
+/// </summary>
+public sealed class Matchmaker(MatchPacing pacing, ServerLog log)
+{
+    readonly object _gate = new();
+    // In arrival order; holds at most one seat, since a second arrival is paired at once.
+    readonly LinkedList<Seat> _queue = new();
+    readonly Dictionary<string, Seat> _seats = new(StringComparer.Ordinal);
+    readonly Dictionary<string, Room> _rooms = new(StringComparer.Ordinal);
+    long _lastRoomId;
+
+    public MatchPacing Pacing => pacing;
+
+    /// <summary>Pairs the player with whoever waits longest, or queues the player.</summary>
+    public void JoinQueue(Seat seat)
+    {
+        lock (_gate)
+        {
+            LeaveLocked(seat.PlayerId, null);
+            _seats[seat.PlayerId] = seat;
+            if (_queue.First is { } waiting)
+            {
+                _queue.RemoveFirst();
+                OpenRoom(waiting.Value).Begin(seat);
+            }
+            else
+            {
+                _queue.AddLast(seat);
+            }
+        }
+    }
+
+    /// <summary>Opens a room for the host and the invited friend; returns its ID for the "gameinvite".</summary>
+    public string Invite(Seat host, string friendId)
+    {
+        lock (_gate)
+        {
+            LeaveLocked(host.PlayerId, null);
+            _seats[host.PlayerId] = host;
+            var room = OpenRoom(host, friendId);
+            log.Info($"room {room.Id}: {host.PlayerId} invites {friendId}");
+            return room.Id;
+        }
+    }
+
+    /// <summary>The invited friend takes the other seat, leaving whatever seat it had.</summary>
+    public void AcceptInvite(Seat guest, string roomId)
+    {
+        lock (_gate)
+        {
+            if (!_rooms.TryGetValue(roomId, out var room) || room.Stage != RoomStage.Inviting)
+                throw new RefusedRequestException($"room {roomId} is not waiting for a player");
+            if (room.InvitedId != guest.PlayerId)
+                throw new RefusedRequestException($"room {roomId} did not invite this player");
+            LeaveLocked(guest.PlayerId, null);
+            _seats[guest.PlayerId] = guest;
+            room.Begin(guest);
+        }
+    }
+
+    /// <summary>
+    /// Leaves the queue or the room the connection's player is in; nothing when it has none. A connection that
+    /// was replaced by a newer one of the same player leaves nothing of the newer one.
+    /// </summary>
+    public void Leave(PlayerConnection connection)
+    {
+        if (connection.PlayerId is not { } playerId)
+            return;
+        lock (_gate)
+            LeaveLocked(playerId, connection);
+    }
+
+    /// <summary>Runs a move of the connection's player in its room; refused when the player is in none.</summary>
+    public void InRoom(PlayerConnection connection, Action<Room, Seat> move)
+    {
+        var (room, seat) = Find(connection) ?? throw new RefusedRequestException("the player is in no room");
+        try
+        {
+            lock (room)
+            {
+                // The room may have ended between finding it and taking its lock.
+                if (room.Stage == RoomStage.Ended)
+                    throw new RefusedRequestException("the room has ended");
+                move(room, seat);
+            }
+        }
+        finally
+        {
+            ForgetIfEnded(room);
+        }
+    }
+
+    /// <summary>"playerloaded": a player whose room is gone (it left, or took too long) is told at once rather than left waiting.</summary>
+    public void Loaded(PlayerConnection connection)
+    {
+        if (Find(connection) is var (room, seat))
+        {
+            lock (room)
+            {
+                if (room.Stage != RoomStage.Ended)
+                {
+                    room.Loaded(seat);
+                    return;
+                }
+            }
+        }
+        connection.Post(new WireMessage { { "type", "opponentdc" } });
+    }
+
+    /// <summary>Ends the room with the connection's player as winner; the winner and the loser, for the record.</summary>
+    public (string Winner, string Loser) Won(PlayerConnection connection)
+    {
+        string loser = "";
+        InRoom(connection, (room, seat) => loser = room.Won(seat).PlayerId);
+        return (connection.PlayerId!, loser);
+    }
+
+    /// <summary>One step of every room's clock.</summary>
+    public void Tick()
+    {
+        List<Room> rooms;
+        lock (_gate)
+            rooms = _rooms.Values.ToList();
+        foreach (var room in rooms)
+        {
+            lock (room)
+                room.Tick();
+            ForgetIfEnded(room);
+        }
+    }
+
+    /// <summary>What the matchmaker holds, for tests and the bench.</summary>
+    public (int Waiting, int Rooms, int Seated) Counts()
+    {
+        lock (_gate)
+            return (_queue.Count, _rooms.Count, _seats.Count);
+    }
+
+    /// <summary>The player's room and the other player in it, or null (tests).</summary>
+    internal (string RoomId, string? OpponentId, RoomStage Stage)? Describe(string playerId)
+    {
+        lock (_gate)
+        {
+            if (!_seats.TryGetValue(playerId, out var seat) || seat.Room is not { } room)
+                return null;
+            return (room.Id, room.Guest == null ? null : room.OpponentOf(seat).PlayerId, room.Stage);
+        }
+    }
+
+    Room OpenRoom(Seat host, string? invitedId = null)
+    {
+        string id = (++_lastRoomId).ToString(CultureInfo.InvariantCulture);
+        var room = new Room(id, host, pacing, log) { InvitedId = invitedId };
+        _rooms[id] = room;
+        return room;
+    }
+
+    (Room, Seat)? Find(PlayerConnection connection)
+    {
+        lock (_gate)
+            return RoomOf(connection);
+    }
+
+    (Room, Seat)? RoomOf(PlayerConnection connection) =>
+        connection.PlayerId is { } id && _seats.TryGetValue(id, out var seat) && seat.Connection == connection && seat.Room is { } room
+            ? (room, seat)
+            : null;
+
+    void LeaveLocked(string playerId, PlayerConnection? connection)
+    {
+        if (!_seats.TryGetValue(playerId, out var seat) || (connection != null && seat.Connection != connection))
+            return;
+        _seats.Remove(playerId);
+        _queue.Remove(seat);
+        if (seat.Room is { } room)
+        {
+            lock (room)
+                if (room.Stage != RoomStage.Ended)
+                    room.Abandon(seat);
+            Forget(room);
+        }
+    }
+
+    void ForgetIfEnded(Room room)
+    {
+        if (room.Stage != RoomStage.Ended)
+            return;
+        lock (_gate)
+            Forget(room);
+    }
+
+    // An ended room gives up its seats, so its players may join again.
+    void Forget(Room room)
+    {
+        if (room.Stage != RoomStage.Ended)
+            return;
+        _rooms.Remove(room.Id);
+        foreach (var seat in new[] { room.Host, room.Guest })
+            if (seat != null && _seats.TryGetValue(seat.PlayerId, out var held) && held == seat)
+                _seats.Remove(seat.PlayerId);
+    }
+}

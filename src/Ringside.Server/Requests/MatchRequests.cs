@@ -1,0 +1,84 @@
+using Ringside.Protocol;
+using Ringside.Server.Matches;
+
+namespace Ringside.Server.Requests;
+
+/// <summary>Matchmaking, invitations and the moves of an online battle; the rooms themselves are the matchmaker's.</summary>
+public sealed class MatchRequests(RequestContext context)
+{
+    Matchmaker Matches => context.Matches;
+
+    /// <summary>"custommatch" "1" invites the friend "targetid"; otherwise the player joins the random queue.</summary>
+    public async Task StartMatchmakingAsync(PlayerConnection connection, WireMessage request)
+    {
+        var seat = await SeatOfAsync(connection);
+        if (Fields.Text(request, "custommatch") != "1")
+        {
+            Matches.JoinQueue(seat);
+            return;
+        }
+        string friendId = Fields.Text(request, "targetid");
+        if (!await context.Friends.AreFriendsAsync(seat.PlayerId, friendId))
+            throw new RefusedRequestException($"{friendId} is not a friend");
+        string roomId = Matches.Invite(seat, friendId);
+        if (context.Online.Find(friendId) is { } friend)
+            friend.Post(new WireMessage { { "type", "gameinvite" }, { "friendname", seat.Name }, { "roomid", roomId } });
+        else
+            context.Log.Info($"{connection.Who}: {friendId} is not online to receive the invitation to room {roomId}");
+    }
+
+    public async Task AcceptInviteAsync(PlayerConnection connection, WireMessage request)
+    {
+        string roomId = Fields.Text(request, "roomid");
+        Matches.AcceptInvite(await SeatOfAsync(connection), roomId);
+    }
+
+    public Task CancelMatchmakingAsync(PlayerConnection connection, WireMessage request) => Run(() => Matches.Leave(connection));
+
+    public Task PlayerLoadedAsync(PlayerConnection connection, WireMessage request) => Run(() => Matches.Loaded(connection));
+
+    public Task GetOpponentPictureAsync(PlayerConnection connection, WireMessage request) =>
+        Move(connection, (room, seat) => room.SendOpponentPicture(seat));
+
+    public Task RequestNextPhaseAsync(PlayerConnection connection, WireMessage request) =>
+        Move(connection, (room, seat) => room.RequestNextPhase(seat));
+
+    public Task DrawCardAsync(PlayerConnection connection, WireMessage request) =>
+        Move(connection, (room, seat) => room.Draw(seat, request));
+
+    public Task PlaceCardAsync(PlayerConnection connection, WireMessage request) =>
+        Move(connection, (room, seat) => room.Place(seat, request));
+
+    public Task AttackCardAsync(PlayerConnection connection, WireMessage request) =>
+        Move(connection, (room, seat) => room.Attack(seat, request));
+
+    public Task ChatMessageAsync(PlayerConnection connection, WireMessage request)
+    {
+        string content = Fields.Text(request, "messagecontent");
+        return Move(connection, (room, seat) => room.Chat(seat, content));
+    }
+
+    /// <summary>The winner's word ends the room; a win and a loss are recorded.</summary>
+    public async Task WonAsync(PlayerConnection connection, WireMessage request)
+    {
+        var (winner, loser) = Matches.Won(connection);
+        await context.Players.RecordResultAsync(winner, loser);
+        context.Log.Info($"recorded a win for {winner} and a loss for {loser}");
+    }
+
+    Task Move(PlayerConnection connection, Action<Room, Seat> move) => Run(() => Matches.InRoom(connection, move));
+
+    static Task Run(Action action)
+    {
+        action();
+        return Task.CompletedTask;
+    }
+
+    // The name and picture others are shown are the stored ones, never those the frame carries.
+    async Task<Seat> SeatOfAsync(PlayerConnection connection)
+    {
+        string playerId = Fields.Player(connection);
+        var player = await context.Players.FindAsync(playerId) ?? throw new InvalidOperationException($"Player {playerId} has no account.");
+        return new Seat(connection, playerId, player.Name.Length > 0 ? player.Name : playerId, player.Image);
+    }
+}

@@ -1,0 +1,124 @@
+using System.Text.Json;
+using Ringside.Server.Rules;
+using Ringside.Server.Storage;
+
+namespace Ringside.Online.Tests;
+
+/// <summary>Two game processes, each the real client and battle, play through a real server process on loopback.</summary>
+public sealed class OnlineBattleTests : IAsyncLifetime
+{
+    const string Driver = "tests/Ringside.OnlineDriver";
+    readonly string _db = Path.Combine(Path.GetTempPath(), "ringside-online-" + Guid.NewGuid().ToString("N") + ".db");
+    RunningProcess? _server;
+    string _port = "";
+
+    public Task InitializeAsync() => Task.CompletedTask;
+
+    async Task StartServerAsync()
+    {
+        _server = RunningProcess.Start("src/Ringside.Server", "--port", "0", "--udp-port", "0", "--db", _db);
+        string line = await _server.WaitForLineAsync("listening on TCP");
+        _port = line.Split("TCP ")[1].Split(' ')[0].Split(':')[1];
+    }
+
+    RunningProcess Player(string id, string mode, params string[] more) =>
+        RunningProcess.Start(Driver, ["--port", _port, "--id", id, "--name", id.ToUpperInvariant(), "--mode", mode, .. more]);
+
+    static async Task<(JsonElement Winner, JsonElement Loser)> EndingsAsync(RunningProcess a, RunningProcess b)
+    {
+        var ends = new[] { await a.EventAsync("end"), await b.EventAsync("end") };
+        Assert.Equal(0, await a.ExitCodeAsync());
+        Assert.Equal(0, await b.ExitCodeAsync());
+        var winner = Assert.Single(ends, e => e.GetProperty("dialog").GetString() == "YOU WIN");
+        var loser = Assert.Single(ends, e => e.GetProperty("dialog").GetString() == "YOU LOSE");
+        // The automatic players keep to the server's turns: no refusal dialog came up on either side.
+        Assert.Equal(["YOU WIN"], winner.GetProperty("dialogs").EnumerateArray().Select(d => d.GetString()));
+        Assert.Equal(["YOU LOSE"], loser.GetProperty("dialogs").EnumerateArray().Select(d => d.GetString()));
+        return (winner, loser);
+    }
+
+    async Task AssertRecordedAsync(JsonElement winner, JsonElement loser)
+    {
+        await _server!.WaitForLineAsync($"recorded a win for {winner.GetProperty("player").GetString()}");
+        await using var database = await Database.OpenSqliteAsync(_db);
+        var players = new PlayerStore(database);
+        Assert.Equal((1L, 0L), await players.ResultsAsync(winner.GetProperty("player").GetString()!));
+        Assert.Equal((0L, 1L), await players.ResultsAsync(loser.GetProperty("player").GetString()!));
+    }
+
+    static (int Wins, int Losses, int Coins) Credit(JsonElement end) =>
+        (end.GetProperty("wins").GetInt32(), end.GetProperty("losses").GetInt32(), end.GetProperty("coins").GetInt32());
+
+    [Fact]
+    public async Task ARandomMatchIsPlayedToAWinThatBothSidesCredit()
+    {
+        await StartServerAsync();
+        await using var one = Player("Player_one", "random");
+        await one.EventAsync("waiting");
+        await using var two = Player("Player_two", "random");
+
+        var (winner, loser) = await EndingsAsync(one, two);
+
+        Assert.Equal((1, 0, 200), Credit(winner));
+        Assert.Equal((0, 1, 50), Credit(loser));
+        Assert.Equal(0, winner.GetProperty("opponenthp").GetInt32());
+        await AssertRecordedAsync(winner, loser);
+    }
+
+    [Fact]
+    public async Task AFriendMatchByInvitationIsPlayedToAWinThatBothSidesCredit()
+    {
+        var tokens = await SeedFriendsAsync("Player_host", "Player_guest");
+        await StartServerAsync();
+        await using var guest = Player("Player_guest", "accept", "--token", tokens[1]);
+        // The invitation reaches only a friend the server already knows to be online.
+        await _server!.WaitForLineAsync("signed in as Player_guest");
+        await using var host = Player("Player_host", "invite:Player_guest", "--token", tokens[0]);
+
+        var (winner, loser) = await EndingsAsync(host, guest);
+
+        Assert.Equal((1, 0, 100), Credit(winner));
+        Assert.Equal((0, 1, 25), Credit(loser));
+        Assert.Equal("Player_host", (await guest.EventAsync("battle")).GetProperty("opponent").GetString());
+        await AssertRecordedAsync(winner, loser);
+    }
+
+    [Fact]
+    public async Task APlayerWhoDropsMidBattleLeavesTheOtherWithOpponentDisconnected()
+    {
+        await StartServerAsync();
+        await using var stays = Player("Player_stays", "random");
+        await stays.EventAsync("waiting");
+        await using var drops = Player("Player_drops", "random", "--drop-after-placements", "1");
+
+        await drops.EventAsync("dropping");
+        var end = await stays.EventAsync("end");
+
+        Assert.Equal("OPPONENT DISCONNECTED", end.GetProperty("dialog").GetString());
+        Assert.Equal((0, 0, 0), Credit(end));
+    }
+
+    // Accounts with known sessions and a friendship, as the friends list would have made them.
+    async Task<string[]> SeedFriendsAsync(string host, string guest)
+    {
+        await using var database = await Database.OpenSqliteAsync(_db);
+        var players = new PlayerStore(database);
+        var friends = new FriendStore(database);
+        var tokens = new[] { SessionTokens.Issue(), SessionTokens.Issue() };
+        var start = StarterCollection.Create(CardCatalogue.LoadDefault());
+        Assert.True(await players.CreateAsync(host, SessionTokens.Hash(tokens[0]), start));
+        Assert.True(await players.CreateAsync(guest, SessionTokens.Hash(tokens[1]), start));
+        Assert.True(await friends.AddRequestAsync(host, guest));
+        long request = (await friends.RequestsToAsync(guest)).Single().RequestId;
+        Assert.True(await friends.AcceptAsync(request, host, guest));
+        return tokens;
+    }
+
+    public async Task DisposeAsync()
+    {
+        if (_server != null)
+            await _server.DisposeAsync();
+        foreach (string file in new[] { _db, _db + "-wal", _db + "-shm" })
+            File.Delete(file);
+    }
+}

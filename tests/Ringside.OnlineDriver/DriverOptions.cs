@@ -1,0 +1,19 @@
+using System.Globalization;
+
+namespace Ringside.OnlineDriver;
+
+/// <summary>
+/// One player of an online battle: "--port N --id ID --name NAME --mode random|invite:FRIENDID|accept" and optionally
+/// "--token T" (a session the server already knows), "--drop-after-placements N" (the process dies after its Nth
+/// placement) and "--window DIR" (draws a real window and saves screenshots there).
+/// </summary>
+sealed record DriverOptions(int Port, string Id, string Name, string Mode, string Token, int? DropAfterPlacements, string? WindowDir)
+{
+    public static DriverOptions Parse(string[] args)
+    {
+        string Value(string flag) => args.SkipWhile(a => a != flag).Skip(1).FirstOrDefault() ?? "";
+        int? Number(string flag) => Value(flag) is { Length: > 0 } v ? int.Parse(v, CultureInfo.InvariantCulture) : null;
+        return new DriverOptions(Number("--port") ?? throw new ArgumentException("--port is needed"), Value("--id"), Value("--name"),
+            Value("--mode"), Value("--token"), Number("--drop-after-placements"), Value("--window") is { Length: > 0 } w ? w : null);
+    }
+}

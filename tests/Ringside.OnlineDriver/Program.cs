@@ -1,0 +1,146 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Ringside.Desktop.Rendering;
+using Ringside.Game;
+using Ringside.Game.Account;
+using Ringside.Game.Battle;
+using Ringside.Game.Foundation;
+using Ringside.Game.Menu;
+using Ringside.Game.Net;
+using Ringside.Game.Platform;
+using Ringside.OnlineDriver;
+using Ringside.Testing;
+
+// Boots the game headless as one signed-in player, enters an online match, lets the automatic player play the local
+// side against the server, and prints what happens as JSON lines for the test that started it.
+var options = DriverOptions.Parse(args);
+var clock = Stopwatch.StartNew();
+void Say(string what, params (string Key, object Value)[] details)
+{
+    var line = new Dictionary<string, object> { ["event"] = what, ["player"] = options.Id, ["ms"] = clock.ElapsedMilliseconds };
+    foreach (var (key, value) in details)
+        line[key] = value;
+    Console.WriteLine(JsonSerializer.Serialize(line));
+}
+
+using var game = new HeadlessGame(GameApp.MainScene, seed: options.Id.Sum(c => c),
+    configure: o => o with { StarterDeck = true, Server = new ClientSettings { TcpPort = options.Port, LocalUdpPort = 0 } });
+var window = options.WindowDir == null ? null : new Window(options.WindowDir);
+game.DrawFrame = window == null ? null : window.Draw;
+
+// Real time passes between frames, so the server's messages arrive while the game runs.
+void Pump(Func<bool> until, double seconds, string what)
+{
+    var waited = Stopwatch.StartNew();
+    while (!until())
+    {
+        if (waited.Elapsed.TotalSeconds > seconds)
+        {
+            Say("timeout", ("waitingfor", what));
+            Environment.Exit(3);
+        }
+        game.RunFrames(1);
+        Thread.Sleep(2);
+    }
+}
+
+GlobalVar.Set("userid", options.Id);
+GlobalVar.Set("username", options.Name);
+if (options.Token.Length > 0)
+    Client.StoreSessionToken(options.Token);
+Client.Init();
+Pump(() => Client.IsConnected, 20, "the connection");
+// The account answer tells the server the player's name, which its opponent is shown.
+Client.SendMessageTCP(Client.R_GETDATA(options.Id, options.Name));
+GlobalVar.Set("canplayonline", true);
+int coinsBefore = User.coins;
+Say("connected", ("coins", coinsBefore));
+
+var stage = MatchmakingStage.Open(game.Root);
+switch (options.Mode.Split(':'))
+{
+    case ["random"]:
+        stage.StartMatchmakingPN();
+        break;
+    case ["invite", var friend]:
+        stage.InvitePlayerToMatch(friend, "FRIEND");
+        break;
+    case ["accept"]:
+        Pump(() => StaticGeneralManager.messages.Any(m => m.Title == "GAME INVITATION" && m.canvasGroup.Alpha >= 1f), 30, "an invitation");
+        game.Tap(StaticGeneralManager.messages.First(m => m.Title == "GAME INVITATION").YesButton);
+        break;
+    default:
+        throw new ArgumentException("--mode must be random, invite:FRIENDID or accept");
+}
+Say("waiting", ("state", stage.stateText.PlainText));
+
+Pump(() => GameManager.Current != null, 30, "the battle scene");
+var battle = GameManager.Current!;
+Say("battle", ("opponent", GlobalVar.Get("opponentid", "")));
+battle.Node.AddBehaviour(new AutoPlayer { pause = 0.3f });
+
+int placements = 0;
+var dialogs = new HashSet<string>();
+bool firstPlacementShot = false;
+string? Ending() =>
+    StaticGeneralManager.messages.FirstOrDefault(m => m.Title is "YOU WIN" or "YOU LOSE" or "OPPONENT DISCONNECTED")?.Title;
+Pump(() =>
+{
+    int placedNow = battle.playerCardsOnField.Count(c => !c.IsDestroyed) + battle.opponentCardsOnField.Count(c => !c.IsDestroyed);
+    if (!firstPlacementShot && placedNow > 0 && window != null)
+    {
+        window.ShotNext("placement.png");
+        firstPlacementShot = true;
+    }
+    placements = Math.Max(placements, battle.playerCardsOnField.Count);
+    dialogs.UnionWith(StaticGeneralManager.messages.Select(m => m.Title));
+    if (options.DropAfterPlacements is { } n && placements >= n)
+    {
+        Say("dropping", ("placements", placements));
+        Environment.Exit(0);
+    }
+    return Ending() != null;
+}, 600, "the end of the battle");
+
+var ending = Ending()!;
+game.RunSeconds(1.5f);
+if (window != null)
+{
+    window.ShotNext("end.png");
+    game.RunFrames(2);
+}
+Say("end", ("dialog", ending), ("wins", User.wins), ("losses", User.losses), ("coins", User.coins - coinsBefore),
+    ("playerhp", battle.playerHP), ("opponenthp", battle.opponentHP), ("turns", battle.turnIndex),
+    ("dialogs", dialogs.Order().ToArray()));
+// Leaving sends the cancel a real player's Ok would; it must reach the server before the process ends.
+StaticGeneralManager.messages.First(m => m.Title == ending).OkButton.OnClick.Invoke();
+Pump(() => SceneManager.ActiveSceneName == GameApp.MainScene, 10, "the menu");
+game.RunFrames(10);
+window?.Dispose();
+return 0;
+
+/// <summary>A real window the game draws into, for screenshots under a virtual display.</summary>
+sealed class Window(string dir) : IDisposable
+{
+    readonly RaylibRenderer _renderer = new(1280, 720, uncapped: true);
+    SceneDrawer? _drawer;
+    string? _pending;
+
+    public void ShotNext(string name) => _pending = name;
+
+    public void Draw()
+    {
+        _drawer ??= new SceneDrawer(_renderer);
+        _renderer.BeginFrame();
+        _drawer.Draw(Engine.Roots, Letterbox.Fit(_renderer.WindowSize, Engine.DesignSize));
+        if (_pending != null)
+        {
+            Directory.CreateDirectory(dir);
+            _renderer.SaveScreenshot(Path.Combine(dir, _pending));
+            _pending = null;
+        }
+        _renderer.EndFrame();
+    }
+
+    public void Dispose() => _renderer.Dispose();
+}
