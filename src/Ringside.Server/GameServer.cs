@@ -27,14 +27,17 @@ public sealed class GameServer : IAsyncDisposable
     UdpClient? _udp;
     Task _acceptLoop = Task.CompletedTask;
     Task _udpLoop = Task.CompletedTask;
+    Task _writer = Task.CompletedTask;
+    readonly PlayerStore _players;
 
     public GameServer(ServerSettings settings, Database database, CardCatalogue catalogue, ServerLog log, ServerLimits? limits = null)
     {
         _settings = settings;
         _limits = limits ?? new ServerLimits();
         _log = log;
+        _players = new PlayerStore(database);
         _requests = new RequestTable(new RequestContext(
-            new PlayerStore(database), new FriendStore(database), new CodeStore(database), catalogue, _limits, log));
+            _players, new FriendStore(database), new CodeStore(database), catalogue, _limits, log));
     }
 
     /// <summary>Where TCP clients connect; known once started (a port of 0 in the settings becomes the one the system chose).</summary>
@@ -52,6 +55,7 @@ public sealed class GameServer : IAsyncDisposable
         _log.Info($"Ringside server listening on TCP {TcpEndPoint} and UDP {UdpEndPoint}");
         _acceptLoop = AcceptLoopAsync(_listener);
         _udpLoop = UdpLoopAsync(_udp);
+        _writer = _players.RunWriterAsync(_stop.Token);
     }
 
     async Task AcceptLoopAsync(TcpListener listener)
@@ -165,6 +169,8 @@ public sealed class GameServer : IAsyncDisposable
         foreach (var client in _connections.Keys)
             client.Close();
         await Task.WhenAll(_connections.Values.Append(_acceptLoop).Append(_udpLoop));
+        // Last, so what the requests still running changed is written too.
+        await _writer;
         _stop.Dispose();
     }
 }
