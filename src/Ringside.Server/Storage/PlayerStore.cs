@@ -189,12 +189,15 @@ public sealed class PlayerStore(Database database)
             """,
             ("@element", element), ("@id", playerId));
 
-    /// <summary>The best scores, highest first; equal scores in the order they were reached.</summary>
-    public Task<List<ScoreRow>> TopScoresAsync(int count) =>
-        database.QueryAsync(
+    /// <summary>The best scores, highest first; equal scores in the order they were reached. Names and pictures are the newest.</summary>
+    public async Task<List<ScoreRow>> TopScoresAsync(int count)
+    {
+        var rows = await database.QueryAsync(
             "SELECT player_id, name, image, score FROM players WHERE score IS NOT NULL ORDER BY score DESC, score_updated_at ASC, player_id ASC LIMIT @count",
             r => new ScoreRow(r.GetString(0), r.GetString(1), r.GetString(2), r.GetInt64(3)),
             ("@count", (long)count));
+        return rows.Select(r => _accounts.TryGetValue(r.PlayerId, out var kept) ? r with { Name = kept.Name, Image = kept.Image } : r).ToList();
+    }
 
     // Column names come from the callers above, never from a request.
     async Task Set(string playerId, params (string Column, object Value)[] values)
