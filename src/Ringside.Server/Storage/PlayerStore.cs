@@ -34,7 +34,7 @@ public sealed record ScoreRow(string PlayerId, string Name, string Image, long S
 /// </summary>
 public sealed class PlayerStore(Database database)
 {
-    public static readonly TimeSpan WriteInterval = TimeSpan.FromMilliseconds(20);
+    public static readonly TimeSpan WriteInterval = TimeSpan.FromMilliseconds(100);
 
     const string Columns = "player_id, token_hash, name, coins, crystals, level, xp, rtc_progress, event2_progress, inbox, cards, deck_cards, profile, image, score";
 
