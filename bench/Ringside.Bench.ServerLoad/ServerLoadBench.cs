@@ -10,8 +10,9 @@ sealed class ServerLoadBench(BenchOptions options)
 {
     const int EchoFrameBytes = 150;
 
-    // Each update request of the account, followed by "getdata": the server answers a connection's requests in
-    // order, so that answer comes only once the update is stored.
+    // Each update request of the account, followed by "getdata" in the same write (as the game writes the requests
+    // that waited for a connection): the server answers a connection's requests in order, so that answer comes
+    // only once the update is stored.
     static readonly Func<string, WireMessage>[] Updates =
     [
         id => Message("updatemoneyonserver", ("playerid", id), ("coins", "1500"), ("crystals", "30")),
@@ -43,16 +44,17 @@ sealed class ServerLoadBench(BenchOptions options)
             });
             Report("getdata", getDataResult, echo);
 
-            var updates = players.ToDictionary(p => p, p => Updates.Select(u => Bytes(u(p.PlayerId))).ToArray());
+            var updates = players.ToDictionary(p => p, p => Updates.Select(u => Bytes(u(p.PlayerId)).Concat(getData[p]).ToArray()).ToArray());
             var turn = players.ToDictionary(p => p, _ => 0);
             var updateResult = await MeasureAsync(players, async c =>
             {
                 var mine = updates[c];
                 await c.SendAsync(mine[turn[c]++ % mine.Length]);
-                await c.SendAsync(getData[c]);
                 await c.ReceiveFrameAsync();
             });
             Report("update + getdata", updateResult, echo);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  that is {2 * updateResult.PerSecond:F0} requests/s, ratio to the echo's round trips {2 * updateResult.PerSecond / echo.PerSecond:F2}"));
 
             await MeasureIdleAsync(server, players);
             foreach (var p in players)

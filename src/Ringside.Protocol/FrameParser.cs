@@ -1,4 +1,6 @@
+using System.Buffers;
 using System.Diagnostics.CodeAnalysis;
+using System.Text;
 using System.Text.Json;
 
 namespace Ringside.Protocol;
@@ -10,6 +12,8 @@ namespace Ringside.Protocol;
 /// </summary>
 public static class FrameParser
 {
+    private const int StackLimit = 1024;
+
     [Flags]
     private enum Shape
     {
@@ -61,16 +65,14 @@ public static class FrameParser
 
     private static WireMessage Parse(string json, Shape accepted)
     {
+        // Frames are ASCII text, so the UTF-8 form has one byte per character; most fit on the stack.
+        int most = Encoding.UTF8.GetMaxByteCount(json.Length);
+        byte[]? rented = most > StackLimit ? ArrayPool<byte>.Shared.Rent(most) : null;
+        Span<byte> utf8 = rented ?? stackalloc byte[StackLimit];
         try
         {
-            using var document = JsonDocument.Parse(json);
-            var root = document.RootElement;
-            return root.ValueKind switch
-            {
-                JsonValueKind.Array when accepted.HasFlag(Shape.Array) => ReadArray(root),
-                JsonValueKind.Object when accepted.HasFlag(Shape.Object) => ReadObject(root),
-                _ => throw new FrameFormatException($"Expected a JSON {Describe(accepted)} but found {root.ValueKind}."),
-            };
+            int length = Encoding.UTF8.GetBytes(json, utf8);
+            return Read(utf8[..length], accepted);
         }
         catch (JsonException exception)
         {
@@ -81,42 +83,78 @@ public static class FrameParser
             // Raised for string escapes that do not form valid UTF-16, such as a lone surrogate.
             throw new FrameFormatException($"Frame holds an unreadable string: {exception.Message}");
         }
+        finally
+        {
+            if (rented != null)
+                ArrayPool<byte>.Shared.Return(rented);
+        }
     }
 
-    private static WireMessage ReadArray(JsonElement array)
+    // One forward pass of the reader: no document is built and each value becomes its string once.
+    private static WireMessage Read(ReadOnlySpan<byte> utf8, Shape accepted)
     {
-        int length = array.GetArrayLength();
-        if (length % 2 != 0)
-            throw new FrameFormatException($"Array frame has {length} elements; keys and values must come in pairs.");
-
+        var reader = new Utf8JsonReader(utf8);
+        if (!reader.Read())
+            throw new JsonException("The frame is empty.");
         var message = new WireMessage();
-        for (int i = 0; i < length; i += 2)
-            AddEntry(message, Text(array[i], $"Element {i}"), array[i + 1], $"Element {i + 1}");
+        switch (reader.TokenType)
+        {
+            case JsonTokenType.StartArray when accepted.HasFlag(Shape.Array):
+                int index = 0;
+                while (Next(ref reader) != JsonTokenType.EndArray)
+                {
+                    string key = Text(ref reader, $"Element {index}");
+                    if (Next(ref reader) == JsonTokenType.EndArray)
+                        throw new FrameFormatException($"Array frame has {index + 1} elements; keys and values must come in pairs.");
+                    AddEntry(message, key, Text(ref reader, $"Element {index + 1}"));
+                    index += 2;
+                }
+                break;
+            case JsonTokenType.StartObject when accepted.HasFlag(Shape.Object):
+                while (Next(ref reader) != JsonTokenType.EndObject)
+                {
+                    string name = reader.GetString()!;
+                    Next(ref reader);
+                    AddEntry(message, name, Text(ref reader, $"Member \"{name}\""));
+                }
+                break;
+            default:
+                throw new FrameFormatException($"Expected a JSON {Describe(accepted)} but found {Kind(reader.TokenType)}.");
+        }
+        // Anything after the frame's array or object makes it invalid JSON.
+        if (reader.Read())
+            throw new JsonException("The frame goes on after its end.");
         return message;
     }
 
-    private static WireMessage ReadObject(JsonElement obj)
-    {
-        var message = new WireMessage();
-        foreach (var member in obj.EnumerateObject())
-            AddEntry(message, member.Name, member.Value, $"Member \"{member.Name}\"");
-        return message;
-    }
+    private static JsonTokenType Next(ref Utf8JsonReader reader) =>
+        reader.Read() ? reader.TokenType : throw new JsonException("The frame ends early.");
 
-    private static void AddEntry(WireMessage message, string key, JsonElement value, string valueLocation)
+    private static void AddEntry(WireMessage message, string key, string value)
     {
-        string text = Text(value, valueLocation);
         if (message.ContainsKey(key))
             throw new FrameFormatException($"Key \"{key}\" appears more than once.");
-        message.Add(key, text);
+        message.Add(key, value);
     }
 
-    private static string Text(JsonElement element, string location) => element.ValueKind switch
+    private static string Text(ref Utf8JsonReader reader, string location) => reader.TokenType switch
     {
-        JsonValueKind.String => element.GetString()!,
-        JsonValueKind.Number or JsonValueKind.True or JsonValueKind.False => element.GetRawText(),
+        JsonTokenType.String => reader.GetString()!,
+        JsonTokenType.Number or JsonTokenType.True or JsonTokenType.False => Encoding.UTF8.GetString(reader.ValueSpan),
         _ => throw new FrameFormatException(
-            $"{location} is {element.ValueKind}, not a text value; expected a string, number or boolean."),
+            $"{location} is {Kind(reader.TokenType)}, not a text value; expected a string, number or boolean."),
+    };
+
+    // The value kinds by the names the format's errors have always used.
+    private static string Kind(JsonTokenType token) => token switch
+    {
+        JsonTokenType.StartArray => "Array",
+        JsonTokenType.StartObject => "Object",
+        JsonTokenType.String => "String",
+        JsonTokenType.Number => "Number",
+        JsonTokenType.True => "True",
+        JsonTokenType.False => "False",
+        _ => "Null",
     };
 
     private static string Describe(Shape accepted) => accepted switch

@@ -1,11 +1,13 @@
+using System.Buffers;
 using System.Text;
 
 namespace Ringside.Protocol;
 
 /// <summary>
-/// Renders wire messages as terminated frame text. The text is pure 7-bit ASCII: quotes, backslashes and control
+/// Renders wire messages as terminated frames. The frame is pure 7-bit ASCII: quotes, backslashes and control
 /// characters are escaped and every character above code 127 becomes '?', exactly as it would on the wire. A terminator
 /// inside a key or value has its '$' written as a JSON escape, so text a player typed can never end a frame early.
+/// Frames are written straight to bytes; the text forms are those bytes read back.
 /// </summary>
 public static class FrameWriter
 {
@@ -13,65 +15,123 @@ public static class FrameWriter
     /// The client's frame: <c>{ "k1": "v1" , "k2": "v2" }$eof$</c>, entries in insertion order.
     /// The spacing is part of the format and never varies.
     /// </summary>
-    public static string ToObjectFrame(WireMessage message)
-    {
-        var text = new StringBuilder("{");
-        bool first = true;
-        foreach (var (key, value) in message)
-        {
-            if (!first)
-                text.Append(',');
-            text.Append(' ');
-            AppendJsonString(text, key);
-            text.Append(": ");
-            AppendJsonString(text, value);
-            text.Append(' ');
-            first = false;
-        }
-        return text.Append('}').Append(FrameTerminator.Text).ToString();
-    }
+    public static string ToObjectFrame(WireMessage message) => Encoding.ASCII.GetString(ToObjectFrameBytes(message));
 
     /// <summary>The server's frame: a compact JSON array <c>["k1","v1","k2","v2"]$eof$</c>, entries in insertion order.</summary>
-    public static string ToArrayFrame(WireMessage message)
+    public static string ToArrayFrame(WireMessage message) => Encoding.ASCII.GetString(ToArrayFrameBytes(message));
+
+    /// <summary>The bytes of <see cref="ToObjectFrame"/>.</summary>
+    public static byte[] ToObjectFrameBytes(WireMessage message)
     {
-        var text = new StringBuilder("[");
+        var frame = new FrameBytes(message);
+        frame.Put('{');
         bool first = true;
         foreach (var (key, value) in message)
         {
             if (!first)
-                text.Append(',');
-            AppendJsonString(text, key);
-            text.Append(',');
-            AppendJsonString(text, value);
+                frame.Put(',');
+            frame.Put(' ');
+            frame.PutJsonString(key);
+            frame.Put(':');
+            frame.Put(' ');
+            frame.PutJsonString(value);
+            frame.Put(' ');
             first = false;
         }
-        return text.Append(']').Append(FrameTerminator.Text).ToString();
+        frame.Put('}');
+        return frame.Finish();
+    }
+
+    /// <summary>The bytes of <see cref="ToArrayFrame"/>.</summary>
+    public static byte[] ToArrayFrameBytes(WireMessage message)
+    {
+        var frame = new FrameBytes(message);
+        frame.Put('[');
+        bool first = true;
+        foreach (var (key, value) in message)
+        {
+            if (!first)
+                frame.Put(',');
+            frame.PutJsonString(key);
+            frame.Put(',');
+            frame.PutJsonString(value);
+            first = false;
+        }
+        frame.Put(']');
+        return frame.Finish();
     }
 
     /// <summary>Encodes <paramref name="text"/> one byte per character; characters above code 127 become '?'.</summary>
     public static byte[] ToAsciiBytes(string text) => Encoding.ASCII.GetBytes(text);
 
-    private static void AppendJsonString(StringBuilder text, string value)
+    /// <summary>A frame being written into a pooled buffer that grows as needed.</summary>
+    private struct FrameBytes
     {
-        text.Append('"');
-        for (int i = 0; i < value.Length; i++)
+        private byte[] _buffer;
+        private int _length;
+
+        public FrameBytes(WireMessage message)
         {
-            char c = value[i];
-            switch (c)
-            {
-                case '$' when value.AsSpan(i).StartsWith(FrameTerminator.Text): text.Append("\\u0024"); break;
-                case '"': text.Append("\\\""); break;
-                case '\\': text.Append("\\\\"); break;
-                case '\b': text.Append("\\b"); break;
-                case '\f': text.Append("\\f"); break;
-                case '\n': text.Append("\\n"); break;
-                case '\r': text.Append("\\r"); break;
-                case '\t': text.Append("\\t"); break;
-                case < ' ': text.Append("\\u").Append(((int)c).ToString("x4")); break;
-                case > '\x7f': text.Append('?'); break;
-                default: text.Append(c); break;
-            }
+            int estimate = FrameTerminator.Text.Length + 2;
+            foreach (var (key, value) in message)
+                estimate += key.Length + value.Length + 8;
+            _buffer = ArrayPool<byte>.Shared.Rent(estimate);
+            _length = 0;
         }
-        text.Append('"');
+
+        public void Put(char c)
+        {
+            if (_length == _buffer.Length)
+                Grow();
+            _buffer[_length++] = (byte)c;
+        }
+
+        private void Put(string ascii)
+        {
+            foreach (char c in ascii)
+                Put(c);
+        }
+
+        public void PutJsonString(string value)
+        {
+            Put('"');
+            for (int i = 0; i < value.Length; i++)
+            {
+                char c = value[i];
+                switch (c)
+                {
+                    case '$' when value.AsSpan(i).StartsWith(FrameTerminator.Text): Put("\\u0024"); break;
+                    case '"': Put("\\\""); break;
+                    case '\\': Put("\\\\"); break;
+                    case '\b': Put("\\b"); break;
+                    case '\f': Put("\\f"); break;
+                    case '\n': Put("\\n"); break;
+                    case '\r': Put("\\r"); break;
+                    case '\t': Put("\\t"); break;
+                    case < ' ': Put("\\u" + ((int)c).ToString("x4")); break;
+                    case > '\x7f': Put('?'); break;
+                    default: Put(c); break;
+                }
+            }
+            Put('"');
+        }
+
+        /// <summary>Ends the frame with its terminator and hands back exactly its bytes; the pooled buffer goes back.</summary>
+        public byte[] Finish()
+        {
+            Put(FrameTerminator.Text);
+            byte[] frame = _buffer.AsSpan(0, _length).ToArray();
+            ArrayPool<byte>.Shared.Return(_buffer);
+            _buffer = [];
+            return frame;
+        }
+
+        private void Grow()
+        {
+            byte[] larger = ArrayPool<byte>.Shared.Rent(_buffer.Length * 2);
+            _buffer.AsSpan(0, _length).CopyTo(larger);
+            ArrayPool<byte>.Shared.Return(_buffer);
+            _buffer = larger;
+        }
     }
 }

@@ -5,7 +5,8 @@ namespace Ringside.Protocol;
 
 /// <summary>
 /// One wire message: a flat map from text keys to text values that keeps the order in which keys were first added.
-/// Keys compare ordinally. Every message sent by the game carries a <see cref="TypeKey"/> entry.
+/// Keys compare ordinally. Every message sent by the game carries a <see cref="TypeKey"/> entry. Messages hold a
+/// handful of entries, so keys are found by a scan rather than a hash table.
 /// </summary>
 public sealed class WireMessage : IEnumerable<KeyValuePair<string, string>>
 {
@@ -13,7 +14,6 @@ public sealed class WireMessage : IEnumerable<KeyValuePair<string, string>>
     public const string TypeKey = "type";
 
     private readonly List<KeyValuePair<string, string>> _entries = [];
-    private readonly Dictionary<string, int> _positions = new(StringComparer.Ordinal);
 
     /// <summary>Number of entries.</summary>
     public int Count => _entries.Count;
@@ -27,16 +27,16 @@ public sealed class WireMessage : IEnumerable<KeyValuePair<string, string>>
     /// </summary>
     public string this[string key]
     {
-        get => _positions.TryGetValue(key, out int position)
+        get => Position(key) is int position and >= 0
             ? _entries[position].Value
             : throw new KeyNotFoundException($"The message has no \"{key}\" entry.");
         set
         {
             ArgumentNullException.ThrowIfNull(value);
-            if (_positions.TryGetValue(key, out int position))
+            if (Position(key) is int position and >= 0)
                 _entries[position] = new(key, value);
             else
-                Append(key, value);
+                _entries.Add(new(key, value));
         }
     }
 
@@ -44,18 +44,18 @@ public sealed class WireMessage : IEnumerable<KeyValuePair<string, string>>
     public void Add(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(value);
-        if (_positions.ContainsKey(key))
+        if (Position(key) >= 0)
             throw new ArgumentException($"The message already has a \"{key}\" entry.", nameof(key));
-        Append(key, value);
+        _entries.Add(new(key, value));
     }
 
     /// <summary>True when the message has an entry for <paramref name="key"/>.</summary>
-    public bool ContainsKey(string key) => _positions.ContainsKey(key);
+    public bool ContainsKey(string key) => Position(key) >= 0;
 
     /// <summary>Looks up <paramref name="key"/>; returns false and a null value when it is absent.</summary>
     public bool TryGetValue(string key, [MaybeNullWhen(false)] out string value)
     {
-        if (_positions.TryGetValue(key, out int position))
+        if (Position(key) is int position and >= 0)
         {
             value = _entries[position].Value;
             return true;
@@ -69,9 +69,12 @@ public sealed class WireMessage : IEnumerable<KeyValuePair<string, string>>
 
     IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
 
-    private void Append(string key, string value)
+    private int Position(string key)
     {
-        _positions.Add(key, _entries.Count);
-        _entries.Add(new(key, value));
+        for (int i = 0; i < _entries.Count; i++)
+            if (string.Equals(_entries[i].Key, key, StringComparison.Ordinal))
+                return i;
+        return -1;
     }
+
 }

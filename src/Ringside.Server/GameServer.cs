@@ -30,6 +30,8 @@ public sealed class GameServer : IAsyncDisposable
     Task _acceptLoop = Task.CompletedTask;
     Task _udpLoop = Task.CompletedTask;
     Task _clockLoop = Task.CompletedTask;
+    Task _writer = Task.CompletedTask;
+    readonly PlayerStore _players;
 
     public GameServer(ServerSettings settings, Database database, CardCatalogue catalogue, ServerLog log, ServerLimits? limits = null,
         MatchPacing? pacing = null)
@@ -38,8 +40,9 @@ public sealed class GameServer : IAsyncDisposable
         _limits = limits ?? new ServerLimits();
         _log = log;
         Matches = new Matchmaker(pacing ?? new MatchPacing(), log);
+        _players = new PlayerStore(database);
         _requests = new RequestTable(new RequestContext(
-            new PlayerStore(database), new FriendStore(database), new CodeStore(database), catalogue, _limits, log, Matches, _online));
+            _players, new FriendStore(database), new CodeStore(database), catalogue, _limits, log, Matches, _online));
     }
 
     /// <summary>The queue and the rooms.</summary>
@@ -61,6 +64,7 @@ public sealed class GameServer : IAsyncDisposable
         _acceptLoop = AcceptLoopAsync(_listener);
         _udpLoop = UdpLoopAsync(_udp);
         _clockLoop = ClockLoopAsync();
+        _writer = _players.RunWriterAsync(_stop.Token);
     }
 
     // One clock for every room: the phase timers, the "timer" messages and the load deadlines.
@@ -198,6 +202,8 @@ public sealed class GameServer : IAsyncDisposable
         foreach (var client in _connections.Keys)
             client.Close();
         await Task.WhenAll(_connections.Values.Append(_acceptLoop).Append(_udpLoop).Append(_clockLoop));
+        // Last, so what the requests still running changed is written too.
+        await _writer;
         _stop.Dispose();
     }
 }

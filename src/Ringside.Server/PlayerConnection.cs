@@ -29,7 +29,7 @@ public sealed class PlayerConnection(Stream stream, string peer, RateLimit rate)
     /// <summary>Writes one message in the server's array form; writes from several tasks never interleave.</summary>
     public async Task SendAsync(WireMessage message)
     {
-        byte[] bytes = FrameWriter.ToAsciiBytes(FrameWriter.ToArrayFrame(message));
+        byte[] bytes = FrameWriter.ToArrayFrameBytes(message);
         await _writeGate.WaitAsync();
         try
         {

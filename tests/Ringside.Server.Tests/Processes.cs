@@ -108,7 +108,9 @@ sealed partial class ServerProcess : IAsyncDisposable
     {
         if (!_process.HasExited)
         {
-            _process.Kill();
+            // Stopped as an operator would, so it writes what it holds in memory.
+            using (var stop = Process.Start("kill", ["-TERM", _process.Id.ToString()]))
+                await stop.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(30));
             await _process.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(30));
         }
         _process.Dispose();

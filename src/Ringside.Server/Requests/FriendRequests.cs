@@ -62,5 +62,6 @@ public sealed class FriendRequests(RequestContext context)
         string day = DateTime.UtcNow.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
         if (!await context.Friends.GiveGiftAsync(playerId, targetId, day, written))
             throw new RefusedRequestException($"a gift to {targetId} was already sent today");
+        context.Players.AppendedToInbox(targetId, written);
     }
 }

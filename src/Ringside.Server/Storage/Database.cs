@@ -31,6 +31,7 @@ public sealed class Database : IAsyncDisposable
             Mode = SqliteOpenMode.ReadWriteCreate,
             // Writers wait for each other instead of failing at once.
             DefaultTimeout = 30,
+            Pooling = true,
         };
         string connectionString = builder.ToString();
         var database = new Database(
@@ -51,7 +52,19 @@ public sealed class Database : IAsyncDisposable
         return database;
     }
 
-    public async Task<DbConnection> OpenConnectionAsync() => await _source.OpenConnectionAsync();
+    public async Task<DbConnection> OpenConnectionAsync()
+    {
+        var connection = await _source.OpenConnectionAsync();
+        if (Dialect == SqlDialect.Sqlite)
+        {
+            // With the write-ahead log, NORMAL keeps the file sound after any crash and skips a disk flush per
+            // commit; only the last commits before a power loss can be lost. It holds per connection.
+            await using var command = connection.CreateCommand();
+            command.CommandText = "PRAGMA synchronous=NORMAL";
+            await command.ExecuteNonQueryAsync();
+        }
+        return connection;
+    }
 
     public async Task<int> ExecuteAsync(string sql, params (string Name, object? Value)[] parameters)
     {

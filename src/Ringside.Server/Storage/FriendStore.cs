@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+
 namespace Ringside.Server.Storage;
 
 /// <summary>A friend request waiting for its recipient.</summary>
@@ -9,6 +11,8 @@ public sealed record FriendRow(string PlayerId, string Name);
 /// <summary>Friend requests, friendships and the daily gifts between friends.</summary>
 public sealed class FriendStore(Database database)
 {
+    readonly ConcurrentDictionary<string, List<FriendRow>> _friendsOf = new(StringComparer.Ordinal);
+
     /// <summary>False when the same request is already waiting.</summary>
     public async Task<bool> AddRequestAsync(string fromPlayer, string toPlayer) =>
         await database.ExecuteAsync(
@@ -45,17 +49,29 @@ public sealed class FriendStore(Database database)
             // A request the other way round is answered by this friendship too.
             await Database.ExecuteAsync(connection, transaction,
                 "DELETE FROM friend_requests WHERE from_player = @to AND to_player = @from", ("@from", fromPlayer), ("@to", toPlayer));
+            _friendsOf.TryRemove(fromPlayer, out _);
+            _friendsOf.TryRemove(toPlayer, out _);
             return true;
         });
 
-    public Task<List<FriendRow>> FriendsOfAsync(string playerId) =>
-        database.QueryAsync(
+    /// <summary>A player's friends with their names, kept in memory until a friendship or a name changes.</summary>
+    public async Task<List<FriendRow>> FriendsOfAsync(string playerId)
+    {
+        if (_friendsOf.TryGetValue(playerId, out var kept))
+            return kept;
+        var friends = await database.QueryAsync(
             """
             SELECT f.friend_id, p.name FROM friendships f JOIN players p ON p.player_id = f.friend_id
             WHERE f.player_id = @id ORDER BY f.created_at, f.friend_id
             """,
             r => new FriendRow(r.GetString(0), r.GetString(1)),
             ("@id", playerId));
+        _friendsOf[playerId] = friends;
+        return friends;
+    }
+
+    /// <summary>Forgets the friends lists kept in memory, because a player's name changed.</summary>
+    public void NamesChanged() => _friendsOf.Clear();
 
     public async Task<bool> AreFriendsAsync(string playerId, string otherId) =>
         (await database.QueryAsync("SELECT 1 FROM friendships WHERE player_id = @a AND friend_id = @b", r => 1,

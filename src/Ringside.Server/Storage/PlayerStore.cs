@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Data.Common;
 
 namespace Ringside.Server.Storage;
@@ -26,13 +27,89 @@ public sealed record NewAccount(long Coins, long Crystals, string Cards, string 
 /// <summary>A leaderboard entry, highest score first.</summary>
 public sealed record ScoreRow(string PlayerId, string Name, string Image, long Score);
 
-/// <summary>Players' accounts, pictures, profiles and scores.</summary>
+/// <summary>
+/// Players' accounts, pictures, profiles and scores. Accounts in use are kept in memory: reads are answered from
+/// there and changes are written to the database behind them, every <see cref="WriteInterval"/> and when the
+/// server stops, so a request never waits for the disk. A crash loses at most the last interval's changes.
+/// </summary>
 public sealed class PlayerStore(Database database)
 {
+    public static readonly TimeSpan WriteInterval = TimeSpan.FromMilliseconds(100);
+
     const string Columns = "player_id, token_hash, name, coins, crystals, level, xp, rtc_progress, event2_progress, inbox, cards, deck_cards, profile, image, score";
 
-    public async Task<PlayerRecord?> FindAsync(string playerId) =>
-        (await database.QueryAsync($"SELECT {Columns} FROM players WHERE player_id = @id", Read, ("@id", playerId))).SingleOrDefault();
+    readonly ConcurrentDictionary<string, PlayerRecord> _accounts = new(StringComparer.Ordinal);
+    readonly ConcurrentDictionary<string, byte> _unwritten = new(StringComparer.Ordinal);
+    readonly ConcurrentDictionary<string, byte> _markTaken = new(StringComparer.Ordinal);
+    readonly SemaphoreSlim _writing = new(1, 1);
+
+    public async Task<PlayerRecord?> FindAsync(string playerId)
+    {
+        if (_accounts.TryGetValue(playerId, out var kept))
+            return kept;
+        var stored = (await database.QueryAsync($"SELECT {Columns} FROM players WHERE player_id = @id", Read, ("@id", playerId))).SingleOrDefault();
+        return stored == null ? null : _accounts.GetOrAdd(playerId, stored);
+    }
+
+    /// <summary>Writes the changed accounts until <paramref name="stop"/>, then once more.</summary>
+    public async Task RunWriterAsync(CancellationToken stop)
+    {
+        try
+        {
+            while (true)
+            {
+                await Task.Delay(WriteInterval, stop);
+                await WriteChangesAsync();
+            }
+        }
+        catch (OperationCanceledException)
+        {
+        }
+        await WriteChangesAsync();
+    }
+
+    /// <summary>Writes every account changed since the last write, in one transaction.</summary>
+    public async Task WriteChangesAsync()
+    {
+        await _writing.WaitAsync();
+        try
+        {
+            var changed = _unwritten.Keys.ToList();
+            if (changed.Count == 0)
+                return;
+            foreach (string id in changed)
+                _unwritten.TryRemove(id, out _);
+            var rows = changed.Select(id => _accounts[id]).ToList();
+            await database.InTransactionAsync(async (connection, transaction) =>
+            {
+                foreach (var r in rows)
+                    await Database.ExecuteAsync(connection, transaction,
+                        """
+                        UPDATE players SET name = @name, coins = @coins, crystals = @crystals, level = @level, xp = @xp,
+                            rtc_progress = @rtc, event2_progress = @event2, inbox = @inbox, cards = @cards, deck_cards = @deck,
+                            profile = @profile, image = @image
+                        WHERE player_id = @id
+                        """,
+                        ("@name", r.Name), ("@coins", r.Coins), ("@crystals", r.Crystals), ("@level", r.Level), ("@xp", r.Xp),
+                        ("@rtc", r.RtcProgress), ("@event2", r.Event2Progress), ("@inbox", r.Inbox), ("@cards", r.Cards),
+                        ("@deck", r.DeckCards), ("@profile", r.Profile), ("@image", r.Image), ("@id", r.PlayerId));
+                return rows.Count;
+            });
+        }
+        finally
+        {
+            _writing.Release();
+        }
+    }
+
+    // The account is in memory from here on; the change goes out with the next write.
+    async Task Change(string playerId, Func<PlayerRecord, PlayerRecord> change)
+    {
+        if (await FindAsync(playerId) == null)
+            return;
+        _accounts.AddOrUpdate(playerId, _ => throw new InvalidOperationException($"Player {playerId} is not in memory."), (_, r) => change(r));
+        _unwritten[playerId] = 0;
+    }
 
     /// <summary>The IDs of the players with exactly this display name.</summary>
     public Task<List<string>> FindIdsByNameAsync(string name) =>
@@ -51,27 +128,43 @@ public sealed class PlayerStore(Database database)
             ("@cards", start.Cards), ("@deck", start.DeckCards), ("@now", Now())) == 1;
 
     /// <summary>True exactly once per account: for its first account answer.</summary>
-    public async Task<bool> TakeNewAccountMarkAsync(string playerId) =>
-        await database.ExecuteAsync("UPDATE players SET new_account = 0 WHERE player_id = @id AND new_account = 1", ("@id", playerId)) == 1;
+    public async Task<bool> TakeNewAccountMarkAsync(string playerId)
+    {
+        if (_markTaken.ContainsKey(playerId))
+            return false;
+        bool taken = await database.ExecuteAsync("UPDATE players SET new_account = 0 WHERE player_id = @id AND new_account = 1", ("@id", playerId)) == 1;
+        _markTaken[playerId] = 0;
+        return taken;
+    }
 
-    public Task SetNameAsync(string playerId, string name) => Set(playerId, ("name", name));
+    /// <summary>Sets the display name; false when it was already this one.</summary>
+    public async Task<bool> SetNameAsync(string playerId, string name)
+    {
+        if ((await FindAsync(playerId))?.Name == name)
+            return false;
+        await Change(playerId, r => r with { Name = name });
+        // Other players' lists and name searches read names from the database, so a new name is written at once.
+        await Set(playerId, ("name", name));
+        return true;
+    }
 
-    public Task SetMoneyAsync(string playerId, long coins, long crystals) => Set(playerId, ("coins", coins), ("crystals", crystals));
+    public Task SetMoneyAsync(string playerId, long coins, long crystals) => Change(playerId, r => r with { Coins = coins, Crystals = crystals });
 
-    public Task SetLevelAsync(string playerId, long level, long xp) => Set(playerId, ("level", level), ("xp", xp));
+    public Task SetLevelAsync(string playerId, long level, long xp) => Change(playerId, r => r with { Level = level, Xp = xp });
 
-    public Task SetCardsAsync(string playerId, string cards, string deckCards) => Set(playerId, ("cards", cards), ("deck_cards", deckCards));
+    public Task SetCardsAsync(string playerId, string cards, string deckCards) => Change(playerId, r => r with { Cards = cards, DeckCards = deckCards });
 
-    public Task SetRtcProgressAsync(string playerId, long progress) => Set(playerId, ("rtc_progress", progress));
+    public Task SetRtcProgressAsync(string playerId, long progress) => Change(playerId, r => r with { RtcProgress = progress });
 
-    public Task SetEvent2ProgressAsync(string playerId, string progress) => Set(playerId, ("event2_progress", progress));
+    public Task SetEvent2ProgressAsync(string playerId, string progress) => Change(playerId, r => r with { Event2Progress = progress });
 
-    public Task SetInboxAsync(string playerId, string inbox) => Set(playerId, ("inbox", inbox));
+    public Task SetInboxAsync(string playerId, string inbox) => Change(playerId, r => r with { Inbox = inbox });
 
-    public Task SetProfileAsync(string playerId, string profile) => Set(playerId, ("profile", profile));
+    public Task SetProfileAsync(string playerId, string profile) => Change(playerId, r => r with { Profile = profile });
 
-    public Task SetImageAsync(string playerId, string image) => Set(playerId, ("image", image));
+    public Task SetImageAsync(string playerId, string image) => Change(playerId, r => r with { Image = image });
 
+    // The database ranks the scores, so they are written at once.
     public Task SetScoreAsync(string playerId, long score) => Set(playerId, ("score", score), ("score_updated_at", Now()));
 
     /// <summary>An online battle's result: one win for the winner and one loss for the loser, together.</summary>
@@ -84,6 +177,19 @@ public sealed class PlayerStore(Database database)
     public async Task<(long Wins, long Losses)> ResultsAsync(string playerId) =>
         (await database.QueryAsync("SELECT wins, losses FROM players WHERE player_id = @id", r => (r.GetInt64(0), r.GetInt64(1)), ("@id", playerId))).Single();
 
+    /// <summary>
+    /// Adds an element the database's inbox already got (in <see cref="AppendToInboxAsync"/>) to the account in
+    /// memory, so the next write keeps it.
+    /// </summary>
+    public void AppendedToInbox(string playerId, string element)
+    {
+        if (!_accounts.ContainsKey(playerId))
+            return;
+        _accounts.AddOrUpdate(playerId, _ => throw new InvalidOperationException($"Player {playerId} is not in memory."),
+            (_, r) => r with { Inbox = r.Inbox.Length == 0 ? element : r.Inbox + "_inboxseparator_" + element });
+        _unwritten[playerId] = 0;
+    }
+
     /// <summary>Adds one element at the end of the player's inbox, inside the caller's transaction.</summary>
     public static Task<int> AppendToInboxAsync(DbConnection connection, DbTransaction transaction, string playerId, string element) =>
         Database.ExecuteAsync(connection, transaction,
@@ -93,12 +199,15 @@ public sealed class PlayerStore(Database database)
             """,
             ("@element", element), ("@id", playerId));
 
-    /// <summary>The best scores, highest first; equal scores in the order they were reached.</summary>
-    public Task<List<ScoreRow>> TopScoresAsync(int count) =>
-        database.QueryAsync(
+    /// <summary>The best scores, highest first; equal scores in the order they were reached. Names and pictures are the newest.</summary>
+    public async Task<List<ScoreRow>> TopScoresAsync(int count)
+    {
+        var rows = await database.QueryAsync(
             "SELECT player_id, name, image, score FROM players WHERE score IS NOT NULL ORDER BY score DESC, score_updated_at ASC, player_id ASC LIMIT @count",
             r => new ScoreRow(r.GetString(0), r.GetString(1), r.GetString(2), r.GetInt64(3)),
             ("@count", (long)count));
+        return rows.Select(r => _accounts.TryGetValue(r.PlayerId, out var kept) ? r with { Name = kept.Name, Image = kept.Image } : r).ToList();
+    }
 
     // Column names come from the callers above, never from a request.
     async Task Set(string playerId, params (string Column, object Value)[] values)

@@ -94,15 +94,15 @@ public sealed class ClientConnectionTests : IDisposable
     [Fact]
     public async Task RequestsMadeWhileNoServerListensAreWrittenInOrderOnceOneDoesAndLaterOnesAtOnce()
     {
-        int port = FakeGameServer.FreePort();
-        Start(port);
+        using var server = new FakeGameServer(listen: false);
+        Start(server.Port);
         Client.SendMessageTCP(Client.R_IAMALIVE());
         Client.SendMessageTCP(Client.R_GETLEADERBOARD());
         _game.RunSeconds(2.5f);
         Assert.False(Client.IsConnected);
         Assert.True(_game.Logged(LogLevel.Warning, "Socket exception: "));
 
-        using var server = new FakeGameServer(port);
+        server.Listen();
         var connection = Connect(server);
         Assert.Equal("iamalive", _game.Await(connection.ReadAsync(), "the first waiting request").Type);
         Assert.Equal("getleaderboard", _game.Await(connection.ReadAsync(), "the second waiting request").Type);

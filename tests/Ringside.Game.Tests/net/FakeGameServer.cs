@@ -11,28 +11,26 @@ sealed class FakeGameServer : IDisposable
 {
     public static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
 
-    readonly TcpListener _listener;
+    readonly Socket _socket = new(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
     readonly List<FakeConnection> _connections = new();
 
-    public FakeGameServer(int port = 0)
+    /// <summary>Binds a port the system chose; without <paramref name="listen"/> it refuses connections until <see cref="Listen"/>.</summary>
+    public FakeGameServer(bool listen = true)
     {
-        _listener = new TcpListener(IPAddress.Loopback, port);
-        _listener.Start();
-        Port = ((IPEndPoint)_listener.LocalEndpoint).Port;
+        _socket.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        Port = ((IPEndPoint)_socket.LocalEndPoint!).Port;
+        if (listen)
+            Listen();
     }
 
     public int Port { get; }
 
-    /// <summary>A port that nothing listens on now.</summary>
-    public static int FreePort()
-    {
-        using var probe = new FakeGameServer();
-        return probe.Port;
-    }
+    /// <summary>Starts taking connections; the port was this server's all along, so nothing else can have taken it.</summary>
+    public void Listen() => _socket.Listen();
 
     public async Task<FakeConnection> AcceptAsync()
     {
-        var client = await _listener.AcceptTcpClientAsync().WaitAsync(Patience);
+        var client = new TcpClient { Client = await _socket.AcceptAsync().WaitAsync(Patience) };
         var connection = new FakeConnection(client);
         lock (_connections)
             _connections.Add(connection);
@@ -41,7 +39,7 @@ sealed class FakeGameServer : IDisposable
 
     public void Dispose()
     {
-        _listener.Stop();
+        _socket.Dispose();
         lock (_connections)
             foreach (var c in _connections)
                 c.Dispose();
