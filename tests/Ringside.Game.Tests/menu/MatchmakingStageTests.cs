@@ -35,7 +35,17 @@ public sealed class MatchmakingStageTests : IDisposable
         _game.Dispose();
     }
 
-    WireMessage NextRequest() => _game.Await(_connection.ReadAsync(), "a request");
+    /// <summary>The next matchmaking request; the account's own traffic on the same connection is passed over.</summary>
+    WireMessage NextRequest()
+    {
+        string[] accountTraffic = ["getdata", "getfriendrequests", "updateprofileonserver"];
+        while (true)
+        {
+            var request = _game.Await(_connection.ReadAsync(), "a request");
+            if (!accountTraffic.Contains(request.Type))
+                return request;
+        }
+    }
 
     void Deliver(params (string Key, string Value)[] entries)
     {
