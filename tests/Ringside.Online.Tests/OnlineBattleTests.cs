@@ -22,15 +22,22 @@ public sealed class OnlineBattleTests : IAsyncLifetime
     }
 
     RunningProcess Player(string id, string mode, params string[] more) =>
-        RunningProcess.Start(Driver, ["--port", _port, "--id", id, "--name", id.ToUpperInvariant(), "--mode", mode, .. more]);
+        RunningProcess.Start(Driver, ["--port", _port, "--id", id, "--name", id.ToUpperInvariant(), "--mode", mode, "--leave-when-told", .. more]);
 
-    static async Task<(JsonElement Winner, JsonElement Loser)> EndingsAsync(RunningProcess a, RunningProcess b)
+    /// <summary>
+    /// Both ends, the server's record of the result, then both leave: as two people reading their end dialogs
+    /// would, and the loser's departure does not race the winner's word to the server.
+    /// </summary>
+    async Task<(JsonElement Winner, JsonElement Loser)> EndingsAsync(RunningProcess a, RunningProcess b)
     {
         var ends = new[] { await a.EventAsync("end"), await b.EventAsync("end") };
-        Assert.Equal(0, await a.ExitCodeAsync());
-        Assert.Equal(0, await b.ExitCodeAsync());
         var winner = Assert.Single(ends, e => e.GetProperty("dialog").GetString() == "YOU WIN");
         var loser = Assert.Single(ends, e => e.GetProperty("dialog").GetString() == "YOU LOSE");
+        await _server!.WaitForLineAsync($"recorded a win for {winner.GetProperty("player").GetString()}");
+        await a.TellAsync("leave");
+        await b.TellAsync("leave");
+        Assert.Equal(0, await a.ExitCodeAsync());
+        Assert.Equal(0, await b.ExitCodeAsync());
         // The automatic players keep to the server's turns: no refusal dialog came up on either side.
         Assert.Equal(["YOU WIN"], winner.GetProperty("dialogs").EnumerateArray().Select(d => d.GetString()));
         Assert.Equal(["YOU LOSE"], loser.GetProperty("dialogs").EnumerateArray().Select(d => d.GetString()));
@@ -39,7 +46,6 @@ public sealed class OnlineBattleTests : IAsyncLifetime
 
     async Task AssertRecordedAsync(JsonElement winner, JsonElement loser)
     {
-        await _server!.WaitForLineAsync($"recorded a win for {winner.GetProperty("player").GetString()}");
         await using var database = await Database.OpenSqliteAsync(_db);
         var players = new PlayerStore(database);
         Assert.Equal((1L, 0L), await players.ResultsAsync(winner.GetProperty("player").GetString()!));

@@ -27,7 +27,10 @@ public sealed class RunningProcess : IAsyncDisposable
     /// <summary>Starts <c>dotnet</c> on the built program of <paramref name="project"/> (a path under the repository).</summary>
     public static RunningProcess Start(string project, params string[] args)
     {
-        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var info = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
+        };
         info.ArgumentList.Add(Built(project));
         foreach (string a in args)
             info.ArgumentList.Add(a);
@@ -56,6 +59,13 @@ public sealed class RunningProcess : IAsyncDisposable
     /// <summary>The driver's JSON line of an event.</summary>
     public async Task<JsonElement> EventAsync(string name) =>
         JsonDocument.Parse(await WaitForLineAsync($"{{\"event\":\"{name}\"")).RootElement;
+
+    /// <summary>Writes a line to the program's input.</summary>
+    public async Task TellAsync(string line)
+    {
+        await _process.StandardInput.WriteLineAsync(line);
+        await _process.StandardInput.FlushAsync();
+    }
 
     public async Task<int> ExitCodeAsync()
     {

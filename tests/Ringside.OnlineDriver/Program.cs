@@ -23,8 +23,20 @@ void Say(string what, params (string Key, object Value)[] details)
     Console.WriteLine(JsonSerializer.Serialize(line));
 }
 
+// The player is a guest of the game's own sign-in: its id is "Player_" and the device identifier, so the
+// identifier is chosen to give the id the test asked for.
+const string GuestPrefix = "Player_";
+if (!options.Id.StartsWith(GuestPrefix, StringComparison.Ordinal))
+    throw new ArgumentException($"--id must start with {GuestPrefix}");
 using var game = new HeadlessGame(GameApp.MainScene, seed: options.Id.Sum(c => c),
-    configure: o => o with { StarterDeck = true, Server = new ClientSettings { TcpPort = options.Port, LocalUdpPort = 0 } });
+    configure: o => o with { StarterDeck = true, Server = new ClientSettings { TcpPort = options.Port, LocalUdpPort = 0 } },
+    signInAs: null,
+    beforeFirstFrame: () =>
+    {
+        PreferenceStore.SetString(GamesService.DevicePreference, options.Id[GuestPrefix.Length..]);
+        if (options.Token.Length > 0)
+            Client.StoreSessionToken(options.Token);
+    });
 var window = options.WindowDir == null ? null : new Window(options.WindowDir);
 game.DrawFrame = window == null ? null : window.Draw;
 
@@ -44,14 +56,13 @@ void Pump(Func<bool> until, double seconds, string what)
     }
 }
 
-GlobalVar.Set("userid", options.Id);
-GlobalVar.Set("username", options.Name);
-if (options.Token.Length > 0)
-    Client.StoreSessionToken(options.Token);
-Client.Init();
 Pump(() => Client.IsConnected, 20, "the connection");
-// The account answer tells the server the player's name, which its opponent is shown.
-Client.SendMessageTCP(Client.R_GETDATA(options.Id, options.Name));
+// The game syncs its account on its own; once the server's answer is handled, coins count from there.
+Pump(() => GlobalVar.Get("canplayonline", false), 20, "the server's account");
+GlobalVar.Set("username", options.Name);
+// The menu greets a guest with a notice; the player reads it and closes it before looking for a match.
+while (StaticGeneralManager.HideNewestMessage())
+    game.RunFrames(1);
 GlobalVar.Set("canplayonline", true);
 int coinsBefore = User.coins;
 Say("connected", ("coins", coinsBefore));
@@ -112,6 +123,11 @@ if (window != null)
 Say("end", ("dialog", ending), ("wins", User.wins), ("losses", User.losses), ("coins", User.coins - coinsBefore),
     ("playerhp", battle.playerHP), ("opponenthp", battle.opponentHP), ("turns", battle.turnIndex),
     ("dialogs", dialogs.Order().ToArray()));
+if (options.LeaveWhenTold)
+{
+    var told = Console.In.ReadLineAsync();
+    Pump(() => told.IsCompleted, 60, "the word to leave");
+}
 // Leaving sends the cancel a real player's Ok would; it must reach the server before the process ends.
 StaticGeneralManager.messages.First(m => m.Title == ending).OkButton.OnClick.Invoke();
 Pump(() => SceneManager.ActiveSceneName == GameApp.MainScene, 10, "the menu");

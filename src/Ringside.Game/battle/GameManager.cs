@@ -404,9 +404,15 @@ public sealed partial class GameManager : Behaviour
         StaticGeneralManager.messages.Add(quit);
     }
 
-    public void OpponentDC() =>
+    /// <summary>The opponent left: the battle ends here, uncredited; after its own end the news changes nothing.</summary>
+    public void OpponentDC()
+    {
+        if (battleOver)
+            return;
+        battleOver = true;
         StaticGeneralManager.SetupMessage("OPPONENT DISCONNECTED", "YOUR OPPONENT DISCONNECTED FROM THE GAME", GoBackToMenu, GoBackToMenu)
             .ShowMessage(MessageScript.FadeSpeed);
+    }
 
     public void GoBackToMenu()
     {

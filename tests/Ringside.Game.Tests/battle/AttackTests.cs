@@ -111,7 +111,21 @@ public sealed class AttackTests : IDisposable
         Assert.True(User.coins > coins);
         int once = User.coins;
         Gm.DamageOpponent(10);
+        Gm.OpponentDC();
+        _b.Game.RunFrames(2);
         Assert.Equal(once, User.coins);
+        Assert.Equal(["YOU WIN"], StaticGeneralManager.messages.Select(m => m.Title));
+    }
+
+    [Fact]
+    public void ADisconnectedOpponentEndsTheBattleUncredited()
+    {
+        int coins = User.coins;
+        Gm.OpponentDC();
+        Gm.DamageOpponent(1000);
+        _b.Game.RunFrames(2);
+        Assert.Equal(["OPPONENT DISCONNECTED"], StaticGeneralManager.messages.Select(m => m.Title));
+        Assert.Equal(coins, User.coins);
     }
 
     [Fact]
