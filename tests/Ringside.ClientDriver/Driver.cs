@@ -24,17 +24,7 @@ public sealed class Driver : IDisposable
     {
         _game = new HeadlessGame(dataDir: dataDir, signInAs: name, beforeFirstFrame: ListenIn,
             configure: o => o with { Server = new ClientSettings { TcpPort = port, LocalUdpPort = 0 } });
-    }
-
-    // The services start here rather than with the first scene, so the driver hears even the first answer.
-    void ListenIn()
-    {
-        StaticGeneralManager.Init();
-        QueueHelper.account = new AccountMessageTarget
-        {
-            LoadDataFromServerResponse = m => { User.LoadDataFromServerResponse(m); _account = m; _accounts++; },
-            RedeemResultHandler = prize => { _answers["prize"] = prize; User.RedeemResultHandler(prize); },
-        };
+        // After the menu scene's own waiting room took the menu's messages: the driver answers for the menu.
         QueueHelper.menu = new MenuMessageTarget
         {
             InRandomMatchmaking = () => false,
@@ -45,6 +35,17 @@ public sealed class Driver : IDisposable
             ShowInvitation = (_, _) => { },
             LoadLeaderboard = text => _answers["leaderboard"] = text,
             LoadFriendRequests = text => _answers["friendrequests"] = text,
+        };
+    }
+
+    // The services start here rather than with the first scene, so the driver hears even the first answer.
+    void ListenIn()
+    {
+        StaticGeneralManager.Init();
+        QueueHelper.account = new AccountMessageTarget
+        {
+            LoadDataFromServerResponse = m => { User.LoadDataFromServerResponse(m); _account = m; _accounts++; },
+            RedeemResultHandler = prize => { _answers["prize"] = prize; User.RedeemResultHandler(prize); },
         };
         QueueHelper.pictures = new PictureMessageTarget
         {

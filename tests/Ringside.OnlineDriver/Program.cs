@@ -34,6 +34,8 @@ using var game = new HeadlessGame(GameApp.MainScene, seed: options.Id.Sum(c => c
     beforeFirstFrame: () =>
     {
         PreferenceStore.SetString(GamesService.DevicePreference, options.Id[GuestPrefix.Length..]);
+        // Today's prize taken and the tutorial done: the menu opens on its main stage.
+        MenuStart.Settled();
         if (options.Token.Length > 0)
             Client.StoreSessionToken(options.Token);
     });
@@ -63,18 +65,22 @@ GlobalVar.Set("username", options.Name);
 // The menu greets a guest with a notice; the player reads it and closes it before looking for a match.
 while (StaticGeneralManager.HideNewestMessage())
     game.RunFrames(1);
+Pump(() => game.Root.Children.All(c => c.Name != "Message"), 5, "the notices to fade out");
 GlobalVar.Set("canplayonline", true);
 int coinsBefore = User.coins;
 Say("connected", ("coins", coinsBefore));
 
-var stage = MatchmakingStage.Open(game.Root);
+var menu = MainManager.Current ?? throw new InvalidOperationException("The game did not start on its menu.");
+var stage = menu.waitingRoom;
 switch (options.Mode.Split(':'))
 {
     case ["random"]:
-        stage.StartMatchmakingPN();
+        Pump(() => menu.randomOpponentButton.Interactable, 10, "the random opponent button");
+        game.Tap(menu.randomOpponentButton);
         break;
     case ["invite", var friend]:
-        stage.InvitePlayerToMatch(friend, "FRIEND");
+        // The friends list is where a friend is invited; it calls the menu as its invite button will.
+        menu.InvitePlayerToMatch(friend, "FRIEND");
         break;
     case ["accept"]:
         Pump(() => StaticGeneralManager.messages.Any(m => m.Title == "GAME INVITATION" && m.canvasGroup.Alpha >= 1f), 30, "an invitation");

@@ -14,7 +14,12 @@ try
         canvas.SavePng(Path.Combine(arguments.OutputDirectory, $"{card.Id}.png"));
     }
 
-    Console.WriteLine($"Wrote {cards.Count} card pictures to {arguments.OutputDirectory}");
+    // The player picture sits beside the card folder.
+    string defaultPicture = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(arguments.OutputDirectory))!, DefaultPicture.FileName);
+    using (var canvas = DefaultPicture.Paint())
+        canvas.SavePng(defaultPicture);
+
+    Console.WriteLine($"Wrote {cards.Count} card pictures to {arguments.OutputDirectory} and the default player picture to {defaultPicture}");
     return 0;
 }
 catch (Exception error) when (error is ArgumentException or IOException or InvalidDataException or FormatException or System.Text.Json.JsonException)

@@ -4,6 +4,7 @@ using Ringside.Game;
 using Ringside.Game.Account;
 using Ringside.Game.Battle;
 using Ringside.Game.Foundation;
+using Ringside.Game.Menu;
 using Ringside.Game.Platform;
 using Ringside.Testing;
 
@@ -124,6 +125,13 @@ void MenuTour()
     Shot(game, "menu-level-up.png");
     game.RunSeconds(5f);
     Stage("StoreButton", "menu-coming-soon.png");
+    game.Tap("OkButton");
+    game.RunSeconds(0.4f);
+    // The waiting room; with no server here the search request simply waits to be sent.
+    GlobalVar.Set("canplayonline", true);
+    MainManager.Current!.StartMatchmakingPN();
+    game.RunSeconds(0.8f);
+    Shot(game, "menu-matchmaking.png");
 }
 
 void BattleTour()

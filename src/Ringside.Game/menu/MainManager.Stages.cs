@@ -73,6 +73,8 @@ public sealed partial class MainManager
             yield break;
         }
         staging = true;
+        if (activeStage == MatchmakingStage)
+            StopMatchmaking();
         SetChrome(target);
         yield return activeStage.Fade(stageTransSpeed, fadeIn: false, destroyAtEnd: false);
 

@@ -17,6 +17,9 @@ public sealed partial class MainManager : Behaviour
 {
     public static MainManager? instance;
 
+    /// <summary>The picture of a player who has not chosen one.</summary>
+    public const string DefaultPicturePath = "Images/defaultpic.png";
+
     /// <summary>The menu of the current scene, or null when it is gone.</summary>
     public static MainManager? Current => instance is { IsAlive: true } ? instance : null;
 
@@ -55,6 +58,7 @@ public sealed partial class MainManager : Behaviour
         GlobalVar.Set<Node?>("canvas", canvas);
         GlobalVar.Set<Node?>("messagetemplate", messageTemplate);
         GlobalVar.Set<Node?>("leveluptemplate", levelUpTemplate);
+        GlobalVar.Set<Picture?>("defaultpic", Resources.LoadPicture(DefaultPicturePath));
         SoundBank.Register();
         lastStagesStack = new();
         LoadCardsIntoMemory();

@@ -89,10 +89,10 @@ public static partial class MainScene
         Tile(m, stage, "IronPactTile", 2, "IRON PACT", "SIX RIVALS IN A ROW. BEAT THEM TO WIN THEIR CARDS.", "1 EVENT ENERGY",
             style.TypeColor(6), cards["ironpact"], scale, () => m.GoToStage(m.KesterEventStage));
         var multi = Tile(m, stage, "MultiplayerButton", 3, "MULTIPLAYER", "REAL OPPONENTS, LIVE. NEEDS A CONNECTION.", "",
-            style.TypeColor(2), cards["multiplayer"], m.layout.CardScales["multiplayer"], m.OnlinePlayComingSoon);
+            style.TypeColor(2), cards["multiplayer"], m.layout.CardScales["multiplayer"], m.StartMatchmakingPN);
         m.multiplayerButton = multi;
-        m.randomOpponentButton = multi.Add(Wired(Ui.TextButton("RandomOpponentButton", "RANDOM OPPONENT", theme.ButtonPrimary, 18).At(18, 356, 254, 46), m, m.OnlinePlayComingSoon));
-        m.playFriendButton = multi.Add(Wired(Ui.TextButton("PlayFriendButton", "PLAY A FRIEND", theme.ButtonSecondary, 18).At(18, 410, 254, 46), m, m.OnlinePlayComingSoon));
+        m.randomOpponentButton = multi.Add(Wired(Ui.TextButton("RandomOpponentButton", "RANDOM OPPONENT", theme.ButtonPrimary, 18).At(18, 356, 254, 46), m, m.StartMatchmakingPN));
+        m.playFriendButton = multi.Add(Wired(Ui.TextButton("PlayFriendButton", "PLAY A FRIEND", theme.ButtonSecondary, 18).At(18, 410, 254, 46), m, m.FriendMatchComingSoon));
     }
 
     /// <summary>One play tile of the main stage: its colour, a fan of cards, its cost.</summary>

@@ -91,7 +91,7 @@ public static partial class MainScene
                 break;
             case nameof(MainManager.MatchmakingStage):
                 m.MatchmakingStage = stage;
-                BuildPlaceholderStage(stage, "MULTIPLAYER", "LOOKING FOR AN OPPONENT...");
+                m.waitingRoom = MatchmakingStage.BuildInMenu(stage, m);
                 break;
             default:
                 throw new InvalidDataException("The menu layout names an unknown stage: " + name);

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Ringside.Game.Foundation;
 using Ringside.Game.Net;
 using Ringside.Game.Platform;
@@ -22,6 +23,11 @@ public sealed partial class MatchmakingStage : Behaviour
     public bool matchmakingPAF;
 
     MenuMessageTarget? _target;
+    // Until an opponent is found the room breathes, so a long wait does not look frozen.
+    bool _searching;
+    // How the room is shown: by the menu's stage transition, or, alone in another scene, by showing itself.
+    Action? _show;
+    bool _hidesItself = true;
 
     public static MatchmakingStage? Current => instance is { IsAlive: true } ? instance : null;
 
@@ -35,6 +41,7 @@ public sealed partial class MatchmakingStage : Behaviour
         stateText.Text = "WAITING FOR OPPONENT";
         opponentName.Text = "WAITING FOR OPPONENT";
         ShowOwnPlayer();
+        StartSearching();
         PrepareMatch();
         matchmakingPN = true;
         Client.SendMessageTCP(Client.R_STARTMATCHMAKING(GlobalVar.Get("userid", "dummyid"), "0", "0", ""));
@@ -48,6 +55,7 @@ public sealed partial class MatchmakingStage : Behaviour
         ShowOwnPlayer();
         stateText.Text = "WAITING FOR " + targetName;
         opponentName.Text = targetName;
+        StartSearching();
         PrepareMatch();
         matchmakingPAF = true;
         Client.SendMessageTCP(Client.R_STARTMATCHMAKING(GlobalVar.Get("userid", "dummyid"), "0", "1", targetID));
@@ -73,14 +81,17 @@ public sealed partial class MatchmakingStage : Behaviour
         stateText.Text = "WAITING FOR OPPONENT";
         matchmakingPN = false;
         matchmakingPAF = false;
+        StopSearching();
         Client.SendMessageTCP(Client.R_CANCELMATCHMAKING());
-        Node.ActiveSelf = false;
+        if (_hidesItself)
+            Node.ActiveSelf = false;
     }
 
     // ----- server messages -----
 
     public void FillOpponentInfo(string opponentName, string opponentID, string opponentPPURL)
     {
+        StopSearching();
         stateText.Text = "FOUND OPPONENT";
         FillPicture(opponentPicture, opponentPPURL);
         this.opponentName.Text = opponentName;
@@ -131,8 +142,35 @@ public sealed partial class MatchmakingStage : Behaviour
         GlobalVar.Set("matchgo", false);
     }
 
+    void StartSearching()
+    {
+        FillPicture(opponentPicture, "");
+        _searching = true;
+    }
+
+    void StopSearching()
+    {
+        _searching = false;
+        versusText.Scale = Vector2.One;
+        opponentPicture.Color = Rgba.White;
+    }
+
+    protected internal override void Update()
+    {
+        if (!_searching)
+            return;
+        float beat = MathF.Sin((float)GameTime.RealTime * 4f);
+        versusText.Scale = new Vector2(1f + 0.08f * beat);
+        opponentPicture.Color = new Rgba(1, 1, 1, 0.55f + 0.25f * beat);
+    }
+
     void Show()
     {
+        if (_show != null)
+        {
+            _show();
+            return;
+        }
         Node.ActiveSelf = true;
         Node.SetAsLastSibling();
     }
@@ -143,16 +181,18 @@ public sealed partial class MatchmakingStage : Behaviour
         playerName.Text = GlobalVar.Get("username", "testuser");
     }
 
+    static Picture? DefaultPicture => GlobalVar.Get<Picture?>("defaultpic", null);
+
     static void FillPicture(ImageNode target, string base64)
     {
         try
         {
-            target.Picture = base64.Length == 0 ? null : Picture.FromPng("player", Convert.FromBase64String(base64));
+            target.Picture = base64.Length == 0 ? DefaultPicture : Picture.FromPng("player", Convert.FromBase64String(base64));
         }
         catch (FormatException e)
         {
             Log.Warning("Couldn't read a player picture. \n Exception: " + e.Message);
-            target.Picture = null;
+            target.Picture = DefaultPicture;
         }
     }
 

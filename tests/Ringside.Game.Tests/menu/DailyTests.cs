@@ -3,6 +3,7 @@ using Ringside.Game.Foundation;
 using Ringside.Game.Menu;
 using Ringside.Game.Platform;
 using Ringside.Game.Services;
+using Ringside.Testing;
 
 namespace Ringside.Game.Tests.Menu;
 
@@ -143,7 +144,7 @@ public sealed class DailyTests
     {
         var menu = new MenuHarness(prepare: () =>
         {
-            MenuHarness.Settled();
+            MenuStart.Settled();
             PreferenceStore.SetString("lastdailycheckobj", GameClock.ToTickText(MenuHarness.Today));
             PreferenceStore.SetString("dailyobjectives", StoredJson.Write(objectives.ToList()));
         });
@@ -199,7 +200,7 @@ public sealed class DailyTests
     {
         using var menu = new MenuHarness(prepare: () =>
         {
-            MenuHarness.Settled();
+            MenuStart.Settled();
             PreferenceStore.SetString("dailyobjectives", StoredJson.Write(new List<Objective> { Done(0, 1, true), Done(1, 1, true), Done(2, 3, true) }));
         });
         menu.Game.RunFrames(2);

@@ -2,6 +2,7 @@ using Ringside.Game.Account;
 using Ringside.Game.Foundation;
 using Ringside.Game.Platform;
 using Ringside.Game.Services;
+using Ringside.Testing;
 
 namespace Ringside.Game.Tests.Menu;
 
@@ -9,7 +10,7 @@ public sealed class EnergyTests
 {
     static Action ClosedFor(double minutes, int ladderBars) => () =>
     {
-        MenuHarness.Settled();
+        MenuStart.Settled();
         MenuHarness.RefilledToday();
         PreferenceStore.SetInt("energybarsrtc", ladderBars);
         PreferenceStore.SetString("datesincelastenergyrtcincrease", GameClock.ToDateText(MenuHarness.Today.AddMinutes(-minutes)));
@@ -65,7 +66,7 @@ public sealed class EnergyTests
     {
         using var menu = new MenuHarness(prepare: () =>
         {
-            MenuHarness.Settled();
+            MenuStart.Settled();
             PreferenceStore.SetInt("energybarsevent", 2);
             PreferenceStore.SetString("lasteventrefill", GameClock.ToTickText(MenuHarness.Today.AddHours(-hoursAgo)));
             PreferenceStore.SetString("lastrtcrefill", GameClock.ToTickText(MenuHarness.Today));
@@ -84,7 +85,7 @@ public sealed class EnergyTests
     {
         using var menu = new MenuHarness(prepare: () =>
         {
-            MenuHarness.Settled();
+            MenuStart.Settled();
             MenuHarness.RefilledToday();
             PreferenceStore.SetInt("diamondrefillsevent", ladderRefillsToday);
         });
@@ -106,7 +107,7 @@ public sealed class EnergyTests
     {
         using var menu = new MenuHarness(prepare: () =>
         {
-            MenuHarness.Settled();
+            MenuStart.Settled();
             MenuHarness.RefilledToday();
             PreferenceStore.SetInt("energybarsevent", 3);
         });
@@ -123,7 +124,7 @@ public sealed class EnergyTests
     {
         using var menu = new MenuHarness(prepare: () =>
         {
-            MenuHarness.Settled();
+            MenuStart.Settled();
             MenuHarness.RefilledToday();
             PreferenceStore.SetInt("energybarsrtc", 4);
         });
@@ -150,7 +151,7 @@ public sealed class EnergyTests
     {
         using var menu = new MenuHarness(prepare: () =>
         {
-            MenuHarness.Settled();
+            MenuStart.Settled();
             MenuHarness.RefilledToday();
             PreferenceStore.SetInt("energybarsrtc", 4);
         });
@@ -166,7 +167,7 @@ public sealed class EnergyTests
     [Fact]
     public void NoLoadedAdvertisementSaysSo()
     {
-        using var menu = new MenuHarness(prepare: MenuHarness.Settled);
+        using var menu = new MenuHarness(prepare: MenuStart.Settled);
         menu.Game.RunFrames(2);
         menu.M.ShowEnergyAd();
         Assert.Equal("NO ADS AVAILABLE", MenuHarness.Newest.Title);

@@ -4,6 +4,7 @@ using Ringside.Game.Foundation;
 using Ringside.Game.Menu;
 using Ringside.Game.Platform;
 using Ringside.Game.Services;
+using Ringside.Testing;
 
 namespace Ringside.Game.Tests.Menu;
 
@@ -19,7 +20,7 @@ public sealed class LadderAndEventTests
 
     static void Prepare(Action extra)
     {
-        MenuHarness.Settled();
+        MenuStart.Settled();
         MenuHarness.RefilledToday();
         extra();
     }

@@ -35,17 +35,7 @@ public sealed class MatchmakingStageTests : IDisposable
         _game.Dispose();
     }
 
-    /// <summary>The next matchmaking request; the account's own traffic on the same connection is passed over.</summary>
-    WireMessage NextRequest()
-    {
-        string[] accountTraffic = ["getdata", "getfriendrequests", "updateprofileonserver"];
-        while (true)
-        {
-            var request = _game.Await(_connection.ReadAsync(), "a request");
-            if (!accountTraffic.Contains(request.Type))
-                return request;
-        }
-    }
+    WireMessage NextRequest() => _game.NextMatchRequest(_connection);
 
     void Deliver(params (string Key, string Value)[] entries)
     {

@@ -1,5 +1,6 @@
 using Ringside.Game.Foundation;
 using Ringside.Game.Menu;
+using Ringside.Game.Net;
 using Ringside.Game.Platform;
 using Ringside.Game.Services;
 using Ringside.Testing;
@@ -16,13 +17,15 @@ public sealed class MenuHarness : IDisposable
 
     readonly bool _ownsDataDir;
 
+    /// <param name="server">Where the client connects; by default nowhere (a port that refuses at once).</param>
     /// <param name="prepare">Runs after boot and before the first frame: the stored state the menu starts from.</param>
-    public MenuHarness(DateTime? now = null, bool starterDeck = true, string? dataDir = null, Action? prepare = null, bool autoPlay = false)
+    public MenuHarness(DateTime? now = null, bool starterDeck = true, string? dataDir = null, Action? prepare = null, bool autoPlay = false,
+        ClientSettings? server = null)
     {
         _ownsDataDir = dataDir == null;
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "ringside-menu-" + Guid.NewGuid().ToString("N"));
         Game = new HeadlessGame(GameApp.MainScene, dataDir: DataDir,
-            configure: o => o with { StarterDeck = starterDeck, AutoPlay = autoPlay },
+            configure: o => o with { StarterDeck = starterDeck, AutoPlay = autoPlay, Server = server ?? o.Server },
             beforeFirstFrame: () =>
             {
                 GameClock.Now = now ?? Today;
@@ -33,15 +36,6 @@ public sealed class MenuHarness : IDisposable
     public HeadlessGame Game { get; }
     public string DataDir { get; }
     public MainManager M => MainManager.Current ?? throw new InvalidOperationException("No menu.");
-
-    /// <summary>A menu start that shows the main stage alone: today's prize collected, the tutorial done.</summary>
-    public static void Settled()
-    {
-        PreferenceStore.SetString("lastdailycheck", GameClock.ToTickText(GameClock.Now));
-        PreferenceStore.SetInt("dailycollectable", 0);
-        PreferenceStore.SetInt("tutorialdone", 1);
-        PreferenceStore.SetInt("brakkdialoguedone", 1);
-    }
 
     /// <summary>Stored daily refills of today, so the bars keep what a test stores.</summary>
     public static void RefilledToday()

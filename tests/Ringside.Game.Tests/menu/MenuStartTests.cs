@@ -69,7 +69,7 @@ public sealed class MenuStartTests
     [Fact]
     public void TheMainStageShowsAloneWithTheBackButtonOffAndTheOptionsBarOn()
     {
-        using var menu = new MenuHarness(prepare: MenuHarness.Settled);
+        using var menu = new MenuHarness(prepare: MenuStart.Settled);
         menu.Game.RunFrames(5);
         var m = menu.M;
         Assert.Same(m.MainStage, m.activeStage);
@@ -86,7 +86,7 @@ public sealed class MenuStartTests
     {
         using var menu = new MenuHarness(prepare: () =>
         {
-            MenuHarness.Settled();
+            MenuStart.Settled();
             GlobalVar.Set("canplayonline", true);
         });
         menu.Game.RunFrames(3);
@@ -99,7 +99,7 @@ public sealed class MenuStartTests
     [Fact]
     public void TheInboxBadgeCountsUnopenedPacks()
     {
-        using var menu = new MenuHarness(prepare: MenuHarness.Settled);
+        using var menu = new MenuHarness(prepare: MenuStart.Settled);
         var m = menu.M;
         menu.Game.RunFrames(2);
         Assert.False(m.inboxBadge.ActiveSelf);
@@ -115,7 +115,7 @@ public sealed class MenuStartTests
     [InlineData(Key.D, 0, 1000)]
     public void DeveloperKeysDepositMoney(Key key, int coins, int diamonds)
     {
-        using var menu = new MenuHarness(prepare: MenuHarness.Settled);
+        using var menu = new MenuHarness(prepare: MenuStart.Settled);
         menu.Game.RunFrames(2);
         menu.Game.PressKey(key);
         menu.Game.RunSeconds(0.2f);
@@ -128,7 +128,7 @@ public sealed class MenuStartTests
     [InlineData(3, true, 0)]
     public void TheInterstitialShowsAtAMenuStartAfterThreeOfflineMatches(int matches, bool shown, int after)
     {
-        using var menu = new MenuHarness(prepare: MenuHarness.Settled);
+        using var menu = new MenuHarness(prepare: MenuStart.Settled);
         // Advertisements load while the first menu is up; the next menu start is the one that may show one.
         menu.Game.RunSeconds(2f);
         PreferenceStore.SetInt("matchesbeforead", matches);
@@ -143,7 +143,7 @@ public sealed class MenuStartTests
     {
         using var menu = new MenuHarness(prepare: () =>
         {
-            MenuHarness.Settled();
+            MenuStart.Settled();
             PreferenceStore.SetInt("matchesbeforead", 5);
         });
         menu.Game.RunFrames(2);
@@ -155,7 +155,7 @@ public sealed class MenuStartTests
     [Fact]
     public void SettingsStoreTheChoiceAndLeaveOnlyTheOtherControlUsable()
     {
-        using var menu = new MenuHarness(prepare: MenuHarness.Settled);
+        using var menu = new MenuHarness(prepare: MenuStart.Settled);
         menu.TapAndSettle("SettingsButton");
         Assert.False(menu.M.musicOnButton.Interactable);
         menu.Game.Tap("MusicOffButton");
@@ -168,7 +168,7 @@ public sealed class MenuStartTests
     [Fact]
     public void HelpShowsTheTextOfTheStageShown()
     {
-        using var menu = new MenuHarness(prepare: MenuHarness.Settled);
+        using var menu = new MenuHarness(prepare: MenuStart.Settled);
         menu.TapAndSettle("LadderTile");
         menu.Game.Tap("HelpButton");
         Assert.Equal("INFO", MenuHarness.Newest.Title);
@@ -178,7 +178,7 @@ public sealed class MenuStartTests
     [Fact]
     public void ALevelReachedInTheMenuShowsTheBannerForFourSecondsThenItFades()
     {
-        using var menu = new MenuHarness(prepare: MenuHarness.Settled);
+        using var menu = new MenuHarness(prepare: MenuStart.Settled);
         menu.Game.RunFrames(2);
         User.DepositXP(100);
         menu.Game.RunFrames(2);
@@ -192,7 +192,7 @@ public sealed class MenuStartTests
     [Fact]
     public void AVerticalListGrowsToItsChildrenWithMarginsCountedPerChild()
     {
-        using var menu = new MenuHarness(prepare: MenuHarness.Settled);
+        using var menu = new MenuHarness(prepare: MenuStart.Settled);
         var content = menu.Game.Root.Add(new Node("List").At(0, 0, 300, 0));
         content.Layout = new StackLayout { Spacing = 10, PaddingTop = 10, PaddingBottom = 10 };
         for (int i = 0; i < 3; i++)

@@ -1,6 +1,7 @@
 using Ringside.Game.Account;
 using Ringside.Game.Foundation;
 using Ringside.Game.Platform;
+using Ringside.Testing;
 
 namespace Ringside.Game.Tests.Menu;
 
@@ -9,7 +10,7 @@ public sealed class NavigationTests
     [Fact]
     public void TheBackButtonReturnsToTheStageThatWasShownBefore()
     {
-        using var menu = new MenuHarness(prepare: MenuHarness.Settled);
+        using var menu = new MenuHarness(prepare: MenuStart.Settled);
         var m = menu.M;
         menu.TapAndSettle("LadderTile");
         Assert.Same(m.RTCStage, m.activeStage);
@@ -27,7 +28,7 @@ public sealed class NavigationTests
     [Fact]
     public void TheBackKeyClosesTheNewestDialogBeforeItLeavesTheStage()
     {
-        using var menu = new MenuHarness(prepare: MenuHarness.Settled);
+        using var menu = new MenuHarness(prepare: MenuStart.Settled);
         var m = menu.M;
         menu.TapAndSettle("SettingsButton");
         menu.Game.Tap("HelpButton");
@@ -43,7 +44,7 @@ public sealed class NavigationTests
     [Fact]
     public void GoingBackWithNothingOpenAndAnEmptyStackDoesNothing()
     {
-        using var menu = new MenuHarness(prepare: MenuHarness.Settled);
+        using var menu = new MenuHarness(prepare: MenuStart.Settled);
         var m = menu.M;
         menu.Game.PressKey(Key.Escape);
         menu.Game.RunFrames(3);
@@ -55,7 +56,7 @@ public sealed class NavigationTests
     [Fact]
     public void AskingForTheStageShownTakesTheResetPathWithoutAFade()
     {
-        using var menu = new MenuHarness(prepare: MenuHarness.Settled);
+        using var menu = new MenuHarness(prepare: MenuStart.Settled);
         var m = menu.M;
         menu.TapAndSettle("LadderTile");
         m.GoToStage(m.RTCStage);
@@ -68,7 +69,7 @@ public sealed class NavigationTests
     [Fact]
     public void ASecondRequestDuringATransitionIsDropped()
     {
-        using var menu = new MenuHarness(prepare: MenuHarness.Settled);
+        using var menu = new MenuHarness(prepare: MenuStart.Settled);
         var m = menu.M;
         menu.Game.RunFrames(2);
         m.GoToStage(m.RTCStage);
@@ -82,7 +83,7 @@ public sealed class NavigationTests
     [Fact]
     public void AStackHoldingAStageTwiceIsWalkedBackOneEntryAtATime()
     {
-        using var menu = new MenuHarness(prepare: MenuHarness.Settled);
+        using var menu = new MenuHarness(prepare: MenuStart.Settled);
         var m = menu.M;
         menu.TapAndSettle("LadderTile");
         m.GoToStage(m.MainStage);
@@ -103,7 +104,7 @@ public sealed class NavigationTests
     {
         using var menu = new MenuHarness(prepare: () =>
         {
-            MenuHarness.Settled();
+            MenuStart.Settled();
             PreferenceStore.SetInt("eventscore_quillon", 1750);
         });
         menu.TapAndSettle("QuillonTile");
@@ -116,7 +117,7 @@ public sealed class NavigationTests
     [Fact]
     public void TheLockerRoomInstructionsShowOnTheFirstVisitOnlyEvenWhenClosedAtOnce()
     {
-        using var menu = new MenuHarness(prepare: MenuHarness.Settled);
+        using var menu = new MenuHarness(prepare: MenuStart.Settled);
         menu.TapAndSettle("LockerRoomButton");
         Assert.Equal("INSTRUCTION", MenuHarness.Newest.Title);
         Assert.StartsWith("IN YOUR LOCKER ROOM", MenuHarness.Newest.Content);
@@ -130,7 +131,7 @@ public sealed class NavigationTests
     [Fact]
     public void TheLockerRoomInstructionsChainFourDialogs()
     {
-        using var menu = new MenuHarness(prepare: MenuHarness.Settled);
+        using var menu = new MenuHarness(prepare: MenuStart.Settled);
         menu.TapAndSettle("LockerRoomButton");
         var seen = new List<string>();
         for (int i = 0; i < 4; i++)
@@ -148,7 +149,7 @@ public sealed class NavigationTests
     {
         using var menu = new MenuHarness(prepare: () =>
         {
-            MenuHarness.Settled();
+            MenuStart.Settled();
             PreferenceStore.SetInt("deckeditortutorialdone", 1);
         });
         menu.TapAndSettle("LockerRoomButton");
@@ -164,7 +165,7 @@ public sealed class NavigationTests
     {
         using var menu = new MenuHarness(prepare: () =>
         {
-            MenuHarness.Settled();
+            MenuStart.Settled();
             PreferenceStore.SetInt("deckeditortutorialdone", 1);
         });
         menu.TapAndSettle("LockerRoomButton");

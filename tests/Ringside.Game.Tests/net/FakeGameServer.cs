@@ -99,6 +99,20 @@ static class Frames
         }
     }
 
+    /// <summary>
+    /// The client's next request but the account's own traffic on the same connection (its reads and its
+    /// "update...onserver" uploads), which is passed over.
+    /// </summary>
+    public static WireMessage NextMatchRequest(this HeadlessGame game, FakeConnection connection)
+    {
+        while (true)
+        {
+            var request = game.Await(connection.ReadAsync(), "a request");
+            if (request.Type is not ("getdata" or "getfriendrequests") && request.Type?.StartsWith("update", StringComparison.Ordinal) != true)
+                return request;
+        }
+    }
+
     /// <summary>Pumps frames until the task ends and returns its result.</summary>
     public static T Await<T>(this HeadlessGame game, Task<T> task, string what)
     {

@@ -1,0 +1,61 @@
+using Ringside.Game.Foundation;
+using Ringside.Game.Net;
+using Ringside.Game.Tests.Net;
+using Ringside.Testing;
+
+namespace Ringside.Game.Tests.Menu;
+
+/// <summary>The menu's way into online matches, against a stand-in server.</summary>
+public sealed class MenuOnlineTests : IDisposable
+{
+    readonly FakeGameServer _server = new();
+    readonly MenuHarness _menu;
+    readonly FakeConnection _connection;
+
+    public MenuOnlineTests()
+    {
+        _menu = new MenuHarness(server: new ClientSettings { TcpPort = _server.Port, LocalUdpPort = 0 }, prepare: MenuStart.Settled);
+        _connection = _menu.Game.Await(_server.AcceptAsync(), "the client to connect");
+        Assert.Equal("hello", _menu.Game.Await(_connection.ReadAsync(), "the greeting").Type);
+        GlobalVar.Set("canplayonline", true);
+        _menu.Game.RunFrames(2);
+    }
+
+    public void Dispose()
+    {
+        _menu.Dispose();
+        _connection.Dispose();
+        _server.Dispose();
+    }
+
+    [Fact]
+    public void RandomOpponentOpensTheWaitingRoomAndGoingBackLeavesItWithOneCancel()
+    {
+        var m = _menu.M;
+        _menu.TapAndSettle("RandomOpponentButton");
+
+        Assert.Same(m.MatchmakingStage, m.activeStage);
+        Assert.Equal("WAITING FOR OPPONENT", m.waitingRoom.stateText.PlainText);
+        var request = _menu.Game.NextMatchRequest(_connection);
+        Assert.Equal(("startmatchmaking", "0"), (request.Type, request["custommatch"]));
+
+        _menu.TapAndSettle("LeaveButton");
+
+        Assert.Same(m.MainStage, m.activeStage);
+        Assert.False(m.waitingRoom.matchmakingPN);
+        Assert.Equal("cancelmatchmaking", _menu.Game.NextMatchRequest(_connection).Type);
+        // Going back was the only way out: the next request is a new search, not a second cancel.
+        _menu.TapAndSettle("MultiplayerButton");
+        Assert.Equal("startmatchmaking", _menu.Game.NextMatchRequest(_connection).Type);
+    }
+
+    [Fact]
+    public void PlayAFriendPointsToTheFriendsListAndSendsNothing()
+    {
+        _menu.Game.Tap("PlayFriendButton");
+        _menu.Game.RunFrames(2);
+
+        Assert.Equal("INFO", MenuHarness.Newest.Title);
+        Assert.Same(_menu.M.MainStage, _menu.M.activeStage);
+    }
+}
