@@ -29,6 +29,7 @@ public sealed partial class GameManager
         infoText.Text = "WAITING FOR OPPONENT";
         Client.SendMessageTCP(Client.R_PLAYERLOADED());
         yield return new WaitUntil(() => GlobalVar.Get("matchgo", false));
+        ShowPlayerPicture(playerPicture, GlobalVar.Get("userimage", ""));
         Client.SendMessageTCP(Client.R_GETOPPONENTPP());
         infoPanel.ActiveSelf = false;
         StaticGeneralManager.IncreaseObjective(5, 1);
@@ -44,6 +45,15 @@ public sealed partial class GameManager
             }, initialCardDrawInterval * i, false);
         }
         turnIndex = 0;
+    }
+
+    /// <summary>A player's picture in place of the initial on the life panel.</summary>
+    static void ShowPlayerPicture(Button picture, string base64)
+    {
+        StaticGeneralManager.FillImageFromString(base64, picture);
+        picture.Color = Rgba.White;
+        if (picture.Find("Initial") is { } initial)
+            initial.ActiveSelf = false;
     }
 
     void RequestNextPhase() => Client.SendMessageTCP(Client.R_REQUESTNEXTPHASE());
@@ -118,7 +128,7 @@ public sealed partial class GameManager
     {
         QueueHelper.battle = new BattleMessageTarget
         {
-            ShowOpponentPicture = _ => { },
+            ShowOpponentPicture = picture => ShowPlayerPicture(opponentPicture, picture),
             DrawOpponentCard = card => DrawCardFromDeck(false, card),
             SetOpponentDeckRemainingCards = n => remainingCardsOpponent = n,
             FindOpponentHandCard = id => CardObjects(opponentHand.Children).FirstOrDefault(c => c.cardUserID == id),

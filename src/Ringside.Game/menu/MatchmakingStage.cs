@@ -93,7 +93,7 @@ public sealed partial class MatchmakingStage : Behaviour
     {
         StopSearching();
         stateText.Text = "FOUND OPPONENT";
-        FillPicture(opponentPicture, opponentPPURL);
+        StaticGeneralManager.FillImageFromString(opponentPPURL, opponentPicture);
         this.opponentName.Text = opponentName;
         GlobalVar.Set("opponentid", opponentID);
     }
@@ -144,7 +144,7 @@ public sealed partial class MatchmakingStage : Behaviour
 
     void StartSearching()
     {
-        FillPicture(opponentPicture, "");
+        StaticGeneralManager.FillImageFromString("", opponentPicture);
         _searching = true;
     }
 
@@ -177,23 +177,8 @@ public sealed partial class MatchmakingStage : Behaviour
 
     void ShowOwnPlayer()
     {
-        FillPicture(playerPicture, GlobalVar.Get("userimage", ""));
+        StaticGeneralManager.FillImageFromString(GlobalVar.Get("userimage", ""), playerPicture);
         playerName.Text = GlobalVar.Get("username", "testuser");
-    }
-
-    static Picture? DefaultPicture => GlobalVar.Get<Picture?>("defaultpic", null);
-
-    static void FillPicture(ImageNode target, string base64)
-    {
-        try
-        {
-            target.Picture = base64.Length == 0 ? DefaultPicture : Picture.FromPng("player", Convert.FromBase64String(base64));
-        }
-        catch (FormatException e)
-        {
-            Log.Warning("Couldn't read a player picture. \n Exception: " + e.Message);
-            target.Picture = DefaultPicture;
-        }
     }
 
     protected internal override void Awake()
