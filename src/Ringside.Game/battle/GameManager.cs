@@ -147,8 +147,8 @@ public sealed partial class GameManager : Behaviour
 
     void OfflineSetUp()
     {
-        playerPicture.ActiveSelf = false;
-        opponentPicture.ActiveSelf = false;
+        HidePicture(playerPicture);
+        HidePicture(opponentPicture);
         latency.ActiveSelf = false;
         timer.ActiveSelf = false;
         chatButton.ActiveSelf = false;
@@ -405,6 +405,20 @@ public sealed partial class GameManager : Behaviour
     }
 
     /// <summary>The opponent left: the battle ends here, uncredited; after its own end the news changes nothing.</summary>
+    /// <summary>Hides a life panel's picture; its name and lifepoints move left into the room it leaves.</summary>
+    static void HidePicture(Button picture)
+    {
+        picture.ActiveSelf = false;
+        var labels = picture.Parent!.Children.OfType<TextNode>().ToList();
+        if (labels.Count == 0)
+            return;
+        float shift = Left(labels[0]) - Left(picture);
+        foreach (var label in labels)
+            label.Position -= new System.Numerics.Vector2(shift, 0);
+    }
+
+    static float Left(Node node) => node.Position.X - node.Pivot.X * node.Size.X;
+
     public void OpponentDC()
     {
         if (battleOver)
