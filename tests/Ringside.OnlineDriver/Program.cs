@@ -66,7 +66,6 @@ GlobalVar.Set("username", options.Name);
 while (StaticGeneralManager.HideNewestMessage())
     game.RunFrames(1);
 Pump(() => game.Root.Children.All(c => c.Name != "Message"), 5, "the notices to fade out");
-GlobalVar.Set("canplayonline", true);
 int coinsBefore = User.coins;
 Say("connected", ("coins", coinsBefore));
 

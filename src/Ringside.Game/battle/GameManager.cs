@@ -404,14 +404,11 @@ public sealed partial class GameManager : Behaviour
         StaticGeneralManager.messages.Add(quit);
     }
 
-    /// <summary>The opponent left: the battle ends here, uncredited; after its own end the news changes nothing.</summary>
     /// <summary>Hides a life panel's picture; its name and lifepoints move left into the room it leaves.</summary>
     static void HidePicture(Button picture)
     {
         picture.ActiveSelf = false;
         var labels = picture.Parent!.Children.OfType<TextNode>().ToList();
-        if (labels.Count == 0)
-            return;
         float shift = Left(labels[0]) - Left(picture);
         foreach (var label in labels)
             label.Position -= new System.Numerics.Vector2(shift, 0);
@@ -419,6 +416,7 @@ public sealed partial class GameManager : Behaviour
 
     static float Left(Node node) => node.Position.X - node.Pivot.X * node.Size.X;
 
+    /// <summary>The opponent left: the battle ends here, uncredited; after its own end the news changes nothing.</summary>
     public void OpponentDC()
     {
         if (battleOver)

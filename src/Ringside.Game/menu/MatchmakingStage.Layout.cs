@@ -29,7 +29,7 @@ public sealed partial class MatchmakingStage
     /// </summary>
     public static MatchmakingStage BuildInMenu(FadingGroup menuStage, MainManager menu)
     {
-        var stage = Build(menuStage, new MatchmakingStage { _show = () => menu.GoToStage(menuStage), _hidesItself = false });
+        var stage = Build(menuStage, new MatchmakingStage { _show = () => menu.GoToStage(menuStage) });
         stage.leaveButton.OnClick.AddListener(menu.Click);
         stage.leaveButton.OnClick.AddListener(menu.GoBack);
         return stage;

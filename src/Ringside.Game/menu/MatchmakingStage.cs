@@ -25,9 +25,9 @@ public sealed partial class MatchmakingStage : Behaviour
     MenuMessageTarget? _target;
     // Until an opponent is found the room breathes, so a long wait does not look frozen.
     bool _searching;
-    // How the room is shown: by the menu's stage transition, or, alone in another scene, by showing itself.
+    // How the room is shown: by the menu's stage transition, or, when null, alone in another scene by showing
+    // and hiding itself.
     Action? _show;
-    bool _hidesItself = true;
 
     public static MatchmakingStage? Current => instance is { IsAlive: true } ? instance : null;
 
@@ -83,7 +83,7 @@ public sealed partial class MatchmakingStage : Behaviour
         matchmakingPAF = false;
         StopSearching();
         Client.SendMessageTCP(Client.R_CANCELMATCHMAKING());
-        if (_hidesItself)
+        if (_show == null)
             Node.ActiveSelf = false;
     }
 
