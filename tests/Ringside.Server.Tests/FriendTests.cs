@@ -50,11 +50,7 @@ public sealed class FriendTests
         await using var server = await TestServer.StartAsync();
         using var a = await server.JoinAsync("Player_A");
         using var b = await server.JoinAsync("Player_B");
-        await a.SendAsync("type", "sendfriendrequest", "playerid", a.PlayerId, "targetname", "Player_B");
-        await a.SyncAsync();
-        var request = await OnlyRequestAsync(b);
-        await b.SendAsync("type", "acceptfriendrequest", "requestid", request[0], "targetid", "Player_A");
-        await b.SyncAsync();
+        await MatchMoves.BefriendAsync(a, b);
         await b.SendAsync("type", "updateinboxonserver", "playerid", b.PlayerId, "inbox", "0_inboxseparator_3");
         await b.SyncAsync();
 
@@ -79,11 +75,7 @@ public sealed class FriendTests
         using var a = await server.JoinAsync("Player_A");
         using var b = await server.JoinAsync("Player_B");
         using var c = await server.JoinAsync("Player_C");
-        await a.SendAsync("type", "sendfriendrequest", "playerid", a.PlayerId, "targetname", "Player_B");
-        await a.SyncAsync();
-        var request = await OnlyRequestAsync(b);
-        await b.SendAsync("type", "acceptfriendrequest", "requestid", request[0], "targetid", "Player_A");
-        await b.SyncAsync();
+        await MatchMoves.BefriendAsync(a, b);
 
         await a.SendAsync("type", "sendusergift", "playerid", a.PlayerId, "targetid", target, "gift", gift);
         await a.SyncAsync();

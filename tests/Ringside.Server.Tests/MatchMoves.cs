@@ -2,7 +2,7 @@ using Ringside.Protocol;
 
 namespace Ringside.Server.Tests;
 
-/// <summary>What the game sends in matchmaking and battle, for the match tests.</summary>
+/// <summary>What the game sends to make friends, match and battle, for the server tests.</summary>
 static class MatchMoves
 {
     public const int Wrestler = 0, Move = 5;
