@@ -1,5 +1,6 @@
 using Raylib_cs;
 using Ringside.ArtGen;
+using Ringside.Tools;
 
 try
 {

@@ -1,4 +1,5 @@
 using Ringside.SoundGen;
+using Ringside.Tools;
 
 // Every sound of the game, synthesized: the same bytes on every run, nothing downloaded.
 var clips = new (string Name, int SampleRate, Func<float[]> Render)[]

@@ -1,4 +1,4 @@
-namespace Ringside.ArtGen;
+namespace Ringside.Tools;
 
 /// <summary>Finds the checkout's top folder so the default paths work from any subfolder.</summary>
 internal static class RepositoryRoot
