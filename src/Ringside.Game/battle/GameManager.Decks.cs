@@ -13,7 +13,16 @@ public sealed partial class GameManager
     /// <summary>Ladder wrestlers whose last five deck places go to a partner.</summary>
     public static readonly IReadOnlyDictionary<int, int> LadderPartners = new Dictionary<int, int>
     {
-        [3] = 15, [17] = 15, [22] = 69, [25] = 76, [28] = 69, [30] = 6, [40] = 74, [55] = 76, [75] = 74, [81] = 6,
+        [3] = 15,
+        [17] = 15,
+        [22] = 69,
+        [25] = 76,
+        [28] = 69,
+        [30] = 6,
+        [40] = 74,
+        [55] = 76,
+        [75] = 74,
+        [81] = 6,
     };
 
     enum Step { Upgrade, Fuse }

@@ -55,8 +55,12 @@ public sealed class StackLayout : Layout
 
     public override Layout Clone() => new StackLayout
     {
-        Vertical = Vertical, Spacing = Spacing, PaddingLeft = PaddingLeft, PaddingRight = PaddingRight,
-        PaddingTop = PaddingTop, PaddingBottom = PaddingBottom,
+        Vertical = Vertical,
+        Spacing = Spacing,
+        PaddingLeft = PaddingLeft,
+        PaddingRight = PaddingRight,
+        PaddingTop = PaddingTop,
+        PaddingBottom = PaddingBottom,
     };
 }
 
@@ -88,7 +92,12 @@ public sealed class GridLayout : Layout
 
     public override Layout Clone() => new GridLayout
     {
-        CellSize = CellSize, Columns = Columns, Spacing = Spacing, PaddingLeft = PaddingLeft,
-        PaddingRight = PaddingRight, PaddingTop = PaddingTop, PaddingBottom = PaddingBottom,
+        CellSize = CellSize,
+        Columns = Columns,
+        Spacing = Spacing,
+        PaddingLeft = PaddingLeft,
+        PaddingRight = PaddingRight,
+        PaddingTop = PaddingTop,
+        PaddingBottom = PaddingBottom,
     };
 }

@@ -33,8 +33,15 @@ public class TextNode : Node
 
     protected override Node CreateCopy() => new TextNode
     {
-        _text = _text, _fontSize = _fontSize, _color = _color, _hAlign = _hAlign, _vAlign = _vAlign,
-        _wrap = _wrap, _bold = _bold, _shadow = _shadow, _shrinkToFit = _shrinkToFit,
+        _text = _text,
+        _fontSize = _fontSize,
+        _color = _color,
+        _hAlign = _hAlign,
+        _vAlign = _vAlign,
+        _wrap = _wrap,
+        _bold = _bold,
+        _shadow = _shadow,
+        _shrinkToFit = _shrinkToFit,
     };
 }
 
