@@ -21,8 +21,7 @@ public static partial class MainScene
 
         m.coinsText = WalletPill(bar, "Coins", "C", CoinColor, 660);
         m.diamondsText = WalletPill(bar, "Diamonds", "D", DiamondColor, 838);
-        (m.inboxButton, m.inboxBadge, m.inboxCountText) = BadgeButton(bar, m, "InboxButton", "INBOX", 1014, 88,
-            () => m.ComingSoon("YOUR INBOX OPENS WITH THE STORE: UNOPENED PACKS AND GIFTS FROM FRIENDS WILL WAIT THERE."));
+        (m.inboxButton, m.inboxBadge, m.inboxCountText) = BadgeButton(bar, m, "InboxButton", "INBOX", 1014, 88, m.ShowInbox);
         (m.friendsButton, m.friendsBadge, m.friendsCountText) = BadgeButton(bar, m, "FriendsButton", "FRIENDS", 1110, 100,
             () => m.ComingSoon("THE FRIENDS LIST IS COMING SOON."));
         var help = bar.Add(Wired(Ui.TextButton("HelpButton", "?", theme.ButtonSecondary, 26).At(1220, 12, 52, 52), m, m.Help));
@@ -60,7 +59,7 @@ public static partial class MainScene
         (string Name, string Caption, Action Action)[] buttons =
         [
             ("LockerRoomButton", "LOCKER ROOM", () => m.GoToStage(m.DeckStage)),
-            ("StoreButton", "STORE", () => m.ComingSoon("THE STORE IS COMING SOON: PACKS, SPECIAL CARDS AND COINS.")),
+            ("StoreButton", "STORE", () => m.GoToStage(m.StoreStage)),
             ("DailyPrizeButton", "DAILY PRIZE", () => m.ShowDailyLoginPrizes(true)),
             ("ObjectivesButton", "OBJECTIVES", m.ShowDailyObjectives),
             ("LeaderboardButton", "LEADERBOARD", () => m.ComingSoon("THE LEADERBOARD IS COMING SOON. YOUR QUILLON CUP SCORE IS ALREADY COUNTING!")),
