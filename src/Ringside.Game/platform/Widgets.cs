@@ -10,6 +10,7 @@ public class TextNode : Node
     Rgba _color = Rgba.White;
     TextAlign _hAlign = TextAlign.Center, _vAlign = TextAlign.Center;
     bool _wrap = true, _bold, _shadow;
+    FontFace _font = FontFace.Latin;
 
     public TextNode(string name = "Text") : base(name) { }
 
@@ -21,6 +22,7 @@ public class TextNode : Node
     /// <summary>Break lines at spaces to fit the rectangle's width.</summary>
     public bool Wrap { get => _wrap; set { _wrap = value; InvalidateSelf(); } }
     public bool Bold { get => _bold; set { _bold = value; InvalidateSelf(); } }
+    public FontFace Font { get => _font; set { if (_font != value) { _font = value; InvalidateSelf(); } } }
     /// <summary>A soft dark copy behind the text, for reading over pictures.</summary>
     public bool Shadow { get => _shadow; set { _shadow = value; InvalidateSelf(); } }
     bool _shrinkToFit;
@@ -40,6 +42,7 @@ public class TextNode : Node
         _vAlign = _vAlign,
         _wrap = _wrap,
         _bold = _bold,
+        _font = _font,
         _shadow = _shadow,
         _shrinkToFit = _shrinkToFit,
     };
