@@ -110,7 +110,7 @@ public static partial class MainScene
     static void Header(Node stage, string titleEntry, string subtitleEntry)
     {
         var theme = Theme.Current;
-        var t = stage.Add(Ui.Label("StageTitle", "", 40, theme.Accent, bold: true, align: TextAlign.Start).Localized(titleEntry).At(40, 10, 700, 52));
+        var t = stage.Add(Ui.Heading("StageTitle", "", 44, theme.Accent, TextAlign.Start).Localized(titleEntry).At(40, 10, 700, 52));
         t.Shadow = true;
         stage.Add(Ui.Label("StageSubtitle", "", 18, theme.TextMuted, align: TextAlign.Start).Localized(subtitleEntry).At(42, 62, 770, 28));
     }

@@ -35,9 +35,9 @@ public sealed class Localization : Behaviour
     public string CurrentLanguage = English;
     /// <summary>The language of lookups while the player has chosen none.</summary>
     public string defaultLanguage = English;
-    /// <summary>Index 0 is the Latin font, 1 the Arabic font.</summary>
-    public List<FontFace> appFonts = [FontFace.Latin, FontFace.Arabic];
-    public Dictionary<int, FontFace> intToFont = new();
+    /// <summary>Index 0 is the Latin font, 1 the Arabic font; the display face for titles follows.</summary>
+    public List<Typeface> appFonts = [Typeface.Body, Typeface.Arabic, Typeface.Display];
+    public Dictionary<int, Typeface> intToFont = new();
 
     // The registered widgets; the lists are kept in step by position.
     public List<TextNode> textsLoaded = new();
@@ -81,7 +81,7 @@ public sealed class Localization : Behaviour
         if (!changingLanguage)
             Register(dest, nodename, latinFont, arabicFont);
         if (changeFont && intToFont.TryGetValue(CurrentLanguage == Arabic ? arabicFont : latinFont, out var font))
-            dest.Font = font;
+            dest.Typeface = font;
         return Find(nodename);
     }
 
@@ -117,7 +117,7 @@ public sealed class Localization : Behaviour
     }
 
     /// <summary>The Latin font when the "language" preference is English, otherwise the Arabic font.</summary>
-    public FontFace GetDefaultFont() =>
+    public Typeface GetDefaultFont() =>
         PreferenceStore.GetString(FontLanguageKey, English).ToLowerInvariant() == English ? appFonts[0] : appFonts[1];
 
     /// <summary>Forgets every registered widget.</summary>
@@ -142,7 +142,9 @@ public sealed class Localization : Behaviour
     /// <summary>Fills a widget with an entry and keeps the values, for <see cref="languageChanged"/>.</summary>
     internal void Put(TextNode dest, string entry, object[] args)
     {
-        var text = loadValue(entry, dest, 0, 1, true);
+        // A title keeps its display face in English; only a widget seen the first time is asked.
+        var latin = dest.Typeface == Typeface.Arabic ? 0 : Math.Max(0, appFonts.IndexOf(dest.Typeface));
+        var text = loadValue(entry, dest, latin, 1, true);
         textsArgumentsLoaded[_positions[dest]] = args;
         dest.Text = Fill(text, args, entry);
     }

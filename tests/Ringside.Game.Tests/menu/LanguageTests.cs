@@ -21,7 +21,7 @@ public sealed class LanguageTests
 
                 Assert.Equal("الإعدادات", Caption(menu, "SettingsButton"));
                 Assert.Equal("الإعدادات", Title(menu).PlainText);
-                Assert.Equal(FontFace.Arabic, Title(menu).Font);
+                Assert.Equal(Typeface.Arabic, Title(menu).Typeface);
                 Assert.False(menu.M.arabicButton.Interactable);
                 Assert.True(menu.M.englishButton.Interactable);
                 Assert.Equal(Localization.Arabic, PreferenceStore.GetString(Localization.LanguageKey));

@@ -97,16 +97,16 @@ public sealed class LocalizationTests : IDisposable
     }
 
     [Theory]
-    [InlineData("english", "latin")]
-    [InlineData("arabic", "arabic")]
-    public void AFilledWidgetTakesTheFontOfTheLanguage(string language, string font)
+    [InlineData("english", Typeface.Body)]
+    [InlineData("arabic", Typeface.Arabic)]
+    public void AFilledWidgetTakesTheFontOfTheLanguage(string language, Typeface font)
     {
         PreferenceStore.SetString(Localization.LanguageKey, language);
         var widget = new TextNode();
 
         L.loadValue("store", widget, 0, 1, true);
 
-        Assert.Equal(font, widget.Font.Name);
+        Assert.Equal(font, widget.Typeface);
     }
 
     [Fact]
@@ -122,10 +122,22 @@ public sealed class LocalizationTests : IDisposable
 
         Assert.Equal("المجموعة (20)", deck.Text);
         Assert.Equal("المتجر", store.Label!.Text);
-        Assert.Equal(FontFace.Arabic, deck.Font);
+        Assert.Equal(Typeface.Arabic, deck.Typeface);
         Assert.Equal("STORE", gone.Text);
         Assert.Equal(3, L.textsLoaded.Count);
         Assert.Equal(Localization.Arabic, PreferenceStore.GetString(Localization.FontLanguageKey));
+    }
+
+    [Fact]
+    public void ATitleInTheDisplayFaceGetsItBackInEnglish()
+    {
+        var title = new TextNode { Typeface = Typeface.Display }.Localized("store");
+
+        L.ChangeLanguage(Localization.Arabic);
+        Assert.Equal(Typeface.Arabic, title.Typeface);
+        L.ChangeLanguage(Localization.English);
+
+        Assert.Equal(Typeface.Display, title.Typeface);
     }
 
     [Fact]
@@ -149,15 +161,15 @@ public sealed class LocalizationTests : IDisposable
     }
 
     [Theory]
-    [InlineData(null, "latin")]
-    [InlineData("English", "latin")]
-    [InlineData("arabic", "arabic")]
-    public void TheDefaultFontFollowsTheFontLanguage(string? language, string font)
+    [InlineData(null, Typeface.Body)]
+    [InlineData("English", Typeface.Body)]
+    [InlineData("arabic", Typeface.Arabic)]
+    public void TheDefaultFontFollowsTheFontLanguage(string? language, Typeface font)
     {
         if (language != null)
             PreferenceStore.SetString(Localization.FontLanguageKey, language);
 
-        Assert.Equal(font, L.GetDefaultFont().Name);
+        Assert.Equal(font, L.GetDefaultFont());
     }
 
     [Fact]
