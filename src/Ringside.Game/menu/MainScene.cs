@@ -107,13 +107,13 @@ public static partial class MainScene
         return button;
     }
 
-    /// <summary>A stage's title and its line of explanation.</summary>
-    static void Header(Node stage, string title, string subtitle)
+    /// <summary>A stage's title and its line of explanation, given as the entries of their texts.</summary>
+    static void Header(Node stage, string titleEntry, string subtitleEntry)
     {
         var theme = Theme.Current;
-        var t = stage.Add(Ui.Heading("StageTitle", title, 44, theme.Accent, TextAlign.Start).At(40, 10, 700, 52));
+        var t = stage.Add(Ui.Heading("StageTitle", "", 44, theme.Accent, TextAlign.Start).Localized(titleEntry).At(40, 10, 700, 52));
         t.Shadow = true;
-        stage.Add(Ui.Label("StageSubtitle", subtitle, 18, theme.TextMuted, align: TextAlign.Start).At(42, 62, 770, 28));
+        stage.Add(Ui.Label("StageSubtitle", "", 18, theme.TextMuted, align: TextAlign.Start).Localized(subtitleEntry).At(42, 62, 770, 28));
     }
 
     /// <summary>A card view that only shows: taps go to what it sits on.</summary>

@@ -24,7 +24,7 @@ public static partial class MainScene
         m.coinPackValues = store.coinPackValues;
         m.tabSelectedColor = theme.ButtonPrimary;
         m.tabNotSelectedColor = theme.ButtonSecondary;
-        Header(stage, "STORE", "SPEND YOUR COINS AND DIAMONDS. WHAT YOU BUY WAITS IN YOUR INBOX.");
+        Header(stage, "store.title", "store.subtitle");
         for (int i = 0; i < StoreTabs.Length; i++)
         {
             var tab = stage.Add(Ui.TextButton("StoreTab" + Name(StoreTabs[i]), StoreTabs[i], theme.ButtonSecondary, 20).At(40 + i * 214, TabTop, 202, 52));
