@@ -32,6 +32,7 @@ public sealed class GameServer : IAsyncDisposable
     Task _clockLoop = Task.CompletedTask;
     Task _writer = Task.CompletedTask;
     readonly PlayerStore _players;
+    readonly BattleStore _battles;
 
     public GameServer(ServerSettings settings, Database database, CardCatalogue catalogue, ServerLog log, ServerLimits? limits = null,
         MatchPacing? pacing = null)
@@ -40,6 +41,8 @@ public sealed class GameServer : IAsyncDisposable
         _limits = limits ?? new ServerLimits();
         _log = log;
         Matches = new Matchmaker(pacing ?? new MatchPacing(), log);
+        _battles = new BattleStore(database);
+        Matches.BattleFinished = battle => _ = RecordBattleAsync(battle);
         _players = new PlayerStore(database);
         _requests = new RequestTable(new RequestContext(
             _players, new FriendStore(database), new CodeStore(database), catalogue, _limits, log, Matches, _online));
@@ -65,6 +68,19 @@ public sealed class GameServer : IAsyncDisposable
         _udpLoop = UdpLoopAsync(_udp);
         _clockLoop = ClockLoopAsync();
         _writer = _players.RunWriterAsync(_stop.Token);
+    }
+
+    async Task RecordBattleAsync(FinishedBattle battle)
+    {
+        try
+        {
+            await _battles.RecordAsync(battle);
+            _log.Info($"recorded a win for {battle.WinnerId} and a loss for {battle.LoserId} (room {battle.RoomId}, {battle.Moves.Count} moves)");
+        }
+        catch (System.Data.Common.DbException e)
+        {
+            _log.Warning($"Couldn't record the battle of room {battle.RoomId}. \n Exception: {e.Message}");
+        }
     }
 
     // One clock for every room: the phase timers, the "timer" messages and the load deadlines.
