@@ -77,8 +77,7 @@ static class MatchMoves
     /// <summary>Pairs two players at random, loads both and deals five wrestlers each (IDs 1-5 for a, 11-15 for b).</summary>
     public static async Task<(TestClient First, TestClient Second)> StartBattleAsync(TestClient a, TestClient b)
     {
-        await a.TakeTestDeckAsync();
-        await b.TakeTestDeckAsync();
+        await Task.WhenAll(a.TakeTestDeckAsync(), b.TakeTestDeckAsync());
         await a.RandomAsync();
         await a.SyncAsync();
         await b.RandomAsync();
