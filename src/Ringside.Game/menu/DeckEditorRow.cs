@@ -15,7 +15,9 @@ public sealed class DeckEditorRow
     const float Spacing = 10;
     const float Padding = 8;
 
-    readonly Dictionary<Card, Button> _shown = new();
+    // Keyed by the card's own ID: a rebuild reads fresh card objects, and a widget whose card looks the
+    // same keeps its drawn face.
+    readonly Dictionary<int, Button> _shown = new();
     readonly Stack<Button> _spare = new();
     readonly Func<Card, Button> _create;
 
@@ -43,9 +45,6 @@ public sealed class DeckEditorRow
     public void SetCards(IEnumerable<Card> cards)
     {
         Cards = cards.ToList();
-        foreach (var (_, widget) in _shown)
-            Recycle(widget);
-        _shown.Clear();
         Sync();
     }
 
@@ -57,29 +56,54 @@ public sealed class DeckEditorRow
         float left = -List.Content.Position.X;
         int first = Math.Max(0, (int)((left - Padding) / Step) - 1);
         int last = Math.Min(Cards.Count - 1, (int)((left + List.RectSize.X - Padding) / Step) + 1);
-        var wanted = new HashSet<Card>();
+        _wanted.Clear();
         for (int i = first; i <= last; i++)
-            wanted.Add(Cards[i]);
-        foreach (var card in _shown.Keys.Where(c => !wanted.Contains(c)).ToList())
+            _wanted.Add(Cards[i].cardUserID);
+        _leaving.Clear();
+        foreach (var id in _shown.Keys)
+            if (!_wanted.Contains(id))
+                _leaving.Add(id);
+        foreach (var id in _leaving)
         {
-            Recycle(_shown[card]);
-            _shown.Remove(card);
+            Recycle(_shown[id]);
+            _shown.Remove(id);
         }
         for (int i = first; i <= last; i++)
         {
             var card = Cards[i];
-            if (!_shown.TryGetValue(card, out var widget))
+            if (!_shown.TryGetValue(card.cardUserID, out var widget))
             {
                 widget = _spare.Count > 0 ? _spare.Pop() : _create(card);
                 widget.ActiveSelf = true;
-                widget.GetBehaviour<CardUIHandler>()!.Init(card);
                 widget.Name = WidgetPrefix + card.cardUserID.ToString(System.Globalization.CultureInfo.InvariantCulture);
-                _shown[card] = widget;
+                _shown[card.cardUserID] = widget;
+                widget.GetBehaviour<CardUIHandler>()!.Init(card);
+            }
+            else
+            {
+                Bind(widget.GetBehaviour<CardUIHandler>()!, card);
             }
             widget.Position = SlotCentre(i);
             widget.Opacity = card == Gap ? 0 : 1;
             ShowMark(widget, IsMarked(card));
         }
+    }
+
+    readonly HashSet<int> _wanted = new();
+    readonly List<int> _leaving = new();
+
+    /// <summary>Points the view at the card, drawing it anew only when it looks different.</summary>
+    static void Bind(CardUIHandler view, Card card)
+    {
+        if (ReferenceEquals(view.card, card))
+            return;
+        var shown = view.card;
+        bool same = shown.cardID == card.cardID && shown.cardLevel == card.cardLevel && shown.cardSubLevel == card.cardSubLevel
+            && shown._attack == card._attack && shown._defense == card._defense && shown._abilityValue == card._abilityValue;
+        if (same)
+            view.card = card;
+        else
+            view.Init(card);
     }
 
     void ShowMark(Button widget, bool marked)
@@ -105,7 +129,7 @@ public sealed class DeckEditorRow
     }
 
     /// <summary>The widget showing the card, when it is in view.</summary>
-    public Button? WidgetOf(Card card) => _shown.GetValueOrDefault(card);
+    public Button? WidgetOf(Card card) => _shown.GetValueOrDefault(card.cardUserID);
 
     public IEnumerable<Button> Widgets => _shown.Values;
 

@@ -37,6 +37,8 @@ public sealed partial class MainManager
     public bool dragEndedThisPress;
     public Button? cardBeingDragged;
     Card? _draggedCard;
+    // Where both lists stood when the drag began: they hold still while a card is carried.
+    Vector2 _deckScroll, _inventoryScroll;
 
     // The card editor.
     public MenuOverlay cardEditor = null!;
@@ -129,7 +131,8 @@ public sealed partial class MainManager
     {
         var widget = (Button)press.Node;
         _draggedCard = widget.GetBehaviour<CardUIHandler>()!.card;
-        deckList.Horizontal = inventoryList.Horizontal = false;
+        _deckScroll = deckList.NormalizedPosition;
+        _inventoryScroll = inventoryList.NormalizedPosition;
         var copy = widget.Instantiate<Button>(canvas);
         var copyPress = copy.GetBehaviour<DeckEditorCard>();
         if (copyPress != null)
@@ -152,6 +155,8 @@ public sealed partial class MainManager
     {
         var card = _draggedCard!;
         var at = Input.PointerPosition;
+        deckList.NormalizedPosition = _deckScroll;
+        inventoryList.NormalizedPosition = _inventoryScroll;
         cardBeingDragged!.Position = at;
         var target = inventoryRow.VerticalDistance(at) <= deckRow.VerticalDistance(at) ? inventoryRow : deckRow;
         activeScrollContent = target.List.Content;
@@ -174,7 +179,6 @@ public sealed partial class MainManager
         dragging = false;
         dragEndedThisPress = true;
         GlobalVar.Set("dragging", false);
-        deckList.Horizontal = inventoryList.Horizontal = true;
         StopScrollCalculation();
         if (intoDeck)
         {
