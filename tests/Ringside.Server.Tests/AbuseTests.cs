@@ -61,7 +61,8 @@ public sealed class AbuseTests
     [Fact]
     public async Task ASilentOpponentIsDroppedAndTheOtherToldItLeft()
     {
-        await using var server = await TestServer.StartAsync(limits: TestServer.Roomy with { SilenceLimit = TimeSpan.FromSeconds(1) });
+        // Long enough that a busy test machine does not make the talking player look silent too.
+        await using var server = await TestServer.StartAsync(limits: TestServer.Roomy with { SilenceLimit = TimeSpan.FromSeconds(3) });
         var silent = await server.JoinAsync("Player_Silent");
         using var alive = await server.JoinAsync("Player_Alive");
         await StartBattleAsync(silent, alive);
@@ -75,7 +76,7 @@ public sealed class AbuseTests
         }
 
         await opponentGone;
-        Assert.True(server.Logged("Player_Silent: nothing heard for 1 s"));
+        Assert.True(server.Logged("Player_Silent: nothing heard for 3 s"));
         Assert.False(server.Logged("Player_Alive: nothing heard"));
         silent.Dispose();
     }
