@@ -72,6 +72,10 @@ static class Migrations
         ALTER TABLE players ADD COLUMN wins BIGINT NOT NULL DEFAULT 0;
         ALTER TABLE players ADD COLUMN losses BIGINT NOT NULL DEFAULT 0;
         """,
+        """
+        ALTER TABLE players ADD COLUMN recovery_hash TEXT NULL;
+        CREATE INDEX players_by_recovery ON players (recovery_hash);
+        """,
     ];
 
     public static async Task ApplyAsync(Database database)
