@@ -193,13 +193,20 @@ public static class BattleScene
                     .Centered(6, 380, ay: 0, dx: x + (x < 0 ? -r * 9 : r * 9), dy: 322));
     }
 
+    /// <summary>A deck pile: a few card backs stacked a little apart, with the number of cards left on a tab below.</summary>
     static (Button Deck, TextNode Count) Deck(Node world, string name, float ay, float dy, bool local)
     {
-        var deck = world.Add(new Button(name) { Color = new Rgba(0.1f, 0.12f, 0.3f), CornerRadius = 12, OutlineWidth = 3, OutlineColor = Theme.Current.Accent, GradientBottom = new Rgba(0.04f, 0.05f, 0.14f), CacheContent = true }
+        var deck = world.Add(new Button(name) { Color = Rgba.Clear, CacheContent = true }
             .Centered(96, 134, ax: 0, ay: ay, dx: 1148 + 60, dy: dy));
-        deck.Add(new ImageNode("Stack1") { Color = new Rgba(1, 1, 1, 0.12f), CornerRadius = 10, RaycastTarget = false }.Centered(80, 118, dx: 4, dy: -4));
-        deck.Add(Ui.Label("DeckLogo", "R", 46, Theme.Current.Accent, bold: true).Centered(80, 60, dy: -14));
-        var count = deck.Add(Ui.Heading("Count", "0", 26).Centered(90, 30, dy: 40));
+        const int Layers = 4;
+        for (int i = 0; i < Layers; i++)
+        {
+            // Lower cards darker, so the pile reads as a stack.
+            var shade = 0.55f + 0.45f * i / (Layers - 1);
+            deck.Add(CardBack("Back" + i, new Rgba(shade, shade, shade)).Centered(84, 118, dx: -6 + i * 4, dy: 6 - i * 4));
+        }
+        deck.Add(Ui.Panel("CountTab", new Rgba(0, 0, 0, 0.75f), 13).Centered(58, 28, ay: 1, dy: -20));
+        var count = deck.Add(Ui.Heading("Count", "0", 26).Centered(58, 28, ay: 1, dy: -20));
         count.Shadow = true;
         world.Add(Ui.Label(name + "Caption", local ? "YOUR DECK" : "OPPONENT", 13, Theme.Current.TextMuted, bold: true)
             .Centered(130, 20, ax: 0, ay: ay, dx: 1148 + 60, dy: dy + (local ? -82 : 82)));
@@ -225,11 +232,22 @@ public static class BattleScene
     static Node BuildCardBack()
     {
         var size = CardViewFactory.CardSize;
-        var back = new ImageNode(GameManager.CardBackName) { Color = new Rgba(0.12f, 0.1f, 0.32f), GradientBottom = new Rgba(0.05f, 0.04f, 0.14f), CornerRadius = 14, OutlineWidth = 6, OutlineColor = Theme.Current.Accent, RaycastTarget = false }
-            .Centered(size.X, size.Y);
-        back.Add(new ImageNode("Diamond") { Color = new Rgba(1, 1, 1, 0.08f), CornerRadius = 18, Rotation = 45, RaycastTarget = false }.Centered(110, 110));
-        back.Add(Ui.Label("Logo", "RINGSIDE", 30, Theme.Current.Accent, bold: true).Centered(190, 50));
-        return back;
+        return CardBack(GameManager.CardBackName, Rgba.White).Centered(size.X, size.Y);
+    }
+
+    /// <summary>The drawn card back; without its picture, a plain panel in its colours.</summary>
+    static ImageNode CardBack(string name, Rgba shade)
+    {
+        var picture = Artwork.CardBack;
+        return new ImageNode(name)
+        {
+            Picture = picture,
+            Color = picture != null ? shade : new Rgba(0.12f, 0.1f, 0.32f).Multiply(shade),
+            CornerRadius = 14,
+            OutlineWidth = picture != null ? 0 : 4,
+            OutlineColor = Theme.Current.Accent,
+            RaycastTarget = false,
+        };
     }
 
     /// <summary>An attack marker: a transparent button over the card with a fist in its lower half.</summary>
