@@ -19,7 +19,8 @@ public sealed class RenderTarget
 /// </summary>
 public sealed class RaylibRenderer : ITextMeasure, IDisposable
 {
-    const int FontBakeSize = 64;
+    /// <summary>Text is baked large and drawn at any size.</summary>
+    public const int FontBakeSize = 64;
     const string WindowTitle = "Ringside";
     static readonly Color BarColor = new(10, 10, 14, 255);
 
@@ -30,10 +31,12 @@ public sealed class RaylibRenderer : ITextMeasure, IDisposable
     int _transformDepth;
     readonly Dictionary<FontChoice, Font> _fonts = new();
     readonly List<Font> _ownedFonts = new();
+    readonly Dictionary<uint, float> _baselines = new();
+    ArabicText? _arabic;
     bool _inTarget;
     bool? _premultiplied;
 
-    public RaylibRenderer(int width, int height, bool uncapped)
+    public RaylibRenderer(int width, int height, bool uncapped, FontLoad? fonts = null)
     {
         // Raylib crashes outright when it finds no display, so say so before it tries.
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
@@ -54,7 +57,7 @@ public sealed class RaylibRenderer : ITextMeasure, IDisposable
         Raylib.SetTargetFPS(uncapped ? 0 : 60);
         // Mirrored nodes reverse their triangles' winding; they must still show.
         Rlgl.DisableBackfaceCulling();
-        LoadFonts();
+        LoadFonts(fonts ?? FontLoad.Start());
     }
 
     public Vector2 WindowSize => new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -398,32 +401,56 @@ public sealed class RaylibRenderer : ITextMeasure, IDisposable
 
     // ----- text -----
 
-    public void DrawText(string text, Vector2 position, float fontSize, FontChoice font, Rgba color)
+    /// <summary>Draws one piece of a line; a right-to-left piece (in reading order) is drawn from its end.</summary>
+    public void DrawText(string text, Vector2 position, float fontSize, FontChoice font, Rgba color, bool rightToLeft = false)
     {
         UseBlend(premultiplied: false);
-        Raylib.DrawTextEx(FontOf(font), text, position, fontSize, 0, ToColor(color));
+        var c = ToColor(color);
+        var latin = FontOf(font);
+        if (_arabic == null || !ArabicText.Holds(text))
+        {
+            Raylib.DrawTextEx(latin, rightToLeft ? Bidi.Reversed(text) : text, position, fontSize, 0, c);
+            return;
+        }
+        _arabic.Draw(text, position, fontSize, font.Bold, rightToLeft, c, BaselineOf(latin), (part, at) =>
+        {
+            Raylib.DrawTextEx(latin, part, at, fontSize, 0, c);
+            return Raylib.MeasureTextEx(latin, part, fontSize, 0).X;
+        });
     }
 
-    public float MeasureWidth(string text, float fontSize, FontChoice font) =>
-        Raylib.MeasureTextEx(FontOf(font), text, fontSize, 0).X;
+    public float MeasureWidth(string text, float fontSize, FontChoice font)
+    {
+        var latin = FontOf(font);
+        return _arabic != null && ArabicText.Holds(text)
+            ? _arabic.Measure(text, fontSize, font.Bold, part => Raylib.MeasureTextEx(latin, part, fontSize, 0).X)
+            : Raylib.MeasureTextEx(latin, text, fontSize, 0).X;
+    }
 
-    Font FontOf(FontChoice font) => _fonts.TryGetValue(font, out var f) ? f : _fonts[FontChoice.Body];
+    // The Arabic face draws only Arabic letters; digits and Latin names beside them come from the body face.
+    Font FontOf(FontChoice font)
+    {
+        if (font.Face == Typeface.Arabic)
+            font = FontChoice.Body with { Bold = font.Bold };
+        return _fonts.TryGetValue(font, out var f) ? f : _fonts[FontChoice.Body];
+    }
+
+    /// <summary>Where a font's baseline lies below the top of its line, as a share of its size (from its capital H).</summary>
+    unsafe float BaselineOf(Font font)
+    {
+        if (_baselines.TryGetValue(font.Texture.Id, out var known))
+            return known;
+        var i = Raylib.GetGlyphIndex(font, 'H');
+        var ratio = font.BaseSize > 0 ? (font.Glyphs[i].OffsetY + font.Recs[i].Height) / font.BaseSize : 0.8f;
+        _baselines[font.Texture.Id] = ratio;
+        return ratio;
+    }
 
     /// <summary>Every font of the table; a missing one is drawn by the body font of its weight.</summary>
-    void LoadFonts()
+    void LoadFonts(FontLoad load)
     {
-        var loaded = new Dictionary<string, Font>();
-        foreach (var row in FontFiles.Table)
-        {
-            if (FontFiles.PathOf(row.Font) is not { } path)
-                continue;
-            if (!loaded.TryGetValue(path, out var font))
-            {
-                loaded[path] = font = LoadFont(path);
-                _ownedFonts.Add(font);
-            }
-            _fonts[row.Font] = font;
-        }
+        foreach (var (choice, font) in load.Finish(FontBakeSize, _ownedFonts))
+            _fonts[choice] = font;
         if (!_fonts.ContainsKey(FontChoice.Body))
         {
             Log.Warning($"No body font in {FontFiles.Folder}; text uses Raylib's small built-in font.");
@@ -432,16 +459,7 @@ public sealed class RaylibRenderer : ITextMeasure, IDisposable
         foreach (var row in FontFiles.Table)
             if (!_fonts.ContainsKey(row.Font))
                 _fonts[row.Font] = _fonts.GetValueOrDefault(FontChoice.Body with { Bold = row.Font.Bold }, _fonts[FontChoice.Body]);
-    }
-
-    static Font LoadFont(string path)
-    {
-        var codepoints = FontFiles.Codepoints();
-        var font = Raylib.LoadFontEx(path, FontBakeSize, codepoints, codepoints.Length);
-        // Text is baked large and drawn at any size; mipmaps keep small text from shimmering.
-        Raylib.GenTextureMipmaps(ref font.Texture);
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-        return font;
+        _arabic = ArabicText.Load();
     }
 
     static Color ToColor(Rgba c) => new(Channel(c.R), Channel(c.G), Channel(c.B), Channel(c.A));
@@ -452,6 +470,7 @@ public sealed class RaylibRenderer : ITextMeasure, IDisposable
     {
         foreach (var font in _ownedFonts)
             Raylib.UnloadFont(font);
+        _arabic?.Dispose();
         Raylib.CloseWindow();
     }
 }
