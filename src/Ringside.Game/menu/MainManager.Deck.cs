@@ -4,6 +4,7 @@ using Ringside.Game.Account;
 using Ringside.Game.Battle;
 using Ringside.Game.Foundation;
 using Ringside.Game.Platform;
+using Ringside.Game.Services;
 
 namespace Ringside.Game.Menu;
 
@@ -40,11 +41,10 @@ public sealed partial class MainManager
 
     static void ShowCard(Card card)
     {
-        var style = CardStyle.Current;
-        var kind = "<color=yellow>" + style.TypeName(card._cardType) + "</color>";
+        var kind = "<color=yellow>" + LocalizedText.Text("cardtype." + card._cardType.ToString(CultureInfo.InvariantCulture)) + "</color>";
         var body = CardType.IsWrestler(card._cardType)
-            ? kind + " WRESTLER, LEVEL " + card.cardLevel + " \n ATTACK <color=red>" + card._attack + "</color>   DEFENCE <color=#2b79efff>" + card._defense + "</color>"
-            : kind + " CARD \n" + card.GetAbility();
+            ? LocalizedText.Text("locker.wrestler", kind, card.cardLevel, card._attack, card._defense)
+            : LocalizedText.Text("locker.card", kind, card.GetAbility());
         StaticGeneralManager.ShowInfo(card._cardName, body);
     }
 }

@@ -126,13 +126,13 @@ public sealed partial class MainManager : Behaviour
     protected internal override void Update()
     {
         HandleKeys();
-        playerNameText.Text = "YOUR USERNAME: " + StaticGeneralManager.GetUsername();
+        playerNameText.Localized("home.username", StaticGeneralManager.GetUsername());
         RefreshConnectionControls();
         RefreshEnergyBars();
         ShowBadge(inboxBadge, inboxCountText, User.ownedPacks.Count + User.ownedGifts.Count);
         ShowBadge(friendsBadge, friendsCountText, friendRequestsCount);
-        deckCountText.Text = "DECK (" + Number(deckList.Content.Children.Count) + ")";
-        inventoryCountText.Text = "INVENTORY (" + Number(inventoryList.Content.Children.Count) + ")";
+        deckCountText.Localized("locker.deck", Number(deckList.Content.Children.Count));
+        inventoryCountText.Localized("locker.inventory", Number(inventoryList.Content.Children.Count));
     }
 
     /// <summary>The back key; with development keys on, also the developer keys, at most one a frame.</summary>
@@ -226,6 +226,6 @@ public sealed partial class MainManager : Behaviour
     public void Help()
     {
         int i = Stages.IndexOf(activeStage);
-        StaticGeneralManager.ShowInfo("INFO", stageHelps[i]);
+        StaticGeneralManager.ShowInfo(LocalizedText.Text("soon.title"), stageHelps[i]);
     }
 }
