@@ -20,7 +20,7 @@ public sealed partial class MainManager
     public FadingGroup RTCStage = null!;
     public FadingGroup MatchmakingStage = null!;
 
-    /// <summary>Every stage, in the layout's order; <see cref="stageHelps"/> holds their help in the same order.</summary>
+    /// <summary>Every stage, in the layout's order; <see cref="stageHelps"/> holds the entries of their help in the same order.</summary>
     public List<FadingGroup> Stages = new();
     public List<string> stageHelps = new();
     public FadingGroup activeStage = null!;

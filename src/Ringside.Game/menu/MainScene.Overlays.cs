@@ -18,7 +18,7 @@ public static partial class MainScene
         var character = TutorialScreen.Build(root, null, "CharacterScreen", layout.CharacterName, layout.CharacterTexts, custom: true, new Vector2(0, 170));
         m.corvinScreen = character.tutorialScreen;
         m.corvinTutManager = character;
-        var tutorial = TutorialScreen.Build(root, root, "TutorialScreen", "COACH", layout.TutorialTexts, custom: false, new Vector2(0, 170));
+        var tutorial = TutorialScreen.Build(root, root, "TutorialScreen", "tutorial.coach", layout.TutorialTexts, custom: false, new Vector2(0, 170));
         tutorial.tutorialScreen!.ActiveSelf = true;
     }
 
