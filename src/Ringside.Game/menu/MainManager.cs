@@ -81,6 +81,7 @@ public sealed partial class MainManager : Behaviour
         SetMusicState(StaticGeneralManager.GetMusicState());
         SetNotificationsState(StaticGeneralManager.GetNotificationsState());
         ShowLanguage();
+        ShowLanguage();
         StartTask(Repeat(RefreshUserMoneyUIOnly, 0f, 0.1f));
         SeedDateKeys();
         StartTask(Repeat(CheckEnergyBars, 0f, 1f));
@@ -131,8 +132,7 @@ public sealed partial class MainManager : Behaviour
         RefreshEnergyBars();
         ShowBadge(inboxBadge, inboxCountText, User.ownedPacks.Count + User.ownedGifts.Count);
         ShowBadge(friendsBadge, friendsCountText, friendRequestsCount);
-        deckCountText.Localized("locker.deck", Number(deckList.Content.Children.Count));
-        inventoryCountText.Localized("locker.inventory", Number(inventoryList.Content.Children.Count));
+        UpdateDeckEditor();
     }
 
     /// <summary>The back key; with development keys on, also the developer keys, at most one a frame.</summary>
