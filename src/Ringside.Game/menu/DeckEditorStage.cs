@@ -32,7 +32,7 @@ public static partial class MainScene
     static void BuildCardEditor(Node root, MainManager m)
     {
         var theme = Theme.Current;
-        var (view, panel) = OverlayPanel(root, m, "CardEditor", "CARD EDITOR", "LEVEL A CARD UP, FUSE TWO EQUAL CARDS, OR SELL IT.", new System.Numerics.Vector2(900, 560), m.HideEditor);
+        var (view, panel) = OverlayPanel(root, m, "CardEditor", "editor.title", "editor.subtitle", new System.Numerics.Vector2(900, 560), m.HideEditor);
         m.cardEditor = new MenuOverlay(view);
         panel.Child("OverlayTitle")!.Localized("editor.title");
         panel.Child("OverlaySubtitle")!.Localized("editor.subtitle");
@@ -55,7 +55,7 @@ public static partial class MainScene
     {
         var theme = Theme.Current;
         var style = CardStyle.Current;
-        var (view, panel) = OverlayPanel(root, m, "FilterView", "FILTER", "THE INVENTORY SHOWS THE CARD TYPES THAT ARE ON.", new System.Numerics.Vector2(760, 460), m.HideFilter);
+        var (view, panel) = OverlayPanel(root, m, "FilterView", "filter.title", "filter.subtitle", new System.Numerics.Vector2(760, 460), m.HideFilter);
         m.FilterView = new MenuOverlay(view);
         panel.Child("OverlayTitle")!.Localized("filter.title");
         panel.Child("OverlaySubtitle")!.Localized("filter.subtitle");
