@@ -34,8 +34,6 @@ public static partial class MainScene
         var theme = Theme.Current;
         var (view, panel) = OverlayPanel(root, m, "CardEditor", "editor.title", "editor.subtitle", new System.Numerics.Vector2(900, 560), m.HideEditor);
         m.cardEditor = new MenuOverlay(view);
-        panel.Child("OverlayTitle")!.Localized("editor.title");
-        panel.Child("OverlaySubtitle")!.Localized("editor.subtitle");
         m.CardEditorPlaceholder = panel.Add(new Node("CardEditorPlaceholder").Centered(0, 0, ax: 0, ay: 0, dx: 190, dy: 300));
         var stats = panel.Add(new Node("StuffInside").At(380, 110, 480, 420));
         m.editorNameText = stats.Add(Ui.Label("EditorNameText", "", 34, theme.Accent, bold: true, align: TextAlign.Start).At(0, 0, 480, 44));
@@ -57,8 +55,6 @@ public static partial class MainScene
         var style = CardStyle.Current;
         var (view, panel) = OverlayPanel(root, m, "FilterView", "filter.title", "filter.subtitle", new System.Numerics.Vector2(760, 460), m.HideFilter);
         m.FilterView = new MenuOverlay(view);
-        panel.Child("OverlayTitle")!.Localized("filter.title");
-        panel.Child("OverlaySubtitle")!.Localized("filter.subtitle");
         for (int type = 0; type < 7; type++)
         {
             int row = type / 2, col = type % 2;
