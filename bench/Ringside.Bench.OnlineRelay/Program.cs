@@ -71,9 +71,11 @@ try
         await friends.AcceptAsync((await friends.RequestsToAsync(idB)).Single().RequestId, idA, idB);
     }
     // The per-connection rate limit guards against floods, the per-address limits against one machine taking the
-    // server; the bench measures the relay from one address, so they are lifted.
+    // server, the silence limit against the dead; the bench measures the relay from one address, and its pairs
+    // wait in silence while the others are set up, so they are lifted.
     var limits = new ServerLimits
     {
+        SilenceLimit = TimeSpan.FromHours(1),
         FramesPerSecond = 1e9,
         BurstFrames = 1_000_000_000,
         MaxConnectionsPerAddress = 1_000_000,
