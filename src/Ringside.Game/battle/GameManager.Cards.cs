@@ -175,7 +175,7 @@ public sealed partial class GameManager
             if (localPlayer)
             {
                 if (cardToPlace.GetBehaviour<BattleCard>() is { } input)
-                    input.cardIsInHand = false;
+                    input.LeaveHand();
                 cardToPlace.SetPivot(new Vector2(0.5f));
                 playerCardsOnField.Add(cardToPlace);
                 wrestlerCardPlayed = true;

@@ -31,12 +31,15 @@ public static class SignInPanel
             group.Destroy();
             answer(chosen);
         }
-        signIn.OnClick.AddListener(() =>
+        void SignIn()
         {
             // An empty name would sign in nobody; the panel stays until a name is typed or the guest button pressed.
             if (GamesService.CleanName(name.Text).Length > 0)
                 Finish(name.Text);
-        });
+        }
+        signIn.OnClick.AddListener(SignIn);
+        name.Submitted += _ => SignIn();
         guest.OnClick.AddListener(() => Finish(null));
+        Input.Focus(name);
     }
 }

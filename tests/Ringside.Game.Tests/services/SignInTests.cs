@@ -88,4 +88,21 @@ public sealed partial class SignInTests
         Assert.Null(game.TryFind("SignIn"));
         Assert.Equal((signedIn, name), (GamesService.IsAuthenticated, GlobalVar.Get("username", "")));
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void OnTheFirstStartAPlayerTypesANameAndSignsInByEnterOrTheSignInButton(bool byEnter)
+    {
+        using var game = new HeadlessGame(signInAs: null, beforeFirstFrame: () => GamesService.prompt = SignInPanel.Ask);
+        game.TypeText("Rival");
+        if (byEnter)
+            game.PressKey(Key.Enter);
+        else
+            game.ClickAt(HeadlessGame.CenterOf(game.Find("SignInButton")));
+        game.RunFrames(1);
+
+        Assert.Null(game.TryFind("SignIn"));
+        Assert.Equal((true, "Rival"), (GamesService.IsAuthenticated, GlobalVar.Get("username", "")));
+    }
 }
