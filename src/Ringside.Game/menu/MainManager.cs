@@ -80,6 +80,7 @@ public sealed partial class MainManager : Behaviour
         SetSoundState(StaticGeneralManager.GetSoundState());
         SetMusicState(StaticGeneralManager.GetMusicState());
         SetNotificationsState(StaticGeneralManager.GetNotificationsState());
+        ShowLanguage();
         StartTask(Repeat(RefreshUserMoneyUIOnly, 0f, 0.1f));
         SeedDateKeys();
         StartTask(Repeat(CheckEnergyBars, 0f, 1f));

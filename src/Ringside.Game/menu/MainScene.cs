@@ -67,7 +67,7 @@ public static partial class MainScene
                 break;
             case nameof(MainManager.StoreStage):
                 m.StoreStage = stage;
-                BuildPlaceholderStage(stage, "STORE", "THE STORE IS BEING STOCKED. PACKS, SPECIAL CARDS AND COINS ARRIVE HERE SOON.");
+                BuildPlaceholderStage(stage, "store.title", "store.placeholder");
                 break;
             case nameof(MainManager.DeckStage):
                 m.DeckStage = stage;
@@ -106,19 +106,19 @@ public static partial class MainScene
         return button;
     }
 
-    /// <summary>A stage's title and its line of explanation.</summary>
-    static void Header(Node stage, string title, string subtitle)
+    /// <summary>A stage's title and its line of explanation, given as the entries of their texts.</summary>
+    static void Header(Node stage, string titleEntry, string subtitleEntry)
     {
         var theme = Theme.Current;
-        var t = stage.Add(Ui.Heading("StageTitle", title, 44, theme.Accent, TextAlign.Start).At(40, 10, 700, 52));
+        var t = stage.Add(Ui.Heading("StageTitle", "", 44, theme.Accent, TextAlign.Start).Localized(titleEntry).At(40, 10, 700, 52));
         t.Shadow = true;
-        stage.Add(Ui.Label("StageSubtitle", subtitle, 18, theme.TextMuted, align: TextAlign.Start).At(42, 62, 770, 28));
+        stage.Add(Ui.Label("StageSubtitle", "", 18, theme.TextMuted, align: TextAlign.Start).Localized(subtitleEntry).At(42, 62, 770, 28));
     }
 
-    static void BuildPlaceholderStage(FadingGroup stage, string title, string text)
+    static void BuildPlaceholderStage(FadingGroup stage, string titleEntry, string textEntry)
     {
-        Header(stage, title, "");
-        stage.Add(Ui.Label("PlaceholderText", text, 30, Theme.Current.TextMuted, bold: true).Centered(900, 200));
+        Header(stage, titleEntry, "store.subtitle");
+        stage.Add(Ui.Label("PlaceholderText", "", 30, Theme.Current.TextMuted, bold: true).Localized(textEntry).Centered(900, 200));
     }
 
     /// <summary>A card view that only shows: taps go to what it sits on.</summary>
