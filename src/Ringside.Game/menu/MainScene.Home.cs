@@ -21,8 +21,7 @@ public static partial class MainScene
 
         m.coinsText = WalletPill(bar, "Coins", "C", CoinColor, 660);
         m.diamondsText = WalletPill(bar, "Diamonds", "D", DiamondColor, 838);
-        (m.inboxButton, m.inboxBadge, m.inboxCountText) = BadgeButton(bar, m, "InboxButton", "bar.inbox", 1014, 88,
-            () => m.ComingSoon("YOUR INBOX OPENS WITH THE STORE: UNOPENED PACKS AND GIFTS FROM FRIENDS WILL WAIT THERE."));
+        (m.inboxButton, m.inboxBadge, m.inboxCountText) = BadgeButton(bar, m, "InboxButton", "bar.inbox", 1014, 88, m.ShowInbox);
         (m.friendsButton, m.friendsBadge, m.friendsCountText) = BadgeButton(bar, m, "FriendsButton", "bar.friends", 1110, 100,
             () => m.ComingSoon("THE FRIENDS LIST IS COMING SOON."));
         var help = bar.Add(Wired(Ui.TextButton("HelpButton", "?", theme.ButtonSecondary, 26).At(1220, 12, 52, 52), m, m.Help));
@@ -60,7 +59,7 @@ public static partial class MainScene
         (string Name, string Entry, Action Action)[] buttons =
         [
             ("LockerRoomButton", "bar.lockerroom", () => m.GoToStage(m.DeckStage)),
-            ("StoreButton", "bar.store", () => m.ComingSoon("THE STORE IS COMING SOON: PACKS, SPECIAL CARDS AND COINS.")),
+            ("StoreButton", "bar.store", () => m.GoToStage(m.StoreStage)),
             ("DailyPrizeButton", "bar.dailyprize", () => m.ShowDailyLoginPrizes(true)),
             ("ObjectivesButton", "bar.objectives", m.ShowDailyObjectives),
             ("LeaderboardButton", "bar.leaderboard", () => m.ComingSoon("THE LEADERBOARD IS COMING SOON. YOUR QUILLON CUP SCORE IS ALREADY COUNTING!")),

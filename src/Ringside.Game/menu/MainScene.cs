@@ -55,6 +55,7 @@ public static partial class MainScene
         BuildTutorials(root, m, layout);
         BuildObjectivesView(root, m);
         BuildDailyView(root, m);
+        BuildPackOverlay(root, m);
     }
 
     static void BuildStage(MainManager m, string name, FadingGroup stage)
@@ -67,7 +68,7 @@ public static partial class MainScene
                 break;
             case nameof(MainManager.StoreStage):
                 m.StoreStage = stage;
-                BuildPlaceholderStage(stage, "store.title", "store.placeholder");
+                BuildStoreStage(m, stage);
                 break;
             case nameof(MainManager.DeckStage):
                 m.DeckStage = stage;
@@ -113,12 +114,6 @@ public static partial class MainScene
         var t = stage.Add(Ui.Heading("StageTitle", "", 44, theme.Accent, TextAlign.Start).Localized(titleEntry).At(40, 10, 700, 52));
         t.Shadow = true;
         stage.Add(Ui.Label("StageSubtitle", "", 18, theme.TextMuted, align: TextAlign.Start).Localized(subtitleEntry).At(42, 62, 770, 28));
-    }
-
-    static void BuildPlaceholderStage(FadingGroup stage, string titleEntry, string textEntry)
-    {
-        Header(stage, titleEntry, "store.subtitle");
-        stage.Add(Ui.Label("PlaceholderText", "", 30, Theme.Current.TextMuted, bold: true).Localized(textEntry).Centered(900, 200));
     }
 
     /// <summary>A card view that only shows: taps go to what it sits on.</summary>
