@@ -15,6 +15,7 @@ public static partial class MainScene
         m.deckList = CardRow(m, stage, "DeckList", 132);
         m.inventoryCountText = stage.Add(Ui.Label("InventoryCountText", "INVENTORY (0)", 22, theme.Text, bold: true, align: TextAlign.Start).At(40, 366, 400, 30));
         m.inventoryList = CardRow(m, stage, "InventoryList", 398);
+        BuildDeckEditorButtons(m, stage);
     }
 
     static ScrollList CardRow(MainManager m, Node stage, string name, float y)
@@ -22,9 +23,7 @@ public static partial class MainScene
         float height = CardViewFactory.CardSize.Y * m.layout.CardScales["locker"] + 16;
         stage.Add(new ImageNode(name + "Back") { Color = new Rgba(0, 0, 0, 0.3f), CornerRadius = 16, RaycastTarget = false }.At(24, y, 1232, height + 8));
         var list = stage.Add(new ScrollList(name) { Vertical = false, Horizontal = true }.At(24, y + 4, 1232, height));
-        list.Content.Layout = new StackLayout { Vertical = false, Spacing = 10, PaddingLeft = 8, PaddingTop = 8 };
         list.Content.Size = new Vector2(0, height);
-        list.Content.AddBehaviour(new ScrollContentAdjuster());
         return list;
     }
 
@@ -32,7 +31,7 @@ public static partial class MainScene
     {
         var theme = Theme.Current;
         Header(stage, "settings.title", "settings.subtitle");
-        var panel = stage.Add(Ui.Panel("SettingsPanel", theme.Panel, 22).Centered(760, 464, dy: 30));
+        var panel = stage.Add(Ui.Panel("SettingsPanel", theme.Panel, 22).Centered(760, 568, dy: 30));
         panel.OutlineWidth = 2;
         panel.OutlineColor = theme.PanelOutline;
         (m.soundOnButton, m.soundOffButton) = SettingRow(m, panel, "Sound", "settings.sound", 0, m.SetSoundState);
@@ -40,6 +39,20 @@ public static partial class MainScene
         (m.notificationsOnButton, m.notificationsOffButton) = SettingRow(m, panel, "Notifications", "settings.notifications", 2, m.SetNotificationsState);
         (m.englishButton, m.arabicButton) = SettingRow(m, panel, "Language", "settings.language", 3,
             english => m.SetLanguage(english ? Localization.English : Localization.Arabic), ("English", "ENGLISH"), ("Arabic", "العربية"));
+        RecoveryRow(m, panel, 4);
+    }
+
+    // The code to write down, and the field to enter one from another machine.
+    static void RecoveryRow(MainManager m, Node panel, int row)
+    {
+        var theme = Theme.Current;
+        float y = 40 + row * 104;
+        panel.Add(Ui.Label("RecoveryLabel", "", 28, theme.Text, bold: true, align: TextAlign.Start).Localized("settings.recovery").At(50, y, 190, 64));
+        var field = panel.Add(new InputField("RecoveryField") { CharacterLimit = 40, FontSize = 18 }.At(240, y + 4, 180, 56));
+        panel.Add(Wired(Ui.TextButton("RecoveryShowButton", "", theme.ButtonPrimary, 20).Localized("settings.recovery.show").At(430, y + 4, 130, 56), m,
+            Account.User.ShowRecoveryCode));
+        panel.Add(Wired(Ui.TextButton("RecoveryUseButton", "", new Rgba(0.18f, 0.61f, 0.29f), 20).Localized("settings.recovery.use").At(580, y + 4, 130, 56), m,
+            () => Account.User.UseRecoveryCode(field.Text)));
     }
 
     /// <summary>
