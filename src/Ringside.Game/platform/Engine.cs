@@ -5,11 +5,12 @@ namespace Ringside.Game.Platform;
 /// <summary>
 /// The frame loop. One <see cref="Step"/> per frame: advance the clock, load a requested scene, deliver
 /// input, start and update behaviours, resume frame tasks, lay out; after drawing, <see cref="EndFrame"/>
-/// resumes end-of-frame waits and saves changed preferences.
+/// resumes end-of-frame waits and saves changed preferences when a save is due.
 /// </summary>
 public static class Engine
 {
     static readonly List<Behaviour> _behaviours = new();
+    static Behaviour[] _snapshot = [];
     static Node _persistent = NewRoot("Persistent");
 
     /// <summary>The fixed size of the drawing surface; the host scales it to the window.</summary>
@@ -43,7 +44,8 @@ public static class Engine
         SceneManager.ProcessPendingLoad();
         Input.BeginFrame();
         MainThread.RunPosted();
-        foreach (var b in _behaviours.ToArray())
+        // Behaviours come and go while they run, so each pass walks a snapshot, kept in one reused buffer.
+        foreach (var b in Snapshot())
         {
             if (!b.started && Runs(b))
             {
@@ -51,7 +53,7 @@ public static class Engine
                 Run(b.Start, b);
             }
         }
-        foreach (var b in _behaviours.ToArray())
+        foreach (var b in Snapshot())
         {
             if (b.started && Runs(b))
                 Run(b.Update, b);
@@ -64,7 +66,17 @@ public static class Engine
     public static void EndFrame()
     {
         FrameScheduler.RunEndOfFrame();
-        PreferenceStore.Flush();
+        PreferenceStore.FlushIfDue();
+    }
+
+    static ReadOnlySpan<Behaviour> Snapshot()
+    {
+        if (_snapshot.Length < _behaviours.Count)
+            _snapshot = new Behaviour[Math.Max(_behaviours.Count, _snapshot.Length * 2)];
+        _behaviours.CopyTo(_snapshot);
+        // Nothing past the count may keep a destroyed behaviour alive.
+        Array.Clear(_snapshot, _behaviours.Count, _snapshot.Length - _behaviours.Count);
+        return _snapshot.AsSpan(0, _behaviours.Count);
     }
 
     /// <summary>Arranges layouts and scroll positions so drawing and hit tests see this frame's places.</summary>
@@ -73,8 +85,9 @@ public static class Engine
         if (!node.ActiveSelf)
             return;
         node.Layout?.Arrange(node);
-        foreach (var c in node.Children)
-            LayOut(c);
+        var children = node.Children;
+        for (int i = 0; i < children.Count; i++)
+            LayOut(children[i]);
         if (node is ScrollList list)
             list.ApplyScroll();
     }

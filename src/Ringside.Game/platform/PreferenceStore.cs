@@ -4,17 +4,26 @@ using System.Text.Json.Nodes;
 namespace Ringside.Game.Platform;
 
 /// <summary>
-/// The player's persistent text and integer values. Reads and writes are in memory; the file is replaced
-/// atomically (temporary file, flush to disk, rename) at the end of each frame that changed something,
-/// so a crash or a full disk leaves either the old store or the new one, never half of one.
+/// The player's persistent text and integer values. Reads and writes are in memory. The file is replaced
+/// atomically (temporary file, flush to disk, rename), so a crash or a full disk leaves either the old store
+/// or the new one, never half of one. Changes are gathered: the file is written at the end of a frame that
+/// changed something once <see cref="WriteInterval"/> has passed since the last write, at every scene change
+/// and at exit, so a crash loses at most the last <see cref="WriteInterval"/> of changes.
 /// </summary>
 public static class PreferenceStore
 {
+    /// <summary>Shortest time between two writes made by <see cref="FlushIfDue"/>.</summary>
+    public static readonly TimeSpan WriteInterval = TimeSpan.FromSeconds(2);
+
     static readonly Dictionary<string, string> _strings = new();
     static readonly Dictionary<string, int> _ints = new();
     static string? _path;
     static bool _dirty;
     static bool _lastFlushFailed;
+    static long? _lastWriteAt;
+
+    /// <summary>The clock that spaces the writes; tests replace it.</summary>
+    internal static TimeProvider Clock { get; set; } = TimeProvider.System;
 
     public static string? FilePath => _path;
 
@@ -24,6 +33,7 @@ public static class PreferenceStore
         _strings.Clear();
         _ints.Clear();
         _dirty = false;
+        _lastWriteAt = null;
         _path = path;
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
         if (!File.Exists(path))
@@ -54,6 +64,7 @@ public static class PreferenceStore
         _ints.Clear();
         _path = null;
         _dirty = false;
+        _lastWriteAt = null;
     }
 
     public static string GetString(string key, string defaultValue = "") =>
@@ -83,11 +94,20 @@ public static class PreferenceStore
         _dirty |= _strings.Remove(key) | _ints.Remove(key);
     }
 
-    /// <summary>Writes the store if it changed. Failures are logged and retried at the next flush.</summary>
+    /// <summary>End of frame: writes the store if it changed and the last write is at least <see cref="WriteInterval"/> old.</summary>
+    public static void FlushIfDue()
+    {
+        if (_dirty && (_lastWriteAt is not { } last || Clock.GetElapsedTime(last) >= WriteInterval))
+            Flush();
+    }
+
+    /// <summary>Writes the store now if it changed (scene changes, exit). Failures are logged and retried at the next flush.</summary>
     public static void Flush()
     {
         if (!_dirty || _path == null)
             return;
+        // A failed write waits its interval too, so a full disk is not retried every frame.
+        _lastWriteAt = Clock.GetTimestamp();
         var tmp = _path + ".tmp";
         try
         {
