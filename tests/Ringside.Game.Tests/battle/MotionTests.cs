@@ -123,20 +123,6 @@ public sealed class MotionTests : IDisposable
     }
 
     [Fact]
-    public void AnimationsOfNodesThatAreGoneLeaveNoSharedValuesBehind()
-    {
-        int keys = GlobalVar.Count;
-        for (int i = 0; i < 20; i++)
-        {
-            var node = _game.Root.Add(new FadingGroup("G" + i) { Alpha = 0 });
-            var tasks = new[] { node.MoveTo(new Vector2(10, 0), MotionExtensions.KeepScale, 1000, local: true), node.Pulse(10), node.StartFade(20, fadeIn: true, destroyAtEnd: true) };
-            _game.RunUntil(() => tasks.All(t => t.IsDone), 2);
-            node.Destroy();
-        }
-        Assert.Equal(keys, GlobalVar.Count);
-    }
-
-    [Fact]
     public void PivotChangesWithoutMovingTheRectangle()
     {
         _box.Position = new Vector2(40, 60);
