@@ -80,7 +80,8 @@ public static partial class Client
         udp = null;
     }
 
-    static void ListenForDataUDP(UdpClient socket)
+    /// <summary>The UDP receive thread: until its socket is closed. Nothing that goes wrong here ends the process.</summary>
+    internal static void ListenForDataUDP(UdpClient socket)
     {
         Log.Info("Started listening to UDP server requests ...");
         Log.Info("Listening to UDP on " + RemoteIPEndPointRec.Address);
@@ -94,8 +95,10 @@ public static partial class Client
                 HandleDatagram(Encoding.ASCII.GetString(datagram));
             }
         }
-        catch (Exception e) when (e is SocketException or ObjectDisposedException)
+        catch (Exception e)
         {
+            // Closing the socket ends the thread with a socket or disposal error, or, when it is closed just
+            // as the thread starts, with a null reference inside the socket class: all end the thread alone.
             Log.Warning("Socket exception: " + e.Message);
         }
     }
