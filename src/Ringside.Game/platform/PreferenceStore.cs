@@ -21,6 +21,7 @@ public static class PreferenceStore
     static bool _dirty;
     static bool _lastFlushFailed;
     static long? _lastWriteAt;
+    static int _holds;
 
     /// <summary>The clock that spaces the writes; tests replace it.</summary>
     internal static TimeProvider Clock { get; set; } = TimeProvider.System;
@@ -65,6 +66,7 @@ public static class PreferenceStore
         _path = null;
         _dirty = false;
         _lastWriteAt = null;
+        _holds = 0;
     }
 
     public static string GetString(string key, string defaultValue = "") =>
@@ -101,10 +103,36 @@ public static class PreferenceStore
             Flush();
     }
 
-    /// <summary>Writes the store now if it changed (scene changes, exit). Failures are logged and retried at the next flush.</summary>
+    /// <summary>
+    /// Keeps every write until the returned handle is disposed, so changes that belong together (a price paid
+    /// and the goods received) reach the file in one replacement or not at all. Holds nest.
+    /// </summary>
+    public static IDisposable HoldWrites()
+    {
+        _holds++;
+        return new WriteHold();
+    }
+
+    sealed class WriteHold : IDisposable
+    {
+        bool _released;
+
+        public void Dispose()
+        {
+            if (_released)
+                return;
+            _released = true;
+            _holds--;
+        }
+    }
+
+    /// <summary>
+    /// Writes the store now if it changed and no write is held (scene changes, exit). Failures are logged and
+    /// retried at the next flush.
+    /// </summary>
     public static void Flush()
     {
-        if (!_dirty || _path == null)
+        if (!_dirty || _path == null || _holds > 0)
             return;
         // A failed write waits its interval too, so a full disk is not retried every frame.
         _lastWriteAt = Clock.GetTimestamp();

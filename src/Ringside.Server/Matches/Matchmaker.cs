@@ -60,9 +60,9 @@ public sealed class Matchmaker(MatchPacing pacing, ServerLog log)
         lock (_gate)
         {
             if (!_rooms.TryGetValue(roomId, out var room) || room.Stage != RoomStage.Inviting)
-                throw new RefusedRequestException($"room {roomId} is not waiting for a player");
+                throw new RefusedRequestException($"room {ServerLog.Value(roomId)} is not waiting for a player");
             if (room.InvitedId != guest.PlayerId)
-                throw new RefusedRequestException($"room {roomId} did not invite this player");
+                throw new RefusedRequestException($"room {ServerLog.Value(roomId)} did not invite this player");
             LeaveLocked(guest.PlayerId, null);
             _seats[guest.PlayerId] = guest;
             room.Begin(guest);

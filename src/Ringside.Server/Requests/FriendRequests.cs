@@ -13,7 +13,7 @@ public sealed class FriendRequests(RequestContext context)
     public async Task GetFriendRequestsAsync(PlayerConnection connection, WireMessage request)
     {
         var requests = await context.Friends.RequestsToAsync(Fields.Player(connection));
-        await connection.SendAsync(new WireMessage { { "type", "friendrequests" }, { "requests", ListTexts.FriendRequests(requests) } });
+        connection.Post(new WireMessage { { "type", "friendrequests" }, { "requests", ListTexts.FriendRequests(requests) } });
     }
 
     /// <summary>"targetname" is the other player's ID, or else a display name that only one player has.</summary>
@@ -23,13 +23,13 @@ public sealed class FriendRequests(RequestContext context)
         string target = Fields.Text(request, "targetname").Trim();
         string targetId = await context.Players.FindAsync(target) is { } byId
             ? byId.PlayerId
-            : await context.Players.FindIdsByNameAsync(target) is [var only] ? only : throw new RefusedRequestException($"no single player is called \"{target}\"");
+            : await context.Players.FindIdsByNameAsync(target) is [var only] ? only : throw new RefusedRequestException($"no single player is called \"{ServerLog.Value(target)}\"");
         if (targetId == playerId)
             throw new RefusedRequestException("a player cannot befriend themselves");
         if (await context.Friends.AreFriendsAsync(playerId, targetId))
-            throw new RefusedRequestException($"{targetId} is already a friend");
+            throw new RefusedRequestException($"{ServerLog.Value(targetId)} is already a friend");
         if (!await context.Friends.AddRequestAsync(playerId, targetId))
-            throw new RefusedRequestException($"a request to {targetId} is already waiting");
+            throw new RefusedRequestException($"a request to {ServerLog.Value(targetId)} is already waiting");
     }
 
     /// <summary>Accepts a request sent to this player, and only that.</summary>
@@ -39,7 +39,7 @@ public sealed class FriendRequests(RequestContext context)
             throw new RefusedRequestException("\"requestid\" is not a number");
         string from = Fields.Text(request, "targetid");
         if (!await context.Friends.AcceptAsync(requestId, from, Fields.Player(connection)))
-            throw new RefusedRequestException($"there is no request {requestId} from {from} to this player");
+            throw new RefusedRequestException($"there is no request {requestId} from {ServerLog.Value(from)} to this player");
     }
 
     /// <summary>
@@ -56,12 +56,12 @@ public sealed class FriendRequests(RequestContext context)
         if (coins != GiftCoins.ToString(CultureInfo.InvariantCulture))
             throw new RefusedRequestException($"the gift is not g{GiftCoins}");
         if (!await context.Friends.AreFriendsAsync(playerId, targetId))
-            throw new RefusedRequestException($"{targetId} is not a friend");
+            throw new RefusedRequestException($"{ServerLog.Value(targetId)} is not a friend");
         var sender = await context.Players.FindAsync(playerId) ?? throw new InvalidOperationException($"Player {playerId} has no account.");
         string written = $"g{GiftCoins}${ListTexts.CleanName(sender.Name)}${playerId}";
         string day = DateTime.UtcNow.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
         if (!await context.Friends.GiveGiftAsync(playerId, targetId, day, written))
-            throw new RefusedRequestException($"a gift to {targetId} was already sent today");
+            throw new RefusedRequestException($"a gift to {ServerLog.Value(targetId)} was already sent today");
         context.Players.AppendedToInbox(targetId, written);
     }
 }

@@ -12,6 +12,6 @@ public sealed class LeaderboardRequests(RequestContext context)
     public async Task GetLeaderboardAsync(PlayerConnection connection, WireMessage request)
     {
         var rows = await context.Players.TopScoresAsync(context.Limits.LeaderboardSize);
-        await connection.SendAsync(new WireMessage { { "type", "leaderboard" }, { "leaderboard", ListTexts.Leaderboard(rows) } });
+        connection.Post(new WireMessage { { "type", "leaderboard" }, { "leaderboard", ListTexts.Leaderboard(rows) } });
     }
 }

@@ -19,7 +19,7 @@ public sealed class MatchRequests(RequestContext context)
         }
         string friendId = Fields.Text(request, "targetid");
         if (!await context.Friends.AreFriendsAsync(seat.PlayerId, friendId))
-            throw new RefusedRequestException($"{friendId} is not a friend");
+            throw new RefusedRequestException($"{ServerLog.Value(friendId)} is not a friend");
         string roomId = Matches.Invite(seat, friendId);
         if (context.Online.Find(friendId) is { } friend)
             friend.Post(new WireMessage { { "type", "gameinvite" }, { "friendname", seat.Name }, { "roomid", roomId } });
@@ -55,6 +55,12 @@ public sealed class MatchRequests(RequestContext context)
     public Task ChatMessageAsync(PlayerConnection connection, WireMessage request)
     {
         string content = Fields.Text(request, "messagecontent");
+        if (content.Length > context.Limits.MaxChatChars)
+            throw new RefusedRequestException($"the chat line has {content.Length} characters, more than {context.Limits.MaxChatChars}");
+        var limits = context.Limits;
+        connection.ChatRate ??= new RateLimit(limits.ChatLines, limits.ChatLines / limits.ChatWindow.TotalSeconds);
+        if (!connection.ChatRate.TryTake())
+            throw new RefusedRequestException($"more than {limits.ChatLines} chat lines in {limits.ChatWindow.TotalSeconds:0} s");
         return Move(connection, (room, seat) => room.Chat(seat, content));
     }
 
