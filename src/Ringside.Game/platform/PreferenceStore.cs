@@ -105,7 +105,8 @@ public static class PreferenceStore
 
     /// <summary>
     /// Keeps every write until the returned handle is disposed, so changes that belong together (a price paid
-    /// and the goods received) reach the file in one replacement or not at all. Holds nest.
+    /// and the goods received) reach the file in one replacement or not at all. Holds nest; releasing the
+    /// last one writes at once, since what was held is worth more than the wait saves.
     /// </summary>
     public static IDisposable HoldWrites()
     {
@@ -122,7 +123,8 @@ public static class PreferenceStore
             if (_released)
                 return;
             _released = true;
-            _holds--;
+            if (--_holds == 0)
+                Flush();
         }
     }
 
