@@ -135,12 +135,12 @@ public sealed partial class MainManager : Behaviour
         inventoryCountText.Text = "INVENTORY (" + Number(inventoryList.Content.Children.Count) + ")";
     }
 
-    /// <summary>The back key; otherwise the developer keys of an attached keyboard, at most one a frame.</summary>
+    /// <summary>The back key; with development keys on, also the developer keys, at most one a frame.</summary>
     void HandleKeys()
     {
         if (Input.GetKeyDown(Key.Escape))
             GoBack();
-        else if (Input.TextFieldFocused)
+        else if (Input.TextFieldFocused || !GameApp.Options.DevelopmentKeys)
             return;
         else if (Input.GetKeyDown(Key.C))
             User.DepositCoins(10000);

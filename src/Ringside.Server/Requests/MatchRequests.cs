@@ -64,13 +64,8 @@ public sealed class MatchRequests(RequestContext context)
         return Move(connection, (room, seat) => room.Chat(seat, content));
     }
 
-    /// <summary>The winner's word ends the room; a win and a loss are recorded.</summary>
-    public async Task WonAsync(PlayerConnection connection, WireMessage request)
-    {
-        var (winner, loser) = Matches.Won(connection);
-        await context.Players.RecordResultAsync(winner, loser);
-        context.Log.Info($"recorded a win for {winner} and a loss for {loser}");
-    }
+    /// <summary>The result was recorded when the rules ended the battle; the winner's own word is only checked.</summary>
+    public Task WonAsync(PlayerConnection connection, WireMessage request) => Run(() => Matches.Won(connection));
 
     Task Move(PlayerConnection connection, Action<Room, Seat> move) => Run(() => Matches.InRoom(connection, move));
 
@@ -85,6 +80,7 @@ public sealed class MatchRequests(RequestContext context)
     {
         string playerId = Fields.Player(connection);
         var player = await context.Players.FindAsync(playerId) ?? throw new InvalidOperationException($"Player {playerId} has no account.");
-        return new Seat(connection, playerId, player.Name.Length > 0 ? player.Name : playerId, player.Image);
+        return new Seat(connection, playerId, player.Name.Length > 0 ? player.Name : playerId, player.Image,
+            Rules.BattleDecks.Read(context.Catalogue, player.Cards, player.DeckCards));
     }
 }
