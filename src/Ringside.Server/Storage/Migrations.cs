@@ -88,6 +88,10 @@ static class Migrations
         CREATE INDEX battles_by_host ON battles (host_id);
         CREATE INDEX battles_by_guest ON battles (guest_id);
         """,
+        """
+        ALTER TABLE players ADD COLUMN recovery_hash TEXT NULL;
+        CREATE INDEX players_by_recovery ON players (recovery_hash);
+        """,
     ];
 
     public static async Task ApplyAsync(Database database)
