@@ -11,6 +11,7 @@ public static class Engine
 {
     static readonly List<Behaviour> _behaviours = new();
     static Behaviour[] _snapshot = [];
+    static readonly List<WeakReference<Behaviour>> _dormant = new();
     static Node _persistent = NewRoot("Persistent");
 
     /// <summary>The fixed size of the drawing surface; the host scales it to the window.</summary>
@@ -36,12 +37,54 @@ public static class Engine
     public static void DontDestroyOnLoad(Node node) => _persistent.Add(node);
 
     internal static void Register(Behaviour b) => _behaviours.Add(b);
-    internal static void Unregister(Behaviour b) => _behaviours.Remove(b);
+
+    internal static void Unregister(Behaviour b)
+    {
+        if (!_behaviours.Remove(b))
+            _dormant.RemoveAll(w => !w.TryGetTarget(out var d) || d == b);
+    }
+
+    /// <summary>
+    /// At a scene change: behaviours of trees outside the new scene and the persistent root (the templates a
+    /// scene built and no longer uses) are held only weakly from now on, so a dropped template is collected.
+    /// </summary>
+    internal static void ParkOffTree()
+    {
+        int kept = 0;
+        for (int i = 0; i < _behaviours.Count; i++)
+        {
+            var b = _behaviours[i];
+            if (InLiveRoot(b))
+                _behaviours[kept++] = b;
+            else
+                _dormant.Add(new WeakReference<Behaviour>(b));
+        }
+        _behaviours.RemoveRange(kept, _behaviours.Count - kept);
+    }
+
+    /// <summary>Parked behaviours whose tree joined the scene or the persistent root run again; collected ones are forgotten.</summary>
+    static void WakeParked()
+    {
+        int kept = 0;
+        for (int i = 0; i < _dormant.Count; i++)
+        {
+            var entry = _dormant[i];
+            if (!entry.TryGetTarget(out var b) || !b.IsAlive)
+                continue;
+            if (InLiveRoot(b))
+                _behaviours.Add(b);
+            else
+                _dormant[kept++] = entry;
+        }
+        _dormant.RemoveRange(kept, _dormant.Count - kept);
+    }
 
     public static void Step(float seconds)
     {
         GameTime.Advance(seconds);
         SceneManager.ProcessPendingLoad();
+        if (_dormant.Count > 0)
+            WakeParked();
         Input.BeginFrame();
         MainThread.RunPosted();
         // Behaviours come and go while they run, so each pass walks a snapshot, kept in one reused buffer.
@@ -95,8 +138,11 @@ public static class Engine
     /// <summary>Behaviours of templates (trees outside the scene and the persistent root) stay idle.</summary>
     static bool Runs(Behaviour b)
     {
-        if (!b.IsAlive || !b.Enabled || !b.Node.ActiveInHierarchy)
-            return false;
+        return b.IsAlive && b.Enabled && b.Node.ActiveInHierarchy && InLiveRoot(b);
+    }
+
+    static bool InLiveRoot(Behaviour b)
+    {
         var root = b.Node.Root;
         return root == _persistent || root == SceneManager.ActiveRoot;
     }
@@ -121,6 +167,7 @@ public static class Engine
         SceneManager.Reset();
         _persistent.Destroy();
         _behaviours.Clear();
+        _dormant.Clear();
         FrameScheduler.Reset();
         Input.Reset();
         MainThread.Reset();

@@ -54,6 +54,7 @@ public static class SceneManager
         ActiveRoot = Engine.NewRoot(name);
         ActiveSceneName = name;
         _builders[name](ActiveRoot);
+        Engine.ParkOffTree();
         if (_pendingLoad != null)
         {
             _pendingLoad.IsDone = true;
