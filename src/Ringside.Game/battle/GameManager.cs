@@ -373,7 +373,7 @@ public sealed partial class GameManager : Behaviour
         if (paused)
             return;
         paused = true;
-        var dialog = StaticGeneralManager.SetupMessage("PAUSED", "PAUSED", Resume, ConfirmQuit, Resume);
+        var dialog = StaticGeneralManager.SetupMessage("PAUSED", "THE BATTLE WAITS FOR YOU. RESUME, OR QUIT AND FORFEIT.", Resume, ConfirmQuit, Resume);
         dialog.Yes = "RESUME";
         dialog.No = "QUIT";
         // QUIT asks first, so its button must not close the pause dialog.
@@ -424,6 +424,7 @@ public sealed partial class GameManager : Behaviour
         battleOver = true;
         StaticGeneralManager.SetupMessage("OPPONENT DISCONNECTED", "YOUR OPPONENT DISCONNECTED FROM THE GAME", GoBackToMenu, GoBackToMenu)
             .ShowMessage(MessageScript.FadeSpeed);
+        HoldTableStill();
     }
 
     public void GoBackToMenu()

@@ -127,4 +127,16 @@ public sealed class BattleFeedbackTests : IDisposable
         Assert.NotEmpty(Gm.opponentHand.Children);
         Assert.All(Gm.opponentHand.Children.Select(WorldRect), r => Assert.True(r.Min.Y >= 0 && r.Min.X >= 0 && r.Max.X <= 1280));
     }
+
+    [Fact]
+    public void TheTableStandsStillUnderTheEndDialog()
+    {
+        Gm.DamageOpponent(1000);
+        Game.RunSeconds(0.5f);
+        int hand = Gm.playerHand.Children.Count, theirs = Gm.opponentHand.Children.Count, turn = Gm.turnIndex;
+        Game.RunSeconds(8);
+        Assert.Equal(0f, GameTime.TimeScale);
+        Assert.Equal((hand, theirs, turn), (Gm.playerHand.Children.Count, Gm.opponentHand.Children.Count, Gm.turnIndex));
+        Assert.Contains(StaticGeneralManager.messages, d => d.Title == "YOU WIN");
+    }
 }
