@@ -139,4 +139,29 @@ public sealed class BattleFeedbackTests : IDisposable
         Assert.Equal((hand, theirs, turn), (Gm.playerHand.Children.Count, Gm.opponentHand.Children.Count, Gm.turnIndex));
         Assert.Contains(StaticGeneralManager.messages, d => d.Title == "YOU WIN");
     }
+
+    [Fact]
+    public void InstructionsComeOneAtATimeInTheirOrderAndWaitForADragToEnd()
+    {
+        var instructions = Game.Root.GetBehaviour<TutorialInstructions>()!;
+        var card = _b.Draw(Wrestler, local: true);
+        Game.RunSeconds(1);
+        var at = HeadlessGame.CenterOf(card);
+        Game.PressAt(at);
+        Game.RunSeconds(0.4f);
+        Assert.True(GlobalVar.Get("dragging", false));
+        instructions.Enqueue("FIRST", "SECOND");
+        Game.RunFrames(5);
+        Assert.DoesNotContain(StaticGeneralManager.messages, m => m.Title == TutorialInstructions.Title);
+
+        Game.ReleaseAt(at);
+        Game.RunFrames(2);
+        var shown = StaticGeneralManager.messages.Where(m => m.Title == TutorialInstructions.Title).ToList();
+        Assert.Equal(["FIRST"], shown.Select(m => m.Content));
+
+        Game.RunUntil(() => shown[0].canvasGroup.Alpha >= 1f, 2, "the first instruction");
+        Game.Tap(shown[0].Node.FindDescendant("OkButton")!);
+        Game.RunUntil(() => StaticGeneralManager.messages.Any(m => m.Content == "SECOND"), 3, "the second instruction");
+        Assert.Single(StaticGeneralManager.messages, m => m.Title == TutorialInstructions.Title);
+    }
 }
