@@ -31,7 +31,7 @@ public static partial class MainScene
     {
         var theme = Theme.Current;
         Header(stage, "settings.title", "settings.subtitle");
-        var panel = stage.Add(Ui.Panel("SettingsPanel", theme.Panel, 22).Centered(760, 568, dy: 30));
+        var panel = stage.Add(Ui.Panel("SettingsPanel", theme.Panel, 22).Centered(760, 480, dy: 80));
         panel.OutlineWidth = 2;
         panel.OutlineColor = theme.PanelOutline;
         var rows = new SettingsList(panel);
@@ -54,7 +54,10 @@ public static partial class MainScene
         (string Name, string Caption)? onChoice = null, (string Name, string Caption)? offChoice = null)
     {
         var theme = Theme.Current;
-        row.Add(Ui.Label(name + "Label", "", 28, theme.Text, bold: true, align: TextAlign.Start).Localized(entry).At(26, 0, 200, SettingsList.RowHeight));
+        var label = row.Add(Ui.Label(name + "Label", "", 28, theme.Text, bold: true, align: TextAlign.Start).Localized(entry).At(26, 0, 196, SettingsList.RowHeight));
+        // Long names in either language shrink rather than run under the buttons.
+        label.Wrap = false;
+        label.ShrinkToFit = true;
         var on = row.Add(Wired(Choice(name, onChoice, "On", "settings.on", new Rgba(0.18f, 0.61f, 0.29f)).At(230, 4, 120, 56), m, () => set(true)));
         var off = row.Add(Wired(Choice(name, offChoice, "Off", "settings.off", theme.ButtonPrimary).At(362, 4, 120, 56), m, () => set(false)));
         // The state in force cannot be pressed, yet keeps its full colour.

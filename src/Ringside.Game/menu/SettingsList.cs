@@ -15,7 +15,7 @@ public sealed class SettingsList
 
     public SettingsList(Node panel)
     {
-        _list = panel.Add(new ScrollList("SettingsList").Stretched(24));
+        _list = panel.Add(new ScrollList("SettingsList").Stretched(20));
         _list.Content.Layout = new StackLayout { Spacing = Spacing };
     }
 
