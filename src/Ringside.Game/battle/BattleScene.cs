@@ -112,7 +112,7 @@ public static class BattleScene
         full.Add(Ui.Label("FullViewHint", "TAP ANYWHERE TO CLOSE", 18, theme.TextMuted).At(0, 680, 1280, 30));
         var holder = full.Add(new Node("FullCardHolder").Centered(0, 0));
 
-        TutorialScreen.Build(root, root, "TutorialScreen", "COACH", layout.TutorialTexts, custom: false, new Vector2(0, -10));
+        TutorialScreen.Build(root, root, "TutorialScreen", "tutorial.coach", layout.TutorialTexts, custom: false, new Vector2(0, -10));
 
         var manager = new GameManager
         {

@@ -31,7 +31,7 @@ public static partial class MainScene
     static void BuildCardEditor(Node root, MainManager m)
     {
         var theme = Theme.Current;
-        var (view, panel) = OverlayPanel(root, m, "CardEditor", "CARD EDITOR", "LEVEL A CARD UP, FUSE TWO EQUAL CARDS, OR SELL IT.", new System.Numerics.Vector2(900, 560), m.HideEditor);
+        var (view, panel) = OverlayPanel(root, m, "CardEditor", "editor.title", "editor.subtitle", new System.Numerics.Vector2(900, 560), m.HideEditor);
         m.cardEditor = new MenuOverlay(view);
         m.CardEditorPlaceholder = panel.Add(new Node("CardEditorPlaceholder").Centered(0, 0, ax: 0, ay: 0, dx: 190, dy: 300));
         var stats = panel.Add(new Node("StuffInside").At(380, 110, 480, 420));
@@ -52,7 +52,7 @@ public static partial class MainScene
     {
         var theme = Theme.Current;
         var style = CardStyle.Current;
-        var (view, panel) = OverlayPanel(root, m, "FilterView", "FILTER", "THE INVENTORY SHOWS THE CARD TYPES THAT ARE ON.", new System.Numerics.Vector2(760, 460), m.HideFilter);
+        var (view, panel) = OverlayPanel(root, m, "FilterView", "filter.title", "filter.subtitle", new System.Numerics.Vector2(760, 460), m.HideFilter);
         m.FilterView = new MenuOverlay(view);
         for (int type = 0; type < 7; type++)
         {

@@ -1,4 +1,5 @@
 using Ringside.Game.Foundation;
+using Ringside.Game.Services;
 
 namespace Ringside.Game.Menu;
 
@@ -6,7 +7,7 @@ namespace Ringside.Game.Menu;
 public sealed partial class MainManager
 {
     /// <summary>A friend is invited from the friends list, which is still being built.</summary>
-    public void FriendMatchComingSoon() => ComingSoon("FRIEND MATCHES START FROM YOUR FRIENDS LIST, WHICH IS COMING SOON.\nUNTIL THEN, TAKE ON A RANDOM OPPONENT.");
+    public void FriendMatchComingSoon() => ComingSoon(LocalizedText.Text("soon.friendmatch"));
 
-    public void ComingSoon(string what) => StaticGeneralManager.ShowInfo("INFO", what);
+    public void ComingSoon(string what) => StaticGeneralManager.ShowInfo(LocalizedText.Text("soon.title"), what);
 }

@@ -83,6 +83,7 @@ public sealed partial class MainManager : Behaviour
         musicVolumeSlider.Value = StaticGeneralManager.GetMusicVolume();
         SetNotificationsState(StaticGeneralManager.GetNotificationsState());
         ShowLanguage();
+        ShowLanguage();
         StartTask(Repeat(RefreshUserMoneyUIOnly, 0f, 0.1f));
         SeedDateKeys();
         StartTask(Repeat(CheckEnergyBars, 0f, 1f));
@@ -128,7 +129,7 @@ public sealed partial class MainManager : Behaviour
     protected internal override void Update()
     {
         HandleKeys();
-        playerNameText.Text = "YOUR USERNAME: " + StaticGeneralManager.GetUsername();
+        playerNameText.Localized("home.username", StaticGeneralManager.GetUsername());
         RefreshConnectionControls();
         RefreshEnergyBars();
         ShowBadge(inboxBadge, inboxCountText, User.ownedPacks.Count + User.ownedGifts.Count);
@@ -227,6 +228,6 @@ public sealed partial class MainManager : Behaviour
     public void Help()
     {
         int i = Stages.IndexOf(activeStage);
-        StaticGeneralManager.ShowInfo("INFO", stageHelps[i]);
+        StaticGeneralManager.ShowInfo(LocalizedText.Text("soon.title"), LocalizedText.Text(stageHelps[i]));
     }
 }

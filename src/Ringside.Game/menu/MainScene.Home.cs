@@ -23,7 +23,7 @@ public static partial class MainScene
         m.diamondsText = WalletPill(bar, "Diamonds", "D", DiamondColor, 838);
         (m.inboxButton, m.inboxBadge, m.inboxCountText) = BadgeButton(bar, m, "InboxButton", "bar.inbox", 1014, 88, m.ShowInbox);
         (m.friendsButton, m.friendsBadge, m.friendsCountText) = BadgeButton(bar, m, "FriendsButton", "bar.friends", 1110, 100,
-            () => m.ComingSoon("THE FRIENDS LIST IS COMING SOON."));
+            () => m.ComingSoon(LocalizedText.Text("soon.friends")));
         var help = bar.Add(Wired(Ui.TextButton("HelpButton", "?", theme.ButtonSecondary, 26).At(1220, 12, 52, 52), m, m.Help));
         help.CornerRadius = 26;
     }
@@ -62,7 +62,7 @@ public static partial class MainScene
             ("StoreButton", "bar.store", () => m.GoToStage(m.StoreStage)),
             ("DailyPrizeButton", "bar.dailyprize", () => m.ShowDailyLoginPrizes(true)),
             ("ObjectivesButton", "bar.objectives", m.ShowDailyObjectives),
-            ("LeaderboardButton", "bar.leaderboard", () => m.ComingSoon("THE LEADERBOARD IS COMING SOON. YOUR QUILLON CUP SCORE IS ALREADY COUNTING!")),
+            ("LeaderboardButton", "bar.leaderboard", () => m.ComingSoon(LocalizedText.Text("soon.leaderboard"))),
             ("SettingsButton", "bar.settings", () => m.GoToStage(m.OptionsStage)),
         ];
         for (int i = 0; i < buttons.Length; i++)
@@ -81,39 +81,39 @@ public static partial class MainScene
         var style = CardStyle.Current;
         var cards = m.layout.TileCards;
         float scale = m.layout.CardScales["tile"];
-        Tile(m, stage, "LadderTile", 0, "RTC LADDER", "24 OPPONENTS, THREE DIFFICULTIES. WIN TO UNLOCK THE NEXT.", "1-3 LADDER ENERGY",
+        Tile(m, stage, "LadderTile", 0, "home.ladder", withCost: true,
             style.TypeColor(0), cards["ladder"], scale, () => m.GoToStage(m.RTCStage));
-        Tile(m, stage, "QuillonTile", 1, "QUILLON CUP", "THE SCORE EVENT: EVERY WIN CLIMBS THE LEADERBOARD.", "1 EVENT ENERGY",
+        Tile(m, stage, "QuillonTile", 1, "home.quillon", withCost: true,
             style.TypeColor(4), cards["quillon"], scale, () => m.GoToStage(m.SpecialEventStage));
-        Tile(m, stage, "IronPactTile", 2, "IRON PACT", "SIX RIVALS IN A ROW. BEAT THEM TO WIN THEIR CARDS.", "1 EVENT ENERGY",
+        Tile(m, stage, "IronPactTile", 2, "home.ironpact", withCost: true,
             style.TypeColor(6), cards["ironpact"], scale, () => m.GoToStage(m.KesterEventStage));
-        var multi = Tile(m, stage, "MultiplayerButton", 3, "MULTIPLAYER", "REAL OPPONENTS, LIVE. NEEDS A CONNECTION.", "",
+        var multi = Tile(m, stage, "MultiplayerButton", 3, "home.multiplayer", withCost: false,
             style.TypeColor(2), cards["multiplayer"], m.layout.CardScales["multiplayer"], m.StartMatchmakingPN);
         m.multiplayerButton = multi;
-        m.randomOpponentButton = multi.Add(Wired(Ui.TextButton("RandomOpponentButton", "RANDOM OPPONENT", theme.ButtonPrimary, 18).At(18, 356, 254, 46), m, m.StartMatchmakingPN));
-        m.playFriendButton = multi.Add(Wired(Ui.TextButton("PlayFriendButton", "PLAY A FRIEND", theme.ButtonSecondary, 18).At(18, 410, 254, 46), m, m.FriendMatchComingSoon));
+        m.randomOpponentButton = multi.Add(Wired(Ui.TextButton("RandomOpponentButton", "", theme.ButtonPrimary, 18).Localized("home.randomopponent").At(18, 356, 254, 46), m, m.StartMatchmakingPN));
+        m.playFriendButton = multi.Add(Wired(Ui.TextButton("PlayFriendButton", "", theme.ButtonSecondary, 18).Localized("home.playfriend").At(18, 410, 254, 46), m, m.FriendMatchComingSoon));
     }
 
-    /// <summary>One play tile of the main stage: its colour, a fan of cards, its cost.</summary>
-    static Button Tile(MainManager m, Node stage, string name, int column, string title, string subtitle, string cost,
+    /// <summary>One play tile of the main stage: its colour, a fan of cards, its cost; its texts are the entries under <paramref name="entry"/>.</summary>
+    static Button Tile(MainManager m, Node stage, string name, int column, string entry, bool withCost,
         Rgba color, int[] cards, float scale, Action action)
     {
         var tile = stage.Add(Wired(new Button(name) { Color = Rgba.Lerp(color, Rgba.Black, 0.15f), GradientBottom = Rgba.Lerp(color, Rgba.Black, 0.75f), CornerRadius = 22 }
             .At(30 + column * 310, 52, 290, 476), m, action));
         tile.OutlineWidth = 3;
         tile.OutlineColor = Rgba.Lerp(color, Rgba.White, 0.35f);
-        var t = tile.Add(Ui.Heading("TileTitle", title, 36, Rgba.White).At(14, 16, 262, 44));
+        var t = tile.Add(Ui.Heading("TileTitle", "", 36, Rgba.White).Localized(entry + ".title").At(14, 16, 262, 44));
         t.Shadow = true;
         t.Wrap = false;
         t.ShrinkToFit = true;
-        tile.Add(Ui.Label("TileSubtitle", subtitle, 17, new Rgba(1, 1, 1, 0.82f)).At(18, 60, 254, 56));
-        bool compact = cost.Length == 0;
+        tile.Add(Ui.Label("TileSubtitle", "", 17, new Rgba(1, 1, 1, 0.82f)).Localized(entry + ".subtitle").At(18, 60, 254, 56));
+        bool compact = !withCost;
         var fan = tile.Add(new Node("TileCards").Centered(0, 0, ax: 0.5f, ay: 0f, dy: compact ? 230 : 262));
         Fan(m, fan, cards, scale, compact ? 70 : 62);
         if (!compact)
         {
             var pill = tile.Add(Ui.Panel("CostPill", new Rgba(0, 0, 0, 0.45f), 18).At(40, 418, 210, 38));
-            pill.Add(Ui.Label("CostText", cost, 16, Theme.Current.Accent, bold: true).Stretched());
+            pill.Add(Ui.Label("CostText", "", 16, Theme.Current.Accent, bold: true).Localized(entry + ".cost").Stretched());
         }
         return tile;
     }

@@ -38,8 +38,8 @@ public sealed partial class MatchmakingStage : Behaviour
         if (!OnlineCheck())
             return;
         Show();
-        stateText.Text = "WAITING FOR OPPONENT";
-        opponentName.Text = "WAITING FOR OPPONENT";
+        stateText.Localized("online.waiting");
+        opponentName.Localized("online.waiting");
         ShowOwnPlayer();
         StartSearching();
         PrepareMatch();
@@ -53,7 +53,7 @@ public sealed partial class MatchmakingStage : Behaviour
             return;
         Show();
         ShowOwnPlayer();
-        stateText.Text = "WAITING FOR " + targetName;
+        stateText.Localized("online.waitingfor", targetName);
         opponentName.Text = targetName;
         StartSearching();
         PrepareMatch();
@@ -66,7 +66,7 @@ public sealed partial class MatchmakingStage : Behaviour
         if (!OnlineCheck())
             return;
         Show();
-        stateText.Text = "STARTING MATCH";
+        stateText.Localized("online.starting");
         PrepareMatch();
         GlobalVar.Set("pafpvp", true);
         GlobalVar.Set("randompvp", false);
@@ -78,7 +78,7 @@ public sealed partial class MatchmakingStage : Behaviour
     public void StopMatchmaking()
     {
         Log.Info("Leaving matchmaking...");
-        stateText.Text = "WAITING FOR OPPONENT";
+        stateText.Localized("online.waiting");
         matchmakingPN = false;
         matchmakingPAF = false;
         StopSearching();
@@ -92,15 +92,14 @@ public sealed partial class MatchmakingStage : Behaviour
     public void FillOpponentInfo(string opponentName, string opponentID, string opponentPPURL)
     {
         StopSearching();
-        stateText.Text = "FOUND OPPONENT";
+        stateText.Localized("online.found");
         StaticGeneralManager.FillImageFromString(opponentPPURL, opponentPicture);
         this.opponentName.Text = opponentName;
         GlobalVar.Set("opponentid", opponentID);
     }
 
     public void ShowInvitation(string friendName, string roomID) =>
-        StaticGeneralManager.SetupMessage("GAME INVITATION",
-            "YOUR FRIEND <color=red>" + friendName + "</color> INVITED YOU FOR A MATCH \n DO YOU WANT TO ACCEPT THE INVITE?",
+        StaticGeneralManager.SetupMessage(LocalizedText.Text("online.invite.title"), LocalizedText.Text("online.invite", friendName),
             () => AcceptGameInvitation(roomID), null, null).ShowMessage(MessageScript.FadeSpeed);
 
     public void StartPN()
@@ -127,8 +126,7 @@ public sealed partial class MatchmakingStage : Behaviour
     {
         if (GlobalVar.Get("canplayonline", false))
             return true;
-        StaticGeneralManager.SetupMessage("ERROR",
-            "YOU CAN'T PLAY ONLINE MATCHES \n PLEASE CHECK YOUR INTERNET CONNECTION AND MAKE SURE YOU'RE LOGGED IN, OR TRY AGAIN",
+        StaticGeneralManager.SetupMessage(LocalizedText.Text("online.offline.title"), LocalizedText.Text("online.offline"),
             (MessageScript.OkCallback?)null, null).ShowMessage(MessageScript.FadeSpeed);
         return false;
     }

@@ -2,6 +2,7 @@ using System.Collections;
 using Ringside.Game.Account;
 using Ringside.Game.Net;
 using Ringside.Game.Platform;
+using Ringside.Game.Services;
 
 namespace Ringside.Game.Foundation;
 
@@ -28,7 +29,7 @@ public static partial class StaticGeneralManager
         }
         else
         {
-            User.TryShowInfo("WARNING", "IF YOU DON'T SIGN IN WITH YOUR " + "<color=blue>GOOGLE PLAY GAMES</color>" + " ACCOUNT, YOUR PROGRESS MIGHT BE LOST");
+            User.TryShowInfo(LocalizedText.Text("signin.warning.title"), LocalizedText.Text("signin.warning"));
             GlobalVar.Set("usersprite", GlobalVar.Get<Picture?>("defaultpic", null));
             GlobalVar.Set("username", "Guest");
         }
