@@ -37,6 +37,7 @@ try
     if (options.TimeScale is { } timeScale)
         GameTime.Speed = timeScale;
     using var renderer = new RaylibRenderer(options.Width, options.Height, options.Uncapped);
+    Clipboard.Current = new RaylibClipboard();
     using var audio = RaylibAudioBackend.Start();
     new DesktopHost(options, renderer, audio, () => DateTime.Now - started).Run();
     return 0;
