@@ -26,7 +26,7 @@ public sealed class BareLoop : IDisposable
     public BareLoop(IReadOnlyList<string> picturePaths)
     {
         _pictures = Enumerable.Range(0, CardGrid.Count).Select(i => LoadPicture(picturePaths, i)).ToArray();
-        var path = FontFiles.Find("DejaVuSans-Bold.ttf");
+        var path = FontFiles.PathOf(new FontChoice(Ringside.Game.Platform.Typeface.Body, true));
         var codepoints = FontFiles.Codepoints();
         _font = path != null ? Raylib.LoadFontEx(path, 64, codepoints, codepoints.Length) : Raylib.GetFontDefault();
         // Same atlas treatment as the game's renderer, so only the drawing differs.

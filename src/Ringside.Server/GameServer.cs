@@ -48,6 +48,9 @@ public sealed class GameServer : IAsyncDisposable
     /// <summary>The queue and the rooms.</summary>
     public Matchmaker Matches { get; }
 
+    /// <summary>Whether the player has a connection the server can reach them on.</summary>
+    public bool IsOnline(string playerId) => _online.Find(playerId) != null;
+
     /// <summary>Where TCP clients connect; known once started (a port of 0 in the settings becomes the one the system chose).</summary>
     public IPEndPoint TcpEndPoint => (IPEndPoint)(_listener ?? throw new InvalidOperationException("The server has not started.")).LocalEndpoint;
 

@@ -120,6 +120,7 @@ public sealed class MatchmakingTests
         var b = await server.JoinAsync("Player_B");
         await MatchMoves.BefriendAsync(a, b);
         b.Dispose();
+        await server.WaitUntilOfflineAsync(b.PlayerId);
 
         await a.InviteAsync(b);
 

@@ -62,6 +62,15 @@ public sealed class TestServer : IAsyncDisposable
         return seen.Task.WaitAsync(Patience);
     }
 
+    /// <summary>Waits, up to the patience, until the server no longer reaches the player (a closed socket is noticed
+    /// by its receive loop, not at once).</summary>
+    public async Task WaitUntilOfflineAsync(string playerId)
+    {
+        using var deadline = new CancellationTokenSource(Patience);
+        while (_server.IsOnline(playerId))
+            await Task.Delay(10, deadline.Token);
+    }
+
     public bool Logged(string text) => _log.Any(l => l.Contains(text, StringComparison.Ordinal));
 
     /// <summary>Stops the server and starts a new one on the same database, opened again.</summary>

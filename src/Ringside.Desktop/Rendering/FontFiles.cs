@@ -1,9 +1,31 @@
+using Ringside.Game.Platform;
+
 namespace Ringside.Desktop.Rendering;
 
-/// <summary>Finds a font file installed with the system.</summary>
+/// <summary>One drawable font: a typeface in its regular or bold weight.</summary>
+public readonly record struct FontChoice(Typeface Face, bool Bold)
+{
+    public static readonly FontChoice Body = new(Typeface.Body, false);
+}
+
+/// <summary>A row of the font table: which file draws a font, from the game's fonts folder.</summary>
+public sealed record FontFile(FontChoice Font, string FileName);
+
+/// <summary>
+/// The fonts the game ships in assets/fonts, one row per font. A font whose file is missing falls back to
+/// the body font of its weight, then to the same file installed with the system.
+/// </summary>
 public static class FontFiles
 {
-    static readonly string[] Folders =
+    public static readonly IReadOnlyList<FontFile> Table =
+    [
+        new(new FontChoice(Typeface.Body, false), "DejaVuSans.ttf"),
+        new(new FontChoice(Typeface.Body, true), "DejaVuSans-Bold.ttf"),
+        new(new FontChoice(Typeface.Display, false), "BebasNeue-Regular.otf"),
+        new(new FontChoice(Typeface.Display, true), "BebasNeue-Bold.otf"),
+    ];
+
+    static readonly string[] SystemFolders =
     [
         "/usr/share/fonts/truetype/dejavu",
         "/usr/share/fonts/dejavu",
@@ -13,10 +35,19 @@ public static class FontFiles
         "/usr/share/fonts",
     ];
 
+    /// <summary>The game's fonts folder.</summary>
+    public static string Folder => Path.Combine(Resources.Root, "fonts");
+
+    /// <summary>The file of a font in the table, shipped or installed; null when neither has it.</summary>
+    public static string? PathOf(FontChoice font) =>
+        Table.FirstOrDefault(row => row.Font == font) is { } row ? Find(row.FileName) : null;
+
+    /// <summary>A font file by name: the game's own copy first, then one installed with the system.</summary>
     public static string? Find(string fileName)
     {
         var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        var folders = Folders.Append(Path.Combine(home, ".local", "share", "fonts")).Append(Path.Combine(home, ".fonts"));
+        var folders = SystemFolders.Prepend(Folder)
+            .Append(Path.Combine(home, ".local", "share", "fonts")).Append(Path.Combine(home, ".fonts"));
         return folders.Select(f => Path.Combine(f, fileName)).FirstOrDefault(File.Exists);
     }
 

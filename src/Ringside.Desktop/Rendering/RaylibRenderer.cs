@@ -28,8 +28,8 @@ public sealed class RaylibRenderer : ITextMeasure, IDisposable
 
     readonly List<PixelRect> _clips = new();
     int _transformDepth;
-    Font _regular, _bold;
-    bool _ownsFonts;
+    readonly Dictionary<FontChoice, Font> _fonts = new();
+    readonly List<Font> _ownedFonts = new();
     bool _inTarget;
     bool? _premultiplied;
 
@@ -398,28 +398,40 @@ public sealed class RaylibRenderer : ITextMeasure, IDisposable
 
     // ----- text -----
 
-    public void DrawText(string text, Vector2 position, float fontSize, bool bold, Rgba color)
+    public void DrawText(string text, Vector2 position, float fontSize, FontChoice font, Rgba color)
     {
         UseBlend(premultiplied: false);
-        Raylib.DrawTextEx(bold ? _bold : _regular, text, position, fontSize, 0, ToColor(color));
+        Raylib.DrawTextEx(FontOf(font), text, position, fontSize, 0, ToColor(color));
     }
 
-    public float MeasureWidth(string text, float fontSize, bool bold) =>
-        Raylib.MeasureTextEx(bold ? _bold : _regular, text, fontSize, 0).X;
+    public float MeasureWidth(string text, float fontSize, FontChoice font) =>
+        Raylib.MeasureTextEx(FontOf(font), text, fontSize, 0).X;
 
+    Font FontOf(FontChoice font) => _fonts.TryGetValue(font, out var f) ? f : _fonts[FontChoice.Body];
+
+    /// <summary>Every font of the table; a missing one is drawn by the body font of its weight.</summary>
     void LoadFonts()
     {
-        var regular = FontFiles.Find("DejaVuSans.ttf");
-        var bold = FontFiles.Find("DejaVuSans-Bold.ttf") ?? regular;
-        if (regular == null || bold == null)
+        var loaded = new Dictionary<string, Font>();
+        foreach (var row in FontFiles.Table)
         {
-            Log.Warning("DejaVu Sans is not installed; text uses Raylib's small built-in font.");
-            _regular = _bold = Raylib.GetFontDefault();
-            return;
+            if (FontFiles.PathOf(row.Font) is not { } path)
+                continue;
+            if (!loaded.TryGetValue(path, out var font))
+            {
+                loaded[path] = font = LoadFont(path);
+                _ownedFonts.Add(font);
+            }
+            _fonts[row.Font] = font;
         }
-        _regular = LoadFont(regular);
-        _bold = bold == regular ? _regular : LoadFont(bold);
-        _ownsFonts = true;
+        if (!_fonts.ContainsKey(FontChoice.Body))
+        {
+            Log.Warning($"No body font in {FontFiles.Folder}; text uses Raylib's small built-in font.");
+            _fonts[FontChoice.Body] = Raylib.GetFontDefault();
+        }
+        foreach (var row in FontFiles.Table)
+            if (!_fonts.ContainsKey(row.Font))
+                _fonts[row.Font] = _fonts.GetValueOrDefault(FontChoice.Body with { Bold = row.Font.Bold }, _fonts[FontChoice.Body]);
     }
 
     static Font LoadFont(string path)
@@ -438,12 +450,8 @@ public sealed class RaylibRenderer : ITextMeasure, IDisposable
 
     public void Dispose()
     {
-        if (_ownsFonts)
-        {
-            Raylib.UnloadFont(_regular);
-            if (_bold.Texture.Id != _regular.Texture.Id)
-                Raylib.UnloadFont(_bold);
-        }
+        foreach (var font in _ownedFonts)
+            Raylib.UnloadFont(font);
         Raylib.CloseWindow();
     }
 }

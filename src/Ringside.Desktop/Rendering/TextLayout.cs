@@ -6,7 +6,7 @@ namespace Ringside.Desktop.Rendering;
 /// <summary>Measures a single line of text in one font at one size.</summary>
 public interface ITextMeasure
 {
-    float MeasureWidth(string text, float fontSize, bool bold);
+    float MeasureWidth(string text, float fontSize, FontChoice font);
 }
 
 /// <summary>A stretch of one colour on a line; X is from the line's start.</summary>
@@ -18,7 +18,7 @@ public sealed record TextLine(IReadOnlyList<TextPiece> Pieces, float Width, Vect
 /// <summary>Text broken into lines and aligned in its box, at the size that was finally used; lines are one size apart.</summary>
 public sealed record TextBlock(float FontSize, IReadOnlyList<TextLine> Lines);
 
-public sealed record TextStyle(float FontSize, bool Bold, bool Wrap, bool ShrinkToFit, TextAlign HAlign, TextAlign VAlign);
+public sealed record TextStyle(float FontSize, FontChoice Font, bool Wrap, bool ShrinkToFit, TextAlign HAlign, TextAlign VAlign);
 
 /// <summary>
 /// Breaks coloured runs into lines (at "\n", and at spaces when wrapping), shrinks the size until the
@@ -72,7 +72,7 @@ public static class TextLayout
 
     static List<TextLine> Break(IReadOnlyList<TextRun> runs, float size, TextStyle style, float maxWidth, ITextMeasure measure)
     {
-        var breaker = new LineBreaker(size, style.Bold, style.Wrap ? maxWidth + Slack : float.PositiveInfinity, measure);
+        var breaker = new LineBreaker(size, style.Font, style.Wrap ? maxWidth + Slack : float.PositiveInfinity, measure);
         foreach (var run in runs)
         {
             var text = run.Text;
@@ -102,7 +102,7 @@ public static class TextLayout
     }
 
     /// <summary>Greedy line filling: a word goes on the current line unless it would overflow a non-empty one.</summary>
-    sealed class LineBreaker(float size, bool bold, float maxWidth, ITextMeasure measure)
+    sealed class LineBreaker(float size, FontChoice font, float maxWidth, ITextMeasure measure)
     {
         readonly List<TextLine> _lines = new();
         readonly List<TextPiece> _line = new();
@@ -138,8 +138,8 @@ public static class TextLayout
         {
             if (_word.Count == 0)
                 return;
-            var spaces = _spaces.Select(s => (s.Text, s.Color, Width: measure.MeasureWidth(s.Text, size, bold))).ToList();
-            var word = _word.Select(w => (w.Text, w.Color, Width: measure.MeasureWidth(w.Text, size, bold))).ToList();
+            var spaces = _spaces.Select(s => (s.Text, s.Color, Width: measure.MeasureWidth(s.Text, size, font))).ToList();
+            var word = _word.Select(w => (w.Text, w.Color, Width: measure.MeasureWidth(w.Text, size, font))).ToList();
             var spaceWidth = spaces.Sum(s => s.Width);
             var wordWidth = word.Sum(w => w.Width);
             if (_line.Count > 0 && _x + spaceWidth + wordWidth > maxWidth)

@@ -13,7 +13,7 @@ public sealed class TextLayoutCache(ITextMeasure measure)
 
     public TextBlock Get(TextNode node, Vector2 box)
     {
-        var style = new TextStyle(node.FontSize, node.Bold, node.Wrap, node.ShrinkToFit, node.HAlign, node.VAlign);
+        var style = new TextStyle(node.FontSize, new FontChoice(node.Typeface, node.Bold), node.Wrap, node.ShrinkToFit, node.HAlign, node.VAlign);
         if (_entries.TryGetValue(node, out var entry) && entry.Version == node.ContentVersion && entry.Box == box && entry.Style == style)
             return entry.Block;
         var block = TextLayout.Lay(RichText.Parse(node.Text), style, box, measure);

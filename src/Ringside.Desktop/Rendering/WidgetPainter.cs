@@ -107,6 +107,7 @@ public sealed class WidgetPainter(RaylibRenderer renderer, TextLayoutCache layou
     void PaintText(TextNode node, Vector2 min, Vector2 max, Rgba tint)
     {
         var block = layouts.Get(node, max - min);
+        var font = new FontChoice(node.Typeface, node.Bold);
         var baseColor = node.Color.Multiply(tint);
         if (baseColor.A <= 0)
             return;
@@ -114,17 +115,17 @@ public sealed class WidgetPainter(RaylibRenderer renderer, TextLayoutCache layou
         {
             var offset = new Vector2(Math.Clamp(block.FontSize * 0.08f, 1f, 2.5f));
             var shadow = ShadowColor with { A = ShadowColor.A * baseColor.A };
-            DrawBlock(block, min + offset, node.Bold, _ => shadow);
+            DrawBlock(block, min + offset, font, _ => shadow);
         }
         // Markup colours replace the node's colour but still fade with it.
-        DrawBlock(block, min, node.Bold, run => run is { } c ? c.Multiply(tint) with { A = c.A * baseColor.A } : baseColor);
+        DrawBlock(block, min, font, run => run is { } c ? c.Multiply(tint) with { A = c.A * baseColor.A } : baseColor);
     }
 
-    void DrawBlock(TextBlock block, Vector2 origin, bool bold, Func<Rgba?, Rgba> color)
+    void DrawBlock(TextBlock block, Vector2 origin, FontChoice font, Func<Rgba?, Rgba> color)
     {
         foreach (var line in block.Lines)
             foreach (var piece in line.Pieces)
-                renderer.DrawText(piece.Text, origin + line.Origin + new Vector2(piece.X, 0), block.FontSize, bold, color(piece.Color));
+                renderer.DrawText(piece.Text, origin + line.Origin + new Vector2(piece.X, 0), block.FontSize, font, color(piece.Color));
     }
 
     void PaintField(InputField field, Vector2 min, Vector2 max, Rgba tint, Matrix3x2 toPixels)
@@ -133,7 +134,7 @@ public sealed class WidgetPainter(RaylibRenderer renderer, TextLayoutCache layou
         var empty = field.Text.Length == 0;
         var text = empty ? field.Placeholder : field.Text;
         var color = (empty ? PlaceholderColor : field.TextColor).Multiply(tint);
-        var width = renderer.MeasureWidth(text, field.FontSize, false);
+        var width = renderer.MeasureWidth(text, field.FontSize, FontChoice.Body);
         var x = min.X + padding;
         // While typing past the right edge, keep the end of the text (and the caret) in view.
         if (field.Focused && !empty && x + width > max.X - padding)
@@ -141,7 +142,7 @@ public sealed class WidgetPainter(RaylibRenderer renderer, TextLayoutCache layou
         var y = (min.Y + max.Y - field.FontSize) / 2;
         renderer.PushClip(PixelRect.Bounds(min + new Vector2(padding / 2, 0), max - new Vector2(padding / 2, 0), toPixels));
         if (text.Length > 0)
-            renderer.DrawText(text, new Vector2(x, y), field.FontSize, false, color);
+            renderer.DrawText(text, new Vector2(x, y), field.FontSize, FontChoice.Body, color);
         if (field.Focused && (long)(GameTime.RealTime * 2) % 2 == 0)
         {
             var caretX = empty ? x : x + width + 1;

@@ -183,7 +183,7 @@ public static class BattleScene
         mat.OutlineWidth = 6;
         mat.OutlineColor = new Rgba(0.85f, 0.85f, 0.9f, 0.25f);
         mat.Add(new ImageNode("CentreLine") { Color = new Rgba(1, 1, 1, 0.08f), RaycastTarget = false }.Centered(860, 4));
-        mat.Add(Ui.Label("MatLogo", "RINGSIDE", 64, new Rgba(1, 1, 1, 0.05f), bold: true).Centered(600, 90));
+        mat.Add(Ui.Heading("MatLogo", "RINGSIDE", 80, new Rgba(1, 1, 1, 0.05f)).Centered(600, 90));
         foreach (var x in new[] { -452f, 452f })
             for (int r = 0; r < 3; r++)
                 mat.Add(new ImageNode("Rope") { Color = new Rgba(0.86f, 0.18f, 0.16f, 0.55f), CornerRadius = 2, RaycastTarget = false }
@@ -196,7 +196,7 @@ public static class BattleScene
             .Centered(96, 134, ax: 0, ay: ay, dx: 1148 + 60, dy: dy));
         deck.Add(new ImageNode("Stack1") { Color = new Rgba(1, 1, 1, 0.12f), CornerRadius = 10, RaycastTarget = false }.Centered(80, 118, dx: 4, dy: -4));
         deck.Add(Ui.Label("DeckLogo", "R", 46, Theme.Current.Accent, bold: true).Centered(80, 60, dy: -14));
-        var count = deck.Add(Ui.Label("Count", "0", 22, bold: true).Centered(90, 30, dy: 40));
+        var count = deck.Add(Ui.Heading("Count", "0", 26).Centered(90, 30, dy: 40));
         count.Shadow = true;
         deck.Add(Ui.Label("Caption", local ? "YOUR DECK" : "OPPONENT", 13, Theme.Current.TextMuted, bold: true).Centered(130, 20, dy: local ? -82 : 82));
         return (deck, count);
@@ -208,7 +208,7 @@ public static class BattleScene
         var picture = panel.Add(new Button(name + "Picture") { Color = color, CornerRadius = 30 }.At(12, 12, 60, 60));
         picture.Add(Ui.Label("Initial", caption[..1], 30, bold: true).Stretched());
         panel.Add(Ui.Label(name + "Name", caption, 18, Theme.Current.TextMuted, bold: true, align: TextAlign.Start).At(84, 12, 140, 24));
-        var hp = panel.Add(Ui.Label(name + "HPText", "150", 34, bold: true, align: TextAlign.Start).At(84, 34, 140, 40));
+        var hp = panel.Add(Ui.Heading(name + "HPText", "150", 40, align: TextAlign.Start).At(84, 34, 140, 40));
         hp.Shadow = true;
         panel.Add(new ImageNode(name + "HPBack") { Color = new Rgba(0, 0, 0, 0.55f), CornerRadius = 8, RaycastTarget = false }.At(12, 82, 206, 16));
         var fill = panel.Add(new ImageNode(name + "HPFill") { Color = color, CornerRadius = 8, GradientBottom = Rgba.Lerp(color, Rgba.Black, 0.35f), FillMethod = FillMethod.Horizontal, RaycastTarget = false }

@@ -78,7 +78,7 @@ public static class CardViewFactory
         float captionSize = r.GetProperty("captionSize").GetSingle();
         badge.Add(new TextNode("Caption") { Text = caption, FontSize = captionSize, Bold = true, Color = new Rgba(1, 1, 1, 0.75f) }
             .At(0, 2, r.GetProperty("w").GetSingle(), captionSize + 4));
-        var value = badge.Add(new TextNode(name + "Text") { FontSize = r.GetProperty("fontSize").GetSingle(), Bold = true, Shadow = true, Wrap = false }
+        var value = badge.Add(new TextNode(name + "Text") { FontSize = r.GetProperty("fontSize").GetSingle(), Bold = true, Typeface = Typeface.Display, Shadow = true, Wrap = false }
             .At(0, captionSize + 2, r.GetProperty("w").GetSingle(), r.GetProperty("h").GetSingle() - captionSize - 4));
         return (badge, value);
     }

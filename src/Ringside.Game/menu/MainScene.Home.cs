@@ -11,7 +11,7 @@ public static partial class MainScene
         var theme = Theme.Current;
         var bar = root.Add(new ImageNode("TopBar") { Color = BarColor }.At(0, 0, 1280, 76));
         m.backButton = bar.Add(Wired(Ui.TextButton("BackButton", "BACK", theme.ButtonSecondary, 22).At(16, 12, 118, 52), m, m.GoBack));
-        var logo = bar.Add(Ui.Label("Logo", "RINGSIDE", 40, theme.Accent, bold: true, align: TextAlign.Start).At(150, 8, 230, 60));
+        var logo = bar.Add(Ui.Heading("Logo", "RINGSIDE", 48, theme.Accent, TextAlign.Start).At(150, 8, 230, 60));
         logo.Shadow = true;
 
         var connecting = bar.Add(Ui.Panel("ConnectingIndicator", new Rgba(0, 0, 0, 0.45f), 18).At(390, 20, 250, 36));
@@ -103,7 +103,7 @@ public static partial class MainScene
             .At(30 + column * 310, 52, 290, 476), m, action));
         tile.OutlineWidth = 3;
         tile.OutlineColor = Rgba.Lerp(color, Rgba.White, 0.35f);
-        var t = tile.Add(Ui.Label("TileTitle", title, 32, Rgba.White, bold: true).At(14, 16, 262, 44));
+        var t = tile.Add(Ui.Heading("TileTitle", title, 36, Rgba.White).At(14, 16, 262, 44));
         t.Shadow = true;
         t.Wrap = false;
         t.ShrinkToFit = true;

@@ -31,7 +31,7 @@ public static partial class MainScene
         var panel = view.Add(Ui.Panel(name + "Panel", theme.Panel, 24).Centered(size.X, size.Y));
         panel.OutlineWidth = 3;
         panel.OutlineColor = theme.Accent;
-        panel.Add(Ui.Label("OverlayTitle", title, 34, theme.Accent, bold: true).At(60, 18, size.X - 120, 46));
+        panel.Add(Ui.Heading("OverlayTitle", title, 38, theme.Accent).At(60, 18, size.X - 120, 46));
         panel.Add(Ui.Label("OverlaySubtitle", subtitle, 18, theme.TextMuted).At(60, 62, size.X - 120, 28));
         var x = panel.Add(Wired(Ui.TextButton(name + "CloseButton", "X", theme.ButtonSecondary, 22).At(size.X - 58, 14, 44, 44), m, close));
         x.CornerRadius = 22;

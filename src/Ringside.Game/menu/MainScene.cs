@@ -110,7 +110,7 @@ public static partial class MainScene
     static void Header(Node stage, string title, string subtitle)
     {
         var theme = Theme.Current;
-        var t = stage.Add(Ui.Label("StageTitle", title, 40, theme.Accent, bold: true, align: TextAlign.Start).At(40, 10, 700, 52));
+        var t = stage.Add(Ui.Heading("StageTitle", title, 44, theme.Accent, TextAlign.Start).At(40, 10, 700, 52));
         t.Shadow = true;
         stage.Add(Ui.Label("StageSubtitle", subtitle, 18, theme.TextMuted, align: TextAlign.Start).At(42, 62, 770, 28));
     }

@@ -39,7 +39,7 @@ public sealed partial class MatchmakingStage
     {
         var theme = Theme.Current;
         var panel = root.Add(Ui.Panel("Room", theme.Panel).Centered(900, 520));
-        panel.Add(Ui.Label("Title", "ONLINE MATCH", 40, theme.Accent, bold: true).At(0, 24, 900, 56));
+        panel.Add(Ui.Heading("Title", "ONLINE MATCH", 44, theme.Accent).At(0, 24, 900, 56));
         (stage.playerPicture, stage.playerName) = PlayerCard(panel, "Player", 120);
         stage.versusText = panel.Add(Ui.Label("Versus", "VS", 48, theme.Accent, bold: true).At(390, 200, 120, 60));
         (stage.opponentPicture, stage.opponentName) = PlayerCard(panel, "Opponent", 560);

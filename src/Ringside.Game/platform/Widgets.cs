@@ -3,6 +3,9 @@ namespace Ringside.Game.Platform;
 public enum TextAlign { Start, Center, End }
 
 /// <summary>A text with the game's colour markup and "\n" line breaks.</summary>
+/// <summary>The look of a text: the body face for reading, the display face for titles and numbers.</summary>
+public enum Typeface { Body, Display }
+
 public class TextNode : Node
 {
     string _text = "";
@@ -10,6 +13,7 @@ public class TextNode : Node
     Rgba _color = Rgba.White;
     TextAlign _hAlign = TextAlign.Center, _vAlign = TextAlign.Center;
     bool _wrap = true, _bold, _shadow;
+    Typeface _typeface;
 
     public TextNode(string name = "Text") : base(name) { }
 
@@ -21,6 +25,7 @@ public class TextNode : Node
     /// <summary>Break lines at spaces to fit the rectangle's width.</summary>
     public bool Wrap { get => _wrap; set { _wrap = value; InvalidateSelf(); } }
     public bool Bold { get => _bold; set { _bold = value; InvalidateSelf(); } }
+    public Typeface Typeface { get => _typeface; set { _typeface = value; InvalidateSelf(); } }
     /// <summary>A soft dark copy behind the text, for reading over pictures.</summary>
     public bool Shadow { get => _shadow; set { _shadow = value; InvalidateSelf(); } }
     bool _shrinkToFit;
@@ -40,6 +45,7 @@ public class TextNode : Node
         _vAlign = _vAlign,
         _wrap = _wrap,
         _bold = _bold,
+        _typeface = _typeface,
         _shadow = _shadow,
         _shrinkToFit = _shrinkToFit,
     };

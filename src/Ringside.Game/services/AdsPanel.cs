@@ -91,7 +91,7 @@ public sealed class AdsPanel : Behaviour
         var tag = panel.Add(Ui.Panel("SponsoredTag", new Rgba(0, 0, 0, 0.55f), 10).At(36, 30, 170, 34));
         tag.Add(Ui.Label("SponsoredText", "SPONSORED", 18, theme.TextMuted, bold: true).Stretched());
         panel.Add(Ui.Label("AdBrand", "RINGSIDE PRESENTS", 22, theme.Accent, bold: true, align: TextAlign.Start).At(40, 96, 520, 32));
-        var title = panel.Add(Ui.Label("AdTitle", offer.Title, 58, theme.Text, bold: true, align: TextAlign.Start).At(40, 130, 540, 150));
+        var title = panel.Add(Ui.Heading("AdTitle", offer.Title, 58, theme.Text, TextAlign.Start).At(40, 130, 540, 150));
         title.Shadow = true;
         title.ShrinkToFit = true;
         var text = panel.Add(Ui.Label("AdText", offer.Text, 26, theme.Text, align: TextAlign.Start).At(40, 290, 520, 150));

@@ -13,7 +13,7 @@ public static class DialogTemplate
         var panel = group.Add(Ui.Panel("Panel", theme.Panel, 22).Centered(680, 380));
         panel.OutlineWidth = 3;
         panel.OutlineColor = theme.Accent;
-        var title = panel.Add(Ui.Label("Title", "", 34, theme.Accent, bold: true).At(60, 22, 560, 48));
+        var title = panel.Add(Ui.Heading("Title", "", 38, theme.Accent).At(60, 22, 560, 48));
         title.Wrap = false;
         title.ShrinkToFit = true;
         panel.Add(new ImageNode("Rule") { Color = theme.PanelOutline }.At(40, 78, 600, 3));

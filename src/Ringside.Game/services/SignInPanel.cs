@@ -20,7 +20,7 @@ public static class SignInPanel
         var panel = group.Add(Ui.Panel("Panel", theme.Panel, 22).Centered(680, 380));
         panel.OutlineWidth = 3;
         panel.OutlineColor = theme.Accent;
-        panel.Add(Ui.Label("Title", "SIGN IN", 34, theme.Accent, bold: true).At(60, 22, 560, 48));
+        panel.Add(Ui.Heading("Title", "SIGN IN", 38, theme.Accent).At(60, 22, 560, 48));
         panel.Add(Ui.Label("Content", "PICK THE NAME OTHER PLAYERS WILL SEE", 24).At(40, 90, 600, 60));
         var name = panel.Add(new InputField("NameInput") { Placeholder = "YOUR NAME", CharacterLimit = GamesService.MaxNameLength }.At(140, 170, 400, 56));
         var signIn = panel.Add(Ui.TextButton("SignInButton", "SIGN IN", theme.ButtonPrimary).At(100, 280, 220, 60));

@@ -39,6 +39,14 @@ public static class Ui
         TextAlign align = TextAlign.Center) =>
         new(name) { Text = text, FontSize = size, Color = color ?? Theme.Current.Text, Bold = bold, HAlign = align };
 
+    /// <summary>A title or a big number: bold, in the display typeface.</summary>
+    public static TextNode Heading(string name, string text, float size, Rgba? color = null, TextAlign align = TextAlign.Center)
+    {
+        var label = Label(name, text, size, color, bold: true, align);
+        label.Typeface = Typeface.Display;
+        return label;
+    }
+
 
     /// <summary>A rounded button with a bold caption child named "Text".</summary>
     public static Button TextButton(string name, string caption, Rgba color, float fontSize = 24)
