@@ -14,6 +14,9 @@ static class Pictures
     /// <summary>The decoded pixels of base64 picture text.</summary>
     public static byte[] PixelsOf(string base64) => PictureText.DecodeText(base64, 4096, out _)?.Rgba ?? throw new InvalidDataException("not a picture");
 
+    /// <summary>The server's own encoding of an uploaded picture, as it keeps and sends it.</summary>
+    public static string AsKept(string base64) => PictureText.EncodeText(PictureText.DecodeText(base64, 4096, out _)!);
+
     /// <summary>A PNG whose header is sound and whose compressed pixels are noise.</summary>
     public static string WithGarbageBody(int width, int height)
     {

@@ -72,6 +72,11 @@ static class Migrations
         ALTER TABLE players ADD COLUMN wins BIGINT NOT NULL DEFAULT 0;
         ALTER TABLE players ADD COLUMN losses BIGINT NOT NULL DEFAULT 0;
         """,
+        // The leaderboard's order, so its top and a player's rank are read from the index, never by a scan.
+        """
+        CREATE INDEX players_by_rank ON players (score DESC, score_updated_at ASC, player_id ASC);
+        DROP INDEX players_by_score;
+        """,
     ];
 
     public static async Task ApplyAsync(Database database)

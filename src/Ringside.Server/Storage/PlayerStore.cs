@@ -209,6 +209,27 @@ public sealed class PlayerStore(Database database)
         return rows.Select(r => _accounts.TryGetValue(r.PlayerId, out var kept) ? r with { Name = kept.Name, Image = kept.Image } : r).ToList();
     }
 
+    /// <summary>
+    /// The player's place on the leaderboard (1 for the best) and score, in the order of <see cref="TopScoresAsync"/>;
+    /// null for a player without a score. Counts the players ahead along the leaderboard's index.
+    /// </summary>
+    public async Task<(long Rank, long Score)?> RankAsync(string playerId)
+    {
+        var own = (await database.QueryAsync("SELECT score, score_updated_at FROM players WHERE player_id = @id AND score IS NOT NULL",
+            r => (Score: r.GetInt64(0), At: r.GetInt64(1)), ("@id", playerId))).SingleOrDefault();
+        if (own == default)
+            return null;
+        var ahead = await database.QueryAsync(
+            """
+            SELECT COUNT(*) FROM players
+            WHERE score > @score
+               OR (score = @score AND score_updated_at < @at)
+               OR (score = @score AND score_updated_at = @at AND player_id < @id)
+            """,
+            r => Convert.ToInt64(r.GetValue(0)), ("@score", own.Score), ("@at", own.At), ("@id", playerId));
+        return (ahead[0] + 1, own.Score);
+    }
+
     // Column names come from the callers above, never from a request.
     async Task Set(string playerId, params (string Column, object Value)[] values)
     {
