@@ -95,6 +95,7 @@ public sealed partial class MainManager : Behaviour
             PreferenceStore.SetInt("matchesbeforead", 0);
         }
         SetIronPactEventProgress(StoredEventProgress());
+        StartFriends();
         StartCharacterScreen();
     }
 
@@ -121,7 +122,7 @@ public sealed partial class MainManager : Behaviour
     protected internal override void Update()
     {
         HandleKeys();
-        playerNameText.Text = "YOUR USERNAME: " + StaticGeneralManager.GetUsername();
+        playerNameText.Text = "YOUR USERNAME: " + RichText.Escape(StaticGeneralManager.GetUsername());
         RefreshConnectionControls();
         RefreshEnergyBars();
         ShowBadge(inboxBadge, inboxCountText, User.ownedPacks.Count);

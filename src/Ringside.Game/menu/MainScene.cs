@@ -55,6 +55,8 @@ public static partial class MainScene
         BuildTutorials(root, m, layout);
         BuildObjectivesView(root, m);
         BuildDailyView(root, m);
+        BuildFriendsView(root, m);
+        BuildLeaderboardView(root, m);
     }
 
     static void BuildStage(MainManager m, string name, FadingGroup stage)

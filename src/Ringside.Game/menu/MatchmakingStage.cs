@@ -53,12 +53,13 @@ public sealed partial class MatchmakingStage : Behaviour
             return;
         Show();
         ShowOwnPlayer();
-        stateText.Text = "WAITING FOR " + targetName;
-        opponentName.Text = targetName;
+        stateText.Text = "WAITING FOR " + RichText.Escape(targetName);
+        opponentName.Text = RichText.Escape(targetName);
         StartSearching();
         PrepareMatch();
         matchmakingPAF = true;
         Client.SendMessageTCP(Client.R_STARTMATCHMAKING(GlobalVar.Get("userid", "dummyid"), "0", "1", targetID));
+        StaticGeneralManager.LoadSpriteFromServerIntoImage(targetID, opponentPicture);
     }
 
     public void AcceptGameInvitation(string roomid)
@@ -94,13 +95,13 @@ public sealed partial class MatchmakingStage : Behaviour
         StopSearching();
         stateText.Text = "FOUND OPPONENT";
         StaticGeneralManager.FillImageFromString(opponentPPURL, opponentPicture);
-        this.opponentName.Text = opponentName;
+        this.opponentName.Text = RichText.Escape(opponentName);
         GlobalVar.Set("opponentid", opponentID);
     }
 
     public void ShowInvitation(string friendName, string roomID) =>
         StaticGeneralManager.SetupMessage("GAME INVITATION",
-            "YOUR FRIEND <color=red>" + friendName + "</color> INVITED YOU FOR A MATCH \n DO YOU WANT TO ACCEPT THE INVITE?",
+            "YOUR FRIEND <color=red>" + RichText.Escape(friendName) + "</color> INVITED YOU FOR A MATCH \n DO YOU WANT TO ACCEPT THE INVITE?",
             () => AcceptGameInvitation(roomID), null, null).ShowMessage(MessageScript.FadeSpeed);
 
     public void StartPN()
