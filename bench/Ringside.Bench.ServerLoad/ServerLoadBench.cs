@@ -34,7 +34,8 @@ sealed class ServerLoadBench(BenchOptions options)
         try
         {
             using var server = ChildProcess.Start("Ringside.Server", "--bind", "127.0.0.1", "--port", "0", "--udp-port", "0",
-                "--db", Path.Combine(folder, "bench.db"), "--max-frames-per-second", "100000");
+                "--db", Path.Combine(folder, "bench.db"), "--max-frames-per-second", "100000",
+                "--max-connections-per-address", "1000000", "--max-new-accounts-per-address", "1000000");
             var players = await JoinAsync(server.Port);
             var getData = players.ToDictionary(p => p, p => GetDataBytes(p.PlayerId));
             var getDataResult = await MeasureAsync(players, async c =>

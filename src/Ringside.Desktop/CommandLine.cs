@@ -27,6 +27,9 @@ public static class CommandLine
           --difficulty D          0 easy, 1 medium, 2 hard (the score event also has 3; default 0)
           --autoplay              the computer plays the local side too
           --starter-deck          give an account without cards a starter collection and deck
+          --dev-keys              development shortcut keys: in the menu C (+10000 coins), D (+1000
+                                  diamonds), X (+20 experience), U (send the event score); in a
+                                  battle D (500 damage to the opponent). Off in a normal start.
           --server HOST:PORT      the game server's address and TCP port (default 127.0.0.1:4466)
           --help                  show this text
         """;
@@ -35,7 +38,7 @@ public static class CommandLine
     {
         int? frames = null, every = null;
         string? shots = null, scene = null, dataDir = null;
-        bool skipSplash = false, uncapped = false, autoPlay = false, starterDeck = false;
+        bool skipSplash = false, uncapped = false, autoPlay = false, starterDeck = false, devKeys = false;
         string? gameMode = null;
         int opponent = 0, difficulty = 0;
         int width = 1280, height = 720;
@@ -61,6 +64,7 @@ public static class CommandLine
                 case "--timescale": error = PositiveFloat(args, ref i, out var t); timeScale = t; break;
                 case "--autoplay": autoPlay = true; break;
                 case "--starter-deck": starterDeck = true; break;
+                case "--dev-keys": devKeys = true; break;
                 case "--gamemode": error = Text(args, ref i, out gameMode); break;
                 case "--opponent": error = NaturalInt(args, ref i, out opponent); break;
                 case "--difficulty": error = NaturalInt(args, ref i, out difficulty); break;
@@ -90,6 +94,7 @@ public static class CommandLine
             TimeScale = timeScale,
             AutoPlay = autoPlay,
             StarterDeck = starterDeck,
+            DevelopmentKeys = devKeys,
             Server = server,
             Battle = gameMode != null || scene == Ringside.Game.GameApp.BattleScene
                 ? new Ringside.Game.BattleRequest(gameMode ?? "rtc", opponent, difficulty)

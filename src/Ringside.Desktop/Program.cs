@@ -29,6 +29,7 @@ try
         Battle = options.Battle,
         AutoPlay = options.AutoPlay,
         StarterDeck = options.StarterDeck,
+        DevelopmentKeys = options.DevelopmentKeys,
         Server = options.Server,
     };
     // The window can ask for a name, so the local sign-in asks on a first start.

@@ -19,6 +19,8 @@ public sealed record GameOptions
     public bool AutoPlay { get; init; }
     /// <summary>Give an account that owns no cards a starter collection and deck.</summary>
     public bool StarterDeck { get; init; }
+    /// <summary>The developer's shortcut keys (money, experience, a winning blow); never on in a normal start.</summary>
+    public bool DevelopmentKeys { get; init; }
 }
 
 /// <summary>What kind of offline battle to run: "rtc", "specialevent", "specialevent2" or "tutorial".</summary>

@@ -6,7 +6,8 @@ namespace Ringside.Protocol;
 /// <summary>
 /// Cuts a TCP byte stream into frame texts at each <c>$eof$</c> terminator, however the stream is chunked.
 /// Bytes are read as ASCII; a byte above 127 becomes '?'. Empty frames are skipped. Not thread-safe: one per connection.
-/// Text is kept in a pooled buffer only while a frame is incomplete, so a quiet connection holds none.
+/// An unfinished frame is kept as the bytes that arrived, in a buffer released as soon as no frame is pending,
+/// so a quiet connection holds none and a pending frame never holds much more than its own length.
 /// </summary>
 public sealed class FrameSplitter
 {
@@ -14,22 +15,37 @@ public sealed class FrameSplitter
     public const int DefaultMaxFrameBytes = 1024 * 1024;
 
     private const int InitialCapacity = 4096;
+    // Above this a buffer is sized to what it must hold; the shared pool would round it up to a power of two.
+    private const int LargestPooled = 64 * 1024;
+    private const int GrowthStep = 16 * 1024;
+    private static ReadOnlySpan<byte> Terminator => "$eof$"u8;
     private static readonly int TerminatorTail = FrameTerminator.Text.Length - 1;
 
-    private char[] _buffer = [];
+    private byte[] _buffer = [];
     private int _frameStart;
     private int _end;
     private int _searchFrom;
+    private int _maxFrameBytes;
 
     /// <summary>Creates a splitter that rejects frames longer than <paramref name="maxFrameBytes"/> (terminator excluded).</summary>
-    public FrameSplitter(int maxFrameBytes = DefaultMaxFrameBytes)
+    public FrameSplitter(int maxFrameBytes = DefaultMaxFrameBytes) => MaxFrameBytes = maxFrameBytes;
+
+    /// <summary>
+    /// The longest frame accepted, in bytes, terminator excluded. May change between feeds (a server accepts
+    /// larger frames once it knows who is speaking).
+    /// </summary>
+    public int MaxFrameBytes
     {
-        ArgumentOutOfRangeException.ThrowIfLessThan(maxFrameBytes, 1);
-        MaxFrameBytes = maxFrameBytes;
+        get => _maxFrameBytes;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfLessThan(value, 1);
+            _maxFrameBytes = value;
+        }
     }
 
-    /// <summary>The longest frame accepted, in bytes (one byte per character), terminator excluded.</summary>
-    public int MaxFrameBytes { get; }
+    /// <summary>The bytes of buffer held for an unfinished frame; 0 when none is pending.</summary>
+    public int HeldBytes => _buffer.Length;
 
     /// <summary>Feeds the next chunk of the stream and returns the frames it completed, in order.</summary>
     /// <exception cref="FrameTooLargeException">
@@ -50,60 +66,112 @@ public sealed class FrameSplitter
     /// </exception>
     public void Feed(ReadOnlySpan<byte> bytes, ICollection<string> frames)
     {
-        Append(bytes);
-
-        int found;
-        while ((found = _buffer.AsSpan(_searchFrom, _end - _searchFrom).IndexOf(FrameTerminator.Text)) >= 0)
+        // Nothing pending: whole frames are read straight from the chunk, and only its unfinished tail is kept.
+        if (_end == 0)
         {
-            int frameEnd = _searchFrom + found;
-            int length = frameEnd - _frameStart;
-            if (length > MaxFrameBytes)
-                throw DiscardOversized();
-            if (length > 0)
-                frames.Add(new string(_buffer, _frameStart, length));
-            _frameStart = _searchFrom = frameEnd + FrameTerminator.Text.Length;
+            int consumed = TakeFrames(bytes, 0, frames);
+            Keep(bytes[consumed..]);
+            return;
         }
-
-        // Even if the last characters turn out to start a terminator, the frame before them is already too long.
-        if (_end - _frameStart - TerminatorTail > MaxFrameBytes)
-            throw DiscardOversized();
-
+        Append(bytes);
+        int start = TakeFrames(_buffer.AsSpan(0, _end), _searchFrom - _frameStart, frames, _frameStart);
+        _frameStart = start;
         if (_frameStart == _end)
         {
             Release();
             return;
         }
+        CheckPending(_end - _frameStart);
+        if (_buffer.Length > 2 * Math.Max(InitialCapacity, _end - _frameStart))
+            MoveTo(Allocate(_end - _frameStart));
         // The next search resumes where a terminator split across chunks could begin.
         _searchFrom = Math.Max(_frameStart, _end - TerminatorTail);
+    }
+
+    // Adds the frames that end in text[start..] to the list and returns where the unfinished rest begins.
+    private int TakeFrames(ReadOnlySpan<byte> text, int searchOffset, ICollection<string> frames, int start = 0)
+    {
+        int searchFrom = start + searchOffset;
+        int found;
+        while ((found = text[searchFrom..].IndexOf(Terminator)) >= 0)
+        {
+            int frameEnd = searchFrom + found;
+            int length = frameEnd - start;
+            if (length > MaxFrameBytes)
+                throw DiscardOversized();
+            if (length > 0)
+                frames.Add(Encoding.ASCII.GetString(text.Slice(start, length)));
+            start = searchFrom = frameEnd + Terminator.Length;
+        }
+        return start;
+    }
+
+    private void Keep(ReadOnlySpan<byte> rest)
+    {
+        if (rest.IsEmpty)
+            return;
+        CheckPending(rest.Length);
+        _buffer = Allocate(rest.Length);
+        rest.CopyTo(_buffer);
+        _end = rest.Length;
+        _frameStart = 0;
+        _searchFrom = Math.Max(0, _end - TerminatorTail);
+    }
+
+    // Even if the last bytes turn out to start a terminator, the frame before them is already too long.
+    private void CheckPending(int pending)
+    {
+        if (pending - TerminatorTail > MaxFrameBytes)
+            throw DiscardOversized();
     }
 
     private void Append(ReadOnlySpan<byte> bytes)
     {
         if (_buffer.Length - _end < bytes.Length)
             MakeRoom(bytes.Length);
-        // ASCII's default decoder fallback turns each byte above 127 into '?'.
-        _end += Encoding.ASCII.GetChars(bytes, _buffer.AsSpan(_end));
+        bytes.CopyTo(_buffer.AsSpan(_end));
+        _end += bytes.Length;
     }
 
     private void MakeRoom(int needed)
     {
         int pending = _end - _frameStart;
-        char[] target = _buffer.Length - pending >= needed
-            ? _buffer
-            : ArrayPool<char>.Shared.Rent(Math.Max(InitialCapacity, Math.Max(_buffer.Length * 2, pending + needed)));
+        MoveTo(_buffer.Length - pending >= needed ? _buffer : Allocate(pending + needed, Grown(_buffer.Length)));
+    }
+
+    // Moves the pending bytes to the start of the target, which becomes the buffer.
+    private void MoveTo(byte[] target)
+    {
+        int pending = _end - _frameStart;
         Array.Copy(_buffer, _frameStart, target, 0, pending);
-        if (target != _buffer && _buffer.Length > 0)
-            ArrayPool<char>.Shared.Return(_buffer);
+        if (target != _buffer)
+            Return(_buffer);
         _buffer = target;
         _searchFrom -= _frameStart;
         _end = pending;
         _frameStart = 0;
     }
 
+    // Doubling while pooled keeps small frames cheap; past that, steps of one read keep the slack small.
+    private static int Grown(int length) => length < LargestPooled ? length * 2 : length + GrowthStep;
+
+    // Never more than what a frame may hold, or than the bytes that must fit now.
+    private byte[] Allocate(int needed, int wanted = 0)
+    {
+        int ceiling = MaxFrameBytes + Terminator.Length;
+        int size = Math.Max(needed, Math.Min(Math.Max(wanted, InitialCapacity), ceiling));
+        return size <= LargestPooled ? ArrayPool<byte>.Shared.Rent(size) : GC.AllocateUninitializedArray<byte>(size);
+    }
+
+    private static void Return(byte[] buffer)
+    {
+        if (buffer.Length is > 0 and <= LargestPooled)
+            ArrayPool<byte>.Shared.Return(buffer);
+    }
+
     private void Release()
     {
-        if (_buffer.Length > 0)
-            ArrayPool<char>.Shared.Return(_buffer);
+        Return(_buffer);
         _buffer = [];
         _frameStart = _end = _searchFrom = 0;
     }

@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Collections.Concurrent;
 using System.Net;
 using System.Net.Sockets;
@@ -16,22 +15,25 @@ namespace Ringside.Server;
 /// </summary>
 public sealed class GameServer : IAsyncDisposable
 {
-    const int ReadSize = 16 * 1024;
-
     readonly ServerSettings _settings;
     readonly ServerLimits _limits;
     readonly ServerLog _log;
     readonly RequestTable _requests;
     readonly OnlinePlayers _online = new();
     readonly CancellationTokenSource _stop = new();
-    readonly ConcurrentDictionary<TcpClient, Task> _connections = new();
+    readonly ConcurrentDictionary<PlayerConnection, Task> _connections = new();
+    readonly AddressLimits _addresses;
+    // Connections refused at the door have no connection log of their own; they share this one.
+    readonly ConnectionLog _refusals;
     TcpListener? _listener;
     UdpClient? _udp;
     Task _acceptLoop = Task.CompletedTask;
     Task _udpLoop = Task.CompletedTask;
     Task _clockLoop = Task.CompletedTask;
+    Task _silenceLoop = Task.CompletedTask;
     Task _writer = Task.CompletedTask;
     readonly PlayerStore _players;
+    readonly BattleStore _battles;
 
     public GameServer(ServerSettings settings, Database database, CardCatalogue catalogue, ServerLog log, ServerLimits? limits = null,
         MatchPacing? pacing = null)
@@ -39,10 +41,14 @@ public sealed class GameServer : IAsyncDisposable
         _settings = settings;
         _limits = limits ?? new ServerLimits();
         _log = log;
+        _addresses = new AddressLimits(_limits);
+        _refusals = new ConnectionLog(log);
         Matches = new Matchmaker(pacing ?? new MatchPacing(), log);
+        _battles = new BattleStore(database);
+        Matches.BattleFinished = battle => _ = RecordBattleAsync(battle);
         _players = new PlayerStore(database);
         _requests = new RequestTable(new RequestContext(
-            _players, new FriendStore(database), new CodeStore(database), catalogue, _limits, log, Matches, _online));
+            _players, new FriendStore(database), new CodeStore(database), catalogue, _limits, log, Matches, _online, _addresses));
     }
 
     /// <summary>The queue and the rooms.</summary>
@@ -67,7 +73,21 @@ public sealed class GameServer : IAsyncDisposable
         _acceptLoop = AcceptLoopAsync(_listener);
         _udpLoop = UdpLoopAsync(_udp);
         _clockLoop = ClockLoopAsync();
+        _silenceLoop = SilenceLoopAsync();
         _writer = _players.RunWriterAsync(_stop.Token);
+    }
+
+    async Task RecordBattleAsync(FinishedBattle battle)
+    {
+        try
+        {
+            await _battles.RecordAsync(battle);
+            _log.Info($"recorded a win for {battle.WinnerId} and a loss for {battle.LoserId} (room {battle.RoomId}, {battle.Moves.Count} moves)");
+        }
+        catch (System.Data.Common.DbException e)
+        {
+            _log.Warning($"Couldn't record the battle of room {battle.RoomId}. \n Exception: {e.Message}");
+        }
     }
 
     // One clock for every room: the phase timers, the "timer" messages and the load deadlines.
@@ -91,14 +111,32 @@ public sealed class GameServer : IAsyncDisposable
             while (true)
             {
                 var client = await listener.AcceptTcpClientAsync(_stop.Token);
+                var address = (client.Client.RemoteEndPoint as IPEndPoint)?.Address ?? IPAddress.None;
+                if (!_addresses.TryOpen(address))
+                {
+                    _refusals.Warning($"{address}: refused a connection: the address already has {_limits.MaxConnectionsPerAddress} open");
+                    client.Client.Close(0);
+                    client.Dispose();
+                    continue;
+                }
                 // Battle frames are small and answered at once; waiting to coalesce them would delay every relay.
                 client.NoDelay = true;
-                _connections[client] = ServeAsync(client);
+                var connection = NewConnection(client, address);
+                _connections[connection] = ServeAsync(client, connection);
             }
         }
         catch (Exception e) when (e is OperationCanceledException or ObjectDisposedException or SocketException)
         {
         }
+    }
+
+    PlayerConnection NewConnection(TcpClient client, IPAddress address)
+    {
+        string peer = client.Client.RemoteEndPoint?.ToString() ?? "unknown peer";
+        var socket = client.Client;
+        // No linger: a reader that stopped reading must not keep its unsent bytes in the kernel either.
+        return new PlayerConnection(client.GetStream(), peer, address, () => socket.Close(0), _limits.MaxQueuedBytes,
+            new RateLimit(_limits.BurstFrames, _limits.FramesPerSecond), new ConnectionLog(_log));
     }
 
     // No flow of the game uses UDP yet; datagrams are read so they never pile up, and dropped.
@@ -114,77 +152,58 @@ public sealed class GameServer : IAsyncDisposable
         }
     }
 
-    async Task ServeAsync(TcpClient client)
+    // A connection that goes quiet (a half-open peer, or one that trickles a frame it never ends) is closed.
+    async Task SilenceLoopAsync()
+    {
+        using var clock = new PeriodicTimer(TimeSpan.FromMilliseconds(Math.Min(1000, _limits.SilenceLimit.TotalMilliseconds / 4)));
+        try
+        {
+            while (await clock.WaitForNextTickAsync(_stop.Token))
+            {
+                long now = Environment.TickCount64;
+                foreach (var connection in _connections.Keys)
+                    if (now - connection.LastHeard > _limits.SilenceLimit.TotalMilliseconds)
+                        connection.Abort($"nothing heard for {_limits.SilenceLimit.TotalSeconds:0} s");
+            }
+        }
+        catch (OperationCanceledException)
+        {
+        }
+    }
+
+    async Task ServeAsync(TcpClient client, PlayerConnection connection)
     {
         await Task.Yield();
-        string peer = client.Client.RemoteEndPoint?.ToString() ?? "unknown peer";
-        PlayerConnection? connection = null;
         try
         {
             using (client)
-            {
-                var stream = client.GetStream();
-                connection = new PlayerConnection(stream, peer, new RateLimit(_limits.BurstFrames, _limits.FramesPerSecond));
-                var splitter = new FrameSplitter(_limits.MaxFrameBytes);
-                var frames = new List<string>();
-                while (true)
-                {
-                    // Waiting for data holds no buffer, so an idle connection costs little memory.
-                    await client.Client.ReceiveAsync(Memory<byte>.Empty, SocketFlags.None, _stop.Token);
-                    byte[] buffer = ArrayPool<byte>.Shared.Rent(ReadSize);
-                    try
-                    {
-                        int read = await stream.ReadAsync(buffer.AsMemory(0, ReadSize), _stop.Token);
-                        if (read == 0)
-                            break;
-                        frames.Clear();
-                        splitter.Feed(buffer.AsSpan(0, read), frames);
-                    }
-                    catch (FrameTooLargeException e)
-                    {
-                        _log.Warning($"{connection.Who}: {e.Message} The connection is closed.");
-                        return;
-                    }
-                    finally
-                    {
-                        ArrayPool<byte>.Shared.Return(buffer);
-                    }
-                    foreach (string frame in frames)
-                        await HandleFrameAsync(connection, frame);
-                }
-                _log.Info($"{connection.Who}: disconnected");
-            }
+                await new ConnectionReader(client.Client, connection, _limits, HandleFrameAsync, () => Matches.Leave(connection)).RunAsync(_stop.Token);
+        }
+        catch (FrameTooLargeException e)
+        {
+            _log.Warning($"{connection.Who}: {e.Message} The connection is closed.");
         }
         catch (Exception e) when (e is IOException or SocketException or OperationCanceledException or ObjectDisposedException)
         {
-            _log.Info($"{peer}: connection closed ({e.Message})");
+            _log.Info($"{connection.Who}: connection closed ({e.Message})");
         }
         finally
         {
-            _connections.TryRemove(client, out _);
-            if (connection != null)
-            {
-                // A player who drops leaves its queue or room, and its opponent is told.
-                Matches.Leave(connection);
-                _online.Unbind(connection);
-                connection.Close();
-            }
+            _connections.TryRemove(connection, out _);
+            _addresses.Closed(connection.Address);
+            // A player who drops leaves its queue or room, and its opponent is told.
+            Matches.Leave(connection);
+            _online.Unbind(connection);
+            connection.Close();
+            connection.Log.Summarise(connection.Who);
         }
     }
 
     async Task HandleFrameAsync(PlayerConnection connection, string frame)
     {
-        var wait = connection.Rate.Take();
-        if (wait > TimeSpan.Zero)
-        {
-            // The connection's own reads pause, so a flood slows only its sender; one line per burst keeps the log small.
-            if (connection.ThrottledFrames++ % 100 == 0)
-                _log.Warning($"{connection.Who}: sends faster than {_limits.FramesPerSecond} frames a second; {connection.ThrottledFrames} frame(s) held back");
-            await Task.Delay(wait, _stop.Token);
-        }
         if (!FrameParser.TryParseEither(frame, out var request, out var error))
         {
-            _log.Warning($"{connection.Who}: unreadable frame ignored ({error})");
+            connection.Log.Warning($"{connection.Who}: unreadable frame ignored ({ServerLog.Value(error, 120)})");
             return;
         }
         try
@@ -193,7 +212,7 @@ public sealed class GameServer : IAsyncDisposable
         }
         catch (Exception e) when (e is System.Data.Common.DbException or InvalidOperationException)
         {
-            _log.Warning($"{connection.Who}: request \"{request.Type}\" failed: {e.Message}");
+            _log.Warning($"{connection.Who}: request \"{ServerLog.Value(request.Type)}\" failed: {e.Message}");
         }
     }
 
@@ -202,9 +221,9 @@ public sealed class GameServer : IAsyncDisposable
         await _stop.CancelAsync();
         _listener?.Stop();
         _udp?.Close();
-        foreach (var client in _connections.Keys)
-            client.Close();
-        await Task.WhenAll(_connections.Values.Append(_acceptLoop).Append(_udpLoop).Append(_clockLoop));
+        foreach (var connection in _connections.Keys)
+            connection.Abort("the server stops");
+        await Task.WhenAll(_connections.Values.Append(_acceptLoop).Append(_udpLoop).Append(_clockLoop).Append(_silenceLoop));
         // Last, so what the requests still running changed is written too.
         await _writer;
         _stop.Dispose();

@@ -1,20 +1,48 @@
-using System.Threading.Channels;
+using System.Collections.Concurrent;
 using Ringside.Protocol;
 
 namespace Ringside.Server;
 
-/// <summary>One client's TCP connection and the player it is bound to once its greeting was accepted.</summary>
-public sealed class PlayerConnection(Stream stream, string peer, RateLimit rate)
+/// <summary>
+/// One client's TCP connection and the player it is bound to once its greeting was accepted. What is sent to it
+/// waits in a queue of bounded size: a reader too slow to keep it under the bound is disconnected, so it can
+/// neither grow the server's memory nor hold up whoever sends to it.
+/// </summary>
+public sealed class PlayerConnection
 {
-    // Big enough to carry a burst of battle frames in one write, small enough to keep a slow reader's backlog bounded per write.
+    // Big enough to carry a burst of battle frames in one write.
     const int MaxBatchBytes = 64 * 1024;
 
-    readonly SemaphoreSlim _writeGate = new(1, 1);
-    readonly Channel<byte[]> _posted = Channel.CreateUnbounded<byte[]>(new UnboundedChannelOptions { SingleReader = true });
-    int _writerStarted;
+    readonly Stream _stream;
+    readonly Action _abort;
+    readonly int _maxQueuedBytes;
+    readonly ConcurrentQueue<byte[]> _queued = new();
+    long _queuedBytes;
+    // 0 idle, 1 a writer is running; the writer that sees the queue empty stops and a later post starts another.
+    int _writing;
+    volatile bool _closed;
+    long _lastHeard = Environment.TickCount64;
+
+    /// <param name="stream">The connection's stream, written by this object only.</param>
+    /// <param name="peer">The remote address, for the log.</param>
+    /// <param name="abort">Breaks the connection at once; its read loop then ends the session.</param>
+    /// <param name="maxQueuedBytes">How much may wait to be written; a message that does not fit disconnects.</param>
+    public PlayerConnection(Stream stream, string peer, System.Net.IPAddress address, Action abort, int maxQueuedBytes, RateLimit rate, ConnectionLog log)
+    {
+        _stream = stream;
+        Peer = peer;
+        Address = address;
+        _abort = abort;
+        _maxQueuedBytes = maxQueuedBytes;
+        Rate = rate;
+        Log = log;
+    }
 
     /// <summary>The remote address, for the log.</summary>
-    public string Peer { get; } = peer;
+    public string Peer { get; }
+
+    /// <summary>The remote address, for the limits per address.</summary>
+    public System.Net.IPAddress Address { get; }
 
     /// <summary>The player this connection speaks for; null until the greeting is accepted.</summary>
     public string? PlayerId { get; internal set; }
@@ -22,64 +50,87 @@ public sealed class PlayerConnection(Stream stream, string peer, RateLimit rate)
     /// <summary>Who the log names: the player when known, else the address.</summary>
     public string Who => PlayerId ?? Peer;
 
-    internal RateLimit Rate { get; } = rate;
+    /// <summary>The connection's own log, which summarises what it repeats.</summary>
+    public ConnectionLog Log { get; }
+
+    internal RateLimit Rate { get; }
 
     internal long ThrottledFrames { get; set; }
 
-    /// <summary>Writes one message in the server's array form; writes from several tasks never interleave.</summary>
-    public async Task SendAsync(WireMessage message)
-    {
-        byte[] bytes = FrameWriter.ToArrayFrameBytes(message);
-        await _writeGate.WaitAsync();
-        try
-        {
-            await stream.WriteAsync(bytes);
-        }
-        finally
-        {
-            _writeGate.Release();
-        }
-    }
+    /// <summary>The chat lines this connection may still send; made with its first line. Used from its read loop only.</summary>
+    internal RateLimit? ChatRate { get; set; }
+
+    /// <summary>When the last whole frame arrived (<see cref="Environment.TickCount64"/>).</summary>
+    internal long LastHeard => Interlocked.Read(ref _lastHeard);
+
+    internal void Heard() => Interlocked.Exchange(ref _lastHeard, Environment.TickCount64);
 
     /// <summary>
-    /// Queues one message without waiting. Posted messages go out in the order they were posted, so a caller that
-    /// posts under its own lock gives every connection the same order of events as that lock.
+    /// Queues one message without waiting. Messages go out in the order they were posted, so a caller that posts
+    /// under its own lock gives every connection the same order of events as that lock. A message that would take
+    /// the queue past its bound disconnects this connection instead; one message alone always fits.
     /// </summary>
     public void Post(WireMessage message)
     {
-        _posted.Writer.TryWrite(FrameWriter.ToAsciiBytes(FrameWriter.ToArrayFrame(message)));
-        if (Interlocked.Exchange(ref _writerStarted, 1) == 0)
-            _ = Task.Run(WritePostedAsync);
+        if (_closed)
+            return;
+        byte[] frame = FrameWriter.ToAsciiBytes(FrameWriter.ToArrayFrame(message));
+        long queued = Interlocked.Add(ref _queuedBytes, frame.Length);
+        if (queued > _maxQueuedBytes && queued != frame.Length)
+        {
+            Interlocked.Add(ref _queuedBytes, -frame.Length);
+            Overflowed();
+            return;
+        }
+        _queued.Enqueue(frame);
+        if (Interlocked.CompareExchange(ref _writing, 1, 0) == 0)
+            _ = Task.Run(WriteQueuedAsync);
     }
 
-    /// <summary>Stops the posted writer once what is queued is written; later posts are dropped.</summary>
-    public void Close() => _posted.Writer.TryComplete();
+    /// <summary>Later posts are dropped; what is queued is still written while the connection lasts.</summary>
+    public void Close() => _closed = true;
 
-    async Task WritePostedAsync()
+    /// <summary>Breaks the connection now, with the reason logged.</summary>
+    public void Abort(string reason)
     {
-        var reader = _posted.Reader;
+        if (_closed)
+            return;
+        _closed = true;
+        Log.Warning($"{Who}: {reason}; the connection is closed");
+        _abort();
+    }
+
+    void Overflowed() =>
+        Abort($"reads too slowly: more than {_maxQueuedBytes} bytes wait to be sent to it");
+
+    async Task WriteQueuedAsync()
+    {
         var batch = new MemoryStream();
         try
         {
-            while (await reader.WaitToReadAsync())
+            while (true)
             {
                 batch.SetLength(0);
-                while (batch.Length < MaxBatchBytes && reader.TryRead(out var frame))
+                while (batch.Length < MaxBatchBytes && _queued.TryDequeue(out var frame))
+                {
                     batch.Write(frame);
-                await _writeGate.WaitAsync();
-                try
-                {
-                    await stream.WriteAsync(batch.GetBuffer().AsMemory(0, (int)batch.Length));
+                    Interlocked.Add(ref _queuedBytes, -frame.Length);
                 }
-                finally
+                if (batch.Length == 0)
                 {
-                    _writeGate.Release();
+                    Volatile.Write(ref _writing, 0);
+                    // A post between the empty check and the release above found a writer running; take it over.
+                    if (_queued.IsEmpty || Interlocked.CompareExchange(ref _writing, 1, 0) != 0)
+                        return;
+                    continue;
                 }
+                await _stream.WriteAsync(batch.GetBuffer().AsMemory(0, (int)batch.Length));
             }
         }
         catch (Exception e) when (e is IOException or ObjectDisposedException or System.Net.Sockets.SocketException)
         {
             // The connection is gone; its read loop ends the session.
+            _queued.Clear();
         }
     }
 }

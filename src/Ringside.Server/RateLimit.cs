@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Ringside.Server;
 
 /// <summary>
@@ -7,17 +5,34 @@ namespace Ringside.Server;
 /// its turn instead of being lost, because the game's frames are account snapshots whose newest must arrive.
 /// One per connection, not thread-safe.
 /// </summary>
-public sealed class RateLimit(int burst, double perSecond)
+public sealed class RateLimit(int burst, double perSecond, TimeProvider? time = null)
 {
+    readonly TimeProvider _time = time ?? TimeProvider.System;
     double _tokens = burst;
-    long _last = Stopwatch.GetTimestamp();
+    long _last = (time ?? TimeProvider.System).GetTimestamp();
 
     /// <summary>Takes a turn for one frame and returns how long to wait before handling it (zero when it may go now).</summary>
     public TimeSpan Take()
     {
-        long now = Stopwatch.GetTimestamp();
-        _tokens = Math.Min(burst, _tokens + Stopwatch.GetElapsedTime(_last, now).TotalSeconds * perSecond) - 1;
-        _last = now;
+        Refill();
+        _tokens--;
         return _tokens >= 0 ? TimeSpan.Zero : TimeSpan.FromSeconds(-_tokens / perSecond);
+    }
+
+    /// <summary>Takes a turn when one is free now; otherwise takes nothing and returns false.</summary>
+    public bool TryTake()
+    {
+        Refill();
+        if (_tokens < 1)
+            return false;
+        _tokens--;
+        return true;
+    }
+
+    void Refill()
+    {
+        long now = _time.GetTimestamp();
+        _tokens = Math.Min(burst, _tokens + _time.GetElapsedTime(_last, now).TotalSeconds * perSecond);
+        _last = now;
     }
 }

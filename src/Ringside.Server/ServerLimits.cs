@@ -1,10 +1,13 @@
 namespace Ringside.Server;
 
-/// <summary>What one connection may send before the server refuses it.</summary>
+/// <summary>What one connection, and one address, may do before the server refuses it.</summary>
 public sealed record ServerLimits
 {
-    /// <summary>Longest frame read; a longer one closes that connection.</summary>
+    /// <summary>Longest frame read from a connection that speaks for a player; a longer one closes that connection.</summary>
     public int MaxFrameBytes { get; init; } = 256 * 1024;
+
+    /// <summary>Longest frame read before the greeting is accepted: a greeting is small.</summary>
+    public int MaxGreetingFrameBytes { get; init; } = 4 * 1024;
 
     /// <summary>Longest picture text stored.</summary>
     public int MaxPictureChars { get; init; } = 128 * 1024;
@@ -14,6 +17,31 @@ public sealed record ServerLimits
 
     /// <summary>Frames per second a connection may keep sending; faster frames wait their turn.</summary>
     public double FramesPerSecond { get; init; } = 30;
+
+    /// <summary>Received frames read ahead while a connection waits for its rate limit, in bytes; past it, reading pauses.</summary>
+    public int MaxReadAheadBytes { get; init; } = 256 * 1024;
+
+    /// <summary>Bytes that may wait to be sent to one connection; a reader that lets more pile up is disconnected.</summary>
+    public int MaxQueuedBytes { get; init; } = 512 * 1024;
+
+    /// <summary>A connection from which no whole frame arrives for this long is closed (the game says "iamalive" every 5 s).</summary>
+    public TimeSpan SilenceLimit { get; init; } = TimeSpan.FromSeconds(15);
+
+    /// <summary>Longest chat line passed on.</summary>
+    public int MaxChatChars { get; init; } = 200;
+
+    /// <summary>Chat lines a player may send in <see cref="ChatWindow"/>; more are refused.</summary>
+    public int ChatLines { get; init; } = 10;
+
+    public TimeSpan ChatWindow { get; init; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>Connections open at once from one address. Every player behind one home router shares it.</summary>
+    public int MaxConnectionsPerAddress { get; init; } = 32;
+
+    /// <summary>Accounts one address may create in <see cref="NewAccountWindow"/>.</summary>
+    public int NewAccountsPerAddress { get; init; } = 20;
+
+    public TimeSpan NewAccountWindow { get; init; } = TimeSpan.FromHours(1);
 
     /// <summary>Entries of the leaderboard answer.</summary>
     public int LeaderboardSize { get; init; } = 25;

@@ -13,6 +13,18 @@ public sealed record ServerSettings
     public string? Postgres { get; init; }
     /// <summary>Frames per second one connection may keep sending; faster frames wait their turn.</summary>
     public double MaxFramesPerSecond { get; init; } = new ServerLimits().FramesPerSecond;
+    /// <summary>Connections one address may hold open at once.</summary>
+    public int MaxConnectionsPerAddress { get; init; } = new ServerLimits().MaxConnectionsPerAddress;
+    /// <summary>Accounts one address may create in an hour.</summary>
+    public int MaxNewAccountsPerAddress { get; init; } = new ServerLimits().NewAccountsPerAddress;
+
+    /// <summary>The limits these settings choose; the rest keep their defaults.</summary>
+    public ServerLimits Limits => new()
+    {
+        FramesPerSecond = MaxFramesPerSecond,
+        MaxConnectionsPerAddress = MaxConnectionsPerAddress,
+        NewAccountsPerAddress = MaxNewAccountsPerAddress,
+    };
 
     public const string Help = """
         Ringside game server
@@ -25,6 +37,11 @@ public sealed record ServerSettings
           --postgres CONN    PostgreSQL connection string; used instead of SQLite when set (RINGSIDE_SERVER_POSTGRES)
           --max-frames-per-second N
                              frames one connection may keep sending per second (RINGSIDE_SERVER_MAX_FPS, default 30)
+          --max-connections-per-address N
+                             connections one address may hold open; players behind one home router share it
+                             (RINGSIDE_SERVER_MAX_CONNECTIONS_PER_ADDRESS, default 32)
+          --max-new-accounts-per-address N
+                             accounts one address may create in an hour (RINGSIDE_SERVER_MAX_NEW_ACCOUNTS_PER_ADDRESS, default 20)
           --help             show this text
         """;
 
@@ -38,6 +55,8 @@ public sealed record ServerSettings
         s = Apply(s, "--db", env("RINGSIDE_SERVER_DB"));
         s = Apply(s, "--postgres", env("RINGSIDE_SERVER_POSTGRES"));
         s = Apply(s, "--max-frames-per-second", env("RINGSIDE_SERVER_MAX_FPS"));
+        s = Apply(s, "--max-connections-per-address", env("RINGSIDE_SERVER_MAX_CONNECTIONS_PER_ADDRESS"));
+        s = Apply(s, "--max-new-accounts-per-address", env("RINGSIDE_SERVER_MAX_NEW_ACCOUNTS_PER_ADDRESS"));
         for (int i = 0; i < args.Count; i++)
         {
             if (i + 1 >= args.Count)
@@ -58,15 +77,17 @@ public sealed record ServerSettings
             "--udp-port" => s with { UdpPort = PortOf(option, value) },
             "--db" => s with { Database = value },
             "--postgres" => s with { Postgres = value },
-            "--max-frames-per-second" => s with
-            {
-                MaxFramesPerSecond = int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var f) && f > 0
-                    ? f
-                    : throw new ArgumentException($"--max-frames-per-second: '{value}' is not a whole number above 0"),
-            },
+            "--max-frames-per-second" => s with { MaxFramesPerSecond = CountOf(option, value) },
+            "--max-connections-per-address" => s with { MaxConnectionsPerAddress = CountOf(option, value) },
+            "--max-new-accounts-per-address" => s with { MaxNewAccountsPerAddress = CountOf(option, value) },
             _ => throw new ArgumentException($"Unknown option {option}"),
         };
     }
+
+    static int CountOf(string option, string value) =>
+        int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0
+            ? n
+            : throw new ArgumentException($"{option}: '{value}' is not a whole number above 0");
 
     static int PortOf(string option, string value) =>
         int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var p) && p is >= 0 and <= 65535

@@ -29,6 +29,12 @@ public sealed class CommandLineTests
         Assert.Equal((host, port), (server.ServerAddress, server.TcpPort));
     }
 
+    [Theory]
+    [InlineData(new string[0], false)]
+    [InlineData(new[] { "--autoplay", "--starter-deck" }, false)]
+    [InlineData(new[] { "--dev-keys" }, true)]
+    public void DevelopmentKeysAreOnOnlyWithTheirFlag(string[] args, bool on) => Assert.Equal(on, Parse(args).Options!.DevelopmentKeys);
+
     [Fact]
     public void TheBattleSceneAloneMeansALadderBattle() =>
         Assert.Equal(new Ringside.Game.BattleRequest("rtc", 0, 0), Parse("--scene", "BattleScene").Options!.Battle);

@@ -138,6 +138,34 @@ public class FrameSplitterTests
         Assert.Equal([frame, "[2]"], FeedInChunks(splitter, "[1]$eof$" + frame + "$eof$[2]$eof$", 37).Skip(1));
     }
 
+    [Theory]
+    [InlineData(100_000, 16 * 1024)]
+    [InlineData(100_000, 1000)]
+    [InlineData(5_000, 7)]
+    public void An_unfinished_frame_holds_about_its_own_bytes_and_nothing_once_it_ends(int length, int chunk)
+    {
+        var splitter = new FrameSplitter(maxFrameBytes: 256 * 1024);
+        string frame = new('x', length);
+
+        FeedInChunks(splitter, frame, chunk);
+
+        // One read's worth of slack at most: not a doubled, two-byte-per-character copy.
+        Assert.InRange(splitter.HeldBytes, length, length + Math.Max(chunk, 16 * 1024));
+        Assert.Equal([frame], FeedInChunks(splitter, "$eof$", 5));
+        Assert.Equal(0, splitter.HeldBytes);
+    }
+
+    [Fact]
+    public void A_raised_limit_applies_to_the_frame_already_pending()
+    {
+        var splitter = new FrameSplitter(maxFrameBytes: 8);
+        Assert.Empty(splitter.Feed(Ascii("123456")));
+
+        splitter.MaxFrameBytes = 32;
+
+        Assert.Equal(["123456789abcdef"], splitter.Feed(Ascii("789abcdef$eof$")));
+    }
+
     private static List<string> FeedInChunks(FrameSplitter splitter, string text, int chunk)
     {
         byte[] bytes = Ascii(text);

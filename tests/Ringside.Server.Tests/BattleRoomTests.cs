@@ -36,12 +36,59 @@ public sealed class BattleRoomTests
         var attack = await first.ExpectAsync("attackcard");
         Assert.Equal((N(secondCard), N(firstCard)), (attack["attackercarduserid"], attack["targetcarduserid"]));
 
+        // Both still have lifepoints, so the rules do not confirm the claim: nothing ends and nothing is recorded.
         await second.SendAsync("type", "won", "playerid", second.PlayerId);
+        await server.WaitForLogAsync("the rules do not confirm a win for " + second.PlayerId);
         await second.SyncAsync();
-        Assert.Equal((0, 0, 0), server.Matches.Counts());
+        Assert.Equal((0, 1, 2), server.Matches.Counts());
         var store = new Storage.PlayerStore(server.Database.Database);
-        Assert.Equal((1L, 0L), await store.ResultsAsync(second.PlayerId));
-        Assert.Equal((0L, 1L), await store.ResultsAsync(first.PlayerId));
+        Assert.Equal((0L, 0L), await store.ResultsAsync(second.PlayerId));
+        Assert.Equal((0L, 0L), await store.ResultsAsync(first.PlayerId));
+    }
+
+    [Fact]
+    public async Task TheRulesEndTheBattleWhenLifepointsReachZeroTellBothRecordItOnceAndTheRecordReplays()
+    {
+        await using var server = await TestServer.StartAsync();
+        using var a = await server.JoinAsync("Player_A");
+        using var b = await server.JoinAsync("Player_B");
+        var (first, second) = await StartBattleAsync(a, b);
+
+        await first.DrawAsync(Champion);
+        await second.ExpectAsync("drawcard");
+        await AdvanceAsync(first, second);
+        await first.PlaceAsync(Champion);
+        await second.ExpectAsync("placecard");
+        for (int i = 0; i < 2; i++)
+            await AdvanceAsync(first, second);
+        for (int i = 0; i < 3; i++)
+            await AdvanceAsync(second, first);
+        for (int i = 0; i < 2; i++)
+            await AdvanceAsync(first, second);
+        await first.AttackAsync(Champion, -1);
+
+        await second.ExpectAsync("attackcard");
+        Assert.Equal("0", (await second.ExpectAsync("battleend"))["won"]);
+        Assert.Equal("1", (await first.ExpectAsync("battleend"))["won"]);
+        await server.WaitForLogAsync("recorded a win for " + first.PlayerId);
+        Assert.Equal((0, 0, 0), server.Matches.Counts());
+
+        // The winner's own word is taken once; a second one, or the loser's, is refused.
+        await first.SendAsync("type", "won", "playerid", first.PlayerId);
+        await first.SyncAsync();
+        Assert.False(server.Logged("refused \"won\""));
+        await first.SendAsync("type", "won", "playerid", first.PlayerId);
+        await second.SendAsync("type", "won", "playerid", second.PlayerId);
+        await first.SyncAsync();
+        await second.SyncAsync();
+        Assert.Equal(2, server.Log.Count(l => l.Contains("refused \"won\"", StringComparison.Ordinal)));
+
+        var store = new Storage.PlayerStore(server.Database.Database);
+        Assert.Equal((1L, 0L), await store.ResultsAsync(first.PlayerId));
+        Assert.Equal((0L, 1L), await store.ResultsAsync(second.PlayerId));
+        var recorded = Assert.Single(await new Storage.BattleStore(server.Database.Database).AllAsync());
+        Assert.Equal(first.PlayerId, recorded.WinnerId);
+        Assert.Equal(first.PlayerId, Storage.BattleStore.Replay(recorded, TestServer.Catalogue));
     }
 
     static (string Phase, string LocalTurn, string TurnSwitch) Turn(Protocol.WireMessage m) => (m["phase"], m["localturn"], m["turnswitch"]);
@@ -54,10 +101,15 @@ public sealed class BattleRoomTests
 
     static string N(int value) => value.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
-    public enum Refused { DrawOutOfTurn, PlaceOutOfTurn, PlaceInDrawPhase, CardNotDrawn, SecondWrestler, SecondMove, AttackInFirstTurn, AttackerNotOnTable, NextPhaseOutOfTurn }
+    public enum Refused
+    {
+        DrawOutOfTurn, DrawNotInDeck, PlaceOutOfTurn, PlaceInDrawPhase, CardNotDrawn, SecondWrestler, SecondMove, AttackInFirstTurn, AttackerNotOnTable,
+        TargetDefeated, SecondAttack, NextPhaseOutOfTurn,
+    }
 
     [Theory]
     [InlineData(Refused.DrawOutOfTurn, "it is not this player's turn")]
+    [InlineData(Refused.DrawNotInDeck, "card 77 is not in the player's deck")]
     [InlineData(Refused.PlaceOutOfTurn, "it is not this player's turn")]
     [InlineData(Refused.PlaceInDrawPhase, "it is phase 0, not 1")]
     [InlineData(Refused.CardNotDrawn, "card 99 is not in the player's hand")]
@@ -65,6 +117,8 @@ public sealed class BattleRoomTests
     [InlineData(Refused.SecondMove, "a move or manager card was already played this turn")]
     [InlineData(Refused.AttackInFirstTurn, "nobody attacks in the first turn")]
     [InlineData(Refused.AttackerNotOnTable, "card 2 is not a wrestler of this player on the table")]
+    [InlineData(Refused.TargetDefeated, "is not a wrestler of the opponent on the table")]
+    [InlineData(Refused.SecondAttack, "has no attack left this phase")]
     [InlineData(Refused.NextPhaseOutOfTurn, "it is not this player's turn")]
     public async Task AMoveAgainstTheRulesIsLoggedAndNotRelayed(Refused move, string reason)
     {
@@ -74,7 +128,7 @@ public sealed class BattleRoomTests
         var (first, second) = await StartBattleAsync(a, b);
         int card = first == a ? 1 : 11;
         int otherCard = first == a ? 11 : 1;
-        if (move is not (Refused.DrawOutOfTurn or Refused.PlaceOutOfTurn or Refused.PlaceInDrawPhase or Refused.NextPhaseOutOfTurn))
+        if (move is not (Refused.DrawOutOfTurn or Refused.DrawNotInDeck or Refused.PlaceOutOfTurn or Refused.PlaceInDrawPhase or Refused.NextPhaseOutOfTurn))
         {
             await first.DrawAsync(20, Move);
             await first.DrawAsync(21, Move);
@@ -86,6 +140,9 @@ public sealed class BattleRoomTests
         {
             case Refused.DrawOutOfTurn:
                 await second.DrawAsync(30);
+                break;
+            case Refused.DrawNotInDeck:
+                await first.DrawAsync(77);
                 break;
             case Refused.PlaceOutOfTurn:
                 await second.PlaceAsync(otherCard);
@@ -122,6 +179,33 @@ public sealed class BattleRoomTests
                 await AdvanceAsync(second, first);
                 await AdvanceAsync(second, first);
                 await second.AttackAsync(2, -1);
+                break;
+            case Refused.TargetDefeated or Refused.SecondAttack:
+                // The second player's wrestler knocks out the first one's, which then is no target any more.
+                await first.PlaceAsync(card);
+                await second.ExpectAsync("placecard");
+                await AdvanceAsync(first, second);
+                await AdvanceAsync(first, second);
+                await AdvanceAsync(second, first);
+                await second.PlaceAsync(otherCard);
+                await first.ExpectAsync("placecard");
+                await AdvanceAsync(second, first);
+                await second.AttackAsync(otherCard, card);
+                await first.ExpectAsync("attackcard");
+                if (move == Refused.SecondAttack)
+                {
+                    await second.AttackAsync(otherCard, -1);
+                    break;
+                }
+                await AdvanceAsync(second, first);
+                await AdvanceAsync(first, second);
+                await first.PlaceAsync(card + 1);
+                await second.ExpectAsync("placecard");
+                await AdvanceAsync(first, second);
+                await AdvanceAsync(first, second);
+                await AdvanceAsync(second, first);
+                await AdvanceAsync(second, first);
+                await second.AttackAsync(otherCard, card);
                 break;
             case Refused.NextPhaseOutOfTurn:
                 await second.NextPhaseAsync();

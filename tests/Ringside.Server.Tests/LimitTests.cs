@@ -5,7 +5,7 @@ public sealed class LimitTests
     [Fact]
     public async Task AnOversizedFrameClosesOnlyItsOwnConnection()
     {
-        await using var server = await TestServer.StartAsync(limits: new ServerLimits { MaxFrameBytes = 4096 });
+        await using var server = await TestServer.StartAsync(limits: TestServer.Roomy with { MaxFrameBytes = 4096 });
         using var sender = await server.JoinAsync("Player_A");
         using var bystander = await server.JoinAsync("Player_B");
 
@@ -19,7 +19,7 @@ public sealed class LimitTests
     [Fact]
     public async Task AFloodIsHeldBackToTheRateLimitWhileOthersAreServed()
     {
-        await using var server = await TestServer.StartAsync(limits: new ServerLimits { BurstFrames = 8, FramesPerSecond = 0.01 });
+        await using var server = await TestServer.StartAsync(limits: TestServer.Roomy with { BurstFrames = 8, FramesPerSecond = 0.01 });
         using var flooder = await server.JoinAsync("Player_A");
         using var bystander = await server.JoinAsync("Player_B");
 

@@ -7,6 +7,28 @@ static class MatchMoves
 {
     public const int Wrestler = 0, Move = 5;
 
+    /// <summary>Catalogue cards of the test deck: a green wrestler (35 attack, 25 defence) and a move card (+25 attack).</summary>
+    public const int WrestlerCardId = 3, MoveCardId = 4;
+
+    /// <summary>A monster of the test deck at level 5: over 150 attack, so one direct hit ends a battle.</summary>
+    public const int Champion = 40, ChampionCardId = 97;
+
+    /// <summary>
+    /// The deck every battle test plays: wrestlers 1-5, 11-15 and 30, move cards 6-10 and 16-29, and the champion.
+    /// </summary>
+    /// <summary>The catalogue card the test deck holds under a card user ID.</summary>
+    public static int CardIdOf(int cardUserId) =>
+        cardUserId == Champion ? ChampionCardId : cardUserId is (>= 6 and <= 10) or (>= 16 and <= 29) ? MoveCardId : WrestlerCardId;
+
+    public static async Task TakeTestDeckAsync(this TestClient c)
+    {
+        var ids = Enumerable.Range(1, 30).ToList();
+        var cards = ids.Select(id => $"{CardIdOf(id)}$1$1${id}").Append($"{ChampionCardId}$5$1${Champion}");
+        await c.SendAsync("type", "updatecardsonserver", "playerid", c.PlayerId, "cards", string.Join("_", cards),
+            "deckcards", string.Join("$", ids.Append(Champion)));
+        await c.SyncAsync();
+    }
+
     public static Task RandomAsync(this TestClient c) =>
         c.SendAsync("type", "startmatchmaking", "roomtype", "0", "ID", c.PlayerId, "playername", "NOT MY NAME", "userimage", "",
             "custommatch", "0", "targetid", "");
@@ -22,7 +44,7 @@ static class MatchMoves
     public static Task NextPhaseAsync(this TestClient c) => c.SendAsync("type", "requestnextphase");
 
     public static Task DrawAsync(this TestClient c, int cardUserId, int cardType = Wrestler, int remaining = 10) =>
-        c.SendAsync("type", "drawcard", "cardid", "3", "carduserid", N(cardUserId), "cardlevel", "1", "cardsublevel", "1", "cardturns", "0",
+        c.SendAsync("type", "drawcard", "cardid", N(CardIdOf(cardUserId)), "carduserid", N(cardUserId), "cardlevel", "1", "cardsublevel", "1", "cardturns", "0",
             "attack", "40", "defense", "30", "curattack", "40", "curdefense", "30", "cardtype", N(cardType), "abilityvalue", "0",
             "ability", "", "cardname", "TEST", "deckremainingcards", N(remaining));
 
@@ -55,6 +77,7 @@ static class MatchMoves
     /// <summary>Pairs two players at random, loads both and deals five wrestlers each (IDs 1-5 for a, 11-15 for b).</summary>
     public static async Task<(TestClient First, TestClient Second)> StartBattleAsync(TestClient a, TestClient b)
     {
+        await Task.WhenAll(a.TakeTestDeckAsync(), b.TakeTestDeckAsync());
         await a.RandomAsync();
         await a.SyncAsync();
         await b.RandomAsync();

@@ -32,9 +32,13 @@ public sealed class TestServer : IAsyncDisposable
     public int TcpPort => _server.TcpEndPoint.Port;
     public Ringside.Server.Matches.Matchmaker Matches => _server.Matches;
 
+    // Every test player connects from 127.0.0.1, so the limits per address are raised where a test does not set them.
+    // Test players send no "iamalive", so the silence limit is long too.
+    public static readonly ServerLimits Roomy = new() { MaxConnectionsPerAddress = 1000, NewAccountsPerAddress = 1000, SilenceLimit = TimeSpan.FromMinutes(5) };
+
     public static async Task<TestServer> StartAsync(string backend = Backends.Sqlite, ServerLimits? limits = null, Ringside.Server.Matches.MatchPacing? pacing = null)
     {
-        var server = new TestServer(await Backends.CreateAsync(backend), limits ?? new ServerLimits(), pacing);
+        var server = new TestServer(await Backends.CreateAsync(backend), limits ?? Roomy, pacing);
         server._server.Start();
         return server;
     }
@@ -83,17 +87,19 @@ public sealed class TestServer : IAsyncDisposable
     }
 
     /// <summary>A raw connection that has not greeted the server yet.</summary>
-    public async Task<TestClient> ConnectRawAsync()
+    public async Task<TestClient> ConnectRawAsync(int? receiveBufferBytes = null)
     {
         var tcp = new TcpClient();
+        if (receiveBufferBytes is { } bytes)
+            tcp.ReceiveBufferSize = bytes;
         await tcp.ConnectAsync(_server.TcpEndPoint).WaitAsync(Patience);
         return new TestClient(tcp);
     }
 
     /// <summary>A new player's connection: greeted, its token issued, its name sent with a first account request.</summary>
-    public async Task<TestClient> JoinAsync(string playerId, string? name = null)
+    public async Task<TestClient> JoinAsync(string playerId, string? name = null, int? receiveBufferBytes = null)
     {
-        var client = await ConnectRawAsync();
+        var client = await ConnectRawAsync(receiveBufferBytes);
         await client.SendAsync("type", "hello", "id", playerId, "token", "");
         var issued = await client.ReceiveAsync();
         Assert.Equal("sessiontoken", issued.Type);
@@ -185,6 +191,27 @@ public sealed class TestClient(TcpClient tcp) : IDisposable
         catch (IOException)
         {
             return true;
+        }
+    }
+
+    /// <summary>True when the connection ends (closed or reset by the server) within the patience, whatever was still on its way.</summary>
+    public async Task<bool> EndsAsync()
+    {
+        using var limit = new CancellationTokenSource(TestServer.Patience);
+        try
+        {
+            while (await _stream.ReadAsync(_buffer, limit.Token) > 0)
+            {
+            }
+            return true;
+        }
+        catch (IOException)
+        {
+            return true;
+        }
+        catch (OperationCanceledException)
+        {
+            return false;
         }
     }
 

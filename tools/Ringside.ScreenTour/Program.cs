@@ -39,6 +39,8 @@ if (only is "all" or "menu")
     MenuTour();
 if (only is "all" or "battle")
     BattleTour();
+if (only is "all" or "collection")
+    Ringside.ScreenTour.CollectionTour.Run(Draw, Shot);
 
 void MenuTour()
 {

@@ -1,3 +1,4 @@
+using Ringside.Rules;
 using Ringside.Game.Foundation;
 using Ringside.Game.Platform;
 using Ringside.Game.Services;
@@ -24,9 +25,9 @@ public static partial class User
             _ => 0,
         };
         for (int s = 1; s < cardToSell.cardSubLevel; s++)
-            price = Grow(price, SellSubLevelFactor);
+            price = CardGrowth.Grow(price, SellSubLevelFactor);
         for (int l = 1; l < cardToSell.cardLevel; l++)
-            price = Grow(price, SellLevelFactor);
+            price = CardGrowth.Grow(price, SellLevelFactor);
         return price;
     }
 

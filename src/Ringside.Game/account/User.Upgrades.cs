@@ -1,3 +1,4 @@
+using Ringside.Rules;
 using Ringside.Game.Foundation;
 using Ringside.Game.Platform;
 
@@ -27,7 +28,6 @@ public static partial class User
         Unavailable = 3,
     }
 
-    const float SubLevelFactor = 1.05f;
     const string MissingOwnedCardWarning =
         "Didn't update card stats in ownedCards. Ignore this if card update was forced, or was for an opponent. \n Exception:";
 
@@ -62,9 +62,9 @@ public static partial class User
         }
         else
         {
-            float factor = LevelFactor(type);
-            int defense = Grow(cardToUpgrade.GetDefense(), factor);
-            int attack = Grow(cardToUpgrade.GetAttack(), factor);
+            float factor = CardGrowth.LevelFactor(type);
+            int defense = CardGrowth.Grow(cardToUpgrade.GetDefense(), factor);
+            int attack = CardGrowth.Grow(cardToUpgrade.GetAttack(), factor);
             target.SetDefense(defense);
             target.SetAttack(attack);
         }
@@ -82,8 +82,8 @@ public static partial class User
         var target = UpgradeTarget(cardToUpgrade, userCard);
         if (target == null)
             return null;
-        int defense = Grow(cardToUpgrade.GetDefense(), SubLevelFactor);
-        int attack = Grow(cardToUpgrade.GetAttack(), SubLevelFactor);
+        int defense = CardGrowth.Grow(cardToUpgrade.GetDefense(), CardGrowth.SubLevelFactor);
+        int attack = CardGrowth.Grow(cardToUpgrade.GetAttack(), CardGrowth.SubLevelFactor);
         int subLevel = cardToUpgrade.cardSubLevel + 1;
         target.SetDefense(defense);
         target.SetAttack(attack);
@@ -179,13 +179,6 @@ public static partial class User
         return owned;
     }
 
-    static float LevelFactor(int cardType) => cardType switch
-    {
-        CardType.Red or CardType.Champion or CardType.Monster => 1.15f,
-        CardType.Green or CardType.Blue => 1.1f,
-        _ => 1f,
-    };
-
     /// <summary>The ability value a move card gains per level.</summary>
     public static int MoveCardStep(int cardID)
     {
@@ -197,7 +190,4 @@ public static partial class User
             return 20;
         return 0;
     }
-
-    /// <summary>value x factor in 32-bit floating point, rounded up.</summary>
-    static int Grow(int value, float factor) => (int)MathF.Ceiling((float)(factor * value));
 }

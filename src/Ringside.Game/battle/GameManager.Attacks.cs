@@ -1,3 +1,4 @@
+using Ringside.Rules;
 using System.Collections;
 using Ringside.Game.Foundation;
 using Ringside.Game.Platform;
@@ -24,10 +25,10 @@ public sealed partial class GameManager
         {
             foreach (var m in MarkersOf(c))
                 m.Destroy();
-            if (CardOf(c).cardTurns <= 0 && turnIndex > 1)
-                continue;
-            AddMarker(c, MarkerName);
-            if (Brakk.Contains(c))
+            int attacks = BattleState.AttacksFor(CardOf(c).cardTurns, Brakk.Contains(c) ? 1 : 0, turnIndex);
+            if (attacks > 0)
+                AddMarker(c, MarkerName);
+            if (attacks > 1)
                 AddMarker(c, ExtraMarkerName);
         }
     }

@@ -1,3 +1,4 @@
+using Ringside.Rules;
 using System.Collections;
 using System.Numerics;
 using Ringside.Game.Foundation;
@@ -153,7 +154,7 @@ public sealed partial class GameManager
         {
             var w = WrestlerIn(target)!;
             var wCard = CardOf(w);
-            if (localPlayer && StaticGeneralManager.wrestlerSpecificMoveCards.TryGetValue(card.cardID, out var allowed) && !allowed.Contains(wCard.cardID))
+            if (localPlayer && !MoveCards.AllowedOn(card.cardID, wCard.cardID))
             {
                 StaticGeneralManager.ShowInfo("WRONG CARD", "THIS MOVE CARD CAN'T BE USED ON THIS WRESTLER");
                 return;
@@ -239,31 +240,20 @@ public sealed partial class GameManager
         }
     }
 
+    /// <summary>The played card's effect by the battle rules; an extra attack and a swap are kept in their lists until used or undone.</summary>
     void ApplyMoveEffect(Card played, Node w, Card wCard)
     {
-        switch (played.cardID)
+        var effect = new CardState { CardId = wCard.cardID, CurAttack = wCard._curAttack, CurDefense = wCard._curDefense };
+        MoveCards.Apply(played.cardID, played._abilityValue, ref effect);
+        if (effect.ExtraAttacks > 0)
+            GlobalVar.Get("brakkcards", new List<Node>()).Add(w);
+        if (effect.Swapped)
         {
-            case 62:
-                GlobalVar.Get("brakkcards", new List<Node>()).Add(w);
-                break;
-            case 66:
-                wCard._curAttack += 30;
-                wCard._curDefense += 30;
-                break;
-            case 70:
-                GlobalVar.Get("odellcards", new List<Node>()).Add(w);
-                SwapCardAttackAndDefense(w);
-                break;
-            case 93:
-                wCard._curAttack += 50;
-                break;
-            default:
-                if (StaticGeneralManager.MoveCardsThatIncreaseDefence.Contains(played.cardID))
-                    wCard._curDefense += played._abilityValue;
-                else
-                    wCard._curAttack += played._abilityValue;
-                break;
+            GlobalVar.Get("odellcards", new List<Node>()).Add(w);
+            SwapCardAttackAndDefense(w);
+            return;
         }
+        (wCard._curAttack, wCard._curDefense) = (effect.CurAttack, effect.CurDefense);
     }
 
     public void SwapCardAttackAndDefense(Node cardToSwap)

@@ -148,7 +148,22 @@ public sealed partial class GameManager
             UpdateTimer = UpdateTimer,
             AddChatMessage = AddChatMessage,
             OpponentDC = OpponentDC,
+            BattleEnd = BattleEnd,
         };
+    }
+
+    /// <summary>
+    /// The server's rules ended the battle. The same attack normally ended it here already; if this side saw it
+    /// otherwise, the server's word settles it, so this battle still reaches its end dialog.
+    /// </summary>
+    public void BattleEnd(bool localWon)
+    {
+        if (battleOver)
+            return;
+        if (localWon)
+            DamageOpponent(Math.Max(opponentHP, 1));
+        else
+            DamageLocalPlayer(Math.Max(playerHP, 1));
     }
 
     void UnregisterFromMessagePump()

@@ -128,7 +128,7 @@ public sealed partial class GameManager : Behaviour
         opponentHPFill.FillAmount = opponentHP / 150f;
         if (Input.GetKeyDown(Key.Escape))
             Pause();
-        else if (Input.GetKeyDown(Key.D) && !Input.TextFieldFocused)
+        else if (GameApp.Options.DevelopmentKeys && Input.GetKeyDown(Key.D) && !Input.TextFieldFocused)
             DamageOpponent(500);
     }
 

@@ -1,3 +1,4 @@
+using Ringside.Rules;
 using System.Text.Json;
 using Ringside.Game.Platform;
 
@@ -28,28 +29,18 @@ public static partial class StaticGeneralManager
     public static List<Card> managerCards = new();
 
     /// <summary>Move cards that may only be played on some wrestlers, parallel to <see cref="wrestlersListForMoveCards"/>.</summary>
-    public static readonly List<int> moveCardsForSpecific = new() { 35, 71, 73, 47, 121, 122, 110, 118 };
+    public static readonly List<int> moveCardsForSpecific = new(MoveCards.SpecificMoves);
 
-    public static readonly List<List<int>> wrestlersListForMoveCards = new()
-    {
-        new() { 5, 36, 82 },
-        new() { 60, 61, 96, 104 },
-        new() { 11, 12 },
-        new() { 60, 61, 96, 104 },
-        new() { 7, 37 },
-        new() { 50, 102, 119 },
-        new() { 13, 98 },
-        new() { 20, 21, 48, 115 },
-    };
+    public static readonly List<List<int>> wrestlersListForMoveCards = MoveCards.SpecificWrestlers.Select(w => w.ToList()).ToList();
 
     /// <summary>Move card ID to the wrestler IDs it may be played on; filled by Init.</summary>
     public static readonly Dictionary<int, List<int>> wrestlerSpecificMoveCards = new();
 
-    public static readonly List<int> moveCardWithIncrease5 = new() { 4, 8, 9, 10, 14, 18, 23, 24, 26, 47, 84, 85 };
-    public static readonly List<int> moveCardWithIncrease10 = new() { 35, 67, 71, 73 };
-    public static readonly List<int> moveCardWithIncrease20 = new() { 68 };
+    public static readonly List<int> moveCardWithIncrease5 = new(CardGrowth.Increase5);
+    public static readonly List<int> moveCardWithIncrease10 = new(CardGrowth.Increase10);
+    public static readonly List<int> moveCardWithIncrease20 = new(CardGrowth.Increase20);
     /// <summary>These add their value to the current defence rather than the attack.</summary>
-    public static readonly List<int> MoveCardsThatIncreaseDefence = new() { 67, 68 };
+    public static readonly List<int> MoveCardsThatIncreaseDefence = new(MoveCards.DefenceMoves);
 
     static string? _catalogueReadError;
 

@@ -1,5 +1,6 @@
 using Ringside.Game.Foundation;
 using Ringside.Game.Platform;
+using Ringside.Game.Services;
 
 namespace Ringside.Game.Menu;
 
@@ -11,6 +12,8 @@ public sealed partial class MainManager
     public Button musicOffButton = null!;
     public Button notificationsOnButton = null!;
     public Button notificationsOffButton = null!;
+    public Button englishButton = null!;
+    public Button arabicButton = null!;
 
     // Each stores the setting, then disables the control of the state now in force.
 
@@ -31,6 +34,15 @@ public sealed partial class MainManager
         StaticGeneralManager.SetNotificationsState(state);
         ShowState(notificationsOnButton, notificationsOffButton, state);
     }
+
+    /// <summary>Every text of the game that came from the language resources turns to the new language at once.</summary>
+    public void SetLanguage(string language)
+    {
+        Localization.instance.ChangeLanguage(language);
+        ShowLanguage();
+    }
+
+    void ShowLanguage() => ShowState(englishButton, arabicButton, Localization.instance.Language != Localization.Arabic);
 
     static void ShowState(Button on, Button off, bool state)
     {

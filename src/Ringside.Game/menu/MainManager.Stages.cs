@@ -45,6 +45,11 @@ public sealed partial class MainManager
     {
         if (StaticGeneralManager.HideNewestMessage())
             return;
+        if (packOverlayShown)
+        {
+            HidePackOverlay();
+            return;
+        }
         if (shownDaily)
         {
             HideDaily();
@@ -177,6 +182,10 @@ public sealed partial class MainManager
                 PreferenceStore.SetInt("deckeditortutorialdone", 1);
                 ShowLockerRoomInstruction(0);
             }
+        }
+        else if (target == StoreStage)
+        {
+            RefreshPacks();
         }
         else if (target == RTCStage)
         {

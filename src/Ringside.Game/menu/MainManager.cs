@@ -80,10 +80,15 @@ public sealed partial class MainManager : Behaviour
         SetSoundState(StaticGeneralManager.GetSoundState());
         SetMusicState(StaticGeneralManager.GetMusicState());
         SetNotificationsState(StaticGeneralManager.GetNotificationsState());
+        ShowLanguage();
         StartTask(Repeat(RefreshUserMoneyUIOnly, 0f, 0.1f));
         SeedDateKeys();
         StartTask(Repeat(CheckEnergyBars, 0f, 1f));
         RefreshDeckAndInventory();
+        InitSpecials();
+        RefreshPacks();
+        if (QueueHelper.menu != null)
+            QueueHelper.menu.EnableRedeemButton = EnableRedeemButton;
         ShowDailyLoginPrizes(false);
         if (resetObjectivesOnRun)
             StaticGeneralManager.GenerateNewObjectives();
@@ -125,18 +130,18 @@ public sealed partial class MainManager : Behaviour
         playerNameText.Text = "YOUR USERNAME: " + RichText.Escape(StaticGeneralManager.GetUsername());
         RefreshConnectionControls();
         RefreshEnergyBars();
-        ShowBadge(inboxBadge, inboxCountText, User.ownedPacks.Count);
+        ShowBadge(inboxBadge, inboxCountText, User.ownedPacks.Count + User.ownedGifts.Count);
         ShowBadge(friendsBadge, friendsCountText, friendRequestsCount);
         deckCountText.Text = "DECK (" + Number(deckList.Content.Children.Count) + ")";
         inventoryCountText.Text = "INVENTORY (" + Number(inventoryList.Content.Children.Count) + ")";
     }
 
-    /// <summary>The back key; otherwise the developer keys of an attached keyboard, at most one a frame.</summary>
+    /// <summary>The back key; with development keys on, also the developer keys, at most one a frame.</summary>
     void HandleKeys()
     {
         if (Input.GetKeyDown(Key.Escape))
             GoBack();
-        else if (Input.TextFieldFocused)
+        else if (Input.TextFieldFocused || !GameApp.Options.DevelopmentKeys)
             return;
         else if (Input.GetKeyDown(Key.C))
             User.DepositCoins(10000);
@@ -155,6 +160,7 @@ public sealed partial class MainManager : Behaviour
             bool connected = Client.IsConnected;
             bool online = GlobalVar.Get("canplayonline", false);
             inboxButton.Interactable = connected;
+            coinsTab.Interactable = connected;
             randomOpponentButton.Interactable = connected;
             playFriendButton.Interactable = connected;
             friendsButton.Interactable = online;

@@ -20,7 +20,7 @@ public static partial class MainScene
     static void BuildLadderStage(MainManager m, FadingGroup stage)
     {
         var theme = Theme.Current;
-        Header(stage, "RTC LADDER", "BEAT AN OPPONENT TO UNLOCK THE NEXT ONE. DRAG THE ROW TO SEE ALL 24.");
+        Header(stage, "ladder.title", "ladder.subtitle");
         m.rtcDifficultyButtons = new Button[3];
         for (int d = 0; d < 3; d++)
         {
@@ -67,7 +67,7 @@ public static partial class MainScene
     static void BuildScoreEventStage(MainManager m, FadingGroup stage)
     {
         var theme = Theme.Current;
-        Header(stage, "THE QUILLON CUP", "EVERY WIN ADDS TO YOUR LEADERBOARD SCORE. HARDER OPPONENTS GIVE MORE.");
+        Header(stage, "quillon.title", "quillon.subtitle");
         var score = stage.Add(Ui.Panel("ScorePanel", new Rgba(0, 0, 0, 0.4f), 18).At(40, 104, 440, 70));
         m.eventScoreText = score.Add(Ui.Label("EventScoreText", "SCORE: 0", 40, theme.Accent, bold: true).Stretched());
         m.eventScoreText.Shadow = true;
@@ -96,7 +96,7 @@ public static partial class MainScene
     static void BuildSixOpponentStage(MainManager m, FadingGroup stage)
     {
         var theme = Theme.Current;
-        Header(stage, "THE IRON PACT", "BEAT EACH RIVAL 3 TIMES ON EVERY DIFFICULTY. EVERY THIRD WIN EARNS HIS CARD.");
+        Header(stage, "ironpact.title", "ironpact.subtitle");
         m.eventEnergyBars.Add(EnergyPanel(m, stage, "IronPactEnergy", "EVENT ENERGY", new Rgba(0.2f, 0.8f, 0.75f), User.EventBar));
         var content = stage.Add(new Node("IronPactList").At(0, 150, 1280, 460));
         m.kesterEventContent = content;

@@ -10,20 +10,19 @@ public static partial class MainScene
     {
         var theme = Theme.Current;
         var bar = root.Add(new ImageNode("TopBar") { Color = BarColor }.At(0, 0, 1280, 76));
-        m.backButton = bar.Add(Wired(Ui.TextButton("BackButton", "BACK", theme.ButtonSecondary, 22).At(16, 12, 118, 52), m, m.GoBack));
+        m.backButton = bar.Add(Wired(Ui.TextButton("BackButton", "", theme.ButtonSecondary, 22).Localized("bar.back").At(16, 12, 118, 52), m, m.GoBack));
         var logo = bar.Add(Ui.Heading("Logo", "RINGSIDE", 48, theme.Accent, TextAlign.Start).At(150, 8, 230, 60));
         logo.Shadow = true;
 
         var connecting = bar.Add(Ui.Panel("ConnectingIndicator", new Rgba(0, 0, 0, 0.45f), 18).At(390, 20, 250, 36));
         connecting.Add(new ImageNode("ConnectingDot") { Color = theme.ButtonPrimary, CornerRadius = 6 }.At(14, 12, 12, 12));
-        connecting.Add(Ui.Label("ConnectingText", "CONNECTING TO SERVER...", 15, theme.TextMuted, bold: true, align: TextAlign.Start).At(34, 0, 212, 36));
+        connecting.Add(Ui.Label("ConnectingText", "", 15, theme.TextMuted, bold: true, align: TextAlign.Start).Localized("bar.connecting").At(34, 0, 212, 36));
         m.connectingIndicator = connecting;
 
         m.coinsText = WalletPill(bar, "Coins", "C", CoinColor, 660);
         m.diamondsText = WalletPill(bar, "Diamonds", "D", DiamondColor, 838);
-        (m.inboxButton, m.inboxBadge, m.inboxCountText) = BadgeButton(bar, m, "InboxButton", "INBOX", 1014, 88,
-            () => m.ComingSoon("YOUR INBOX OPENS WITH THE STORE: UNOPENED PACKS AND GIFTS FROM FRIENDS WILL WAIT THERE."));
-        (m.friendsButton, m.friendsBadge, m.friendsCountText) = BadgeButton(bar, m, "FriendsButton", "FRIENDS", 1110, 100, m.ShowFriends);
+        (m.inboxButton, m.inboxBadge, m.inboxCountText) = BadgeButton(bar, m, "InboxButton", "bar.inbox", 1014, 88, m.ShowInbox);
+        (m.friendsButton, m.friendsBadge, m.friendsCountText) = BadgeButton(bar, m, "FriendsButton", "bar.friends", 1110, 100, m.ShowFriends);
         var help = bar.Add(Wired(Ui.TextButton("HelpButton", "?", theme.ButtonSecondary, 26).At(1220, 12, 52, 52), m, m.Help));
         help.CornerRadius = 26;
     }
@@ -41,10 +40,10 @@ public static partial class MainScene
         return text;
     }
 
-    static (Button, Node, TextNode) BadgeButton(Node bar, MainManager m, string name, string caption, float x, float w, Action action)
+    static (Button, Node, TextNode) BadgeButton(Node bar, MainManager m, string name, string entry, float x, float w, Action action)
     {
         var theme = Theme.Current;
-        var button = bar.Add(Wired(Ui.TextButton(name, caption, theme.ButtonSecondary, 17).At(x, 14, w, 48), m, action));
+        var button = bar.Add(Wired(Ui.TextButton(name, "", theme.ButtonSecondary, 17).Localized(entry).At(x, 14, w, 48), m, action));
         var badge = button.Add(new ImageNode(name + "Badge") { Color = theme.ButtonPrimary, CornerRadius = 13, RaycastTarget = false, ActiveSelf = false }.At(w - 18, -8, 26, 26));
         badge.OutlineWidth = 2;
         badge.OutlineColor = Rgba.White;
@@ -56,20 +55,20 @@ public static partial class MainScene
     {
         var theme = Theme.Current;
         var bar = root.Add(new ImageNode("OptionsBar") { Color = BarColor }.At(0, 640, 1280, 80));
-        (string Name, string Caption, Action Action)[] buttons =
+        (string Name, string Entry, Action Action)[] buttons =
         [
-            ("LockerRoomButton", "LOCKER ROOM", () => m.GoToStage(m.DeckStage)),
-            ("StoreButton", "STORE", () => m.ComingSoon("THE STORE IS COMING SOON: PACKS, SPECIAL CARDS AND COINS.")),
-            ("DailyPrizeButton", "DAILY PRIZE", () => m.ShowDailyLoginPrizes(true)),
-            ("ObjectivesButton", "OBJECTIVES", m.ShowDailyObjectives),
-            ("LeaderboardButton", "LEADERBOARD", m.ShowLeaderboard),
-            ("SettingsButton", "SETTINGS", () => m.GoToStage(m.OptionsStage)),
+            ("LockerRoomButton", "bar.lockerroom", () => m.GoToStage(m.DeckStage)),
+            ("StoreButton", "bar.store", () => m.GoToStage(m.StoreStage)),
+            ("DailyPrizeButton", "bar.dailyprize", () => m.ShowDailyLoginPrizes(true)),
+            ("ObjectivesButton", "bar.objectives", m.ShowDailyObjectives),
+            ("LeaderboardButton", "bar.leaderboard", m.ShowLeaderboard),
+            ("SettingsButton", "bar.settings", () => m.GoToStage(m.OptionsStage)),
         ];
         for (int i = 0; i < buttons.Length; i++)
         {
-            var (name, caption, action) = buttons[i];
+            var (name, entry, action) = buttons[i];
             var color = i < 2 ? theme.ButtonPrimary : theme.ButtonSecondary;
-            bar.Add(Wired(Ui.TextButton(name, caption, color, 20).At(24 + i * 206, 14, 196, 52), m, action));
+            bar.Add(Wired(Ui.TextButton(name, "", color, 20).Localized(entry).At(24 + i * 206, 14, 196, 52), m, action));
         }
         m.optionsBar = bar;
     }

@@ -10,7 +10,7 @@ public static partial class MainScene
     static void BuildDeckStage(MainManager m, FadingGroup stage)
     {
         var theme = Theme.Current;
-        Header(stage, "LOCKER ROOM", "YOUR DECK AND THE CARDS YOU KEEP ASIDE. TAP A CARD TO SEE WHAT IT DOES.");
+        Header(stage, "locker.title", "locker.subtitle");
         m.deckCountText = stage.Add(Ui.Label("DeckCountText", "DECK (0)", 22, theme.Text, bold: true, align: TextAlign.Start).At(40, 100, 400, 30));
         m.deckList = CardRow(m, stage, "DeckList", 132);
         m.inventoryCountText = stage.Add(Ui.Label("InventoryCountText", "INVENTORY (0)", 22, theme.Text, bold: true, align: TextAlign.Start).At(40, 366, 400, 30));
@@ -31,23 +31,29 @@ public static partial class MainScene
     static void BuildOptionsStage(MainManager m, FadingGroup stage)
     {
         var theme = Theme.Current;
-        Header(stage, "SETTINGS", "YOUR CHOICES ARE KEPT FOR NEXT TIME.");
-        var panel = stage.Add(Ui.Panel("SettingsPanel", theme.Panel, 22).Centered(760, 360, dy: 30));
+        Header(stage, "settings.title", "settings.subtitle");
+        var panel = stage.Add(Ui.Panel("SettingsPanel", theme.Panel, 22).Centered(760, 464, dy: 30));
         panel.OutlineWidth = 2;
         panel.OutlineColor = theme.PanelOutline;
-        (m.soundOnButton, m.soundOffButton) = SettingRow(m, panel, "Sound", "SOUND EFFECTS", 0, m.SetSoundState);
-        (m.musicOnButton, m.musicOffButton) = SettingRow(m, panel, "Music", "MUSIC", 1, m.SetMusicState);
-        (m.notificationsOnButton, m.notificationsOffButton) = SettingRow(m, panel, "Notifications", "NOTIFICATIONS", 2, m.SetNotificationsState);
+        (m.soundOnButton, m.soundOffButton) = SettingRow(m, panel, "Sound", "settings.sound", 0, m.SetSoundState);
+        (m.musicOnButton, m.musicOffButton) = SettingRow(m, panel, "Music", "settings.music", 1, m.SetMusicState);
+        (m.notificationsOnButton, m.notificationsOffButton) = SettingRow(m, panel, "Notifications", "settings.notifications", 2, m.SetNotificationsState);
+        (m.englishButton, m.arabicButton) = SettingRow(m, panel, "Language", "settings.language", 3,
+            english => m.SetLanguage(english ? Localization.English : Localization.Arabic), ("English", "ENGLISH"), ("Arabic", "العربية"));
     }
 
-    /// <summary>A setting with an ON and an OFF control; the control of the state in force is the one that cannot be pressed.</summary>
-    static (Button On, Button Off) SettingRow(MainManager m, Node panel, string name, string caption, int row, Action<bool> set)
+    /// <summary>
+    /// A setting with an ON and an OFF control, or two other choices given by name and fixed caption; the control
+    /// of the state in force is the one that cannot be pressed.
+    /// </summary>
+    static (Button On, Button Off) SettingRow(MainManager m, Node panel, string name, string entry, int row, Action<bool> set,
+        (string Name, string Caption)? onChoice = null, (string Name, string Caption)? offChoice = null)
     {
         var theme = Theme.Current;
         float y = 40 + row * 104;
-        panel.Add(Ui.Label(name + "Label", caption, 28, theme.Text, bold: true, align: TextAlign.Start).At(50, y, 360, 64));
-        var on = panel.Add(Wired(Ui.TextButton(name + "OnButton", "ON", new Rgba(0.18f, 0.61f, 0.29f), 24).At(430, y + 4, 130, 56), m, () => set(true)));
-        var off = panel.Add(Wired(Ui.TextButton(name + "OffButton", "OFF", theme.ButtonPrimary, 24).At(580, y + 4, 130, 56), m, () => set(false)));
+        panel.Add(Ui.Label(name + "Label", "", 28, theme.Text, bold: true, align: TextAlign.Start).Localized(entry).At(50, y, 360, 64));
+        var on = panel.Add(Wired(Choice(name, onChoice, "On", "settings.on", new Rgba(0.18f, 0.61f, 0.29f)).At(430, y + 4, 130, 56), m, () => set(true)));
+        var off = panel.Add(Wired(Choice(name, offChoice, "Off", "settings.off", theme.ButtonPrimary).At(580, y + 4, 130, 56), m, () => set(false)));
         // The state in force cannot be pressed, yet keeps its full colour.
         foreach (var b in new[] { on, off })
         {
@@ -56,4 +62,9 @@ public static partial class MainScene
         }
         return (on, off);
     }
+
+    // Languages are named in their own words, so a player who cannot read the current one still finds theirs.
+    static Button Choice(string setting, (string Name, string Caption)? choice, string name, string entry, Rgba color) => choice is var (n, caption)
+        ? Ui.TextButton(setting + n + "Button", caption, color, 24)
+        : Ui.TextButton(setting + name + "Button", "", color, 24).Localized(entry);
 }

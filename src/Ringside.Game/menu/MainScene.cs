@@ -55,6 +55,7 @@ public static partial class MainScene
         BuildTutorials(root, m, layout);
         BuildObjectivesView(root, m);
         BuildDailyView(root, m);
+        BuildPackOverlay(root, m);
         BuildFriendsView(root, m);
         BuildLeaderboardView(root, m);
     }
@@ -69,7 +70,7 @@ public static partial class MainScene
                 break;
             case nameof(MainManager.StoreStage):
                 m.StoreStage = stage;
-                BuildPlaceholderStage(stage, "STORE", "THE STORE IS BEING STOCKED. PACKS, SPECIAL CARDS AND COINS ARRIVE HERE SOON.");
+                BuildStoreStage(m, stage);
                 break;
             case nameof(MainManager.DeckStage):
                 m.DeckStage = stage;
@@ -108,19 +109,13 @@ public static partial class MainScene
         return button;
     }
 
-    /// <summary>A stage's title and its line of explanation.</summary>
-    static void Header(Node stage, string title, string subtitle)
+    /// <summary>A stage's title and its line of explanation, given as the entries of their texts.</summary>
+    static void Header(Node stage, string titleEntry, string subtitleEntry)
     {
         var theme = Theme.Current;
-        var t = stage.Add(Ui.Heading("StageTitle", title, 44, theme.Accent, TextAlign.Start).At(40, 10, 700, 52));
+        var t = stage.Add(Ui.Heading("StageTitle", "", 44, theme.Accent, TextAlign.Start).Localized(titleEntry).At(40, 10, 700, 52));
         t.Shadow = true;
-        stage.Add(Ui.Label("StageSubtitle", subtitle, 18, theme.TextMuted, align: TextAlign.Start).At(42, 62, 770, 28));
-    }
-
-    static void BuildPlaceholderStage(FadingGroup stage, string title, string text)
-    {
-        Header(stage, title, "");
-        stage.Add(Ui.Label("PlaceholderText", text, 30, Theme.Current.TextMuted, bold: true).Centered(900, 200));
+        stage.Add(Ui.Label("StageSubtitle", "", 18, theme.TextMuted, align: TextAlign.Start).Localized(subtitleEntry).At(42, 62, 770, 28));
     }
 
     /// <summary>A card view that only shows: taps go to what it sits on.</summary>

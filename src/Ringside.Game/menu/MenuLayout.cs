@@ -19,6 +19,11 @@ public sealed class MenuLayout
     public IReadOnlyList<string> TutorialTexts { get; private init; } = [];
     public string CharacterName { get; private init; } = "";
     public IReadOnlyList<string> CharacterTexts { get; private init; } = [];
+    public StoreOffers Store { get; private init; } = new();
+    /// <summary>How each pack type looks, by pack type 0 to 4 (4: a gift).</summary>
+    public IReadOnlyList<PackLook> Packs { get; private init; } = [];
+    public float CardEditorShowSpeed { get; private init; }
+    public float CardEditorFadeSpeed { get; private init; }
 
     public static MenuLayout Load()
     {
@@ -26,6 +31,9 @@ public sealed class MenuLayout
         var r = doc.RootElement;
         static List<string> Strings(JsonElement e) => e.EnumerateArray().Select(x => x.GetString()!).ToList();
         var energy = r.GetProperty("energy");
+        var store = r.GetProperty("store");
+        static List<int> Ints(JsonElement e) => e.EnumerateArray().Select(x => x.GetInt32()).ToList();
+        var editor = r.GetProperty("cardEditor");
         return new MenuLayout
         {
             StageTransSpeed = r.GetProperty("stageTransSpeed").GetSingle(),
@@ -42,6 +50,32 @@ public sealed class MenuLayout
             TutorialTexts = Strings(r.GetProperty("tutorialTexts")),
             CharacterName = r.GetProperty("characterName").GetString()!,
             CharacterTexts = Strings(r.GetProperty("characterTexts")),
+            Store = new StoreOffers
+            {
+                packPrices = Ints(store.GetProperty("packPrices")),
+                specialCardIDs = Ints(store.GetProperty("specialCardIDs")),
+                specialPrices = Ints(store.GetProperty("specialPrices")),
+                coinPrices = Ints(store.GetProperty("coinPrices")),
+                coinPackValues = Ints(store.GetProperty("coinPackValues")),
+            },
+            Packs = r.GetProperty("packs").EnumerateArray().Select(p => new PackLook(
+                p.GetProperty("name").GetString()!, p.GetProperty("caption").GetString()!,
+                p.GetProperty("cards").GetString()!, Rgba.Parse(p.GetProperty("color").GetString()!))).ToList(),
+            CardEditorShowSpeed = editor.GetProperty("showSpeed").GetSingle(),
+            CardEditorFadeSpeed = editor.GetProperty("fadeSpeed").GetSingle(),
         };
     }
 }
+
+/// <summary>The store's prices: packs by pack type, special cards and coin packs by offer index.</summary>
+public sealed class StoreOffers
+{
+    public List<int> packPrices = new();
+    public List<int> specialCardIDs = new();
+    public List<int> specialPrices = new();
+    public List<int> coinPrices = new();
+    public List<int> coinPackValues = new();
+}
+
+/// <summary>A pack type's look: its name in texts, its caption, what it holds and its colour.</summary>
+public sealed record PackLook(string Name, string Caption, string Contents, Rgba Color);

@@ -42,6 +42,7 @@ public sealed class QueueHelper : Behaviour
         ["timer"] = m => Battle.UpdateTimer(Int(m, "time"), Int(m, "timermax")),
         ["chatmessage"] = m => Battle.AddChatMessage(m["sendername"], m["messagecontent"]),
         ["opponentdc"] = _ => Battle.OpponentDC(),
+        ["battleend"] = m => Battle.BattleEnd(m["won"] == "1"),
         ["leaderboard"] = m => Menu.LoadLeaderboard(m["leaderboard"]),
         ["friendrequests"] = m => Menu.LoadFriendRequests(m["requests"]),
         ["friends"] = m => Menu.LoadFriends?.Invoke(m["friends"]),

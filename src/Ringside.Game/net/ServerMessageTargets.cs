@@ -32,6 +32,8 @@ public sealed class BattleMessageTarget
     /// <summary>AddChatMessage(sendername, messagecontent).</summary>
     public required Action<string, string> AddChatMessage;
     public required Action OpponentDC;
+    /// <summary>The server's rules ended the battle; true when the local player won.</summary>
+    public required Action<bool> BattleEnd;
 }
 
 /// <summary>

@@ -15,6 +15,7 @@ public static class PreferenceStore
     static string? _path;
     static bool _dirty;
     static bool _lastFlushFailed;
+    static int _holds;
 
     public static string? FilePath => _path;
 
@@ -54,6 +55,7 @@ public static class PreferenceStore
         _ints.Clear();
         _path = null;
         _dirty = false;
+        _holds = 0;
     }
 
     public static string GetString(string key, string defaultValue = "") =>
@@ -83,10 +85,33 @@ public static class PreferenceStore
         _dirty |= _strings.Remove(key) | _ints.Remove(key);
     }
 
-    /// <summary>Writes the store if it changed. Failures are logged and retried at the next flush.</summary>
+    /// <summary>
+    /// Keeps every write until the returned handle is disposed, so changes that belong together (a price paid
+    /// and the goods received) reach the file in one replacement or not at all. Holds nest.
+    /// </summary>
+    public static IDisposable HoldWrites()
+    {
+        _holds++;
+        return new WriteHold();
+    }
+
+    sealed class WriteHold : IDisposable
+    {
+        bool _released;
+
+        public void Dispose()
+        {
+            if (_released)
+                return;
+            _released = true;
+            _holds--;
+        }
+    }
+
+    /// <summary>Writes the store if it changed and no write is held. Failures are logged and retried at the next flush.</summary>
     public static void Flush()
     {
-        if (!_dirty || _path == null)
+        if (!_dirty || _path == null || _holds > 0)
             return;
         var tmp = _path + ".tmp";
         try

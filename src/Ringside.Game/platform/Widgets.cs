@@ -3,8 +3,12 @@ namespace Ringside.Game.Platform;
 public enum TextAlign { Start, Center, End }
 
 /// <summary>A text with the game's colour markup and "\n" line breaks.</summary>
-/// <summary>The look of a text: the body face for reading, the display face for titles and numbers.</summary>
-public enum Typeface { Body, Display }
+/// <summary>
+/// The look of a text: the body face for reading, the display face for titles and numbers, the Arabic face for
+/// texts in Arabic. Letters a face has no glyphs for (Arabic in a Latin face, digits and Latin names in the Arabic
+/// face) are drawn in the face made for their script, so a face only picks the look.
+/// </summary>
+public enum Typeface { Body, Display, Arabic }
 
 public class TextNode : Node
 {

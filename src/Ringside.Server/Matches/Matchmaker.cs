@@ -14,6 +14,8 @@ namespace Ringside.Server.Matches;
 public sealed class Matchmaker(MatchPacing pacing, ServerLog log)
 {
     readonly object _gate = new();
+    // Winners of battles the rules ended, whose own "won" is still to come; each is taken once.
+    readonly HashSet<string> _confirmedWins = new(StringComparer.Ordinal);
     // In arrival order; holds at most one seat, since a second arrival is paired at once.
     readonly LinkedList<Seat> _queue = new();
     readonly Dictionary<string, Seat> _seats = new(StringComparer.Ordinal);
@@ -21,6 +23,11 @@ public sealed class Matchmaker(MatchPacing pacing, ServerLog log)
     long _lastRoomId;
 
     public MatchPacing Pacing => pacing;
+
+    /// <summary>
+    /// Called once for every battle the rules end, outside every lock, to record the result and the battle.
+    /// </summary>
+    public Action<FinishedBattle>? BattleFinished { get; set; }
 
     /// <summary>Pairs the player with whoever waits longest, or queues the player.</summary>
     public void JoinQueue(Seat seat)
@@ -60,9 +67,9 @@ public sealed class Matchmaker(MatchPacing pacing, ServerLog log)
         lock (_gate)
         {
             if (!_rooms.TryGetValue(roomId, out var room) || room.Stage != RoomStage.Inviting)
-                throw new RefusedRequestException($"room {roomId} is not waiting for a player");
+                throw new RefusedRequestException($"room {ServerLog.Value(roomId)} is not waiting for a player");
             if (room.InvitedId != guest.PlayerId)
-                throw new RefusedRequestException($"room {roomId} did not invite this player");
+                throw new RefusedRequestException($"room {ServerLog.Value(roomId)} did not invite this player");
             LeaveLocked(guest.PlayerId, null);
             _seats[guest.PlayerId] = guest;
             room.Begin(guest);
@@ -118,12 +125,18 @@ public sealed class Matchmaker(MatchPacing pacing, ServerLog log)
         connection.Post(new WireMessage { { "type", "opponentdc" } });
     }
 
-    /// <summary>Ends the room with the connection's player as winner; the winner and the loser, for the record.</summary>
-    public (string Winner, string Loser) Won(PlayerConnection connection)
+    /// <summary>
+    /// A player's "won": accepted once after the rules ended its battle with that player as winner (the result is
+    /// already recorded); refused, with the reason, in every other case.
+    /// </summary>
+    public void Won(PlayerConnection connection)
     {
-        string loser = "";
-        InRoom(connection, (room, seat) => loser = room.Won(seat).PlayerId);
-        return (connection.PlayerId!, loser);
+        lock (_gate)
+        {
+            if (connection.PlayerId is { } id && _confirmedWins.Remove(id))
+                return;
+        }
+        InRoom(connection, (room, seat) => room.Won(seat));
     }
 
     /// <summary>One step of every room's clock.</summary>
@@ -161,7 +174,7 @@ public sealed class Matchmaker(MatchPacing pacing, ServerLog log)
     Room OpenRoom(Seat host, string? invitedId = null)
     {
         string id = (++_lastRoomId).ToString(CultureInfo.InvariantCulture);
-        var room = new Room(id, host, pacing, log) { InvitedId = invitedId };
+        var room = new Room(id, host, pacing, log, Random.Shared.NextInt64()) { InvitedId = invitedId };
         _rooms[id] = room;
         return room;
     }
@@ -196,8 +209,16 @@ public sealed class Matchmaker(MatchPacing pacing, ServerLog log)
     {
         if (room.Stage != RoomStage.Ended)
             return;
+        FinishedBattle? finished;
         lock (_gate)
+        {
+            finished = _rooms.ContainsKey(room.Id) ? room.Finished : null;
+            if (finished != null)
+                _confirmedWins.Add(finished.WinnerId);
             Forget(room);
+        }
+        if (finished != null)
+            BattleFinished?.Invoke(finished);
     }
 
     // An ended room gives up its seats, so its players may join again.

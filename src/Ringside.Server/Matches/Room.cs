@@ -1,4 +1,5 @@
 using Ringside.Protocol;
+using Ringside.Rules;
 
 namespace Ringside.Server.Matches;
 
@@ -14,26 +15,33 @@ public enum RoomStage
     Ended,
 }
 
+/// <summary>How a battle ended by the rules, with everything needed to replay it.</summary>
+public sealed record FinishedBattle(string RoomId, string WinnerId, string LoserId, long Seed, string HostId, string GuestId,
+    CardState[] HostDeck, CardState[] GuestDeck, IReadOnlyList<BattleAction> Moves);
+
 /// <summary>
-/// One online battle between two seats, paced by the server: whose turn and phase it is and the phase timer.
+/// One online battle between two seats. The server plays the same battle as both games, from the decks it has:
+/// every move is checked and applied by the battle rules before it is relayed, and the battle ends when the rules
+/// say a side's lifepoints reached 0, not when a player says so. The room paces turns and phases with its timer.
 /// Only touched under its own lock (taken by the matchmaker), so messages posted here reach each player in the
 /// order of events.
 /// </summary>
 public sealed class Room
 {
-    public const int DrawPhase = 0, PlacingPhase = 1, AttackPhase = 2;
-
     readonly MatchPacing _pacing;
     readonly ServerLog _log;
+    readonly List<BattleAction> _moves = new();
     int _ticksLeft;
 
-    internal Room(string id, Seat host, MatchPacing pacing, ServerLog log)
+    internal Room(string id, Seat host, MatchPacing pacing, ServerLog log, long seed)
     {
         Id = id;
         Host = host;
         _pacing = pacing;
         _log = log;
+        Seed = seed;
         host.Room = this;
+        host.Side = 0;
     }
 
     public string Id { get; }
@@ -41,24 +49,32 @@ public sealed class Room
     public Seat? Guest { get; private set; }
     /// <summary>The friend an inviting room waits for.</summary>
     public string? InvitedId { get; init; }
+    /// <summary>Chooses who begins; kept with the record of the battle.</summary>
+    public long Seed { get; }
     volatile RoomStage _stage = RoomStage.Inviting;
 
     /// <summary>Written under the room's lock; Ended is final, so the matchmaker may read it without that lock.</summary>
     public RoomStage Stage { get => _stage; private set => _stage = value; }
-    public Seat? Current { get; private set; }
-    public int Phase { get; private set; }
-    /// <summary>Turns begun before the current one.</summary>
-    public int TurnNumber { get; private set; }
+
+    /// <summary>The battle as the rules have it; made when the second player sits down.</summary>
+    public BattleState? Battle { get; private set; }
+
+    /// <summary>Set when the rules ended the battle.</summary>
+    public FinishedBattle? Finished { get; private set; }
 
     IEnumerable<Seat> Seats => Guest == null ? [Host] : [Host, Guest];
 
     public Seat OpponentOf(Seat seat) => (seat == Host ? Guest : Host) ?? throw new InvalidOperationException("The room has one player.");
+
+    Seat SeatOf(int side) => side == 0 ? Host : Guest!;
 
     /// <summary>The second player sits down: both learn who the other is, then that the match begins.</summary>
     internal void Begin(Seat guest)
     {
         Guest = guest;
         guest.Room = this;
+        guest.Side = 1;
+        Battle = BattleState.Create(Host.Deck, guest.Deck);
         foreach (var seat in Seats)
         {
             var other = OpponentOf(seat);
@@ -100,52 +116,38 @@ public sealed class Room
 
     // ----- moves -----
 
+    /// <summary>A card drawn must be the one the server's copy of the player's deck still holds under that ID.</summary>
     internal void Draw(Seat seat, WireMessage move)
     {
-        Refuse(MoveRules.Draw(this, seat, _pacing.OpeningHand));
-        var card = new SeenCard(Int(move, "carduserid"), Int(move, "cardtype"));
-        bool deckEmpty = Int(move, "deckremainingcards") <= 0;
-        if (seat.OpeningDraws < _pacing.OpeningHand && !seat.DeckEmpty)
-            seat.OpeningDraws++;
-        else if (seat.DrawsThisTurn++ > 0)
-            seat.ExtraDrawUsed = true;
-        seat.DeckEmpty = deckEmpty;
-        seat.Hand.Add(card);
+        var battle = InBattle();
+        int id = Int(move, "carduserid");
+        int place = battle.Find(battle.DeckOf(seat.Side), id);
+        if (place >= 0 && battle.Cards[place].CardId != Int(move, "cardid"))
+            throw new Requests.RefusedRequestException($"card {id} of the player's deck is card {battle.Cards[place].CardId}, not {move["cardid"]}");
+        Judge(seat, new BattleAction(ActionKind.Draw, seat.Side, id));
         OpponentOf(seat).Connection.Post(move);
-        if (Stage == RoomStage.Opening && Seats.All(OpeningDealt))
+        if (Stage == RoomStage.Opening && OpeningDealt(0) && OpeningDealt(1))
             StartFirstTurn();
     }
 
     internal void Place(Seat seat, WireMessage move)
     {
-        int id = Int(move, "carduserid");
-        Int(move, "slot");
-        Refuse(MoveRules.Place(this, seat, id));
-        int index = seat.Hand.FindIndex(c => c.CardUserId == id);
-        var card = seat.Hand[index];
-        seat.Hand.RemoveAt(index);
-        if (card.IsWrestler)
-        {
-            seat.WrestlerPlayed = true;
-            seat.Wrestlers.Add(id);
-        }
-        else
-        {
-            seat.MovePlayed = true;
-        }
+        Judge(seat, new BattleAction(ActionKind.Place, seat.Side, Int(move, "carduserid"), Int(move, "slot")));
         OpponentOf(seat).Connection.Post(move);
     }
 
     internal void Attack(Seat seat, WireMessage move)
     {
-        Refuse(MoveRules.Attack(this, seat, Int(move, "attackercarduserid"), Int(move, "targetcarduserid")));
+        Judge(seat, new BattleAction(ActionKind.Attack, seat.Side, Int(move, "attackercarduserid"), Int(move, "targetcarduserid")));
         OpponentOf(seat).Connection.Post(move);
+        if (Battle!.Over)
+            FinishByRules();
     }
 
     internal void RequestNextPhase(Seat seat)
     {
-        Refuse(MoveRules.EndPhase(this, seat));
-        NextPhase();
+        Judge(seat, new BattleAction(ActionKind.NextPhase, seat.Side));
+        PhaseMoved();
     }
 
     /// <summary>The chat line goes to both, named by the bound player.</summary>
@@ -161,14 +163,45 @@ public sealed class Room
     internal void SendOpponentPicture(Seat seat) =>
         seat.Connection.Post(new WireMessage { { "type", "opponentpp" }, { "pp", Guest == null ? "" : OpponentOf(seat).Image } });
 
-    /// <summary>The winner's word ends the battle; the caller records the result.</summary>
-    internal Seat Won(Seat winner)
+    /// <summary>
+    /// A "won" while the room still plays: the rules end a battle the moment a side's lifepoints reach 0, so a
+    /// claim made before that is not confirmed and is refused.
+    /// </summary>
+    internal void Won(Seat claimant)
     {
         if (Stage is not (RoomStage.Opening or RoomStage.Playing))
             throw new Requests.RefusedRequestException("the battle has not started");
+        var battle = Battle!;
+        throw new Requests.RefusedRequestException(
+            $"the rules do not confirm a win for {claimant.PlayerId}: lifepoints {battle.Sides[claimant.Side].Lifepoints} to {battle.Sides[BattleState.Other(claimant.Side)].Lifepoints}");
+    }
+
+    BattleState InBattle() =>
+        Stage is RoomStage.Opening or RoomStage.Playing ? Battle! : throw new Requests.RefusedRequestException("the battle has not started");
+
+    /// <summary>Applies a move by the rules, keeping it for the record; a refused move changes nothing.</summary>
+    void Judge(Seat seat, BattleAction action)
+    {
+        var battle = InBattle();
+        var refusal = battle.Apply(action);
+        if (refusal != Refusal.None)
+        {
+            int wanted = action.Kind == ActionKind.Attack ? BattleState.AttackPhase : BattleState.PlacingPhase;
+            throw new Requests.RefusedRequestException(RefusalText.Of(refusal, battle, action.Card, action.Other, wanted));
+        }
+        _moves.Add(action);
+    }
+
+    /// <summary>The rules saw a side's lifepoints reach 0: both are told, and the room ends with its record.</summary>
+    void FinishByRules()
+    {
+        var battle = Battle!;
+        var winner = SeatOf(battle.Winner);
         var loser = OpponentOf(winner);
-        End($"{winner.PlayerId} won");
-        return loser;
+        Finished = new FinishedBattle(Id, winner.PlayerId, loser.PlayerId, Seed, Host.PlayerId, Guest!.PlayerId, Host.Deck, Guest.Deck, _moves.ToArray());
+        foreach (var seat in Seats)
+            seat.Connection.Post(new WireMessage { { "type", "battleend" }, { "won", seat == winner ? "1" : "0" } });
+        End($"{winner.PlayerId} won by the rules");
     }
 
     // ----- pacing -----
@@ -192,50 +225,44 @@ public sealed class Room
                 PostTimer();
                 if (_ticksLeft <= 0)
                 {
-                    _log.Info($"room {Id}: the phase timer of {Current!.PlayerId} ran out");
-                    NextPhase();
+                    var battle = Battle!;
+                    _log.Info($"room {Id}: the phase timer of {SeatOf(battle.Current).PlayerId} ran out");
+                    var pass = new BattleAction(ActionKind.NextPhase, battle.Current);
+                    battle.Apply(pass);
+                    _moves.Add(pass);
+                    PhaseMoved();
                 }
                 break;
         }
     }
 
-    bool OpeningDealt(Seat seat) => seat.OpeningDraws >= _pacing.OpeningHand || seat.DeckEmpty;
+    bool OpeningDealt(int side) => Battle!.Sides[side].OpeningDraws >= BattleState.OpeningHand || Battle.Sides[side].DeckCount == 0;
 
     void StartFirstTurn()
     {
         Stage = RoomStage.Playing;
-        StartTurn(Random.Shared.Next(2) == 0 ? Host : Guest!, false);
+        var start = new BattleAction(ActionKind.Start, FirstSide(Seed));
+        Battle!.Apply(start);
+        _moves.Add(start);
+        EnterPhase(false);
     }
 
-    void StartTurn(Seat seat, bool switched)
-    {
-        Current = seat;
-        seat.StartTurn();
-        EnterPhase(DrawPhase, switched);
-    }
+    /// <summary>Who begins a battle of this seed.</summary>
+    public static int FirstSide(long seed) => new SeededDice(seed).Range(0, BattleState.SideCount);
 
-    void NextPhase()
-    {
-        if (Phase < AttackPhase)
-        {
-            EnterPhase(Phase + 1, false);
-            return;
-        }
-        TurnNumber++;
-        StartTurn(OpponentOf(Current!), true);
-    }
+    void PhaseMoved() => EnterPhase(Battle!.Phase == BattleState.DrawPhase);
 
-    void EnterPhase(int phase, bool switched)
+    void EnterPhase(bool switched)
     {
-        Phase = phase;
+        var battle = Battle!;
         _ticksLeft = _pacing.PhaseTicks;
         foreach (var seat in Seats)
         {
             seat.Connection.Post(new WireMessage
             {
                 { "type", "phaseandturn" },
-                { "localturn", seat == Current ? "1" : "0" },
-                { "phase", Number(phase) },
+                { "localturn", seat.Side == battle.Current ? "1" : "0" },
+                { "phase", Number(battle.Phase) },
                 { "turnswitch", switched ? "1" : "0" },
             });
         }
@@ -247,12 +274,6 @@ public sealed class Room
         var timer = new WireMessage { { "type", "timer" }, { "time", Number(Math.Max(_ticksLeft, 0)) }, { "timermax", Number(_pacing.PhaseTicks) } };
         foreach (var seat in Seats)
             seat.Connection.Post(timer);
-    }
-
-    static void Refuse(string? reason)
-    {
-        if (reason != null)
-            throw new Requests.RefusedRequestException(reason);
     }
 
     static int Int(WireMessage move, string key) => Requests.Fields.Int(move, key);

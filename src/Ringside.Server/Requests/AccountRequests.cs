@@ -18,7 +18,7 @@ public sealed class AccountRequests(RequestContext context)
         var player = await context.Players.FindAsync(playerId) ?? throw new InvalidOperationException($"Player {playerId} has no account.");
         bool isNew = await context.Players.TakeNewAccountMarkAsync(playerId);
         var friends = await context.Friends.FriendsOfAsync(playerId);
-        await connection.SendAsync(new WireMessage
+        connection.Post(new WireMessage
         {
             { "type", "getdata" },
             { "coins", Fields.Number(player.Coins) },

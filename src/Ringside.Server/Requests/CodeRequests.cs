@@ -28,6 +28,6 @@ public sealed class CodeRequests(RequestContext context)
             answer = "none";
         }
         context.Log.Info($"{connection.Who}: code \"{code}\" gives {answer}");
-        await connection.SendAsync(new WireMessage { { "type", "redeemresult" }, { "prize", answer } });
+        connection.Post(new WireMessage { { "type", "redeemresult" }, { "prize", answer } });
     }
 }

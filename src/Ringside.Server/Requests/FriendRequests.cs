@@ -13,14 +13,14 @@ public sealed class FriendRequests(RequestContext context)
     public async Task GetFriendRequestsAsync(PlayerConnection connection, WireMessage request)
     {
         var requests = await context.Friends.RequestsToAsync(Fields.Player(connection));
-        await connection.SendAsync(new WireMessage { { "type", "friendrequests" }, { "requests", ListTexts.FriendRequests(requests) } });
+        connection.Post(new WireMessage { { "type", "friendrequests" }, { "requests", ListTexts.FriendRequests(requests) } });
     }
 
     /// <summary>A player's friends, for the friends screen to refresh without the whole account.</summary>
     public async Task GetFriendsAsync(PlayerConnection connection, WireMessage request)
     {
         var friends = await context.Friends.FriendsOfAsync(Fields.Player(connection));
-        await connection.SendAsync(new WireMessage { { "type", "friends" }, { "friends", ListTexts.Friends(friends) } });
+        connection.Post(new WireMessage { { "type", "friends" }, { "friends", ListTexts.Friends(friends) } });
     }
 
     /// <summary>
@@ -33,8 +33,8 @@ public sealed class FriendRequests(RequestContext context)
         string target = Fields.Text(request, "targetname").Trim();
         string result = await FriendRequestResultAsync(playerId, target);
         if (result != "sent")
-            context.Log.Info($"{connection.Who}: friend request to \"{target}\" not sent: {result}");
-        await connection.SendAsync(new WireMessage { { "type", "friendrequestresult" }, { "targetname", target }, { "result", result } });
+            context.Log.Info($"{connection.Who}: friend request to \"{ServerLog.Value(target)}\" not sent: {result}");
+        connection.Post(new WireMessage { { "type", "friendrequestresult" }, { "targetname", target }, { "result", result } });
     }
 
     async Task<string> FriendRequestResultAsync(string playerId, string target)
@@ -60,7 +60,7 @@ public sealed class FriendRequests(RequestContext context)
             throw new RefusedRequestException("\"requestid\" is not a number");
         string from = Fields.Text(request, "targetid");
         if (!await context.Friends.AcceptAsync(requestId, from, Fields.Player(connection)))
-            throw new RefusedRequestException($"there is no request {requestId} from {from} to this player");
+            throw new RefusedRequestException($"there is no request {requestId} from {ServerLog.Value(from)} to this player");
     }
 
     /// <summary>
@@ -72,9 +72,9 @@ public sealed class FriendRequests(RequestContext context)
     {
         string targetId = Fields.Text(request, "targetid");
         string result = await GiveGiftAsync(connection, request, targetId);
-        await connection.SendAsync(new WireMessage { { "type", "giftresult" }, { "targetid", targetId }, { "result", result } });
+        connection.Post(new WireMessage { { "type", "giftresult" }, { "targetid", targetId }, { "result", result } });
         if (result != "sent")
-            throw new RefusedRequestException($"a gift to {targetId} was already sent today");
+            throw new RefusedRequestException($"a gift to {ServerLog.Value(targetId)} was already sent today");
     }
 
     async Task<string> GiveGiftAsync(PlayerConnection connection, WireMessage request, string targetId)
@@ -86,7 +86,7 @@ public sealed class FriendRequests(RequestContext context)
         if (coins != GiftCoins.ToString(CultureInfo.InvariantCulture))
             throw new RefusedRequestException($"the gift is not g{GiftCoins}");
         if (!await context.Friends.AreFriendsAsync(playerId, targetId))
-            throw new RefusedRequestException($"{targetId} is not a friend");
+            throw new RefusedRequestException($"{ServerLog.Value(targetId)} is not a friend");
         var sender = await context.Players.FindAsync(playerId) ?? throw new InvalidOperationException($"Player {playerId} has no account.");
         string written = $"g{GiftCoins}${ListTexts.CleanName(sender.Name)}${playerId}";
         string day = DateTime.UtcNow.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);

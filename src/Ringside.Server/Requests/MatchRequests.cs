@@ -19,7 +19,7 @@ public sealed class MatchRequests(RequestContext context)
         }
         string friendId = Fields.Text(request, "targetid");
         if (!await context.Friends.AreFriendsAsync(seat.PlayerId, friendId))
-            throw new RefusedRequestException($"{friendId} is not a friend");
+            throw new RefusedRequestException($"{ServerLog.Value(friendId)} is not a friend");
         string roomId = Matches.Invite(seat, friendId);
         if (context.Online.Find(friendId) is { } friend)
             friend.Post(new WireMessage { { "type", "gameinvite" }, { "friendname", seat.Name }, { "roomid", roomId } });
@@ -55,16 +55,17 @@ public sealed class MatchRequests(RequestContext context)
     public Task ChatMessageAsync(PlayerConnection connection, WireMessage request)
     {
         string content = Fields.Text(request, "messagecontent");
+        if (content.Length > context.Limits.MaxChatChars)
+            throw new RefusedRequestException($"the chat line has {content.Length} characters, more than {context.Limits.MaxChatChars}");
+        var limits = context.Limits;
+        connection.ChatRate ??= new RateLimit(limits.ChatLines, limits.ChatLines / limits.ChatWindow.TotalSeconds);
+        if (!connection.ChatRate.TryTake())
+            throw new RefusedRequestException($"more than {limits.ChatLines} chat lines in {limits.ChatWindow.TotalSeconds:0} s");
         return Move(connection, (room, seat) => room.Chat(seat, content));
     }
 
-    /// <summary>The winner's word ends the room; a win and a loss are recorded.</summary>
-    public async Task WonAsync(PlayerConnection connection, WireMessage request)
-    {
-        var (winner, loser) = Matches.Won(connection);
-        await context.Players.RecordResultAsync(winner, loser);
-        context.Log.Info($"recorded a win for {winner} and a loss for {loser}");
-    }
+    /// <summary>The result was recorded when the rules ended the battle; the winner's own word is only checked.</summary>
+    public Task WonAsync(PlayerConnection connection, WireMessage request) => Run(() => Matches.Won(connection));
 
     Task Move(PlayerConnection connection, Action<Room, Seat> move) => Run(() => Matches.InRoom(connection, move));
 
@@ -79,6 +80,7 @@ public sealed class MatchRequests(RequestContext context)
     {
         string playerId = Fields.Player(connection);
         var player = await context.Players.FindAsync(playerId) ?? throw new InvalidOperationException($"Player {playerId} has no account.");
-        return new Seat(connection, playerId, player.Name.Length > 0 ? player.Name : playerId, player.Image);
+        return new Seat(connection, playerId, player.Name.Length > 0 ? player.Name : playerId, player.Image,
+            Rules.BattleDecks.Read(context.Catalogue, player.Cards, player.DeckCards));
     }
 }

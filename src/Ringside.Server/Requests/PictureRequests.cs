@@ -11,7 +11,7 @@ public sealed class PictureRequests(RequestContext context)
     {
         string id = Fields.Text(request, "id");
         var player = PlayerIds.IsValid(id) ? await context.Players.FindAsync(id) : null;
-        await connection.SendAsync(new WireMessage { { "type", "userpp" }, { "userid", id }, { "pp", player?.Image ?? "" } });
+        connection.Post(new WireMessage { { "type", "userpp" }, { "userid", id }, { "pp", player?.Image ?? "" } });
     }
 
     public async Task UpdateImageAsync(PlayerConnection connection, WireMessage request)
@@ -26,11 +26,11 @@ public sealed class PictureRequests(RequestContext context)
     {
         string id = Fields.Text(request, "targetid");
         var player = (PlayerIds.IsValid(id) ? await context.Players.FindAsync(id) : null)
-            ?? throw new RefusedRequestException($"there is no player {id}");
+            ?? throw new RefusedRequestException($"there is no player {ServerLog.Value(id)}");
         string profile = player.Profile.Length > 0
             ? player.Profile
             : ProfileText.Fallback(ListTexts.CleanName(player.Name), player.PlayerId, player.Level, player.Xp, player.Cards.Split('_', StringSplitOptions.RemoveEmptyEntries).Length);
-        await connection.SendAsync(new WireMessage { { "type", "userprofile" }, { "profile", profile } });
+        connection.Post(new WireMessage { { "type", "userprofile" }, { "profile", profile } });
     }
 
     /// <summary>The profile must be well formed and describe the bound player, since others are shown it as theirs.</summary>

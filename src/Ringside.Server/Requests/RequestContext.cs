@@ -14,7 +14,8 @@ public sealed record RequestContext(
     ServerLimits Limits,
     ServerLog Log,
     Matches.Matchmaker Matches,
-    OnlinePlayers Online);
+    OnlinePlayers Online,
+    AddressLimits Addresses);
 
 /// <summary>A request that is refused: malformed, or against a rule. The reason goes to the log.</summary>
 public sealed class RefusedRequestException(string reason) : Exception(reason);

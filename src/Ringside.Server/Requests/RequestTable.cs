@@ -14,11 +14,9 @@ public sealed class RequestTable
     readonly record struct Route(RequestHandler Handle, bool NeedsPlayer, string? PlayerKey);
 
     readonly Dictionary<string, Route> _routes;
-    readonly ServerLog _log;
 
     public RequestTable(RequestContext context)
     {
-        _log = context.Log;
         var session = new SessionRequests(context);
         var account = new AccountRequests(context);
         var friends = new FriendRequests(context);
@@ -74,17 +72,17 @@ public sealed class RequestTable
         string type = request.Type ?? "";
         if (!_routes.TryGetValue(type, out var route))
         {
-            _log.Info($"{connection.Who}: request \"{type}\" is not served; ignored");
+            connection.Log.Info($"{connection.Who}: request \"{ServerLog.Value(type)}\" is not served; ignored");
             return;
         }
         if (route.NeedsPlayer && connection.PlayerId == null)
         {
-            _log.Warning($"{connection.Who}: refused \"{type}\": the connection has not been bound to a player");
+            connection.Log.Warning($"{connection.Who}: refused \"{type}\": the connection has not been bound to a player");
             return;
         }
         if (route.PlayerKey != null && (!request.TryGetValue(route.PlayerKey, out var named) || named != connection.PlayerId))
         {
-            _log.Warning($"{connection.Who}: refused \"{type}\": it names player \"{named}\", not the one this connection is bound to");
+            connection.Log.Warning($"{connection.Who}: refused \"{type}\": it names player \"{ServerLog.Value(named)}\", not the one this connection is bound to");
             return;
         }
         try
@@ -93,7 +91,7 @@ public sealed class RequestTable
         }
         catch (RefusedRequestException e)
         {
-            _log.Warning($"{connection.Who}: refused \"{type}\": {e.Message}");
+            connection.Log.Warning($"{connection.Who}: refused \"{type}\": {e.Message}");
         }
     }
 }

@@ -3,6 +3,16 @@ using Ringside.Server.Rules;
 
 namespace Ringside.Server.Requests;
 
+/// <summary>Why a greeting was refused, as the "kind" of "sessionrefused": the game tells the player what to do for each.</summary>
+public static class SessionRefusal
+{
+    /// <summary>The account exists and the token is not its own: the player recovers it with its recovery code.</summary>
+    public const string WrongToken = "wrongtoken";
+    /// <summary>The address made its most new accounts lately: try again later.</summary>
+    public const string TooManyAccounts = "toomanyaccounts";
+    public const string BadId = "badid";
+}
+
 /// <summary>
 /// The greeting that binds a connection to one player. A player's first greeting creates the account and
 /// issues the token; every later connection for that player must present it.
@@ -17,7 +27,7 @@ public sealed class SessionRequests(RequestContext context)
         string token = Fields.Text(request, "token");
         if (!PlayerIds.IsValid(playerId))
         {
-            await RefuseAsync(connection, "the player ID is not acceptable");
+            Refuse(connection, SessionRefusal.BadId, "the player ID is not acceptable");
             return;
         }
 
@@ -25,13 +35,19 @@ public sealed class SessionRequests(RequestContext context)
         // A token for an account this server does not have protects nothing: the player starts afresh.
         if (player == null)
         {
+            if (!context.Addresses.TryCreateAccount(connection.Address))
+            {
+                Refuse(connection, SessionRefusal.TooManyAccounts,
+                    $"the address {connection.Address} created {context.Limits.NewAccountsPerAddress} accounts in {context.Limits.NewAccountWindow.TotalMinutes:0} minutes");
+                return;
+            }
             string issued = SessionTokens.Issue();
             if (await context.Players.CreateAsync(playerId, SessionTokens.Hash(issued), StarterCollection.Create(context.Catalogue)))
             {
                 connection.PlayerId = playerId;
                 context.Online.Bind(connection);
                 context.Log.Info($"{connection.Peer}: new account {playerId}");
-                await connection.SendAsync(new WireMessage { { "type", "sessiontoken" }, { "token", issued } });
+                connection.Post(new WireMessage { { "type", "sessiontoken" }, { "token", issued } });
                 return;
             }
         }
@@ -42,12 +58,12 @@ public sealed class SessionRequests(RequestContext context)
             context.Log.Info($"{connection.Peer}: signed in as {playerId}");
             return;
         }
-        await RefuseAsync(connection, $"its token does not belong to player {playerId}");
+        Refuse(connection, SessionRefusal.WrongToken, $"its token does not belong to player {playerId}");
     }
 
-    async Task RefuseAsync(PlayerConnection connection, string reason)
+    void Refuse(PlayerConnection connection, string kind, string reason)
     {
-        context.Log.Warning($"{connection.Peer}: greeting refused: {reason}");
-        await connection.SendAsync(new WireMessage { { "type", "sessionrefused" }, { "reason", reason } });
+        connection.Log.Warning($"{connection.Peer}: greeting refused: {reason}");
+        connection.Post(new WireMessage { { "type", "sessionrefused" }, { "reason", reason }, { "kind", kind } });
     }
 }

@@ -72,6 +72,22 @@ static class Migrations
         ALTER TABLE players ADD COLUMN wins BIGINT NOT NULL DEFAULT 0;
         ALTER TABLE players ADD COLUMN losses BIGINT NOT NULL DEFAULT 0;
         """,
+        """
+        CREATE TABLE battles (
+            battle_id {autoid},
+            room_id TEXT NOT NULL,
+            host_id TEXT NOT NULL,
+            guest_id TEXT NOT NULL,
+            seed BIGINT NOT NULL,
+            host_deck TEXT NOT NULL,
+            guest_deck TEXT NOT NULL,
+            moves TEXT NOT NULL,
+            winner_id TEXT NOT NULL,
+            ended_at BIGINT NOT NULL
+        );
+        CREATE INDEX battles_by_host ON battles (host_id);
+        CREATE INDEX battles_by_guest ON battles (guest_id);
+        """,
         // The leaderboard's order, so its top and a player's rank are read from the index, never by a scan.
         """
         CREATE INDEX players_by_rank ON players (score DESC, score_updated_at ASC, player_id ASC);

@@ -20,12 +20,12 @@ public sealed class MenuHarness : IDisposable
     /// <param name="server">Where the client connects; by default nowhere (a port that refuses at once).</param>
     /// <param name="prepare">Runs after boot and before the first frame: the stored state the menu starts from.</param>
     public MenuHarness(DateTime? now = null, bool starterDeck = true, string? dataDir = null, Action? prepare = null, bool autoPlay = false,
-        ClientSettings? server = null)
+        ClientSettings? server = null, bool developmentKeys = false)
     {
         _ownsDataDir = dataDir == null;
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "ringside-menu-" + Guid.NewGuid().ToString("N"));
         Game = new HeadlessGame(GameApp.MainScene, dataDir: DataDir,
-            configure: o => o with { StarterDeck = starterDeck, AutoPlay = autoPlay, Server = server ?? o.Server },
+            configure: o => o with { StarterDeck = starterDeck, AutoPlay = autoPlay, Server = server ?? o.Server, DevelopmentKeys = developmentKeys },
             beforeFirstFrame: () =>
             {
                 GameClock.Now = now ?? Today;

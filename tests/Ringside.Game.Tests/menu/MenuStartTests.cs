@@ -111,11 +111,13 @@ public sealed class MenuStartTests
     }
 
     [Theory]
-    [InlineData(Key.C, 10000, 0)]
-    [InlineData(Key.D, 0, 1000)]
-    public void DeveloperKeysDepositMoney(Key key, int coins, int diamonds)
+    [InlineData(Key.C, 10000, 0, true)]
+    [InlineData(Key.D, 0, 1000, true)]
+    [InlineData(Key.C, 0, 0, false)]
+    [InlineData(Key.D, 0, 0, false)]
+    public void DeveloperKeysDepositMoneyOnlyWithDevelopmentKeysOn(Key key, int coins, int diamonds, bool developmentKeys)
     {
-        using var menu = new MenuHarness(prepare: MenuStart.Settled);
+        using var menu = new MenuHarness(prepare: MenuStart.Settled, developmentKeys: developmentKeys);
         menu.Game.RunFrames(2);
         menu.Game.PressKey(key);
         menu.Game.RunSeconds(0.2f);

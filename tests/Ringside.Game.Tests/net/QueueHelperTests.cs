@@ -36,6 +36,7 @@ public sealed class QueueHelperTests : IDisposable
             UpdateTimer = (time, max) => _calls.Add($"timer {time} {max}"),
             AddChatMessage = (who, text) => _calls.Add($"chat {who}: {text}"),
             OpponentDC = () => { _calls.Add("dc"); _duringDisconnect?.Invoke(); },
+            BattleEnd = won => _calls.Add("end " + won),
         };
     }
 
@@ -62,6 +63,8 @@ public sealed class QueueHelperTests : IDisposable
         { ["type", "timer", "time", "12", "timermax", "30"], ["timer 12 30"] },
         { ["type", "chatmessage", "sendername", "Rival", "messagecontent", "gg"], ["chat Rival: gg"] },
         { ["type", "opponentdc"], ["dc"] },
+        { ["type", "battleend", "won", "1"], ["end True"] },
+        { ["type", "battleend", "won", "0"], ["end False"] },
         { ["type", "opponentpp", "pp", ""], ["picture "] },
     };
 

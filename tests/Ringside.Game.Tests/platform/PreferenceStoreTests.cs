@@ -30,6 +30,27 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void HeldWritesReachTheFileTogetherOnceReleased()
+    {
+        PreferenceStore.Open(StorePath);
+        PreferenceStore.SetInt("coins", 500);
+        PreferenceStore.Flush();
+        using (PreferenceStore.HoldWrites())
+        {
+            PreferenceStore.SetInt("coins", 0);
+            using (PreferenceStore.HoldWrites())
+                PreferenceStore.Flush();
+            // Something flushing half-way (a frame end, a timer) must not write the price without the goods.
+            PreferenceStore.Flush();
+            Assert.Contains("500", File.ReadAllText(StorePath));
+            PreferenceStore.SetString("playerpacks", "[2]");
+        }
+        PreferenceStore.Flush();
+        PreferenceStore.Open(StorePath);
+        Assert.Equal((0, "[2]"), (PreferenceStore.GetInt("coins", -1), PreferenceStore.GetString("playerpacks", "")));
+    }
+
+    [Fact]
     public void AFreshStoreGivesTheReadersDefaults()
     {
         PreferenceStore.Open(StorePath);

@@ -1,0 +1,226 @@
+using System.Collections;
+using Ringside.Game.Account;
+using Ringside.Game.Battle;
+using Ringside.Game.Foundation;
+using Ringside.Game.Net;
+using Ringside.Game.Platform;
+using Ringside.Game.Services;
+using static Ringside.Game.Services.MessageScript;
+
+namespace Ringside.Game.Menu;
+
+// The store: packs for coins, special cards and coins for diamonds, the inbox and its pack overlay, redeem codes.
+public sealed partial class MainManager
+{
+    public const int BuyPackObjective = 0;
+
+    public List<int> packPrices = new();
+    public List<Button> specials = new();
+    public List<int> specialCardIDs = new();
+    public List<int> specialPrices = new();
+    public List<Button> coinPacks = new();
+    public List<int> coinPrices = new();
+    public List<int> coinPackValues = new();
+
+    public List<Button> storeTabImages = new();
+    public List<Node> storeTabContents = new();
+    public Rgba tabSelectedColor;
+    public Rgba tabNotSelectedColor;
+    public Button coinsTab = null!;
+
+    /// <summary>The inbox entry templates by pack type; type 4 serves gifts.</summary>
+    public List<Node> packs = new();
+    public Node packsContent = null!;
+    public FadingGroup OpenPackOverlay = null!;
+    public Node packTemplate = null!;
+    public Button PackContinueButton = null!;
+    public TextNode tapToOpenText = null!;
+    public bool transitioningPackOverlay;
+    public bool packOverlayShown;
+
+    public InputField redeemField = null!;
+    public Button redeemButton = null!;
+
+    /// <summary>The pack object of the latest opening, or null.</summary>
+    public PackScript? OpenedPack => OpenPackOverlay.Children.Skip(2).LastOrDefault(c => !c.IsDestroyed)?.GetBehaviour<PackScript>();
+
+    public void SelectStoreTab(Button storeTab)
+    {
+        int i = storeTabImages.IndexOf(storeTab);
+        foreach (var content in storeTabContents)
+            content.ActiveSelf = false;
+        storeTabContents[i].ActiveSelf = true;
+        foreach (var tab in storeTabImages)
+            tab.Color = tabNotSelectedColor;
+        storeTab.Color = tabSelectedColor;
+    }
+
+    /// <summary>The store's INBOX tab, from anywhere in the menu (the top bar's INBOX button).</summary>
+    public void ShowInbox()
+    {
+        SelectStoreTab(storeTabImages[^1]);
+        if (activeStage != StoreStage)
+            GoToStage(StoreStage);
+    }
+
+    public void InitSpecials()
+    {
+        for (int i = 0; i < specials.Count; i++)
+            specials[i].GetBehaviour<CardUIHandler>()!.Init(specialCardIDs[i]);
+    }
+
+    public void ConfirmBuyPack(int packID) => Confirm("ARE YOU SURE YOU WANT TO BUY THIS ITEM?", () => BuyPack(packID));
+
+    public void ConfirmBuySpecial(int cardID) => Confirm("ARE YOU SURE YOU WANT TO BUY THIS SPECIAL CARD?", () => BuySpecial(cardID));
+
+    public void ConfirmBuyCoins(int coinsID) => Confirm("ARE YOU SURE YOU WANT TO BUY THIS AMOUNT OF COINS?", () => BuyCoins(coinsID));
+
+    public void BuyConfirm() => Confirm("ARE YOU SURE YOU WANT TO BUY THIS ITEM?", null);
+
+    static void Confirm(string content, YesCallback? yes) =>
+        StaticGeneralManager.SetupMessage("CONFIRM", content, yes, null, null).ShowMessage(FadeSpeed);
+
+    /// <summary>Pays and puts the pack in the inbox in one store write, so neither can be kept without the other.</summary>
+    public void BuyPack(int packID)
+    {
+        using (PreferenceStore.HoldWrites())
+        {
+            if (!User.ConsumeCoins(packPrices[packID]))
+            {
+                StaticGeneralManager.ShowInfo("NOT ENOUGH COINS", "YOU DON'T HAVE ENOUGH COINS TO BUY THIS PACK.");
+                return;
+            }
+            User.AddPackToUserOwnedPacks(packID, false);
+            StaticGeneralManager.IncreaseObjective(BuyPackObjective, 1);
+        }
+        RefreshPacks();
+        StaticGeneralManager.ShowInfo("PURCHASED SUCCESSFULLY", "PACK PURCHASED SUCCESSFULLY.");
+        User.SendMoneyToServer();
+    }
+
+    public void BuySpecial(int cardID)
+    {
+        using (PreferenceStore.HoldWrites())
+        {
+            if (!User.ConsumeDiamonds(specialPrices[cardID]))
+            {
+                StaticGeneralManager.ShowInfo("NOT ENOUGH DIAMONDS", "YOU DON'T HAVE ENOUGH DIAMONDS TO BUY THIS CARD.");
+                return;
+            }
+            User.AddCardToPlayerOwnedCards(new Card(specialCardIDs[cardID]), false);
+        }
+        RefreshDeckAndInventory();
+        StaticGeneralManager.ShowInfo("PURCHASED SUCCESSFULLY", "CARD PURCHASED SUCCESSFULLY.");
+    }
+
+    public void BuyCoins(int coinsID)
+    {
+        using (PreferenceStore.HoldWrites())
+        {
+            if (!User.ConsumeDiamonds(coinPrices[coinsID]))
+            {
+                StaticGeneralManager.ShowInfo("NOT ENOUGH DIAMONDS", "YOU DON'T HAVE ENOUGH DIAMONDS TO BUY THIS AMOUNT OF COINS.");
+                return;
+            }
+            User.DepositCoins(coinPackValues[coinsID]);
+        }
+        StaticGeneralManager.ShowInfo("PURCHASED SUCCESSFULLY", "COINS PURCHASED SUCCESSFULLY.");
+    }
+
+    /// <summary>Rebuilds the inbox list: the packs in order, then the gifts in order.</summary>
+    public void RefreshPacks()
+    {
+        packsContent.DestroyChildren();
+        for (int i = 0; i < User.ownedPacks.Count; i++)
+        {
+            int type = User.ownedPacks[i];
+            AddInboxEntry(packs[type], "InboxPack" + i, () => OpenPack(type, ""));
+        }
+        for (int i = 0; i < User.ownedGifts.Count; i++)
+        {
+            string gift = User.ownedGifts[i];
+            var entry = AddInboxEntry(packs[PackScript.GiftPack], "InboxGift" + i, () => OpenPack(PackScript.GiftPack, gift));
+            if (entry.FindDescendant("EntryDetail") is TextNode detail)
+                detail.Text = GiftSender(gift);
+        }
+        inboxEmptyText.ActiveSelf = User.ownedPacks.Count + User.ownedGifts.Count == 0;
+    }
+
+    public TextNode inboxEmptyText = null!;
+
+    Button AddInboxEntry(Node template, string name, Action open)
+    {
+        var entry = template.Instantiate<Button>(packsContent);
+        entry.Name = name;
+        entry.ActiveSelf = true;
+        entry.OnClick.RemoveAllListeners();
+        entry.OnClick.AddListener(Click);
+        entry.OnClick.AddListener(open);
+        return entry;
+    }
+
+    /// <summary>"FROM" and the sender's name of a gift string (g coins $ name $ id).</summary>
+    static string GiftSender(string gift)
+    {
+        var parts = gift.Split('$');
+        return parts.Length > 1 ? "<color=yellow>" + parts[0].TrimStart('g') + "</color> COINS FROM " + parts[1] : "";
+    }
+
+    /// <summary>Shows the overlay with a fresh pack of that type; ignored while the overlay fades.</summary>
+    public void OpenPack(int packType, string giftValue)
+    {
+        if (transitioningPackOverlay)
+            return;
+        StartTask(OpenPackIE(packType, giftValue));
+    }
+
+    IEnumerator OpenPackIE(int packType, string giftValue)
+    {
+        tapToOpenText.Text = "TAP TO OPEN";
+        PackContinueButton.ActiveSelf = false;
+        transitioningPackOverlay = true;
+        OpenPackOverlay.ActiveSelf = true;
+        OpenPackOverlay.Interactable = false;
+        foreach (var old in OpenPackOverlay.Children.Skip(2).ToList())
+            old.Destroy();
+        var pack = packTemplate.Instantiate(OpenPackOverlay);
+        pack.ActiveSelf = true;
+        var script = pack.GetBehaviour<PackScript>()!;
+        script.InitType(packType);
+        if (giftValue.Length > 0)
+            script.giftValue = giftValue;
+        yield return OpenPackOverlay.Fade(FadeSpeed, fadeIn: true, destroyAtEnd: false);
+        transitioningPackOverlay = false;
+        packOverlayShown = true;
+    }
+
+    public void HidePackOverlay()
+    {
+        if (transitioningPackOverlay)
+            return;
+        StartTask(HidePackOverlayIE());
+    }
+
+    IEnumerator HidePackOverlayIE()
+    {
+        transitioningPackOverlay = true;
+        yield return OpenPackOverlay.Fade(FadeSpeed, fadeIn: false, destroyAtEnd: false);
+        OpenPackOverlay.ActiveSelf = false;
+        transitioningPackOverlay = false;
+        packOverlayShown = false;
+    }
+
+    public void RedeemCode(InputField field)
+    {
+        if (field.Text.Length == 0)
+        {
+            StaticGeneralManager.ShowInfo("ERROR", "YOU MUST ENTER A CODE TO REDEEM");
+            return;
+        }
+        // The request waits in the client's outbox until the connection is up; the answer re-enables the button.
+        Client.SendMessageTCP(Client.R_REDEEMCODE(field.Text));
+        redeemButton.Interactable = false;
+    }
+
+    void EnableRedeemButton() => redeemButton.Interactable = true;
+}

@@ -1,0 +1,41 @@
+using System.Globalization;
+
+namespace Ringside.Rules;
+
+public enum ActionKind : byte { Draw, Place, Attack, NextPhase, Start }
+
+/// <summary>
+/// One move of a battle by one side, as recorded and replayed: a draw names the drawn card, a placement the card
+/// and its slot, an attack the attacker and its target (-1 for the opponent's lifepoints); the start names the side
+/// that begins.
+/// </summary>
+public readonly record struct BattleAction(ActionKind Kind, int Side, int Card = 0, int Other = 0)
+{
+    /// <summary>The record form: a letter and decimal numbers, "d 0 12", "p 1 12 3", "a 0 12 -1", "n 1", "s 0".</summary>
+    public override string ToString() => Kind switch
+    {
+        ActionKind.Draw => string.Create(CultureInfo.InvariantCulture, $"d {Side} {Card}"),
+        ActionKind.Place => string.Create(CultureInfo.InvariantCulture, $"p {Side} {Card} {Other}"),
+        ActionKind.Attack => string.Create(CultureInfo.InvariantCulture, $"a {Side} {Card} {Other}"),
+        ActionKind.Start => string.Create(CultureInfo.InvariantCulture, $"s {Side}"),
+        _ => string.Create(CultureInfo.InvariantCulture, $"n {Side}"),
+    };
+
+    /// <exception cref="FormatException">The text is not an action's record form.</exception>
+    public static BattleAction Parse(string text)
+    {
+        var parts = text.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        int Part(int i) => i < parts.Length && int.TryParse(parts[i], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int v)
+            ? v
+            : throw new FormatException($"\"{text}\" is not a battle action.");
+        return parts.Length == 0 ? throw new FormatException("An empty battle action.") : parts[0] switch
+        {
+            "d" => new(ActionKind.Draw, Part(1), Part(2)),
+            "p" => new(ActionKind.Place, Part(1), Part(2), Part(3)),
+            "a" => new(ActionKind.Attack, Part(1), Part(2), Part(3)),
+            "n" => new(ActionKind.NextPhase, Part(1)),
+            "s" => new(ActionKind.Start, Part(1)),
+            _ => throw new FormatException($"\"{text}\" is not a battle action."),
+        };
+    }
+}

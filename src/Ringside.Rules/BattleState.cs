@@ -1,0 +1,418 @@
+namespace Ringside.Rules;
+
+/// <summary>The numbers of one side that are not its cards.</summary>
+public struct SideState
+{
+    public int Lifepoints;
+    public int DeckCount;
+    public int HandCount;
+    public int TableCount;
+    public int OpeningDraws;
+    public int DrawsThisTurn;
+    /// <summary>The deck button's one extra draw in a turn, once a battle.</summary>
+    public bool ExtraDrawUsed;
+    public bool WrestlerPlayed;
+    public bool MovePlayed;
+    /// <summary>A player's side: wrestler-specific move cards go only on their wrestlers. The computer is not held to it.</summary>
+    public bool Strict;
+}
+
+/// <summary>
+/// One battle as the rules see it: both decks, hands and tables, lifepoints, whose turn and which phase, and the
+/// per-turn limits. Every action checks its rule and either changes the state or returns why not; nothing here
+/// draws, waits or talks to a network, so the game, the server and a benchmark run the same battle. The state is
+/// plain arrays of values: <see cref="CopyTo"/> is a few array copies, and a state is reused with <see cref="Reset"/>.
+/// </summary>
+public sealed class BattleState
+{
+    public const int SideCount = 2, SlotCount = 5, OpeningHand = 5, StartingLifepoints = 150, NoWinner = -1;
+    public const int DrawPhase = 0, PlacingPhase = 1, AttackPhase = 2;
+
+    /// <summary>Every card of the battle; side s owns places s x <see cref="Stride"/> onwards.</summary>
+    public CardState[] Cards { get; private set; } = [];
+    /// <summary>Card places by side: deck, hand (in drawing order) and table (in placing order).</summary>
+    public int[] Decks { get; private set; } = [];
+    public int[] Hands { get; private set; } = [];
+    public int[] Tables { get; } = new int[SideCount * SlotCount];
+    public SideState[] Sides { get; } = new SideState[SideCount];
+    public int Stride { get; private set; }
+
+    public bool Started { get; private set; }
+    public bool Over { get; private set; }
+    public int Winner { get; private set; } = NoWinner;
+    /// <summary>The side to act.</summary>
+    public int Current { get; private set; }
+    public int Phase { get; private set; }
+    /// <summary>Turn switches so far: the first turn is 0.</summary>
+    public int TurnIndex { get; private set; }
+
+    /// <summary>The last successful attack: its damage figure, whether the target fell, and the lifepoints it took.</summary>
+    public AttackOutcome LastAttack { get; private set; }
+
+    public static BattleState Create(ReadOnlySpan<CardState> deck0, ReadOnlySpan<CardState> deck1, int lifepoints0 = StartingLifepoints,
+        int lifepoints1 = StartingLifepoints, bool strict0 = true, bool strict1 = true)
+    {
+        var state = new BattleState();
+        state.Reset(deck0, deck1, lifepoints0, lifepoints1, strict0, strict1);
+        return state;
+    }
+
+    /// <summary>Starts over with these decks; reuses the arrays when they are big enough.</summary>
+    public void Reset(ReadOnlySpan<CardState> deck0, ReadOnlySpan<CardState> deck1, int lifepoints0 = StartingLifepoints,
+        int lifepoints1 = StartingLifepoints, bool strict0 = true, bool strict1 = true)
+    {
+        int stride = Math.Max(Math.Max(deck0.Length, deck1.Length), 1);
+        if (stride > Stride)
+        {
+            Stride = stride;
+            Cards = new CardState[SideCount * stride];
+            Decks = new int[SideCount * stride];
+            Hands = new int[SideCount * stride];
+        }
+        Fill(0, deck0, lifepoints0, strict0);
+        Fill(1, deck1, lifepoints1, strict1);
+        Started = Over = false;
+        Winner = NoWinner;
+        Current = Phase = TurnIndex = 0;
+        LastAttack = default;
+    }
+
+    void Fill(int side, ReadOnlySpan<CardState> deck, int lifepoints, bool strict)
+    {
+        int start = side * Stride;
+        for (int i = 0; i < deck.Length; i++)
+        {
+            Cards[start + i] = deck[i];
+            Cards[start + i].Slot = -1;
+            Decks[start + i] = start + i;
+        }
+        Sides[side] = new SideState { Lifepoints = lifepoints, DeckCount = deck.Length, Strict = strict };
+    }
+
+    /// <summary>Makes <paramref name="other"/> an exact copy of this battle.</summary>
+    public void CopyTo(BattleState other)
+    {
+        if (other.Stride != Stride)
+        {
+            other.Stride = Stride;
+            other.Cards = new CardState[Cards.Length];
+            other.Decks = new int[Decks.Length];
+            other.Hands = new int[Hands.Length];
+        }
+        Cards.CopyTo(other.Cards, 0);
+        Decks.CopyTo(other.Decks, 0);
+        Hands.CopyTo(other.Hands, 0);
+        Tables.CopyTo(other.Tables, 0);
+        Sides.CopyTo(other.Sides, 0);
+        (other.Started, other.Over, other.Winner, other.Current, other.Phase, other.TurnIndex, other.LastAttack) =
+            (Started, Over, Winner, Current, Phase, TurnIndex, LastAttack);
+    }
+
+    public BattleState Copy()
+    {
+        var copy = new BattleState();
+        CopyTo(copy);
+        return copy;
+    }
+
+    // ----- reading -----
+
+    public ref CardState Card(int place) => ref Cards[place];
+
+    public ReadOnlySpan<int> DeckOf(int side) => Decks.AsSpan(side * Stride, Sides[side].DeckCount);
+
+    public ReadOnlySpan<int> HandOf(int side) => Hands.AsSpan(side * Stride, Sides[side].HandCount);
+
+    public ReadOnlySpan<int> TableOf(int side) => Tables.AsSpan(side * SlotCount, Sides[side].TableCount);
+
+    /// <summary>The place of the side's card with this per-player ID in a list, or -1.</summary>
+    public int Find(ReadOnlySpan<int> places, int userId)
+    {
+        foreach (int p in places)
+            if (Cards[p].UserId == userId)
+                return p;
+        return -1;
+    }
+
+    /// <summary>The place of the wrestler in a slot of the side's table, or -1.</summary>
+    public int WrestlerInSlot(int side, int slot)
+    {
+        foreach (int p in TableOf(side))
+            if (Cards[p].Slot == slot)
+                return p;
+        return -1;
+    }
+
+    public static int Other(int side) => 1 - side;
+
+    // ----- actions -----
+
+    /// <summary>The first turn begins: <paramref name="first"/> acts, in the draw phase.</summary>
+    public Refusal Start(int first)
+    {
+        if (Started)
+            return Refusal.Started;
+        Started = true;
+        Current = first;
+        Phase = DrawPhase;
+        TurnIndex = 0;
+        return Refusal.None;
+    }
+
+    public Refusal Apply(in BattleAction action) => action.Kind switch
+    {
+        ActionKind.Draw => Draw(action.Side, action.Card),
+        ActionKind.Place => Place(action.Side, action.Card, action.Other),
+        ActionKind.Attack => Attack(action.Side, action.Card, action.Other),
+        ActionKind.Start => Start(action.Side),
+        _ => NextPhase(action.Side),
+    };
+
+    /// <summary>
+    /// Whether the side may draw now: its opening hand at any time, later in its own turn, one card a turn and once
+    /// a battle a second one (the deck button).
+    /// </summary>
+    public Refusal MayDraw(int side)
+    {
+        ref var s = ref Sides[side];
+        if (Over)
+            return Refusal.Over;
+        if (s.DeckCount == 0)
+            return Refusal.DeckEmpty;
+        if (s.OpeningDraws < OpeningHand)
+            return Refusal.None;
+        if (!Started)
+            return Refusal.NotStarted;
+        if (Current != side)
+            return Refusal.NotYourTurn;
+        return s.DrawsThisTurn > 0 && s.ExtraDrawUsed ? Refusal.AlreadyDrew : Refusal.None;
+    }
+
+    /// <summary>Draws the named card of the side's deck.</summary>
+    public Refusal Draw(int side, int userId)
+    {
+        if (MayDraw(side) is not Refusal.None and var refused)
+            return refused;
+        int index = DeckOf(side).IndexOf(Find(DeckOf(side), userId));
+        return index < 0 ? Refusal.NotInDeck : DrawAt(side, index);
+    }
+
+    /// <summary>Draws the card at a position of the side's deck (a random draw picks the position).</summary>
+    public Refusal DrawAt(int side, int index)
+    {
+        if (MayDraw(side) is not Refusal.None and var refused)
+            return refused;
+        ref var s = ref Sides[side];
+        if ((uint)index >= (uint)s.DeckCount)
+            return Refusal.NotInDeck;
+        int start = side * Stride;
+        int place = Decks[start + index];
+        Array.Copy(Decks, start + index + 1, Decks, start + index, s.DeckCount - index - 1);
+        s.DeckCount--;
+        Hands[start + s.HandCount++] = place;
+        if (s.OpeningDraws < OpeningHand)
+            s.OpeningDraws++;
+        else if (s.DrawsThisTurn++ > 0)
+            s.ExtraDrawUsed = true;
+        return Refusal.None;
+    }
+
+    /// <summary>
+    /// Places a hand card: a wrestler in the first free slot, a move or manager card onto the side's wrestler in
+    /// <paramref name="slot"/>, where it takes effect and is gone.
+    /// </summary>
+    public Refusal Place(int side, int userId, int slot)
+    {
+        if (TurnProblem(side, PlacingPhase) is not Refusal.None and var refused)
+            return refused;
+        int place = Find(HandOf(side), userId);
+        if (place < 0)
+            return Refusal.NotInHand;
+        ref var s = ref Sides[side];
+        ref var card = ref Cards[place];
+        if (card.IsWrestler)
+        {
+            if (s.WrestlerPlayed)
+                return Refusal.SecondWrestler;
+            int free = FirstFreeSlot(side);
+            if (free < 0)
+                return Refusal.NoSpace;
+            RemoveFromHand(side, place);
+            card.Slot = free;
+            card.Turns = 0;
+            card.Markers = 0;
+            Tables[side * SlotCount + s.TableCount++] = place;
+            s.WrestlerPlayed = true;
+            return Refusal.None;
+        }
+        if (s.MovePlayed)
+            return Refusal.SecondMove;
+        int target = WrestlerInSlot(side, slot);
+        if (target < 0)
+            return Refusal.NoWrestlerToTake;
+        if (s.Strict && !MoveCards.AllowedOn(card.CardId, Cards[target].CardId))
+            return Refusal.WrongWrestler;
+        RemoveFromHand(side, place);
+        s.MovePlayed = true;
+        MoveCards.Apply(card.CardId, card.AbilityValue, ref Cards[target]);
+        return Refusal.None;
+    }
+
+    /// <summary>
+    /// One attack with one of the attacker's attacks this phase: on a card it wears the defence down or knocks the
+    /// card out, the excess hitting its side; with <paramref name="targetUserId"/> -1 (only when that side has no
+    /// wrestler) the whole attack hits the side. The result is in <see cref="LastAttack"/>.
+    /// </summary>
+    public Refusal Attack(int side, int attackerUserId, int targetUserId)
+    {
+        if (TurnProblem(side, AttackPhase) is not Refusal.None and var refused)
+            return refused;
+        if (TurnIndex == 0)
+            return Refusal.FirstTurn;
+        int attacker = Find(TableOf(side), attackerUserId);
+        if (attacker < 0)
+            return Refusal.AttackerNotOnTable;
+        ref var a = ref Cards[attacker];
+        if (a.Markers <= 0)
+            return Refusal.NoAttackLeft;
+        int defending = Other(side);
+        int target = -1;
+        if (targetUserId == -1)
+        {
+            if (Sides[defending].TableCount > 0)
+                return Refusal.DirectAttackWithDefenders;
+        }
+        else if ((target = Find(TableOf(defending), targetUserId)) < 0)
+        {
+            return Refusal.TargetNotOnTable;
+        }
+        a.Markers--;
+        if (target < 0)
+        {
+            LastAttack = new AttackOutcome(a.CurAttack, false, a.CurAttack);
+            Hurt(defending, a.CurAttack);
+            return Refusal.None;
+        }
+        ref var d = ref Cards[target];
+        int damage = a.CurAttack - d.CurDefense;
+        if (a.ExtraAttacks > 0)
+            a.ExtraAttacks--;
+        if (damage < 0)
+        {
+            d.CurDefense -= a.CurAttack;
+            LastAttack = new AttackOutcome(damage, false, 0);
+            return Refusal.None;
+        }
+        RemoveFromTable(defending, target);
+        LastAttack = new AttackOutcome(damage, true, damage);
+        Hurt(defending, damage);
+        return Refusal.None;
+    }
+
+    /// <summary>The side to act moves on a phase; after the attack phase the turn passes.</summary>
+    public Refusal NextPhase(int side)
+    {
+        if (!Started)
+            return Refusal.NotStarted;
+        if (Over)
+            return Refusal.Over;
+        if (Current != side)
+            return Refusal.NotYourTurn;
+        if (Phase < AttackPhase)
+        {
+            Phase++;
+            if (Phase == AttackPhase)
+                GiveAttacks(side);
+            return Refusal.None;
+        }
+        SwitchTurn();
+        return Refusal.None;
+    }
+
+    /// <summary>A side loses lifepoints; at 0 the battle is over and the other side has won.</summary>
+    public void Hurt(int side, int amount)
+    {
+        ref var s = ref Sides[side];
+        s.Lifepoints -= amount;
+        if (s.Lifepoints > 0)
+            return;
+        s.Lifepoints = 0;
+        if (Over)
+            return;
+        Over = true;
+        Winner = Other(side);
+    }
+
+    /// <summary>How many attacks a wrestler gets in its attack phase: none in the turn it was placed, except in the first two turns of the battle.</summary>
+    public static int AttacksFor(int turns, int extraAttacks, int turnIndex) =>
+        turns <= 0 && turnIndex > 1 ? 0 : extraAttacks > 0 ? 2 : 1;
+
+    void GiveAttacks(int side)
+    {
+        foreach (int p in TableOf(side))
+            Cards[p].Markers = AttacksFor(Cards[p].Turns, Cards[p].ExtraAttacks, TurnIndex);
+    }
+
+    void SwitchTurn()
+    {
+        TurnIndex++;
+        foreach (int p in TableOf(Current))
+            Cards[p].Turns++;
+        for (int side = 0; side < SideCount; side++)
+        {
+            ref var s = ref Sides[side];
+            s.WrestlerPlayed = s.MovePlayed = false;
+            s.DrawsThisTurn = 0;
+            foreach (int p in TableOf(side))
+            {
+                ref var c = ref Cards[p];
+                c.Markers = 0;
+                if (c.Swapped)
+                {
+                    c.Swapped = false;
+                    MoveCards.Swap(ref c);
+                }
+            }
+        }
+        Current = Other(Current);
+        Phase = DrawPhase;
+    }
+
+    Refusal TurnProblem(int side, int phase) =>
+        !Started ? Refusal.NotStarted
+        : Over ? Refusal.Over
+        : Current != side ? Refusal.NotYourTurn
+        : Phase != phase ? Refusal.WrongPhase
+        : Refusal.None;
+
+    int FirstFreeSlot(int side)
+    {
+        for (int slot = 0; slot < SlotCount; slot++)
+            if (WrestlerInSlot(side, slot) < 0)
+                return slot;
+        return -1;
+    }
+
+    void RemoveFromHand(int side, int place)
+    {
+        ref var s = ref Sides[side];
+        int start = side * Stride;
+        int index = Hands.AsSpan(start, s.HandCount).IndexOf(place);
+        Array.Copy(Hands, start + index + 1, Hands, start + index, s.HandCount - index - 1);
+        s.HandCount--;
+    }
+
+    void RemoveFromTable(int side, int place)
+    {
+        ref var s = ref Sides[side];
+        int start = side * SlotCount;
+        int index = Tables.AsSpan(start, s.TableCount).IndexOf(place);
+        Array.Copy(Tables, start + index + 1, Tables, start + index, s.TableCount - index - 1);
+        s.TableCount--;
+        Cards[place].Slot = -1;
+        Cards[place].Markers = 0;
+    }
+}
+
+/// <summary>What one attack did: the damage figure (negative when the defender held), whether the defender fell, the lifepoints taken.</summary>
+public readonly record struct AttackOutcome(int Damage, bool Defeated, int Lifepoints);

@@ -1,0 +1,110 @@
+namespace Ringside.Rules;
+
+/// <summary>
+/// The computer's choices, made on a battle's state: which card to place, where to play a move card, whom to
+/// attack. The battle scene takes these one at a time with its pauses; <see cref="PlayTurn"/> takes them all at
+/// once for battles without a scene.
+/// </summary>
+public static class ComputerPlayer
+{
+    /// <summary>A uniformly random wrestler of the side's hand, as a card place, or -1.</summary>
+    public static int ChooseWrestler(BattleState b, int side, IDice dice) => RandomInHand(b, side, dice, wrestlers: true);
+
+    /// <summary>A uniformly random move or manager card of the side's hand, or -1.</summary>
+    public static int ChooseMove(BattleState b, int side, IDice dice) => RandomInHand(b, side, dice, wrestlers: false);
+
+    static int RandomInHand(BattleState b, int side, IDice dice, bool wrestlers)
+    {
+        var hand = b.HandOf(side);
+        int count = 0;
+        foreach (int p in hand)
+            if (b.Cards[p].IsWrestler == wrestlers)
+                count++;
+        if (count == 0)
+            return -1;
+        int pick = dice.Range(0, count);
+        foreach (int p in hand)
+            if (b.Cards[p].IsWrestler == wrestlers && pick-- == 0)
+                return p;
+        return -1;
+    }
+
+    /// <summary>The slot of a uniformly random wrestler of the side's table, or -1.</summary>
+    public static int ChooseSlotWithWrestler(BattleState b, int side, IDice dice)
+    {
+        var table = b.TableOf(side);
+        return table.Length == 0 ? -1 : b.Cards[table[dice.Range(0, table.Length)]].Slot;
+    }
+
+    /// <summary>
+    /// The card to attack, as a card place, or -1 for the opponent's lifepoints when it has no wrestler: at hard
+    /// and above the weakest defender (the last of equals), below that a random one.
+    /// </summary>
+    public static int ChooseTarget(BattleState b, int side, int difficulty, IDice dice)
+    {
+        var targets = b.TableOf(BattleState.Other(side));
+        if (targets.Length == 0)
+            return -1;
+        if (difficulty < 2)
+            return targets[dice.Range(0, targets.Length)];
+        int best = targets[0];
+        foreach (int t in targets)
+            if (b.Cards[t].CurDefense <= b.Cards[best].CurDefense)
+                best = t;
+        return best;
+    }
+
+    /// <summary>Whether the computer plays a move card this turn: every turn from hard up, else every second turn.</summary>
+    public static bool PlaysMoveThisTurn(int difficulty, bool everySecondTurnDue) => everySecondTurnDue || difficulty > 1;
+
+    /// <summary>
+    /// One whole turn of the side, from its draw phase to the pass: draw, place a wrestler (while it has at most
+    /// four on the table) and maybe a move card, then attack with every wrestler that has spent a turn switch on
+    /// the table (never in the battle's first turn). <paramref name="moveDue"/> carries the every-second-turn beat.
+    /// </summary>
+    public static void PlayTurn(BattleState b, int side, int difficulty, ref bool moveDue, IDice dice)
+    {
+        if (b.Sides[side].DeckCount > 0)
+            b.DrawAt(side, dice.Range(0, b.Sides[side].DeckCount));
+        b.NextPhase(side);
+        if (b.Sides[side].TableCount <= 4)
+        {
+            int wrestler = ChooseWrestler(b, side, dice);
+            if (wrestler >= 0)
+                b.Place(side, b.Cards[wrestler].UserId, -1);
+            if (PlaysMoveThisTurn(difficulty, moveDue))
+            {
+                int move = ChooseMove(b, side, dice);
+                if (move >= 0 && b.Sides[side].TableCount > 0)
+                    b.Place(side, b.Cards[move].UserId, ChooseSlotWithWrestler(b, side, dice));
+                moveDue = false;
+            }
+            else
+            {
+                moveDue = true;
+            }
+        }
+        b.NextPhase(side);
+        if (b.TurnIndex <= 0)
+        {
+            b.NextPhase(side);
+            return;
+        }
+        Span<int> attackers = stackalloc int[BattleState.SlotCount * 2];
+        int count = 0;
+        foreach (int p in b.TableOf(side))
+            attackers[count++] = p;
+        foreach (int p in b.TableOf(side))
+            for (int k = 0; k < b.Cards[p].ExtraAttacks && count < attackers.Length; k++)
+                attackers[count++] = p;
+        foreach (int p in attackers[..count])
+        {
+            ref var card = ref b.Cards[p];
+            if (!card.IsWrestler || card.Turns <= 0 || card.Slot < 0)
+                continue;
+            int target = ChooseTarget(b, side, difficulty, dice);
+            b.Attack(side, card.UserId, target < 0 ? -1 : b.Cards[target].UserId);
+        }
+        b.NextPhase(side);
+    }
+}

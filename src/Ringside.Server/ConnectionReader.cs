@@ -1,0 +1,121 @@
+using System.Buffers;
+using System.Diagnostics;
+using System.Net.Sockets;
+using Ringside.Protocol;
+
+namespace Ringside.Server;
+
+/// <summary>
+/// One connection's read loop: cuts the stream into frames and hands them on in order, each no sooner than the
+/// connection's rate limit allows. While a frame waits its turn the socket is still watched, and frames are read
+/// ahead up to a bound, so a peer that sends a backlog and closes is seen closing at once: the close is handled
+/// first (<paramref name="closed"/>), then what was read ahead, without waiting.
+/// </summary>
+sealed class ConnectionReader(
+    Socket socket, PlayerConnection connection, ServerLimits limits, Func<PlayerConnection, string, Task> handle, Action closed)
+{
+    const int ReadSize = 16 * 1024;
+
+    readonly FrameSplitter _splitter = new(limits.MaxGreetingFrameBytes);
+    readonly Queue<string> _ahead = new();
+    readonly List<string> _read = [];
+    int _aheadBytes;
+    // When the frame at the head may be handled; null until its turn is taken.
+    long? _dueAt;
+
+    public async Task RunAsync(CancellationToken stop)
+    {
+        Task? watching = null;
+        while (true)
+        {
+            await HandleDueAsync();
+            bool open;
+            if (_ahead.Count == 0)
+            {
+                // Waiting for data holds no buffer, so an idle connection costs little memory.
+                await socket.ReceiveAsync(Memory<byte>.Empty, SocketFlags.None, stop);
+                open = await ReadAsync(stop);
+            }
+            else
+            {
+                var turn = Task.Delay(TimeSpan.FromTicks(Math.Max(0, Stopwatch.GetElapsedTime(Stopwatch.GetTimestamp(), _dueAt!.Value).Ticks)), stop);
+                if (_aheadBytes >= limits.MaxReadAheadBytes)
+                {
+                    await turn;
+                    continue;
+                }
+                watching ??= socket.ReceiveAsync(Memory<byte>.Empty, SocketFlags.None, stop).AsTask();
+                if (await Task.WhenAny(turn, watching) != watching)
+                {
+                    stop.ThrowIfCancellationRequested();
+                    continue;
+                }
+                await watching;
+                watching = null;
+                open = await ReadAsync(stop);
+            }
+            if (!open)
+                break;
+        }
+        closed();
+        connection.Log.Info($"{connection.Who}: disconnected");
+        while (_ahead.TryDequeue(out var frame))
+            await handle(connection, frame);
+    }
+
+    // False when the peer closed.
+    async Task<bool> ReadAsync(CancellationToken stop)
+    {
+        byte[] buffer = ArrayPool<byte>.Shared.Rent(ReadSize);
+        try
+        {
+            int read = await socket.ReceiveAsync(buffer.AsMemory(0, ReadSize), SocketFlags.None, stop);
+            if (read == 0)
+                return false;
+            _read.Clear();
+            try
+            {
+                _splitter.Feed(buffer.AsSpan(0, read), _read);
+            }
+            finally
+            {
+                // Frames completed before an oversized one still count.
+                foreach (string frame in _read)
+                {
+                    _ahead.Enqueue(frame);
+                    _aheadBytes += frame.Length;
+                }
+                if (_read.Count > 0)
+                    connection.Heard();
+            }
+            return true;
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+        }
+    }
+
+    async Task HandleDueAsync()
+    {
+        while (_ahead.Count > 0)
+        {
+            if (_dueAt == null)
+            {
+                var wait = connection.Rate.Take();
+                _dueAt = Stopwatch.GetTimestamp() + (long)(wait.TotalSeconds * Stopwatch.Frequency);
+                // One line per hundred frames held back keeps the log small.
+                if (wait > TimeSpan.Zero && connection.ThrottledFrames++ % 100 == 0)
+                    connection.Log.Warning($"{connection.Who}: sends faster than {limits.FramesPerSecond} frames a second; {connection.ThrottledFrames} frame(s) held back");
+            }
+            if (Stopwatch.GetTimestamp() < _dueAt)
+                return;
+            _dueAt = null;
+            string frame = _ahead.Dequeue();
+            _aheadBytes -= frame.Length;
+            await handle(connection, frame);
+            if (connection.PlayerId != null)
+                _splitter.MaxFrameBytes = limits.MaxFrameBytes;
+        }
+    }
+}

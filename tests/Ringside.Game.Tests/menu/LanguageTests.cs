@@ -1,0 +1,67 @@
+using Ringside.Game.Platform;
+using Ringside.Game.Services;
+using Ringside.Testing;
+
+namespace Ringside.Game.Tests.Menu;
+
+public sealed class LanguageTests
+{
+    [Fact]
+    public void TheSettingsSwitchTurnsTheMenuToArabicAndTheChoiceOutlivesARestart()
+    {
+        var dataDir = Path.Combine(Path.GetTempPath(), "ringside-lang-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var menu = new MenuHarness(dataDir: dataDir, prepare: MenuStart.Settled))
+            {
+                menu.TapAndSettle("SettingsButton");
+                Assert.False(menu.M.englishButton.Interactable);
+
+                menu.Game.Tap("LanguageArabicButton");
+
+                Assert.Equal("الإعدادات", Caption(menu, "SettingsButton"));
+                Assert.Equal("الإعدادات", Title(menu).PlainText);
+                Assert.Equal(Typeface.Arabic, Title(menu).Typeface);
+                Assert.False(menu.M.arabicButton.Interactable);
+                Assert.True(menu.M.englishButton.Interactable);
+                Assert.Equal(Localization.Arabic, PreferenceStore.GetString(Localization.LanguageKey));
+                Assert.Equal(Localization.Arabic, PreferenceStore.GetString(Localization.FontLanguageKey));
+            }
+            using (var again = new MenuHarness(dataDir: dataDir))
+            {
+                Assert.Equal("المتجر", Caption(again, "StoreButton"));
+                again.TapAndSettle("SettingsButton");
+                again.Game.Tap("LanguageEnglishButton");
+                Assert.Equal("STORE", Caption(again, "StoreButton"));
+            }
+        }
+        finally
+        {
+            Directory.Delete(dataDir, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData(Localization.English)]
+    [InlineData(Localization.Arabic)]
+    public void EveryTextTheMenuBuildsHasAnEntryInTheLanguage(string language)
+    {
+        using var menu = new MenuHarness(prepare: () =>
+        {
+            MenuStart.Settled();
+            PreferenceStore.SetString(Localization.LanguageKey, language);
+        });
+        menu.Game.RunFrames(2);
+
+        Assert.DoesNotContain(menu.Game.Logs, l => l.Message.Contains("has no entry"));
+        var missing = Texts(menu.Game.Root).Where(t => t.Text == Localization.Missing).Select(t => t.Name);
+        Assert.Empty(missing);
+    }
+
+    static string Caption(MenuHarness menu, string button) => menu.Game.Find<Button>(button).Label!.PlainText;
+
+    static TextNode Title(MenuHarness menu) => (TextNode)menu.M.OptionsStage.Child("StageTitle")!;
+
+    static IEnumerable<TextNode> Texts(Node node) =>
+        (node is TextNode t ? [t] : Enumerable.Empty<TextNode>()).Concat(node.Children.SelectMany(Texts));
+}

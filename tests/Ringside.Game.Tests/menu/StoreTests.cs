@@ -1,0 +1,195 @@
+using System.Text.Json.Nodes;
+using Ringside.Game.Account;
+using Ringside.Game.Foundation;
+using Ringside.Game.Net;
+using Ringside.Game.Platform;
+using Ringside.Game.Services;
+using Ringside.Game.Tests.Net;
+using Ringside.Testing;
+
+namespace Ringside.Game.Tests.Menu;
+
+/// <summary>The store, its inbox and the pack overlay, tapped as a player taps them.</summary>
+public sealed class StoreTests : IDisposable
+{
+    readonly MenuHarness _menu = new(prepare: MenuStart.Settled);
+
+    public StoreTests()
+    {
+        _menu.Game.RunSeconds(0.3f);
+        _menu.TapAndSettle("StoreButton");
+    }
+
+    public void Dispose() => _menu.Dispose();
+
+    HeadlessGame Game => _menu.Game;
+
+    void TapBuy(string offer) => Game.Tap(Game.Find(offer).FindDescendant("BuyButton")!);
+
+    static void SetWallet(int coins, int diamonds)
+    {
+        User.DepositCoins(coins - User.coins);
+        User.DepositDiamonds(diamonds - User.diamonds);
+    }
+
+    JsonObject StoredFile() => (JsonObject)JsonNode.Parse(File.ReadAllText(PreferenceStore.FilePath!))!;
+
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(1, true)]
+    public void APackCostsItsPriceExactlyOrNothing(int short_, bool refused)
+    {
+        int price = _menu.M.packPrices[2];
+        SetWallet(price - short_, 0);
+        StaticGeneralManager.dailyObjectives = [new Objective { objectiveType = 0, maxProgress = 2 }];
+        int packs = User.ownedPacks.Count;
+
+        TapBuy("PackOffer2");
+        Assert.Equal("ARE YOU SURE YOU WANT TO BUY THIS ITEM?", MenuHarness.Newest.Content);
+        _menu.Answer("YesButton");
+
+        if (refused)
+        {
+            Assert.Equal(("NOT ENOUGH COINS", "YOU DON'T HAVE ENOUGH COINS TO BUY THIS PACK."), (MenuHarness.Newest.Title, MenuHarness.Newest.Content));
+            Assert.Equal((price - 1, packs, 0), (User.coins, User.ownedPacks.Count, StaticGeneralManager.dailyObjectives[0].progress));
+            return;
+        }
+        Assert.Equal(("PURCHASED SUCCESSFULLY", "PACK PURCHASED SUCCESSFULLY."), (MenuHarness.Newest.Title, MenuHarness.Newest.Content));
+        Assert.Equal((0, packs + 1, 1), (User.coins, User.ownedPacks.Count, StaticGeneralManager.dailyObjectives[0].progress));
+        Assert.Equal(User.ownedPacks.Count.ToString(System.Globalization.CultureInfo.InvariantCulture), Game.TextOf("InboxButtonCount"));
+        Assert.Equal("0", Game.TextOf("CoinsText"));
+        // The wallet and the inbox reached the file together.
+        var stored = StoredFile();
+        Assert.Equal(0, (int)stored["ints"]!["coins"]!);
+        Assert.Contains("2", (string)stored["strings"]!["playerpacks"]!);
+    }
+
+    [Fact]
+    public void ATapOnYesAgainWhileTheDialogFadesBuysOnce()
+    {
+        SetWallet(10000, 0);
+        TapBuy("PackOffer0");
+        var dialog = MenuHarness.Newest;
+        Game.RunUntil(() => dialog.canvasGroup.Alpha >= 1f, 2, "the dialog");
+        Game.Tap(dialog.YesButton);
+        Input.QueuePointerDown(HeadlessGame.CenterOf(dialog.YesButton));
+        Game.RunFrames(1);
+        Input.QueuePointerUp(HeadlessGame.CenterOf(dialog.YesButton));
+        Game.RunFrames(30);
+
+        Assert.Equal(10000 - _menu.M.packPrices[0], User.coins);
+        Assert.Single(User.ownedPacks);
+    }
+
+    [Theory]
+    [InlineData("SpecialOffer0", "ARE YOU SURE YOU WANT TO BUY THIS SPECIAL CARD?", "YOU DON'T HAVE ENOUGH DIAMONDS TO BUY THIS CARD.", "CARD PURCHASED SUCCESSFULLY.")]
+    [InlineData("CoinOffer1", "ARE YOU SURE YOU WANT TO BUY THIS AMOUNT OF COINS?", "YOU DON'T HAVE ENOUGH DIAMONDS TO BUY THIS AMOUNT OF COINS.", "COINS PURCHASED SUCCESSFULLY.")]
+    public void DiamondOffersAskFirstAndRefuseWhatCannotBePaid(string offer, string question, string refusal, string success)
+    {
+        var m = _menu.M;
+        bool special = offer.StartsWith("Special", StringComparison.Ordinal);
+        int price = special ? m.specialPrices[0] : m.coinPrices[1];
+        m.SelectStoreTab(m.storeTabImages[special ? 1 : 2]);
+        Game.RunFrames(1);
+        SetWallet(100, price - 1);
+        int owned = User.ownedCards.Count;
+
+        TapBuy(offer);
+        Assert.Equal(question, MenuHarness.Newest.Content);
+        _menu.Answer("YesButton");
+        Assert.Equal(("NOT ENOUGH DIAMONDS", refusal), (MenuHarness.Newest.Title, MenuHarness.Newest.Content));
+        Assert.Equal((100, price - 1, owned), (User.coins, User.diamonds, User.ownedCards.Count));
+        _menu.Answer("OkButton");
+
+        SetWallet(100, price);
+        TapBuy(offer);
+        _menu.Answer("YesButton");
+        Assert.Equal(success, MenuHarness.Newest.Content);
+        Assert.Equal(0, User.diamonds);
+        if (special)
+            Assert.Equal(m.specialCardIDs[0], User.ownedCards[^1].cardID);
+        else
+            Assert.Equal(100 + m.coinPackValues[1], User.coins);
+        Game.RunSeconds(0.15f);
+        Assert.Equal(User.coins.ToString(System.Globalization.CultureInfo.InvariantCulture), Game.TextOf("CoinsText"));
+    }
+
+    [Fact]
+    public void APackOpensOnceCreditsItsCardsAndLeavesTheInbox()
+    {
+        User.AddPackToUserOwnedPacks(3, true);
+        var m = _menu.M;
+        m.RefreshPacks();
+        Game.Tap("StoreTabInbox");
+        int owned = User.ownedCards.Count;
+
+        // A second tap on the entry while the overlay fades in makes no second pack.
+        Game.Tap("InboxPack0");
+        m.OpenPack(3, "");
+        Game.RunSeconds(0.5f);
+        Assert.Single(m.OpenPackOverlay.Children.Skip(2));
+        Assert.True(m.packOverlayShown);
+
+        var pack = m.OpenedPack!;
+        var at = HeadlessGame.CenterOf(pack.packButton);
+        Game.Tap(pack.packButton);
+        Input.QueuePointerDown(at);
+        Input.QueuePointerUp(at);
+        Game.RunFrames(2);
+
+        Assert.Equal(owned + 5, User.ownedCards.Count);
+        Assert.Empty(User.ownedPacks);
+        Assert.Equal(CardType.Champion, pack.wonCards[0]._cardType);
+        Assert.Equal("TAP TO SWAP CARDS", m.tapToOpenText.PlainText);
+        Assert.DoesNotContain(m.packsContent.Children, c => !c.IsDestroyed);
+        Assert.False(Game.Find("InboxButtonBadge").ActiveSelf);
+
+        Game.RunSeconds(1.5f);
+        for (int tap = 0; tap < 4; tap++)
+        {
+            Assert.False(m.PackContinueButton.ActiveSelf);
+            Game.Tap(pack.CardViews[^1]);
+            Game.RunSeconds(0.6f);
+        }
+        Game.Tap(pack.CardViews[^1]);
+        Game.RunSeconds(0.5f);
+        Assert.True(pack.cardsShownSideBySide);
+        Assert.All(pack.CardViews, v => Assert.False(CardBack.IsCovered(v)));
+
+        Game.Tap(m.PackContinueButton);
+        m.HidePackOverlay();
+        Game.RunSeconds(0.5f);
+        Assert.False(m.packOverlayShown);
+        Assert.Equal(owned + 5, User.ownedCards.Count);
+    }
+
+    [Fact]
+    public void AGiftStaysInTheInboxWhileThereIsNoServer()
+    {
+        User.ownedGifts.Add("g200$RIVAL$Player_9");
+        var m = _menu.M;
+        m.RefreshPacks();
+        Game.RunFrames(1);
+        Assert.Equal("1", Game.TextOf("InboxButtonCount"));
+        Game.Tap("StoreTabInbox");
+        Game.Tap("InboxGift0");
+        Game.RunSeconds(0.5f);
+        Assert.Equal(PackScript.GiftPack, m.OpenedPack!.packType);
+        int coins = User.coins;
+
+        Game.Tap(m.OpenedPack.packButton);
+        Game.RunSeconds(0.5f);
+
+        Assert.Equal("CONNECTION ERROR", MenuHarness.Newest.Title);
+        Assert.Equal((coins, 1), (User.coins, User.ownedGifts.Count));
+        Assert.False(m.packOverlayShown);
+    }
+
+    [Fact]
+    public void AnEmptyCodeIsRefusedAndSendsNothing()
+    {
+        Game.Tap("RedeemButton");
+        Assert.Equal(("ERROR", "YOU MUST ENTER A CODE TO REDEEM"), (MenuHarness.Newest.Title, MenuHarness.Newest.Content));
+        Assert.True(_menu.M.redeemButton.Interactable);
+    }
+}

@@ -1,0 +1,66 @@
+using Ringside.Game;
+using Ringside.Game.Account;
+using Ringside.Game.Foundation;
+using Ringside.Game.Menu;
+using Ringside.Game.Platform;
+using Ringside.Testing;
+
+namespace Ringside.ScreenTour;
+
+/// <summary>The store, the pack opening and the locker room, as a player with a full wallet goes through them.</summary>
+public static class CollectionTour
+{
+    public static void Run(Action draw, Action<HeadlessGame, string> shot)
+    {
+        using var game = new HeadlessGame(GameApp.MainScene, seed: 5, configure: o => o with { StarterDeck = true },
+            beforeFirstFrame: MenuStart.Settled);
+        game.DrawFrame = draw;
+        game.RunSeconds(0.5f);
+        User.DepositCoins(20000);
+        User.DepositDiamonds(300);
+        User.AddPackToUserOwnedPacks(3, true);
+        User.ownedGifts.Add("g200$RIVAL$Player_1");
+        var m = MainManager.Current!;
+        void Settle(float seconds = 0.8f) => game.RunSeconds(seconds);
+        game.Tap("StoreButton");
+        Settle();
+        shot(game, "store-packs.png");
+        game.Tap(game.Find("PackOffer2").FindDescendant("BuyButton")!);
+        Settle(0.4f);
+        shot(game, "store-confirm-pack.png");
+        game.Tap(StaticGeneralManager.messages[^1].Node.FindDescendant("YesButton")!);
+        Settle(0.4f);
+        shot(game, "store-purchased.png");
+        game.Tap(StaticGeneralManager.messages[^1].Node.FindDescendant("OkButton")!);
+        Settle(0.3f);
+        m.SelectStoreTab(m.storeTabImages[1]);
+        Settle(0.3f);
+        shot(game, "store-specials.png");
+        m.SelectStoreTab(m.storeTabImages[2]);
+        Settle(0.3f);
+        shot(game, "store-coins.png");
+        game.Tap("StoreTabInbox");
+        Settle(0.3f);
+        shot(game, "store-inbox.png");
+        game.Tap("InboxPack0");
+        Settle(0.5f);
+        shot(game, "pack-before.png");
+        game.Tap("PackButton");
+        game.RunSeconds(0.35f);
+        shot(game, "pack-opening.png");
+        game.RunSeconds(1.2f);
+        shot(game, "pack-stack.png");
+        for (int i = 0; i < 4; i++)
+        {
+            game.Tap(m.OpenedPack!.CardViews[^1]);
+            game.RunSeconds(0.7f);
+        }
+        shot(game, "pack-swapped.png");
+        game.Tap(m.OpenedPack!.CardViews[^1]);
+        game.RunSeconds(1f);
+        shot(game, "pack-after.png");
+        game.Tap("PackContinueButton");
+        Settle();
+        shot(game, "store-inbox-after.png");
+    }
+}
