@@ -15,7 +15,7 @@ public sealed class AbuseTests
             BurstFrames = 1_000_000,
         });
         using var owner = await server.JoinAsync("Player_Owner");
-        await owner.SendAsync("type", "updateimageonserver", "playerid", owner.PlayerId, "image", Convert.ToBase64String([.. Pictures.PngBytes(8, 8), .. new byte[90_000]]));
+        await owner.SendAsync("type", "updateimageonserver", "playerid", owner.PlayerId, "image", Pictures.NoisePng(140, 140));
         await owner.SyncAsync();
         using var sleeper = await server.JoinAsync("Player_Sleeper", receiveBufferBytes: 4096);
 
@@ -120,8 +120,18 @@ public sealed class AbuseTests
         for (int i = 0; i < 3; i++)
             held.Add(await server.JoinAsync($"Player_{i}"));
 
-        using var fourth = await server.ConnectRawAsync();
-        Assert.True(await fourth.EndsAsync());
+        bool ended;
+        try
+        {
+            using var fourth = await server.ConnectRawAsync();
+            ended = await fourth.EndsAsync();
+        }
+        catch (System.Net.Sockets.SocketException)
+        {
+            // The refusal can reset the connection before its connect has completed on this side.
+            ended = true;
+        }
+        Assert.True(ended);
         Assert.True(server.Logged("refused a connection: the address already has 3 open"));
 
         held[0].Dispose();

@@ -14,6 +14,15 @@ static class Pictures
     /// <summary>The decoded pixels of base64 picture text.</summary>
     public static byte[] PixelsOf(string base64) => PictureText.DecodeText(base64, 4096, out _)?.Rgba ?? throw new InvalidDataException("not a picture");
 
+    /// <summary>A PNG of seeded noise, which no encoder packs small: its size is about four bytes a pixel.</summary>
+    public static string NoisePng(int width, int height)
+    {
+        var random = new Random(width * 31 + height);
+        var pixels = new byte[width * height * 4];
+        random.NextBytes(pixels);
+        return PictureText.EncodeText(new Pixels(width, height, pixels));
+    }
+
     /// <summary>The server's own encoding of an uploaded picture, as it keeps and sends it.</summary>
     public static string AsKept(string base64) => PictureText.EncodeText(PictureText.DecodeText(base64, 4096, out _)!);
 
