@@ -136,7 +136,20 @@ public sealed class GameServer : IAsyncDisposable
         var socket = client.Client;
         // No linger: a reader that stopped reading must not keep its unsent bytes in the kernel either.
         return new PlayerConnection(client.GetStream(), peer, address, () => socket.Close(0), _limits.MaxQueuedBytes,
-            new RateLimit(_limits.BurstFrames, _limits.FramesPerSecond), new ConnectionLog(_log));
+            new RateLimit(_limits.BurstFrames, _limits.FramesPerSecond), new ConnectionLog(_log))
+        {
+            HasUnread = () =>
+            {
+                try
+                {
+                    return socket.Available > 0;
+                }
+                catch (ObjectDisposedException)
+                {
+                    return false;
+                }
+            },
+        };
     }
 
     // No flow of the game uses UDP yet; datagrams are read so they never pile up, and dropped.
@@ -162,7 +175,7 @@ public sealed class GameServer : IAsyncDisposable
             {
                 long now = Environment.TickCount64;
                 foreach (var connection in _connections.Keys)
-                    if (now - connection.LastHeard > _limits.SilenceLimit.TotalMilliseconds)
+                    if (now - connection.LastHeard > _limits.SilenceLimit.TotalMilliseconds && !connection.HasUnread())
                         connection.Abort($"nothing heard for {_limits.SilenceLimit.TotalSeconds:0} s");
             }
         }
@@ -174,10 +187,21 @@ public sealed class GameServer : IAsyncDisposable
     async Task ServeAsync(TcpClient client, PlayerConnection connection)
     {
         await Task.Yield();
+        int ended = 0;
+        // Once, as soon as the peer is known to be gone: the address gets its place back and the opponent is told.
+        void End()
+        {
+            if (Interlocked.Exchange(ref ended, 1) != 0)
+                return;
+            _connections.TryRemove(connection, out _);
+            _addresses.Closed(connection.Address);
+            Matches.Leave(connection);
+            _online.Unbind(connection);
+        }
         try
         {
             using (client)
-                await new ConnectionReader(client.Client, connection, _limits, HandleFrameAsync, () => Matches.Leave(connection)).RunAsync(_stop.Token);
+                await new ConnectionReader(client.Client, connection, _limits, HandleFrameAsync, End).RunAsync(_stop.Token);
         }
         catch (FrameTooLargeException e)
         {
@@ -189,11 +213,7 @@ public sealed class GameServer : IAsyncDisposable
         }
         finally
         {
-            _connections.TryRemove(connection, out _);
-            _addresses.Closed(connection.Address);
-            // A player who drops leaves its queue or room, and its opponent is told.
-            Matches.Leave(connection);
-            _online.Unbind(connection);
+            End();
             connection.Close();
             connection.Log.Summarise(connection.Who);
         }

@@ -63,6 +63,12 @@ public sealed class PlayerConnection
     /// <summary>When the last whole frame arrived (<see cref="Environment.TickCount64"/>).</summary>
     internal long LastHeard => Interlocked.Read(ref _lastHeard);
 
+    /// <summary>
+    /// Whether bytes wait in the socket that the read loop has not taken yet: a server too busy to read is no
+    /// reason to call its peer silent.
+    /// </summary>
+    internal Func<bool> HasUnread { get; init; } = () => false;
+
     internal void Heard() => Interlocked.Exchange(ref _lastHeard, Environment.TickCount64);
 
     /// <summary>

@@ -61,7 +61,8 @@ public sealed class AbuseTests
     [Fact]
     public async Task ASilentOpponentIsDroppedAndTheOtherToldItLeft()
     {
-        await using var server = await TestServer.StartAsync(limits: TestServer.Roomy with { SilenceLimit = TimeSpan.FromSeconds(1) });
+        // Long enough that a busy test machine does not make the talking player look silent too.
+        await using var server = await TestServer.StartAsync(limits: TestServer.Roomy with { SilenceLimit = TimeSpan.FromSeconds(5) });
         var silent = await server.JoinAsync("Player_Silent");
         using var alive = await server.JoinAsync("Player_Alive");
         await StartBattleAsync(silent, alive);
@@ -75,7 +76,7 @@ public sealed class AbuseTests
         }
 
         await opponentGone;
-        Assert.True(server.Logged("Player_Silent: nothing heard for 1 s"));
+        Assert.True(server.Logged("Player_Silent: nothing heard for 5 s"));
         Assert.False(server.Logged("Player_Alive: nothing heard"));
         silent.Dispose();
     }
@@ -88,10 +89,17 @@ public sealed class AbuseTests
 
         // Bytes keep coming, but never a whole frame.
         var ended = trickler.EndsAsync();
-        for (int i = 0; i < 40 && !ended.IsCompleted; i++)
+        try
         {
-            await trickler.SendRawAsync("x");
-            await Task.WhenAny(ended, Task.Delay(100));
+            for (int i = 0; i < 40 && !ended.IsCompleted; i++)
+            {
+                await trickler.SendRawAsync("x");
+                await Task.WhenAny(ended, Task.Delay(100));
+            }
+        }
+        catch (IOException)
+        {
+            // Closed while a byte was on its way.
         }
 
         Assert.True(await ended);
@@ -120,18 +128,7 @@ public sealed class AbuseTests
         for (int i = 0; i < 3; i++)
             held.Add(await server.JoinAsync($"Player_{i}"));
 
-        bool ended;
-        try
-        {
-            using var fourth = await server.ConnectRawAsync();
-            ended = await fourth.EndsAsync();
-        }
-        catch (System.Net.Sockets.SocketException)
-        {
-            // The refusal can reset the connection before its connect has completed on this side.
-            ended = true;
-        }
-        Assert.True(ended);
+        Assert.True(await RefusedAtTheDoorAsync(server));
         Assert.True(server.Logged("refused a connection: the address already has 3 open"));
 
         held[0].Dispose();
@@ -140,6 +137,20 @@ public sealed class AbuseTests
         Assert.Equal("getdata", (await again.GetDataAsync()).Type);
         foreach (var c in held.Skip(1))
             c.Dispose();
+    }
+
+    // The server may close a refused connection before the client has seen it open.
+    static async Task<bool> RefusedAtTheDoorAsync(TestServer server)
+    {
+        try
+        {
+            using var client = await server.ConnectRawAsync();
+            return await client.EndsAsync();
+        }
+        catch (System.Net.Sockets.SocketException)
+        {
+            return true;
+        }
     }
 
     [Fact]

@@ -51,14 +51,14 @@ public sealed class AccountTests
         using var client = await server.JoinAsync("Player_1");
         string id = client.PlayerId;
 
-        await client.SendAsync("type", "updatemoneyonserver", "playerid", id, "coins", "4321", "crystals", "-5");
+        await client.SendAsync("type", "updatemoneyonserver", "playerid", id, "coins", "4321", "crystals", "5");
         await client.SendAsync("type", "updatelevelonserver", "playerid", id, "level", "7", "xp", "150");
         await client.SendAsync("type", "updatecardsonserver", "playerid", id, "cards", "12$3$1$0_40$1$2$1", "deckcards", "0$1");
         await client.SendAsync("type", "updatertconserver", "playerid", id, "rtc", "26");
         await client.SendAsync("type", "updateevent2onserver", "playerid", id, "event2", "1_2_3_0_0_0");
         await client.SendAsync("type", "updateinboxonserver", "playerid", id, "inbox", "0_inboxseparator_3");
         await client.SendAsync("type", "iamalive");
-        var expected = new[] { "getdata", "4321", "-5", "7", "150", "26", "1_2_3_0_0_0", "0_inboxseparator_3", "12$3$1$0_40$1$2$1", "0$1", "", "0" };
+        var expected = new[] { "getdata", "4321", "5", "7", "150", "26", "1_2_3_0_0_0", "0_inboxseparator_3", "12$3$1$0_40$1$2$1", "0$1", "", "0" };
 
         Assert.Equal(expected, (await client.GetDataAsync()).Select(e => e.Value));
 
@@ -91,5 +91,58 @@ public sealed class AccountTests
 
         Assert.Equal("getdata", (await client.GetDataAsync()).Type);
         Assert.True(server.Logged("request \"nosuchrequest\" is not served; ignored"));
+    }
+}
+
+public sealed class SnapshotTests
+{
+    // The starter collection's card 0 is a catalogue card; the account owns card user IDs 0 to 24.
+    public static TheoryData<string[], string> BadSnapshots => new()
+    {
+        { ["updatemoneyonserver", "coins", "-1", "crystals", "5"], "\"coins\" is -1" },
+        { ["updatemoneyonserver", "coins", "5", "crystals", "2147483647"], "\"crystals\" is 2147483647" },
+        { ["updatelevelonserver", "level", "0", "xp", "5"], "\"level\" is 0" },
+        { ["updatelevelonserver", "level", "3", "xp", "-20"], "\"xp\" is -20" },
+        { ["updatertconserver", "rtc", "500"], "\"rtc\" is 500" },
+        { ["updateevent2onserver", "event2", "1_2_3"], "has 3 parts" },
+        { ["updateevent2onserver", "event2", "1_2_-3_0_0_0"], "stage \"-3\"" },
+        { ["updatecardsonserver", "cards", "-1$-1$-1$-1", "deckcards", ""], "is not four numbers" },
+        { ["updatecardsonserver", "cards", "x", "deckcards", ""], "is not four numbers" },
+        { ["updatecardsonserver", "cards", "999999$1$1$0", "deckcards", "0"], "not in the catalogue" },
+        { ["updatecardsonserver", "cards", "{card}$9$1$0", "deckcards", "0"], "a level that does not exist" },
+        { ["updatecardsonserver", "cards", "{card}$1$1$0_{card}$1$1$0", "deckcards", "0"], "given twice" },
+        { ["updatecardsonserver", "cards", "{card}$1$1$0", "deckcards", "0$7"], "does not own" },
+        { ["updatecardsonserver", "cards", "{card}$1$1$0", "deckcards", "0$0"], "twice" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadSnapshots))]
+    public async Task ASnapshotOutOfBoundsIsRefusedWholeWithItsReasonAndTheAccountStays(string[] update, string reason)
+    {
+        await using var server = await TestServer.StartAsync();
+        using var client = await server.JoinAsync("Player_1");
+        var before = (await client.GetDataAsync()).Select(e => e.Value).ToList();
+        string card = before[8].Split('$')[0];
+        var request = new List<string> { "type", update[0], "playerid", client.PlayerId };
+        request.AddRange(update.Skip(1).Select(v => v.Replace("{card}", card)));
+
+        await client.SendAsync([.. request]);
+
+        Assert.Equal(before, (await client.GetDataAsync()).Select(e => e.Value));
+        Assert.True(server.Logged($"Player_1: refused \"{update[0]}\": the snapshot is refused: "));
+        Assert.True(server.Logged(reason));
+    }
+
+    [Fact]
+    public async Task ASnapshotWithinBoundsIsStored()
+    {
+        await using var server = await TestServer.StartAsync();
+        using var client = await server.JoinAsync("Player_1");
+        string card = (await client.GetDataAsync())["cards"].Split('$')[0];
+
+        await client.SendAsync("type", "updatecardsonserver", "playerid", client.PlayerId, "cards", $"{card}$5$3$0_{card}$1$1$9", "deckcards", "9$0");
+
+        var after = await client.GetDataAsync();
+        Assert.Equal(($"{card}$5$3$0_{card}$1$1$9", "9$0"), (after["cards"], after["deckcards"]));
     }
 }

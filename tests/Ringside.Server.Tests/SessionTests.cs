@@ -75,3 +75,47 @@ public sealed class SessionTests
         Assert.Equal("sessionrefused", (await client.ReceiveAsync()).Type);
     }
 }
+
+public sealed class RecoveryTests
+{
+    [Fact]
+    public async Task ARecoveryCodeBindsTheAccountElsewhereAndRetiresTheOldToken()
+    {
+        await using var server = await TestServer.StartAsync();
+        using var old = await server.JoinAsync("Player_Old");
+        await old.SendAsync("type", "getrecoverycode");
+        string code = (await old.ExpectAsync("recoverycode"))["code"];
+        using var other = await server.JoinAsync("Player_OtherMachine");
+
+        // Typed back from paper: lower case, without the dashes.
+        await other.SendAsync("type", "recoveraccount", "code", code.Replace("-", "").ToLowerInvariant());
+        var recovered = await other.ExpectAsync("accountrecovered");
+
+        Assert.Equal("Player_Old", recovered["id"]);
+        Assert.True(await old.EndsAsync());
+        using var withOldToken = await server.ReconnectAsync(old);
+        Assert.Equal("sessionrefused", (await withOldToken.ReceiveAsync()).Type);
+        old.Token = recovered["token"];
+        using var withNewToken = await server.ReconnectAsync(old);
+        Assert.Equal("getdata", (await withNewToken.GetDataAsync()).Type);
+        Assert.DoesNotContain(server.Log, l => l.Contains(code, StringComparison.Ordinal) || l.Contains(recovered["token"], StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task ACodeOfNoAccountIsRefusedAndOnlyItsHashIsKept()
+    {
+        await using var server = await TestServer.StartAsync();
+        using var player = await server.JoinAsync("Player_1");
+        await player.SendAsync("type", "getrecoverycode");
+        string code = (await player.ExpectAsync("recoverycode"))["code"];
+        using var guesser = await server.ConnectRawAsync();
+
+        await guesser.SendAsync("type", "recoveraccount", "code", "AAAA-BBBB-CCCC-DDDD-EEEE-FFFF");
+
+        var refused = await guesser.ReceiveAsync();
+        Assert.Equal(("sessionrefused", "wrongcode"), (refused.Type, refused["kind"]));
+        var stored = await server.Database.Database.QueryAsync("SELECT recovery_hash FROM players WHERE player_id = 'Player_1'", r => r.GetString(0));
+        Assert.Equal(Rules.SessionTokens.RecoveryHash(code), Assert.Single(stored));
+        Assert.DoesNotContain(code, stored[0]);
+    }
+}

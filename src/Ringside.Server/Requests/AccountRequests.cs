@@ -35,23 +35,50 @@ public sealed class AccountRequests(RequestContext context)
         });
     }
 
-    public Task UpdateMoneyAsync(PlayerConnection connection, WireMessage request) =>
-        context.Players.SetMoneyAsync(Fields.Player(connection), Fields.Int(request, "coins"), Fields.Int(request, "crystals"));
+    public Task UpdateMoneyAsync(PlayerConnection connection, WireMessage request)
+    {
+        int coins = Fields.Int(request, "coins"), crystals = Fields.Int(request, "crystals");
+        Check(SnapshotCheck.Money(coins, crystals));
+        return context.Players.SetMoneyAsync(Fields.Player(connection), coins, crystals);
+    }
 
-    public Task UpdateLevelAsync(PlayerConnection connection, WireMessage request) =>
-        context.Players.SetLevelAsync(Fields.Player(connection), Fields.Int(request, "level"), Fields.Int(request, "xp"));
+    public Task UpdateLevelAsync(PlayerConnection connection, WireMessage request)
+    {
+        int level = Fields.Int(request, "level"), xp = Fields.Int(request, "xp");
+        Check(SnapshotCheck.Level(level, xp));
+        return context.Players.SetLevelAsync(Fields.Player(connection), level, xp);
+    }
 
-    public Task UpdateCardsAsync(PlayerConnection connection, WireMessage request) =>
-        context.Players.SetCardsAsync(Fields.Player(connection), Fields.Text(request, "cards"), Fields.Text(request, "deckcards"));
+    public Task UpdateCardsAsync(PlayerConnection connection, WireMessage request)
+    {
+        string cards = Fields.Text(request, "cards"), deck = Fields.Text(request, "deckcards");
+        Check(SnapshotCheck.Cards(cards, deck, context.Catalogue));
+        return context.Players.SetCardsAsync(Fields.Player(connection), cards, deck);
+    }
 
-    public Task UpdateRtcAsync(PlayerConnection connection, WireMessage request) =>
-        context.Players.SetRtcProgressAsync(Fields.Player(connection), Fields.Int(request, "rtc"));
+    public Task UpdateRtcAsync(PlayerConnection connection, WireMessage request)
+    {
+        int progress = Fields.Int(request, "rtc");
+        Check(SnapshotCheck.RtcProgress(progress));
+        return context.Players.SetRtcProgressAsync(Fields.Player(connection), progress);
+    }
 
-    public Task UpdateEvent2Async(PlayerConnection connection, WireMessage request) =>
-        context.Players.SetEvent2ProgressAsync(Fields.Player(connection), Fields.Text(request, "event2"));
+    public Task UpdateEvent2Async(PlayerConnection connection, WireMessage request)
+    {
+        string progress = Fields.Text(request, "event2");
+        Check(SnapshotCheck.Event2Progress(progress));
+        return context.Players.SetEvent2ProgressAsync(Fields.Player(connection), progress);
+    }
 
     public Task UpdateInboxAsync(PlayerConnection connection, WireMessage request) =>
         context.Players.SetInboxAsync(Fields.Player(connection), Fields.Text(request, "inbox"));
+
+    // A snapshot against the bounds is refused whole; the refusal and its reason are logged by the request table.
+    static void Check(string? problem)
+    {
+        if (problem != null)
+            throw new RefusedRequestException("the snapshot is refused: " + problem);
+    }
 
     /// <summary>Liveness: nothing to store or answer.</summary>
     public Task IAmAliveAsync(PlayerConnection connection, WireMessage request) => Task.CompletedTask;

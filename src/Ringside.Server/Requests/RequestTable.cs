@@ -27,6 +27,8 @@ public sealed class RequestTable
         _routes = new(StringComparer.Ordinal)
         {
             ["hello"] = new(session.HelloAsync, false, null),
+            ["getrecoverycode"] = Bound(session.GetRecoveryCodeAsync),
+            ["recoveraccount"] = new(session.RecoverAccountAsync, false, null),
             ["getdata"] = Named(account.GetDataAsync, "id"),
             ["updatemoneyonserver"] = Named(account.UpdateMoneyAsync),
             ["updatelevelonserver"] = Named(account.UpdateLevelAsync),

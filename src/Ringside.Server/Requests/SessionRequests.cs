@@ -11,6 +11,8 @@ public static class SessionRefusal
     /// <summary>The address made its most new accounts lately: try again later.</summary>
     public const string TooManyAccounts = "toomanyaccounts";
     public const string BadId = "badid";
+    /// <summary>A recovery code that belongs to no account.</summary>
+    public const string WrongCode = "wrongcode";
 }
 
 /// <summary>
@@ -59,6 +61,46 @@ public sealed class SessionRequests(RequestContext context)
             return;
         }
         Refuse(connection, SessionRefusal.WrongToken, $"its token does not belong to player {playerId}");
+    }
+
+    /// <summary>
+    /// Issues a new recovery code for the bound player and sends it to this connection alone; an earlier code stops
+    /// working. Only its hash is kept, and the code is never logged.
+    /// </summary>
+    public async Task GetRecoveryCodeAsync(PlayerConnection connection, WireMessage request)
+    {
+        string playerId = Fields.Player(connection);
+        string code = SessionTokens.IssueRecoveryCode();
+        await context.Players.SetRecoveryHashAsync(playerId, SessionTokens.RecoveryHash(code));
+        context.Log.Info($"{playerId}: a new recovery code was issued");
+        connection.Post(new WireMessage { { "type", "recoverycode" }, { "code", code } });
+    }
+
+    /// <summary>
+    /// A recovery code binds this connection to the account it belongs to, whoever the connection spoke for before,
+    /// with a new token: the token of every other device is retired and a connection still open there is closed.
+    /// </summary>
+    public async Task RecoverAccountAsync(PlayerConnection connection, WireMessage request)
+    {
+        string code = Fields.Text(request, "code");
+        if (await context.Players.FindByRecoveryHashAsync(SessionTokens.RecoveryHash(code)) is not { } playerId)
+        {
+            Refuse(connection, SessionRefusal.WrongCode, "the recovery code belongs to no account");
+            return;
+        }
+        string issued = SessionTokens.Issue();
+        await context.Players.SetTokenHashAsync(playerId, SessionTokens.Hash(issued));
+        if (context.Online.Find(playerId) is { } elsewhere && elsewhere != connection)
+            elsewhere.Abort($"the account {playerId} was recovered on another device");
+        if (connection.PlayerId != null)
+        {
+            context.Matches.Leave(connection);
+            context.Online.Unbind(connection);
+        }
+        connection.PlayerId = playerId;
+        context.Online.Bind(connection);
+        context.Log.Info($"{connection.Peer}: recovered account {playerId}");
+        connection.Post(new WireMessage { { "type", "accountrecovered" }, { "id", playerId }, { "token", issued } });
     }
 
     void Refuse(PlayerConnection connection, string kind, string reason)

@@ -127,6 +127,23 @@ public sealed class PlayerStore(Database database)
             ("@id", playerId), ("@token", tokenHash), ("@coins", start.Coins), ("@crystals", start.Crystals),
             ("@cards", start.Cards), ("@deck", start.DeckCards), ("@now", Now())) == 1;
 
+    /// <summary>Keeps the hash of the player's recovery code, replacing any earlier one; written at once.</summary>
+    public Task SetRecoveryHashAsync(string playerId, string recoveryHash) => Set(playerId, ("recovery_hash", recoveryHash));
+
+    /// <summary>The player whose recovery code has this hash, or null.</summary>
+    public async Task<string?> FindByRecoveryHashAsync(string recoveryHash) =>
+        (await database.QueryAsync("SELECT player_id FROM players WHERE recovery_hash = @hash", r => r.GetString(0), ("@hash", recoveryHash)))
+            .SingleOrDefault();
+
+    /// <summary>Replaces the player's session token hash, so the token presented until now is refused; written at once.</summary>
+    public async Task SetTokenHashAsync(string playerId, string tokenHash)
+    {
+        await Set(playerId, ("token_hash", tokenHash));
+        if (_accounts.ContainsKey(playerId))
+            _accounts.AddOrUpdate(playerId, _ => throw new InvalidOperationException($"Player {playerId} is not in memory."),
+                (_, r) => r with { TokenHash = tokenHash });
+    }
+
     /// <summary>True exactly once per account: for its first account answer.</summary>
     public async Task<bool> TakeNewAccountMarkAsync(string playerId)
     {
