@@ -25,6 +25,13 @@ public static class FontFiles
         new(new FontChoice(Typeface.Display, true), "BebasNeue-Bold.otf"),
     ];
 
+    /// <summary>The fonts drawn shaped, by weight: Arabic letters in any face are drawn with these.</summary>
+    public static readonly IReadOnlyList<FontFile> ShapedTable =
+    [
+        new(new FontChoice(Typeface.Arabic, false), "NotoSansArabic-Regular.ttf"),
+        new(new FontChoice(Typeface.Arabic, true), "NotoSansArabic-Bold.ttf"),
+    ];
+
     static readonly string[] SystemFolders =
     [
         "/usr/share/fonts/truetype/dejavu",

@@ -30,6 +30,8 @@ public sealed class RaylibRenderer : ITextMeasure, IDisposable
     int _transformDepth;
     readonly Dictionary<FontChoice, Font> _fonts = new();
     readonly List<Font> _ownedFonts = new();
+    readonly Dictionary<uint, float> _baselines = new();
+    ArabicText? _arabic;
     bool _inTarget;
     bool? _premultiplied;
 
@@ -398,16 +400,50 @@ public sealed class RaylibRenderer : ITextMeasure, IDisposable
 
     // ----- text -----
 
-    public void DrawText(string text, Vector2 position, float fontSize, FontChoice font, Rgba color)
+    /// <summary>Draws one piece of a line; a right-to-left piece (in reading order) is drawn from its end.</summary>
+    public void DrawText(string text, Vector2 position, float fontSize, FontChoice font, Rgba color, bool rightToLeft = false)
     {
         UseBlend(premultiplied: false);
-        Raylib.DrawTextEx(FontOf(font), text, position, fontSize, 0, ToColor(color));
+        var c = ToColor(color);
+        var latin = FontOf(font);
+        if (_arabic == null || !ArabicText.Holds(text))
+        {
+            Raylib.DrawTextEx(latin, rightToLeft ? Bidi.Reversed(text) : text, position, fontSize, 0, c);
+            return;
+        }
+        _arabic.Draw(text, position, fontSize, font.Bold, rightToLeft, c, BaselineOf(latin), (part, at) =>
+        {
+            Raylib.DrawTextEx(latin, part, at, fontSize, 0, c);
+            return Raylib.MeasureTextEx(latin, part, fontSize, 0).X;
+        });
     }
 
-    public float MeasureWidth(string text, float fontSize, FontChoice font) =>
-        Raylib.MeasureTextEx(FontOf(font), text, fontSize, 0).X;
+    public float MeasureWidth(string text, float fontSize, FontChoice font)
+    {
+        var latin = FontOf(font);
+        return _arabic != null && ArabicText.Holds(text)
+            ? _arabic.Measure(text, fontSize, font.Bold, part => Raylib.MeasureTextEx(latin, part, fontSize, 0).X)
+            : Raylib.MeasureTextEx(latin, text, fontSize, 0).X;
+    }
 
-    Font FontOf(FontChoice font) => _fonts.TryGetValue(font, out var f) ? f : _fonts[FontChoice.Body];
+    // The Arabic face draws only Arabic letters; digits and Latin names beside them come from the body face.
+    Font FontOf(FontChoice font)
+    {
+        if (font.Face == Typeface.Arabic)
+            font = FontChoice.Body with { Bold = font.Bold };
+        return _fonts.TryGetValue(font, out var f) ? f : _fonts[FontChoice.Body];
+    }
+
+    /// <summary>Where a font's baseline lies below the top of its line, as a share of its size (from its capital H).</summary>
+    unsafe float BaselineOf(Font font)
+    {
+        if (_baselines.TryGetValue(font.Texture.Id, out var known))
+            return known;
+        var i = Raylib.GetGlyphIndex(font, 'H');
+        var ratio = font.BaseSize > 0 ? (font.Glyphs[i].OffsetY + font.Recs[i].Height) / font.BaseSize : 0.8f;
+        _baselines[font.Texture.Id] = ratio;
+        return ratio;
+    }
 
     /// <summary>Every font of the table; a missing one is drawn by the body font of its weight.</summary>
     void LoadFonts()
@@ -432,6 +468,7 @@ public sealed class RaylibRenderer : ITextMeasure, IDisposable
         foreach (var row in FontFiles.Table)
             if (!_fonts.ContainsKey(row.Font))
                 _fonts[row.Font] = _fonts.GetValueOrDefault(FontChoice.Body with { Bold = row.Font.Bold }, _fonts[FontChoice.Body]);
+        _arabic = ArabicText.Load();
     }
 
     static Font LoadFont(string path)
@@ -452,6 +489,7 @@ public sealed class RaylibRenderer : ITextMeasure, IDisposable
     {
         foreach (var font in _ownedFonts)
             Raylib.UnloadFont(font);
+        _arabic?.Dispose();
         Raylib.CloseWindow();
     }
 }

@@ -9,8 +9,8 @@ public interface ITextMeasure
     float MeasureWidth(string text, float fontSize, FontChoice font);
 }
 
-/// <summary>A stretch of one colour on a line; X is from the line's start.</summary>
-public readonly record struct TextPiece(string Text, Rgba? Color, float X, float Width);
+/// <summary>A stretch of one colour and one direction on a line; X is from the line's start. Text is in reading order.</summary>
+public readonly record struct TextPiece(string Text, Rgba? Color, float X, float Width, bool RightToLeft = false);
 
 /// <summary>A laid-out line; Origin is its top-left corner measured from the box's top-left corner.</summary>
 public sealed record TextLine(IReadOnlyList<TextPiece> Pieces, float Width, Vector2 Origin);
@@ -23,6 +23,7 @@ public sealed record TextStyle(float FontSize, FontChoice Font, bool Wrap, bool 
 /// <summary>
 /// Breaks coloured runs into lines (at "\n", and at spaces when wrapping), shrinks the size until the
 /// text fits when asked to, and aligns the lines in the box. A word longer than the box keeps its line.
+/// Lines holding right-to-left text are broken in reading order, then put in the order they are drawn.
 /// </summary>
 public static class TextLayout
 {
@@ -71,6 +72,56 @@ public static class TextLayout
     };
 
     static List<TextLine> Break(IReadOnlyList<TextRun> runs, float size, TextStyle style, float maxWidth, ITextMeasure measure)
+    {
+        var lines = BreakInReadingOrder(runs, size, style, maxWidth, measure);
+        var paragraphRightToLeft = Bidi.IsRightToLeft(string.Concat(runs.Select(r => r.Text)));
+        for (var i = 0; i < lines.Count; i++)
+        {
+            var text = string.Concat(lines[i].Pieces.Select(p => p.Text));
+            if (Bidi.NeedsReordering(text, paragraphRightToLeft))
+                lines[i] = InDrawingOrder(lines[i], text, paragraphRightToLeft, size, style.Font, measure);
+        }
+        return lines;
+    }
+
+    /// <summary>The line cut where its colours or directions change, the pieces placed left to right as drawn.</summary>
+    static TextLine InDrawingOrder(TextLine line, string text, bool paragraphRightToLeft, float size, FontChoice font, ITextMeasure measure)
+    {
+        var colorAt = new Rgba?[text.Length];
+        var at = 0;
+        foreach (var piece in line.Pieces)
+        {
+            Array.Fill(colorAt, piece.Color, at, piece.Text.Length);
+            at += piece.Text.Length;
+        }
+        var pieces = new List<TextPiece>();
+        float x = 0;
+        foreach (var run in Bidi.VisualRuns(text, paragraphRightToLeft))
+        {
+            // Colour changes inside a right-to-left run are met from its right end first.
+            var cuts = new List<(int Start, int Length)>();
+            for (var i = run.Start; i < run.Start + run.Length;)
+            {
+                var j = i + 1;
+                while (j < run.Start + run.Length && colorAt[j] == colorAt[i])
+                    j++;
+                cuts.Add((i, j - i));
+                i = j;
+            }
+            if (run.RightToLeft)
+                cuts.Reverse();
+            foreach (var (start, length) in cuts)
+            {
+                var part = text.Substring(start, length);
+                var width = measure.MeasureWidth(part, size, font);
+                pieces.Add(new TextPiece(part, colorAt[start], x, width, run.RightToLeft));
+                x += width;
+            }
+        }
+        return new TextLine(pieces, x, line.Origin);
+    }
+
+    static List<TextLine> BreakInReadingOrder(IReadOnlyList<TextRun> runs, float size, TextStyle style, float maxWidth, ITextMeasure measure)
     {
         var breaker = new LineBreaker(size, style.Font, style.Wrap ? maxWidth + Slack : float.PositiveInfinity, measure);
         foreach (var run in runs)

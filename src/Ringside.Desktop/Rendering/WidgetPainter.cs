@@ -125,7 +125,7 @@ public sealed class WidgetPainter(RaylibRenderer renderer, TextLayoutCache layou
     {
         foreach (var line in block.Lines)
             foreach (var piece in line.Pieces)
-                renderer.DrawText(piece.Text, origin + line.Origin + new Vector2(piece.X, 0), block.FontSize, font, color(piece.Color));
+                renderer.DrawText(piece.Text, origin + line.Origin + new Vector2(piece.X, 0), block.FontSize, font, color(piece.Color), piece.RightToLeft);
     }
 
     void PaintField(InputField field, Vector2 min, Vector2 max, Rgba tint, Matrix3x2 toPixels)
