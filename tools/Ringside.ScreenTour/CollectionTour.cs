@@ -62,5 +62,45 @@ public static class CollectionTour
         game.Tap("PackContinueButton");
         Settle();
         shot(game, "store-inbox-after.png");
+        PreferenceStore.SetInt("deckeditortutorialdone", 1);
+        m.GoToStage(m.DeckStage);
+        Settle();
+        shot(game, "locker-room.png");
+        var card = m.inventoryRow.Widgets.OrderBy(w => w.Position.X).First();
+        var from = HeadlessGame.CenterOf(card);
+        Input.QueuePointerDown(from);
+        game.RunSeconds(0.35f);
+        for (int i = 1; i <= 8; i++)
+        {
+            Input.QueuePointerMove(System.Numerics.Vector2.Lerp(from, new System.Numerics.Vector2(420, 330), i / 8f));
+            game.RunFrames(1);
+        }
+        shot(game, "locker-drag.png");
+        Input.QueuePointerUp(new System.Numerics.Vector2(420, 330));
+        game.RunSeconds(0.3f);
+        shot(game, "locker-dropped.png");
+        game.Tap(m.deckRow.Widgets.OrderBy(w => w.Position.X).First());
+        Settle(0.6f);
+        shot(game, "locker-editor.png");
+        game.Tap("SellButton");
+        Settle(0.4f);
+        shot(game, "locker-sell-confirm.png");
+        game.Tap(StaticGeneralManager.messages[^1].Node.FindDescendant("NoButton")!);
+        Settle(0.3f);
+        game.Tap("CardEditorCloseButton");
+        Settle(0.4f);
+        game.Tap("Button2DeckEditor");
+        game.RunFrames(2);
+        foreach (var w in m.inventoryRow.Widgets.OrderBy(w => w.Position.X).Take(2).ToList())
+            game.Tap(w);
+        game.Tap("Button1DeckEditor");
+        Settle(0.4f);
+        shot(game, "locker-quicksell-confirm.png");
+        game.Tap(StaticGeneralManager.messages[^1].Node.FindDescendant("NoButton")!);
+        Settle(0.3f);
+        game.Tap("Button2DeckEditor");
+        game.Tap("Button1DeckEditor");
+        Settle(0.4f);
+        shot(game, "locker-filter.png");
     }
 }

@@ -1,50 +1,395 @@
-using System.Globalization;
 using System.Numerics;
 using Ringside.Game.Account;
 using Ringside.Game.Battle;
 using Ringside.Game.Foundation;
 using Ringside.Game.Platform;
+using Ringside.Game.Services;
+using static Ringside.Game.Services.MessageScript;
 
 namespace Ringside.Game.Menu;
 
-// The locker room: the deck and the cards kept aside, as card views that tell what each card is.
+// The locker room: the deck and the inventory side by side, dragging between them, the card editor,
+// the filter and quick sell.
 public sealed partial class MainManager
 {
+    public const string SellMarkName = "sep";
+    const int CardTypeCount = 7;
+
     public ScrollList deckList = null!;
     public ScrollList inventoryList = null!;
     public TextNode deckCountText = null!;
     public TextNode inventoryCountText = null!;
     public Node cardTemplate = null!;
+    public DeckEditorRow deckRow = null!;
+    public DeckEditorRow inventoryRow = null!;
+    public Node sellMarkTemplate = null!;
 
-    /// <summary>Rebuilds both card lists from the account.</summary>
+    // Scroll measurement: tells a tap from a scroll.
+    public Node? activeScrollContent;
+    public bool calculatingScroll;
+    public float scrollAmount;
+    public float lastScrollXPos;
+
+    // The press and the drag.
+    public DeckEditorCard? activeDeckEditorCard;
+    public bool dragging;
+    /// <summary>The press that just ended was a drag, so its release is no tap.</summary>
+    public bool dragEndedThisPress;
+    public Button? cardBeingDragged;
+    Card? _draggedCard;
+    // Where both lists stood when the drag began: they hold still while a card is carried.
+    Vector2 _deckScroll, _inventoryScroll;
+
+    // The card editor.
+    public MenuOverlay cardEditor = null!;
+    public Node CardEditorPlaceholder = null!;
+    public TextNode editorNameText = null!;
+    public TextNode editorLevelText = null!;
+    public TextNode LevelValue = null!;
+    public TextNode attackWord = null!, attackValue = null!, defenseWord = null!, defenseValue = null!, abilityWord = null!, abilityValue = null!;
+    public Button LevelUpButton = null!;
+    public bool transingEditor => cardEditor.showing;
+    public bool editorIsShown => cardEditor.shown;
+
+    // The filter.
+    public MenuOverlay FilterView = null!;
+    public List<Toggle> filters = new();
+    public bool[] filterStates = Enumerable.Repeat(true, CardTypeCount).ToArray();
+    public bool filterIsShown => FilterView.shown;
+
+    // Quick sell.
+    public bool quickSellMode;
+    /// <summary>The cards marked for a quick sale, in the order marked.</summary>
+    public List<Card> cardsToSell = new();
+    public Button Button1DeckEditor = null!;
+    public Button Button2DeckEditor = null!;
+
+    /// <summary>Reloads the collection, orders both lists by card name and shows them; the inventory through the filter.</summary>
     public void RefreshDeckAndInventory()
     {
-        Fill(deckList, User.deckCards, "DeckCard_");
-        Fill(inventoryList, User.inventoryCards, "InventoryCard_");
+        User.LoadPlayerOwnedCards();
+        User.deckCards = ByName(User.deckCards);
+        var inventory = ByName(User.inventoryCards).Where(c => c._cardType < 0 || c._cardType >= CardTypeCount || filterStates[c._cardType]);
+        deckRow.Gap = inventoryRow.Gap = null;
+        deckRow.SetCards(User.deckCards);
+        inventoryRow.SetCards(inventory);
+        cardsToSell.RemoveAll(c => User.FindOwnedCard(c.cardUserID) == null);
     }
 
-    void Fill(ScrollList list, IReadOnlyList<Card> cards, string prefix)
+    // OrderBy is stable: equal names keep their order.
+    static List<Card> ByName(IEnumerable<Card> cards) => cards.OrderBy(c => c._cardName, StringComparer.Ordinal).ToList();
+
+    Button CreateDeckEditorWidget(DeckEditorRow row)
     {
-        list.Content.DestroyChildren();
-        float scale = layout.CardScales["locker"];
-        foreach (var card in cards)
+        var widget = cardTemplate.Instantiate<Button>(row.List.Content);
+        widget.Anchor = Vector2.Zero;
+        widget.Scale = new Vector2(row.CardScale);
+        var press = widget.AddBehaviour(new DeckEditorCard { row = row });
+        widget.OnClick.AddListener(press.Tapped);
+        return widget;
+    }
+
+    /// <summary>Builds both rows over their lists; the scene calls it once.</summary>
+    public void SetUpDeckRows(float cardScale)
+    {
+        deckRow = new DeckEditorRow(deckList, "DeckCard_", cardScale, _ => CreateDeckEditorWidget(deckRow));
+        inventoryRow = new DeckEditorRow(inventoryList, "InventoryCard_", cardScale, _ => CreateDeckEditorWidget(inventoryRow));
+        deckRow.IsMarked = inventoryRow.IsMarked = c => cardsToSell.Contains(c);
+    }
+
+    public void StartScrollCalculation()
+    {
+        scrollAmount = 0;
+        lastScrollXPos = activeScrollContent?.Position.X ?? 0;
+        calculatingScroll = true;
+        dragEndedThisPress = false;
+    }
+
+    public void StopScrollCalculation() => calculatingScroll = false;
+
+    public float GetScrollAmount() => scrollAmount;
+
+    /// <summary>Each frame: scroll measurement, the drag, the rows' widgets and the count texts.</summary>
+    void UpdateDeckEditor()
+    {
+        if (calculatingScroll && activeScrollContent != null)
         {
-            var view = cardTemplate.Instantiate<Button>(list.Content);
-            view.Name = prefix + card.cardUserID.ToString(CultureInfo.InvariantCulture);
-            view.Scale = new Vector2(scale);
-            var handler = view.GetBehaviour<CardUIHandler>()!;
-            handler.Init(card);
-            view.OnClick.AddListener(() => ShowCard(handler.card));
+            float x = activeScrollContent.Position.X;
+            scrollAmount += MathF.Abs(lastScrollXPos - x);
+            lastScrollXPos = x;
+        }
+        if (dragging)
+            FollowDrag();
+        deckRow.Sync();
+        inventoryRow.Sync();
+        deckCountText.Text = "DECK (" + Number(deckRow.Cards.Count) + ")";
+        inventoryCountText.Text = "INVENTORY (" + Number(inventoryRow.Cards.Count) + ")";
+    }
+
+    /// <summary>The card's widget becomes a gap in its list and a copy follows the pointer.</summary>
+    public void StartCardDrag(DeckEditorCard press)
+    {
+        var widget = (Button)press.Node;
+        _draggedCard = widget.GetBehaviour<CardUIHandler>()!.card;
+        _deckScroll = deckList.NormalizedPosition;
+        _inventoryScroll = inventoryList.NormalizedPosition;
+        var copy = widget.Instantiate<Button>(canvas);
+        var copyPress = copy.GetBehaviour<DeckEditorCard>();
+        if (copyPress != null)
+            copy.RemoveBehaviour(copyPress);
+        copy.Name = "CardBeingDragged";
+        copy.RaycastTarget = false;
+        copy.Anchor = Vector2.Zero;
+        copy.Rotation = 0;
+        copy.Scale = widget.WorldScale * 1.08f;
+        copy.Position = Input.PointerPosition;
+        copy.SetAsLastSibling();
+        cardBeingDragged = copy;
+        GlobalVar.Set<Node?>("cardbeingdragged", copy);
+        deckRow.Gap = inventoryRow.Gap = _draggedCard;
+        dragging = true;
+        GlobalVar.Set("dragging", true);
+    }
+
+    void FollowDrag()
+    {
+        var card = _draggedCard!;
+        var at = Input.PointerPosition;
+        deckList.NormalizedPosition = _deckScroll;
+        inventoryList.NormalizedPosition = _inventoryScroll;
+        cardBeingDragged!.Position = at;
+        var target = inventoryRow.VerticalDistance(at) <= deckRow.VerticalDistance(at) ? inventoryRow : deckRow;
+        activeScrollContent = target.List.Content;
+        deckRow.Cards.Remove(card);
+        inventoryRow.Cards.Remove(card);
+        target.Cards.Insert(target.InsertionIndex(at), card);
+        if (!Input.PointerHeld)
+            EndCardDrag();
+    }
+
+    /// <summary>The drop: the list the card ended in says what changes; a refused change leaves both lists as they were.</summary>
+    void EndCardDrag()
+    {
+        var card = _draggedCard!;
+        bool intoDeck = deckRow.Cards.Contains(card);
+        cardBeingDragged?.Destroy();
+        cardBeingDragged = null;
+        GlobalVar.Set<Node?>("cardbeingdragged", null);
+        _draggedCard = null;
+        dragging = false;
+        dragEndedThisPress = true;
+        GlobalVar.Set("dragging", false);
+        StopScrollCalculation();
+        if (intoDeck)
+        {
+            if (card._cardType == CardType.Manager && User.deckCards.Exists(c => c._cardType == CardType.Manager))
+            {
+                StaticGeneralManager.ShowInfo("NOT ALLOWED", "CANNOT ADD MANAGER CARD TO DECK BECAUSE THERE'S ALREADY A MANAGER CARD IN YOUR DECK");
+                RefreshDeckAndInventory();
+                return;
+            }
+            if (!User.deckCards.Exists(c => c.cardUserID == card.cardUserID))
+                User.AddCardToPlayerDeck(card, false);
+        }
+        else
+        {
+            User.RemoveCardFromPlayerDeck(card);
+        }
+        User.SendCardsToServer();
+        RefreshDeckAndInventory();
+    }
+
+    // ----- the card editor -----
+
+    public void ShowEditor(Button cardClicked)
+    {
+        if (transingEditor || editorIsShown)
+            return;
+        var card = cardClicked.GetBehaviour<CardUIHandler>()!.card;
+        CardEditorPlaceholder.DestroyChildren();
+        var copy = cardTemplate.Instantiate<Button>(CardEditorPlaceholder);
+        copy.Name = "EditorCard";
+        copy.RaycastTarget = false;
+        copy.Scale = new Vector2(1.1f);
+        GlobalVar.Set<Node?>("cardtoshow", copy);
+        GlobalVar.Set("editorcard", card);
+        RefreshEditorStats();
+        cardEditor.Show(this);
+    }
+
+    public void HideEditor() => cardEditor.Hide(this);
+
+    public void RefreshEditorStats()
+    {
+        var card = GlobalVar.Get<Card?>("editorcard", null);
+        if (card == null)
+            return;
+        CardEditorPlaceholder.Child("EditorCard")?.GetBehaviour<CardUIHandler>()!.Init(card);
+        editorNameText.Text = card._cardName;
+        editorLevelText.Text = "LEVEL " + Number(card.cardLevel);
+        LevelValue.Text = "FUSION LEVEL " + Number(card.cardSubLevel);
+        bool wrestler = CardType.IsWrestler(card._cardType);
+        foreach (var t in new[] { attackWord, attackValue, defenseWord, defenseValue })
+            t.ActiveSelf = wrestler;
+        abilityWord.ActiveSelf = abilityValue.ActiveSelf = !wrestler;
+        attackValue.Text = Number(card._attack);
+        defenseValue.Text = Number(card._defense);
+        abilityValue.Text = card.GetAbility();
+        var (state, partner) = User.GetCardUpgradeState(card);
+        LevelUpButton.OnClick.RemoveAllListeners();
+        LevelUpButton.Interactable = state is User.UpgradeState.LevelUp or User.UpgradeState.Fuse;
+        LevelUpButton.Label!.Text = state switch
+        {
+            User.UpgradeState.MaxLevel => "MAX LEVEL",
+            User.UpgradeState.LevelUp => "LEVEL UP (" + Number(User.CoinsToLevelUpCard(card)) + ")",
+            User.UpgradeState.Fuse => "FUSE",
+            _ => "UNAVAILABLE",
+        };
+        LevelUpButton.OnClick.AddListener(Click);
+        if (state == User.UpgradeState.LevelUp)
+            LevelUpButton.OnClick.AddListener(() => ConfirmLevelUp(card));
+        else if (state == User.UpgradeState.Fuse)
+            LevelUpButton.OnClick.AddListener(() => ConfirmFuse(card, partner!));
+    }
+
+    void ConfirmLevelUp(Card card)
+    {
+        string content = "ARE YOU SURE YOU WANT TO LEVEL UP " + card._cardName + " FOR " + Number(User.CoinsToLevelUpCard(card)) + " COINS?";
+        StaticGeneralManager.SetupMessage("LEVEL UP", content, () =>
+        {
+            User.LevelUpCard(card);
+            User.SendCardsToServer();
+            PlaySoundEffect(SoundBank.DrumBass);
+            AfterUpgrade();
+        }, null, null).ShowMessage(FadeSpeed);
+    }
+
+    void ConfirmFuse(Card card, Card partner)
+    {
+        StaticGeneralManager.SetupMessage("FUSE", "ARE YOU SURE YOU WANT TO FUSE " + card._cardName + "?", () =>
+        {
+            var fused = User.FuseCard(card, partner);
+            if (fused != null)
+                Log.Info("new card level: " + fused.cardLevel + " and sublevel: " + fused.cardSubLevel);
+            PlaySoundEffect(SoundBank.DrumBass);
+            AfterUpgrade();
+        }, null, null).ShowMessage(FadeSpeed);
+    }
+
+    /// <summary>The account changed the card: the editor and the lists show it anew.</summary>
+    void AfterUpgrade()
+    {
+        RefreshEditorStats();
+        ApplyFilters();
+    }
+
+    public void ConfirmSellCard()
+    {
+        var card = GlobalVar.Get<Card?>("editorcard", null);
+        if (card == null)
+            return;
+        string content = "ARE YOU SURE YOU SELL <color=red>" + card._cardName + "</color> FOR <color=yellow>" + Number(User.GetCardSellPrice(card)) + "</color> COINS?";
+        StaticGeneralManager.SetupMessage("CONFIRM", content, () =>
+        {
+            User.SellCard(card);
+            HideEditor();
+            RefreshDeckAndInventory();
+            PlaySoundEffect(SoundBank.Sparkle);
+        }, null, null).ShowMessage(FadeSpeed);
+    }
+
+    // ----- the filter -----
+
+    public void ShowFilter() => FilterView.Show(this);
+
+    public void HideFilter() => FilterView.Hide(this);
+
+    public void ApplyFilters()
+    {
+        for (int t = 0; t < filters.Count; t++)
+            filterStates[t] = filters[t].IsOn;
+        RefreshDeckAndInventory();
+        HideFilter();
+    }
+
+    /// <summary>Entering the locker room shows every card type again.</summary>
+    void ResetFilters()
+    {
+        foreach (var toggle in filters)
+            toggle.SetIsOnWithoutNotify(true);
+        Array.Fill(filterStates, true);
+    }
+
+    // ----- quick sell -----
+
+    public void SwitchToQuickSellMode()
+    {
+        quickSellMode = true;
+        SetModeButtons("SELL", ConfirmSellSelectedCards, "CANCEL", SwitchToNormalDeckMode);
+    }
+
+    public void SwitchToNormalDeckMode()
+    {
+        quickSellMode = false;
+        SetModeButtons("FILTER", ShowFilter, "QUICK SELL", SwitchToQuickSellMode);
+        cardsToSell.Clear();
+        foreach (var widget in deckRow.Widgets.Concat(inventoryRow.Widgets))
+            RemoveSellEffectFromCard(widget);
+    }
+
+    void SetModeButtons(string caption1, Action action1, string caption2, Action action2)
+    {
+        foreach (var (button, caption, action) in new[] { (Button1DeckEditor, caption1, action1), (Button2DeckEditor, caption2, action2) })
+        {
+            button.Label!.Text = caption;
+            button.OnClick.RemoveAllListeners();
+            button.OnClick.AddListener(Click);
+            button.OnClick.AddListener(action);
         }
     }
 
-    static void ShowCard(Card card)
+    public void ToggleCardToSell(Button cardObjectToToggle)
     {
-        var style = CardStyle.Current;
-        var kind = "<color=yellow>" + style.TypeName(card._cardType) + "</color>";
-        var body = CardType.IsWrestler(card._cardType)
-            ? kind + " WRESTLER, LEVEL " + card.cardLevel + " \n ATTACK <color=red>" + card._attack + "</color>   DEFENCE <color=#2b79efff>" + card._defense + "</color>"
-            : kind + " CARD \n" + card.GetAbility();
-        StaticGeneralManager.ShowInfo(card._cardName, body);
+        var card = cardObjectToToggle.GetBehaviour<CardUIHandler>()!.card;
+        if (cardsToSell.Remove(card))
+        {
+            RemoveSellEffectFromCard(cardObjectToToggle);
+            return;
+        }
+        cardsToSell.Add(card);
+        PutSellEffectOnCard(cardObjectToToggle);
+    }
+
+    public void PutSellEffectOnCard(Node cardToMark)
+    {
+        if (cardToMark.Child(SellMarkName) != null)
+            return;
+        var mark = sellMarkTemplate.Instantiate(cardToMark);
+        mark.Name = SellMarkName;
+    }
+
+    public static void RemoveSellEffectFromCard(Node cardToClear) => cardToClear.Child(SellMarkName)?.Destroy();
+
+    public void ConfirmSellSelectedCards()
+    {
+        if (cardsToSell.Count == 0)
+        {
+            StaticGeneralManager.ShowInfo("ERROR", "NO CARDS SELECTED \n TAP ON A CARD TO SELECT IT");
+            return;
+        }
+        int total = cardsToSell.Sum(User.GetCardSellPrice);
+        string content = "ARE YOU SURE YOU WANT TO SELL <color=red>" + Number(cardsToSell.Count) + "</color> CARDS FOR <color=yellow>" + Number(total) + "</color> ?";
+        StaticGeneralManager.SetupMessage("CONFIRM", content, SellSelectedCards, null, null).ShowMessage(FadeSpeed);
+    }
+
+    /// <summary>Sells the marked cards in one store write; the screen stays in quick-sell mode.</summary>
+    void SellSelectedCards()
+    {
+        using (PreferenceStore.HoldWrites())
+            foreach (var card in cardsToSell.ToList())
+                User.SellCard(card);
+        cardsToSell.Clear();
+        RefreshDeckAndInventory();
+        PlaySoundEffect(SoundBank.Sparkle);
     }
 }

@@ -50,6 +50,16 @@ public sealed partial class MainManager
             HidePackOverlay();
             return;
         }
+        if (editorIsShown)
+        {
+            HideEditor();
+            return;
+        }
+        if (filterIsShown)
+        {
+            HideFilter();
+            return;
+        }
         if (shownDaily)
         {
             HideDaily();
@@ -176,7 +186,9 @@ public sealed partial class MainManager
     {
         if (target == DeckStage)
         {
+            ResetFilters();
             RefreshDeckAndInventory();
+            SwitchToNormalDeckMode();
             if (PreferenceStore.GetInt("deckeditortutorialdone", 0) == 0)
             {
                 PreferenceStore.SetInt("deckeditortutorialdone", 1);

@@ -132,8 +132,7 @@ public sealed partial class MainManager : Behaviour
         RefreshEnergyBars();
         ShowBadge(inboxBadge, inboxCountText, User.ownedPacks.Count + User.ownedGifts.Count);
         ShowBadge(friendsBadge, friendsCountText, friendRequestsCount);
-        deckCountText.Text = "DECK (" + Number(deckList.Content.Children.Count) + ")";
-        inventoryCountText.Text = "INVENTORY (" + Number(inventoryList.Content.Children.Count) + ")";
+        UpdateDeckEditor();
     }
 
     /// <summary>The back key; with development keys on, also the developer keys, at most one a frame.</summary>

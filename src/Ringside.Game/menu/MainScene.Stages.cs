@@ -15,6 +15,7 @@ public static partial class MainScene
         m.deckList = CardRow(m, stage, "DeckList", 132);
         m.inventoryCountText = stage.Add(Ui.Label("InventoryCountText", "INVENTORY (0)", 22, theme.Text, bold: true, align: TextAlign.Start).At(40, 366, 400, 30));
         m.inventoryList = CardRow(m, stage, "InventoryList", 398);
+        BuildDeckEditorButtons(m, stage);
     }
 
     static ScrollList CardRow(MainManager m, Node stage, string name, float y)
@@ -22,9 +23,7 @@ public static partial class MainScene
         float height = CardViewFactory.CardSize.Y * m.layout.CardScales["locker"] + 16;
         stage.Add(new ImageNode(name + "Back") { Color = new Rgba(0, 0, 0, 0.3f), CornerRadius = 16, RaycastTarget = false }.At(24, y, 1232, height + 8));
         var list = stage.Add(new ScrollList(name) { Vertical = false, Horizontal = true }.At(24, y + 4, 1232, height));
-        list.Content.Layout = new StackLayout { Vertical = false, Spacing = 10, PaddingLeft = 8, PaddingTop = 8 };
         list.Content.Size = new Vector2(0, height);
-        list.Content.AddBehaviour(new ScrollContentAdjuster());
         return list;
     }
 

@@ -56,6 +56,7 @@ public static partial class MainScene
         BuildObjectivesView(root, m);
         BuildDailyView(root, m);
         BuildPackOverlay(root, m);
+        BuildDeckEditorOverlays(root, m);
         BuildFriendsView(root, m);
         BuildLeaderboardView(root, m);
     }

@@ -155,9 +155,11 @@ public sealed class NavigationTests
         menu.TapAndSettle("LockerRoomButton");
         Assert.Equal("DECK (" + User.deckCards.Count + ")", menu.Game.TextOf("DeckCountText"));
         Assert.Equal("INVENTORY (" + User.inventoryCards.Count + ")", menu.Game.TextOf("InventoryCountText"));
-        var first = menu.M.deckList.Content.Children[0];
+        var first = menu.M.deckRow.WidgetOf(menu.M.deckRow.Cards[0])!;
         menu.Game.Tap(first);
-        Assert.Equal(User.deckCards[0]._cardName, MenuHarness.Newest.Title);
+        menu.Game.RunSeconds(0.5f);
+        Assert.True(menu.M.editorIsShown);
+        Assert.Equal(menu.M.deckRow.Cards[0]._cardName, menu.Game.TextOf("EditorNameText"));
     }
 
     [Fact]
@@ -170,7 +172,7 @@ public sealed class NavigationTests
         });
         menu.TapAndSettle("LockerRoomButton");
         var list = menu.M.deckList;
-        var card = list.Content.Children[2];
+        var card = menu.M.deckRow.WidgetOf(menu.M.deckRow.Cards[2])!;
         menu.Game.Drag(card, Testing.HeadlessGame.CenterOf(card) - new System.Numerics.Vector2(400, 0), holdSeconds: 0.05f);
         Assert.True(list.NormalizedPosition.X > 0f);
         Assert.Empty(StaticGeneralManager.messages);

@@ -1,0 +1,96 @@
+using System.Numerics;
+using Ringside.Desktop.Rendering;
+using Ringside.Game;
+using Ringside.Game.Account;
+using Ringside.Game.Foundation;
+using Ringside.Game.Menu;
+using Ringside.Game.Platform;
+using Ringside.Testing;
+
+namespace Ringside.Bench.DeckEditor;
+
+/// <summary>
+/// The game's way: the real menu with 500 owned cards in the locker room, stepped on real time and drawn
+/// by the desktop renderer. Both lists scroll all the time and a card is dragged between them once a second
+/// through the input layer, so every drop rebuilds both lists.
+/// </summary>
+public sealed class DeckEditorLoop : IDisposable
+{
+    public const int OwnedCards = 500;
+
+    readonly RaylibRenderer _renderer;
+    readonly SceneDrawer _drawer;
+    readonly HeadlessGame _game;
+    readonly MainManager _menu;
+    double _last;
+    bool _pressed;
+
+    public DeckEditorLoop(RaylibRenderer renderer)
+    {
+        _renderer = renderer;
+        _drawer = new SceneDrawer(renderer);
+        _game = new HeadlessGame(GameApp.MainScene, seed: 9, configure: o => o with { StarterDeck = true }, beforeFirstFrame: () =>
+        {
+            MenuStart.Settled();
+            PreferenceStore.SetInt("deckeditortutorialdone", 1);
+        });
+        _menu = MainManager.Current!;
+        var catalogue = StaticGeneralManager.cardsList;
+        for (int i = User.ownedCards.Count; i < OwnedCards; i++)
+        {
+            var card = new Card(catalogue[i % catalogue.Count].cardID) { cardUserID = i + 1000 };
+            User.AddCardToPlayerOwnedCards(card, true);
+        }
+        User.RefreshCardsInPreferenceStore();
+        _menu.GoToStage(_menu.DeckStage);
+        _game.RunSeconds(1);
+    }
+
+    /// <summary>The row points the carried card travels between, on the drawing surface.</summary>
+    public Vector2 InventoryPoint => HeadlessGame.CenterOf(_menu.inventoryList) + new Vector2(-200, 0);
+    public Vector2 DeckPoint => HeadlessGame.CenterOf(_menu.deckList) + new Vector2(-200, 0);
+
+    public void DrawFrame(double t)
+    {
+        float dt = (float)Math.Clamp(t - _last, 0, 0.1);
+        _last = t;
+        // The lists scroll while no card is held, so a press is never taken for a scroll.
+        if (!Motion.Pressed(t))
+        {
+            ScrollTo(_menu.deckList, Motion.DeckScroll(t));
+            ScrollTo(_menu.inventoryList, Motion.InventoryScroll(t));
+        }
+        var at = Motion.CarriedAt(t, InventoryPoint, DeckPoint);
+        bool carry = Motion.Pressed(t);
+        if (carry && !_pressed)
+        {
+            Input.QueuePointerDown(at);
+            _pressed = true;
+        }
+        else if (carry)
+        {
+            Input.QueuePointerMove(at);
+        }
+        else if (_pressed)
+        {
+            Input.QueuePointerUp(at);
+            _pressed = false;
+        }
+        Engine.Step(dt);
+        _renderer.BeginFrame();
+        _drawer.Draw(Engine.Roots, Letterbox.Fit(_renderer.WindowSize, Engine.DesignSize));
+        _renderer.EndFrame();
+        Engine.EndFrame();
+    }
+
+    static void ScrollTo(ScrollList list, float offset)
+    {
+        float overflow = MathF.Max(1, list.Content.RectSize.X - list.RectSize.X);
+        list.NormalizedPosition = new Vector2(Math.Min(1, offset / overflow), 1);
+    }
+
+    /// <summary>How many drags ended in a drop, so the run can show the drags really happened.</summary>
+    public int Drops => _game.Logs.Count(l => l.Message.StartsWith("Sending cards to server as", StringComparison.Ordinal));
+
+    public void Dispose() => _game.Dispose();
+}

@@ -1,0 +1,42 @@
+using System.Globalization;
+using Ringside.Bench.DeckEditor;
+using Ringside.Bench.Gallery;
+using Ringside.Desktop.Rendering;
+using Ringside.Game.Account;
+using Ringside.Game.Foundation;
+
+var seconds = 5.0;
+for (var i = 0; i < args.Length; i++)
+{
+    if (args[i] == "--seconds" && i + 1 < args.Length && double.TryParse(args[i + 1], CultureInfo.InvariantCulture, out var s) && s > 0)
+    {
+        seconds = s;
+        i++;
+        continue;
+    }
+    Console.Error.WriteLine("Usage: Ringside.Bench.DeckEditor [--seconds N]   (each loop runs N seconds after a 1 second warm-up; default 5)");
+    return 2;
+}
+
+using var renderer = new RaylibRenderer(1280, 720, uncapped: true);
+using var editor = new DeckEditorLoop(renderer);
+var pictures = StaticGeneralManager.LoadCardPictures();
+using var bare = new BareLockerRoom(pictures.Select(p => p.SourcePath!).ToList(), User.deckCards.Count, User.inventoryCards.Count);
+var bareRun = new TimedLoop(t => bare.DrawFrame(t, editor.InventoryPoint, editor.DeckPoint));
+var editorRun = new TimedLoop(editor.DrawFrame);
+
+// The measured seconds alternate in short rounds, so a neighbour's load on the machine falls on both alike.
+bareRun.Run(1, measure: false);
+editorRun.Run(1, measure: false);
+const double Round = 0.5;
+while (bareRun.Seconds < seconds || editorRun.Seconds < seconds)
+{
+    bareRun.Run(Math.Min(Round, seconds - bareRun.Seconds), measure: true);
+    editorRun.Run(Math.Min(Round, seconds - editorRun.Seconds), measure: true);
+}
+
+Console.WriteLine($"owned cards: {User.ownedCards.Count}, drops: {editor.Drops}");
+Console.WriteLine($"bare: {bareRun.FramesPerSecond.ToString("F1", CultureInfo.InvariantCulture)} fps");
+Console.WriteLine($"deck editor: {editorRun.FramesPerSecond.ToString("F1", CultureInfo.InvariantCulture)} fps");
+Console.WriteLine($"ratio deck editor/bare: {(editorRun.FramesPerSecond / bareRun.FramesPerSecond).ToString("F2", CultureInfo.InvariantCulture)}");
+return 0;

@@ -1,0 +1,173 @@
+using System.Numerics;
+using Ringside.Game.Account;
+using Ringside.Game.Foundation;
+using Ringside.Game.Platform;
+using Ringside.Testing;
+
+namespace Ringside.Game.Tests.Menu;
+
+/// <summary>The locker room, pressed, dragged and tapped at screen positions as a player does.</summary>
+public sealed class DeckEditorTests : IDisposable
+{
+    readonly MenuHarness _menu = new(prepare: () =>
+    {
+        MenuStart.Settled();
+        PreferenceStore.SetInt("deckeditortutorialdone", 1);
+    });
+
+    public DeckEditorTests()
+    {
+        _menu.Game.RunSeconds(0.3f);
+        _menu.TapAndSettle("LockerRoomButton");
+    }
+
+    public void Dispose() => _menu.Dispose();
+
+    HeadlessGame Game => _menu.Game;
+
+    Node Widget(DeckEditorRowKind kind, int index)
+    {
+        var row = kind == DeckEditorRowKind.Deck ? _menu.M.deckRow : _menu.M.inventoryRow;
+        return row.WidgetOf(row.Cards[index])!;
+    }
+
+    enum DeckEditorRowKind { Deck, Inventory }
+
+    /// <summary>Holds the card past the drag delay, moves it to <paramref name="to"/> and lets go.</summary>
+    void DragTo(Node widget, Vector2 to) => Game.Drag(widget, to, steps: 12, holdSeconds: 0.35f);
+
+    Vector2 DeckRowPoint => HeadlessGame.CenterOf(_menu.M.deckList) + new Vector2(-300, 0);
+    Vector2 InventoryRowPoint => HeadlessGame.CenterOf(_menu.M.inventoryList);
+
+    [Fact]
+    public void BothListsAreOrderedByName()
+    {
+        foreach (var row in new[] { _menu.M.deckRow, _menu.M.inventoryRow })
+            Assert.Equal(row.Cards.Select(c => c._cardName).Order(StringComparer.Ordinal), row.Cards.Select(c => c._cardName));
+    }
+
+    [Fact]
+    public void DraggingAnInventoryCardToTheDeckPutsItThereAndBackAgain()
+    {
+        var card = _menu.M.inventoryRow.Cards[0];
+        int deck = User.deckCards.Count;
+
+        DragTo(Widget(DeckEditorRowKind.Inventory, 0), DeckRowPoint);
+
+        Assert.Contains(User.deckCards, c => c.cardUserID == card.cardUserID);
+        Assert.Equal(deck + 1, User.deckCards.Count);
+        Assert.Contains(_menu.M.deckRow.Cards, c => c.cardUserID == card.cardUserID);
+        Assert.Empty(StaticGeneralManager.messages);
+        Assert.False(_menu.M.editorIsShown);
+        Assert.Contains(StoredJson.ReadList<Card>(PreferenceStore.GetString("deckcards", "[]")), c => c.cardUserID == card.cardUserID);
+
+        var inDeck = _menu.M.deckRow.Cards.FindIndex(c => c.cardUserID == card.cardUserID);
+        _menu.M.deckList.NormalizedPosition = new Vector2(inDeck / (float)Math.Max(1, _menu.M.deckRow.Cards.Count - 1), 1);
+        Game.RunFrames(2);
+        DragTo(_menu.M.deckRow.WidgetOf(_menu.M.deckRow.Cards[inDeck])!, InventoryRowPoint);
+
+        Assert.Equal(deck, User.deckCards.Count);
+        Assert.DoesNotContain(User.deckCards, c => c.cardUserID == card.cardUserID);
+    }
+
+    [Fact]
+    public void ASecondManagerIsRefusedAndBothListsStayAsTheyWere()
+    {
+        // The starter deck holds a manager; give the inventory another.
+        var manager = StaticGeneralManager.managerCards.First(c => !User.deckCards.Exists(d => d.cardID == c.cardID));
+        User.AddCardToPlayerOwnedCards(new Card(manager.cardID), false);
+        if (!User.deckCards.Exists(c => c._cardType == CardType.Manager))
+            User.AddCardToPlayerDeck(new Card(StaticGeneralManager.managerCards[0].cardID) { cardUserID = 999 }, true);
+        _menu.M.RefreshDeckAndInventory();
+        Game.RunFrames(1);
+        var deckBefore = _menu.M.deckRow.Cards.Select(c => c.cardUserID).ToList();
+        var inventoryBefore = _menu.M.inventoryRow.Cards.Select(c => c.cardUserID).ToList();
+        int index = _menu.M.inventoryRow.Cards.FindIndex(c => c.cardID == manager.cardID);
+        _menu.M.inventoryList.NormalizedPosition = new Vector2(index / (float)Math.Max(1, inventoryBefore.Count - 1), 1);
+        Game.RunFrames(2);
+
+        DragTo(Widget(DeckEditorRowKind.Inventory, index), DeckRowPoint);
+
+        Assert.Equal(("NOT ALLOWED", "CANNOT ADD MANAGER CARD TO DECK BECAUSE THERE'S ALREADY A MANAGER CARD IN YOUR DECK"),
+            (MenuHarness.Newest.Title, MenuHarness.Newest.Content));
+        Assert.Equal(deckBefore, _menu.M.deckRow.Cards.Select(c => c.cardUserID));
+        Assert.Equal(inventoryBefore, _menu.M.inventoryRow.Cards.Select(c => c.cardUserID));
+        Assert.Equal(deckBefore.Order(), User.deckCards.Select(c => c.cardUserID).Order());
+    }
+
+    [Fact]
+    public void QuickSellMarksByTapAndSellsTheMarkedCardsForTheirTotal()
+    {
+        var m = _menu.M;
+        Game.Tap("Button2DeckEditor");
+        Game.Tap("Button1DeckEditor");
+        Assert.Equal("NO CARDS SELECTED \n TAP ON A CARD TO SELECT IT", MenuHarness.Newest.Content);
+        _menu.Answer("OkButton");
+
+        var first = m.inventoryRow.Cards[0];
+        var second = m.inventoryRow.Cards[1];
+        Game.Tap(Widget(DeckEditorRowKind.Inventory, 0));
+        Game.Tap(Widget(DeckEditorRowKind.Inventory, 1));
+        Game.Tap(Widget(DeckEditorRowKind.Inventory, 1));
+        Game.Tap(Widget(DeckEditorRowKind.Inventory, 1));
+        Assert.Equal([first, second], m.cardsToSell);
+        Assert.NotNull(Widget(DeckEditorRowKind.Inventory, 0).Child(Ringside.Game.Menu.MainManager.SellMarkName));
+        int coins = User.coins;
+        int total = User.GetCardSellPrice(first) + User.GetCardSellPrice(second);
+
+        Game.Tap("Button1DeckEditor");
+        Assert.Equal("ARE YOU SURE YOU WANT TO SELL <color=red>2</color> CARDS FOR <color=yellow>" + total + "</color> ?", MenuHarness.Newest.Content);
+        _menu.Answer("YesButton");
+
+        Assert.Equal(coins + total, User.coins);
+        Assert.Null(User.FindOwnedCard(first.cardUserID));
+        Assert.Null(User.FindOwnedCard(second.cardUserID));
+        Assert.True(m.quickSellMode);
+        Assert.Empty(m.cardsToSell);
+    }
+
+    [Fact]
+    public void TheEditorSellsTheCardAfterAskingWithItsPrice()
+    {
+        var card = _menu.M.inventoryRow.Cards[0];
+        Game.Tap(Widget(DeckEditorRowKind.Inventory, 0));
+        Game.RunSeconds(0.5f);
+        int coins = User.coins;
+        Game.Tap("SellButton");
+        Assert.Equal("ARE YOU SURE YOU SELL <color=red>" + card._cardName + "</color> FOR <color=yellow>" + User.GetCardSellPrice(card) + "</color> COINS?",
+            MenuHarness.Newest.Content);
+        _menu.Answer("YesButton");
+        Assert.Equal(coins + User.GetCardSellPrice(card), User.coins);
+        Assert.Null(User.FindOwnedCard(card.cardUserID));
+    }
+
+    [Fact]
+    public void FilteringLeavesOnlyTheChosenTypesInTheInventoryAndTheWholeDeck()
+    {
+        var m = _menu.M;
+        int deck = m.deckRow.Cards.Count;
+        Game.Tap("Button1DeckEditor");
+        Game.RunSeconds(0.5f);
+        for (int t = 0; t < 7; t++)
+            if (t != CardType.Green)
+                Game.Tap("Filter" + t);
+        Game.Tap("ApplyFiltersButton");
+        Game.RunSeconds(0.5f);
+        Assert.All(m.inventoryRow.Cards, c => Assert.Equal(CardType.Green, c._cardType));
+        Assert.Equal(deck, m.deckRow.Cards.Count);
+    }
+
+    [Fact]
+    public void AFewHundredCardsBuildWidgetsOnlyForTheCardsInView()
+    {
+        for (int i = 0; i < 400; i++)
+            User.AddCardToPlayerOwnedCards(new Card(StaticGeneralManager.cardsList[i % StaticGeneralManager.cardsList.Count].cardID), true);
+        User.RefreshCardsInPreferenceStore();
+        _menu.M.RefreshDeckAndInventory();
+        Game.RunFrames(1);
+        Assert.InRange(_menu.M.inventoryList.Content.Children.Count(c => c.ActiveSelf), 1, 14);
+        _menu.M.inventoryList.NormalizedPosition = new Vector2(1, 1);
+        Game.RunFrames(2);
+        Assert.NotNull(_menu.M.inventoryRow.WidgetOf(_menu.M.inventoryRow.Cards[^1]));
+    }
+}
