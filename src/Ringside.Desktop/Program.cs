@@ -20,6 +20,8 @@ if (parsed.Options is not { } options)
     return 2;
 }
 
+// The fonts bake on worker threads while the game boots and the window opens.
+var fonts = FontLoad.Start();
 try
 {
     var game = new GameOptions
@@ -34,10 +36,22 @@ try
     };
     // The window can ask for a name, so the local sign-in asks on a first start.
     GamesService.prompt = Ringside.Game.Services.SignInPanel.Ask;
-    GameApp.Boot(options.Scene == null ? game : game with { StartScene = options.Scene });
+    // Booting needs no window, so it runs while the window opens; the first frame waits for both.
+    var boot = Task.Run(() => GameApp.Boot(options.Scene == null ? game : game with { StartScene = options.Scene }));
+    RaylibRenderer renderer;
+    try
+    {
+        renderer = new RaylibRenderer(options.Width, options.Height, options.Uncapped, fonts);
+    }
+    finally
+    {
+        // Shutting down under a boot still running would race it.
+        boot.ContinueWith(_ => { }, TaskScheduler.Default).Wait();
+    }
+    using var window = renderer;
+    boot.GetAwaiter().GetResult();
     if (options.TimeScale is { } timeScale)
         GameTime.Speed = timeScale;
-    using var renderer = new RaylibRenderer(options.Width, options.Height, options.Uncapped);
     Clipboard.Current = new RaylibClipboard();
     using var audio = RaylibAudioBackend.Start();
     new DesktopHost(options, renderer, audio, () => DateTime.Now - started).Run();

@@ -4,8 +4,8 @@ using Raylib_cs;
 namespace Ringside.ArtGen;
 
 /// <summary>
-/// A square picture being painted with raylib's CPU image calls. Those calls overwrite pixels rather
-/// than blend, so everything drawn here is solid colour.
+/// A picture being painted with raylib's CPU image calls, square for card art. Those calls overwrite
+/// pixels rather than blend, so everything drawn here is solid colour (or, on a blank canvas, clear).
 /// </summary>
 internal sealed class Canvas : IDisposable
 {
@@ -14,6 +14,13 @@ internal sealed class Canvas : IDisposable
     private Image _image;
 
     private Canvas(Image image) => _image = image;
+
+    public int Width => _image.Width;
+
+    public int Height => _image.Height;
+
+    /// <summary>A clear picture of any size, for pieces drawn over other things: frames, emblems, the logo.</summary>
+    public static Canvas Blank(int width, int height) => new(Raylib.GenImageColor(width, height, new Color(0, 0, 0, 0)));
 
     public static Canvas Spotlight(Color inner, Color outer, float density) =>
         new(Raylib.GenImageGradientRadial(Size, Size, density, inner, outer));
@@ -44,7 +51,7 @@ internal sealed class Canvas : IDisposable
 
         Span<float> crossings = stackalloc float[corners.Length];
         var firstRow = Math.Max(0, (int)MathF.Ceiling(top - 0.5f));
-        var lastRow = Math.Min(Size - 1, (int)MathF.Floor(bottom - 0.5f));
+        var lastRow = Math.Min(Height - 1, (int)MathF.Floor(bottom - 0.5f));
         for (var row = firstRow; row <= lastRow; row++)
         {
             var y = row + 0.5f;
@@ -63,7 +70,7 @@ internal sealed class Canvas : IDisposable
             for (var i = 0; i + 1 < count; i += 2)
             {
                 var from = Math.Max(0, (int)MathF.Ceiling(crossings[i] - 0.5f));
-                var to = Math.Min(Size - 1, (int)MathF.Floor(crossings[i + 1] - 0.5f));
+                var to = Math.Min(Width - 1, (int)MathF.Floor(crossings[i + 1] - 0.5f));
                 if (to >= from)
                 {
                     Raylib.ImageDrawRectangle(ref _image, from, row, to - from + 1, 1, color);
@@ -81,6 +88,29 @@ internal sealed class Canvas : IDisposable
             throw new IOException($"Could not write {path}.");
         }
     }
+
+    /// <summary>Writes a PNG that keeps its clear parts.</summary>
+    public void SaveTransparentPng(string path)
+    {
+        if (!Raylib.ExportImage(_image, path))
+        {
+            throw new IOException($"Could not write {path}.");
+        }
+    }
+
+    /// <summary>Text in a font, blended over what is there.</summary>
+    public unsafe void Text(Font font, string text, Vector2 topLeft, float size, float spacing, Color color)
+    {
+        var bytes = System.Text.Encoding.UTF8.GetBytes(text + "\0");
+        fixed (Image* image = &_image)
+        fixed (byte* letters = bytes)
+        {
+            Raylib.ImageDrawTextEx(image, font, (sbyte*)letters, topLeft, size, spacing, color);
+        }
+    }
+
+    /// <summary>Shrinks the picture to a new size, smoothing as it goes: shapes painted large come out with soft edges.</summary>
+    public void Resize(int width, int height) => Raylib.ImageResize(ref _image, width, height);
 
     public void Dispose() => Raylib.UnloadImage(_image);
 

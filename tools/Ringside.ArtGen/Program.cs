@@ -20,7 +20,26 @@ try
     using (var canvas = DefaultPicture.Paint())
         canvas.SavePng(defaultPicture);
 
-    Console.WriteLine($"Wrote {cards.Count} card pictures to {arguments.OutputDirectory} and the default player picture to {defaultPicture}");
+    // The kinds' frames and badges, the card back and the logo sit beside the card folder too.
+    var images = Path.GetDirectoryName(Path.GetFullPath(arguments.OutputDirectory))!;
+    var palette = CardPalette.Load(arguments.StylePath);
+    var kinds = Path.Combine(images, "Kinds");
+    Directory.CreateDirectory(kinds);
+    foreach (var kind in Enum.GetValues<CardKind>())
+    {
+        using (var frame = KindFrame.Paint(kind, palette.Base(kind), palette.Accent(kind)))
+            frame.SaveTransparentPng(Path.Combine(kinds, $"frame{(int)kind}.png"));
+        using (var emblem = KindEmblem.Paint(kind, palette.Base(kind), palette.Accent(kind)))
+            emblem.SaveTransparentPng(Path.Combine(kinds, $"emblem{(int)kind}.png"));
+    }
+
+    var displayFont = Path.Combine(images, "..", "fonts", "BebasNeue-Bold.otf");
+    using (var back = CardBack.Paint(displayFont))
+        back.SaveTransparentPng(Path.Combine(images, CardBack.FileName));
+    using (var logo = Logo.Paint(displayFont))
+        logo.SaveTransparentPng(Path.Combine(images, Logo.FileName));
+
+    Console.WriteLine($"Wrote {cards.Count} card pictures to {arguments.OutputDirectory}, and the default player picture, the kinds' frames and badges, the card back and the logo to {images}");
     return 0;
 }
 catch (Exception error) when (error is ArgumentException or IOException or InvalidDataException or FormatException or System.Text.Json.JsonException)

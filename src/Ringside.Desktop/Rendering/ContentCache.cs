@@ -27,6 +27,7 @@ public sealed class ContentCache(RaylibRenderer renderer)
     }
 
     readonly Dictionary<Node, Entry> _entries = new();
+    readonly List<Node> _stale = new();
     long _frame;
 
     /// <summary>True when the node's picture is still right at this pixel scale; it then counts as used this frame.</summary>
@@ -88,9 +89,12 @@ public sealed class ContentCache(RaylibRenderer renderer)
     /// <summary>Releases what was not used recently; call once per frame after drawing.</summary>
     public void EndFrame()
     {
-        foreach (var (node, entry) in _entries.ToArray())
+        foreach (var (node, entry) in _entries)
             if (node.IsDestroyed || _frame - entry.LastUsed > FramesKeptUnseen)
-                Forget(node);
+                _stale.Add(node);
+        foreach (var node in _stale)
+            Forget(node);
+        _stale.Clear();
         _frame++;
     }
 

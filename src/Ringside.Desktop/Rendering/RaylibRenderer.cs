@@ -19,7 +19,8 @@ public sealed class RenderTarget
 /// </summary>
 public sealed class RaylibRenderer : ITextMeasure, IDisposable
 {
-    const int FontBakeSize = 64;
+    /// <summary>Text is baked large and drawn at any size.</summary>
+    public const int FontBakeSize = 64;
     const string WindowTitle = "Ringside";
     static readonly Color BarColor = new(10, 10, 14, 255);
 
@@ -35,7 +36,7 @@ public sealed class RaylibRenderer : ITextMeasure, IDisposable
     bool _inTarget;
     bool? _premultiplied;
 
-    public RaylibRenderer(int width, int height, bool uncapped)
+    public RaylibRenderer(int width, int height, bool uncapped, FontLoad? fonts = null)
     {
         // Raylib crashes outright when it finds no display, so say so before it tries.
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
@@ -56,7 +57,7 @@ public sealed class RaylibRenderer : ITextMeasure, IDisposable
         Raylib.SetTargetFPS(uncapped ? 0 : 60);
         // Mirrored nodes reverse their triangles' winding; they must still show.
         Rlgl.DisableBackfaceCulling();
-        LoadFonts();
+        LoadFonts(fonts ?? FontLoad.Start());
     }
 
     public Vector2 WindowSize => new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -446,20 +447,10 @@ public sealed class RaylibRenderer : ITextMeasure, IDisposable
     }
 
     /// <summary>Every font of the table; a missing one is drawn by the body font of its weight.</summary>
-    void LoadFonts()
+    void LoadFonts(FontLoad load)
     {
-        var loaded = new Dictionary<string, Font>();
-        foreach (var row in FontFiles.Table)
-        {
-            if (FontFiles.PathOf(row.Font) is not { } path)
-                continue;
-            if (!loaded.TryGetValue(path, out var font))
-            {
-                loaded[path] = font = LoadFont(path);
-                _ownedFonts.Add(font);
-            }
-            _fonts[row.Font] = font;
-        }
+        foreach (var (choice, font) in load.Finish(FontBakeSize, _ownedFonts))
+            _fonts[choice] = font;
         if (!_fonts.ContainsKey(FontChoice.Body))
         {
             Log.Warning($"No body font in {FontFiles.Folder}; text uses Raylib's small built-in font.");
@@ -469,16 +460,6 @@ public sealed class RaylibRenderer : ITextMeasure, IDisposable
             if (!_fonts.ContainsKey(row.Font))
                 _fonts[row.Font] = _fonts.GetValueOrDefault(FontChoice.Body with { Bold = row.Font.Bold }, _fonts[FontChoice.Body]);
         _arabic = ArabicText.Load();
-    }
-
-    static Font LoadFont(string path)
-    {
-        var codepoints = FontFiles.Codepoints();
-        var font = Raylib.LoadFontEx(path, FontBakeSize, codepoints, codepoints.Length);
-        // Text is baked large and drawn at any size; mipmaps keep small text from shimmering.
-        Raylib.GenTextureMipmaps(ref font.Texture);
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-        return font;
     }
 
     static Color ToColor(Rgba c) => new(Channel(c.R), Channel(c.G), Channel(c.B), Channel(c.A));

@@ -30,7 +30,7 @@ public static class BattleScene
             StaticGeneralManager.LoadCardPictures();
 
         var background = root.Add(new ImageNode("Background") { RaycastTarget = false }.Stretched());
-        var glow = root.Add(new ImageNode("ArenaGlow") { RaycastTarget = false, CornerRadius = 300 }.Centered(1100, 560, dy: 10));
+        var glow = root.Add(new ImageNode("ArenaGlow") { RaycastTarget = false, CornerRadius = 300, CacheContent = true }.Centered(1100, 560, dy: 10));
         var world = root.Add(new Node("World")).Stretched();
         BuildRing(world);
 
@@ -46,7 +46,7 @@ public static class BattleScene
             for (int i = 0; i < layout.SlotCount; i++)
             {
                 float x = (i - (layout.SlotCount - 1) / 2f) * layout.SlotSpacing;
-                row.Add(new ImageNode("Slot" + i) { Color = SlotColor, CornerRadius = 18, OutlineWidth = 3, OutlineColor = SlotOutline, RaycastTarget = false }
+                row.Add(new ImageNode("Slot" + i) { Color = SlotColor, CornerRadius = 18, OutlineWidth = 3, OutlineColor = SlotOutline, RaycastTarget = false, CacheContent = true }
                     .Centered(layout.SlotSize.X, layout.SlotSize.Y, dx: x));
             }
         }
@@ -66,6 +66,7 @@ public static class BattleScene
 
         // Turn and phase panel on the right.
         var phasePanel = world.Add(Ui.Panel("PhasePanel", HudPanel, 18).At(1010, 262, 250, 196));
+        phasePanel.CacheContent = true;
         var opponentTurn = phasePanel.Add(new ImageNode("OpponentTurnIndicator") { Color = Rgba.Black, CornerRadius = 6 }.At(16, 14, 218, 10));
         var phaseIndicators = new ImageNode[3];
         string[] phaseNames = ["DRAW", "PLACE", "ATTACK"];
@@ -103,6 +104,7 @@ public static class BattleScene
         var infoText = infoPanel.Add(Ui.Label("InfoText", "", 30, theme.Accent, bold: true).Stretched(10));
 
         var pause = world.Add(Ui.TextButton("PauseButton", "II", theme.ButtonSecondary, 22).At(20, 18, 52, 46));
+        pause.CacheContent = true;
 
         // Full card view above the table.
         var full = root.Add(new FadingGroup("FullCardView") { Alpha = 0, Interactable = false, ActiveSelf = false, BlocksTaps = true }.Stretched());
@@ -178,7 +180,7 @@ public static class BattleScene
     /// <summary>The ring under the table: a mat with an apron and three ropes on each side.</summary>
     static void BuildRing(Node world)
     {
-        var mat = world.Add(new ImageNode("Mat") { Color = new Rgba(0.16f, 0.17f, 0.22f, 0.92f), GradientBottom = new Rgba(0.09f, 0.09f, 0.13f, 0.95f), CornerRadius = 26, RaycastTarget = false }
+        var mat = world.Add(new ImageNode("Mat") { Color = new Rgba(0.16f, 0.17f, 0.22f, 0.92f), GradientBottom = new Rgba(0.09f, 0.09f, 0.13f, 0.95f), CornerRadius = 26, RaycastTarget = false, CacheContent = true }
             .Centered(900, 420, ay: 0, dy: 322));
         mat.OutlineWidth = 6;
         mat.OutlineColor = new Rgba(0.85f, 0.85f, 0.9f, 0.25f);
@@ -186,25 +188,35 @@ public static class BattleScene
         mat.Add(Ui.Heading("MatLogo", "RINGSIDE", 80, new Rgba(1, 1, 1, 0.05f)).Centered(600, 90));
         foreach (var x in new[] { -452f, 452f })
             for (int r = 0; r < 3; r++)
-                mat.Add(new ImageNode("Rope") { Color = new Rgba(0.86f, 0.18f, 0.16f, 0.55f), CornerRadius = 2, RaycastTarget = false }
-                    .Centered(6, 380, dx: x + (x < 0 ? -r * 9 : r * 9)));
+                // Beside the mat rather than on it: they reach past its edge, which its cached picture would cut.
+                world.Add(new ImageNode("Rope") { Color = new Rgba(0.86f, 0.18f, 0.16f, 0.55f), CornerRadius = 2, RaycastTarget = false }
+                    .Centered(6, 380, ay: 0, dx: x + (x < 0 ? -r * 9 : r * 9), dy: 322));
     }
 
+    /// <summary>A deck pile: a few card backs stacked a little apart, with the number of cards left on a tab below.</summary>
     static (Button Deck, TextNode Count) Deck(Node world, string name, float ay, float dy, bool local)
     {
-        var deck = world.Add(new Button(name) { Color = new Rgba(0.1f, 0.12f, 0.3f), CornerRadius = 12, OutlineWidth = 3, OutlineColor = Theme.Current.Accent, GradientBottom = new Rgba(0.04f, 0.05f, 0.14f) }
+        var deck = world.Add(new Button(name) { Color = Rgba.Clear, CacheContent = true }
             .Centered(96, 134, ax: 0, ay: ay, dx: 1148 + 60, dy: dy));
-        deck.Add(new ImageNode("Stack1") { Color = new Rgba(1, 1, 1, 0.12f), CornerRadius = 10, RaycastTarget = false }.Centered(80, 118, dx: 4, dy: -4));
-        deck.Add(Ui.Label("DeckLogo", "R", 46, Theme.Current.Accent, bold: true).Centered(80, 60, dy: -14));
-        var count = deck.Add(Ui.Heading("Count", "0", 26).Centered(90, 30, dy: 40));
+        const int Layers = 4;
+        for (int i = 0; i < Layers; i++)
+        {
+            // Lower cards darker, so the pile reads as a stack.
+            var shade = 0.55f + 0.45f * i / (Layers - 1);
+            deck.Add(CardBack("Back" + i, new Rgba(shade, shade, shade)).Centered(84, 118, dx: -6 + i * 4, dy: 6 - i * 4));
+        }
+        deck.Add(Ui.Panel("CountTab", new Rgba(0, 0, 0, 0.75f), 13).Centered(58, 28, ay: 1, dy: -20));
+        var count = deck.Add(Ui.Heading("Count", "0", 26).Centered(58, 28, ay: 1, dy: -20));
         count.Shadow = true;
-        deck.Add(Ui.Label("Caption", local ? "YOUR DECK" : "OPPONENT", 13, Theme.Current.TextMuted, bold: true).Centered(130, 20, dy: local ? -82 : 82));
+        world.Add(Ui.Label(name + "Caption", local ? "YOUR DECK" : "OPPONENT", 13, Theme.Current.TextMuted, bold: true)
+            .Centered(130, 20, ax: 0, ay: ay, dx: 1148 + 60, dy: dy + (local ? -82 : 82)));
         return (deck, count);
     }
 
     static (Node Panel, ImageNode Fill, TextNode Hp, Button Picture) LifePanel(Node world, string name, string caption, float y, Rgba color)
     {
         var panel = world.Add(Ui.Panel(name + "Panel", HudPanel, 18).At(20, y, 230, 110));
+        panel.CacheContent = true;
         var picture = panel.Add(new Button(name + "Picture") { Color = color, CornerRadius = 30 }.At(12, 12, 60, 60));
         picture.Add(Ui.Label("Initial", caption[..1], 30, bold: true).Stretched());
         panel.Add(Ui.Label(name + "Name", caption, 18, Theme.Current.TextMuted, bold: true, align: TextAlign.Start).At(84, 12, 140, 24));
@@ -220,11 +232,22 @@ public static class BattleScene
     static Node BuildCardBack()
     {
         var size = CardViewFactory.CardSize;
-        var back = new ImageNode(GameManager.CardBackName) { Color = new Rgba(0.12f, 0.1f, 0.32f), GradientBottom = new Rgba(0.05f, 0.04f, 0.14f), CornerRadius = 14, OutlineWidth = 6, OutlineColor = Theme.Current.Accent, RaycastTarget = false }
-            .Centered(size.X, size.Y);
-        back.Add(new ImageNode("Diamond") { Color = new Rgba(1, 1, 1, 0.08f), CornerRadius = 18, Rotation = 45, RaycastTarget = false }.Centered(110, 110));
-        back.Add(Ui.Label("Logo", "RINGSIDE", 30, Theme.Current.Accent, bold: true).Centered(190, 50));
-        return back;
+        return CardBack(GameManager.CardBackName, Rgba.White).Centered(size.X, size.Y);
+    }
+
+    /// <summary>The drawn card back; without its picture, a plain panel in its colours.</summary>
+    static ImageNode CardBack(string name, Rgba shade)
+    {
+        var picture = Artwork.CardBack;
+        return new ImageNode(name)
+        {
+            Picture = picture,
+            Color = picture != null ? shade : new Rgba(0.12f, 0.1f, 0.32f).Multiply(shade),
+            CornerRadius = 14,
+            OutlineWidth = picture != null ? 0 : 4,
+            OutlineColor = Theme.Current.Accent,
+            RaycastTarget = false,
+        };
     }
 
     /// <summary>An attack marker: a transparent button over the card with a fist in its lower half.</summary>

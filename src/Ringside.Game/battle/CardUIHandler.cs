@@ -1,6 +1,7 @@
 using System.Globalization;
 using Ringside.Game.Foundation;
 using Ringside.Game.Platform;
+using Ringside.Game.Services;
 
 namespace Ringside.Game.Battle;
 
@@ -20,6 +21,8 @@ public sealed class CardUIHandler : Behaviour
     // Parts of the face that go with the texts above.
     public ImageNode frame = null!;
     public ImageNode face = null!;
+    public ImageNode kindFrame = null!;
+    public ImageNode kindBadge = null!;
     public ImageNode typeTag = null!;
     public TextNode typeText = null!;
     public TextNode cardNameText = null!;
@@ -66,6 +69,10 @@ public sealed class CardUIHandler : Behaviour
         frame.Color = style.TypeColor(type);
         frame.GradientBottom = Rgba.Lerp(style.TypeColor(type), Rgba.Black, 0.45f);
         levelBadge.OutlineColor = style.AccentColor(type);
+        kindFrame.Picture = Artwork.KindFrame(type);
+        kindFrame.ActiveSelf = kindFrame.Picture != null;
+        kindBadge.Picture = Artwork.KindEmblem(type);
+        kindBadge.ActiveSelf = kindBadge.Picture != null;
         typeText.Text = style.TypeName(type);
         typeText.Color = style.AccentColor(type);
         cardImage.Picture = PictureOf(card.cardID);

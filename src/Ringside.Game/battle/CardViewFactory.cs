@@ -6,8 +6,9 @@ using Ringside.Game.Services;
 namespace Ringside.Game.Battle;
 
 /// <summary>
-/// Builds the card template from the card layout data: a coloured frame, the picture, the level badge,
-/// the name, the attack and defence badges and the ability text, driven by a <see cref="CardUIHandler"/>.
+/// Builds the card template from the card layout data: a coloured frame with the kind's border and badge,
+/// the picture, the level badge, the name, the attack and defence badges and the ability text, driven by a
+/// <see cref="CardUIHandler"/>.
 /// The face is drawn once into a cached picture and redrawn only when it changes.
 /// </summary>
 public static class CardViewFactory
@@ -36,6 +37,8 @@ public static class CardViewFactory
         var face = card.Add(new ImageNode("Face") { Color = new Rgba(0.09f, 0.09f, 0.12f), CornerRadius = radius - border, RaycastTarget = false }
             .Stretched(border));
         var picture = card.Add(Rect(new ImageNode("Picture") { RaycastTarget = false }, l.GetProperty("picture")));
+        // The kind's own border and badge sit over the face, so a card's kind shows before its colour does.
+        var kindFrame = card.Add(new ImageNode("KindFrame") { RaycastTarget = false }.Stretched());
         var tag = card.Add(Rect(new ImageNode("TypeTag") { Color = new Rgba(0, 0, 0, 0.55f), CornerRadius = 8, RaycastTarget = false }, l.GetProperty("typeTag")));
         var tagText = tag.Add(Text("TypeText", l.GetProperty("typeTag"), bold: true).Stretched());
         var nameText = card.Add(NameLabel("NameText", l.GetProperty("name")));
@@ -44,6 +47,7 @@ public static class CardViewFactory
         levelBadge.OutlineWidth = 2;
         var wrestlerLevel = levelBadge.Add(Text("LevelWrestlerText", l.GetProperty("levelBadge"), bold: true).Stretched());
         var moveLevel = levelBadge.Add(Text("LevelMoveText", l.GetProperty("levelBadge"), bold: true).Stretched());
+        var kindBadge = card.Add(Rect(new ImageNode("KindBadge") { RaycastTarget = false, PreserveAspect = true }, l.GetProperty("kindBadge")));
         var (attackBadge, attack) = StatBadge(card, "Attack", "ATK", l.GetProperty("attackBadge"), new Rgba(0.72f, 0.13f, 0.12f));
         var (defenseBadge, defense) = StatBadge(card, "Defense", "DEF", l.GetProperty("defenseBadge"), new Rgba(0.12f, 0.33f, 0.72f));
         var ability = card.Add(Rect(Text("AbilityText", l.GetProperty("ability")), l.GetProperty("ability")));
@@ -55,6 +59,8 @@ public static class CardViewFactory
         {
             frame = card,
             face = face,
+            kindFrame = kindFrame,
+            kindBadge = kindBadge,
             cardImage = picture,
             typeTag = tag,
             typeText = tagText,

@@ -1,0 +1,63 @@
+using System.Globalization;
+using Ringside.Bench.BattleFrame;
+using Ringside.Bench.Gallery;
+using Ringside.Desktop.Rendering;
+using Ringside.Game;
+using Ringside.Game.Platform;
+
+var seconds = 5.0;
+string? screenshot = null;
+for (var i = 0; i < args.Length; i++)
+{
+    if (args[i] == "--seconds" && i + 1 < args.Length && double.TryParse(args[i + 1], CultureInfo.InvariantCulture, out var s) && s > 0)
+        seconds = s;
+    else if (args[i] == "--screenshot" && i + 1 < args.Length)
+        screenshot = args[i + 1];
+    else
+    {
+        Console.Error.WriteLine("Usage: Ringside.Bench.BattleFrame [--seconds N] [--screenshot DIR]");
+        Console.Error.WriteLine("  each loop runs N seconds after a 1 second warm-up (default 5); DIR gets a picture of each loop's last frame");
+        return 2;
+    }
+    i++;
+}
+
+var dataDir = Directory.CreateTempSubdirectory("ringside-battleframe-");
+try
+{
+    using var renderer = new RaylibRenderer(1280, 720, uncapped: true);
+    var battle = new BattleLoop(renderer, dataDir.FullName);
+    // The deal: both hands filled, the computer's first turn played, the player's turn begun.
+    battle.Deal(gameSeconds: 8);
+    using var bare = new BareTable(Engine.Roots, renderer, Letterbox.Fit(renderer.WindowSize, Engine.DesignSize));
+    var bareRun = new TimedLoop(_ => bare.DrawFrame());
+    var battleRun = new TimedLoop(t => battle.DrawFrame(t));
+
+    // Warm-up loads textures and fills caches. The measured seconds then alternate in short rounds, so a
+    // neighbour's load on the machine falls on both loops alike.
+    bareRun.Run(1, measure: false);
+    battleRun.Run(1, measure: false);
+    const double Round = 0.5;
+    while (bareRun.Seconds < seconds || battleRun.Seconds < seconds)
+    {
+        bareRun.Run(Math.Min(Round, seconds - bareRun.Seconds), measure: true);
+        battleRun.Run(Math.Min(Round, seconds - battleRun.Seconds), measure: true);
+    }
+
+    if (screenshot != null)
+    {
+        Directory.CreateDirectory(screenshot);
+        bare.DrawFrame(Path.Combine(screenshot, "bare.png"));
+        battle.DrawFrame(battleRun.Seconds, Path.Combine(screenshot, "battle.png"));
+    }
+    Console.WriteLine($"table: {bare.Cards} cards, {bare.Labels} labels");
+    Console.WriteLine($"bare: {bareRun.FramesPerSecond.ToString("F1", CultureInfo.InvariantCulture)} fps");
+    Console.WriteLine($"battle: {battleRun.FramesPerSecond.ToString("F1", CultureInfo.InvariantCulture)} fps");
+    Console.WriteLine($"ratio battle/bare: {(battleRun.FramesPerSecond / bareRun.FramesPerSecond).ToString("F2", CultureInfo.InvariantCulture)}");
+    return 0;
+}
+finally
+{
+    GameApp.Shutdown();
+    dataDir.Delete(recursive: true);
+}
