@@ -32,8 +32,13 @@ sealed class ConnectionReader(
             bool open;
             if (_ahead.Count == 0)
             {
-                // Waiting for data holds no buffer, so an idle connection costs little memory.
-                await socket.ReceiveAsync(Memory<byte>.Empty, SocketFlags.None, stop);
+                // Waiting for data holds no buffer, so an idle connection costs little memory. A wait begun while
+                // frames were waiting their turn is the one to finish: two at once would leave one behind.
+                if (watching != null)
+                    await watching;
+                else
+                    await socket.ReceiveAsync(Memory<byte>.Empty, SocketFlags.None, stop);
+                watching = null;
                 open = await ReadAsync(stop);
             }
             else

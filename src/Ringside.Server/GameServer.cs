@@ -198,24 +198,27 @@ public sealed class GameServer : IAsyncDisposable
             Matches.Leave(connection);
             _online.Unbind(connection);
         }
-        try
+        // The connection closes last, so whatever its end logs or tells others comes before the peer sees it closed.
+        using (client)
         {
-            using (client)
+            try
+            {
                 await new ConnectionReader(client.Client, connection, _limits, HandleFrameAsync, End).RunAsync(_stop.Token);
-        }
-        catch (FrameTooLargeException e)
-        {
-            _log.Warning($"{connection.Who}: {e.Message} The connection is closed.");
-        }
-        catch (Exception e) when (e is IOException or SocketException or OperationCanceledException or ObjectDisposedException)
-        {
-            _log.Info($"{connection.Who}: connection closed ({e.Message})");
-        }
-        finally
-        {
-            End();
-            connection.Close();
-            connection.Log.Summarise(connection.Who);
+            }
+            catch (FrameTooLargeException e)
+            {
+                _log.Warning($"{connection.Who}: {e.Message} The connection is closed.");
+            }
+            catch (Exception e) when (e is IOException or SocketException or OperationCanceledException or ObjectDisposedException)
+            {
+                _log.Info($"{connection.Who}: connection closed ({e.Message})");
+            }
+            finally
+            {
+                End();
+                connection.Close();
+                connection.Log.Summarise(connection.Who);
+            }
         }
     }
 

@@ -124,7 +124,8 @@ public sealed class PlayerConnection
                 }
                 if (batch.Length == 0)
                 {
-                    Volatile.Write(ref _writing, 0);
+                    // A full fence: the check below must not be read before the release is seen by a post.
+                    Interlocked.Exchange(ref _writing, 0);
                     // A post between the empty check and the release above found a writer running; take it over.
                     if (_queued.IsEmpty || Interlocked.CompareExchange(ref _writing, 1, 0) != 0)
                         return;

@@ -67,15 +67,21 @@ public sealed class AbuseTests
         using var alive = await server.JoinAsync("Player_Alive");
         await StartBattleAsync(silent, alive);
 
-        // The silent one sends nothing more and reads nothing; the other keeps saying it is there.
+        // The silent one sends nothing more and reads nothing; the other keeps saying it is there, from a thread of
+        // its own so that a busy thread pool in the test process does not make it fall silent too.
         var opponentGone = alive.ExpectAsync("opponentdc");
-        while (!opponentGone.IsCompleted)
+        var keepAlive = new Thread(() =>
         {
-            await alive.SendAsync("type", "iamalive");
-            await Task.WhenAny(opponentGone, Task.Delay(300));
-        }
+            while (!opponentGone.IsCompleted)
+            {
+                alive.SendAsync("type", "iamalive").GetAwaiter().GetResult();
+                Thread.Sleep(300);
+            }
+        });
+        keepAlive.Start();
 
         await opponentGone;
+        keepAlive.Join();
         Assert.True(server.Logged("Player_Silent: nothing heard for 5 s"));
         Assert.False(server.Logged("Player_Alive: nothing heard"));
         silent.Dispose();

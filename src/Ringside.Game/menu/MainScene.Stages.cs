@@ -31,7 +31,7 @@ public static partial class MainScene
     {
         var theme = Theme.Current;
         Header(stage, "settings.title", "settings.subtitle");
-        var panel = stage.Add(Ui.Panel("SettingsPanel", theme.Panel, 22).Centered(760, 464, dy: 30));
+        var panel = stage.Add(Ui.Panel("SettingsPanel", theme.Panel, 22).Centered(760, 568, dy: 30));
         panel.OutlineWidth = 2;
         panel.OutlineColor = theme.PanelOutline;
         (m.soundOnButton, m.soundOffButton) = SettingRow(m, panel, "Sound", "settings.sound", 0, m.SetSoundState);
@@ -39,6 +39,20 @@ public static partial class MainScene
         (m.notificationsOnButton, m.notificationsOffButton) = SettingRow(m, panel, "Notifications", "settings.notifications", 2, m.SetNotificationsState);
         (m.englishButton, m.arabicButton) = SettingRow(m, panel, "Language", "settings.language", 3,
             english => m.SetLanguage(english ? Localization.English : Localization.Arabic), ("English", "ENGLISH"), ("Arabic", "العربية"));
+        RecoveryRow(m, panel, 4);
+    }
+
+    // The code to write down, and the field to enter one from another machine.
+    static void RecoveryRow(MainManager m, Node panel, int row)
+    {
+        var theme = Theme.Current;
+        float y = 40 + row * 104;
+        panel.Add(Ui.Label("RecoveryLabel", "", 28, theme.Text, bold: true, align: TextAlign.Start).Localized("settings.recovery").At(50, y, 190, 64));
+        var field = panel.Add(new InputField("RecoveryField") { CharacterLimit = 40, FontSize = 18 }.At(240, y + 4, 180, 56));
+        panel.Add(Wired(Ui.TextButton("RecoveryShowButton", "", theme.ButtonPrimary, 20).Localized("settings.recovery.show").At(430, y + 4, 130, 56), m,
+            Account.User.ShowRecoveryCode));
+        panel.Add(Wired(Ui.TextButton("RecoveryUseButton", "", new Rgba(0.18f, 0.61f, 0.29f), 20).Localized("settings.recovery.use").At(580, y + 4, 130, 56), m,
+            () => Account.User.UseRecoveryCode(field.Text)));
     }
 
     /// <summary>

@@ -164,6 +164,10 @@ public static partial class Client
 
     public static string R_IAMALIVE() => Build("iamalive");
 
+    public static string R_GETRECOVERYCODE() => Build("getrecoverycode");
+
+    public static string R_RECOVERACCOUNT(string code) => Build("recoveraccount", ("code", code));
+
     static string Build(string type, params (string Key, string Value)[] entries)
     {
         var message = new WireMessage { { "type", type } };

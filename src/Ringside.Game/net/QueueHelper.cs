@@ -52,7 +52,9 @@ public sealed class QueueHelper : Behaviour
         ["getdata"] = m => Account.LoadDataFromServerResponse(m),
         ["redeemresult"] = m => Account.RedeemResultHandler(m["prize"]),
         ["sessiontoken"] = m => Client.StoreSessionToken(m["token"]),
-        ["sessionrefused"] = m => Log.Warning("The server refused this device's session: " + m["reason"]),
+        ["sessionrefused"] = m => Ringside.Game.Account.User.SessionRefused(m.TryGetValue("kind", out var kind) ? kind : "", m["reason"]),
+        ["recoverycode"] = m => Ringside.Game.Account.User.StoreRecoveryCode(m["code"]),
+        ["accountrecovered"] = m => Ringside.Game.Account.User.AdoptRecoveredAccount(m["id"], m["token"]),
     };
 
     static BattleMessageTarget Battle => battle ?? throw new InvalidOperationException("No battle is running.");

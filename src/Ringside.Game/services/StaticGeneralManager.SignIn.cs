@@ -54,7 +54,9 @@ public static partial class StaticGeneralManager
     {
         Log.Info("GetUserID called.");
         Log.Info("GetUserID: Authenticated? " + GamesService.IsAuthenticated);
-        string id = GamesService.IsAuthenticated ? GamesService.PlayerId : "Player_" + GamesService.DeviceIdentifier();
+        string recovered = PreferenceStore.GetString(Account.User.RecoveredIdPreference);
+        string id = recovered.Length > 0 ? recovered
+            : GamesService.IsAuthenticated ? GamesService.PlayerId : "Player_" + GamesService.DeviceIdentifier();
         Log.Info("GetUserID returning " + id);
         return id;
     }
