@@ -60,3 +60,29 @@ public sealed class CardStringsTests : AccountFixture
         Assert.Equal(("[]", "[]"), (PreferenceStore.GetString("playercards", ""), PreferenceStore.GetString("deckcards", "")));
     }
 }
+
+/// <summary>The server judges online battles with the numbers it rebuilds from the same strings; both must agree.</summary>
+public sealed class ServerCardNumbersTests : AccountFixture
+{
+    [Theory]
+    [InlineData(Red, 1, 1)]
+    [InlineData(Red, 5, 3)]
+    [InlineData(Blue, 4, 2)]
+    [InlineData(Green, 3, 1)]
+    [InlineData(Monster, 5, 1)]
+    [InlineData(Move10, 3, 1)]
+    [InlineData(Move5, 2, 2)]
+    [InlineData(Move20, 3, 1)]
+    [InlineData(Manager, 1, 1)]
+    public void ACardRebuiltFromTheCardsStringHasTheNumbersTheBattleRulesBuild(int cardID, int level, int subLevel)
+    {
+        User.SetCardsWithString($"{cardID}${level}${subLevel}$7", "7");
+        var card = Assert.Single(User.ownedCards);
+        var info = Ringside.Game.Foundation.StaticGeneralManager.FindCardInfo(cardID)!;
+
+        var rules = Ringside.Rules.CardGrowth.Build(cardID, 7, info.cardType, info.cardAttack, info.cardDefense, level, subLevel);
+
+        Assert.Equal((card._curAttack, card._curDefense, card._abilityValue, card.cardLevel, card.cardSubLevel),
+            (rules.CurAttack, rules.CurDefense, rules.AbilityValue, rules.Level, rules.SubLevel));
+    }
+}
