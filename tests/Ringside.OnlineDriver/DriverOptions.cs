@@ -3,7 +3,8 @@ using System.Globalization;
 namespace Ringside.OnlineDriver;
 
 /// <summary>
-/// One player of an online battle: "--port N --id ID --name NAME --mode random|invite:FRIENDID|accept" and optionally
+/// One player of an online battle, or of the friends view: "--port N --id ID --name NAME --mode
+/// random|invite:FRIENDID|accept|friends-ask:NAME|friends-answer" and optionally
 /// "--token T" (a session the server already knows), "--drop-after-placements N" (the process dies after its Nth
 /// placement), "--window DIR" (draws a real window and saves screenshots there) and "--leave-when-told" (after the end, the
 /// player stays in the battle until a line arrives on its input, so whoever runs both sides decides when they leave).
