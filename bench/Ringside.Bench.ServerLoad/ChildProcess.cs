@@ -20,7 +20,9 @@ sealed partial class ChildProcess : IDisposable
     [GeneratedRegex(@"(?:listening on TCP|echo listening on) 127\.0\.0\.1:(\d+)")]
     private static partial Regex Listening();
 
-    public static ChildProcess Start(string program, params string[] args)
+    public static ChildProcess Start(string program, params string[] args) => Start(program, args, []);
+
+    public static ChildProcess Start(string program, string[] args, params (string Name, string Value)[] environment)
     {
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
@@ -28,6 +30,8 @@ sealed partial class ChildProcess : IDisposable
             UseShellExecute = false,
         };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, program + ".dll"));
+        foreach (var (name, value) in environment)
+            start.Environment[name] = value;
         foreach (string arg in args)
             start.ArgumentList.Add(arg);
         var process = Process.Start(start)!;

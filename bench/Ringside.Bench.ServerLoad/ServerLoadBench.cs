@@ -26,8 +26,8 @@ sealed class ServerLoadBench(BenchOptions options)
     public async Task RunAsync()
     {
         Console.WriteLine($"{options.Connections} active connections over {options.Sources} source addresses, {options.Seconds} s per phase");
-        var echo = await MeasureEchoAsync();
-        Report("echo (150-byte frames)", echo, echo);
+        var echoBefore = await MeasureEchoAsync();
+        Report("echo before (150-byte frames)", echoBefore, echoBefore);
 
         string folder = Path.Combine(Path.GetTempPath(), "ringside-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
@@ -37,13 +37,16 @@ sealed class ServerLoadBench(BenchOptions options)
                 "--db", Path.Combine(folder, "bench.db"), "--max-frames-per-second", "100000",
                 "--max-connections-per-address", "1000000", "--max-new-accounts-per-address", "1000000");
             var players = await JoinAsync(server.Port);
+            // The load on a shared machine drifts, so the game server's phases sit between two echo runs and are
+            // compared with their mean; the echo's connections are closed meanwhile.
+
             var getData = players.ToDictionary(p => p, p => GetDataBytes(p.PlayerId));
             var getDataResult = await MeasureAsync(players, async c =>
             {
                 await c.SendAsync(getData[c]);
                 await c.ReceiveFrameAsync();
             });
-            Report("getdata", getDataResult, echo);
+            Report("getdata", getDataResult, echoBefore);
 
             var updates = players.ToDictionary(p => p, p => Updates.Select(u => Bytes(u(p.PlayerId)).Concat(getData[p]).ToArray()).ToArray());
             var turn = players.ToDictionary(p => p, _ => 0);
@@ -53,13 +56,19 @@ sealed class ServerLoadBench(BenchOptions options)
                 await c.SendAsync(mine[turn[c]++ % mine.Length]);
                 await c.ReceiveFrameAsync();
             });
-            Report("update + getdata", updateResult, echo);
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"  that is {2 * updateResult.PerSecond:F0} requests/s, ratio to the echo's round trips {2 * updateResult.PerSecond / echo.PerSecond:F2}"));
+            Report("update + getdata", updateResult, echoBefore);
 
-            await MeasureIdleAsync(server, players);
             foreach (var p in players)
                 p.Dispose();
+            var echoAfter = await MeasureEchoAsync();
+            var echo = new Result((echoBefore.PerSecond + echoAfter.PerSecond) / 2, Math.Max(echoBefore.P99Milliseconds, echoAfter.P99Milliseconds));
+            Report("echo after", echoAfter, echoAfter);
+            Report("getdata against the mean echo", getDataResult, echo);
+            Report("update + getdata against the mean echo", updateResult, echo);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  that is {2 * updateResult.PerSecond:F0} requests/s, ratio to the echo's round trips {2 * updateResult.PerSecond / echo.PerSecond:F2}"));
+            // The idle connections greet as the players, whose own connections are closed by now.
+            await MeasureIdleAsync(server, players);
         }
         finally
         {
@@ -69,7 +78,9 @@ sealed class ServerLoadBench(BenchOptions options)
 
     async Task<Result> MeasureEchoAsync()
     {
-        using var echo = ChildProcess.Start("Ringside.Bench.ServerLoad", "echo-server");
+        // The echo runs with the runtime's default compilation (tiered, with profile-guided optimisation), as the game
+        // server does; the load side keeps its own settings.
+        using var echo = ChildProcess.Start("Ringside.Bench.ServerLoad", ["echo-server"], ("DOTNET_TieredCompilation", "1"));
         var connections = await OpenAsync(echo.Port, options.Connections, options.Sources);
         byte[] frame = EchoFrame();
         var result = await MeasureAsync(connections, async c =>
@@ -119,7 +130,7 @@ sealed class ServerLoadBench(BenchOptions options)
         long after = server.ResidentBytes();
         double perConnection = (after - before) / (double)options.Idle;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"idle: {options.Idle} connections, server RSS {before / 1048576.0:F1} MB -> {after / 1048576.0:F1} MB, {perConnection / 1024:F2} KB per connection (target < 10 KB)"));
+            $"idle: {options.Idle} connections, server RSS {before / 1048576.0:F1} MB -> {after / 1048576.0:F1} MB, {perConnection / 1024:F2} KB per connection (target < 8 KB)"));
         foreach (var c in idle)
             c.Dispose();
     }

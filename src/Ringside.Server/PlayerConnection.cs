@@ -89,8 +89,9 @@ public sealed class PlayerConnection
             return;
         }
         _queued.Enqueue(frame);
+        // The poster starts the writer itself: a socket write that completes at once needs no other thread.
         if (Interlocked.CompareExchange(ref _writing, 1, 0) == 0)
-            _ = Task.Run(WriteQueuedAsync);
+            _ = WriteQueuedAsync();
     }
 
     /// <summary>Later posts are dropped; what is queued is still written while the connection lasts.</summary>
@@ -111,18 +112,12 @@ public sealed class PlayerConnection
 
     async Task WriteQueuedAsync()
     {
-        var batch = new MemoryStream();
+        MemoryStream? batch = null;
         try
         {
             while (true)
             {
-                batch.SetLength(0);
-                while (batch.Length < MaxBatchBytes && _queued.TryDequeue(out var frame))
-                {
-                    batch.Write(frame);
-                    Interlocked.Add(ref _queuedBytes, -frame.Length);
-                }
-                if (batch.Length == 0)
+                if (!_queued.TryDequeue(out var first))
                 {
                     // A full fence: the check below must not be read before the release is seen by a post.
                     Interlocked.Exchange(ref _writing, 0);
@@ -130,6 +125,21 @@ public sealed class PlayerConnection
                     if (_queued.IsEmpty || Interlocked.CompareExchange(ref _writing, 1, 0) != 0)
                         return;
                     continue;
+                }
+                Interlocked.Add(ref _queuedBytes, -first.Length);
+                // A lone frame, the usual answer, goes out as it is; only a backlog is gathered into one write.
+                if (_queued.IsEmpty)
+                {
+                    await _stream.WriteAsync(first);
+                    continue;
+                }
+                batch ??= new MemoryStream();
+                batch.SetLength(0);
+                batch.Write(first);
+                while (batch.Length < MaxBatchBytes && _queued.TryDequeue(out var frame))
+                {
+                    batch.Write(frame);
+                    Interlocked.Add(ref _queuedBytes, -frame.Length);
                 }
                 await _stream.WriteAsync(batch.GetBuffer().AsMemory(0, (int)batch.Length));
             }

@@ -77,4 +77,27 @@ public sealed class GameClientTests : IAsyncLifetime
         Assert.Equal(token, PreferenceStore.GetString(Client.SessionTokenPreference));
         Assert.True(_server.Logged("signed in as Player_game"));
     }
+
+    [Fact]
+    public async Task AGameThatLostItsTokenIsToldWhyAndGetsItsAccountBackWithTheRecoveryCode()
+    {
+        // The account was made earlier; this machine's saved data, token included, is gone.
+        using (var earlier = await _server.JoinAsync("Player_game"))
+        {
+            await earlier.SendAsync("type", "updatemoneyonserver", "playerid", "Player_game", "coins", "4242", "crystals", "7");
+            await earlier.SendAsync("type", "getrecoverycode");
+            PreferenceStore.SetString(Ringside.Game.Account.User.RecoveryCodePreference, "");
+            string code = (await earlier.ExpectAsync("recoverycode"))["code"];
+            StartClient();
+            PumpUntil(() => _server.Logged("greeting refused: its token does not belong to player Player_game"), "the refused greeting");
+
+            Ringside.Game.Account.User.UseRecoveryCode(code);
+            PumpUntil(() => _accounts.Count == 1, "the recovered account");
+        }
+
+        Assert.Equal("4242", _accounts[0]["coins"]);
+        Assert.Equal("Player_game", StaticGeneralManager.GetUserID());
+        Assert.NotEqual("", PreferenceStore.GetString(Client.SessionTokenPreference));
+        Assert.True(_server.Logged("recovered account Player_game"));
+    }
 }

@@ -137,12 +137,16 @@ public sealed class MatchmakingTests
         var players = await Task.WhenAll(Enumerable.Range(0, 41).Select(i => server.JoinAsync($"Racer_{i}")));
         try
         {
-            using var go = new Barrier(players.Length);
-            await Task.WhenAll(players.Select(p => Task.Run(async () =>
+            // One gate opened for all at once; awaiting it (rather than blocking on a barrier) keeps the thread pool
+            // free, which the server in this process needs as much as the players.
+            var go = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            var joining = players.Select(p => Task.Run(async () =>
             {
-                go.SignalAndWait(TestServer.Patience);
+                await go.Task;
                 await p.RandomAsync();
-            })));
+            })).ToList();
+            go.SetResult();
+            await Task.WhenAll(joining);
             await Task.WhenAll(players.Select(p => p.SyncAsync()));
 
             Assert.Equal((1, 20, 41), server.Matches.Counts());

@@ -1,5 +1,7 @@
+using System.Globalization;
 using Ringside.Game.Account;
 using Ringside.Game.Foundation;
+using Ringside.Game.Services;
 
 namespace Ringside.Game.Menu;
 
@@ -8,6 +10,17 @@ public enum PrizeKind { Coins, Diamonds, Card, Pack, RefillBoth, RefillEvent }
 /// <summary>One day of the login prize cycle: what it pays and the text the player reads.</summary>
 public sealed record DailyPrize(PrizeKind Kind, int Amount, string Text)
 {
+    /// <summary>What the player reads, in their language; a card keeps its name.</summary>
+    public Term Label => Kind switch
+    {
+        PrizeKind.Coins => LocalizedText.Term("daily.coins", Amount),
+        PrizeKind.Diamonds => LocalizedText.Term("daily.diamonds", Amount),
+        PrizeKind.Card => LocalizedText.Term("daily.card", Text),
+        PrizeKind.Pack => LocalizedText.Term("daily.pack." + Amount.ToString(CultureInfo.InvariantCulture)),
+        PrizeKind.RefillBoth => LocalizedText.Term("daily.refillboth"),
+        _ => LocalizedText.Term("daily.refillevent"),
+    };
+
     public void Pay()
     {
         switch (Kind)

@@ -1,5 +1,6 @@
 using Ringside.Game.Foundation;
 using Ringside.Game.Platform;
+using Ringside.Game.Services;
 
 namespace Ringside.Game.Menu;
 
@@ -66,7 +67,7 @@ public sealed partial class MainManager
         var prize = DailyPrizes.ForLastCollected(p);
         prize?.Pay();
         PreferenceStore.SetInt("dailycollectable", 0);
-        StaticGeneralManager.ShowInfo("CONGRATS", "YOU RECEIVED <color=red>" + (prize?.Text ?? "") + "</color>.");
+        StaticGeneralManager.ShowInfo(LocalizedText.Text("daily.congrats.title"), LocalizedText.Text("daily.congrats", prize?.Label ?? (object)""));
         PreferenceStore.SetInt("lastdailycollect", p + 1 < DailyPrizes.Cycle.Count - 1 ? p + 1 : -1);
     }
 

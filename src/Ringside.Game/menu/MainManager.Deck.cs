@@ -122,8 +122,18 @@ public sealed partial class MainManager
             FollowDrag();
         deckRow.Sync();
         inventoryRow.Sync();
-        deckCountText.Text = "DECK (" + Number(deckRow.Cards.Count) + ")";
-        inventoryCountText.Text = "INVENTORY (" + Number(inventoryRow.Cards.Count) + ")";
+        ShowCount(deckCountText, "locker.deckcount", deckRow.Cards.Count, ref _shownDeckCount);
+        ShowCount(inventoryCountText, "locker.inventorycount", inventoryRow.Cards.Count, ref _shownInventoryCount);
+    }
+
+    int _shownDeckCount = -1, _shownInventoryCount = -1;
+
+    static void ShowCount(TextNode text, string entry, int count, ref int shown)
+    {
+        if (count == shown)
+            return;
+        shown = count;
+        text.Localized(entry, count);
     }
 
     /// <summary>The card's widget becomes a gap in its list and a copy follows the pointer.</summary>
@@ -268,13 +278,42 @@ public sealed partial class MainManager
     {
         StaticGeneralManager.SetupMessage("FUSE", "ARE YOU SURE YOU WANT TO FUSE " + card._cardName + "?", () =>
         {
+            var before = card.Clone();
             var fused = User.FuseCard(card, partner);
             if (fused != null)
+            {
                 Log.Info("new card level: " + fused.cardLevel + " and sublevel: " + fused.cardSubLevel);
+                PlayFuseAnimation(before, fused);
+            }
             PlaySoundEffect(SoundBank.DrumBass);
             AfterUpgrade();
         }, null, null).ShowMessage(FadeSpeed);
     }
+
+    /// <summary>The two equal cards side by side, then the fused card alone, then the screen fades away.</summary>
+    public void PlayFuseAnimation(Card cardToFuse, Card fusedCard)
+    {
+        var screen = fusionScreenTemplate.Instantiate<FadingGroup>(canvas);
+        screen.ActiveSelf = true;
+        foreach (var (name, shown) in new[] { ("Card1", cardToFuse), ("Card2", cardToFuse), ("Card3", fusedCard) })
+            screen.FindDescendant(name)!.GetBehaviour<CardUIHandler>()!.Init(shown);
+        screen.FindDescendant("Card3")!.ActiveSelf = false;
+        StaticGeneralManager.SuperInvoke(() =>
+        {
+            if (screen.IsDestroyed)
+                return;
+            screen.FindDescendant("Card1")!.ActiveSelf = false;
+            screen.FindDescendant("Card2")!.ActiveSelf = false;
+            screen.FindDescendant("Card3")!.ActiveSelf = true;
+        }, 1f, false);
+        StaticGeneralManager.SuperInvoke(() =>
+        {
+            if (!screen.IsDestroyed)
+                screen.StartFade(5, fadeIn: false, destroyAtEnd: true);
+        }, 3f, false);
+    }
+
+    public Node fusionScreenTemplate = null!;
 
     /// <summary>The account changed the card: the editor and the lists show it anew.</summary>
     void AfterUpgrade()
@@ -325,23 +364,23 @@ public sealed partial class MainManager
     public void SwitchToQuickSellMode()
     {
         quickSellMode = true;
-        SetModeButtons("SELL", ConfirmSellSelectedCards, "CANCEL", SwitchToNormalDeckMode);
+        SetModeButtons("locker.sell", ConfirmSellSelectedCards, "locker.cancel", SwitchToNormalDeckMode);
     }
 
     public void SwitchToNormalDeckMode()
     {
         quickSellMode = false;
-        SetModeButtons("FILTER", ShowFilter, "QUICK SELL", SwitchToQuickSellMode);
+        SetModeButtons("locker.filter", ShowFilter, "locker.quicksell", SwitchToQuickSellMode);
         cardsToSell.Clear();
         foreach (var widget in deckRow.Widgets.Concat(inventoryRow.Widgets))
             RemoveSellEffectFromCard(widget);
     }
 
-    void SetModeButtons(string caption1, Action action1, string caption2, Action action2)
+    void SetModeButtons(string entry1, Action action1, string entry2, Action action2)
     {
-        foreach (var (button, caption, action) in new[] { (Button1DeckEditor, caption1, action1), (Button2DeckEditor, caption2, action2) })
+        foreach (var (button, entry, action) in new[] { (Button1DeckEditor, entry1, action1), (Button2DeckEditor, entry2, action2) })
         {
-            button.Label!.Text = caption;
+            button.Localized(entry);
             button.OnClick.RemoveAllListeners();
             button.OnClick.AddListener(Click);
             button.OnClick.AddListener(action);

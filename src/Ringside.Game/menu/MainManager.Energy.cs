@@ -92,9 +92,9 @@ public sealed partial class MainManager
             ? layout.EventRefillPriceAfterTwo
             : layout.RefillPrice;
         NoCallback? no = bar == User.LadderBar ? ShowEnergyAd : null;
-        var dialog = StaticGeneralManager.SetupMessage("REFILL BAR", "WOULD YOU LIKE TO REFILL YOUR ENERGY BAR?", () => RefillForDiamonds(bar, price), no, null);
-        dialog.Yes = "REFILL FOR " + Number(price) + " DIAMONDS";
-        dialog.No = bar == User.LadderBar ? "WATCH AD FOR 1 ENERGY ( MAX 10 )" : "CANCEL";
+        var dialog = StaticGeneralManager.SetupMessage(LocalizedText.Text("refill.title"), LocalizedText.Text("refill.ask"), () => RefillForDiamonds(bar, price), no, null);
+        dialog.Yes = LocalizedText.Text("refill.fordiamonds", Number(price));
+        dialog.No = LocalizedText.Text(bar == User.LadderBar ? "refill.watchad" : "dialog.cancel");
         dialog.ShowMessage(FadeSpeed);
     }
 
@@ -102,7 +102,7 @@ public sealed partial class MainManager
     {
         if (!User.ConsumeDiamonds(price))
         {
-            StaticGeneralManager.ShowInfo("NOT ENOUGH DIAMONDS", "YOU DON'T HAVE ENOUGH DIAMONDS TO REFILL ENERGY BAR.");
+            StaticGeneralManager.ShowInfo(LocalizedText.Text("refill.nodiamonds.title"), LocalizedText.Text("refill.nodiamonds"));
             return;
         }
         User.RefillEnergy(bar);
@@ -116,7 +116,7 @@ public sealed partial class MainManager
         var ad = StaticGeneralManager.energyAd;
         if (ad == null || !ad.IsLoaded())
         {
-            StaticGeneralManager.ShowInfo("NO ADS AVAILABLE", "NO ADS ARE AVAILABLE TO SHOW RIGHT NOW \n PLEASE TRY AGAIN LATER");
+            StaticGeneralManager.ShowInfo(LocalizedText.Text("refill.noads.title"), LocalizedText.Text("refill.noads"));
             return;
         }
         ad.Show();

@@ -59,7 +59,7 @@ public sealed partial class MainManager
     /// <summary>The match values are already written; a second press of Yes does nothing.</summary>
     static void ConfirmBattle(YesCallback start)
     {
-        var dialog = StaticGeneralManager.SetupMessage("CONFIRM", "ARE YOU SURE YOU WANT TO START THE BATTLE?", start, null, null);
+        var dialog = StaticGeneralManager.SetupMessage(LocalizedText.Text("battle.confirm.title"), LocalizedText.Text("battle.confirm"), start, null, null);
         dialog.YesButton.OnClick.AddListener(() => dialog.YesButton.OnClick.RemoveAllListeners());
         dialog.ShowMessage(FadeSpeed);
     }
@@ -77,14 +77,13 @@ public sealed partial class MainManager
     {
         if (User.deckCards.Count < MinimumDeckCards)
         {
-            StaticGeneralManager.SetupMessage("NOT ENOUGH CARDS",
-                "YOU DON'T HAVE ENOUGH CARDS IN DECK TO START A BATTLE \n ADD 20 OR MORE CARDS TO YOUR DECK TO START A BATTLE",
+            StaticGeneralManager.SetupMessage(LocalizedText.Text("battle.shortdeck.title"), LocalizedText.Text("battle.shortdeck"),
                 () => StartTask(TransStage(DeckStage, false)), null).ShowMessage(FadeSpeed);
             return;
         }
         if (!User.ConsumeEnergy(bars, bar))
         {
-            StaticGeneralManager.ShowInfo("NO ENERGY", "NOT ENOUGH ENERGY. PLEASE BUY MORE ENERGY, OR WAIT FOR IT TO REFILL");
+            StaticGeneralManager.ShowInfo(LocalizedText.Text("battle.noenergy.title"), LocalizedText.Text("battle.noenergy"));
             return;
         }
         foreach (var kind in objectives)
@@ -149,10 +148,18 @@ public sealed partial class MainManager
 
     public static string GetDifficultyNameByProgressValue(int index) => index switch
     {
-        >= 3 and <= 5 => "MEDIUM",
-        >= 6 and <= 8 => "HARD",
-        >= 9 and <= 12 => "MONSTER",
-        _ => "EASY",
+        >= 3 and <= 5 => LocalizedText.Text("difficulty.medium"),
+        >= 6 and <= 8 => LocalizedText.Text("difficulty.hard"),
+        >= 9 and <= 12 => LocalizedText.Text("difficulty.monster"),
+        _ => LocalizedText.Text("difficulty.easy"),
+    };
+
+    static string DifficultyEntryOfProgress(int index) => index switch
+    {
+        >= 3 and <= 5 => "difficulty.medium",
+        >= 6 and <= 8 => "difficulty.hard",
+        >= 9 and <= 12 => "difficulty.monster",
+        _ => "difficulty.easy",
     };
 
     /// <summary>Shows each opponent's wins, lock and bar; an entry that fails is logged and the rest go on.</summary>
@@ -171,15 +178,15 @@ public sealed partial class MainManager
                 button.Interactable = index == 0
                     || progress[(index - 1).ToString(CultureInfo.InvariantCulture)] > 2;
                 if (!button.Interactable)
-                    text.Text = "LOCKED";
+                    text.Localized("event.locked");
                 float third = v / 3f;
                 fill.FillAmount = third - MathF.Floor(third);
                 if (button.Interactable)
-                    text.Text = Number(v % 3) + "/3 " + GetDifficultyNameByProgressValue(v);
+                    text.Localized("ironpact.progress", Number(v % 3), LocalizedText.Term(DifficultyEntryOfProgress(v)));
                 if (v >= 12)
                 {
                     fill.FillAmount = 1;
-                    text.Text = "DEFEATED";
+                    text.Localized("event.defeated");
                     button.Interactable = false;
                 }
             }

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using Ringside.Game.Account;
 using Ringside.Game.Battle;
 using Ringside.Game.Foundation;
@@ -19,7 +20,7 @@ public sealed partial class MainManager
     public FadingGroup RTCStage = null!;
     public FadingGroup MatchmakingStage = null!;
 
-    /// <summary>Every stage, in the layout's order; <see cref="stageHelps"/> holds their help in the same order.</summary>
+    /// <summary>Every stage, in the layout's order; <see cref="stageHelps"/> holds the entries of their help in the same order.</summary>
     public List<FadingGroup> Stages = new();
     public List<string> stageHelps = new();
     public FadingGroup activeStage = null!;
@@ -29,13 +30,8 @@ public sealed partial class MainManager
     public bool staging;
     public float stageTransSpeed = 5;
 
-    static readonly string[] LockerRoomInstructions =
-    [
-        "IN YOUR LOCKER ROOM, YOU CAN VIEW CARDS, UPGRADE THEM, OR MOVE THEM BETWEEN INVENTORY AND DECK",
-        "CLICK ON A CARD TO VIEW IT\nYOU CAN UPGRADE EACH CARD TILL LEVEL 5",
-        "IF YOU HAVE A DUPLICATE OF A CARD, YOU CAN FUSE BOTH CARDS TO GET A STRONGER ONE.\nYOU CAN FUSE EACH CARD 2 TIMES, WITH 5 LEVELS OF UPGRADE FOR EACH FUSION",
-        "YOU CAN ALSO SELL CARDS FOR COINS.\nCARD PRICE IS BASED ON CARD TYPE, LEVEL AND FUSION LEVEL",
-    ];
+    /// <summary>The locker room's first-visit instructions, shown one after another.</summary>
+    const int LockerRoomInstructions = 4;
 
     /// <summary>The stage buttons' action.</summary>
     public void GoToStage(FadingGroup targetStage) => StartTask(TransStage(targetStage, false));
@@ -205,14 +201,14 @@ public sealed partial class MainManager
         }
         else if (target == SpecialEventStage)
         {
-            eventScoreText.Text = "SCORE: " + Number(PreferenceStore.GetInt("eventscore_quillon", 0));
+            eventScoreText.Localized("quillon.score", Number(PreferenceStore.GetInt("eventscore_quillon", 0)));
         }
     }
 
     /// <summary>One dialog of the chain; OK opens the next, the close button ends it.</summary>
     static void ShowLockerRoomInstruction(int i)
     {
-        OkCallback? next = i + 1 < LockerRoomInstructions.Length ? () => ShowLockerRoomInstruction(i + 1) : null;
-        StaticGeneralManager.SetupMessage("INSTRUCTION", LockerRoomInstructions[i], next, null).ShowMessage(FadeSpeed);
+        OkCallback? next = i + 1 < LockerRoomInstructions ? () => ShowLockerRoomInstruction(i + 1) : null;
+        StaticGeneralManager.SetupMessage(LocalizedText.Text("locker.instruction"), LocalizedText.Text("locker.help." + i.ToString(CultureInfo.InvariantCulture)), next, null).ShowMessage(FadeSpeed);
     }
 }

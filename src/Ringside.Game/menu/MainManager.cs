@@ -81,6 +81,7 @@ public sealed partial class MainManager : Behaviour
         SetMusicState(StaticGeneralManager.GetMusicState());
         SetNotificationsState(StaticGeneralManager.GetNotificationsState());
         ShowLanguage();
+        ShowLanguage();
         StartTask(Repeat(RefreshUserMoneyUIOnly, 0f, 0.1f));
         SeedDateKeys();
         StartTask(Repeat(CheckEnergyBars, 0f, 1f));
@@ -89,7 +90,6 @@ public sealed partial class MainManager : Behaviour
         RefreshPacks();
         if (QueueHelper.menu != null)
             QueueHelper.menu.EnableRedeemButton = EnableRedeemButton;
-        ShowDailyLoginPrizes(false);
         if (resetObjectivesOnRun)
             StaticGeneralManager.GenerateNewObjectives();
         StartTask(Repeat(EnsureAlive, 5f, 5f));
@@ -102,6 +102,7 @@ public sealed partial class MainManager : Behaviour
         SetIronPactEventProgress(StoredEventProgress());
         StartFriends();
         StartCharacterScreen();
+        StartTask(ShowStartScreensInTurn());
     }
 
     /// <summary>Runs <paramref name="step"/> after <paramref name="first"/> seconds (0: at once), then every <paramref name="every"/> seconds.</summary>
@@ -127,7 +128,7 @@ public sealed partial class MainManager : Behaviour
     protected internal override void Update()
     {
         HandleKeys();
-        playerNameText.Text = "YOUR USERNAME: " + RichText.Escape(StaticGeneralManager.GetUsername());
+        playerNameText.Localized("home.username", StaticGeneralManager.GetUsername());
         RefreshConnectionControls();
         RefreshEnergyBars();
         ShowBadge(inboxBadge, inboxCountText, User.ownedPacks.Count + User.ownedGifts.Count);
@@ -226,6 +227,6 @@ public sealed partial class MainManager : Behaviour
     public void Help()
     {
         int i = Stages.IndexOf(activeStage);
-        StaticGeneralManager.ShowInfo("INFO", stageHelps[i]);
+        StaticGeneralManager.ShowInfo(LocalizedText.Text("soon.title"), LocalizedText.Text(stageHelps[i]));
     }
 }

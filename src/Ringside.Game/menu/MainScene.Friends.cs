@@ -11,8 +11,7 @@ public static partial class MainScene
     static void BuildFriendsView(Node root, MainManager m)
     {
         var theme = Theme.Current;
-        var (view, panel) = OverlayPanel(root, m, "FriendsView", "FRIENDS",
-            "SEND A DAILY GIFT, INVITE A FRIEND TO A MATCH, OR ACCEPT A FRIEND REQUEST.", new Vector2(1200, 630), m.HideFriends);
+        var (view, panel) = OverlayPanel(root, m, "FriendsView", "friends.title", "friends.subtitle", new Vector2(1200, 630), m.HideFriends);
         m.friends = new MenuOverlay(view);
 
         m.ownUsernameText = panel.Add(Ui.Label("OwnUsernameText", "", 20, theme.Text, bold: true, align: TextAlign.Start).At(30, 104, 420, 44));
@@ -54,8 +53,7 @@ public static partial class MainScene
     static void BuildLeaderboardView(Node root, MainManager m)
     {
         var theme = Theme.Current;
-        var (view, panel) = OverlayPanel(root, m, "LeaderboardView", "LEADERBOARD",
-            "THE QUILLON CUP: EVERY WIN ADDS TO YOUR SCORE.", new Vector2(800, 650), m.HideLeaderboard);
+        var (view, panel) = OverlayPanel(root, m, "LeaderboardView", "leaderboard.title", "leaderboard.subtitle", new Vector2(800, 650), m.HideLeaderboard);
         m.leaderboard = new MenuOverlay(view);
         Button? refresh = null;
         refresh = panel.Add(Wired(Ui.TextButton("RefreshLeaderboardButton", "REFRESH", theme.ButtonSecondary, 16).At(16, 14, 120, 44), m, () => m.RefreshLeaderboard(refresh)));

@@ -9,7 +9,8 @@ public static partial class MainScene
     static void BuildTopBar(Node root, MainManager m)
     {
         var theme = Theme.Current;
-        var bar = root.Add(new ImageNode("TopBar") { Color = BarColor }.At(0, 0, 1280, 76));
+        // Drawn once into a picture and reused: the bar changes only when the wallet or a badge does.
+        var bar = root.Add(new ImageNode("TopBar") { Color = BarColor, CacheContent = true }.At(0, 0, 1280, 76));
         m.backButton = bar.Add(Wired(Ui.TextButton("BackButton", "", theme.ButtonSecondary, 22).Localized("bar.back").At(16, 12, 118, 52), m, m.GoBack));
         var logo = bar.Add(Ui.Heading("Logo", "RINGSIDE", 48, theme.Accent, TextAlign.Start).At(150, 8, 230, 60));
         logo.Shadow = true;
@@ -81,39 +82,39 @@ public static partial class MainScene
         var style = CardStyle.Current;
         var cards = m.layout.TileCards;
         float scale = m.layout.CardScales["tile"];
-        Tile(m, stage, "LadderTile", 0, "RTC LADDER", "24 OPPONENTS, THREE DIFFICULTIES. WIN TO UNLOCK THE NEXT.", "1-3 LADDER ENERGY",
+        Tile(m, stage, "LadderTile", 0, "home.ladder", withCost: true,
             style.TypeColor(0), cards["ladder"], scale, () => m.GoToStage(m.RTCStage));
-        Tile(m, stage, "QuillonTile", 1, "QUILLON CUP", "THE SCORE EVENT: EVERY WIN CLIMBS THE LEADERBOARD.", "1 EVENT ENERGY",
+        Tile(m, stage, "QuillonTile", 1, "home.quillon", withCost: true,
             style.TypeColor(4), cards["quillon"], scale, () => m.GoToStage(m.SpecialEventStage));
-        Tile(m, stage, "IronPactTile", 2, "IRON PACT", "SIX RIVALS IN A ROW. BEAT THEM TO WIN THEIR CARDS.", "1 EVENT ENERGY",
+        Tile(m, stage, "IronPactTile", 2, "home.ironpact", withCost: true,
             style.TypeColor(6), cards["ironpact"], scale, () => m.GoToStage(m.KesterEventStage));
-        var multi = Tile(m, stage, "MultiplayerButton", 3, "MULTIPLAYER", "REAL OPPONENTS, LIVE. NEEDS A CONNECTION.", "",
+        var multi = Tile(m, stage, "MultiplayerButton", 3, "home.multiplayer", withCost: false,
             style.TypeColor(2), cards["multiplayer"], m.layout.CardScales["multiplayer"], m.StartMatchmakingPN);
         m.multiplayerButton = multi;
-        m.randomOpponentButton = multi.Add(Wired(Ui.TextButton("RandomOpponentButton", "RANDOM OPPONENT", theme.ButtonPrimary, 18).At(18, 356, 254, 46), m, m.StartMatchmakingPN));
-        m.playFriendButton = multi.Add(Wired(Ui.TextButton("PlayFriendButton", "PLAY A FRIEND", theme.ButtonSecondary, 18).At(18, 410, 254, 46), m, m.PlayAFriend));
+        m.randomOpponentButton = multi.Add(Wired(Ui.TextButton("RandomOpponentButton", "", theme.ButtonPrimary, 18).Localized("home.randomopponent").At(18, 356, 254, 46), m, m.StartMatchmakingPN));
+        m.playFriendButton = multi.Add(Wired(Ui.TextButton("PlayFriendButton", "", theme.ButtonSecondary, 18).Localized("home.playfriend").At(18, 410, 254, 46), m, m.PlayAFriend));
     }
 
-    /// <summary>One play tile of the main stage: its colour, a fan of cards, its cost.</summary>
-    static Button Tile(MainManager m, Node stage, string name, int column, string title, string subtitle, string cost,
+    /// <summary>One play tile of the main stage: its colour, a fan of cards, its cost; its texts are the entries under <paramref name="entry"/>.</summary>
+    static Button Tile(MainManager m, Node stage, string name, int column, string entry, bool withCost,
         Rgba color, int[] cards, float scale, Action action)
     {
         var tile = stage.Add(Wired(new Button(name) { Color = Rgba.Lerp(color, Rgba.Black, 0.15f), GradientBottom = Rgba.Lerp(color, Rgba.Black, 0.75f), CornerRadius = 22 }
             .At(30 + column * 310, 52, 290, 476), m, action));
         tile.OutlineWidth = 3;
         tile.OutlineColor = Rgba.Lerp(color, Rgba.White, 0.35f);
-        var t = tile.Add(Ui.Heading("TileTitle", title, 36, Rgba.White).At(14, 16, 262, 44));
+        var t = tile.Add(Ui.Heading("TileTitle", "", 36, Rgba.White).Localized(entry + ".title").At(14, 16, 262, 44));
         t.Shadow = true;
         t.Wrap = false;
         t.ShrinkToFit = true;
-        tile.Add(Ui.Label("TileSubtitle", subtitle, 17, new Rgba(1, 1, 1, 0.82f)).At(18, 60, 254, 56));
-        bool compact = cost.Length == 0;
+        tile.Add(Ui.Label("TileSubtitle", "", 17, new Rgba(1, 1, 1, 0.82f)).Localized(entry + ".subtitle").At(18, 60, 254, 56));
+        bool compact = !withCost;
         var fan = tile.Add(new Node("TileCards").Centered(0, 0, ax: 0.5f, ay: 0f, dy: compact ? 230 : 262));
         Fan(m, fan, cards, scale, compact ? 70 : 62);
         if (!compact)
         {
             var pill = tile.Add(Ui.Panel("CostPill", new Rgba(0, 0, 0, 0.45f), 18).At(40, 418, 210, 38));
-            pill.Add(Ui.Label("CostText", cost, 16, Theme.Current.Accent, bold: true).Stretched());
+            pill.Add(Ui.Label("CostText", "", 16, Theme.Current.Accent, bold: true).Localized(entry + ".cost").Stretched());
         }
         return tile;
     }

@@ -18,12 +18,12 @@ public static partial class MainScene
         var character = TutorialScreen.Build(root, null, "CharacterScreen", layout.CharacterName, layout.CharacterTexts, custom: true, new Vector2(0, 170));
         m.corvinScreen = character.tutorialScreen;
         m.corvinTutManager = character;
-        var tutorial = TutorialScreen.Build(root, root, "TutorialScreen", "COACH", layout.TutorialTexts, custom: false, new Vector2(0, 170));
-        tutorial.tutorialScreen!.ActiveSelf = true;
+        var tutorial = TutorialScreen.Build(root, root, "TutorialScreen", "tutorial.coach", layout.TutorialTexts, custom: false, new Vector2(0, 170));
+        m.coachScreen = tutorial.tutorialScreen;
     }
 
     /// <summary>A full-screen view above the main stage: a dimmed screen and a panel with a title and a close cross.</summary>
-    static (FadingGroup View, ImageNode Panel) OverlayPanel(Node root, MainManager m, string name, string title, string subtitle, Vector2 size, Action close)
+    static (FadingGroup View, ImageNode Panel) OverlayPanel(Node root, MainManager m, string name, string titleEntry, string subtitleEntry, Vector2 size, Action close)
     {
         var theme = Theme.Current;
         var view = root.Add(new FadingGroup(name) { ActiveSelf = false, Alpha = 0, BlocksTaps = true }.Stretched());
@@ -31,8 +31,8 @@ public static partial class MainScene
         var panel = view.Add(Ui.Panel(name + "Panel", theme.Panel, 24).Centered(size.X, size.Y));
         panel.OutlineWidth = 3;
         panel.OutlineColor = theme.Accent;
-        panel.Add(Ui.Heading("OverlayTitle", title, 38, theme.Accent).At(60, 18, size.X - 120, 46));
-        panel.Add(Ui.Label("OverlaySubtitle", subtitle, 18, theme.TextMuted).At(60, 62, size.X - 120, 28));
+        panel.Add(Ui.Heading("OverlayTitle", "", 38, theme.Accent).Localized(titleEntry).At(60, 18, size.X - 120, 46));
+        panel.Add(Ui.Label("OverlaySubtitle", "", 18, theme.TextMuted).Localized(subtitleEntry).At(60, 62, size.X - 120, 28));
         var x = panel.Add(Wired(Ui.TextButton(name + "CloseButton", "X", theme.ButtonSecondary, 22).At(size.X - 58, 14, 44, 44), m, close));
         x.CornerRadius = 22;
         return (view, panel);
@@ -41,8 +41,7 @@ public static partial class MainScene
     static void BuildDailyView(Node root, MainManager m)
     {
         var theme = Theme.Current;
-        var (view, panel) = OverlayPanel(root, m, "DailyView", "DAILY LOGIN PRIZES",
-            "ONE PRIZE A DAY, 28 DAYS IN A ROW. A MISSED DAY NEVER COSTS YOU YOUR PLACE.", new Vector2(1120, 620), m.HideDaily);
+        var (view, panel) = OverlayPanel(root, m, "DailyView", "daily.title", "daily.subtitle", new Vector2(1120, 620), m.HideDaily);
         m.daily = new MenuOverlay(view);
         var grid = panel.Add(new Node("DayGrid").At(31, 106, 1058, 490));
         grid.Layout = new GridLayout { Columns = 7, CellSize = new Vector2(146, 116), Spacing = 6 };
@@ -62,41 +61,40 @@ public static partial class MainScene
                 .At(0, 0, 146, 116));
             day.OutlineWidth = 2;
             day.OutlineColor = Rgba.Lerp(color, Rgba.White, 0.3f);
-            day.Add(Ui.Label("DayNumber", "DAY " + (i + 1).ToString(CultureInfo.InvariantCulture), 15, new Rgba(1, 1, 1, 0.8f), bold: true).At(0, 6, 146, 22));
-            var text = day.Add(Ui.Label("PrizeText", prize.Text, 18, Rgba.White, bold: true).At(8, 30, 130, 78));
+            day.Add(Ui.Label("DayNumber", "", 15, new Rgba(1, 1, 1, 0.8f), bold: true).Localized("daily.day", i + 1).At(0, 6, 146, 22));
+            var text = day.Add(Ui.Label("PrizeText", "", 18, Rgba.White, bold: true).Localized("daily.prize", prize.Label).At(8, 30, 130, 78));
             text.Shadow = true;
             text.ShrinkToFit = true;
             m.dailyButtons.Add(day);
         }
-        m.collectedOverlayTemplate = DayOverlay(MainManager.CollectedOverlayName, new Rgba(0.1f, 0.45f, 0.2f, 0.82f), "COLLECTED", theme.Text);
+        m.collectedOverlayTemplate = DayOverlay(MainManager.CollectedOverlayName, new Rgba(0.1f, 0.45f, 0.2f, 0.82f), "daily.collected", theme.Text);
         m.lockedOverlayTemplate = DayOverlay(MainManager.LockedOverlayName, new Rgba(0.02f, 0.02f, 0.05f, 0.55f), "", theme.TextMuted);
     }
 
-    static Node DayOverlay(string name, Rgba color, string caption, Rgba textColor)
+    static Node DayOverlay(string name, Rgba color, string captionEntry, Rgba textColor)
     {
         var overlay = new ImageNode(name) { Color = color, CornerRadius = 14, RaycastTarget = false }.Stretched();
-        if (caption.Length > 0)
-            overlay.Add(Ui.Label("OverlayText", caption, 18, textColor, bold: true).Stretched());
+        if (captionEntry.Length > 0)
+            overlay.Add(Ui.Label("OverlayText", "", 18, textColor, bold: true).Localized(captionEntry).Stretched());
         return overlay;
     }
 
     static void BuildObjectivesView(Node root, MainManager m)
     {
         var theme = Theme.Current;
-        var (view, panel) = OverlayPanel(root, m, "DailyObjectivesView", "DAILY OBJECTIVES",
-            "THREE NEW OBJECTIVES EVERY DAY. EACH ONE PAYS 100 COINS AND 10 XP.", new Vector2(900, 540), m.HideDailyObjectives);
+        var (view, panel) = OverlayPanel(root, m, "DailyObjectivesView", "objectives.title", "objectives.subtitle", new Vector2(900, 540), m.HideDailyObjectives);
         m.objectives = new MenuOverlay(view);
         for (int i = 0; i < 3; i++)
         {
             var row = panel.Add(Ui.Panel("ObjectiveRow" + i.ToString(CultureInfo.InvariantCulture), new Rgba(0, 0, 0, 0.35f), 16).At(40, 108 + i * 112, 820, 98));
             var label = row.Add(Ui.Label("ObjectiveText", "", 24, theme.Text, bold: true, align: TextAlign.Start).At(24, 14, 470, 40));
             label.ShrinkToFit = true;
-            row.Add(Ui.Label("ObjectivePrize", "<color=yellow>100</color> COINS  +  <color=#2b79efff>10</color> XP", 17, theme.TextMuted, bold: true, align: TextAlign.Start).At(24, 56, 400, 28));
+            row.Add(Ui.Label("ObjectivePrize", "", 17, theme.TextMuted, bold: true, align: TextAlign.Start).Localized("objectives.prize").At(24, 56, 400, 28));
             var progress = row.Add(new Node("ProgressStuff").At(520, 18, 270, 64));
             progress.Add(new ImageNode("BarBack") { Color = new Rgba(0, 0, 0, 0.6f), CornerRadius = 11 }.At(0, 4, 270, 22));
             var fill = progress.Add(new ImageNode("BarFill") { Color = theme.Accent, GradientBottom = theme.AccentDark, CornerRadius = 11, FillMethod = FillMethod.Horizontal, RaycastTarget = false }.At(0, 4, 270, 22));
             var count = progress.Add(Ui.Label("ProgressText", "", 18, theme.Text, bold: true).At(0, 32, 270, 26));
-            var claim = row.Add(Ui.TextButton("ClaimButton", "CLAIM", new Rgba(0.18f, 0.61f, 0.29f), 22).At(560, 22, 230, 54));
+            var claim = row.Add(Ui.TextButton("ClaimButton", "", new Rgba(0.18f, 0.61f, 0.29f), 22).Localized("objectives.claim").At(560, 22, 230, 54));
             var ui = row.AddBehaviour(new ObjectiveUIManager
             {
                 objectiveText = label,
@@ -108,8 +106,7 @@ public static partial class MainScene
             Wired(claim, m, ui.ClaimObjective);
             m.dailyObjectivesItems.Add(ui);
         }
-        panel.Add(Ui.Label("BonusText", "FINISH ALL THREE FOR A BONUS OF <color=yellow>500</color> COINS, <color=red>20</color> DIAMONDS AND <color=#2b79efff>50</color> XP",
-            18, theme.Text, bold: true, align: TextAlign.Start).At(44, 450, 560, 60));
-        panel.Add(Wired(Ui.TextButton("ClaimAllButton", "CLAIM ALL", theme.ButtonPrimary, 22).At(630, 452, 230, 56), m, m.ClaimAllObjectives));
+        panel.Add(Ui.Label("BonusText", "", 18, theme.Text, bold: true, align: TextAlign.Start).Localized("objectives.bonus").At(44, 450, 560, 60));
+        panel.Add(Wired(Ui.TextButton("ClaimAllButton", "", theme.ButtonPrimary, 22).Localized("objectives.claimall").At(630, 452, 230, 56), m, m.ClaimAllObjectives));
     }
 }

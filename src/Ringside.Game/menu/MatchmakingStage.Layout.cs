@@ -39,12 +39,12 @@ public sealed partial class MatchmakingStage
     {
         var theme = Theme.Current;
         var panel = root.Add(Ui.Panel("Room", theme.Panel).Centered(900, 520));
-        panel.Add(Ui.Heading("Title", "ONLINE MATCH", 44, theme.Accent).At(0, 24, 900, 56));
+        panel.Add(Ui.Heading("Title", "", 44, theme.Accent).Localized("online.title").At(0, 24, 900, 56));
         (stage.playerPicture, stage.playerName) = PlayerCard(panel, "Player", 120);
         stage.versusText = panel.Add(Ui.Label("Versus", "VS", 48, theme.Accent, bold: true).At(390, 200, 120, 60));
         (stage.opponentPicture, stage.opponentName) = PlayerCard(panel, "Opponent", 560);
-        stage.stateText = panel.Add(Ui.Label("StateText", "WAITING FOR OPPONENT", 26, theme.Text).At(0, 370, 900, 40));
-        stage.leaveButton = panel.Add(Ui.TextButton("LeaveButton", "LEAVE", theme.ButtonSecondary).Centered(220, 64, 0.5f, 1f, 0, -56));
+        stage.stateText = panel.Add(Ui.Label("StateText", "", 26, theme.Text).Localized("online.waiting").At(0, 370, 900, 40));
+        stage.leaveButton = panel.Add(Ui.TextButton("LeaveButton", "", theme.ButtonSecondary).Localized("online.leave").Centered(220, 64, 0.5f, 1f, 0, -56));
         return root.AddBehaviour(stage);
     }
 

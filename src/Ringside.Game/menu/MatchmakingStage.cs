@@ -38,8 +38,8 @@ public sealed partial class MatchmakingStage : Behaviour
         if (!OnlineCheck())
             return;
         Show();
-        stateText.Text = "WAITING FOR OPPONENT";
-        opponentName.Text = "WAITING FOR OPPONENT";
+        stateText.Localized("online.waiting");
+        opponentName.Localized("online.waiting");
         ShowOwnPlayer();
         StartSearching();
         PrepareMatch();
@@ -53,7 +53,7 @@ public sealed partial class MatchmakingStage : Behaviour
             return;
         Show();
         ShowOwnPlayer();
-        stateText.Text = "WAITING FOR " + RichText.Escape(targetName);
+        stateText.Localized("online.waitingfor", targetName);
         opponentName.Text = RichText.Escape(targetName);
         StartSearching();
         PrepareMatch();
@@ -67,7 +67,7 @@ public sealed partial class MatchmakingStage : Behaviour
         if (!OnlineCheck())
             return;
         Show();
-        stateText.Text = "STARTING MATCH";
+        stateText.Localized("online.starting");
         PrepareMatch();
         GlobalVar.Set("pafpvp", true);
         GlobalVar.Set("randompvp", false);
@@ -79,7 +79,7 @@ public sealed partial class MatchmakingStage : Behaviour
     public void StopMatchmaking()
     {
         Log.Info("Leaving matchmaking...");
-        stateText.Text = "WAITING FOR OPPONENT";
+        stateText.Localized("online.waiting");
         matchmakingPN = false;
         matchmakingPAF = false;
         StopSearching();
@@ -93,15 +93,14 @@ public sealed partial class MatchmakingStage : Behaviour
     public void FillOpponentInfo(string opponentName, string opponentID, string opponentPPURL)
     {
         StopSearching();
-        stateText.Text = "FOUND OPPONENT";
+        stateText.Localized("online.found");
         StaticGeneralManager.FillImageFromString(opponentPPURL, opponentPicture);
         this.opponentName.Text = RichText.Escape(opponentName);
         GlobalVar.Set("opponentid", opponentID);
     }
 
     public void ShowInvitation(string friendName, string roomID) =>
-        StaticGeneralManager.SetupMessage("GAME INVITATION",
-            "YOUR FRIEND <color=red>" + RichText.Escape(friendName) + "</color> INVITED YOU FOR A MATCH \n DO YOU WANT TO ACCEPT THE INVITE?",
+        StaticGeneralManager.SetupMessage(LocalizedText.Text("online.invite.title"), LocalizedText.Text("online.invite", friendName),
             () => AcceptGameInvitation(roomID), null, null).ShowMessage(MessageScript.FadeSpeed);
 
     public void StartPN()
@@ -128,8 +127,7 @@ public sealed partial class MatchmakingStage : Behaviour
     {
         if (GlobalVar.Get("canplayonline", false))
             return true;
-        StaticGeneralManager.SetupMessage("ERROR",
-            "YOU CAN'T PLAY ONLINE MATCHES \n PLEASE CHECK YOUR INTERNET CONNECTION AND MAKE SURE YOU'RE LOGGED IN, OR TRY AGAIN",
+        StaticGeneralManager.SetupMessage(LocalizedText.Text("online.offline.title"), LocalizedText.Text("online.offline"),
             (MessageScript.OkCallback?)null, null).ShowMessage(MessageScript.FadeSpeed);
         return false;
     }

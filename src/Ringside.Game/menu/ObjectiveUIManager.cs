@@ -23,7 +23,7 @@ public sealed class ObjectiveUIManager : Behaviour
     {
         objective = newObjective;
         if (objective.objectiveType >= 0 && objective.objectiveType < Objective.Kinds.Count)
-            objectiveText.Text = Objective.Kinds[objective.objectiveType].text;
+            objectiveText.Localized(Objective.Kinds[objective.objectiveType].entry);
         claimButton.ActiveSelf = false;
         progressStuff.ActiveSelf = true;
         SetTarget(objective.maxProgress);
@@ -55,7 +55,7 @@ public sealed class ObjectiveUIManager : Behaviour
         if (objective.progress < objective.maxProgress || objective.claimed)
             return;
         objective.claimed = true;
-        StaticGeneralManager.ShowInfo("CLAIMED", "OBJECTIVE PRIZE CLAIMED \n YOU GOT <color=yellow>100</color> COINS & <color=#2b79efff>10</color> XP");
+        StaticGeneralManager.ShowInfo(LocalizedText.Text("objectives.claimed.title"), LocalizedText.Text("objectives.claimed"));
         StaticGeneralManager.SaveDailyObjectives();
         User.DepositCoins(PrizeCoins);
         User.DepositXP(PrizeXP);
@@ -65,7 +65,7 @@ public sealed class ObjectiveUIManager : Behaviour
         User.DepositCoins(BonusCoins);
         User.DepositDiamonds(BonusDiamonds);
         User.DepositXP(BonusXP);
-        StaticGeneralManager.ShowInfo("CLAIMED ALL", "YOU COMPLETED ALL DAILY OBJECTIVES! \n YOU GOT <color=yellow>500</color> COINS & <color=#2b79efff>50</color> XP & <color=red>20</color> DIAMONDS");
+        StaticGeneralManager.ShowInfo(LocalizedText.Text("objectives.claimedall.title"), LocalizedText.Text("objectives.claimedall"));
     }
 
     static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);

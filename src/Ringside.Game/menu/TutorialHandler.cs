@@ -71,7 +71,7 @@ public sealed class TutorialHandler : Behaviour
     public void TypeCurrent()
     {
         if (curPhase >= 0 && curPhase < tutorialTexts.Count)
-            typer?.AutoType(tutorialTexts[curPhase]);
+            typer?.AutoType(LocalizedText.Text(tutorialTexts[curPhase]));
     }
 
     public void NextTutorialPhase()
@@ -113,7 +113,7 @@ public sealed class TutorialHandler : Behaviour
     }
 
     public void SkipTutorial() =>
-        StaticGeneralManager.SetupMessage("SKIP TUTORIAL", "ARE YOU SURE YOU WANT TO SKIP THE TUTORIAL?", () =>
+        StaticGeneralManager.SetupMessage(LocalizedText.Text("tutorial.skipall"), LocalizedText.Text("tutorial.skipask"), () =>
         {
             PreferenceStore.SetInt("tutorialdone", 1);
             if (SceneManager.ActiveSceneName == GameApp.BattleScene)

@@ -9,22 +9,23 @@ namespace Ringside.Game.Menu;
 public static class TutorialScreen
 {
     /// <param name="host">The object that carries the handler; its start waits until the host is shown.</param>
-    public static TutorialHandler Build(Node parent, Node? host, string name, string speaker, IReadOnlyList<string> texts, bool custom, Vector2 offset)
+    /// <param name="speakerEntry">The entry of the speaker's name; <paramref name="textEntries"/> those of the texts, in order.</param>
+    public static TutorialHandler Build(Node parent, Node? host, string name, string speakerEntry, IReadOnlyList<string> textEntries, bool custom, Vector2 offset)
     {
         var theme = Theme.Current;
         var screen = parent.Add(new FadingGroup(name) { ActiveSelf = false, BlocksTaps = true }.Centered(760, 190, dx: offset.X, dy: offset.Y));
         var back = screen.Add(Ui.Panel("TutorialBack", new Rgba(0.06f, 0.06f, 0.1f, 0.95f), 22).Stretched());
         back.OutlineWidth = 3;
         back.OutlineColor = theme.Accent;
-        screen.Add(Ui.Label("Speaker", speaker, 20, theme.Accent, bold: true, align: TextAlign.Start).At(24, 14, 500, 28));
+        screen.Add(Ui.Label("Speaker", "", 20, theme.Accent, bold: true, align: TextAlign.Start).Localized(speakerEntry).At(24, 14, 500, 28));
         var text = screen.Add(Ui.Label("TutorialText", "", 22, align: TextAlign.Start).At(24, 44, 712, 88));
         text.VAlign = TextAlign.Start;
-        var next = screen.Add(Ui.TextButton("NextButton", "NEXT", theme.ButtonPrimary, 20).At(596, 134, 140, 42));
-        var skipAll = screen.Add(Ui.TextButton("SkipTutorialButton", custom ? "SKIP" : "SKIP TUTORIAL", theme.ButtonSecondary, 16).At(24, 134, 180, 42));
+        var next = screen.Add(Ui.TextButton("NextButton", "", theme.ButtonPrimary, 20).Localized("tutorial.next").At(596, 134, 140, 42));
+        var skipAll = screen.Add(Ui.TextButton("SkipTutorialButton", "", theme.ButtonSecondary, 16).Localized(custom ? "tutorial.skip" : "tutorial.skipall").At(24, 134, 180, 42));
         var typer = text.AddBehaviour(new AutoTypeScript { targetText = text, autoPlay = false, letterInterval = 0.025f });
         return (host ?? screen).AddBehaviour(new TutorialHandler
         {
-            tutorialTexts = texts.ToList(),
+            tutorialTexts = textEntries.ToList(),
             tutorialScreen = screen,
             skipButton = next,
             skipTutorialButton = skipAll,

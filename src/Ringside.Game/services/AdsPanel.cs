@@ -39,7 +39,7 @@ public sealed class AdsPanel : Behaviour
         _duration = advert.Rewarded ? AdsSettings.Current.RewardedSeconds : AdsSettings.Current.InterstitialSeconds;
         closeButton.OnClick.AddListener(Close);
         closeButton.Interactable = advert.Rewarded;
-        closeButton.Label!.Text = advert.Rewarded ? "SKIP" : "X";
+        closeButton.Label!.Text = advert.Rewarded ? LocalizedText.Text("ad.skip") : "X";
         StartTask(group.Fade(FadeSpeed, fadeIn: true, destroyAtEnd: false, unscaled: true));
         StartTask(Countdown());
     }
@@ -60,12 +60,12 @@ public sealed class AdsPanel : Behaviour
             if (left <= 0)
                 break;
             var seconds = ((int)Math.Ceiling(left)).ToString(CultureInfo.InvariantCulture);
-            countdownText.Text = advert.Rewarded ? "REWARD IN " + seconds : "YOU CAN CLOSE THIS IN " + seconds;
+            countdownText.Text = LocalizedText.Text(advert.Rewarded ? "ad.rewardin" : "ad.closein", seconds);
             yield return null;
         }
         closeButton.Interactable = true;
-        closeButton.Label!.Text = advert.Rewarded ? "CLOSE" : "X";
-        countdownText.Text = advert.Rewarded ? "<color=yellow>REWARD EARNED!</color> THANKS FOR WATCHING" : "THANKS FOR WATCHING";
+        closeButton.Label!.Text = advert.Rewarded ? LocalizedText.Text("ad.close") : "X";
+        countdownText.Text = LocalizedText.Text(advert.Rewarded ? "ad.rewarded" : "ad.thanks");
         if (advert.Rewarded)
             advert.EarnReward();
     }
@@ -89,8 +89,8 @@ public sealed class AdsPanel : Behaviour
         panel.OutlineWidth = 4;
         panel.OutlineColor = offer.Color;
         var tag = panel.Add(Ui.Panel("SponsoredTag", new Rgba(0, 0, 0, 0.55f), 10).At(36, 30, 170, 34));
-        tag.Add(Ui.Label("SponsoredText", "SPONSORED", 18, theme.TextMuted, bold: true).Stretched());
-        panel.Add(Ui.Label("AdBrand", "RINGSIDE PRESENTS", 22, theme.Accent, bold: true, align: TextAlign.Start).At(40, 96, 520, 32));
+        tag.Add(Ui.Label("SponsoredText", "", 18, theme.TextMuted, bold: true).Localized("ad.sponsored").Stretched());
+        panel.Add(Ui.Label("AdBrand", "", 22, theme.Accent, bold: true, align: TextAlign.Start).Localized("ad.presents").At(40, 96, 520, 32));
         var title = panel.Add(Ui.Heading("AdTitle", offer.Title, 58, theme.Text, TextAlign.Start).At(40, 130, 540, 150));
         title.Shadow = true;
         title.ShrinkToFit = true;

@@ -19,9 +19,9 @@ public static class DialogTemplate
         panel.Add(new ImageNode("Rule") { Color = theme.PanelOutline }.At(40, 78, 600, 3));
         var content = panel.Add(Ui.Label("Content", "", 24).At(40, 96, 600, 176));
         content.ShrinkToFit = true;
-        var yes = panel.Add(Ui.TextButton("YesButton", "YES", theme.ButtonPrimary).At(120, 296, 200, 60));
-        var no = panel.Add(Ui.TextButton("NoButton", "NO", theme.ButtonSecondary).At(360, 296, 200, 60));
-        var ok = panel.Add(Ui.TextButton("OkButton", "OK", theme.ButtonPrimary).At(240, 296, 200, 60));
+        var yes = panel.Add(Ui.TextButton("YesButton", "", theme.ButtonPrimary).Localized("dialog.yes").At(120, 296, 200, 60));
+        var no = panel.Add(Ui.TextButton("NoButton", "", theme.ButtonSecondary).Localized("dialog.no").At(360, 296, 200, 60));
+        var ok = panel.Add(Ui.TextButton("OkButton", "", theme.ButtonPrimary).Localized("dialog.ok").At(240, 296, 200, 60));
         var close = panel.Add(Ui.TextButton("CloseButton", "X", theme.ButtonSecondary, 22).At(624, 14, 42, 42));
         close.CornerRadius = 21;
         group.AddBehaviour(new MessageScript

@@ -12,7 +12,7 @@ public static class LevelUpTemplate
         var ribbon = group.Add(new ImageNode("Ribbon") { Color = new Rgba(0.08f, 0.08f, 0.1f, 0.92f), CornerRadius = 24, RaycastTarget = false }.Stretched());
         ribbon.OutlineWidth = 4;
         ribbon.OutlineColor = theme.Accent;
-        group.Add(Ui.Label("Caption", "LEVEL UP!", 24, theme.Accent, bold: true).At(0, 12, 720, 34));
+        group.Add(Ui.Label("Caption", "", 24, theme.Accent, bold: true).Localized("levelup.title").At(0, 12, 720, 34));
         group.Add(Ui.Label("LevelValue", "", 40, theme.Text, bold: true).At(0, 48, 720, 58));
         return group;
     }

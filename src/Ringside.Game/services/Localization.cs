@@ -46,6 +46,11 @@ public sealed class Localization : Behaviour
     public List<int> textsfontsArabicLoaded = new();
     /// <summary>The values put into each registered widget's text, so a new language can put them in again.</summary>
     public List<object[]> textsArgumentsLoaded = new();
+    /// <summary>
+    /// The text each widget was last filled with by <see cref="LocalizedText.Localized{T}"/>; a widget whose text has
+    /// since been set to something else (a name, a count) by its screen is left alone by a change of language.
+    /// </summary>
+    public List<string?> textsFilledLoaded = new();
     public bool changingLanguage;
 
     readonly Dictionary<TextNode, int> _positions = new();
@@ -104,10 +109,12 @@ public sealed class Localization : Behaviour
             for (var i = 0; i < textsLoaded.Count; i++)
             {
                 var widget = textsLoaded[i];
-                if (widget.IsDestroyed)
+                if (widget.IsDestroyed || (textsFilledLoaded[i] is { } filled && widget.Text != filled))
                     continue;
                 var text = loadValue(textsvaluesLoaded[i], widget, textsFontsEnglishLoaded[i], textsfontsArabicLoaded[i], true);
                 widget.Text = Fill(text, textsArgumentsLoaded[i], textsvaluesLoaded[i]);
+                if (textsFilledLoaded[i] != null)
+                    textsFilledLoaded[i] = widget.Text;
             }
         }
         finally
@@ -128,6 +135,7 @@ public sealed class Localization : Behaviour
         textsFontsEnglishLoaded.Clear();
         textsfontsArabicLoaded.Clear();
         textsArgumentsLoaded.Clear();
+        textsFilledLoaded.Clear();
         _positions.Clear();
     }
 
@@ -145,8 +153,10 @@ public sealed class Localization : Behaviour
         // A title keeps its display face in English; only a widget seen the first time is asked.
         var latin = dest.Typeface == Typeface.Arabic ? 0 : Math.Max(0, appFonts.IndexOf(dest.Typeface));
         var text = loadValue(entry, dest, latin, 1, true);
-        textsArgumentsLoaded[_positions[dest]] = args;
+        var p = _positions[dest];
+        textsArgumentsLoaded[p] = args;
         dest.Text = Fill(text, args, entry);
+        textsFilledLoaded[p] = dest.Text;
     }
 
     /// <summary>The entry's text with the values in its "{0}", "{1}" places.</summary>
@@ -159,6 +169,7 @@ public sealed class Localization : Behaviour
         {
             textsvaluesLoaded[p] = entry;
             textsArgumentsLoaded[p] = [];
+            textsFilledLoaded[p] = null;
             return;
         }
         if (textsLoaded.Count >= _pruneAt)
@@ -169,6 +180,7 @@ public sealed class Localization : Behaviour
         textsFontsEnglishLoaded.Add(latinFont);
         textsfontsArabicLoaded.Add(arabicFont);
         textsArgumentsLoaded.Add([]);
+        textsFilledLoaded.Add(null);
     }
 
     // Every menu start registers its widgets anew; the ones of scenes that are gone would pile up.
@@ -183,6 +195,7 @@ public sealed class Localization : Behaviour
             textsFontsEnglishLoaded.RemoveAt(i);
             textsfontsArabicLoaded.RemoveAt(i);
             textsArgumentsLoaded.RemoveAt(i);
+            textsFilledLoaded.RemoveAt(i);
         }
         _positions.Clear();
         for (var i = 0; i < textsLoaded.Count; i++)
@@ -210,7 +223,8 @@ public sealed class Localization : Behaviour
             return text;
         try
         {
-            return string.Format(CultureInfo.InvariantCulture, text, args);
+            // Values are data (names, numbers): shown as written, never read as markup.
+            return string.Format(CultureInfo.InvariantCulture, text, args.Select(a => a is string data ? RichText.Escape(data) : a).ToArray());
         }
         catch (FormatException e)
         {

@@ -24,4 +24,16 @@ public static class LocalizedText
 
     /// <summary>An entry's text for something that is not a widget of its own (a dialog's title, a log line).</summary>
     public static string Text(string entry, params object[] args) => Localization.instance.Format(entry, args);
+
+    /// <summary>
+    /// An entry used as a value of another (a difficulty inside "{0}/3 {1}"): it is looked up each time the outer
+    /// text is filled, so it follows a change of language too.
+    /// </summary>
+    public static Term Term(string entry, params object[] args) => new(entry, args);
+}
+
+/// <summary>An entry standing as a value of another entry; its text is looked up when it is written.</summary>
+public sealed record Term(string Entry, object[] Args)
+{
+    public override string ToString() => LocalizedText.Text(Entry, Args);
 }

@@ -14,18 +14,18 @@ public sealed class Objective
     /// <summary>Set by the objectives screen when the prize is taken.</summary>
     public bool claimed;
 
-    /// <summary>Each kind's text on the objectives screen and the targets a draw picks from, by kind.</summary>
-    public static readonly IReadOnlyList<(string text, int[] targets)> Kinds =
+    /// <summary>Each kind's entry of its text on the objectives screen and the targets a draw picks from, by kind.</summary>
+    public static readonly IReadOnlyList<(string entry, int[] targets)> Kinds =
     [
-        ("BUY A PACK", [1, 2, 3]),
-        ("SELL A CARD", [1, 2, 3]),
-        ("PLAY ANY MATCH", [3, 4, 5]),
-        ("PLAY A FRIEND", [1, 2, 3]),
-        ("PLAY ANY MULTIPLAYER MATCH", [1, 2, 3]),
-        ("PLAY EVENT MATCH", [1, 2, 3]),
-        ("ADD A FRIEND", [1]),
-        ("REFILL ENERGY ONCE", [1]),
-        ("PLAY A RANDOM MULTIPLAYER MATCH", [1, 2, 3]),
-        ("SEND A GIFT TO A FRIEND", [1, 2, 3]),
+        ("objective.buypack", [1, 2, 3]),
+        ("objective.sellcard", [1, 2, 3]),
+        ("objective.playmatch", [3, 4, 5]),
+        ("objective.playfriend", [1, 2, 3]),
+        ("objective.playmultiplayer", [1, 2, 3]),
+        ("objective.playevent", [1, 2, 3]),
+        ("objective.addfriend", [1]),
+        ("objective.refillenergy", [1]),
+        ("objective.playrandom", [1, 2, 3]),
+        ("objective.sendgift", [1, 2, 3]),
     ];
 }

@@ -11,7 +11,7 @@ public static class SplashScene
         var camera = root.Add(Ui.Backdrop("Camera"));
         var phase1 = root.Add(new FadingGroup("Phase1") { Alpha = 0f, Interactable = false }.Stretched());
         phase1.Add(Ui.Heading("Studio", "RINGSIDE STUDIOS", 64, theme.Text).Centered(900, 80, dy: -20));
-        phase1.Add(Ui.Label("Presents", "PRESENTS", 26, theme.TextMuted).Centered(900, 40, dy: 50));
+        phase1.Add(Ui.Label("Presents", "", 26, theme.TextMuted).Localized("splash.presents").Centered(900, 40, dy: 50));
 
         var phase2 = root.Add(new FadingGroup("Phase2") { Alpha = 0f, Interactable = false }.Stretched());
         if (Artwork.Logo is { } logo)
@@ -23,7 +23,7 @@ public static class SplashScene
             phase2.Add(new ImageNode("Belt") { Color = theme.Accent, CornerRadius = 30, GradientBottom = theme.AccentDark }.Centered(760, 190, dy: -30));
             phase2.Add(Ui.Heading("Title", "RINGSIDE", 130, new Rgba(0.12f, 0.08f, 0.02f)).Centered(760, 170, dy: -30));
         }
-        phase2.Add(Ui.Label("Tagline", "THE WRESTLING CARD BATTLE", 30, theme.Text, bold: true).Centered(900, 50, dy: 160));
+        phase2.Add(Ui.Label("Tagline", "", 30, theme.Text, bold: true).Localized("splash.tagline").Centered(900, 50, dy: 160));
 
         root.AddBehaviour(new PreloaderManager
         {

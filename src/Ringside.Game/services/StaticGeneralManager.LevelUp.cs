@@ -2,6 +2,7 @@ using System.Collections;
 using Ringside.Game.Account;
 using Ringside.Game.Battle;
 using Ringside.Game.Platform;
+using Ringside.Game.Services;
 
 namespace Ringside.Game.Foundation;
 
@@ -30,7 +31,7 @@ public static partial class StaticGeneralManager
             yield break;
         var banner = template.Instantiate(canvas);
         if (banner.FindDescendant("LevelValue") is TextNode value)
-            value.Text = "NEW LEVEL: <COLOR=#33e83c>" + User.level + "</COLOR>";
+            value.Text = LocalizedText.Text("levelup.value", User.level);
         yield return WaitForEndOfFrame.Instance;
         yield return new WaitForSeconds(4f);
         if (banner is FadingGroup group && !group.IsDestroyed)

@@ -2,6 +2,7 @@ using System.Collections;
 using Ringside.Game.Account;
 using Ringside.Game.Net;
 using Ringside.Game.Platform;
+using Ringside.Game.Services;
 
 namespace Ringside.Game.Foundation;
 
@@ -28,7 +29,9 @@ public static partial class StaticGeneralManager
         }
         else
         {
-            User.TryShowInfo("WARNING", "IF YOU DON'T SIGN IN WITH YOUR " + "<color=blue>GOOGLE PLAY GAMES</color>" + " ACCOUNT, YOUR PROGRESS MIGHT BE LOST");
+            // Only a battle started straight from the command line signs in there; a warning would sit over the table.
+            if (SceneManager.ActiveSceneName != GameApp.BattleScene)
+                User.TryShowInfo(LocalizedText.Text("signin.warning.title"), LocalizedText.Text("signin.warning"));
             GlobalVar.Set("usersprite", GlobalVar.Get<Picture?>("defaultpic", null));
             GlobalVar.Set("username", "Guest");
         }

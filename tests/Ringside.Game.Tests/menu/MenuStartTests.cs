@@ -62,7 +62,7 @@ public sealed class MenuStartTests
         game.RunUntil(() => !menu.M.shownDaily && !menu.M.showingDaily, 2, "the prize view to close");
 
         var text = game.Find<TextNode>("TutorialScreen/TutorialText");
-        game.RunUntil(() => text.Text == menu.M.layout.TutorialTexts[0], 10, "the first tutorial text");
+        game.RunUntil(() => text.Text == LocalizedText.Text(menu.M.layout.TutorialTexts[0]), 10, "the first tutorial text");
         Assert.True(game.Find("TutorialScreen").ActiveInHierarchy);
     }
 
@@ -89,6 +89,13 @@ public sealed class MenuStartTests
             MenuStart.Settled();
             GlobalVar.Set("canplayonline", true);
         });
+        // The refused attempt is the client's own thread's news; it may take a moment on a busy machine.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (GlobalVar.Get("canplayonline", true) && clock.Elapsed < TimeSpan.FromSeconds(10))
+        {
+            menu.Game.RunFrames(1);
+            Thread.Sleep(1);
+        }
         menu.Game.RunFrames(3);
         var m = menu.M;
         Assert.True(m.connectingIndicator.ActiveSelf);
@@ -174,7 +181,7 @@ public sealed class MenuStartTests
         menu.TapAndSettle("LadderTile");
         menu.Game.Tap("HelpButton");
         Assert.Equal("INFO", MenuHarness.Newest.Title);
-        Assert.Equal(menu.M.stageHelps[menu.M.Stages.IndexOf(menu.M.RTCStage)], MenuHarness.Newest.Content);
+        Assert.Equal(LocalizedText.Text(menu.M.stageHelps[menu.M.Stages.IndexOf(menu.M.RTCStage)]), MenuHarness.Newest.Content);
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using Ringside.Game.Battle;
 using Ringside.Game.Foundation;
 using Ringside.Game.Menu;
 using Ringside.Game.Platform;
+using Ringside.Game.Services;
 
 namespace Ringside.Game.Tests.Menu;
 
@@ -16,7 +17,7 @@ public sealed class TutorialTests
     static TextNode Text(MenuHarness menu) => (TextNode)menu.Game.Find("TutorialScreen").Find("TutorialText")!;
 
     static void WaitForText(MenuHarness menu, int phase) =>
-        menu.Game.RunUntil(() => Text(menu).Text == menu.M.layout.TutorialTexts[phase], 15, "tutorial text " + phase);
+        menu.Game.RunUntil(() => Text(menu).Text == LocalizedText.Text(menu.M.layout.TutorialTexts[phase]), 15, "tutorial text " + phase);
 
     static void Next(MenuHarness menu) => menu.Game.Tap(menu.Game.Find("TutorialScreen").Find("NextButton")!);
 
@@ -49,7 +50,7 @@ public sealed class TutorialTests
         using var menu = new MenuHarness(prepare: PrizeCollected);
         menu.Game.RunSeconds(0.2f);
         Next(menu);
-        Assert.Equal(menu.M.layout.TutorialTexts[0], Text(menu).Text);
+        Assert.Equal(LocalizedText.Text(menu.M.layout.TutorialTexts[0]), Text(menu).Text);
         Assert.Equal(0, TutorialHandler.instance!.curPhase);
     }
 
@@ -98,7 +99,7 @@ public sealed class TutorialTests
         var text = (TextNode)screen.Find("TutorialText")!;
         foreach (var line in menu.M.layout.CharacterTexts)
         {
-            menu.Game.RunUntil(() => text.Text == line, 15, "the character's line");
+            menu.Game.RunUntil(() => text.Text == LocalizedText.Text(line), 15, "the character's line");
             menu.Game.Tap(screen.Find("NextButton")!);
         }
         Assert.False(screen.ActiveSelf);

@@ -141,6 +141,17 @@ public sealed class LocalizationTests : IDisposable
     }
 
     [Fact]
+    public void AWidgetItsScreenHasSinceFilledWithDataKeepsItThroughAChangeOfLanguage()
+    {
+        var name = new TextNode().Localized("store");
+        name.Text = "Sam";
+
+        L.ChangeLanguage(Localization.Arabic);
+
+        Assert.Equal("Sam", name.Text);
+    }
+
+    [Fact]
     public void NewValuesReplaceTheKeptOnes()
     {
         var deck = new TextNode().Localized("deck", 20);
