@@ -39,6 +39,8 @@ async Task MeasureAsync(string name, Database database)
     var random = new Random(7);
     string Someone() => "Bench_" + random.Next(1, players + 1).ToString(CultureInfo.InvariantCulture);
 
+    // The first place asked for reads the whole order once; every later one is a search in memory.
+    double load = await TimeAsync(() => store.RankAsync(Someone()));
     // Warm-up: the first calls pay for connections and plans.
     for (int i = 0; i < 20; i++)
     {
@@ -61,7 +63,7 @@ async Task MeasureAsync(string name, Database database)
     Console.WriteLine($"{name}: {players} scored players, {rounds} rounds; a player in the middle is #{own?.Rank}");
     Console.WriteLine($"{name}: primary-key lookup (baseline) {Micro(bare)} us");
     Console.WriteLine($"{name}: top 50                       {Micro(top)} us  ratio {top / bare:F2}");
-    Console.WriteLine($"{name}: own place                    {Micro(rank)} us  ratio {rank / bare:F2}");
+    Console.WriteLine($"{name}: own place                    {Micro(rank)} us  ratio {rank / bare:F2}  (the order read once at first: {load:F0} ms)");
     Console.WriteLine($"{name}: a count that scans (for scale) {Micro(scan)} us  ratio {scan / bare:F2}");
     foreach (var line in await PlanAsync(database))
         Console.WriteLine($"{name}: plan: {line}");
@@ -89,14 +91,10 @@ async Task FillAsync(Database database)
 async Task<List<string>> PlanAsync(Database database)
 {
     const string Top = "SELECT player_id, name, image, score FROM players WHERE score IS NOT NULL ORDER BY score DESC, score_updated_at ASC, player_id ASC LIMIT 50";
-    const string Ahead = "SELECT COUNT(*) FROM players WHERE score > 500 OR (score = 500 AND score_updated_at < 7) OR (score = 500 AND score_updated_at = 7 AND player_id < 'x')";
     var lines = new List<string>();
-    foreach (string query in new[] { Top, Ahead })
-    {
-        string explain = database.Dialect == SqlDialect.Sqlite ? "EXPLAIN QUERY PLAN " + query : "EXPLAIN " + query;
-        int detail = database.Dialect == SqlDialect.Sqlite ? 3 : 0;
-        lines.AddRange(await database.QueryAsync(explain, r => r.GetValue(detail)?.ToString() ?? ""));
-    }
+    string explain = database.Dialect == SqlDialect.Sqlite ? "EXPLAIN QUERY PLAN " + Top : "EXPLAIN " + Top;
+    int detail = database.Dialect == SqlDialect.Sqlite ? 3 : 0;
+    lines.AddRange(await database.QueryAsync(explain, r => r.GetValue(detail)?.ToString() ?? ""));
     return lines;
 }
 
