@@ -62,7 +62,7 @@ public static partial class User
 
     /// <summary>
     /// The friends screen's gift: refused without a connection or when this friend already had one today;
-    /// otherwise sent, counted for the daily objective and remembered for today.
+    /// otherwise sent. The server keeps the daily limit, so the gift counts only once it answers (<see cref="GiftAnswered"/>).
     /// </summary>
     public static void SendGiftToFriend(string friendID, string friendName)
     {
@@ -71,18 +71,38 @@ public static partial class User
             TryShowInfo(LocalizedText.Text("gift.connection.title"), LocalizedText.Text("gift.cantsend"));
             return;
         }
-        var gifted = GiftedFriends();
-        if (gifted.Contains(friendID))
+        if (GiftedFriends().Contains(friendID))
         {
-            TryShowInfo(LocalizedText.Text("gift.again.title"), LocalizedText.Text("gift.again", friendName));
+            AlreadyGifted(friendName);
             return;
         }
         SendUserGift(GiftCoins, friendID);
-        StaticGeneralManager.IncreaseObjective(9, 1);
-        TryShowInfo(LocalizedText.Text("gift.sent.title"), LocalizedText.Text("gift.sent"));
-        gifted.Add(friendID);
+    }
+
+    /// <summary>
+    /// The server's answer to a gift: "sent" counts it for the daily objective, says so and remembers the friend
+    /// for today; "alreadytoday" (the server's day turned later than this device's) says it was refused and
+    /// remembers the friend too.
+    /// </summary>
+    public static void GiftAnswered(string friendID, string friendName, string result)
+    {
+        if (result == "sent")
+        {
+            StaticGeneralManager.IncreaseObjective(9, 1);
+            TryShowInfo(LocalizedText.Text("gift.sent.title"), LocalizedText.Text("gift.sent"));
+        }
+        else
+        {
+            AlreadyGifted(friendName);
+        }
+        var gifted = GiftedFriends();
+        if (!gifted.Contains(friendID))
+            gifted.Add(friendID);
         PreferenceStore.SetString("giftedfriends", StoredJson.Write(gifted));
     }
+
+    static void AlreadyGifted(string friendName) =>
+        TryShowInfo(LocalizedText.Text("gift.again.title"), LocalizedText.Text("gift.again", RichText.Escape(friendName)));
 
     static List<string> GiftedFriends()
     {
