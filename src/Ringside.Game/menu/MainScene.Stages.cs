@@ -31,7 +31,7 @@ public static partial class MainScene
     {
         var theme = Theme.Current;
         Header(stage, "settings.title", "settings.subtitle");
-        var panel = stage.Add(Ui.Panel("SettingsPanel", theme.Panel, 22).Centered(760, 568, dy: 30));
+        var panel = stage.Add(Ui.Panel("SettingsPanel", theme.Panel, 22).Centered(760, 480, dy: 40));
         panel.OutlineWidth = 2;
         panel.OutlineColor = theme.PanelOutline;
         (m.soundOnButton, m.soundOffButton) = SettingRow(m, panel, "Sound", "settings.sound", 0, m.SetSoundState);
@@ -42,13 +42,15 @@ public static partial class MainScene
         RecoveryRow(m, panel, 4);
     }
 
+    static float RowTop(int row) => 32 + row * 88;
+
     // The code to write down, and the field to enter one from another machine.
     static void RecoveryRow(MainManager m, Node panel, int row)
     {
         var theme = Theme.Current;
-        float y = 40 + row * 104;
+        float y = RowTop(row);
         panel.Add(Ui.Label("RecoveryLabel", "", 28, theme.Text, bold: true, align: TextAlign.Start).Localized("settings.recovery").At(50, y, 190, 64));
-        var field = panel.Add(new InputField("RecoveryField") { CharacterLimit = 40, FontSize = 18 }.At(240, y + 4, 180, 56));
+        var field = panel.Add(new InputField("RecoveryField") { Placeholder = "XXXX-XXXX-...", CharacterLimit = 40, FontSize = 18 }.At(240, y + 4, 180, 56));
         panel.Add(Wired(Ui.TextButton("RecoveryShowButton", "", theme.ButtonPrimary, 20).Localized("settings.recovery.show").At(430, y + 4, 130, 56), m,
             Account.User.ShowRecoveryCode));
         panel.Add(Wired(Ui.TextButton("RecoveryUseButton", "", new Rgba(0.18f, 0.61f, 0.29f), 20).Localized("settings.recovery.use").At(580, y + 4, 130, 56), m,
@@ -63,7 +65,7 @@ public static partial class MainScene
         (string Name, string Caption)? onChoice = null, (string Name, string Caption)? offChoice = null)
     {
         var theme = Theme.Current;
-        float y = 40 + row * 104;
+        float y = RowTop(row);
         panel.Add(Ui.Label(name + "Label", "", 28, theme.Text, bold: true, align: TextAlign.Start).Localized(entry).At(50, y, 360, 64));
         var on = panel.Add(Wired(Choice(name, onChoice, "On", "settings.on", new Rgba(0.18f, 0.61f, 0.29f)).At(430, y + 4, 130, 56), m, () => set(true)));
         var off = panel.Add(Wired(Choice(name, offChoice, "Off", "settings.off", theme.ButtonPrimary).At(580, y + 4, 130, 56), m, () => set(false)));
