@@ -54,10 +54,35 @@ string db = Path.Combine(Path.GetTempPath(), "ringside-bench-" + Guid.NewGuid().
 try
 {
     await using var database = await Database.OpenSqliteAsync(db);
-    // The per-connection rate limit guards against floods; the bench measures the relay, so it is lifted.
-    var limits = new ServerLimits { FramesPerSecond = 1e9, BurstFrames = 1_000_000_000 };
+    var catalogue = CardCatalogue.LoadDefault();
+    // Each pair is two friends with the starter collection, so the host can invite the other to battle after battle.
+    var players = new PlayerStore(database);
+    var friends = new FriendStore(database);
+    var tokens = new Dictionary<string, string>();
+    for (int i = 0; i < load.Pairs; i++)
+    {
+        string idA = $"Bench_{i}_a", idB = $"Bench_{i}_b";
+        foreach (var id in new[] { idA, idB })
+        {
+            tokens[id] = SessionTokens.Issue();
+            await players.CreateAsync(id, SessionTokens.Hash(tokens[id]), StarterCollection.Create(catalogue));
+        }
+        await friends.AddRequestAsync(idA, idB);
+        await friends.AcceptAsync((await friends.RequestsToAsync(idB)).Single().RequestId, idA, idB);
+    }
+    // The per-connection rate limit guards against floods, the per-address limits against one machine taking the
+    // server, the silence limit against the dead; the bench measures the relay from one address, and its pairs
+    // wait in silence while the others are set up, so they are lifted.
+    var limits = new ServerLimits
+    {
+        SilenceLimit = TimeSpan.FromHours(1),
+        FramesPerSecond = 1e9,
+        BurstFrames = 1_000_000_000,
+        MaxConnectionsPerAddress = 1_000_000,
+        NewAccountsPerAddress = 1_000_000,
+    };
     await using var server = new GameServer(new ServerSettings { Bind = IPAddress.Loopback, Port = 0, UdpPort = 0 }, database,
-        CardCatalogue.LoadDefault(), new ServerLog(_ => { }), limits);
+        catalogue, new ServerLog(_ => { }), limits);
     server.Start();
     var tally = new Tally();
     using var stop = new CancellationTokenSource();
@@ -68,13 +93,14 @@ try
         var a = await Connect.ToAsync(server.TcpEndPoint);
         var b = await Connect.ToAsync(server.TcpEndPoint);
         wires.AddRange([a, b]);
-        var pair = new BattlePair(a, b, $"Bench_{i}_a", $"Bench_{i}_b", load, tally);
-        await pair.SetUpAsync(stop.Token);
+        string idA = $"Bench_{i}_a", idB = $"Bench_{i}_b";
+        var pair = new BattlePair(a, b, idA, idB, load, tally, catalogue);
+        await pair.SetUpAsync(tokens[idA], tokens[idB], stop.Token);
         pairs.Add(pair);
     }
     int held = server.Matches.Counts().Rooms;
     var game = await MeasureAsync(tally, pairs.Select(p => (Func<CancellationToken, Task>)p.PlayAsync), stop);
-    Console.WriteLine($"game server: {game.Fps:F0} battle messages/s, p99 {game.P99:F2} ms, {held} battles held at once");
+    Console.WriteLine($"game server: {game.Fps:F0} battle messages/s, p99 {game.P99:F2} ms, {held} battles held at once, {pairs.Sum(p => p.Finished)} played to their end");
     Console.WriteLine($"ratio frames/s game/bare: {game.Fps / bare.Fps:F2} (target >= 0.60)");
     Console.WriteLine($"ratio p99 game/bare: {game.P99 / bare.P99:F2} (target <= 2.00)");
     wires.ForEach(w => w.Dispose());

@@ -104,6 +104,30 @@ public sealed class OnlineBattleTests : IAsyncLifetime
         Assert.Equal((0, 0, 0), Credit(end));
     }
 
+    [Fact]
+    public async Task AWinTheRulesDoNotConfirmIsRefusedAndTheOtherPlayerStillReachesAnEnd()
+    {
+        await StartServerAsync();
+        await using var honest = Player("Player_honest", "random");
+        await honest.EventAsync("waiting");
+        await using var cheat = Player("Player_cheat", "random", "--claim-win-after-placements", "1");
+
+        var claim = await cheat.EventAsync("claiming");
+        var claimed = await cheat.EventAsync("end");
+        await _server!.WaitForLineAsync("the rules do not confirm a win for Player_cheat");
+        await cheat.TellAsync("leave");
+        var end = await honest.EventAsync("end");
+
+        Assert.True(claim.GetProperty("opponenthp").GetInt32() > 0);
+        Assert.Equal("YOU WIN", claimed.GetProperty("dialog").GetString());
+        Assert.Equal("OPPONENT DISCONNECTED", end.GetProperty("dialog").GetString());
+        Assert.Equal(0, await cheat.ExitCodeAsync());
+        await using var database = await Database.OpenSqliteAsync(_db);
+        var players = new PlayerStore(database);
+        Assert.Equal((0L, 0L), await players.ResultsAsync("Player_cheat"));
+        Assert.Equal((0L, 0L), await players.ResultsAsync("Player_honest"));
+    }
+
     // Accounts with known sessions and a friendship, as the friends list would have made them.
     async Task<string[]> SeedFriendsAsync(string host, string guest)
     {

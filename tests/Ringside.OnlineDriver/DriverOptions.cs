@@ -5,17 +5,19 @@ namespace Ringside.OnlineDriver;
 /// <summary>
 /// One player of an online battle: "--port N --id ID --name NAME --mode random|invite:FRIENDID|accept" and optionally
 /// "--token T" (a session the server already knows), "--drop-after-placements N" (the process dies after its Nth
-/// placement), "--window DIR" (draws a real window and saves screenshots there) and "--leave-when-told" (after the end, the
+/// placement), "--claim-win-after-placements N" (the game runs with its development keys and, after its Nth placement,
+/// presses the one that knocks the opponent's lifepoints to 0 on this side only), "--window DIR" (draws a real window and saves screenshots there) and "--leave-when-told" (after the end, the
 /// player stays in the battle until a line arrives on its input, so whoever runs both sides decides when they leave).
 /// </summary>
-sealed record DriverOptions(int Port, string Id, string Name, string Mode, string Token, int? DropAfterPlacements, string? WindowDir, bool LeaveWhenTold)
+sealed record DriverOptions(int Port, string Id, string Name, string Mode, string Token, int? DropAfterPlacements, int? ClaimWinAfterPlacements,
+    string? WindowDir, bool LeaveWhenTold)
 {
     public static DriverOptions Parse(string[] args)
     {
         string Value(string flag) => args.SkipWhile(a => a != flag).Skip(1).FirstOrDefault() ?? "";
         int? Number(string flag) => Value(flag) is { Length: > 0 } v ? int.Parse(v, CultureInfo.InvariantCulture) : null;
         return new DriverOptions(Number("--port") ?? throw new ArgumentException("--port is needed"), Value("--id"), Value("--name"),
-            Value("--mode"), Value("--token"), Number("--drop-after-placements"), Value("--window") is { Length: > 0 } w ? w : null,
+            Value("--mode"), Value("--token"), Number("--drop-after-placements"), Number("--claim-win-after-placements"), Value("--window") is { Length: > 0 } w ? w : null,
             args.Contains("--leave-when-told"));
     }
 }

@@ -29,7 +29,12 @@ const string GuestPrefix = "Player_";
 if (!options.Id.StartsWith(GuestPrefix, StringComparison.Ordinal))
     throw new ArgumentException($"--id must start with {GuestPrefix}");
 using var game = new HeadlessGame(GameApp.MainScene, seed: options.Id.Sum(c => c),
-    configure: o => o with { StarterDeck = true, Server = new ClientSettings { TcpPort = options.Port, LocalUdpPort = 0 } },
+    configure: o => o with
+    {
+        StarterDeck = true,
+        Server = new ClientSettings { TcpPort = options.Port, LocalUdpPort = 0 },
+        DevelopmentKeys = options.ClaimWinAfterPlacements != null,
+    },
     signInAs: null,
     beforeFirstFrame: () =>
     {
@@ -97,7 +102,7 @@ battle.Node.AddBehaviour(new AutoPlayer { pause = 0.3f });
 
 int placements = 0;
 var dialogs = new HashSet<string>();
-bool firstPlacementShot = false;
+bool firstPlacementShot = false, claimed = false;
 string? Ending() =>
     StaticGeneralManager.messages.FirstOrDefault(m => m.Title is "YOU WIN" or "YOU LOSE" or "OPPONENT DISCONNECTED")?.Title;
 Pump(() =>
@@ -114,6 +119,12 @@ Pump(() =>
     {
         Say("dropping", ("placements", placements));
         Environment.Exit(0);
+    }
+    if (options.ClaimWinAfterPlacements is { } claim && placements >= claim && !claimed)
+    {
+        Say("claiming", ("placements", placements), ("opponenthp", battle.opponentHP));
+        game.PressKey(Key.D);
+        claimed = true;
     }
     return Ending() != null;
 }, 600, "the end of the battle");

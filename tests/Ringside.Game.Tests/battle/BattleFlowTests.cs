@@ -21,6 +21,21 @@ public sealed class BattleFlowTests
         Assert.True(b.Gm.skipButton.Interactable);
     }
 
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void TheWinningKeyWorksOnlyWithDevelopmentKeysOn(bool developmentKeys, bool won)
+    {
+        using var b = new BattleHarness(developmentKeys: developmentKeys).AtLocalPlacing();
+        int lifepoints = b.Gm.opponentHP;
+
+        b.Game.PressKey(Key.D);
+        b.Game.RunFrames(2);
+
+        Assert.Equal(won, b.Gm.battleOver);
+        Assert.Equal(won ? 0 : lifepoints, b.Gm.opponentHP);
+    }
+
     [Fact]
     public void SkippingTheAttackPhaseHandsTheTurnToTheComputerAtOnce()
     {

@@ -8,10 +8,17 @@ namespace Ringside.Game.Tests.Battle;
 /// <summary>An offline battle in the headless host, with helpers to put chosen cards on the table.</summary>
 public sealed class BattleHarness : IDisposable
 {
-    public BattleHarness(string mode = "rtc", int opponent = 0, int difficulty = 0, bool autoPlay = false, int seed = 7, Action? beforeFirstFrame = null)
+    public BattleHarness(string mode = "rtc", int opponent = 0, int difficulty = 0, bool autoPlay = false, int seed = 7, Action? beforeFirstFrame = null,
+        bool developmentKeys = false)
     {
         Game = new HeadlessGame(GameApp.BattleScene, seed,
-            configure: o => o with { Battle = new BattleRequest(mode, opponent, difficulty), AutoPlay = autoPlay, StarterDeck = true },
+            configure: o => o with
+            {
+                Battle = new BattleRequest(mode, opponent, difficulty),
+                AutoPlay = autoPlay,
+                StarterDeck = true,
+                DevelopmentKeys = developmentKeys,
+            },
             beforeFirstFrame: beforeFirstFrame);
     }
 
