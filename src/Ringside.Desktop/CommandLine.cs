@@ -31,13 +31,16 @@ public static class CommandLine
                                   diamonds), X (+20 experience), U (send the event score); in a
                                   battle D (500 damage to the opponent). Off in a normal start.
           --server HOST:PORT      the game server's address and TCP port (default 127.0.0.1:4466)
+          --name NAME             sign in under NAME without being asked (kept, as if typed at
+                                  the first start); a battle started with --scene BattleScene
+                                  and no name plays as a guest and asks in the menu next time
           --help                  show this text
         """;
 
     public static ParsedCommandLine Parse(IReadOnlyList<string> args, Func<string, string?> environment)
     {
         int? frames = null, every = null;
-        string? shots = null, scene = null, dataDir = null;
+        string? shots = null, scene = null, dataDir = null, name = null;
         bool skipSplash = false, uncapped = false, autoPlay = false, starterDeck = false, devKeys = false;
         string? gameMode = null;
         int opponent = 0, difficulty = 0;
@@ -69,6 +72,7 @@ public static class CommandLine
                 case "--opponent": error = NaturalInt(args, ref i, out opponent); break;
                 case "--difficulty": error = NaturalInt(args, ref i, out difficulty); break;
                 case "--server": error = ServerAddress(args, ref i, ref server); break;
+                case "--name": error = Text(args, ref i, out name); break;
                 default: error = $"unknown option '{flag}'"; break;
             }
             if (error != null)
@@ -80,8 +84,11 @@ public static class CommandLine
         if (gameMode != null && !Ringside.Game.BattleRequest.Kinds.Contains(gameMode))
             return Failed($"--gamemode must be one of {string.Join(", ", Ringside.Game.BattleRequest.Kinds)}, not '{gameMode}'");
 
+        if (name != null && Ringside.Game.Platform.GamesService.CleanName(name).Length == 0)
+            return Failed($"--name needs a name with something printable in it, not '{name}'");
         var options = new HostOptions
         {
+            PlayerName = name,
             Frames = frames,
             ScreenshotDir = shots,
             ScreenshotEvery = every,

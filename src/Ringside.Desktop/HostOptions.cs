@@ -16,6 +16,7 @@ public sealed record HostOptions
     public bool AutoPlay { get; init; }
     public bool StarterDeck { get; init; }
     public bool DevelopmentKeys { get; init; }
+    public string? PlayerName { get; init; }
     public Ringside.Game.Net.ClientSettings Server { get; init; } = new();
     public Ringside.Game.BattleRequest? Battle { get; init; }
 }

@@ -33,9 +33,13 @@ try
         StarterDeck = options.StarterDeck,
         DevelopmentKeys = options.DevelopmentKeys,
         Server = options.Server,
+        PlayerName = options.PlayerName,
     };
-    // The window can ask for a name, so the local sign-in asks on a first start.
-    GamesService.prompt = Ringside.Game.Services.SignInPanel.Ask;
+    GamesService.drawable = FontFiles.CanDraw;
+    // The window can ask for a name, so the local sign-in asks on a first start; a battle started straight from
+    // the command line is not interrupted by the question (it plays as a guest, or under --name).
+    if (options.Scene != GameApp.BattleScene)
+        GamesService.prompt = Ringside.Game.Services.SignInPanel.Ask;
     // Booting needs no window, so it runs while the window opens; the first frame waits for both.
     var boot = Task.Run(() => GameApp.Boot(options.Scene == null ? game : game with { StartScene = options.Scene }));
     RaylibRenderer renderer;

@@ -9,7 +9,10 @@ namespace Ringside.Desktop;
 public sealed class RaylibInput
 {
     static readonly (KeyboardKey Raylib, Key Game)[] Keys = BuildKeyMap();
+    static readonly Dictionary<KeyboardKey, Key> KeyMap = Keys.ToDictionary(k => k.Raylib, k => k.Game);
 
+    readonly ButtonEdges _leftButton = new();
+    readonly HashSet<KeyboardKey> _pressedThisFrame = new();
     Vector2? _lastPointer;
 
     public void Poll(Letterbox box)
@@ -29,23 +32,40 @@ public sealed class RaylibInput
             Input.QueuePointerMove(position);
             _lastPointer = position;
         }
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left))
-            Input.QueuePointerDown(position);
-        if (Raylib.IsMouseButtonReleased(MouseButton.Left))
-            Input.QueuePointerUp(position);
+        var edges = _leftButton.Next(Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsMouseButtonReleased(MouseButton.Left),
+            Raylib.IsMouseButtonDown(MouseButton.Left));
+        foreach (var edge in edges)
+        {
+            if (edge == ButtonEdges.Edge.Down)
+                Input.QueuePointerDown(position);
+            else
+                Input.QueuePointerUp(position);
+        }
         var wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0)
             Input.QueueWheel(wheel);
     }
 
-    static void PollKeys()
+    void PollKeys()
     {
+        // The window's queue of pressed keys keeps a key pressed and released within one frame, which the
+        // per-key state loses.
+        _pressedThisFrame.Clear();
+        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+        {
+            var raylibKey = (KeyboardKey)k;
+            if (KeyMap.TryGetValue(raylibKey, out var key))
+            {
+                Input.QueueKey(key);
+                _pressedThisFrame.Add(raylibKey);
+            }
+        }
         foreach (var (raylibKey, key) in Keys)
         {
             // Held Backspace repeats, as text boxes everywhere do.
-            if (Raylib.IsKeyPressed(raylibKey) || (key == Key.Backspace && Raylib.IsKeyPressedRepeat(raylibKey)))
+            if (key == Key.Backspace && Raylib.IsKeyPressedRepeat(raylibKey) && !_pressedThisFrame.Contains(raylibKey))
                 Input.QueueKey(key);
-            if (Raylib.IsKeyReleased(raylibKey))
+            if (Raylib.IsKeyReleased(raylibKey) || (_pressedThisFrame.Contains(raylibKey) && !Raylib.IsKeyDown(raylibKey)))
                 Input.QueueKeyReleased(key);
         }
     }

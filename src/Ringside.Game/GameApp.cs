@@ -21,6 +21,8 @@ public sealed record GameOptions
     public bool StarterDeck { get; init; }
     /// <summary>The developer's shortcut keys (money, experience, a winning blow); never on in a normal start.</summary>
     public bool DevelopmentKeys { get; init; }
+    /// <summary>Sign in under this name without asking (a command-line start); null asks or keeps the stored choice.</summary>
+    public string? PlayerName { get; init; }
 }
 
 /// <summary>What kind of offline battle to run: "rtc", "specialevent", "specialevent2" or "tutorial".</summary>
@@ -63,6 +65,8 @@ public static class GameApp
         _logFile?.Dispose();
         _logFile = Log.AddFileSink(Path.Combine(options.DataDir, "ringside.log"));
         PreferenceStore.Open(Path.Combine(options.DataDir, "prefs.json"));
+        if (options.PlayerName != null)
+            GamesService.Choose(options.PlayerName);
         Net.Client.Configure(options.Server);
         Foundation.StaticGeneralManager.EnsureCatalogue();
         Services.SoundBank.Register();

@@ -51,11 +51,26 @@ public sealed class CommandLineTests
     [InlineData("--server", ":4466")]
     [InlineData("--server", "example.org:0")]
     [InlineData("--server", "example.org:70000")]
+    [InlineData("--name", "   ")]
+    [InlineData("--name")]
     public void BadFlagsAreRefusedWithAReason(params string[] args)
     {
         var parsed = Parse(args);
         Assert.Null(parsed.Options);
         Assert.False(string.IsNullOrWhiteSpace(parsed.Error));
+    }
+
+    [Theory]
+    [InlineData(new string[0], null)]
+    [InlineData(new[] { "--name", "Rival" }, "Rival")]
+    public void ANameGivenOnTheCommandLineIsPassedOn(string[] args, string? name) => Assert.Equal(name, Parse(args).Options!.PlayerName);
+
+    [Fact]
+    public void HelpListsEveryFlagTheParserTakes()
+    {
+        foreach (var flag in new[] { "--frames", "--screenshot", "--screenshot-every", "--scene", "--data-dir", "--skip-splash", "--width", "--height",
+            "--uncapped", "--timescale", "--gamemode", "--opponent", "--difficulty", "--autoplay", "--starter-deck", "--dev-keys", "--server", "--name", "--help" })
+            Assert.Contains(flag, CommandLine.Help);
     }
 
     [Theory]

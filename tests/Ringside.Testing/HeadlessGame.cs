@@ -8,7 +8,8 @@ namespace Ringside.Testing;
 
 /// <summary>
 /// Runs the game without a window: a fresh process state, a temporary data folder, a seeded generator
-/// and a fixed frame step. Tests tap and drag nodes by name and read their texts.
+/// and a fixed frame step. Tests press, move and release at points of the screen (or tap and drag nodes by
+/// name) through the window's own input queue, and read the texts.
 /// </summary>
 public sealed class HeadlessGame : IDisposable
 {
@@ -138,10 +139,7 @@ public sealed class HeadlessGame : IDisposable
     {
         var at = CenterOf(node);
         EnsureHits(node, at);
-        Input.QueuePointerDown(at);
-        RunFrames(1);
-        Input.QueuePointerUp(at);
-        RunFrames(1);
+        ClickAt(at);
     }
 
     /// <summary>Presses on the node, moves to <paramref name="to"/> in steps, and releases there.</summary>
@@ -149,15 +147,70 @@ public sealed class HeadlessGame : IDisposable
     {
         var from = CenterOf(node);
         EnsureHits(node, from);
-        Input.QueuePointerDown(from);
+        DragFromTo(from, to, steps, holdSeconds);
+    }
+
+    // ----- the pointer at points of the drawing surface (1280 x 720), through the window's own input queue -----
+
+    /// <summary>Moves the pointer to the point and presses there, as a mouse does; one frame.</summary>
+    public void PressAt(Vector2 at)
+    {
+        Input.QueuePointerMove(at);
+        Input.QueuePointerDown(at);
+        RunFrames(1);
+    }
+
+    /// <summary>Moves the pointer (held or not); one frame.</summary>
+    public void MoveTo(Vector2 at)
+    {
+        Input.QueuePointerMove(at);
+        RunFrames(1);
+    }
+
+    /// <summary>Releases the pointer at the point; one frame.</summary>
+    public void ReleaseAt(Vector2 at)
+    {
+        Input.QueuePointerUp(at);
+        RunFrames(1);
+    }
+
+    /// <summary>A press in one frame and its release in the next.</summary>
+    public void ClickAt(Vector2 at)
+    {
+        PressAt(at);
+        ReleaseAt(at);
+    }
+
+    /// <summary>A press and its release inside one frame, as touchpad taps and input tools send them.</summary>
+    public void QuickClickAt(Vector2 at)
+    {
+        Input.QueuePointerMove(at);
+        Input.QueuePointerDown(at);
+        Input.QueuePointerUp(at);
+        RunFrames(1);
+    }
+
+    /// <summary>Presses at <paramref name="from"/>, holds, moves to <paramref name="to"/> in steps (one frame each) and releases there.</summary>
+    public void DragFromTo(Vector2 from, Vector2 to, int steps = 10, float holdSeconds = 0.3f)
+    {
+        PressAt(from);
         RunSeconds(holdSeconds);
         for (int i = 1; i <= steps; i++)
+            MoveTo(Vector2.Lerp(from, to, i / (float)steps));
+        ReleaseAt(to);
+    }
+
+    /// <summary>The node the pointer would land on at a point: the front-most one that takes taps.</summary>
+    public static Node? NodeAt(Vector2 at) => Input.HitTest(at);
+
+    /// <summary>Types text into whatever field has the keyboard, one character per frame.</summary>
+    public void TypeText(string text)
+    {
+        foreach (char c in text)
         {
-            Input.QueuePointerMove(Vector2.Lerp(from, to, i / (float)steps));
+            Input.QueueChar(c);
             RunFrames(1);
         }
-        Input.QueuePointerUp(to);
-        RunFrames(1);
     }
 
     public void PressKey(Key key)

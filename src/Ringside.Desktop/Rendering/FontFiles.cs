@@ -58,6 +58,11 @@ public static class FontFiles
         return folders.Select(f => Path.Combine(f, fileName)).FirstOrDefault(File.Exists);
     }
 
+    static readonly HashSet<int> Baked = Codepoints().ToHashSet();
+
+    /// <summary>Whether the baked atlas has the character (what a player's name may keep).</summary>
+    public static bool CanDraw(char c) => Baked.Contains(c);
+
     /// <summary>The glyphs baked into the font atlas: ASCII, Latin-1 and the typographic marks the game's texts may use.</summary>
     public static int[] Codepoints()
     {

@@ -23,6 +23,13 @@ public sealed class BattleCard : Behaviour, IPointerDownHandler, IPointerUpHandl
 
     static GameManager? Game => GameManager.Current;
 
+    /// <summary>The card went to the table: from now on a press goes to its attack marker or its own tap, never to a hand gesture.</summary>
+    public void LeaveHand()
+    {
+        cardIsInHand = false;
+        Enabled = false;
+    }
+
     public void OnPointerDown(PointerEvent e)
     {
         if (!cardIsInHand || Game == null || !Node.ContainsWorldPoint(e.Position))

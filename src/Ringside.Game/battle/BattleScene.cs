@@ -52,9 +52,11 @@ public static class BattleScene
         }
 
         var handHighlight = world.Add(new ImageNode("HandHighlight") { Color = Glow, CornerRadius = 30, RaycastTarget = false, ActiveSelf = false }
-            .Centered(900, 200, ay: 1, dy: -90));
+            .Centered(900, 200, ay: 1, dx: HandFan.LocalOffsetX, dy: -90));
         var opponentHand = world.Add(new Node("OpponentHand").Centered(0, 0, ay: 0, dy: layout.OpponentHandTop));
-        var playerHand = world.Add(new Node("PlayerHand").Centered(0, 0, ay: 1));
+        var playerHand = world.Add(new Node("PlayerHand").Centered(0, 0, ay: 1, dx: HandFan.LocalOffsetX));
+        playerHand.AddBehaviour(new HandFit { step = layout.CardInHandDistanceX, rowY = layout.CardInHandYCollapsed });
+        playerHand.AddBehaviour(new HandHover());
 
         var (playerDeck, playerDeckText) = Deck(world, "PlayerDeck", 1, -132, true);
         var (opponentDeck, opponentDeckText) = Deck(world, "OpponentDeck", 0, 132, false);
@@ -165,6 +167,7 @@ public static class BattleScene
         };
         manager.ShowBackground("ladder");
         root.AddBehaviour(manager);
+        BattleFeedback(root, opponentRow);
         if (GameApp.Options.AutoPlay)
             root.AddBehaviour(new AutoPlayer());
         skip.OnClick.AddListener(manager.NextPhase);
@@ -175,6 +178,14 @@ public static class BattleScene
         chatButton.OnClick.AddListener(manager.ToggleChat);
         send.OnClick.AddListener(manager.SendChatMessage);
         chatInput.EndEdit += _ => manager.SendChatMessage();
+    }
+
+    /// <summary>What makes the battle read: whose turn it is, what each blow did, and what a chosen attacker may hit.</summary>
+    static void BattleFeedback(Node root, Node opponentRow)
+    {
+        AttackArrow.Build(root, opponentRow);
+        root.Add(new Node("DamageNumbers").Stretched()).AddBehaviour(new DamageNumbers());
+        TurnBanner.Build(root);
     }
 
     /// <summary>The ring under the table: a mat with an apron and three ropes on each side.</summary>

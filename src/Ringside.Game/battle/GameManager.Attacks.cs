@@ -44,6 +44,9 @@ public sealed partial class GameManager
         marker.Scale = System.Numerics.Vector2.One;
         marker.OnClick.RemoveAllListeners();
         marker.OnClick.AddListener(() => SelectAttackerCard(card));
+        // The fist is the local player's control and shows only where an attack is allowed; the computer's and the
+        // remote player's markers still count their attacks, unseen.
+        marker.ActiveSelf = localTurn && turnIndex > 0;
     }
 
     public void HideAttackOverlayFromAllCards()

@@ -176,7 +176,7 @@ public sealed partial class GameManager
             if (localPlayer)
             {
                 if (cardToPlace.GetBehaviour<BattleCard>() is { } input)
-                    input.cardIsInHand = false;
+                    input.LeaveHand();
                 cardToPlace.SetPivot(new Vector2(0.5f));
                 playerCardsOnField.Add(cardToPlace);
                 wrestlerCardPlayed = true;
@@ -303,7 +303,7 @@ public sealed partial class GameManager
         {
             if (cards[i].IsDestroyed || cards[i].Parent != hand)
                 continue;
-            var move = cards[i].MoveTo(HandPosition(i, cards.Count, localPlayer), HandScale, cardMoveSpeed, local: true);
+            var move = cards[i].MoveTo(HandPosition(i, cards.Count, localPlayer), new Vector2(HandFan.CardScale(localPlayer)), cardMoveSpeed, local: true);
             yield return move;
         }
         for (int i = 0; i < cards.Count; i++)
@@ -311,7 +311,7 @@ public sealed partial class GameManager
             if (cards[i].IsDestroyed || cards[i].Parent != hand)
                 continue;
             cards[i].Position = HandPosition(i, cards.Count, localPlayer);
-            cards[i].Scale = HandScale;
+            cards[i].Scale = new Vector2(HandFan.CardScale(localPlayer));
             if (!localPlayer && cards[i].Child(CardBackName) is { } back)
                 back.Scale = Vector2.One;
         }

@@ -24,7 +24,7 @@ public sealed partial class MainManager
             corvinTutManager = null;
             return;
         }
+        // Shown in its turn among the start's screens.
         corvinTutManager.SequenceFinished += () => PreferenceStore.SetInt("brakkdialoguedone", 1);
-        corvinScreen.ActiveSelf = PreferenceStore.GetInt("tutorialdone", 0) == 1;
     }
 }

@@ -90,7 +90,6 @@ public sealed partial class MainManager : Behaviour
         RefreshPacks();
         if (QueueHelper.menu != null)
             QueueHelper.menu.EnableRedeemButton = EnableRedeemButton;
-        ShowDailyLoginPrizes(false);
         if (resetObjectivesOnRun)
             StaticGeneralManager.GenerateNewObjectives();
         StartTask(Repeat(EnsureAlive, 5f, 5f));
@@ -102,6 +101,7 @@ public sealed partial class MainManager : Behaviour
         }
         SetIronPactEventProgress(StoredEventProgress());
         StartCharacterScreen();
+        StartTask(ShowStartScreensInTurn());
     }
 
     /// <summary>Runs <paramref name="step"/> after <paramref name="first"/> seconds (0: at once), then every <paramref name="every"/> seconds.</summary>

@@ -19,7 +19,7 @@ public static partial class MainScene
         m.corvinScreen = character.tutorialScreen;
         m.corvinTutManager = character;
         var tutorial = TutorialScreen.Build(root, root, "TutorialScreen", "tutorial.coach", layout.TutorialTexts, custom: false, new Vector2(0, 170));
-        tutorial.tutorialScreen!.ActiveSelf = true;
+        m.coachScreen = tutorial.tutorialScreen;
     }
 
     /// <summary>A full-screen view above the main stage: a dimmed screen and a panel with a title and a close cross.</summary>

@@ -84,14 +84,20 @@ public static partial class Client
     {
         Log.Info("Started listening to UDP server requests ...");
         Log.Info("Listening to UDP on " + RemoteIPEndPointRec.Address);
+        // The bare socket, taken once: a UdpClient closed from another thread mid-receive fails with a null
+        // reference, while its socket reports the close as the exceptions below.
+        var client = socket.Client;
+        if (client == null)
+            return;
+        var buffer = new byte[ushort.MaxValue];
         try
         {
             while (true)
             {
-                var from = new IPEndPoint(IPAddress.Any, 0);
-                byte[] datagram = socket.Receive(ref from);
-                RemoteIPEndPointRec = from;
-                HandleDatagram(Encoding.ASCII.GetString(datagram));
+                EndPoint from = new IPEndPoint(IPAddress.Any, 0);
+                int length = client.ReceiveFrom(buffer, ref from);
+                RemoteIPEndPointRec = (IPEndPoint)from;
+                HandleDatagram(Encoding.ASCII.GetString(buffer, 0, length));
             }
         }
         catch (Exception e) when (e is SocketException or ObjectDisposedException)

@@ -21,7 +21,18 @@ public static class GamesService
     /// </summary>
     public static Action<Action<string?>>? prompt;
 
+    /// <summary>
+    /// Whether the host's font can draw a character; names keep only those. The host sets it from its font;
+    /// without one (headless), printable ASCII.
+    /// </summary>
+    public static Func<char, bool> drawable = PrintableAscii;
+
+    static bool PrintableAscii(char c) => c is >= ' ' and <= '~';
+
     static bool _authenticated;
+
+    /// <summary>True while the question is on screen: what a start shows next waits for the answer.</summary>
+    public static bool IsAsking { get; private set; }
 
     public static bool IsAuthenticated => _authenticated;
 
@@ -44,19 +55,37 @@ public static class GamesService
             callback(false);
             return;
         }
+        IsAsking = true;
         prompt(name =>
         {
+            IsAsking = false;
             PreferenceStore.SetString(NamePreference, CleanName(name));
             _authenticated = PreferenceStore.GetString(NamePreference).Length > 0;
             callback(_authenticated);
         });
     }
 
-    /// <summary>The name as kept: printable ASCII, trimmed, at most <see cref="MaxNameLength"/> characters; empty when nothing is left.</summary>
+    /// <summary>
+    /// The name as kept: characters the font draws (no control or format characters), trimmed, at most
+    /// <see cref="MaxNameLength"/> characters; empty when nothing is left.
+    /// </summary>
     public static string CleanName(string? name)
     {
-        var printable = new string((name ?? "").Where(c => c is >= ' ' and <= '~').ToArray()).Trim();
+        var printable = new string((name ?? "").Where(Keeps).ToArray()).Trim();
         return printable.Length > MaxNameLength ? printable[..MaxNameLength].TrimEnd() : printable;
+    }
+
+    static bool Keeps(char c) =>
+        !char.IsControl(c) && !char.IsSurrogate(c) && char.GetUnicodeCategory(c) != System.Globalization.UnicodeCategory.Format && drawable(c);
+
+    /// <summary>Signs in under a name given before the start (a command-line flag), as if it had been typed; false when nothing of it is kept.</summary>
+    public static bool Choose(string name)
+    {
+        string kept = CleanName(name);
+        if (kept.Length == 0)
+            return false;
+        PreferenceStore.SetString(NamePreference, kept);
+        return true;
     }
 
     /// <summary>This installation's identifier: 32 hexadecimal digits, made at random on first use and kept.</summary>
@@ -75,6 +104,8 @@ public static class GamesService
     internal static void ResetForTests()
     {
         _authenticated = false;
+        IsAsking = false;
         prompt = null;
+        drawable = PrintableAscii;
     }
 }

@@ -100,7 +100,13 @@ public static class Input
             return;
         if (key == Key.Backspace)
             _focused.Backspace();
-        else if (key is Key.Enter or Key.Escape)
+        else if (key == Key.Enter)
+        {
+            var field = _focused;
+            Unfocus();
+            field.Submit();
+        }
+        else if (key == Key.Escape)
             Unfocus();
     }
 
@@ -114,15 +120,11 @@ public static class Input
         _event.Delta = Vector2.Zero;
         _hit = HitTest(p);
         var field = Upwards(_hit).OfType<InputField>().FirstOrDefault();
-        if (field != _focused)
-            Unfocus();
         if (field != null)
-        {
-            _focused = field;
-            field.Focused = true;
-            field.InvalidateSelf();
-        }
-        _pressTarget = FindHandler<IPointerDownHandler>(_hit, out var down) ?? PressableButton(_hit);
+            Focus(field);
+        else
+            Unfocus();
+        _pressTarget = PressTarget(_hit, out var down);
         down?.OnPointerDown(_event);
         if (_pressTarget is Button b)
             b.Pressed = true;
@@ -181,8 +183,8 @@ public static class Input
             return;
         if (_pressTarget is Button b)
             b.Pressed = false;
-        FindHandler<IPointerUpHandler>(_pressTarget, out var up);
-        up?.OnPointerUp(_event);
+        // Only what took the press hears its release; a card under a pressed button never saw the press.
+        HandlerOn<IPointerUpHandler>(_pressTarget)?.OnPointerUp(_event);
         _pressTarget = null;
     }
 
@@ -192,6 +194,17 @@ public static class Input
         list?.ScrollBy(new Vector2(0, notches * list.WheelStep));
     }
 
+    /// <summary>Gives the keyboard to a field, as a press on it would (a dialog whose point is typing opens with its field ready).</summary>
+    public static void Focus(InputField field)
+    {
+        if (_focused == field)
+            return;
+        Unfocus();
+        _focused = field;
+        field.Focused = true;
+        field.InvalidateSelf();
+    }
+
     static void Unfocus()
     {
         var f = _focused;
@@ -199,8 +212,21 @@ public static class Input
         f?.FinishEditing();
     }
 
-    static Button? PressableButton(Node? hit) =>
-        Upwards(hit).OfType<Button>().FirstOrDefault(b => b.InteractableInHierarchy);
+    /// <summary>
+    /// The nearest node, from the hit node up, that does something with a press: a usable button or a
+    /// press handler. A button on top of a card therefore takes the press before the card under it.
+    /// </summary>
+    static Node? PressTarget(Node? hit, out IPointerDownHandler? handler)
+    {
+        foreach (var n in Upwards(hit))
+        {
+            handler = HandlerOn<IPointerDownHandler>(n);
+            if (handler != null || n is Button { InteractableInHierarchy: true })
+                return n;
+        }
+        handler = null;
+        return null;
+    }
 
     static IEnumerable<Node> Upwards(Node? n)
     {
@@ -213,20 +239,20 @@ public static class Input
     {
         foreach (var n in Upwards(start))
         {
-            if (n is T self && (n is not Button b || b.InteractableInHierarchy))
-            {
-                handler = self;
+            handler = HandlerOn<T>(n);
+            if (handler != null)
                 return n;
-            }
-            var behaviour = n.Behaviours.OfType<T>().FirstOrDefault(x => x is not Behaviour bh || bh.Enabled);
-            if (behaviour != null)
-            {
-                handler = behaviour;
-                return n;
-            }
         }
         handler = null;
         return null;
+    }
+
+    /// <summary>The node itself when it handles <typeparamref name="T"/> and can be used, else its first enabled behaviour that does.</summary>
+    static T? HandlerOn<T>(Node n) where T : class
+    {
+        if (n is T self && (n is not Button b || b.InteractableInHierarchy))
+            return self;
+        return n.Behaviours.OfType<T>().FirstOrDefault(x => x is not Behaviour bh || bh.Enabled);
     }
 
     /// <summary>The front-most node that takes taps at a point of the drawing surface.</summary>

@@ -41,8 +41,23 @@ public static class Log
         Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!);
         var writer = new StreamWriter(path, append: false) { AutoFlush = true };
         var fileGate = new object();
-        var sub = AddSink((level, msg) => { lock (fileGate) writer.WriteLine($"{DateTime.Now:HH:mm:ss.fff} [{level}] {msg}"); });
-        return new Subscription(() => { sub.Dispose(); lock (fileGate) writer.Dispose(); });
+        bool closed = false;
+        // A network thread may hold the list of sinks from before the close; it must find the file shut, not throw.
+        var sub = AddSink((level, msg) =>
+        {
+            lock (fileGate)
+                if (!closed)
+                    writer.WriteLine($"{DateTime.Now:HH:mm:ss.fff} [{level}] {msg}");
+        });
+        return new Subscription(() =>
+        {
+            sub.Dispose();
+            lock (fileGate)
+            {
+                closed = true;
+                writer.Dispose();
+            }
+        });
     }
 
     sealed class Subscription : IDisposable

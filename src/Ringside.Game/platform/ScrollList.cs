@@ -119,6 +119,10 @@ public class InputField : ImageNode
     public event Action<string>? ValueChanged;
     /// <summary>Enter pressed, or focus left the field.</summary>
     public event Action<string>? EndEdit;
+    /// <summary>Enter pressed: the player means to send what is typed (not only to leave the field).</summary>
+    public event Action<string>? Submitted;
+
+    internal void Submit() => Submitted?.Invoke(_text);
 
     internal void Type(char c)
     {

@@ -23,6 +23,7 @@ public static class SignInPanel
         panel.Add(Ui.Heading("Title", "SIGN IN", 38, theme.Accent).At(60, 22, 560, 48));
         panel.Add(Ui.Label("Content", "PICK THE NAME OTHER PLAYERS WILL SEE", 24).At(40, 90, 600, 60));
         var name = panel.Add(new InputField("NameInput") { Placeholder = "YOUR NAME", CharacterLimit = GamesService.MaxNameLength }.At(140, 170, 400, 56));
+        var reason = panel.Add(Ui.Label("Reason", "", 18, theme.Accent, bold: true).At(40, 232, 600, 34));
         var signIn = panel.Add(Ui.TextButton("SignInButton", "SIGN IN", theme.ButtonPrimary).At(100, 280, 220, 60));
         var guest = panel.Add(Ui.TextButton("GuestButton", "PLAY AS GUEST", theme.ButtonSecondary, 22).At(360, 280, 220, 60));
 
@@ -31,12 +32,21 @@ public static class SignInPanel
             group.Destroy();
             answer(chosen);
         }
-        signIn.OnClick.AddListener(() =>
+        void SignIn()
         {
-            // An empty name would sign in nobody; the panel stays until a name is typed or the guest button pressed.
+            // An empty name would sign in nobody; the panel stays, saying why, until a name is typed or the guest button pressed.
             if (GamesService.CleanName(name.Text).Length > 0)
                 Finish(name.Text);
-        });
+            else
+            {
+                reason.Text = name.Text.Trim().Length == 0 ? "TYPE A NAME FIRST, OR PLAY AS A GUEST" : "USE LETTERS OR DIGITS FOR YOUR NAME";
+                Input.Focus(name);
+            }
+        }
+        name.ValueChanged += _ => reason.Text = "";
+        signIn.OnClick.AddListener(SignIn);
+        name.Submitted += _ => SignIn();
         guest.OnClick.AddListener(() => Finish(null));
+        Input.Focus(name);
     }
 }

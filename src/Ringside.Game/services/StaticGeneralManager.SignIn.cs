@@ -29,7 +29,9 @@ public static partial class StaticGeneralManager
         }
         else
         {
-            User.TryShowInfo(LocalizedText.Text("signin.warning.title"), LocalizedText.Text("signin.warning"));
+            // Only a battle started straight from the command line signs in there; a warning would sit over the table.
+            if (SceneManager.ActiveSceneName != GameApp.BattleScene)
+                User.TryShowInfo(LocalizedText.Text("signin.warning.title"), LocalizedText.Text("signin.warning"));
             GlobalVar.Set("usersprite", GlobalVar.Get<Picture?>("defaultpic", null));
             GlobalVar.Set("username", "Guest");
         }

@@ -20,7 +20,7 @@ public sealed class MenuHarness : IDisposable
     /// <param name="server">Where the client connects; by default nowhere (a port that refuses at once).</param>
     /// <param name="prepare">Runs after boot and before the first frame: the stored state the menu starts from.</param>
     public MenuHarness(DateTime? now = null, bool starterDeck = true, string? dataDir = null, Action? prepare = null, bool autoPlay = false,
-        ClientSettings? server = null, bool developmentKeys = false)
+        ClientSettings? server = null, bool developmentKeys = false, string? signInAs = HeadlessGame.PlayerName)
     {
         _ownsDataDir = dataDir == null;
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "ringside-menu-" + Guid.NewGuid().ToString("N"));
@@ -30,7 +30,7 @@ public sealed class MenuHarness : IDisposable
             {
                 GameClock.Now = now ?? Today;
                 prepare?.Invoke();
-            });
+            }, signInAs: signInAs);
     }
 
     public HeadlessGame Game { get; }

@@ -88,4 +88,70 @@ public sealed partial class SignInTests
         Assert.Null(game.TryFind("SignIn"));
         Assert.Equal((signedIn, name), (GamesService.IsAuthenticated, GlobalVar.Get("username", "")));
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void OnTheFirstStartAPlayerTypesANameAndSignsInByEnterOrTheSignInButton(bool byEnter)
+    {
+        using var game = new HeadlessGame(signInAs: null, beforeFirstFrame: () => GamesService.prompt = SignInPanel.Ask);
+        game.TypeText("Rival");
+        if (byEnter)
+            game.PressKey(Key.Enter);
+        else
+            game.ClickAt(HeadlessGame.CenterOf(game.Find("SignInButton")));
+        game.RunFrames(1);
+
+        Assert.Null(game.TryFind("SignIn"));
+        Assert.Equal((true, "Rival"), (GamesService.IsAuthenticated, GlobalVar.Get("username", "")));
+    }
+
+    [Theory]
+    [InlineData("", "TYPE A NAME FIRST, OR PLAY AS A GUEST")]
+    [InlineData("   ", "TYPE A NAME FIRST, OR PLAY AS A GUEST")]
+    [InlineData("\u200b\u200b", "USE LETTERS OR DIGITS FOR YOUR NAME")]
+    public void ANameWithNothingToKeepIsRefusedWithAReasonAndThePanelStays(string typed, string reason)
+    {
+        using var game = new HeadlessGame(signInAs: null, beforeFirstFrame: () => GamesService.prompt = SignInPanel.Ask);
+        game.TypeText(typed);
+        game.PressKey(Key.Enter);
+        Assert.Equal(reason, game.TextOf("SignIn/Panel/Reason"));
+        game.ClickAt(HeadlessGame.CenterOf(game.Find("SignInButton")));
+        Assert.NotNull(game.TryFind("SignIn"));
+        Assert.False(GamesService.IsAuthenticated);
+
+        game.TypeText("R");
+        Assert.Equal("", game.TextOf("SignIn/Panel/Reason"));
+    }
+
+    [Theory]
+    [InlineData("Zo\u00eb", "Zo\u00eb")]
+    [InlineData("Ren\u00e9e\u200b M\u00fcller", "Ren\u00e9e M\u00fcller")]
+    [InlineData("\u0416\u0443\u043a", "")]
+    [InlineData("Caf\u00e9 \u0416", "Caf\u00e9")]
+    public void ANameKeepsTheLettersTheFontDrawsAndDropsTheRest(string typed, string kept)
+    {
+        using var game = new HeadlessGame(boot: false);
+        GamesService.drawable = c => c <= '\u00ff';
+        Assert.Equal(kept, GamesService.CleanName(typed));
+    }
+
+    [Fact]
+    public void AGuestBattleStartedStraightFromTheCommandLineIsNotCoveredByTheGuestWarning()
+    {
+        using var game = new HeadlessGame(GameApp.BattleScene, signInAs: null,
+            configure: o => o with { Battle = new BattleRequest("rtc", 0, 0), StarterDeck = true });
+        game.RunSeconds(1);
+        Assert.DoesNotContain(StaticGeneralManager.messages, d => d.Title == "WARNING");
+        Assert.Equal("Guest", GlobalVar.Get("username", ""));
+    }
+
+    [Fact]
+    public void ANameGivenAtBootSignsInWithoutAsking()
+    {
+        using var game = new HeadlessGame(signInAs: null, configure: o => o with { PlayerName = " Rival " },
+            beforeFirstFrame: () => GamesService.prompt = _ => throw new InvalidOperationException("asked"));
+        Assert.True(GamesService.IsAuthenticated);
+        Assert.Equal("Rival", GlobalVar.Get("username", ""));
+    }
 }

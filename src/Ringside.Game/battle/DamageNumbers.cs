@@ -1,0 +1,89 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Ringside.Game.Platform;
+
+namespace Ringside.Game.Battle;
+
+/// <summary>
+/// Shows what each blow did: the defence a card lost rises from the card, a knocked-out card leaves a
+/// "K.O.!" where it stood, and lost lifepoints rise from the life panel.
+/// </summary>
+public sealed class DamageNumbers : Behaviour
+{
+    public const string KnockOut = "K.O.!";
+    const float RiseUnits = 70f;
+    const float Seconds = 1.1f;
+    static readonly Rgba Hit = new(1f, 0.85f, 0.2f);
+    static readonly Rgba Lost = new(1f, 0.3f, 0.25f);
+
+    readonly Dictionary<Node, (int Defense, Vector2 Where)> _cards = new();
+    int? _playerHP, _opponentHP;
+
+    protected internal override void Update()
+    {
+        if (GameManager.Current is not { } game)
+            return;
+        WatchCards(game);
+        _playerHP = WatchLifepoints(game.playerHP, _playerHP, game.playerHPText);
+        _opponentHP = WatchLifepoints(game.opponentHP, _opponentHP, game.opponentHPText);
+    }
+
+    void WatchCards(GameManager game)
+    {
+        var onTable = game.playerCardsOnField.Concat(game.opponentCardsOnField).Where(c => !c.IsDestroyed).ToHashSet();
+        foreach (var (card, seen) in _cards.ToList())
+        {
+            if (onTable.Contains(card))
+                continue;
+            _cards.Remove(card);
+            Rise(KnockOut, seen.Where, 64, Lost);
+        }
+        foreach (var card in onTable)
+        {
+            int defense = GameManager.CardOf(card)._curDefense;
+            var where = card.WorldPosition;
+            if (_cards.TryGetValue(card, out var seen) && defense < seen.Defense && game.curPhase == GameManager.AttackPhase)
+                Rise("-" + Number(seen.Defense - defense), where, 48, Hit);
+            _cards[card] = (defense, where);
+        }
+    }
+
+    int WatchLifepoints(int now, int? before, Node panel)
+    {
+        if (before is { } b && now < b)
+            Rise("-" + Number(b - now), CentreOf(panel), 54, Lost);
+        return now;
+    }
+
+    static Vector2 CentreOf(Node node)
+    {
+        var (min, max) = node.LocalRect;
+        return Vector2.Transform((min + max) / 2, node.WorldMatrix);
+    }
+
+    void Rise(string text, Vector2 at, float size, Rgba color)
+    {
+        var label = Node.Add(new TextNode("DamageNumber") { Text = text, FontSize = size, Color = color, Bold = true, Shadow = true, Wrap = false });
+        label.Typeface = Typeface.Display;
+        label.Size = new Vector2(320, size * 1.3f);
+        label.Pivot = new Vector2(0.5f);
+        label.WorldPosition = at;
+        StartTask(RiseAndFade(label));
+    }
+
+    static IEnumerator RiseAndFade(TextNode label)
+    {
+        var start = label.Position;
+        for (float t = 0; t < Seconds && !label.IsDestroyed; t += GameTime.DeltaTime)
+        {
+            float k = t / Seconds;
+            label.Position = start - new Vector2(0, RiseUnits * (1 - (1 - k) * (1 - k)));
+            label.Opacity = k < 0.6f ? 1f : 1f - (k - 0.6f) / 0.4f;
+            yield return null;
+        }
+        label.Destroy();
+    }
+
+    static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
+}

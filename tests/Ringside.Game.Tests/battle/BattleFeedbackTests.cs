@@ -1,0 +1,130 @@
+using System.Numerics;
+using Ringside.Game.Battle;
+using Ringside.Game.Foundation;
+using Ringside.Game.Platform;
+using Ringside.Testing;
+
+namespace Ringside.Game.Tests.Battle;
+
+public sealed class BattleFeedbackTests : IDisposable
+{
+    readonly BattleHarness _b = new BattleHarness().AtLocalPlacing();
+    HeadlessGame Game => _b.Game;
+    GameManager Gm => _b.Gm;
+    static int Wrestler => BattleHarness.FirstOfType(CardType.Red);
+
+    public void Dispose() => _b.Dispose();
+
+    IEnumerable<string> Risen() => Game.Root.FindDescendant("DamageNumbers")!.Children.OfType<TextNode>().Select(t => t.Text);
+
+    static (Vector2 Min, Vector2 Max) WorldRect(Node n)
+    {
+        var (min, max) = n.LocalRect;
+        var a = Vector2.Transform(min, n.WorldMatrix);
+        var b = Vector2.Transform(max, n.WorldMatrix);
+        return (Vector2.Min(a, b), Vector2.Max(a, b));
+    }
+
+    static bool Overlap((Vector2 Min, Vector2 Max) a, (Vector2 Min, Vector2 Max) b) =>
+        a.Min.X < b.Max.X && b.Min.X < a.Max.X && a.Min.Y < b.Max.Y && b.Min.Y < a.Max.Y;
+
+    [Fact]
+    public void ABlowShowsTheDefenceLostOnTheCardAndAKnockOutShowsTheLifepointsLost()
+    {
+        var attacker = _b.OnTable(Wrestler, local: true, attack: 50);
+        var worn = _b.OnTable(Wrestler, local: false, defense: 80);
+        var beaten = _b.OnTable(Wrestler, local: false, defense: 20);
+        Gm.NextPhase();
+        Game.RunFrames(2);
+        Gm.AttackCard(attacker, worn);
+        Game.RunFrames(2);
+        Assert.Contains("-50", Risen());
+
+        Gm.ShowAttackOverlayOnCards(Gm.playerCardsOnField);
+        Gm.AttackCard(attacker, beaten);
+        Game.RunSeconds(0.3f);
+        Assert.Contains(DamageNumbers.KnockOut, Risen());
+        Assert.Contains("-30", Risen());
+        Game.RunSeconds(2);
+        Assert.Empty(Risen());
+    }
+
+    [Fact]
+    public void FistsShowOnlyOnTheLocalPlayersCardsInItsTurnsAfterTheFirst()
+    {
+        var mine = _b.OnTable(Wrestler, local: true);
+        var theirs = _b.OnTable(Wrestler, local: false);
+        Gm.ShowAttackOverlayOnCards([mine, theirs]);
+        Assert.True(mine.FindDescendant(GameManager.MarkerName)!.ActiveSelf);
+
+        Gm.localTurn = false;
+        Gm.ShowAttackOverlayOnCards([theirs]);
+        Assert.False(theirs.FindDescendant(GameManager.MarkerName)!.ActiveSelf);
+
+        Gm.localTurn = true;
+        Gm.turnIndex = 0;
+        Gm.ShowAttackOverlayOnCards([mine]);
+        Assert.False(mine.FindDescendant(GameManager.MarkerName)!.ActiveSelf);
+    }
+
+    [Fact]
+    public void AChosenAttackerMakesItsTargetsGlowUntilItsAttackIsSpent()
+    {
+        var attacker = _b.OnTable(Wrestler, local: true, attack: 10);
+        var target = _b.OnTable(Wrestler, local: false, defense: 100);
+        Gm.NextPhase();
+        Game.RunSeconds(0.5f);
+        Game.ClickAt(HeadlessGame.CenterOf(attacker.FindDescendant("Fist")!));
+        Game.RunFrames(1);
+        Assert.NotNull(target.Child(AttackArrow.TargetGlowName));
+        Assert.True(Game.Find("AttackLine").ActiveSelf);
+
+        Game.ClickAt(HeadlessGame.CenterOf(target));
+        Game.RunFrames(1);
+        Assert.Null(target.Child(AttackArrow.TargetGlowName));
+        Assert.False(Game.Find("AttackLine").ActiveSelf);
+    }
+
+    [Fact]
+    public void TheBannerSaysWhoseTurnItIsEachTimeTheTurnPasses()
+    {
+        var text = Game.Find<TextNode>("TurnBannerText");
+        Gm.NextPhase();
+        Gm.NextPhase();
+        Game.RunFrames(2);
+        Assert.True(Game.Find("TurnBanner").ActiveSelf);
+        Assert.Equal(TurnBanner.OpponentsTurn, text.Text);
+        Game.RunUntil(() => Gm.localTurn, 30, "the local turn");
+        Game.RunFrames(2);
+        Assert.Equal(TurnBanner.YourTurn, text.Text);
+    }
+
+    [Theory]
+    [InlineData(3)]
+    [InlineData(5)]
+    [InlineData(7)]
+    public void TheHandFitsItsCardsSideBySideClearOfThePanelsAndTheDecks(int count)
+    {
+        foreach (var c in Gm.playerHand.Children.ToList())
+            c.Destroy();
+        for (int i = 0; i < count; i++)
+            _b.Draw(Wrestler, local: true);
+        Game.RunSeconds(3);
+
+        var cards = Gm.playerHand.Children.Where(c => !c.IsDestroyed).Select(WorldRect).ToList();
+        Assert.Equal(count, cards.Count);
+        for (int i = 0; i + 1 < cards.Count; i++)
+            Assert.False(Overlap(cards[i], cards[i + 1]), $"cards {i} and {i + 1} overlap");
+        var keepClear = new[] { "PlayerPanel", "PlayerDeck" }.Select(Game.Find).Concat(Gm.playerRow.Children).Select(WorldRect).ToList();
+        Assert.All(cards, c => Assert.DoesNotContain(keepClear, k => Overlap(c, k)));
+        Assert.All(cards, c => Assert.True(c.Min.X >= 0 && c.Max.X <= 1280 && c.Min.Y >= 0));
+    }
+
+    [Fact]
+    public void TheOpponentsHandIsWhollyOnScreen()
+    {
+        Game.RunSeconds(2);
+        Assert.NotEmpty(Gm.opponentHand.Children);
+        Assert.All(Gm.opponentHand.Children.Select(WorldRect), r => Assert.True(r.Min.Y >= 0 && r.Min.X >= 0 && r.Max.X <= 1280));
+    }
+}
