@@ -18,6 +18,7 @@ public sealed class BidiTests
     [InlineData("WAITING FOR سامي", false, ">WAITING FOR |<سامي")]
     [InlineData("سامي WINS 3 TIMES", false, "<سامي|> WINS 3 TIMES")]
     [InlineData("المتجر ", true, "<المتجر ")]
+    [InlineData("0/3 سهل", true, "< سهل|>0/3")]
     public void RunsComeOutInDrawingOrder(string line, bool rightToLeft, string expected)
     {
         var runs = Bidi.VisualRuns(line, rightToLeft);
@@ -53,6 +54,16 @@ public sealed class BidiTests
 
         var pieces = line.Pieces.Select(p => (p.Text, p.X, p.RightToLeft, Yellow: p.Color != null)).ToList();
         Assert.Equal([(" عملة", 0f, true, false), ("20", 5f, false, true), ("لديك ", 7f, true, false)], pieces);
+    }
+
+    [Fact]
+    public void ANumberThatOpensAnArabicLineIsDrawnAtItsRight()
+    {
+        var style = new TextStyle(10, FontChoice.Body, Wrap: false, ShrinkToFit: true, TextAlign.Center, TextAlign.Center);
+
+        var line = Assert.Single(TextLayout.Lay(RichText.Parse("0/3 سهل"), style, new Vector2(100, 20), new OneUnitPerCharacter()).Lines);
+
+        Assert.Equal([(" سهل", 0f, true), ("0/3", 4f, false)], line.Pieces.Select(p => (p.Text, p.X, p.RightToLeft)));
     }
 
     [Fact]

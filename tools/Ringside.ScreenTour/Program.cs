@@ -41,6 +41,8 @@ if (only is "all" or "battle")
     BattleTour();
 if (only is "all" or "collection")
     Ringside.ScreenTour.CollectionTour.Run(Draw, Shot);
+if (only is "all" or "languages")
+    Ringside.ScreenTour.LanguageTour.Run(Draw, Shot);
 
 void MenuTour()
 {
