@@ -26,6 +26,23 @@ public sealed class BareLockerRoom : IDisposable
         ("DEF", new(150, 226), 11),
     ];
 
+    /// <summary>The screen around the rows: the top bar's buttons and pills, the header and the mode buttons.</summary>
+    static readonly (Rectangle Box, string Text, float Size)[] Chrome =
+    [
+        (new Rectangle(16, 12, 118, 52), "BACK", 22),
+        (new Rectangle(150, 8, 230, 60), "RINGSIDE", 40),
+        (new Rectangle(390, 20, 250, 36), "CONNECTING TO SERVER...", 15),
+        (new Rectangle(660, 14, 166, 48), "20000", 22),
+        (new Rectangle(838, 14, 166, 48), "300", 22),
+        (new Rectangle(1014, 14, 88, 48), "INBOX", 17),
+        (new Rectangle(1110, 14, 100, 48), "FRIENDS", 17),
+        (new Rectangle(1220, 12, 52, 52), "?", 26),
+        (new Rectangle(880, 114, 180, 52), "FILTER", 20),
+        (new Rectangle(1076, 114, 180, 52), "QUICK SELL", 20),
+        (new Rectangle(40, 94, 700, 52), "LOCKER ROOM", 44),
+        (new Rectangle(42, 146, 770, 28), "YOUR DECK AND THE CARDS YOU KEEP ASIDE. TAP A CARD TO SEE WHAT IT DOES.", 18),
+    ];
+
     readonly Texture2D[] _pictures;
     readonly Font _font;
     readonly int[] _rowCounts;
@@ -53,7 +70,13 @@ public sealed class BareLockerRoom : IDisposable
     {
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new Color(24, 26, 36, 255));
-        Raylib.DrawTextEx(_font, "LOCKER ROOM", new Vector2(40, 94), 44, 0, Color.Gold);
+        Raylib.DrawRectangleGradientV(0, 0, 1280, 720, new Color(26, 29, 46, 255), new Color(10, 11, 18, 255));
+        Raylib.DrawRectangle(0, 0, 1280, 76, new Color(0, 0, 0, 102));
+        foreach (var (box, text, size) in Chrome)
+        {
+            Raylib.DrawRectangleRounded(box, 0.3f, 8, new Color(58, 65, 96, 255));
+            Raylib.DrawTextEx(_font, text, new Vector2(box.X + 8, box.Y + (box.Height - size) / 2), size, 0, Color.White);
+        }
         float[] scrolls = [Motion.DeckScroll(t), Motion.InventoryScroll(t)];
         string[] captions = ["DECK (" + _rowCounts[0] + ")", "INVENTORY (" + _rowCounts[1] + ")"];
         for (int row = 0; row < 2; row++)

@@ -10,8 +10,9 @@ public static partial class MainScene
     static void BuildDeckEditorButtons(MainManager m, Node stage)
     {
         var theme = Theme.Current;
-        m.Button1DeckEditor = stage.Add(Ui.TextButton("Button1DeckEditor", "FILTER", theme.ButtonSecondary, 20).At(880, 30, 180, 52));
-        m.Button2DeckEditor = stage.Add(Ui.TextButton("Button2DeckEditor", "QUICK SELL", theme.ButtonPrimary, 20).At(1076, 30, 180, 52));
+        m.Button1DeckEditor = stage.Add(Ui.TextButton("Button1DeckEditor", "", theme.ButtonSecondary, 20).At(880, 30, 180, 52));
+        m.Button2DeckEditor = stage.Add(Ui.TextButton("Button2DeckEditor", "", theme.ButtonPrimary, 20).At(1076, 30, 180, 52));
+        m.Button1DeckEditor.CacheContent = m.Button2DeckEditor.CacheContent = true;
         m.SetUpDeckRows(m.layout.CardScales["locker"]);
         var mark = new ImageNode("SellMark") { Color = new Rgba(0.85f, 0.1f, 0.1f, 0.45f), CornerRadius = 16, RaycastTarget = false }.Stretched();
         mark.OutlineWidth = 8;
@@ -38,14 +39,14 @@ public static partial class MainScene
         m.editorNameText = stats.Add(Ui.Label("EditorNameText", "", 34, theme.Accent, bold: true, align: TextAlign.Start).At(0, 0, 480, 44));
         m.editorLevelText = stats.Add(Ui.Label("EditorLevelText", "", 22, theme.Text, bold: true, align: TextAlign.Start).At(0, 50, 220, 30));
         m.LevelValue = stats.Add(Ui.Label("EditorFusionText", "", 22, theme.Text, bold: true, align: TextAlign.Start).At(230, 50, 250, 30));
-        m.attackWord = stats.Add(Ui.Label("AttackWord", "ATTACK", 20, theme.TextMuted, bold: true, align: TextAlign.Start).At(0, 100, 200, 28));
+        m.attackWord = stats.Add(Ui.Label("AttackWord", "", 20, theme.TextMuted, bold: true, align: TextAlign.Start).Localized("editor.attack").At(0, 100, 200, 28));
         m.attackValue = stats.Add(Ui.Label("AttackValue", "", 44, new Rgba(0.95f, 0.3f, 0.25f), bold: true, align: TextAlign.Start).At(0, 128, 200, 54));
-        m.defenseWord = stats.Add(Ui.Label("DefenseWord", "DEFENSE", 20, theme.TextMuted, bold: true, align: TextAlign.Start).At(230, 100, 200, 28));
+        m.defenseWord = stats.Add(Ui.Label("DefenseWord", "", 20, theme.TextMuted, bold: true, align: TextAlign.Start).Localized("editor.defense").At(230, 100, 200, 28));
         m.defenseValue = stats.Add(Ui.Label("DefenseValue", "", 44, new Rgba(0.3f, 0.55f, 0.95f), bold: true, align: TextAlign.Start).At(230, 128, 200, 54));
-        m.abilityWord = stats.Add(Ui.Label("AbilityWord", "ABILITY", 20, theme.TextMuted, bold: true, align: TextAlign.Start).At(0, 100, 480, 28));
+        m.abilityWord = stats.Add(Ui.Label("AbilityWord", "", 20, theme.TextMuted, bold: true, align: TextAlign.Start).Localized("editor.ability").At(0, 100, 480, 28));
         m.abilityValue = stats.Add(Ui.Label("AbilityValue", "", 24, theme.Text, bold: true, align: TextAlign.Start).At(0, 130, 480, 110));
         m.LevelUpButton = stats.Add(Ui.TextButton("LevelUpButton", "LEVEL UP", new Rgba(0.18f, 0.61f, 0.29f), 22).At(0, 300, 230, 60));
-        stats.Add(Wired(Ui.TextButton("SellButton", "SELL", theme.ButtonPrimary, 22).At(250, 300, 230, 60), m, m.ConfirmSellCard));
+        stats.Add(Wired(Ui.TextButton("SellButton", "", theme.ButtonPrimary, 22).Localized("locker.sell").At(250, 300, 230, 60), m, m.ConfirmSellCard));
     }
 
     static void BuildFilterView(Node root, MainManager m)
@@ -64,6 +65,6 @@ public static partial class MainScene
             panel.Add(Ui.Label("FilterLabel" + type, style.TypeName(type), 24, theme.Text, bold: true, align: TextAlign.Start).At(120 + col * 340, 110 + row * 64, 240, 44));
             m.filters.Add(toggle);
         }
-        panel.Add(Wired(Ui.TextButton("ApplyFiltersButton", "APPLY", theme.ButtonPrimary, 24).At(280, 380, 200, 56), m, m.ApplyFilters));
+        panel.Add(Wired(Ui.TextButton("ApplyFiltersButton", "", theme.ButtonPrimary, 24).Localized("filter.apply").At(280, 380, 200, 56), m, m.ApplyFilters));
     }
 }

@@ -122,8 +122,18 @@ public sealed partial class MainManager
             FollowDrag();
         deckRow.Sync();
         inventoryRow.Sync();
-        deckCountText.Text = "DECK (" + Number(deckRow.Cards.Count) + ")";
-        inventoryCountText.Text = "INVENTORY (" + Number(inventoryRow.Cards.Count) + ")";
+        ShowCount(deckCountText, "locker.deckcount", deckRow.Cards.Count, ref _shownDeckCount);
+        ShowCount(inventoryCountText, "locker.inventorycount", inventoryRow.Cards.Count, ref _shownInventoryCount);
+    }
+
+    int _shownDeckCount = -1, _shownInventoryCount = -1;
+
+    static void ShowCount(TextNode text, string entry, int count, ref int shown)
+    {
+        if (count == shown)
+            return;
+        shown = count;
+        text.Localized(entry, count);
     }
 
     /// <summary>The card's widget becomes a gap in its list and a copy follows the pointer.</summary>
@@ -325,23 +335,23 @@ public sealed partial class MainManager
     public void SwitchToQuickSellMode()
     {
         quickSellMode = true;
-        SetModeButtons("SELL", ConfirmSellSelectedCards, "CANCEL", SwitchToNormalDeckMode);
+        SetModeButtons("locker.sell", ConfirmSellSelectedCards, "locker.cancel", SwitchToNormalDeckMode);
     }
 
     public void SwitchToNormalDeckMode()
     {
         quickSellMode = false;
-        SetModeButtons("FILTER", ShowFilter, "QUICK SELL", SwitchToQuickSellMode);
+        SetModeButtons("locker.filter", ShowFilter, "locker.quicksell", SwitchToQuickSellMode);
         cardsToSell.Clear();
         foreach (var widget in deckRow.Widgets.Concat(inventoryRow.Widgets))
             RemoveSellEffectFromCard(widget);
     }
 
-    void SetModeButtons(string caption1, Action action1, string caption2, Action action2)
+    void SetModeButtons(string entry1, Action action1, string entry2, Action action2)
     {
-        foreach (var (button, caption, action) in new[] { (Button1DeckEditor, caption1, action1), (Button2DeckEditor, caption2, action2) })
+        foreach (var (button, entry, action) in new[] { (Button1DeckEditor, entry1, action1), (Button2DeckEditor, entry2, action2) })
         {
-            button.Label!.Text = caption;
+            button.Localized(entry);
             button.OnClick.RemoveAllListeners();
             button.OnClick.AddListener(Click);
             button.OnClick.AddListener(action);

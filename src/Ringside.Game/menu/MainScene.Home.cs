@@ -9,7 +9,8 @@ public static partial class MainScene
     static void BuildTopBar(Node root, MainManager m)
     {
         var theme = Theme.Current;
-        var bar = root.Add(new ImageNode("TopBar") { Color = BarColor }.At(0, 0, 1280, 76));
+        // Drawn once into a picture and reused: the bar changes only when the wallet or a badge does.
+        var bar = root.Add(new ImageNode("TopBar") { Color = BarColor, CacheContent = true }.At(0, 0, 1280, 76));
         m.backButton = bar.Add(Wired(Ui.TextButton("BackButton", "", theme.ButtonSecondary, 22).Localized("bar.back").At(16, 12, 118, 52), m, m.GoBack));
         var logo = bar.Add(Ui.Heading("Logo", "RINGSIDE", 48, theme.Accent, TextAlign.Start).At(150, 8, 230, 60));
         logo.Shadow = true;

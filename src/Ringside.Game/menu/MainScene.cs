@@ -114,7 +114,9 @@ public static partial class MainScene
         var theme = Theme.Current;
         var t = stage.Add(Ui.Heading("StageTitle", "", 44, theme.Accent, TextAlign.Start).Localized(titleEntry).At(40, 10, 700, 52));
         t.Shadow = true;
-        stage.Add(Ui.Label("StageSubtitle", "", 18, theme.TextMuted, align: TextAlign.Start).Localized(subtitleEntry).At(42, 62, 770, 28));
+        // Shadowed text is costly to draw every frame and these change only with the language.
+        t.CacheContent = true;
+        stage.Add(Ui.Label("StageSubtitle", "", 18, theme.TextMuted, align: TextAlign.Start).Localized(subtitleEntry).At(42, 62, 770, 28)).CacheContent = true;
     }
 
     /// <summary>A card view that only shows: taps go to what it sits on.</summary>

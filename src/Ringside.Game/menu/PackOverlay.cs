@@ -19,7 +19,7 @@ public static partial class MainScene
         var tap = chrome.Add(Ui.Label("TapToOpenText", "TAP TO OPEN", 34, theme.Accent, bold: true).At(0, 24, 1280, 50));
         tap.Shadow = true;
         m.tapToOpenText = tap;
-        m.PackContinueButton = chrome.Add(Wired(Ui.TextButton("PackContinueButton", "CONTINUE", theme.ButtonPrimary, 26).At(540, 640, 200, 60), m, m.HidePackOverlay));
+        m.PackContinueButton = chrome.Add(Wired(Ui.TextButton("PackContinueButton", "", theme.ButtonPrimary, 26).Localized("pack.continue").At(540, 640, 200, 60), m, m.HidePackOverlay));
         m.PackContinueButton.ActiveSelf = false;
         m.OpenPackOverlay = overlay;
         m.packTemplate = PackObject(m);

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Ringside.Game.Battle;
 using Ringside.Game.Platform;
@@ -9,7 +8,8 @@ namespace Ringside.Game.Menu;
 // The store stage: four tabs (packs, special cards, coins, the inbox) and the redeem field.
 public static partial class MainScene
 {
-    static readonly string[] StoreTabs = ["PACKS", "SPECIAL CARDS", "COINS", "INBOX"];
+    static readonly (string Name, string Entry)[] StoreTabs =
+        [("Packs", "store.tab.packs"), ("SpecialCards", "store.tab.specials"), ("Coins", "store.tab.coins"), ("Inbox", "store.tab.inbox")];
     const float TabTop = 100;
     const float ContentTop = 170;
 
@@ -27,12 +27,13 @@ public static partial class MainScene
         Header(stage, "store.title", "store.subtitle");
         for (int i = 0; i < StoreTabs.Length; i++)
         {
-            var tab = stage.Add(Ui.TextButton("StoreTab" + Name(StoreTabs[i]), StoreTabs[i], theme.ButtonSecondary, 20).At(40 + i * 214, TabTop, 202, 52));
+            var (name, entry) = StoreTabs[i];
+            var tab = stage.Add(Ui.TextButton("StoreTab" + name, "", theme.ButtonSecondary, 20).Localized(entry).At(40 + i * 214, TabTop, 202, 52));
             tab.GradientBottom = null;
             tab.OnClick.AddListener(m.Click);
             tab.OnClick.AddListener(() => m.SelectStoreTab(tab));
             m.storeTabImages.Add(tab);
-            m.storeTabContents.Add(stage.Add(new Node("StoreContent" + Name(StoreTabs[i])) { ActiveSelf = false }.At(0, ContentTop, 1280, 466)));
+            m.storeTabContents.Add(stage.Add(new Node("StoreContent" + name) { ActiveSelf = false }.At(0, ContentTop, 1280, 466)));
         }
         m.coinsTab = m.storeTabImages[2];
         BuildRedeem(m, stage);
@@ -43,19 +44,15 @@ public static partial class MainScene
         m.SelectStoreTab(m.storeTabImages[0]);
     }
 
-    static string Name(string caption) => string.Concat(caption.Split(' ').Select(w => w[0] + w[1..].ToLowerInvariant()));
-
-    static string Amount(int n) => n.ToString(CultureInfo.InvariantCulture);
-
     static void BuildRedeem(MainManager m, Node stage)
     {
         m.redeemField = stage.Add(new InputField("RedeemField") { Placeholder = "REDEEM CODE", CharacterLimit = 32, FontSize = 20 }.At(910, 34, 230, 48));
-        m.redeemButton = stage.Add(Wired(Ui.TextButton("RedeemButton", "REDEEM", new Rgba(0.18f, 0.61f, 0.29f), 18).At(1148, 34, 108, 48), m,
+        m.redeemButton = stage.Add(Wired(Ui.TextButton("RedeemButton", "", new Rgba(0.18f, 0.61f, 0.29f), 18).Localized("store.redeem").At(1148, 34, 108, 48), m,
             () => m.RedeemCode(m.redeemField)));
     }
 
     /// <summary>An offer panel with a title, what it gives, a price line and a BUY button.</summary>
-    static ImageNode Offer(MainManager m, Node parent, string name, float x, float w, string title, string detail, string price, Rgba color, Action buy)
+    static ImageNode Offer(MainManager m, Node parent, string name, float x, float w, string title, string detail, (string Entry, int Amount) price, Rgba color, Action buy)
     {
         var theme = Theme.Current;
         var panel = parent.Add(new ImageNode(name) { Color = Rgba.Lerp(color, Rgba.Black, 0.55f), GradientBottom = new Rgba(0.05f, 0.05f, 0.08f, 0.95f), CornerRadius = 20 }.At(x, 0, w, 440));
@@ -65,8 +62,8 @@ public static partial class MainScene
         t.ShrinkToFit = true;
         t.Wrap = false;
         panel.Add(Ui.Label("OfferDetail", detail, 15, theme.TextMuted).At(12, 294, w - 24, 44));
-        panel.Add(Ui.Label("OfferPrice", price, 22, theme.Accent, bold: true).At(10, 338, w - 20, 32));
-        panel.Add(Wired(Ui.TextButton("BuyButton", "BUY", theme.ButtonPrimary, 22).At(w / 2 - 80, 378, 160, 48), m, buy));
+        panel.Add(Ui.Label("OfferPrice", "", 22, theme.Accent, bold: true).Localized(price.Entry, price.Amount).At(10, 338, w - 20, 32));
+        panel.Add(Wired(Ui.TextButton("BuyButton", "", theme.ButtonPrimary, 22).Localized("store.buy").At(w / 2 - 80, 378, 160, 48), m, buy));
         return panel;
     }
 
@@ -77,7 +74,7 @@ public static partial class MainScene
             int packID = type;
             var look = m.layout.Packs[type];
             var offer = Offer(m, content, "PackOffer" + type, 40 + type * 302, 290, look.Caption, look.Contents,
-                "<color=yellow>" + Amount(m.packPrices[type]) + "</color> COINS", look.Color, () => m.ConfirmBuyPack(packID));
+                ("store.price.coins", m.packPrices[type]), look.Color, () => m.ConfirmBuyPack(packID));
             offer.Add(PackVisual("PackPicture", look, 150, 220).At(70, 24, 150, 220));
         }
     }
@@ -90,7 +87,7 @@ public static partial class MainScene
             int offerIndex = i;
             var card = new Ringside.Game.Foundation.Card(m.specialCardIDs[i]);
             var offer = Offer(m, content, "SpecialOffer" + i, 40 + i * 242, 230, card._cardName, style.TypeName(card._cardType) + " CARD",
-                "<color=#2b79efff>" + Amount(m.specialPrices[i]) + "</color> DIAMONDS", style.TypeColor(card._cardType), () => m.ConfirmBuySpecial(offerIndex));
+                ("store.price.diamonds", m.specialPrices[i]), style.TypeColor(card._cardType), () => m.ConfirmBuySpecial(offerIndex));
             var view = ShowCardView(m, offer, m.specialCardIDs[i], 0.86f);
             view.Anchor = Vector2.Zero;
             view.Position = new Vector2(115, 134);
@@ -103,8 +100,10 @@ public static partial class MainScene
         for (int i = 0; i < m.coinPrices.Count; i++)
         {
             int offerIndex = i;
-            var offer = Offer(m, content, "CoinOffer" + i, 100 + i * 370, 340, Amount(m.coinPackValues[i]) + " COINS", "STRAIGHT INTO YOUR WALLET",
-                "<color=#2b79efff>" + Amount(m.coinPrices[i]) + "</color> DIAMONDS", CoinColor, () => m.ConfirmBuyCoins(offerIndex));
+            var offer = Offer(m, content, "CoinOffer" + i, 100 + i * 370, 340, "", "",
+                ("store.price.diamonds", m.coinPrices[i]), CoinColor, () => m.ConfirmBuyCoins(offerIndex));
+            offer.Child("OfferTitle")!.Localized("store.coins.amount", m.coinPackValues[i]);
+            offer.Child("OfferDetail")!.Localized("store.coins.detail");
             // One coin more on the pile for each bigger offer.
             for (int c = 0; c <= i + 1; c++)
             {
@@ -126,7 +125,7 @@ public static partial class MainScene
         list.Content.Size = new Vector2(0, 440);
         list.Content.AddBehaviour(new ScrollContentAdjuster());
         m.packsContent = list.Content;
-        m.inboxEmptyText = content.Add(Ui.Label("InboxEmptyText", "YOUR INBOX IS EMPTY.\nPACKS YOU BUY OR WIN, AND GIFTS FROM FRIENDS, WAIT HERE.", 26, theme.TextMuted, bold: true).At(100, 120, 1080, 200));
+        m.inboxEmptyText = content.Add(Ui.Label("InboxEmptyText", "", 26, theme.TextMuted, bold: true).Localized("store.inbox.empty").At(100, 120, 1080, 200));
         for (int type = 0; type < m.layout.Packs.Count; type++)
             m.packs.Add(InboxEntry(m.layout.Packs[type]));
     }
@@ -136,7 +135,7 @@ public static partial class MainScene
     {
         var entry = new Button("InboxEntry") { Color = Rgba.Clear }.At(0, 0, 200, 360);
         entry.Add(PackVisual("EntryPack", look, 180, 264).At(10, 0, 180, 264));
-        entry.Add(Ui.Label("EntryCaption", "TAP TO OPEN", 18, Theme.Current.Accent, bold: true).At(0, 272, 200, 28));
+        entry.Add(Ui.Label("EntryCaption", LocalizedText.Text("store.inbox.open"), 18, Theme.Current.Accent, bold: true).At(0, 272, 200, 28));
         entry.Add(Ui.Label("EntryDetail", look.Contents, 14, Theme.Current.TextMuted).At(0, 300, 200, 50));
         foreach (var d in entry.Descendants().OfType<ImageNode>())
             d.RaycastTarget = false;

@@ -214,11 +214,12 @@ public sealed partial class PackScript : Behaviour
         cardMoving = true;
         StaticGeneralManager.PlaySound(SoundBank.Card, false);
         var first = tapped.Position + new Vector2(-(tapped.RectSize.X * tapped.Scale.X + CardGap), 40);
+        FrameTask? swap = null;
         foreach (var view in CardViews.ToList())
         {
             if (view == tapped)
             {
-                view.MoveTo([first, new Vector2(0, first.Y)], MotionExtensions.KeepScale, 2500, true);
+                swap = view.MoveTo([first, new Vector2(0, first.Y)], MotionExtensions.KeepScale, 2500, true);
                 yield return new WaitUntil(() => view.IsDestroyed || view.Position.X <= 0.99f * first.X);
                 view.SetAsFirstSibling();
             }
@@ -230,7 +231,8 @@ public sealed partial class PackScript : Behaviour
         var next = CardViews.Count > 0 ? CardViews[^1] : null;
         if (next != null)
             StartTask(CardBack.Reveal(next, 0));
-        yield return new WaitUntil(() => tapped.IsDestroyed || GlobalVar.Get(MotionExtensions.MoveDoneKey(tapped), false));
+        if (swap != null)
+            yield return swap;
         cardMoving = false;
     }
 
