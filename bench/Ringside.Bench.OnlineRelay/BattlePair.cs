@@ -9,7 +9,8 @@ namespace Ringside.Bench.OnlineRelay;
 /// Two friends playing real battles in a room, one after the other. Their moves are legal ones, chosen on their own
 /// copy of the battle rules (the server judges every move on its own copy): each turn the player to act draws,
 /// places a wrestler and a move card, attacks with every wrestler that may (a window of attacks in flight), and
-/// ends the turn. When a battle ends the host invites the other to the next one.
+/// ends the turn, then waits for the server's word that the other's turn began. When a battle ends the host
+/// invites the other to the next one.
 /// </summary>
 sealed class BattlePair(Wire a, Wire b, string idA, string idB, Load load, Tally tally, CardCatalogue catalogue)
 {
@@ -153,9 +154,7 @@ sealed class BattlePair(Wire a, Wire b, string idA, string idB, Load load, Tally
                 await me.SendAsync(Wire.Timed("attackcard", load.FrameBytes, ("attackercarduserid", N(_battle.Cards[p].UserId)), ("targetcarduserid", N(target))));
             }
         }
-        for (int i = 0; i < load.Window; i++)
-            await _window.WaitAsync(stop);
-        _window.Release(load.Window);
+        // The server takes a connection's frames in order, so the turn ends behind its attacks without waiting for them.
         if (!_battle.Over)
             await NextPhaseAsync(me, side);
     }
