@@ -80,10 +80,11 @@ public static class GameApp
         SceneManager.LoadScene(options.StartScene);
     }
 
-    /// <summary>Saves what is unsaved; call when the host closes.</summary>
+    /// <summary>Saves what is unsaved and ends the connection; call when the host closes.</summary>
     public static void Shutdown()
     {
         PreferenceStore.Flush();
+        Net.Client.Stop();
         _logFile?.Dispose();
         _logFile = null;
     }

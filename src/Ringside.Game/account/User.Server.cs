@@ -1,5 +1,3 @@
-using System.Collections;
-using Ringside.Game.Foundation;
 using Ringside.Game.Net;
 using Ringside.Game.Platform;
 
@@ -10,20 +8,11 @@ public static partial class User
 {
     /// <summary>Sends "updatemoneyonserver" with <see cref="coins"/> and <see cref="diamonds"/> as they are when the connection is up.</summary>
     public static void SendMoneyToServer() =>
-        TaskRunner.Instance.StartTask(SendWhenConnectedIE(() => Client.R_UPDATEMONEYONSERVER(coins, diamonds)));
+        Client.SendWhenConnected("updatemoneyonserver", () => Client.R_UPDATEMONEYONSERVER(coins, diamonds));
 
     /// <summary>Sends "updatelevelonserver" with <see cref="level"/> and <see cref="xp"/> as they are when the connection is up.</summary>
     public static void SendLevelToServer() =>
-        TaskRunner.Instance.StartTask(SendWhenConnectedIE(() => Client.R_UPDATELEVELONSERVER(level, xp)));
-
-    // The request is built at the moment of sending, so it carries the newest values.
-    static IEnumerator SendWhenConnectedIE(Func<string> request)
-    {
-        yield return WaitForEndOfFrame.Instance;
-        yield return new WaitUntil(() => Client.socketConnection != null);
-        yield return new WaitUntil(() => Client.IsConnected);
-        Client.SendMessageTCP(request());
-    }
+        Client.SendWhenConnected("updatelevelonserver", () => Client.R_UPDATELEVELONSERVER(level, xp));
 
     /// <summary>Sends "updatecardsonserver" with <see cref="GetCardsString"/> and <see cref="GetDeckString"/>.</summary>
     public static void SendCardsToServer()

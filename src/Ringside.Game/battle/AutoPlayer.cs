@@ -29,9 +29,11 @@ public sealed class AutoPlayer : Behaviour
     /// <summary>The tutorial's instruction dialogs would wait for a player who is not there.</summary>
     static void CloseInstructions()
     {
-        foreach (var m in StaticGeneralManager.messages.ToList())
-            if (m.Title == "INSTRUCTION" && m.canvasGroup.Alpha >= 1f)
-                m.HideMessage(MessageScript.FadeSpeed);
+        // Backwards, since hiding a dialog takes it off the list; every frame, so no copy of the list.
+        var open = StaticGeneralManager.messages;
+        for (int i = open.Count - 1; i >= 0; i--)
+            if (open[i].Title == "INSTRUCTION" && open[i].canvasGroup.Alpha >= 1f)
+                open[i].HideMessage(MessageScript.FadeSpeed);
     }
 
     IEnumerator PlayTurn(GameManager game)

@@ -7,17 +7,13 @@ namespace Ringside.Game.Battle;
 
 /// <summary>
 /// The shared animations: move, pulse, fade, scroll, pivot and edge changes. Each runs as a frame task on
-/// the task runner, so it outlives the caller, and announces itself in GlobalVar under a word plus the
-/// object's instance number ("movedone", "moving", "fadingcg").
+/// the task runner, so it outlives the caller, and announces itself in the node's own
+/// <see cref="Node.Motion"/> flags, which go with the node.
 /// </summary>
 public static class MotionExtensions
 {
     /// <summary>Passed as the target scale to keep the scale as it is.</summary>
     public static readonly Vector2 KeepScale = new(420, 69);
-
-    public static string MoveDoneKey(Node go) => "movedone" + go.InstanceId;
-    public static string MovingKey(Node go) => "moving" + go.InstanceId;
-    public static string FadingKey(Node cg) => "fadingcg" + cg.InstanceId;
 
     /// <summary>Moves at <paramref name="speed"/> units per second of game time; <paramref name="local"/> means the parent's coordinates.</summary>
     public static FrameTask MoveTo(this Node go, Vector2 newPos, Vector2 targetScale, float speed, bool local) =>
@@ -31,7 +27,7 @@ public static class MotionExtensions
     {
         var startScale = go.Scale;
         bool applyScale = targetScale.X != KeepScale.X && targetScale.Y != KeepScale.Y;
-        var doneKey = MoveDoneKey(go);
+        var flags = go.Motion;
         foreach (var target in positions)
         {
             if (go.IsDestroyed)
@@ -39,8 +35,8 @@ public static class MotionExtensions
             var start = local ? go.Position : go.WorldPosition;
             float step = 1f / Vector2.Distance(start, target);
             float p = 0f;
-            GlobalVar.Set(doneKey, false);
-            while (p < 0.99f && !go.IsDestroyed && !GlobalVar.Get(doneKey, false))
+            flags.MoveDone = false;
+            while (p < 0.99f && !go.IsDestroyed && !flags.MoveDone)
             {
                 SetPosition(go, start + (target - start) * p, local);
                 if (applyScale)
@@ -48,7 +44,7 @@ public static class MotionExtensions
                 p += GameTime.DeltaTime * step * speed;
                 yield return WaitForEndOfFrame.Instance;
             }
-            GlobalVar.Set(doneKey, true);
+            flags.MoveDone = true;
             if (!go.IsDestroyed)
                 SetPosition(go, target, local);
         }
@@ -67,13 +63,13 @@ public static class MotionExtensions
 
     static IEnumerator PulseRoutine(Node go, float speed)
     {
-        var key = MovingKey(go);
-        if (go.IsDestroyed || GlobalVar.Get(key, false))
+        var flags = go.Motion;
+        if (go.IsDestroyed || flags.Pulsing)
         {
-            GlobalVar.Set(key, false);
+            flags.Pulsing = false;
             yield break;
         }
-        GlobalVar.Set(key, true);
+        flags.Pulsing = true;
         var baseScale = go.Scale;
         var delta = new Vector2(0.01f * speed);
         while (go.Scale.X < 1.25f * baseScale.X)
@@ -91,7 +87,7 @@ public static class MotionExtensions
             yield return null;
         }
         go.Scale = baseScale;
-        GlobalVar.Set(key, false);
+        flags.Pulsing = false;
     }
 
     /// <summary>
@@ -101,10 +97,10 @@ public static class MotionExtensions
     /// <param name="unscaled">Run on real time, so the fade completes while the game clock is stopped.</param>
     public static IEnumerator Fade(this Node cg, float speed, bool fadeIn, bool destroyAtEnd, bool unscaled = false)
     {
-        var key = FadingKey(cg);
-        while (GlobalVar.Get(key, false))
+        var flags = cg.Motion;
+        while (flags.Fading)
             yield return null;
-        GlobalVar.Set(key, true);
+        flags.Fading = true;
         // A fade stopped half-way must not leave later fades of the group waiting for ever.
         try
         {
@@ -136,7 +132,7 @@ public static class MotionExtensions
         }
         finally
         {
-            GlobalVar.Set(key, false);
+            flags.Fading = false;
         }
     }
 

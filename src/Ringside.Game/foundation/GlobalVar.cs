@@ -43,6 +43,16 @@ public static class GlobalVar
             return _dataStorage.ContainsKey(varName);
     }
 
+    /// <summary>How many keys the map holds (soak runs watch it stay flat).</summary>
+    public static int Count
+    {
+        get
+        {
+            lock (_gate)
+                return _dataStorage.Count;
+        }
+    }
+
     /// <summary>Empties the map, as at process start (tests).</summary>
     internal static void Clear()
     {

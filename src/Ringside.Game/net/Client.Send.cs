@@ -1,14 +1,15 @@
-using System.Collections;
 using System.Net.Sockets;
-using Ringside.Game.Foundation;
 using Ringside.Game.Platform;
 
 namespace Ringside.Game.Net;
 
 public static partial class Client
 {
-    // Frames requested but not yet written, oldest first; main thread only.
-    static readonly Queue<string> _outbox = new();
+    /// <summary>A request waiting to be written: a finished frame, or one built when it goes out (<see cref="Kind"/> set).</summary>
+    readonly record struct Outgoing(string? Frame, string? Kind, Func<string>? Build);
+
+    // Requests not yet written, oldest first; main thread only.
+    static readonly List<Outgoing> _outbox = new();
 
     /// <summary>True once the current connection is up and has been greeted, so requests may be written.</summary>
     public static bool IsConnected => socketConnection is { Connected: true } connection && ReferenceEquals(_greeted, connection);
@@ -19,20 +20,38 @@ public static partial class Client
     /// </summary>
     public static void SendMessageTCP(string msgToSend)
     {
-        _outbox.Enqueue(msgToSend);
-        TaskRunner.Instance.StartTask(SendMessageTCPIE());
+        _outbox.Add(new Outgoing(msgToSend, null, null));
+        if (IsConnected)
+            FlushOutbox();
     }
 
-    static IEnumerator SendMessageTCPIE()
+    /// <summary>
+    /// Sends the request that <paramref name="build"/> makes, built when it is written, so it carries the newest
+    /// values: at the start of the next frame while connected, otherwise once the next connection is up.
+    /// While one request of a <paramref name="kind"/> waits, asking again adds nothing: the waiting one will
+    /// carry the newest values.
+    /// </summary>
+    public static void SendWhenConnected(string kind, Func<string> build)
     {
-        // Checked before the first wait, so a frame requested while connected is written inside the call.
-        if (socketConnection == null)
-            yield return new WaitUntil(() => socketConnection != null);
-        if (!IsConnected)
-            yield return new WaitUntil(() => IsConnected);
-        // Older frames still waiting go first; later tasks find the outbox already written.
-        while (_outbox.Count > 0)
-            WriteFrame(_outbox.Dequeue());
+        if (!_outbox.Exists(o => o.Kind == kind))
+            _outbox.Add(new Outgoing(null, kind, build));
+        if (IsConnected)
+            MainThread.Post(FlushOutbox);
+    }
+
+    /// <summary>How many requests wait for the connection.</summary>
+    public static int WaitingRequests => _outbox.Count;
+
+    /// <summary>Writes every waiting request, oldest first, while the connection is up; main thread.</summary>
+    static void FlushOutbox()
+    {
+        int written = 0;
+        while (written < _outbox.Count && IsConnected)
+        {
+            var next = _outbox[written++];
+            WriteFrame(next.Frame ?? next.Build!());
+        }
+        _outbox.RemoveRange(0, written);
     }
 
     static void WriteFrame(string frame)

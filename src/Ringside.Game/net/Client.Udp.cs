@@ -80,7 +80,8 @@ public static partial class Client
         udp = null;
     }
 
-    static void ListenForDataUDP(UdpClient socket)
+    /// <summary>The UDP receive thread: until its socket is closed. Nothing that goes wrong here ends the process.</summary>
+    internal static void ListenForDataUDP(UdpClient socket)
     {
         Log.Info("Started listening to UDP server requests ...");
         Log.Info("Listening to UDP on " + RemoteIPEndPointRec.Address);
@@ -100,8 +101,10 @@ public static partial class Client
                 HandleDatagram(Encoding.ASCII.GetString(buffer, 0, length));
             }
         }
-        catch (Exception e) when (e is SocketException or ObjectDisposedException)
+        catch (Exception e)
         {
+            // Closing the socket ends the thread with a socket or disposal error; whatever else goes wrong
+            // ends this thread alone, never the process.
             Log.Warning("Socket exception: " + e.Message);
         }
     }

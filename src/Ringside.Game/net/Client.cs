@@ -17,11 +17,15 @@ public static partial class Client
     /// <summary>Bytes of one TCP read.</summary>
     public const int ReceiveBufferSize = 102400;
 
+    /// <summary>Longest wait for one connection attempt.</summary>
+    public static readonly TimeSpan ConnectTimeout = TimeSpan.FromSeconds(5);
+
     /// <summary>Guards every use of <see cref="serverRequestsQueue"/>, including its replacement.</summary>
     public static readonly object queueLock = new();
 
     /// <summary>The current TCP connection; replaced by every connection attempt.</summary>
     public static volatile TcpClient? socketConnection;
+    /// <summary>The connection loop: connects, reads until the connection ends, waits, connects again.</summary>
     public static Thread? clientReceiveThread;
     public static Thread? clientUDPReceiveThread;
     public static string serverIP = "127.0.0.1";
@@ -40,6 +44,8 @@ public static partial class Client
     /// <summary>Received messages waiting for the main thread; use only under <see cref="queueLock"/>.</summary>
     public static Queue<WireMessage> serverRequestsQueue = new();
 
+    static CancellationTokenSource? _stopLoop;
+
     /// <summary>Takes the server address and ports; call before <see cref="Init"/>.</summary>
     public static void Configure(ClientSettings settings)
     {
@@ -50,8 +56,8 @@ public static partial class Client
     }
 
     /// <summary>
-    /// Empties the queue, starts the TCP connection and the UDP socket and checks the connection every second
-    /// for the rest of the process. Call on the main thread once the player's identity is known.
+    /// Empties the queue and starts the connection loop, which keeps the TCP connection up for the rest of the
+    /// process, and the UDP socket. Call on the main thread once the player's identity is known.
     /// </summary>
     public static void Init()
     {
@@ -60,73 +66,82 @@ public static partial class Client
         LoadSessionToken();
         ConnectToTcpServer();
         InitUDP();
-        StaticGeneralManager.SuperInvoke(ReconnectChecker, 1, true);
     }
 
-    /// <summary>Starts a connection attempt on a new receive thread unless a connection is up.</summary>
+    /// <summary>Starts the connection loop on its thread unless it runs already.</summary>
     public static void ConnectToTcpServer()
     {
-        if (initializedTCP)
+        if (clientReceiveThread is { IsAlive: true })
             return;
         try
         {
-            // Published before the thread runs, so the reconnect check can always close a pending attempt.
-            var connection = new TcpClient();
-            socketConnection = connection;
-            clientReceiveThread = new Thread(() => ListenForData(connection)) { IsBackground = true, Name = "Ringside TCP receive" };
+            var stop = new CancellationTokenSource();
+            _stopLoop = stop;
+            clientReceiveThread = new Thread(() => ConnectionLoop(stop.Token)) { IsBackground = true, Name = "Ringside TCP receive" };
             clientReceiveThread.Start();
         }
-        catch (Exception e)
+        catch (Exception e) when (e is ThreadStartException or OutOfMemoryException)
         {
             Log.Warning("On client connect exception " + e);
         }
     }
 
-    /// <summary>Run every second: a connection that is not up is closed, which ends its thread, and a new attempt starts.</summary>
-    public static void ReconnectChecker()
+    /// <summary>
+    /// One connection after another for the life of the process, on real time: a failed attempt or a lost
+    /// connection waits <see cref="ReconnectBackoff"/> before the next. Nothing that goes wrong ends the thread.
+    /// </summary>
+    static void ConnectionLoop(CancellationToken stop)
     {
-        var current = socketConnection;
-        if (current is { Connected: true })
-            return;
-        try
+        var backoff = new ReconnectBackoff();
+        while (!stop.IsCancellationRequested)
         {
-            current?.Close();
-            ConnectToTcpServer();
-        }
-        catch (Exception e)
-        {
-            Log.Warning("Couldn't abort clientReceiveThread or re-connect TCP. \n Exception: " + e.Message);
+            try
+            {
+                if (ListenForData(stop))
+                    backoff.Reset();
+            }
+            catch (Exception e)
+            {
+                // Whatever it was, the game goes on offline and the loop tries again.
+                Log.Error("The connection to the server failed unexpectedly. \n Exception: " + e);
+                initializedTCP = false;
+                GlobalVar.Set("canplayonline", false);
+            }
+            if (stop.WaitHandle.WaitOne(backoff.Next()))
+                return;
         }
     }
 
     static bool IsCurrent(TcpClient connection) => ReferenceEquals(socketConnection, connection);
 
-    static void ListenForData(TcpClient connection)
+    /// <summary>One connection: connects, greets, reads until it ends. True when it was up.</summary>
+    static bool ListenForData(CancellationToken stop)
     {
+        // A socket whose connection attempt failed cannot try again, so every attempt has its own.
+        using var connection = new TcpClient();
+        socketConnection = connection;
         try
         {
-            connection.ConnectAsync(isLocal ? "localhost" : serverIP, serverTCPPort).GetAwaiter().GetResult();
+            using var attempt = CancellationTokenSource.CreateLinkedTokenSource(stop);
+            attempt.CancelAfter(ConnectTimeout);
+            connection.ConnectAsync(isLocal ? "localhost" : serverIP, serverTCPPort, attempt.Token).AsTask().GetAwaiter().GetResult();
             Greet(connection);
         }
-        catch (Exception e)
+        catch (Exception e) when (e is SocketException or IOException or OperationCanceledException or ObjectDisposedException or InvalidOperationException)
         {
             Log.Warning("Socket exception: " + e.Message);
             GlobalVar.Set("canplayonline", false);
-            return;
-        }
-        if (!IsCurrent(connection))
-        {
-            // Replaced while connecting: a newer attempt owns the flags.
-            connection.Close();
-            return;
+            return false;
         }
 
         var buffer = new byte[ReceiveBufferSize];
         var repair = new CarryOverRepair(LogProtocol);
         initializedTCP = true;
+        // Requests that waited for the connection go out now, from the main thread.
+        MainThread.Post(FlushOutbox);
         try
         {
-            while (initializedTCP && IsCurrent(connection))
+            while (initializedTCP && IsCurrent(connection) && !stop.IsCancellationRequested)
             {
                 var stream = connection.GetStream();
                 int read;
@@ -136,13 +151,13 @@ public static partial class Client
                 stream.Dispose();
             }
         }
-        catch (Exception e)
+        catch (Exception e) when (e is SocketException or IOException or ObjectDisposedException or InvalidOperationException)
         {
             Log.Warning("Exception in listen to data TCP function. \n Exception: " + e.Message);
-            if (IsCurrent(connection))
-                initializedTCP = false;
-            GlobalVar.Set("canplayonline", false);
         }
+        initializedTCP = false;
+        GlobalVar.Set("canplayonline", false);
+        return true;
     }
 
     static void HandleRead(CarryOverRepair repair, string text)
@@ -171,14 +186,27 @@ public static partial class Client
         _ => LogLevel.Info,
     }, text);
 
+    /// <summary>Ends the connection loop and closes both sockets (exit, tests).</summary>
+    public static void Stop()
+    {
+        _stopLoop?.Cancel();
+        socketConnection?.Close();
+        clientReceiveThread?.Join(ConnectTimeout);
+        clientReceiveThread = null;
+        _stopLoop?.Dispose();
+        _stopLoop = null;
+        udp?.Close();
+        udp = null;
+        clientUDPReceiveThread?.Join(ConnectTimeout);
+        clientUDPReceiveThread = null;
+    }
+
     /// <summary>Back to the state before the first Init, closing what is open (tests).</summary>
     internal static void ResetForTests()
     {
-        socketConnection?.Close();
+        Stop();
         socketConnection = null;
         initializedTCP = false;
-        udp?.Close();
-        udp = null;
         initializedUDP = false;
         _greeted = null;
         _outbox.Clear();

@@ -83,16 +83,20 @@ public sealed class QueueHelper : Behaviour
     {
         try
         {
-            WireMessage[] waiting;
+            int waiting;
             lock (Client.queueLock)
-                waiting = Client.serverRequestsQueue.ToArray();
-            foreach (var _ in waiting)
+                waiting = Client.serverRequestsQueue.Count;
+            for (int i = 0; i < waiting; i++)
             {
                 WireMessage? message = null;
                 try
                 {
                     lock (Client.queueLock)
-                        message = Client.serverRequestsQueue.Dequeue();
+                    {
+                        // A handler may have started the client again, which empties the queue.
+                        if (!Client.serverRequestsQueue.TryDequeue(out message))
+                            break;
+                    }
                     ProcessServerMessage(message);
                 }
                 catch (Exception e)

@@ -5,11 +5,13 @@ namespace Ringside.Game.Platform;
 /// <summary>
 /// The frame loop. One <see cref="Step"/> per frame: advance the clock, load a requested scene, deliver
 /// input, start and update behaviours, resume frame tasks, lay out; after drawing, <see cref="EndFrame"/>
-/// resumes end-of-frame waits and saves changed preferences.
+/// resumes end-of-frame waits and saves changed preferences when a save is due.
 /// </summary>
 public static class Engine
 {
     static readonly List<Behaviour> _behaviours = new();
+    static Behaviour[] _snapshot = [];
+    static readonly List<WeakReference<Behaviour>> _dormant = new();
     static Node _persistent = NewRoot("Persistent");
 
     /// <summary>The fixed size of the drawing surface; the host scales it to the window.</summary>
@@ -35,15 +37,58 @@ public static class Engine
     public static void DontDestroyOnLoad(Node node) => _persistent.Add(node);
 
     internal static void Register(Behaviour b) => _behaviours.Add(b);
-    internal static void Unregister(Behaviour b) => _behaviours.Remove(b);
+
+    internal static void Unregister(Behaviour b)
+    {
+        if (!_behaviours.Remove(b))
+            _dormant.RemoveAll(w => !w.TryGetTarget(out var d) || d == b);
+    }
+
+    /// <summary>
+    /// At a scene change: behaviours of trees outside the new scene and the persistent root (the templates a
+    /// scene built and no longer uses) are held only weakly from now on, so a dropped template is collected.
+    /// </summary>
+    internal static void ParkOffTree()
+    {
+        int kept = 0;
+        for (int i = 0; i < _behaviours.Count; i++)
+        {
+            var b = _behaviours[i];
+            if (InLiveRoot(b))
+                _behaviours[kept++] = b;
+            else
+                _dormant.Add(new WeakReference<Behaviour>(b));
+        }
+        _behaviours.RemoveRange(kept, _behaviours.Count - kept);
+    }
+
+    /// <summary>Parked behaviours whose tree joined the scene or the persistent root run again; collected ones are forgotten.</summary>
+    static void WakeParked()
+    {
+        int kept = 0;
+        for (int i = 0; i < _dormant.Count; i++)
+        {
+            var entry = _dormant[i];
+            if (!entry.TryGetTarget(out var b) || !b.IsAlive)
+                continue;
+            if (InLiveRoot(b))
+                _behaviours.Add(b);
+            else
+                _dormant[kept++] = entry;
+        }
+        _dormant.RemoveRange(kept, _dormant.Count - kept);
+    }
 
     public static void Step(float seconds)
     {
         GameTime.Advance(seconds);
         SceneManager.ProcessPendingLoad();
+        if (_dormant.Count > 0)
+            WakeParked();
         Input.BeginFrame();
         MainThread.RunPosted();
-        foreach (var b in _behaviours.ToArray())
+        // Behaviours come and go while they run, so each pass walks a snapshot, kept in one reused buffer.
+        foreach (var b in Snapshot())
         {
             if (!b.started && Runs(b))
             {
@@ -51,7 +96,7 @@ public static class Engine
                 Run(b.Start, b);
             }
         }
-        foreach (var b in _behaviours.ToArray())
+        foreach (var b in Snapshot())
         {
             if (b.started && Runs(b))
                 Run(b.Update, b);
@@ -64,7 +109,17 @@ public static class Engine
     public static void EndFrame()
     {
         FrameScheduler.RunEndOfFrame();
-        PreferenceStore.Flush();
+        PreferenceStore.FlushIfDue();
+    }
+
+    static ReadOnlySpan<Behaviour> Snapshot()
+    {
+        if (_snapshot.Length < _behaviours.Count)
+            _snapshot = new Behaviour[Math.Max(_behaviours.Count, _snapshot.Length * 2)];
+        _behaviours.CopyTo(_snapshot);
+        // Nothing past the count may keep a destroyed behaviour alive.
+        Array.Clear(_snapshot, _behaviours.Count, _snapshot.Length - _behaviours.Count);
+        return _snapshot.AsSpan(0, _behaviours.Count);
     }
 
     /// <summary>Arranges layouts and scroll positions so drawing and hit tests see this frame's places.</summary>
@@ -73,8 +128,9 @@ public static class Engine
         if (!node.ActiveSelf)
             return;
         node.Layout?.Arrange(node);
-        foreach (var c in node.Children)
-            LayOut(c);
+        var children = node.Children;
+        for (int i = 0; i < children.Count; i++)
+            LayOut(children[i]);
         if (node is ScrollList list)
             list.ApplyScroll();
     }
@@ -82,8 +138,11 @@ public static class Engine
     /// <summary>Behaviours of templates (trees outside the scene and the persistent root) stay idle.</summary>
     static bool Runs(Behaviour b)
     {
-        if (!b.IsAlive || !b.Enabled || !b.Node.ActiveInHierarchy)
-            return false;
+        return b.IsAlive && b.Enabled && b.Node.ActiveInHierarchy && InLiveRoot(b);
+    }
+
+    static bool InLiveRoot(Behaviour b)
+    {
         var root = b.Node.Root;
         return root == _persistent || root == SceneManager.ActiveRoot;
     }
@@ -108,6 +167,7 @@ public static class Engine
         SceneManager.Reset();
         _persistent.Destroy();
         _behaviours.Clear();
+        _dormant.Clear();
         FrameScheduler.Reset();
         Input.Reset();
         MainThread.Reset();

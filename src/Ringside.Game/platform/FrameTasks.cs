@@ -136,7 +136,18 @@ public static class FrameScheduler
 {
     static readonly List<FrameTask> _tasks = new();
 
-    public static int Count => _tasks.Count(t => !t.IsDone);
+    /// <summary>Tasks still running.</summary>
+    public static int Count
+    {
+        get
+        {
+            int running = 0;
+            foreach (var t in _tasks)
+                if (!t.IsDone)
+                    running++;
+            return running;
+        }
+    }
 
     internal static FrameTask Start(IEnumerator routine, Behaviour? owner)
     {
@@ -153,8 +164,12 @@ public static class FrameScheduler
 
     static void Run(bool endOfFrame)
     {
-        foreach (var task in _tasks.ToArray())
+        // Tasks started while this runs are appended and have already taken their first step; none is
+        // removed before the sweep below, so walking by index up to the count at the start is safe.
+        int count = _tasks.Count;
+        for (int i = 0; i < count; i++)
         {
+            var task = _tasks[i];
             if (task.IsDone || task.WaitsForEndOfFrame != endOfFrame)
                 continue;
             if (!endOfFrame && task.lastStepFrame == GameTime.FrameCount)
@@ -167,10 +182,22 @@ public static class FrameScheduler
             if (task.Ready())
                 task.Step();
         }
-        foreach (var t in _tasks)
-            if (t.IsDone)
-                t.DisposeRoutines();
-        _tasks.RemoveAll(t => t.IsDone);
+        Sweep();
+    }
+
+    /// <summary>Drops ended tasks in place, keeping the order; a routine's cleanup may start new tasks meanwhile.</summary>
+    static void Sweep()
+    {
+        int kept = 0;
+        for (int i = 0; i < _tasks.Count; i++)
+        {
+            var task = _tasks[i];
+            if (task.IsDone)
+                task.DisposeRoutines();
+            else
+                _tasks[kept++] = task;
+        }
+        _tasks.RemoveRange(kept, _tasks.Count - kept);
     }
 
     internal static void StopOwnedBy(Behaviour owner)

@@ -17,6 +17,8 @@ public class Node
     Vector2 _anchorMin = new(0.5f), _anchorMax = new(0.5f), _pivot = new(0.5f);
     float _rotation, _opacity = 1f;
     bool _active = true;
+    string? _tag;
+    MotionFlags? _motion;
 
     public Node(string name = "Node")
     {
@@ -24,11 +26,27 @@ public class Node
         InstanceId = Interlocked.Increment(ref _lastInstanceId);
     }
 
-    /// <summary>Process-unique number of this object; motion flags are keyed by it.</summary>
+    /// <summary>Process-unique number of this object.</summary>
     public int InstanceId { get; }
     public string Name { get; set; }
-    /// <summary>A free label that scene code uses to find objects of a role ("sound", "music").</summary>
-    public string? Tag { get; set; }
+    /// <summary>A free label that scene code uses to find objects of a role ("sound", "music"); see <see cref="Tagged"/>.</summary>
+    public string? Tag
+    {
+        get => _tag;
+        set
+        {
+            if (_tag == value)
+                return;
+            if (_tag != null)
+                TagIndex.Remove(_tag, this);
+            _tag = value;
+            if (value != null)
+                TagIndex.Add(value, this);
+        }
+    }
+
+    /// <summary>Per-node state of the shared animations (move, pulse, fade); created on first use.</summary>
+    public MotionFlags Motion => _motion ??= new MotionFlags();
     public Node? Parent { get; private set; }
     public IReadOnlyList<Node> Children => _children;
     public IReadOnlyList<Behaviour> Behaviours => _behaviours;
@@ -265,17 +283,58 @@ public class Node
         return null;
     }
 
+    /// <summary>
+    /// Every node below this one, depth first, walked in place: change the tree only after the walk
+    /// (collect first), since removing a node mid-walk can skip its next sibling.
+    /// </summary>
     public IEnumerable<Node> Descendants()
     {
-        foreach (var c in _children.ToArray())
+        var pending = new Stack<(Node Parent, int Index)>();
+        var (parent, index) = (this, 0);
+        while (true)
         {
-            yield return c;
-            foreach (var d in c.Descendants())
-                yield return d;
+            if (index < parent._children.Count)
+            {
+                var c = parent._children[index];
+                yield return c;
+                pending.Push((parent, index + 1));
+                (parent, index) = (c, 0);
+            }
+            else if (pending.Count > 0)
+                (parent, index) = pending.Pop();
+            else
+                yield break;
         }
     }
 
-    public T? FindDescendant<T>() where T : Node => Descendants().OfType<T>().FirstOrDefault();
+    /// <summary>The first descendant (depth first, this node excluded) of this kind.</summary>
+    public T? FindDescendant<T>() where T : Node
+    {
+        foreach (var c in _children)
+        {
+            if (c is T found)
+                return found;
+            if (c.FindDescendant<T>() is { } below)
+                return below;
+        }
+        return null;
+    }
+
+    /// <summary>The live nodes in this node's subtree (itself included) that carry <paramref name="tag"/>, without walking the tree.</summary>
+    public IEnumerable<Node> Tagged(string tag)
+    {
+        foreach (var n in TagIndex.Live(tag))
+            if (n.IsInSubtreeOf(this))
+                yield return n;
+    }
+
+    bool IsInSubtreeOf(Node ancestor)
+    {
+        for (var n = this; n != null; n = n.Parent)
+            if (n == ancestor)
+                return true;
+        return false;
+    }
 
     public Node Root => Parent == null ? this : Parent.Root;
 
@@ -317,6 +376,8 @@ public class Node
         foreach (var c in _children.ToArray())
             c.Destroy();
         IsDestroyed = true;
+        if (_tag != null)
+            TagIndex.Remove(_tag, this);
         foreach (var b in _behaviours.ToArray())
             b.Detach();
         Parent?.RemoveChild(this);
@@ -377,8 +438,6 @@ public class Node
         copy.OnCopied();
         return copy;
     }
-
-
 
     /// <summary>Runs on a fresh copy once its copied children are in place.</summary>
     protected virtual void OnCopied() { }

@@ -4,18 +4,27 @@ using System.Text.Json.Nodes;
 namespace Ringside.Game.Platform;
 
 /// <summary>
-/// The player's persistent text and integer values. Reads and writes are in memory; the file is replaced
-/// atomically (temporary file, flush to disk, rename) at the end of each frame that changed something,
-/// so a crash or a full disk leaves either the old store or the new one, never half of one.
+/// The player's persistent text and integer values. Reads and writes are in memory. The file is replaced
+/// atomically (temporary file, flush to disk, rename), so a crash or a full disk leaves either the old store
+/// or the new one, never half of one. Changes are gathered: the file is written at the end of a frame that
+/// changed something once <see cref="WriteInterval"/> has passed since the last write, at every scene change
+/// and at exit, so a crash loses at most the last <see cref="WriteInterval"/> of changes.
 /// </summary>
 public static class PreferenceStore
 {
+    /// <summary>Shortest time between two writes made by <see cref="FlushIfDue"/>.</summary>
+    public static readonly TimeSpan WriteInterval = TimeSpan.FromSeconds(2);
+
     static readonly Dictionary<string, string> _strings = new();
     static readonly Dictionary<string, int> _ints = new();
     static string? _path;
     static bool _dirty;
     static bool _lastFlushFailed;
+    static long? _lastWriteAt;
     static int _holds;
+
+    /// <summary>The clock that spaces the writes; tests replace it.</summary>
+    internal static TimeProvider Clock { get; set; } = TimeProvider.System;
 
     public static string? FilePath => _path;
 
@@ -25,6 +34,7 @@ public static class PreferenceStore
         _strings.Clear();
         _ints.Clear();
         _dirty = false;
+        _lastWriteAt = null;
         _path = path;
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
         if (!File.Exists(path))
@@ -55,6 +65,7 @@ public static class PreferenceStore
         _ints.Clear();
         _path = null;
         _dirty = false;
+        _lastWriteAt = null;
         _holds = 0;
     }
 
@@ -85,9 +96,17 @@ public static class PreferenceStore
         _dirty |= _strings.Remove(key) | _ints.Remove(key);
     }
 
+    /// <summary>End of frame: writes the store if it changed and the last write is at least <see cref="WriteInterval"/> old.</summary>
+    public static void FlushIfDue()
+    {
+        if (_dirty && (_lastWriteAt is not { } last || Clock.GetElapsedTime(last) >= WriteInterval))
+            Flush();
+    }
+
     /// <summary>
     /// Keeps every write until the returned handle is disposed, so changes that belong together (a price paid
-    /// and the goods received) reach the file in one replacement or not at all. Holds nest.
+    /// and the goods received) reach the file in one replacement or not at all. Holds nest; releasing the
+    /// last one writes at once, since what was held is worth more than the wait saves.
     /// </summary>
     public static IDisposable HoldWrites()
     {
@@ -104,15 +123,21 @@ public static class PreferenceStore
             if (_released)
                 return;
             _released = true;
-            _holds--;
+            if (--_holds == 0)
+                Flush();
         }
     }
 
-    /// <summary>Writes the store if it changed and no write is held. Failures are logged and retried at the next flush.</summary>
+    /// <summary>
+    /// Writes the store now if it changed and no write is held (scene changes, exit). Failures are logged and
+    /// retried at the next flush.
+    /// </summary>
     public static void Flush()
     {
         if (!_dirty || _path == null || _holds > 0)
             return;
+        // A failed write waits its interval too, so a full disk is not retried every frame.
+        _lastWriteAt = Clock.GetTimestamp();
         var tmp = _path + ".tmp";
         try
         {

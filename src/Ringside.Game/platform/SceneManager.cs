@@ -49,9 +49,12 @@ public static class SceneManager
         var name = _pending;
         _pending = null;
         ActiveRoot?.Destroy();
+        // What the scene that ended changed is saved before the next one starts.
+        PreferenceStore.Flush();
         ActiveRoot = Engine.NewRoot(name);
         ActiveSceneName = name;
         _builders[name](ActiveRoot);
+        Engine.ParkOffTree();
         if (_pendingLoad != null)
         {
             _pendingLoad.IsDone = true;

@@ -90,6 +90,9 @@ public sealed class MessageScript : Behaviour
         canvasGroup.StartFade(speed, fadeIn: true, destroyAtEnd: false, unscaled: true);
     }
 
+    /// <summary>A dialog that goes with its scene is no longer open.</summary>
+    protected internal override void OnDestroy() => StaticGeneralManager.messages.Remove(this);
+
     /// <summary>Leaves the open list and stops taking taps at once; destroyed when faded out.</summary>
     public void HideMessage(float speed)
     {

@@ -41,7 +41,7 @@ public static partial class StaticGeneralManager
     {
         if (SceneManager.ActiveRoot == null)
             return;
-        foreach (var node in SceneManager.ActiveRoot.Descendants().Where(n => n.Tag == tag))
+        foreach (var node in SceneManager.ActiveRoot.Tagged(tag))
             foreach (var source in node.Behaviours.OfType<AudioSource>())
                 source.mute = mute;
     }
@@ -64,7 +64,7 @@ public static partial class StaticGeneralManager
     {
         if (clip == null)
             return;
-        var holder = SceneManager.ActiveRoot?.Descendants().FirstOrDefault(n => n.Tag == tag) ?? SceneManager.ActiveRoot;
+        var holder = SceneManager.ActiveRoot?.Tagged(tag).FirstOrDefault() ?? SceneManager.ActiveRoot;
         if (holder == null)
             return;
         var node = holder.Add(new Node(prefix + clip.Name));

@@ -26,10 +26,10 @@ public sealed class MotionTests : IDisposable
         var task = _box.MoveTo(new Vector2(300, 0), scale ? new Vector2(0.8f) : MotionExtensions.KeepScale, 600, local: true);
         _game.RunSeconds(0.25f);
         Assert.InRange(_box.Position.X, 130, 170);
-        Assert.False(GlobalVar.Get(MotionExtensions.MoveDoneKey(_box), true));
+        Assert.False(_box.Motion.MoveDone);
         _game.RunUntil(() => task.IsDone, 2);
         Assert.Equal(new Vector2(300, 0), _box.Position);
-        Assert.True(GlobalVar.Get(MotionExtensions.MoveDoneKey(_box), false));
+        Assert.True(_box.Motion.MoveDone);
         Assert.Equal(expectedScale, _box.Scale.X, 0.01f);
     }
 
@@ -38,7 +38,7 @@ public sealed class MotionTests : IDisposable
     {
         var task = _box.MoveTo(new Vector2(1000, 0), MotionExtensions.KeepScale, 10, local: true);
         _game.RunFrames(3);
-        GlobalVar.Set(MotionExtensions.MoveDoneKey(_box), true);
+        _box.Motion.MoveDone = true;
         _game.RunFrames(1);
         Assert.True(task.IsDone);
         Assert.Equal(new Vector2(1000, 0), _box.Position);
@@ -63,7 +63,7 @@ public sealed class MotionTests : IDisposable
         _box.Pulse(1);
         double maxScale = 0;
         int frames = 0;
-        while (GlobalVar.Get(MotionExtensions.MovingKey(_box), false) && frames < 200)
+        while (_box.Motion.Pulsing && frames < 200)
         {
             _game.RunFrames(1);
             maxScale = Math.Max(maxScale, _box.Scale.X);
@@ -80,7 +80,7 @@ public sealed class MotionTests : IDisposable
         _box.Pulse(1);
         _game.RunFrames(5);
         _box.Pulse(1);
-        Assert.False(GlobalVar.Get(MotionExtensions.MovingKey(_box), true));
+        Assert.False(_box.Motion.Pulsing);
     }
 
     [Fact]

@@ -89,6 +89,13 @@ public sealed class MenuStartTests
             MenuStart.Settled();
             GlobalVar.Set("canplayonline", true);
         });
+        // The refused attempt is the client's own thread's news; it may take a moment on a busy machine.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (GlobalVar.Get("canplayonline", true) && clock.Elapsed < TimeSpan.FromSeconds(10))
+        {
+            menu.Game.RunFrames(1);
+            Thread.Sleep(1);
+        }
         menu.Game.RunFrames(3);
         var m = menu.M;
         Assert.True(m.connectingIndicator.ActiveSelf);

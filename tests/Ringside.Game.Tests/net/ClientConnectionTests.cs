@@ -96,11 +96,13 @@ public sealed class ClientConnectionTests : IDisposable
     {
         using var server = new FakeGameServer(listen: false);
         Start(server.Port);
+        int tasks = FrameScheduler.Count;
         Client.SendMessageTCP(Client.R_IAMALIVE());
         Client.SendMessageTCP(Client.R_GETLEADERBOARD());
-        _game.RunSeconds(2.5f);
+        _game.PumpUntil(() => _game.Logged(LogLevel.Warning, "Socket exception: "), "a refused attempt");
         Assert.False(Client.IsConnected);
-        Assert.True(_game.Logged(LogLevel.Warning, "Socket exception: "));
+        // Waiting requests sit in one queue; none keeps a task of its own polling for the connection.
+        Assert.Equal(tasks, FrameScheduler.Count);
 
         server.Listen();
         var connection = Connect(server);
@@ -130,5 +132,61 @@ public sealed class ClientConnectionTests : IDisposable
         byte[] datagram = Encoding.ASCII.GetBytes("""{"type":"logmessage","message":"by udp"}""");
         sender.Send(datagram, datagram.Length, new IPEndPoint(IPAddress.Loopback, Client.udpPort));
         _game.PumpUntil(() => ServerLines().Contains("by udp"), "the datagram");
+    }
+
+    [Fact]
+    public void AServerThatIsAwayIsTriedOnRealTimeWithGrowingWaitsByOneThread()
+    {
+        using var server = new FakeGameServer(listen: false);
+        GameTime.TimeScale = 60;
+        Start(server.Port);
+        var loop = Client.clientReceiveThread;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (clock.Elapsed < TimeSpan.FromSeconds(1.5))
+        {
+            _game.RunFrames(1);
+            Thread.Sleep(1);
+        }
+        var attempts = _game.Logs.Where(l => l.Message.StartsWith("Socket exception: ", StringComparison.Ordinal)).ToList();
+        // Right away and one second later; a check on the sped-up game clock would try every frame.
+        Assert.True(attempts.Count is >= 1 and <= 2, string.Join("\n", attempts));
+        Assert.Same(loop, Client.clientReceiveThread);
+
+        server.Listen();
+        Connect(server);
+        Assert.Same(loop, Client.clientReceiveThread);
+    }
+
+    [Fact]
+    public void RepeatedUpdatesWhileOfflineGoOutOnceWithTheNewestValues()
+    {
+        using var server = new FakeGameServer(listen: false);
+        Start(server.Port);
+        int coins = 0;
+        for (coins = 1; coins <= 50; coins++)
+            Client.SendWhenConnected("updatemoneyonserver", () => Client.R_UPDATEMONEYONSERVER(coins, 0));
+        Client.SendMessageTCP(Client.R_IAMALIVE());
+        Assert.Equal(2, Client.WaitingRequests);
+
+        server.Listen();
+        var connection = Connect(server);
+        var money = _game.Await(connection.ReadAsync(), "the money update");
+        Assert.Equal(("updatemoneyonserver", "51"), (money.Type!, money["coins"]));
+        Assert.Equal("iamalive", _game.Await(connection.ReadAsync(), "the request after it").Type);
+        Assert.Equal(0, Client.WaitingRequests);
+    }
+
+    [Fact]
+    public void AUdpSocketClosedAsItsThreadStartsEndsTheThreadQuietly()
+    {
+        var socket = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0));
+        var inner = socket.Client;
+        // What a close leaves while the thread is on its way in: the socket class without its socket.
+        socket.Client = null!;
+        inner.Dispose();
+
+        // Returns, rather than throwing on the thread where nothing would catch it.
+        Client.ListenForDataUDP(socket);
+        Client.ListenForDataUDP(new UdpClient());
     }
 }

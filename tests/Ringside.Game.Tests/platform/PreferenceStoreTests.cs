@@ -9,6 +9,7 @@ public sealed class PreferenceStoreTests : IDisposable
 
     public void Dispose()
     {
+        PreferenceStore.Clock = TimeProvider.System;
         PreferenceStore.OpenInMemory();
         if (Directory.Exists(_dir))
             Directory.Delete(_dir, true);
@@ -106,5 +107,51 @@ public sealed class PreferenceStoreTests : IDisposable
         PreferenceStore.Flush();
         PreferenceStore.Open(StorePath);
         Assert.Equal(2, PreferenceStore.GetInt("coins", 0));
+    }
+
+    [Fact]
+    public void FrameEndWritesAreGatheredIntoOnePerInterval()
+    {
+        var clock = new SteppedClock();
+        PreferenceStore.Clock = clock;
+        PreferenceStore.Open(StorePath);
+        PreferenceStore.SetInt("coins", 1);
+        PreferenceStore.FlushIfDue();
+        Assert.Equal(1, StoredCoins());
+        clock.Advance(TimeSpan.FromSeconds(0.5));
+        PreferenceStore.SetInt("coins", 2);
+        PreferenceStore.FlushIfDue();
+        Assert.Equal(1, StoredCoins());
+        clock.Advance(PreferenceStore.WriteInterval);
+        PreferenceStore.FlushIfDue();
+        Assert.Equal(2, StoredCoins());
+    }
+
+    [Fact]
+    public void ASceneChangeWritesWhatTheLastSceneChangedAtOnce()
+    {
+        using var game = new Ringside.Testing.HeadlessGame();
+        PreferenceStore.Clock = new SteppedClock();
+        game.RunFrames(1);
+        PreferenceStore.SetInt("coins", 77);
+        game.RunFrames(1);
+        SceneManager.LoadScene(GameApp.MainScene);
+        game.RunFrames(1);
+        Assert.Contains("\"coins\": 77", File.ReadAllText(PreferenceStore.FilePath!));
+    }
+
+    int StoredCoins()
+    {
+        var root = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(StorePath))!;
+        return root["ints"]!["coins"]!.GetValue<int>();
+    }
+
+    /// <summary>A clock that moves only when told.</summary>
+    sealed class SteppedClock : TimeProvider
+    {
+        long _ticks;
+        public override long TimestampFrequency => TimeSpan.TicksPerSecond;
+        public override long GetTimestamp() => _ticks;
+        public void Advance(TimeSpan by) => _ticks += by.Ticks;
     }
 }

@@ -61,6 +61,28 @@ public sealed class SceneGraphTests : IDisposable
     }
 
     [Fact]
+    public void WalkingTheTreeGoesDepthFirstWithoutCopyingChildLists()
+    {
+        var top = new Node("Top");
+        var a = top.Add(new Node("A"));
+        a.Add(new Node("A1")).Add(new TextNode("A1x"));
+        a.Add(new Node("A2"));
+        top.Add(new Node("B"));
+        Assert.Equal(["A", "A1", "A1x", "A2", "B"], top.Descendants().Select(n => n.Name));
+        Assert.Equal("A1x", top.FindDescendant<TextNode>()?.Name);
+
+        var wide = new Node("Wide");
+        for (int i = 0; i < 200; i++)
+            wide.Add(new Node()).Add(new Node());
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        int count = wide.Descendants().Count();
+        long spent = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(400, count);
+        // One walker and its stack; a copy of each child list would be over 10 KB here.
+        Assert.InRange(spent, 0, 2048);
+    }
+
+    [Fact]
     public void CopiesGetNewInstanceNumbersAndKeepChildOrderAndNames()
     {
         var template = new Node("T");

@@ -1,0 +1,82 @@
+using System.Runtime.CompilerServices;
+using Ringside.Game.Foundation;
+using Ringside.Game.Platform;
+using Ringside.Game.Services;
+using Ringside.Testing;
+
+namespace Ringside.Game.Tests.Platform;
+
+/// <summary>What a scene leaves behind when the next one starts.</summary>
+public sealed class SceneChangeTests : IDisposable
+{
+    readonly HeadlessGame _game = new(boot: false);
+    Node? _template;
+
+    public SceneChangeTests()
+    {
+        SceneManager.Register("A", root => _template = BuildTemplate());
+        SceneManager.Register("B", _ => { });
+        SceneManager.LoadScene("A");
+        _game.RunFrames(1);
+    }
+
+    public void Dispose() => _game.Dispose();
+
+    sealed class Counter : Behaviour
+    {
+        public int updates;
+        protected internal override void Update() => updates++;
+    }
+
+    static Node BuildTemplate()
+    {
+        var template = new Node("Template");
+        template.AddBehaviour(new Counter());
+        return template;
+    }
+
+    [Fact]
+    public void ATemplateTheLastSceneDroppedIsCollected()
+    {
+        var dropped = Drop();
+        SceneManager.LoadScene("B");
+        _game.RunFrames(1);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(dropped.TryGetTarget(out _));
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    WeakReference<Node> Drop()
+    {
+        var weak = new WeakReference<Node>(_template!);
+        _template = null;
+        return weak;
+    }
+
+    [Fact]
+    public void AKeptTemplateIdlesAfterASceneChangeAndRunsOnceItJoinsTheScene()
+    {
+        var template = _template!;
+        SceneManager.LoadScene("B");
+        _game.RunFrames(3);
+        var counter = template.GetBehaviour<Counter>()!;
+        Assert.Equal(0, counter.updates);
+        _game.Root.Add(template);
+        _game.RunFrames(2);
+        Assert.Equal(2, counter.updates);
+    }
+
+    [Fact]
+    public void ADialogThatWentWithItsSceneIsNoLongerOpen()
+    {
+        GlobalVar.Set("messagetemplate", DialogTemplate.Build());
+        GlobalVar.Set("canvas", _game.Root);
+        StaticGeneralManager.SetupMessage("YOU WIN", "WELL DONE", null, null).ShowMessage(MessageScript.FadeSpeed);
+        Assert.Single(StaticGeneralManager.messages);
+        SceneManager.LoadScene("B");
+        _game.RunFrames(1);
+        Assert.Empty(StaticGeneralManager.messages);
+    }
+}
