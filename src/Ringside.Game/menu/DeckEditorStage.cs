@@ -27,6 +27,25 @@ public static partial class MainScene
     {
         BuildCardEditor(root, m);
         BuildFilterView(root, m);
+        m.fusionScreenTemplate = FusionScreen(m);
+    }
+
+    /// <summary>A full screen with the two cards being fused ("Card1", "Card2") and the result ("Card3").</summary>
+    static FadingGroup FusionScreen(MainManager m)
+    {
+        var screen = new FadingGroup("FusionScreen") { BlocksTaps = true }.Stretched();
+        screen.Add(new ImageNode("FusionDim") { Color = new Rgba(0.02f, 0.02f, 0.05f, 0.92f) }.Stretched());
+        var title = screen.Add(Ui.Label("FusionTitle", "", 40, Theme.Current.Accent, bold: true).Localized("editor.fusing").At(0, 60, 1280, 60));
+        title.Shadow = true;
+        foreach (var (name, dx) in new[] { ("Card1", -150f), ("Card2", 150f), ("Card3", 0f) })
+        {
+            var view = m.cardTemplate.Instantiate<Button>(screen);
+            view.Name = name;
+            view.RaycastTarget = false;
+            view.Position = new System.Numerics.Vector2(dx, 20);
+            view.Scale = new System.Numerics.Vector2(name == "Card3" ? 1.3f : 1.1f);
+        }
+        return screen;
     }
 
     static void BuildCardEditor(Node root, MainManager m)

@@ -278,13 +278,42 @@ public sealed partial class MainManager
     {
         StaticGeneralManager.SetupMessage("FUSE", "ARE YOU SURE YOU WANT TO FUSE " + card._cardName + "?", () =>
         {
+            var before = card.Clone();
             var fused = User.FuseCard(card, partner);
             if (fused != null)
+            {
                 Log.Info("new card level: " + fused.cardLevel + " and sublevel: " + fused.cardSubLevel);
+                PlayFuseAnimation(before, fused);
+            }
             PlaySoundEffect(SoundBank.DrumBass);
             AfterUpgrade();
         }, null, null).ShowMessage(FadeSpeed);
     }
+
+    /// <summary>The two equal cards side by side, then the fused card alone, then the screen fades away.</summary>
+    public void PlayFuseAnimation(Card cardToFuse, Card fusedCard)
+    {
+        var screen = fusionScreenTemplate.Instantiate<FadingGroup>(canvas);
+        screen.ActiveSelf = true;
+        foreach (var (name, shown) in new[] { ("Card1", cardToFuse), ("Card2", cardToFuse), ("Card3", fusedCard) })
+            screen.FindDescendant(name)!.GetBehaviour<CardUIHandler>()!.Init(shown);
+        screen.FindDescendant("Card3")!.ActiveSelf = false;
+        StaticGeneralManager.SuperInvoke(() =>
+        {
+            if (screen.IsDestroyed)
+                return;
+            screen.FindDescendant("Card1")!.ActiveSelf = false;
+            screen.FindDescendant("Card2")!.ActiveSelf = false;
+            screen.FindDescendant("Card3")!.ActiveSelf = true;
+        }, 1f, false);
+        StaticGeneralManager.SuperInvoke(() =>
+        {
+            if (!screen.IsDestroyed)
+                screen.StartFade(5, fadeIn: false, destroyAtEnd: true);
+        }, 3f, false);
+    }
+
+    public Node fusionScreenTemplate = null!;
 
     /// <summary>The account changed the card: the editor and the lists show it anew.</summary>
     void AfterUpgrade()

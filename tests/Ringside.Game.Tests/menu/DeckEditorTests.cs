@@ -142,6 +142,37 @@ public sealed class DeckEditorTests : IDisposable
     }
 
     [Fact]
+    public void TwoEqualLevelFiveCardsFuseAfterAskingAndTheFusionIsShown()
+    {
+        var red = StaticGeneralManager.redCards[0].cardID;
+        foreach (var id in new[] { 900, 901 })
+        {
+            var card = new Card(red) { cardUserID = id, cardLevel = 5 };
+            User.AddCardToPlayerOwnedCards(card, true);
+        }
+        User.RefreshCardsInPreferenceStore();
+        _menu.M.RefreshDeckAndInventory();
+        int index = _menu.M.inventoryRow.Cards.FindIndex(c => c.cardUserID == 900);
+        _menu.M.inventoryList.NormalizedPosition = new Vector2(index / (float)Math.Max(1, _menu.M.inventoryRow.Cards.Count - 1), 1);
+        Game.RunFrames(2);
+        Game.Tap(Widget(DeckEditorRowKind.Inventory, index));
+        Game.RunSeconds(0.5f);
+        Assert.Equal("FUSE", _menu.M.LevelUpButton.Label!.PlainText);
+
+        Game.Tap(_menu.M.LevelUpButton);
+        Assert.Equal(("FUSE", "ARE YOU SURE YOU WANT TO FUSE " + new Card(red)._cardName + "?"), (MenuHarness.Newest.Title, MenuHarness.Newest.Content));
+        _menu.Answer("YesButton");
+
+        var fused = User.FindOwnedCard(900)!;
+        Assert.Equal((1, 2), (fused.cardLevel, fused.cardSubLevel));
+        Assert.Null(User.FindOwnedCard(901));
+        Assert.Equal("FUSION LEVEL 2", Game.TextOf("EditorFusionText"));
+        Assert.NotNull(Game.TryFind("FusionScreen"));
+        Game.RunSeconds(4f);
+        Assert.Null(Game.TryFind("FusionScreen"));
+    }
+
+    [Fact]
     public void FilteringLeavesOnlyTheChosenTypesInTheInventoryAndTheWholeDeck()
     {
         var m = _menu.M;
