@@ -65,7 +65,7 @@ try
         foreach (var id in new[] { idA, idB })
         {
             tokens[id] = SessionTokens.Issue();
-            await players.CreateAsync(id, SessionTokens.Hash(tokens[id]), StarterCollection.Create(catalogue));
+            await players.CreateAsync(id, SessionTokens.Hash(tokens[id]), StarterAccount.Create(catalogue));
         }
         await friends.AddRequestAsync(idA, idB);
         await friends.AcceptAsync((await friends.RequestsToAsync(idB)).Single().RequestId, idA, idB);

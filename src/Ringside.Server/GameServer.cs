@@ -249,6 +249,7 @@ public sealed class GameServer : IAsyncDisposable
         await Task.WhenAll(_connections.Values.Append(_acceptLoop).Append(_udpLoop).Append(_clockLoop).Append(_silenceLoop));
         // Last, so what the requests still running changed is written too.
         await _writer;
+        _players.Dispose();
         _stop.Dispose();
     }
 }

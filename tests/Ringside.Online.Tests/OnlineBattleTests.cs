@@ -135,7 +135,7 @@ public sealed class OnlineBattleTests : IAsyncLifetime
         var players = new PlayerStore(database);
         var friends = new FriendStore(database);
         var tokens = new[] { SessionTokens.Issue(), SessionTokens.Issue() };
-        var start = StarterCollection.Create(CardCatalogue.LoadDefault());
+        var start = StarterAccount.Create(CardCatalogue.LoadDefault());
         Assert.True(await players.CreateAsync(host, SessionTokens.Hash(tokens[0]), start));
         Assert.True(await players.CreateAsync(guest, SessionTokens.Hash(tokens[1]), start));
         Assert.True(await friends.AddRequestAsync(host, guest));

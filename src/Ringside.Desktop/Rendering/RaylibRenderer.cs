@@ -17,6 +17,8 @@ public sealed class RenderTarget
 /// The only place that talks to Raylib for output: the window, fonts, textures, off-screen targets and
 /// drawing primitives. Coordinates are the caller's local units; the transform stack maps them to pixels.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822:Mark members as static",
+    Justification = "The window is this object: it opens with it and closes with it, so what it reports and does belongs to it, even where Raylib's own state answers.")]
 public sealed class RaylibRenderer : ITextMeasure, IDisposable
 {
     /// <summary>Text is baked large and drawn at any size.</summary>

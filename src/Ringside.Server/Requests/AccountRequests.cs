@@ -81,5 +81,5 @@ public sealed class AccountRequests(RequestContext context)
     }
 
     /// <summary>Liveness: nothing to store or answer.</summary>
-    public Task IAmAliveAsync(PlayerConnection connection, WireMessage request) => Task.CompletedTask;
+    public static Task IAmAliveAsync(PlayerConnection connection, WireMessage request) => Task.CompletedTask;
 }

@@ -36,7 +36,7 @@ public sealed class RequestTable
             ["updatertconserver"] = Named(account.UpdateRtcAsync),
             ["updateevent2onserver"] = Named(account.UpdateEvent2Async),
             ["updateinboxonserver"] = Named(account.UpdateInboxAsync),
-            ["iamalive"] = Bound(account.IAmAliveAsync),
+            ["iamalive"] = Bound(AccountRequests.IAmAliveAsync),
             ["getfriendrequests"] = Bound(friends.GetFriendRequestsAsync),
             ["sendfriendrequest"] = Named(friends.SendFriendRequestAsync),
             ["acceptfriendrequest"] = Bound(friends.AcceptFriendRequestAsync),

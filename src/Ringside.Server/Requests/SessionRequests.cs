@@ -44,7 +44,7 @@ public sealed class SessionRequests(RequestContext context)
                 return;
             }
             string issued = SessionTokens.Issue();
-            if (await context.Players.CreateAsync(playerId, SessionTokens.Hash(issued), StarterCollection.Create(context.Catalogue)))
+            if (await context.Players.CreateAsync(playerId, SessionTokens.Hash(issued), StarterAccount.Create(context.Catalogue)))
             {
                 connection.PlayerId = playerId;
                 context.Online.Bind(connection);
@@ -103,7 +103,7 @@ public sealed class SessionRequests(RequestContext context)
         connection.Post(new WireMessage { { "type", "accountrecovered" }, { "id", playerId }, { "token", issued } });
     }
 
-    void Refuse(PlayerConnection connection, string kind, string reason)
+    static void Refuse(PlayerConnection connection, string kind, string reason)
     {
         connection.Log.Warning($"{connection.Peer}: greeting refused: {reason}");
         connection.Post(new WireMessage { { "type", "sessionrefused" }, { "reason", reason }, { "kind", kind } });

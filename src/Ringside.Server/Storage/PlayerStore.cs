@@ -32,7 +32,7 @@ public sealed record ScoreRow(string PlayerId, string Name, string Image, long S
 /// there and changes are written to the database behind them, every <see cref="WriteInterval"/> and when the
 /// server stops, so a request never waits for the disk. A crash loses at most the last interval's changes.
 /// </summary>
-public sealed class PlayerStore(Database database)
+public sealed class PlayerStore(Database database) : IDisposable
 {
     public static readonly TimeSpan WriteInterval = TimeSpan.FromMilliseconds(100);
 
@@ -50,6 +50,9 @@ public sealed class PlayerStore(Database database)
         var stored = (await database.QueryAsync($"SELECT {Columns} FROM players WHERE player_id = @id", Read, ("@id", playerId))).SingleOrDefault();
         return stored == null ? null : _accounts.GetOrAdd(playerId, stored);
     }
+
+    /// <summary>Call once the writer has ended (<see cref="RunWriterAsync"/>).</summary>
+    public void Dispose() => _writing.Dispose();
 
     /// <summary>Writes the changed accounts until <paramref name="stop"/>, then once more.</summary>
     public async Task RunWriterAsync(CancellationToken stop)

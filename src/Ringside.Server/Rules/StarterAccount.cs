@@ -7,7 +7,7 @@ namespace Ringside.Server.Rules;
 /// What a new account starts with: 25 cards (ten green, eight blue and two red wrestlers, four move cards and one
 /// manager card), a legal 20-card deck with the one manager card, and some coins and diamonds.
 /// </summary>
-public static class StarterCollection
+public static class StarterAccount
 {
     public const long Coins = 1000;
     public const long Crystals = 20;
