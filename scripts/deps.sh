@@ -44,3 +44,12 @@ ringside_ensure_dotnet() {
         return 1
     fi
 }
+
+# Builds a project in Release without a word on success; on failure its whole output goes to stderr.
+ringside_build() {
+    local out
+    if ! out=$(dotnet build "$1" -c Release -v quiet --nologo 2>&1); then
+        printf '%s\n' "$out" >&2
+        return 1
+    fi
+}

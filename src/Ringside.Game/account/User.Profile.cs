@@ -54,7 +54,8 @@ public static partial class User
         {
             LoadPlayerProfileInfo();
             string text = profileInfo.ToProfileString();
-            Log.Info("Sending profile to server as: " + text);
+            // The profile's fields, not its wire form: the log is for reading.
+            Log.Info($"Sending profile to server as: {profileInfo.name} (level {profileInfo.level}, {profileInfo.wins} wins, {profileInfo.losses} losses)");
             if (Client.IsConnected)
                 Client.SendMessageTCP(Client.R_UPDATEPROFILEONSERVER(text));
         }

@@ -106,7 +106,7 @@ public static partial class User
 
     static void ApplyServerEventProgress(string progress)
     {
-        Log.Warning("Setting event progress from server! " + progress);
+        Log.Info("Setting event progress from server! " + progress);
         if (progress.Length < 10)
             progress = NoEventProgress;
         try

@@ -114,7 +114,8 @@ public static class BattleScene
         full.Add(Ui.Label("FullViewHint", "TAP ANYWHERE TO CLOSE", 18, theme.TextMuted).At(0, 680, 1280, 30));
         var holder = full.Add(new Node("FullCardHolder").Centered(0, 0));
 
-        TutorialScreen.Build(root, root, "TutorialScreen", "tutorial.coach", layout.TutorialTexts, custom: false, new Vector2(0, -10));
+        var coach = TutorialScreen.Build(root, root, "TutorialScreen", "tutorial.coach", layout.TutorialTexts, custom: false, new Vector2(0, -10));
+        root.AddBehaviour(new TutorialInstructions { coachScreen = coach.tutorialScreen });
 
         var manager = new GameManager
         {

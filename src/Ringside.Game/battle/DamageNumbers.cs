@@ -7,7 +7,8 @@ namespace Ringside.Game.Battle;
 
 /// <summary>
 /// Shows what each blow did: the defence a card lost rises from the card, a knocked-out card leaves a
-/// "K.O.!" where it stood, and lost lifepoints rise from the life panel.
+/// "K.O.!" where it stood, and lost lifepoints rise from the life panel. They finish rising on real time,
+/// so none hangs over the end dialog while the table stands still.
 /// </summary>
 public sealed class DamageNumbers : Behaviour
 {
@@ -75,7 +76,7 @@ public sealed class DamageNumbers : Behaviour
     static IEnumerator RiseAndFade(TextNode label)
     {
         var start = label.Position;
-        for (float t = 0; t < Seconds && !label.IsDestroyed; t += GameTime.DeltaTime)
+        for (float t = 0; t < Seconds && !label.IsDestroyed; t += GameTime.UnscaledDeltaTime)
         {
             float k = t / Seconds;
             label.Position = start - new Vector2(0, RiseUnits * (1 - (1 - k) * (1 - k)));

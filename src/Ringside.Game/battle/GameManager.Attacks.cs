@@ -211,6 +211,7 @@ public sealed partial class GameManager
         var flash = surface.Add(new FadingGroup("WinFade") { Interactable = false });
         flash.Stretch();
         flash.Add(new ImageNode("Flash") { Color = Rgba.White, RaycastTarget = false }).Stretch();
-        flash.StartFade(1, fadeIn: false, destroyAtEnd: true);
+        // Unscaled: the table stands still under the end dialog, the flash must still clear.
+        flash.StartFade(1, fadeIn: false, destroyAtEnd: true, unscaled: true);
     }
 }

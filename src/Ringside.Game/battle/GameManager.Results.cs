@@ -47,6 +47,7 @@ public sealed partial class GameManager
         WinEffect();
         var text = "YOU WON THE BATTLE" + (rewards.Length > 0 ? " \n" + rewards : "");
         StaticGeneralManager.SetupMessage("YOU WIN", text, GoBackToMenu, GoBackToMenu).ShowMessage(MessageScript.FadeSpeed);
+        HoldTableStill();
         if (oneTime.Length > 0)
             StaticGeneralManager.ShowInfo("ONE TIME REWARD", "YOU GOT A ONE TIME REWARD OF: " + oneTime);
     }
@@ -65,7 +66,19 @@ public sealed partial class GameManager
         }
         StaticGeneralManager.SetupMessage("YOU LOSE", "YOU LOST THE BATTLE\n" + rewards, GoBackToMenu, GoBackToMenu)
             .ShowMessage(MessageScript.FadeSpeed);
+        HoldTableStill();
     }
+
+    /// <summary>
+    /// Under the end dialog the table stands still, as under the pause dialog: no more draws, turns or
+    /// computer moves behind it. The menu sets the time scale back when it starts.
+    /// </summary>
+    void HoldTableStill() =>
+        StaticGeneralManager.SuperInvoke(() =>
+        {
+            if (IsAlive && battleOver)
+                GameTime.TimeScale = 0;
+        }, 0.15f, false);
 
     static string OnlineCoins(int randomOpponent, int friend)
     {

@@ -220,18 +220,15 @@ public sealed partial class GameManager : Behaviour
         var (first, second) = (turnIndex, curPhase) switch
         {
             (0, AttackPhase) => ("THE 3 CIRCLES ON THE RIGHT INDICATE WHICH PHASE YOU'RE IN\nEACH TURN HAS 3 PHASES\nDRAW PHASE, PLACING CARDS PHASE, AND ATTACK PHASE.",
-                "CLICK THE SKIP BUTTON ON THE TOP RIGHT CORNER TO MOVE TO NEXT PHASE"),
+                "CLICK THE SKIP BUTTON ON THE RIGHT, UNDER THE 3 CIRCLES, TO MOVE TO NEXT PHASE"),
             (1, DrawPhase) => ("CLICK ON A CARD TO VIEW IT\nDRAG A CARD TO PLACE IT ON PLAYGROUND",
                 "AFTER YOU'RE DONE PLACING CARDS, CLICK THE SKIP BUTTON TO START THE ATTACK PHASE"),
             (1, PlacingPhase) => ("CHOOSE A CARD TO ATTACK WITH BY CLICKING ON ITS FIST ICON\nTHEN CHOOSE A CARD TO ATTACK BY CLICKING ON IT",
                 "IF OPPONENT HAS NO CARDS, YOU CAN DIRECTLY ATTACK HIS LIFEPOINTS BY CLICKING ON THE EMPTY AREA WHERE HIS CARDS ARE SUPPOSED TO BE"),
             _ => ((string?)null, (string?)null),
         };
-        if (first == null || second == null)
-            return;
-        StaticGeneralManager.SetupMessage("INSTRUCTION", first,
-            () => StaticGeneralManager.SetupMessage("INSTRUCTION", second, null, null).ShowMessage(MessageScript.FadeSpeed),
-            null).ShowMessage(MessageScript.FadeSpeed);
+        if (first != null && second != null)
+            surface.GetBehaviour<TutorialInstructions>()?.Enqueue(first, second);
     }
 
     /// <summary>Enters a phase: the draw phase draws and moves on by itself in a local turn.</summary>
@@ -373,7 +370,7 @@ public sealed partial class GameManager : Behaviour
         if (paused)
             return;
         paused = true;
-        var dialog = StaticGeneralManager.SetupMessage("PAUSED", "PAUSED", Resume, ConfirmQuit, Resume);
+        var dialog = StaticGeneralManager.SetupMessage("PAUSED", "THE BATTLE WAITS FOR YOU. RESUME, OR QUIT AND FORFEIT.", Resume, ConfirmQuit, Resume);
         dialog.Yes = "RESUME";
         dialog.No = "QUIT";
         // QUIT asks first, so its button must not close the pause dialog.
@@ -424,6 +421,7 @@ public sealed partial class GameManager : Behaviour
         battleOver = true;
         StaticGeneralManager.SetupMessage("OPPONENT DISCONNECTED", "YOUR OPPONENT DISCONNECTED FROM THE GAME", GoBackToMenu, GoBackToMenu)
             .ShowMessage(MessageScript.FadeSpeed);
+        HoldTableStill();
     }
 
     public void GoBackToMenu()

@@ -34,7 +34,7 @@ public sealed class TurnBanner : Behaviour
             Show(game.turnIndex, game.localTurn);
         if (!band.ActiveSelf)
             return;
-        _age += GameTime.DeltaTime;
+        _age += GameTime.UnscaledDeltaTime;
         band.Alpha = MathF.Min(1f, MathF.Min(_age, Seconds - _age) / FadeSeconds);
         if (_age >= Seconds)
             band.ActiveSelf = false;

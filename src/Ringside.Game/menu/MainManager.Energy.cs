@@ -56,13 +56,13 @@ public sealed partial class MainManager
             last = now;
         }
         double minutes = (now - last).TotalMinutes;
-        Log.Warning("Minutes since last increase: " + minutes.ToString(CultureInfo.InvariantCulture));
+        Log.Info("Minutes since last increase: " + minutes.ToString(CultureInfo.InvariantCulture));
         // A clock set back gives negative minutes: no bars, and a countdown above 600.
         int bars = (int)Math.Clamp(Math.Round(minutes / 10, MidpointRounding.ToEven), 0, MaxCatchUpBars);
         int countdown = StaticGeneralManager.EnergyRegenSeconds - (int)(minutes % 10 * 60);
         GlobalVar.Set(StaticGeneralManager.EnergyCountdownKey, countdown);
-        Log.Warning("There are " + bars + " bars to add. ");
-        Log.Warning("There are " + countdown + " seconds left to add another bar, or, " + countdown / 60 + " minutes. ");
+        Log.Info("There are " + bars + " bars to add. ");
+        Log.Info("There are " + countdown + " seconds left to add another bar, or, " + countdown / 60 + " minutes. ");
         if (bars > 0)
             PreferenceStore.SetString(LastIncreaseKey, GameClock.ToDateText(now));
         User.AddEnergyBars(User.LadderBar, bars);

@@ -127,4 +127,41 @@ public sealed class BattleFeedbackTests : IDisposable
         Assert.NotEmpty(Gm.opponentHand.Children);
         Assert.All(Gm.opponentHand.Children.Select(WorldRect), r => Assert.True(r.Min.Y >= 0 && r.Min.X >= 0 && r.Max.X <= 1280));
     }
+
+    [Fact]
+    public void TheTableStandsStillUnderTheEndDialog()
+    {
+        Gm.DamageOpponent(1000);
+        Game.RunSeconds(0.5f);
+        int hand = Gm.playerHand.Children.Count, theirs = Gm.opponentHand.Children.Count, turn = Gm.turnIndex;
+        Game.RunSeconds(8);
+        Assert.Equal(0f, GameTime.TimeScale);
+        Assert.Equal((hand, theirs, turn), (Gm.playerHand.Children.Count, Gm.opponentHand.Children.Count, Gm.turnIndex));
+        Assert.Contains(StaticGeneralManager.messages, d => d.Title == "YOU WIN");
+    }
+
+    [Fact]
+    public void InstructionsComeOneAtATimeInTheirOrderAndWaitForADragToEnd()
+    {
+        var instructions = Game.Root.GetBehaviour<TutorialInstructions>()!;
+        var card = _b.Draw(Wrestler, local: true);
+        Game.RunSeconds(1);
+        var at = HeadlessGame.CenterOf(card);
+        Game.PressAt(at);
+        Game.RunSeconds(0.4f);
+        Assert.True(GlobalVar.Get("dragging", false));
+        instructions.Enqueue("FIRST", "SECOND");
+        Game.RunFrames(5);
+        Assert.DoesNotContain(StaticGeneralManager.messages, m => m.Title == TutorialInstructions.Title);
+
+        Game.ReleaseAt(at);
+        Game.RunFrames(2);
+        var shown = StaticGeneralManager.messages.Where(m => m.Title == TutorialInstructions.Title).ToList();
+        Assert.Equal(["FIRST"], shown.Select(m => m.Content));
+
+        Game.RunUntil(() => shown[0].canvasGroup.Alpha >= 1f, 2, "the first instruction");
+        Game.Tap(shown[0].Node.FindDescendant("OkButton")!);
+        Game.RunUntil(() => StaticGeneralManager.messages.Any(m => m.Content == "SECOND"), 3, "the second instruction");
+        Assert.Single(StaticGeneralManager.messages, m => m.Title == TutorialInstructions.Title);
+    }
 }

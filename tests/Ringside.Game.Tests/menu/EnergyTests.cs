@@ -37,7 +37,7 @@ public sealed class EnergyTests
     {
         using var menu = new MenuHarness(prepare: ClosedFor(30, 9));
         menu.Game.RunFrames(1);
-        Assert.True(menu.Game.Logged(LogLevel.Warning, "There are 3 bars to add. "));
+        Assert.True(menu.Game.Logged(LogLevel.Info, "There are 3 bars to add. "));
         Assert.Equal("10/10", menu.Game.TextOf("RTCEnergyText"));
         Assert.Equal(10, PreferenceStore.GetInt("energybarsrtc", -1));
     }
