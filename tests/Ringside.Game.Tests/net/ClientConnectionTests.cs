@@ -141,6 +141,7 @@ public sealed class ClientConnectionTests : IDisposable
         GameTime.TimeScale = 60;
         Start(server.Port);
         var loop = Client.clientReceiveThread;
+        _game.PumpUntil(() => _game.Logged(LogLevel.Warning, "Socket exception: "), "the first refused attempt");
         var clock = System.Diagnostics.Stopwatch.StartNew();
         while (clock.Elapsed < TimeSpan.FromSeconds(1.5))
         {
@@ -148,8 +149,8 @@ public sealed class ClientConnectionTests : IDisposable
             Thread.Sleep(1);
         }
         var attempts = _game.Logs.Where(l => l.Message.StartsWith("Socket exception: ", StringComparison.Ordinal)).ToList();
-        // Right away and one second later; a check on the sped-up game clock would try every frame.
-        Assert.True(attempts.Count is >= 1 and <= 2, string.Join("\n", attempts));
+        // The first and one a second later; a check on the sped-up game clock would try every frame.
+        Assert.True(attempts.Count <= 2, string.Join("\n", attempts));
         Assert.Same(loop, Client.clientReceiveThread);
 
         server.Listen();
