@@ -70,6 +70,7 @@ public static class GameApp
         Net.Client.Configure(options.Server);
         Foundation.StaticGeneralManager.EnsureCatalogue();
         Services.SoundBank.Register();
+        Foundation.StaticGeneralManager.ApplyVolumes();
         Account.User.LoadPlayerCoinsAndDiamonds();
         Account.User.LoadPlayerLevelAndXP();
         Account.User.LoadPlayerOwnedCards();

@@ -69,7 +69,7 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
     }
 
     /// <summary>Read on every play and every frame, so muting reaches a sound already playing.</summary>
-    static float VolumeOf(AudioSource source) => source.mute ? 0f : Math.Clamp(source.volume, 0f, 1f);
+    static float VolumeOf(AudioSource source) => GameAudio.EffectiveVolume(source);
 
     /// <summary>A clip's voices, loaded on its first play; a file Raylib cannot read is remembered as null.</summary>
     SoundVoices? Voices(string path)

@@ -13,6 +13,8 @@ public sealed partial class MainManager
     public Button notificationsOnButton = null!;
     public Button notificationsOffButton = null!;
     public Button englishButton = null!;
+    public Slider soundVolumeSlider = null!;
+    public Slider musicVolumeSlider = null!;
     public Button arabicButton = null!;
 
     // Each stores the setting, then disables the control of the state now in force.
@@ -27,6 +29,18 @@ public sealed partial class MainManager
     {
         StaticGeneralManager.SetMusicState(state);
         ShowState(musicOnButton, musicOffButton, state);
+    }
+
+    public void SetSoundVolume(float volume)
+    {
+        StaticGeneralManager.SetSoundVolume(volume);
+        soundVolumeSlider.Value = StaticGeneralManager.GetSoundVolume();
+    }
+
+    public void SetMusicVolume(float volume)
+    {
+        StaticGeneralManager.SetMusicVolume(volume);
+        musicVolumeSlider.Value = StaticGeneralManager.GetMusicVolume();
     }
 
     public void SetNotificationsState(bool state)

@@ -79,6 +79,8 @@ public sealed partial class MainManager : Behaviour
         StartTask(TransStage(MainStage, false));
         SetSoundState(StaticGeneralManager.GetSoundState());
         SetMusicState(StaticGeneralManager.GetMusicState());
+        soundVolumeSlider.Value = StaticGeneralManager.GetSoundVolume();
+        musicVolumeSlider.Value = StaticGeneralManager.GetMusicVolume();
         SetNotificationsState(StaticGeneralManager.GetNotificationsState());
         ShowLanguage();
         ShowLanguage();

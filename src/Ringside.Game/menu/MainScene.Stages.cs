@@ -31,42 +31,48 @@ public static partial class MainScene
     {
         var theme = Theme.Current;
         Header(stage, "settings.title", "settings.subtitle");
-        var panel = stage.Add(Ui.Panel("SettingsPanel", theme.Panel, 22).Centered(760, 568, dy: 30));
+        var panel = stage.Add(Ui.Panel("SettingsPanel", theme.Panel, 22).Centered(760, 480, dy: 80));
         panel.OutlineWidth = 2;
         panel.OutlineColor = theme.PanelOutline;
-        (m.soundOnButton, m.soundOffButton) = SettingRow(m, panel, "Sound", "settings.sound", 0, m.SetSoundState);
-        (m.musicOnButton, m.musicOffButton) = SettingRow(m, panel, "Music", "settings.music", 1, m.SetMusicState);
-        (m.notificationsOnButton, m.notificationsOffButton) = SettingRow(m, panel, "Notifications", "settings.notifications", 2, m.SetNotificationsState);
-        (m.englishButton, m.arabicButton) = SettingRow(m, panel, "Language", "settings.language", 3,
+        var rows = new SettingsList(panel);
+        var sound = rows.AddRow("Sound");
+        (m.soundOnButton, m.soundOffButton) = SettingRow(m, sound, "Sound", "settings.sound", m.SetSoundState);
+        m.soundVolumeSlider = VolumeSlider(sound, "SoundVolume", m.SetSoundVolume);
+        var music = rows.AddRow("Music");
+        (m.musicOnButton, m.musicOffButton) = SettingRow(m, music, "Music", "settings.music", m.SetMusicState);
+        m.musicVolumeSlider = VolumeSlider(music, "MusicVolume", m.SetMusicVolume);
+        (m.notificationsOnButton, m.notificationsOffButton) = SettingRow(m, rows.AddRow("Notifications"), "Notifications", "settings.notifications", m.SetNotificationsState);
+        (m.englishButton, m.arabicButton) = SettingRow(m, rows.AddRow("Language"), "Language", "settings.language",
             english => m.SetLanguage(english ? Localization.English : Localization.Arabic), ("English", "ENGLISH"), ("Arabic", "العربية"));
-        RecoveryRow(m, panel, 4);
+        RecoveryRow(m, rows.AddRow("Recovery"));
     }
 
     // The code to write down, and the field to enter one from another machine.
-    static void RecoveryRow(MainManager m, Node panel, int row)
+    static void RecoveryRow(MainManager m, Node row)
     {
         var theme = Theme.Current;
-        float y = 40 + row * 104;
-        panel.Add(Ui.Label("RecoveryLabel", "", 28, theme.Text, bold: true, align: TextAlign.Start).Localized("settings.recovery").At(50, y, 190, 64));
-        var field = panel.Add(new InputField("RecoveryField") { CharacterLimit = 40, FontSize = 18 }.At(240, y + 4, 180, 56));
-        panel.Add(Wired(Ui.TextButton("RecoveryShowButton", "", theme.ButtonPrimary, 20).Localized("settings.recovery.show").At(430, y + 4, 130, 56), m,
+        row.Add(Ui.Label("RecoveryLabel", "", 28, theme.Text, bold: true, align: TextAlign.Start).Localized("settings.recovery").At(26, 0, 190, SettingsList.RowHeight));
+        var field = row.Add(new InputField("RecoveryField") { CharacterLimit = 40, FontSize = 18 }.At(220, 4, 180, 56));
+        row.Add(Wired(Ui.TextButton("RecoveryShowButton", "", theme.ButtonPrimary, 20).Localized("settings.recovery.show").At(410, 4, 130, 56), m,
             Account.User.ShowRecoveryCode));
-        panel.Add(Wired(Ui.TextButton("RecoveryUseButton", "", new Rgba(0.18f, 0.61f, 0.29f), 20).Localized("settings.recovery.use").At(580, y + 4, 130, 56), m,
+        row.Add(Wired(Ui.TextButton("RecoveryUseButton", "", new Rgba(0.18f, 0.61f, 0.29f), 20).Localized("settings.recovery.use").At(560, 4, 130, 56), m,
             () => Account.User.UseRecoveryCode(field.Text)));
     }
 
     /// <summary>
-    /// A setting with an ON and an OFF control, or two other choices given by name and fixed caption; the control
-    /// of the state in force is the one that cannot be pressed.
+    /// A setting with an ON and an OFF control, or two other choices given by name and fixed caption, in its row;
+    /// the control of the state in force is the one that cannot be pressed.
     /// </summary>
-    static (Button On, Button Off) SettingRow(MainManager m, Node panel, string name, string entry, int row, Action<bool> set,
+    static (Button On, Button Off) SettingRow(MainManager m, Node row, string name, string entry, Action<bool> set,
         (string Name, string Caption)? onChoice = null, (string Name, string Caption)? offChoice = null)
     {
         var theme = Theme.Current;
-        float y = 40 + row * 104;
-        panel.Add(Ui.Label(name + "Label", "", 28, theme.Text, bold: true, align: TextAlign.Start).Localized(entry).At(50, y, 360, 64));
-        var on = panel.Add(Wired(Choice(name, onChoice, "On", "settings.on", new Rgba(0.18f, 0.61f, 0.29f)).At(430, y + 4, 130, 56), m, () => set(true)));
-        var off = panel.Add(Wired(Choice(name, offChoice, "Off", "settings.off", theme.ButtonPrimary).At(580, y + 4, 130, 56), m, () => set(false)));
+        var label = row.Add(Ui.Label(name + "Label", "", 28, theme.Text, bold: true, align: TextAlign.Start).Localized(entry).At(26, 0, 196, SettingsList.RowHeight));
+        // Long names in either language shrink rather than run under the buttons.
+        label.Wrap = false;
+        label.ShrinkToFit = true;
+        var on = row.Add(Wired(Choice(name, onChoice, "On", "settings.on", new Rgba(0.18f, 0.61f, 0.29f)).At(230, 4, 120, 56), m, () => set(true)));
+        var off = row.Add(Wired(Choice(name, offChoice, "Off", "settings.off", theme.ButtonPrimary).At(362, 4, 120, 56), m, () => set(false)));
         // The state in force cannot be pressed, yet keeps its full colour.
         foreach (var b in new[] { on, off })
         {
@@ -74,6 +80,14 @@ public static partial class MainScene
             b.OutlineColor = Rgba.White;
         }
         return (on, off);
+    }
+
+    /// <summary>A volume slider at the end of a row; it stores as it moves.</summary>
+    static Slider VolumeSlider(Node row, string name, Action<float> set)
+    {
+        var slider = row.Add(new Slider(name + "Slider") { FillColor = Theme.Current.Accent }.At(508, 20, 176, 24));
+        slider.ValueChanged += set;
+        return slider;
     }
 
     // Languages are named in their own words, so a player who cannot read the current one still finds theirs.

@@ -93,8 +93,25 @@ public sealed class AudioSource : Behaviour
 
 public static class Audio
 {
+    static readonly Dictionary<string, float> _tagVolumes = new(StringComparer.Ordinal);
+
     /// <summary>Set by the host when it has a working audio device.</summary>
     public static IAudioBackend? Backend { get; set; }
+
+    /// <summary>Sets the volume (0 to 1) of every source on or below a node with this tag, playing or not.</summary>
+    public static void SetTagVolume(string tag, float volume) => _tagVolumes[tag] = Math.Clamp(volume, 0f, 1f);
+
+    /// <summary>What a source plays at: its own volume times that of the nearest tagged node at or above it; 0 when muted.</summary>
+    public static float EffectiveVolume(AudioSource source)
+    {
+        if (source.mute)
+            return 0f;
+        var volume = Math.Clamp(source.volume, 0f, 1f);
+        for (var node = source.Node; node != null; node = node.Parent)
+            if (node.Tag is { } tag && _tagVolumes.TryGetValue(tag, out var tagVolume))
+                return volume * tagVolume;
+        return volume;
+    }
 
     /// <summary>A clip of the assets' Sounds folder by name; null, with a warning, when it is missing or broken.</summary>
     public static SoundClip? LoadClip(string name)
