@@ -23,6 +23,8 @@ public sealed partial class GameManager
         LatencyChecker();
         playerPicture.ActiveSelf = true;
         opponentPicture.ActiveSelf = true;
+        if (opponentName.Length > 0)
+            opponentNameText.Text = opponentName;
         ShowBackground("online");
         infoPanel.ActiveSelf = true;
         infoPanel.Alpha = 1;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ringside.Game.Battle;
 using Ringside.Game.Foundation;
 using Ringside.Game.Net;
 using Ringside.Game.Platform;
@@ -95,6 +96,7 @@ public sealed partial class MatchmakingStage : Behaviour
         stateText.Localized("online.found");
         StaticGeneralManager.FillImageFromString(opponentPPURL, opponentPicture);
         this.opponentName.Text = opponentName;
+        GameManager.opponentName = opponentName;
         GlobalVar.Set("opponentid", opponentID);
     }
 
