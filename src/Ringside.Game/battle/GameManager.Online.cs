@@ -24,7 +24,7 @@ public sealed partial class GameManager
         playerPicture.ActiveSelf = true;
         opponentPicture.ActiveSelf = true;
         if (opponentName.Length > 0)
-            opponentNameText.Text = opponentName;
+            opponentNameText.Text = RichText.Escape(opponentName);
         ShowBackground("online");
         infoPanel.ActiveSelf = true;
         infoPanel.Alpha = 1;
