@@ -80,6 +80,8 @@ public static class CollectionTour
         game.RunSeconds(0.3f);
         shot(game, "locker-dropped.png");
         game.Tap(m.deckRow.Widgets.OrderBy(w => w.Position.X).First());
+        game.RunSeconds(0.06f);
+        shot(game, "locker-editor-opening.png");
         Settle(0.6f);
         shot(game, "locker-editor.png");
         game.Tap("SellButton");
@@ -102,5 +104,15 @@ public static class CollectionTour
         game.Tap("Button1DeckEditor");
         Settle(0.4f);
         shot(game, "locker-filter.png");
+        game.Tap("FilterViewCloseButton");
+        Settle(0.4f);
+        var red = StaticGeneralManager.redCards[0].cardID;
+        var before = new Card(red) { cardLevel = 5 };
+        var fused = new Card(red) { cardLevel = 1, cardSubLevel = 2 };
+        m.PlayFuseAnimation(before, fused);
+        game.RunSeconds(0.5f);
+        shot(game, "locker-fusing.png");
+        game.RunSeconds(1f);
+        shot(game, "locker-fused.png");
     }
 }

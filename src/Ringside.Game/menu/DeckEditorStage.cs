@@ -53,6 +53,7 @@ public static partial class MainScene
         var theme = Theme.Current;
         var (view, panel) = OverlayPanel(root, m, "CardEditor", "editor.title", "editor.subtitle", new System.Numerics.Vector2(900, 560), m.HideEditor);
         m.cardEditor = new MenuOverlay(view);
+        m.editorPanel = panel;
         m.CardEditorPlaceholder = panel.Add(new Node("CardEditorPlaceholder").Centered(0, 0, ax: 0, ay: 0, dx: 190, dy: 300));
         var stats = panel.Add(new Node("StuffInside").At(380, 110, 480, 420));
         m.editorNameText = stats.Add(Ui.Label("EditorNameText", "", 34, theme.Accent, bold: true, align: TextAlign.Start).At(0, 0, 480, 44));

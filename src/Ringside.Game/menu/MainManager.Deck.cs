@@ -42,6 +42,8 @@ public sealed partial class MainManager
 
     // The card editor.
     public MenuOverlay cardEditor = null!;
+    /// <summary>The editor's panel, which grows out of the tapped card.</summary>
+    public Node editorPanel = null!;
     public Node CardEditorPlaceholder = null!;
     public TextNode editorNameText = null!;
     public TextNode editorLevelText = null!;
@@ -224,7 +226,13 @@ public sealed partial class MainManager
         GlobalVar.Set<Node?>("cardtoshow", copy);
         GlobalVar.Set("editorcard", card);
         RefreshEditorStats();
-        cardEditor.Show(this);
+        if (!cardEditor.Show(this))
+            return;
+        // The editor grows out of the tapped card.
+        var home = editorPanel.Position;
+        editorPanel.Scale = new Vector2(0.2f);
+        editorPanel.WorldPosition = cardClicked.WorldPosition;
+        editorPanel.MoveTo(home, Vector2.One, layout.CardEditorShowSpeed, true);
     }
 
     public void HideEditor() => cardEditor.Hide(this);
