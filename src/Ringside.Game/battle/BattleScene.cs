@@ -17,6 +17,8 @@ public static class BattleScene
     static readonly Rgba SlotOutline = new(1, 1, 1, 0.22f);
     static readonly Rgba Glow = new(0.95f, 0.72f, 0.02f, 0.28f);
     static readonly Rgba HudPanel = new(0.05f, 0.05f, 0.08f, 0.78f);
+    // Panels that open over the table carry text of their own: nothing behind may show through.
+    static readonly Rgba OverlayPanel = new(0.05f, 0.05f, 0.08f, 0.97f);
 
     public static void Build(Node root)
     {
@@ -86,14 +88,17 @@ public static class BattleScene
         var timer = world.Add(new Node("Timer").At(1010, 466, 250, 16));
         timer.Add(new ImageNode("TimerBack") { Color = new Rgba(0, 0, 0, 0.6f), CornerRadius = 8 }.Stretched());
         var timerFill = timer.Add(new ImageNode("TimerFill") { Color = layout.TimerColors[0], CornerRadius = 8, FillMethod = FillMethod.Horizontal }.Stretched(2));
+        var timerCaption = timer.Add(Ui.Label("TimerCaption", "PHASE TIME", 12, bold: true).Stretched());
+        timerCaption.Shadow = true;
         var latency = world.Add(new Node("Latency").At(1150, 18, 110, 34));
         var latencyImage = latency.Add(new ImageNode("LatencyImage") { Color = layout.LatencyColors[0], CornerRadius = 8 }.At(0, 8, 18, 18));
+        latency.Add(Ui.Label("LatencyCaption", "PING", 13, theme.TextMuted, bold: true, align: TextAlign.End).At(-60, 8, 54, 18));
         var latencyText = latency.Add(Ui.Label("LatencyText", "0", 20, layout.LatencyColors[0], bold: true, align: TextAlign.Start).At(26, 0, 84, 34));
         var chatButton = world.Add(Ui.TextButton("ChatButton", "CHAT", theme.ButtonSecondary, 20).At(1010, 494, 110, 44));
         var unread = chatButton.Add(new ImageNode("UnreadBadge") { Color = theme.ButtonPrimary, CornerRadius = 13, ActiveSelf = false, RaycastTarget = false }.At(92, -10, 26, 26));
         var unreadText = unread.Add(Ui.Label("UnreadText", "0", 15, bold: true).Stretched());
         var chatPanel = root.Add(new FadingGroup("ChatPanel") { ActiveSelf = false, BlocksTaps = true }.At(800, 90, 460, 420));
-        chatPanel.Add(Ui.Panel("ChatBack", HudPanel, 18).Stretched());
+        chatPanel.Add(Ui.Panel("ChatBack", OverlayPanel, 18).Stretched());
         var chatList = chatPanel.Add(new ScrollList("ChatList").At(14, 14, 432, 330));
         chatList.Content.Layout = new StackLayout { Spacing = 6, Padding = 6 };
         chatList.Content.Size = new Vector2(432, 0);
@@ -102,7 +107,7 @@ public static class BattleScene
         var chatLine = new TextNode("ChatLine") { FontSize = 18, HAlign = TextAlign.Start, Wrap = true }.At(0, 0, 420, 26);
 
         var infoPanel = root.Add(new FadingGroup("InfoPanel") { ActiveSelf = false, Interactable = false }.Centered(620, 110));
-        infoPanel.Add(Ui.Panel("InfoBack", HudPanel, 22).Stretched());
+        infoPanel.Add(Ui.Panel("InfoBack", OverlayPanel, 22).Stretched());
         var infoText = infoPanel.Add(Ui.Label("InfoText", "", 30, theme.Accent, bold: true).Stretched(10));
 
         var pause = world.Add(Ui.TextButton("PauseButton", "II", theme.ButtonSecondary, 22).At(20, 18, 52, 46));
