@@ -56,6 +56,7 @@ try
     boot.GetAwaiter().GetResult();
     if (options.TimeScale is { } timeScale)
         GameTime.Speed = timeScale;
+    Clipboard.Current = new RaylibClipboard();
     using var audio = RaylibAudioBackend.Start();
     new DesktopHost(options, renderer, audio, () => DateTime.Now - started).Run();
     return 0;

@@ -5,7 +5,7 @@ using Ringside.Game.Platform;
 
 namespace Ringside.Desktop;
 
-/// <summary>The only place that polls Raylib for input: turns this frame's mouse, wheel, keys and typed characters into the game's input queue.</summary>
+/// <summary>The only place that polls Raylib for input: turns this frame's mouse, wheel, keys, typed characters and dropped files into the game's input.</summary>
 public sealed class RaylibInput
 {
     static readonly (KeyboardKey Raylib, Key Game)[] Keys = BuildKeyMap();
@@ -19,6 +19,8 @@ public sealed class RaylibInput
     {
         PollPointer(box);
         PollKeys();
+        if (Raylib.IsFileDropped())
+            DroppedFiles.Report(Raylib.GetDroppedFiles());
         for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
             if (c is >= 32 and <= 0xFFFF)
                 Input.QueueChar((char)c);

@@ -25,9 +25,12 @@ void Say(string what, params (string Key, object Value)[] details)
 
 // The player is a guest of the game's own sign-in: its id is "Player_" and the device identifier, so the
 // identifier is chosen to give the id the test asked for.
+// The friends view finds players by the name they signed in with: there the player signs in as --name, and its id is
+// "Local_" and the same identifier.
 const string GuestPrefix = "Player_";
 if (!options.Id.StartsWith(GuestPrefix, StringComparison.Ordinal))
     throw new ArgumentException($"--id must start with {GuestPrefix}");
+bool friendsMode = options.Mode.StartsWith("friends", StringComparison.Ordinal);
 using var game = new HeadlessGame(GameApp.MainScene, seed: options.Id.Sum(c => c),
     configure: o => o with
     {
@@ -35,7 +38,7 @@ using var game = new HeadlessGame(GameApp.MainScene, seed: options.Id.Sum(c => c
         Server = new ClientSettings { TcpPort = options.Port, LocalUdpPort = 0 },
         DevelopmentKeys = options.ClaimWinAfterPlacements != null,
     },
-    signInAs: null,
+    signInAs: friendsMode ? options.Name : null,
     beforeFirstFrame: () =>
     {
         PreferenceStore.SetString(GamesService.DevicePreference, options.Id[GuestPrefix.Length..]);
@@ -75,6 +78,13 @@ int coinsBefore = User.coins;
 Say("connected", ("coins", coinsBefore));
 
 var menu = MainManager.Current ?? throw new InvalidOperationException("The game did not start on its menu.");
+if (friendsMode)
+{
+    int result = FriendsScript.Run(game, menu, options.Mode, (what, details) => Say(what, details), Pump,
+        window == null ? null : name => window.ShotNext(name));
+    window?.Dispose();
+    return result;
+}
 var stage = menu.waitingRoom;
 switch (options.Mode.Split(':'))
 {

@@ -15,7 +15,7 @@ public sealed class AbuseTests
             BurstFrames = 1_000_000,
         });
         using var owner = await server.JoinAsync("Player_Owner");
-        await owner.SendAsync("type", "updateimageonserver", "playerid", owner.PlayerId, "image", Convert.ToBase64String([.. Pictures.PngBytes(8, 8), .. new byte[90_000]]));
+        await owner.SendAsync("type", "updateimageonserver", "playerid", owner.PlayerId, "image", Pictures.NoisePng(140, 140));
         await owner.SyncAsync();
         using var sleeper = await server.JoinAsync("Player_Sleeper", receiveBufferBytes: 4096);
 

@@ -103,7 +103,7 @@ public sealed partial class ClientProcessTests : IAsyncLifetime
         string picture = Pictures.Png(8, 8);
         string alice = (await Driver.RunAsync(_server, Alice, "Alice", "level:4:30", "picture:" + picture, "profile")).Text("signin", "userid");
         var bob = await Driver.RunAsync(_server, Bob, "Bob", "getpicture:" + alice, "getprofile:" + alice);
-        Assert.Equal(picture, bob.Text("getpicture", "pp"));
+        Assert.Equal(Pictures.AsKept(picture), bob.Text("getpicture", "pp"));
         Assert.Equal($"Alice$psep${alice}$psep$4$psep$0$psep$0$psep$25$psep$None$psep$30", bob.Text("getprofile", "profile"));
     }
 

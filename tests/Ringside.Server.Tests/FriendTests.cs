@@ -120,4 +120,63 @@ public sealed class FriendTests
         Assert.Equal(4, request.Length);
         Assert.Equal("#id#Player_A#name#EvilfriendidPlayer_XnameFakexyz", (await b.GetDataAsync())["friends"]);
     }
+
+    public static TheoryData<string, string> FriendRequestTargets => new()
+    {
+        { "Player_A", "self" },
+        { "Ann", "self" },
+        { "Nobody", "unknown" },
+        { "Player_F", "friend" },
+        { "Player_W", "waiting" },
+        { "Player_I", "incoming" },
+        { "Bo", "sent" },
+    };
+
+    [Theory]
+    [MemberData(nameof(FriendRequestTargets))]
+    public async Task AFriendRequestIsAnsweredWithWhetherItWasSentAndARefusalChangesNothing(string target, string result)
+    {
+        await using var server = await TestServer.StartAsync();
+        using var a = await server.JoinAsync("Player_A", "Ann");
+        using var friend = await server.JoinAsync("Player_F");
+        using var waiting = await server.JoinAsync("Player_W");
+        using var incoming = await server.JoinAsync("Player_I");
+        using var b = await server.JoinAsync("Player_B", "Bo");
+        await MatchMoves.BefriendAsync(a, friend);
+        await a.SendAsync("type", "sendfriendrequest", "playerid", a.PlayerId, "targetname", "Player_W");
+        await incoming.SendAsync("type", "sendfriendrequest", "playerid", incoming.PlayerId, "targetname", "Player_A");
+        await incoming.ExpectAsync("friendrequestresult");
+        await a.ExpectAsync("friendrequestresult");
+
+        await a.SendAsync("type", "sendfriendrequest", "playerid", a.PlayerId, "targetname", target);
+        var answer = await a.ExpectAsync("friendrequestresult");
+
+        Assert.Equal((target, result), (answer["targetname"], answer["result"]));
+        await a.SendAsync("type", "getfriendrequests");
+        Assert.Equal(["Player_I"], ReadRequests((await a.ExpectAsync("friendrequests"))["requests"]).Select(r => r[1]));
+        await b.SendAsync("type", "getfriendrequests");
+        Assert.Equal(result == "sent" ? ["Player_A"] : [], ReadRequests((await b.ExpectAsync("friendrequests"))["requests"]).Select(r => r[1]));
+        await a.SendAsync("type", "getfriends");
+        Assert.Equal("#id#Player_F#name#Player_FName", (await a.ExpectAsync("friends"))["friends"]);
+    }
+
+    [Fact]
+    public async Task TheGiverIsToldWhetherTheGiftWentOrWasAlreadyGivenToday()
+    {
+        await using var server = await TestServer.StartAsync();
+        using var a = await server.JoinAsync("Player_A");
+        using var b = await server.JoinAsync("Player_B");
+        await MatchMoves.BefriendAsync(a, b);
+
+        var results = new List<string>();
+        for (int i = 0; i < 2; i++)
+        {
+            await a.SendAsync("type", "sendusergift", "playerid", a.PlayerId, "targetid", b.PlayerId, "gift", "g200$x$y");
+            var answer = await a.ExpectAsync("giftresult");
+            Assert.Equal("Player_B", answer["targetid"]);
+            results.Add(answer["result"]);
+        }
+
+        Assert.Equal(["sent", "alreadytoday"], results);
+    }
 }

@@ -23,7 +23,34 @@ public sealed class LeaderboardTests
 
         Assert.Equal("leaderboard", answer.Type);
         Assert.Equal(
-            $"Bo#id#Player_B#image##score#30$lbsep$Cy#id#Player_C#image##score#30$lbsep$Ann#id#Player_A#image#{Pictures.Png(4, 4)}#score#10",
+            $"Bo#id#Player_B#image##score#30$lbsep$Cy#id#Player_C#image##score#30$lbsep$Ann#id#Player_A#image#{Pictures.AsKept(Pictures.Png(4, 4))}#score#10",
             answer["leaderboard"]);
+    }
+
+    [Theory]
+    [MemberData(nameof(Backends.All), MemberType = typeof(Backends))]
+    public async Task APlayerIsToldTheirOwnPlaceInTheLeaderboardsOrder(string backend)
+    {
+        await using var server = await TestServer.StartAsync(backend);
+        using var a = await server.JoinAsync("Player_A");
+        using var b = await server.JoinAsync("Player_B");
+        using var c = await server.JoinAsync("Player_C");
+        using var idle = await server.JoinAsync("Player_D");
+        foreach (var (client, score) in new[] { (a, "10"), (b, "30"), (c, "30") })
+        {
+            await client.SendAsync("type", "updateleaderboard", "playerid", client.PlayerId, "highestscore", score);
+            await client.SyncAsync();
+        }
+
+        var places = new List<(string, string)>();
+        foreach (var client in new[] { b, c, a, idle })
+        {
+            await client.SendAsync("type", "getownrank");
+            var own = await client.ExpectAsync("ownrank");
+            places.Add((own["rank"], own["score"]));
+        }
+
+        // Equal scores keep the order they were reached in, as the list does; no score is no place.
+        Assert.Equal([("1", "30"), ("2", "30"), ("3", "10"), ("0", "0")], places);
     }
 }

@@ -58,7 +58,7 @@ static class MatchMoves
     public static async Task BefriendAsync(TestClient a, TestClient b)
     {
         await a.SendAsync("type", "sendfriendrequest", "playerid", a.PlayerId, "targetname", b.PlayerId);
-        await a.SyncAsync();
+        Assert.Equal("sent", (await a.ExpectAsync("friendrequestresult"))["result"]);
         await b.SendAsync("type", "getfriendrequests");
         string requests = (await b.ExpectAsync("friendrequests"))["requests"];
         string id = new string(requests.SkipWhile(ch => !char.IsDigit(ch)).TakeWhile(char.IsDigit).ToArray());

@@ -9,7 +9,7 @@ public sealed class PictureAndProfileTests
         await using var server = await TestServer.StartAsync(backend);
         using var a = await server.JoinAsync("Player_A", "Ann");
         using var b = await server.JoinAsync("Player_B");
-        string picture = Pictures.Png(128, 128);
+        string picture = Pictures.Png(128, 128, seed: 7);
         string profile = "Ann$psep$Player_A$psep$3$psep$1$psep$0$psep$12$psep$None$psep$40";
 
         await b.SendAsync("type", "getuserprofile", "playerid", b.PlayerId, "targetid", "Player_A");
@@ -23,7 +23,8 @@ public sealed class PictureAndProfileTests
         var pp = await b.ReceiveAsync();
         await b.SendAsync("type", "getuserprofile", "playerid", b.PlayerId, "targetid", "Player_A");
         var shown = await b.ReceiveAsync();
-        Assert.Equal(("userpp", "Player_A", picture), (pp.Type!, pp["userid"], pp["pp"]));
+        Assert.Equal(("userpp", "Player_A"), (pp.Type!, pp["userid"]));
+        Assert.Equal(Pictures.PixelsOf(picture), Pictures.PixelsOf(pp["pp"]));
         Assert.Equal(("userprofile", profile), (shown.Type!, shown["profile"]));
     }
 
@@ -49,6 +50,7 @@ public sealed class PictureAndProfileTests
         { Pictures.Jpeg(0, 10), "outside 1 to" },
         { Convert.ToBase64String(new byte[] { 0xFF, 0xD8, 0xFF, 0xD9 }), "JPEG frame header is missing" },
         { new string('A', 200_000), "more than" },
+        { Pictures.WithGarbageBody(64, 64), "it does not decode" },
     };
 
     [Theory]
@@ -58,15 +60,32 @@ public sealed class PictureAndProfileTests
         await using var server = await TestServer.StartAsync();
         using var a = await server.JoinAsync("Player_A");
         using var other = await server.JoinAsync("Player_B");
-        await a.SendAsync("type", "updateimageonserver", "image", Pictures.Jpeg(64, 32), "playerid", a.PlayerId);
+        await a.SendAsync("type", "updateimageonserver", "image", Pictures.Png(64, 32, seed: 3), "playerid", a.PlayerId);
 
         await a.SendAsync("type", "updateimageonserver", "image", image, "playerid", a.PlayerId);
         await a.SendAsync("type", "getuserpp", "id", a.PlayerId);
 
-        Assert.Equal(Pictures.Jpeg(64, 32), (await a.ReceiveAsync())["pp"]);
+        Assert.Equal(Pictures.PixelsOf(Pictures.Png(64, 32, seed: 3)), Pictures.PixelsOf((await a.ReceiveAsync())["pp"]));
         Assert.True(server.Logged("refused \"updateimageonserver\": the picture is refused: "));
         Assert.True(server.Logged(reason));
         Assert.Equal("getdata", (await other.GetDataAsync()).Type);
+    }
+
+    [Fact]
+    public async Task TheServerKeepsItsOwnEncodingOfAnUploadNotTheBytesAsSent()
+    {
+        await using var server = await TestServer.StartAsync();
+        using var a = await server.JoinAsync("Player_A");
+        // A sound PNG with bytes after its end, where a file could carry anything.
+        byte[] sent = [.. Pictures.PngBytes(16, 16, seed: 5), .. "<script>tail</script>"u8.ToArray()];
+
+        await a.SendAsync("type", "updateimageonserver", "image", Convert.ToBase64String(sent), "playerid", a.PlayerId);
+        await a.SendAsync("type", "getuserpp", "id", a.PlayerId);
+
+        string kept = (await a.ReceiveAsync())["pp"];
+        Assert.NotEqual(Convert.ToBase64String(sent), kept);
+        Assert.True(Convert.FromBase64String(kept).AsSpan().IndexOf("<script"u8) < 0);
+        Assert.Equal(Pictures.PixelsOf(Pictures.Png(16, 16, seed: 5)), Pictures.PixelsOf(kept));
     }
 
     [Theory]

@@ -1,16 +1,41 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Text;
+using Ringside.Protocol;
 
 namespace Ringside.Server.Tests;
 
 /// <summary>Small picture files for the upload tests, as base64 text.</summary>
 static class Pictures
 {
-    /// <summary>A complete RGBA PNG of the given size, all pixels transparent.</summary>
-    public static string Png(int width, int height) => Convert.ToBase64String(PngBytes(width, height));
+    /// <summary>A complete RGBA PNG of the given size: all pixels transparent, or, with a seed, a pattern made from it.</summary>
+    public static string Png(int width, int height, int seed = 0) => Convert.ToBase64String(PngBytes(width, height, seed));
 
-    public static byte[] PngBytes(int width, int height)
+    /// <summary>The decoded pixels of base64 picture text.</summary>
+    public static byte[] PixelsOf(string base64) => PictureText.DecodeText(base64, 4096, out _)?.Rgba ?? throw new InvalidDataException("not a picture");
+
+    /// <summary>A PNG of seeded noise, which no encoder packs small: its size is about four bytes a pixel.</summary>
+    public static string NoisePng(int width, int height)
+    {
+        var random = new Random(width * 31 + height);
+        var pixels = new byte[width * height * 4];
+        random.NextBytes(pixels);
+        return PictureText.EncodeText(new Pixels(width, height, pixels));
+    }
+
+    /// <summary>The server's own encoding of an uploaded picture, as it keeps and sends it.</summary>
+    public static string AsKept(string base64) => PictureText.EncodeText(PictureText.DecodeText(base64, 4096, out _)!);
+
+    /// <summary>A PNG whose header is sound and whose compressed pixels are noise.</summary>
+    public static string WithGarbageBody(int width, int height)
+    {
+        var bytes = PngBytes(width, height, seed: 1);
+        for (int i = 41; i < bytes.Length - 16; i++)
+            bytes[i] = (byte)(i * 37);
+        return Convert.ToBase64String(bytes);
+    }
+
+    public static byte[] PngBytes(int width, int height, int seed = 0)
     {
         var header = new byte[13];
         BinaryPrimitives.WriteInt32BigEndian(header, width);
@@ -18,6 +43,9 @@ static class Pictures
         header[8] = 8;
         header[9] = 6;
         var raw = new byte[height * (1 + width * 4)];
+        if (seed != 0)
+            for (int i = 0; i < raw.Length; i++)
+                raw[i] = i % (1 + width * 4) == 0 ? (byte)0 : (byte)(i * seed);
         using var packed = new MemoryStream();
         using (var zlib = new ZLibStream(packed, CompressionLevel.Optimal, leaveOpen: true))
             zlib.Write(raw);

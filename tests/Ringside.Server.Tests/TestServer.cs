@@ -215,15 +215,8 @@ public sealed class TestClient(TcpClient tcp) : IDisposable
         }
     }
 
-    /// <summary>The server's account answer for this player.</summary>
+    /// <summary>The server's account answer for this player; other messages read meanwhile are kept for later.</summary>
     public async Task<WireMessage> GetDataAsync()
-    {
-        await SendAsync("type", "getdata", "id", PlayerId, "name", Name);
-        return await ReceiveAsync();
-    }
-
-    /// <summary>Waits until the server has handled everything sent so far on this connection; other messages read meanwhile are kept.</summary>
-    public async Task SyncAsync()
     {
         await SendAsync("type", "getdata", "id", PlayerId, "name", Name);
         var passed = new List<WireMessage>();
@@ -234,7 +227,11 @@ public sealed class TestClient(TcpClient tcp) : IDisposable
         _held.Clear();
         foreach (var m in passed.Concat(rest))
             _held.Enqueue(m);
+        return message;
     }
+
+    /// <summary>Waits until the server has handled everything sent so far on this connection; other messages read meanwhile are kept.</summary>
+    public Task SyncAsync() => GetDataAsync();
 
     public void Dispose() => tcp.Dispose();
 }

@@ -74,6 +74,7 @@ public sealed class HeadlessGame : IDisposable
         PreferenceStore.OpenInMemory();
         GameRandom.Use(null);
         GameClock.UseSystemClock();
+        Clipboard.Current = new Clipboard.MemoryClipboard();
     }
 
     /// <summary>Called after each step, before the end of the frame: a real renderer can draw here (screen tours).</summary>

@@ -43,6 +43,8 @@ if (only is "all" or "collection")
     Ringside.ScreenTour.CollectionTour.Run(Draw, Shot);
 if (only is "all" or "languages")
     Ringside.ScreenTour.LanguageTour.Run(Draw, Shot);
+if (only is "all" or "social")
+    Ringside.ScreenTour.SocialTour.Run(Draw, Shot);
 
 void MenuTour()
 {

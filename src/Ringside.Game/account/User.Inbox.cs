@@ -61,7 +61,7 @@ public static partial class User
 
     /// <summary>
     /// The friends screen's gift: refused without a connection or when this friend already had one today;
-    /// otherwise sent, counted for the daily objective and remembered for today.
+    /// otherwise sent. The server keeps the daily limit, so the gift counts only once it answers (<see cref="GiftAnswered"/>).
     /// </summary>
     public static void SendGiftToFriend(string friendID, string friendName)
     {
@@ -70,18 +70,38 @@ public static partial class User
             TryShowInfo("CONNECTION ERROR", "COULDN'T SEND GIFT \n PLEASE CHECK YOUR INTERNET CONNECTION");
             return;
         }
-        var gifted = GiftedFriends();
-        if (gifted.Contains(friendID))
+        if (GiftedFriends().Contains(friendID))
         {
-            TryShowInfo("CAN'T SEND GIFT", "YOU ALREADY SENT A GIFT TO <color=red>" + friendName + "</color> TODAY \n PLEASE TRY AGAIN TOMORROW");
+            AlreadyGifted(friendName);
             return;
         }
         SendUserGift(GiftCoins, friendID);
-        StaticGeneralManager.IncreaseObjective(9, 1);
-        TryShowInfo("GIFT SENT", "GIFT SENT SUCCESSFULLY");
-        gifted.Add(friendID);
+    }
+
+    /// <summary>
+    /// The server's answer to a gift: "sent" counts it for the daily objective, says so and remembers the friend
+    /// for today; "alreadytoday" (the server's day turned later than this device's) says it was refused and
+    /// remembers the friend too.
+    /// </summary>
+    public static void GiftAnswered(string friendID, string friendName, string result)
+    {
+        if (result == "sent")
+        {
+            StaticGeneralManager.IncreaseObjective(9, 1);
+            TryShowInfo("GIFT SENT", "GIFT SENT SUCCESSFULLY");
+        }
+        else
+        {
+            AlreadyGifted(friendName);
+        }
+        var gifted = GiftedFriends();
+        if (!gifted.Contains(friendID))
+            gifted.Add(friendID);
         PreferenceStore.SetString("giftedfriends", StoredJson.Write(gifted));
     }
+
+    static void AlreadyGifted(string friendName) =>
+        TryShowInfo("CAN'T SEND GIFT", "YOU ALREADY SENT A GIFT TO <color=red>" + RichText.Escape(friendName) + "</color> TODAY \n PLEASE TRY AGAIN TOMORROW");
 
     static List<string> GiftedFriends()
     {

@@ -61,6 +61,21 @@ public sealed partial class MainManager
             HideDaily();
             return;
         }
+        if (StaticGeneralManager.profileView is { IsAlive: true, shown: true })
+        {
+            StaticGeneralManager.HideProfile();
+            return;
+        }
+        if (shownFriends)
+        {
+            HideFriends();
+            return;
+        }
+        if (leaderboard.shown)
+        {
+            HideLeaderboard();
+            return;
+        }
         StartTask(TransStage(null, true));
     }
 

@@ -102,6 +102,7 @@ public sealed partial class MainManager : Behaviour
             PreferenceStore.SetInt("matchesbeforead", 0);
         }
         SetIronPactEventProgress(StoredEventProgress());
+        StartFriends();
         StartCharacterScreen();
         StartTask(ShowStartScreensInTurn());
     }

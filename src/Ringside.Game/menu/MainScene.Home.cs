@@ -23,8 +23,7 @@ public static partial class MainScene
         m.coinsText = WalletPill(bar, "Coins", "C", CoinColor, 660);
         m.diamondsText = WalletPill(bar, "Diamonds", "D", DiamondColor, 838);
         (m.inboxButton, m.inboxBadge, m.inboxCountText) = BadgeButton(bar, m, "InboxButton", "bar.inbox", 1014, 88, m.ShowInbox);
-        (m.friendsButton, m.friendsBadge, m.friendsCountText) = BadgeButton(bar, m, "FriendsButton", "bar.friends", 1110, 100,
-            () => m.ComingSoon(LocalizedText.Text("soon.friends")));
+        (m.friendsButton, m.friendsBadge, m.friendsCountText) = BadgeButton(bar, m, "FriendsButton", "bar.friends", 1110, 100, m.ShowFriends);
         var help = bar.Add(Wired(Ui.TextButton("HelpButton", "?", theme.ButtonSecondary, 26).At(1220, 12, 52, 52), m, m.Help));
         help.CornerRadius = 26;
     }
@@ -63,7 +62,7 @@ public static partial class MainScene
             ("StoreButton", "bar.store", () => m.GoToStage(m.StoreStage)),
             ("DailyPrizeButton", "bar.dailyprize", () => m.ShowDailyLoginPrizes(true)),
             ("ObjectivesButton", "bar.objectives", m.ShowDailyObjectives),
-            ("LeaderboardButton", "bar.leaderboard", () => m.ComingSoon(LocalizedText.Text("soon.leaderboard"))),
+            ("LeaderboardButton", "bar.leaderboard", m.ShowLeaderboard),
             ("SettingsButton", "bar.settings", () => m.GoToStage(m.OptionsStage)),
         ];
         for (int i = 0; i < buttons.Length; i++)
@@ -79,6 +78,7 @@ public static partial class MainScene
     {
         var theme = Theme.Current;
         m.playerNameText = stage.Add(Ui.Label("PlayerNameText", "", 20, theme.TextMuted, bold: true, align: TextAlign.Start).At(40, 12, 800, 32));
+        stage.Add(Wired(Ui.TextButton("MyProfileButton", "MY PROFILE", theme.ButtonSecondary, 16).At(1090, 6, 160, 40), m, m.ShowLocalUserProfile));
         var style = CardStyle.Current;
         var cards = m.layout.TileCards;
         float scale = m.layout.CardScales["tile"];
@@ -92,7 +92,7 @@ public static partial class MainScene
             style.TypeColor(2), cards["multiplayer"], m.layout.CardScales["multiplayer"], m.StartMatchmakingPN);
         m.multiplayerButton = multi;
         m.randomOpponentButton = multi.Add(Wired(Ui.TextButton("RandomOpponentButton", "", theme.ButtonPrimary, 18).Localized("home.randomopponent").At(18, 356, 254, 46), m, m.StartMatchmakingPN));
-        m.playFriendButton = multi.Add(Wired(Ui.TextButton("PlayFriendButton", "", theme.ButtonSecondary, 18).Localized("home.playfriend").At(18, 410, 254, 46), m, m.FriendMatchComingSoon));
+        m.playFriendButton = multi.Add(Wired(Ui.TextButton("PlayFriendButton", "", theme.ButtonSecondary, 18).Localized("home.playfriend").At(18, 410, 254, 46), m, m.PlayAFriend));
     }
 
     /// <summary>One play tile of the main stage: its colour, a fan of cards, its cost; its texts are the entries under <paramref name="entry"/>.</summary>

@@ -57,6 +57,8 @@ public static partial class MainScene
         BuildDailyView(root, m);
         BuildPackOverlay(root, m);
         BuildDeckEditorOverlays(root, m);
+        BuildFriendsView(root, m);
+        BuildLeaderboardView(root, m);
     }
 
     static void BuildStage(MainManager m, string name, FadingGroup stage)

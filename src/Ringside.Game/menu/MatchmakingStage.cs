@@ -54,11 +54,12 @@ public sealed partial class MatchmakingStage : Behaviour
         Show();
         ShowOwnPlayer();
         stateText.Localized("online.waitingfor", targetName);
-        opponentName.Text = targetName;
+        opponentName.Text = RichText.Escape(targetName);
         StartSearching();
         PrepareMatch();
         matchmakingPAF = true;
         Client.SendMessageTCP(Client.R_STARTMATCHMAKING(GlobalVar.Get("userid", "dummyid"), "0", "1", targetID));
+        StaticGeneralManager.LoadSpriteFromServerIntoImage(targetID, opponentPicture);
     }
 
     public void AcceptGameInvitation(string roomid)
@@ -94,7 +95,7 @@ public sealed partial class MatchmakingStage : Behaviour
         StopSearching();
         stateText.Localized("online.found");
         StaticGeneralManager.FillImageFromString(opponentPPURL, opponentPicture);
-        this.opponentName.Text = opponentName;
+        this.opponentName.Text = RichText.Escape(opponentName);
         GlobalVar.Set("opponentid", opponentID);
     }
 

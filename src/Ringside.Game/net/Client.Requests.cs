@@ -134,6 +134,12 @@ public static partial class Client
 
     public static string R_GETLEADERBOARD() => Build("getleaderboard");
 
+    /// <summary>Asks for the player's own place and score on the leaderboard; answered with "ownrank".</summary>
+    public static string R_GETOWNRANK() => Build("getownrank");
+
+    /// <summary>Asks for the friends list alone; answered with "friends".</summary>
+    public static string R_GETFRIENDS() => Build("getfriends");
+
     public static string R_ACCEPTINVITE(string roomID) => Build("acceptinvite", ("roomid", roomID));
 
     /// <summary>Both IDs are sent with their white space removed.</summary>

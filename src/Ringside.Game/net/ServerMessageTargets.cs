@@ -60,6 +60,14 @@ public sealed class MenuMessageTarget
     public Action<System.Text.Json.Nodes.JsonObject>? SetIronPactEventProgress;
     /// <summary>Makes the redeem button usable again once a redeem answer arrived.</summary>
     public Action? EnableRedeemButton;
+    /// <summary>The friends text of a "friends" answer.</summary>
+    public Action<string>? LoadFriends;
+    /// <summary>FriendRequestAnswered(targetname, result) of a "friendrequestresult".</summary>
+    public Action<string, string>? FriendRequestAnswered;
+    /// <summary>GiftAnswered(targetid, result) of a "giftresult".</summary>
+    public Action<string, string>? GiftAnswered;
+    /// <summary>LoadOwnRank(rank, score) of an "ownrank": the player's own place, "0" without a score.</summary>
+    public Action<string, string>? LoadOwnRank;
 }
 
 /// <summary>What the account does with the server's account messages; registered with <see cref="QueueHelper.account"/>.</summary>

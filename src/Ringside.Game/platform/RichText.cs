@@ -10,6 +10,15 @@ public readonly record struct TextRun(string Text, Rgba? Color);
 /// </summary>
 public static class RichText
 {
+    // Marks the '<' after it as a letter; it never reaches the screen.
+    const char LiteralMark = '\uE000';
+
+    /// <summary>
+    /// <paramref name="data"/> as text that shows exactly as written: a name or message from elsewhere put into
+    /// marked-up text can hold tags, but they are read, never obeyed.
+    /// </summary>
+    public static string Escape(string data) => data.Replace(LiteralMark.ToString(), "").Replace("<", LiteralMark + "<");
+
     public static List<TextRun> Parse(string text)
     {
         var runs = new List<TextRun>();
@@ -18,6 +27,13 @@ public static class RichText
         int i = 0;
         while (i < text.Length)
         {
+            if (text[i] == LiteralMark)
+            {
+                i++;
+                if (i < text.Length)
+                    current.Append(text[i++]);
+                continue;
+            }
             if (text[i] == '<' && TryReadTag(text, i, out var end, out var open, out var color))
             {
                 Flush();

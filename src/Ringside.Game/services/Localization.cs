@@ -223,7 +223,8 @@ public sealed class Localization : Behaviour
             return text;
         try
         {
-            return string.Format(CultureInfo.InvariantCulture, text, args);
+            // Values are data (names, numbers): shown as written, never read as markup.
+            return string.Format(CultureInfo.InvariantCulture, text, args.Select(a => a is string data ? RichText.Escape(data) : a).ToArray());
         }
         catch (FormatException e)
         {

@@ -1,24 +1,86 @@
+using Ringside.Game.Net;
 using Ringside.Game.Platform;
+using Ringside.Protocol;
 
 namespace Ringside.Game.Foundation;
 
+/// <summary>
+/// Player pictures: decoding base64 picture text, the cache of other players' pictures for the run, and the
+/// picture widgets that wait for a picture the server has still to send.
+/// </summary>
 public static partial class StaticGeneralManager
 {
+    /// <summary>Largest side of a picture the game decodes; the server keeps to the same.</summary>
+    public const int MaxPictureSide = 1024;
+
+    // Widgets showing a player whose picture was asked for and has not arrived; filled by AddImageToMemory.
+    static readonly Dictionary<string, List<ImageNode>> _waitingForPicture = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// The picture of base64 PNG or JPEG text, as the game's own PNG; null, with a warning, when the text is empty
+    /// or does not decode. The decoded pixels are encoded again, so what the renderer gets is always sound.
+    /// </summary>
+    public static Picture? LoadTextureFromString(string str)
+    {
+        if (str.Length == 0)
+            return null;
+        var pixels = PictureText.DecodeText(str, MaxPictureSide, out string? problem);
+        if (pixels == null)
+        {
+            Log.Warning("Couldn't read a player picture. \n Exception: " + problem);
+            return null;
+        }
+        return Picture.FromPng("player", PictureText.EncodePng(pixels));
+    }
+
+    /// <summary>The picture of the text, or the default picture when it has none that decodes.</summary>
+    public static Picture? LoadSpriteFromString(string str) => LoadTextureFromString(str) ?? DefaultPicture;
+
+    static Picture? DefaultPicture => GlobalVar.Get<Picture?>("defaultpic", null);
+
     /// <summary>
     /// Shows a player picture given as base64 PNG text in <paramref name="imageToFill"/>; an empty or unreadable
     /// text shows the default picture, so a stranger's bad upload never leaves a blank square.
     /// </summary>
-    public static void FillImageFromString(string imageString, ImageNode imageToFill)
+    public static void FillImageFromString(string imageString, ImageNode imageToFill) =>
+        imageToFill.Picture = LoadSpriteFromString(imageString);
+
+    /// <summary>The local player's picture: the stored one, or the default picture.</summary>
+    public static Picture? getUserImageSprite() => LoadSpriteFromString(GetStoredUserImage());
+
+    /// <summary>Keeps a player's picture for the run and shows it in every widget that waits for it.</summary>
+    public static void AddImageToMemory(string userid, string img)
     {
-        var fallback = GlobalVar.Get<Picture?>("defaultpic", null);
-        try
-        {
-            imageToFill.Picture = imageString.Length == 0 ? fallback : Picture.FromPng("player", Convert.FromBase64String(imageString));
-        }
-        catch (Exception e) when (e is FormatException or InvalidDataException)
-        {
-            Log.Warning("Couldn't read a player picture. \n Exception: " + e.Message);
-            imageToFill.Picture = fallback;
-        }
+        GlobalVar.Set("imagestring_" + userid, img);
+        var picture = LoadSpriteFromString(img);
+        GlobalVar.Set("image_" + userid, picture);
+        Log.Info("Image of user " + userid + " is added to memory.");
+        if (!_waitingForPicture.Remove(userid, out var waiting))
+            return;
+        foreach (var image in waiting.Where(i => !i.IsDestroyed))
+            image.Picture = picture;
     }
+
+    /// <summary>
+    /// Shows a player's picture in <paramref name="img"/>: the one kept for the run, or the default picture until
+    /// the server's answer arrives. A player is asked for once while an answer is awaited.
+    /// </summary>
+    public static void LoadSpriteFromServerIntoImage(string playerID, ImageNode img)
+    {
+        if (GlobalVar.Has("image_" + playerID))
+        {
+            img.Picture = GlobalVar.Get<Picture?>("image_" + playerID, null);
+            return;
+        }
+        img.Picture = DefaultPicture;
+        if (_waitingForPicture.TryGetValue(playerID, out var waiting))
+        {
+            waiting.Add(img);
+            return;
+        }
+        _waitingForPicture[playerID] = [img];
+        Client.SendMessageTCP(Client.R_GETUSERPP(playerID));
+    }
+
+    static void ForgetPictureWaits() => _waitingForPicture.Clear();
 }

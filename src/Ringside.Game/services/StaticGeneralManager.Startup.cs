@@ -26,6 +26,7 @@ public static partial class StaticGeneralManager
         LoadObjectivesFromDevice();
         QueueHelper.Create();
         QueueHelper.account = User.ServerMessages;
+        QueueHelper.pictures = PictureMessages;
         PrepareAds();
         StartCountdown();
         initialized = true;
@@ -68,6 +69,8 @@ public static partial class StaticGeneralManager
         interstitial = null;
         energyAd = null;
         ResetCatalogue(catalogueText);
+        ForgetPictureWaits();
+        profileView = null;
         Client.ResetForTests();
         GamesService.ResetForTests();
         QueueHelper.ResetForTests();

@@ -16,20 +16,41 @@ public sealed class FriendRequests(RequestContext context)
         connection.Post(new WireMessage { { "type", "friendrequests" }, { "requests", ListTexts.FriendRequests(requests) } });
     }
 
-    /// <summary>"targetname" is the other player's ID, or else a display name that only one player has.</summary>
+    /// <summary>A player's friends, for the friends screen to refresh without the whole account.</summary>
+    public async Task GetFriendsAsync(PlayerConnection connection, WireMessage request)
+    {
+        var friends = await context.Friends.FriendsOfAsync(Fields.Player(connection));
+        connection.Post(new WireMessage { { "type", "friends" }, { "friends", ListTexts.Friends(friends) } });
+    }
+
+    /// <summary>
+    /// "targetname" is the other player's ID, or else a display name that only one player has. The sender is
+    /// always answered with "friendrequestresult", so a refusal reaches the player and not just the log.
+    /// </summary>
     public async Task SendFriendRequestAsync(PlayerConnection connection, WireMessage request)
     {
         string playerId = Fields.Player(connection);
         string target = Fields.Text(request, "targetname").Trim();
-        string targetId = await context.Players.FindAsync(target) is { } byId
+        string result = await FriendRequestResultAsync(playerId, target);
+        if (result != "sent")
+            context.Log.Info($"{connection.Who}: friend request to \"{ServerLog.Value(target)}\" not sent: {result}");
+        connection.Post(new WireMessage { { "type", "friendrequestresult" }, { "targetname", target }, { "result", result } });
+    }
+
+    async Task<string> FriendRequestResultAsync(string playerId, string target)
+    {
+        string? targetId = await context.Players.FindAsync(target) is { } byId
             ? byId.PlayerId
-            : await context.Players.FindIdsByNameAsync(target) is [var only] ? only : throw new RefusedRequestException($"no single player is called \"{ServerLog.Value(target)}\"");
+            : await context.Players.FindIdsByNameAsync(target) is [var only] ? only : null;
+        if (targetId == null)
+            return "unknown";
         if (targetId == playerId)
-            throw new RefusedRequestException("a player cannot befriend themselves");
+            return "self";
         if (await context.Friends.AreFriendsAsync(playerId, targetId))
-            throw new RefusedRequestException($"{ServerLog.Value(targetId)} is already a friend");
-        if (!await context.Friends.AddRequestAsync(playerId, targetId))
-            throw new RefusedRequestException($"a request to {ServerLog.Value(targetId)} is already waiting");
+            return "friend";
+        if ((await context.Friends.RequestsToAsync(playerId)).Any(r => r.FromPlayer == targetId))
+            return "incoming";
+        return await context.Friends.AddRequestAsync(playerId, targetId) ? "sent" : "waiting";
     }
 
     /// <summary>Accepts a request sent to this player, and only that.</summary>
@@ -44,12 +65,21 @@ public sealed class FriendRequests(RequestContext context)
 
     /// <summary>
     /// Puts a gift into a friend's inbox. The gift names its sender, so the server writes that part itself from the
-    /// bound player; the frame only says how many coins, which must be the game's gift.
+    /// bound player; the frame only says how many coins, which must be the game's gift. The sender is answered
+    /// with "giftresult": "sent", or "alreadytoday" when this friend had a gift from them this day.
     /// </summary>
     public async Task SendUserGiftAsync(PlayerConnection connection, WireMessage request)
     {
-        string playerId = Fields.Player(connection);
         string targetId = Fields.Text(request, "targetid");
+        string result = await GiveGiftAsync(connection, request, targetId);
+        connection.Post(new WireMessage { { "type", "giftresult" }, { "targetid", targetId }, { "result", result } });
+        if (result != "sent")
+            throw new RefusedRequestException($"a gift to {ServerLog.Value(targetId)} was already sent today");
+    }
+
+    async Task<string> GiveGiftAsync(PlayerConnection connection, WireMessage request, string targetId)
+    {
+        string playerId = Fields.Player(connection);
         string gift = Fields.Text(request, "gift");
         int end = gift.IndexOf('$');
         string coins = end > 1 && gift[0] == 'g' ? gift[1..end] : "";
@@ -61,7 +91,8 @@ public sealed class FriendRequests(RequestContext context)
         string written = $"g{GiftCoins}${ListTexts.CleanName(sender.Name)}${playerId}";
         string day = DateTime.UtcNow.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
         if (!await context.Friends.GiveGiftAsync(playerId, targetId, day, written))
-            throw new RefusedRequestException($"a gift to {ServerLog.Value(targetId)} was already sent today");
+            return "alreadytoday";
         context.Players.AppendedToInbox(targetId, written);
+        return "sent";
     }
 }

@@ -14,4 +14,16 @@ public sealed class LeaderboardRequests(RequestContext context)
         var rows = await context.Players.TopScoresAsync(context.Limits.LeaderboardSize);
         connection.Post(new WireMessage { { "type", "leaderboard" }, { "leaderboard", ListTexts.Leaderboard(rows) } });
     }
+
+    /// <summary>The asking player's own place and score, so the game can show them beside the top of the list; "0" and "0" without a score.</summary>
+    public async Task GetOwnRankAsync(PlayerConnection connection, WireMessage request)
+    {
+        var own = await context.Players.RankAsync(Fields.Player(connection));
+        connection.Post(new WireMessage
+        {
+            { "type", "ownrank" },
+            { "rank", Fields.Number(own?.Rank ?? 0) },
+            { "score", Fields.Number(own?.Score ?? 0) },
+        });
+    }
 }

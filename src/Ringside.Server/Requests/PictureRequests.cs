@@ -17,9 +17,9 @@ public sealed class PictureRequests(RequestContext context)
     public async Task UpdateImageAsync(PlayerConnection connection, WireMessage request)
     {
         string image = Fields.Text(request, "image");
-        if (PictureCheck.Problem(image, context.Limits.MaxPictureChars) is { } problem)
-            throw new RefusedRequestException("the picture is refused: " + problem);
-        await context.Players.SetImageAsync(Fields.Player(connection), image);
+        string kept = PictureCheck.Reencode(image, context.Limits.MaxPictureChars, out string? problem)
+            ?? throw new RefusedRequestException("the picture is refused: " + problem);
+        await context.Players.SetImageAsync(Fields.Player(connection), kept);
     }
 
     public async Task GetUserProfileAsync(PlayerConnection connection, WireMessage request)

@@ -1,17 +1,31 @@
 using System.Buffers.Binary;
+using Ringside.Protocol;
 
 namespace Ringside.Server.Rules;
 
-/// <summary>Whether a picture a player uploads is one: base64 text of a PNG or JPEG file with a sound header.</summary>
+/// <summary>
+/// Whether a picture a player uploads is one: base64 text of a PNG or JPEG file with a sound header that decodes
+/// whole. Other players are sent the server's own encoding of the decoded pixels, never the bytes as uploaded.
+/// </summary>
 public static class PictureCheck
 {
+    /// <summary>The picture to keep, as base64 PNG text of the decoded pixels; null with the reason when it is refused.</summary>
+    public static string? Reencode(string base64, int maxChars, out string? problem)
+    {
+        problem = Problem(base64, maxChars);
+        if (problem != null)
+            return null;
+        var pixels = PictureText.DecodeText(base64, MaxSide, out problem);
+        return pixels == null ? null : PictureText.EncodeText(pixels);
+    }
+
     /// <summary>Largest side accepted; the game sends 128 by 128.</summary>
     public const int MaxSide = 1024;
 
     static ReadOnlySpan<byte> PngSignature => [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
 
-    /// <summary>Null when the text is acceptable, else why it is not.</summary>
-    public static string? Problem(string base64, int maxChars)
+    /// <summary>Null when the text and the file's header are acceptable, else why they are not.</summary>
+    static string? Problem(string base64, int maxChars)
     {
         if (base64.Length > maxChars)
             return $"it is {base64.Length} characters long, more than {maxChars}";

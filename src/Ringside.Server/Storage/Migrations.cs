@@ -92,6 +92,11 @@ static class Migrations
         ALTER TABLE players ADD COLUMN recovery_hash TEXT NULL;
         CREATE INDEX players_by_recovery ON players (recovery_hash);
         """,
+        // The leaderboard's order, so its top and a player's rank are read from the index, never by a scan.
+        """
+        CREATE INDEX players_by_rank ON players (score DESC, score_updated_at ASC, player_id ASC);
+        DROP INDEX players_by_score;
+        """,
     ];
 
     public static async Task ApplyAsync(Database database)

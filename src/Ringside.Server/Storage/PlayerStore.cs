@@ -42,6 +42,9 @@ public sealed class PlayerStore(Database database) : IDisposable
     readonly ConcurrentDictionary<string, byte> _unwritten = new(StringComparer.Ordinal);
     readonly ConcurrentDictionary<string, byte> _markTaken = new(StringComparer.Ordinal);
     readonly SemaphoreSlim _writing = new(1, 1);
+    // Guards the ranking, and score writes with it, so the two never disagree.
+    readonly SemaphoreSlim _ranking = new(1, 1);
+    ScoreRanking? _ranks;
 
     public async Task<PlayerRecord?> FindAsync(string playerId)
     {
@@ -184,8 +187,21 @@ public sealed class PlayerStore(Database database) : IDisposable
 
     public Task SetImageAsync(string playerId, string image) => Change(playerId, r => r with { Image = image });
 
-    // The database ranks the scores, so they are written at once.
-    public Task SetScoreAsync(string playerId, long score) => Set(playerId, ("score", score), ("score_updated_at", Now()));
+    /// <summary>Written at once, since the database orders the top of the list; the ranking in memory follows.</summary>
+    public async Task SetScoreAsync(string playerId, long score)
+    {
+        await _ranking.WaitAsync();
+        try
+        {
+            long at = Now();
+            await Set(playerId, ("score", score), ("score_updated_at", at));
+            _ranks?.Set(playerId, score, at);
+        }
+        finally
+        {
+            _ranking.Release();
+        }
+    }
 
     /// <summary>An online battle's result: one win for the winner and one loss for the loser, together.</summary>
     public Task RecordResultAsync(string winnerId, string loserId) =>
@@ -227,6 +243,27 @@ public sealed class PlayerStore(Database database) : IDisposable
             r => new ScoreRow(r.GetString(0), r.GetString(1), r.GetString(2), r.GetInt64(3)),
             ("@count", (long)count));
         return rows.Select(r => _accounts.TryGetValue(r.PlayerId, out var kept) ? r with { Name = kept.Name, Image = kept.Image } : r).ToList();
+    }
+
+    /// <summary>
+    /// The player's place on the leaderboard (1 for the best) and score, in the order of <see cref="TopScoresAsync"/>;
+    /// null for a player without a score. The order is read from the database once, along its ranking index, and
+    /// kept in memory from then on.
+    /// </summary>
+    public async Task<(long Rank, long Score)?> RankAsync(string playerId)
+    {
+        await _ranking.WaitAsync();
+        try
+        {
+            _ranks ??= new ScoreRanking(await database.QueryAsync(
+                "SELECT player_id, score, score_updated_at FROM players WHERE score IS NOT NULL",
+                r => (r.GetString(0), r.GetInt64(1), r.GetInt64(2))));
+            return _ranks.RankOf(playerId);
+        }
+        finally
+        {
+            _ranking.Release();
+        }
     }
 
     // Column names come from the callers above, never from a request.

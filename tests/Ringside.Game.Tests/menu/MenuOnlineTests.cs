@@ -50,12 +50,13 @@ public sealed class MenuOnlineTests : IDisposable
     }
 
     [Fact]
-    public void PlayAFriendPointsToTheFriendsListAndSendsNothing()
+    public void PlayAFriendOpensTheFriendsListAndAsksForIt()
     {
         _menu.Game.Tap("PlayFriendButton");
-        _menu.Game.RunFrames(2);
+        _menu.Game.RunFrames(40);
 
-        Assert.Equal("INFO", MenuHarness.Newest.Title);
+        Assert.True(_menu.M.shownFriends);
         Assert.Same(_menu.M.MainStage, _menu.M.activeStage);
+        Assert.Equal("getfriends", _menu.Game.NextMatchRequest(_connection).Type);
     }
 }

@@ -108,7 +108,7 @@ static class Frames
         while (true)
         {
             var request = game.Await(connection.ReadAsync(), "a request");
-            if (request.Type is not ("getdata" or "getfriendrequests") && request.Type?.StartsWith("update", StringComparison.Ordinal) != true)
+            if (request.Type is not ("getdata" or "getfriendrequests" or "getuserpp") && request.Type?.StartsWith("update", StringComparison.Ordinal) != true)
                 return request;
         }
     }

@@ -1,0 +1,72 @@
+using System.Numerics;
+using Ringside.Game.Platform;
+using Ringside.Game.Services;
+
+namespace Ringside.Game.Menu;
+
+public static partial class MainScene
+{
+    static readonly Rgba ColumnColor = new(0, 0, 0, 0.28f);
+
+    static void BuildFriendsView(Node root, MainManager m)
+    {
+        var theme = Theme.Current;
+        var (view, panel) = OverlayPanel(root, m, "FriendsView", "friends.title", "friends.subtitle", new Vector2(1200, 630), m.HideFriends);
+        m.friends = new MenuOverlay(view);
+
+        m.ownUsernameText = panel.Add(Ui.Label("OwnUsernameText", "", 20, theme.Text, bold: true, align: TextAlign.Start).At(30, 104, 420, 44));
+        m.ownUsernameText.Wrap = false;
+        m.ownUsernameText.ShrinkToFit = true;
+        panel.Add(Wired(Ui.TextButton("CopyUsernameButton", "COPY USERNAME", theme.ButtonSecondary, 17).At(456, 104, 196, 44), m, m.CopyIDToClipboard));
+        m.friendIDInputField = panel.Add(new InputField("FriendIDInputField")
+        {
+            Placeholder = "FRIEND'S USERNAME",
+            FontSize = 19,
+            CharacterLimit = 40,
+            Color = new Rgba(0, 0, 0, 0.5f),
+            CornerRadius = 10,
+        }.At(676, 104, 300, 44));
+        panel.Add(Wired(Ui.TextButton("SendRequestButton", "SEND REQUEST", theme.ButtonPrimary, 17).At(988, 104, 182, 44), m, m.SendFriendRequest));
+
+        (m.friendsContent, m.friendsEmptyText) = FriendColumn(panel, "GiftList", "SEND A GIFT", "<color=yellow>200</color> COINS, ONCE A DAY", 30,
+            "NO FRIENDS YET.\nSEND A REQUEST BY USERNAME ABOVE.");
+        (m.friendsPVPContent, m.friendsPVPEmptyText) = FriendColumn(panel, "MatchList", "PLAY A FRIEND", "INVITE THEM TO A MATCH", 416,
+            "NO FRIENDS YET TO INVITE.");
+        (m.requestsContent, m.requestsEmptyText) = FriendColumn(panel, "RequestList", "FRIEND REQUESTS", "PLAYERS WHO WANT TO BE YOUR FRIEND", 802,
+            "NO REQUESTS WAITING.");
+    }
+
+    static (ScrollList, Node) FriendColumn(Node panel, string name, string title, string subtitle, float x, string empty)
+    {
+        var theme = Theme.Current;
+        var column = panel.Add(Ui.Panel(name + "Column", ColumnColor, 16).At(x, 166, 368, 440));
+        column.Add(Ui.Label(name + "Title", title, 22, theme.Accent, bold: true).At(8, 6, 352, 30));
+        column.Add(Ui.Label(name + "Subtitle", subtitle, 14, theme.TextMuted, bold: true).At(8, 34, 352, 20));
+        var list = column.Add(new ScrollList(name).At(8, 60, 352, 372));
+        list.Content.Layout = new StackLayout { Vertical = true, Spacing = 8 };
+        list.Content.Size = new Vector2(FriendElement.Width, 0);
+        list.Content.AddBehaviour(new ScrollContentAdjuster());
+        var emptyText = column.Add(Ui.Label(name + "Empty", empty, 17, theme.TextMuted, bold: true).At(16, 120, 336, 120));
+        return (list, emptyText);
+    }
+
+    static void BuildLeaderboardView(Node root, MainManager m)
+    {
+        var theme = Theme.Current;
+        var (view, panel) = OverlayPanel(root, m, "LeaderboardView", "leaderboard.title", "leaderboard.subtitle", new Vector2(800, 650), m.HideLeaderboard);
+        m.leaderboard = new MenuOverlay(view);
+        Button? refresh = null;
+        refresh = panel.Add(Wired(Ui.TextButton("RefreshLeaderboardButton", "REFRESH", theme.ButtonSecondary, 16).At(16, 14, 120, 44), m, () => m.RefreshLeaderboard(refresh)));
+        m.loadingObject = panel.Add(Ui.Label("LoadingObject", "LOADING...", 26, theme.TextMuted, bold: true).At(50, 260, 700, 60));
+        var container = panel.Add(new Node("ContainerObject") { ActiveSelf = false }.At(50, 100, 700, 420));
+        m.containerObject = container;
+        var list = container.Add(new ScrollList("LeaderboardList").At(0, 0, 700, 420));
+        list.Content.Layout = new StackLayout { Vertical = true, Spacing = 6 };
+        list.Content.Size = new Vector2(LeaderboardElement.Width, 0);
+        list.Content.AddBehaviour(new ScrollContentAdjuster());
+        m.leaderboardContent = list;
+        panel.Add(Ui.Label("OwnRankTitle", "YOUR PLACE", 16, theme.TextMuted, bold: true, align: TextAlign.Start).At(54, 530, 300, 22));
+        m.ownRankHolder = panel.Add(new Node("OwnRank").At(50, 556, 700, LeaderboardElement.Height));
+        m.ownRankEmptyText = panel.Add(Ui.Label("OwnRankEmpty", "NO SCORE YET: WIN A QUILLON CUP MATCH TO JOIN THE LEADERBOARD", 16, theme.Text, bold: true).At(50, 556, 700, LeaderboardElement.Height));
+    }
+}

@@ -1,0 +1,85 @@
+using System.Globalization;
+using Ringside.Game.Foundation;
+using Ringside.Game.Platform;
+
+namespace Ringside.Game.Menu;
+
+public sealed record FriendEntry(string Id, string Name);
+
+public sealed record FriendRequestEntry(string RequestId, string SenderId, string SenderName);
+
+/// <summary>One leaderboard row: the score as received, and its value (0 when it is not a number) for ordering.</summary>
+public sealed record LeaderboardEntry(string Name, string Id, string Image, string ScoreText, int ScoreValue);
+
+/// <summary>
+/// Reads the list texts of the server's friends, friend requests and leaderboard. Empty entries are skipped; an
+/// incomplete entry is skipped with a warning, so one bad entry never costs the rest of the list.
+/// </summary>
+public static class SocialLists
+{
+    public static List<FriendEntry> Friends(string text)
+    {
+        var friends = new List<FriendEntry>();
+        foreach (var entry in Entries(text, "$friend"))
+        {
+            int id = entry.IndexOf("#id#", StringComparison.Ordinal);
+            int name = id < 0 ? -1 : entry.IndexOf("#name#", id + 4, StringComparison.Ordinal);
+            if (name < 0)
+            {
+                Incomplete("friend", entry);
+                continue;
+            }
+            friends.Add(new FriendEntry(entry[(id + 4)..name], entry[(name + 6)..]));
+        }
+        return friends;
+    }
+
+    public static List<FriendRequestEntry> FriendRequests(string text)
+    {
+        string cleaned = text.Replace(")", "").Replace("(", "").Replace("'", "\"");
+        var requests = new List<FriendRequestEntry>();
+        foreach (var entry in Entries(cleaned, "$reqsep$"))
+        {
+            var fields = entry.Split(',');
+            if (fields.Length < 4)
+            {
+                Incomplete("friend request", entry);
+                continue;
+            }
+            requests.Add(new FriendRequestEntry(Field(fields[0]), Field(fields[1]), Field(fields[3])));
+        }
+        return requests;
+    }
+
+    /// <summary>The rows in the text's order; the panel orders them.</summary>
+    public static List<LeaderboardEntry> Leaderboard(string text)
+    {
+        var rows = new List<LeaderboardEntry>();
+        foreach (var entry in Entries(text, "$lbsep$"))
+        {
+            int id = entry.IndexOf("#id#", StringComparison.Ordinal);
+            int image = id < 0 ? -1 : entry.IndexOf("#image#", id, StringComparison.Ordinal);
+            int score = image < 0 ? -1 : entry.IndexOf("#score#", image, StringComparison.Ordinal);
+            if (score < 0)
+            {
+                Incomplete("leaderboard", entry);
+                continue;
+            }
+            string scoreText = entry[(score + 7)..];
+            int value = int.TryParse(scoreText, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) ? v : 0;
+            rows.Add(new LeaderboardEntry(entry[..id], entry[(id + 4)..image], entry[(image + 7)..score], scoreText, value));
+        }
+        return rows;
+    }
+
+    /// <summary>Highest score first; equal scores keep their order.</summary>
+    public static List<LeaderboardEntry> Ordered(IEnumerable<LeaderboardEntry> rows) => rows.OrderByDescending(r => r.ScoreValue).ToList();
+
+    static IEnumerable<string> Entries(string text, string separator) =>
+        text.Split(separator, StringSplitOptions.RemoveEmptyEntries).Where(e => e.Length > 0);
+
+    static string Field(string field) => field.Replace("\"", "").RemoveWhitespace();
+
+    static void Incomplete(string list, string entry) =>
+        Log.Warning("Skipped an incomplete " + list + " entry: " + (entry.Length > 80 ? entry[..80] : entry));
+}

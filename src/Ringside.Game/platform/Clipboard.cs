@@ -1,0 +1,28 @@
+namespace Ringside.Game.Platform;
+
+/// <summary>Where copied text goes: the desktop's clipboard when a window runs, else kept here so a headless run can read it back.</summary>
+public interface IClipboard
+{
+    void SetText(string text);
+    string GetText();
+}
+
+/// <summary>The game's way to the clipboard; the host puts its own in <see cref="Current"/>.</summary>
+public static class Clipboard
+{
+    public static IClipboard Current { get; set; } = new MemoryClipboard();
+
+    public static void SetText(string text) => Current.SetText(text);
+
+    public static string GetText() => Current.GetText();
+
+    /// <summary>A clipboard of this process only.</summary>
+    public sealed class MemoryClipboard : IClipboard
+    {
+        string _text = "";
+
+        public void SetText(string text) => _text = text;
+
+        public string GetText() => _text;
+    }
+}

@@ -1,0 +1,17 @@
+namespace Ringside.Game.Platform;
+
+/// <summary>
+/// Files the player drops onto the window. The host reports each drop; whoever wants drops (the profile view
+/// while it can change the picture) listens to <see cref="Dropped"/> and stops listening when it goes.
+/// </summary>
+public static class DroppedFiles
+{
+    /// <summary>The paths of one drop, in the order the system gave them.</summary>
+    public static event Action<IReadOnlyList<string>>? Dropped;
+
+    public static void Report(IReadOnlyList<string> paths)
+    {
+        if (paths.Count > 0)
+            Dropped?.Invoke(paths);
+    }
+}

@@ -1,0 +1,175 @@
+using System.Globalization;
+using Ringside.Game.Account;
+using Ringside.Game.Battle;
+using Ringside.Game.Foundation;
+using Ringside.Game.Platform;
+
+namespace Ringside.Game.Services;
+
+/// <summary>
+/// The profile view: a player's picture, name, ID, level with its experience bar, wins, losses, cards collected
+/// and most used card. For the local player it also changes the picture, from a file dropped onto the window
+/// or a path typed into it.
+/// </summary>
+public sealed class ProfileUIHandler : Behaviour
+{
+    public const string NodeName = "ProfileView";
+    public const float FadeSpeed = 5f;
+
+    public TextNode NameText = null!, PlayerIDText = null!, LevelText = null!, WinsText = null!, LossesValue = null!,
+        CardsCollectedValue = null!, MostUsedCardValue = null!, XPValue = null!, editStatusText = null!;
+    public ImageNode ProfilePic = null!, ExpFill = null!;
+    public Node LoadingObject = null!, InfoObject = null!, editObject = null!;
+    public InputField picturePathField = null!;
+    public bool shown, showing;
+    bool _listening;
+
+    FadingGroup View => (FadingGroup)Node;
+
+    /// <summary>The experience a level needs: 100 below level 5, then 200, 300, 400 and from level 36 on 500.</summary>
+    public static int ExperienceCap(int level) => level switch
+    {
+        >= 36 => 500,
+        >= 26 => 400,
+        >= 16 => 300,
+        >= 5 => 200,
+        _ => 100,
+    };
+
+    public void FillProfileInfo(ProfileInfo profileInfo, bool localPlayer)
+    {
+        NameText.Text = RichText.Escape(profileInfo.name);
+        PlayerIDText.Text = RichText.Escape(profileInfo.playerID);
+        LevelText.Text = Number(profileInfo.level);
+        WinsText.Text = Number(profileInfo.wins);
+        LossesValue.Text = Number(profileInfo.losses);
+        CardsCollectedValue.Text = Number(profileInfo.cardsCollected);
+        MostUsedCardValue.Text = RichText.Escape(profileInfo.mostUsedCard);
+        int cap = ExperienceCap(profileInfo.level);
+        XPValue.Text = Number(profileInfo.xp) + "/" + Number(cap);
+        ExpFill.FillAmount = Math.Clamp((float)profileInfo.xp / cap, 0f, 1f);
+        if (localPlayer)
+            ProfilePic.Picture = StaticGeneralManager.LoadSpriteFromString(profileInfo.profilePictureURL);
+        else
+            StaticGeneralManager.LoadSpriteFromServerIntoImage(profileInfo.playerID, ProfilePic);
+        LoadingObject.ActiveSelf = false;
+        InfoObject.ActiveSelf = true;
+    }
+
+    public void ShowProfileView(bool localProfile)
+    {
+        if (showing || shown)
+            return;
+        showing = true;
+        editObject.ActiveSelf = localProfile;
+        if (localProfile && !_listening)
+        {
+            DroppedFiles.Dropped += PictureDropped;
+            _listening = true;
+        }
+        View.ActiveSelf = true;
+        StartTask(Fade(fadeIn: true));
+    }
+
+    public void HideProfileView()
+    {
+        if (!shown || showing)
+            return;
+        showing = true;
+        StartTask(Fade(fadeIn: false));
+    }
+
+    System.Collections.IEnumerator Fade(bool fadeIn)
+    {
+        yield return View.Fade(FadeSpeed, fadeIn, destroyAtEnd: !fadeIn);
+        showing = false;
+        shown = fadeIn;
+    }
+
+    /// <summary>Changes the picture from the typed path; only the menu changes pictures.</summary>
+    public void EditPicture()
+    {
+        if (SceneManager.ActiveSceneName != GameApp.MainScene)
+            return;
+        ChoosePicture(picturePathField.Text.Trim().Trim('"'));
+    }
+
+    void PictureDropped(IReadOnlyList<string> paths) => ChoosePicture(paths[0]);
+
+    void ChoosePicture(string path)
+    {
+        if (path.Length == 0)
+        {
+            editStatusText.Text = "TYPE THE PATH OF A PNG OR JPEG FILE, OR DROP ONE ONTO THE WINDOW";
+            return;
+        }
+        bool changed = StaticGeneralManager.ChooseProfilePicture(path, ProfilePic);
+        editStatusText.Text = changed ? "PICTURE CHANGED" : "<color=red>THAT FILE IS NOT A PNG OR JPEG PICTURE</color>";
+    }
+
+    protected internal override void OnDestroy()
+    {
+        if (_listening)
+            DroppedFiles.Dropped -= PictureDropped;
+    }
+
+    static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>A closed profile view, last child of <paramref name="canvas"/>, still to be filled and shown.</summary>
+    public static ProfileUIHandler Build(Node canvas)
+    {
+        var theme = Theme.Current;
+        var view = canvas.Add(new FadingGroup(NodeName) { ActiveSelf = false, Alpha = 0, BlocksTaps = true }.Stretched());
+        var handler = new ProfileUIHandler();
+        view.Add(new ImageNode("ProfileDim") { Color = theme.Dim }.Stretched());
+        var panel = view.Add(Ui.Panel("ProfilePanel", theme.Panel, 24).Centered(820, 540));
+        panel.OutlineWidth = 3;
+        panel.OutlineColor = theme.Accent;
+        panel.Add(Ui.Label("ProfileTitle", "PROFILE", 34, theme.Accent, bold: true).At(60, 16, 700, 46));
+        var close = panel.Add(Ui.TextButton("ProfileCloseButton", "X", theme.ButtonSecondary, 22).At(762, 14, 44, 44));
+        close.CornerRadius = 22;
+        close.OnClick.AddListener(handler.HideProfileView);
+
+        handler.LoadingObject = panel.Add(Ui.Label("LoadingObject", "LOADING...", 28, theme.TextMuted, bold: true).At(0, 200, 820, 60));
+        var info = panel.Add(new Node("InfoObject") { ActiveSelf = false }.At(0, 70, 820, 470));
+        handler.InfoObject = info;
+        var frame = info.Add(Ui.Panel("PictureFrame", new Rgba(0, 0, 0, 0.4f), 18).At(40, 10, 200, 200));
+        frame.OutlineWidth = 3;
+        frame.OutlineColor = theme.Accent;
+        handler.ProfilePic = frame.Add(new ImageNode("ProfilePic") { CornerRadius = 14 }.Stretched(8));
+
+        var name = info.Add(Ui.Label("NameText", "", 34, theme.Text, bold: true, align: TextAlign.Start).At(270, 6, 500, 46));
+        name.Wrap = false;
+        name.ShrinkToFit = true;
+        handler.NameText = name;
+        handler.PlayerIDText = info.Add(Ui.Label("PlayerIDText", "", 16, theme.TextMuted, align: TextAlign.Start).At(272, 52, 500, 24));
+        info.Add(Ui.Label("LevelLabel", "LEVEL", 20, theme.TextMuted, bold: true, align: TextAlign.Start).At(272, 88, 90, 32));
+        handler.LevelText = info.Add(Ui.Label("LevelText", "", 30, theme.Accent, bold: true, align: TextAlign.Start).At(350, 84, 100, 40));
+        info.Add(new ImageNode("ExpBack") { Color = new Rgba(0, 0, 0, 0.6f), CornerRadius = 11 }.At(272, 132, 500, 22));
+        handler.ExpFill = info.Add(new ImageNode("ExpFill") { Color = new Rgba(0.17f, 0.47f, 0.94f), CornerRadius = 11, FillMethod = FillMethod.Horizontal, RaycastTarget = false }.At(272, 132, 500, 22));
+        handler.XPValue = info.Add(Ui.Label("XPValue", "", 16, theme.Text, bold: true).At(272, 132, 500, 22));
+
+        (string Label, string Name)[] rows = [("WINS", "WinsText"), ("LOSSES", "LossesValue"), ("CARDS COLLECTED", "CardsCollectedValue"), ("MOST USED CARD", "MostUsedCardValue")];
+        var values = new TextNode[rows.Length];
+        for (int i = 0; i < rows.Length; i++)
+        {
+            var row = info.Add(Ui.Panel("Row" + rows[i].Name, new Rgba(0, 0, 0, 0.3f), 10).At(272, 168 + i * 44, 500, 38));
+            row.Add(Ui.Label("RowLabel", rows[i].Label, 17, theme.TextMuted, bold: true, align: TextAlign.Start).At(14, 0, 220, 38));
+            var value = row.Add(Ui.Label(rows[i].Name, "", 19, theme.Text, bold: true, align: TextAlign.End).At(200, 0, 286, 38));
+            value.Wrap = false;
+            value.ShrinkToFit = true;
+            values[i] = value;
+        }
+        (handler.WinsText, handler.LossesValue, handler.CardsCollectedValue, handler.MostUsedCardValue) = (values[0], values[1], values[2], values[3]);
+
+        var edit = info.Add(new Node("editObject") { ActiveSelf = false }.At(40, 356, 740, 110));
+        handler.editObject = edit;
+        edit.Add(Ui.Label("EditHint", "NEW PICTURE: DROP A PNG OR JPEG ONTO THE WINDOW, OR TYPE ITS PATH", 16, theme.TextMuted, bold: true, align: TextAlign.Start).At(0, 0, 740, 26));
+        handler.picturePathField = edit.Add(new InputField("PicturePathField") { Placeholder = "/path/to/picture.png", FontSize = 18, CharacterLimit = 260, Color = new Rgba(0, 0, 0, 0.5f), CornerRadius = 10 }.At(0, 30, 520, 44));
+        var use = edit.Add(Ui.TextButton("UsePictureButton", "USE PICTURE", theme.ButtonPrimary, 18).At(536, 30, 204, 44));
+        use.OnClick.AddListener(handler.EditPicture);
+        handler.editStatusText = edit.Add(Ui.Label("EditStatusText", "", 15, theme.Text, bold: true, align: TextAlign.Start).At(0, 80, 740, 26));
+        view.AddBehaviour(handler);
+        return handler;
+    }
+}

@@ -1,0 +1,273 @@
+using System.Numerics;
+using Ringside.Game.Foundation;
+using Ringside.Game.Menu;
+using Ringside.Game.Net;
+using Ringside.Game.Platform;
+using Ringside.Game.Services;
+using Ringside.Game.Tests.Net;
+using Ringside.Protocol;
+using Ringside.Testing;
+
+namespace Ringside.Game.Tests.Menu;
+
+/// <summary>The friends view and the leaderboard as a player uses them, against a stand-in server.</summary>
+public sealed class FriendsViewTests : IDisposable
+{
+    readonly FakeGameServer _server = new();
+    readonly MenuHarness _menu;
+    readonly FakeConnection _connection;
+
+    public FriendsViewTests()
+    {
+        _menu = new MenuHarness(server: new ClientSettings { TcpPort = _server.Port, LocalUdpPort = 0 }, prepare: MenuStart.Settled);
+        _connection = _menu.Game.Await(_server.AcceptAsync(), "the client to connect");
+        Assert.Equal("hello", _menu.Game.Await(_connection.ReadAsync(), "the greeting").Type);
+        GlobalVar.Set("canplayonline", true);
+        GlobalVar.Set("userid", "Player_me");
+        _menu.Game.RunFrames(2);
+    }
+
+    public void Dispose()
+    {
+        _menu.Dispose();
+        _connection.Dispose();
+        _server.Dispose();
+    }
+
+    HeadlessGame Game => _menu.Game;
+
+    /// <summary>Presses and releases at the node's centre, through the same input queue the window feeds.</summary>
+    void ClickAt(Node node)
+    {
+        var p = HeadlessGame.CenterOf(node);
+        Input.QueuePointerMove(p);
+        Input.QueuePointerDown(p);
+        Game.RunFrames(1);
+        Input.QueuePointerUp(p);
+        Game.RunFrames(2);
+    }
+
+    void ClickAt(string name) => ClickAt(Game.Find(name));
+
+    /// <summary>The next request that is not the menu's own bookkeeping.</summary>
+    WireMessage Next(params string[] skipping)
+    {
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (waited.Elapsed < FakeGameServer.Patience)
+        {
+            var request = Game.NextMatchRequest(_connection);
+            if (request.Type is not ("iamalive" or "getuserpp") && !skipping.Contains(request.Type))
+                return request;
+        }
+        throw new TimeoutException("The request never came.");
+    }
+
+    static void Deliver(params (string Key, string Value)[] entries)
+    {
+        var message = new WireMessage();
+        foreach (var (key, value) in entries)
+            message.Add(key, value);
+        QueueHelper.ProcessServerMessage(message);
+    }
+
+    void OpenFriends()
+    {
+        ClickAt("FriendsButton");
+        Game.RunUntil(() => _menu.M.shownFriends, 2, "the friends view");
+        // The request list is asked for too; the stand-in's reader passes over it as bookkeeping.
+        Assert.Equal("getfriends", Next().Type);
+    }
+
+    void AnswerYes()
+    {
+        var dialog = MenuHarness.Newest;
+        Game.RunUntil(() => dialog.canvasGroup.Alpha >= 1f, 2, "the dialog");
+        ClickAt(dialog.YesButton);
+        Game.RunFrames(20);
+    }
+
+    static List<FriendElement> Entries(ScrollList list) =>
+        list.Content.Children.Where(c => !c.IsDestroyed).Select(c => c.GetBehaviour<FriendElement>()!).ToList();
+
+    [Fact]
+    public void FriendsArriveInTheirOrderInBothListsAndANameIsShownAsWrittenNeverAsMarkup()
+    {
+        OpenFriends();
+        const string tricky = "<color=red>Ann</color>";
+
+        Deliver(("type", "friends"), ("friends", "#id#Player_1#name#" + tricky + "$friend#id#Player_2#name#Bo"));
+        Game.RunFrames(2);
+
+        var m = _menu.M;
+        foreach (var list in new[] { m.friendsContent, m.friendsPVPContent })
+        {
+            var entries = Entries(list);
+            Assert.Equal(["Player_1", "Player_2"], entries.Select(e => e.friendID));
+            Assert.Equal(tricky, entries[0].friendNameText.PlainText);
+            Assert.All(RichText.Parse(entries[0].friendNameText.Text), run => Assert.Null(run.Color));
+        }
+        Assert.Equal(["GIFT", "GIFT"], Entries(m.friendsContent).Select(e => e.button.Label!.Text));
+        Assert.Equal(["INVITE", "INVITE"], Entries(m.friendsPVPContent).Select(e => e.button.Label!.Text));
+        Assert.False(m.friendsEmptyText.ActiveSelf);
+    }
+
+    [Fact]
+    public void RequestsCountOnTheBadgeAndAcceptingOneSendsItAndRemovesItsEntry()
+    {
+        OpenFriends();
+        Deliver(("type", "friendrequests"), ("requests", "('7', 'Player_9', 'Player_me', 'Cy Young')$reqsep$('8', 'Player_4', 'Player_me', 'Di')"));
+        Game.RunFrames(2);
+        var m = _menu.M;
+        Assert.True(m.friendsBadge.ActiveSelf);
+        Assert.Equal("2", m.friendsCountText.PlainText);
+        var first = Entries(m.requestsContent)[0];
+        Assert.Equal(("CyYoung", "7"), (first.friendNameText.PlainText, first.requestID));
+
+        ClickAt(first.button);
+        Assert.Equal("ACCEPT FRIEND REQUEST", MenuHarness.Newest.Title);
+        AnswerYes();
+
+        var accept = Next();
+        Assert.Equal(("acceptfriendrequest", "7", "Player_9"), (accept.Type, accept["requestid"], accept["targetid"]));
+        Assert.Equal("getfriends", Next().Type);
+        Assert.Equal(["Player_4"], Entries(m.requestsContent).Select(e => e.friendID));
+        // The badge keeps its count until the next request list.
+        Assert.Equal("2", m.friendsCountText.PlainText);
+    }
+
+    [Fact]
+    public void AGiftGoesOnceADayAndCountsOnlyWhenTheServerTookIt()
+    {
+        OpenFriends();
+        Deliver(("type", "friends"), ("friends", "#id#Player_1#name#Ann"));
+        Game.RunFrames(2);
+        var gift = Entries(_menu.M.friendsContent)[0];
+
+        ClickAt(gift.button);
+        AnswerYes();
+        var sent = Next("updatemoneyonserver");
+        Assert.Equal(("sendusergift", "Player_1"), (sent.Type, sent["targetid"]));
+        Assert.Equal("[]", PreferenceStore.GetString("giftedfriends", "[]"));
+
+        Deliver(("type", "giftresult"), ("targetid", "Player_1"), ("result", "sent"));
+        Game.RunFrames(2);
+        Assert.Equal("GIFT SENT", MenuHarness.Newest.Title);
+        Assert.Equal("[\"Player_1\"]", PreferenceStore.GetString("giftedfriends", "[]"));
+
+        StaticGeneralManager.HideNewestMessage();
+        Game.RunFrames(30);
+        ClickAt(gift.button);
+        AnswerYes();
+        Assert.Equal("CAN'T SEND GIFT", MenuHarness.Newest.Title);
+        Assert.Equal("YOU ALREADY SENT A GIFT TO Ann TODAY \n PLEASE TRY AGAIN TOMORROW", MenuHarness.Newest.contentText.PlainText);
+    }
+
+    [Fact]
+    public void InvitingFromTheMatchListOpensTheWaitingRoomForThatFriend()
+    {
+        OpenFriends();
+        Deliver(("type", "friends"), ("friends", "#id#Player_1#name#Ann"));
+        Game.RunFrames(2);
+
+        ClickAt(Entries(_menu.M.friendsPVPContent)[0].button);
+        AnswerYes();
+        Game.RunUntil(() => !_menu.M.staging && _menu.M.activeStage == _menu.M.MatchmakingStage, 3, "the waiting room");
+
+        var invite = Next();
+        Assert.Equal(("startmatchmaking", "1", "Player_1"), (invite.Type, invite["custommatch"], invite["targetid"]));
+        Assert.Equal("WAITING FOR Ann", _menu.M.waitingRoom.stateText.PlainText);
+        Assert.False(_menu.M.shownFriends);
+    }
+
+    public static TheoryData<string, string, string> RequestAnswers => new()
+    {
+        { "sent", "REQUEST SENT", "FRIEND REQUEST SENT" },
+        { "self", "REQUEST NOT SENT", "THAT IS YOUR OWN USERNAME \n SEND IT TO A FRIEND INSTEAD" },
+        { "unknown", "REQUEST NOT SENT", "NO PLAYER HAS THE USERNAME <b> \n PLEASE CHECK IT AND TRY AGAIN" },
+        { "friend", "REQUEST NOT SENT", "<b> IS ALREADY YOUR FRIEND" },
+        { "waiting", "REQUEST NOT SENT", "YOUR REQUEST TO <b> IS ALREADY WAITING FOR AN ANSWER" },
+        { "incoming", "REQUEST NOT SENT", "<b> ALREADY SENT YOU A REQUEST \n ACCEPT IT IN YOUR FRIEND REQUESTS" },
+    };
+
+    [Theory]
+    [MemberData(nameof(RequestAnswers))]
+    public void ARequestTypedByUsernameIsSentAndTheServersAnswerIsTold(string result, string title, string content)
+    {
+        OpenFriends();
+        ClickAt(_menu.M.friendIDInputField);
+        foreach (char c in "<b>")
+            Input.QueueChar(c);
+        Game.RunFrames(2);
+        ClickAt("SendRequestButton");
+
+        var request = Next();
+        Assert.Equal(("sendfriendrequest", "<b>"), (request.Type, request["targetname"]));
+        Deliver(("type", "friendrequestresult"), ("targetname", "<b>"), ("result", result));
+        Game.RunFrames(2);
+
+        Assert.Equal((title, content), (MenuHarness.Newest.Title, MenuHarness.Newest.contentText.PlainText));
+        // A refused name stays in the field to be mended; one that went is cleared for the next.
+        Assert.Equal(result == "sent" ? "" : "<b>", _menu.M.friendIDInputField.Text);
+    }
+
+    [Fact]
+    public void AnEmptyRequestIsRefusedAtOnceAndTheUsernameCopiesToTheClipboard()
+    {
+        OpenFriends();
+        ClickAt("SendRequestButton");
+        Assert.Equal("ERROR", MenuHarness.Newest.Title);
+
+        StaticGeneralManager.HideNewestMessage();
+        Game.RunFrames(30);
+        ClickAt("CopyUsernameButton");
+
+        Assert.Equal(StaticGeneralManager.GetUsername(), Clipboard.GetText());
+        Assert.Equal("USERNAME COPIED", MenuHarness.Newest.Title);
+    }
+
+    [Fact]
+    public void TheLeaderboardListsHighestFirstAndShowsThePlayersOwnPlaceBelow()
+    {
+        ClickAt("LeaderboardButton");
+        Game.RunUntil(() => _menu.M.leaderboard.shown, 2, "the leaderboard");
+        Assert.Equal("getleaderboard", Next().Type);
+        Assert.Equal("getownrank", Next().Type);
+        Assert.True(_menu.M.loadingObject.ActiveSelf);
+
+        Deliver(("type", "leaderboard"), ("leaderboard", "A#id#Player_a#image##score#10$lbsep$B#id#Player_b#image#notapicture#score#30$lbsep$C#id#Player_c#image##score#30$lbsep$D#id#Player_d#image##score#many"));
+        Deliver(("type", "ownrank"), ("rank", "1234"), ("score", "2"));
+        Game.RunFrames(2);
+
+        var rows = _menu.M.leaderboardContent.Content.Children.Select(c => c.GetBehaviour<LeaderboardElement>()!).ToList();
+        Assert.Equal(["B", "C", "A", "D"], rows.Select(r => r.userNameText.PlainText));
+        Assert.Equal("many", rows[3].userScoreText.PlainText);
+        Assert.Same(GlobalVar.Get<Picture?>("defaultpic", null), rows[0].userImage.Picture);
+        var own = _menu.M.ownRankHolder.Children.Single().GetBehaviour<LeaderboardElement>()!;
+        Assert.Equal(("#1234", "2"), (own.rankText.PlainText, own.userScoreText.PlainText));
+        Assert.False(_menu.M.loadingObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void TappingAPlayersPictureAsksForTheirProfileAndTheAnswerOpensIt()
+    {
+        OpenFriends();
+        Deliver(("type", "friends"), ("friends", "#id#Player_1#name#Ann"));
+        Game.RunFrames(2);
+
+        ClickAt(Entries(_menu.M.friendsContent)[0].profileButton);
+        var asked = Next();
+        Assert.Equal(("getuserprofile", "Player_1"), (asked.Type, asked["targetid"]));
+        Deliver(("type", "userprofile"), ("profile", "Ann$psep$Player_1$psep$35$psep$4$psep$2$psep$40$psep$FLYING DROP$psep$390"));
+        Game.RunUntil(() => StaticGeneralManager.profileView is { shown: true }, 2, "the profile");
+
+        var view = StaticGeneralManager.profileView!;
+        Assert.Equal(("Ann", "35", "4", "2", "40", "FLYING DROP", "390/400"),
+            (view.NameText.PlainText, view.LevelText.PlainText, view.WinsText.PlainText, view.LossesValue.PlainText,
+             view.CardsCollectedValue.PlainText, view.MostUsedCardValue.PlainText, view.XPValue.PlainText));
+        Assert.False(view.editObject.ActiveSelf);
+        Game.PressKey(Key.Escape);
+        Game.RunFrames(40);
+        Assert.True(view.Node.IsDestroyed);
+        Assert.True(_menu.M.shownFriends);
+    }
+}
