@@ -109,6 +109,17 @@ void MenuTour()
     game.Tap("MusicOffButton");
     game.RunSeconds(0.2f);
     Shot(game, "menu-settings-music-off.png");
+    PreferenceStore.SetString(User.RecoveryCodePreference, "7K2M-QX4P-0ZRT-9B3N-HW6C-D1FJ");
+    game.Tap("RecoveryShowButton");
+    game.RunSeconds(0.5f);
+    Shot(game, "menu-settings-recovery-code.png");
+    game.Tap("OkButton");
+    game.RunSeconds(0.4f);
+    User.SessionRefused("wrongtoken", "its token does not belong to this player");
+    game.RunSeconds(0.5f);
+    Shot(game, "menu-session-refused.png");
+    game.Tap("OkButton");
+    game.RunSeconds(0.4f);
     Stage("HelpButton", "menu-help.png");
     game.Tap("OkButton");
     game.RunSeconds(0.4f);

@@ -52,7 +52,7 @@ public static partial class MainScene
     {
         var theme = Theme.Current;
         row.Add(Ui.Label("RecoveryLabel", "", 28, theme.Text, bold: true, align: TextAlign.Start).Localized("settings.recovery").At(26, 0, 190, SettingsList.RowHeight));
-        var field = row.Add(new InputField("RecoveryField") { CharacterLimit = 40, FontSize = 18 }.At(220, 4, 180, 56));
+        var field = row.Add(new InputField("RecoveryField") { Placeholder = "XXXX-XXXX-...", CharacterLimit = 40, FontSize = 18 }.At(220, 4, 180, 56));
         row.Add(Wired(Ui.TextButton("RecoveryShowButton", "", theme.ButtonPrimary, 20).Localized("settings.recovery.show").At(410, 4, 130, 56), m,
             Account.User.ShowRecoveryCode));
         row.Add(Wired(Ui.TextButton("RecoveryUseButton", "", new Rgba(0.18f, 0.61f, 0.29f), 20).Localized("settings.recovery.use").At(560, 4, 130, 56), m,
