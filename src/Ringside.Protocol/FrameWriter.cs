@@ -4,8 +4,9 @@ using System.Text;
 namespace Ringside.Protocol;
 
 /// <summary>
-/// Renders wire messages as terminated frames. The frame is pure 7-bit ASCII: quotes, backslashes and control
-/// characters are escaped and every character above code 127 becomes '?', exactly as it would on the wire. A terminator
+/// Renders wire messages as terminated frames. The frame is pure 7-bit ASCII: quotes, backslashes, control characters
+/// and every character above code 127 are written as JSON escapes, so a name such as "Zoë" reaches the other side whole
+/// while the bytes on the wire stay ASCII. A terminator
 /// inside a key or value has its '$' written as a JSON escape, so text a player typed can never end a frame early.
 /// Frames are written straight to bytes; the text forms are those bytes read back.
 /// </summary>
@@ -108,8 +109,7 @@ public static class FrameWriter
                     case '\n': Put("\\n"); break;
                     case '\r': Put("\\r"); break;
                     case '\t': Put("\\t"); break;
-                    case < ' ': Put("\\u" + ((int)c).ToString("x4")); break;
-                    case > '\x7f': Put('?'); break;
+                    case < ' ' or > '\x7f': Put("\\u" + ((int)c).ToString("x4")); break;
                     default: Put(c); break;
                 }
             }

@@ -4,15 +4,16 @@ namespace Ringside.Protocol.Tests;
 
 public class FrameWriterTests
 {
-    public static TheoryData<string, string> AwkwardValues => new()
+    public static TheoryData<string> AwkwardValues => new()
     {
-        { "say \"hi\"", "say \"hi\"" },
-        { @"C:\cards\deck", @"C:\cards\deck" },
-        { "line\nbreak\r\ttab\b\f", "line\nbreak\r\ttab\b\f" },
-        { "nul\0 bell\a esc\u001b unit\u001f", "nul\0 bell\a esc\u001b unit\u001f" },
-        { "caf\u00e9", "caf?" },
-        { "grin \U0001F600", "grin ??" },
-        { "$eof$ inside, $eof$eof$ twice", "$eof$ inside, $eof$eof$ twice" },
+        "say \"hi\"",
+        @"C:\cards\deck",
+        "line\nbreak\r\ttab\b\f",
+        "nul\0 bell\a esc\u001b unit\u001f",
+        "caf\u00e9",
+        "grin \U0001F600",
+        "\u0632\u0648\u064a 7",
+        "$eof$ inside, $eof$eof$ twice",
     };
 
     [Theory]
@@ -41,7 +42,7 @@ public class FrameWriterTests
 
     [Theory]
     [MemberData(nameof(AwkwardValues))]
-    public void Object_frame_is_ascii_json_that_reads_back_the_sanitised_text(string text, string expected)
+    public void Object_frame_is_ascii_json_that_reads_back_the_text(string text)
     {
         var message = new WireMessage { { "type", "chat" }, { text, text } };
 
@@ -50,13 +51,13 @@ public class FrameWriterTests
         Assert.True(frame.All(char.IsAscii));
         using var document = JsonDocument.Parse(WithoutTerminator(frame));
         Assert.Equal(
-            [("type", "chat"), (expected, expected)],
+            [("type", "chat"), (text, text)],
             document.RootElement.EnumerateObject().Select(m => (m.Name, m.Value.GetString()!)));
     }
 
     [Theory]
     [MemberData(nameof(AwkwardValues))]
-    public void Array_frame_is_ascii_json_that_reads_back_the_sanitised_text(string text, string expected)
+    public void Array_frame_is_ascii_json_that_reads_back_the_text(string text)
     {
         var message = new WireMessage { { "type", "chat" }, { text, text } };
 
@@ -65,7 +66,7 @@ public class FrameWriterTests
         Assert.True(frame.All(char.IsAscii));
         using var document = JsonDocument.Parse(WithoutTerminator(frame));
         Assert.Equal(
-            ["type", "chat", expected, expected],
+            ["type", "chat", text, text],
             document.RootElement.EnumerateArray().Select(e => e.GetString()!));
     }
 

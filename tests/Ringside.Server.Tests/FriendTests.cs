@@ -45,6 +45,18 @@ public sealed class FriendTests
     }
 
     [Fact]
+    public async Task ANameBeyondAsciiReachesFriendsWhole()
+    {
+        await using var server = await TestServer.StartAsync();
+        using var a = await server.JoinAsync("Player_A", "Zo\u00eb \u0632\u064a\u0646");
+        using var b = await server.JoinAsync("Player_B", "Bo");
+
+        await MatchMoves.BefriendAsync(a, b);
+
+        Assert.Equal("#id#Player_A#name#Zo\u00eb \u0632\u064a\u0646", (await b.GetDataAsync())["friends"]);
+    }
+
+    [Fact]
     public async Task AGiftJoinsWhatIsAlreadyInTheInbox()
     {
         await using var server = await TestServer.StartAsync();

@@ -63,10 +63,8 @@ public static class BattleScene
         var (playerDeck, playerDeckText) = Deck(world, "PlayerDeck", 1, -132, true);
         var (opponentDeck, opponentDeckText) = Deck(world, "OpponentDeck", 0, 132, false);
 
-        var (opponentPanel, opponentFill, opponentHPText, opponentPicture) = LifePanel(world, "Opponent", "OPPONENT", 150, new Rgba(0.78f, 0.19f, 0.18f));
-        var (playerPanel, playerFill, playerHPText, playerPicture) = LifePanel(world, "Player", "YOU", 560, new Rgba(0.2f, 0.66f, 0.3f));
-        _ = opponentPanel;
-        _ = playerPanel;
+        var (opponentName, opponentFill, opponentHPText, opponentPicture) = LifePanel(world, "Opponent", "OPPONENT", 150, new Rgba(0.78f, 0.19f, 0.18f));
+        var (_, playerFill, playerHPText, playerPicture) = LifePanel(world, "Player", "YOU", 560, new Rgba(0.2f, 0.66f, 0.3f));
 
         // Turn and phase panel on the right.
         var phasePanel = world.Add(Ui.Panel("PhasePanel", HudPanel, 18).At(1010, 262, 250, 196));
@@ -155,6 +153,7 @@ public static class BattleScene
             infoText = infoText,
             playerPicture = playerPicture,
             opponentPicture = opponentPicture,
+            opponentNameText = opponentName,
             chatButton = chatButton,
             chatPanel = chatPanel,
             chatList = chatList,
@@ -230,19 +229,19 @@ public static class BattleScene
         return (deck, count);
     }
 
-    static (Node Panel, ImageNode Fill, TextNode Hp, Button Picture) LifePanel(Node world, string name, string caption, float y, Rgba color)
+    static (TextNode Name, ImageNode Fill, TextNode Hp, Button Picture) LifePanel(Node world, string name, string caption, float y, Rgba color)
     {
         var panel = world.Add(Ui.Panel(name + "Panel", HudPanel, 18).At(20, y, 230, 110));
         panel.CacheContent = true;
         var picture = panel.Add(new Button(name + "Picture") { Color = color, CornerRadius = 30 }.At(12, 12, 60, 60));
         picture.Add(Ui.Label("Initial", caption[..1], 30, bold: true).Stretched());
-        panel.Add(Ui.Label(name + "Name", caption, 18, Theme.Current.TextMuted, bold: true, align: TextAlign.Start).At(84, 12, 140, 24));
+        var nameText = panel.Add(Ui.Label(name + "Name", caption, 18, Theme.Current.TextMuted, bold: true, align: TextAlign.Start).At(84, 12, 140, 24));
         var hp = panel.Add(Ui.Heading(name + "HPText", "150", 40, align: TextAlign.Start).At(84, 34, 140, 40));
         hp.Shadow = true;
         panel.Add(new ImageNode(name + "HPBack") { Color = new Rgba(0, 0, 0, 0.55f), CornerRadius = 8, RaycastTarget = false }.At(12, 82, 206, 16));
         var fill = panel.Add(new ImageNode(name + "HPFill") { Color = color, CornerRadius = 8, GradientBottom = Rgba.Lerp(color, Rgba.Black, 0.35f), FillMethod = FillMethod.Horizontal, RaycastTarget = false }
             .At(12, 82, 206, 16));
-        return (panel, fill, hp, picture);
+        return (nameText, fill, hp, picture);
     }
 
     /// <summary>The back of a card: the opponent's hand shows only this.</summary>

@@ -23,6 +23,8 @@ public sealed partial class GameManager
         LatencyChecker();
         playerPicture.ActiveSelf = true;
         opponentPicture.ActiveSelf = true;
+        if (opponentName.Length > 0)
+            opponentNameText.Text = RichText.Escape(opponentName);
         ShowBackground("online");
         infoPanel.ActiveSelf = true;
         infoPanel.Alpha = 1;
@@ -106,7 +108,9 @@ public sealed partial class GameManager
             var reply = await _ping.SendPingAsync(Client.serverIP, 1000);
             ms = reply.Status == IPStatus.Success ? reply.RoundtripTime : 999;
         }
-        catch (Exception e) when (e is PingException or InvalidOperationException or System.Net.Sockets.SocketException)
+        // An async void probe that throws ends the process, so every way a ping can fail counts as no answer.
+        catch (Exception e) when (e is PingException or InvalidOperationException or System.Net.Sockets.SocketException
+            or ArgumentException or NotSupportedException or System.ComponentModel.Win32Exception)
         {
             ms = 999;
         }

@@ -79,6 +79,10 @@ public sealed partial class GameManager : Behaviour
     public TextNode infoText = null!;
     public Button playerPicture = null!;
     public Button opponentPicture = null!;
+    public TextNode opponentNameText = null!;
+
+    /// <summary>The online opponent's display name, as the waiting room heard it; shown on the opponent's life panel.</summary>
+    public static string opponentName = "";
     public Button chatButton = null!;
     public FadingGroup fullCardView = null!;
     public Node fullCardHolder = null!;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ringside.Game.Battle;
 using Ringside.Game.Foundation;
 using Ringside.Game.Net;
 using Ringside.Game.Platform;
@@ -96,6 +97,7 @@ public sealed partial class MatchmakingStage : Behaviour
         stateText.Localized("online.found");
         StaticGeneralManager.FillImageFromString(opponentPPURL, opponentPicture);
         this.opponentName.Text = RichText.Escape(opponentName);
+        GameManager.opponentName = opponentName;
         GlobalVar.Set("opponentid", opponentID);
     }
 

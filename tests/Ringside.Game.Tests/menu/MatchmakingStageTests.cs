@@ -90,7 +90,7 @@ public sealed class MatchmakingStageTests : IDisposable
     }
 
     [Fact]
-    public void ARandomMatchBeginsThreeSecondsAfterTheSignalAndFillsTheOpponent()
+    public void ARandomMatchBeginsThreeSecondsAfterTheSignalAndNamesTheOpponentInTheRoomAndAtTheTable()
     {
         GlobalVar.Set("canplayonline", true);
         _stage.StartMatchmakingPN();
@@ -105,6 +105,8 @@ public sealed class MatchmakingStageTests : IDisposable
         Assert.Equal(GameApp.BattleScene, SceneManager.ActiveSceneName);
         Assert.True(GlobalVar.Get("randompvp", false));
         Assert.False(GlobalVar.Get("pafpvp", true));
+        _game.RunFrames(2);
+        Assert.Equal("RIVAL", _game.TextOf("OpponentName"));
     }
 
     [Fact]
