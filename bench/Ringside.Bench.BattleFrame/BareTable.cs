@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Ringside.Desktop.Rendering;
+using Ringside.Game.Battle;
 using Ringside.Game.Platform;
 
 namespace Ringside.Bench.BattleFrame;
@@ -47,9 +48,10 @@ public sealed class BareTable : IDisposable
         var b = Vector2.Transform(max, toScreen);
         var rect = new Rectangle(Vector2.Min(a, b), Vector2.Abs(b - a));
         var scale = MathF.Sqrt(MathF.Abs(toScreen.GetDeterminant()));
-        if (node.CacheContent && !inCard)
+        var isCard = node.GetBehaviour<CardUIHandler>() != null;
+        if (isCard && !inCard)
             Cards++;
-        inCard |= node.CacheContent;
+        inCard |= isCard;
         switch (node)
         {
             case ImageNode image when inCard && rect.Width > 0 && rect.Height > 0:
