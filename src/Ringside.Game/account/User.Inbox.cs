@@ -3,6 +3,7 @@ using System.Text.Json;
 using Ringside.Game.Foundation;
 using Ringside.Game.Net;
 using Ringside.Game.Platform;
+using Ringside.Game.Services;
 
 namespace Ringside.Game.Account;
 
@@ -67,7 +68,7 @@ public static partial class User
     {
         if (!Client.IsConnected)
         {
-            TryShowInfo("CONNECTION ERROR", "COULDN'T SEND GIFT \n PLEASE CHECK YOUR INTERNET CONNECTION");
+            TryShowInfo(LocalizedText.Text("gift.connection.title"), LocalizedText.Text("gift.cantsend"));
             return;
         }
         if (GiftedFriends().Contains(friendID))
@@ -88,7 +89,7 @@ public static partial class User
         if (result == "sent")
         {
             StaticGeneralManager.IncreaseObjective(9, 1);
-            TryShowInfo("GIFT SENT", "GIFT SENT SUCCESSFULLY");
+            TryShowInfo(LocalizedText.Text("gift.sent.title"), LocalizedText.Text("gift.sent"));
         }
         else
         {
@@ -101,7 +102,7 @@ public static partial class User
     }
 
     static void AlreadyGifted(string friendName) =>
-        TryShowInfo("CAN'T SEND GIFT", "YOU ALREADY SENT A GIFT TO <color=red>" + RichText.Escape(friendName) + "</color> TODAY \n PLEASE TRY AGAIN TOMORROW");
+        TryShowInfo(LocalizedText.Text("gift.again.title"), LocalizedText.Text("gift.again", RichText.Escape(friendName)));
 
     static List<string> GiftedFriends()
     {
@@ -136,7 +137,7 @@ public static partial class User
             var parts = giftValue[1..].Split('$');
             int giftCoins = int.Parse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture);
             string sender = parts[1];
-            TryShowInfo("GIFT", "YOU GOT A GIFT OF <color=yellow>" + Decimal(giftCoins) + "</color> COINS FROM " + sender);
+            TryShowInfo(LocalizedText.Text("gift.got.title"), LocalizedText.Text("gift.got", Decimal(giftCoins), sender));
             DepositCoins(giftCoins);
             ownedGifts.Remove(giftValue);
         }
@@ -155,42 +156,43 @@ public static partial class User
             QueueHelper.menu?.EnableRedeemButton?.Invoke();
         string? refusal = result switch
         {
-            "none" => "PROBLEM REDEEMING CODE",
-            "nocode" => "INCORRECT CODE",
-            "redeemed" => "THIS CODE IS ALREADY REDEEMED",
+            "none" => LocalizedText.Text("redeem.problem"),
+            "nocode" => LocalizedText.Text("redeem.incorrect"),
+            "redeemed" => LocalizedText.Text("redeem.used"),
             _ => null,
         };
         if (refusal != null)
         {
-            TryShowInfo("REDEEM CODE", refusal);
+            TryShowInfo(LocalizedText.Text("redeem.title"), refusal);
             return;
         }
         int n = int.Parse(result.AsSpan(1), NumberStyles.Integer, CultureInfo.InvariantCulture);
-        string got = "YOU GOT ";
+        // A prize of a kind this game does not know says only that something came.
+        string got = LocalizedText.Text("redeem.unknown");
         switch (result[0])
         {
             case 'g':
                 DepositDiamonds(n);
-                got += "<color=red>" + Decimal(n) + "</color> DIAMONDS";
+                got = LocalizedText.Text("redeem.diamonds", Decimal(n));
                 break;
             case 'c':
                 DepositCoins(n);
-                got += "<color=yellow>" + Decimal(n) + "</color> COINS";
+                got = LocalizedText.Text("redeem.coins", Decimal(n));
                 break;
             case 'x':
                 DepositXP(n);
-                got += "<color=blue>" + Decimal(n) + "</color> XP";
+                got = LocalizedText.Text("redeem.xp", Decimal(n));
                 break;
             case 'w':
                 var card = new Card(n);
                 AddCardToPlayerOwnedCards(card, false);
-                got += "THE CARD \n<color=blue>" + card.GetCardName() + "</color>";
+                got = LocalizedText.Text("redeem.card", card.GetCardName());
                 break;
             case 'p':
                 AddPackToUserOwnedPacks(n, false);
-                got += "<color=green>A PACK</color>";
+                got = LocalizedText.Text("redeem.pack");
                 break;
         }
-        TryShowInfo("REDEEM CODE", got);
+        TryShowInfo(LocalizedText.Text("redeem.title"), got);
     }
 }

@@ -42,7 +42,7 @@ public static partial class User
         if (owned == null)
         {
             Log.Warning("Couldn't sell card. Exception: no owned card has cardUserID " + cardToSell.cardUserID);
-            TryShowInfo("ERROR", "COULDN'T SELL CARD");
+            TryShowInfo(LocalizedText.Text("online.offline.title"), LocalizedText.Text("deck.cantsell"));
         }
         else
         {

@@ -1,6 +1,7 @@
 using Ringside.Rules;
 using Ringside.Game.Foundation;
 using Ringside.Game.Platform;
+using Ringside.Game.Services;
 
 namespace Ringside.Game.Account;
 
@@ -118,13 +119,13 @@ public static partial class User
         }
         if (!ConsumeCoins(CoinsToLevelUpCard(cardObject)))
         {
-            TryShowInfo("NOT ENOUGH COINS", "YOU DON'T HAVE ENOUGH COINS TO LEVEL UP THIS CARD");
+            TryShowInfo(LocalizedText.Text("store.nocoins.title"), LocalizedText.Text("editor.nocoins"));
             return;
         }
         UpgradeCardLevel(cardObject, true);
         SaveOwnedCards();
         GlobalVar.Set("editorcard", FindOwnedCard(cardObject.cardUserID));
-        TryShowInfo("SUCCESS", "CARD LEVELED UP SUCCESSFULLY");
+        TryShowInfo(LocalizedText.Text("editor.success.title"), LocalizedText.Text("editor.leveledup"));
     }
 
     /// <summary>The upgrade the editor may offer, with the fusion partner: the first other owned card of the same catalogue card at level 5 and the same sublevel.</summary>

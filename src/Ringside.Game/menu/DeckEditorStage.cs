@@ -17,7 +17,7 @@ public static partial class MainScene
         var mark = new ImageNode("SellMark") { Color = new Rgba(0.85f, 0.1f, 0.1f, 0.45f), CornerRadius = 16, RaycastTarget = false }.Stretched();
         mark.OutlineWidth = 8;
         mark.OutlineColor = new Rgba(1f, 0.2f, 0.2f);
-        mark.Add(Ui.Label("SellMarkText", "SELL", 44, Rgba.White, bold: true).Stretched()).Shadow = true;
+        mark.Add(Ui.Label("SellMarkText", "", 44, Rgba.White, bold: true).Localized("editor.sellmark").Stretched()).Shadow = true;
         m.sellMarkTemplate = mark;
         m.deckRow.MarkTemplate = m.inventoryRow.MarkTemplate = mark;
         m.SwitchToNormalDeckMode();
@@ -65,7 +65,7 @@ public static partial class MainScene
         m.defenseValue = stats.Add(Ui.Label("DefenseValue", "", 44, new Rgba(0.3f, 0.55f, 0.95f), bold: true, align: TextAlign.Start).At(230, 128, 200, 54));
         m.abilityWord = stats.Add(Ui.Label("AbilityWord", "", 20, theme.TextMuted, bold: true, align: TextAlign.Start).Localized("editor.ability").At(0, 100, 480, 28));
         m.abilityValue = stats.Add(Ui.Label("AbilityValue", "", 24, theme.Text, bold: true, align: TextAlign.Start).At(0, 130, 480, 110));
-        m.LevelUpButton = stats.Add(Ui.TextButton("LevelUpButton", "LEVEL UP", new Rgba(0.18f, 0.61f, 0.29f), 22).At(0, 300, 230, 60));
+        m.LevelUpButton = stats.Add(Ui.TextButton("LevelUpButton", "", new Rgba(0.18f, 0.61f, 0.29f), 22).Localized("editor.levelup").At(0, 300, 230, 60));
         stats.Add(Wired(Ui.TextButton("SellButton", "", theme.ButtonPrimary, 22).Localized("locker.sell").At(250, 300, 230, 60), m, m.ConfirmSellCard));
     }
 

@@ -196,7 +196,7 @@ public sealed partial class MainManager
         {
             if (card._cardType == CardType.Manager && User.deckCards.Exists(c => c._cardType == CardType.Manager))
             {
-                StaticGeneralManager.ShowInfo("NOT ALLOWED", "CANNOT ADD MANAGER CARD TO DECK BECAUSE THERE'S ALREADY A MANAGER CARD IN YOUR DECK");
+                StaticGeneralManager.ShowInfo(LocalizedText.Text("deck.onemanager.title"), LocalizedText.Text("deck.onemanager"));
                 RefreshDeckAndInventory();
                 return;
             }
@@ -244,8 +244,8 @@ public sealed partial class MainManager
             return;
         CardEditorPlaceholder.Child("EditorCard")?.GetBehaviour<CardUIHandler>()!.Init(card);
         editorNameText.Text = card._cardName;
-        editorLevelText.Text = "LEVEL " + Number(card.cardLevel);
-        LevelValue.Text = "FUSION LEVEL " + Number(card.cardSubLevel);
+        editorLevelText.Localized("editor.level", Number(card.cardLevel));
+        LevelValue.Localized("editor.fusionlevel", Number(card.cardSubLevel));
         bool wrestler = CardType.IsWrestler(card._cardType);
         foreach (var t in new[] { attackWord, attackValue, defenseWord, defenseValue })
             t.ActiveSelf = wrestler;
@@ -256,13 +256,21 @@ public sealed partial class MainManager
         var (state, partner) = User.GetCardUpgradeState(card);
         LevelUpButton.OnClick.RemoveAllListeners();
         LevelUpButton.Interactable = state is User.UpgradeState.LevelUp or User.UpgradeState.Fuse;
-        LevelUpButton.Label!.Text = state switch
+        switch (state)
         {
-            User.UpgradeState.MaxLevel => "MAX LEVEL",
-            User.UpgradeState.LevelUp => "LEVEL UP (" + Number(User.CoinsToLevelUpCard(card)) + ")",
-            User.UpgradeState.Fuse => "FUSE",
-            _ => "UNAVAILABLE",
-        };
+            case User.UpgradeState.MaxLevel:
+                LevelUpButton.Localized("editor.maxlevel");
+                break;
+            case User.UpgradeState.LevelUp:
+                LevelUpButton.Localized("editor.levelupfor", Number(User.CoinsToLevelUpCard(card)));
+                break;
+            case User.UpgradeState.Fuse:
+                LevelUpButton.Localized("editor.fuse");
+                break;
+            default:
+                LevelUpButton.Localized("editor.unavailable");
+                break;
+        }
         LevelUpButton.OnClick.AddListener(Click);
         if (state == User.UpgradeState.LevelUp)
             LevelUpButton.OnClick.AddListener(() => ConfirmLevelUp(card));
@@ -272,8 +280,8 @@ public sealed partial class MainManager
 
     void ConfirmLevelUp(Card card)
     {
-        string content = "ARE YOU SURE YOU WANT TO LEVEL UP " + card._cardName + " FOR " + Number(User.CoinsToLevelUpCard(card)) + " COINS?";
-        StaticGeneralManager.SetupMessage("LEVEL UP", content, () =>
+        string content = LocalizedText.Text("editor.levelup.ask", card._cardName, Number(User.CoinsToLevelUpCard(card)));
+        StaticGeneralManager.SetupMessage(LocalizedText.Text("editor.levelup"), content, () =>
         {
             User.LevelUpCard(card);
             User.SendCardsToServer();
@@ -284,7 +292,7 @@ public sealed partial class MainManager
 
     void ConfirmFuse(Card card, Card partner)
     {
-        StaticGeneralManager.SetupMessage("FUSE", "ARE YOU SURE YOU WANT TO FUSE " + card._cardName + "?", () =>
+        StaticGeneralManager.SetupMessage(LocalizedText.Text("editor.fuse"), LocalizedText.Text("editor.fuse.ask", card._cardName), () =>
         {
             var before = card.Clone();
             var fused = User.FuseCard(card, partner);
@@ -335,8 +343,8 @@ public sealed partial class MainManager
         var card = GlobalVar.Get<Card?>("editorcard", null);
         if (card == null)
             return;
-        string content = "ARE YOU SURE YOU SELL <color=red>" + card._cardName + "</color> FOR <color=yellow>" + Number(User.GetCardSellPrice(card)) + "</color> COINS?";
-        StaticGeneralManager.SetupMessage("CONFIRM", content, () =>
+        string content = LocalizedText.Text("editor.sell.ask", card._cardName, Number(User.GetCardSellPrice(card)));
+        StaticGeneralManager.SetupMessage(LocalizedText.Text("battle.confirm.title"), content, () =>
         {
             User.SellCard(card);
             HideEditor();
@@ -421,12 +429,12 @@ public sealed partial class MainManager
     {
         if (cardsToSell.Count == 0)
         {
-            StaticGeneralManager.ShowInfo("ERROR", "NO CARDS SELECTED \n TAP ON A CARD TO SELECT IT");
+            StaticGeneralManager.ShowInfo(LocalizedText.Text("online.offline.title"), LocalizedText.Text("deck.noneselected"));
             return;
         }
         int total = cardsToSell.Sum(User.GetCardSellPrice);
-        string content = "ARE YOU SURE YOU WANT TO SELL <color=red>" + Number(cardsToSell.Count) + "</color> CARDS FOR <color=yellow>" + Number(total) + "</color> ?";
-        StaticGeneralManager.SetupMessage("CONFIRM", content, SellSelectedCards, null, null).ShowMessage(FadeSpeed);
+        string content = LocalizedText.Text("deck.sellmany.ask", Number(cardsToSell.Count), Number(total));
+        StaticGeneralManager.SetupMessage(LocalizedText.Text("battle.confirm.title"), content, SellSelectedCards, null, null).ShowMessage(FadeSpeed);
     }
 
     /// <summary>Sells the marked cards in one store write; the screen stays in quick-sell mode.</summary>

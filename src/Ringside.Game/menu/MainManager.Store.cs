@@ -69,16 +69,16 @@ public sealed partial class MainManager
             specials[i].GetBehaviour<CardUIHandler>()!.Init(specialCardIDs[i]);
     }
 
-    public void ConfirmBuyPack(int packID) => Confirm("ARE YOU SURE YOU WANT TO BUY THIS ITEM?", () => BuyPack(packID));
+    public void ConfirmBuyPack(int packID) => Confirm(LocalizedText.Text("store.buyitem.ask"), () => BuyPack(packID));
 
-    public void ConfirmBuySpecial(int cardID) => Confirm("ARE YOU SURE YOU WANT TO BUY THIS SPECIAL CARD?", () => BuySpecial(cardID));
+    public void ConfirmBuySpecial(int cardID) => Confirm(LocalizedText.Text("store.buyspecial.ask"), () => BuySpecial(cardID));
 
-    public void ConfirmBuyCoins(int coinsID) => Confirm("ARE YOU SURE YOU WANT TO BUY THIS AMOUNT OF COINS?", () => BuyCoins(coinsID));
+    public void ConfirmBuyCoins(int coinsID) => Confirm(LocalizedText.Text("store.buycoins.ask"), () => BuyCoins(coinsID));
 
-    public void BuyConfirm() => Confirm("ARE YOU SURE YOU WANT TO BUY THIS ITEM?", null);
+    public void BuyConfirm() => Confirm(LocalizedText.Text("store.buyitem.ask"), null);
 
     static void Confirm(string content, YesCallback? yes) =>
-        StaticGeneralManager.SetupMessage("CONFIRM", content, yes, null, null).ShowMessage(FadeSpeed);
+        StaticGeneralManager.SetupMessage(LocalizedText.Text("battle.confirm.title"), content, yes, null, null).ShowMessage(FadeSpeed);
 
     /// <summary>Pays and puts the pack in the inbox in one store write, so neither can be kept without the other.</summary>
     public void BuyPack(int packID)
@@ -87,14 +87,14 @@ public sealed partial class MainManager
         {
             if (!User.ConsumeCoins(packPrices[packID]))
             {
-                StaticGeneralManager.ShowInfo("NOT ENOUGH COINS", "YOU DON'T HAVE ENOUGH COINS TO BUY THIS PACK.");
+                StaticGeneralManager.ShowInfo(LocalizedText.Text("store.nocoins.title"), LocalizedText.Text("store.nocoins.pack"));
                 return;
             }
             User.AddPackToUserOwnedPacks(packID, false);
             StaticGeneralManager.IncreaseObjective(BuyPackObjective, 1);
         }
         RefreshPacks();
-        StaticGeneralManager.ShowInfo("PURCHASED SUCCESSFULLY", "PACK PURCHASED SUCCESSFULLY.");
+        StaticGeneralManager.ShowInfo(LocalizedText.Text("store.bought.title"), LocalizedText.Text("store.bought.pack"));
         User.SendMoneyToServer();
     }
 
@@ -104,13 +104,13 @@ public sealed partial class MainManager
         {
             if (!User.ConsumeDiamonds(specialPrices[cardID]))
             {
-                StaticGeneralManager.ShowInfo("NOT ENOUGH DIAMONDS", "YOU DON'T HAVE ENOUGH DIAMONDS TO BUY THIS CARD.");
+                StaticGeneralManager.ShowInfo(LocalizedText.Text("refill.nodiamonds.title"), LocalizedText.Text("store.nodiamonds.card"));
                 return;
             }
             User.AddCardToPlayerOwnedCards(new Card(specialCardIDs[cardID]), false);
         }
         RefreshDeckAndInventory();
-        StaticGeneralManager.ShowInfo("PURCHASED SUCCESSFULLY", "CARD PURCHASED SUCCESSFULLY.");
+        StaticGeneralManager.ShowInfo(LocalizedText.Text("store.bought.title"), LocalizedText.Text("store.bought.card"));
     }
 
     public void BuyCoins(int coinsID)
@@ -119,12 +119,12 @@ public sealed partial class MainManager
         {
             if (!User.ConsumeDiamonds(coinPrices[coinsID]))
             {
-                StaticGeneralManager.ShowInfo("NOT ENOUGH DIAMONDS", "YOU DON'T HAVE ENOUGH DIAMONDS TO BUY THIS AMOUNT OF COINS.");
+                StaticGeneralManager.ShowInfo(LocalizedText.Text("refill.nodiamonds.title"), LocalizedText.Text("store.nodiamonds.coins"));
                 return;
             }
             User.DepositCoins(coinPackValues[coinsID]);
         }
-        StaticGeneralManager.ShowInfo("PURCHASED SUCCESSFULLY", "COINS PURCHASED SUCCESSFULLY.");
+        StaticGeneralManager.ShowInfo(LocalizedText.Text("store.bought.title"), LocalizedText.Text("store.bought.coins"));
     }
 
     /// <summary>Rebuilds the inbox list: the packs in order, then the gifts in order.</summary>
@@ -176,7 +176,7 @@ public sealed partial class MainManager
 
     IEnumerator OpenPackIE(int packType, string giftValue)
     {
-        tapToOpenText.Text = "TAP TO OPEN";
+        tapToOpenText.Localized("pack.taptoopen");
         PackContinueButton.ActiveSelf = false;
         transitioningPackOverlay = true;
         OpenPackOverlay.ActiveSelf = true;
@@ -214,7 +214,7 @@ public sealed partial class MainManager
     {
         if (field.Text.Length == 0)
         {
-            StaticGeneralManager.ShowInfo("ERROR", "YOU MUST ENTER A CODE TO REDEEM");
+            StaticGeneralManager.ShowInfo(LocalizedText.Text("online.offline.title"), LocalizedText.Text("store.redeem.empty"));
             return;
         }
         // The request waits in the client's outbox until the connection is up; the answer re-enables the button.

@@ -108,7 +108,7 @@ public sealed partial class PackScript : Behaviour
         menu?.RefreshPacks();
         StartTask(OpeningAnimation(wonCards));
         if (menu != null)
-            menu.tapToOpenText.Text = "TAP TO SWAP CARDS";
+            menu.tapToOpenText.Localized("pack.taptoswap");
         User.SendInboxToServer();
     }
 
@@ -120,7 +120,7 @@ public sealed partial class PackScript : Behaviour
     {
         if (!Client.IsConnected)
         {
-            StaticGeneralManager.ShowInfo("CONNECTION ERROR", "COULDN'T OPEN GIFT \n PLEASE CHECK YOUR INTERNET CONNECTION");
+            StaticGeneralManager.ShowInfo(LocalizedText.Text("gift.connection.title"), LocalizedText.Text("gift.cantopen"));
             menu?.HidePackOverlay();
             return;
         }

@@ -20,12 +20,12 @@ public static class SignInPanel
         var panel = group.Add(Ui.Panel("Panel", theme.Panel, 22).Centered(680, 380));
         panel.OutlineWidth = 3;
         panel.OutlineColor = theme.Accent;
-        panel.Add(Ui.Heading("Title", "SIGN IN", 38, theme.Accent).At(60, 22, 560, 48));
-        panel.Add(Ui.Label("Content", "PICK THE NAME OTHER PLAYERS WILL SEE", 24).At(40, 90, 600, 60));
-        var name = panel.Add(new InputField("NameInput") { Placeholder = "YOUR NAME", CharacterLimit = GamesService.MaxNameLength }.At(140, 170, 400, 56));
+        panel.Add(Ui.Heading("Title", "", 38, theme.Accent).Localized("signin.title").At(60, 22, 560, 48));
+        panel.Add(Ui.Label("Content", "", 24).Localized("signin.ask").At(40, 90, 600, 60));
+        var name = panel.Add(new InputField("NameInput") { Placeholder = LocalizedText.Text("signin.placeholder"), CharacterLimit = GamesService.MaxNameLength }.At(140, 170, 400, 56));
         var reason = panel.Add(Ui.Label("Reason", "", 18, theme.Accent, bold: true).At(40, 232, 600, 34));
-        var signIn = panel.Add(Ui.TextButton("SignInButton", "SIGN IN", theme.ButtonPrimary).At(100, 280, 220, 60));
-        var guest = panel.Add(Ui.TextButton("GuestButton", "PLAY AS GUEST", theme.ButtonSecondary, 22).At(360, 280, 220, 60));
+        var signIn = panel.Add(Ui.TextButton("SignInButton", "", theme.ButtonPrimary).Localized("signin.title").At(100, 280, 220, 60));
+        var guest = panel.Add(Ui.TextButton("GuestButton", "", theme.ButtonSecondary, 22).Localized("signin.guest").At(360, 280, 220, 60));
 
         void Finish(string? chosen)
         {
@@ -39,7 +39,7 @@ public static class SignInPanel
                 Finish(name.Text);
             else
             {
-                reason.Text = name.Text.Trim().Length == 0 ? "TYPE A NAME FIRST, OR PLAY AS A GUEST" : "USE LETTERS OR DIGITS FOR YOUR NAME";
+                reason.Text = LocalizedText.Text(name.Text.Trim().Length == 0 ? "signin.noname" : "signin.badname");
                 Input.Focus(name);
             }
         }
