@@ -58,6 +58,10 @@ public sealed class AutoPlayer : Behaviour
             {
                 int before = MarkerCount(attacker);
                 game.SelectAttackerCard(attacker);
+                // A beat with the attacker chosen, so its aim line and the glowing targets show as a player sees them.
+                yield return new WaitForSeconds(pause);
+                if (game.battleOver || attacker.IsDestroyed)
+                    break;
                 if (game.opponentCardsOnField.Count == 0)
                     game.DirectAttackOnOpponent();
                 else

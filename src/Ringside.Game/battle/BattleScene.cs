@@ -173,6 +173,8 @@ public static class BattleScene
         manager.ShowBackground("ladder");
         root.AddBehaviour(manager);
         BattleFeedback(root, opponentRow);
+        // The coach speaks over the turn banner: the first turn's banner would otherwise cross his text.
+        coach.tutorialScreen?.SetAsLastSibling();
         if (GameApp.Options.AutoPlay)
             root.AddBehaviour(new AutoPlayer());
         skip.OnClick.AddListener(manager.NextPhase);
