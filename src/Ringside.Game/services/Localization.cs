@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using System.Xml;
 using System.Xml.Linq;
 using Ringside.Game.Platform;
@@ -39,8 +40,9 @@ public sealed class Localization : Behaviour
     public List<Typeface> appFonts = [Typeface.Body, Typeface.Arabic, Typeface.Display];
     public Dictionary<int, Typeface> intToFont = new();
 
-    // The registered widgets; the lists are kept in step by position.
-    public List<TextNode> textsLoaded = new();
+    // The registered widgets; the lists are kept in step by position. A widget is held weakly: templates built off
+    // the tree at every menu visit must be free to go once nothing else holds them.
+    public List<WeakReference<TextNode>> textsLoaded = new();
     public List<string> textsvaluesLoaded = new();
     public List<int> textsFontsEnglishLoaded = new();
     public List<int> textsfontsArabicLoaded = new();
@@ -53,7 +55,7 @@ public sealed class Localization : Behaviour
     public List<string?> textsFilledLoaded = new();
     public bool changingLanguage;
 
-    readonly Dictionary<TextNode, int> _positions = new();
+    readonly ConditionalWeakTable<TextNode, StrongBox<int>> _positions = new();
     readonly HashSet<(string Language, string Entry)> _reportedMissing = new(), _reportedBroken = new();
     readonly Dictionary<string, ParsedResource> _parsed = new();
     int _pruneAt = 64;
@@ -108,8 +110,8 @@ public sealed class Localization : Behaviour
         {
             for (var i = 0; i < textsLoaded.Count; i++)
             {
-                var widget = textsLoaded[i];
-                if (widget.IsDestroyed || (textsFilledLoaded[i] is { } filled && widget.Text != filled))
+                if (!textsLoaded[i].TryGetTarget(out var widget) || widget.IsDestroyed
+                    || (textsFilledLoaded[i] is { } filled && widget.Text != filled))
                     continue;
                 var text = loadValue(textsvaluesLoaded[i], widget, textsFontsEnglishLoaded[i], textsfontsArabicLoaded[i], true);
                 widget.Text = Fill(text, textsArgumentsLoaded[i], textsvaluesLoaded[i]);
@@ -153,7 +155,7 @@ public sealed class Localization : Behaviour
         // A title keeps its display face in English; only a widget seen the first time is asked.
         var latin = dest.Typeface == Typeface.Arabic ? 0 : Math.Max(0, appFonts.IndexOf(dest.Typeface));
         var text = loadValue(entry, dest, latin, 1, true);
-        var p = _positions[dest];
+        var p = _positions.TryGetValue(dest, out var position) ? position.Value : throw new InvalidOperationException(dest.Name + " is not registered.");
         textsArgumentsLoaded[p] = args;
         dest.Text = Fill(text, args, entry);
         textsFilledLoaded[p] = dest.Text;
@@ -165,8 +167,9 @@ public sealed class Localization : Behaviour
 
     void Register(TextNode dest, string entry, int latinFont, int arabicFont)
     {
-        if (_positions.TryGetValue(dest, out var p))
+        if (_positions.TryGetValue(dest, out var position))
         {
+            var p = position.Value;
             textsvaluesLoaded[p] = entry;
             textsArgumentsLoaded[p] = [];
             textsFilledLoaded[p] = null;
@@ -174,8 +177,8 @@ public sealed class Localization : Behaviour
         }
         if (textsLoaded.Count >= _pruneAt)
             ForgetDestroyed();
-        _positions[dest] = textsLoaded.Count;
-        textsLoaded.Add(dest);
+        _positions.AddOrUpdate(dest, new StrongBox<int>(textsLoaded.Count));
+        textsLoaded.Add(new WeakReference<TextNode>(dest));
         textsvaluesLoaded.Add(entry);
         textsFontsEnglishLoaded.Add(latinFont);
         textsfontsArabicLoaded.Add(arabicFont);
@@ -188,7 +191,7 @@ public sealed class Localization : Behaviour
     {
         for (var i = textsLoaded.Count - 1; i >= 0; i--)
         {
-            if (!textsLoaded[i].IsDestroyed)
+            if (textsLoaded[i].TryGetTarget(out var widget) && !widget.IsDestroyed)
                 continue;
             textsLoaded.RemoveAt(i);
             textsvaluesLoaded.RemoveAt(i);
@@ -199,7 +202,10 @@ public sealed class Localization : Behaviour
         }
         _positions.Clear();
         for (var i = 0; i < textsLoaded.Count; i++)
-            _positions[textsLoaded[i]] = i;
+        {
+            if (textsLoaded[i].TryGetTarget(out var widget))
+                _positions.AddOrUpdate(widget, new StrongBox<int>(i));
+        }
         _pruneAt = Math.Max(64, textsLoaded.Count * 2);
     }
 

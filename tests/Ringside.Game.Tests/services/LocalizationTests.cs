@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Ringside.Game.Platform;
 using Ringside.Game.Services;
 using Ringside.Testing;
@@ -90,7 +91,7 @@ public sealed class LocalizationTests : IDisposable
         L.loadValue("store", widget, 0, 1, false);
         L.loadValue("deck", widget, 1, 0, false);
 
-        Assert.Equal([widget], L.textsLoaded);
+        Assert.Equal([widget], Registered());
         Assert.Equal(["deck"], L.textsvaluesLoaded);
         Assert.Equal([0], L.textsFontsEnglishLoaded);
         Assert.Equal([1], L.textsfontsArabicLoaded);
@@ -127,6 +128,29 @@ public sealed class LocalizationTests : IDisposable
         Assert.Equal(3, L.textsLoaded.Count);
         Assert.Equal(Localization.Arabic, PreferenceStore.GetString(Localization.FontLanguageKey));
     }
+
+    [Fact]
+    public void AWidgetNothingElseHoldsIsLetGoAndSkippedByAChangeOfLanguage()
+    {
+        var kept = new TextNode("Kept").Localized("store");
+        var gone = RegisterUnheld();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+
+        L.ChangeLanguage(Localization.Arabic);
+
+        Assert.False(gone.TryGetTarget(out _));
+        Assert.Equal("المتجر", kept.Text);
+        // Enough later registrations to sweep the list: the collected one's place is given up.
+        var later = Enumerable.Range(0, 64).Select(_ => new TextNode().Localized("store")).ToList();
+        Assert.DoesNotContain(null, Registered());
+        GC.KeepAlive(later);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static WeakReference<TextNode> RegisterUnheld() => new(new TextNode("Template").Localized("deck", 3));
+
+    static List<TextNode?> Registered() => L.textsLoaded.Select(w => w.TryGetTarget(out var t) ? t : null).ToList();
 
     [Fact]
     public void ATitleInTheDisplayFaceGetsItBackInEnglish()
