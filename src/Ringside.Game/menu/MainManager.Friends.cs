@@ -57,7 +57,7 @@ public sealed partial class MainManager
     /// <summary>Opens the friends view and asks the server for the newest lists.</summary>
     public void ShowFriends()
     {
-        ownUsernameText.Text = "YOUR USERNAME: <color=yellow>" + RichText.Escape(StaticGeneralManager.GetUsername()) + "</color>";
+        ownUsernameText.Localized("friends.username", StaticGeneralManager.GetUsername());
         if (!friends.Show(this))
             return;
         if (!Client.IsConnected)
@@ -113,35 +113,30 @@ public sealed partial class MainManager
 
     public void SetupFriendElementAsGift(FriendElement friend)
     {
-        Caption(friend, "GIFT");
+        friend.button.Localized("friends.gift");
         friend.button.OnClick.AddListener(Click);
-        friend.button.OnClick.AddListener(() => Confirm("GIFT",
-            "ARE YOU SURE YOU WANT TO SEND <color=yellow>200</color> COINS TO <color=red>" + RichText.Escape(friend.friendName) + "</color> ?",
+        friend.button.OnClick.AddListener(() => Confirm(LocalizedText.Text("friends.gift"), LocalizedText.Text("friends.gift.confirm", friend.friendName),
             () => User.SendGiftToFriend(friend.friendID, friend.friendName)));
     }
 
     public void SetupFriendElementAsFriendRequest(FriendElement friend)
     {
-        Caption(friend, "ACCEPT");
+        friend.button.Localized("friends.accept");
         friend.button.Color = new Rgba(0.18f, 0.61f, 0.29f);
         friend.button.OnClick.AddListener(Click);
-        friend.button.OnClick.AddListener(() => Confirm("ACCEPT FRIEND REQUEST",
-            "ARE YOU SURE YOU WANT TO ACCEPT <color=red>" + RichText.Escape(friend.friendName) + "</color>'S FRIEND REQUEST?",
+        friend.button.OnClick.AddListener(() => Confirm(LocalizedText.Text("friends.accept.title"), LocalizedText.Text("friends.accept.confirm", friend.friendName),
             () => AcceptFriendRequest(friend)));
         friendRequestsCount++;
     }
 
     public void SetupFriendElementAsPVP(FriendElement friend)
     {
-        Caption(friend, "INVITE");
+        friend.button.Localized("friends.invite");
         friend.button.Color = Theme.Current.ButtonSecondary;
         friend.button.OnClick.AddListener(Click);
-        friend.button.OnClick.AddListener(() => Confirm("PLAY A FRIEND",
-            "ARE YOU SURE YOU WANT TO PLAY AGAINST <color=red>" + RichText.Escape(friend.friendName) + "</color>?",
+        friend.button.OnClick.AddListener(() => Confirm(LocalizedText.Text("friends.invite.title"), LocalizedText.Text("friends.invite.confirm", friend.friendName),
             () => InviteFromList(friend)));
     }
-
-    static void Caption(FriendElement friend, string caption) => friend.button.Label!.Text = caption;
 
     static void Confirm(string title, string content, Action yes) =>
         StaticGeneralManager.SetupMessage(title, content, () => yes(), null, null).ShowMessage(MessageScript.FadeSpeed);
@@ -150,13 +145,13 @@ public sealed partial class MainManager
     {
         if (!Client.IsConnected)
         {
-            StaticGeneralManager.ShowInfo("CONNECTION ERROR", "COULDN'T ACCEPT FRIEND REQUEST \n PLEASE CHECK YOUR INTERNET CONNECTION");
+            StaticGeneralManager.ShowInfo(LocalizedText.Text("friends.error.title"), LocalizedText.Text("friends.accept.offline"));
             return;
         }
         Client.SendMessageTCP(Client.R_ACCEPTFRIENDREQUEST(friend.requestID, friend.friendID));
         // The new friend joins the lists once the server has the friendship.
         Client.SendMessageTCP(Client.R_GETFRIENDS());
-        StaticGeneralManager.ShowInfo("REQUEST ACCEPTED", "FRIEND REQUEST ACCEPTED");
+        StaticGeneralManager.ShowInfo(LocalizedText.Text("friends.accepted.title"), LocalizedText.Text("friends.accepted"));
         friend.Node.Destroy();
     }
 
@@ -164,7 +159,7 @@ public sealed partial class MainManager
     {
         if (!Client.IsConnected)
         {
-            StaticGeneralManager.ShowInfo("CONNECTION ERROR", "COULDN'T INVITE PLAYER TO MATCH \n PLEASE CHECK YOUR INTERNET CONNECTION");
+            StaticGeneralManager.ShowInfo(LocalizedText.Text("friends.error.title"), LocalizedText.Text("friends.invite.offline"));
             return;
         }
         HideFriends();
@@ -177,12 +172,12 @@ public sealed partial class MainManager
         string target = friendIDInputField.Text;
         if (target.Trim().Length == 0)
         {
-            StaticGeneralManager.ShowInfo("ERROR", "PLEASE ENTER YOUR FRIEND'S ID THEN PRESS SEND REQUEST");
+            StaticGeneralManager.ShowInfo(LocalizedText.Text("friends.empty.title"), LocalizedText.Text("friends.empty"));
             return;
         }
         if (!Client.IsConnected)
         {
-            StaticGeneralManager.ShowInfo("REQUEST NOT SENT", "COULDN'T SEND FRIEND REQUEST \n PLEASE CHECK YOUR INTERNET CONNECTION");
+            StaticGeneralManager.ShowInfo(LocalizedText.Text("friends.notsent.title"), LocalizedText.Text("friends.notsent.offline"));
             return;
         }
         Client.SendMessageTCP(Client.R_SENDFRIENDREQUEST(target));
@@ -191,22 +186,19 @@ public sealed partial class MainManager
     /// <summary>The server's word on a friend request; only one that went counts for the daily objective.</summary>
     public void FriendRequestAnswered(string targetName, string result)
     {
-        string name = "<color=red>" + RichText.Escape(targetName) + "</color>";
         if (result == "sent")
         {
             friendIDInputField.Text = "";
-            StaticGeneralManager.ShowInfo("REQUEST SENT", "FRIEND REQUEST SENT");
+            StaticGeneralManager.ShowInfo(LocalizedText.Text("friends.sent.title"), LocalizedText.Text("friends.sent"));
             StaticGeneralManager.IncreaseObjective(6, 1);
             return;
         }
-        StaticGeneralManager.ShowInfo("REQUEST NOT SENT", result switch
+        string reason = result switch
         {
-            "self" => "THAT IS YOUR OWN USERNAME \n SEND IT TO A FRIEND INSTEAD",
-            "friend" => name + " IS ALREADY YOUR FRIEND",
-            "waiting" => "YOUR REQUEST TO " + name + " IS ALREADY WAITING FOR AN ANSWER",
-            "incoming" => name + " ALREADY SENT YOU A REQUEST \n ACCEPT IT IN YOUR FRIEND REQUESTS",
-            _ => "NO PLAYER HAS THE USERNAME " + name + " \n PLEASE CHECK IT AND TRY AGAIN",
-        });
+            "self" or "friend" or "waiting" or "incoming" => result,
+            _ => "unknown",
+        };
+        StaticGeneralManager.ShowInfo(LocalizedText.Text("friends.notsent.title"), LocalizedText.Text("friends.notsent." + reason, targetName));
     }
 
     void GiftAnswered(string friendID, string result) =>
@@ -215,7 +207,7 @@ public sealed partial class MainManager
     public void CopyIDToClipboard()
     {
         Clipboard.SetText(StaticGeneralManager.GetUsername());
-        StaticGeneralManager.ShowInfo("USERNAME COPIED", "USERNAME COPIED TO CLIPBOARD");
+        StaticGeneralManager.ShowInfo(LocalizedText.Text("friends.copied.title"), LocalizedText.Text("friends.copied"));
     }
 
     /// <summary>PLAY A FRIEND: a friend is invited from the friends view's match list.</summary>

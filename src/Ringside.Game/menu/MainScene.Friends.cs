@@ -17,36 +17,34 @@ public static partial class MainScene
         m.ownUsernameText = panel.Add(Ui.Label("OwnUsernameText", "", 20, theme.Text, bold: true, align: TextAlign.Start).At(30, 104, 420, 44));
         m.ownUsernameText.Wrap = false;
         m.ownUsernameText.ShrinkToFit = true;
-        panel.Add(Wired(Ui.TextButton("CopyUsernameButton", "COPY USERNAME", theme.ButtonSecondary, 17).At(456, 104, 196, 44), m, m.CopyIDToClipboard));
+        panel.Add(Wired(Ui.TextButton("CopyUsernameButton", "", theme.ButtonSecondary, 17).Localized("friends.copy").At(456, 104, 196, 44), m, m.CopyIDToClipboard));
         m.friendIDInputField = panel.Add(new InputField("FriendIDInputField")
         {
-            Placeholder = "FRIEND'S USERNAME",
+            Placeholder = LocalizedText.Text("friends.placeholder"),
             FontSize = 19,
             CharacterLimit = 40,
             Color = new Rgba(0, 0, 0, 0.5f),
             CornerRadius = 10,
         }.At(676, 104, 300, 44));
-        panel.Add(Wired(Ui.TextButton("SendRequestButton", "SEND REQUEST", theme.ButtonPrimary, 17).At(988, 104, 182, 44), m, m.SendFriendRequest));
+        panel.Add(Wired(Ui.TextButton("SendRequestButton", "", theme.ButtonPrimary, 17).Localized("friends.send").At(988, 104, 182, 44), m, m.SendFriendRequest));
 
-        (m.friendsContent, m.friendsEmptyText) = FriendColumn(panel, "GiftList", "SEND A GIFT", "<color=yellow>200</color> COINS, ONCE A DAY", 30,
-            "NO FRIENDS YET.\nSEND A REQUEST BY USERNAME ABOVE.");
-        (m.friendsPVPContent, m.friendsPVPEmptyText) = FriendColumn(panel, "MatchList", "PLAY A FRIEND", "INVITE THEM TO A MATCH", 416,
-            "NO FRIENDS YET TO INVITE.");
-        (m.requestsContent, m.requestsEmptyText) = FriendColumn(panel, "RequestList", "FRIEND REQUESTS", "PLAYERS WHO WANT TO BE YOUR FRIEND", 802,
-            "NO REQUESTS WAITING.");
+        (m.friendsContent, m.friendsEmptyText) = FriendColumn(panel, "GiftList", "friends.gift", 30);
+        (m.friendsPVPContent, m.friendsPVPEmptyText) = FriendColumn(panel, "MatchList", "friends.match", 416);
+        (m.requestsContent, m.requestsEmptyText) = FriendColumn(panel, "RequestList", "friends.requests", 802);
     }
 
-    static (ScrollList, Node) FriendColumn(Node panel, string name, string title, string subtitle, float x, string empty)
+    // A column's texts are the entries "<entries>.title", ".subtitle" and ".empty".
+    static (ScrollList, Node) FriendColumn(Node panel, string name, string entries, float x)
     {
         var theme = Theme.Current;
         var column = panel.Add(Ui.Panel(name + "Column", ColumnColor, 16).At(x, 166, 368, 440));
-        column.Add(Ui.Label(name + "Title", title, 22, theme.Accent, bold: true).At(8, 6, 352, 30));
-        column.Add(Ui.Label(name + "Subtitle", subtitle, 14, theme.TextMuted, bold: true).At(8, 34, 352, 20));
+        column.Add(Ui.Label(name + "Title", "", 22, theme.Accent, bold: true).Localized(entries + ".title").At(8, 6, 352, 30));
+        column.Add(Ui.Label(name + "Subtitle", "", 14, theme.TextMuted, bold: true).Localized(entries + ".subtitle").At(8, 34, 352, 20));
         var list = column.Add(new ScrollList(name).At(8, 60, 352, 372));
         list.Content.Layout = new StackLayout { Vertical = true, Spacing = 8 };
         list.Content.Size = new Vector2(FriendElement.Width, 0);
         list.Content.AddBehaviour(new ScrollContentAdjuster());
-        var emptyText = column.Add(Ui.Label(name + "Empty", empty, 17, theme.TextMuted, bold: true).At(16, 120, 336, 120));
+        var emptyText = column.Add(Ui.Label(name + "Empty", "", 17, theme.TextMuted, bold: true).Localized(entries + ".empty").At(16, 120, 336, 120));
         return (list, emptyText);
     }
 
@@ -56,8 +54,8 @@ public static partial class MainScene
         var (view, panel) = OverlayPanel(root, m, "LeaderboardView", "leaderboard.title", "leaderboard.subtitle", new Vector2(800, 650), m.HideLeaderboard);
         m.leaderboard = new MenuOverlay(view);
         Button? refresh = null;
-        refresh = panel.Add(Wired(Ui.TextButton("RefreshLeaderboardButton", "REFRESH", theme.ButtonSecondary, 16).At(16, 14, 120, 44), m, () => m.RefreshLeaderboard(refresh)));
-        m.loadingObject = panel.Add(Ui.Label("LoadingObject", "LOADING...", 26, theme.TextMuted, bold: true).At(50, 260, 700, 60));
+        refresh = panel.Add(Wired(Ui.TextButton("RefreshLeaderboardButton", "", theme.ButtonSecondary, 16).Localized("leaderboard.refresh").At(16, 14, 120, 44), m, () => m.RefreshLeaderboard(refresh)));
+        m.loadingObject = panel.Add(Ui.Label("LoadingObject", "", 26, theme.TextMuted, bold: true).Localized("leaderboard.loading").At(50, 260, 700, 60));
         var container = panel.Add(new Node("ContainerObject") { ActiveSelf = false }.At(50, 100, 700, 420));
         m.containerObject = container;
         var list = container.Add(new ScrollList("LeaderboardList").At(0, 0, 700, 420));
@@ -65,8 +63,8 @@ public static partial class MainScene
         list.Content.Size = new Vector2(LeaderboardElement.Width, 0);
         list.Content.AddBehaviour(new ScrollContentAdjuster());
         m.leaderboardContent = list;
-        panel.Add(Ui.Label("OwnRankTitle", "YOUR PLACE", 16, theme.TextMuted, bold: true, align: TextAlign.Start).At(54, 530, 300, 22));
+        panel.Add(Ui.Label("OwnRankTitle", "", 16, theme.TextMuted, bold: true, align: TextAlign.Start).Localized("leaderboard.yourplace").At(54, 530, 300, 22));
         m.ownRankHolder = panel.Add(new Node("OwnRank").At(50, 556, 700, LeaderboardElement.Height));
-        m.ownRankEmptyText = panel.Add(Ui.Label("OwnRankEmpty", "NO SCORE YET: WIN A QUILLON CUP MATCH TO JOIN THE LEADERBOARD", 16, theme.Text, bold: true).At(50, 556, 700, LeaderboardElement.Height));
+        m.ownRankEmptyText = panel.Add(Ui.Label("OwnRankEmpty", "", 16, theme.Text, bold: true).Localized("leaderboard.noscore").At(50, 556, 700, LeaderboardElement.Height));
     }
 }

@@ -78,7 +78,7 @@ public static partial class MainScene
     {
         var theme = Theme.Current;
         m.playerNameText = stage.Add(Ui.Label("PlayerNameText", "", 20, theme.TextMuted, bold: true, align: TextAlign.Start).At(40, 12, 800, 32));
-        stage.Add(Wired(Ui.TextButton("MyProfileButton", "MY PROFILE", theme.ButtonSecondary, 16).At(1090, 6, 160, 40), m, m.ShowLocalUserProfile));
+        stage.Add(Wired(Ui.TextButton("MyProfileButton", "", theme.ButtonSecondary, 16).Localized("home.myprofile").At(1090, 6, 160, 40), m, m.ShowLocalUserProfile));
         var style = CardStyle.Current;
         var cards = m.layout.TileCards;
         float scale = m.layout.CardScales["tile"];

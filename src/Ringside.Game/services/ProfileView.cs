@@ -100,11 +100,11 @@ public sealed class ProfileUIHandler : Behaviour
     {
         if (path.Length == 0)
         {
-            editStatusText.Text = "TYPE THE PATH OF A PNG OR JPEG FILE, OR DROP ONE ONTO THE WINDOW";
+            editStatusText.Localized("profile.nopath");
             return;
         }
         bool changed = StaticGeneralManager.ChooseProfilePicture(path, ProfilePic);
-        editStatusText.Text = changed ? "PICTURE CHANGED" : "<color=red>THAT FILE IS NOT A PNG OR JPEG PICTURE</color>";
+        editStatusText.Localized(changed ? "profile.changed" : "profile.notpicture");
     }
 
     protected internal override void OnDestroy()
@@ -125,12 +125,12 @@ public sealed class ProfileUIHandler : Behaviour
         var panel = view.Add(Ui.Panel("ProfilePanel", theme.Panel, 24).Centered(820, 540));
         panel.OutlineWidth = 3;
         panel.OutlineColor = theme.Accent;
-        panel.Add(Ui.Label("ProfileTitle", "PROFILE", 34, theme.Accent, bold: true).At(60, 16, 700, 46));
+        panel.Add(Ui.Label("ProfileTitle", "", 34, theme.Accent, bold: true).Localized("profile.title").At(60, 16, 700, 46));
         var close = panel.Add(Ui.TextButton("ProfileCloseButton", "X", theme.ButtonSecondary, 22).At(762, 14, 44, 44));
         close.CornerRadius = 22;
         close.OnClick.AddListener(handler.HideProfileView);
 
-        handler.LoadingObject = panel.Add(Ui.Label("LoadingObject", "LOADING...", 28, theme.TextMuted, bold: true).At(0, 200, 820, 60));
+        handler.LoadingObject = panel.Add(Ui.Label("LoadingObject", "", 28, theme.TextMuted, bold: true).Localized("profile.loading").At(0, 200, 820, 60));
         var info = panel.Add(new Node("InfoObject") { ActiveSelf = false }.At(0, 70, 820, 470));
         handler.InfoObject = info;
         var frame = info.Add(Ui.Panel("PictureFrame", new Rgba(0, 0, 0, 0.4f), 18).At(40, 10, 200, 200));
@@ -143,18 +143,18 @@ public sealed class ProfileUIHandler : Behaviour
         name.ShrinkToFit = true;
         handler.NameText = name;
         handler.PlayerIDText = info.Add(Ui.Label("PlayerIDText", "", 16, theme.TextMuted, align: TextAlign.Start).At(272, 52, 500, 24));
-        info.Add(Ui.Label("LevelLabel", "LEVEL", 20, theme.TextMuted, bold: true, align: TextAlign.Start).At(272, 88, 90, 32));
+        info.Add(Ui.Label("LevelLabel", "", 20, theme.TextMuted, bold: true, align: TextAlign.Start).Localized("profile.level").At(272, 88, 90, 32));
         handler.LevelText = info.Add(Ui.Label("LevelText", "", 30, theme.Accent, bold: true, align: TextAlign.Start).At(350, 84, 100, 40));
         info.Add(new ImageNode("ExpBack") { Color = new Rgba(0, 0, 0, 0.6f), CornerRadius = 11 }.At(272, 132, 500, 22));
         handler.ExpFill = info.Add(new ImageNode("ExpFill") { Color = new Rgba(0.17f, 0.47f, 0.94f), CornerRadius = 11, FillMethod = FillMethod.Horizontal, RaycastTarget = false }.At(272, 132, 500, 22));
         handler.XPValue = info.Add(Ui.Label("XPValue", "", 16, theme.Text, bold: true).At(272, 132, 500, 22));
 
-        (string Label, string Name)[] rows = [("WINS", "WinsText"), ("LOSSES", "LossesValue"), ("CARDS COLLECTED", "CardsCollectedValue"), ("MOST USED CARD", "MostUsedCardValue")];
+        (string Entry, string Name)[] rows = [("profile.wins", "WinsText"), ("profile.losses", "LossesValue"), ("profile.cards", "CardsCollectedValue"), ("profile.mostused", "MostUsedCardValue")];
         var values = new TextNode[rows.Length];
         for (int i = 0; i < rows.Length; i++)
         {
             var row = info.Add(Ui.Panel("Row" + rows[i].Name, new Rgba(0, 0, 0, 0.3f), 10).At(272, 168 + i * 44, 500, 38));
-            row.Add(Ui.Label("RowLabel", rows[i].Label, 17, theme.TextMuted, bold: true, align: TextAlign.Start).At(14, 0, 220, 38));
+            row.Add(Ui.Label("RowLabel", "", 17, theme.TextMuted, bold: true, align: TextAlign.Start).Localized(rows[i].Entry).At(14, 0, 220, 38));
             var value = row.Add(Ui.Label(rows[i].Name, "", 19, theme.Text, bold: true, align: TextAlign.End).At(200, 0, 286, 38));
             value.Wrap = false;
             value.ShrinkToFit = true;
@@ -164,9 +164,9 @@ public sealed class ProfileUIHandler : Behaviour
 
         var edit = info.Add(new Node("editObject") { ActiveSelf = false }.At(40, 356, 740, 110));
         handler.editObject = edit;
-        edit.Add(Ui.Label("EditHint", "NEW PICTURE: DROP A PNG OR JPEG ONTO THE WINDOW, OR TYPE ITS PATH", 16, theme.TextMuted, bold: true, align: TextAlign.Start).At(0, 0, 740, 26));
+        edit.Add(Ui.Label("EditHint", "", 16, theme.TextMuted, bold: true, align: TextAlign.Start).Localized("profile.edithint").At(0, 0, 740, 26));
         handler.picturePathField = edit.Add(new InputField("PicturePathField") { Placeholder = "/path/to/picture.png", FontSize = 18, CharacterLimit = 260, Color = new Rgba(0, 0, 0, 0.5f), CornerRadius = 10 }.At(0, 30, 520, 44));
-        var use = edit.Add(Ui.TextButton("UsePictureButton", "USE PICTURE", theme.ButtonPrimary, 18).At(536, 30, 204, 44));
+        var use = edit.Add(Ui.TextButton("UsePictureButton", "", theme.ButtonPrimary, 18).Localized("profile.use").At(536, 30, 204, 44));
         use.OnClick.AddListener(handler.EditPicture);
         handler.editStatusText = edit.Add(Ui.Label("EditStatusText", "", 15, theme.Text, bold: true, align: TextAlign.Start).At(0, 80, 740, 26));
         view.AddBehaviour(handler);

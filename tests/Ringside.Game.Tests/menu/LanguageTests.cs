@@ -1,3 +1,4 @@
+using Ringside.Game.Foundation;
 using Ringside.Game.Platform;
 using Ringside.Game.Services;
 using Ringside.Testing;
@@ -53,6 +54,43 @@ public sealed class LanguageTests
         });
         menu.Game.RunFrames(2);
 
+        AssertNoneMissing(menu);
+    }
+
+    [Theory]
+    [InlineData(Localization.English, "GIFT")]
+    [InlineData(Localization.Arabic, "هدية")]
+    public void TheSocialScreensAndTheirDialogsHaveAnEntryForEveryText(string language, string giftCaption)
+    {
+        using var menu = new MenuHarness(prepare: () =>
+        {
+            MenuStart.Settled();
+            PreferenceStore.SetString(Localization.LanguageKey, language);
+        });
+        var m = menu.M;
+        m.ShowFriends();
+        m.LoadFriends("#id#Player_1#name#Ann");
+        m.LoadFriendRequests("('7', 'Player_9', 'Player_me', 'Cy')");
+        menu.Game.RunSeconds(0.5f);
+        var gift = m.friendsContent.Content.Descendants().OfType<Button>().Single(b => b.Name == "ActionButton");
+        Assert.Equal(giftCaption, gift.Label!.PlainText);
+        menu.Game.Tap(gift);
+        foreach (var answer in new[] { "sent", "self", "friend", "waiting", "incoming", "unknown" })
+            m.FriendRequestAnswered("Bo", answer);
+        m.SendFriendRequest();
+        m.CopyIDToClipboard();
+        m.HideFriends();
+        m.ShowLeaderboardUI();
+        m.LoadOwnRank("0", "0");
+        m.ShowLocalUserProfile();
+        menu.Game.RunSeconds(0.5f);
+
+        AssertNoneMissing(menu);
+        Assert.All(StaticGeneralManager.messages, d => Assert.DoesNotContain(Localization.Missing, new[] { d.Title, d.Content }));
+    }
+
+    static void AssertNoneMissing(MenuHarness menu)
+    {
         Assert.DoesNotContain(menu.Game.Logs, l => l.Message.Contains("has no entry"));
         var missing = Texts(menu.Game.Root).Where(t => t.Text == Localization.Missing).Select(t => t.Name);
         Assert.Empty(missing);

@@ -128,6 +128,17 @@ public sealed class MatchmakingStageTests : IDisposable
     }
 
     [Fact]
+    public void AnInvitingFriendsNameShowsAsWrittenNotAsMarkup()
+    {
+        GlobalVar.Set("canplayonline", true);
+        Deliver(("type", "gameinvite"), ("friendname", "<color=blue>PAL</color>"), ("roomid", "42"));
+        _game.RunSeconds(0.5f);
+
+        var dialog = Assert.Single(StaticGeneralManager.messages, m => m.Title == "GAME INVITATION");
+        Assert.StartsWith("YOUR FRIEND <color=blue>PAL</color> INVITED YOU", dialog.contentText.PlainText, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void LeavingSendsOneCancelAndALaterBeginSignalIsIgnored()
     {
         GlobalVar.Set("canplayonline", true);
