@@ -78,8 +78,9 @@ public sealed class AttackArrow : Behaviour
     {
         foreach (var card in targets)
         {
+            // On the card's own edge: a card face is drawn from a picture of its rectangle, so a ring outside it would be cut off.
             if (card.Child(TargetGlowName) is null)
-                _glowing.Add(card.Add(new ImageNode(TargetGlowName) { Color = Rgba.Clear, CornerRadius = 18, OutlineWidth = 8, OutlineColor = GlowColor, RaycastTarget = false }.Stretched(-10)));
+                _glowing.Add(card.Add(new ImageNode(TargetGlowName) { Color = Rgba.Clear, CornerRadius = 14, OutlineWidth = 8, OutlineColor = GlowColor, RaycastTarget = false }.Stretched()));
         }
         foreach (var glow in _glowing.ToList())
         {
