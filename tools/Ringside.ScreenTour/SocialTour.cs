@@ -3,18 +3,30 @@ using Ringside.Game.Foundation;
 using Ringside.Game.Menu;
 using Ringside.Game.Net;
 using Ringside.Game.Platform;
+using Ringside.Game.Services;
 using Ringside.Protocol;
 using Ringside.Testing;
 
 namespace Ringside.ScreenTour;
 
-/// <summary>The leaderboard with the player's own place, a friend's profile and the player's own with a new picture.</summary>
+/// <summary>In each language: the friends view, the leaderboard with the player's own place, a friend's profile and the player's own with a new picture.</summary>
 public static class SocialTour
 {
     public static void Run(Action draw, Action<HeadlessGame, string> shot)
     {
+        foreach (var language in new[] { Localization.English, Localization.Arabic })
+            Tour(language, draw, (game, name) => shot(game, language == Localization.English ? name : language + "-" + name));
+    }
+
+    static void Tour(string language, Action draw, Action<HeadlessGame, string> shot)
+    {
         using var game = new HeadlessGame(GameApp.MainScene, seed: 9, configure: o => o with { StarterDeck = true },
-            beforeFirstFrame: MenuStart.Settled, signInAs: "ANN");
+            beforeFirstFrame: () =>
+            {
+                MenuStart.Settled();
+                PreferenceStore.SetString(Localization.LanguageKey, language);
+                PreferenceStore.SetString(Localization.FontLanguageKey, language);
+            }, signInAs: "ANN");
         game.DrawFrame = draw;
         game.RunSeconds(0.5f);
         var m = MainManager.Current!;
@@ -26,6 +38,15 @@ public static class SocialTour
                 message.Add(key, value);
             QueueHelper.ProcessServerMessage(message);
         }
+
+        m.ShowFriends();
+        game.RunSeconds(0.5f);
+        Deliver(("type", "friends"), ("friends", "#id#Player_1#name#KORA$friend#id#Player_2#name#<color=red>NOT RED</color>"));
+        Deliver(("type", "friendrequests"), ("requests", "('7', 'Player_9', 'Local_ann', 'MOSS')"));
+        game.RunSeconds(0.4f);
+        shot(game, "friends.png");
+        m.HideFriends();
+        game.RunSeconds(0.5f);
 
         game.Tap("LeaderboardButton");
         game.RunSeconds(0.5f);
