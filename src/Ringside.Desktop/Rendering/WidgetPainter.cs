@@ -142,13 +142,30 @@ public sealed class WidgetPainter(RaylibRenderer renderer, TextLayoutCache layou
         var y = (min.Y + max.Y - field.FontSize) / 2;
         renderer.PushClip(PixelRect.Bounds(min + new Vector2(padding / 2, 0), max - new Vector2(padding / 2, 0), toPixels));
         if (text.Length > 0)
-            renderer.DrawText(text, new Vector2(x, y), field.FontSize, FontChoice.Body, color);
+            DrawLine(text, new Vector2(x, y), field.FontSize, color);
         if (field.Focused && (long)(GameTime.RealTime * 2) % 2 == 0)
         {
             var caretX = empty ? x : x + width + 1;
             renderer.FillRect(new Vector2(caretX, y), new Vector2(caretX + 2, y + field.FontSize), field.TextColor.Multiply(tint), field.TextColor.Multiply(tint), 0, 1);
         }
         renderer.PopClip();
+    }
+
+    // One line in drawing order, so Arabic words come right to left as in a text widget.
+    void DrawLine(string text, Vector2 at, float fontSize, Rgba color)
+    {
+        var rightToLeft = Bidi.IsRightToLeft(text);
+        if (!Bidi.NeedsReordering(text, rightToLeft))
+        {
+            renderer.DrawText(text, at, fontSize, FontChoice.Body, color);
+            return;
+        }
+        foreach (var run in Bidi.VisualRuns(text, rightToLeft))
+        {
+            var part = text.Substring(run.Start, run.Length);
+            renderer.DrawText(part, at, fontSize, FontChoice.Body, color, run.RightToLeft);
+            at.X += renderer.MeasureWidth(part, fontSize, FontChoice.Body);
+        }
     }
 
     /// <summary>A square box at the toggle's left edge, with a check mark in the on colour while on.</summary>
