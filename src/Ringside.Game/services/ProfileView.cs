@@ -26,15 +26,8 @@ public sealed class ProfileUIHandler : Behaviour
 
     FadingGroup View => (FadingGroup)Node;
 
-    /// <summary>The experience a level needs: 100 below level 5, then 200, 300, 400 and from level 36 on 500.</summary>
-    public static int ExperienceCap(int level) => level switch
-    {
-        >= 36 => 500,
-        >= 26 => 400,
-        >= 16 => 300,
-        >= 5 => 200,
-        _ => 100,
-    };
+    /// <summary>The bar fills toward what the level needs to go up, the same need the account levels up by.</summary>
+    public static int ExperienceCap(int level) => User.XPNeededForLevel(level);
 
     public void FillProfileInfo(ProfileInfo profileInfo, bool localPlayer)
     {
