@@ -33,16 +33,7 @@ try
     var bareRun = new TimedLoop(_ => bare.DrawFrame());
     var battleRun = new TimedLoop(t => battle.DrawFrame(t));
 
-    // Warm-up loads textures and fills caches. The measured seconds then alternate in short rounds, so a
-    // neighbour's load on the machine falls on both loops alike.
-    bareRun.Run(1, measure: false);
-    battleRun.Run(1, measure: false);
-    const double Round = 0.5;
-    while (bareRun.Seconds < seconds || battleRun.Seconds < seconds)
-    {
-        bareRun.Run(Math.Min(Round, seconds - bareRun.Seconds), measure: true);
-        battleRun.Run(Math.Min(Round, seconds - battleRun.Seconds), measure: true);
-    }
+    TimedLoop.Alternate(bareRun, battleRun, seconds);
 
     if (screenshot != null)
     {

@@ -25,15 +25,7 @@ using var bare = new BareLockerRoom(pictures.Select(p => p.SourcePath!).ToList()
 var bareRun = new TimedLoop(t => bare.DrawFrame(t, editor.InventoryPoint, editor.DeckPoint));
 var editorRun = new TimedLoop(editor.DrawFrame);
 
-// The measured seconds alternate in short rounds, so a neighbour's load on the machine falls on both alike.
-bareRun.Run(1, measure: false);
-editorRun.Run(1, measure: false);
-const double Round = 0.5;
-while (bareRun.Seconds < seconds || editorRun.Seconds < seconds)
-{
-    bareRun.Run(Math.Min(Round, seconds - bareRun.Seconds), measure: true);
-    editorRun.Run(Math.Min(Round, seconds - editorRun.Seconds), measure: true);
-}
+TimedLoop.Alternate(bareRun, editorRun, seconds);
 
 Console.WriteLine($"owned cards: {User.ownedCards.Count}, drops: {editor.Drops}");
 Console.WriteLine($"bare: {bareRun.FramesPerSecond.ToString("F1", CultureInfo.InvariantCulture)} fps");

@@ -26,16 +26,7 @@ var gallery = new GalleryLoop(renderer);
 var bareRun = new TimedLoop(_ => bare.DrawFrame());
 var galleryRun = new TimedLoop(gallery.DrawFrame);
 
-// Warm-up loads textures and fills caches. The measured seconds then alternate in short rounds, so a
-// neighbour's load on the machine falls on both loops alike.
-bareRun.Run(1, measure: false);
-galleryRun.Run(1, measure: false);
-const double Round = 0.5;
-while (bareRun.Seconds < seconds || galleryRun.Seconds < seconds)
-{
-    bareRun.Run(Math.Min(Round, seconds - bareRun.Seconds), measure: true);
-    galleryRun.Run(Math.Min(Round, seconds - galleryRun.Seconds), measure: true);
-}
+TimedLoop.Alternate(bareRun, galleryRun, seconds);
 
 Console.WriteLine($"bare: {bareRun.FramesPerSecond.ToString("F1", CultureInfo.InvariantCulture)} fps");
 Console.WriteLine($"gallery: {galleryRun.FramesPerSecond.ToString("F1", CultureInfo.InvariantCulture)} fps");
