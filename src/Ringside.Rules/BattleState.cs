@@ -4,6 +4,8 @@ namespace Ringside.Rules;
 public struct SideState
 {
     public int Lifepoints;
+    /// <summary>Cards the side has in the battle, wherever they are now: its places run from side x stride to this count.</summary>
+    public int CardCount;
     public int DeckCount;
     public int HandCount;
     public int TableCount;
@@ -86,7 +88,61 @@ public sealed class BattleState
             Cards[start + i].Slot = -1;
             Decks[start + i] = start + i;
         }
-        Sides[side] = new SideState { Lifepoints = lifepoints, DeckCount = deck.Length, Strict = strict };
+        Sides[side] = new SideState { Lifepoints = lifepoints, CardCount = deck.Length, DeckCount = deck.Length, Strict = strict };
+    }
+
+    /// <summary>Room for one more card of the side: the places of both sides spread out when the side's are all taken.</summary>
+    void MakeRoom(int side)
+    {
+        if (Sides[side].CardCount < Stride)
+            return;
+        int stride = Stride * 2;
+        var cards = new CardState[SideCount * stride];
+        var decks = new int[SideCount * stride];
+        var hands = new int[SideCount * stride];
+        for (int s = 0; s < SideCount; s++)
+        {
+            Array.Copy(Cards, s * Stride, cards, s * stride, Sides[s].CardCount);
+            int shift = s * (stride - Stride);
+            for (int i = 0; i < Sides[s].DeckCount; i++)
+                decks[s * stride + i] = Decks[s * Stride + i] + shift;
+            for (int i = 0; i < Sides[s].HandCount; i++)
+                hands[s * stride + i] = Hands[s * Stride + i] + shift;
+            for (int i = 0; i < Sides[s].TableCount; i++)
+                Tables[s * SlotCount + i] += shift;
+        }
+        (Stride, Cards, Decks, Hands) = (stride, cards, decks, hands);
+    }
+
+    int AddCard(int side, in CardState card)
+    {
+        MakeRoom(side);
+        int place = side * Stride + Sides[side].CardCount++;
+        Cards[place] = card;
+        Cards[place].Slot = -1;
+        return place;
+    }
+
+    /// <summary>
+    /// A card that enters the side's hand on another judge's word: the online opponent's draw, whose deck only the
+    /// server holds. No draw rule is checked; the card's per-player ID must be new to the side.
+    /// </summary>
+    public int Reveal(int side, in CardState card)
+    {
+        int place = AddCard(side, card);
+        Hands[side * Stride + Sides[side].HandCount++] = place;
+        return place;
+    }
+
+    /// <summary>The side's undrawn deck becomes these cards; its hand and table stay.</summary>
+    public void ReplaceDeck(int side, ReadOnlySpan<CardState> deck)
+    {
+        Sides[side].DeckCount = 0;
+        foreach (var card in deck)
+        {
+            int place = AddCard(side, card);
+            Decks[side * Stride + Sides[side].DeckCount++] = place;
+        }
     }
 
     /// <summary>Makes <paramref name="other"/> an exact copy of this battle.</summary>
@@ -124,6 +180,15 @@ public sealed class BattleState
     public ReadOnlySpan<int> HandOf(int side) => Hands.AsSpan(side * Stride, Sides[side].HandCount);
 
     public ReadOnlySpan<int> TableOf(int side) => Tables.AsSpan(side * SlotCount, Sides[side].TableCount);
+
+    /// <summary>The place of the side's card with this per-player ID wherever it is (deck, hand or table), or -1.</summary>
+    public int FindCard(int side, int userId)
+    {
+        int p = Find(HandOf(side), userId);
+        if (p < 0)
+            p = Find(TableOf(side), userId);
+        return p >= 0 ? p : Find(DeckOf(side), userId);
+    }
 
     /// <summary>The place of the side's card with this per-player ID in a list, or -1.</summary>
     public int Find(ReadOnlySpan<int> places, int userId)
@@ -265,10 +330,12 @@ public sealed class BattleState
     /// </summary>
     public Refusal Attack(int side, int attackerUserId, int targetUserId)
     {
-        if (TurnProblem(side, AttackPhase) is not Refusal.None and var refused)
-            return refused;
-        if (TurnIndex == 0)
+        // The first turn's rule comes before the phase: a player trying to attack then is told why.
+        var problem = TurnProblem(side, AttackPhase);
+        if (problem is Refusal.None or Refusal.WrongPhase && TurnIndex == 0)
             return Refusal.FirstTurn;
+        if (problem != Refusal.None)
+            return problem;
         int attacker = Find(TableOf(side), attackerUserId);
         if (attacker < 0)
             return Refusal.AttackerNotOnTable;
@@ -347,13 +414,39 @@ public sealed class BattleState
     public static int AttacksFor(int turns, int extraAttacks, int turnIndex) =>
         turns <= 0 && turnIndex > 1 ? 0 : extraAttacks > 0 ? 2 : 1;
 
-    void GiveAttacks(int side)
+    /// <summary>The side's wrestlers get the attacks of a fresh attack phase (entering the phase does this).</summary>
+    public void GiveAttacks(int side)
     {
         foreach (int p in TableOf(side))
-            Cards[p].Markers = AttacksFor(Cards[p].Turns, Cards[p].ExtraAttacks, TurnIndex);
+            GiveAttacksTo(p);
     }
 
-    void SwitchTurn()
+    public void GiveAttacksTo(int place) =>
+        Cards[place].Markers = Cards[place].Slot < 0 ? 0 : AttacksFor(Cards[place].Turns, Cards[place].ExtraAttacks, TurnIndex);
+
+    /// <summary>
+    /// The turn and phase as another judge says, without the bookkeeping of getting there: a game that follows its
+    /// server, or sets a battle up for a test.
+    /// </summary>
+    public void SetTurn(int current, int phase, int turnIndex)
+    {
+        Started = true;
+        (Current, Phase, TurnIndex) = (current, phase, turnIndex);
+    }
+
+    /// <summary>A wrestler leaves the side's table, beaten outside an attack of this battle.</summary>
+    public void KnockOut(int side, int place)
+    {
+        if (TableOf(side).IndexOf(place) >= 0)
+            RemoveFromTable(side, place);
+    }
+
+    /// <summary>
+    /// The turn passes now, whatever the phase: the side whose turn ends gets a turn on the table for its
+    /// wrestlers, the per-turn limits and attacks are cleared and swaps undone. The attack phase's next phase does
+    /// this; a game following its server's turn change calls it directly.
+    /// </summary>
+    public void SwitchTurn()
     {
         TurnIndex++;
         foreach (int p in TableOf(Current))

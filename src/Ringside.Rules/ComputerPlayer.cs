@@ -7,24 +7,36 @@ namespace Ringside.Rules;
 /// </summary>
 public static class ComputerPlayer
 {
+    enum Kind { Wrestler, Move, MoveForAnyWrestler }
+
     /// <summary>A uniformly random wrestler of the side's hand, as a card place, or -1.</summary>
-    public static int ChooseWrestler(BattleState b, int side, IDice dice) => RandomInHand(b, side, dice, wrestlers: true);
+    public static int ChooseWrestler(BattleState b, int side, IDice dice) => RandomInHand(b, side, dice, Kind.Wrestler);
 
     /// <summary>A uniformly random move or manager card of the side's hand, or -1.</summary>
-    public static int ChooseMove(BattleState b, int side, IDice dice) => RandomInHand(b, side, dice, wrestlers: false);
+    public static int ChooseMove(BattleState b, int side, IDice dice) => RandomInHand(b, side, dice, Kind.Move);
 
-    static int RandomInHand(BattleState b, int side, IDice dice, bool wrestlers)
+    /// <summary>A uniformly random move or manager card of the side's hand that any wrestler may take, or -1.</summary>
+    public static int ChooseMoveForAnyWrestler(BattleState b, int side, IDice dice) => RandomInHand(b, side, dice, Kind.MoveForAnyWrestler);
+
+    static bool Fits(in CardState card, Kind kind) => kind switch
+    {
+        Kind.Wrestler => card.IsWrestler,
+        Kind.Move => !card.IsWrestler,
+        _ => !card.IsWrestler && !MoveCards.IsSpecific(card.CardId),
+    };
+
+    static int RandomInHand(BattleState b, int side, IDice dice, Kind kind)
     {
         var hand = b.HandOf(side);
         int count = 0;
         foreach (int p in hand)
-            if (b.Cards[p].IsWrestler == wrestlers)
+            if (Fits(b.Cards[p], kind))
                 count++;
         if (count == 0)
             return -1;
         int pick = dice.Range(0, count);
         foreach (int p in hand)
-            if (b.Cards[p].IsWrestler == wrestlers && pick-- == 0)
+            if (Fits(b.Cards[p], kind) && pick-- == 0)
                 return p;
         return -1;
     }

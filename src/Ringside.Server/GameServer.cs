@@ -32,8 +32,9 @@ public sealed class GameServer : IAsyncDisposable
     Task _clockLoop = Task.CompletedTask;
     Task _silenceLoop = Task.CompletedTask;
     Task _writer = Task.CompletedTask;
+    Task _battleWriter = Task.CompletedTask;
     readonly PlayerStore _players;
-    readonly BattleStore _battles;
+    readonly BattleRecorder _battles;
 
     public GameServer(ServerSettings settings, Database database, CardCatalogue catalogue, ServerLog log, ServerLimits? limits = null,
         MatchPacing? pacing = null)
@@ -44,8 +45,8 @@ public sealed class GameServer : IAsyncDisposable
         _addresses = new AddressLimits(_limits);
         _refusals = new ConnectionLog(log);
         Matches = new Matchmaker(pacing ?? new MatchPacing(), log);
-        _battles = new BattleStore(database);
-        Matches.BattleFinished = battle => _ = RecordBattleAsync(battle);
+        _battles = new BattleRecorder(new BattleStore(database), log);
+        Matches.BattleFinished = _battles.Add;
         _players = new PlayerStore(database);
         _requests = new RequestTable(new RequestContext(
             _players, new FriendStore(database), new CodeStore(database), catalogue, _limits, log, Matches, _online, _addresses));
@@ -75,19 +76,7 @@ public sealed class GameServer : IAsyncDisposable
         _clockLoop = ClockLoopAsync();
         _silenceLoop = SilenceLoopAsync();
         _writer = _players.RunWriterAsync(_stop.Token);
-    }
-
-    async Task RecordBattleAsync(FinishedBattle battle)
-    {
-        try
-        {
-            await _battles.RecordAsync(battle);
-            _log.Info($"recorded a win for {battle.WinnerId} and a loss for {battle.LoserId} (room {battle.RoomId}, {battle.Moves.Count} moves)");
-        }
-        catch (System.Data.Common.DbException e)
-        {
-            _log.Warning($"Couldn't record the battle of room {battle.RoomId}. \n Exception: {e.Message}");
-        }
+        _battleWriter = Task.Run(_battles.RunAsync);
     }
 
     // One clock for every room: the phase timers, the "timer" messages and the load deadlines.
@@ -248,6 +237,8 @@ public sealed class GameServer : IAsyncDisposable
             connection.Abort("the server stops");
         await Task.WhenAll(_connections.Values.Append(_acceptLoop).Append(_udpLoop).Append(_clockLoop).Append(_silenceLoop));
         // Last, so what the requests still running changed is written too.
+        _battles.Complete();
+        await _battleWriter;
         await _writer;
         _players.Dispose();
         _stop.Dispose();

@@ -2,17 +2,20 @@ using System.Collections;
 using Ringside.Game.Foundation;
 using Ringside.Game.Platform;
 using Ringside.Game.Services;
+using Ringside.Rules;
 
 namespace Ringside.Game.Battle;
 
 /// <summary>
-/// Plays the local side the way the computer plays its own, through the player's own operations, so a
-/// whole battle runs unattended (demos, soak runs and tests).
+/// Plays the local side unattended (demos, soak runs and tests): its choices are the rules' computer player's,
+/// made on the battle's state, and it acts through the player's own operations, as a player's taps would.
 /// </summary>
 public sealed class AutoPlayer : Behaviour
 {
     public float pause = 0.6f;
     bool _busy;
+
+    const int Side = GameManager.LocalSide;
 
     static GameManager? Game => GameManager.Current;
 
@@ -38,13 +41,13 @@ public sealed class AutoPlayer : Behaviour
 
     IEnumerator PlayTurn(GameManager game)
     {
+        var battle = game.Battle;
         yield return new WaitForSeconds(pause);
-        if (game.playerCardsOnField.Count <= 4 && RandomHandCard(game, c => CardType.IsWrestler(c._cardType)) is { } wrestler)
+        if (battle.Sides[Side].TableCount <= 4 && game.ViewOfPlace(ComputerPlayer.ChooseWrestler(battle, Side, GameRandom.Dice)) is { } wrestler)
             game.PlaceCardOnField(wrestler, true, -1);
         yield return new WaitForSeconds(pause);
         // Only moves that fit any wrestler: the automatic player has no pointer to aim with.
-        if (game.playerCardsOnField.Count > 0 &&
-            RandomHandCard(game, c => !CardType.IsWrestler(c._cardType) && !StaticGeneralManager.wrestlerSpecificMoveCards.ContainsKey(c.cardID)) is { } move)
+        if (battle.Sides[Side].TableCount > 0 && game.ViewOfPlace(ComputerPlayer.ChooseMoveForAnyWrestler(battle, Side, GameRandom.Dice)) is { } move)
         {
             game.PlaceCardOnField(move, true, -1);
             yield return new WaitForSeconds(pause);
@@ -52,22 +55,29 @@ public sealed class AutoPlayer : Behaviour
         game.NextPhase();
         yield return new WaitForSeconds(pause);
         // Online the first turn of the battle may not attack; trying would only raise the refusal dialog.
-        foreach (var attacker in game.turnIndex > 0 ? game.playerCardsOnField.ToList() : [])
+        var attackers = new List<int>();
+        if (game.turnIndex > 0)
+            foreach (int p in battle.TableOf(Side))
+                attackers.Add(battle.Cards[p].UserId);
+        foreach (int id in attackers)
         {
-            while (!game.battleOver && !attacker.IsDestroyed && MarkerCount(attacker) > 0)
+            while (!game.battleOver && AttacksLeft(battle, id) > 0)
             {
-                int before = MarkerCount(attacker);
+                int before = AttacksLeft(battle, id);
+                var attacker = game.ViewOfPlace(battle.Find(battle.TableOf(Side), id));
+                if (attacker == null)
+                    break;
                 game.SelectAttackerCard(attacker);
                 // A beat with the attacker chosen, so its aim line and the glowing targets show as a player sees them.
                 yield return new WaitForSeconds(pause);
-                if (game.battleOver || attacker.IsDestroyed)
+                if (game.battleOver || AttacksLeft(battle, id) == 0)
                     break;
-                if (game.opponentCardsOnField.Count == 0)
+                if (battle.Sides[BattleState.Other(Side)].TableCount == 0)
                     game.DirectAttackOnOpponent();
                 else
-                    game.SelectAttackTarget(game.opponentCardsOnField.GetRandomListElement());
+                    game.SelectAttackTarget(game.ViewOfPlace(ComputerPlayer.ChooseTarget(battle, Side, 0, GameRandom.Dice))!);
                 yield return new WaitForSeconds(pause);
-                if (!attacker.IsDestroyed && MarkerCount(attacker) >= before)
+                if (AttacksLeft(battle, id) >= before)
                     break;
             }
         }
@@ -76,12 +86,10 @@ public sealed class AutoPlayer : Behaviour
         _busy = false;
     }
 
-    static int MarkerCount(Node card) =>
-        card.Child(GameManager.AttackOverlaysName)?.Children.Count(m => !m.IsDestroyed) ?? 0;
-
-    static Node? RandomHandCard(GameManager game, Func<Card, bool> wanted)
+    /// <summary>The attacks the rules still allow the local wrestler with this ID in this phase; none once it is off the table.</summary>
+    static int AttacksLeft(BattleState battle, int userId)
     {
-        var cards = game.playerHand.Children.Where(n => !n.IsDestroyed && n.GetBehaviour<CardUIHandler>() is { } v && wanted(v.card)).ToList();
-        return cards.Count == 0 ? null : cards.GetRandomListElement();
+        int place = battle.Find(battle.TableOf(Side), userId);
+        return place < 0 ? 0 : battle.Cards[place].Markers;
     }
 }

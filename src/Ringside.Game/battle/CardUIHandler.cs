@@ -17,6 +17,8 @@ public sealed class CardUIHandler : Behaviour
     public TextNode cardLevelMoveText = null!;
     public ImageNode cardImage = null!;
     public string cardUserIDString = "";
+    /// <summary>The battle side whose card this object shows, or -1 outside a battle (the menu's views, copies).</summary>
+    public int battleSide = -1;
 
     // Parts of the face that go with the texts above.
     public ImageNode frame = null!;
@@ -108,5 +110,9 @@ public sealed class CardUIHandler : Behaviour
         return null;
     }
 
-    protected override void OnCloned() => card = new Card();
+    protected override void OnCloned()
+    {
+        card = new Card();
+        battleSide = -1;
+    }
 }

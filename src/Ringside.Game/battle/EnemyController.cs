@@ -1,12 +1,14 @@
 using System.Collections;
 using Ringside.Game.Foundation;
 using Ringside.Game.Platform;
+using Ringside.Rules;
 
 namespace Ringside.Game.Battle;
 
 /// <summary>
 /// The computer opponent of offline battles. It plays a whole turn as one frame task with fixed pauses on
-/// game time, through the same operations as the player.
+/// game time: each choice is the rules' computer player's, made on the battle's state, and taken through the
+/// same operations as the player's.
 /// </summary>
 public sealed class EnemyController : Behaviour
 {
@@ -14,6 +16,8 @@ public sealed class EnemyController : Behaviour
 
     public int difficultyIndex;
     public bool playingTurn;
+
+    const int Side = GameManager.OpponentSide;
 
     static GameManager Game => GameManager.Current ?? throw new InvalidOperationException("No battle is running.");
 
@@ -36,45 +40,34 @@ public sealed class EnemyController : Behaviour
             StartTask(PlayTurnIE());
     }
 
-    public Node? ChooseRandomWrestlerCardFromHand() => RandomFromHand(c => CardType.IsWrestler(c._cardType));
+    public Node? ChooseRandomWrestlerCardFromHand() => Game.ViewOfPlace(ComputerPlayer.ChooseWrestler(Game.Battle, Side, GameRandom.Dice));
 
-    public Node? ChooseRandomMoveCardFromHand() => RandomFromHand(c => !CardType.IsWrestler(c._cardType));
+    public Node? ChooseRandomMoveCardFromHand() => Game.ViewOfPlace(ComputerPlayer.ChooseMove(Game.Battle, Side, GameRandom.Dice));
 
-    Node? RandomFromHand(Func<Card, bool> wanted)
-    {
-        var candidates = Game.opponentHand.Children.Where(n => !n.IsDestroyed && n.GetBehaviour<CardUIHandler>() is { } v && wanted(v.card)).ToList();
-        return candidates.Count == 0 ? null : candidates.GetRandomListElement();
-    }
-
-    public int GetRandomIndexOfSlotFilledWithWrestler() => Game.SlotIndexOf(Game.opponentCardsOnField.GetRandomListElement());
+    public int GetRandomIndexOfSlotFilledWithWrestler() => ComputerPlayer.ChooseSlotWithWrestler(Game.Battle, Side, GameRandom.Dice);
 
     IEnumerator PlayTurnIE()
     {
         var game = Game;
+        var battle = game.Battle;
         playingTurn = true;
-        try
-        {
-            if (game.opponentCards.Count > 0)
-                game.DrawCardFromDeck(false, null);
-        }
-        catch (Exception e)
-        {
-            Log.Warning("Exception happened in Draw phase. " + e.Message);
-        }
+        if (battle.Sides[Side].DeckCount > 0 && !game.DrawCardFromDeck(false, null))
+            Log.Warning("Exception happened in Draw phase. " + battle.MayDraw(Side));
         game.NextPhase();
         yield return new WaitForSeconds(1f);
 
-        if (game.opponentCardsOnField.Count <= 4)
+        if (battle.Sides[Side].TableCount <= 4)
         {
             var wrestler = ChooseRandomWrestlerCardFromHand();
             if (wrestler != null)
                 game.PlaceCardOnField(wrestler, false, -1);
             yield return new WaitForSeconds(1f);
 
-            if (GlobalVar.Get("playmovecardthisturn", false) || difficultyIndex > 1)
+            bool moveDue = GlobalVar.Get("playmovecardthisturn", false);
+            if (ComputerPlayer.PlaysMoveThisTurn(difficultyIndex, moveDue))
             {
                 var move = ChooseRandomMoveCardFromHand();
-                if (move != null && game.opponentCardsOnField.Count > 0)
+                if (move != null && battle.Sides[Side].TableCount > 0)
                     game.PlaceCardOnField(move, false, GetRandomIndexOfSlotFilledWithWrestler());
                 GlobalVar.Set("playmovecardthisturn", false);
                 yield return new WaitForSeconds(1f);
@@ -94,22 +87,21 @@ public sealed class EnemyController : Behaviour
             yield break;
         }
 
-        var brakk = GlobalVar.Get("brakkcards", new List<Node>());
-        var attackers = game.opponentCardsOnField.ToList();
-        attackers.AddRange(brakk.Where(game.opponentCardsOnField.Contains));
-        foreach (var c in attackers)
+        // Each wrestler once in table order, then once more for each extra attack it holds.
+        var attackers = new List<int>();
+        foreach (int p in battle.TableOf(Side))
+            attackers.Add(battle.Cards[p].UserId);
+        foreach (int p in battle.TableOf(Side))
+            for (int k = 0; k < battle.Cards[p].ExtraAttacks; k++)
+                attackers.Add(battle.Cards[p].UserId);
+        foreach (int id in attackers)
         {
-            var card = GameManager.CardOf(c);
-            if (!CardType.IsWrestler(card._cardType) || card.cardTurns <= 0)
+            int place = battle.Find(battle.TableOf(Side), id);
+            // The battle's end halts the computer; a wrestler knocked out meanwhile has nothing left to do.
+            if (battle.Over || place < 0 || battle.Cards[place].Turns <= 0)
                 continue;
-            try
-            {
-                game.AttackCard(c, ChooseTarget(game));
-            }
-            catch (Exception e)
-            {
-                Log.Warning("Exception happened in Attack phase. " + e.Message);
-            }
+            // A refused attack is logged by the attack itself.
+            game.AttackCard(game.ViewOfPlace(place), ChooseTarget(game));
             yield return new WaitForSeconds(1.5f);
         }
         game.NextPhase();
@@ -117,17 +109,5 @@ public sealed class EnemyController : Behaviour
     }
 
     /// <summary>None for a direct attack; at hard, the weakest defender (the last of equals); else a random one.</summary>
-    public Node? ChooseTarget(GameManager game)
-    {
-        var targets = game.playerCardsOnField;
-        if (targets.Count == 0)
-            return null;
-        if (difficultyIndex < 2)
-            return targets.GetRandomListElement();
-        Node best = targets[0];
-        foreach (var t in targets)
-            if (GameManager.CardOf(t)._curDefense <= GameManager.CardOf(best)._curDefense)
-                best = t;
-        return best;
-    }
+    public Node? ChooseTarget(GameManager game) => game.ViewOfPlace(ComputerPlayer.ChooseTarget(game.Battle, Side, difficultyIndex, GameRandom.Dice));
 }

@@ -18,14 +18,21 @@ public sealed partial class GameManager
     static List<Node> MarkersOf(Node card) =>
         OverlaysOf(card)?.Children.Where(m => !m.IsDestroyed && (m.Name == MarkerName || m.Name == ExtraMarkerName)).ToList() ?? new();
 
-    /// <summary>Gives the side to act its attack markers: one per wrestler that may attack, two with an extra attack pending.</summary>
-    public void ShowAttackOverlayOnCards(List<Node> cardGroup)
+    /// <summary>
+    /// Gives cards their attack markers by the rules: one per wrestler that may attack, two with an extra attack
+    /// pending. The markers show the attacks the state holds for each card.
+    /// </summary>
+    public void ShowAttackOverlayOnCards(IReadOnlyList<Node> cardGroup)
     {
         foreach (var c in cardGroup.ToList())
         {
             foreach (var m in MarkersOf(c))
                 m.Destroy();
-            int attacks = BattleState.AttacksFor(CardOf(c).cardTurns, Brakk.Contains(c) ? 1 : 0, turnIndex);
+            int place = PlaceOf(c);
+            if (place < 0)
+                continue;
+            Battle.GiveAttacksTo(place);
+            int attacks = Battle.Cards[place].Markers;
             if (attacks > 0)
                 AddMarker(c, MarkerName);
             if (attacks > 1)
@@ -88,68 +95,56 @@ public sealed partial class GameManager
 
     public void DirectAttackOnOpponent()
     {
-        if (opponentCardsOnField.Count == 0 && curPhase == AttackPhase && localTurn)
+        if (Battle.Sides[OpponentSide].TableCount == 0 && curPhase == AttackPhase && localTurn)
             AttackCard(GlobalVar.Get<Node?>("attackercard", null), null);
     }
 
     /// <summary>
-    /// One attack with one marker: against a card it wears down its defence or knocks it out and the excess
-    /// hits the defending side; without a target it hits the side directly. Returns the damage figure.
+    /// One attack by the rules, with one of the attacker's markers: against a card it wears down its defence or
+    /// knocks it out and the excess hits the defending side; without a target it hits the side directly.
+    /// Returns the damage figure, 0 when the rules refuse the attack.
     /// </summary>
     public int AttackCard(Node? attacker, Node? target)
     {
-        if (turnIndex <= 0 && localTurn)
+        int attackerPlace = attacker == null ? -1 : PlaceOf(attacker);
+        int side = attackerPlace >= 0 ? attackerPlace / Battle.Stride : SideOf(localTurn);
+        int targetPlace = target == null ? -1 : PlaceOf(target);
+        int attackerId = attackerPlace >= 0 ? Battle.Cards[attackerPlace].UserId : NoCard;
+        int targetId = target == null ? -1 : targetPlace >= 0 && targetPlace / Battle.Stride != side ? Battle.Cards[targetPlace].UserId : NoCard;
+        var refusal = Battle.Attack(side, attackerId, targetId);
+        if (refusal == Refusal.FirstTurn && side == LocalSide)
         {
             StaticGeneralManager.ShowInfo("CAN'T ATTACK", "YOU CAN'T ATTACK ON FIRST TURN");
             return 0;
         }
-        try
+        if (refusal != Refusal.None)
         {
-            if (attacker == null || attacker.IsDestroyed)
-                throw new InvalidOperationException("the attacker is gone");
-            var markers = MarkersOf(attacker);
-            if (markers.Count == 0)
-                throw new InvalidOperationException("the attacker has no attack left this phase");
-            var a = CardOf(attacker);
-            UseMarker(markers[^1]);
-            attacker.Pulse(2);
-            ClearAttackerCard();
-            StaticGeneralManager.PlaySound(SoundBank.Punch, false);
-            if (Online && localTurn)
-                SendAttackCard(a, target == null ? null : CardOf(target));
-            if (target != null)
-            {
-                var d = CardOf(target);
-                int damage = a._curAttack - d._curDefense;
-                Brakk.Remove(attacker);
-                if (damage < 0)
-                {
-                    d._curDefense -= a._curAttack;
-                    ViewOf(target).RefreshAttackAndDefenseUI();
-                    target.Pulse(2);
-                    return damage;
-                }
-                StartTask(CardDieIE(target));
-                DamageSide(damage);
-                return damage;
-            }
-            DamageSide(a._curAttack);
-            return a._curAttack;
-        }
-        catch (Exception e)
-        {
-            Log.Warning("Attack card error: " + e.Message);
+            Log.Warning("Attack card error: " + refusal);
             return 0;
         }
+        var outcome = Battle.LastAttack;
+        var a = CardOf(attacker!);
+        if (MarkersOf(attacker!) is { Count: > 0 } markers)
+            UseMarker(markers[^1]);
+        attacker!.Pulse(2);
+        ClearAttackerCard();
+        StaticGeneralManager.PlaySound(SoundBank.Punch, false);
+        if (Online && side == LocalSide)
+            SendAttackCard(a, target == null ? null : CardOf(target));
+        SyncTable(show: true);
+        if (target != null && !outcome.Defeated)
+        {
+            target.Pulse(2);
+            return outcome.Damage;
+        }
+        if (target != null)
+            StartTask(CardDieIE(target));
+        EndIfDown();
+        return outcome.Damage;
     }
 
-    void DamageSide(int damage)
-    {
-        if (localTurn)
-            DamageOpponent(damage);
-        else
-            DamageLocalPlayer(damage);
-    }
+    /// <summary>No per-player ID: a card the rules do not know, so they refuse it.</summary>
+    const int NoCard = int.MinValue;
 
     void UseMarker(Node marker)
     {
@@ -173,8 +168,10 @@ public sealed partial class GameManager
             b.OnClick.RemoveAllListeners();
             b.Interactable = true;
         }
-        opponentCardsOnField.Remove(cardToDie);
-        playerCardsOnField.Remove(cardToDie);
+        int place = PlaceOf(cardToDie);
+        if (place >= 0)
+            Battle.KnockOut(place / Battle.Stride, place);
+        Forget(cardToDie);
         cardToDie.Destroy();
         copy.Pulse(2);
         yield return copy.StartFade(5, fadeIn: false, destroyAtEnd: true);
@@ -182,26 +179,26 @@ public sealed partial class GameManager
 
     public void DamageOpponent(int damageAmount)
     {
-        opponentHP -= damageAmount;
-        if (opponentHP > 0)
-            return;
-        opponentHP = 0;
-        if (battleOver)
-            return;
-        battleOver = true;
-        Win();
+        Battle.Hurt(OpponentSide, damageAmount);
+        EndIfDown();
     }
 
     public void DamageLocalPlayer(int damageAmount)
     {
-        playerHP -= damageAmount;
-        if (playerHP > 0)
-            return;
-        playerHP = 0;
-        if (battleOver)
+        Battle.Hurt(LocalSide, damageAmount);
+        EndIfDown();
+    }
+
+    /// <summary>A side at 0 lifepoints ends the battle, once: the opponent's fall is the win, the local player's the loss.</summary>
+    void EndIfDown()
+    {
+        if (battleOver || (opponentHP > 0 && playerHP > 0))
             return;
         battleOver = true;
-        Lose();
+        if (opponentHP <= 0)
+            Win();
+        else
+            Lose();
     }
 
     /// <summary>Victory music and a white flash over the table.</summary>

@@ -17,38 +17,37 @@ public sealed partial class GameManager
     FrameTask? _fullViewFade;
     FrameTask? _shake;
 
-    /// <summary>Draws one card into a hand; the online opponent's draws bring their card. True when a card was drawn.</summary>
+    /// <summary>
+    /// Draws one card into a hand, by the rules: a random card of the side's deck, or the card the caller names
+    /// (the online opponent's draw, which the server judged). True when a card was drawn.
+    /// </summary>
     public bool DrawCardFromDeck(bool localPlayer, Card? CardToDraw)
     {
         if (localPlayer && !localTurn && !Online)
             return false;
+        int side = SideOf(localPlayer);
         var deck = localPlayer ? (Node)playerDeck : opponentDeck;
         var hand = localPlayer ? playerHand : opponentHand;
-        int remaining = localPlayer ? remainingCardsPlayer : remainingCardsOpponent;
-        if (remaining < 1 && (!Online || localPlayer))
-            return false;
         Card card;
-        if (localPlayer)
+        if (CardToDraw != null)
         {
-            if (playerCards.Count == 0)
-                return false;
-            int index = GameRandom.Range(0, playerCards.Count);
-            card = playerCards[index];
-            playerCards.RemoveAt(index);
-        }
-        else if (!Online)
-        {
-            if (opponentCards.Count == 0)
-                return false;
-            int index = GameRandom.Range(0, opponentCards.Count);
-            card = opponentCards[index];
-            opponentCards.RemoveAt(index);
+            card = CardToDraw;
+            var taken = new HashSet<int>(_cards[side].Keys);
+            MakeIdUnique(side, card, taken);
+            Battle.Reveal(side, StateOf(card));
         }
         else
         {
-            if (CardToDraw == null)
+            if (Online && !localPlayer)
                 return false;
-            card = CardToDraw;
+            int count = Battle.Sides[side].DeckCount;
+            if (count < 1 || Battle.MayDraw(side) != Refusal.None)
+                return false;
+            int index = GameRandom.Range(0, count);
+            int place = Battle.DeckOf(side)[index];
+            if (Battle.DrawAt(side, index) != Refusal.None)
+                return false;
+            card = _cards[side][Battle.Cards[place].UserId];
         }
 
         var cardObject = cardTemplate.Instantiate<Button>(hand);
@@ -69,6 +68,7 @@ public sealed partial class GameManager
             back.Name = CardBackName;
         }
         ViewOf(cardObject).Init(card);
+        Register(side, card, cardObject);
         RefreshPlayerDeckRemainingCards(localPlayer);
         OrganizeCardsInHand(localPlayer);
         StaticGeneralManager.PlaySound(SoundBank.Card, false);
@@ -100,70 +100,44 @@ public sealed partial class GameManager
     /// <summary>Number of the slot holding a card object on the table, or -1.</summary>
     public int SlotIndexOf(Node cardObject)
     {
-        var slot = cardObject.Parent;
-        var row = slot?.Parent;
-        return slot != null && (row == playerRow || row == opponentRow) ? SlotsOf(row).ToList().IndexOf(slot) : -1;
+        int place = PlaceOf(cardObject);
+        return place < 0 ? -1 : Battle.Cards[place].Slot;
     }
 
     /// <summary>
-    /// Places a hand card: a wrestler into the first free slot, a move or manager card onto one of the side's
-    /// wrestlers (nearest the pointer for the local player, <paramref name="slot"/> for the opponent).
-    /// A refused placement leaves the card in the hand with a dialog for the local player.
+    /// Places a hand card by the rules: a wrestler into the first free slot, a move or manager card onto one of
+    /// the side's wrestlers (nearest the pointer for the local player, <paramref name="slot"/> for the opponent).
+    /// A refused placement leaves the card in the hand, with a dialog for the local player.
     /// </summary>
     public void PlaceCardOnField(Node cardToPlace, bool localPlayer, int slot)
     {
         if (localPlayer && !localTurn && !Online)
             return;
+        int side = SideOf(localPlayer);
         var row = RowOf(localPlayer);
-        var slots = SlotsOf(row);
         var card = CardOf(cardToPlace);
         bool wrestler = CardType.IsWrestler(card._cardType);
-        Node? target = null;
-        if (!wrestler)
+        int targetSlot = wrestler ? -1 : ChooseMoveTarget(side, localPlayer, slot);
+        var refusal = Battle.Place(side, card.cardUserID, targetSlot);
+        if (refusal != Refusal.None)
         {
-            if (localPlayer && moveCardPlayed)
-            {
-                StaticGeneralManager.ShowInfo("LIMIT EXCEEDED", "YOU ALREADY PLAYED A MOVE/MANAGER CARD THIS TURN. YOU CAN EITHER PLAY A WRESTLER CARD, OR SKIP TO ATTACK PHASE");
-                return;
-            }
-            target = ChooseMoveTarget(slots, localPlayer, slot);
-            if (target == null)
-            {
-                if (localPlayer)
-                    StaticGeneralManager.ShowInfo("NO CARDS", "THERE ARE NO WRESTLER CARDS ON FIELD TO APPLY THIS MOVE CARD ON");
-                return;
-            }
+            if (localPlayer)
+                ExplainRefusedPlacement(refusal);
+            else
+                Log.Warning("The opponent's placement of card " + card.cardUserID + " was refused: " + refusal);
+            return;
         }
-        else
-        {
-            if (wrestlerCardPlayed)
-            {
-                StaticGeneralManager.ShowInfo("LIMIT EXCEEDED", "YOU ALREADY PLAYED A WRESTLER CARD THIS TURN. YOU CAN EITHER PLAY A MOVE CARD, OR SKIP TO ATTACK PHASE");
-                return;
-            }
-            target = slots.FirstOrDefault(s => WrestlerIn(s) == null);
-            if (target == null)
-            {
-                if (localPlayer)
-                    StaticGeneralManager.ShowInfo("NO SPACE", "THERE IS NO SPACE TO PLACE ANOTHER CARD");
-                return;
-            }
-        }
+        int placed = Battle.FindCard(side, card.cardUserID);
+        int toSlot = wrestler ? Battle.Cards[placed].Slot : targetSlot;
+        var target = SlotsOf(row)[toSlot];
 
         if (!wrestler)
         {
             var w = WrestlerIn(target)!;
-            var wCard = CardOf(w);
-            if (localPlayer && !MoveCards.AllowedOn(card.cardID, wCard.cardID))
-            {
-                StaticGeneralManager.ShowInfo("WRONG CARD", "THIS MOVE CARD CAN'T BE USED ON THIS WRESTLER");
-                return;
-            }
-            moveCardPlayed = true;
             w.Pulse(1);
             cardToPlace.Pulse(1);
-            ApplyMoveEffect(card, w, wCard);
-            ViewOf(w).RefreshAttackAndDefenseUI();
+            Forget(cardToPlace);
+            SyncTable(show: true);
             StaticGeneralManager.SuperInvoke(() =>
             {
                 if (!cardToPlace.IsDestroyed)
@@ -178,17 +152,11 @@ public sealed partial class GameManager
                 if (cardToPlace.GetBehaviour<BattleCard>() is { } input)
                     input.LeaveHand();
                 cardToPlace.SetPivot(new Vector2(0.5f));
-                playerCardsOnField.Add(cardToPlace);
-                wrestlerCardPlayed = true;
             }
-            else
+            else if (cardToPlace is Button b)
             {
-                opponentCardsOnField.Add(cardToPlace);
-                if (cardToPlace is Button b)
-                {
-                    b.OnClick.RemoveAllListeners();
-                    b.OnClick.AddListener(() => SelectAttackTarget(cardToPlace));
-                }
+                b.OnClick.RemoveAllListeners();
+                b.OnClick.AddListener(() => SelectAttackTarget(cardToPlace));
             }
             var overlays = cardToPlace.Add(new Node(AttackOverlaysName));
             overlays.Stretch();
@@ -207,68 +175,63 @@ public sealed partial class GameManager
         if (!localPlayer)
             cardToPlace.Child(CardBackName)?.Destroy();
         if (localPlayer && Online)
-            SendPlaceCard(card, SlotsOf(row).ToList().IndexOf(target));
+            SendPlaceCard(card, toSlot);
     }
 
-    Node? ChooseMoveTarget(IReadOnlyList<Node> slots, bool localPlayer, int slot)
+    static void ExplainRefusedPlacement(Refusal refusal)
     {
-        try
+        var (title, text) = refusal switch
         {
-            if (slot == -1 || localPlayer)
-            {
-                Node? best = null;
-                float bestScore = float.MaxValue;
-                foreach (var s in slots)
-                {
-                    float score = localTurn ? Vector2.Distance(s.WorldPosition, Input.PointerPosition) : GameRandom.Range(0, 1000);
-                    if (score < bestScore)
-                    {
-                        bestScore = score;
-                        best = s;
-                    }
-                }
-                if (best != null && WrestlerIn(best) != null)
-                    return best;
-                return slots.LastOrDefault(s => WrestlerIn(s) != null);
-            }
-            return WrestlerIn(slots[slot]) != null ? slots[slot] : null;
-        }
-        catch (Exception e)
-        {
-            Log.Warning("Couldn't play move card." + e.Message);
-            return null;
-        }
+            Refusal.SecondMove => ("LIMIT EXCEEDED", "YOU ALREADY PLAYED A MOVE/MANAGER CARD THIS TURN. YOU CAN EITHER PLAY A WRESTLER CARD, OR SKIP TO ATTACK PHASE"),
+            Refusal.SecondWrestler => ("LIMIT EXCEEDED", "YOU ALREADY PLAYED A WRESTLER CARD THIS TURN. YOU CAN EITHER PLAY A MOVE CARD, OR SKIP TO ATTACK PHASE"),
+            Refusal.NoWrestlerToTake => ("NO CARDS", "THERE ARE NO WRESTLER CARDS ON FIELD TO APPLY THIS MOVE CARD ON"),
+            Refusal.NoSpace => ("NO SPACE", "THERE IS NO SPACE TO PLACE ANOTHER CARD"),
+            Refusal.WrongWrestler => ("WRONG CARD", "THIS MOVE CARD CAN'T BE USED ON THIS WRESTLER"),
+            _ => ((string?)null, (string?)null),
+        };
+        if (title != null && text != null)
+            StaticGeneralManager.ShowInfo(title, text);
+        else
+            Log.Warning("Couldn't place the card: " + refusal);
     }
 
-    /// <summary>The played card's effect by the battle rules; an extra attack and a swap are kept in their lists until used or undone.</summary>
-    void ApplyMoveEffect(Card played, Node w, Card wCard)
+    /// <summary>
+    /// The slot of the wrestler a move card goes onto, or -1 when the side has none: the slot nearest the pointer
+    /// in a local turn (random otherwise) if a wrestler stands there, else the last slot holding one; the
+    /// opponent names its slot.
+    /// </summary>
+    int ChooseMoveTarget(int side, bool localPlayer, int slot)
     {
-        var effect = new CardState { CardId = wCard.cardID, CurAttack = wCard._curAttack, CurDefense = wCard._curDefense };
-        MoveCards.Apply(played.cardID, played._abilityValue, ref effect);
-        if (effect.ExtraAttacks > 0)
-            GlobalVar.Get("brakkcards", new List<Node>()).Add(w);
-        if (effect.Swapped)
+        if (slot != -1 && !localPlayer)
+            return slot;
+        var slots = SlotsOf(RowOf(localPlayer));
+        int best = -1;
+        float bestScore = float.MaxValue;
+        for (int i = 0; i < slots.Count; i++)
         {
-            GlobalVar.Get("odellcards", new List<Node>()).Add(w);
-            SwapCardAttackAndDefense(w);
-            return;
+            float score = localTurn ? Vector2.Distance(slots[i].WorldPosition, Input.PointerPosition) : GameRandom.Range(0, 1000);
+            if (score < bestScore)
+                (best, bestScore) = (i, score);
         }
-        (wCard._curAttack, wCard._curDefense) = (effect.CurAttack, effect.CurDefense);
+        if (best >= 0 && Battle.WrestlerInSlot(side, best) >= 0)
+            return best;
+        for (int i = slots.Count - 1; i >= 0; i--)
+            if (Battle.WrestlerInSlot(side, i) >= 0)
+                return i;
+        return -1;
     }
 
     public void SwapCardAttackAndDefense(Node cardToSwap)
     {
-        try
+        int place = PlaceOf(cardToSwap);
+        if (place < 0)
         {
-            var card = CardOf(cardToSwap);
-            Log.Info("Swapping attack and defense of " + card._cardName);
-            (card._curAttack, card._curDefense) = (card._curDefense, card._curAttack);
-            ViewOf(cardToSwap).RefreshAttackAndDefenseUI();
+            Log.Warning("Shouldn't reach here!! Error with SwapCards odell function. \n Exception: the card is not on the table");
+            return;
         }
-        catch (Exception e)
-        {
-            Log.Warning("Shouldn't reach here!! Error with SwapCards odell function. \n Exception: " + e.Message);
-        }
+        Log.Info("Swapping attack and defense of " + CardOf(cardToSwap)._cardName);
+        MoveCards.Swap(ref Battle.Cards[place]);
+        SyncCard(place, show: true);
     }
 
     // ----- the hands -----

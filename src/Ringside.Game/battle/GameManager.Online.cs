@@ -46,7 +46,6 @@ public sealed partial class GameManager
                 DisableHandCards();
             }, initialCardDrawInterval * i, false);
         }
-        turnIndex = 0;
     }
 
     /// <summary>A player's picture in place of the initial on the life panel.</summary>
@@ -146,7 +145,7 @@ public sealed partial class GameManager
             AttackCard = (attacker, target) => AttackCard(
                 attacker == null ? null : ObjectOf(opponentCardsOnField, attacker),
                 target == null ? null : ObjectOf(playerCardsOnField, target)),
-            SetLocalTurn = value => localTurn = value,
+            SetLocalTurn = FollowServerTurn,
             ApplyPhase = ApplyPhase,
             SwitchTurn = SwitchTurn,
             UpdateTimer = UpdateTimer,

@@ -5,6 +5,7 @@ using Ringside.Game.Foundation;
 using Ringside.Game.Menu;
 using Ringside.Game.Platform;
 using Ringside.Game.Services;
+using Ringside.Rules;
 
 namespace Ringside.Game.Battle;
 
@@ -18,20 +19,9 @@ public sealed partial class GameManager : Behaviour
 
     public const int DrawPhase = 0, PlacingPhase = 1, AttackPhase = 2;
 
-    // Battle state.
-    public List<Card> playerCards = new();
-    public List<Card> opponentCards = new();
-    public List<Node> playerCardsOnField = new();
-    public List<Node> opponentCardsOnField = new();
-    public int playerHP = 150;
-    public int opponentHP = 150;
-    public int remainingCardsPlayer;
+    // The battle's own state is in GameManager.State.cs; these are the scene's.
+    /// <summary>The opponent's deck count as shown: the state's offline, the server's last word online.</summary>
     public int remainingCardsOpponent = 20;
-    public bool localTurn = true;
-    public int curPhase;
-    public int turnIndex;
-    public bool wrestlerCardPlayed;
-    public bool moveCardPlayed;
     public bool paused;
     /// <summary>Set once a side's lifepoints reach 0; a battle ends only once.</summary>
     public bool battleOver;
@@ -156,12 +146,12 @@ public sealed partial class GameManager : Behaviour
         latency.ActiveSelf = false;
         timer.ActiveSelf = false;
         chatButton.ActiveSelf = false;
-        turnIndex = -1;
         playerHP = 2 * User.GetLevel() + 148;
+        // The computer keeps within the rules by itself; only a player is held to the wrestler-specific cards.
+        Battle.Sides[OpponentSide].Strict = false;
         var enemyNode = surface.Add(new Node("EnemyController"));
         var enemy = enemyNode.AddBehaviour(new EnemyController());
         GlobalVar.Set<object?>("enemycontroller", enemy);
-        opponentCards = new List<Card>();
         ShowBackground("ladder");
         BuildOfflineDecks();
         var kind = GlobalVar.Get("gamemode", "specialevent");
@@ -207,14 +197,14 @@ public sealed partial class GameManager : Behaviour
             RequestNextPhase();
             return;
         }
+        if (!Battle.Started)
+            return;
         if (GlobalVar.Get("gamemode", "rtc") == "tutorial")
             ShowTutorialInstruction();
-        curPhase += 1;
-        if (curPhase > AttackPhase)
-        {
-            curPhase = DrawPhase;
+        if (curPhase >= AttackPhase)
             SwitchTurn();
-        }
+        else
+            Battle.NextPhase(Battle.Current);
         skipButton.Interactable = localTurn;
         ApplyPhase(curPhase);
     }
@@ -238,7 +228,7 @@ public sealed partial class GameManager : Behaviour
     /// <summary>Enters a phase: the draw phase draws and moves on by itself in a local turn.</summary>
     public void ApplyPhase(int phase)
     {
-        curPhase = phase;
+        FollowPhase(phase);
         DisableHandCards();
         if (phase == DrawPhase && localTurn)
         {
@@ -262,56 +252,61 @@ public sealed partial class GameManager : Behaviour
             phaseIndicators[curPhase].Color = layout.PhaseActiveColor;
     }
 
+    /// <summary>The state moves on to the phase the caller names (the server's, online); entering the attack phase gives the attacks.</summary>
+    void FollowPhase(int phase)
+    {
+        while (Battle.Phase < phase && Battle.NextPhase(Battle.Current) == Refusal.None)
+        {
+        }
+        if (Battle.Phase != phase)
+            curPhase = phase;
+    }
+
     void ColourTurnIndicators()
     {
         playerTurnIndicator.Color = localTurn ? layout.TurnActiveColor : Rgba.Black;
         opponentTurnIndicator.Color = localTurn ? Rgba.Black : layout.TurnActiveColor;
     }
 
-    /// <summary>Ends the current turn.</summary>
+    /// <summary>
+    /// Ends the current turn. Offline the state's turn passes here (the first time, the battle starts with the
+    /// computer); online the state followed the server's turn change already and this is the table's part.
+    /// </summary>
     public void SwitchTurn()
     {
-        turnIndex += 1;
-        foreach (var cardObject in localTurn ? playerCardsOnField : opponentCardsOnField)
-            CardOf(cardObject).cardTurns += 1;
-        wrestlerCardPlayed = false;
-        moveCardPlayed = false;
+        var unswapped = GlobalVar.Get("odellcards", new List<Node>()).ToList();
         if (Online)
         {
             ColourTurnIndicators();
         }
         else
         {
-            localTurn = !localTurn;
+            if (Battle.Started)
+                Battle.SwitchTurn();
+            else
+                Battle.Start(OpponentSide);
             if (turnIndex == 1 && GlobalVar.Get("gamemode", "rtc") == "tutorial")
                 ShowBattleTutorial();
         }
         HideAttackOverlayFromAllCards();
+        SyncTable(show: false);
+        foreach (var cardObject in unswapped.Where(c => PlaceOf(c) >= 0))
+        {
+            ViewOf(cardObject).RefreshAttackAndDefenseUI();
+            cardObject.Pulse(1);
+        }
         if (!Online && !localTurn)
             EnemyController.instance?.PlayTurn();
-        UndoSwappedCards();
     }
 
-    void UndoSwappedCards()
+    /// <summary>The server named the side to act: its first word starts the battle, a new side is a turn switch.</summary>
+    void FollowServerTurn(bool local)
     {
-        try
-        {
-            var odell = GlobalVar.Get("odellcards", new List<Node>());
-            foreach (var cardObject in odell.ToList())
-            {
-                if (!cardObject.IsDestroyed && (playerCardsOnField.Contains(cardObject) || opponentCardsOnField.Contains(cardObject)))
-                {
-                    SwapCardAttackAndDefense(cardObject);
-                    cardObject.Pulse(1);
-                }
-                odell.Remove(cardObject);
-            }
-        }
-        catch (Exception e)
-        {
-            Log.Warning("Couldn't remove the effect of odell cards. \n Exception: " + e.Message);
-            GlobalVar.Set("odellcards", new List<Node>());
-        }
+        int side = SideOf(local);
+        if (!Battle.Started)
+            Battle.Start(side);
+        else if (side != Battle.Current)
+            Battle.SwitchTurn();
     }
 
     void ShowBattleTutorial()
@@ -323,7 +318,7 @@ public sealed partial class GameManager : Behaviour
         handler.TypeCurrent();
     }
 
-    public List<Node> GetActiveCardsOnField() => localTurn ? playerCardsOnField : opponentCardsOnField;
+    public IReadOnlyList<Node> GetActiveCardsOnField() => localTurn ? playerCardsOnField : opponentCardsOnField;
 
     public void EnableHandCards() => SetHandInteractable(true);
 
@@ -339,13 +334,12 @@ public sealed partial class GameManager : Behaviour
     {
         if (localPlayer)
         {
-            remainingCardsPlayer = playerCards.Count;
             playerDeckText.Text = remainingCardsPlayer.ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
         else
         {
             if (!Online)
-                remainingCardsOpponent = opponentCards.Count;
+                remainingCardsOpponent = Battle.Sides[OpponentSide].DeckCount;
             opponentDeckText.Text = remainingCardsOpponent.ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
     }

@@ -1,3 +1,5 @@
+using Ringside.Rules;
+
 namespace Ringside.Game.Foundation;
 
 /// <summary>
@@ -18,6 +20,14 @@ public static class GameRandom
     public static int Percent() => Range(0, 100);
 
     public static void Fill(Span<byte> bytes) => _random.NextBytes(bytes);
+
+    /// <summary>The same generator, for the rules' choices (the computer's, the automatic player's).</summary>
+    public static IDice Dice { get; } = new SharedDice();
+
+    sealed class SharedDice : IDice
+    {
+        public int Range(int minInclusive, int maxExclusive) => GameRandom.Range(minInclusive, maxExclusive);
+    }
 
     /// <summary>Replaces the generator (tests); null restores the shared unseeded one.</summary>
     public static void Use(Random? random) => _random = random ?? Random.Shared;

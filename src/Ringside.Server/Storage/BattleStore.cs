@@ -11,19 +11,25 @@ public sealed record BattleRow(long BattleId, string RoomId, string HostId, stri
 /// <summary>The record of every online battle the rules ended, kept so that any of them can be replayed.</summary>
 public sealed class BattleStore(Database database)
 {
-    /// <summary>Records the battle and, in the same transaction, a win for its winner and a loss for its loser.</summary>
-    public Task RecordAsync(FinishedBattle battle) =>
+    /// <summary>Records the battles and, for each, a win for its winner and a loss for its loser, all in one transaction.</summary>
+    public Task RecordAsync(IReadOnlyList<FinishedBattle> battles) =>
         database.InTransactionAsync(async (connection, transaction) =>
-            await Database.ExecuteAsync(connection, transaction,
-                """
-                INSERT INTO battles (room_id, host_id, guest_id, seed, host_deck, guest_deck, moves, winner_id, ended_at)
-                VALUES (@room, @host, @guest, @seed, @hostdeck, @guestdeck, @moves, @winner, @now)
-                """,
-                ("@room", battle.RoomId), ("@host", battle.HostId), ("@guest", battle.GuestId), ("@seed", battle.Seed),
-                ("@hostdeck", BattleDecks.Write(battle.HostDeck)), ("@guestdeck", BattleDecks.Write(battle.GuestDeck)),
-                ("@moves", string.Join(";", battle.Moves)), ("@winner", battle.WinnerId), ("@now", DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()))
-            + await Database.ExecuteAsync(connection, transaction, "UPDATE players SET wins = wins + 1 WHERE player_id = @id", ("@id", battle.WinnerId))
-            + await Database.ExecuteAsync(connection, transaction, "UPDATE players SET losses = losses + 1 WHERE player_id = @id", ("@id", battle.LoserId)));
+        {
+            foreach (var battle in battles)
+            {
+                await Database.ExecuteAsync(connection, transaction,
+                    """
+                    INSERT INTO battles (room_id, host_id, guest_id, seed, host_deck, guest_deck, moves, winner_id, ended_at)
+                    VALUES (@room, @host, @guest, @seed, @hostdeck, @guestdeck, @moves, @winner, @now)
+                    """,
+                    ("@room", battle.RoomId), ("@host", battle.HostId), ("@guest", battle.GuestId), ("@seed", battle.Seed),
+                    ("@hostdeck", BattleDecks.Write(battle.HostDeck)), ("@guestdeck", BattleDecks.Write(battle.GuestDeck)),
+                    ("@moves", string.Join(";", battle.Moves)), ("@winner", battle.WinnerId), ("@now", DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()));
+                await Database.ExecuteAsync(connection, transaction, "UPDATE players SET wins = wins + 1 WHERE player_id = @id", ("@id", battle.WinnerId));
+                await Database.ExecuteAsync(connection, transaction, "UPDATE players SET losses = losses + 1 WHERE player_id = @id", ("@id", battle.LoserId));
+            }
+            return battles.Count;
+        });
 
     /// <summary>Every recorded battle, oldest first.</summary>
     public Task<List<BattleRow>> AllAsync() =>

@@ -42,10 +42,7 @@ public sealed class AttackTests : IDisposable
     public void ADirectAttackTakesTheWholeAttackFromTheLifepoints()
     {
         foreach (var theirs in Gm.opponentCardsOnField.ToList())
-        {
-            Gm.opponentCardsOnField.Remove(theirs);
-            theirs.Destroy();
-        }
+            _b.OffTable(theirs);
         var attacker = _b.OnTable(Wrestler, local: true, attack: 40);
         int hp = Gm.opponentHP;
         EnterAttackPhase();

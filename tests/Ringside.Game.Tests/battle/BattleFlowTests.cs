@@ -53,7 +53,7 @@ public sealed class BattleFlowTests
     public void AnEmptyDeckDrawsNothingAndThePhaseMovesOn()
     {
         using var b = new BattleHarness().AtLocalPlacing();
-        b.Gm.playerCards.Clear();
+        b.Gm.playerCards = [];
         b.Gm.RefreshPlayerDeckRemainingCards(true);
         b.Gm.localTurn = true;
         b.Gm.ApplyPhase(GameManager.DrawPhase);

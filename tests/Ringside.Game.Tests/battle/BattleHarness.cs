@@ -38,37 +38,42 @@ public sealed class BattleHarness : IDisposable
     {
         var card = new Card(cardID);
         tweak?.Invoke(card);
-        var gm = Gm;
-        if (local)
-        {
-            var rest = gm.playerCards;
-            gm.playerCards = [card];
-            gm.RefreshPlayerDeckRemainingCards(true);
-            Assert.True(gm.DrawCardFromDeck(true, null));
-            gm.playerCards = rest;
-            return gm.playerHand.Children[^1];
-        }
-        var others = gm.opponentCards;
-        gm.opponentCards = [card];
-        gm.RefreshPlayerDeckRemainingCards(false);
-        Assert.True(gm.DrawCardFromDeck(false, null));
-        gm.opponentCards = others;
-        return gm.opponentHand.Children[^1];
+        Assert.True(Gm.DrawCardFromDeck(local, card));
+        return (local ? Gm.playerHand : Gm.opponentHand).Children[^1];
     }
 
-    /// <summary>Draws and places a chosen wrestler, ignoring the one-per-turn limit.</summary>
+    /// <summary>Draws and places a chosen wrestler in a placing phase of its side, ignoring the one-per-turn limit.</summary>
     public Node OnTable(int cardID, bool local, int attack = -1, int defense = -1)
     {
-        var obj = Draw(cardID, local);
-        Gm.wrestlerCardPlayed = false;
+        var obj = Draw(cardID, local, card =>
+        {
+            if (attack >= 0)
+                card._curAttack = attack;
+            if (defense >= 0)
+                card._curDefense = defense;
+        });
+        var (turn, phase) = (Gm.localTurn, Gm.curPhase);
+        TurnOf(local);
+        Gm.Battle.Sides[local ? GameManager.LocalSide : GameManager.OpponentSide].WrestlerPlayed = false;
         Gm.PlaceCardOnField(obj, local, -1);
-        var card = GameManager.CardOf(obj);
-        if (attack >= 0)
-            card._curAttack = attack;
-        if (defense >= 0)
-            card._curDefense = defense;
+        (Gm.localTurn, Gm.curPhase) = (turn, phase);
         Game.RunFrames(2);
         return obj;
+    }
+
+    /// <summary>Puts the battle in the placing phase of a side, so that side may place cards.</summary>
+    public void TurnOf(bool local)
+    {
+        Gm.localTurn = local;
+        Gm.curPhase = GameManager.PlacingPhase;
+    }
+
+    /// <summary>Takes a card off the table, as a knock-out would, without the blow.</summary>
+    public void OffTable(Node card)
+    {
+        int place = Gm.PlaceOf(card);
+        Gm.Battle.KnockOut(place / Gm.Battle.Stride, place);
+        card.Destroy();
     }
 
     public static int FirstOfType(int type) => StaticGeneralManager.cardsList.First(c => c.cardType == type && !IsSpecial(c.cardID)).cardID;

@@ -65,6 +65,7 @@ public sealed class PlacingTests : IDisposable
     {
         var w = _b.OnTable(37, local: false);
         int before = GameManager.CardOf(w)._curAttack;
+        _b.TurnOf(local: false);
         Gm.PlaceCardOnField(_b.Draw(35, local: false), false, Gm.SlotIndexOf(w));
         Assert.Equal(before + new Card(35)._abilityValue, GameManager.CardOf(w)._curAttack);
     }
@@ -111,8 +112,7 @@ public sealed class PlacingTests : IDisposable
         var middle = _b.OnTable(Wrestler, local: true, attack: 10);
         var last = _b.OnTable(Wrestler, local: true, attack: 10);
         _b.Game.Find("PlayerRow");
-        Gm.playerCardsOnField.Remove(middle);
-        middle.Destroy();
+        _b.OffTable(middle);
         var emptySlot = Gm.playerRow.Child("Slot1")!;
         Input.QueuePointerMove(emptySlot.WorldPosition);
         _b.Game.RunFrames(1);
@@ -126,6 +126,7 @@ public sealed class PlacingTests : IDisposable
     {
         int firstFree = Enumerable.Range(0, 5).First(i => GameManager.WrestlerIn(Gm.opponentRow.Child("Slot" + i)!) == null);
         var w = _b.Draw(Wrestler, local: false);
+        _b.TurnOf(local: false);
         Gm.PlaceCardOnField(w, false, 4);
         Assert.Equal(firstFree, Gm.SlotIndexOf(w));
         Assert.Null(w.Child(GameManager.CardBackName));
