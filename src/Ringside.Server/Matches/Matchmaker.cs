@@ -72,6 +72,7 @@ public sealed class Matchmaker(MatchPacing pacing, ServerLog log)
                 throw new RefusedRequestException($"room {ServerLog.Value(roomId)} did not invite this player");
             LeaveLocked(guest.PlayerId, null);
             _seats[guest.PlayerId] = guest;
+            using var held = PlayerConnection.HoldWrites();
             room.Begin(guest);
         }
     }
@@ -132,6 +133,8 @@ public sealed class Matchmaker(MatchPacing pacing, ServerLog log)
     public void InRoom(PlayerConnection connection, Action<Room, Seat> move)
     {
         var (room, seat) = Find(connection) ?? throw new RefusedRequestException("the player is in no room");
+        // Written once the room's lock is let go, each player's messages of the move in one write.
+        using var held = PlayerConnection.HoldWrites();
         try
         {
             lock (room)
