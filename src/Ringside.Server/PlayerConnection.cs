@@ -22,6 +22,8 @@ public sealed class PlayerConnection
     int _writing;
     volatile bool _closed;
     long _lastHeard = Environment.TickCount64;
+    // The connections posted to on this thread while a hold is open; null when none is.
+    [ThreadStatic] static List<PlayerConnection>? t_held;
 
     /// <param name="stream">The connection's stream, written by this object only.</param>
     /// <param name="peer">The remote address, for the log.</param>
@@ -89,7 +91,49 @@ public sealed class PlayerConnection
             return;
         }
         _queued.Enqueue(frame);
-        // The poster starts the writer itself: a socket write that completes at once needs no other thread.
+        if (t_held is { } held)
+        {
+            if (!held.Contains(this))
+                held.Add(this);
+            return;
+        }
+        StartWriter();
+    }
+
+    /// <summary>
+    /// Until the returned hold is disposed, what this thread posts waits in its connections' queues; then each
+    /// connection writes all it got at once. One event of a room often tells each player two or three things (the
+    /// phase and the timer), and one write each costs the server and both peers a third of the system calls. A
+    /// hold taken while one is open on the thread does nothing of its own.
+    /// </summary>
+    public static WriteHold HoldWrites()
+    {
+        if (t_held != null)
+            return default;
+        t_held = [];
+        return new WriteHold(t_held);
+    }
+
+    /// <summary>Starts the writers of the connections posted to under a hold; see <see cref="HoldWrites"/>.</summary>
+    public readonly struct WriteHold : IDisposable
+    {
+        readonly List<PlayerConnection>? _held;
+
+        internal WriteHold(List<PlayerConnection> held) => _held = held;
+
+        public void Dispose()
+        {
+            if (_held == null)
+                return;
+            t_held = null;
+            foreach (var connection in _held)
+                connection.StartWriter();
+        }
+    }
+
+    // The poster starts the writer itself: a socket write that completes at once needs no other thread.
+    void StartWriter()
+    {
         if (Interlocked.CompareExchange(ref _writing, 1, 0) == 0)
             _ = WriteQueuedAsync();
     }
