@@ -134,6 +134,21 @@ public sealed class BattleState
         return place;
     }
 
+    /// <summary>
+    /// A wrestler put on the side's table as it stands in another copy of the battle (a game rebuilding its table
+    /// from its server's word): in its <see cref="CardState.Slot"/>, with its numbers and attacks left.
+    /// </summary>
+    /// <exception cref="ArgumentException">The slot is outside the table or taken.</exception>
+    public int PutOnTable(int side, in CardState card)
+    {
+        if ((uint)card.Slot >= SlotCount || WrestlerInSlot(side, card.Slot) >= 0)
+            throw new ArgumentException($"Slot {card.Slot} of side {side} is not free.", nameof(card));
+        int place = AddCard(side, card);
+        Cards[place].Slot = card.Slot;
+        Tables[side * SlotCount + Sides[side].TableCount++] = place;
+        return place;
+    }
+
     /// <summary>The side's undrawn deck becomes these cards; its hand and table stay.</summary>
     public void ReplaceDeck(int side, ReadOnlySpan<CardState> deck)
     {

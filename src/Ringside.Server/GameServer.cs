@@ -184,7 +184,7 @@ public sealed class GameServer : IAsyncDisposable
                 return;
             _connections.TryRemove(connection, out _);
             _addresses.Closed(connection.Address);
-            Matches.Leave(connection);
+            Matches.Drop(connection);
             _online.Unbind(connection);
         }
         // The connection closes last, so whatever its end logs or tells others comes before the peer sees it closed.

@@ -26,7 +26,7 @@ using var onTerminate = System.Runtime.InteropServices.PosixSignalRegistration.C
     System.Runtime.InteropServices.PosixSignal.SIGTERM, context => { context.Cancel = true; stop.Cancel(); });
 await using var database = await ServerDatabase.OpenAsync(settings);
 await using var server = new GameServer(settings, database, Ringside.Server.Rules.CardCatalogue.LoadDefault(), ServerLog.ToConsole(),
-    settings.Limits);
+    settings.Limits, settings.Pacing);
 server.Start();
 try
 {

@@ -17,6 +17,8 @@ public sealed record ServerSettings
     public int MaxConnectionsPerAddress { get; init; } = new ServerLimits().MaxConnectionsPerAddress;
     /// <summary>Accounts one address may create in an hour.</summary>
     public int MaxNewAccountsPerAddress { get; init; } = new ServerLimits().NewAccountsPerAddress;
+    /// <summary>Seconds a room waits for a player whose connection dropped mid-battle.</summary>
+    public int ReconnectGrace { get; init; } = new Matches.MatchPacing().ReconnectTicks;
 
     /// <summary>The limits these settings choose; the rest keep their defaults.</summary>
     public ServerLimits Limits => new()
@@ -25,6 +27,9 @@ public sealed record ServerSettings
         MaxConnectionsPerAddress = MaxConnectionsPerAddress,
         NewAccountsPerAddress = MaxNewAccountsPerAddress,
     };
+
+    /// <summary>The pacing of rooms these settings choose, on the one-second clock.</summary>
+    public Matches.MatchPacing Pacing => new() { ReconnectTicks = ReconnectGrace };
 
     public const string Help = """
         Ringside game server
@@ -42,6 +47,9 @@ public sealed record ServerSettings
                              (RINGSIDE_SERVER_MAX_CONNECTIONS_PER_ADDRESS, default 32)
           --max-new-accounts-per-address N
                              accounts one address may create in an hour (RINGSIDE_SERVER_MAX_NEW_ACCOUNTS_PER_ADDRESS, default 20)
+          --reconnect-grace SECONDS
+                             how long a running battle waits for a player whose connection dropped; the phase timer
+                             stands still meanwhile (RINGSIDE_SERVER_RECONNECT_GRACE, default 60)
           --help             show this text
         """;
 
@@ -57,6 +65,7 @@ public sealed record ServerSettings
         s = Apply(s, "--max-frames-per-second", env("RINGSIDE_SERVER_MAX_FPS"));
         s = Apply(s, "--max-connections-per-address", env("RINGSIDE_SERVER_MAX_CONNECTIONS_PER_ADDRESS"));
         s = Apply(s, "--max-new-accounts-per-address", env("RINGSIDE_SERVER_MAX_NEW_ACCOUNTS_PER_ADDRESS"));
+        s = Apply(s, "--reconnect-grace", env("RINGSIDE_SERVER_RECONNECT_GRACE"));
         for (int i = 0; i < args.Count; i++)
         {
             if (i + 1 >= args.Count)
@@ -80,6 +89,7 @@ public sealed record ServerSettings
             "--max-frames-per-second" => s with { MaxFramesPerSecond = CountOf(option, value) },
             "--max-connections-per-address" => s with { MaxConnectionsPerAddress = CountOf(option, value) },
             "--max-new-accounts-per-address" => s with { MaxNewAccountsPerAddress = CountOf(option, value) },
+            "--reconnect-grace" => s with { ReconnectGrace = CountOf(option, value) },
             _ => throw new ArgumentException($"Unknown option {option}"),
         };
     }

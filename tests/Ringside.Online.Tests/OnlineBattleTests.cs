@@ -14,9 +14,9 @@ public sealed class OnlineBattleTests : IAsyncLifetime
 
     public Task InitializeAsync() => Task.CompletedTask;
 
-    async Task StartServerAsync()
+    async Task StartServerAsync(params string[] more)
     {
-        _server = RunningProcess.Start("src/Ringside.Server", "--port", "0", "--udp-port", "0", "--db", _db);
+        _server = RunningProcess.Start("src/Ringside.Server", ["--port", "0", "--udp-port", "0", "--db", _db, .. more]);
         string line = await _server.WaitForLineAsync("listening on TCP");
         _port = line.Split("TCP ")[1].Split(' ')[0].Split(':')[1];
     }
@@ -90,9 +90,9 @@ public sealed class OnlineBattleTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task APlayerWhoDropsMidBattleLeavesTheOtherWithOpponentDisconnected()
+    public async Task APlayerWhoDropsMidBattleAndStaysAwayLeavesTheOtherWithOpponentDisconnected()
     {
-        await StartServerAsync();
+        await StartServerAsync("--reconnect-grace", "3");
         await using var stays = Player("Player_stays", "random");
         await stays.EventAsync("waiting");
         await using var drops = Player("Player_drops", "random", "--drop-after-placements", "1");

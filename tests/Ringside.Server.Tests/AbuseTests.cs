@@ -62,14 +62,16 @@ public sealed class AbuseTests
     public async Task ASilentOpponentIsDroppedAndTheOtherToldItLeft()
     {
         // Long enough that a busy test machine does not make the talking player look silent too.
-        await using var server = await TestServer.StartAsync(limits: TestServer.Roomy with { SilenceLimit = TimeSpan.FromSeconds(5) });
+        // A dropped player is waited for a little while before the room ends.
+        var pacing = new Matches.MatchPacing { Tick = TimeSpan.FromMilliseconds(100), PhaseTicks = 600, OpeningTicks = 600, ReconnectTicks = 10 };
+        await using var server = await TestServer.StartAsync(limits: TestServer.Roomy with { SilenceLimit = TimeSpan.FromSeconds(5) }, pacing: pacing);
         var silent = await server.JoinAsync("Player_Silent");
         using var alive = await server.JoinAsync("Player_Alive");
         await StartBattleAsync(silent, alive);
 
         // The silent one sends nothing more and reads nothing; the other keeps saying it is there, from a thread of
         // its own so that a busy thread pool in the test process does not make it fall silent too.
-        var opponentGone = alive.ExpectAsync("opponentdc");
+        var opponentGone = alive.OpponentLeftAsync();
         var keepAlive = new Thread(() =>
         {
             while (!opponentGone.IsCompleted)
@@ -112,7 +114,7 @@ public sealed class AbuseTests
     }
 
     [Fact]
-    public async Task AConnectionThatClosesWithABacklogLeavesItsRoomAtOnce()
+    public async Task AConnectionThatClosesWithABacklogIsSeenGoneAtOnce()
     {
         await using var server = await TestServer.StartAsync();
         var leaver = await server.JoinAsync("Player_Leaver");
@@ -123,7 +125,8 @@ public sealed class AbuseTests
         await leaver.SendRawAsync(string.Concat(Enumerable.Repeat("{ \"type\": \"iamalive\" }$eof$", 900)));
         leaver.Dispose();
 
-        await stayer.ExpectAsync("opponentdc");
+        // The opponent hears at once that the room waits for the leaver to come back.
+        await stayer.ExpectAsync("opponentreconnecting");
     }
 
     [Fact]

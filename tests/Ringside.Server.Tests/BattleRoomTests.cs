@@ -244,21 +244,6 @@ public sealed class BattleRoomTests
     }
 
     [Fact]
-    public async Task TheOpponentOfAPlayerWhoDropsIsToldAndTheRoomIsGone()
-    {
-        await using var server = await TestServer.StartAsync();
-        using var a = await server.JoinAsync("Player_A");
-        var b = await server.JoinAsync("Player_B");
-        await StartBattleAsync(a, b);
-
-        b.Dispose();
-
-        await a.ExpectAsync("opponentdc");
-        await a.SyncAsync();
-        Assert.Equal((0, 0, 0), server.Matches.Counts());
-    }
-
-    [Fact]
     public async Task APlayerWhoNeverLoadsHasLeftAndALateLoaderIsToldAtOnce()
     {
         var pacing = new MatchPacing { Tick = TimeSpan.FromMilliseconds(50), LoadTicks = 4 };

@@ -114,5 +114,24 @@ static class MatchMoves
         return heard;
     }
 
+    /// <summary>
+    /// Waits for "opponentdc", passing timer ticks and the countdown of the opponent's return; the seconds that
+    /// countdown said, in order.
+    /// </summary>
+    public static async Task<List<int>> OpponentLeftAsync(this TestClient c)
+    {
+        var countdown = new List<int>();
+        while (true)
+        {
+            var message = await c.ReceiveAsync();
+            if (message.Type == "opponentdc")
+                return countdown;
+            if (message.Type == "opponentreconnecting")
+                countdown.Add(int.Parse(message["seconds"], System.Globalization.CultureInfo.InvariantCulture));
+            else
+                Assert.True(message.Type == "timer", $"{c.PlayerId} expected \"opponentdc\" but got \"{message.Type}\"");
+        }
+    }
+
     static string N(int value) => value.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }

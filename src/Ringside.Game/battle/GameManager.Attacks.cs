@@ -32,12 +32,17 @@ public sealed partial class GameManager
             if (place < 0)
                 continue;
             Battle.GiveAttacksTo(place);
-            int attacks = Battle.Cards[place].Markers;
-            if (attacks > 0)
-                AddMarker(c, MarkerName);
-            if (attacks > 1)
-                AddMarker(c, ExtraMarkerName);
+            ShowMarkers(c, Battle.Cards[place].Markers);
         }
+    }
+
+    /// <summary>A card's markers, one per attack it has left: the normal one, then the extra one.</summary>
+    void ShowMarkers(Node card, int attacks)
+    {
+        if (attacks > 0)
+            AddMarker(card, MarkerName);
+        if (attacks > 1)
+            AddMarker(card, ExtraMarkerName);
     }
 
     void AddMarker(Node card, string name)

@@ -26,8 +26,6 @@ public sealed partial class GameManager
         if (localPlayer && !localTurn && !Online)
             return false;
         int side = SideOf(localPlayer);
-        var deck = localPlayer ? (Node)playerDeck : opponentDeck;
-        var hand = localPlayer ? playerHand : opponentHand;
         Card card;
         if (CardToDraw != null)
         {
@@ -50,17 +48,28 @@ public sealed partial class GameManager
             card = _cards[side][Battle.Cards[place].UserId];
         }
 
+        MakeHandCard(localPlayer, card);
+        if (localPlayer && Online)
+            SendDrawCard(card);
+        RefreshPlayerDeckRemainingCards(localPlayer);
+        OrganizeCardsInHand(localPlayer);
+        StaticGeneralManager.PlaySound(SoundBank.Card, false);
+        return true;
+    }
+
+    /// <summary>A card object in a hand, where the side's deck stands: the local player's takes the hand gestures, the opponent's shows its back.</summary>
+    Button MakeHandCard(bool localPlayer, Card card)
+    {
+        var hand = localPlayer ? playerHand : opponentHand;
         var cardObject = cardTemplate.Instantiate<Button>(hand);
         cardObject.DisabledTint = UnclickableTint;
         cardObject.Rotation = 0;
-        cardObject.WorldPosition = deck.WorldPosition;
+        cardObject.WorldPosition = (localPlayer ? (Node)playerDeck : opponentDeck).WorldPosition;
         cardObject.Scale = new Vector2(0.5f);
         cardObject.OnClick.AddListener(() => ShowFullCardView(cardObject));
         if (localPlayer)
         {
             cardObject.AddBehaviour(new BattleCard());
-            if (Online)
-                SendDrawCard(card);
         }
         else
         {
@@ -68,11 +77,25 @@ public sealed partial class GameManager
             back.Name = CardBackName;
         }
         ViewOf(cardObject).Init(card);
-        Register(side, card, cardObject);
-        RefreshPlayerDeckRemainingCards(localPlayer);
-        OrganizeCardsInHand(localPlayer);
-        StaticGeneralManager.PlaySound(SoundBank.Card, false);
-        return true;
+        Register(SideOf(localPlayer), card, cardObject);
+        return cardObject;
+    }
+
+    /// <summary>A wrestler's card object becomes a table card: out of the hand gestures, or (the opponent's) a target to click.</summary>
+    void SetUpTableCard(Node cardObject, bool localPlayer)
+    {
+        if (localPlayer)
+        {
+            if (cardObject.GetBehaviour<BattleCard>() is { } input)
+                input.LeaveHand();
+            cardObject.SetPivot(new Vector2(0.5f));
+        }
+        else if (cardObject is Button b)
+        {
+            b.OnClick.RemoveAllListeners();
+            b.OnClick.AddListener(() => SelectAttackTarget(cardObject));
+        }
+        cardObject.Add(new Node(AttackOverlaysName)).Stretch();
     }
 
     /// <summary>The local deck's button: draw instead of waiting, then go on to the next phase.</summary>
@@ -147,19 +170,7 @@ public sealed partial class GameManager
         }
         else
         {
-            if (localPlayer)
-            {
-                if (cardToPlace.GetBehaviour<BattleCard>() is { } input)
-                    input.LeaveHand();
-                cardToPlace.SetPivot(new Vector2(0.5f));
-            }
-            else if (cardToPlace is Button b)
-            {
-                b.OnClick.RemoveAllListeners();
-                b.OnClick.AddListener(() => SelectAttackTarget(cardToPlace));
-            }
-            var overlays = cardToPlace.Add(new Node(AttackOverlaysName));
-            overlays.Stretch();
+            SetUpTableCard(cardToPlace, localPlayer);
         }
 
         var from = localPlayer ? Input.PointerPosition : opponentHand.WorldPosition;

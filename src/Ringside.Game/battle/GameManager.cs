@@ -243,6 +243,12 @@ public sealed partial class GameManager : Behaviour
         {
             ShowAttackOverlayOnCards(GetActiveCardsOnField());
         }
+        ShowTurnAndPhase();
+    }
+
+    /// <summary>The skip button, the turn indicators (online) and the phase indicators show the state's turn and phase.</summary>
+    void ShowTurnAndPhase()
+    {
         skipButton.Interactable = localTurn;
         if (Online)
             ColourTurnIndicators();

@@ -15,6 +15,12 @@ public sealed record MatchPacing
     /// <summary>Time after "matchgo" for both opening hands to be reported before the first turn starts anyway.</summary>
     public int OpeningTicks { get; init; } = 5;
 
+    /// <summary>
+    /// How long a room waits for a player whose connection dropped mid-battle to come back; the phase timer stands
+    /// still meanwhile. A minute covers a phone changing networks or a router restarting.
+    /// </summary>
+    public int ReconnectTicks { get; init; } = 60;
+
     /// <summary>Cards each side draws before the first turn.</summary>
     public int OpeningHand { get; init; } = 5;
 }

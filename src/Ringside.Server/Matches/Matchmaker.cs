@@ -93,6 +93,46 @@ public sealed class Matchmaker(MatchPacing pacing, ServerLog log)
             LeaveLocked(playerId, connection);
     }
 
+    /// <summary>
+    /// The connection dropped (closed, reset or silent) rather than left: a player in a running battle keeps the seat
+    /// for a while to come back to (<see cref="MatchPacing.ReconnectTicks"/>); anywhere else the player leaves.
+    /// </summary>
+    public void Drop(PlayerConnection connection)
+    {
+        if (connection.PlayerId is not { } playerId)
+            return;
+        lock (_gate)
+        {
+            if (!_seats.TryGetValue(playerId, out var seat) || seat.Connection != connection)
+                return;
+            if (seat.Room is { } room)
+            {
+                lock (room)
+                    if (room.Stage != RoomStage.Ended && room.KeepFor(seat))
+                        return;
+            }
+            LeaveLocked(playerId, connection);
+        }
+    }
+
+    /// <summary>
+    /// The connection was just bound to its player: a player seated in a running battle takes the seat on this
+    /// connection and is sent the battle, whether the room saw the old connection drop or not yet.
+    /// </summary>
+    public void Rejoin(PlayerConnection connection)
+    {
+        if (connection.PlayerId is not { } playerId)
+            return;
+        lock (_gate)
+        {
+            if (!_seats.TryGetValue(playerId, out var seat) || seat.Connection == connection || seat.Room is not { } room)
+                return;
+            lock (room)
+                if (room.Stage is RoomStage.Opening or RoomStage.Playing)
+                    room.Return(seat, connection);
+        }
+    }
+
     /// <summary>Runs a move of the connection's player in its room; refused when the player is in none.</summary>
     public void InRoom(PlayerConnection connection, Action<Room, Seat> move)
     {

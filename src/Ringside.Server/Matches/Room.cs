@@ -98,13 +98,66 @@ public sealed class Room
         _ticksLeft = _pacing.OpeningTicks;
     }
 
-    /// <summary>The player leaves or drops; the other one is told, and the room is over.</summary>
-    internal void Abandon(Seat leaver)
+    /// <summary>The player leaves, or did not come back in time; the other one is told, and the room is over.</summary>
+    internal void Abandon(Seat leaver, string? why = null)
     {
         if (Stage != RoomStage.Inviting)
             OpponentOf(leaver).Connection.Post(new WireMessage { { "type", "opponentdc" } });
-        End($"{leaver.PlayerId} left");
+        End(why ?? $"{leaver.PlayerId} left");
     }
+
+    /// <summary>
+    /// The seat's connection dropped. A running battle waits for the player to come back, and the other player is
+    /// told how long: true. Before the battle runs there is nothing to come back to: false, and the seat leaves.
+    /// </summary>
+    internal bool KeepFor(Seat seat)
+    {
+        if (Stage is not (RoomStage.Opening or RoomStage.Playing))
+            return false;
+        seat.AwayTicks = _pacing.ReconnectTicks;
+        _log.Info($"room {Id}: {seat.PlayerId} dropped; the room waits {_pacing.ReconnectTicks} ticks for them");
+        PostReconnecting(seat);
+        return true;
+    }
+
+    /// <summary>
+    /// The player greeted again on a new connection: the seat takes it, the other player is told, and the player is
+    /// sent the battle as the rules have it, to play on from there.
+    /// </summary>
+    internal void Return(Seat seat, PlayerConnection connection)
+    {
+        seat.Connection = connection;
+        seat.AwayTicks = 0;
+        _log.Info($"room {Id}: {seat.PlayerId} is back");
+        OpponentOf(seat).Connection.Post(new WireMessage { { "type", "opponentback" } });
+        int timeLeft = Stage == RoomStage.Playing ? Math.Max(_ticksLeft, 0) : _pacing.PhaseTicks;
+        var state = new WireMessage { { "type", "battlestate" } };
+        foreach (var (key, value) in BattleSnapshot.Of(Battle!, seat.Side, timeLeft, _pacing.PhaseTicks).Fields())
+            state.Add(key, value);
+        connection.Post(state);
+    }
+
+    bool AnyAway => Host.Away || Guest?.Away == true;
+
+    // The room's clocks stand still while a player is away; each tick counts the player's grace down instead.
+    void WaitForReturns()
+    {
+        foreach (var seat in Seats)
+        {
+            if (!seat.Away)
+                continue;
+            if (--seat.AwayTicks > 0)
+            {
+                PostReconnecting(seat);
+                continue;
+            }
+            Abandon(seat, $"{seat.PlayerId} did not come back within {_pacing.ReconnectTicks} ticks");
+            return;
+        }
+    }
+
+    void PostReconnecting(Seat away) =>
+        OpponentOf(away).Connection.Post(new WireMessage { { "type", "opponentreconnecting" }, { "seconds", Number(away.AwayTicks) } });
 
     internal void End(string why)
     {
@@ -206,9 +259,14 @@ public sealed class Room
 
     // ----- pacing -----
 
-    /// <summary>One step of the room clock: the load and opening deadlines and the phase timer.</summary>
+    /// <summary>One step of the room clock: the load and opening deadlines, the phase timer, the wait for a dropped player.</summary>
     internal void Tick()
     {
+        if (AnyAway && Stage is (RoomStage.Opening or RoomStage.Playing))
+        {
+            WaitForReturns();
+            return;
+        }
         switch (Stage)
         {
             case RoomStage.Loading when --_ticksLeft <= 0:

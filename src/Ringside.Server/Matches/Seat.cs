@@ -8,7 +8,8 @@ namespace Ringside.Server.Matches;
 /// </summary>
 public sealed class Seat(PlayerConnection connection, string playerId, string name, string image, CardState[] deck)
 {
-    public PlayerConnection Connection { get; } = connection;
+    /// <summary>The player's connection; a player who comes back after a drop brings a new one.</summary>
+    public PlayerConnection Connection { get; internal set; } = connection;
     public string PlayerId { get; } = playerId;
     public string Name { get; } = name;
     public string Image { get; } = image;
@@ -19,4 +20,7 @@ public sealed class Seat(PlayerConnection connection, string playerId, string na
     internal bool Loaded { get; set; }
     /// <summary>The seat's side in the room's battle: 0 for the host, 1 for the guest.</summary>
     internal int Side { get; set; }
+    /// <summary>Clock ticks the room still waits for this player after its connection dropped; 0 while the player is there.</summary>
+    internal int AwayTicks { get; set; }
+    internal bool Away => AwayTicks > 0;
 }

@@ -1,0 +1,122 @@
+using Ringside.Rules;
+using Ringside.Server.Matches;
+using static Ringside.Server.Tests.MatchMoves;
+
+namespace Ringside.Server.Tests;
+
+/// <summary>A player whose connection drops mid-battle may come back to it; one who leaves, or stays away, ends it.</summary>
+public sealed class ReconnectTests
+{
+    // A grace and a phase long enough for a loaded machine to reconnect in; the tick is short only so the countdown shows.
+    static readonly MatchPacing Patient = new() { Tick = TimeSpan.FromMilliseconds(100), PhaseTicks = 600, OpeningTicks = 600, ReconnectTicks = 300 };
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task APlayerWhoGreetsAgainGetsTheBattleAsTheRulesHaveItAndPlaysOn(bool dropSeenFirst)
+    {
+        await using var server = await TestServer.StartAsync(pacing: Patient);
+        using var a = await server.JoinAsync("Player_A");
+        using var b = await server.JoinAsync("Player_B");
+        var (first, second) = await StartBattleAsync(a, b);
+        int card = first == a ? 1 : 11, otherCard = first == a ? 11 : 1;
+        await first.DrawAsync(card + 5, Move);
+        await second.ExpectAsync("drawcard");
+        await AdvanceAsync(first, second);
+        await first.PlaceAsync(card);
+        await second.ExpectAsync("placecard");
+
+        if (dropSeenFirst)
+        {
+            first.Dispose();
+            Assert.Equal("300", (await second.ExpectAsync("opponentreconnecting"))["seconds"]);
+            // The phase timer stands still: nothing but the countdown comes while the player is away.
+            var next = await second.ReceiveAsync();
+            Assert.Equal(("opponentreconnecting", "299"), (next.Type, next["seconds"]));
+        }
+        // Otherwise the player comes back on a new connection before the server saw the old one go.
+        using var back = await server.ReconnectAsync(first);
+        await second.ExpectAsync("opponentback");
+        var sent = await back.ExpectAsync("battlestate");
+        var state = BattleSnapshot.Read(key => sent[key]);
+        if (!dropSeenFirst)
+        {
+            first.Dispose();
+            await server.WaitForLogAsync(first.PlayerId + ": disconnected");
+        }
+
+        Assert.Equal((true, true, BattleState.PlacingPhase, 0, 600), (state.Started, state.LocalTurn, state.Phase, state.TurnIndex, state.TimeMax));
+        Assert.InRange(state.TimeLeft, 1, 600);
+        Assert.Equal((150, 150), (state.Lifepoints, state.OpponentLifepoints));
+        Assert.Equal([card + 1, card + 2, card + 3, card + 4, card + 5], state.Hand.Select(c => c.UserId));
+        var placed = Assert.Single(state.Table);
+        // The test deck's wrestler: 35 attack, 25 defence, in the first slot whatever slot was asked for.
+        Assert.Equal((card, WrestlerCardId, 0, 35, 25), (placed.UserId, placed.CardId, placed.Slot, placed.CurAttack, placed.CurDefense));
+        Assert.Equal(Enumerable.Range(otherCard, 5), state.OpponentHand.Select(c => c.UserId));
+        Assert.Empty(state.OpponentTable);
+        Assert.Equal((25, 26), (state.Deck.Length, state.OpponentDeckCount));
+        Assert.DoesNotContain(state.Deck, c => c.UserId >= card && c.UserId <= card + 5);
+        Assert.Equal((5, 1, true, false), (state.OpeningDraws, state.DrawsThisTurn, state.WrestlerPlayed, state.MovePlayed));
+
+        // The battle goes on, judged as before: a second wrestler is refused, the move card lands on the wrestler.
+        await back.PlaceAsync(card + 1);
+        await server.WaitForLogAsync("a wrestler card was already played this turn");
+        await back.PlaceAsync(card + 5, 0);
+        var moved = await second.ExpectAsync("placecard");
+        Assert.Equal(N(card + 5), moved["carduserid"]);
+        Assert.Equal("2", (await AdvanceAsync(back, second))["phase"]);
+        await back.SyncAsync();
+        Assert.Equal((0, 1, 2), server.Matches.Counts());
+    }
+
+    public enum Leaving { Quits, StaysAway, DropsWhileLoading }
+
+    [Theory]
+    [InlineData(Leaving.Quits)]
+    [InlineData(Leaving.StaysAway)]
+    [InlineData(Leaving.DropsWhileLoading)]
+    public async Task APlayerWhoLeavesOrStaysAwayEndsTheRoomAndIsNotTakenBack(Leaving how)
+    {
+        var pacing = new MatchPacing { Tick = TimeSpan.FromMilliseconds(50), PhaseTicks = 1000, OpeningTicks = 1000, LoadTicks = 1000, ReconnectTicks = 6 };
+        await using var server = await TestServer.StartAsync(pacing: pacing);
+        using var stays = await server.JoinAsync("Player_Stays");
+        var leaves = await server.JoinAsync("Player_Leaves");
+        if (how == Leaving.DropsWhileLoading)
+        {
+            await Task.WhenAll(stays.TakeTestDeckAsync(), leaves.TakeTestDeckAsync());
+            await stays.RandomAsync();
+            await stays.SyncAsync();
+            await leaves.RandomAsync();
+            await stays.MetAsync();
+            await stays.LoadedAsync();
+        }
+        else
+        {
+            await StartBattleAsync(stays, leaves);
+        }
+
+        if (how == Leaving.Quits)
+            await leaves.CancelAsync();
+        else
+            leaves.Dispose();
+
+        var countdown = await stays.OpponentLeftAsync();
+        if (how == Leaving.StaysAway)
+            Assert.Equal([6, 5, 4, 3, 2, 1], countdown);
+        else
+            Assert.Empty(countdown);
+        await stays.SyncAsync();
+        Assert.Equal((0, 0, 0), server.Matches.Counts());
+        var store = new Storage.PlayerStore(server.Database.Database);
+        Assert.Equal((0L, 0L), await store.ResultsAsync(stays.PlayerId));
+
+        // Coming back later finds no battle to return to.
+        leaves.Dispose();
+        using var late = await server.ReconnectAsync(leaves);
+        await late.SyncAsync();
+        await late.SendAsync("type", "getuserpp", "id", "nobody");
+        await late.ExpectAsync("userpp");
+    }
+
+    static string N(int value) => value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+}
