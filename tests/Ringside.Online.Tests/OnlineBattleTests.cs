@@ -41,8 +41,14 @@ public sealed class OnlineBattleTests : IAsyncLifetime
         // The automatic players keep to the server's turns: no refusal dialog came up on either side.
         Assert.Equal(["YOU WIN"], winner.GetProperty("dialogs").EnumerateArray().Select(d => d.GetString()));
         Assert.Equal(["YOU LOSE"], loser.GetProperty("dialogs").EnumerateArray().Select(d => d.GetString()));
+        // Each game judges the battle by the same rules as the server: no move either made or was told of was refused, there or here.
+        Assert.Empty(winner.GetProperty("refusedmoves").EnumerateArray());
+        Assert.Empty(loser.GetProperty("refusedmoves").EnumerateArray());
+        Assert.DoesNotContain(_server.Lines, l => RefusedMoves.Any(m => l.Contains($"refused \"{m}\"", StringComparison.Ordinal)));
         return (winner, loser);
     }
+
+    static readonly string[] RefusedMoves = ["drawcard", "placecard", "attackcard", "requestnextphase"];
 
     async Task AssertRecordedAsync(JsonElement winner, JsonElement loser)
     {
