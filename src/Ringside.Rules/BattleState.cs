@@ -134,6 +134,19 @@ public sealed class BattleState
         return place;
     }
 
+    /// <summary>
+    /// A wrestler that stands on the side's table on another judge's word (a battle carried on from its server's
+    /// state), in the card's own slot, with its numbers as they are.
+    /// </summary>
+    public int Seat(int side, in CardState card)
+    {
+        int slot = card.Slot;
+        int place = AddCard(side, card);
+        Cards[place].Slot = slot;
+        Tables[side * SlotCount + Sides[side].TableCount++] = place;
+        return place;
+    }
+
     /// <summary>The side's undrawn deck becomes these cards; its hand and table stay.</summary>
     public void ReplaceDeck(int side, ReadOnlySpan<CardState> deck)
     {

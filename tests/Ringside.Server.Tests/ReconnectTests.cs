@@ -13,7 +13,7 @@ public sealed class ReconnectTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public async Task APlayerWhoGreetsAgainGetsTheBattleAsTheRulesHaveItAndPlaysOn(bool dropSeenFirst)
+    public async Task APlayerWhoComesBackOnANewConnectionGetsTheBattleAsTheRulesHaveItAndPlaysOn(bool dropSeenFirst)
     {
         await using var server = await TestServer.StartAsync(pacing: Patient);
         using var a = await server.JoinAsync("Player_A");
@@ -36,6 +36,7 @@ public sealed class ReconnectTests
         }
         // Otherwise the player comes back on a new connection before the server saw the old one go.
         using var back = await server.ReconnectAsync(first);
+        await back.LoadedAsync();
         await second.ExpectAsync("opponentback");
         var sent = await back.ExpectAsync("battlestate");
         var state = BattleSnapshot.Read(key => sent[key]);
@@ -113,9 +114,8 @@ public sealed class ReconnectTests
         // Coming back later finds no battle to return to.
         leaves.Dispose();
         using var late = await server.ReconnectAsync(leaves);
-        await late.SyncAsync();
-        await late.SendAsync("type", "getuserpp", "id", "nobody");
-        await late.ExpectAsync("userpp");
+        await late.LoadedAsync();
+        await late.ExpectAsync("opponentdc");
     }
 
     static string N(int value) => value.ToString(System.Globalization.CultureInfo.InvariantCulture);

@@ -26,18 +26,26 @@ public sealed partial class GameManager
     {
         foreach (var c in cardGroup.ToList())
         {
-            foreach (var m in MarkersOf(c))
-                m.Destroy();
             int place = PlaceOf(c);
-            if (place < 0)
-                continue;
-            Battle.GiveAttacksTo(place);
-            int attacks = Battle.Cards[place].Markers;
-            if (attacks > 0)
-                AddMarker(c, MarkerName);
-            if (attacks > 1)
-                AddMarker(c, ExtraMarkerName);
+            if (place >= 0)
+                Battle.GiveAttacksTo(place);
+            ShowMarkers(c);
         }
+    }
+
+    /// <summary>A table card's attack markers: one for each attack the state holds for it this phase.</summary>
+    void ShowMarkers(Node c)
+    {
+        foreach (var m in MarkersOf(c))
+            m.Destroy();
+        int place = PlaceOf(c);
+        if (place < 0)
+            return;
+        int attacks = Battle.Cards[place].Markers;
+        if (attacks > 0)
+            AddMarker(c, MarkerName);
+        if (attacks > 1)
+            AddMarker(c, ExtraMarkerName);
     }
 
     void AddMarker(Node card, string name)

@@ -26,8 +26,6 @@ public sealed partial class GameManager
         if (localPlayer && !localTurn && !Online)
             return false;
         int side = SideOf(localPlayer);
-        var deck = localPlayer ? (Node)playerDeck : opponentDeck;
-        var hand = localPlayer ? playerHand : opponentHand;
         Card card;
         if (CardToDraw != null)
         {
@@ -50,29 +48,52 @@ public sealed partial class GameManager
             card = _cards[side][Battle.Cards[place].UserId];
         }
 
-        var cardObject = cardTemplate.Instantiate<Button>(hand);
+        NewHandCard(localPlayer, card);
+        if (localPlayer && Online)
+            SendDrawCard(card);
+        RefreshPlayerDeckRemainingCards(localPlayer);
+        OrganizeCardsInHand(localPlayer);
+        StaticGeneralManager.PlaySound(SoundBank.Card, false);
+        return true;
+    }
+
+    /// <summary>
+    /// A card object for a card of the state, coming out of the side's deck into its hand: face up and with the
+    /// hand gestures for the local player, face down for the opponent.
+    /// </summary>
+    Button NewHandCard(bool localPlayer, Card card)
+    {
+        var deck = localPlayer ? (Node)playerDeck : opponentDeck;
+        var cardObject = cardTemplate.Instantiate<Button>(localPlayer ? playerHand : opponentHand);
         cardObject.DisabledTint = UnclickableTint;
         cardObject.Rotation = 0;
         cardObject.WorldPosition = deck.WorldPosition;
         cardObject.Scale = new Vector2(0.5f);
         cardObject.OnClick.AddListener(() => ShowFullCardView(cardObject));
         if (localPlayer)
-        {
             cardObject.AddBehaviour(new BattleCard());
-            if (Online)
-                SendDrawCard(card);
-        }
         else
-        {
-            var back = cardBackTemplate.Instantiate(cardObject);
-            back.Name = CardBackName;
-        }
+            cardBackTemplate.Instantiate(cardObject).Name = CardBackName;
         ViewOf(cardObject).Init(card);
-        Register(side, card, cardObject);
-        RefreshPlayerDeckRemainingCards(localPlayer);
-        OrganizeCardsInHand(localPlayer);
-        StaticGeneralManager.PlaySound(SoundBank.Card, false);
-        return true;
+        Register(SideOf(localPlayer), card, cardObject);
+        return cardObject;
+    }
+
+    /// <summary>A hand card object becomes a wrestler on the table: the local one takes no more hand gestures, the opponent's is a target.</summary>
+    void MakeTableCard(Node cardObject, bool localPlayer)
+    {
+        if (localPlayer)
+        {
+            if (cardObject.GetBehaviour<BattleCard>() is { } input)
+                input.LeaveHand();
+            cardObject.SetPivot(new Vector2(0.5f));
+        }
+        else if (cardObject is Button b)
+        {
+            b.OnClick.RemoveAllListeners();
+            b.OnClick.AddListener(() => SelectAttackTarget(cardObject));
+        }
+        cardObject.Add(new Node(AttackOverlaysName)).Stretch();
     }
 
     /// <summary>The local deck's button: draw instead of waiting, then go on to the next phase.</summary>
@@ -147,19 +168,7 @@ public sealed partial class GameManager
         }
         else
         {
-            if (localPlayer)
-            {
-                if (cardToPlace.GetBehaviour<BattleCard>() is { } input)
-                    input.LeaveHand();
-                cardToPlace.SetPivot(new Vector2(0.5f));
-            }
-            else if (cardToPlace is Button b)
-            {
-                b.OnClick.RemoveAllListeners();
-                b.OnClick.AddListener(() => SelectAttackTarget(cardToPlace));
-            }
-            var overlays = cardToPlace.Add(new Node(AttackOverlaysName));
-            overlays.Stretch();
+            MakeTableCard(cardToPlace, localPlayer);
         }
 
         var from = localPlayer ? Input.PointerPosition : opponentHand.WorldPosition;

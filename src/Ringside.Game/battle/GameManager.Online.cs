@@ -26,21 +26,22 @@ public sealed partial class GameManager
         if (opponentName.Length > 0)
             opponentNameText.Text = RichText.Escape(opponentName);
         ShowBackground("online");
-        infoPanel.ActiveSelf = true;
-        infoPanel.Alpha = 1;
-        infoText.Text = "WAITING FOR OPPONENT";
+        ShowInfo("online.waiting");
+        Client.UrgentReconnect = true;
         Client.SendMessageTCP(Client.R_PLAYERLOADED());
         yield return new WaitUntil(() => GlobalVar.Get("matchgo", false));
         ShowPlayerPicture(playerPicture, GlobalVar.Get("userimage", ""));
         Client.SendMessageTCP(Client.R_GETOPPONENTPP());
-        infoPanel.ActiveSelf = false;
+        if (!reconnecting)
+            HideInfo();
         StaticGeneralManager.IncreaseObjective(5, 1);
         StaticGeneralManager.IncreaseObjective(6, 1);
         for (int i = 0; i < initialNumberOfCards; i++)
         {
             StaticGeneralManager.SuperInvoke(() =>
             {
-                if (!IsAlive)
+                // Away, the deal waits: the battle that comes back brings the rest of the opening hand.
+                if (!IsAlive || reconnecting)
                     return;
                 DrawCardFromDeck(true, null);
                 DisableHandCards();
@@ -152,6 +153,9 @@ public sealed partial class GameManager
             AddChatMessage = AddChatMessage,
             OpponentDC = OpponentDC,
             BattleEnd = BattleEnd,
+            OpponentReconnecting = OpponentReconnecting,
+            OpponentBack = OpponentBack,
+            RestoreBattle = RestoreBattle,
         };
     }
 
@@ -172,7 +176,10 @@ public sealed partial class GameManager
     void UnregisterFromMessagePump()
     {
         if (QueueHelper.battle != null && instance == this)
+        {
             QueueHelper.battle = null;
+            Client.UrgentReconnect = false;
+        }
     }
 
     static IEnumerable<Card> CardObjects(IEnumerable<Node> objects) =>
