@@ -58,19 +58,26 @@ public sealed partial class GameManager
             initial.ActiveSelf = false;
     }
 
-    void RequestNextPhase() => Client.SendMessageTCP(Client.R_REQUESTNEXTPHASE());
+    void RequestNextPhase() => SendMove(Client.R_REQUESTNEXTPHASE());
 
-    void SendDrawCard(Card card) => Client.SendMessageTCP(Client.R_DRAWCARD(card, remainingCardsPlayer));
+    void SendDrawCard(Card card) => SendMove(Client.R_DRAWCARD(card, remainingCardsPlayer));
 
     void SendPlaceCard(Card card, int slot)
     {
-        Client.SendMessageTCP(Client.R_PLACECARD(card.cardUserID, slot));
+        SendMove(Client.R_PLACECARD(card.cardUserID, slot));
         User.cardUsages[card.cardID] = User.cardUsages.GetValueOrDefault(card.cardID) + 1;
         User.SaveCardUsages();
     }
 
     void SendAttackCard(Card attacker, Card? target) =>
-        Client.SendMessageTCP(Client.R_ATTACKCARD(attacker.cardUserID, target?.cardUserID ?? -1));
+        SendMove(Client.R_ATTACKCARD(attacker.cardUserID, target?.cardUserID ?? -1));
+
+    // A move made while the connection is down is not sent; the battle that comes back from the server undoes it.
+    void SendMove(string frame)
+    {
+        if (!reconnecting)
+            Client.SendMessageTCP(frame);
+    }
 
     void SendWon() => Client.SendMessageTCP(Client.R_WON());
 

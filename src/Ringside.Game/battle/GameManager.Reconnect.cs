@@ -18,7 +18,10 @@ public sealed partial class GameManager
     /// <summary>How long the game waits for its battle to come back before giving it up; the server holds it a minute.</summary>
     public const float GiveUpSeconds = 75;
 
-    /// <summary>From a lost connection until the server's battle arrives.</summary>
+    /// <summary>
+    /// From a lost connection until the server's battle arrives. Moves made meanwhile are not sent: the battle that
+    /// comes back is the server's, without them.
+    /// </summary>
     public bool reconnecting;
 
     /// <summary>The seconds the server still waits for the opponent while the opponent is away; 0 while it is here.</summary>
@@ -33,6 +36,7 @@ public sealed partial class GameManager
             return;
         reconnecting = true;
         Log.Info("The connection to the server was lost mid-battle; reconnecting.");
+        Node.GetBehaviour<AutoPlayer>()?.Interrupt();
         DisableHandCards();
         skipButton.Interactable = false;
         ShowInfo("battle.reconnecting");
@@ -103,7 +107,8 @@ public sealed partial class GameManager
         GlobalVar.Set("matchgo", true);
         GlobalVar.Set<Node?>("attackercard", null);
         ClearCards();
-        Battle = snapshot.ToBattle(LocalSide);
+        // Copied into the battle's own state, so whatever holds the state holds the rebuilt one.
+        snapshot.ToBattle(LocalSide).CopyTo(Battle);
         remainingCardsOpponent = snapshot.OpponentDeckCount;
         foreach (int p in Battle.DeckOf(LocalSide))
             _cards[LocalSide][Battle.Cards[p].UserId] = CardFrom(Battle.Cards[p]);

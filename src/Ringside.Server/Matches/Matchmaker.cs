@@ -79,7 +79,8 @@ public sealed class Matchmaker(MatchPacing pacing, ServerLog log)
 
     /// <summary>
     /// Leaves the queue or the room the connection's player is in; nothing when it has none. A connection that
-    /// was replaced by a newer one of the same player leaves nothing of the newer one.
+    /// was replaced by a newer one of the same player leaves nothing of the newer one; a new connection may leave
+    /// the seat of one that dropped.
     /// </summary>
     public void Leave(PlayerConnection connection)
     {
@@ -242,9 +243,10 @@ public sealed class Matchmaker(MatchPacing pacing, ServerLog log)
             ? (room, seat)
             : null;
 
+    // A seat whose connection dropped may be left from the player's new one too (a quit while coming back).
     void LeaveLocked(string playerId, PlayerConnection? connection)
     {
-        if (!_seats.TryGetValue(playerId, out var seat) || (connection != null && seat.Connection != connection))
+        if (!_seats.TryGetValue(playerId, out var seat) || (connection != null && seat.Connection != connection && !seat.Away))
             return;
         _seats.Remove(playerId);
         _queue.Remove(seat);
