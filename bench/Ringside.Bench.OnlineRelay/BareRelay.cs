@@ -1,18 +1,20 @@
 using System.Net;
 using System.Net.Sockets;
-using System.Text;
-using Ringside.Protocol;
 
 namespace Ringside.Bench.OnlineRelay;
 
-/// <summary>The baseline: a server that only pairs consecutive connections and forwards each whole frame to the partner.</summary>
+/// <summary>
+/// The baseline: a server that pairs consecutive connections and forwards each one's whole frames to its partner,
+/// as bytes: no frame is decoded or copied into a message, a read's complete frames go out in one write, and only
+/// an unfinished frame's bytes are kept back for the next read.
+/// </summary>
 sealed class BareRelay : IAsyncDisposable
 {
     readonly TcpListener _listener = new(IPAddress.Loopback, 0);
     readonly CancellationTokenSource _stop = new();
     readonly List<Task> _tasks = new();
     readonly object _gate = new();
-    (NetworkStream Stream, TaskCompletionSource<(NetworkStream, SemaphoreSlim)> Partner)? _waiting;
+    (NetworkStream Stream, TaskCompletionSource<NetworkStream> Partner)? _waiting;
 
     public BareRelay()
     {
@@ -31,14 +33,14 @@ sealed class BareRelay : IAsyncDisposable
                 var client = await _listener.AcceptTcpClientAsync(_stop.Token);
                 client.NoDelay = true;
                 var stream = client.GetStream();
-                var own = new TaskCompletionSource<(NetworkStream, SemaphoreSlim)>();
+                var own = new TaskCompletionSource<NetworkStream>();
                 lock (_gate)
                 {
                     if (_waiting is { } first)
                     {
                         _waiting = null;
-                        first.Partner.SetResult((stream, new SemaphoreSlim(1, 1)));
-                        own.SetResult((first.Stream, new SemaphoreSlim(1, 1)));
+                        first.Partner.SetResult(stream);
+                        own.SetResult(first.Stream);
                     }
                     else
                     {
@@ -54,34 +56,30 @@ sealed class BareRelay : IAsyncDisposable
         }
     }
 
-    async Task ForwardAsync(NetworkStream from, Task<(NetworkStream, SemaphoreSlim)> partnerTask)
+    // Each stream is written by its partner's loop alone, so no write needs a lock.
+    async Task ForwardAsync(NetworkStream from, Task<NetworkStream> partnerTask)
     {
-        var (to, gate) = await partnerTask;
-        var splitter = new FrameSplitter();
-        var frames = new List<string>();
+        var to = await partnerTask;
         var buffer = new byte[64 * 1024];
-        var batch = new MemoryStream();
+        int held = 0;
         try
         {
             int read;
-            while ((read = await from.ReadAsync(buffer, _stop.Token)) > 0)
+            while ((read = await from.ReadAsync(buffer.AsMemory(held), _stop.Token)) > 0)
             {
-                frames.Clear();
-                splitter.Feed(buffer.AsSpan(0, read), frames);
-                if (frames.Count == 0)
+                int filled = held + read;
+                int end = buffer.AsSpan(0, filled).LastIndexOf("$eof$"u8);
+                if (end < 0)
+                {
+                    held = filled;
+                    if (held == buffer.Length)
+                        Array.Resize(ref buffer, buffer.Length * 2);
                     continue;
-                batch.SetLength(0);
-                foreach (string frame in frames)
-                    batch.Write(Encoding.ASCII.GetBytes(frame + "$eof$"));
-                await gate.WaitAsync();
-                try
-                {
-                    await to.WriteAsync(batch.GetBuffer().AsMemory(0, (int)batch.Length), _stop.Token);
                 }
-                finally
-                {
-                    gate.Release();
-                }
+                end += "$eof$"u8.Length;
+                await to.WriteAsync(buffer.AsMemory(0, end), _stop.Token);
+                held = filled - end;
+                buffer.AsSpan(end, held).CopyTo(buffer);
             }
         }
         catch (Exception e) when (e is OperationCanceledException or IOException or ObjectDisposedException)

@@ -6,45 +6,86 @@ using Ringside.Server.Rules;
 namespace Ringside.Bench.OnlineRelay;
 
 /// <summary>
-/// Two friends playing real battles in a room, one after the other. Their moves are legal ones, chosen on their own
-/// copy of the battle rules (the server judges every move on its own copy): each turn the player to act draws,
-/// places a wrestler and a move card, attacks with every wrestler that may (a window of attacks in flight), and
-/// ends the turn, then waits for the server's word that the other's turn began. When a battle ends the host
-/// invites the other to the next one.
+/// Two friends playing real battles, one after the other. Their moves are legal ones, chosen on their own copy of
+/// the battle rules: each turn the player to act draws, places a wrestler and a move card, attacks with every
+/// wrestler that may (a window of attacks in flight), and ends the turn, all without waiting for any of it to be
+/// relayed; then it waits for the word that the other's turn began. When a battle ends the host invites the other
+/// to the next one.
+/// <para>
+/// Against the game server (<see cref="Judged"/>) that word is the server's: the turn change, the battle's end,
+/// the invitation, the start of the match. Against a bare relay (<see cref="Shaped"/>) the same frames are only
+/// forwarded, and the players take the partner's frames as the word instead, with as many waits on the wire: the
+/// turn's last "requestnextphase" begins the other's turn, the last opening draw begins the first turn, the
+/// battle's last attack arriving ends it, and an invitation is answered by "acceptinvite" and "playerloaded"
+/// back and forth until both have heard the other load.
+/// </para>
 /// </summary>
-sealed class BattlePair(Wire a, Wire b, string idA, string idB, Load load, Tally tally, CardCatalogue catalogue)
+sealed class BattlePair
 {
-    readonly SemaphoreSlim _window = new(load.Window, load.Window);
+    // The phases a turn passes: draw to placing, placing to attack, attack to the other's turn.
+    const int PhasesPerTurn = 3;
+
+    readonly Wire _a, _b;
+    readonly string _idA, _idB;
+    readonly Load _load;
+    readonly Tally _tally;
+    readonly bool _judged;
+    readonly SemaphoreSlim _window;
     readonly SemaphoreSlim _turnBegan = new(0);
     readonly BattleState _battle = new();
-    readonly Dictionary<Wire, TaskCompletionSource<WireMessage>> _account = new()
-    {
-        [a] = new(TaskCreationOptions.RunContinuationsAsynchronously),
-        [b] = new(TaskCreationOptions.RunContinuationsAsynchronously),
-    };
-    CardState[] _deckA = [], _deckB = [];
+    readonly Dictionary<Wire, TaskCompletionSource<WireMessage>> _account;
+    readonly Dictionary<Wire, int> _phasesHeard;
+    CardState[] _deckA, _deckB;
     volatile Wire? _current;
     TaskCompletionSource _began = new(TaskCreationOptions.RunContinuationsAsynchronously);
     TaskCompletionSource _ended = new(TaskCreationOptions.RunContinuationsAsynchronously);
-    int _matchGo, _battleEnds;
+    int _matchGo, _battleEnds, _drawsHeard;
+
+    BattlePair(Wire a, Wire b, string idA, string idB, Load load, Tally tally, bool judged, CardState[] deck)
+    {
+        (_a, _b, _idA, _idB, _load, _tally, _judged) = (a, b, idA, idB, load, tally, judged);
+        _window = new(load.Window, load.Window);
+        _account = new() { [a] = new(TaskCreationOptions.RunContinuationsAsynchronously), [b] = new(TaskCreationOptions.RunContinuationsAsynchronously) };
+        _phasesHeard = new() { [a] = 0, [b] = 0 };
+        _deckA = _deckB = deck;
+    }
+
+    /// <summary>Players of the game server, which judges their moves; their decks are the ones their accounts hold.</summary>
+    public static BattlePair Judged(Wire a, Wire b, string idA, string idB, Load load, Tally tally) => new(a, b, idA, idB, load, tally, true, []);
+
+    /// <summary>Players of a bare relay, both with the starter deck the game server's accounts have.</summary>
+    public static BattlePair Shaped(Wire a, Wire b, Load load, Tally tally, CardState[] starterDeck) =>
+        new(a, b, "Bench_a", "Bench_b", load, tally, false, starterDeck);
 
     /// <summary>Battles played to their end so far.</summary>
     public int Finished { get; private set; }
 
-    public async Task SetUpAsync(string tokenA, string tokenB, CancellationToken stop)
+    public async Task SetUpAsync(string tokenA, string tokenB, CardCatalogue catalogue, CancellationToken stop)
     {
-        foreach (var wire in new[] { a, b })
-            _ = wire.ReadAsync(m => Received(wire, m), stop);
-        foreach (var (wire, id, token) in new[] { (a, idA, tokenA), (b, idB, tokenB) })
+        Listen(stop);
+        foreach (var (wire, id, token) in new[] { (_a, _idA, tokenA), (_b, _idB, tokenB) })
         {
             await wire.SendAsync(new WireMessage { { "type", "hello" }, { "id", id }, { "token", token } });
             await wire.SendAsync(new WireMessage { { "type", "getdata" }, { "id", id }, { "name", id } });
         }
-        var accountA = await _account[a].Task.WaitAsync(TimeSpan.FromSeconds(60), stop);
-        var accountB = await _account[b].Task.WaitAsync(TimeSpan.FromSeconds(60), stop);
+        var accountA = await _account[_a].Task.WaitAsync(TimeSpan.FromSeconds(60), stop);
+        var accountB = await _account[_b].Task.WaitAsync(TimeSpan.FromSeconds(60), stop);
         _deckA = BattleDecks.Read(catalogue, accountA["cards"], accountA["deckcards"]);
         _deckB = BattleDecks.Read(catalogue, accountB["cards"], accountB["deckcards"]);
         await MatchAsync(stop);
+    }
+
+    /// <summary>Starts reading both wires and the first match.</summary>
+    public async Task SetUpShapedAsync(CancellationToken stop)
+    {
+        Listen(stop);
+        await MatchAsync(stop);
+    }
+
+    void Listen(CancellationToken stop)
+    {
+        foreach (var wire in new[] { _a, _b })
+            _ = wire.ReadAsync(m => Received(wire, m), stop);
     }
 
     async Task MatchAsync(CancellationToken stop)
@@ -53,16 +94,45 @@ sealed class BattlePair(Wire a, Wire b, string idA, string idB, Load load, Tally
         _ended = new(TaskCreationOptions.RunContinuationsAsynchronously);
         Interlocked.Exchange(ref _matchGo, 0);
         Interlocked.Exchange(ref _battleEnds, 0);
-        _battle.Reset(_deckA, _deckB);
-        await a.SendAsync(new WireMessage
+        Interlocked.Exchange(ref _drawsHeard, 0);
+        lock (_phasesHeard)
         {
-            { "type", "startmatchmaking" }, { "roomtype", "0" }, { "ID", idA }, { "playername", idA }, { "userimage", "" },
-            { "custommatch", "1" }, { "targetid", idB },
+            _phasesHeard[_a] = 0;
+            _phasesHeard[_b] = 0;
+        }
+        _battle.Reset(_deckA, _deckB);
+        await _a.SendAsync(new WireMessage
+        {
+            { "type", "startmatchmaking" }, { "roomtype", "0" }, { "ID", _idA }, { "playername", _idA }, { "userimage", "" },
+            { "custommatch", "1" }, { "targetid", _idB },
         });
         await _began.Task.WaitAsync(TimeSpan.FromSeconds(60), stop);
     }
 
     void Received(Wire wire, WireMessage m)
+    {
+        switch (m.Type)
+        {
+            case "attackcard":
+                _tally.Relayed(Wire.AgeMs(m));
+                _window.Release();
+                return;
+            case "placecard":
+                _tally.CountOnly();
+                return;
+            case "drawcard":
+                _tally.CountOnly();
+                if (!_judged && Interlocked.Increment(ref _drawsHeard) == BattleState.SideCount * BattleState.OpeningHand)
+                    TurnBegan(wire);
+                return;
+        }
+        if (_judged)
+            FromServer(wire, m);
+        else
+            FromPartner(wire, m);
+    }
+
+    void FromServer(Wire wire, WireMessage m)
     {
         switch (m.Type)
         {
@@ -76,25 +146,57 @@ sealed class BattlePair(Wire a, Wire b, string idA, string idB, Load load, Tally
                 _ = wire.SendAsync(new WireMessage { { "type", "playerloaded" } });
                 break;
             case "matchgo":
-                if (Interlocked.Increment(ref _matchGo) == 2)
-                    _began.TrySetResult();
+                MatchGo();
                 break;
             case "phaseandturn" when m["localturn"] == "1" && m["phase"] == "0":
-                _current = wire;
-                _turnBegan.Release();
-                break;
-            case "attackcard":
-                tally.Relayed(Wire.AgeMs(m));
-                _window.Release();
-                break;
-            case "drawcard" or "placecard":
-                tally.CountOnly();
+                TurnBegan(wire);
                 break;
             case "battleend":
                 if (Interlocked.Increment(ref _battleEnds) == 2)
                     _ended.TrySetResult();
                 break;
         }
+    }
+
+    void FromPartner(Wire wire, WireMessage m)
+    {
+        switch (m.Type)
+        {
+            case "startmatchmaking":
+                _ = AcceptAsync(wire);
+                break;
+            case "playerloaded":
+                // The host loads once it hears the guest did; each has begun once it heard the other.
+                if (wire == _a)
+                    _ = _a.SendAsync(new WireMessage { { "type", "playerloaded" } });
+                MatchGo();
+                break;
+            case "requestnextphase":
+                bool turnEnded;
+                lock (_phasesHeard)
+                    turnEnded = ++_phasesHeard[wire] % PhasesPerTurn == 0;
+                if (turnEnded)
+                    TurnBegan(wire);
+                break;
+        }
+    }
+
+    async Task AcceptAsync(Wire guest)
+    {
+        await guest.SendAsync(new WireMessage { { "type", "acceptinvite" }, { "roomid", "1" } });
+        await guest.SendAsync(new WireMessage { { "type", "playerloaded" } });
+    }
+
+    void MatchGo()
+    {
+        if (Interlocked.Increment(ref _matchGo) == 2)
+            _began.TrySetResult();
+    }
+
+    void TurnBegan(Wire wire)
+    {
+        _current = wire;
+        _turnBegan.Release();
     }
 
     public async Task PlayAsync(CancellationToken stop)
@@ -111,12 +213,22 @@ sealed class BattlePair(Wire a, Wire b, string idA, string idB, Load load, Tally
                 while (!_battle.Over)
                 {
                     await _turnBegan.WaitAsync(stop);
-                    int side = _current == a ? 0 : 1;
+                    int side = _current == _a ? 0 : 1;
                     if (!_battle.Started)
                         _battle.Start(side);
                     await PlayTurnAsync(side, stop);
                 }
-                await _ended.Task.WaitAsync(TimeSpan.FromSeconds(60), stop);
+                if (_judged)
+                {
+                    await _ended.Task.WaitAsync(TimeSpan.FromSeconds(60), stop);
+                }
+                else
+                {
+                    // The battle's last attack has arrived once every attack in flight has.
+                    for (int i = 0; i < _load.Window; i++)
+                        await _window.WaitAsync(stop);
+                    _window.Release(_load.Window);
+                }
                 Finished++;
                 await MatchAsync(stop);
             }
@@ -128,7 +240,7 @@ sealed class BattlePair(Wire a, Wire b, string idA, string idB, Load load, Tally
 
     async Task PlayTurnAsync(int side, CancellationToken stop)
     {
-        var me = side == 0 ? a : b;
+        var me = side == 0 ? _a : _b;
         if (_battle.Sides[side].DeckCount > 0)
             await DrawAsync(side);
         await NextPhaseAsync(me, side);
@@ -151,10 +263,10 @@ sealed class BattlePair(Wire a, Wire b, string idA, string idB, Load load, Tally
                 if (_battle.Attack(side, _battle.Cards[p].UserId, target) != Refusal.None)
                     break;
                 await _window.WaitAsync(stop);
-                await me.SendAsync(Wire.Timed("attackcard", load.FrameBytes, ("attackercarduserid", N(_battle.Cards[p].UserId)), ("targetcarduserid", N(target))));
+                await me.SendAsync(Wire.Timed("attackcard", _load.FrameBytes, ("attackercarduserid", N(_battle.Cards[p].UserId)), ("targetcarduserid", N(target))));
             }
         }
-        // The server takes a connection's frames in order, so the turn ends behind its attacks without waiting for them.
+        // Frames are taken in order, so the turn ends behind its attacks without waiting for them.
         if (!_battle.Over)
             await NextPhaseAsync(me, side);
     }
@@ -180,7 +292,7 @@ sealed class BattlePair(Wire a, Wire b, string idA, string idB, Load load, Tally
     {
         var card = _battle.Cards[_battle.DeckOf(side)[0]];
         _battle.Draw(side, card.UserId);
-        await (side == 0 ? a : b).SendAsync(new WireMessage
+        await (side == 0 ? _a : _b).SendAsync(new WireMessage
         {
             { "type", "drawcard" }, { "cardid", N(card.CardId) }, { "carduserid", N(card.UserId) }, { "cardlevel", N(card.Level) },
             { "cardsublevel", N(card.SubLevel) }, { "cardturns", "0" }, { "attack", N(card.Attack) }, { "defense", N(card.Defense) },

@@ -75,11 +75,11 @@ public sealed record BattleSnapshot
         foreach (var card in Hand)
             battle.Reveal(side, card);
         foreach (var card in Table)
-            battle.Seat(side, card);
+            battle.PutOnTable(side, card);
         foreach (var card in OpponentHand)
             battle.Reveal(other, card);
         foreach (var card in OpponentTable)
-            battle.Seat(other, card);
+            battle.PutOnTable(other, card);
         ref var own = ref battle.Sides[side];
         (own.OpeningDraws, own.DrawsThisTurn, own.ExtraDrawUsed, own.WrestlerPlayed, own.MovePlayed) =
             (OpeningDraws, DrawsThisTurn, ExtraDrawUsed, WrestlerPlayed, MovePlayed);

@@ -135,14 +135,16 @@ public sealed class BattleState
     }
 
     /// <summary>
-    /// A wrestler that stands on the side's table on another judge's word (a battle carried on from its server's
-    /// state), in the card's own slot, with its numbers as they are.
+    /// A wrestler put on the side's table as it stands in another copy of the battle (a game rebuilding its table
+    /// from its server's word): in its <see cref="CardState.Slot"/>, with its numbers and attacks left.
     /// </summary>
-    public int Seat(int side, in CardState card)
+    /// <exception cref="ArgumentException">The slot is outside the table or taken.</exception>
+    public int PutOnTable(int side, in CardState card)
     {
-        int slot = card.Slot;
+        if ((uint)card.Slot >= SlotCount || WrestlerInSlot(side, card.Slot) >= 0)
+            throw new ArgumentException($"Slot {card.Slot} of side {side} is not free.", nameof(card));
         int place = AddCard(side, card);
-        Cards[place].Slot = slot;
+        Cards[place].Slot = card.Slot;
         Tables[side * SlotCount + Sides[side].TableCount++] = place;
         return place;
     }

@@ -43,8 +43,14 @@ public sealed class OnlineBattleTests : IAsyncLifetime
         // The automatic players keep to the server's turns: no refusal dialog came up on either side.
         Assert.Equal(["YOU WIN"], winner.GetProperty("dialogs").EnumerateArray().Select(d => d.GetString()));
         Assert.Equal(["YOU LOSE"], loser.GetProperty("dialogs").EnumerateArray().Select(d => d.GetString()));
+        // Each game judges the battle by the same rules as the server: no move either made or was told of was refused, there or here.
+        Assert.Empty(winner.GetProperty("refusedmoves").EnumerateArray());
+        Assert.Empty(loser.GetProperty("refusedmoves").EnumerateArray());
+        Assert.DoesNotContain(_server.Lines, l => RefusedMoves.Any(m => l.Contains($"refused \"{m}\"", StringComparison.Ordinal)));
         return (winner, loser);
     }
+
+    static readonly string[] RefusedMoves = ["drawcard", "placecard", "attackcard", "requestnextphase"];
 
     async Task AssertRecordedAsync(JsonElement winner, JsonElement loser)
     {
@@ -130,9 +136,6 @@ public sealed class OnlineBattleTests : IAsyncLifetime
         Assert.True(restored.GetProperty("table").GetInt32() >= 1);
         Assert.False(back.GetProperty("infoshown").GetBoolean());
         await _server!.WaitForLineAsync("Player_drops is back");
-        // The rebuilt battle kept to the server's rules: none of its moves was refused.
-        Assert.DoesNotContain(_server.Lines.SkipWhile(l => !l.Contains("Player_drops is back", StringComparison.Ordinal)),
-            l => l.Contains("Player_drops: refused", StringComparison.Ordinal));
         await AssertRecordedAsync(winner, loser);
     }
 

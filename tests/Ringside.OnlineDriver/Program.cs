@@ -175,7 +175,8 @@ if (window != null)
 }
 Say("end", ("dialog", ending), ("wins", User.wins), ("losses", User.losses), ("coins", User.coins - coinsBefore),
     ("playerhp", battle.playerHP), ("opponenthp", battle.opponentHP), ("turns", battle.turnIndex),
-    ("dialogs", dialogs.Order().ToArray()));
+    ("dialogs", dialogs.Order().ToArray()),
+    ("refusedmoves", game.Logs.Where(l => l.Level == LogLevel.Warning && RefusedMove(l.Message)).Select(l => l.Message).ToArray()));
 if (options.LeaveWhenTold)
 {
     var told = Console.In.ReadLineAsync();
@@ -187,6 +188,10 @@ Pump(() => SceneManager.ActiveSceneName == GameApp.MainScene, 10, "the menu");
 game.RunFrames(10);
 window?.Dispose();
 return 0;
+// What this game's own rules refused of a move, its player's or the one the server relayed.
+static bool RefusedMove(string message) =>
+    message.Contains("was refused", StringComparison.Ordinal) || message.StartsWith("Attack card error", StringComparison.Ordinal)
+    || message.StartsWith("Couldn't place the card", StringComparison.Ordinal);
 
 /// <summary>A real window the game draws into, for screenshots under a virtual display.</summary>
 sealed class Window(string dir) : IDisposable

@@ -49,14 +49,13 @@ public sealed class AutoPlayer : Behaviour
 
     IEnumerator PlayTurn(GameManager game)
     {
-        var battle = game.Battle;
         yield return new WaitForSeconds(pause);
         // A turn may be taken up half played (the table was rebuilt after a lost connection): what it played stays played.
-        if (battle.Sides[Side].TableCount <= 4 && !battle.Sides[Side].WrestlerPlayed && game.ViewOfPlace(ComputerPlayer.ChooseWrestler(battle, Side, GameRandom.Dice)) is { } wrestler)
+        if (game.Battle.Sides[Side].TableCount <= 4 && !game.Battle.Sides[Side].WrestlerPlayed && game.ViewOfPlace(ComputerPlayer.ChooseWrestler(game.Battle, Side, GameRandom.Dice)) is { } wrestler)
             game.PlaceCardOnField(wrestler, true, -1);
         yield return new WaitForSeconds(pause);
         // Only moves that fit any wrestler: the automatic player has no pointer to aim with.
-        if (battle.Sides[Side].TableCount > 0 && !battle.Sides[Side].MovePlayed && game.ViewOfPlace(ComputerPlayer.ChooseMoveForAnyWrestler(battle, Side, GameRandom.Dice)) is { } move)
+        if (game.Battle.Sides[Side].TableCount > 0 && !game.Battle.Sides[Side].MovePlayed && game.ViewOfPlace(ComputerPlayer.ChooseMoveForAnyWrestler(game.Battle, Side, GameRandom.Dice)) is { } move)
         {
             game.PlaceCardOnField(move, true, -1);
             yield return new WaitForSeconds(pause);
@@ -66,27 +65,27 @@ public sealed class AutoPlayer : Behaviour
         // Online the first turn of the battle may not attack; trying would only raise the refusal dialog.
         var attackers = new List<int>();
         if (game.turnIndex > 0)
-            foreach (int p in battle.TableOf(Side))
-                attackers.Add(battle.Cards[p].UserId);
+            foreach (int p in game.Battle.TableOf(Side))
+                attackers.Add(game.Battle.Cards[p].UserId);
         foreach (int id in attackers)
         {
-            while (!game.battleOver && AttacksLeft(battle, id) > 0)
+            while (!game.battleOver && AttacksLeft(game, id) > 0)
             {
-                int before = AttacksLeft(battle, id);
-                var attacker = game.ViewOfPlace(battle.Find(battle.TableOf(Side), id));
+                int before = AttacksLeft(game, id);
+                var attacker = game.ViewOfPlace(game.Battle.Find(game.Battle.TableOf(Side), id));
                 if (attacker == null)
                     break;
                 game.SelectAttackerCard(attacker);
                 // A beat with the attacker chosen, so its aim line and the glowing targets show as a player sees them.
                 yield return new WaitForSeconds(pause);
-                if (game.battleOver || AttacksLeft(battle, id) == 0)
+                if (game.battleOver || AttacksLeft(game, id) == 0)
                     break;
-                if (battle.Sides[BattleState.Other(Side)].TableCount == 0)
+                if (game.Battle.Sides[BattleState.Other(Side)].TableCount == 0)
                     game.DirectAttackOnOpponent();
                 else
-                    game.SelectAttackTarget(game.ViewOfPlace(ComputerPlayer.ChooseTarget(battle, Side, 0, GameRandom.Dice))!);
+                    game.SelectAttackTarget(game.ViewOfPlace(ComputerPlayer.ChooseTarget(game.Battle, Side, 0, GameRandom.Dice))!);
                 yield return new WaitForSeconds(pause);
-                if (AttacksLeft(battle, id) >= before)
+                if (AttacksLeft(game, id) >= before)
                     break;
             }
         }
@@ -96,8 +95,9 @@ public sealed class AutoPlayer : Behaviour
     }
 
     /// <summary>The attacks the rules still allow the local wrestler with this ID in this phase; none once it is off the table.</summary>
-    static int AttacksLeft(BattleState battle, int userId)
+    static int AttacksLeft(GameManager game, int userId)
     {
+        var battle = game.Battle;
         int place = battle.Find(battle.TableOf(Side), userId);
         return place < 0 ? 0 : battle.Cards[place].Markers;
     }

@@ -49,14 +49,13 @@ public sealed class EnemyController : Behaviour
     IEnumerator PlayTurnIE()
     {
         var game = Game;
-        var battle = game.Battle;
         playingTurn = true;
-        if (battle.Sides[Side].DeckCount > 0 && !game.DrawCardFromDeck(false, null))
-            Log.Warning("Exception happened in Draw phase. " + battle.MayDraw(Side));
+        if (game.Battle.Sides[Side].DeckCount > 0 && !game.DrawCardFromDeck(false, null))
+            Log.Warning("Exception happened in Draw phase. " + game.Battle.MayDraw(Side));
         game.NextPhase();
         yield return new WaitForSeconds(1f);
 
-        if (battle.Sides[Side].TableCount <= 4)
+        if (game.Battle.Sides[Side].TableCount <= 4)
         {
             var wrestler = ChooseRandomWrestlerCardFromHand();
             if (wrestler != null)
@@ -67,7 +66,7 @@ public sealed class EnemyController : Behaviour
             if (ComputerPlayer.PlaysMoveThisTurn(difficultyIndex, moveDue))
             {
                 var move = ChooseRandomMoveCardFromHand();
-                if (move != null && battle.Sides[Side].TableCount > 0)
+                if (move != null && game.Battle.Sides[Side].TableCount > 0)
                     game.PlaceCardOnField(move, false, GetRandomIndexOfSlotFilledWithWrestler());
                 GlobalVar.Set("playmovecardthisturn", false);
                 yield return new WaitForSeconds(1f);
@@ -89,16 +88,16 @@ public sealed class EnemyController : Behaviour
 
         // Each wrestler once in table order, then once more for each extra attack it holds.
         var attackers = new List<int>();
-        foreach (int p in battle.TableOf(Side))
-            attackers.Add(battle.Cards[p].UserId);
-        foreach (int p in battle.TableOf(Side))
-            for (int k = 0; k < battle.Cards[p].ExtraAttacks; k++)
-                attackers.Add(battle.Cards[p].UserId);
+        foreach (int p in game.Battle.TableOf(Side))
+            attackers.Add(game.Battle.Cards[p].UserId);
+        foreach (int p in game.Battle.TableOf(Side))
+            for (int k = 0; k < game.Battle.Cards[p].ExtraAttacks; k++)
+                attackers.Add(game.Battle.Cards[p].UserId);
         foreach (int id in attackers)
         {
-            int place = battle.Find(battle.TableOf(Side), id);
+            int place = game.Battle.Find(game.Battle.TableOf(Side), id);
             // The battle's end halts the computer; a wrestler knocked out meanwhile has nothing left to do.
-            if (battle.Over || place < 0 || battle.Cards[place].Turns <= 0)
+            if (game.Battle.Over || place < 0 || game.Battle.Cards[place].Turns <= 0)
                 continue;
             // A refused attack is logged by the attack itself.
             game.AttackCard(game.ViewOfPlace(place), ChooseTarget(game));

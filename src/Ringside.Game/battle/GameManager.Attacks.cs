@@ -26,26 +26,23 @@ public sealed partial class GameManager
     {
         foreach (var c in cardGroup.ToList())
         {
+            foreach (var m in MarkersOf(c))
+                m.Destroy();
             int place = PlaceOf(c);
-            if (place >= 0)
-                Battle.GiveAttacksTo(place);
-            ShowMarkers(c);
+            if (place < 0)
+                continue;
+            Battle.GiveAttacksTo(place);
+            ShowMarkers(c, Battle.Cards[place].Markers);
         }
     }
 
-    /// <summary>A table card's attack markers: one for each attack the state holds for it this phase.</summary>
-    void ShowMarkers(Node c)
+    /// <summary>A card's markers, one per attack it has left: the normal one, then the extra one.</summary>
+    void ShowMarkers(Node card, int attacks)
     {
-        foreach (var m in MarkersOf(c))
-            m.Destroy();
-        int place = PlaceOf(c);
-        if (place < 0)
-            return;
-        int attacks = Battle.Cards[place].Markers;
         if (attacks > 0)
-            AddMarker(c, MarkerName);
+            AddMarker(card, MarkerName);
         if (attacks > 1)
-            AddMarker(c, ExtraMarkerName);
+            AddMarker(card, ExtraMarkerName);
     }
 
     void AddMarker(Node card, string name)

@@ -48,7 +48,7 @@ public sealed partial class GameManager
             card = _cards[side][Battle.Cards[place].UserId];
         }
 
-        NewHandCard(localPlayer, card);
+        MakeHandCard(localPlayer, card);
         if (localPlayer && Online)
             SendDrawCard(card);
         RefreshPlayerDeckRemainingCards(localPlayer);
@@ -57,30 +57,32 @@ public sealed partial class GameManager
         return true;
     }
 
-    /// <summary>
-    /// A card object for a card of the state, coming out of the side's deck into its hand: face up and with the
-    /// hand gestures for the local player, face down for the opponent.
-    /// </summary>
-    Button NewHandCard(bool localPlayer, Card card)
+    /// <summary>A card object in a hand, where the side's deck stands: the local player's takes the hand gestures, the opponent's shows its back.</summary>
+    Button MakeHandCard(bool localPlayer, Card card)
     {
-        var deck = localPlayer ? (Node)playerDeck : opponentDeck;
-        var cardObject = cardTemplate.Instantiate<Button>(localPlayer ? playerHand : opponentHand);
+        var hand = localPlayer ? playerHand : opponentHand;
+        var cardObject = cardTemplate.Instantiate<Button>(hand);
         cardObject.DisabledTint = UnclickableTint;
         cardObject.Rotation = 0;
-        cardObject.WorldPosition = deck.WorldPosition;
+        cardObject.WorldPosition = (localPlayer ? (Node)playerDeck : opponentDeck).WorldPosition;
         cardObject.Scale = new Vector2(0.5f);
         cardObject.OnClick.AddListener(() => ShowFullCardView(cardObject));
         if (localPlayer)
+        {
             cardObject.AddBehaviour(new BattleCard());
+        }
         else
-            cardBackTemplate.Instantiate(cardObject).Name = CardBackName;
+        {
+            var back = cardBackTemplate.Instantiate(cardObject);
+            back.Name = CardBackName;
+        }
         ViewOf(cardObject).Init(card);
         Register(SideOf(localPlayer), card, cardObject);
         return cardObject;
     }
 
-    /// <summary>A hand card object becomes a wrestler on the table: the local one takes no more hand gestures, the opponent's is a target.</summary>
-    void MakeTableCard(Node cardObject, bool localPlayer)
+    /// <summary>A wrestler's card object becomes a table card: out of the hand gestures, or (the opponent's) a target to click.</summary>
+    void SetUpTableCard(Node cardObject, bool localPlayer)
     {
         if (localPlayer)
         {
@@ -168,7 +170,7 @@ public sealed partial class GameManager
         }
         else
         {
-            MakeTableCard(cardToPlace, localPlayer);
+            SetUpTableCard(cardToPlace, localPlayer);
         }
 
         var from = localPlayer ? Input.PointerPosition : opponentHand.WorldPosition;

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Numerics;
 using Ringside.Game.Foundation;
 using Ringside.Game.Net;
 using Ringside.Game.Platform;
@@ -106,27 +105,8 @@ public sealed partial class GameManager
         // A set-up still waiting for the go, which was lost with the connection, goes on: the battle runs.
         GlobalVar.Set("matchgo", true);
         GlobalVar.Set<Node?>("attackercard", null);
-        ClearCards();
-        // Copied into the battle's own state, so whatever holds the state holds the rebuilt one.
-        snapshot.ToBattle(LocalSide).CopyTo(Battle);
-        remainingCardsOpponent = snapshot.OpponentDeckCount;
-        foreach (int p in Battle.DeckOf(LocalSide))
-            _cards[LocalSide][Battle.Cards[p].UserId] = CardFrom(Battle.Cards[p]);
-        for (int side = 0; side < BattleState.SideCount; side++)
-        {
-            bool local = side == LocalSide;
-            foreach (int p in Battle.HandOf(side))
-                NewHandCard(local, CardFrom(Battle.Cards[p]));
-            foreach (int p in Battle.TableOf(side))
-                SeatOnTable(local, CardFrom(Battle.Cards[p]), Battle.Cards[p].Slot);
-        }
-        SyncTable(show: true);
-        OrganizeCardsInHand(true);
-        OrganizeCardsInHand(false);
-        RefreshPlayerDeckRemainingCards(true);
-        RefreshPlayerDeckRemainingCards(false);
+        ShowBattle(snapshot.ToBattle(LocalSide), snapshot.OpponentDeckCount);
         UpdateTimer(snapshot.TimeLeft, snapshot.TimeMax);
-        DisableHandCards();
         Log.Info($"The battle was rebuilt from the server's: turn {Battle.TurnIndex}, phase {Battle.Phase}, local turn {localTurn}.");
         if (!Battle.Started)
         {
@@ -137,61 +117,12 @@ public sealed partial class GameManager
             DisableHandCards();
             return;
         }
-        ShowTurnAndPhase();
-        // The markers count the attacks left on either side: a relayed attack spends one of the opponent's too.
-        if (curPhase == AttackPhase)
-        {
-            foreach (var c in GetActiveCardsOnField())
-                ShowMarkers(c);
-        }
-        else if (localTurn && curPhase == PlacingPhase)
-        {
-            EnableHandCards();
-        }
-        else if (localTurn)
+        // The table shows the turn, the phase and the attacks left; what entering a draw phase of its own does is done here.
+        if (localTurn && curPhase == DrawPhase)
         {
             if (snapshot.DrawsThisTurn == 0)
                 DrawCardFromDeck(true, null);
             NextPhase();
         }
-    }
-
-    /// <summary>Every card object of both hands and tables goes, and with them what the battle knew of its cards.</summary>
-    void ClearCards()
-    {
-        for (int side = 0; side < BattleState.SideCount; side++)
-        {
-            foreach (var view in _views[side].Values)
-                if (!view.IsDestroyed)
-                    view.Destroy();
-            _views[side].Clear();
-            _cards[side].Clear();
-        }
-        GlobalVar.Get("odellcards", new List<Node>()).Clear();
-        Brakk.Clear();
-    }
-
-    /// <summary>A wrestler stands in its slot at once, as it stood when the table was left.</summary>
-    void SeatOnTable(bool localPlayer, Card card, int slot)
-    {
-        var cardObject = NewHandCard(localPlayer, card);
-        MakeTableCard(cardObject, localPlayer);
-        cardObject.SetParent(SlotsOf(RowOf(localPlayer))[slot]);
-        cardObject.Position = Vector2.Zero;
-        cardObject.Scale = HandScale;
-        cardObject.Child(CardBackName)?.Destroy();
-    }
-
-    /// <summary>A card with the numbers the rules hold for it; its name, picture and ability text are the catalogue's.</summary>
-    static Card CardFrom(in CardState s)
-    {
-        var card = new Card(s.CardId) { cardUserID = s.UserId, cardLevel = s.Level, cardSubLevel = s.SubLevel, cardTurns = s.Turns };
-        card.SetAttack(s.Attack);
-        card.SetDefense(s.Defense);
-        card.SetCurAttack(s.CurAttack);
-        card.SetCurDefense(s.CurDefense);
-        card._cardType = s.Type;
-        card.SetAbilityValue(s.AbilityValue);
-        return card;
     }
 }

@@ -179,4 +179,70 @@ public sealed partial class GameManager
             _views[view.battleSide].TryGetValue(view.card.cardUserID, out var known) && known == cardObject)
             _views[view.battleSide].Remove(view.card.cardUserID);
     }
+
+    /// <summary>
+    /// The battle becomes <paramref name="state"/> (side 0 the local player), and the table is built anew from it:
+    /// both hands (the opponent's face down), both tables at each card's slot with its current numbers and the
+    /// attacks it has left, lifepoints, deck counts, turn and phase. For a game that takes its battle from the
+    /// server's copy, as after a reconnect; online the opponent's deck count is the server's.
+    /// </summary>
+    public void ShowBattle(BattleState state, int opponentDeckCount)
+    {
+        foreach (var views in _views)
+        {
+            foreach (var view in views.Values)
+                view.Destroy();
+            views.Clear();
+        }
+        foreach (var cards in _cards)
+            cards.Clear();
+        Battle = state;
+        for (int side = 0; side < BattleState.SideCount; side++)
+        {
+            bool local = side == LocalSide;
+            foreach (int p in state.DeckOf(side))
+                _cards[side][state.Cards[p].UserId] = CardOf(state.Cards[p]);
+            foreach (int p in state.HandOf(side))
+                MakeHandCard(local, CardOf(state.Cards[p]));
+            var slots = SlotsOf(RowOf(local));
+            foreach (int p in state.TableOf(side))
+            {
+                var cardObject = MakeHandCard(local, CardOf(state.Cards[p]));
+                SetUpTableCard(cardObject, local);
+                cardObject.SetParent(slots[state.Cards[p].Slot]);
+                cardObject.Position = System.Numerics.Vector2.Zero;
+                cardObject.Scale = HandScale;
+                cardObject.Child(CardBackName)?.Destroy();
+                ShowMarkers(cardObject, state.Cards[p].Markers);
+            }
+            OrganizeCardsInHand(local);
+        }
+        SyncTable(show: true);
+        remainingCardsOpponent = opponentDeckCount;
+        RefreshPlayerDeckRemainingCards(true);
+        RefreshPlayerDeckRemainingCards(false);
+        DisableHandCards();
+        if (curPhase == PlacingPhase && localTurn)
+            EnableHandCards();
+        ShowTurnAndPhase();
+    }
+
+    /// <summary>A card to show for a state card: the catalogue's texts with the state's numbers.</summary>
+    static Card CardOf(in CardState s)
+    {
+        var card = new Card(s.CardId)
+        {
+            cardUserID = s.UserId,
+            cardLevel = s.Level,
+            cardSubLevel = s.SubLevel,
+            cardTurns = s.Turns,
+            _cardType = s.Type,
+            _attack = s.Attack,
+            _defense = s.Defense,
+            _curAttack = s.CurAttack,
+            _curDefense = s.CurDefense,
+        };
+        card.SetAbilityValue(s.AbilityValue);
+        return card;
+    }
 }

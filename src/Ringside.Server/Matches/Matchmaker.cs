@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 using Ringside.Protocol;
 using Ringside.Server.Requests;
@@ -18,7 +19,9 @@ public sealed class Matchmaker(MatchPacing pacing, ServerLog log)
     readonly HashSet<string> _confirmedWins = new(StringComparer.Ordinal);
     // In arrival order; holds at most one seat, since a second arrival is paired at once.
     readonly LinkedList<Seat> _queue = new();
-    readonly Dictionary<string, Seat> _seats = new(StringComparer.Ordinal);
+    // Changed under the lock only, but read without it: every move looks up its player's seat, and one lock for
+    // every move of every room would make the rooms wait for each other after all.
+    readonly ConcurrentDictionary<string, Seat> _seats = new(StringComparer.Ordinal);
     readonly Dictionary<string, Room> _rooms = new(StringComparer.Ordinal);
     long _lastRoomId;
 
@@ -64,6 +67,8 @@ public sealed class Matchmaker(MatchPacing pacing, ServerLog log)
     /// <summary>The invited friend takes the other seat, leaving whatever seat it had.</summary>
     public void AcceptInvite(Seat guest, string roomId)
     {
+        // Both players' first messages are written once the lock is let go.
+        using var held = PlayerConnection.HoldWrites();
         lock (_gate)
         {
             if (!_rooms.TryGetValue(roomId, out var room) || room.Stage != RoomStage.Inviting)
@@ -72,7 +77,6 @@ public sealed class Matchmaker(MatchPacing pacing, ServerLog log)
                 throw new RefusedRequestException($"room {ServerLog.Value(roomId)} did not invite this player");
             LeaveLocked(guest.PlayerId, null);
             _seats[guest.PlayerId] = guest;
-            using var held = PlayerConnection.HoldWrites();
             room.Begin(guest);
         }
     }
@@ -232,13 +236,7 @@ public sealed class Matchmaker(MatchPacing pacing, ServerLog log)
         return room;
     }
 
-    (Room, Seat)? Find(PlayerConnection connection)
-    {
-        lock (_gate)
-            return RoomOf(connection);
-    }
-
-    (Room, Seat)? RoomOf(PlayerConnection connection) =>
+    (Room, Seat)? Find(PlayerConnection connection) =>
         connection.PlayerId is { } id && _seats.TryGetValue(id, out var seat) && seat.Connection == connection && seat.Room is { } room
             ? (room, seat)
             : null;
@@ -248,7 +246,7 @@ public sealed class Matchmaker(MatchPacing pacing, ServerLog log)
     {
         if (!_seats.TryGetValue(playerId, out var seat) || (connection != null && seat.Connection != connection && !seat.Away))
             return;
-        _seats.Remove(playerId);
+        _seats.TryRemove(playerId, out _);
         _queue.Remove(seat);
         if (seat.Room is { } room)
         {
@@ -282,7 +280,7 @@ public sealed class Matchmaker(MatchPacing pacing, ServerLog log)
             return;
         _rooms.Remove(room.Id);
         foreach (var seat in new[] { room.Host, room.Guest })
-            if (seat != null && _seats.TryGetValue(seat.PlayerId, out var held) && held == seat)
-                _seats.Remove(seat.PlayerId);
+            if (seat != null)
+                _seats.TryRemove(KeyValuePair.Create(seat.PlayerId, seat));
     }
 }

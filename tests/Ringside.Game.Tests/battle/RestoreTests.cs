@@ -47,6 +47,8 @@ public sealed class RestoreTests
         gm.RestoreBattle(Sent);
         h.Game.RunFrames(60);
 
+        Assert.Null(TableViewTests.Disagreement(gm));
+
         Assert.Equal([101, 102], gm.playerHand.Children.Where(c => !c.IsDestroyed).Select(c => GameManager.CardOf(c).cardUserID));
         var opponentCard = Assert.Single(gm.opponentHand.Children, c => !c.IsDestroyed);
         Assert.NotNull(opponentCard.Child(GameManager.CardBackName));
