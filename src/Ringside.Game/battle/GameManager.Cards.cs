@@ -137,6 +137,11 @@ public sealed partial class GameManager
         if (localPlayer && !localTurn && !Online)
             return;
         int side = SideOf(localPlayer);
+        if (PlaceOf(cardToPlace) < 0 || ViewOf(cardToPlace).battleSide != side)
+        {
+            Log.Warning("Couldn't place the card: it is no card of that side's hand");
+            return;
+        }
         var row = RowOf(localPlayer);
         var card = CardOf(cardToPlace);
         bool wrestler = CardType.IsWrestler(card._cardType);

@@ -199,7 +199,8 @@ public sealed partial class GameManager : Behaviour
             RequestNextPhase();
             return;
         }
-        if (!Battle.Started)
+        // Before the first turn nobody acts, and after the end the table stands still.
+        if (!Battle.Started || Battle.Over)
             return;
         if (GlobalVar.Get("gamemode", "rtc") == "tutorial")
             ShowTutorialInstruction();

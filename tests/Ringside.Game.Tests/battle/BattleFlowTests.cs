@@ -62,6 +62,22 @@ public sealed class BattleFlowTests
     }
 
     [Fact]
+    public void AfterTheLastBlowTheNextPhaseMovesNothing()
+    {
+        using var b = new BattleHarness().AtLocalPlacing();
+        b.Gm.NextPhase();
+        b.Gm.NextPhase();
+        b.Game.RunUntil(() => b.Gm.curPhase == GameManager.AttackPhase, 10, "the computer's attack phase");
+        b.Gm.DamageLocalPlayer(1000);
+
+        // The computer's routine would pass its turn now: into a local draw phase of a battle whose rules take no move.
+        b.Gm.NextPhase();
+
+        Assert.Equal((false, GameManager.AttackPhase), (b.Gm.localTurn, b.Gm.curPhase));
+        Assert.Single(StaticGeneralManager.messages, m => m.Title == "YOU LOSE");
+    }
+
+    [Fact]
     public void PauseStopsTheClockAfterItsFadeAndResumeStartsIt()
     {
         using var b = new BattleHarness().AtLocalPlacing();
