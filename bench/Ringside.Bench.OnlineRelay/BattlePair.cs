@@ -30,6 +30,7 @@ sealed class BattlePair
     readonly Load _load;
     readonly Tally _tally;
     readonly bool _judged;
+    readonly Turnstile _turnstile;
     readonly SemaphoreSlim _window;
     readonly SemaphoreSlim _turnBegan = new(0);
     readonly BattleState _battle = new();
@@ -41,9 +42,9 @@ sealed class BattlePair
     TaskCompletionSource _ended = new(TaskCreationOptions.RunContinuationsAsynchronously);
     int _matchGo, _battleEnds, _drawsHeard;
 
-    BattlePair(Wire a, Wire b, string idA, string idB, Load load, Tally tally, bool judged, CardState[] deck)
+    BattlePair(Wire a, Wire b, string idA, string idB, Load load, Tally tally, Turnstile turnstile, bool judged, CardState[] deck)
     {
-        (_a, _b, _idA, _idB, _load, _tally, _judged) = (a, b, idA, idB, load, tally, judged);
+        (_a, _b, _idA, _idB, _load, _tally, _turnstile, _judged) = (a, b, idA, idB, load, tally, turnstile, judged);
         _window = new(load.Window, load.Window);
         _account = new() { [a] = new(TaskCreationOptions.RunContinuationsAsynchronously), [b] = new(TaskCreationOptions.RunContinuationsAsynchronously) };
         _phasesHeard = new() { [a] = 0, [b] = 0 };
@@ -51,11 +52,12 @@ sealed class BattlePair
     }
 
     /// <summary>Players of the game server, which judges their moves; their decks are the ones their accounts hold.</summary>
-    public static BattlePair Judged(Wire a, Wire b, string idA, string idB, Load load, Tally tally) => new(a, b, idA, idB, load, tally, true, []);
+    public static BattlePair Judged(Wire a, Wire b, string idA, string idB, Load load, Tally tally, Turnstile turnstile) =>
+        new(a, b, idA, idB, load, tally, turnstile, true, []);
 
     /// <summary>Players of a bare relay, both with the starter deck the game server's accounts have.</summary>
-    public static BattlePair Shaped(Wire a, Wire b, Load load, Tally tally, CardState[] starterDeck) =>
-        new(a, b, "Bench_a", "Bench_b", load, tally, false, starterDeck);
+    public static BattlePair Shaped(Wire a, Wire b, Load load, Tally tally, Turnstile turnstile, CardState[] starterDeck) =>
+        new(a, b, "Bench_a", "Bench_b", load, tally, turnstile, false, starterDeck);
 
     /// <summary>Battles played to their end so far.</summary>
     public int Finished { get; private set; }
@@ -72,17 +74,10 @@ sealed class BattlePair
         var accountB = await _account[_b].Task.WaitAsync(TimeSpan.FromSeconds(60), stop);
         _deckA = BattleDecks.Read(catalogue, accountA["cards"], accountA["deckcards"]);
         _deckB = BattleDecks.Read(catalogue, accountB["cards"], accountB["deckcards"]);
-        await MatchAsync(stop);
     }
 
-    /// <summary>Starts reading both wires and the first match.</summary>
-    public async Task SetUpShapedAsync(CancellationToken stop)
-    {
-        Listen(stop);
-        await MatchAsync(stop);
-    }
-
-    void Listen(CancellationToken stop)
+    /// <summary>Starts reading both wires; a bare relay has no greeting.</summary>
+    public void Listen(CancellationToken stop)
     {
         foreach (var wire in new[] { _a, _b })
             _ = wire.ReadAsync(m => Received(wire, m), stop);
@@ -205,6 +200,8 @@ sealed class BattlePair
         {
             while (!stop.IsCancellationRequested)
             {
+                await _turnstile.PassAsync(stop);
+                await MatchAsync(stop);
                 for (int i = 0; i < BattleState.OpeningHand; i++)
                 {
                     await DrawAsync(0);
@@ -230,7 +227,6 @@ sealed class BattlePair
                     _window.Release(_load.Window);
                 }
                 Finished++;
-                await MatchAsync(stop);
             }
         }
         catch (OperationCanceledException)

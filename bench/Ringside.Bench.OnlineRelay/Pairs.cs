@@ -19,7 +19,7 @@ static class Connect
 }
 
 /// <summary>Two players of the bare relay taking turns to send timed frames, a window at a time.</summary>
-sealed class BarePair(Wire a, Wire b, Load load, Tally tally)
+sealed class BarePair(Wire a, Wire b, Load load, Tally tally, Turnstile turnstile)
 {
     readonly SemaphoreSlim _window = new(load.Window, load.Window);
 
@@ -35,6 +35,7 @@ sealed class BarePair(Wire a, Wire b, Load load, Tally tally)
         {
             for (var sender = a; !stop.IsCancellationRequested; sender = sender == a ? b : a)
             {
+                await turnstile.PassAsync(stop);
                 for (int i = 0; i < load.FramesPerTurn; i++)
                 {
                     await _window.WaitAsync(stop);

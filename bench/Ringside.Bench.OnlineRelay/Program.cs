@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using System.Net;
 using Ringside.Bench.OnlineRelay;
@@ -5,76 +6,53 @@ using Ringside.Server;
 using Ringside.Server.Rules;
 using Ringside.Server.Storage;
 
-// Pairs on loopback: a bare frame relay, the same relay carrying battles, and the game server's battle rooms,
-// measured in the same run.
+// Pairs on loopback: a bare frame relay, the same relay carrying battles, and the game server's battle rooms, all
+// set up at once and taking turns in short rounds, so the ratios of one run compare like with like.
 int Option(string flag, int fallback) =>
     args.SkipWhile(a => a != flag).Skip(1).FirstOrDefault() is { } v ? int.Parse(v, CultureInfo.InvariantCulture) : fallback;
 var load = new Load(Option("--pairs", 500), Option("--frames-per-turn", 20), Option("--window", 4), 150);
 int seconds = Option("--seconds", 10);
-Console.WriteLine($"{load.Pairs} pairs, {load.FramesPerTurn} frames a turn on the bare relay, {load.Window} in flight per pair, {load.FrameBytes}-byte timed frames, {seconds} s measured each");
+int rounds = Option("--rounds", 10);
+Console.WriteLine($"{load.Pairs} pairs, {load.FramesPerTurn} frames a turn on the bare relay, {load.Window} in flight per pair, " +
+    $"{load.FrameBytes}-byte timed frames, {seconds} s measured each in {rounds} rounds");
 string LoadAverage() => string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3));
 Console.WriteLine($"load average at the start: {LoadAverage()}");
 var catalogue = CardCatalogue.LoadDefault();
+using var stop = new CancellationTokenSource();
+var wires = new List<Wire>();
 
-async Task<(double Fps, double P99)> MeasureAsync(Tally tally, IEnumerable<Func<CancellationToken, Task>> players, CancellationTokenSource stop)
+async Task<(Wire, Wire)> PairAsync(IPEndPoint server)
 {
-    var running = players.Select(p => p(stop.Token)).ToList();
-    await Task.Delay(TimeSpan.FromSeconds(2));
-    tally.Counting = true;
-    long start = tally.Frames;
-    var clock = System.Diagnostics.Stopwatch.StartNew();
-    await Task.Delay(TimeSpan.FromSeconds(seconds));
-    double fps = (tally.Frames - start) / clock.Elapsed.TotalSeconds;
-    tally.Counting = false;
-    await stop.CancelAsync();
-    await Task.WhenAll(running);
-    return (fps, tally.P99());
+    var a = await Connect.ToAsync(server);
+    var b = await Connect.ToAsync(server);
+    wires.AddRange([a, b]);
+    return (a, b);
 }
 
 // The bare relay, as fast as a relay gets: each pair takes turns sending a burst of frames.
-(double Fps, double P99) bare;
-await using (var relay = new BareRelay())
+await using var bareRelay = new BareRelay();
+var bare = new Run("bare relay", load.Pairs);
+for (int i = 0; i < load.Pairs; i++)
 {
-    var tally = new Tally();
-    using var stop = new CancellationTokenSource();
-    var pairs = new List<BarePair>();
-    var wires = new List<Wire>();
-    for (int i = 0; i < load.Pairs; i++)
-    {
-        var a = await Connect.ToAsync(relay.EndPoint);
-        var b = await Connect.ToAsync(relay.EndPoint);
-        wires.AddRange([a, b]);
-        var pair = new BarePair(a, b, load, tally);
-        pair.Listen(stop.Token);
-        pairs.Add(pair);
-    }
-    bare = await MeasureAsync(tally, pairs.Select(p => (Func<CancellationToken, Task>)p.PlayAsync), stop);
-    wires.ForEach(w => w.Dispose());
+    var (a, b) = await PairAsync(bareRelay.EndPoint);
+    var pair = new BarePair(a, b, load, bare.Tally, bare.Turnstile);
+    pair.Listen(stop.Token);
+    bare.Players.Add(pair.PlayAsync);
 }
-Console.WriteLine($"bare relay: {bare.Fps:F0} frames/s, p99 {bare.P99:F2} ms");
 
 // The same relay carrying the battles the game server's players play, with the same waits, and no rules.
-(double Fps, double P99) shaped;
-await using (var relay = new BareRelay())
+await using var shapedRelay = new BareRelay();
+var shaped = new Run("shaped bare relay", load.Pairs);
+var starter = StarterAccount.Create(catalogue);
+var starterDeck = BattleDecks.Read(catalogue, starter.Cards, starter.DeckCards);
+var shapedPairs = new List<BattlePair>();
+for (int i = 0; i < load.Pairs; i++)
 {
-    var starter = StarterAccount.Create(catalogue);
-    var deck = BattleDecks.Read(catalogue, starter.Cards, starter.DeckCards);
-    var tally = new Tally();
-    using var stop = new CancellationTokenSource();
-    var pairs = new List<BattlePair>();
-    var wires = new List<Wire>();
-    for (int i = 0; i < load.Pairs; i++)
-    {
-        var a = await Connect.ToAsync(relay.EndPoint);
-        var b = await Connect.ToAsync(relay.EndPoint);
-        wires.AddRange([a, b]);
-        var pair = BattlePair.Shaped(a, b, load, tally, deck);
-        await pair.SetUpShapedAsync(stop.Token);
-        pairs.Add(pair);
-    }
-    shaped = await MeasureAsync(tally, pairs.Select(p => (Func<CancellationToken, Task>)p.PlayAsync), stop);
-    Console.WriteLine($"shaped bare relay: {shaped.Fps:F0} battle messages/s, p99 {shaped.P99:F2} ms, {pairs.Sum(p => p.Finished)} battles played to their end");
-    wires.ForEach(w => w.Dispose());
+    var (a, b) = await PairAsync(shapedRelay.EndPoint);
+    var pair = BattlePair.Shaped(a, b, load, shaped.Tally, shaped.Turnstile, starterDeck);
+    pair.Listen(stop.Token);
+    shaped.Players.Add(pair.PlayAsync);
+    shapedPairs.Add(pair);
 }
 
 // The game server.
@@ -99,7 +77,7 @@ try
     }
     // The per-connection rate limit guards against floods, the per-address limits against one machine taking the
     // server, the silence limit against the dead; the bench measures the relay from one address, and its pairs
-    // wait in silence while the others are set up, so they are lifted.
+    // wait in silence while the other runs take their rounds, so they are lifted.
     var limits = new ServerLimits
     {
         SilenceLimit = TimeSpan.FromHours(1),
@@ -111,27 +89,44 @@ try
     await using var server = new GameServer(new ServerSettings { Bind = IPAddress.Loopback, Port = 0, UdpPort = 0 }, database,
         catalogue, new ServerLog(_ => { }), limits);
     server.Start();
-    var tally = new Tally();
-    using var stop = new CancellationTokenSource();
-    var pairs = new List<BattlePair>();
-    var wires = new List<Wire>();
+    var game = new Run("game server", load.Pairs);
+    var gamePairs = new List<BattlePair>();
     for (int i = 0; i < load.Pairs; i++)
     {
-        var a = await Connect.ToAsync(server.TcpEndPoint);
-        var b = await Connect.ToAsync(server.TcpEndPoint);
-        wires.AddRange([a, b]);
+        var (a, b) = await PairAsync(server.TcpEndPoint);
         string idA = $"Bench_{i}_a", idB = $"Bench_{i}_b";
-        var pair = BattlePair.Judged(a, b, idA, idB, load, tally);
+        var pair = BattlePair.Judged(a, b, idA, idB, load, game.Tally, game.Turnstile);
         await pair.SetUpAsync(tokens[idA], tokens[idB], catalogue, stop.Token);
-        pairs.Add(pair);
+        game.Players.Add(pair.PlayAsync);
+        gamePairs.Add(pair);
     }
-    int held = server.Matches.Counts().Rooms;
-    var game = await MeasureAsync(tally, pairs.Select(p => (Func<CancellationToken, Task>)p.PlayAsync), stop);
-    Console.WriteLine($"game server: {game.Fps:F0} battle messages/s, p99 {game.P99:F2} ms, {held} battles held at once, {pairs.Sum(p => p.Finished)} played to their end");
-    Console.WriteLine($"ratio frames/s game/bare: {game.Fps / bare.Fps:F2} (target >= 0.60)");
-    Console.WriteLine($"ratio p99 game/bare: {game.P99 / bare.P99:F2} (target <= 2.00)");
-    Console.WriteLine($"the battle's shape, shaped/bare: {shaped.Fps / bare.Fps:F2} frames/s, {shaped.P99 / bare.P99:F2} p99");
-    Console.WriteLine($"the rules and the room, game/shaped: {game.Fps / shaped.Fps:F2} frames/s, {game.P99 / shaped.P99:F2} p99");
+
+    Run[] runs = [bare, shaped, game];
+    var playing = runs.SelectMany(r => r.Players).Select(p => p(stop.Token)).ToList();
+    foreach (var run in runs)
+        await run.PlayAsync(TimeSpan.FromSeconds(2), counted: false);
+    int held = 0;
+    var round = TimeSpan.FromSeconds((double)seconds / rounds);
+    for (int r = 0; r < rounds; r++)
+    {
+        foreach (var run in runs)
+            await run.PlayAsync(round, counted: true, during: run == game ? () => held = Math.Max(held, server.Matches.Counts().Rooms) : null);
+    }
+    await stop.CancelAsync();
+    foreach (var run in runs)
+        run.Turnstile.Open();
+    await Task.WhenAll(playing);
+
+    var (bareFps, bareP99) = bare.Result();
+    var (shapedFps, shapedP99) = shaped.Result();
+    var (gameFps, gameP99) = game.Result();
+    Console.WriteLine($"bare relay: {bareFps:F0} frames/s, p99 {bareP99:F2} ms");
+    Console.WriteLine($"shaped bare relay: {shapedFps:F0} battle messages/s, p99 {shapedP99:F2} ms, {shapedPairs.Sum(p => p.Finished)} battles played to their end");
+    Console.WriteLine($"game server: {gameFps:F0} battle messages/s, p99 {gameP99:F2} ms, {held} battles held at once, {gamePairs.Sum(p => p.Finished)} played to their end");
+    Console.WriteLine($"ratio frames/s game/bare: {gameFps / bareFps:F2} (target >= 0.60)");
+    Console.WriteLine($"ratio p99 game/bare: {gameP99 / bareP99:F2} (target <= 2.00)");
+    Console.WriteLine($"the battle's shape, shaped/bare: {shapedFps / bareFps:F2} frames/s, {shapedP99 / bareP99:F2} p99");
+    Console.WriteLine($"the rules and the room, game/shaped: {gameFps / shapedFps:F2} frames/s, {gameP99 / shapedP99:F2} p99");
     Console.WriteLine($"load average at the end: {LoadAverage()}");
     wires.ForEach(w => w.Dispose());
 }
@@ -139,4 +134,37 @@ finally
 {
     foreach (string file in new[] { db, db + "-wal", db + "-shm" })
         File.Delete(file);
+}
+
+/// <summary>One of the measured runs: its pairs, what they relayed, and the time it was counted.</summary>
+sealed class Run(string name, int pairs)
+{
+    readonly Stopwatch _counted = new();
+
+    public string Name { get; } = name;
+    public Tally Tally { get; } = new();
+    public Turnstile Turnstile { get; } = new(pairs);
+    public List<Func<CancellationToken, Task>> Players { get; } = [];
+
+    /// <summary>Opens the run for <paramref name="time"/>, counting what it relays if asked, and waits until every pair has stopped.</summary>
+    public async Task PlayAsync(TimeSpan time, bool counted, Action? during = null)
+    {
+        Turnstile.Open();
+        if (counted)
+        {
+            Tally.Counting = true;
+            _counted.Start();
+        }
+        await Task.Delay(time / 2);
+        during?.Invoke();
+        await Task.Delay(time / 2);
+        if (counted)
+        {
+            Tally.Counting = false;
+            _counted.Stop();
+        }
+        await Turnstile.CloseAsync();
+    }
+
+    public (double PerSecond, double P99) Result() => (Tally.Frames / _counted.Elapsed.TotalSeconds, Tally.P99());
 }

@@ -101,26 +101,45 @@ sealed class ConnectionReader(
         }
     }
 
+    // The frames read together are handled under one write hold, so the messages they cause go out in one write
+    // per connection, as a relay forwards what it read at once. A handler that has to wait lets the hold go first:
+    // a hold belongs to its thread.
     async Task HandleDueAsync()
     {
-        while (_ahead.Count > 0)
+        var hold = PlayerConnection.HoldWrites();
+        try
         {
-            if (_dueAt == null)
+            while (_ahead.Count > 0)
             {
-                var wait = connection.Rate.Take();
-                _dueAt = Stopwatch.GetTimestamp() + (long)(wait.TotalSeconds * Stopwatch.Frequency);
-                // One line per hundred frames held back keeps the log small.
-                if (wait > TimeSpan.Zero && connection.ThrottledFrames++ % 100 == 0)
-                    connection.Log.Warning($"{connection.Who}: sends faster than {limits.FramesPerSecond} frames a second; {connection.ThrottledFrames} frame(s) held back");
+                if (_dueAt == null)
+                {
+                    var wait = connection.Rate.Take();
+                    _dueAt = Stopwatch.GetTimestamp() + (long)(wait.TotalSeconds * Stopwatch.Frequency);
+                    // One line per hundred frames held back keeps the log small.
+                    if (wait > TimeSpan.Zero && connection.ThrottledFrames++ % 100 == 0)
+                        connection.Log.Warning($"{connection.Who}: sends faster than {limits.FramesPerSecond} frames a second; {connection.ThrottledFrames} frame(s) held back");
+                }
+                if (Stopwatch.GetTimestamp() < _dueAt)
+                    return;
+                _dueAt = null;
+                string frame = _ahead.Dequeue();
+                _aheadBytes -= frame.Length;
+                var handled = handle(connection, frame);
+                if (!handled.IsCompleted)
+                {
+                    hold.Dispose();
+                    hold = default;
+                    await handled;
+                    hold = PlayerConnection.HoldWrites();
+                }
+                await handled;
+                if (connection.PlayerId != null)
+                    _splitter.MaxFrameBytes = limits.MaxFrameBytes;
             }
-            if (Stopwatch.GetTimestamp() < _dueAt)
-                return;
-            _dueAt = null;
-            string frame = _ahead.Dequeue();
-            _aheadBytes -= frame.Length;
-            await handle(connection, frame);
-            if (connection.PlayerId != null)
-                _splitter.MaxFrameBytes = limits.MaxFrameBytes;
+        }
+        finally
+        {
+            hold.Dispose();
         }
     }
 }
