@@ -28,6 +28,8 @@ public sealed record BattleSnapshot
     public int OpponentDeckCount { get; init; }
     public int OpeningDraws { get; init; }
     public int DrawsThisTurn { get; init; }
+    /// <summary>The deck button's extra draw of the battle is used.</summary>
+    public bool ExtraDrawUsed { get; init; }
     public bool WrestlerPlayed { get; init; }
     public bool MovePlayed { get; init; }
 
@@ -54,9 +56,36 @@ public sealed record BattleSnapshot
             OpponentDeckCount = battle.Sides[other].DeckCount,
             OpeningDraws = own.OpeningDraws,
             DrawsThisTurn = own.DrawsThisTurn,
+            ExtraDrawUsed = own.ExtraDrawUsed,
             WrestlerPlayed = own.WrestlerPlayed,
             MovePlayed = own.MovePlayed,
         };
+    }
+
+    /// <summary>
+    /// The battle as this snapshot's side knows it, that side being <paramref name="side"/>: the other side's deck is
+    /// unknown, so it holds no cards (its count is <see cref="OpponentDeckCount"/>).
+    /// </summary>
+    public BattleState ToBattle(int side)
+    {
+        int other = BattleState.Other(side);
+        var battle = side == 0
+            ? BattleState.Create(Deck, [], Lifepoints, OpponentLifepoints)
+            : BattleState.Create([], Deck, OpponentLifepoints, Lifepoints);
+        foreach (var card in Hand)
+            battle.Reveal(side, card);
+        foreach (var card in Table)
+            battle.PutOnTable(side, card);
+        foreach (var card in OpponentHand)
+            battle.Reveal(other, card);
+        foreach (var card in OpponentTable)
+            battle.PutOnTable(other, card);
+        ref var own = ref battle.Sides[side];
+        (own.OpeningDraws, own.DrawsThisTurn, own.ExtraDrawUsed, own.WrestlerPlayed, own.MovePlayed) =
+            (OpeningDraws, DrawsThisTurn, ExtraDrawUsed, WrestlerPlayed, MovePlayed);
+        if (Started)
+            battle.SetTurn(LocalTurn ? side : other, Phase, TurnIndex);
+        return battle;
     }
 
     static CardState[] CardsAt(BattleState battle, ReadOnlySpan<int> places)
@@ -86,6 +115,7 @@ public sealed record BattleSnapshot
         yield return ("opponentdeckcount", Number(OpponentDeckCount));
         yield return ("openingdraws", Number(OpeningDraws));
         yield return ("drawsthisturn", Number(DrawsThisTurn));
+        yield return ("extradrawused", Flag(ExtraDrawUsed));
         yield return ("wrestlerplayed", Flag(WrestlerPlayed));
         yield return ("moveplayed", Flag(MovePlayed));
     }
@@ -120,6 +150,7 @@ public sealed record BattleSnapshot
             OpponentDeckCount = Int("opponentdeckcount"),
             OpeningDraws = Int("openingdraws"),
             DrawsThisTurn = Int("drawsthisturn"),
+            ExtraDrawUsed = Bool("extradrawused"),
             WrestlerPlayed = Bool("wrestlerplayed"),
             MovePlayed = Bool("moveplayed"),
         };

@@ -21,8 +21,10 @@ public sealed class OnlineBattleTests : IAsyncLifetime
         _port = line.Split("TCP ")[1].Split(' ')[0].Split(':')[1];
     }
 
-    RunningProcess Player(string id, string mode, params string[] more) =>
-        RunningProcess.Start(Driver, ["--port", _port, "--id", id, "--name", id.ToUpperInvariant(), "--mode", mode, "--leave-when-told", .. more]);
+    RunningProcess Player(string id, string mode, params string[] more) => PlayerThrough(_port, id, mode, more);
+
+    RunningProcess PlayerThrough(string port, string id, string mode, params string[] more) =>
+        RunningProcess.Start(Driver, ["--port", port, "--id", id, "--name", id.ToUpperInvariant(), "--mode", mode, "--leave-when-told", .. more]);
 
     /// <summary>
     /// Both ends, the server's record of the result, then both leave: as two people reading their end dialogs
@@ -108,6 +110,33 @@ public sealed class OnlineBattleTests : IAsyncLifetime
 
         Assert.Equal("OPPONENT DISCONNECTED", end.GetProperty("dialog").GetString());
         Assert.Equal((0, 0, 0), Credit(end));
+    }
+
+    [Fact]
+    public async Task APlayerWhoseConnectionIsCutMidBattleComesBackByItselfAndBothPlayTheBattleToAnEnd()
+    {
+        await StartServerAsync();
+        await using var proxy = new CuttableProxy(int.Parse(_port, System.Globalization.CultureInfo.InvariantCulture));
+        await using var stays = Player("Player_stays", "random");
+        await stays.EventAsync("waiting");
+        await using var drops = PlayerThrough(proxy.Port.ToString(System.Globalization.CultureInfo.InvariantCulture), "Player_drops", "random");
+
+        await drops.EventAsync("placed");
+        Assert.Equal(1, proxy.Cut());
+
+        var away = await stays.EventAsync("opponentaway");
+        var lost = await drops.EventAsync("reconnecting");
+        var restored = await drops.EventAsync("restored");
+        var back = await stays.EventAsync("opponentback");
+        var (winner, loser) = await EndingsAsync(stays, drops);
+
+        Assert.InRange(away.GetProperty("seconds").GetInt32(), 1, 60);
+        Assert.StartsWith("OPPONENT RECONNECTING ", away.GetProperty("info").GetString(), StringComparison.Ordinal);
+        Assert.Contains("RECONNECTING...", lost.GetProperty("info").GetString(), StringComparison.Ordinal);
+        Assert.True(restored.GetProperty("table").GetInt32() >= 1);
+        Assert.False(back.GetProperty("infoshown").GetBoolean());
+        await _server!.WaitForLineAsync("Player_drops is back");
+        await AssertRecordedAsync(winner, loser);
     }
 
     [Fact]

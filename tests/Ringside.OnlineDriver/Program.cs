@@ -112,7 +112,29 @@ battle.Node.AddBehaviour(new AutoPlayer { pause = 0.3f });
 
 int placements = 0;
 var dialogs = new HashSet<string>();
-bool firstPlacementShot = false, claimed = false;
+bool firstPlacementShot = false, claimed = false, wasReconnecting = false;
+int awaySeconds = 0;
+// What the table showed of a lost connection, either side's, as it happened.
+void WatchReconnects()
+{
+    if (battle.reconnecting != wasReconnecting)
+    {
+        wasReconnecting = battle.reconnecting;
+        Say(wasReconnecting ? "reconnecting" : "restored", ("info", battle.infoText.PlainText), ("hand", battle.playerHand.Children.Count(c => !c.IsDestroyed)),
+            ("table", battle.playerCardsOnField.Count), ("playerhp", battle.playerHP), ("opponenthp", battle.opponentHP), ("turns", battle.turnIndex));
+        window?.ShotNext(wasReconnecting ? "reconnecting.png" : "restored.png");
+    }
+    if (battle.opponentAwaySeconds > 0 && awaySeconds == 0)
+    {
+        Say("opponentaway", ("seconds", battle.opponentAwaySeconds), ("info", battle.infoText.PlainText));
+        window?.ShotNext("opponent-reconnecting.png");
+    }
+    else if (battle.opponentAwaySeconds == 0 && awaySeconds > 0)
+    {
+        Say("opponentback", ("infoshown", battle.infoPanel.ActiveSelf));
+    }
+    awaySeconds = battle.opponentAwaySeconds;
+}
 string? Ending() =>
     StaticGeneralManager.messages.FirstOrDefault(m => m.Title is "YOU WIN" or "YOU LOSE" or "OPPONENT DISCONNECTED")?.Title;
 Pump(() =>
@@ -123,7 +145,12 @@ Pump(() =>
         window.ShotNext("placement.png");
         firstPlacementShot = true;
     }
-    placements = Math.Max(placements, battle.playerCardsOnField.Count);
+    if (battle.playerCardsOnField.Count > placements)
+    {
+        placements = battle.playerCardsOnField.Count;
+        Say("placed", ("placements", placements));
+    }
+    WatchReconnects();
     dialogs.UnionWith(StaticGeneralManager.messages.Select(m => m.Title));
     if (options.DropAfterPlacements is { } n && placements >= n)
     {

@@ -13,7 +13,7 @@ public sealed class ReconnectTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public async Task APlayerWhoGreetsAgainGetsTheBattleAsTheRulesHaveItAndPlaysOn(bool dropSeenFirst)
+    public async Task APlayerWhoComesBackOnANewConnectionGetsTheBattleAsTheRulesHaveItAndPlaysOn(bool dropSeenFirst)
     {
         await using var server = await TestServer.StartAsync(pacing: Patient);
         using var a = await server.JoinAsync("Player_A");
@@ -36,6 +36,7 @@ public sealed class ReconnectTests
         }
         // Otherwise the player comes back on a new connection before the server saw the old one go.
         using var back = await server.ReconnectAsync(first);
+        await back.LoadedAsync();
         await second.ExpectAsync("opponentback");
         var sent = await back.ExpectAsync("battlestate");
         var state = BattleSnapshot.Read(key => sent[key]);
@@ -69,15 +70,18 @@ public sealed class ReconnectTests
         Assert.Equal((0, 1, 2), server.Matches.Counts());
     }
 
-    public enum Leaving { Quits, StaysAway, DropsWhileLoading }
+    public enum Leaving { Quits, StaysAway, DropsWhileLoading, QuitsWhileComingBack }
 
     [Theory]
     [InlineData(Leaving.Quits)]
     [InlineData(Leaving.StaysAway)]
     [InlineData(Leaving.DropsWhileLoading)]
+    [InlineData(Leaving.QuitsWhileComingBack)]
     public async Task APlayerWhoLeavesOrStaysAwayEndsTheRoomAndIsNotTakenBack(Leaving how)
     {
-        var pacing = new MatchPacing { Tick = TimeSpan.FromMilliseconds(50), PhaseTicks = 1000, OpeningTicks = 1000, LoadTicks = 1000, ReconnectTicks = 6 };
+        var pacing = how == Leaving.QuitsWhileComingBack
+            ? Patient
+            : new MatchPacing { Tick = TimeSpan.FromMilliseconds(50), PhaseTicks = 1000, OpeningTicks = 1000, LoadTicks = 1000, ReconnectTicks = 6 };
         await using var server = await TestServer.StartAsync(pacing: pacing);
         using var stays = await server.JoinAsync("Player_Stays");
         var leaves = await server.JoinAsync("Player_Leaves");
@@ -99,10 +103,19 @@ public sealed class ReconnectTests
             await leaves.CancelAsync();
         else
             leaves.Dispose();
+        if (how == Leaving.QuitsWhileComingBack)
+        {
+            // The game's quit waited for the new connection: it leaves the seat the dropped one held.
+            await stays.ExpectAsync("opponentreconnecting");
+            using var again = await server.ReconnectAsync(leaves);
+            await again.CancelAsync();
+        }
 
         var countdown = await stays.OpponentLeftAsync();
         if (how == Leaving.StaysAway)
             Assert.Equal([6, 5, 4, 3, 2, 1], countdown);
+        else if (how == Leaving.QuitsWhileComingBack)
+            Assert.True(countdown.Count == 0 || countdown[^1] > 150, $"the room waited through the countdown {string.Join(", ", countdown)}");
         else
             Assert.Empty(countdown);
         await stays.SyncAsync();
@@ -113,9 +126,8 @@ public sealed class ReconnectTests
         // Coming back later finds no battle to return to.
         leaves.Dispose();
         using var late = await server.ReconnectAsync(leaves);
-        await late.SyncAsync();
-        await late.SendAsync("type", "getuserpp", "id", "nobody");
-        await late.ExpectAsync("userpp");
+        await late.LoadedAsync();
+        await late.ExpectAsync("opponentdc");
     }
 
     static string N(int value) => value.ToString(System.Globalization.CultureInfo.InvariantCulture);

@@ -14,6 +14,7 @@ public sealed class AutoPlayer : Behaviour
 {
     public float pause = 0.6f;
     bool _busy;
+    FrameTask? _turn;
 
     const int Side = GameManager.LocalSide;
 
@@ -23,10 +24,17 @@ public sealed class AutoPlayer : Behaviour
     {
         CloseInstructions();
         var game = Game;
-        if (game == null || _busy || game.battleOver || !game.localTurn || game.curPhase != GameManager.PlacingPhase || game.turnIndex < 0)
+        if (game == null || _busy || game.battleOver || game.reconnecting || !game.localTurn || game.curPhase != GameManager.PlacingPhase || game.turnIndex < 0)
             return;
         _busy = true;
-        StartTask(PlayTurn(game));
+        _turn = StartTask(PlayTurn(game));
+    }
+
+    /// <summary>The table is no longer the one the turn was chosen on (the connection dropped): the turn is given up.</summary>
+    public void Interrupt()
+    {
+        _turn?.Stop();
+        _busy = false;
     }
 
     /// <summary>The tutorial's instruction dialogs would wait for a player who is not there.</summary>
@@ -42,11 +50,12 @@ public sealed class AutoPlayer : Behaviour
     IEnumerator PlayTurn(GameManager game)
     {
         yield return new WaitForSeconds(pause);
-        if (game.Battle.Sides[Side].TableCount <= 4 && game.ViewOfPlace(ComputerPlayer.ChooseWrestler(game.Battle, Side, GameRandom.Dice)) is { } wrestler)
+        // A turn may be taken up half played (the table was rebuilt after a lost connection): what it played stays played.
+        if (game.Battle.Sides[Side].TableCount <= 4 && !game.Battle.Sides[Side].WrestlerPlayed && game.ViewOfPlace(ComputerPlayer.ChooseWrestler(game.Battle, Side, GameRandom.Dice)) is { } wrestler)
             game.PlaceCardOnField(wrestler, true, -1);
         yield return new WaitForSeconds(pause);
         // Only moves that fit any wrestler: the automatic player has no pointer to aim with.
-        if (game.Battle.Sides[Side].TableCount > 0 && game.ViewOfPlace(ComputerPlayer.ChooseMoveForAnyWrestler(game.Battle, Side, GameRandom.Dice)) is { } move)
+        if (game.Battle.Sides[Side].TableCount > 0 && !game.Battle.Sides[Side].MovePlayed && game.ViewOfPlace(ComputerPlayer.ChooseMoveForAnyWrestler(game.Battle, Side, GameRandom.Dice)) is { } move)
         {
             game.PlaceCardOnField(move, true, -1);
             yield return new WaitForSeconds(pause);

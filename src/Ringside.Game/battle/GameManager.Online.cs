@@ -26,21 +26,22 @@ public sealed partial class GameManager
         if (opponentName.Length > 0)
             opponentNameText.Text = RichText.Escape(opponentName);
         ShowBackground("online");
-        infoPanel.ActiveSelf = true;
-        infoPanel.Alpha = 1;
-        infoText.Text = "WAITING FOR OPPONENT";
+        ShowInfo("online.waiting");
+        Client.UrgentReconnect = true;
         Client.SendMessageTCP(Client.R_PLAYERLOADED());
         yield return new WaitUntil(() => GlobalVar.Get("matchgo", false));
         ShowPlayerPicture(playerPicture, GlobalVar.Get("userimage", ""));
         Client.SendMessageTCP(Client.R_GETOPPONENTPP());
-        infoPanel.ActiveSelf = false;
+        if (!reconnecting)
+            HideInfo();
         StaticGeneralManager.IncreaseObjective(5, 1);
         StaticGeneralManager.IncreaseObjective(6, 1);
         for (int i = 0; i < initialNumberOfCards; i++)
         {
             StaticGeneralManager.SuperInvoke(() =>
             {
-                if (!IsAlive)
+                // Away, the deal waits: the battle that comes back brings the rest of the opening hand.
+                if (!IsAlive || reconnecting)
                     return;
                 DrawCardFromDeck(true, null);
                 DisableHandCards();
@@ -57,19 +58,26 @@ public sealed partial class GameManager
             initial.ActiveSelf = false;
     }
 
-    void RequestNextPhase() => Client.SendMessageTCP(Client.R_REQUESTNEXTPHASE());
+    void RequestNextPhase() => SendMove(Client.R_REQUESTNEXTPHASE());
 
-    void SendDrawCard(Card card) => Client.SendMessageTCP(Client.R_DRAWCARD(card, remainingCardsPlayer));
+    void SendDrawCard(Card card) => SendMove(Client.R_DRAWCARD(card, remainingCardsPlayer));
 
     void SendPlaceCard(Card card, int slot)
     {
-        Client.SendMessageTCP(Client.R_PLACECARD(card.cardUserID, slot));
+        SendMove(Client.R_PLACECARD(card.cardUserID, slot));
         User.cardUsages[card.cardID] = User.cardUsages.GetValueOrDefault(card.cardID) + 1;
         User.SaveCardUsages();
     }
 
     void SendAttackCard(Card attacker, Card? target) =>
-        Client.SendMessageTCP(Client.R_ATTACKCARD(attacker.cardUserID, target?.cardUserID ?? -1));
+        SendMove(Client.R_ATTACKCARD(attacker.cardUserID, target?.cardUserID ?? -1));
+
+    // A move made while the connection is down is not sent; the battle that comes back from the server undoes it.
+    void SendMove(string frame)
+    {
+        if (!reconnecting)
+            Client.SendMessageTCP(frame);
+    }
 
     void SendWon() => Client.SendMessageTCP(Client.R_WON());
 
@@ -152,6 +160,9 @@ public sealed partial class GameManager
             AddChatMessage = AddChatMessage,
             OpponentDC = OpponentDC,
             BattleEnd = BattleEnd,
+            OpponentReconnecting = OpponentReconnecting,
+            OpponentBack = OpponentBack,
+            RestoreBattle = RestoreBattle,
         };
     }
 
@@ -172,7 +183,10 @@ public sealed partial class GameManager
     void UnregisterFromMessagePump()
     {
         if (QueueHelper.battle != null && instance == this)
+        {
             QueueHelper.battle = null;
+            Client.UrgentReconnect = false;
+        }
     }
 
     static IEnumerable<Card> CardObjects(IEnumerable<Node> objects) =>

@@ -120,6 +120,8 @@ public sealed partial class GameManager : Behaviour
         opponentHPText.Text = opponentHP.ToString(System.Globalization.CultureInfo.InvariantCulture);
         playerHPFill.FillAmount = playerHP / 150f;
         opponentHPFill.FillAmount = opponentHP / 150f;
+        if (Online)
+            WatchConnection();
         if (Input.GetKeyDown(Key.Escape))
             Pause();
         else if (GameApp.Options.DevelopmentKeys && Input.GetKeyDown(Key.D) && !Input.TextFieldFocused)
@@ -423,6 +425,12 @@ public sealed partial class GameManager : Behaviour
     {
         if (battleOver)
             return;
+        // Said to a game that came back too late: the battle it asked for is gone.
+        if (reconnecting)
+        {
+            EndAway();
+            return;
+        }
         battleOver = true;
         StaticGeneralManager.SetupMessage("OPPONENT DISCONNECTED", "YOUR OPPONENT DISCONNECTED FROM THE GAME", GoBackToMenu, GoBackToMenu)
             .ShowMessage(MessageScript.FadeSpeed);

@@ -45,6 +45,13 @@ public static partial class Client
     public static Queue<WireMessage> serverRequestsQueue = new();
 
     static CancellationTokenSource? _stopLoop;
+    static volatile bool _urgentReconnect;
+
+    /// <summary>
+    /// Set while something waits on the connection that will not wait long (an online battle, which the server holds
+    /// for a minute after a drop): a lost connection is then tried again every couple of seconds at most.
+    /// </summary>
+    public static bool UrgentReconnect { get => _urgentReconnect; set => _urgentReconnect = value; }
 
     /// <summary>Takes the server address and ports; call before <see cref="Init"/>.</summary>
     public static void Configure(ClientSettings settings)
@@ -107,7 +114,7 @@ public static partial class Client
                 initializedTCP = false;
                 GlobalVar.Set("canplayonline", false);
             }
-            if (stop.WaitHandle.WaitOne(backoff.Next()))
+            if (stop.WaitHandle.WaitOne(backoff.Next(UrgentReconnect)))
                 return;
         }
     }
@@ -209,6 +216,7 @@ public static partial class Client
         initializedTCP = false;
         initializedUDP = false;
         _greeted = null;
+        _urgentReconnect = false;
         _outbox.Clear();
         Configure(new ClientSettings());
         isLocal = false;

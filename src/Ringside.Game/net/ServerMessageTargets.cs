@@ -32,6 +32,12 @@ public sealed class BattleMessageTarget
     /// <summary>AddChatMessage(sendername, messagecontent).</summary>
     public required Action<string, string> AddChatMessage;
     public required Action OpponentDC;
+    /// <summary>The opponent's connection dropped; the server waits this many more seconds for it to come back.</summary>
+    public required Action<int> OpponentReconnecting;
+    /// <summary>The opponent is back in the battle.</summary>
+    public required Action OpponentBack;
+    /// <summary>The battle as the server's rules have it, after this game came back from a lost connection.</summary>
+    public required Action<Ringside.Rules.BattleSnapshot> RestoreBattle;
     /// <summary>The server's rules ended the battle; true when the local player won.</summary>
     public required Action<bool> BattleEnd;
 }

@@ -83,7 +83,8 @@ public sealed class Matchmaker(MatchPacing pacing, ServerLog log)
 
     /// <summary>
     /// Leaves the queue or the room the connection's player is in; nothing when it has none. A connection that
-    /// was replaced by a newer one of the same player leaves nothing of the newer one.
+    /// was replaced by a newer one of the same player leaves nothing of the newer one; a new connection may leave
+    /// the seat of one that dropped.
     /// </summary>
     public void Leave(PlayerConnection connection)
     {
@@ -116,20 +117,24 @@ public sealed class Matchmaker(MatchPacing pacing, ServerLog log)
     }
 
     /// <summary>
-    /// The connection was just bound to its player: a player seated in a running battle takes the seat on this
-    /// connection and is sent the battle, whether the room saw the old connection drop or not yet.
+    /// A player seated in a running battle on another connection (one that dropped, or that the server has not seen
+    /// drop yet) takes the seat on this one and is sent the battle. False when the player has no such seat.
     /// </summary>
-    public void Rejoin(PlayerConnection connection)
+    bool TakeBack(PlayerConnection connection)
     {
         if (connection.PlayerId is not { } playerId)
-            return;
+            return false;
         lock (_gate)
         {
             if (!_seats.TryGetValue(playerId, out var seat) || seat.Connection == connection || seat.Room is not { } room)
-                return;
+                return false;
             lock (room)
-                if (room.Stage is RoomStage.Opening or RoomStage.Playing)
-                    room.Return(seat, connection);
+            {
+                if (room.Stage is not (RoomStage.Opening or RoomStage.Playing))
+                    return false;
+                room.Return(seat, connection);
+                return true;
+            }
         }
     }
 
@@ -155,7 +160,11 @@ public sealed class Matchmaker(MatchPacing pacing, ServerLog log)
         }
     }
 
-    /// <summary>"playerloaded": a player whose room is gone (it left, or took too long) is told at once rather than left waiting.</summary>
+    /// <summary>
+    /// "playerloaded": the battle scene is up. A battle that lost its connection says it again on the new one and is
+    /// given the battle back (<see cref="TakeBack"/>); a player whose room is gone (it left, took too long to load or
+    /// to come back) is told at once rather than left waiting.
+    /// </summary>
     public void Loaded(PlayerConnection connection)
     {
         if (Find(connection) is var (room, seat))
@@ -169,7 +178,8 @@ public sealed class Matchmaker(MatchPacing pacing, ServerLog log)
                 }
             }
         }
-        connection.Post(new WireMessage { { "type", "opponentdc" } });
+        if (!TakeBack(connection))
+            connection.Post(new WireMessage { { "type", "opponentdc" } });
     }
 
     /// <summary>
@@ -231,9 +241,10 @@ public sealed class Matchmaker(MatchPacing pacing, ServerLog log)
             ? (room, seat)
             : null;
 
+    // A seat whose connection dropped may be left from the player's new one too (a quit while coming back).
     void LeaveLocked(string playerId, PlayerConnection? connection)
     {
-        if (!_seats.TryGetValue(playerId, out var seat) || (connection != null && seat.Connection != connection))
+        if (!_seats.TryGetValue(playerId, out var seat) || (connection != null && seat.Connection != connection && !seat.Away))
             return;
         _seats.TryRemove(playerId, out _);
         _queue.Remove(seat);

@@ -121,8 +121,8 @@ public sealed class Room
     }
 
     /// <summary>
-    /// The player greeted again on a new connection: the seat takes it, the other player is told, and the player is
-    /// sent the battle as the rules have it, to play on from there.
+    /// The player's battle asked for itself on a new connection: the seat takes it, the other player is told, and the
+    /// player is sent the battle as the rules have it, to play on from there.
     /// </summary>
     internal void Return(Seat seat, PlayerConnection connection)
     {

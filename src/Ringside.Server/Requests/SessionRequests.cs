@@ -58,7 +58,6 @@ public sealed class SessionRequests(RequestContext context)
             connection.PlayerId = playerId;
             context.Online.Bind(connection);
             context.Log.Info($"{connection.Peer}: signed in as {playerId}");
-            context.Matches.Rejoin(connection);
             return;
         }
         Refuse(connection, SessionRefusal.WrongToken, $"its token does not belong to player {playerId}");

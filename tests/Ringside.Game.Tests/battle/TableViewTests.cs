@@ -12,7 +12,7 @@ public sealed class TableViewTests
     static int Wrestler => BattleHarness.FirstOfType(CardType.Red);
 
     /// <summary>What the table shows that the state also says, side by side; null when they agree.</summary>
-    static string? Disagreement(GameManager gm)
+    internal static string? Disagreement(GameManager gm)
     {
         var b = gm.Battle;
         for (int side = 0; side < 2; side++)

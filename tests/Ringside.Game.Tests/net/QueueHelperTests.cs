@@ -37,6 +37,9 @@ public sealed class QueueHelperTests : IDisposable
             AddChatMessage = (who, text) => _calls.Add($"chat {who}: {text}"),
             OpponentDC = () => { _calls.Add("dc"); _duringDisconnect?.Invoke(); },
             BattleEnd = won => _calls.Add("end " + won),
+            OpponentReconnecting = seconds => _calls.Add("away " + seconds),
+            OpponentBack = () => _calls.Add("back"),
+            RestoreBattle = state => _calls.Add($"restore turn {state.TurnIndex} hand {string.Join(",", state.Hand.Select(c => c.UserId))}"),
         };
     }
 
@@ -66,7 +69,24 @@ public sealed class QueueHelperTests : IDisposable
         { ["type", "battleend", "won", "1"], ["end True"] },
         { ["type", "battleend", "won", "0"], ["end False"] },
         { ["type", "opponentpp", "pp", ""], ["picture "] },
+        { ["type", "opponentreconnecting", "seconds", "57"], ["away 57"] },
+        { ["type", "opponentback"], ["back"] },
+        { BattleStateMessage(), ["restore turn 3 hand 12,14"] },
+        // A battle message that does not read is dropped whole.
+        { [.. BattleStateMessage().Select(v => v.Replace("3$12$", "3$x$", StringComparison.Ordinal))], [] },
+        { BattleStateMessage().SkipLast(2).ToArray(), [] },
     };
+
+    static string[] BattleStateMessage()
+    {
+        var snapshot = new Ringside.Rules.BattleSnapshot
+        {
+            Started = true,
+            TurnIndex = 3,
+            Hand = [Ringside.Rules.CardState.Of(3, 12, 1, 35, 25, 0), Ringside.Rules.CardState.Of(4, 14, 5, 0, 0, 25)],
+        };
+        return ["type", "battlestate", .. snapshot.Fields().SelectMany(f => new[] { f.Key, f.Value })];
+    }
 
     [Theory]
     [MemberData(nameof(BattleMessages))]

@@ -1,0 +1,77 @@
+using Ringside.Game.Battle;
+using Ringside.Game.Foundation;
+using Ringside.Game.Platform;
+using Ringside.Rules;
+using Ringside.Testing;
+
+namespace Ringside.Game.Tests.Battle;
+
+/// <summary>The table rebuilt from a battle the server sent back after a lost connection.</summary>
+public sealed class RestoreTests
+{
+    static readonly int Wrestler = BattleHarness.FirstOfType(CardState.Red), Move = BattleHarness.FirstOfType(CardState.Move);
+
+    static CardState OnTable(int userId, int slot, int attack, int defense, int markers) =>
+        CardState.Of(Wrestler, userId, CardState.Red, 40, 30, 0) with { Slot = slot, CurAttack = attack, CurDefense = defense, Turns = 2, Markers = markers };
+
+    // The local player's attack phase of turn 5, one of its two wrestlers with an attack left.
+    static readonly BattleSnapshot Sent = new()
+    {
+        Started = true,
+        LocalTurn = true,
+        Phase = BattleState.AttackPhase,
+        TurnIndex = 5,
+        TimeLeft = 10,
+        TimeMax = 40,
+        Lifepoints = 120,
+        OpponentLifepoints = 75,
+        Deck = [CardState.Of(Wrestler, 301, CardState.Red, 40, 30, 0), CardState.Of(Wrestler, 302, CardState.Red, 40, 30, 0), CardState.Of(Move, 303, CardState.Move, 0, 0, 25)],
+        Hand = [CardState.Of(Wrestler, 101, CardState.Red, 40, 30, 0), CardState.Of(Move, 102, CardState.Move, 0, 0, 25)],
+        Table = [OnTable(103, 2, 70, 20, 1), OnTable(104, 0, 40, 30, 0)],
+        OpponentHand = [CardState.Of(Wrestler, 201, CardState.Red, 40, 30, 0)],
+        OpponentTable = [OnTable(202, 4, 30, 50, 0)],
+        OpponentDeckCount = 9,
+        DrawsThisTurn = 1,
+        WrestlerPlayed = true,
+    };
+
+    static Node SlotOf(Node row, int slot) => row.Children.Where(c => c.Name.StartsWith("Slot", StringComparison.Ordinal)).ElementAt(slot);
+
+    [Fact]
+    public void TheTableShowsTheServersBattleAndPlaysOnFromIt()
+    {
+        using var h = new BattleHarness().AtLocalPlacing();
+        var gm = h.Gm;
+        h.Draw(Wrestler, true);
+
+        gm.RestoreBattle(Sent);
+        h.Game.RunFrames(60);
+
+        Assert.Null(TableViewTests.Disagreement(gm));
+
+        Assert.Equal([101, 102], gm.playerHand.Children.Where(c => !c.IsDestroyed).Select(c => GameManager.CardOf(c).cardUserID));
+        var opponentCard = Assert.Single(gm.opponentHand.Children, c => !c.IsDestroyed);
+        Assert.NotNull(opponentCard.Child(GameManager.CardBackName));
+        var strong = GameManager.WrestlerIn(SlotOf(gm.playerRow, 2))!;
+        var spent = GameManager.WrestlerIn(SlotOf(gm.playerRow, 0))!;
+        var defender = GameManager.WrestlerIn(SlotOf(gm.opponentRow, 4))!;
+        Assert.Equal((103, "70", "20"), (GameManager.CardOf(strong).cardUserID, GameManager.ViewOf(strong).cardAttackText.Text, GameManager.ViewOf(strong).cardDefenseText.Text));
+        Assert.Equal(202, GameManager.CardOf(defender).cardUserID);
+        Assert.Null(defender.Child(GameManager.CardBackName));
+        Assert.Null(spent.FindDescendant("Fist"));
+        // (The opponent's deck counter follows the server's count online only; this table is an offline one.)
+        Assert.Equal(("120", "75", "3"), (gm.playerHPText.Text, gm.opponentHPText.Text, gm.playerDeckText.Text));
+        Assert.Equal(0.25f, gm.timerFill.FillAmount);
+        Assert.Equal(gm.layout.PhaseActiveColor, gm.phaseIndicators[BattleState.AttackPhase].Color);
+        Assert.True(gm.skipButton.Interactable);
+
+        // The attack left is taken as a player takes it: the fist, then the target, which falls; the rest hits.
+        h.Game.ClickAt(HeadlessGame.CenterOf(strong.FindDescendant("Fist")!));
+        h.Game.ClickAt(HeadlessGame.CenterOf(defender));
+        h.Game.RunFrames(30);
+
+        Assert.Equal(55, gm.opponentHP);
+        Assert.Empty(gm.opponentCardsOnField);
+        Assert.Null(strong.FindDescendant("Fist"));
+    }
+}
