@@ -120,9 +120,9 @@ try
     var (bareFps, bareP99) = bare.Result();
     var (shapedFps, shapedP99) = shaped.Result();
     var (gameFps, gameP99) = game.Result();
-    Console.WriteLine($"bare relay: {bareFps:F0} frames/s, p99 {bareP99:F2} ms");
-    Console.WriteLine($"shaped bare relay: {shapedFps:F0} battle messages/s, p99 {shapedP99:F2} ms, {shapedPairs.Sum(p => p.Finished)} battles played to their end");
-    Console.WriteLine($"game server: {gameFps:F0} battle messages/s, p99 {gameP99:F2} ms, {held} battles held at once, {gamePairs.Sum(p => p.Finished)} played to their end");
+    Console.WriteLine($"bare relay: {bareFps:F0} frames/s, p99 {bareP99:F2} ms, {bare.Cores:F1} cores busy");
+    Console.WriteLine($"shaped bare relay: {shapedFps:F0} battle messages/s, p99 {shapedP99:F2} ms, {shaped.Cores:F1} cores busy, {shapedPairs.Sum(p => p.Finished)} battles played to their end");
+    Console.WriteLine($"game server: {gameFps:F0} battle messages/s, p99 {gameP99:F2} ms, {game.Cores:F1} cores busy, {held} battles held at once, {gamePairs.Sum(p => p.Finished)} played to their end");
     Console.WriteLine($"ratio frames/s game/bare: {gameFps / bareFps:F2} (target >= 0.60)");
     Console.WriteLine($"ratio p99 game/bare: {gameP99 / bareP99:F2} (target <= 2.00)");
     Console.WriteLine($"the battle's shape, shaped/bare: {shapedFps / bareFps:F2} frames/s, {shapedP99 / bareP99:F2} p99");
@@ -140,6 +140,7 @@ finally
 sealed class Run(string name, int pairs)
 {
     readonly Stopwatch _counted = new();
+    TimeSpan _cpu;
 
     public string Name { get; } = name;
     public Tally Tally { get; } = new();
@@ -150,6 +151,7 @@ sealed class Run(string name, int pairs)
     public async Task PlayAsync(TimeSpan time, bool counted, Action? during = null)
     {
         Turnstile.Open();
+        var cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
         if (counted)
         {
             Tally.Counting = true;
@@ -162,9 +164,13 @@ sealed class Run(string name, int pairs)
         {
             Tally.Counting = false;
             _counted.Stop();
+            _cpu += Process.GetCurrentProcess().TotalProcessorTime - cpuBefore;
         }
         await Turnstile.CloseAsync();
     }
 
     public (double PerSecond, double P99) Result() => (Tally.Frames / _counted.Elapsed.TotalSeconds, Tally.P99());
+
+    /// <summary>The cores the whole process kept busy while the run was counted: its pairs and whatever serves them.</summary>
+    public double Cores => _cpu / _counted.Elapsed;
 }

@@ -83,6 +83,22 @@ public sealed class MatchmakingTests
     }
 
     [Fact]
+    public async Task AnInvitationRefusedToAStrangerGoesThroughOnceTheyAreFriends()
+    {
+        await using var server = await TestServer.StartAsync();
+        using var a = await server.JoinAsync("Player_A");
+        using var b = await server.JoinAsync("Player_B");
+        await a.InviteAsync(b);
+        await server.WaitForLogAsync("refused \"startmatchmaking\": Player_B is not a friend");
+
+        await MatchMoves.BefriendAsync(a, b);
+        await a.InviteAsync(b);
+
+        Assert.False(string.IsNullOrEmpty((await b.ExpectAsync("gameinvite"))["roomid"]));
+        Assert.Equal((0, 1, 1), server.Matches.Counts());
+    }
+
+    [Fact]
     public async Task AnInvitationTheHostWithdrewCannotBeAccepted()
     {
         await using var server = await TestServer.StartAsync();

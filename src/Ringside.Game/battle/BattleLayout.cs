@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
+using Ringside.Rules;
 using Ringside.Game.Platform;
 
 namespace Ringside.Game.Battle;
@@ -30,12 +31,16 @@ public sealed class BattleLayout
         float F(string n) => r.GetProperty(n).GetSingle();
         Rgba[] Colors(JsonElement e) => e.EnumerateArray().Select(c => Rgba.Parse(c.GetString()!)).ToArray();
         var size = r.GetProperty("slotSize");
+        // A slot of the table is a slot of the rules, whose table the server shares.
+        int slots = r.GetProperty("slotCount").GetInt32();
+        if (slots != BattleState.SlotCount)
+            throw new InvalidDataException($"The battle layout has {slots} slots a side; the rules' table has {BattleState.SlotCount}.");
         return new BattleLayout
         {
             CardInHandDistanceX = F("cardInHandDistanceX"),
             CardInHandYCollapsed = F("cardInHandYCollapsed"),
             OpponentHandTop = F("opponentHandTop"),
-            SlotCount = r.GetProperty("slotCount").GetInt32(),
+            SlotCount = slots,
             SlotSpacing = F("slotSpacing"),
             SlotSize = new Vector2(size[0].GetSingle(), size[1].GetSingle()),
             RowScale = F("rowScale"),

@@ -73,9 +73,9 @@ public sealed class FriendStore(Database database)
     /// <summary>Forgets the friends lists kept in memory, because a player's name changed.</summary>
     public void NamesChanged() => _friendsOf.Clear();
 
+    /// <summary>Asked at every invitation to battle, so it is answered from the friends list kept in memory.</summary>
     public async Task<bool> AreFriendsAsync(string playerId, string otherId) =>
-        (await database.QueryAsync("SELECT 1 FROM friendships WHERE player_id = @a AND friend_id = @b", r => 1,
-            ("@a", playerId), ("@b", otherId))).Count > 0;
+        (await FriendsOfAsync(playerId)).Exists(f => f.PlayerId == otherId);
 
     /// <summary>
     /// Records today's gift from one friend to another and puts it in the recipient's inbox, in one step.
