@@ -57,6 +57,8 @@ sealed class Session : IDisposable
         SceneManager.LoadScene(GameApp.BattleScene);
         int frames = Run(1);
         frames += RunUntil(() => GameManager.Current is { battleOver: true });
+        var battle = clock.Elapsed;
+        int battleFrames = frames;
         frames += Run(120);
         SceneManager.LoadScene(GameApp.MainScene);
         frames += Run(180);
@@ -68,7 +70,7 @@ sealed class Session : IDisposable
         GC.Collect();
         using var process = Process.GetCurrentProcess();
         return new Sample(number, GlobalVar.Count, FrameScheduler.Count, process.Threads.Count,
-            GC.GetTotalMemory(forceFullCollection: true), frames, elapsed, allocated, _attempts - attemptsBefore);
+            GC.GetTotalMemory(forceFullCollection: true), frames, elapsed, allocated, _attempts - attemptsBefore, battleFrames, battle);
     }
 
     int Run(int frames)

@@ -122,16 +122,20 @@ void WatchReconnects()
         wasReconnecting = battle.reconnecting;
         Say(wasReconnecting ? "reconnecting" : "restored", ("info", battle.infoText.PlainText), ("hand", battle.playerHand.Children.Count(c => !c.IsDestroyed)),
             ("table", battle.playerCardsOnField.Count), ("playerhp", battle.playerHP), ("opponenthp", battle.opponentHP), ("turns", battle.turnIndex));
-        window?.ShotNext(wasReconnecting ? "reconnecting.png" : "restored.png");
+        if (wasReconnecting)
+            window?.ShotLater("reconnecting.png", TimeSpan.FromSeconds(1.5));
+        else
+            window?.ShotLater("restored.png", TimeSpan.FromSeconds(0.45));
     }
     if (battle.opponentAwaySeconds > 0 && awaySeconds == 0)
     {
         Say("opponentaway", ("seconds", battle.opponentAwaySeconds), ("info", battle.infoText.PlainText));
-        window?.ShotNext("opponent-reconnecting.png");
+        window?.ShotLater("opponent-reconnecting.png", TimeSpan.FromSeconds(3));
     }
     else if (battle.opponentAwaySeconds == 0 && awaySeconds > 0)
     {
         Say("opponentback", ("infoshown", battle.infoPanel.ActiveSelf));
+        window?.ShotLater("opponent-back.png", TimeSpan.FromSeconds(0.3));
     }
     awaySeconds = battle.opponentAwaySeconds;
 }
@@ -199,14 +203,24 @@ sealed class Window(string dir) : IDisposable
     readonly RaylibRenderer _renderer = new(1280, 720, uncapped: true);
     SceneDrawer? _drawer;
     string? _pending;
+    readonly List<(string Name, long Due)> _later = new();
 
     public void ShotNext(string name) => _pending = name;
+
+    /// <summary>A shot once the table has had a while to settle (cards dealt again, a countdown running), in real time.</summary>
+    public void ShotLater(string name, TimeSpan after) => _later.Add((name, Environment.TickCount64 + (long)after.TotalMilliseconds));
 
     public void Draw()
     {
         _drawer ??= new SceneDrawer(_renderer);
         _renderer.BeginFrame();
         _drawer.Draw(Engine.Roots, Letterbox.Fit(_renderer.WindowSize, Engine.DesignSize));
+        int due = _later.FindIndex(l => l.Due <= Environment.TickCount64);
+        if (_pending == null && due >= 0)
+        {
+            _pending = _later[due].Name;
+            _later.RemoveAt(due);
+        }
         if (_pending != null)
         {
             Directory.CreateDirectory(dir);

@@ -18,7 +18,8 @@ public sealed class DamageNumbers : Behaviour
     static readonly Rgba Hit = new(1f, 0.85f, 0.2f);
     static readonly Rgba Lost = new(1f, 0.3f, 0.25f);
 
-    readonly Dictionary<Node, (int Defense, Vector2 Where)> _cards = new();
+    // By side and per-player ID, not by card object: a table rebuilt from the server's battle shows the same cards.
+    readonly Dictionary<(int Side, int Id), (int Defense, Vector2 Where)> _cards = new();
     int? _playerHP, _opponentHP;
 
     protected internal override void Update()
@@ -32,21 +33,22 @@ public sealed class DamageNumbers : Behaviour
 
     void WatchCards(GameManager game)
     {
-        var onTable = game.playerCardsOnField.Concat(game.opponentCardsOnField).Where(c => !c.IsDestroyed).ToHashSet();
-        foreach (var (card, seen) in _cards.ToList())
+        var onTable = game.playerCardsOnField.Concat(game.opponentCardsOnField).Where(c => !c.IsDestroyed)
+            .ToDictionary(c => (GameManager.ViewOf(c).battleSide, GameManager.CardOf(c).cardUserID));
+        foreach (var (key, seen) in _cards.ToList())
         {
-            if (onTable.Contains(card))
+            if (onTable.ContainsKey(key))
                 continue;
-            _cards.Remove(card);
+            _cards.Remove(key);
             Rise(KnockOut, seen.Where, 64, Lost);
         }
-        foreach (var card in onTable)
+        foreach (var (key, card) in onTable)
         {
             int defense = GameManager.CardOf(card)._curDefense;
             var where = card.WorldPosition;
-            if (_cards.TryGetValue(card, out var seen) && defense < seen.Defense && game.curPhase == GameManager.AttackPhase)
+            if (_cards.TryGetValue(key, out var seen) && defense < seen.Defense && game.curPhase == GameManager.AttackPhase)
                 Rise("-" + Number(seen.Defense - defense), where, 48, Hit);
-            _cards[card] = (defense, where);
+            _cards[key] = (defense, where);
         }
     }
 

@@ -31,7 +31,7 @@ public sealed partial class GameManager
         {
             card = CardToDraw;
             var taken = new HashSet<int>(_cards[side].Keys);
-            MakeIdUnique(side, card, taken);
+            MakeIdUnique(card, taken);
             Battle.Reveal(side, StateOf(card));
         }
         else

@@ -106,6 +106,7 @@ public sealed partial class GameManager
         GlobalVar.Set("matchgo", true);
         GlobalVar.Set<Node?>("attackercard", null);
         ShowBattle(snapshot.ToBattle(LocalSide), snapshot.OpponentDeckCount);
+        LayOutHandsAtOnce();
         UpdateTimer(snapshot.TimeLeft, snapshot.TimeMax);
         Log.Info($"The battle was rebuilt from the server's: turn {Battle.TurnIndex}, phase {Battle.Phase}, local turn {localTurn}.");
         if (!Battle.Started)
@@ -123,6 +124,22 @@ public sealed partial class GameManager
             if (snapshot.DrawsThisTurn == 0)
                 DrawCardFromDeck(true, null);
             NextPhase();
+        }
+    }
+
+    /// <summary>The rebuilt hands stand where they stood rather than being dealt again from the decks.</summary>
+    void LayOutHandsAtOnce()
+    {
+        foreach (bool local in new[] { true, false })
+        {
+            var cards = (local ? playerHand : opponentHand).Children.Where(c => !c.IsDestroyed && c.GetBehaviour<CardUIHandler>() != null).ToList();
+            for (int i = 0; i < cards.Count; i++)
+            {
+                // A deal already under way ends where the card now stands.
+                cards[i].Motion.MoveDone = true;
+                cards[i].Position = HandPosition(i, cards.Count, local);
+                cards[i].Scale = new System.Numerics.Vector2(HandFan.CardScale(local));
+            }
         }
     }
 }

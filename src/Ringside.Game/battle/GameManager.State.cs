@@ -76,7 +76,7 @@ public sealed partial class GameManager
         var states = new CardState[deck.Count];
         for (int i = 0; i < deck.Count; i++)
         {
-            MakeIdUnique(side, deck[i], taken);
+            MakeIdUnique(deck[i], taken);
             _cards[side][deck[i].cardUserID] = deck[i];
             states[i] = StateOf(deck[i]);
         }
@@ -87,7 +87,7 @@ public sealed partial class GameManager
     /// Decks built for the computer hold many copies with one ID; the rules tell cards apart by ID, so a repeated
     /// one takes the next free number.
     /// </summary>
-    static void MakeIdUnique(int side, Card card, HashSet<int> taken)
+    static void MakeIdUnique(Card card, HashSet<int> taken)
     {
         if (!taken.Add(card.cardUserID))
         {

@@ -43,10 +43,16 @@ public sealed class RestoreTests
         using var h = new BattleHarness().AtLocalPlacing();
         var gm = h.Gm;
         h.Draw(Wrestler, true);
+        // A wrestler that is on the table before and after: its new card object is no knock-out.
+        gm.PlaceCardOnField(h.Draw(Wrestler, true, c => c.cardUserID = 103), true, -1);
+        h.Game.RunFrames(30);
+        int gone = gm.opponentCardsOnField.Count;
 
         gm.RestoreBattle(Sent);
         h.Game.RunFrames(60);
 
+        // Only the computer's wrestlers, which the sent battle does not have, were knocked out.
+        Assert.Equal(gone, h.Game.Root.FindDescendant("DamageNumbers")!.Children.OfType<TextNode>().Count(t => t.Text == DamageNumbers.KnockOut));
         Assert.Null(TableViewTests.Disagreement(gm));
 
         Assert.Equal([101, 102], gm.playerHand.Children.Where(c => !c.IsDestroyed).Select(c => GameManager.CardOf(c).cardUserID));
