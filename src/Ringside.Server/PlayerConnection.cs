@@ -82,7 +82,7 @@ public sealed class PlayerConnection
     {
         if (_closed)
             return;
-        byte[] frame = FrameWriter.ToAsciiBytes(FrameWriter.ToArrayFrame(message));
+        byte[] frame = FrameWriter.ToArrayFrameBytes(message);
         long queued = Interlocked.Add(ref _queuedBytes, frame.Length);
         if (queued > _maxQueuedBytes && queued != frame.Length)
         {
