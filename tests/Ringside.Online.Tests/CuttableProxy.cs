@@ -5,13 +5,21 @@ namespace Ringside.Online.Tests;
 
 /// <summary>
 /// A TCP relay on loopback between a game and the server. <see cref="Cut"/> resets every connection open through it,
-/// both ways, as a network that drops would; connections made afterwards pass again.
+/// both ways, as a network that drops would; <see cref="Stall"/> leaves them open but carries nothing more, as a
+/// network that went away without a word would. Connections made afterwards pass again.
 /// </summary>
 public sealed class CuttableProxy : IAsyncDisposable
 {
+    sealed class Relay(Socket game, Socket server)
+    {
+        public Socket Game { get; } = game;
+        public Socket Server { get; } = server;
+        public volatile bool Stalled;
+    }
+
     readonly TcpListener _listener = new(IPAddress.Loopback, 0);
     readonly int _serverPort;
-    readonly List<Socket> _open = new();
+    readonly List<Relay> _open = new();
     readonly CancellationTokenSource _stop = new();
     readonly Task _accepting;
 
@@ -24,16 +32,32 @@ public sealed class CuttableProxy : IAsyncDisposable
 
     public int Port => ((IPEndPoint)_listener.LocalEndpoint).Port;
 
-    /// <summary>Resets every connection open now; returns how many game connections there were.</summary>
+    /// <summary>Resets every connection open now; returns how many there were.</summary>
     public int Cut()
     {
         lock (_open)
         {
-            foreach (var end in _open)
-                end.Close(0);
-            int cut = _open.Count / 2;
+            foreach (var relay in _open)
+            {
+                relay.Game.Close(0);
+                relay.Server.Close(0);
+            }
+            int cut = _open.Count;
             _open.Clear();
             return cut;
+        }
+    }
+
+    /// <summary>Every connection open now carries nothing more, either way, and stays open; returns how many there were.</summary>
+    public int Stall()
+    {
+        lock (_open)
+        {
+            foreach (var relay in _open)
+                relay.Stalled = true;
+            int stalled = _open.Count;
+            _open.Clear();
+            return stalled;
         }
     }
 
@@ -43,14 +67,15 @@ public sealed class CuttableProxy : IAsyncDisposable
         {
             while (true)
             {
-                var game = await _listener.AcceptTcpClientAsync(_stop.Token);
-                var server = new TcpClient { NoDelay = true };
+                var game = await _listener.AcceptSocketAsync(_stop.Token);
+                var server = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
                 await server.ConnectAsync(IPAddress.Loopback, _serverPort, _stop.Token);
                 game.NoDelay = true;
+                var relay = new Relay(game, server);
                 lock (_open)
-                    _open.AddRange([game.Client, server.Client]);
-                _ = PipeAsync(game, server);
-                _ = PipeAsync(server, game);
+                    _open.Add(relay);
+                _ = PipeAsync(relay, game, server);
+                _ = PipeAsync(relay, server, game);
             }
         }
         catch (Exception e) when (e is OperationCanceledException or ObjectDisposedException or SocketException)
@@ -58,17 +83,18 @@ public sealed class CuttableProxy : IAsyncDisposable
         }
     }
 
-    // Either side's end ends both.
-    static async Task PipeAsync(TcpClient from, TcpClient to)
+    // Either side's end ends both; a stalled relay reads on and forwards nothing.
+    static async Task PipeAsync(Relay relay, Socket from, Socket to)
     {
         var buffer = new byte[16 * 1024];
         try
         {
             int read;
-            while ((read = await from.GetStream().ReadAsync(buffer)) > 0)
-                await to.GetStream().WriteAsync(buffer.AsMemory(0, read));
+            while ((read = await from.ReceiveAsync(buffer)) > 0)
+                if (!relay.Stalled)
+                    await to.SendAsync(buffer.AsMemory(0, read));
         }
-        catch (Exception e) when (e is IOException or ObjectDisposedException or InvalidOperationException or SocketException)
+        catch (Exception e) when (e is ObjectDisposedException or SocketException)
         {
         }
         from.Close();

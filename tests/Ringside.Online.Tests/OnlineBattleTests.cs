@@ -112,8 +112,10 @@ public sealed class OnlineBattleTests : IAsyncLifetime
         Assert.Equal((0, 0, 0), Credit(end));
     }
 
-    [Fact]
-    public async Task APlayerWhoseConnectionIsCutMidBattleComesBackByItselfAndBothPlayTheBattleToAnEnd()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task APlayerWhoseConnectionIsLostMidBattleComesBackByItselfAndBothPlayTheBattleToAnEnd(bool reset)
     {
         await StartServerAsync();
         await using var proxy = new CuttableProxy(int.Parse(_port, System.Globalization.CultureInfo.InvariantCulture));
@@ -121,20 +123,29 @@ public sealed class OnlineBattleTests : IAsyncLifetime
         await stays.EventAsync("waiting");
         await using var drops = PlayerThrough(proxy.Port.ToString(System.Globalization.CultureInfo.InvariantCulture), "Player_drops", "random");
 
-        await drops.EventAsync("placed");
-        Assert.Equal(1, proxy.Cut());
+        var placed = await drops.EventAsync("placed");
+        // A reset is seen by both ends at once; a connection that just goes quiet is given up by the game, whose
+        // battle hears the server every second, before the server gives it up.
+        Assert.Equal(1, reset ? proxy.Cut() : proxy.Stall());
 
-        var away = await stays.EventAsync("opponentaway");
         var lost = await drops.EventAsync("reconnecting");
         var restored = await drops.EventAsync("restored");
-        var back = await stays.EventAsync("opponentback");
         var (winner, loser) = await EndingsAsync(stays, drops);
 
-        Assert.InRange(away.GetProperty("seconds").GetInt32(), 1, 60);
-        Assert.StartsWith("OPPONENT RECONNECTING ", away.GetProperty("info").GetString(), StringComparison.Ordinal);
+        if (reset)
+        {
+            var away = await stays.EventAsync("opponentaway");
+            Assert.InRange(away.GetProperty("seconds").GetInt32(), 1, 60);
+            Assert.StartsWith("OPPONENT RECONNECTING ", away.GetProperty("info").GetString(), StringComparison.Ordinal);
+            Assert.False((await stays.EventAsync("opponentback")).GetProperty("infoshown").GetBoolean());
+        }
+        else
+        {
+            // Given up for its silence (10 s from the last frame, which came a second or so before the stall), not seen closing.
+            Assert.True(lost.GetProperty("ms").GetInt64() - placed.GetProperty("ms").GetInt64() >= 5_000, "the game gave the quiet connection up at once");
+        }
         Assert.Contains("RECONNECTING...", lost.GetProperty("info").GetString(), StringComparison.Ordinal);
         Assert.True(restored.GetProperty("table").GetInt32() >= 1);
-        Assert.False(back.GetProperty("infoshown").GetBoolean());
         await _server!.WaitForLineAsync("Player_drops is back");
         await AssertRecordedAsync(winner, loser);
     }

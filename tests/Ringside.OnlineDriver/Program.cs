@@ -114,6 +114,7 @@ int placements = 0;
 var dialogs = new HashSet<string>();
 bool firstPlacementShot = false, claimed = false, wasReconnecting = false;
 int awaySeconds = 0;
+bool watchingOpponent = false;
 // What the table showed of a lost connection, either side's, as it happened.
 void WatchReconnects()
 {
@@ -127,17 +128,29 @@ void WatchReconnects()
         else
             window?.ShotLater("restored.png", TimeSpan.FromSeconds(0.45));
     }
-    if (battle.opponentAwaySeconds > 0 && awaySeconds == 0)
+    // The opponent's going and coming back are heard as the messages arrive: a busy frame may hold both.
+    if (!watchingOpponent && QueueHelper.battle is { } target)
     {
-        Say("opponentaway", ("seconds", battle.opponentAwaySeconds), ("info", battle.infoText.PlainText));
-        window?.ShotLater("opponent-reconnecting.png", TimeSpan.FromSeconds(3));
+        watchingOpponent = true;
+        var (reconnectingNow, backNow) = (target.OpponentReconnecting, target.OpponentBack);
+        target.OpponentReconnecting = seconds =>
+        {
+            reconnectingNow(seconds);
+            if (awaySeconds == 0)
+            {
+                Say("opponentaway", ("seconds", seconds), ("info", battle.infoText.PlainText));
+                window?.ShotLater("opponent-reconnecting.png", TimeSpan.FromSeconds(3));
+            }
+            awaySeconds = seconds;
+        };
+        target.OpponentBack = () =>
+        {
+            backNow();
+            Say("opponentback", ("infoshown", battle.infoPanel.ActiveSelf));
+            window?.ShotLater("opponent-back.png", TimeSpan.FromSeconds(0.3));
+            awaySeconds = 0;
+        };
     }
-    else if (battle.opponentAwaySeconds == 0 && awaySeconds > 0)
-    {
-        Say("opponentback", ("infoshown", battle.infoPanel.ActiveSelf));
-        window?.ShotLater("opponent-back.png", TimeSpan.FromSeconds(0.3));
-    }
-    awaySeconds = battle.opponentAwaySeconds;
 }
 string? Ending() =>
     StaticGeneralManager.messages.FirstOrDefault(m => m.Title is "YOU WIN" or "YOU LOSE" or "OPPONENT DISCONNECTED")?.Title;

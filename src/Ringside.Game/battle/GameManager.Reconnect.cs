@@ -28,10 +28,20 @@ public sealed partial class GameManager
 
     FrameTask? _giveUp;
 
-    /// <summary>Each frame of an online battle: a connection that went down starts the way back.</summary>
+    /// <summary>
+    /// While a battle runs the server speaks every second (the phase timer, or the countdown of an opponent who is
+    /// away); this long without a word, the connection is taken for dead even though it still looks open.
+    /// </summary>
+    public const double ServerSilenceSeconds = 10;
+
+    /// <summary>Each frame of an online battle: a connection that went down, or went silent, starts the way back.</summary>
     void WatchConnection()
     {
-        if (battleOver || reconnecting || Client.IsConnected)
+        if (battleOver || reconnecting)
+            return;
+        if (Client.IsConnected && Battle.Started && Client.SinceHeard.TotalSeconds > ServerSilenceSeconds)
+            Client.DropConnection($"Nothing heard from the server for {ServerSilenceSeconds:0} s mid-battle");
+        if (Client.IsConnected)
             return;
         reconnecting = true;
         Log.Info("The connection to the server was lost mid-battle; reconnecting.");

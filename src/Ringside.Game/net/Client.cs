@@ -46,6 +46,7 @@ public static partial class Client
 
     static CancellationTokenSource? _stopLoop;
     static volatile bool _urgentReconnect;
+    static long _lastHeard = Environment.TickCount64;
 
     /// <summary>
     /// Set while something waits on the connection that will not wait long (an online battle, which the server holds
@@ -143,6 +144,7 @@ public static partial class Client
 
         var buffer = new byte[ReceiveBufferSize];
         var repair = new CarryOverRepair(LogProtocol);
+        Heard();
         initializedTCP = true;
         // Requests that waited for the connection go out now, from the main thread.
         MainThread.Post(FlushOutbox);
@@ -153,7 +155,10 @@ public static partial class Client
                 var stream = connection.GetStream();
                 int read;
                 while ((read = stream.Read(buffer, 0, buffer.Length)) > 0)
+                {
+                    Heard();
                     HandleRead(repair, Encoding.ASCII.GetString(buffer, 0, read));
+                }
                 // The server closed the connection; releasing the stream closes ours.
                 stream.Dispose();
             }
@@ -165,6 +170,21 @@ public static partial class Client
         initializedTCP = false;
         GlobalVar.Set("canplayonline", false);
         return true;
+    }
+
+    static void Heard() => Interlocked.Exchange(ref _lastHeard, Environment.TickCount64);
+
+    /// <summary>How long since the server last sent anything on the current connection (or since it connected).</summary>
+    public static TimeSpan SinceHeard => TimeSpan.FromMilliseconds(Environment.TickCount64 - Interlocked.Read(ref _lastHeard));
+
+    /// <summary>
+    /// Gives up the current connection as dead (a peer gone without a word leaves it open for minutes); the loop
+    /// then connects again as after any lost connection.
+    /// </summary>
+    public static void DropConnection(string why)
+    {
+        Log.Warning(why + "; the connection is given up and made again.");
+        socketConnection?.Close();
     }
 
     static void HandleRead(CarryOverRepair repair, string text)

@@ -92,6 +92,26 @@ public sealed class ClientConnectionTests : IDisposable
     }
 
     [Fact]
+    public void AConnectionGivenUpAsSilentIsMadeAgainAndItsSilenceCountsFromTheLastFrame()
+    {
+        using var server = new FakeGameServer();
+        Start(server.Port);
+        var first = Connect(server);
+        _game.PumpUntil(() => Client.IsConnected, "the connection");
+        var up = System.Diagnostics.Stopwatch.StartNew();
+        Thread.Sleep(300);
+        first.Send("""["type","logmessage","message","hi"]$eof$""");
+        _game.PumpUntil(() => ServerLines().Count == 1, "the message");
+        // Counted from the frame, which came at least 300 ms after the connection was up.
+        Assert.True(Client.SinceHeard <= up.Elapsed - TimeSpan.FromMilliseconds(250), $"silent for {Client.SinceHeard}, up for {up.Elapsed}");
+
+        Client.DropConnection("Nothing heard");
+
+        Connect(server);
+        Assert.True(_game.Logged(LogLevel.Warning, "Nothing heard; the connection is given up and made again."));
+    }
+
+    [Fact]
     public async Task RequestsMadeWhileNoServerListensAreWrittenInOrderOnceOneDoesAndLaterOnesAtOnce()
     {
         using var server = new FakeGameServer(listen: false);
