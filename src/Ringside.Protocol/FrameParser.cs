@@ -13,6 +13,8 @@ namespace Ringside.Protocol;
 public static class FrameParser
 {
     private const int StackLimit = 1024;
+    // A frame of many entries (an account snapshot) grows past this as it reads; the presized room stays modest.
+    private const int MaxPresized = 32;
 
     [Flags]
     private enum Shape
@@ -96,7 +98,10 @@ public static class FrameParser
         var reader = new Utf8JsonReader(utf8);
         if (!reader.Read())
             throw new JsonException("The frame is empty.");
-        var message = new WireMessage();
+        // Every entry but the last is followed by a comma (keys and values alike in an array frame), so the commas
+        // size the message at once rather than growing it entry by entry; a comma inside a text only adds room.
+        int commas = utf8.Count((byte)',');
+        var message = new WireMessage(Math.Min(MaxPresized, reader.TokenType == JsonTokenType.StartArray ? commas / 2 + 1 : commas + 1));
         switch (reader.TokenType)
         {
             case JsonTokenType.StartArray when accepted.HasFlag(Shape.Array):

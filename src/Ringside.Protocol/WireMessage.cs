@@ -13,7 +13,12 @@ public sealed class WireMessage : IEnumerable<KeyValuePair<string, string>>
     /// <summary>The key whose value names the kind of message.</summary>
     public const string TypeKey = "type";
 
-    private readonly List<KeyValuePair<string, string>> _entries = [];
+    private readonly List<KeyValuePair<string, string>> _entries;
+
+    public WireMessage() => _entries = [];
+
+    /// <summary>A message with room for <paramref name="capacity"/> entries, as a reader that can tell sizes it.</summary>
+    internal WireMessage(int capacity) => _entries = new(capacity);
 
     /// <summary>Number of entries.</summary>
     public int Count => _entries.Count;

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Collections.Concurrent;
 using Ringside.Protocol;
 
@@ -156,7 +157,6 @@ public sealed class PlayerConnection
 
     async Task WriteQueuedAsync()
     {
-        MemoryStream? batch = null;
         try
         {
             while (true)
@@ -172,20 +172,30 @@ public sealed class PlayerConnection
                 }
                 Interlocked.Add(ref _queuedBytes, -first.Length);
                 // A lone frame, the usual answer, goes out as it is; only a backlog is gathered into one write.
-                if (_queued.IsEmpty)
+                if (_queued.IsEmpty || first.Length >= MaxBatchBytes)
                 {
                     await _stream.WriteAsync(first);
                     continue;
                 }
-                batch ??= new MemoryStream();
-                batch.SetLength(0);
-                batch.Write(first);
-                while (batch.Length < MaxBatchBytes && _queued.TryDequeue(out var frame))
+                // The gathering buffer is pooled: with writes held for a room's events, nearly every write is one.
+                byte[] batch = ArrayPool<byte>.Shared.Rent(MaxBatchBytes);
+                try
                 {
-                    batch.Write(frame);
-                    Interlocked.Add(ref _queuedBytes, -frame.Length);
+                    first.CopyTo(batch, 0);
+                    int length = first.Length;
+                    while (_queued.TryPeek(out var next) && length + next.Length <= batch.Length && _queued.TryDequeue(out var frame))
+                    {
+                        // Only this writer dequeues, so the frame taken is the one looked at.
+                        frame.CopyTo(batch, length);
+                        length += frame.Length;
+                        Interlocked.Add(ref _queuedBytes, -frame.Length);
+                    }
+                    await _stream.WriteAsync(batch.AsMemory(0, length));
                 }
-                await _stream.WriteAsync(batch.GetBuffer().AsMemory(0, (int)batch.Length));
+                finally
+                {
+                    ArrayPool<byte>.Shared.Return(batch);
+                }
             }
         }
         catch (Exception e) when (e is IOException or ObjectDisposedException or System.Net.Sockets.SocketException)
