@@ -103,10 +103,10 @@ public static class FrameParser
                 int index = 0;
                 while (Next(ref reader) != JsonTokenType.EndArray)
                 {
-                    string key = Text(ref reader, $"Element {index}");
+                    string key = Text(ref reader, index);
                     if (Next(ref reader) == JsonTokenType.EndArray)
                         throw new FrameFormatException($"Array frame has {index + 1} elements; keys and values must come in pairs.");
-                    AddEntry(message, key, Text(ref reader, $"Element {index + 1}"));
+                    AddEntry(message, key, Text(ref reader, index + 1));
                     index += 2;
                 }
                 break;
@@ -115,7 +115,7 @@ public static class FrameParser
                 {
                     string name = reader.GetString()!;
                     Next(ref reader);
-                    AddEntry(message, name, Text(ref reader, $"Member \"{name}\""));
+                    AddEntry(message, name, Text(ref reader, 0, name));
                 }
                 break;
             default:
@@ -137,12 +137,13 @@ public static class FrameParser
         message.Add(key, value);
     }
 
-    private static string Text(ref Utf8JsonReader reader, string location) => reader.TokenType switch
+    // The array element or object member is named only when its value is not text, so a frame read builds no error text.
+    private static string Text(ref Utf8JsonReader reader, int element, string? member = null) => reader.TokenType switch
     {
         JsonTokenType.String => reader.GetString()!,
         JsonTokenType.Number or JsonTokenType.True or JsonTokenType.False => Encoding.UTF8.GetString(reader.ValueSpan),
         _ => throw new FrameFormatException(
-            $"{location} is {Kind(reader.TokenType)}, not a text value; expected a string, number or boolean."),
+            $"{(member == null ? $"Element {element}" : $"Member \"{member}\"")} is {Kind(reader.TokenType)}, not a text value; expected a string, number or boolean."),
     };
 
     // The value kinds by the names the format's errors have always used.

@@ -92,10 +92,10 @@ public static class BattleScene
         var latencyImage = latency.Add(new ImageNode("LatencyImage") { Color = layout.LatencyColors[0], CornerRadius = 8 }.At(0, 8, 18, 18));
         latency.Add(Ui.Label("LatencyCaption", "PING", 13, theme.TextMuted, bold: true, align: TextAlign.End).At(-60, 8, 54, 18));
         var latencyText = latency.Add(Ui.Label("LatencyText", "0", 20, layout.LatencyColors[0], bold: true, align: TextAlign.Start).At(26, 0, 84, 34));
-        var chatButton = world.Add(Ui.TextButton("ChatButton", "CHAT", theme.ButtonSecondary, 20).At(1010, 494, 110, 44));
+        var chatButton = world.Add(Ui.TextButton("ChatButton", "CHAT", theme.ButtonSecondary, 20).At(20, 500, 110, 44));
         var unread = chatButton.Add(new ImageNode("UnreadBadge") { Color = theme.ButtonPrimary, CornerRadius = 13, ActiveSelf = false, RaycastTarget = false }.At(92, -10, 26, 26));
         var unreadText = unread.Add(Ui.Label("UnreadText", "0", 15, bold: true).Stretched());
-        var chatPanel = root.Add(new FadingGroup("ChatPanel") { ActiveSelf = false, BlocksTaps = true }.At(800, 90, 460, 420));
+        var chatPanel = root.Add(new FadingGroup("ChatPanel") { ActiveSelf = false, BlocksTaps = true }.At(20, 66, 460, 420));
         chatPanel.Add(Ui.Panel("ChatBack", OverlayPanel, 18).Stretched());
         var chatList = chatPanel.Add(new ScrollList("ChatList").At(14, 14, 432, 330));
         chatList.Content.Layout = new StackLayout { Spacing = 6, Padding = 6 };
