@@ -42,6 +42,9 @@ public sealed class ReconnectTests
         var state = BattleSnapshot.Read(key => sent[key]);
         if (!dropSeenFirst)
         {
+            // The old connection speaks for the player no more.
+            await first.PlaceAsync(card + 5, 0);
+            await server.WaitForLogAsync("refused \"placecard\": the player is in no room");
             first.Dispose();
             await server.WaitForLogAsync(first.PlayerId + ": disconnected");
         }

@@ -148,9 +148,11 @@ public sealed class Matchmaker(MatchPacing pacing, ServerLog log)
         {
             lock (room)
             {
-                // The room may have ended between finding it and taking its lock.
+                // The room may have ended between finding it and taking its lock, or the player come back on a new connection.
                 if (room.Stage == RoomStage.Ended)
                     throw new RefusedRequestException("the room has ended");
+                if (seat.Connection != connection)
+                    throw new RefusedRequestException("the player plays on a newer connection");
                 move(room, seat);
             }
         }
