@@ -287,8 +287,7 @@ public sealed class BattleState
             return Refusal.NotInDeck;
         int start = side * Stride;
         int place = Decks[start + index];
-        Array.Copy(Decks, start + index + 1, Decks, start + index, s.DeckCount - index - 1);
-        s.DeckCount--;
+        RemoveAt(Decks, start, ref s.DeckCount, index);
         Hands[start + s.HandCount++] = place;
         if (s.OpeningDraws < OpeningHand)
             s.OpeningDraws++;
@@ -505,20 +504,23 @@ public sealed class BattleState
     {
         ref var s = ref Sides[side];
         int start = side * Stride;
-        int index = Hands.AsSpan(start, s.HandCount).IndexOf(place);
-        Array.Copy(Hands, start + index + 1, Hands, start + index, s.HandCount - index - 1);
-        s.HandCount--;
+        RemoveAt(Hands, start, ref s.HandCount, Hands.AsSpan(start, s.HandCount).IndexOf(place));
     }
 
     void RemoveFromTable(int side, int place)
     {
         ref var s = ref Sides[side];
         int start = side * SlotCount;
-        int index = Tables.AsSpan(start, s.TableCount).IndexOf(place);
-        Array.Copy(Tables, start + index + 1, Tables, start + index, s.TableCount - index - 1);
-        s.TableCount--;
+        RemoveAt(Tables, start, ref s.TableCount, Tables.AsSpan(start, s.TableCount).IndexOf(place));
         Cards[place].Slot = -1;
         Cards[place].Markers = 0;
+    }
+
+    /// <summary>Takes entry <paramref name="index"/> out of a side's run of places, the ones after it closing up in order.</summary>
+    static void RemoveAt(int[] places, int start, ref int count, int index)
+    {
+        Array.Copy(places, start + index + 1, places, start + index, count - index - 1);
+        count--;
     }
 }
 
