@@ -125,14 +125,15 @@ sealed class ConnectionReader(
                 string frame = _ahead.Dequeue();
                 _aheadBytes -= frame.Length;
                 var handled = handle(connection, frame);
-                if (!handled.IsCompleted)
+                if (handled.IsCompleted)
+                    await handled;
+                else
                 {
                     hold.Dispose();
                     hold = default;
                     await handled;
                     hold = PlayerConnection.HoldWrites();
                 }
-                await handled;
                 if (connection.PlayerId != null)
                     _splitter.MaxFrameBytes = limits.MaxFrameBytes;
             }
