@@ -5,22 +5,10 @@ using Ringside.Desktop.Rendering;
 using Ringside.Game;
 using Ringside.Game.Platform;
 
-var seconds = 5.0;
-string? screenshot = null;
-for (var i = 0; i < args.Length; i++)
-{
-    if (args[i] == "--seconds" && i + 1 < args.Length && double.TryParse(args[i + 1], CultureInfo.InvariantCulture, out var s) && s > 0)
-        seconds = s;
-    else if (args[i] == "--screenshot" && i + 1 < args.Length)
-        screenshot = args[i + 1];
-    else
-    {
-        Console.Error.WriteLine("Usage: Ringside.Bench.BattleFrame [--seconds N] [--screenshot DIR]");
-        Console.Error.WriteLine("  each loop runs N seconds after a 1 second warm-up (default 5); DIR gets a picture of each loop's last frame");
-        return 2;
-    }
-    i++;
-}
+if (FrameBenchOptions.Parse(args, screenshots: true,
+        "Usage: Ringside.Bench.BattleFrame [--seconds N] [--screenshot DIR]",
+        "  each loop runs N seconds after a 1 second warm-up (default 5); DIR gets a picture of each loop's last frame") is not { } options)
+    return 2;
 
 var dataDir = Directory.CreateTempSubdirectory("ringside-battleframe-");
 try
@@ -33,9 +21,9 @@ try
     var bareRun = new TimedLoop(_ => bare.DrawFrame());
     var battleRun = new TimedLoop(t => battle.DrawFrame(t));
 
-    TimedLoop.Alternate(bareRun, battleRun, seconds);
+    TimedLoop.Alternate(bareRun, battleRun, options.Seconds);
 
-    if (screenshot != null)
+    if (options.Screenshot is { } screenshot)
     {
         Directory.CreateDirectory(screenshot);
         bare.DrawFrame(Path.Combine(screenshot, "bare.png"));

@@ -5,18 +5,9 @@ using Ringside.Desktop.Rendering;
 using Ringside.Game.Account;
 using Ringside.Game.Foundation;
 
-var seconds = 5.0;
-for (var i = 0; i < args.Length; i++)
-{
-    if (args[i] == "--seconds" && i + 1 < args.Length && double.TryParse(args[i + 1], CultureInfo.InvariantCulture, out var s) && s > 0)
-    {
-        seconds = s;
-        i++;
-        continue;
-    }
-    Console.Error.WriteLine("Usage: Ringside.Bench.DeckEditor [--seconds N]   (each loop runs N seconds after a 1 second warm-up; default 5)");
+if (FrameBenchOptions.Parse(args, screenshots: false,
+        "Usage: Ringside.Bench.DeckEditor [--seconds N]   (each loop runs N seconds after a 1 second warm-up; default 5)") is not { } options)
     return 2;
-}
 
 using var renderer = new RaylibRenderer(1280, 720, uncapped: true);
 using var editor = new DeckEditorLoop(renderer);
@@ -25,7 +16,7 @@ using var bare = new BareLockerRoom(pictures.Select(p => p.SourcePath!).ToList()
 var bareRun = new TimedLoop(t => bare.DrawFrame(t, editor.InventoryPoint, editor.DeckPoint));
 var editorRun = new TimedLoop(editor.DrawFrame);
 
-TimedLoop.Alternate(bareRun, editorRun, seconds);
+TimedLoop.Alternate(bareRun, editorRun, options.Seconds);
 
 Console.WriteLine($"owned cards: {User.ownedCards.Count}, drops: {editor.Drops}");
 Console.WriteLine($"bare: {bareRun.FramesPerSecond.ToString("F1", CultureInfo.InvariantCulture)} fps");
