@@ -22,14 +22,14 @@ public sealed class BareTable : IDisposable
     readonly List<Shape> _shapes = new();
     readonly Dictionary<string, Texture2D> _textures = new();
     readonly Dictionary<FontChoice, Font> _fonts = new();
-    readonly ITextMeasure _measure;
+    readonly RaylibRenderer _renderer;
 
     public int Cards { get; private set; }
     public int Labels { get; private set; }
 
-    public BareTable(IEnumerable<Node> roots, ITextMeasure measure, Letterbox box)
+    public BareTable(IEnumerable<Node> roots, RaylibRenderer renderer, Letterbox box)
     {
-        _measure = measure;
+        _renderer = renderer;
         var screen = Matrix3x2.CreateScale(box.Scale) * Matrix3x2.CreateTranslation(box.Offset);
         foreach (var root in roots)
             Take(root, screen, 1f, inCard: false);
@@ -94,7 +94,7 @@ public sealed class BareTable : IDisposable
         var font = FontOf(choice);
         var style = new TextStyle(text.FontSize, choice, text.Wrap, text.ShrinkToFit, text.HAlign, text.VAlign);
         var (min, max) = text.LocalRect;
-        var block = TextLayout.Lay(RichText.Parse(text.Text), style, max - min, _measure);
+        var block = TextLayout.Lay(RichText.Parse(text.Text), style, max - min, _renderer);
         Labels++;
         var color = Rgb(text.Color, opacity);
         foreach (var line in block.Lines)
@@ -149,7 +149,7 @@ public sealed class BareTable : IDisposable
             }
         }
         if (screenshot != null)
-            Raylib.TakeScreenshot(screenshot);
+            _renderer.SaveScreenshot(screenshot);
         Raylib.EndDrawing();
     }
 
