@@ -66,6 +66,33 @@ public static class ComputerPlayer
         return best;
     }
 
+    /// <summary>Whether the computer places a wrestler this turn: while a slot of its table is free.</summary>
+    public static bool PlacesWrestler(BattleState b, int side) => b.Sides[side].TableCount < BattleState.SlotCount;
+
+    /// <summary>How many attacks <see cref="AttackOrder"/> lists for the side.</summary>
+    public static int AttackCount(BattleState b, int side)
+    {
+        int count = b.Sides[side].TableCount;
+        foreach (int p in b.TableOf(side))
+            count += b.Cards[p].ExtraAttacks;
+        return count;
+    }
+
+    /// <summary>
+    /// The side's attackers in the computer's order, as card places written to <paramref name="attackers"/> (of
+    /// <see cref="AttackCount"/> entries): each wrestler on the table once in table order, then once more for each
+    /// extra attack it holds.
+    /// </summary>
+    public static void AttackOrder(BattleState b, int side, Span<int> attackers)
+    {
+        int count = 0;
+        foreach (int p in b.TableOf(side))
+            attackers[count++] = p;
+        foreach (int p in b.TableOf(side))
+            for (int k = 0; k < b.Cards[p].ExtraAttacks; k++)
+                attackers[count++] = p;
+    }
+
     /// <summary>Whether the computer plays a move card this turn: every turn from hard up, else every second turn.</summary>
     public static bool PlaysMoveThisTurn(int difficulty, bool everySecondTurnDue) => everySecondTurnDue || difficulty > 1;
 
@@ -79,7 +106,7 @@ public static class ComputerPlayer
         if (b.Sides[side].DeckCount > 0)
             b.DrawAt(side, dice.Range(0, b.Sides[side].DeckCount));
         b.NextPhase(side);
-        if (b.Sides[side].TableCount <= 4)
+        if (PlacesWrestler(b, side))
         {
             int wrestler = ChooseWrestler(b, side, dice);
             if (wrestler >= 0)
@@ -102,14 +129,9 @@ public static class ComputerPlayer
             b.NextPhase(side);
             return;
         }
-        Span<int> attackers = stackalloc int[BattleState.SlotCount * 2];
-        int count = 0;
-        foreach (int p in b.TableOf(side))
-            attackers[count++] = p;
-        foreach (int p in b.TableOf(side))
-            for (int k = 0; k < b.Cards[p].ExtraAttacks && count < attackers.Length; k++)
-                attackers[count++] = p;
-        foreach (int p in attackers[..count])
+        Span<int> attackers = stackalloc int[AttackCount(b, side)];
+        AttackOrder(b, side, attackers);
+        foreach (int p in attackers)
         {
             ref var card = ref b.Cards[p];
             if (!card.IsWrestler || card.Turns <= 0 || card.Slot < 0)

@@ -51,7 +51,7 @@ public sealed class AutoPlayer : Behaviour
     {
         yield return new WaitForSeconds(pause);
         // A turn may be taken up half played (the table was rebuilt after a lost connection): what it played stays played.
-        if (game.Battle.Sides[Side].TableCount <= 4 && !game.Battle.Sides[Side].WrestlerPlayed && game.ViewOfPlace(ComputerPlayer.ChooseWrestler(game.Battle, Side, GameRandom.Dice)) is { } wrestler)
+        if (ComputerPlayer.PlacesWrestler(game.Battle, Side) && !game.Battle.Sides[Side].WrestlerPlayed && game.ViewOfPlace(ComputerPlayer.ChooseWrestler(game.Battle, Side, GameRandom.Dice)) is { } wrestler)
             game.PlaceCardOnField(wrestler, true, -1);
         yield return new WaitForSeconds(pause);
         // Only moves that fit any wrestler: the automatic player has no pointer to aim with.

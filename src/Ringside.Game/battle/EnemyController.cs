@@ -55,7 +55,7 @@ public sealed class EnemyController : Behaviour
         game.NextPhase();
         yield return new WaitForSeconds(1f);
 
-        if (game.Battle.Sides[Side].TableCount <= 4)
+        if (ComputerPlayer.PlacesWrestler(game.Battle, Side))
         {
             var wrestler = ChooseRandomWrestlerCardFromHand();
             if (wrestler != null)
@@ -86,13 +86,10 @@ public sealed class EnemyController : Behaviour
             yield break;
         }
 
-        // Each wrestler once in table order, then once more for each extra attack it holds.
-        var attackers = new List<int>();
-        foreach (int p in game.Battle.TableOf(Side))
-            attackers.Add(game.Battle.Cards[p].UserId);
-        foreach (int p in game.Battle.TableOf(Side))
-            for (int k = 0; k < game.Battle.Cards[p].ExtraAttacks; k++)
-                attackers.Add(game.Battle.Cards[p].UserId);
+        // Known by ID, since the table may change between the attacks.
+        var order = new int[ComputerPlayer.AttackCount(game.Battle, Side)];
+        ComputerPlayer.AttackOrder(game.Battle, Side, order);
+        var attackers = order.Select(p => game.Battle.Cards[p].UserId).ToList();
         foreach (int id in attackers)
         {
             int place = game.Battle.Find(game.Battle.TableOf(Side), id);
