@@ -59,4 +59,32 @@ public sealed class PointerBattleTests : IDisposable
         Assert.False(GlobalVar.Get("dragging", false));
         Assert.Contains(placed, Gm.playerCardsOnField);
     }
+
+    [Fact]
+    public void TheChatButtonStandsClearOfAFullHandAndAClickOnItOpensTheChat()
+    {
+        // Online battles show the button; a hand of eight is as wide as hands get.
+        Gm.chatButton.ActiveSelf = true;
+        while (Gm.playerHand.Children.Count(c => !c.IsDestroyed) < 8)
+            _b.Draw(Wrestler, local: true);
+        Game.RunSeconds(1);
+
+        var chat = Bounds(Gm.chatButton);
+        foreach (var card in Gm.playerHand.Children.Where(c => !c.IsDestroyed))
+            Assert.False(Overlap(chat, Bounds(card)), $"{card.Path} covers the chat button");
+        Game.ClickAt(HeadlessGame.CenterOf(Gm.chatButton));
+        Assert.True(Gm.chatPanel.ActiveSelf);
+    }
+
+    /// <summary>The node's rectangle on the drawing surface (the box around its corners, for a turned card).</summary>
+    static (Vector2 Min, Vector2 Max) Bounds(Node node)
+    {
+        var (min, max) = node.LocalRect;
+        var corners = new[] { min, max, new Vector2(min.X, max.Y), new Vector2(max.X, min.Y) }
+            .Select(c => Vector2.Transform(c, node.WorldMatrix)).ToList();
+        return (corners.Aggregate(Vector2.Min), corners.Aggregate(Vector2.Max));
+    }
+
+    static bool Overlap((Vector2 Min, Vector2 Max) a, (Vector2 Min, Vector2 Max) b) =>
+        a.Min.X < b.Max.X && b.Min.X < a.Max.X && a.Min.Y < b.Max.Y && b.Min.Y < a.Max.Y;
 }
