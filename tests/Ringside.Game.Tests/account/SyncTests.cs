@@ -12,6 +12,10 @@ public sealed class SyncTests : IDisposable
 {
     readonly HeadlessGame _game = new();
 
+    // These tests hand the game the server's messages themselves. The connection loop's attempts to reach a server
+    // that is not there would mark the game offline from their own thread, at a moment of their own, so it stops.
+    public SyncTests() => Client.Stop();
+
     public void Dispose() => _game.Dispose();
 
     static void SetLadder(int easy, int medium, int hard)
