@@ -4,6 +4,7 @@ using Ringside.Game.Account;
 using Ringside.Game.Foundation;
 using Ringside.Game.Platform;
 using Ringside.Game.Services;
+using Ringside.Rules;
 
 namespace Ringside.Game.Battle;
 
@@ -108,9 +109,9 @@ public sealed partial class GameManager
             var s = StaticGeneralManager.RTCWrestlersStatus[o];
             bool before = s.difficultiesDefeatState[d];
             s.difficultiesDefeatState[d] = true;
-            double f = d == 1 ? 1.5 : d == 2 ? 2.0 : 1.0;
-            double g = d == 1 ? 1.2 : d == 2 ? 1.5 : 1.0;
-            double h = before ? 0.5 : 1.0;
+            double f = LadderRoster.WinFactor(d);
+            double g = LadderRoster.OneTimeFactor(d);
+            double h = LadderRoster.RepeatFactor(before);
             if (s.coins[d].Item1)
             {
                 int c = Round(f * h * s.coins[d].Item2);
@@ -129,10 +130,10 @@ public sealed partial class GameManager
                 User.DepositXP(e);
                 Append("<color=#2b79efff>" + e + "</color> EXP");
             }
-            if (GameRandom.Percent() < 15)
+            if (GameRandom.Percent() < LadderRoster.BonusChance)
             {
-                User.DepositDiamonds(10);
-                Append("<color=RED>10</color> BONUS CRYSTALS");
+                User.DepositDiamonds(LadderRoster.BonusCrystals);
+                Append("<color=RED>" + LadderRoster.BonusCrystals + "</color> BONUS CRYSTALS");
             }
             if (s.oneTimeReward)
             {
@@ -166,8 +167,7 @@ public sealed partial class GameManager
         return (rewards.ToString(), oneTime.ToString());
     }
 
-    /// <summary>Rewards are rounded to the nearest whole number, halves to the even neighbour.</summary>
-    static int Round(double amount) => (int)Math.Round(amount, MidpointRounding.ToEven);
+    static int Round(double amount) => LadderRoster.Round(amount);
 
     static string CreditScoreEventWin(int d)
     {
