@@ -18,13 +18,18 @@ public sealed partial class GameManager
     ];
 
     /// <summary>Score points of a score-event win, by difficulty; the menu shows them on its difficulty tiles.</summary>
-    public static readonly IReadOnlyList<int> EventScores = [100, 250, 500, 1500];
+    public static readonly IReadOnlyList<int> EventScores = ComputerDecks.EventScores;
+
+    /// <summary>Marks a reward shown before the server has played the battle again and credited it.</summary>
+    public const string WaitingForServer = "<color=yellow>(WAITING FOR THE SERVER)</color>";
 
     void Win()
     {
         var kind = GlobalVar.Get("gamemode", "specialevent");
         int d = GlobalVar.Get("difficultyindex", 0);
         string rewards = "", oneTime = "";
+        // Sent before the win is shown here, while the event progress is still the battle's.
+        bool waiting = !Online && SendRecord(kind);
         switch (kind)
         {
             case "rtc":
@@ -46,11 +51,13 @@ public sealed partial class GameManager
                 break;
         }
         WinEffect();
+        if (waiting && rewards.Length > 0)
+            rewards += " " + WaitingForServer;
         var text = "YOU WON THE BATTLE" + (rewards.Length > 0 ? " \n" + rewards : "");
         StaticGeneralManager.SetupMessage("YOU WIN", text, GoBackToMenu, GoBackToMenu).ShowMessage(MessageScript.FadeSpeed);
         HoldTableStill();
         if (oneTime.Length > 0)
-            StaticGeneralManager.ShowInfo("ONE TIME REWARD", "YOU GOT A ONE TIME REWARD OF: " + oneTime);
+            StaticGeneralManager.ShowInfo("ONE TIME REWARD", "YOU GOT A ONE TIME REWARD OF: " + oneTime + (waiting ? " " + WaitingForServer : ""));
     }
 
     void Lose()

@@ -54,6 +54,8 @@ public sealed class QueueHelper : Behaviour
         ["ownrank"] = m => Menu.LoadOwnRank?.Invoke(m["rank"], m["score"]),
         ["getdata"] = m => Account.LoadDataFromServerResponse(m),
         ["redeemresult"] = m => Account.RedeemResultHandler(m["prize"]),
+        ["battleticket"] = m => Ringside.Game.Account.User.StoreBattleTicket(m["ticket"]),
+        ["battlerecordresult"] = Ringside.Game.Account.User.BattleRecordAnswered,
         ["sessiontoken"] = m => Client.StoreSessionToken(m["token"]),
         ["sessionrefused"] = m => Ringside.Game.Account.User.SessionRefused(m.TryGetValue("kind", out var kind) ? kind : "", m["reason"]),
         ["recoverycode"] = m => Ringside.Game.Account.User.StoreRecoveryCode(m["code"]),
