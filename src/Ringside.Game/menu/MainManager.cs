@@ -91,7 +91,11 @@ public sealed partial class MainManager : Behaviour
         InitSpecials();
         RefreshPacks();
         if (QueueHelper.menu != null)
+        {
             QueueHelper.menu.EnableRedeemButton = EnableRedeemButton;
+            QueueHelper.menu.AccountAdopted = AccountAdopted;
+        }
+        RegisterStoreAnswers();
         if (resetObjectivesOnRun)
             StaticGeneralManager.GenerateNewObjectives();
         StartTask(Repeat(EnsureAlive, 5f, 5f));

@@ -120,6 +120,9 @@ public static partial class Client
         }
     }
 
+    /// <summary>Runs on the main thread when a connection is up and greeted, before the waiting requests go out.</summary>
+    public static Action? ConnectionUp;
+
     static bool IsCurrent(TcpClient connection) => ReferenceEquals(socketConnection, connection);
 
     /// <summary>One connection: connects, greets, reads until it ends. True when it was up.</summary>
@@ -147,7 +150,11 @@ public static partial class Client
         Heard();
         initializedTCP = true;
         // Requests that waited for the connection go out now, from the main thread.
-        MainThread.Post(FlushOutbox);
+        MainThread.Post(() =>
+        {
+            ConnectionUp?.Invoke();
+            FlushOutbox();
+        });
         try
         {
             while (initializedTCP && IsCurrent(connection) && !stop.IsCancellationRequested)
@@ -238,6 +245,7 @@ public static partial class Client
         _greeted = null;
         _urgentReconnect = false;
         _outbox.Clear();
+        ConnectionUp = null;
         Configure(new ClientSettings());
         isLocal = false;
         lock (queueLock)

@@ -32,7 +32,7 @@ public sealed record ScoreRow(string PlayerId, string Name, string Image, long S
 /// there and changes are written to the database behind them, every <see cref="WriteInterval"/> and when the
 /// server stops, so a request never waits for the disk. A crash loses at most the last interval's changes.
 /// </summary>
-public sealed class PlayerStore(Database database) : IDisposable
+public sealed partial class PlayerStore(Database database) : IDisposable
 {
     public static readonly TimeSpan WriteInterval = TimeSpan.FromMilliseconds(100);
 
