@@ -9,6 +9,7 @@ using Ringside.Testing;
 namespace Ringside.Server.Tests;
 
 /// <summary>The game's menu against the real server: a connection that drops and comes back leaves the game online.</summary>
+[Collection(GameProcessState.Name)]
 public sealed class OnlineAgainTests : IAsyncLifetime
 {
     TestServer _server = null!;
