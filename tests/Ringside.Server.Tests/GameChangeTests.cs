@@ -32,7 +32,7 @@ public sealed class GameChangeTests : IAsyncLifetime
             RedeemResultHandler = _ => { },
         };
         GlobalVar.Set("userid", "Player_game");
-        Client.ConnectionUp = User.ResendPendingChanges;
+        Client.Connected = User.ResendPendingChanges;
     }
 
     public async Task DisposeAsync()

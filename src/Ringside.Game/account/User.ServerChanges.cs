@@ -66,7 +66,7 @@ public static partial class User
         return id;
     }
 
-    /// <summary>Sends every waiting request again; a new connection calls it before anything else goes out.</summary>
+    /// <summary>Sends every waiting request again; each new connection calls it.</summary>
     public static void ResendPendingChanges()
     {
         foreach (var pending in ReadPendingChanges())

@@ -54,6 +54,12 @@ public static partial class Client
     /// </summary>
     public static bool UrgentReconnect { get => _urgentReconnect; set => _urgentReconnect = value; }
 
+    /// <summary>
+    /// Called on the main thread each time a connection is up and greeted, after the requests that waited for it
+    /// went out. The account uses it to take the server's copy again after a lost connection.
+    /// </summary>
+    public static Action? Connected;
+
     /// <summary>Takes the server address and ports; call before <see cref="Init"/>.</summary>
     public static void Configure(ClientSettings settings)
     {
@@ -120,9 +126,6 @@ public static partial class Client
         }
     }
 
-    /// <summary>Runs on the main thread when a connection is up and greeted, before the waiting requests go out.</summary>
-    public static Action? ConnectionUp;
-
     static bool IsCurrent(TcpClient connection) => ReferenceEquals(socketConnection, connection);
 
     /// <summary>One connection: connects, greets, reads until it ends. True when it was up.</summary>
@@ -149,11 +152,11 @@ public static partial class Client
         var repair = new CarryOverRepair(LogProtocol);
         Heard();
         initializedTCP = true;
-        // Requests that waited for the connection go out now, from the main thread.
+        // Requests that waited for the connection go out now, from the main thread, then whoever follows the connection hears of it.
         MainThread.Post(() =>
         {
-            ConnectionUp?.Invoke();
             FlushOutbox();
+            Connected?.Invoke();
         });
         try
         {
@@ -244,8 +247,8 @@ public static partial class Client
         initializedUDP = false;
         _greeted = null;
         _urgentReconnect = false;
+        Connected = null;
         _outbox.Clear();
-        ConnectionUp = null;
         Configure(new ClientSettings());
         isLocal = false;
         lock (queueLock)

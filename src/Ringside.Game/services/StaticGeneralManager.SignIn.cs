@@ -38,7 +38,6 @@ public static partial class StaticGeneralManager
         GlobalVar.Set("userimage", GetStoredUserImage());
         // Every connection greets the server with the player's ID, so it must be known before the first one.
         GlobalVar.Set("userid", GetUserID());
-        Client.ConnectionUp = User.ResendPendingChanges;
         Client.Init();
         User.InitUser();
 

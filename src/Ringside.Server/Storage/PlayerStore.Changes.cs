@@ -1,4 +1,3 @@
-using System.Data.Common;
 using System.Text.Json;
 
 namespace Ringside.Server.Storage;
@@ -6,6 +5,10 @@ namespace Ringside.Server.Storage;
 // Economy requests: each changes an account in one database transaction, written before it is answered.
 public sealed partial class PlayerStore
 {
+    /// <summary>The parts of an account only the server's economy changes: what <see cref="PerformAsync"/> writes.</summary>
+    public const AccountColumns EconomyColumns =
+        AccountColumns.Money | AccountColumns.Level | AccountColumns.Cards | AccountColumns.RtcProgress | AccountColumns.Event2Progress | AccountColumns.Inbox;
+
     /// <summary>
     /// Applies <paramref name="work"/> to the player's account once per <paramref name="requestId"/>: the
     /// account's economy columns and the request's ID are committed together, then the account in memory
@@ -16,11 +19,10 @@ public sealed partial class PlayerStore
     /// <exception cref="InvalidOperationException">The player has no account.</exception>
     public async Task<AccountOutcome> PerformAsync(string playerId, string requestId, AccountChangeWork work)
     {
-        _ = await FindAsync(playerId) ?? throw new InvalidOperationException($"Player {playerId} has no account.");
         await _writing.WaitAsync();
         try
         {
-            var before = _accounts[playerId];
+            var before = await FindAsync(playerId) ?? throw new InvalidOperationException($"Player {playerId} has no account.");
             await using var connection = await database.OpenConnectionAsync();
             await using var transaction = await connection.BeginTransactionAsync();
             var earlier = (await Database.QueryAsync(connection, transaction,
@@ -34,13 +36,17 @@ public sealed partial class PlayerStore
                 await transaction.RollbackAsync();
                 return new AccountOutcome(change, before, false);
             }
-            await WriteEconomyAsync(connection, transaction, after);
+            var (sql, parameters) = AccountColumnWrites.Update(after, EconomyColumns);
+            await Database.ExecuteAsync(connection, transaction, sql, parameters);
             await Database.ExecuteAsync(connection, transaction,
                 "INSERT INTO account_requests (player_id, request_id, result, created_at) VALUES (@id, @request, @result, @now)",
                 ("@id", playerId), ("@request", requestId), ("@result", JsonSerializer.Serialize(change.Result)), ("@now", Now()));
             await transaction.CommitAsync();
-            // Only the economy columns come from the change: a name or picture set meanwhile stays.
-            var stored = _accounts.AddOrUpdate(playerId, _ => after, (_, current) => WithEconomyOf(current, after));
+            // Only the economy columns come from the change: a name or picture set meanwhile stays. The account is
+            // put in memory even if it was let go meanwhile, so a load that read the row before the commit loses.
+            PlayerRecord stored;
+            lock (_gate)
+                stored = _accounts[playerId] = WithEconomyOf(_accounts.GetValueOrDefault(playerId) ?? before, after);
             return new AccountOutcome(change, stored, false);
         }
         finally
@@ -61,16 +67,6 @@ public sealed partial class PlayerStore
         Cards = changed.Cards,
         DeckCards = changed.DeckCards,
     };
-
-    static Task<int> WriteEconomyAsync(DbConnection connection, DbTransaction transaction, PlayerRecord r) =>
-        Database.ExecuteAsync(connection, transaction,
-            """
-            UPDATE players SET coins = @coins, crystals = @crystals, level = @level, xp = @xp, rtc_progress = @rtc,
-                event2_progress = @event2, inbox = @inbox, cards = @cards, deck_cards = @deck
-            WHERE player_id = @id
-            """,
-            ("@coins", r.Coins), ("@crystals", r.Crystals), ("@level", r.Level), ("@xp", r.Xp), ("@rtc", r.RtcProgress),
-            ("@event2", r.Event2Progress), ("@inbox", r.Inbox), ("@cards", r.Cards), ("@deck", r.DeckCards), ("@id", r.PlayerId));
 
     static List<KeyValuePair<string, string>> ReadResult(string json) =>
         JsonSerializer.Deserialize<List<KeyValuePair<string, string>>>(json) ?? [];
