@@ -54,6 +54,12 @@ public static partial class Client
     /// </summary>
     public static bool UrgentReconnect { get => _urgentReconnect; set => _urgentReconnect = value; }
 
+    /// <summary>
+    /// Called on the main thread each time a connection is up and greeted, after the requests that waited for it
+    /// went out. The account uses it to take the server's copy again after a lost connection.
+    /// </summary>
+    public static Action? Connected;
+
     /// <summary>Takes the server address and ports; call before <see cref="Init"/>.</summary>
     public static void Configure(ClientSettings settings)
     {
@@ -146,8 +152,12 @@ public static partial class Client
         var repair = new CarryOverRepair(LogProtocol);
         Heard();
         initializedTCP = true;
-        // Requests that waited for the connection go out now, from the main thread.
-        MainThread.Post(FlushOutbox);
+        // Requests that waited for the connection go out now, from the main thread, then whoever follows the connection hears of it.
+        MainThread.Post(() =>
+        {
+            FlushOutbox();
+            Connected?.Invoke();
+        });
         try
         {
             while (initializedTCP && IsCurrent(connection) && !stop.IsCancellationRequested)
@@ -244,6 +254,7 @@ public static partial class Client
         initializedUDP = false;
         _greeted = null;
         _urgentReconnect = false;
+        Connected = null;
         _outbox.Clear();
         Configure(new ClientSettings());
         isLocal = false;
