@@ -47,7 +47,7 @@ public sealed class GameServer : IAsyncDisposable
         Matches = new Matchmaker(pacing ?? new MatchPacing(), log);
         _battles = new BattleRecorder(new BattleStore(database), log);
         Matches.BattleFinished = _battles.Add;
-        _players = new PlayerStore(database);
+        _players = new PlayerStore(database, log) { InUse = id => _online.Find(id) != null };
         _requests = new RequestTable(new RequestContext(
             _players, new FriendStore(database), new CodeStore(database), catalogue, _limits, log, Matches, _online, _addresses));
     }
