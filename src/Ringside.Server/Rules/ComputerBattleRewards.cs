@@ -66,7 +66,7 @@ public static class ComputerBattleRewards
     {
         var wins = ComputerBattleJudge.EventWins(account.Event2Progress);
         wins[opponent]++;
-        var after = account with { Event2Progress = string.Join("_", wins.Select(Number)) };
+        var after = account with { Event2Progress = string.Join("_", wins.Select(w => Number(w))) };
         if (wins[opponent] % 3 != 0)
             return after;
         var (cards, userId) = AccountTexts.AddCard(account.Cards, ComputerDecks.EventOpponents[opponent]);
