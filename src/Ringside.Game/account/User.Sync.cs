@@ -52,9 +52,6 @@ public static partial class User
                 yield return new WaitForSeconds(1);
             if (!Client.initializedTCP || !Client.IsConnected)
                 continue;
-            // Battles won meanwhile are credited first, so the account that comes back has them.
-            ResendBattleRecords();
-            AskForBattleTicket();
             Client.SendMessageTCP(Client.R_GETDATA(StaticGeneralManager.GetUserID(), GamesService.PlayerName));
             yield return new WaitForSeconds(1);
             Client.SendMessageTCP(Client.R_GETFRIENDREQUESTS());

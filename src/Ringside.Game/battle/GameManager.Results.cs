@@ -184,8 +184,8 @@ public sealed partial class GameManager
             return "";
         }
         int s = EventScores[d];
+        // The leaderboard adds these points itself once it has replayed the battle.
         PreferenceStore.SetInt("eventscore_quillon", PreferenceStore.GetInt("eventscore_quillon", 0) + s);
-        StaticGeneralManager.ReportResult("eventscore_quillon");
         return "YOU GOT <color=red>" + s + "</color> SCORE POINTS";
     }
 

@@ -166,9 +166,6 @@ public static partial class Client
 
     public static string R_BATTLETICKET() => Build("battleticket");
 
-    /// <summary>A battle won against the computer, for the server to play again and credit.</summary>
-    public static string R_BATTLERECORD(Ringside.Rules.ComputerBattleRecord record) =>
-        Build("battlerecord", [("playerid", PlayerID()), .. record.Fields()]);
 
     public static string R_GETRECOVERYCODE() => Build("getrecoverycode");
 

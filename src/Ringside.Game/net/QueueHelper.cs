@@ -56,7 +56,6 @@ public sealed class QueueHelper : Behaviour
         ["accountchange"] = m => Account.AccountChangeAnswered(m),
         ["redeemresult"] = m => Account.RedeemResultHandler(m["prize"]),
         ["battleticket"] = m => Ringside.Game.Account.User.StoreBattleTicket(m["ticket"]),
-        ["battlerecordresult"] = Ringside.Game.Account.User.BattleRecordAnswered,
         ["sessiontoken"] = m => Client.StoreSessionToken(m["token"]),
         ["sessionrefused"] = m => Ringside.Game.Account.User.SessionRefused(m.TryGetValue("kind", out var kind) ? kind : "", m["reason"]),
         ["recoverycode"] = m => Ringside.Game.Account.User.StoreRecoveryCode(m["code"]),

@@ -173,7 +173,7 @@ public sealed class BattleRecordTests
         b.Game.RunUntil(() => b.Gm.battleOver, 900, "the end of the battle");
         Assert.True(b.Gm.opponentHP == 0, $"the player lost at seed {seed}");
 
-        var sent = Client.MyJsonToDictionary(User.PendingBattleFrames.Single().Replace("$eof$", ""));
+        var sent = Client.MyJsonToDictionary(User.PendingChanges.Single(p => p.Type == User.BattleRecordRequest).Frame.Replace("$eof$", ""));
         var record = ComputerBattleRecord.Parse(key => sent.TryGetValue(key, out var v) ? v : null);
         var dice = new SeededDice(record.Seed);
         var computer = new ComputerDecks(id => GameManager.StateOf(new Card(id)), StaticGeneralManager.moveCards.Select(c => c.cardID))
