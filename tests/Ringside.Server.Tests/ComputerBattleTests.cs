@@ -47,6 +47,10 @@ public sealed class ComputerBattleTests
         Assert.Equal(credited["coins"], (await client.GetDataAsync())["coins"]);
         Assert.True(server.Logged("refused \"battlerecord\" b-2"));
         Assert.Equal((1L, 0L), await server.ResultsAsync(client.PlayerId));
+        var account = await client.GetDataAsync();
+        await client.SendAsync("type", "getuserprofile", "playerid", client.PlayerId, "targetid", client.PlayerId);
+        Assert.Equal(("1", "0"), (account["wins"], account["losses"]));
+        Assert.Equal("1", (await client.ExpectAsync("userprofile"))["profile"].Split("$psep$")[3]);
     }
 
     public static TheoryData<string, string, Func<ComputerBattleRecord, ComputerBattleRecord>> Forgeries => new()

@@ -30,6 +30,9 @@ public sealed partial class GameManager
         string rewards = "", oneTime = "";
         // Sent before the win is shown here, while the event progress is still the battle's.
         bool waiting = !Online && SendRecord(kind);
+        // Every battle won counts on the profile; the server's count replaces this one at the next sync.
+        if (kind != "tutorial")
+            User.wins += 1;
         switch (kind)
         {
             case "rtc":
@@ -42,8 +45,7 @@ public sealed partial class GameManager
                 rewards = CreditEventWin(GlobalVar.Get("ironpactopponent", 0));
                 break;
             case "multi":
-                User.wins += 1;
-                rewards = OnlineCoins(200, 100);
+                rewards = OnlineCoins(OnlineRewards.RandomWin, OnlineRewards.FriendWin);
                 SendWon();
                 break;
             case "tutorial":
@@ -66,7 +68,7 @@ public sealed partial class GameManager
         if (Online)
         {
             User.losses += 1;
-            rewards = OnlineCoins(50, 25);
+            rewards = OnlineCoins(OnlineRewards.RandomLoss, OnlineRewards.FriendLoss);
         }
         else if (GlobalVar.Get("gamemode", "rtc") == "tutorial")
         {
@@ -169,8 +171,8 @@ public sealed partial class GameManager
         {
             Log.Warning("Couldn't unlock next RTC opponent. \n Exception: " + e.Message);
         }
+        // The server unlocks and pays the same once it has replayed the battle's record.
         StaticGeneralManager.SaveNewRTCStatus();
-        User.SendRTCProgressToServer();
         return (rewards.ToString(), oneTime.ToString());
     }
 
@@ -200,10 +202,8 @@ public sealed partial class GameManager
         if (value % 3 == 0 && p >= 0 && p < EventPrizes.Length)
         {
             User.AddCardToPlayerOwnedCards(new Card(EventPrizes[p].CardID), false);
-            User.SendCardsToServer();
             rewards = "YOU GOT THE CARD <color=red>" + EventPrizes[p].Name + "</color>";
         }
-        User.SendEvent2ProgressToServer();
         return rewards;
     }
 
