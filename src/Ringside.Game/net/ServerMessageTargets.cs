@@ -74,6 +74,8 @@ public sealed class MenuMessageTarget
     public Action<string, string>? GiftAnswered;
     /// <summary>LoadOwnRank(rank, score) of an "ownrank": the player's own place, "0" without a score.</summary>
     public Action<string, string>? LoadOwnRank;
+    /// <summary>The inbox changed by the server's word (a friend's gift arrived): the lists that show it are rebuilt.</summary>
+    public Action? InboxChanged;
 }
 
 /// <summary>What the account does with the server's account messages; registered with <see cref="QueueHelper.account"/>.</summary>
