@@ -34,6 +34,7 @@ public sealed class QueueHelper : Behaviour
         ["beginmatch"] = _ => BeginMatch(),
         ["opponentinfo"] = m => Menu.FillOpponentInfo(m["name"], m["id"], m["pp"]),
         ["gameinvite"] = m => Menu.ShowInvitation(m["friendname"], m["roomid"]),
+        ["invitedeclined"] = m => Menu.InvitationDeclined?.Invoke(m["friendname"]),
         ["opponentpp"] = OpponentPicture,
         ["drawcard"] = OpponentDrewCard,
         ["placecard"] = OpponentPlacedCard,

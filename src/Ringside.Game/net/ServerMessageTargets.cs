@@ -58,6 +58,8 @@ public sealed class MenuMessageTarget
     public required Action<string, string, string> FillOpponentInfo;
     /// <summary>ShowInvitation(friendname, roomid).</summary>
     public required Action<string, string> ShowInvitation;
+    /// <summary>InvitationDeclined(friendname) of an "invitedeclined": the invited friend said no.</summary>
+    public Action<string>? InvitationDeclined;
     public required Action<string> LoadLeaderboard;
     public required Action<string> LoadFriendRequests;
     /// <summary>After the server's account was applied: refreshes the wallet display and loads the friends list from the "friends" text.</summary>
