@@ -127,6 +127,17 @@ public sealed class GameServer : IAsyncDisposable
         return new PlayerConnection(client.GetStream(), peer, address, () => socket.Close(0), _limits.MaxQueuedBytes,
             new RateLimit(_limits.BurstFrames, _limits.FramesPerSecond), new ConnectionLog(_log))
         {
+            // Both ways: the read loop sees the end at once and ends the session, and the peer gets what was sent.
+            ShutDown = () =>
+            {
+                try
+                {
+                    socket.Shutdown(SocketShutdown.Both);
+                }
+                catch (Exception e) when (e is ObjectDisposedException or SocketException)
+                {
+                }
+            },
             HasUnread = () =>
             {
                 try

@@ -101,4 +101,20 @@ public sealed class GameClientTests : IAsyncLifetime
         Assert.NotEqual("", PreferenceStore.GetString(Client.SessionTokenPreference));
         Assert.True(_server.Logged("recovered account Player_game"));
     }
+
+    [Fact]
+    public async Task AGameWhoseSessionAnotherConnectionTookIsToldAndStopsConnectingSoItCannotTakeItBack()
+    {
+        StartClient();
+        Client.SendMessageTCP(Client.R_GETDATA("Player_game", "Gamer"));
+        PumpUntil(() => _accounts.Count == 1, "the account answer");
+        using var other = await _server.ConnectRawAsync();
+
+        await other.SendAsync("type", "hello", "id", "Player_game", "token", PreferenceStore.GetString(Client.SessionTokenPreference));
+
+        PumpUntil(() => Client.clientReceiveThread is { IsAlive: false }, "the connection loop to end");
+        Assert.True(_server.Logged("Player_game: player Player_game signed in on"));
+        other.PlayerId = "Player_game";
+        Assert.Equal("getdata", (await other.GetDataAsync()).Type);
+    }
 }

@@ -210,8 +210,15 @@ public static partial class Client
         }
     }
 
+    /// <summary>The refusal's kind when the server gave this player's session to another connection.</summary>
+    public const string SignedInElsewhere = "signedinelsewhere";
+
     static void Enqueue(WireMessage message)
     {
+        // Another window or machine plays this account now. Connecting again would take the session back from it,
+        // and it back again, so the loop ends here, on the receive thread, before it could try.
+        if (message.Type == "sessionrefused" && message.TryGetValue("kind", out var kind) && kind == SignedInElsewhere)
+            _stopLoop?.Cancel();
         lock (queueLock)
             serverRequestsQueue.Enqueue(message);
     }
