@@ -55,6 +55,7 @@ public sealed class QueueHelper : Behaviour
         ["ownrank"] = m => Menu.LoadOwnRank?.Invoke(m["rank"], m["score"]),
         ["getdata"] = m => Account.LoadDataFromServerResponse(m),
         ["inbox"] = m => Ringside.Game.Account.User.InboxFromServer(m["inbox"]),
+        ["accountchange"] = m => Account.AccountChangeAnswered(m),
         ["redeemresult"] = m => Account.RedeemResultHandler(m["prize"]),
         ["sessiontoken"] = m => Client.StoreSessionToken(m["token"]),
         ["sessionrefused"] = m => Ringside.Game.Account.User.SessionRefused(m.TryGetValue("kind", out var kind) ? kind : "", m["reason"]),
