@@ -32,6 +32,17 @@ public static partial class User
     /// <summary>Asks the server for its copy of the account and for friend requests, if the connection comes up within five checks.</summary>
     public static void SyncWithServer() => TaskRunner.Instance.StartTask(SyncWithServerIE());
 
+    /// <summary>
+    /// A connection that came back after the first sync asks for the server's copy again while the menu is shown:
+    /// its answer is what marks the game online again (a lost connection marked it offline). A battle has its own
+    /// way back, and the menu syncs again when it starts.
+    /// </summary>
+    public static void SyncAgainAfterReconnect()
+    {
+        if (GlobalVar.Get("cansyncwithserver", false) && SceneManager.ActiveSceneName == GameApp.MainScene)
+            SyncWithServer();
+    }
+
     static IEnumerator SyncWithServerIE()
     {
         for (int check = 0; check < SyncChecks; check++)

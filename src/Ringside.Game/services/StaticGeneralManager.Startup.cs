@@ -26,6 +26,7 @@ public static partial class StaticGeneralManager
         LoadObjectivesFromDevice();
         QueueHelper.Create();
         QueueHelper.account = User.ServerMessages;
+        Client.Connected = User.SyncAgainAfterReconnect;
         QueueHelper.pictures = PictureMessages;
         PrepareAds();
         StartCountdown();

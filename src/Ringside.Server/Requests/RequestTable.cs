@@ -77,6 +77,11 @@ public sealed class RequestTable
             connection.Log.Info($"{connection.Who}: request \"{ServerLog.Value(type)}\" is not served; ignored");
             return;
         }
+        if (connection.Retired)
+        {
+            connection.Log.Warning($"{connection.Who}: refused \"{type}\": another connection took over the player");
+            return;
+        }
         if (route.NeedsPlayer && connection.PlayerId == null)
         {
             connection.Log.Warning($"{connection.Who}: refused \"{type}\": the connection has not been bound to a player");
