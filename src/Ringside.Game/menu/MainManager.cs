@@ -236,6 +236,6 @@ public sealed partial class MainManager : Behaviour
     public void Help()
     {
         int i = Stages.IndexOf(activeStage);
-        StaticGeneralManager.ShowInfo(LocalizedText.Text("soon.title"), LocalizedText.Text(stageHelps[i]));
+        StaticGeneralManager.ShowInfo(LocalizedText.Text("help.title"), LocalizedText.Text(stageHelps[i]));
     }
 }
