@@ -53,6 +53,7 @@ public sealed class QueueHelper : Behaviour
         ["giftresult"] = m => Menu.GiftAnswered?.Invoke(m["targetid"], m["result"]),
         ["ownrank"] = m => Menu.LoadOwnRank?.Invoke(m["rank"], m["score"]),
         ["getdata"] = m => Account.LoadDataFromServerResponse(m),
+        ["accountchange"] = m => Account.AccountChangeAnswered(m),
         ["redeemresult"] = m => Account.RedeemResultHandler(m["prize"]),
         ["sessiontoken"] = m => Client.StoreSessionToken(m["token"]),
         ["sessionrefused"] = m => Ringside.Game.Account.User.SessionRefused(m.TryGetValue("kind", out var kind) ? kind : "", m["reason"]),

@@ -62,6 +62,8 @@ public sealed class MenuMessageTarget
     public required Action<string> LoadFriendRequests;
     /// <summary>After the server's account was applied: refreshes the wallet display and loads the friends list from the "friends" text.</summary>
     public Action<string>? RefreshAfterServerData;
+    /// <summary>The server's account was adopted after a change request: the shown wallet, inbox and lists follow.</summary>
+    public Action? AccountAdopted;
     /// <summary>Shows the six-opponent event's progress (stage numbers "0" to "5") on the event screen.</summary>
     public Action<System.Text.Json.Nodes.JsonObject>? SetIronPactEventProgress;
     /// <summary>Makes the redeem button usable again once a redeem answer arrived.</summary>
@@ -81,6 +83,8 @@ public sealed class AccountMessageTarget
 {
     /// <summary>Applies the server's "getdata" answer.</summary>
     public required Action<WireMessage> LoadDataFromServerResponse;
+    /// <summary>Adopts the account of an "accountchange" answer and shows the outcome.</summary>
+    public required Action<WireMessage> AccountChangeAnswered;
     /// <summary>Gives the prize text of a redeemed code.</summary>
     public required Action<string> RedeemResultHandler;
 }
