@@ -11,8 +11,6 @@ public sealed partial class GameManager
     /// <summary>The six-opponent event's opponents, in order; each is also that opponent's prize.</summary>
     public static readonly int[] EventOpponents = ComputerDecks.EventOpponents;
 
-    enum Step { Upgrade, Fuse }
-
     /// <summary>
     /// Copies of the account's deck. A battle draws cards away and wears their numbers down; working on
     /// copies keeps that out of the collection, which is saved whenever a prize card is added mid-battle.
@@ -36,7 +34,7 @@ public sealed partial class GameManager
                 ShowBackground("specialevent2");
                 break;
             case "tutorial":
-                playerCards = Enumerable.Range(0, 20).Select(_ => StaticGeneralManager.greenCards.GetRandomListElement().Clone()).ToList();
+                playerCards = TutorialPlayerDeck();
                 playerHP = 150;
                 opponentCards = TutorialDeck();
                 return;
@@ -65,34 +63,23 @@ public sealed partial class GameManager
     public static int EventWins(int opponent) =>
         ReadEventProgress()[opponent.ToString(System.Globalization.CultureInfo.InvariantCulture)]?.GetValue<int>() ?? 0;
 
-    static Step[] Upgrades(int n) => Enumerable.Repeat(Step.Upgrade, n).ToArray();
+    /// <summary>
+    /// The practice bout's computer: a first bout, so like the player it has only level-1 wrestlers and no move
+    /// cards; a player who places a wrestler each turn and attacks with it, as the coach says, wins it.
+    /// </summary>
+    public static List<Card> TutorialDeck() => Enumerable.Range(0, 20).Select(_ => new Card(TutorialOpponent)).ToList();
 
-    static void Apply(Card card, IEnumerable<Step> steps)
+    /// <summary>20 random green wrestlers, each strong enough to knock the practice bout's wrestler out in one blow.</summary>
+    static List<Card> TutorialPlayerDeck()
     {
-        foreach (var step in steps)
-        {
-            if (step == Step.Upgrade)
-                User.UpgradeCardLevel(card, false);
-            else
-                User.UpgradeCardSublevel(card, false);
-        }
+        var opponent = new Card(TutorialOpponent);
+        var fit = StaticGeneralManager.greenCards.Where(c => c._attack >= opponent._defense).ToList();
+        return Enumerable.Range(0, 20).Select(_ => fit.GetRandomListElement().Clone()).ToList();
     }
 
-    public static List<Card> TutorialDeck()
-    {
-        var deck = new List<Card>();
-        for (int i = 0; i < 20; i++)
-        {
-            var card = new Card(61);
-            Apply(card, [.. Upgrades(4), Step.Fuse, .. Upgrades(4)]);
-            deck.Add(card);
-        }
-        for (int i = 0; i < 10; i++)
-        {
-            var move = StaticGeneralManager.moveCards.GetRandomListElement().Clone();
-            Apply(move, Upgrades(2));
-            deck.Add(move);
-        }
-        return deck;
-    }
+    /// <summary>The practice bout's wrestler, a plain green card like the ones the player is dealt.</summary>
+    public const int TutorialOpponent = 61;
+
+    /// <summary>The practice bout runs at the easy level: the computer's lifepoints are the 150 the coach speaks of.</summary>
+    public const int TutorialDifficulty = 0;
 }
