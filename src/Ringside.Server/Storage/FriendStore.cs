@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Data.Common;
 
 namespace Ringside.Server.Storage;
 
@@ -78,18 +79,17 @@ public sealed class FriendStore(Database database)
         (await FriendsOfAsync(playerId)).Exists(f => f.PlayerId == otherId);
 
     /// <summary>
-    /// Records today's gift from one friend to another and puts it in the recipient's inbox, in one step.
-    /// False, with nothing changed, when this gift was already given today.
+    /// Notes today's gift from one player to another and puts it in the recipient's inbox, inside the caller's
+    /// transaction; false when that player had a gift from this one today.
     /// </summary>
-    public Task<bool> GiveGiftAsync(string fromPlayer, string toPlayer, string day, string gift) =>
-        database.InTransactionAsync(async (connection, transaction) =>
-        {
-            int recorded = await Database.ExecuteAsync(connection, transaction,
-                "INSERT INTO gifts_sent (from_player, to_player, day) VALUES (@from, @to, @day) ON CONFLICT (from_player, to_player, day) DO NOTHING",
-                ("@from", fromPlayer), ("@to", toPlayer), ("@day", day));
-            if (recorded == 0)
-                return false;
-            await PlayerStore.AppendToInboxAsync(connection, transaction, toPlayer, gift);
-            return true;
-        });
+    public static async Task<bool> GiveGiftAsync(DbConnection connection, DbTransaction transaction, string fromPlayer, string toPlayer, string day, string gift)
+    {
+        int recorded = await Database.ExecuteAsync(connection, transaction,
+            "INSERT INTO gifts_sent (from_player, to_player, day) VALUES (@from, @to, @day) ON CONFLICT (from_player, to_player, day) DO NOTHING",
+            ("@from", fromPlayer), ("@to", toPlayer), ("@day", day));
+        if (recorded == 0)
+            return false;
+        await PlayerStore.AppendToInboxAsync(connection, transaction, toPlayer, gift);
+        return true;
+    }
 }
