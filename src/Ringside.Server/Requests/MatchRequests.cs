@@ -38,19 +38,20 @@ public sealed class MatchRequests(RequestContext context)
     public Task PlayerLoadedAsync(PlayerConnection connection, WireMessage request) => Run(() => Matches.Loaded(connection));
 
     public Task GetOpponentPictureAsync(PlayerConnection connection, WireMessage request) =>
-        Move(connection, (room, seat) => room.SendOpponentPicture(seat));
+        Move(connection, request, (room, seat) => room.SendOpponentPicture(seat));
 
     public Task RequestNextPhaseAsync(PlayerConnection connection, WireMessage request) =>
-        Move(connection, (room, seat) => room.RequestNextPhase(seat));
+        Move(connection, request, (room, seat) => room.RequestNextPhase(seat));
 
+    /// <summary>The server deals the next card; whatever card the request names is not asked about.</summary>
     public Task DrawCardAsync(PlayerConnection connection, WireMessage request) =>
-        Move(connection, (room, seat) => room.Draw(seat, request));
+        Move(connection, request, (room, seat) => room.Draw(seat));
 
     public Task PlaceCardAsync(PlayerConnection connection, WireMessage request) =>
-        Move(connection, (room, seat) => room.Place(seat, request));
+        Move(connection, request, (room, seat) => room.Place(seat, request));
 
     public Task AttackCardAsync(PlayerConnection connection, WireMessage request) =>
-        Move(connection, (room, seat) => room.Attack(seat, request));
+        Move(connection, request, (room, seat) => room.Attack(seat, request));
 
     public Task ChatMessageAsync(PlayerConnection connection, WireMessage request)
     {
@@ -61,13 +62,14 @@ public sealed class MatchRequests(RequestContext context)
         connection.ChatRate ??= new RateLimit(limits.ChatLines, limits.ChatLines / limits.ChatWindow.TotalSeconds);
         if (!connection.ChatRate.TryTake())
             throw new RefusedRequestException($"more than {limits.ChatLines} chat lines in {limits.ChatWindow.TotalSeconds:0} s");
-        return Move(connection, (room, seat) => room.Chat(seat, content));
+        return Move(connection, request, (room, seat) => room.Chat(seat, content));
     }
 
     /// <summary>The result was recorded when the rules ended the battle; the winner's own word is only checked.</summary>
     public Task WonAsync(PlayerConnection connection, WireMessage request) => Run(() => Matches.Won(connection));
 
-    Task Move(PlayerConnection connection, Action<Room, Seat> move) => Run(() => Matches.InRoom(connection, move));
+    Task Move(PlayerConnection connection, WireMessage request, Action<Room, Seat> move) =>
+        Run(() => Matches.InRoom(connection, request.Type ?? "", move));
 
     static Task Run(Action action)
     {
