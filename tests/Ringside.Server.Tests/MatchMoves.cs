@@ -79,7 +79,8 @@ static class MatchMoves
     /// <summary>A card as a server message shows it.</summary>
     public static CardState CardOf(WireMessage m) =>
         CardState.Of(Int(m, "cardid"), Int(m, "carduserid"), Int(m, "cardtype"), Int(m, "attack"), Int(m, "defense"), Int(m, "abilityvalue"),
-            Int(m, "cardlevel"), Int(m, "cardsublevel")) with { CurAttack = Int(m, "curattack"), CurDefense = Int(m, "curdefense") };
+            Int(m, "cardlevel"), Int(m, "cardsublevel")) with
+        { CurAttack = Int(m, "curattack"), CurDefense = Int(m, "curdefense") };
 
     /// <summary>
     /// The card user ID of the first card of the player's hand that is a wrestler (or a move card that fits any
