@@ -45,6 +45,7 @@ public sealed class Driver : IDisposable
         QueueHelper.account = new AccountMessageTarget
         {
             LoadDataFromServerResponse = m => { User.LoadDataFromServerResponse(m); _account = m; _accounts++; },
+            AccountChangeAnswered = m => { User.AccountChangeAnswered(m); _answers["accountchange " + m["request"]] = m["outcome"]; },
             RedeemResultHandler = prize => { _answers["prize"] = prize; User.RedeemResultHandler(prize); },
         };
         QueueHelper.pictures = new PictureMessageTarget
@@ -96,10 +97,6 @@ public sealed class Driver : IDisposable
                 break;
             case "pack":
                 User.AddPackToUserOwnedPacks(Int(1), false);
-                break;
-            case "score":
-                PreferenceStore.SetInt("eventscore_quillon", Int(1));
-                StaticGeneralManager.ReportResult("eventscore_quillon");
                 break;
             case "profile":
                 User.SendProfileToServer();

@@ -155,11 +155,18 @@ public sealed partial class GameManager : Behaviour
         var enemy = enemyNode.AddBehaviour(new EnemyController());
         GlobalVar.Set<object?>("enemycontroller", enemy);
         ShowBackground("ladder");
-        BuildOfflineDecks();
         var kind = GlobalVar.Get("gamemode", "specialevent");
+        if (kind != "tutorial")
+            TakeSeed();
+        BuildOfflineDecks();
         if (kind != "specialevent")
             StaticGeneralManager.PlayMusic(SoundBank.BattleMusic, true);
         opponentHP = GlobalVar.Get("difficultyindex", 0) * 50 + 150;
+        if (_computer != null)
+        {
+            enemy.difficultyIndex = _computer.Difficulty;
+            StartRecord();
+        }
         for (int i = 0; i < initialNumberOfCards; i++)
         {
             StaticGeneralManager.SuperInvoke(() =>
@@ -444,11 +451,12 @@ public sealed partial class GameManager : Behaviour
         SceneManager.LoadSceneAsync(GameApp.MainScene);
     }
 
+    // On real time: the end and pause dialogs stop the game clock, and the server closes a connection silent for 15 s.
     IEnumerator EnsureAliveLoop()
     {
         while (true)
         {
-            yield return new WaitForSeconds(5f);
+            yield return new WaitForSecondsRealtime(5f);
             EnsureAlive();
         }
     }

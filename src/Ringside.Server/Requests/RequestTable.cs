@@ -24,6 +24,9 @@ public sealed class RequestTable
         var pictures = new PictureRequests(context);
         var codes = new CodeRequests(context);
         var matches = new MatchRequests(context);
+        var changes = new AccountChanges(context);
+        var store = new StoreRequests(context, changes);
+        var computerBattles = new ComputerBattleRequests(context, changes);
         _routes = new(StringComparer.Ordinal)
         {
             ["hello"] = new(session.HelloAsync, false, null),
@@ -36,13 +39,19 @@ public sealed class RequestTable
             ["updatertconserver"] = Named(account.UpdateRtcAsync),
             ["updateevent2onserver"] = Named(account.UpdateEvent2Async),
             ["updateinboxonserver"] = Named(account.UpdateInboxAsync),
+            ["buycoins"] = Bound(store.BuyCoinsAsync),
+            ["buypack"] = Bound(store.BuyPackAsync),
+            ["buyspecial"] = Bound(store.BuySpecialAsync),
+            ["openpack"] = Bound(store.OpenPackAsync),
+            ["battleticket"] = Bound(computerBattles.TicketAsync),
+            ["battlerecord"] = Bound(computerBattles.RecordAsync),
             ["iamalive"] = Bound(AccountRequests.IAmAliveAsync),
             ["getfriendrequests"] = Bound(friends.GetFriendRequestsAsync),
             ["getfriends"] = Bound(friends.GetFriendsAsync),
             ["sendfriendrequest"] = Named(friends.SendFriendRequestAsync),
             ["acceptfriendrequest"] = Bound(friends.AcceptFriendRequestAsync),
             ["sendusergift"] = Named(friends.SendUserGiftAsync),
-            ["updateleaderboard"] = Named(leaderboard.UpdateLeaderboardAsync),
+            ["updateleaderboard"] = Named(LeaderboardRequests.UpdateLeaderboardAsync),
             ["getleaderboard"] = Bound(leaderboard.GetLeaderboardAsync),
             ["getownrank"] = Bound(leaderboard.GetOwnRankAsync),
             ["getuserpp"] = Bound(pictures.GetUserPictureAsync),
@@ -52,6 +61,7 @@ public sealed class RequestTable
             ["redeemcode"] = Named(codes.RedeemCodeAsync),
             ["startmatchmaking"] = Named(matches.StartMatchmakingAsync, "ID"),
             ["acceptinvite"] = Bound(matches.AcceptInviteAsync),
+            ["declineinvite"] = Bound(matches.DeclineInviteAsync),
             ["cancelmatchmaking"] = Bound(matches.CancelMatchmakingAsync),
             ["playerloaded"] = Bound(matches.PlayerLoadedAsync),
             ["getopponentpp"] = Bound(matches.GetOpponentPictureAsync),
@@ -75,6 +85,11 @@ public sealed class RequestTable
         if (!_routes.TryGetValue(type, out var route))
         {
             connection.Log.Info($"{connection.Who}: request \"{ServerLog.Value(type)}\" is not served; ignored");
+            return;
+        }
+        if (connection.Retired)
+        {
+            connection.Log.Warning($"{connection.Who}: refused \"{type}\": another connection took over the player");
             return;
         }
         if (route.NeedsPlayer && connection.PlayerId == null)

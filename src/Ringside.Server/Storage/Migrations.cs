@@ -97,6 +97,37 @@ static class Migrations
         CREATE INDEX players_by_rank ON players (score DESC, score_updated_at ASC, player_id ASC);
         DROP INDEX players_by_score;
         """,
+        // The economy requests applied, so a request sent again is answered, not applied again.
+        """
+        CREATE TABLE account_requests (
+            player_id TEXT NOT NULL,
+            request_id TEXT NOT NULL,
+            result TEXT NOT NULL,
+            created_at BIGINT NOT NULL,
+            PRIMARY KEY (player_id, request_id)
+        );
+        """,
+        // Battles against the computer: the seeds the server issued, the seeds it credited (each once), the ladder's wins.
+        """
+        CREATE TABLE battle_tickets (
+            player_id TEXT NOT NULL,
+            ticket BIGINT NOT NULL,
+            issued_at BIGINT NOT NULL,
+            PRIMARY KEY (player_id, ticket)
+        );
+        CREATE TABLE computer_battles (
+            player_id TEXT NOT NULL,
+            seed BIGINT NOT NULL,
+            credited_at BIGINT NOT NULL,
+            PRIMARY KEY (player_id, seed)
+        );
+        CREATE TABLE ladder_wins (
+            player_id TEXT NOT NULL,
+            opponent BIGINT NOT NULL,
+            difficulty BIGINT NOT NULL,
+            PRIMARY KEY (player_id, opponent, difficulty)
+        );
+        """,
     ];
 
     public static async Task ApplyAsync(Database database)
