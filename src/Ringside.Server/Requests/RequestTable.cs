@@ -58,6 +58,7 @@ public sealed class RequestTable
             ["redeemcode"] = Named(codes.RedeemCodeAsync),
             ["startmatchmaking"] = Named(matches.StartMatchmakingAsync, "ID"),
             ["acceptinvite"] = Bound(matches.AcceptInviteAsync),
+            ["declineinvite"] = Bound(matches.DeclineInviteAsync),
             ["cancelmatchmaking"] = Bound(matches.CancelMatchmakingAsync),
             ["playerloaded"] = Bound(matches.PlayerLoadedAsync),
             ["getopponentpp"] = Bound(matches.GetOpponentPictureAsync),
