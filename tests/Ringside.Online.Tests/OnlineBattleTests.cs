@@ -98,7 +98,7 @@ public sealed class OnlineBattleTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task APlayerWhoDropsMidBattleAndStaysAwayLeavesTheOtherWithOpponentDisconnected()
+    public async Task APlayerWhoDropsMidBattleAndStaysAwayLeavesTheOtherWithOpponentDisconnectedAndTheWin()
     {
         await StartServerAsync("--reconnect-grace", "3");
         await using var stays = Player("Player_stays", "random");
@@ -109,7 +109,8 @@ public sealed class OnlineBattleTests : IAsyncLifetime
         var end = await stays.EventAsync("end");
 
         Assert.Equal("OPPONENT DISCONNECTED", end.GetProperty("dialog").GetString());
-        Assert.Equal((0, 0, 0), Credit(end));
+        Assert.Equal((1, 0, 200), Credit(end));
+        await _server!.WaitForLineAsync("recorded a win for Player_stays and a loss for Player_drops");
     }
 
     [Theory]

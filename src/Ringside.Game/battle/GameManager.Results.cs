@@ -36,9 +36,7 @@ public sealed partial class GameManager
                 rewards = CreditEventWin(GlobalVar.Get("ironpactopponent", 0));
                 break;
             case "multi":
-                User.wins += 1;
-                rewards = OnlineCoins(200, 100);
-                SendWon();
+                rewards = CreditOnlineWin();
                 break;
             case "tutorial":
                 PreferenceStore.SetInt("tutorialmatchdone", 1);
@@ -79,6 +77,15 @@ public sealed partial class GameManager
             if (IsAlive && battleOver)
                 GameTime.TimeScale = 0;
         }, 0.15f, false);
+
+    /// <summary>An online win, by the rules or by the opponent's leaving: counted, paid and reported to the server.</summary>
+    string CreditOnlineWin()
+    {
+        User.wins += 1;
+        string rewards = OnlineCoins(200, 100);
+        SendWon();
+        return rewards;
+    }
 
     static string OnlineCoins(int randomOpponent, int friend)
     {
