@@ -155,11 +155,18 @@ public sealed partial class GameManager : Behaviour
         var enemy = enemyNode.AddBehaviour(new EnemyController());
         GlobalVar.Set<object?>("enemycontroller", enemy);
         ShowBackground("ladder");
-        BuildOfflineDecks();
         var kind = GlobalVar.Get("gamemode", "specialevent");
+        if (kind != "tutorial")
+            TakeSeed();
+        BuildOfflineDecks();
         if (kind != "specialevent")
             StaticGeneralManager.PlayMusic(SoundBank.BattleMusic, true);
         opponentHP = GlobalVar.Get("difficultyindex", 0) * 50 + 150;
+        if (_computer != null)
+        {
+            enemy.difficultyIndex = _computer.Difficulty;
+            StartRecord();
+        }
         for (int i = 0; i < initialNumberOfCards; i++)
         {
             StaticGeneralManager.SuperInvoke(() =>
@@ -438,6 +445,7 @@ public sealed partial class GameManager : Behaviour
         string text = "YOUR OPPONENT DISCONNECTED FROM THE GAME";
         if (won)
         {
+            User.wins += 1;
             string rewards = CreditOnlineWin();
             text += " \nYOU WIN" + (rewards.Length > 0 ? " \n" + rewards : "");
         }
