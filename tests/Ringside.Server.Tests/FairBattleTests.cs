@@ -115,7 +115,7 @@ public sealed class FairBattleTests
         using var peek = await server.ReconnectAsync(a);
         await peek.LoadedAsync();
         var state = await peek.ExpectAsync("battlestate");
-        await b.ExpectAsync("opponentback");
+        await b.OpponentBackAsync();
 
         var theirs = Enumerable.Range(101, 30).Select(N).ToHashSet();
         var snapshot = BattleSnapshot.Read(key => state[key]);

@@ -172,6 +172,19 @@ static class MatchMoves
     }
 
     /// <summary>
+    /// Waits for "opponentback". Signing in on a new connection signs the old one out, so the server may see the old
+    /// one drop, and say so, before the player is back.
+    /// </summary>
+    public static async Task OpponentBackAsync(this TestClient c)
+    {
+        WireMessage heard;
+        do
+            heard = await c.ReceiveAsync();
+        while (heard.Type is "opponentreconnecting" or "timer");
+        Assert.Equal("opponentback", heard.Type);
+    }
+
+    /// <summary>
     /// Waits for "opponentdc", passing timer ticks and the countdown of the opponent's return; the seconds that
     /// countdown said, in order.
     /// </summary>

@@ -36,7 +36,7 @@ public sealed class ReconnectTests
         // Otherwise the player comes back on a new connection before the server saw the old one go.
         using var back = await server.ReconnectAsync(first);
         await back.LoadedAsync();
-        await second.ExpectAsync("opponentback");
+        await second.OpponentBackAsync();
         var sent = await back.ExpectAsync("battlestate");
         var state = BattleSnapshot.Read(key => sent[key]);
         if (!dropSeenFirst)
