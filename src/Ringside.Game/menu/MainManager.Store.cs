@@ -177,6 +177,7 @@ public sealed partial class MainManager
     IEnumerator OpenPackIE(int packType, string giftValue)
     {
         tapToOpenText.Localized("pack.taptoopen");
+        tapToOpenText.ActiveSelf = true;
         PackContinueButton.ActiveSelf = false;
         transitioningPackOverlay = true;
         OpenPackOverlay.ActiveSelf = true;

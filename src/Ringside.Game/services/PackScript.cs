@@ -259,7 +259,11 @@ public sealed partial class PackScript : Behaviour
         }
         var menu = MainManager.Current;
         if (menu != null)
+        {
+            // Nothing is left to swap: CONTINUE takes the instruction's place.
+            menu.tapToOpenText.ActiveSelf = false;
             menu.PackContinueButton.ActiveSelf = true;
+        }
         StaticGeneralManager.PlaySound(SoundBank.Card, false);
     }
 

@@ -144,17 +144,27 @@ public sealed class StoreTests : IDisposable
         Assert.DoesNotContain(m.packsContent.Children, c => !c.IsDestroyed);
         Assert.False(Game.Find("InboxButtonBadge").ActiveSelf);
 
-        Game.RunSeconds(1.5f);
+        // The instruction stays readable while the cards fly out and while they are swapped.
+        void RunClearOfTheInstruction(float seconds)
+        {
+            for (int frame = 0; frame < seconds * 60; frame++)
+            {
+                Game.RunFrames(1);
+                Assert.All(pack.CardViews, v => Assert.False(HeadlessGame.Overlap(v, m.tapToOpenText), v.Name + " covers the instruction"));
+            }
+        }
+        RunClearOfTheInstruction(1.5f);
         for (int tap = 0; tap < 4; tap++)
         {
             Assert.False(m.PackContinueButton.ActiveSelf);
             Game.Tap(pack.CardViews[^1]);
-            Game.RunSeconds(0.6f);
+            RunClearOfTheInstruction(0.6f);
         }
         Game.Tap(pack.CardViews[^1]);
         Game.RunSeconds(0.5f);
         Assert.True(pack.cardsShownSideBySide);
         Assert.All(pack.CardViews, v => Assert.False(CardBack.IsCovered(v)));
+        Assert.False(m.tapToOpenText.ActiveSelf);
 
         Game.Tap(m.PackContinueButton);
         m.HidePackOverlay();
