@@ -46,7 +46,7 @@ public static partial class MainScene
 
     static void BuildRedeem(MainManager m, Node stage)
     {
-        m.redeemField = stage.Add(new InputField("RedeemField") { Placeholder = "REDEEM CODE", CharacterLimit = 32, FontSize = 20 }.At(910, 34, 230, 48));
+        m.redeemField = stage.Add(new InputField("RedeemField") { CharacterLimit = 32, FontSize = 20 }.LocalizedPlaceholder("store.redeem.placeholder").At(910, 34, 230, 48));
         m.redeemButton = stage.Add(Wired(Ui.TextButton("RedeemButton", "", new Rgba(0.18f, 0.61f, 0.29f), 18).Localized("store.redeem").At(1148, 34, 108, 48), m,
             () => m.RedeemCode(m.redeemField)));
     }

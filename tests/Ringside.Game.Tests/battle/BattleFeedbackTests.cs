@@ -107,10 +107,10 @@ public sealed class BattleFeedbackTests : IDisposable
         Gm.NextPhase();
         Game.RunFrames(2);
         Assert.True(Game.Find("TurnBanner").ActiveSelf);
-        Assert.Equal(TurnBanner.OpponentsTurn, text.Text);
+        Assert.Equal("OPPONENT'S TURN", text.Text);
         Game.RunUntil(() => Gm.localTurn, 30, "the local turn");
         Game.RunFrames(2);
-        Assert.Equal(TurnBanner.YourTurn, text.Text);
+        Assert.Equal("YOUR TURN", text.Text);
     }
 
     [Theory]
