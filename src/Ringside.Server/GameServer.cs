@@ -49,8 +49,11 @@ public sealed class GameServer : IAsyncDisposable
         Matches.BattleFinished = _battles.Add;
         _players = new PlayerStore(database, log) { InUse = id => _online.Find(id) != null };
         _requests = new RequestTable(new RequestContext(
-            _players, new FriendStore(database), new CodeStore(database), catalogue, _limits, log, Matches, _online, _addresses));
+            _players, new FriendStore(database), new CodeStore(database), catalogue, StoreOffers.LoadDefault(), _limits, log, Matches, _online, _addresses));
     }
+
+    /// <summary>The players' accounts (tests set up an account through it).</summary>
+    internal PlayerStore Players => _players;
 
     /// <summary>The queue and the rooms.</summary>
     public Matchmaker Matches { get; }

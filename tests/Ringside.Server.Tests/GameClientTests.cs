@@ -24,6 +24,7 @@ public sealed class GameClientTests : IAsyncLifetime
         QueueHelper.account = new AccountMessageTarget
         {
             LoadDataFromServerResponse = _accounts.Add,
+            AccountChangeAnswered = _accounts.Add,
             RedeemResultHandler = _prizes.Add,
         };
         GlobalVar.Set("userid", "Player_game");

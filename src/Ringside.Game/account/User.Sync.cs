@@ -16,6 +16,7 @@ public static partial class User
     public static readonly AccountMessageTarget ServerMessages = new()
     {
         LoadDataFromServerResponse = LoadDataFromServerResponse,
+        AccountChangeAnswered = AccountChangeAnswered,
         RedeemResultHandler = RedeemResultHandler,
     };
 
@@ -76,16 +77,8 @@ public static partial class User
         Log.Info("Applying data from server..");
         GlobalVar.Set("canplayonline", true);
         Log.Info("Server sent coins as: " + serverResponse["coins"] + " and sent diamonds as: " + serverResponse["crystals"]);
-        coins = Int(serverResponse, "coins");
-        DepositCoins(0);
-        diamonds = Int(serverResponse, "crystals");
-        DepositDiamonds(0);
-        level = Int(serverResponse, "level");
-        xp = Int(serverResponse, "xp");
-        SetRTCProgressWithIndex(Int(serverResponse, "rtcprogress"));
-        ApplyServerEventProgress(serverResponse["event2progress"]);
-        SetInboxWithString(serverResponse["inbox"]);
-        SetCardsWithString(serverResponse["cards"], serverResponse["deckcards"]);
+        using (PreferenceStore.HoldWrites())
+            AdoptServerAccount(serverResponse);
         PreferenceStore.SetInt("firstlogin", 0);
         try
         {

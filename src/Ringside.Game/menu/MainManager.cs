@@ -94,7 +94,11 @@ public sealed partial class MainManager : Behaviour
         InitSpecials();
         RefreshPacks();
         if (QueueHelper.menu != null)
+        {
             QueueHelper.menu.EnableRedeemButton = EnableRedeemButton;
+            QueueHelper.menu.AccountAdopted = AccountAdopted;
+        }
+        RegisterStoreAnswers();
         if (resetObjectivesOnRun)
             StaticGeneralManager.GenerateNewObjectives();
         // Real time, like the connection itself: the server's silence rule does not follow the game clock.

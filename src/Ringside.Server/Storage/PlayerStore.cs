@@ -34,7 +34,7 @@ public sealed record ScoreRow(string PlayerId, string Name, string Image, long S
 /// write that fails is logged and tried again, later and later, until the database takes it; an account leaves
 /// memory once it is written and its player has gone (<see cref="InUse"/>).
 /// </summary>
-public sealed class PlayerStore(Database database, ServerLog? log = null) : IDisposable
+public sealed partial class PlayerStore(Database database, ServerLog? log = null) : IDisposable
 {
     public static readonly TimeSpan WriteInterval = TimeSpan.FromMilliseconds(100);
 
