@@ -45,11 +45,11 @@ public sealed partial class GameManager
                 break;
         }
         WinEffect();
-        var text = "YOU WON THE BATTLE" + (rewards.Length > 0 ? " \n" + rewards : "");
-        StaticGeneralManager.SetupMessage("YOU WIN", text, GoBackToMenu, GoBackToMenu).ShowMessage(MessageScript.FadeSpeed);
+        var text = LocalizedText.Text("battle.won") + (rewards.Length > 0 ? " \n" + rewards : "");
+        StaticGeneralManager.SetupMessage(LocalizedText.Text("battle.won.title"), text, GoBackToMenu, GoBackToMenu).ShowMessage(MessageScript.FadeSpeed);
         HoldTableStill();
         if (oneTime.Length > 0)
-            StaticGeneralManager.ShowInfo("ONE TIME REWARD", "YOU GOT A ONE TIME REWARD OF: " + oneTime);
+            StaticGeneralManager.ShowInfo(LocalizedText.Text("battle.onetime.title"), LocalizedText.Text("battle.onetime") + oneTime);
     }
 
     void Lose()
@@ -64,7 +64,7 @@ public sealed partial class GameManager
         {
             PreferenceStore.SetInt("tutorialmatchdone", 1);
         }
-        StaticGeneralManager.SetupMessage("YOU LOSE", "YOU LOST THE BATTLE\n" + rewards, GoBackToMenu, GoBackToMenu)
+        StaticGeneralManager.SetupMessage(LocalizedText.Text("battle.defeat.title"), LocalizedText.Text("battle.defeat") + "\n" + rewards, GoBackToMenu, GoBackToMenu)
             .ShowMessage(MessageScript.FadeSpeed);
         HoldTableStill();
     }
@@ -86,7 +86,7 @@ public sealed partial class GameManager
         if (coins == 0)
             return "";
         User.DepositCoins(coins);
-        return "YOU GOT <color=yellow>" + coins + "</color> COINS";
+        return LocalizedText.Text("battle.reward.got") + LocalizedText.Text("battle.reward.coins", coins);
     }
 
     /// <summary>Ladder payout: unlock the next opponent, pay by difficulty (halved for a repeat win) and the one-time bonus once.</summary>
@@ -102,7 +102,7 @@ public sealed partial class GameManager
         }
         var rewards = new System.Text.StringBuilder();
         var oneTime = new System.Text.StringBuilder();
-        void Append(string part) => rewards.Append(rewards.Length == 0 ? "YOU GOT " : " & ").Append(part);
+        void Append(string part) => rewards.Append(rewards.Length == 0 ? LocalizedText.Text("battle.reward.got") : LocalizedText.Text("battle.reward.and")).Append(part);
         try
         {
             var s = StaticGeneralManager.RTCWrestlersStatus[o];
@@ -115,24 +115,24 @@ public sealed partial class GameManager
             {
                 int c = Round(f * h * s.coins[d].Item2);
                 User.DepositCoins(c);
-                Append("<color=yellow>" + c + "</color> COINS");
+                Append(LocalizedText.Text("battle.reward.coins", c));
             }
             if (s.diamonds[d].Item1)
             {
                 int x = Round(f * h * s.diamonds[d].Item2);
                 User.DepositDiamonds(x);
-                Append("<color=RED>" + x + "</color> CRYSTALS");
+                Append(LocalizedText.Text("battle.reward.diamonds", x));
             }
             if (s.exp[d].Item1)
             {
                 int e = Round(h * s.exp[d].Item2);
                 User.DepositXP(e);
-                Append("<color=#2b79efff>" + e + "</color> EXP");
+                Append(LocalizedText.Text("battle.reward.xp", e));
             }
             if (GameRandom.Percent() < 15)
             {
                 User.DepositDiamonds(10);
-                Append("<color=RED>10</color> BONUS CRYSTALS");
+                Append(LocalizedText.Text("battle.reward.bonusdiamonds", 10));
             }
             if (s.oneTimeReward)
             {
@@ -141,19 +141,19 @@ public sealed partial class GameManager
                 {
                     int c = Round(g * s.oneTimeCoins[d].Item2);
                     User.DepositCoins(c);
-                    oneTime.Append("<color=yellow>" + c + "</color> COINS");
+                    oneTime.Append(LocalizedText.Text("battle.reward.coins", c));
                 }
                 if (s.oneTimeDiamonds != null && s.oneTimeDiamonds[d].Item1)
                 {
                     int x = Round(g * s.oneTimeDiamonds[d].Item2);
                     User.DepositDiamonds(x);
-                    oneTime.Append(" & <color=RED>" + x + "</color> CRYSTALS");
+                    oneTime.Append(LocalizedText.Text("battle.reward.and") + LocalizedText.Text("battle.reward.diamonds", x));
                 }
                 if (s.oneTimeExp != null && s.oneTimeExp[d].Item1)
                 {
                     int e = Round(g * s.oneTimeExp[d].Item2);
                     User.DepositXP(e);
-                    oneTime.Append(" & <color=#2b79efff>" + e + "</color> EXP");
+                    oneTime.Append(LocalizedText.Text("battle.reward.and") + LocalizedText.Text("battle.reward.xp", e));
                 }
             }
         }
@@ -179,7 +179,7 @@ public sealed partial class GameManager
         int s = EventScores[d];
         PreferenceStore.SetInt("eventscore_quillon", PreferenceStore.GetInt("eventscore_quillon", 0) + s);
         StaticGeneralManager.ReportResult("eventscore_quillon");
-        return "YOU GOT <color=red>" + s + "</color> SCORE POINTS";
+        return LocalizedText.Text("battle.reward.got") + LocalizedText.Text("battle.reward.score", s);
     }
 
     static string CreditEventWin(int p)
@@ -194,7 +194,7 @@ public sealed partial class GameManager
         {
             User.AddCardToPlayerOwnedCards(new Card(EventPrizes[p].CardID), false);
             User.SendCardsToServer();
-            rewards = "YOU GOT THE CARD <color=red>" + EventPrizes[p].Name + "</color>";
+            rewards = LocalizedText.Text("battle.reward.card", EventPrizes[p].Name);
         }
         User.SendEvent2ProgressToServer();
         return rewards;
