@@ -61,8 +61,10 @@ public sealed partial class ClientProcessTests : IAsyncLifetime
     [Fact]
     public async Task FriendsSendEachOtherGiftsAndShareALeaderboard()
     {
-        string alice = (await Driver.RunAsync(_server, Alice, "Alice", "score:500")).Text("signin", "userid");
-        string bob = (await Driver.RunAsync(_server, Bob, "Bob", "score:700")).Text("signin", "userid");
+        string alice = (await Driver.RunAsync(_server, Alice, "Alice")).Text("signin", "userid");
+        string bob = (await Driver.RunAsync(_server, Bob, "Bob")).Text("signin", "userid");
+        await _server.SetScoreAsync(alice, 500);
+        await _server.SetScoreAsync(bob, 700);
 
         await Driver.RunAsync(_server, Alice, "Alice", "friendrequest:" + bob);
         var requests = await Driver.RunAsync(_server, Bob, "Bob", "friendrequests");
@@ -71,7 +73,7 @@ public sealed partial class ClientProcessTests : IAsyncLifetime
         await Driver.RunAsync(_server, Bob, "Bob", $"accept:{entry.Groups[1].Value}:{alice}");
 
         var gift = await Driver.RunAsync(_server, Alice, "Alice", "gift:" + bob, "gift:" + bob, "sync", "leaderboard");
-        Assert.Equal($"#id#{bob}#name#Bob", gift.Text("sync", "friends"));
+        Assert.Equal($"#id#{bob}#name#Bob#image#", gift.Text("sync", "friends"));
         Assert.Matches($"^Bob#id#{bob}#image##score#700\\$lbsep\\$Alice#id#{alice}#image##score#500$", gift.Text("leaderboard", "leaderboard"));
 
         var received = await Driver.RunAsync(_server, Bob, "Bob", "collect", "sync");

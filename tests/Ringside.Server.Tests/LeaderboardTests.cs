@@ -12,18 +12,16 @@ public sealed class LeaderboardTests
         using var c = await server.JoinAsync("Player_C", "Cy");
         using var idle = await server.JoinAsync("Player_D", "Di");
         await a.SendAsync("type", "updateimageonserver", "image", Pictures.Png(4, 4), "playerid", a.PlayerId);
+        await a.SyncAsync();
         foreach (var (client, score) in new[] { (a, "10"), (b, "30"), (c, "30") })
-        {
-            await client.SendAsync("type", "updateleaderboard", "playerid", client.PlayerId, "highestscore", score);
-            await client.SyncAsync();
-        }
+            await server.SetScoreAsync(client.PlayerId, long.Parse(score, System.Globalization.CultureInfo.InvariantCulture));
 
         await idle.SendAsync("type", "getleaderboard");
         var answer = await idle.ReceiveAsync();
 
         Assert.Equal("leaderboard", answer.Type);
         Assert.Equal(
-            $"Bo#id#Player_B#image##score#30$lbsep$Cy#id#Player_C#image##score#30$lbsep$Ann#id#Player_A#image#{Pictures.AsKept(Pictures.Png(4, 4))}#score#10",
+            $"Bo#id#Player_B#image##score#30$lbsep$Cy#id#Player_C#image##score#30$lbsep$Ann#id#Player_A#image#{Ringside.Protocol.PictureText.Reference(Pictures.AsKept(Pictures.Png(4, 4)))}#score#10",
             answer["leaderboard"]);
     }
 
@@ -37,10 +35,7 @@ public sealed class LeaderboardTests
         using var c = await server.JoinAsync("Player_C");
         using var idle = await server.JoinAsync("Player_D");
         foreach (var (client, score) in new[] { (a, "10"), (b, "30"), (c, "30") })
-        {
-            await client.SendAsync("type", "updateleaderboard", "playerid", client.PlayerId, "highestscore", score);
-            await client.SyncAsync();
-        }
+            await server.SetScoreAsync(client.PlayerId, long.Parse(score, System.Globalization.CultureInfo.InvariantCulture));
 
         var places = new List<(string, string)>();
         foreach (var client in new[] { b, c, a, idle })

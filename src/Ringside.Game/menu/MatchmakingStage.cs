@@ -4,6 +4,7 @@ using Ringside.Game.Foundation;
 using Ringside.Game.Net;
 using Ringside.Game.Platform;
 using Ringside.Game.Services;
+using Ringside.Rules;
 
 namespace Ringside.Game.Menu;
 
@@ -93,11 +94,12 @@ public sealed partial class MatchmakingStage : Behaviour
 
     // ----- server messages -----
 
+    /// <summary>"opponentinfo": <paramref name="opponentPPURL"/> is the reference of the opponent's picture, fetched once.</summary>
     public void FillOpponentInfo(string opponentName, string opponentID, string opponentPPURL)
     {
         StopSearching();
         stateText.Localized("online.found");
-        StaticGeneralManager.FillImageFromString(opponentPPURL, opponentPicture);
+        StaticGeneralManager.LoadSpriteFromServerIntoImage(opponentID, opponentPicture, opponentPPURL);
         this.opponentName.Text = RichText.Escape(opponentName);
         GameManager.opponentName = opponentName;
         GlobalVar.Set("opponentid", opponentID);
@@ -122,7 +124,7 @@ public sealed partial class MatchmakingStage : Behaviour
 
     public void StartPN()
     {
-        foreach (int kind in new[] { 3, 4, 2, 8, 9 })
+        foreach (int kind in DailyObjectives.RandomMatch)
             StaticGeneralManager.IncreaseObjective(kind, 1);
         GlobalVar.Set("pafpvp", false);
         GlobalVar.Set("randompvp", true);
@@ -131,7 +133,7 @@ public sealed partial class MatchmakingStage : Behaviour
 
     public void StartPAF()
     {
-        foreach (int kind in new[] { 4, 3, 2, 8 })
+        foreach (int kind in DailyObjectives.FriendMatch)
             StaticGeneralManager.IncreaseObjective(kind, 1);
         GlobalVar.Set("pafpvp", true);
         GlobalVar.Set("randompvp", false);

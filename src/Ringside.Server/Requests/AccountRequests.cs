@@ -14,7 +14,7 @@ public sealed class AccountRequests(RequestContext context)
         string playerId = Fields.Player(connection);
         string name = Fields.Text(request, "name");
         if (await context.Players.SetNameAsync(playerId, name.Length > MaxNameLength ? name[..MaxNameLength] : name))
-            context.Friends.NamesChanged();
+            context.Friends.PlayersChanged();
         var player = await context.Players.FindAsync(playerId) ?? throw new InvalidOperationException($"Player {playerId} has no account.");
         bool isNew = await context.Players.TakeNewAccountMarkAsync(playerId);
         var friends = await context.Friends.FriendsOfAsync(playerId);
@@ -22,6 +22,10 @@ public sealed class AccountRequests(RequestContext context)
         AccountFields.Add(answer, player);
         answer.Add("friends", ListTexts.Friends(friends));
         answer.Add("newaccount", isNew ? "1" : "0");
+        // The profile's wins and losses are the battles the server judged, online and against the computer.
+        var (wins, losses) = await context.Players.ResultsAsync(playerId);
+        answer.Add("wins", Fields.Number(wins));
+        answer.Add("losses", Fields.Number(losses));
         connection.Post(answer);
     }
 

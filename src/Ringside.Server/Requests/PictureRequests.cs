@@ -17,9 +17,10 @@ public sealed class PictureRequests(RequestContext context)
     public async Task UpdateImageAsync(PlayerConnection connection, WireMessage request)
     {
         string image = Fields.Text(request, "image");
-        string kept = PictureCheck.Reencode(image, context.Limits.MaxPictureChars, out string? problem)
+        string kept = PictureCheck.Reencode(image, context.Limits, out string? problem)
             ?? throw new RefusedRequestException("the picture is refused: " + problem);
         await context.Players.SetImageAsync(Fields.Player(connection), kept);
+        context.Friends.PlayersChanged();
     }
 
     public async Task GetUserProfileAsync(PlayerConnection connection, WireMessage request)
@@ -27,9 +28,9 @@ public sealed class PictureRequests(RequestContext context)
         string id = Fields.Text(request, "targetid");
         var player = (PlayerIds.IsValid(id) ? await context.Players.FindAsync(id) : null)
             ?? throw new RefusedRequestException($"there is no player {ServerLog.Value(id)}");
-        string profile = player.Profile.Length > 0
-            ? player.Profile
-            : ProfileText.Fallback(ListTexts.CleanName(player.Name), player.PlayerId, player.Level, player.Xp, player.Cards.Split('_', StringSplitOptions.RemoveEmptyEntries).Length);
+        var (wins, losses) = await context.Players.ResultsAsync(player.PlayerId);
+        string profile = ProfileText.Judged(player.Profile, ListTexts.CleanName(player.Name), player.PlayerId, player.Level, wins, losses,
+            player.Cards.Split('_', StringSplitOptions.RemoveEmptyEntries).Length, player.Xp);
         connection.Post(new WireMessage { { "type", "userprofile" }, { "profile", profile } });
     }
 
