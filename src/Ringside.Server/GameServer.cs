@@ -45,8 +45,8 @@ public sealed class GameServer : IAsyncDisposable
         _addresses = new AddressLimits(_limits);
         _refusals = new ConnectionLog(log);
         Matches = new Matchmaker(pacing ?? new MatchPacing(), log);
-        _battles = new BattleRecorder(new BattleStore(database), log);
-        Matches.BattleFinished = _battles.Add;
+        _battles = new BattleRecorder(new BattleStore(database), log, _limits.MaxQueuedBattles);
+        Matches.BattleFinished = _battles.RecordAsync;
         _players = new PlayerStore(database);
         _requests = new RequestTable(new RequestContext(
             _players, new FriendStore(database), new CodeStore(database), catalogue, _limits, log, Matches, _online, _addresses));

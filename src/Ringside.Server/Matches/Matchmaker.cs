@@ -28,9 +28,10 @@ public sealed class Matchmaker(MatchPacing pacing, ServerLog log)
     public MatchPacing Pacing => pacing;
 
     /// <summary>
-    /// Called once for every battle the rules end, outside every lock, to record the result and the battle.
+    /// Called once for every battle the rules end, outside every lock, to record the result and the battle; its
+    /// players are told of the end once the returned task completes.
     /// </summary>
-    public Action<FinishedBattle>? BattleFinished { get; set; }
+    public Func<FinishedBattle, Task>? BattleFinished { get; set; }
 
     /// <summary>Pairs the player with whoever waits longest, or queues the player.</summary>
     public void JoinQueue(Seat seat)
@@ -138,12 +139,16 @@ public sealed class Matchmaker(MatchPacing pacing, ServerLog log)
         }
     }
 
-    /// <summary>Runs a move of the connection's player in its room; refused when the player is in none.</summary>
-    public void InRoom(PlayerConnection connection, Action<Room, Seat> move)
+    /// <summary>
+    /// Runs a move of the connection's player in its room; refused when the player is in none. A move that ends the
+    /// battle completes once the battle is recorded and its players told.
+    /// </summary>
+    public Task InRoom(PlayerConnection connection, Action<Room, Seat> move)
     {
         var (room, seat) = Find(connection) ?? throw new RefusedRequestException("the player is in no room");
         // Written once the room's lock is let go, each player's messages of the move in one write.
         using var held = PlayerConnection.HoldWrites();
+        var ended = Task.CompletedTask;
         try
         {
             lock (room)
@@ -158,8 +163,9 @@ public sealed class Matchmaker(MatchPacing pacing, ServerLog log)
         }
         finally
         {
-            ForgetIfEnded(room);
+            ended = ForgetIfEnded(room);
         }
+        return ended;
     }
 
     /// <summary>
@@ -188,14 +194,14 @@ public sealed class Matchmaker(MatchPacing pacing, ServerLog log)
     /// A player's "won": accepted once after the rules ended its battle with that player as winner (the result is
     /// already recorded); refused, with the reason, in every other case.
     /// </summary>
-    public void Won(PlayerConnection connection)
+    public Task Won(PlayerConnection connection)
     {
         lock (_gate)
         {
             if (connection.PlayerId is { } id && _confirmedWins.Remove(id))
-                return;
+                return Task.CompletedTask;
         }
-        InRoom(connection, (room, seat) => room.Won(seat));
+        return InRoom(connection, (room, seat) => room.Won(seat));
     }
 
     /// <summary>One step of every room's clock.</summary>
@@ -208,7 +214,8 @@ public sealed class Matchmaker(MatchPacing pacing, ServerLog log)
         {
             lock (room)
                 room.Tick();
-            ForgetIfEnded(room);
+            // The clock never ends a battle by the rules, so there is no record to wait for.
+            _ = ForgetIfEnded(room);
         }
     }
 
@@ -259,10 +266,11 @@ public sealed class Matchmaker(MatchPacing pacing, ServerLog log)
         }
     }
 
-    void ForgetIfEnded(Room room)
+    // The first to see a room ended by the rules records it and then tells its players; the task is that.
+    Task ForgetIfEnded(Room room)
     {
         if (room.Stage != RoomStage.Ended)
-            return;
+            return Task.CompletedTask;
         FinishedBattle? finished;
         lock (_gate)
         {
@@ -271,8 +279,14 @@ public sealed class Matchmaker(MatchPacing pacing, ServerLog log)
                 _confirmedWins.Add(finished.WinnerId);
             Forget(room);
         }
-        if (finished != null)
-            BattleFinished?.Invoke(finished);
+        return finished == null ? Task.CompletedTask : RecordAndAnnounceAsync(room, finished);
+    }
+
+    async Task RecordAndAnnounceAsync(Room room, FinishedBattle finished)
+    {
+        if (BattleFinished is { } record)
+            await record(finished);
+        room.AnnounceEnd();
     }
 
     // An ended room gives up its seats, so its players may join again.

@@ -245,16 +245,25 @@ public sealed class Room
         _moves.Add(action);
     }
 
-    /// <summary>The rules saw a side's lifepoints reach 0: both are told, and the room ends with its record.</summary>
+    /// <summary>
+    /// The rules saw a side's lifepoints reach 0: the room ends with its record. The players are told by
+    /// <see cref="AnnounceEnd"/> once the record is stored.
+    /// </summary>
     void FinishByRules()
     {
         var battle = Battle!;
         var winner = SeatOf(battle.Winner);
         var loser = OpponentOf(winner);
         Finished = new FinishedBattle(Id, winner.PlayerId, loser.PlayerId, Seed, Host.PlayerId, Guest!.PlayerId, Host.Deck, Guest.Deck, _moves.ToArray());
-        foreach (var seat in Seats)
-            seat.Connection.Post(new WireMessage { { "type", "battleend" }, { "won", seat == winner ? "1" : "0" } });
         End($"{winner.PlayerId} won by the rules");
+    }
+
+    /// <summary>Tells both players how the rules ended the battle. An ended room changes no more, so no lock is needed.</summary>
+    internal void AnnounceEnd()
+    {
+        string winnerId = Finished!.WinnerId;
+        foreach (var seat in Seats)
+            seat.Connection.Post(new WireMessage { { "type", "battleend" }, { "won", seat.PlayerId == winnerId ? "1" : "0" } });
     }
 
     // ----- pacing -----

@@ -65,9 +65,9 @@ public sealed class MatchRequests(RequestContext context)
     }
 
     /// <summary>The result was recorded when the rules ended the battle; the winner's own word is only checked.</summary>
-    public Task WonAsync(PlayerConnection connection, WireMessage request) => Run(() => Matches.Won(connection));
+    public Task WonAsync(PlayerConnection connection, WireMessage request) => Matches.Won(connection);
 
-    Task Move(PlayerConnection connection, Action<Room, Seat> move) => Run(() => Matches.InRoom(connection, move));
+    Task Move(PlayerConnection connection, Action<Room, Seat> move) => Matches.InRoom(connection, move);
 
     static Task Run(Action action)
     {
