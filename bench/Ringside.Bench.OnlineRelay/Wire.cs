@@ -74,7 +74,8 @@ sealed class Tally
 {
     readonly List<double> _latencies = new();
     long _frames;
-    public bool Counting;
+    long _moves;
+    public volatile bool Counting;
 
     public void Relayed(double latencyMs)
     {
@@ -91,16 +92,27 @@ sealed class Tally
             Interlocked.Increment(ref _frames);
     }
 
+    /// <summary>A move sent, counted while counting.</summary>
+    public void Moved()
+    {
+        if (Counting)
+            Interlocked.Increment(ref _moves);
+    }
+
+    public long Moves => Interlocked.Read(ref _moves);
+
     public long Frames => Interlocked.Read(ref _frames);
 
-    public double P99()
+    public double P99() => Percentile(0.99);
+
+    public double Percentile(double share)
     {
         lock (_latencies)
         {
             if (_latencies.Count == 0)
                 return double.NaN;
             var sorted = _latencies.Order().ToList();
-            return sorted[(int)Math.Min(sorted.Count - 1, Math.Ceiling(sorted.Count * 0.99) - 1)];
+            return sorted[(int)Math.Min(sorted.Count - 1, Math.Ceiling(sorted.Count * share) - 1)];
         }
     }
 }
