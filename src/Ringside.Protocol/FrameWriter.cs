@@ -44,7 +44,15 @@ public static class FrameWriter
     }
 
     /// <summary>The bytes of <see cref="ToArrayFrame"/>.</summary>
-    public static byte[] ToArrayFrameBytes(WireMessage message)
+    public static byte[] ToArrayFrameBytes(WireMessage message) => ArrayFrame(message).Finish();
+
+    /// <summary>
+    /// The bytes of <see cref="ToArrayFrame"/> in a buffer from <see cref="ArrayPool{T}.Shared"/>, which the caller
+    /// gives back once they are sent: a server writing many frames a second then makes no garbage of them.
+    /// </summary>
+    public static RentedFrame RentArrayFrame(WireMessage message) => ArrayFrame(message).FinishRented();
+
+    private static FrameBytes ArrayFrame(WireMessage message)
     {
         var frame = new FrameBytes(message);
         frame.Put('[');
@@ -59,7 +67,7 @@ public static class FrameWriter
             first = false;
         }
         frame.Put(']');
-        return frame.Finish();
+        return frame;
     }
 
     /// <summary>Encodes <paramref name="text"/> one byte per character; characters above code 127 become '?'.</summary>
@@ -126,6 +134,15 @@ public static class FrameWriter
             return frame;
         }
 
+        /// <summary>Ends the frame with its terminator and hands over the pooled buffer itself.</summary>
+        public RentedFrame FinishRented()
+        {
+            Put(FrameTerminator.Text);
+            var frame = new RentedFrame(_buffer, _length);
+            _buffer = [];
+            return frame;
+        }
+
         private void Grow()
         {
             byte[] larger = ArrayPool<byte>.Shared.Rent(_buffer.Length * 2);
@@ -134,4 +151,13 @@ public static class FrameWriter
             _buffer = larger;
         }
     }
+}
+
+/// <summary>A frame's bytes at the start of a buffer rented from <see cref="ArrayPool{T}.Shared"/>.</summary>
+public readonly record struct RentedFrame(byte[] Buffer, int Length)
+{
+    public ReadOnlyMemory<byte> Bytes => Buffer.AsMemory(0, Length);
+
+    /// <summary>Gives the buffer back; the frame is not used after this.</summary>
+    public void Return() => ArrayPool<byte>.Shared.Return(Buffer);
 }

@@ -12,13 +12,15 @@ namespace Ringside.Server;
 /// first (<paramref name="closed"/>), then what was read ahead, without waiting.
 /// </summary>
 sealed class ConnectionReader(
-    Socket socket, PlayerConnection connection, ServerLimits limits, Func<PlayerConnection, string, Task> handle, Action closed)
+    Socket socket, PlayerConnection connection, ServerLimits limits, Func<PlayerConnection, ReadOnlyMemory<byte>, Task> handle, Action closed)
+    : IFrameSink
 {
     const int ReadSize = 16 * 1024;
 
     readonly FrameSplitter _splitter = new(limits.MaxGreetingFrameBytes);
-    readonly Queue<string> _ahead = new();
-    readonly List<string> _read = [];
+    // Each frame's bytes in a pooled buffer, given back once the frame is handled.
+    readonly Queue<RentedFrame> _ahead = new();
+    int _read;
     int _aheadBytes;
     // When the frame at the head may be handled; null until its turn is taken.
     long? _dueAt;
@@ -65,7 +67,28 @@ sealed class ConnectionReader(
         closed();
         connection.Log.Info($"{connection.Who}: disconnected");
         while (_ahead.TryDequeue(out var frame))
-            await handle(connection, frame);
+            await HandleAsync(frame);
+    }
+
+    async Task HandleAsync(RentedFrame frame)
+    {
+        try
+        {
+            await handle(connection, frame.Bytes);
+        }
+        finally
+        {
+            frame.Return();
+        }
+    }
+
+    void IFrameSink.Take(ReadOnlySpan<byte> frame)
+    {
+        byte[] buffer = ArrayPool<byte>.Shared.Rent(frame.Length);
+        frame.CopyTo(buffer);
+        _ahead.Enqueue(new RentedFrame(buffer, frame.Length));
+        _aheadBytes += frame.Length;
+        _read++;
     }
 
     // False when the peer closed.
@@ -77,20 +100,15 @@ sealed class ConnectionReader(
             int read = await socket.ReceiveAsync(buffer.AsMemory(0, ReadSize), SocketFlags.None, stop);
             if (read == 0)
                 return false;
-            _read.Clear();
+            _read = 0;
             try
             {
-                _splitter.Feed(buffer.AsSpan(0, read), _read);
+                _splitter.Feed(buffer.AsSpan(0, read), this);
             }
             finally
             {
                 // Frames completed before an oversized one still count.
-                foreach (string frame in _read)
-                {
-                    _ahead.Enqueue(frame);
-                    _aheadBytes += frame.Length;
-                }
-                if (_read.Count > 0)
+                if (_read > 0)
                     connection.Heard();
             }
             return true;
@@ -122,9 +140,9 @@ sealed class ConnectionReader(
                 if (Stopwatch.GetTimestamp() < _dueAt)
                     return;
                 _dueAt = null;
-                string frame = _ahead.Dequeue();
+                var frame = _ahead.Dequeue();
                 _aheadBytes -= frame.Length;
-                var handled = handle(connection, frame);
+                var handled = HandleAsync(frame);
                 if (handled.IsCompleted)
                     await handled;
                 else

@@ -211,9 +211,9 @@ public sealed class GameServer : IAsyncDisposable
         }
     }
 
-    async Task HandleFrameAsync(PlayerConnection connection, string frame)
+    async Task HandleFrameAsync(PlayerConnection connection, ReadOnlyMemory<byte> frame)
     {
-        if (!FrameParser.TryParseEither(frame, out var request, out var error))
+        if (!FrameParser.TryParseEither(frame.Span, out var request, out var error))
         {
             connection.Log.Warning($"{connection.Who}: unreadable frame ignored ({ServerLog.Value(error, 120)})");
             return;

@@ -17,7 +17,8 @@ public sealed class PlayerConnection
     readonly Stream _stream;
     readonly Action _abort;
     readonly int _maxQueuedBytes;
-    readonly ConcurrentQueue<byte[]> _queued = new();
+    // Each frame in a pooled buffer, given back once written.
+    readonly ConcurrentQueue<RentedFrame> _queued = new();
     long _queuedBytes;
     // 0 idle, 1 a writer is running; the writer that sees the queue empty stops and a later post starts another.
     int _writing;
@@ -25,6 +26,8 @@ public sealed class PlayerConnection
     long _lastHeard = Environment.TickCount64;
     // The connections posted to on this thread while a hold is open; null when none is.
     [ThreadStatic] static List<PlayerConnection>? t_held;
+    // The list a released hold leaves for the thread's next one, so a hold makes no garbage.
+    [ThreadStatic] static List<PlayerConnection>? t_spare;
 
     /// <param name="stream">The connection's stream, written by this object only.</param>
     /// <param name="peer">The remote address, for the log.</param>
@@ -83,11 +86,12 @@ public sealed class PlayerConnection
     {
         if (_closed)
             return;
-        byte[] frame = FrameWriter.ToArrayFrameBytes(message);
+        var frame = FrameWriter.RentArrayFrame(message);
         long queued = Interlocked.Add(ref _queuedBytes, frame.Length);
         if (queued > _maxQueuedBytes && queued != frame.Length)
         {
             Interlocked.Add(ref _queuedBytes, -frame.Length);
+            frame.Return();
             Overflowed();
             return;
         }
@@ -111,7 +115,8 @@ public sealed class PlayerConnection
     {
         if (t_held != null)
             return default;
-        t_held = [];
+        t_held = t_spare ?? [];
+        t_spare = null;
         return new WriteHold(t_held);
     }
 
@@ -129,6 +134,8 @@ public sealed class PlayerConnection
             t_held = null;
             foreach (var connection in _held)
                 connection.StartWriter();
+            _held.Clear();
+            t_spare = _held;
         }
     }
 
@@ -174,19 +181,28 @@ public sealed class PlayerConnection
                 // A lone frame, the usual answer, goes out as it is; only a backlog is gathered into one write.
                 if (_queued.IsEmpty || first.Length >= MaxBatchBytes)
                 {
-                    await _stream.WriteAsync(first);
+                    try
+                    {
+                        await _stream.WriteAsync(first.Bytes);
+                    }
+                    finally
+                    {
+                        first.Return();
+                    }
                     continue;
                 }
                 // The gathering buffer is pooled: with writes held for a room's events, nearly every write is one.
                 byte[] batch = ArrayPool<byte>.Shared.Rent(MaxBatchBytes);
                 try
                 {
-                    first.CopyTo(batch, 0);
+                    first.Bytes.CopyTo(batch);
+                    first.Return();
                     int length = first.Length;
                     while (_queued.TryPeek(out var next) && length + next.Length <= batch.Length && _queued.TryDequeue(out var frame))
                     {
                         // Only this writer dequeues, so the frame taken is the one looked at.
-                        frame.CopyTo(batch, length);
+                        frame.Bytes.CopyTo(batch.AsMemory(length));
+                        frame.Return();
                         length += frame.Length;
                         Interlocked.Add(ref _queuedBytes, -frame.Length);
                     }

@@ -143,7 +143,7 @@ public sealed class Matchmaker(MatchPacing pacing, ServerLog log)
     /// Runs a move of the connection's player in its room; refused when the player is in none. A move that ends the
     /// battle completes once the battle is recorded and its players told.
     /// </summary>
-    public Task InRoom(PlayerConnection connection, Action<Room, Seat> move)
+    public Task InRoom(PlayerConnection connection, WireMessage request, Action<Room, Seat, WireMessage> move)
     {
         var (room, seat) = Find(connection) ?? throw new RefusedRequestException("the player is in no room");
         // Written once the room's lock is let go, each player's messages of the move in one write.
@@ -158,7 +158,7 @@ public sealed class Matchmaker(MatchPacing pacing, ServerLog log)
                     throw new RefusedRequestException("the room has ended");
                 if (seat.Connection != connection)
                     throw new RefusedRequestException("the player plays on a newer connection");
-                move(room, seat);
+                move(room, seat, request);
             }
         }
         finally
@@ -194,14 +194,14 @@ public sealed class Matchmaker(MatchPacing pacing, ServerLog log)
     /// A player's "won": accepted once after the rules ended its battle with that player as winner (the result is
     /// already recorded); refused, with the reason, in every other case.
     /// </summary>
-    public Task Won(PlayerConnection connection)
+    public Task Won(PlayerConnection connection, WireMessage claim)
     {
         lock (_gate)
         {
             if (connection.PlayerId is { } id && _confirmedWins.Remove(id))
                 return Task.CompletedTask;
         }
-        return InRoom(connection, (room, seat) => room.Won(seat));
+        return InRoom(connection, claim, static (room, seat, _) => room.Won(seat));
     }
 
     /// <summary>One step of every room's clock.</summary>

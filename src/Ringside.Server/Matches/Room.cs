@@ -42,6 +42,7 @@ public sealed class Room
         Seed = seed;
         host.Room = this;
         host.Side = 0;
+        Seats = [host];
     }
 
     public string Id { get; }
@@ -62,7 +63,8 @@ public sealed class Room
     /// <summary>Set when the rules ended the battle.</summary>
     public FinishedBattle? Finished { get; private set; }
 
-    IEnumerable<Seat> Seats => Guest == null ? [Host] : [Host, Guest];
+    // Kept, not made per call: the clock and every phase change go through the seats.
+    Seat[] Seats { get; set; }
 
     public Seat OpponentOf(Seat seat) => (seat == Host ? Guest : Host) ?? throw new InvalidOperationException("The room has one player.");
 
@@ -74,6 +76,7 @@ public sealed class Room
         Guest = guest;
         guest.Room = this;
         guest.Side = 1;
+        Seats = [Host, guest];
         Battle = BattleState.Create(Host.Deck, guest.Deck);
         foreach (var seat in Seats)
         {
@@ -324,21 +327,13 @@ public sealed class Room
         var battle = Battle!;
         _ticksLeft = _pacing.PhaseTicks;
         foreach (var seat in Seats)
-        {
-            seat.Connection.Post(new WireMessage
-            {
-                { "type", "phaseandturn" },
-                { "localturn", seat.Side == battle.Current ? "1" : "0" },
-                { "phase", Number(battle.Phase) },
-                { "turnswitch", switched ? "1" : "0" },
-            });
-        }
+            seat.Connection.Post(RoomMessages.PhaseAndTurn(seat.Side == battle.Current, battle.Phase, switched));
         PostTimer();
     }
 
     void PostTimer()
     {
-        var timer = new WireMessage { { "type", "timer" }, { "time", Number(Math.Max(_ticksLeft, 0)) }, { "timermax", Number(_pacing.PhaseTicks) } };
+        var timer = RoomMessages.Timer(Math.Max(_ticksLeft, 0), _pacing.PhaseTicks);
         foreach (var seat in Seats)
             seat.Connection.Post(timer);
     }
