@@ -92,6 +92,10 @@ static class PacedRun
         foreach (string arg in (string[])[typeof(PacedRun).Assembly.Location, "players", "--connect", server.ToString(),
             "--pairs", N(options.Pairs), "--pace", N(options.PaceMs), "--warm-up", N(options.WarmUpSeconds), "--seconds", N(options.Seconds)])
             start.ArgumentList.Add(arg);
+        // Collector settings tried through the environment are for the server's process; the players keep the bench's.
+        foreach (string name in start.Environment.Keys.Where(k => k.StartsWith("DOTNET_GC", StringComparison.OrdinalIgnoreCase) ||
+            k.Equals("DOTNET_gcServer", StringComparison.OrdinalIgnoreCase) || k.Equals("DOTNET_gcConcurrent", StringComparison.OrdinalIgnoreCase)).ToList())
+            start.Environment.Remove(name);
         if (tokensFile != null)
         {
             start.ArgumentList.Add("--tokens");

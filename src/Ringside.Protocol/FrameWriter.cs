@@ -56,15 +56,14 @@ public static class FrameWriter
     {
         var frame = new FrameBytes(message);
         frame.Put('[');
-        bool first = true;
-        foreach (var (key, value) in message)
+        for (int i = 0; i < message.Count; i++)
         {
-            if (!first)
+            var (key, value) = message.EntryAt(i);
+            if (i > 0)
                 frame.Put(',');
             frame.PutJsonString(key);
             frame.Put(',');
             frame.PutJsonString(value);
-            first = false;
         }
         frame.Put(']');
         return frame;
@@ -82,8 +81,8 @@ public static class FrameWriter
         public FrameBytes(WireMessage message)
         {
             int estimate = FrameTerminator.Text.Length + 2;
-            foreach (var (key, value) in message)
-                estimate += key.Length + value.Length + 8;
+            for (int i = 0; i < message.Count; i++)
+                estimate += message.EntryAt(i).Key.Length + message.EntryAt(i).Value.Length + 8;
             _buffer = ArrayPool<byte>.Shared.Rent(estimate);
             _length = 0;
         }

@@ -164,11 +164,23 @@ public sealed class PlayerConnection
 
     async Task WriteQueuedAsync()
     {
+        // A frame taken from the queue that did not fit the last gathered write; it goes first in the next.
+        RentedFrame? carried = null;
         try
         {
             while (true)
             {
-                if (!_queued.TryDequeue(out var first))
+                RentedFrame first;
+                if (carried is { } frameLeft)
+                {
+                    first = frameLeft;
+                    carried = null;
+                }
+                else if (_queued.TryDequeue(out first))
+                {
+                    Interlocked.Add(ref _queuedBytes, -first.Length);
+                }
+                else
                 {
                     // A full fence: the check below must not be read before the release is seen by a post.
                     Interlocked.Exchange(ref _writing, 0);
@@ -177,7 +189,6 @@ public sealed class PlayerConnection
                         return;
                     continue;
                 }
-                Interlocked.Add(ref _queuedBytes, -first.Length);
                 // A lone frame, the usual answer, goes out as it is; only a backlog is gathered into one write.
                 if (_queued.IsEmpty || first.Length >= MaxBatchBytes)
                 {
@@ -191,20 +202,26 @@ public sealed class PlayerConnection
                     }
                     continue;
                 }
-                // The gathering buffer is pooled: with writes held for a room's events, nearly every write is one.
-                byte[] batch = ArrayPool<byte>.Shared.Rent(MaxBatchBytes);
+                // The gathering buffer is pooled and sized to what waits: with writes held for a room's events,
+                // nearly every write is one, of a few hundred bytes. The queue is never peeked, which would make it
+                // keep its segments instead of reusing them.
+                byte[] batch = ArrayPool<byte>.Shared.Rent((int)Math.Min(MaxBatchBytes, first.Length + Interlocked.Read(ref _queuedBytes)));
                 try
                 {
                     first.Bytes.CopyTo(batch);
                     first.Return();
                     int length = first.Length;
-                    while (_queued.TryPeek(out var next) && length + next.Length <= batch.Length && _queued.TryDequeue(out var frame))
+                    while (_queued.TryDequeue(out var frame))
                     {
-                        // Only this writer dequeues, so the frame taken is the one looked at.
+                        Interlocked.Add(ref _queuedBytes, -frame.Length);
+                        if (length + frame.Length > batch.Length)
+                        {
+                            carried = frame;
+                            break;
+                        }
                         frame.Bytes.CopyTo(batch.AsMemory(length));
                         frame.Return();
                         length += frame.Length;
-                        Interlocked.Add(ref _queuedBytes, -frame.Length);
                     }
                     await _stream.WriteAsync(batch.AsMemory(0, length));
                 }

@@ -30,7 +30,9 @@ public sealed class Room
 {
     readonly MatchPacing _pacing;
     readonly ServerLog _log;
-    readonly List<BattleAction> _moves = new();
+    // Room for a long battle from the start, so the record does not grow step by step; the finished battle keeps
+    // this list itself, which an ended room no longer adds to.
+    readonly List<BattleAction> _moves = new(128);
     int _ticksLeft;
 
     internal Room(string id, Seat host, MatchPacing pacing, ServerLog log, long seed)
@@ -257,7 +259,7 @@ public sealed class Room
         var battle = Battle!;
         var winner = SeatOf(battle.Winner);
         var loser = OpponentOf(winner);
-        Finished = new FinishedBattle(Id, winner.PlayerId, loser.PlayerId, Seed, Host.PlayerId, Guest!.PlayerId, Host.Deck, Guest.Deck, _moves.ToArray());
+        Finished = new FinishedBattle(Id, winner.PlayerId, loser.PlayerId, Seed, Host.PlayerId, Guest!.PlayerId, Host.Deck, Guest.Deck, _moves);
         End($"{winner.PlayerId} won by the rules");
     }
 
