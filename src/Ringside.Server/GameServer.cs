@@ -47,10 +47,13 @@ public sealed class GameServer : IAsyncDisposable
         Matches = new Matchmaker(pacing ?? new MatchPacing(), log);
         _battles = new BattleRecorder(new BattleStore(database), log, _limits.MaxQueuedBattles);
         Matches.BattleFinished = _battles.RecordAsync;
-        _players = new PlayerStore(database);
+        _players = new PlayerStore(database, log) { InUse = id => _online.Find(id) != null };
         _requests = new RequestTable(new RequestContext(
-            _players, new FriendStore(database), new CodeStore(database), catalogue, _limits, log, Matches, _online, _addresses));
+            _players, new FriendStore(database), new CodeStore(database), catalogue, StoreOffers.LoadDefault(), _limits, log, Matches, _online, _addresses));
     }
+
+    /// <summary>The players' accounts (tests set up an account through it).</summary>
+    internal PlayerStore Players => _players;
 
     /// <summary>The queue and the rooms.</summary>
     public Matchmaker Matches { get; }
@@ -127,6 +130,17 @@ public sealed class GameServer : IAsyncDisposable
         return new PlayerConnection(client.GetStream(), peer, address, () => socket.Close(0), _limits.MaxQueuedBytes,
             new RateLimit(_limits.BurstFrames, _limits.FramesPerSecond), new ConnectionLog(_log))
         {
+            // Both ways: the read loop sees the end at once and ends the session, and the peer gets what was sent.
+            ShutDown = () =>
+            {
+                try
+                {
+                    socket.Shutdown(SocketShutdown.Both);
+                }
+                catch (Exception e) when (e is ObjectDisposedException or SocketException)
+                {
+                }
+            },
             HasUnread = () =>
             {
                 try

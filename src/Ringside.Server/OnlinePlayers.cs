@@ -2,12 +2,29 @@ using System.Collections.Concurrent;
 
 namespace Ringside.Server;
 
-/// <summary>The connection each signed-in player is reached on; the newest one when a player connects twice.</summary>
+/// <summary>
+/// The one connection each signed-in player is reached on. A player's token speaks on one connection at a time:
+/// binding a newer one hands back the older, which the caller ends.
+/// </summary>
 public sealed class OnlinePlayers
 {
     readonly ConcurrentDictionary<string, PlayerConnection> _byPlayer = new(StringComparer.Ordinal);
 
-    public void Bind(PlayerConnection connection) => _byPlayer[connection.PlayerId!] = connection;
+    /// <summary>Makes this the player's connection; returns the one it replaces (already retired), or null.</summary>
+    public PlayerConnection? Bind(PlayerConnection connection)
+    {
+        PlayerConnection? older = null;
+        _byPlayer.AddOrUpdate(connection.PlayerId!, connection, (_, existing) =>
+        {
+            older = existing;
+            return connection;
+        });
+        if (older == null || older == connection)
+            return null;
+        // Frames it already read are refused from here on, so it changes nothing after the newer one took over.
+        older.Retire();
+        return older;
+    }
 
     /// <summary>Forgets the connection unless a newer one of its player took its place.</summary>
     public void Unbind(PlayerConnection connection)

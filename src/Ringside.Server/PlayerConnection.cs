@@ -23,6 +23,10 @@ public sealed class PlayerConnection
     // 0 idle, 1 a writer is running; the writer that sees the queue empty stops and a later post starts another.
     int _writing;
     volatile bool _closed;
+    // 1 once the connection is to close after what is queued went out; see EndWith.
+    int _ending;
+    int _ended;
+    volatile bool _retired;
     long _lastHeard = Environment.TickCount64;
     // The connections posted to on this thread while a hold is open; null when none is.
     [ThreadStatic] static List<PlayerConnection>? t_held;
@@ -46,6 +50,14 @@ public sealed class PlayerConnection
 
     /// <summary>The remote address, for the log.</summary>
     public string Peer { get; }
+
+    /// <summary>Closes the connection once what was written went out (a graceful shutdown); the abort when unset.</summary>
+    public Action? ShutDown { get; init; }
+
+    /// <summary>True once another connection took over its player: nothing it sends is served any more.</summary>
+    public bool Retired => _retired;
+
+    internal void Retire() => _retired = true;
 
     /// <summary>The remote address, for the limits per address.</summary>
     public System.Net.IPAddress Address { get; }
@@ -159,6 +171,29 @@ public sealed class PlayerConnection
         _abort();
     }
 
+    /// <summary>
+    /// Sends <paramref name="message"/> as the last thing, then closes the connection once everything queued went
+    /// out, with the reason logged; nothing posted later is sent.
+    /// </summary>
+    public void EndWith(WireMessage message, string reason)
+    {
+        if (_closed)
+            return;
+        Post(message);
+        _closed = true;
+        Log.Info($"{Who}: {reason}; the connection is closed");
+        // A full fence on both sides: either this sees the writer stopped, or the writer sees the end asked for.
+        Interlocked.Exchange(ref _ending, 1);
+        if (Volatile.Read(ref _writing) == 0 && _queued.IsEmpty)
+            EndNow();
+    }
+
+    void EndNow()
+    {
+        if (Interlocked.Exchange(ref _ended, 1) == 0)
+            (ShutDown ?? _abort)();
+    }
+
     void Overflowed() =>
         Abort($"reads too slowly: more than {_maxQueuedBytes} bytes wait to be sent to it");
 
@@ -186,7 +221,11 @@ public sealed class PlayerConnection
                     Interlocked.Exchange(ref _writing, 0);
                     // A post between the empty check and the release above found a writer running; take it over.
                     if (_queued.IsEmpty || Interlocked.CompareExchange(ref _writing, 1, 0) != 0)
+                    {
+                        if (Volatile.Read(ref _ending) == 1 && _queued.IsEmpty)
+                            EndNow();
                         return;
+                    }
                     continue;
                 }
                 // A lone frame, the usual answer, goes out as it is; only a backlog is gathered into one write.

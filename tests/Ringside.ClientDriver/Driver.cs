@@ -45,6 +45,7 @@ public sealed class Driver : IDisposable
         QueueHelper.account = new AccountMessageTarget
         {
             LoadDataFromServerResponse = m => { User.LoadDataFromServerResponse(m); _account = m; _accounts++; },
+            AccountChangeAnswered = m => { User.AccountChangeAnswered(m); _answers["accountchange " + m["request"]] = m["outcome"]; },
             RedeemResultHandler = prize => { _answers["prize"] = prize; User.RedeemResultHandler(prize); },
         };
         QueueHelper.pictures = new PictureMessageTarget

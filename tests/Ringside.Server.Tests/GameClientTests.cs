@@ -8,6 +8,7 @@ using Ringside.Testing;
 namespace Ringside.Server.Tests;
 
 /// <summary>The game's own client against the real server: the two must speak the same frames.</summary>
+[Collection(GameProcessState.Name)]
 public sealed class GameClientTests : IAsyncLifetime
 {
     readonly List<WireMessage> _accounts = new();
@@ -23,6 +24,7 @@ public sealed class GameClientTests : IAsyncLifetime
         QueueHelper.account = new AccountMessageTarget
         {
             LoadDataFromServerResponse = _accounts.Add,
+            AccountChangeAnswered = _accounts.Add,
             RedeemResultHandler = _prizes.Add,
         };
         GlobalVar.Set("userid", "Player_game");
@@ -99,5 +101,21 @@ public sealed class GameClientTests : IAsyncLifetime
         Assert.Equal("Player_game", StaticGeneralManager.GetUserID());
         Assert.NotEqual("", PreferenceStore.GetString(Client.SessionTokenPreference));
         Assert.True(_server.Logged("recovered account Player_game"));
+    }
+
+    [Fact]
+    public async Task AGameWhoseSessionAnotherConnectionTookIsToldAndStopsConnectingSoItCannotTakeItBack()
+    {
+        StartClient();
+        Client.SendMessageTCP(Client.R_GETDATA("Player_game", "Gamer"));
+        PumpUntil(() => _accounts.Count == 1, "the account answer");
+        using var other = await _server.ConnectRawAsync();
+
+        await other.SendAsync("type", "hello", "id", "Player_game", "token", PreferenceStore.GetString(Client.SessionTokenPreference));
+
+        PumpUntil(() => Client.clientReceiveThread is { IsAlive: false }, "the connection loop to end");
+        Assert.True(_server.Logged("Player_game: player Player_game signed in on"));
+        other.PlayerId = "Player_game";
+        Assert.Equal("getdata", (await other.GetDataAsync()).Type);
     }
 }

@@ -42,10 +42,13 @@ public sealed class ReconnectTests
         var state = BattleSnapshot.Read(key => sent[key]);
         if (!dropSeenFirst)
         {
-            // The old connection speaks for the player no more.
-            await first.PlaceAsync(card + 5, 0);
-            await server.WaitForLogAsync("refused \"placecard\": the player is in no room");
-            first.Dispose();
+            // The old connection speaks for the player no more: it is told so and closed.
+            Ringside.Protocol.WireMessage told;
+            do
+                told = await first.ReceiveAsync();
+            while (told.Type != "sessionrefused");
+            Assert.Equal("signedinelsewhere", told["kind"]);
+            Assert.True(await first.EndsAsync());
             await server.WaitForLogAsync(first.PlayerId + ": disconnected");
         }
 

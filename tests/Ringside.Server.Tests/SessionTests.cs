@@ -101,6 +101,35 @@ public sealed class RecoveryTests
         Assert.DoesNotContain(server.Log, l => l.Contains(code, StringComparison.Ordinal) || l.Contains(recovered["token"], StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData("sign-in")]
+    [InlineData("recovery")]
+    public async Task AConnectionAnotherOneTookOverIsToldClosedAndServedNothingItSentBefore(string takeover)
+    {
+        // A frame every 4 s: what the old connection sends after its recovery code waits in the server's read-ahead.
+        await using var server = await TestServer.StartAsync(limits: TestServer.Roomy with { BurstFrames = 3, FramesPerSecond = 0.25 });
+        using var old = await server.JoinAsync("Player_1");
+        await old.SendAsync("type", "getrecoverycode");
+        string code = (await old.ExpectAsync("recoverycode"))["code"];
+
+        await old.SendAsync("type", "updatemoneyonserver", "playerid", "Player_1", "coins", "5", "crystals", "5");
+        await old.SendAsync("type", "getrecoverycode");
+        using var taker = takeover == "sign-in" ? await server.ReconnectAsync(old) : await server.JoinAsync("Player_2");
+        if (takeover == "recovery")
+        {
+            await taker.SendAsync("type", "recoveraccount", "code", code);
+            taker.PlayerId = "Player_1";
+            taker.Token = (await taker.ExpectAsync("accountrecovered"))["token"];
+        }
+
+        var told = await old.ReceiveAsync();
+        Assert.Equal(("sessionrefused", "signedinelsewhere"), (told.Type, told["kind"]));
+        Assert.True(await old.EndsAsync());
+        await server.WaitForLogAsync("refused \"getrecoverycode\": another connection took over the player");
+        var account = await taker.GetDataAsync();
+        Assert.Equal(("1000", "20"), (account["coins"], account["crystals"]));
+    }
+
     [Fact]
     public async Task ACodeOfNoAccountIsRefusedAndOnlyItsHashIsKept()
     {

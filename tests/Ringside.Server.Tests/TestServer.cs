@@ -75,6 +75,11 @@ public sealed class TestServer : IAsyncDisposable
             await Task.Delay(10, deadline.Token);
     }
 
+    /// <summary>Changes a player's stored account as a server change would (a test's way to give coins, cards or packs).</summary>
+    public Task SetAccountAsync(string playerId, Func<Storage.PlayerRecord, Storage.PlayerRecord> change) =>
+        _server.Players.PerformAsync(playerId, "test-" + Guid.NewGuid().ToString("N"),
+            (account, _, _) => Task.FromResult(Storage.AccountChange.Done(change(account))));
+
     public bool Logged(string text) => _log.Any(l => l.Contains(text, StringComparison.Ordinal));
 
     /// <summary>Stops the server and starts a new one on the same database, opened again.</summary>
@@ -111,13 +116,16 @@ public sealed class TestServer : IAsyncDisposable
     }
 
     /// <summary>Another connection of a known player, presenting its token.</summary>
-    public async Task<TestClient> ReconnectAsync(TestClient earlier)
+    public Task<TestClient> ReconnectAsync(TestClient earlier) => ReconnectAsync(earlier.PlayerId, earlier.Token, earlier.Name);
+
+    /// <summary>A connection of a known player, presenting its token.</summary>
+    public async Task<TestClient> ReconnectAsync(string playerId, string token, string name)
     {
         var client = await ConnectRawAsync();
-        await client.SendAsync("type", "hello", "id", earlier.PlayerId, "token", earlier.Token);
-        client.PlayerId = earlier.PlayerId;
-        client.Name = earlier.Name;
-        client.Token = earlier.Token;
+        await client.SendAsync("type", "hello", "id", playerId, "token", token);
+        client.PlayerId = playerId;
+        client.Name = name;
+        client.Token = token;
         return client;
     }
 
@@ -228,6 +236,13 @@ public sealed class TestClient(TcpClient tcp) : IDisposable
         foreach (var m in passed.Concat(rest))
             _held.Enqueue(m);
         return message;
+    }
+
+    /// <summary>Sends an economy request with its request ID and the given keys; the server's "accountchange" answer.</summary>
+    public async Task<WireMessage> ChangeAsync(string type, string requestId, params string[] pairs)
+    {
+        await SendAsync(["type", type, "requestid", requestId, .. pairs]);
+        return await ExpectAsync("accountchange");
     }
 
     /// <summary>Waits until the server has handled everything sent so far on this connection; other messages read meanwhile are kept.</summary>

@@ -201,6 +201,23 @@ public sealed class HeadlessGame : IDisposable
         ReleaseAt(to);
     }
 
+    /// <summary>Turns the mouse wheel by <paramref name="notches"/> (positive away from the player) with the pointer at the point; one frame.</summary>
+    public void WheelAt(Vector2 at, float notches)
+    {
+        Input.QueuePointerMove(at);
+        Input.QueueWheel(notches);
+        RunFrames(1);
+    }
+
+    /// <summary>A node's rectangle on the drawing surface (unrotated nodes).</summary>
+    public static (Vector2 Min, Vector2 Max) ScreenRect(Node node)
+    {
+        var (min, max) = node.LocalRect;
+        var a = Vector2.Transform(min, node.WorldMatrix);
+        var b = Vector2.Transform(max, node.WorldMatrix);
+        return (Vector2.Min(a, b), Vector2.Max(a, b));
+    }
+
     /// <summary>The node the pointer would land on at a point: the front-most one that takes taps.</summary>
     public static Node? NodeAt(Vector2 at) => Input.HitTest(at);
 

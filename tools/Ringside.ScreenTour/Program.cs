@@ -141,9 +141,7 @@ void MenuTour()
     game.RunSeconds(0.5f);
     Shot(game, "menu-level-up.png");
     game.RunSeconds(5f);
-    Stage("StoreButton", "menu-coming-soon.png");
-    game.Tap("OkButton");
-    game.RunSeconds(0.4f);
+    Stage("StoreButton", "menu-store.png");
     // The waiting room; with no server here the search request simply waits to be sent.
     GlobalVar.Set("canplayonline", true);
     MainManager.Current!.StartMatchmakingPN();

@@ -15,7 +15,7 @@ public sealed class ArabicText : IDisposable
     const float EmPerPixelSize = 0.95f;
 
     readonly ShapedFont _regular, _bold;
-    readonly GlyphAtlas _atlas = new();
+    readonly GlyphAtlas _atlas = new(new RaylibGlyphTextures());
 
     ArabicText(ShapedFont regular, ShapedFont bold)
     {

@@ -4,6 +4,18 @@ using Raylib_cs;
 namespace Ringside.Desktop.Rendering;
 
 /// <summary>
+/// What the glyph atlas needs of the graphics card: square grey-and-alpha textures it can make, write again,
+/// release and draw from, named by a number.
+/// </summary>
+public interface IGlyphTextures
+{
+    uint Create(int side, byte[] pixels);
+    void Update(uint texture, byte[] pixels);
+    void Release(uint texture);
+    void Draw(uint texture, Rectangle source, Rectangle destination, Color color);
+}
+
+/// <summary>
 /// The glyphs of shaped fonts, drawn from their outlines into one texture the first time each is needed and
 /// drawn from there like any picture. Baked large and drawn at any size, with mipmaps for small text.
 /// </summary>
@@ -16,23 +28,19 @@ public sealed class GlyphAtlas : IDisposable
 
     sealed record Slot(Rectangle Source, Vector2 Offset);
 
+    readonly IGlyphTextures _textures;
     readonly Dictionary<(ShapedFont Font, uint Glyph), Slot?> _slots = new();
     readonly byte[] _pixels = new byte[Side * Side * 2];
-    Texture2D _texture;
+    // One texture for the atlas's whole life: glyphs drawn earlier in a frame wait in the draw batch and are
+    // sampled when it is flushed, so a texture swapped for a new one would leave them drawing from a dead one.
+    readonly uint _texture;
     bool _dirty, _full;
     int _shelfX, _shelfY, _shelfHeight;
 
-    public GlyphAtlas()
+    public GlyphAtlas(IGlyphTextures textures)
     {
-        var image = new Image { Width = Side, Height = Side, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
-        unsafe
-        {
-            fixed (byte* p = _pixels)
-            {
-                image.Data = p;
-                _texture = Raylib.LoadTextureFromImage(image);
-            }
-        }
+        _textures = textures;
+        _texture = textures.Create(Side, _pixels);
     }
 
     /// <summary>Bakes the run's glyphs that are not in the atlas yet, so a new word costs one upload.</summary>
@@ -41,7 +49,10 @@ public sealed class GlyphAtlas : IDisposable
         foreach (var g in run.Glyphs)
             Find(font, g.Glyph);
         if (_dirty)
-            Upload();
+        {
+            _textures.Update(_texture, _pixels);
+            _dirty = false;
+        }
     }
 
     /// <summary>Draws a prepared glyph with its pen at <paramref name="pen"/> (on the baseline), <paramref name="emPixels"/> units to the em.</summary>
@@ -52,7 +63,7 @@ public sealed class GlyphAtlas : IDisposable
         var scale = emPixels / BakeSize;
         var min = pen + slot.Offset * scale;
         var size = new Vector2(slot.Source.Width, slot.Source.Height) * scale;
-        Raylib.DrawTexturePro(_texture, slot.Source, new Rectangle(min, size), Vector2.Zero, 0, color);
+        _textures.Draw(_texture, slot.Source, new Rectangle(min, size), color);
     }
 
     Slot? Find(ShapedFont font, uint glyph)
@@ -97,22 +108,43 @@ public sealed class GlyphAtlas : IDisposable
         return slot;
     }
 
-    void Upload()
+    public void Dispose() => _textures.Release(_texture);
+}
+
+/// <summary>The atlas's textures on the window's graphics card, with mipmaps so small text stays clean.</summary>
+public sealed class RaylibGlyphTextures : IGlyphTextures
+{
+    readonly Dictionary<uint, Texture2D> _textures = new();
+
+    public unsafe uint Create(int side, byte[] pixels)
     {
-        Raylib.UnloadTexture(_texture);
-        var image = new Image { Width = Side, Height = Side, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
-        unsafe
+        var image = new Image { Width = side, Height = side, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+        Texture2D texture;
+        fixed (byte* p = pixels)
         {
-            fixed (byte* p = _pixels)
-            {
-                image.Data = p;
-                _texture = Raylib.LoadTextureFromImage(image);
-            }
+            image.Data = p;
+            texture = Raylib.LoadTextureFromImage(image);
         }
-        Raylib.GenTextureMipmaps(ref _texture);
-        Raylib.SetTextureFilter(_texture, TextureFilter.Trilinear);
-        _dirty = false;
+        _textures[texture.Id] = texture;
+        Update(texture.Id, pixels);
+        return texture.Id;
     }
 
-    public void Dispose() => Raylib.UnloadTexture(_texture);
+    public void Update(uint texture, byte[] pixels)
+    {
+        var t = _textures[texture];
+        Raylib.UpdateTexture(t, pixels);
+        Raylib.GenTextureMipmaps(ref t);
+        Raylib.SetTextureFilter(t, TextureFilter.Trilinear);
+        _textures[texture] = t;
+    }
+
+    public void Release(uint texture)
+    {
+        if (_textures.Remove(texture, out var t))
+            Raylib.UnloadTexture(t);
+    }
+
+    public void Draw(uint texture, Rectangle source, Rectangle destination, Color color) =>
+        Raylib.DrawTexturePro(_textures[texture], source, destination, Vector2.Zero, 0, color);
 }

@@ -62,6 +62,16 @@ public static partial class User
         return ownedCards.Count > 0 ? ownedCards[^1].cardUserID : 0;
     }
 
+    /// <summary>The smallest <c>cardUserID</c> no owned card holds: the number the server gives a card it adds.</summary>
+    public static int FreeCardUserID()
+    {
+        var taken = ownedCards.Select(c => c.cardUserID).ToHashSet();
+        int id = 0;
+        while (taken.Contains(id))
+            id++;
+        return id;
+    }
+
     /// <summary>
     /// Adds a card to the collection. The player's own gains (<paramref name="addedByServer"/> false) get a
     /// new <c>cardUserID</c>, reload the collection and go to the server; the server's own cards keep theirs.

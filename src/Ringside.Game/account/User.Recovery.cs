@@ -66,6 +66,7 @@ public static partial class User
             "wrongtoken" => "recovery.refused.token",
             "toomanyaccounts" => "recovery.refused.accounts",
             "wrongcode" => "recovery.refused.code",
+            Client.SignedInElsewhere => "recovery.refused.elsewhere",
             _ => "recovery.refused.other",
         };
         Dialog(LocalizedText.Text("recovery.refused.title"), LocalizedText.Text(entry));

@@ -16,6 +16,7 @@ public static partial class User
     public static readonly AccountMessageTarget ServerMessages = new()
     {
         LoadDataFromServerResponse = LoadDataFromServerResponse,
+        AccountChangeAnswered = AccountChangeAnswered,
         RedeemResultHandler = RedeemResultHandler,
     };
 
@@ -31,6 +32,17 @@ public static partial class User
 
     /// <summary>Asks the server for its copy of the account and for friend requests, if the connection comes up within five checks.</summary>
     public static void SyncWithServer() => TaskRunner.Instance.StartTask(SyncWithServerIE());
+
+    /// <summary>
+    /// A connection that came back after the first sync asks for the server's copy again while the menu is shown:
+    /// its answer is what marks the game online again (a lost connection marked it offline). A battle has its own
+    /// way back, and the menu syncs again when it starts.
+    /// </summary>
+    public static void SyncAgainAfterReconnect()
+    {
+        if (GlobalVar.Get("cansyncwithserver", false) && SceneManager.ActiveSceneName == GameApp.MainScene)
+            SyncWithServer();
+    }
 
     static IEnumerator SyncWithServerIE()
     {
@@ -65,16 +77,8 @@ public static partial class User
         Log.Info("Applying data from server..");
         GlobalVar.Set("canplayonline", true);
         Log.Info("Server sent coins as: " + serverResponse["coins"] + " and sent diamonds as: " + serverResponse["crystals"]);
-        coins = Int(serverResponse, "coins");
-        DepositCoins(0);
-        diamonds = Int(serverResponse, "crystals");
-        DepositDiamonds(0);
-        level = Int(serverResponse, "level");
-        xp = Int(serverResponse, "xp");
-        SetRTCProgressWithIndex(Int(serverResponse, "rtcprogress"));
-        ApplyServerEventProgress(serverResponse["event2progress"]);
-        SetInboxWithString(serverResponse["inbox"]);
-        SetCardsWithString(serverResponse["cards"], serverResponse["deckcards"]);
+        using (PreferenceStore.HoldWrites())
+            AdoptServerAccount(serverResponse);
         PreferenceStore.SetInt("firstlogin", 0);
         try
         {

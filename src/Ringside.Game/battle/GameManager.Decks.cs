@@ -63,7 +63,7 @@ public sealed partial class GameManager
                 opponentCards = SixOpponentDeck(GlobalVar.Get("ironpactopponent", 0));
                 break;
             case "tutorial":
-                playerCards = Enumerable.Range(0, 20).Select(_ => StaticGeneralManager.greenCards.GetRandomListElement().Clone()).ToList();
+                playerCards = TutorialPlayerDeck();
                 playerHP = 150;
                 opponentCards = TutorialDeck();
                 break;
@@ -185,21 +185,23 @@ public sealed partial class GameManager
         return deck;
     }
 
-    public static List<Card> TutorialDeck()
+    /// <summary>
+    /// The practice bout's computer: a first bout, so like the player it has only level-1 wrestlers and no move
+    /// cards; a player who places a wrestler each turn and attacks with it, as the coach says, wins it.
+    /// </summary>
+    public static List<Card> TutorialDeck() => Enumerable.Range(0, 20).Select(_ => new Card(TutorialOpponent)).ToList();
+
+    /// <summary>20 random green wrestlers, each strong enough to knock the practice bout's wrestler out in one blow.</summary>
+    static List<Card> TutorialPlayerDeck()
     {
-        var deck = new List<Card>();
-        for (int i = 0; i < 20; i++)
-        {
-            var card = new Card(61);
-            Apply(card, [.. Upgrades(4), Step.Fuse, .. Upgrades(4)]);
-            deck.Add(card);
-        }
-        for (int i = 0; i < 10; i++)
-        {
-            var move = StaticGeneralManager.moveCards.GetRandomListElement().Clone();
-            Apply(move, Upgrades(2));
-            deck.Add(move);
-        }
-        return deck;
+        var opponent = new Card(TutorialOpponent);
+        var fit = StaticGeneralManager.greenCards.Where(c => c._attack >= opponent._defense).ToList();
+        return Enumerable.Range(0, 20).Select(_ => fit.GetRandomListElement().Clone()).ToList();
     }
+
+    /// <summary>The practice bout's wrestler, a plain green card like the ones the player is dealt.</summary>
+    public const int TutorialOpponent = 61;
+
+    /// <summary>The practice bout runs at the easy level: the computer's lifepoints are the 150 the coach speaks of.</summary>
+    public const int TutorialDifficulty = 0;
 }

@@ -444,11 +444,12 @@ public sealed partial class GameManager : Behaviour
         SceneManager.LoadSceneAsync(GameApp.MainScene);
     }
 
+    // On real time: the end and pause dialogs stop the game clock, and the server closes a connection silent for 15 s.
     IEnumerator EnsureAliveLoop()
     {
         while (true)
         {
-            yield return new WaitForSeconds(5f);
+            yield return new WaitForSecondsRealtime(5f);
             EnsureAlive();
         }
     }

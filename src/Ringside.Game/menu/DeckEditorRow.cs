@@ -18,6 +18,9 @@ public sealed class DeckEditorRow
     // Keyed by the card's own ID: a rebuild reads fresh card objects, and a widget whose card looks the
     // same keeps its drawn face.
     readonly Dictionary<int, Button> _shown = new();
+    // What each widget's face was drawn from. Not the bound card itself: a level-up raises that very object
+    // in place, and it would then look the same as the fresh card while the face still shows the old level.
+    readonly Dictionary<Button, CardLook> _drawn = new();
     readonly Stack<Button> _spare = new();
     readonly Func<Card, Button> _create;
 
@@ -77,11 +80,11 @@ public sealed class DeckEditorRow
                 widget.ActiveSelf = true;
                 widget.Name = WidgetPrefix + card.cardUserID.ToString(System.Globalization.CultureInfo.InvariantCulture);
                 _shown[card.cardUserID] = widget;
-                widget.GetBehaviour<CardUIHandler>()!.Init(card);
+                Draw(widget, card);
             }
             else
             {
-                Bind(widget.GetBehaviour<CardUIHandler>()!, card);
+                Bind(widget, card);
             }
             widget.Position = SlotCentre(i);
             widget.Opacity = card == Gap ? 0 : 1;
@@ -92,18 +95,26 @@ public sealed class DeckEditorRow
     readonly HashSet<int> _wanted = new();
     readonly List<int> _leaving = new();
 
-    /// <summary>Points the view at the card, drawing it anew only when it looks different.</summary>
-    static void Bind(CardUIHandler view, Card card)
+    /// <summary>What a card's face shows.</summary>
+    readonly record struct CardLook(int Id, int Level, int SubLevel, int Attack, int Defense, int Ability)
     {
-        if (ReferenceEquals(view.card, card))
-            return;
-        var shown = view.card;
-        bool same = shown.cardID == card.cardID && shown.cardLevel == card.cardLevel && shown.cardSubLevel == card.cardSubLevel
-            && shown._attack == card._attack && shown._defense == card._defense && shown._abilityValue == card._abilityValue;
-        if (same)
+        public static CardLook Of(Card c) => new(c.cardID, c.cardLevel, c.cardSubLevel, c._attack, c._defense, c._abilityValue);
+    }
+
+    void Draw(Button widget, Card card)
+    {
+        widget.GetBehaviour<CardUIHandler>()!.Init(card);
+        _drawn[widget] = CardLook.Of(card);
+    }
+
+    /// <summary>Points the widget at the card, drawing it anew only when it looks different from what the face shows.</summary>
+    void Bind(Button widget, Card card)
+    {
+        var view = widget.GetBehaviour<CardUIHandler>()!;
+        if (_drawn.TryGetValue(widget, out var look) && look == CardLook.Of(card))
             view.card = card;
         else
-            view.Init(card);
+            Draw(widget, card);
     }
 
     void ShowMark(Button widget, bool marked)
@@ -126,6 +137,18 @@ public sealed class DeckEditorRow
     {
         var size = CardViewFactory.CardSize * CardScale;
         return new Vector2(Padding + index * Step + size.X / 2, Padding + size.Y / 2);
+    }
+
+    /// <summary>Scrolls so the card's slot lies under a point of the drawing surface, as far as the list reaches.</summary>
+    public void ScrollToPlace(Card card, Vector2 world)
+    {
+        int index = Cards.IndexOf(card);
+        if (index < 0)
+            return;
+        Matrix3x2.Invert(List.Content.WorldMatrix, out var inv);
+        float under = Vector2.Transform(world, inv).X;
+        List.ScrollBy(new Vector2(under - SlotCentre(index).X, 0));
+        Sync();
     }
 
     /// <summary>The widget showing the card, when it is in view.</summary>

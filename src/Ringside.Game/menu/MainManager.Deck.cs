@@ -184,6 +184,7 @@ public sealed partial class MainManager
     {
         var card = _draggedCard!;
         bool intoDeck = deckRow.Cards.Contains(card);
+        var droppedAt = Input.PointerPosition;
         cardBeingDragged?.Destroy();
         cardBeingDragged = null;
         GlobalVar.Set<Node?>("cardbeingdragged", null);
@@ -209,6 +210,11 @@ public sealed partial class MainManager
         }
         User.SendCardsToServer();
         RefreshDeckAndInventory();
+        // The rows are ordered by name, so the card may belong far from where it was let go: its row
+        // scrolls to bring it under the pointer, where the player is looking.
+        var row = intoDeck ? deckRow : inventoryRow;
+        if (row.Cards.Find(c => c.cardUserID == card.cardUserID) is { } placed)
+            row.ScrollToPlace(placed, droppedAt);
     }
 
     // ----- the card editor -----

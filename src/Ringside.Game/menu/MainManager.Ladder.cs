@@ -56,9 +56,14 @@ public sealed partial class MainManager
         ConfirmBattle(StartRTC);
     }
 
-    /// <summary>The match values are already written; a second press of Yes does nothing.</summary>
-    static void ConfirmBattle(YesCallback start)
+    /// <summary>
+    /// The match values are already written; a second press of Yes does nothing. A short deck is refused
+    /// before the question, which it could only answer with a refusal.
+    /// </summary>
+    void ConfirmBattle(YesCallback start)
     {
+        if (RefuseShortDeck())
+            return;
         var dialog = StaticGeneralManager.SetupMessage(LocalizedText.Text("battle.confirm.title"), LocalizedText.Text("battle.confirm"), start, null, null);
         dialog.YesButton.OnClick.AddListener(() => dialog.YesButton.OnClick.RemoveAllListeners());
         dialog.ShowMessage(FadeSpeed);
@@ -75,12 +80,8 @@ public sealed partial class MainManager
     /// <summary>The deck is checked before the energy, so a short deck costs nothing.</summary>
     void StartOffline(int bar, int bars, params int[] objectives)
     {
-        if (User.deckCards.Count < MinimumDeckCards)
-        {
-            StaticGeneralManager.SetupMessage(LocalizedText.Text("battle.shortdeck.title"), LocalizedText.Text("battle.shortdeck"),
-                () => StartTask(TransStage(DeckStage, false)), null).ShowMessage(FadeSpeed);
+        if (RefuseShortDeck())
             return;
-        }
         if (!User.ConsumeEnergy(bars, bar))
         {
             StaticGeneralManager.ShowInfo(LocalizedText.Text("battle.noenergy.title"), LocalizedText.Text("battle.noenergy"));
@@ -90,6 +91,18 @@ public sealed partial class MainManager
             StaticGeneralManager.IncreaseObjective(kind, 1);
         PreferenceStore.SetInt("matchesbeforead", PreferenceStore.GetInt("matchesbeforead", 0) + 1);
         SceneManager.LoadSceneAsync(GameApp.BattleScene);
+    }
+
+    /// <summary>With fewer than 20 cards in the deck: says how many it holds and how many are missing, and its OK leads to the locker room.</summary>
+    bool RefuseShortDeck()
+    {
+        int count = User.deckCards.Count;
+        if (count >= MinimumDeckCards)
+            return false;
+        StaticGeneralManager.SetupMessage(LocalizedText.Text("battle.shortdeck.title"),
+            LocalizedText.Text("battle.shortdeck", Number(count), Number(MinimumDeckCards), Number(MinimumDeckCards - count)),
+            () => StartTask(TransStage(DeckStage, false)), null).ShowMessage(FadeSpeed);
+        return true;
     }
 
     // ----- ladder -----

@@ -80,7 +80,10 @@ public sealed partial class MainManager
     static void Confirm(string content, YesCallback? yes) =>
         StaticGeneralManager.SetupMessage(LocalizedText.Text("battle.confirm.title"), content, yes, null, null).ShowMessage(FadeSpeed);
 
-    /// <summary>Pays and puts the pack in the inbox in one store write, so neither can be kept without the other.</summary>
+    /// <summary>
+    /// Shows the pack in the inbox at once and asks the server, which takes the coins and adds the pack itself;
+    /// the payment, the pack and the waiting request reach the store in one write.
+    /// </summary>
     public void BuyPack(int packID)
     {
         using (PreferenceStore.HoldWrites())
@@ -90,14 +93,16 @@ public sealed partial class MainManager
                 StaticGeneralManager.ShowInfo(LocalizedText.Text("store.nocoins.title"), LocalizedText.Text("store.nocoins.pack"));
                 return;
             }
-            User.AddPackToUserOwnedPacks(packID, false);
+            User.AddPackToUserOwnedPacks(packID, true);
             StaticGeneralManager.IncreaseObjective(BuyPackObjective, 1);
+            User.RequestChange("buypack", ("pack", Number(packID)));
         }
         RefreshPacks();
-        StaticGeneralManager.ShowInfo(LocalizedText.Text("store.bought.title"), LocalizedText.Text("store.bought.pack"));
-        User.SendMoneyToServer();
+        if (!Client.IsConnected)
+            User.ShowWaitingForServer();
     }
 
+    /// <summary>Shows the card at once and asks the server, which takes the diamonds and adds the card itself.</summary>
     public void BuySpecial(int cardID)
     {
         using (PreferenceStore.HoldWrites())
@@ -107,12 +112,18 @@ public sealed partial class MainManager
                 StaticGeneralManager.ShowInfo(LocalizedText.Text("refill.nodiamonds.title"), LocalizedText.Text("store.nodiamonds.card"));
                 return;
             }
-            User.AddCardToPlayerOwnedCards(new Card(specialCardIDs[cardID]), false);
+            User.AddCardToPlayerOwnedCards(new Card(specialCardIDs[cardID]) { cardUserID = User.FreeCardUserID() }, true);
+            User.RequestChange("buyspecial", ("offer", Number(cardID)));
         }
         RefreshDeckAndInventory();
-        StaticGeneralManager.ShowInfo(LocalizedText.Text("store.bought.title"), LocalizedText.Text("store.bought.card"));
+        if (!Client.IsConnected)
+            User.ShowWaitingForServer();
     }
 
+    /// <summary>
+    /// Shows the coins at once and asks the server, which takes the diamonds and gives the coins itself; its
+    /// account replaces this one when it answers.
+    /// </summary>
     public void BuyCoins(int coinsID)
     {
         using (PreferenceStore.HoldWrites())
@@ -123,8 +134,38 @@ public sealed partial class MainManager
                 return;
             }
             User.DepositCoins(coinPackValues[coinsID]);
+            User.RequestChange("buycoins", ("offer", Number(coinsID)));
         }
-        StaticGeneralManager.ShowInfo(LocalizedText.Text("store.bought.title"), LocalizedText.Text("store.bought.coins"));
+        if (!Client.IsConnected)
+            User.ShowWaitingForServer();
+    }
+
+    void RegisterStoreAnswers()
+    {
+        User.ChangeAnswered["buypack"] = answer => PurchaseAnswered(answer, "store.bought.pack", "not enough coins",
+            "store.nocoins.title", "store.nocoins.pack");
+        User.ChangeAnswered["buyspecial"] = answer => PurchaseAnswered(answer, "store.bought.card", "not enough crystals",
+            "refill.nodiamonds.title", "store.nodiamonds.card");
+        User.ChangeAnswered["buycoins"] = answer => PurchaseAnswered(answer, "store.bought.coins", "not enough crystals",
+            "refill.nodiamonds.title", "store.nodiamonds.coins");
+    }
+
+    /// <summary>A purchase the player is looking at says it succeeded; a refused one, whenever it settles, says why.</summary>
+    static void PurchaseAnswered(ChangeAnswer answer, string bought, string shortOf, string shortTitle, string shortText)
+    {
+        if (!answer.Done)
+            User.ShowRefusal(answer, shortOf, LocalizedText.Text(shortTitle), LocalizedText.Text(shortText));
+        else if (answer.Live)
+            User.TryShowInfo(LocalizedText.Text("store.bought.title"), LocalizedText.Text(bought));
+    }
+
+    /// <summary>The server's account was adopted: the wallet, the inbox and the locker room's lists show it.</summary>
+    void AccountAdopted()
+    {
+        RefreshUserMoney();
+        RefreshPacks();
+        if (activeStage == DeckStage)
+            RefreshDeckAndInventory();
     }
 
     /// <summary>Rebuilds the inbox list: the packs in order, then the gifts in order.</summary>

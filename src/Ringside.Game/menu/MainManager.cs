@@ -73,6 +73,9 @@ public sealed partial class MainManager : Behaviour
     protected internal override void Start()
     {
         StaticGeneralManager.Init();
+        // Back from a battle: the server's copy of the account is taken again, which also marks the game online again.
+        if (GlobalVar.Get("cansyncwithserver", false))
+            User.SyncWithServer();
         ShowLadderOpponents();
         SetEnergyRTCCountdownOnLaunch();
         activeStage = MainStage;
@@ -91,10 +94,15 @@ public sealed partial class MainManager : Behaviour
         InitSpecials();
         RefreshPacks();
         if (QueueHelper.menu != null)
+        {
             QueueHelper.menu.EnableRedeemButton = EnableRedeemButton;
+            QueueHelper.menu.AccountAdopted = AccountAdopted;
+        }
+        RegisterStoreAnswers();
         if (resetObjectivesOnRun)
             StaticGeneralManager.GenerateNewObjectives();
-        StartTask(Repeat(EnsureAlive, 5f, 5f));
+        // Real time, like the connection itself: the server's silence rule does not follow the game clock.
+        StartTask(Repeat(EnsureAlive, 5f, 5f, realTime: true));
         User.SendProfileToServer();
         if (PreferenceStore.GetInt("matchesbeforead", 0) > 2)
         {
@@ -108,16 +116,19 @@ public sealed partial class MainManager : Behaviour
     }
 
     /// <summary>Runs <paramref name="step"/> after <paramref name="first"/> seconds (0: at once), then every <paramref name="every"/> seconds.</summary>
-    static IEnumerator Repeat(Action step, float first, float every)
+    static IEnumerator Repeat(Action step, float first, float every, bool realTime = false)
     {
         if (first > 0)
-            yield return new WaitForSeconds(first);
+            yield return Wait(first, realTime);
         while (true)
         {
             step();
-            yield return new WaitForSeconds(every);
+            yield return Wait(every, realTime);
         }
     }
+
+    static YieldInstruction Wait(float seconds, bool realTime) =>
+        realTime ? new WaitForSecondsRealtime(seconds) : new WaitForSeconds(seconds);
 
     /// <summary>A fresh install sees a new day at its first daily checks and a full day since the last energy refill.</summary>
     static void SeedDateKeys()
@@ -229,6 +240,6 @@ public sealed partial class MainManager : Behaviour
     public void Help()
     {
         int i = Stages.IndexOf(activeStage);
-        StaticGeneralManager.ShowInfo(LocalizedText.Text("soon.title"), LocalizedText.Text(stageHelps[i]));
+        StaticGeneralManager.ShowInfo(LocalizedText.Text("help.title"), LocalizedText.Text(stageHelps[i]));
     }
 }

@@ -54,6 +54,12 @@ public static partial class Client
     /// </summary>
     public static bool UrgentReconnect { get => _urgentReconnect; set => _urgentReconnect = value; }
 
+    /// <summary>
+    /// Called on the main thread each time a connection is up and greeted, after the requests that waited for it
+    /// went out. The account uses it to take the server's copy again after a lost connection.
+    /// </summary>
+    public static Action? Connected;
+
     /// <summary>Takes the server address and ports; call before <see cref="Init"/>.</summary>
     public static void Configure(ClientSettings settings)
     {
@@ -146,8 +152,12 @@ public static partial class Client
         var repair = new CarryOverRepair(LogProtocol);
         Heard();
         initializedTCP = true;
-        // Requests that waited for the connection go out now, from the main thread.
-        MainThread.Post(FlushOutbox);
+        // Requests that waited for the connection go out now, from the main thread, then whoever follows the connection hears of it.
+        MainThread.Post(() =>
+        {
+            FlushOutbox();
+            Connected?.Invoke();
+        });
         try
         {
             while (initializedTCP && IsCurrent(connection) && !stop.IsCancellationRequested)
@@ -200,8 +210,15 @@ public static partial class Client
         }
     }
 
+    /// <summary>The refusal's kind when the server gave this player's session to another connection.</summary>
+    public const string SignedInElsewhere = "signedinelsewhere";
+
     static void Enqueue(WireMessage message)
     {
+        // Another window or machine plays this account now. Connecting again would take the session back from it,
+        // and it back again, so the loop ends here, on the receive thread, before it could try.
+        if (message.Type == "sessionrefused" && message.TryGetValue("kind", out var kind) && kind == SignedInElsewhere)
+            _stopLoop?.Cancel();
         lock (queueLock)
             serverRequestsQueue.Enqueue(message);
     }
@@ -237,6 +254,7 @@ public static partial class Client
         initializedUDP = false;
         _greeted = null;
         _urgentReconnect = false;
+        Connected = null;
         _outbox.Clear();
         Configure(new ClientSettings());
         isLocal = false;

@@ -58,10 +58,14 @@ public sealed class MenuMessageTarget
     public required Action<string, string, string> FillOpponentInfo;
     /// <summary>ShowInvitation(friendname, roomid).</summary>
     public required Action<string, string> ShowInvitation;
+    /// <summary>InvitationDeclined(friendname) of an "invitedeclined": the invited friend said no.</summary>
+    public Action<string>? InvitationDeclined;
     public required Action<string> LoadLeaderboard;
     public required Action<string> LoadFriendRequests;
     /// <summary>After the server's account was applied: refreshes the wallet display and loads the friends list from the "friends" text.</summary>
     public Action<string>? RefreshAfterServerData;
+    /// <summary>The server's account was adopted after a change request: the shown wallet, inbox and lists follow.</summary>
+    public Action? AccountAdopted;
     /// <summary>Shows the six-opponent event's progress (stage numbers "0" to "5") on the event screen.</summary>
     public Action<System.Text.Json.Nodes.JsonObject>? SetIronPactEventProgress;
     /// <summary>Makes the redeem button usable again once a redeem answer arrived.</summary>
@@ -74,6 +78,8 @@ public sealed class MenuMessageTarget
     public Action<string, string>? GiftAnswered;
     /// <summary>LoadOwnRank(rank, score) of an "ownrank": the player's own place, "0" without a score.</summary>
     public Action<string, string>? LoadOwnRank;
+    /// <summary>The inbox changed by the server's word (a friend's gift arrived): the lists that show it are rebuilt.</summary>
+    public Action? InboxChanged;
 }
 
 /// <summary>What the account does with the server's account messages; registered with <see cref="QueueHelper.account"/>.</summary>
@@ -81,6 +87,8 @@ public sealed class AccountMessageTarget
 {
     /// <summary>Applies the server's "getdata" answer.</summary>
     public required Action<WireMessage> LoadDataFromServerResponse;
+    /// <summary>Adopts the account of an "accountchange" answer and shows the outcome.</summary>
+    public required Action<WireMessage> AccountChangeAnswered;
     /// <summary>Gives the prize text of a redeemed code.</summary>
     public required Action<string> RedeemResultHandler;
 }

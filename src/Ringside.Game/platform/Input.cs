@@ -191,7 +191,9 @@ public static class Input
     static void Wheel(float notches)
     {
         var list = Upwards(HitTest(PointerPosition)).OfType<ScrollList>().FirstOrDefault();
-        list?.ScrollBy(new Vector2(0, notches * list.WheelStep));
+        // A list that only scrolls sideways (the locker room's rows) takes the wheel sideways.
+        if (list != null)
+            list.ScrollBy(list.Vertical ? new Vector2(0, notches * list.WheelStep) : new Vector2(notches * list.WheelStep, 0));
     }
 
     /// <summary>Gives the keyboard to a field, as a press on it would (a dialog whose point is typing opens with its field ready).</summary>

@@ -26,6 +26,12 @@ public static partial class StaticGeneralManager
         LoadObjectivesFromDevice();
         QueueHelper.Create();
         QueueHelper.account = User.ServerMessages;
+        // Requests still waiting for the server go out again first (it applies each once), then the account is asked for.
+        Client.Connected = () =>
+        {
+            User.ResendPendingChanges();
+            User.SyncAgainAfterReconnect();
+        };
         QueueHelper.pictures = PictureMessages;
         PrepareAds();
         StartCountdown();

@@ -18,21 +18,11 @@ public sealed class AccountRequests(RequestContext context)
         var player = await context.Players.FindAsync(playerId) ?? throw new InvalidOperationException($"Player {playerId} has no account.");
         bool isNew = await context.Players.TakeNewAccountMarkAsync(playerId);
         var friends = await context.Friends.FriendsOfAsync(playerId);
-        connection.Post(new WireMessage
-        {
-            { "type", "getdata" },
-            { "coins", Fields.Number(player.Coins) },
-            { "crystals", Fields.Number(player.Crystals) },
-            { "level", Fields.Number(player.Level) },
-            { "xp", Fields.Number(player.Xp) },
-            { "rtcprogress", Fields.Number(player.RtcProgress) },
-            { "event2progress", player.Event2Progress },
-            { "inbox", player.Inbox },
-            { "cards", player.Cards },
-            { "deckcards", player.DeckCards },
-            { "friends", ListTexts.Friends(friends) },
-            { "newaccount", isNew ? "1" : "0" },
-        });
+        var answer = new WireMessage { { "type", "getdata" } };
+        AccountFields.Add(answer, player);
+        answer.Add("friends", ListTexts.Friends(friends));
+        answer.Add("newaccount", isNew ? "1" : "0");
+        connection.Post(answer);
     }
 
     public Task UpdateMoneyAsync(PlayerConnection connection, WireMessage request)

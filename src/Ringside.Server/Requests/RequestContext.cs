@@ -11,6 +11,7 @@ public sealed record RequestContext(
     FriendStore Friends,
     CodeStore Codes,
     CardCatalogue Catalogue,
+    StoreOffers Offers,
     ServerLimits Limits,
     ServerLog Log,
     Matches.Matchmaker Matches,

@@ -24,6 +24,8 @@ public sealed class RequestTable
         var pictures = new PictureRequests(context);
         var codes = new CodeRequests(context);
         var matches = new MatchRequests(context);
+        var changes = new AccountChanges(context);
+        var store = new StoreRequests(context, changes);
         _routes = new(StringComparer.Ordinal)
         {
             ["hello"] = new(session.HelloAsync, false, null),
@@ -36,6 +38,10 @@ public sealed class RequestTable
             ["updatertconserver"] = Named(account.UpdateRtcAsync),
             ["updateevent2onserver"] = Named(account.UpdateEvent2Async),
             ["updateinboxonserver"] = Named(account.UpdateInboxAsync),
+            ["buycoins"] = Bound(store.BuyCoinsAsync),
+            ["buypack"] = Bound(store.BuyPackAsync),
+            ["buyspecial"] = Bound(store.BuySpecialAsync),
+            ["openpack"] = Bound(store.OpenPackAsync),
             ["iamalive"] = Bound(AccountRequests.IAmAliveAsync),
             ["getfriendrequests"] = Bound(friends.GetFriendRequestsAsync),
             ["getfriends"] = Bound(friends.GetFriendsAsync),
@@ -52,6 +58,7 @@ public sealed class RequestTable
             ["redeemcode"] = Named(codes.RedeemCodeAsync),
             ["startmatchmaking"] = Named(matches.StartMatchmakingAsync, "ID"),
             ["acceptinvite"] = Bound(matches.AcceptInviteAsync),
+            ["declineinvite"] = Bound(matches.DeclineInviteAsync),
             ["cancelmatchmaking"] = Bound(matches.CancelMatchmakingAsync),
             ["playerloaded"] = Bound(matches.PlayerLoadedAsync),
             ["getopponentpp"] = Bound(matches.GetOpponentPictureAsync),
@@ -75,6 +82,11 @@ public sealed class RequestTable
         if (!_routes.TryGetValue(type, out var route))
         {
             connection.Log.Info($"{connection.Who}: request \"{ServerLog.Value(type)}\" is not served; ignored");
+            return;
+        }
+        if (connection.Retired)
+        {
+            connection.Log.Warning($"{connection.Who}: refused \"{type}\": another connection took over the player");
             return;
         }
         if (route.NeedsPlayer && connection.PlayerId == null)

@@ -13,6 +13,8 @@ public static class SessionRefusal
     public const string BadId = "badid";
     /// <summary>A recovery code that belongs to no account.</summary>
     public const string WrongCode = "wrongcode";
+    /// <summary>Sent to a connection another one took over (a second sign-in, a recovery); the connection then closes.</summary>
+    public const string SignedInElsewhere = "signedinelsewhere";
 }
 
 /// <summary>
@@ -46,8 +48,7 @@ public sealed class SessionRequests(RequestContext context)
             string issued = SessionTokens.Issue();
             if (await context.Players.CreateAsync(playerId, SessionTokens.Hash(issued), StarterAccount.Create(context.Catalogue)))
             {
-                connection.PlayerId = playerId;
-                context.Online.Bind(connection);
+                Bind(connection, playerId);
                 context.Log.Info($"{connection.Peer}: new account {playerId}");
                 connection.Post(new WireMessage { { "type", "sessiontoken" }, { "token", issued } });
                 return;
@@ -55,8 +56,7 @@ public sealed class SessionRequests(RequestContext context)
         }
         if (player != null && token.Length > 0 && SessionTokens.Matches(token, player.TokenHash))
         {
-            connection.PlayerId = playerId;
-            context.Online.Bind(connection);
+            Bind(connection, playerId);
             context.Log.Info($"{connection.Peer}: signed in as {playerId}");
             return;
         }
@@ -90,17 +90,24 @@ public sealed class SessionRequests(RequestContext context)
         }
         string issued = SessionTokens.Issue();
         await context.Players.SetTokenHashAsync(playerId, SessionTokens.Hash(issued));
-        if (context.Online.Find(playerId) is { } elsewhere && elsewhere != connection)
-            elsewhere.Abort($"the account {playerId} was recovered on another device");
         if (connection.PlayerId != null)
         {
             context.Matches.Leave(connection);
             context.Online.Unbind(connection);
         }
-        connection.PlayerId = playerId;
-        context.Online.Bind(connection);
+        Bind(connection, playerId);
         context.Log.Info($"{connection.Peer}: recovered account {playerId}");
         connection.Post(new WireMessage { { "type", "accountrecovered" }, { "id", playerId }, { "token", issued } });
+    }
+
+    // The connection speaks for the player from now on; one the player had until now is told and closed.
+    void Bind(PlayerConnection connection, string playerId)
+    {
+        connection.PlayerId = playerId;
+        if (context.Online.Bind(connection) is { } older)
+            older.EndWith(
+                new WireMessage { { "type", "sessionrefused" }, { "reason", "the account signed in on another connection" }, { "kind", SessionRefusal.SignedInElsewhere } },
+                $"player {playerId} signed in on {connection.Peer}");
     }
 
     static void Refuse(PlayerConnection connection, string kind, string reason)

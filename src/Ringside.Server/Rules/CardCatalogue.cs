@@ -6,7 +6,7 @@ namespace Ringside.Server.Rules;
 /// <summary>The game's card catalogue as far as the server needs it: which card IDs exist, of what type, with what numbers.</summary>
 public sealed class CardCatalogue
 {
-    public const int Red = 0, Green = 1, Blue = 2, Move = 5, Manager = 6;
+    public const int Red = 0, Green = 1, Blue = 2, Champion = 3, Move = 5, Manager = 6;
 
     readonly Dictionary<int, Entry> _byId;
 
@@ -26,6 +26,9 @@ public sealed class CardCatalogue
 
     /// <summary>The card IDs of one type, lowest first.</summary>
     public IReadOnlyList<int> OfType(int cardType) => _byId.Values.Where(e => e.cardType == cardType).Select(e => e.cardID).Order().ToList();
+
+    /// <summary>The groups packs draw from.</summary>
+    public CardGroups PackGroups() => new(OfType(Manager), OfType(Move), OfType(Champion), OfType(Red), OfType(Green), OfType(Blue));
 
     /// <summary>A stored card with the numbers of its level and sublevel, or null when the catalogue has no such card.</summary>
     public CardState? Build(int cardID, int cardUserID, int level, int subLevel) =>

@@ -97,6 +97,16 @@ static class Migrations
         CREATE INDEX players_by_rank ON players (score DESC, score_updated_at ASC, player_id ASC);
         DROP INDEX players_by_score;
         """,
+        // The economy requests applied, so a request sent again is answered, not applied again.
+        """
+        CREATE TABLE account_requests (
+            player_id TEXT NOT NULL,
+            request_id TEXT NOT NULL,
+            result TEXT NOT NULL,
+            created_at BIGINT NOT NULL,
+            PRIMARY KEY (player_id, request_id)
+        );
+        """,
     ];
 
     public static async Task ApplyAsync(Database database)

@@ -30,77 +30,159 @@ public sealed record ScoreRow(string PlayerId, string Name, string Image, long S
 /// <summary>
 /// Players' accounts, pictures, profiles and scores. Accounts in use are kept in memory: reads are answered from
 /// there and changes are written to the database behind them, every <see cref="WriteInterval"/> and when the
-/// server stops, so a request never waits for the disk. A crash loses at most the last interval's changes.
+/// server stops, so a request never waits for the disk. A crash loses at most the last interval's changes. A
+/// write that fails is logged and tried again, later and later, until the database takes it; an account leaves
+/// memory once it is written and its player has gone (<see cref="InUse"/>).
 /// </summary>
-public sealed class PlayerStore(Database database) : IDisposable
+public sealed partial class PlayerStore(Database database, ServerLog? log = null) : IDisposable
 {
     public static readonly TimeSpan WriteInterval = TimeSpan.FromMilliseconds(100);
 
+    /// <summary>The longest wait between two tries of a failing write.</summary>
+    public static readonly TimeSpan MaxRetryInterval = TimeSpan.FromSeconds(5);
+
+    /// <summary>Tries of the last write when the server stops, before what is left is reported lost.</summary>
+    public const int StopAttempts = 4;
+
     const string Columns = "player_id, token_hash, name, coins, crystals, level, xp, rtc_progress, event2_progress, inbox, cards, deck_cards, profile, image, score";
 
+    readonly ServerLog _log = log ?? new ServerLog(_ => { });
+    // Changed only under _gate, together with _unwritten, so an account never leaves memory with a change unwritten.
     readonly ConcurrentDictionary<string, PlayerRecord> _accounts = new(StringComparer.Ordinal);
-    readonly ConcurrentDictionary<string, byte> _unwritten = new(StringComparer.Ordinal);
+    readonly Dictionary<string, AccountColumns> _unwritten = new(StringComparer.Ordinal);
+    readonly object _gate = new();
+    // Counts accounts let go from memory; a load that raced a release reads again (its row may be older).
+    long _released;
     readonly ConcurrentDictionary<string, byte> _markTaken = new(StringComparer.Ordinal);
     readonly SemaphoreSlim _writing = new(1, 1);
     // Guards the ranking, and score writes with it, so the two never disagree.
     readonly SemaphoreSlim _ranking = new(1, 1);
     ScoreRanking? _ranks;
 
+    /// <summary>Whether a player still needs their account in memory (is connected); set by the server.</summary>
+    public Func<string, bool> InUse { get; set; } = _ => true;
+
+    /// <summary>Accounts held in memory now.</summary>
+    public int KeptCount => _accounts.Count;
+
     public async Task<PlayerRecord?> FindAsync(string playerId)
     {
-        if (_accounts.TryGetValue(playerId, out var kept))
-            return kept;
-        var stored = (await database.QueryAsync($"SELECT {Columns} FROM players WHERE player_id = @id", Read, ("@id", playerId))).SingleOrDefault();
-        return stored == null ? null : _accounts.GetOrAdd(playerId, stored);
+        while (true)
+        {
+            if (_accounts.TryGetValue(playerId, out var kept))
+                return kept;
+            long released = Interlocked.Read(ref _released);
+            var stored = (await database.QueryAsync($"SELECT {Columns} FROM players WHERE player_id = @id", Read, ("@id", playerId))).SingleOrDefault();
+            if (stored == null)
+                return null;
+            lock (_gate)
+            {
+                if (_accounts.TryGetValue(playerId, out kept))
+                    return kept;
+                if (_released == released)
+                    return _accounts[playerId] = stored;
+            }
+        }
     }
 
     /// <summary>Call once the writer has ended (<see cref="RunWriterAsync"/>).</summary>
     public void Dispose() => _writing.Dispose();
 
-    /// <summary>Writes the changed accounts until <paramref name="stop"/>, then once more.</summary>
+    /// <summary>
+    /// Writes the changed accounts until <paramref name="stop"/>, then what is left, trying a few times; what
+    /// cannot be written then is logged by player. A failed write waits twice as long before each next try.
+    /// </summary>
     public async Task RunWriterAsync(CancellationToken stop)
+    {
+        var wait = WriteInterval;
+        while (true)
+        {
+            try
+            {
+                await Task.Delay(wait, stop);
+            }
+            catch (OperationCanceledException)
+            {
+                break;
+            }
+            if (await TryWriteChangesAsync())
+            {
+                wait = WriteInterval;
+                ReleaseGone();
+            }
+            else
+            {
+                wait = TimeSpan.FromTicks(Math.Min(wait.Ticks * 2, MaxRetryInterval.Ticks));
+            }
+        }
+        for (int attempt = 1; !await TryWriteChangesAsync(); attempt++)
+        {
+            if (attempt == StopAttempts)
+            {
+                List<string> lost;
+                lock (_gate)
+                    lost = _unwritten.Keys.Order(StringComparer.Ordinal).ToList();
+                _log.Warning($"ACCOUNT CHANGES LOST: the server stops and could not write the changes of {lost.Count} account(s): {string.Join(", ", lost)}");
+                return;
+            }
+            await Task.Delay(WriteInterval * (1 << attempt), CancellationToken.None);
+        }
+    }
+
+    // False, with the failure logged and every account taken put back, when the database refused the write.
+    async Task<bool> TryWriteChangesAsync()
     {
         try
         {
-            while (true)
-            {
-                await Task.Delay(WriteInterval, stop);
-                await WriteChangesAsync();
-            }
+            await WriteChangesAsync();
+            return true;
         }
-        catch (OperationCanceledException)
+        catch (Exception e) when (e is DbException or TimeoutException)
         {
+            int waiting;
+            lock (_gate)
+                waiting = _unwritten.Count;
+            _log.Warning($"writing the changes of {waiting} account(s) failed: {e.Message}; they stay in memory and are tried again");
+            return false;
         }
-        await WriteChangesAsync();
     }
 
-    /// <summary>Writes every account changed since the last write, in one transaction.</summary>
+    /// <summary>
+    /// Writes every account changed since the last write, in one transaction, each only in the columns that
+    /// changed. When the database refuses it, the accounts stay to be written and the exception is thrown.
+    /// </summary>
     public async Task WriteChangesAsync()
     {
         await _writing.WaitAsync();
         try
         {
-            var changed = _unwritten.Keys.ToList();
-            if (changed.Count == 0)
-                return;
-            foreach (string id in changed)
-                _unwritten.TryRemove(id, out _);
-            var rows = changed.Select(id => _accounts[id]).ToList();
-            await database.InTransactionAsync(async (connection, transaction) =>
+            List<(PlayerRecord Record, AccountColumns Changed)> rows;
+            lock (_gate)
             {
-                foreach (var r in rows)
-                    await Database.ExecuteAsync(connection, transaction,
-                        """
-                        UPDATE players SET name = @name, coins = @coins, crystals = @crystals, level = @level, xp = @xp,
-                            rtc_progress = @rtc, event2_progress = @event2, inbox = @inbox, cards = @cards, deck_cards = @deck,
-                            profile = @profile, image = @image
-                        WHERE player_id = @id
-                        """,
-                        ("@name", r.Name), ("@coins", r.Coins), ("@crystals", r.Crystals), ("@level", r.Level), ("@xp", r.Xp),
-                        ("@rtc", r.RtcProgress), ("@event2", r.Event2Progress), ("@inbox", r.Inbox), ("@cards", r.Cards),
-                        ("@deck", r.DeckCards), ("@profile", r.Profile), ("@image", r.Image), ("@id", r.PlayerId));
-                return rows.Count;
-            });
+                if (_unwritten.Count == 0)
+                    return;
+                rows = _unwritten.Select(p => (_accounts[p.Key], p.Value)).ToList();
+                _unwritten.Clear();
+            }
+            try
+            {
+                await database.InTransactionAsync(async (connection, transaction) =>
+                {
+                    foreach (var (record, changed) in rows)
+                    {
+                        var (sql, parameters) = AccountColumnWrites.Update(record, changed);
+                        await Database.ExecuteAsync(connection, transaction, sql, parameters);
+                    }
+                    return rows.Count;
+                });
+            }
+            catch
+            {
+                lock (_gate)
+                    foreach (var (record, changed) in rows)
+                        MarkUnwritten(record.PlayerId, changed);
+                throw;
+            }
         }
         finally
         {
@@ -108,13 +190,49 @@ public sealed class PlayerStore(Database database) : IDisposable
         }
     }
 
-    // The account is in memory from here on; the change goes out with the next write.
-    async Task Change(string playerId, Func<PlayerRecord, PlayerRecord> change)
+    // Lets go of the written accounts whose players have gone; the database holds all of them now.
+    void ReleaseGone()
     {
-        if (await FindAsync(playerId) == null)
-            return;
-        _accounts.AddOrUpdate(playerId, _ => throw new InvalidOperationException($"Player {playerId} is not in memory."), (_, r) => change(r));
-        _unwritten[playerId] = 0;
+        lock (_gate)
+        {
+            foreach (string id in _accounts.Keys)
+            {
+                if (_unwritten.ContainsKey(id) || InUse(id))
+                    continue;
+                _accounts.TryRemove(id, out _);
+                _markTaken.TryRemove(id, out _);
+                _released++;
+            }
+        }
+    }
+
+    void MarkUnwritten(string playerId, AccountColumns changed) =>
+        _unwritten[playerId] = _unwritten.GetValueOrDefault(playerId) | changed;
+
+    // The account is in memory from here on; the change goes out with the next write.
+    async Task Change(string playerId, AccountColumns changed, Func<PlayerRecord, PlayerRecord> change)
+    {
+        while (await FindAsync(playerId) != null)
+        {
+            lock (_gate)
+            {
+                if (_accounts.TryGetValue(playerId, out var kept))
+                {
+                    _accounts[playerId] = change(kept);
+                    MarkUnwritten(playerId, changed);
+                    return;
+                }
+            }
+            // Let go of between the two steps: it is loaded again.
+        }
+    }
+
+    // Mends the copy in memory of what was just written to the database directly; nothing when it is not kept.
+    void ChangeKept(string playerId, Func<PlayerRecord, PlayerRecord> change)
+    {
+        lock (_gate)
+            if (_accounts.TryGetValue(playerId, out var kept))
+                _accounts[playerId] = change(kept);
     }
 
     /// <summary>The IDs of the players with exactly this display name.</summary>
@@ -145,9 +263,7 @@ public sealed class PlayerStore(Database database) : IDisposable
     public async Task SetTokenHashAsync(string playerId, string tokenHash)
     {
         await Set(playerId, ("token_hash", tokenHash));
-        if (_accounts.ContainsKey(playerId))
-            _accounts.AddOrUpdate(playerId, _ => throw new InvalidOperationException($"Player {playerId} is not in memory."),
-                (_, r) => r with { TokenHash = tokenHash });
+        ChangeKept(playerId, r => r with { TokenHash = tokenHash });
     }
 
     /// <summary>True exactly once per account: for its first account answer.</summary>
@@ -165,27 +281,27 @@ public sealed class PlayerStore(Database database) : IDisposable
     {
         if ((await FindAsync(playerId))?.Name == name)
             return false;
-        await Change(playerId, r => r with { Name = name });
         // Other players' lists and name searches read names from the database, so a new name is written at once.
         await Set(playerId, ("name", name));
+        ChangeKept(playerId, r => r with { Name = name });
         return true;
     }
 
-    public Task SetMoneyAsync(string playerId, long coins, long crystals) => Change(playerId, r => r with { Coins = coins, Crystals = crystals });
+    public Task SetMoneyAsync(string playerId, long coins, long crystals) => Change(playerId, AccountColumns.Money, r => r with { Coins = coins, Crystals = crystals });
 
-    public Task SetLevelAsync(string playerId, long level, long xp) => Change(playerId, r => r with { Level = level, Xp = xp });
+    public Task SetLevelAsync(string playerId, long level, long xp) => Change(playerId, AccountColumns.Level, r => r with { Level = level, Xp = xp });
 
-    public Task SetCardsAsync(string playerId, string cards, string deckCards) => Change(playerId, r => r with { Cards = cards, DeckCards = deckCards });
+    public Task SetCardsAsync(string playerId, string cards, string deckCards) => Change(playerId, AccountColumns.Cards, r => r with { Cards = cards, DeckCards = deckCards });
 
-    public Task SetRtcProgressAsync(string playerId, long progress) => Change(playerId, r => r with { RtcProgress = progress });
+    public Task SetRtcProgressAsync(string playerId, long progress) => Change(playerId, AccountColumns.RtcProgress, r => r with { RtcProgress = progress });
 
-    public Task SetEvent2ProgressAsync(string playerId, string progress) => Change(playerId, r => r with { Event2Progress = progress });
+    public Task SetEvent2ProgressAsync(string playerId, string progress) => Change(playerId, AccountColumns.Event2Progress, r => r with { Event2Progress = progress });
 
-    public Task SetInboxAsync(string playerId, string inbox) => Change(playerId, r => r with { Inbox = inbox });
+    public Task SetInboxAsync(string playerId, string inbox) => Change(playerId, AccountColumns.Inbox, r => r with { Inbox = inbox });
 
-    public Task SetProfileAsync(string playerId, string profile) => Change(playerId, r => r with { Profile = profile });
+    public Task SetProfileAsync(string playerId, string profile) => Change(playerId, AccountColumns.Profile, r => r with { Profile = profile });
 
-    public Task SetImageAsync(string playerId, string image) => Change(playerId, r => r with { Image = image });
+    public Task SetImageAsync(string playerId, string image) => Change(playerId, AccountColumns.Image, r => r with { Image = image });
 
     /// <summary>Written at once, since the database orders the top of the list; the ranking in memory follows.</summary>
     public async Task SetScoreAsync(string playerId, long score)
@@ -219,11 +335,13 @@ public sealed class PlayerStore(Database database) : IDisposable
     /// </summary>
     public void AppendedToInbox(string playerId, string element)
     {
-        if (!_accounts.ContainsKey(playerId))
-            return;
-        _accounts.AddOrUpdate(playerId, _ => throw new InvalidOperationException($"Player {playerId} is not in memory."),
-            (_, r) => r with { Inbox = r.Inbox.Length == 0 ? element : r.Inbox + "_inboxseparator_" + element });
-        _unwritten[playerId] = 0;
+        lock (_gate)
+        {
+            if (!_accounts.TryGetValue(playerId, out var kept))
+                return;
+            _accounts[playerId] = kept with { Inbox = kept.Inbox.Length == 0 ? element : kept.Inbox + "_inboxseparator_" + element };
+            MarkUnwritten(playerId, AccountColumns.Inbox);
+        }
     }
 
     /// <summary>Adds one element at the end of the player's inbox, inside the caller's transaction.</summary>

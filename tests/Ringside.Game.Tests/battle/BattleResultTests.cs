@@ -101,7 +101,7 @@ public sealed class BattleResultTests
     public void TheTutorialMatchCountsAsDoneEitherWay(bool win)
     {
         using var b = new BattleHarness("tutorial").AtLocalPlacing();
-        Assert.Equal((150, 250), (b.Gm.playerHP, b.Gm.opponentHP));
+        Assert.Equal((150, 150), (b.Gm.playerHP, b.Gm.opponentHP));
         if (win)
             b.Gm.DamageOpponent(1000);
         else
@@ -150,5 +150,28 @@ public sealed class BattleResultTests
         Assert.Contains(StaticGeneralManager.messages, m => m.Title is "YOU WIN" or "YOU LOSE");
         Assert.DoesNotContain(b.Game.Logs, l => l.Level == LogLevel.Error);
         Assert.True(b.Gm.playerHP == 0 || b.Gm.opponentHP == 0);
+    }
+
+    /// <summary>
+    /// The practice bout is won by a player who does what the coach says: place a wrestler each turn, then attack
+    /// with what is on the table. Both sides start with the coach's 150 lifepoints, and the computer's cards are
+    /// level 1, like the ones the player is dealt.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    public void APlayerWhoFollowsTheCoachWinsThePracticeBout(int seed)
+    {
+        using var b = new BattleHarness("tutorial", autoPlay: true, seed: seed);
+        b.Game.RunUntil(() => b.Gm.turnIndex >= 0, 5, "the first turn");
+        Assert.Equal((150, 150), (b.Gm.playerHP, b.Gm.opponentHP));
+        Assert.All(b.Gm.opponentCards, c => Assert.Equal((1, 1), (c.cardLevel, c.cardSubLevel)));
+        GameTime.TimeScale = 6;
+        b.Game.RunUntil(() => b.Gm.battleOver, 900, "the end of the battle");
+        Assert.Contains(StaticGeneralManager.messages, m => m.Title == "YOU WIN");
     }
 }

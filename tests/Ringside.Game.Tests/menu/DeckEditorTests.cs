@@ -127,6 +127,74 @@ public sealed class DeckEditorTests : IDisposable
     }
 
     [Fact]
+    public void ALevelUpShowsOnTheCardInItsRowAtOnce()
+    {
+        int index = _menu.M.deckRow.Cards.FindIndex(c => CardType.IsWrestler(c._cardType) && c.cardLevel < 5);
+        var widget = Widget(DeckEditorRowKind.Deck, index);
+        var card = _menu.M.deckRow.Cards[index];
+        var face = widget.GetBehaviour<Ringside.Game.Battle.CardUIHandler>()!;
+        int level = card.cardLevel;
+        User.DepositCoins(100000);
+        Game.Tap(widget);
+        Game.RunSeconds(0.5f);
+
+        Game.Tap(_menu.M.LevelUpButton);
+        _menu.Answer("YesButton");
+        while (StaticGeneralManager.messages.Count > 0)
+            _menu.Answer("OkButton");
+
+        var raised = User.FindOwnedCard(card.cardUserID)!;
+        Assert.Equal(level + 1, raised.cardLevel);
+        var shown = _menu.M.deckRow.WidgetOf(raised)!.GetBehaviour<Ringside.Game.Battle.CardUIHandler>()!;
+        Assert.Equal((raised.cardLevel.ToString(), raised._attack.ToString(), raised._defense.ToString()),
+            (shown.cardLevelWrestlerText.PlainText, shown.cardAttackText.PlainText, shown.cardDefenseText.PlainText));
+    }
+
+    [Fact]
+    public void TheMouseWheelScrollsEitherRowSideways()
+    {
+        for (int i = 0; i < 30; i++)
+            User.AddCardToPlayerOwnedCards(new Card(StaticGeneralManager.cardsList[i].cardID), false);
+        _menu.M.RefreshDeckAndInventory();
+        Game.RunFrames(1);
+        foreach (var list in new[] { _menu.M.deckList, _menu.M.inventoryList })
+        {
+            var at = HeadlessGame.CenterOf(list);
+            float before = list.Content.Position.X;
+
+            // Towards the player: on to the cards further right; away: back to the start.
+            Game.WheelAt(at, -2);
+            Assert.True(list.Content.Position.X < before, list.Name + " should scroll on");
+            Game.WheelAt(at, 5);
+            Assert.Equal(before, list.Content.Position.X);
+        }
+    }
+
+    [Fact]
+    public void ACardDraggedIntoTheDeckLandsWhereItWasDropped()
+    {
+        // The name that sorts last belongs at the far end of the deck, out of view from its start.
+        var card = _menu.M.inventoryRow.Cards.MaxBy(c => c._cardName, StringComparer.Ordinal)!;
+        int index = _menu.M.inventoryRow.Cards.IndexOf(card);
+        _menu.M.inventoryList.NormalizedPosition = new Vector2(index / (float)Math.Max(1, _menu.M.inventoryRow.Cards.Count - 1), 1);
+        Game.RunFrames(2);
+        Assert.Equal(0, _menu.M.deckList.NormalizedPosition.X);
+        // Near the row's right end, where the last card can be brought.
+        var drop = HeadlessGame.CenterOf(_menu.M.deckList) + new Vector2(_menu.M.deckList.RectSize.X / 2 - 100, 0);
+
+        DragTo(_menu.M.inventoryRow.WidgetOf(card)!, drop);
+        Game.RunFrames(2);
+
+        Assert.Contains(User.deckCards, c => c.cardUserID == card.cardUserID);
+        var widget = _menu.M.deckRow.WidgetOf(_menu.M.deckRow.Cards.Single(c => c.cardUserID == card.cardUserID));
+        Assert.NotNull(widget);
+        var (min, max) = HeadlessGame.ScreenRect(widget);
+        var (listMin, listMax) = HeadlessGame.ScreenRect(_menu.M.deckList);
+        Assert.InRange(drop.X, min.X, max.X);
+        Assert.True(min.X >= listMin.X && max.X <= listMax.X, "the card should be wholly in view");
+    }
+
+    [Fact]
     public void TheEditorSellsTheCardAfterAskingWithItsPrice()
     {
         var card = _menu.M.inventoryRow.Cards[0];

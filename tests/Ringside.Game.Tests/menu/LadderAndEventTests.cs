@@ -60,19 +60,23 @@ public sealed class LadderAndEventTests
     [Theory]
     [InlineData(19, "NOT ENOUGH CARDS")]
     [InlineData(20, null)]
-    public void TwentyCardsInTheDeckAreNeededAndAShortDeckCostsNoEnergy(int deckSize, string? refusal)
+    public void TwentyCardsInTheDeckAreNeededAndAShortDeckIsRefusedBeforeTheQuestionAndCostsNoEnergy(int deckSize, string? refusal)
     {
         using var menu = new MenuHarness(prepare: () => Prepare(() => { }));
         User.deckCards = User.deckCards.Take(deckSize).ToList();
         menu.TapAndSettle("LadderTile");
         menu.Game.Tap(LadderButton(menu, 0));
-        menu.Answer("YesButton");
+        menu.Game.RunSeconds(0.3f);
         if (refusal == null)
         {
+            Assert.Equal("ARE YOU SURE YOU WANT TO START THE BATTLE?", MenuHarness.Newest.Content);
+            menu.Answer("YesButton");
             menu.Game.RunUntil(() => GameManager.Current != null, 2, "the battle");
             return;
         }
+        Assert.Single(StaticGeneralManager.messages);
         Assert.Equal(refusal, MenuHarness.Newest.Title);
+        Assert.Equal("YOUR DECK HOLDS 19 CARDS, AND A BATTLE NEEDS AT LEAST 20. \n ADD 1 MORE IN THE LOCKER ROOM TO START A BATTLE.", MenuHarness.Newest.Content);
         Assert.Equal(10, User.GetEnergyBarsRTC());
         menu.Answer("OkButton");
         menu.Game.RunUntil(() => !menu.M.staging, 3);

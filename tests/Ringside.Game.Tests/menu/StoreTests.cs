@@ -32,6 +32,8 @@ public sealed class StoreTests : IDisposable
         User.DepositDiamonds(diamonds - User.diamonds);
     }
 
+    const string Waiting = "YOU SEE IT NOW. IT COUNTS ONCE THE SERVER CONFIRMS IT, AT THE NEXT CONNECTION.";
+
     JsonObject StoredFile() => (JsonObject)JsonNode.Parse(File.ReadAllText(PreferenceStore.FilePath!))!;
 
     [Theory]
@@ -54,14 +56,17 @@ public sealed class StoreTests : IDisposable
             Assert.Equal((price - 1, packs, 0), (User.coins, User.ownedPacks.Count, StaticGeneralManager.dailyObjectives[0].progress));
             return;
         }
-        Assert.Equal(("PURCHASED SUCCESSFULLY", "PACK PURCHASED SUCCESSFULLY."), (MenuHarness.Newest.Title, MenuHarness.Newest.Content));
+        // Without a server the purchase shows at once and waits to be settled.
+        Assert.Equal(("WAITING FOR THE SERVER", Waiting), (MenuHarness.Newest.Title, MenuHarness.Newest.Content));
         Assert.Equal((0, packs + 1, 1), (User.coins, User.ownedPacks.Count, StaticGeneralManager.dailyObjectives[0].progress));
+        Assert.Equal(["buypack"], User.PendingChanges.Select(p => p.Type));
         Assert.Equal(User.ownedPacks.Count.ToString(System.Globalization.CultureInfo.InvariantCulture), Game.TextOf("InboxButtonCount"));
         Assert.Equal("0", Game.TextOf("CoinsText"));
-        // The wallet and the inbox reached the file together.
+        // The wallet, the inbox and the waiting request reached the file together.
         var stored = StoredFile();
         Assert.Equal(0, (int)stored["ints"]!["coins"]!);
         Assert.Contains("2", (string)stored["strings"]!["playerpacks"]!);
+        Assert.Contains("buypack", (string)stored["strings"]!["pendingchanges"]!, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -82,9 +87,9 @@ public sealed class StoreTests : IDisposable
     }
 
     [Theory]
-    [InlineData("SpecialOffer0", "ARE YOU SURE YOU WANT TO BUY THIS SPECIAL CARD?", "YOU DON'T HAVE ENOUGH DIAMONDS TO BUY THIS CARD.", "CARD PURCHASED SUCCESSFULLY.")]
-    [InlineData("CoinOffer1", "ARE YOU SURE YOU WANT TO BUY THIS AMOUNT OF COINS?", "YOU DON'T HAVE ENOUGH DIAMONDS TO BUY THIS AMOUNT OF COINS.", "COINS PURCHASED SUCCESSFULLY.")]
-    public void DiamondOffersAskFirstAndRefuseWhatCannotBePaid(string offer, string question, string refusal, string success)
+    [InlineData("SpecialOffer0", "ARE YOU SURE YOU WANT TO BUY THIS SPECIAL CARD?", "YOU DON'T HAVE ENOUGH DIAMONDS TO BUY THIS CARD.", "buyspecial")]
+    [InlineData("CoinOffer1", "ARE YOU SURE YOU WANT TO BUY THIS AMOUNT OF COINS?", "YOU DON'T HAVE ENOUGH DIAMONDS TO BUY THIS AMOUNT OF COINS.", "buycoins")]
+    public void DiamondOffersAskFirstAndRefuseWhatCannotBePaid(string offer, string question, string refusal, string request)
     {
         var m = _menu.M;
         bool special = offer.StartsWith("Special", StringComparison.Ordinal);
@@ -104,7 +109,8 @@ public sealed class StoreTests : IDisposable
         SetWallet(100, price);
         TapBuy(offer);
         _menu.Answer("YesButton");
-        Assert.Equal(success, MenuHarness.Newest.Content);
+        Assert.Equal(Waiting, MenuHarness.Newest.Content);
+        Assert.Equal([request], User.PendingChanges.Select(p => p.Type));
         Assert.Equal(0, User.diamonds);
         if (special)
             Assert.Equal(m.specialCardIDs[0], User.ownedCards[^1].cardID);

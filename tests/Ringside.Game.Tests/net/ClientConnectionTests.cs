@@ -200,14 +200,34 @@ public sealed class ClientConnectionTests : IDisposable
     [Fact]
     public void AUdpSocketClosedAsItsThreadStartsEndsTheThreadQuietly()
     {
-        var socket = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0));
-        var inner = socket.Client;
+        var halfClosed = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0));
+        var inner = halfClosed.Client;
         // What a close leaves while the thread is on its way in: the socket class without its socket.
-        socket.Client = null!;
+        halfClosed.Client = null!;
         inner.Dispose();
+        // A socket that was never bound fails its first receive.
+        using var unbound = new UdpClient();
 
-        // Returns, rather than throwing on the thread where nothing would catch it.
-        Client.ListenForDataUDP(socket);
-        Client.ListenForDataUDP(new UdpClient());
+        foreach (var socket in new[] { halfClosed, unbound })
+        {
+            Exception? escaped = null;
+            var thread = new Thread(() =>
+            {
+                try
+                {
+                    Client.ListenForDataUDP(socket);
+                }
+                catch (Exception e)
+                {
+                    escaped = e;
+                }
+            });
+            thread.Start();
+            Assert.True(thread.Join(TimeSpan.FromSeconds(10)), "the receive thread should end once its socket is gone");
+            // Nothing reaches the thread's top, where it would end the process.
+            Assert.Null(escaped);
+        }
+        // Only the failed receive is worth a warning; a socket closed before the thread got to it is not.
+        Assert.Equal(1, _game.Logs.Count(l => l.Level == LogLevel.Warning && l.Message.StartsWith("Socket exception: ", StringComparison.Ordinal)));
     }
 }

@@ -103,6 +103,36 @@ public sealed class PackDrawTests : IDisposable
         Assert.InRange(cards.Count(c => c._cardType == CardType.Manager) / (double)cards.Count, 0.13, 0.17);
     }
 
+    /// <summary>Answers <paramref name="firstRoll"/> to the first percentage draw and 99 to later ones; list picks count up, so no card repeats.</summary>
+    sealed class FirstRoll(int firstRoll) : Random
+    {
+        bool _rolled;
+        int _pick;
+
+        public override int Next(int minValue, int maxValue)
+        {
+            if (minValue == 0 && maxValue == 100)
+            {
+                var roll = _rolled ? 99 : firstRoll;
+                _rolled = true;
+                return roll;
+            }
+            return minValue + _pick++ % (maxValue - minValue);
+        }
+    }
+
+    [Theory]
+    [InlineData(0, CardType.Manager)]
+    [InlineData(14, CardType.Manager)]
+    [InlineData(15, CardType.Move)]
+    [InlineData(99, CardType.Move)]
+    public void APowerUpSlotRollBelowFifteenGivesAManagerCardAndFifteenOrMoreAMoveCard(int roll, int type)
+    {
+        GameRandom.Use(new FirstRoll(roll));
+
+        Assert.Equal(type, PackScript.DrawPack(PackScript.PowerUpPack)[0]._cardType);
+    }
+
     [Theory]
     [InlineData(new[] { CardType.Green, CardType.Red, CardType.Move }, 2)]
     [InlineData(new[] { CardType.Blue, CardType.Champion, CardType.Red }, 1)]

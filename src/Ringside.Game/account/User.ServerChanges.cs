@@ -1,0 +1,152 @@
+using System.Text.Json;
+using Ringside.Game.Foundation;
+using Ringside.Game.Net;
+using Ringside.Game.Platform;
+using Ringside.Game.Services;
+using Ringside.Protocol;
+
+namespace Ringside.Game.Account;
+
+/// <summary>A change request the server has not answered yet: kept on the device, so it survives a restart.</summary>
+public sealed record PendingChange(string Id, string Type, string Frame);
+
+/// <summary>
+/// The server's answer to a change request, after its account was adopted. <see cref="Live"/> is true when the
+/// request went out at once in this run, so the player is still looking at what asked for it; false when it
+/// settles a request made offline or before a restart.
+/// </summary>
+public sealed record ChangeAnswer(WireMessage Message, bool Done, bool Live)
+{
+    /// <summary>Why the server refused it ("not enough coins", ...); empty when done.</summary>
+    public string Reason => Message["reason"];
+}
+
+/// <summary>
+/// The economy is the server's: a purchase, an opening or an upgrade is a request with an ID of its own. It is
+/// kept on the device until answered and sent again on every new connection (the server applies an ID once),
+/// and its "accountchange" answer carries the server's account, which the game adopts.
+/// </summary>
+public static partial class User
+{
+    const string PendingChangesPreference = "pendingchanges";
+
+    /// <summary>What the game shows once the server has answered a request, by request type (the answer's "request").</summary>
+    public static readonly Dictionary<string, Action<ChangeAnswer>> ChangeAnswered = new(StringComparer.Ordinal);
+
+    // Requests sent at once in this run, whose answers the player waits for.
+    static readonly HashSet<string> _sentLive = new(StringComparer.Ordinal);
+
+    /// <summary>The requests still waiting for the server, oldest first.</summary>
+    public static IReadOnlyList<PendingChange> PendingChanges => ReadPendingChanges();
+
+    /// <summary>True while any request of <paramref name="type"/> waits for the server.</summary>
+    public static bool IsWaitingForServer(string type) => ReadPendingChanges().Exists(p => p.Type == type);
+
+    /// <summary>
+    /// Asks the server for a change: the request (type, a new "requestid", then <paramref name="values"/>) is
+    /// kept as waiting and sent at once while connected, else on the next connection. Call it inside the same
+    /// <see cref="PreferenceStore.HoldWrites"/> as any change the game shows meanwhile, so both are kept or neither.
+    /// </summary>
+    /// <returns>The request's ID.</returns>
+    public static string RequestChange(string type, params (string Key, string Value)[] values)
+    {
+        string id = Guid.NewGuid().ToString("N");
+        var message = new WireMessage { { "type", type }, { "requestid", id } };
+        foreach (var (key, value) in values)
+            message.Add(key, value);
+        string frame = Client.MyDictionaryToJson(message);
+        var pending = ReadPendingChanges();
+        pending.Add(new PendingChange(id, type, frame));
+        SavePendingChanges(pending);
+        if (Client.IsConnected)
+        {
+            _sentLive.Add(id);
+            Client.SendMessageTCP(frame);
+        }
+        return id;
+    }
+
+    /// <summary>Sends every waiting request again; each new connection calls it.</summary>
+    public static void ResendPendingChanges()
+    {
+        foreach (var pending in ReadPendingChanges())
+            Client.SendMessageTCP(pending.Frame);
+    }
+
+    /// <summary>
+    /// The server's "accountchange" answer: its account is adopted and the request stops waiting, in one store
+    /// write, then the screen that asked shows the outcome. An answer to a request this device no longer
+    /// waits for (sent twice, answered twice) is adopted the same way.
+    /// </summary>
+    public static void AccountChangeAnswered(WireMessage answer)
+    {
+        using (PreferenceStore.HoldWrites())
+        {
+            AdoptServerAccount(answer);
+            var pending = ReadPendingChanges();
+            if (pending.RemoveAll(p => p.Id == answer["requestid"]) > 0)
+                SavePendingChanges(pending);
+        }
+        bool done = answer["outcome"] == "done";
+        if (!done)
+            Log.Warning("The server refused \"" + answer["request"] + "\": " + answer["reason"]);
+        bool live = _sentLive.Remove(answer["requestid"]);
+        if (ChangeAnswered.TryGetValue(answer["request"], out var show))
+            show(new ChangeAnswer(answer, done, live));
+        QueueHelper.menu?.AccountAdopted?.Invoke();
+    }
+
+    /// <summary>
+    /// Replaces the wallet, level, ladder and event progress, inbox, cards and deck with the server's, and saves
+    /// them. A value that is not a number stops at that key; the keys before it stay applied.
+    /// </summary>
+    /// <exception cref="FormatException">A number key holds something else.</exception>
+    /// <exception cref="KeyNotFoundException">An account key is missing.</exception>
+    public static void AdoptServerAccount(WireMessage account)
+    {
+        coins = Int(account, "coins");
+        PreferenceStore.SetInt("coins", coins);
+        diamonds = Int(account, "crystals");
+        PreferenceStore.SetInt("diamonds", diamonds);
+        level = Int(account, "level");
+        xp = Int(account, "xp");
+        PreferenceStore.SetInt("level", level);
+        PreferenceStore.SetInt("xp", xp);
+        SetRTCProgressWithIndex(Int(account, "rtcprogress"));
+        ApplyServerEventProgress(account["event2progress"]);
+        SetInboxWithString(account["inbox"]);
+        SetCardsWithString(account["cards"], account["deckcards"]);
+    }
+
+    /// <summary>
+    /// Tells the player the server refused a request: <paramref name="title"/> and <paramref name="content"/>
+    /// when it was for <paramref name="reason"/>, else that nothing changed.
+    /// </summary>
+    public static void ShowRefusal(ChangeAnswer answer, string reason, string title, string content)
+    {
+        if (answer.Reason == reason)
+            TryShowInfo(title, content);
+        else
+            TryShowInfo(LocalizedText.Text("server.refused.title"), LocalizedText.Text("server.refused"));
+    }
+
+    /// <summary>Says that what the player just did shows now and counts once the server confirms it.</summary>
+    public static void ShowWaitingForServer() =>
+        TryShowInfo(LocalizedText.Text("server.waiting.title"), LocalizedText.Text("server.waiting"));
+
+    static List<PendingChange> ReadPendingChanges()
+    {
+        try
+        {
+            return StoredJson.ReadList<PendingChange>(PreferenceStore.GetString(PendingChangesPreference, "[]"));
+        }
+        catch (JsonException e)
+        {
+            Log.Warning("Couldn't read the requests waiting for the server. \n Exception: " + e.Message);
+            return new();
+        }
+    }
+
+    static void SavePendingChanges(List<PendingChange> pending) =>
+        PreferenceStore.SetString(PendingChangesPreference, StoredJson.Write(pending));
+}

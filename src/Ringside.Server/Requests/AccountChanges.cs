@@ -1,0 +1,82 @@
+using Ringside.Protocol;
+using Ringside.Server.Storage;
+
+namespace Ringside.Server.Requests;
+
+/// <summary>
+/// Runs an economy request and answers it with "accountchange": the request's type and ID, "outcome" "done"
+/// or "refused" (with "reason"), "repeated" "1" for a request ID applied before, the change's own result
+/// keys, and the whole account as the server now holds it, which the game adopts.
+/// </summary>
+public sealed class AccountChanges(RequestContext context)
+{
+    public const int MaxRequestIdLength = 64;
+
+    /// <summary>
+    /// Performs <paramref name="work"/> for the request's "requestid" and answers. A request without a usable
+    /// ID, or one whose values <paramref name="work"/> refuses, is answered "refused" and changes nothing.
+    /// </summary>
+    public async Task PerformAsync(PlayerConnection connection, WireMessage request, AccountChangeWork work)
+    {
+        string playerId = Fields.Player(connection);
+        string type = request.Type ?? "";
+        string requestId = request.TryGetValue("requestid", out var id) ? id : "";
+        AccountOutcome outcome;
+        if (!IsRequestId(requestId))
+        {
+            var account = await context.Players.FindAsync(playerId) ?? throw new InvalidOperationException($"Player {playerId} has no account.");
+            outcome = new AccountOutcome(AccountChange.Refused($"\"requestid\" must be 1 to {MaxRequestIdLength} letters, digits, \"-\" or \"_\""), account, false);
+        }
+        else
+        {
+            outcome = await context.Players.PerformAsync(playerId, requestId, async (account, db, transaction) =>
+            {
+                try
+                {
+                    return await work(account, db, transaction);
+                }
+                catch (RefusedRequestException e)
+                {
+                    return AccountChange.Refused(e.Message);
+                }
+            });
+        }
+        if (outcome.Change.Refusal is { } reason)
+            connection.Log.Warning($"{connection.Who}: refused \"{type}\" {ServerLog.Value(requestId)}: {reason}");
+        else
+            connection.Log.Info($"{connection.Who}: \"{type}\" {requestId} {(outcome.Repeated ? "was applied before" : "applied")}");
+        var answer = new WireMessage
+        {
+            { "type", "accountchange" },
+            { "request", type },
+            { "requestid", requestId },
+            { "outcome", outcome.Change.Refusal == null ? "done" : "refused" },
+            { "reason", outcome.Change.Refusal ?? "" },
+            { "repeated", outcome.Repeated ? "1" : "0" },
+        };
+        foreach (var (key, value) in outcome.Change.Result)
+            answer.Add(key, value);
+        AccountFields.Add(answer, outcome.Account);
+        connection.Post(answer);
+    }
+
+    static bool IsRequestId(string id) =>
+        id.Length is > 0 and <= MaxRequestIdLength && id.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_');
+}
+
+/// <summary>The account's keys as every account answer carries them ("getdata" and "accountchange").</summary>
+public static class AccountFields
+{
+    public static void Add(WireMessage message, PlayerRecord player)
+    {
+        message.Add("coins", Fields.Number(player.Coins));
+        message.Add("crystals", Fields.Number(player.Crystals));
+        message.Add("level", Fields.Number(player.Level));
+        message.Add("xp", Fields.Number(player.Xp));
+        message.Add("rtcprogress", Fields.Number(player.RtcProgress));
+        message.Add("event2progress", player.Event2Progress);
+        message.Add("inbox", player.Inbox);
+        message.Add("cards", player.Cards);
+        message.Add("deckcards", player.DeckCards);
+    }
+}

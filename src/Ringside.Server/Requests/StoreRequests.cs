@@ -1,0 +1,80 @@
+using Ringside.Protocol;
+using Ringside.Rules;
+using Ringside.Server.Rules;
+using Ringside.Server.Storage;
+
+namespace Ringside.Server.Requests;
+
+/// <summary>The store's purchases, each performed by the server in one transaction (<see cref="AccountChanges"/>).</summary>
+public sealed class StoreRequests(RequestContext context, AccountChanges changes)
+{
+    readonly CardGroups _groups = context.Catalogue.PackGroups();
+
+    /// <summary>
+    /// "openpack" with "pack", a pack type the inbox holds: takes one such pack out, draws its cards on the
+    /// server's generator and adds them; "woncards" lists them in the cards string's form, in the order drawn.
+    /// </summary>
+    public Task OpenPackAsync(PlayerConnection connection, WireMessage request) =>
+        changes.PerformAsync(connection, request, (account, _, _) =>
+        {
+            int pack = Fields.Int(request, "pack");
+            if (pack is < PackDraws.PowerUpPack or >= PackDraws.GiftPack)
+                throw new RefusedRequestException($"\"pack\" {pack} is not a pack that holds cards");
+            if (AccountTexts.TakePack(account.Inbox, pack) is not { } inbox)
+                return Task.FromResult(AccountChange.Refused($"the inbox holds no unopened pack of type {pack}"));
+            var owned = AccountTexts.ReadCards(account.Cards);
+            var won = new List<OwnedCard>();
+            foreach (var drawn in PackDraws.Draw(pack, _groups, ServerRandom.Dice))
+            {
+                var card = new OwnedCard(drawn.CardId, drawn.Level, 1, AccountTexts.NewUserId(owned));
+                owned.Add(card);
+                won.Add(card);
+            }
+            return Task.FromResult(AccountChange.Done(account with { Inbox = inbox, Cards = AccountTexts.WriteCards(owned) },
+                ("woncards", AccountTexts.WriteCards(won))));
+        });
+
+    /// <summary>"buycoins" with "offer", an index of the coin offers: takes its diamonds and gives its coins.</summary>
+    public Task BuyCoinsAsync(PlayerConnection connection, WireMessage request) =>
+        changes.PerformAsync(connection, request, (account, _, _) =>
+        {
+            int offer = Offer(request, context.Offers.CoinPrices.Count);
+            int price = context.Offers.CoinPrices[offer];
+            return Task.FromResult(account.Crystals < price
+                ? AccountChange.Refused("not enough crystals")
+                : AccountChange.Done(account with { Crystals = account.Crystals - price, Coins = account.Coins + context.Offers.CoinPackValues[offer] }));
+        });
+
+    /// <summary>"buypack" with "pack", a pack type on sale: takes its coins and puts the pack in the inbox.</summary>
+    public Task BuyPackAsync(PlayerConnection connection, WireMessage request) =>
+        changes.PerformAsync(connection, request, (account, _, _) =>
+        {
+            int pack = Fields.Int(request, "pack");
+            // Gift packs are never sold: they hold a friend's coins.
+            if (pack < 0 || pack >= PackDraws.GiftPack || pack >= context.Offers.PackPrices.Count)
+                throw new RefusedRequestException($"\"pack\" {pack} is not a pack on sale");
+            int price = context.Offers.PackPrices[pack];
+            return Task.FromResult(account.Coins < price
+                ? AccountChange.Refused("not enough coins")
+                : AccountChange.Done(account with { Coins = account.Coins - price, Inbox = AccountTexts.AddPack(account.Inbox, pack) }));
+        });
+
+    /// <summary>"buyspecial" with "offer", an index of the special cards: takes its diamonds and adds the card.</summary>
+    public Task BuySpecialAsync(PlayerConnection connection, WireMessage request) =>
+        changes.PerformAsync(connection, request, (account, _, _) =>
+        {
+            int offer = Offer(request, context.Offers.SpecialPrices.Count);
+            int price = context.Offers.SpecialPrices[offer];
+            if (account.Crystals < price)
+                return Task.FromResult(AccountChange.Refused("not enough crystals"));
+            var (cards, userId) = AccountTexts.AddCard(account.Cards, context.Offers.SpecialCardIds[offer]);
+            return Task.FromResult(AccountChange.Done(account with { Crystals = account.Crystals - price, Cards = cards },
+                ("carduserid", Fields.Number(userId))));
+        });
+
+    static int Offer(WireMessage request, int count)
+    {
+        int offer = Fields.Int(request, "offer");
+        return offer >= 0 && offer < count ? offer : throw new RefusedRequestException($"\"offer\" {offer} is not one of the {count} offers");
+    }
+}

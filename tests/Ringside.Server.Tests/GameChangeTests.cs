@@ -1,0 +1,88 @@
+using System.Diagnostics;
+using Ringside.Game.Account;
+using Ringside.Game.Foundation;
+using Ringside.Game.Net;
+using Ringside.Game.Platform;
+using Ringside.Protocol;
+using Ringside.Testing;
+
+namespace Ringside.Server.Tests;
+
+/// <summary>The game's change requests against the real server: kept until answered, sent again on each connection, applied once.</summary>
+[Collection(GameProcessState.Name)]
+public sealed class GameChangeTests : IAsyncLifetime
+{
+    readonly List<WireMessage> _answers = new();
+    TestServer _server = null!;
+    HeadlessGame _game = null!;
+
+    public async Task InitializeAsync()
+    {
+        _server = await TestServer.StartAsync();
+        _game = new HeadlessGame(boot: false);
+        StaticGeneralManager.EnsureCatalogue();
+        QueueHelper.Create();
+        QueueHelper.account = new AccountMessageTarget
+        {
+            LoadDataFromServerResponse = _ => { },
+            AccountChangeAnswered = m =>
+            {
+                User.AccountChangeAnswered(m);
+                _answers.Add(m);
+            },
+            RedeemResultHandler = _ => { },
+        };
+        GlobalVar.Set("userid", "Player_game");
+        Client.Connected = User.ResendPendingChanges;
+    }
+
+    public async Task DisposeAsync()
+    {
+        _game.Dispose();
+        await _server.DisposeAsync();
+    }
+
+    void Connect()
+    {
+        Client.Configure(new ClientSettings { TcpPort = _server.TcpPort, LocalUdpPort = 0 });
+        Client.Init();
+    }
+
+    void PumpUntil(Func<bool> condition, string what)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed > TestServer.Patience)
+                throw new TimeoutException("Gave up waiting for " + what + ".");
+            _game.RunFrames(1);
+            Thread.Sleep(2);
+        }
+    }
+
+    [Fact]
+    public async Task ARequestMadeOfflineIsSettledOnTheNextConnectionAndOnceWhenItsAnswerWasLost()
+    {
+        // Asked before any connection: it waits on the device.
+        User.RequestChange("buycoins", ("offer", "0"));
+        var waiting = Assert.Single(User.PendingChanges);
+
+        Connect();
+        PumpUntil(() => _answers.Count == 1, "the answer to the waiting purchase");
+
+        Assert.Equal(("done", "0", "2000", "0"), (_answers[0]["outcome"], _answers[0]["repeated"], _answers[0]["coins"], _answers[0]["crystals"]));
+        Assert.Equal((2000, 0), (User.coins, User.diamonds));
+        Assert.Empty(User.PendingChanges);
+
+        // The answer was lost with the connection: the request still waits, goes out again, and is not applied twice.
+        PreferenceStore.SetString("pendingchanges", StoredJson.Write(new List<PendingChange> { waiting }));
+        Client.socketConnection?.Close();
+        PumpUntil(() => _answers.Count == 2, "the answer to the request sent again");
+
+        Assert.Equal(("done", "1", "2000"), (_answers[1]["outcome"], _answers[1]["repeated"], _answers[1]["coins"]));
+        Assert.Empty(User.PendingChanges);
+        using var raw = await _server.ReconnectAsync("Player_game", PreferenceStore.GetString(Client.SessionTokenPreference), "Gamer");
+        var stored = await raw.GetDataAsync();
+        Assert.Equal(("2000", "0"), (stored["coins"], stored["crystals"]));
+    }
+}
