@@ -101,6 +101,8 @@ static class PacedRun
             start.ArgumentList.Add("--tokens");
             start.ArgumentList.Add(tokensFile);
         }
+        // What the set-up and an earlier run left is collected first, so the collections counted are the run's own.
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
         using var players = Process.Start(start)!;
         Sample? before = null, after = null;
         int held = 0;

@@ -75,6 +75,9 @@ public sealed class PlayerConnection
 
     internal long ThrottledFrames { get; set; }
 
+    /// <summary>The battle deck last read for the player from the account's texts, with those texts. Used from its read loop only.</summary>
+    internal ReadDeck? LastDeck { get; set; }
+
     /// <summary>The chat lines this connection may still send; made with its first line. Used from its read loop only.</summary>
     internal RateLimit? ChatRate { get; set; }
 
@@ -277,3 +280,6 @@ public sealed class PlayerConnection
         }
     }
 }
+
+/// <summary>A battle deck and the account texts (the cards and the deck's IDs) it was read from.</summary>
+sealed record ReadDeck(string Cards, string DeckCards, Ringside.Rules.CardState[] Deck);

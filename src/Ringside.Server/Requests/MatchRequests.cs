@@ -89,7 +89,17 @@ public sealed class MatchRequests(RequestContext context)
     {
         string playerId = Fields.Player(connection);
         var player = await context.Players.FindAsync(playerId) ?? throw new InvalidOperationException($"Player {playerId} has no account.");
-        return new Seat(connection, playerId, player.Name.Length > 0 ? player.Name : playerId, player.Image,
-            Rules.BattleDecks.Read(context.Catalogue, player.Cards, player.DeckCards));
+        return new Seat(connection, playerId, player.Name.Length > 0 ? player.Name : playerId, player.Image, DeckOf(connection, player.Cards, player.DeckCards));
+    }
+
+    // A player battles again and again with the same cards: the deck is read again only when the account's texts
+    // changed. No room changes a seat's deck.
+    Ringside.Rules.CardState[] DeckOf(PlayerConnection connection, string cards, string deckCards)
+    {
+        if (connection.LastDeck is { } last && ReferenceEquals(last.Cards, cards) && ReferenceEquals(last.DeckCards, deckCards))
+            return last.Deck;
+        var deck = Rules.BattleDecks.Read(context.Catalogue, cards, deckCards);
+        connection.LastDeck = new(cards, deckCards, deck);
+        return deck;
     }
 }

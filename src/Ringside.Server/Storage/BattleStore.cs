@@ -38,10 +38,32 @@ public sealed class BattleStore(Database database)
             parameters.AddRange([
                 ($"@r{i}", battle.RoomId), ($"@h{i}", battle.HostId), ($"@g{i}", battle.GuestId), ($"@s{i}", battle.Seed),
                 ($"@hd{i}", BattleDecks.Write(battle.HostDeck)), ($"@gd{i}", BattleDecks.Write(battle.GuestDeck)),
-                ($"@m{i}", string.Join(";", battle.Moves)), ($"@w{i}", battle.WinnerId),
+                ($"@m{i}", MovesText(battle.Moves)), ($"@w{i}", battle.WinnerId),
             ]);
         }
         return parameters.ToArray();
+    }
+
+    // The moves' record forms joined by ';', written into one buffer rather than a string per move.
+    static string MovesText(IReadOnlyList<BattleAction> moves)
+    {
+        char[] text = System.Buffers.ArrayPool<char>.Shared.Rent(Math.Max(1, moves.Count * (BattleAction.MaxRecordChars + 1)));
+        try
+        {
+            int length = 0;
+            for (int i = 0; i < moves.Count; i++)
+            {
+                if (i > 0)
+                    text[length++] = ';';
+                moves[i].TryFormat(text.AsSpan(length), out int written);
+                length += written;
+            }
+            return new string(text, 0, length);
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<char>.Shared.Return(text);
+        }
     }
 
     // Wins and losses per player, in the order the players first appear.
