@@ -4,6 +4,7 @@ using Ringside.Game.Foundation;
 using Ringside.Game.Net;
 using Ringside.Game.Platform;
 using Ringside.Game.Services;
+using Ringside.Rules;
 
 namespace Ringside.Game.Menu;
 
@@ -122,7 +123,7 @@ public sealed partial class MatchmakingStage : Behaviour
 
     public void StartPN()
     {
-        foreach (int kind in new[] { 3, 4, 2, 8, 9 })
+        foreach (int kind in DailyObjectives.RandomMatch)
             StaticGeneralManager.IncreaseObjective(kind, 1);
         GlobalVar.Set("pafpvp", false);
         GlobalVar.Set("randompvp", true);
@@ -131,7 +132,7 @@ public sealed partial class MatchmakingStage : Behaviour
 
     public void StartPAF()
     {
-        foreach (int kind in new[] { 4, 3, 2, 8 })
+        foreach (int kind in DailyObjectives.FriendMatch)
             StaticGeneralManager.IncreaseObjective(kind, 1);
         GlobalVar.Set("pafpvp", true);
         GlobalVar.Set("randompvp", false);

@@ -167,6 +167,9 @@ public static partial class Client
 
     public static string R_IAMALIVE() => Build("iamalive");
 
+    public static string R_BATTLETICKET() => Build("battleticket");
+
+
     public static string R_GETRECOVERYCODE() => Build("getrecoverycode");
 
     public static string R_RECOVERACCOUNT(string code) => Build("recoveraccount", ("code", code));

@@ -57,6 +57,7 @@ public sealed class QueueHelper : Behaviour
         ["inbox"] = m => Ringside.Game.Account.User.InboxFromServer(m["inbox"]),
         ["accountchange"] = m => Account.AccountChangeAnswered(m),
         ["redeemresult"] = m => Account.RedeemResultHandler(m["prize"]),
+        ["battleticket"] = m => Ringside.Game.Account.User.StoreBattleTicket(m["ticket"]),
         ["sessiontoken"] = m => Client.StoreSessionToken(m["token"]),
         ["sessionrefused"] = m => Ringside.Game.Account.User.SessionRefused(m.TryGetValue("kind", out var kind) ? kind : "", m["reason"]),
         ["recoverycode"] = m => Ringside.Game.Account.User.StoreRecoveryCode(m["code"]),

@@ -33,6 +33,9 @@ public sealed class Matchmaker(MatchPacing pacing, ServerLog log)
     /// </summary>
     public Func<FinishedBattle, Task>? BattleFinished { get; set; }
 
+    /// <summary>Called once for every battle the rules end, after its players were told of the end.</summary>
+    public Action<FinishedBattle>? BattleAnnounced { get; set; }
+
     /// <summary>Pairs the player with whoever waits longest, or queues the player.</summary>
     public void JoinQueue(Seat seat)
     {
@@ -300,6 +303,7 @@ public sealed class Matchmaker(MatchPacing pacing, ServerLog log)
         if (BattleFinished is { } record)
             await record(finished);
         room.AnnounceEnd();
+        BattleAnnounced?.Invoke(finished);
     }
 
     // An ended room gives up its seats, so its players may join again.
