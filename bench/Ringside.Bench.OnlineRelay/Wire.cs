@@ -27,26 +27,29 @@ sealed class Wire(TcpClient tcp) : IDisposable
         }
     }
 
-    /// <summary>Reads until the connection closes, parsing each frame.</summary>
+    /// <summary>Reads until the connection closes, parsing each frame straight from its bytes.</summary>
     public async Task ReadAsync(Action<WireMessage> received, CancellationToken stop)
     {
         var splitter = new FrameSplitter();
-        var frames = new List<string>();
-        var buffer = new byte[64 * 1024];
+        var sink = new Parsed(received);
+        var buffer = new byte[16 * 1024];
         try
         {
             int read;
             while ((read = await _stream.ReadAsync(buffer, stop)) > 0)
-            {
-                frames.Clear();
-                splitter.Feed(buffer.AsSpan(0, read), frames);
-                foreach (string frame in frames)
-                    if (FrameParser.TryParseEither(frame, out var message, out _))
-                        received(message);
-            }
+                splitter.Feed(buffer.AsSpan(0, read), sink);
         }
         catch (Exception e) when (e is OperationCanceledException or IOException or ObjectDisposedException)
         {
+        }
+    }
+
+    sealed class Parsed(Action<WireMessage> received) : IFrameSink
+    {
+        public void Take(ReadOnlySpan<byte> frame)
+        {
+            if (FrameParser.TryParseEither(frame, out var message, out _))
+                received(message);
         }
     }
 
