@@ -23,6 +23,8 @@ public sealed class Matchmaker(MatchPacing pacing, ServerLog log)
     // every move of every room would make the rooms wait for each other after all.
     readonly ConcurrentDictionary<string, Seat> _seats = new(StringComparer.Ordinal);
     readonly Dictionary<string, Room> _rooms = new(StringComparer.Ordinal);
+    // Rooms whose battle ended while the lock was held (a player left one), recorded once it is let go.
+    readonly List<Room> _unrecorded = new();
     long _lastRoomId;
 
     public MatchPacing Pacing => pacing;
@@ -53,19 +55,23 @@ public sealed class Matchmaker(MatchPacing pacing, ServerLog log)
                 _queue.AddLast(seat);
             }
         }
+        _ = RecordEnded();
     }
 
     /// <summary>Opens a room for the host and the invited friend; returns its ID for the "gameinvite".</summary>
     public string Invite(Seat host, string friendId)
     {
+        string id;
         lock (_gate)
         {
             LeaveLocked(host.PlayerId, null);
             _seats[host.PlayerId] = host;
             var room = OpenRoom(host, friendId);
             log.Info($"room {room.Id}: {host.PlayerId} invites {friendId}");
-            return room.Id;
+            id = room.Id;
         }
+        _ = RecordEnded();
+        return id;
     }
 
     /// <summary>The invited friend takes the other seat, leaving whatever seat it had.</summary>
@@ -83,6 +89,7 @@ public sealed class Matchmaker(MatchPacing pacing, ServerLog log)
             _seats[guest.PlayerId] = guest;
             room.Begin(guest);
         }
+        _ = RecordEnded();
     }
 
     /// <summary>The invited friend declines: the inviting room ends and its host's connection is returned, to be told.</summary>
@@ -109,6 +116,7 @@ public sealed class Matchmaker(MatchPacing pacing, ServerLog log)
             return;
         lock (_gate)
             LeaveLocked(playerId, connection);
+        _ = RecordEnded();
     }
 
     /// <summary>
@@ -131,6 +139,7 @@ public sealed class Matchmaker(MatchPacing pacing, ServerLog log)
             }
             LeaveLocked(playerId, connection);
         }
+        _ = RecordEnded();
     }
 
     /// <summary>
@@ -278,28 +287,51 @@ public sealed class Matchmaker(MatchPacing pacing, ServerLog log)
             lock (room)
                 if (room.Stage != RoomStage.Ended)
                     room.Abandon(seat);
-            Forget(room);
+            SettleLocked(room);
         }
     }
 
-    // The first to see a room ended by the rules records it and then tells its players; the task is that.
+    // The first to see a room ended settles it; the task is the recording of what ended, and the telling.
     Task ForgetIfEnded(Room room)
     {
         if (room.Stage != RoomStage.Ended)
             return Task.CompletedTask;
-        FinishedBattle? finished;
         lock (_gate)
-        {
-            finished = _rooms.ContainsKey(room.Id) ? room.Finished : null;
-            if (finished != null)
-                _confirmedWins.Add(finished.WinnerId);
-            Forget(room);
-        }
-        return finished == null ? Task.CompletedTask : RecordAndAnnounceAsync(room, finished);
+            SettleLocked(room);
+        return RecordEnded();
     }
 
-    async Task RecordAndAnnounceAsync(Room room, FinishedBattle finished)
+    // An ended room's result is taken once: its winner's own "won" is expected, and its record waits for the lock to go.
+    void SettleLocked(Room room)
     {
+        if (room.Stage != RoomStage.Ended)
+            return;
+        if (_rooms.ContainsKey(room.Id) && room.Finished is { } finished)
+        {
+            _confirmedWins.Add(finished.WinnerId);
+            _unrecorded.Add(room);
+        }
+        Forget(room);
+    }
+
+    // Outside every lock, as BattleFinished asks. A caller that ends no battle by the rules has nobody to tell of
+    // the end, and may leave the recording running.
+    Task RecordEnded()
+    {
+        Room[] batch;
+        lock (_gate)
+        {
+            if (_unrecorded.Count == 0)
+                return Task.CompletedTask;
+            batch = _unrecorded.ToArray();
+            _unrecorded.Clear();
+        }
+        return batch.Length == 1 ? RecordAndAnnounceAsync(batch[0]) : Task.WhenAll(batch.Select(RecordAndAnnounceAsync));
+    }
+
+    async Task RecordAndAnnounceAsync(Room room)
+    {
+        var finished = room.Finished!;
         if (BattleFinished is { } record)
             await record(finished);
         room.AnnounceEnd();

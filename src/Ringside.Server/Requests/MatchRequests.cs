@@ -89,7 +89,8 @@ public sealed class MatchRequests(RequestContext context)
     {
         string playerId = Fields.Player(connection);
         var player = await context.Players.FindAsync(playerId) ?? throw new InvalidOperationException($"Player {playerId} has no account.");
-        return new Seat(connection, playerId, player.Name.Length > 0 ? player.Name : playerId, player.Image, DeckOf(connection, player.Cards, player.DeckCards));
+        return new Seat(connection, playerId, player.Name.Length > 0 ? player.Name : playerId, Ringside.Protocol.PictureText.Reference(player.Image),
+            DeckOf(connection, player.Cards, player.DeckCards));
     }
 
     // A player battles again and again with the same cards: the deck is read again only when the account's texts
