@@ -70,6 +70,9 @@ sealed class BattlePair
     /// <summary>Battles played to their end so far.</summary>
     public int Finished { get; private set; }
 
+    /// <summary>How long a player waits before each move it sends; none unless paced.</summary>
+    public TimeSpan Pace { get; set; }
+
     public async Task SetUpAsync(string tokenA, string tokenB, CardCatalogue catalogue, CancellationToken stop)
     {
         Listen(stop);
@@ -285,6 +288,7 @@ sealed class BattlePair
                 if (_battle.Attack(side, _battle.Cards[p].UserId, target) != Refusal.None)
                     break;
                 await _window.WaitAsync(stop);
+                await PaceAsync(stop);
                 _attacksSent[side].Enqueue(Wire.Clock.ElapsedTicks);
                 await me.SendAsync(Wire.Timed("attackcard", _load.FrameBytes, ("attackercarduserid", N(_battle.Cards[p].UserId)), ("targetcarduserid", N(target))));
             }
@@ -305,23 +309,39 @@ sealed class BattlePair
     async Task NextPhaseAsync(Wire me, int side)
     {
         _battle.NextPhase(side);
+        await PaceAsync(CancellationToken.None);
         await me.SendAsync(new WireMessage { { "type", "requestnextphase" } });
     }
 
-    Task PlaceAsync(Wire me, int cardUserId, int slot) =>
-        me.SendAsync(new WireMessage { { "type", "placecard" }, { "carduserid", N(cardUserId) }, { "slot", N(slot) } });
+    async Task PlaceAsync(Wire me, int cardUserId, int slot)
+    {
+        await PaceAsync(CancellationToken.None);
+        await me.SendAsync(new WireMessage { { "type", "placecard" }, { "carduserid", N(cardUserId) }, { "slot", N(slot) } });
+    }
+
+    // Every move is counted as it is sent: the judged moves the server's garbage is divided by.
+    async Task PaceAsync(CancellationToken stop)
+    {
+        if (Pace > TimeSpan.Zero)
+            await Task.Delay(Pace, stop);
+        _tally.Moved();
+    }
 
     /// <summary>
     /// Asks for the side's next card: of the server, which deals it; on the bare relay the frame the game used to send,
     /// naming the next card of the pair's copy of the deck, which the partner answers.
     /// </summary>
-    Task AskForCardAsync(int side)
+    async Task AskForCardAsync(int side)
     {
         var wire = side == 0 ? _a : _b;
+        await PaceAsync(CancellationToken.None);
         if (_judged)
-            return wire.SendAsync(new WireMessage { { "type", "drawcard" } });
+        {
+            await wire.SendAsync(new WireMessage { { "type", "drawcard" } });
+            return;
+        }
         var card = _battle.Cards[_battle.DeckOf(side)[_drawsAsked[side]++]];
-        return wire.SendAsync(new WireMessage
+        await wire.SendAsync(new WireMessage
         {
             { "type", "drawcard" }, { "cardid", N(card.CardId) }, { "carduserid", N(card.UserId) }, { "cardlevel", N(card.Level) },
             { "cardsublevel", N(card.SubLevel) }, { "cardturns", "0" }, { "attack", N(card.Attack) }, { "defense", N(card.Defense) },

@@ -119,7 +119,7 @@ public sealed partial class GameManager
         if (!localTurn)
             return;
         if (!DrawCardFromDeck(true, null))
-            StaticGeneralManager.ShowInfo("NO CARDS", "YOU RAN OUT OF CARDS");
+            ExplainRefusal(Refusal.DeckEmpty);
         if (localTurn)
         {
             playerDeck.Interactable = false;
@@ -214,13 +214,14 @@ public sealed partial class GameManager
     {
         var (title, text) = refusal switch
         {
-            Refusal.DeckEmpty => ("NO CARDS", "YOU RAN OUT OF CARDS"),
+            Refusal.DeckEmpty => (LocalizedText.Text("battle.nocards.title"), LocalizedText.Text("battle.nocards.deck")),
+            // The first turn's dialog has no entry in the language files yet.
             Refusal.FirstTurn => ("CAN'T ATTACK", "YOU CAN'T ATTACK ON FIRST TURN"),
-            Refusal.SecondMove => ("LIMIT EXCEEDED", "YOU ALREADY PLAYED A MOVE/MANAGER CARD THIS TURN. YOU CAN EITHER PLAY A WRESTLER CARD, OR SKIP TO ATTACK PHASE"),
-            Refusal.SecondWrestler => ("LIMIT EXCEEDED", "YOU ALREADY PLAYED A WRESTLER CARD THIS TURN. YOU CAN EITHER PLAY A MOVE CARD, OR SKIP TO ATTACK PHASE"),
-            Refusal.NoWrestlerToTake => ("NO CARDS", "THERE ARE NO WRESTLER CARDS ON FIELD TO APPLY THIS MOVE CARD ON"),
-            Refusal.NoSpace => ("NO SPACE", "THERE IS NO SPACE TO PLACE ANOTHER CARD"),
-            Refusal.WrongWrestler => ("WRONG CARD", "THIS MOVE CARD CAN'T BE USED ON THIS WRESTLER"),
+            Refusal.SecondMove => (LocalizedText.Text("battle.limit.title"), LocalizedText.Text("battle.limit.move")),
+            Refusal.SecondWrestler => (LocalizedText.Text("battle.limit.title"), LocalizedText.Text("battle.limit.wrestler")),
+            Refusal.NoWrestlerToTake => (LocalizedText.Text("battle.nocards.title"), LocalizedText.Text("battle.nocards.field")),
+            Refusal.NoSpace => (LocalizedText.Text("battle.nospace.title"), LocalizedText.Text("battle.nospace")),
+            Refusal.WrongWrestler => (LocalizedText.Text("battle.wrongcard.title"), LocalizedText.Text("battle.wrongcard")),
             _ => ((string?)null, (string?)null),
         };
         if (title != null && text != null)
