@@ -37,3 +37,12 @@ public sealed record Term(string Entry, object[] Args)
 {
     public override string ToString() => LocalizedText.Text(Entry, Args);
 }
+
+/// <summary>
+/// A text of the game's own with its colour markup (a card's ability), standing as a value of an entry: unlike a
+/// name, which is shown as written, its markup is read.
+/// </summary>
+public sealed record GameMarkup(string Text)
+{
+    public override string ToString() => Text;
+}
