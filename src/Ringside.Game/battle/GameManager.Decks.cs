@@ -139,25 +139,29 @@ public sealed partial class GameManager
         return moves;
     }
 
+    /// <summary>
+    /// The score event's challenger by difficulty (easy, medium, hard, monster): the red AXEL BRANNIGAN, his champion
+    /// card, then the IRON LEVIATHAN, at level 3 on monster. Each step reads as its name against a new player's
+    /// level-1 deck, where the monster card from the first step won every bout.
+    /// </summary>
+    public static readonly int[] ScoreEventWrestlers = [43, 99, 124, 124];
+
+    static readonly int[] ScoreEventUpgrades = [0, 0, 0, 2];
+
+    /// <summary>20 copies of the difficulty's challenger, then 10 move cards that may be played on it.</summary>
     public static List<Card> ScoreEventDeck(int difficulty)
     {
-        Step[] bossSteps = difficulty switch
-        {
-            1 => [.. Upgrades(4), Step.Fuse],
-            2 => [.. Upgrades(4), Step.Fuse, .. Upgrades(3)],
-            3 => [.. Upgrades(4), Step.Fuse, .. Upgrades(4), Step.Fuse, .. Upgrades(2)],
-            _ => Upgrades(2),
-        };
+        if (difficulty < 0 || difficulty >= ScoreEventWrestlers.Length)
+            throw new ArgumentOutOfRangeException(nameof(difficulty), difficulty, "The score event has difficulties 0 to 3.");
+        int w = ScoreEventWrestlers[difficulty];
         var deck = new List<Card>();
         for (int i = 0; i < 20; i++)
         {
-            var boss = new Card(124);
-            Apply(boss, bossSteps);
-            var move = new Card(35);
-            Apply(move, Upgrades(difficulty is 2 or 3 ? 2 : 1));
-            deck.Add(boss);
-            deck.Add(move);
+            var card = new Card(w);
+            Apply(card, Upgrades(ScoreEventUpgrades[difficulty]));
+            deck.Add(card);
         }
+        deck.AddRange(MoveCardsFor(w, difficulty));
         return deck;
     }
 
