@@ -32,6 +32,9 @@ public static class BattleScene
             StaticGeneralManager.LoadCardPictures();
 
         var background = root.Add(new ImageNode("Background") { RaycastTarget = false }.Stretched());
+        // Played sounds and music go under these, where the settings' volumes and mutes find them.
+        root.Add(new Node("Sounds") { Tag = StaticGeneralManager.SoundTag });
+        root.Add(new Node("Music") { Tag = StaticGeneralManager.MusicTag });
         var glow = root.Add(new ImageNode("ArenaGlow") { RaycastTarget = false, CornerRadius = 300, CacheContent = true }.Centered(1100, 560, dy: 10));
         var world = root.Add(new Node("World")).Stretched();
         BuildRing(world);

@@ -189,4 +189,19 @@ public sealed class BattleFlowTests
         var third = b.OnTable(w, true, defense: 20);
         Assert.Same(third, EnemyController.instance!.ChooseTarget(b.Gm));
     }
+
+    /// <summary>The battle's music and sounds play at the volumes of the settings' sliders.</summary>
+    [Fact]
+    public void BattleSoundsAndMusicFollowTheVolumeSliders()
+    {
+        using var b = new BattleHarness(beforeFirstFrame: () =>
+        {
+            StaticGeneralManager.SetSoundVolume(0.3f);
+            StaticGeneralManager.SetMusicVolume(0.2f);
+        }).AtLocalPlacing();
+        var sources = b.Game.Root.Descendants().SelectMany(n => n.Behaviours.OfType<AudioSource>()).ToList();
+        var music = Assert.Single(sources, s => s.clip == SoundBank.BattleMusic);
+        var card = sources.First(s => s.clip == SoundBank.Card);
+        Assert.Equal((0.2f, 0.3f), (Audio.EffectiveVolume(music), Audio.EffectiveVolume(card)));
+    }
 }
