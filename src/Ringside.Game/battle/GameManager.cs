@@ -158,11 +158,18 @@ public sealed partial class GameManager : Behaviour
         var enemy = enemyNode.AddBehaviour(new EnemyController());
         GlobalVar.Set<object?>("enemycontroller", enemy);
         ShowBackground("ladder");
-        BuildOfflineDecks();
         var kind = GlobalVar.Get("gamemode", "specialevent");
+        if (kind != "tutorial")
+            TakeSeed();
+        BuildOfflineDecks();
         if (kind != "specialevent")
             StaticGeneralManager.PlayMusic(SoundBank.BattleMusic, true);
         opponentHP = GlobalVar.Get("difficultyindex", 0) * 50 + 150;
+        if (_computer != null)
+        {
+            enemy.difficultyIndex = _computer.Difficulty;
+            StartRecord();
+        }
         for (int i = 0; i < initialNumberOfCards; i++)
         {
             StaticGeneralManager.SuperInvoke(() =>

@@ -81,6 +81,19 @@ public sealed class Matchmaker(MatchPacing pacing, ServerLog log)
         }
     }
 
+    /// <summary>The invited friend declines: the inviting room ends and its host's connection is returned, to be told.</summary>
+    public PlayerConnection DeclineInvite(string playerId, string roomId)
+    {
+        lock (_gate)
+        {
+            if (!_rooms.TryGetValue(roomId, out var room) || room.Stage != RoomStage.Inviting || room.InvitedId != playerId)
+                throw new RefusedRequestException($"room {ServerLog.Value(roomId)} is not waiting for this player");
+            log.Info($"room {room.Id}: {playerId} declined the invitation");
+            LeaveLocked(room.Host.PlayerId, null);
+            return room.Host.Connection;
+        }
+    }
+
     /// <summary>
     /// Leaves the queue or the room the connection's player is in; nothing when it has none. A connection that
     /// was replaced by a newer one of the same player leaves nothing of the newer one; a new connection may leave

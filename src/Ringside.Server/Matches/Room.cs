@@ -17,7 +17,11 @@ public enum RoomStage
 
 /// <summary>How a battle ended by the rules, with everything needed to replay it.</summary>
 public sealed record FinishedBattle(string RoomId, string WinnerId, string LoserId, long Seed, string HostId, string GuestId,
-    CardState[] HostDeck, CardState[] GuestDeck, IReadOnlyList<BattleAction> Moves);
+    CardState[] HostDeck, CardState[] GuestDeck, IReadOnlyList<BattleAction> Moves)
+{
+    /// <summary>The guest was invited by the host, rather than met in the random queue.</summary>
+    public bool FriendMatch { get; init; }
+}
 
 /// <summary>
 /// One online battle between two seats. The server plays the same battle as both games, from the decks it has:
@@ -251,7 +255,10 @@ public sealed class Room
         var battle = Battle!;
         var winner = SeatOf(battle.Winner);
         var loser = OpponentOf(winner);
-        Finished = new FinishedBattle(Id, winner.PlayerId, loser.PlayerId, Seed, Host.PlayerId, Guest!.PlayerId, Host.Deck, Guest.Deck, _moves.ToArray());
+        Finished = new FinishedBattle(Id, winner.PlayerId, loser.PlayerId, Seed, Host.PlayerId, Guest!.PlayerId, Host.Deck, Guest.Deck, _moves.ToArray())
+        {
+            FriendMatch = InvitedId != null,
+        };
         foreach (var seat in Seats)
             seat.Connection.Post(new WireMessage { { "type", "battleend" }, { "won", seat == winner ? "1" : "0" } });
         End($"{winner.PlayerId} won by the rules");

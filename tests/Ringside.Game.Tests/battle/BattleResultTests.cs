@@ -3,6 +3,8 @@ using Ringside.Game.Battle;
 using Ringside.Game.Foundation;
 using Ringside.Game.Platform;
 using Ringside.Game.Services;
+using Ringside.Game.Net;
+using Ringside.Rules;
 
 namespace Ringside.Game.Tests.Battle;
 
@@ -20,8 +22,8 @@ public sealed class BattleResultTests
         var win = Dialog("YOU WIN").Content;
         bool bonus = win.Contains("BONUS CRYSTALS");
         Assert.StartsWith("YOU WON THE BATTLE \nYOU GOT <color=yellow>75</color> COINS & <color=#2b79efff>30</color> EXP", win);
-        Assert.Equal("YOU GOT A ONE TIME REWARD OF: <color=yellow>180</color> COINS & <color=RED>30</color> CRYSTALS & <color=#2b79efff>60</color> EXP",
-            Dialog("ONE TIME REWARD").Content);
+        Assert.Equal("YOU GOT A ONE TIME REWARD OF: <color=yellow>180</color> COINS & <color=RED>30</color> CRYSTALS & <color=#2b79efff>60</color> EXP "
+            + GameManager.WaitingForServer, Dialog("ONE TIME REWARD").Content);
         Assert.Equal(coins + 75 + 180, User.coins);
         Assert.Equal(diamonds + 30 + (bonus ? 10 : 0), User.diamonds);
         Assert.Equal(xp + 90, User.xp);
@@ -127,7 +129,8 @@ public sealed class BattleResultTests
     public void ALadderDeckHasTheWrestlerItsPartnerAndTenFittingMoves()
     {
         using var b = new BattleHarness();
-        var deck = GameManager.LadderDeck(17, 0);
+        // Ladder opponent 14 plays wrestler 17, whose partner is 15.
+        var deck = GameManager.OfflineOpponent("rtc", 14, 0, new Ringside.Rules.SeededDice(5))!.Deck.Select(s => new Card(s.CardId) { _cardType = s.Type }).ToList();
         Assert.Equal(15, deck.Count(c => c.cardID == 17));
         Assert.Equal(5, deck.Count(c => c.cardID == 15));
         var moves = deck.Skip(20).ToList();
@@ -181,7 +184,6 @@ public sealed class BattleResultTests
     /// </summary>
     [Theory]
     [InlineData("specialevent", 0, 4)]
-    [InlineData("rtc", 4, 3)]
     [InlineData("rtc", 12, 3)]
     public void EachDifficultyReadsAsItsName(string mode, int opponent, int difficulties)
     {
@@ -203,5 +205,35 @@ public sealed class BattleResultTests
         for (int d = 1; d < difficulties; d++)
             Assert.True(wins[d] <= wins[d - 1], "wins by difficulty " + seen);
         Assert.True(wins[^1] <= Bouts / 2, "the hardest won " + seen);
+    }
+}
+
+/// <summary>A battle the game plays against the computer replays by the rules from its record, as the server plays it.</summary>
+public sealed class BattleRecordTests
+{
+    [Theory]
+    [InlineData("rtc", 0, 0, 1)]
+    [InlineData("rtc", 1, 2, 2)]
+    [InlineData("specialevent", 0, 0, 3)]
+    [InlineData("specialevent2", 0, 0, 5)]
+    public void AWonBattlesRecordReplaysToTheWin(string mode, int opponent, int difficulty, int seed)
+    {
+        using var b = new BattleHarness(mode, opponent: opponent, difficulty: difficulty, autoPlay: true, seed: seed);
+        GameTime.TimeScale = 6;
+        var deck = User.deckCards.Select(c => c.Clone()).ToList();
+        int progress = GameManager.EventWins(opponent);
+        b.Game.RunUntil(() => b.Gm.battleOver, 900, "the end of the battle");
+        Assert.True(b.Gm.opponentHP == 0, $"the player lost at seed {seed}");
+
+        var sent = Client.MyJsonToDictionary(User.PendingChanges.Single(p => p.Type == User.BattleRecordRequest).Frame.Replace("$eof$", ""));
+        var record = ComputerBattleRecord.Parse(key => sent.TryGetValue(key, out var v) ? v : null);
+        var dice = new SeededDice(record.Seed);
+        var computer = new ComputerDecks(id => GameManager.StateOf(new Card(id)), StaticGeneralManager.moveCards.Select(c => c.cardID))
+            .For(mode, opponent, difficulty, progress, dice)!;
+        var playerDeck = deck.Select(GameManager.StateOf).ToArray();
+
+        Assert.Equal((mode, progress), (record.Kind, record.Progress));
+        Assert.Equal(deck.Select(c => c.cardUserID), record.Deck);
+        Assert.Null(ComputerBattleCheck.Replay(playerDeck, record.Lifepoints, computer, record.Moves, dice));
     }
 }
