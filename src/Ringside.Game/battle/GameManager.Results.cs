@@ -45,8 +45,7 @@ public sealed partial class GameManager
                 rewards = CreditEventWin(GlobalVar.Get("ironpactopponent", 0));
                 break;
             case "multi":
-                rewards = OnlineCoins(OnlineRewards.RandomWin, OnlineRewards.FriendWin);
-                SendWon();
+                rewards = CreditOnlineWin();
                 break;
             case "tutorial":
                 PreferenceStore.SetInt("tutorialmatchdone", 1);
@@ -89,6 +88,14 @@ public sealed partial class GameManager
             if (IsAlive && battleOver)
                 GameTime.TimeScale = 0;
         }, 0.15f, false);
+
+    /// <summary>An online win, by the rules or by the opponent's leaving: paid and reported to the server.</summary>
+    string CreditOnlineWin()
+    {
+        string rewards = OnlineCoins(OnlineRewards.RandomWin, OnlineRewards.FriendWin);
+        SendWon();
+        return rewards;
+    }
 
     static string OnlineCoins(int randomOpponent, int friend)
     {

@@ -42,7 +42,7 @@ public sealed class QueueHelper : Behaviour
         ["phaseandturn"] = PhaseAndTurn,
         ["timer"] = m => Battle.UpdateTimer(Int(m, "time"), Int(m, "timermax")),
         ["chatmessage"] = m => Battle.AddChatMessage(m["sendername"], m["messagecontent"]),
-        ["opponentdc"] = _ => Battle.OpponentDC(),
+        ["opponentdc"] = m => Battle.OpponentDC(m.TryGetValue("won", out var won) && won == "1"),
         ["opponentreconnecting"] = m => Battle.OpponentReconnecting(Int(m, "seconds")),
         ["opponentback"] = _ => Battle.OpponentBack(),
         ["battlestate"] = m => Battle.RestoreBattle(Ringside.Rules.BattleSnapshot.Read(key => m[key])),

@@ -31,7 +31,8 @@ public sealed class BattleMessageTarget
     public required Action<int, int> UpdateTimer;
     /// <summary>AddChatMessage(sendername, messagecontent).</summary>
     public required Action<string, string> AddChatMessage;
-    public required Action OpponentDC;
+    /// <summary>The opponent left; true when the server judged the battle won by the one who stayed.</summary>
+    public required Action<bool> OpponentDC;
     /// <summary>The opponent's connection dropped; the server waits this many more seconds for it to come back.</summary>
     public required Action<int> OpponentReconnecting;
     /// <summary>The opponent is back in the battle.</summary>
