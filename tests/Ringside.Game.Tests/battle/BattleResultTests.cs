@@ -200,11 +200,11 @@ public sealed class BattleResultTests
                     wins[d]++;
             }
         }
-        string seen = string.Join(", ", wins);
-        Assert.True(wins[0] >= Bouts * 7 / 10, "easy won " + seen);
-        for (int d = 1; d < difficulties; d++)
-            Assert.True(wins[d] <= wins[d - 1], "wins by difficulty " + seen);
-        Assert.True(wins[^1] <= Bouts / 2, "the hardest won " + seen);
+        // Neighbouring middle difficulties may swap by a bout or two in so few; the ends may not.
+        string seen = "wins by difficulty " + string.Join(", ", wins);
+        Assert.True(wins[0] >= Bouts * 7 / 10, seen);
+        Assert.All(wins, w => Assert.True(w <= wins[0], seen));
+        Assert.True(wins[^1] <= Bouts * 3 / 10, seen);
     }
 }
 
