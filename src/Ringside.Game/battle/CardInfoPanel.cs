@@ -40,7 +40,7 @@ public sealed class CardInfoPanel
         if (CardType.IsWrestler(type))
             about.Localized("card.about." + type);
         else
-            about.Localized("card.about.ability", new GameMarkup(card.GetAbility()), LocalizedText.Term("card.about." + type));
+            about.Localized("card.about.ability", CardTexts.Ability(card), LocalizedText.Term("card.about." + type));
         attack.ActiveSelf = attackEntry != null;
         if (attackEntry != null)
             attack.Localized(attackEntry);

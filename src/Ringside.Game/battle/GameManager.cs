@@ -376,7 +376,7 @@ public sealed partial class GameManager : Behaviour
         timerSeconds.Localized("battle.timer.seconds", Math.Max(timerValue, 0));
         timerSeconds.Color = low ? layout.TimerColors[1] : Rgba.White;
         bool warn = low && localTurn;
-        timerCaption.Localized(warn ? "battle.timer.hurry" : "battle.timer.caption");
+        timerCaption.Localized(warn ? "battle.timer.hurry" : "battle.hud.phasetime");
         if (warn && timerValue > 0)
             timerSeconds.Pulse(4);
     }
