@@ -106,6 +106,12 @@ public static partial class User
             TryShowInfo(LocalizedText.Text("store.nocoins.title"), LocalizedText.Text("gift.nocoins"));
             return;
         }
+        else if (result == "recipientfull")
+        {
+            // Not this sender's gift of the day: it may go tomorrow, or to another friend.
+            TryShowInfo(LocalizedText.Text("gift.again.title"), LocalizedText.Text("gift.full", RichText.Escape(friendName)));
+            return;
+        }
         else
         {
             AlreadyGifted(friendName);
@@ -183,6 +189,7 @@ public static partial class User
             "none" => LocalizedText.Text("redeem.problem"),
             "nocode" => LocalizedText.Text("redeem.incorrect"),
             "redeemed" => LocalizedText.Text("redeem.used"),
+            "wait" => LocalizedText.Text("redeem.wait"),
             _ => null,
         };
         if (refusal != null)

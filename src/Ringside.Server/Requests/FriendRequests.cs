@@ -11,6 +11,8 @@ public sealed class FriendRequests(RequestContext context, AccountChanges change
     /// <summary>The coins of the one gift a player may send each friend per day.</summary>
     public const int GiftCoins = 200;
 
+    const string InboxSeparator = "_inboxseparator_";
+
     public async Task GetFriendRequestsAsync(PlayerConnection connection, WireMessage request)
     {
         var requests = await context.Friends.RequestsToAsync(Fields.Player(connection));
@@ -34,7 +36,7 @@ public sealed class FriendRequests(RequestContext context, AccountChanges change
         string target = Fields.Text(request, "targetname").Trim();
         string result = await FriendRequestResultAsync(playerId, target);
         if (result != "sent")
-            context.Log.Info($"{connection.Who}: friend request to \"{ServerLog.Value(target)}\" not sent: {result}");
+            connection.Log.Info($"{connection.Who}: friend request to \"{ServerLog.Value(target)}\" not sent: {result}");
         connection.Post(new WireMessage { { "type", "friendrequestresult" }, { "targetname", target }, { "result", result } });
     }
 
@@ -51,6 +53,12 @@ public sealed class FriendRequests(RequestContext context, AccountChanges change
             return "friend";
         if ((await context.Friends.RequestsToAsync(playerId)).Any(r => r.FromPlayer == targetId))
             return "incoming";
+        long since = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() - (long)context.Limits.FriendRequestWindow.TotalMilliseconds;
+        var (sentLately, waiting) = await context.Friends.RequestCountsAsync(playerId, targetId, since);
+        if (sentLately >= context.Limits.FriendRequestsPerSender)
+            return "toomany";
+        if (waiting >= context.Limits.MaxPendingFriendRequests)
+            return "full";
         return await context.Friends.AddRequestAsync(playerId, targetId) ? "sent" : "waiting";
     }
 
@@ -68,8 +76,9 @@ public sealed class FriendRequests(RequestContext context, AccountChanges change
     /// Puts a gift into a friend's inbox, paid from the sender's coins in the same transaction. The gift names its
     /// sender, so the server writes that part itself from the bound player; the frame only says how many coins,
     /// which must be the game's gift. The sender is answered with "giftresult": "sent", "alreadytoday" when this
-    /// friend had a gift from them this day, or "nocoins" when the sender cannot pay it; then, when it went, with
-    /// its account ("accountchange", request "sendusergift").
+    /// friend had a gift from them this day, "recipientfull" when the friend had the most gifts of a day or an
+    /// inbox too full for one more, or "nocoins" when the sender cannot pay it; then, when it went, with its
+    /// account ("accountchange", request "sendusergift").
     /// </summary>
     public async Task SendUserGiftAsync(PlayerConnection connection, WireMessage request)
     {
@@ -79,9 +88,7 @@ public sealed class FriendRequests(RequestContext context, AccountChanges change
         if (result == "sent")
             connection.Post(AccountChanges.Answer("sendusergift", "", outcome!));
         if (result != "sent")
-            throw new RefusedRequestException(result == "nocoins"
-                ? $"the sender has fewer than {GiftCoins} coins for a gift to {ServerLog.Value(targetId)}"
-                : $"a gift to {ServerLog.Value(targetId)} was already sent today");
+            throw new RefusedRequestException($"a gift to {ServerLog.Value(targetId)} is not given: {result}");
     }
 
     async Task<(string Result, AccountOutcome? Outcome)> GiveGiftAsync(PlayerConnection connection, WireMessage request, string targetId)
@@ -97,13 +104,21 @@ public sealed class FriendRequests(RequestContext context, AccountChanges change
         var sender = await context.Players.FindAsync(playerId) ?? throw new InvalidOperationException($"Player {playerId} has no account.");
         string written = $"g{GiftCoins}${ListTexts.CleanName(sender.Name)}${playerId}";
         string day = DateTime.UtcNow.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+        var recipient = await context.Players.FindAsync(targetId) ?? throw new RefusedRequestException($"there is no player {ServerLog.Value(targetId)}");
+        if (recipient.Inbox.Length + (recipient.Inbox.Length > 0 ? InboxSeparator.Length : 0) + written.Length > context.Limits.MaxInboxChars)
+            return ("recipientfull", null);
         string result = "sent";
         var outcome = await context.Players.PerformAsync(playerId, "gift-" + Guid.NewGuid().ToString("N"), async (account, db, transaction) =>
         {
             if (account.Coins < GiftCoins)
                 result = "nocoins";
-            else if (!await FriendStore.GiveGiftAsync(db, transaction, playerId, targetId, day, written))
-                result = "alreadytoday";
+            else
+                result = await FriendStore.GiveGiftAsync(db, transaction, playerId, targetId, day, written, context.Limits.GiftsReceivedPerDay) switch
+                {
+                    GiftOutcome.AlreadyToday => "alreadytoday",
+                    GiftOutcome.RecipientFull => "recipientfull",
+                    _ => "sent",
+                };
             return result == "sent" ? AccountChange.Done(account with { Coins = account.Coins - GiftCoins }) : AccountChange.Refused(result);
         });
         if (result != "sent")
