@@ -72,6 +72,18 @@ public sealed partial class GameManager
     static void ShowPlayerPicture(Button picture, string base64)
     {
         StaticGeneralManager.FillImageFromString(base64, picture);
+        RevealPicture(picture);
+    }
+
+    /// <summary>The opponent's picture, named by its reference: asked of the server unless this run holds it already.</summary>
+    static void ShowOpponentPicture(Button picture, string reference)
+    {
+        StaticGeneralManager.LoadSpriteFromServerIntoImage(GlobalVar.Get("opponentid", ""), picture, reference);
+        RevealPicture(picture);
+    }
+
+    static void RevealPicture(Button picture)
+    {
         picture.Color = Rgba.White;
         if (picture.Find("Initial") is { } initial)
             initial.ActiveSelf = false;
@@ -158,7 +170,7 @@ public sealed partial class GameManager
     {
         QueueHelper.battle = new BattleMessageTarget
         {
-            ShowOpponentPicture = picture => ShowPlayerPicture(opponentPicture, picture),
+            ShowOpponentPicture = reference => ShowOpponentPicture(opponentPicture, reference),
             DrawOpponentCard = card => DrawCardFromDeck(false, card),
             SetOpponentDeckRemainingCards = n => remainingCardsOpponent = n,
             FindOpponentHandCard = id => CardObjects(opponentHand.Children).FirstOrDefault(c => c.cardUserID == id),

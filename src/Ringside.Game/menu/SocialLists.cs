@@ -4,7 +4,8 @@ using Ringside.Game.Platform;
 
 namespace Ringside.Game.Menu;
 
-public sealed record FriendEntry(string Id, string Name);
+/// <summary>A friend; <see cref="Image"/> is the reference of their picture (empty for none), null when the list named none.</summary>
+public sealed record FriendEntry(string Id, string Name, string? Image = null);
 
 public sealed record FriendRequestEntry(string RequestId, string SenderId, string SenderName);
 
@@ -29,7 +30,10 @@ public static class SocialLists
                 Incomplete("friend", entry);
                 continue;
             }
-            friends.Add(new FriendEntry(entry[(id + 4)..name], entry[(name + 6)..]));
+            int image = entry.IndexOf("#image#", name + 6, StringComparison.Ordinal);
+            friends.Add(image < 0
+                ? new FriendEntry(entry[(id + 4)..name], entry[(name + 6)..])
+                : new FriendEntry(entry[(id + 4)..name], entry[(name + 6)..image], entry[(image + 7)..]));
         }
         return friends;
     }

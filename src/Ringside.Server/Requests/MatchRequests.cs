@@ -90,7 +90,7 @@ public sealed class MatchRequests(RequestContext context)
     {
         string playerId = Fields.Player(connection);
         var player = await context.Players.FindAsync(playerId) ?? throw new InvalidOperationException($"Player {playerId} has no account.");
-        return new Seat(connection, playerId, player.Name.Length > 0 ? player.Name : playerId, player.Image,
+        return new Seat(connection, playerId, player.Name.Length > 0 ? player.Name : playerId, Ringside.Protocol.PictureText.Reference(player.Image),
             Rules.BattleDecks.Read(context.Catalogue, player.Cards, player.DeckCards));
     }
 }
