@@ -62,6 +62,9 @@ sealed class BattlePair
     /// <summary>Battles played to their end so far.</summary>
     public int Finished { get; private set; }
 
+    /// <summary>How long a player waits before each move it sends; none unless paced.</summary>
+    public TimeSpan Pace { get; set; }
+
     public async Task SetUpAsync(string tokenA, string tokenB, CardCatalogue catalogue, CancellationToken stop)
     {
         Listen(stop);
@@ -259,6 +262,7 @@ sealed class BattlePair
                 if (_battle.Attack(side, _battle.Cards[p].UserId, target) != Refusal.None)
                     break;
                 await _window.WaitAsync(stop);
+                await PaceAsync(stop);
                 await me.SendAsync(Wire.Timed("attackcard", _load.FrameBytes, ("attackercarduserid", N(_battle.Cards[p].UserId)), ("targetcarduserid", N(target))));
             }
         }
@@ -278,16 +282,29 @@ sealed class BattlePair
     async Task NextPhaseAsync(Wire me, int side)
     {
         _battle.NextPhase(side);
+        await PaceAsync(CancellationToken.None);
         await me.SendAsync(new WireMessage { { "type", "requestnextphase" } });
     }
 
-    Task PlaceAsync(Wire me, int cardUserId, int slot) =>
-        me.SendAsync(new WireMessage { { "type", "placecard" }, { "carduserid", N(cardUserId) }, { "slot", N(slot) } });
+    async Task PlaceAsync(Wire me, int cardUserId, int slot)
+    {
+        await PaceAsync(CancellationToken.None);
+        await me.SendAsync(new WireMessage { { "type", "placecard" }, { "carduserid", N(cardUserId) }, { "slot", N(slot) } });
+    }
+
+    // Every move is counted as it is sent: the judged moves the server's garbage is divided by.
+    async Task PaceAsync(CancellationToken stop)
+    {
+        if (Pace > TimeSpan.Zero)
+            await Task.Delay(Pace, stop);
+        _tally.Moved();
+    }
 
     async Task DrawAsync(int side)
     {
         var card = _battle.Cards[_battle.DeckOf(side)[0]];
         _battle.Draw(side, card.UserId);
+        await PaceAsync(CancellationToken.None);
         await (side == 0 ? _a : _b).SendAsync(new WireMessage
         {
             { "type", "drawcard" }, { "cardid", N(card.CardId) }, { "carduserid", N(card.UserId) }, { "cardlevel", N(card.Level) },

@@ -27,26 +27,29 @@ sealed class Wire(TcpClient tcp) : IDisposable
         }
     }
 
-    /// <summary>Reads until the connection closes, parsing each frame.</summary>
+    /// <summary>Reads until the connection closes, parsing each frame straight from its bytes.</summary>
     public async Task ReadAsync(Action<WireMessage> received, CancellationToken stop)
     {
         var splitter = new FrameSplitter();
-        var frames = new List<string>();
-        var buffer = new byte[64 * 1024];
+        var sink = new Parsed(received);
+        var buffer = new byte[16 * 1024];
         try
         {
             int read;
             while ((read = await _stream.ReadAsync(buffer, stop)) > 0)
-            {
-                frames.Clear();
-                splitter.Feed(buffer.AsSpan(0, read), frames);
-                foreach (string frame in frames)
-                    if (FrameParser.TryParseEither(frame, out var message, out _))
-                        received(message);
-            }
+                splitter.Feed(buffer.AsSpan(0, read), sink);
         }
         catch (Exception e) when (e is OperationCanceledException or IOException or ObjectDisposedException)
         {
+        }
+    }
+
+    sealed class Parsed(Action<WireMessage> received) : IFrameSink
+    {
+        public void Take(ReadOnlySpan<byte> frame)
+        {
+            if (FrameParser.TryParseEither(frame, out var message, out _))
+                received(message);
         }
     }
 
@@ -74,7 +77,8 @@ sealed class Tally
 {
     readonly List<double> _latencies = new();
     long _frames;
-    public bool Counting;
+    long _moves;
+    public volatile bool Counting;
 
     public void Relayed(double latencyMs)
     {
@@ -91,16 +95,27 @@ sealed class Tally
             Interlocked.Increment(ref _frames);
     }
 
+    /// <summary>A move sent, counted while counting.</summary>
+    public void Moved()
+    {
+        if (Counting)
+            Interlocked.Increment(ref _moves);
+    }
+
+    public long Moves => Interlocked.Read(ref _moves);
+
     public long Frames => Interlocked.Read(ref _frames);
 
-    public double P99()
+    public double P99() => Percentile(0.99);
+
+    public double Percentile(double share)
     {
         lock (_latencies)
         {
             if (_latencies.Count == 0)
                 return double.NaN;
             var sorted = _latencies.Order().ToList();
-            return sorted[(int)Math.Min(sorted.Count - 1, Math.Ceiling(sorted.Count * 0.99) - 1)];
+            return sorted[(int)Math.Min(sorted.Count - 1, Math.Ceiling(sorted.Count * share) - 1)];
         }
     }
 }

@@ -49,6 +49,9 @@ public sealed record ServerLimits
 
     public TimeSpan NewAccountWindow { get; init; } = TimeSpan.FromHours(1);
 
+    /// <summary>Finished battles waiting to be recorded; past it, the moves that end battles wait for room.</summary>
+    public int MaxQueuedBattles { get; init; } = 4096;
+
     /// <summary>Entries of the leaderboard answer.</summary>
     public int LeaderboardSize { get; init; } = 25;
 }

@@ -70,6 +70,8 @@ public sealed class BattleRoomTests
         await second.ExpectAsync("attackcard");
         Assert.Equal("0", (await second.ExpectAsync("battleend"))["won"]);
         Assert.Equal("1", (await first.ExpectAsync("battleend"))["won"]);
+        // The end is told only once its record is stored, so a stop or a crash cannot lose an end the players saw.
+        Assert.Single(await new Storage.BattleStore(server.Database.Database).AllAsync());
         await server.WaitForLogAsync("recorded a win for " + first.PlayerId);
         Assert.Equal((0, 0, 0), server.Matches.Counts());
         // The coins of the judged result come from the server, as its account: a random opponent's 200 and 50.

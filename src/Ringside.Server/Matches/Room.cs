@@ -37,7 +37,10 @@ public sealed class Room
 {
     readonly MatchPacing _pacing;
     readonly ServerLog _log;
-    readonly List<BattleAction> _moves = new();
+    // Room for a long battle from the start, so the record does not grow step by step; the finished battle keeps
+    // this list itself, which an ended room no longer adds to.
+    readonly List<BattleAction> _moves = new(128);
+    bool _endedByRules;
     int _ticksLeft;
 
     internal Room(string id, Seat host, MatchPacing pacing, ServerLog log, long seed)
@@ -49,6 +52,7 @@ public sealed class Room
         Seed = seed;
         host.Room = this;
         host.Side = 0;
+        Seats = [host];
     }
 
     public string Id { get; }
@@ -69,7 +73,8 @@ public sealed class Room
     /// <summary>Set when the battle ended with a winner: by the rules, or by the other player's leaving.</summary>
     public FinishedBattle? Finished { get; private set; }
 
-    IEnumerable<Seat> Seats => Guest == null ? [Host] : [Host, Guest];
+    // Kept, not made per call: the clock and every phase change go through the seats.
+    Seat[] Seats { get; set; }
 
     public Seat OpponentOf(Seat seat) => (seat == Host ? Guest : Host) ?? throw new InvalidOperationException("The room has one player.");
 
@@ -81,6 +86,7 @@ public sealed class Room
         Guest = guest;
         guest.Room = this;
         guest.Side = 1;
+        Seats = [Host, guest];
         Battle = BattleState.Create(Host.Deck, guest.Deck);
         foreach (var seat in Seats)
         {
@@ -267,19 +273,34 @@ public sealed class Room
         _moves.Add(action);
     }
 
-    /// <summary>The rules saw a side's lifepoints reach 0: both are told, and the room ends with its record.</summary>
+    /// <summary>
+    /// The rules saw a side's lifepoints reach 0: the room ends with its record. The players are told by
+    /// <see cref="AnnounceEnd"/> once the record is stored.
+    /// </summary>
     void FinishByRules()
     {
         var battle = Battle!;
         var winner = SeatOf(battle.Winner);
         var loser = OpponentOf(winner);
-        Finished = new FinishedBattle(Id, winner.PlayerId, loser.PlayerId, Seed, Host.PlayerId, Guest!.PlayerId, Host.Deck, Guest.Deck, _moves.ToArray())
+        _endedByRules = true;
+        Finished = new FinishedBattle(Id, winner.PlayerId, loser.PlayerId, Seed, Host.PlayerId, Guest!.PlayerId, Host.Deck, Guest.Deck, _moves)
         {
             FriendMatch = InvitedId != null,
         };
-        foreach (var seat in Seats)
-            seat.Connection.Post(new WireMessage { { "type", "battleend" }, { "won", seat == winner ? "1" : "0" } });
         End($"{winner.PlayerId} won by the rules");
+    }
+
+    /// <summary>
+    /// Tells both players how the rules ended the battle; the stayer of a battle a player left was told at once.
+    /// An ended room changes no more, so no lock is needed.
+    /// </summary>
+    internal void AnnounceEnd()
+    {
+        if (!_endedByRules)
+            return;
+        string winnerId = Finished!.WinnerId;
+        foreach (var seat in Seats)
+            seat.Connection.Post(new WireMessage { { "type", "battleend" }, { "won", seat.PlayerId == winnerId ? "1" : "0" } });
     }
 
     // ----- pacing -----
@@ -340,21 +361,13 @@ public sealed class Room
         var battle = Battle!;
         _ticksLeft = _pacing.PhaseTicks;
         foreach (var seat in Seats)
-        {
-            seat.Connection.Post(new WireMessage
-            {
-                { "type", "phaseandturn" },
-                { "localturn", seat.Side == battle.Current ? "1" : "0" },
-                { "phase", Number(battle.Phase) },
-                { "turnswitch", switched ? "1" : "0" },
-            });
-        }
+            seat.Connection.Post(RoomMessages.PhaseAndTurn(seat.Side == battle.Current, battle.Phase, switched));
         PostTimer();
     }
 
     void PostTimer()
     {
-        var timer = new WireMessage { { "type", "timer" }, { "time", Number(Math.Max(_ticksLeft, 0)) }, { "timermax", Number(_pacing.PhaseTicks) } };
+        var timer = RoomMessages.Timer(Math.Max(_ticksLeft, 0), _pacing.PhaseTicks);
         foreach (var seat in Seats)
             seat.Connection.Post(timer);
     }
