@@ -105,7 +105,7 @@ public sealed partial class GameManager
         if (!localTurn)
             return;
         if (!DrawCardFromDeck(true, null))
-            StaticGeneralManager.ShowInfo("NO CARDS", "YOU RAN OUT OF CARDS");
+            StaticGeneralManager.ShowInfo(LocalizedText.Text("battle.nocards.title"), LocalizedText.Text("battle.nocards.deck"));
         if (localTurn)
         {
             playerDeck.Interactable = false;
@@ -199,15 +199,15 @@ public sealed partial class GameManager
     {
         var (title, text) = refusal switch
         {
-            Refusal.SecondMove => ("LIMIT EXCEEDED", "YOU ALREADY PLAYED A MOVE/MANAGER CARD THIS TURN. YOU CAN EITHER PLAY A WRESTLER CARD, OR SKIP TO ATTACK PHASE"),
-            Refusal.SecondWrestler => ("LIMIT EXCEEDED", "YOU ALREADY PLAYED A WRESTLER CARD THIS TURN. YOU CAN EITHER PLAY A MOVE CARD, OR SKIP TO ATTACK PHASE"),
-            Refusal.NoWrestlerToTake => ("NO CARDS", "THERE ARE NO WRESTLER CARDS ON FIELD TO APPLY THIS MOVE CARD ON"),
-            Refusal.NoSpace => ("NO SPACE", "THERE IS NO SPACE TO PLACE ANOTHER CARD"),
-            Refusal.WrongWrestler => ("WRONG CARD", "THIS MOVE CARD CAN'T BE USED ON THIS WRESTLER"),
+            Refusal.SecondMove => ("battle.limit.title", "battle.limit.move"),
+            Refusal.SecondWrestler => ("battle.limit.title", "battle.limit.wrestler"),
+            Refusal.NoWrestlerToTake => ("battle.nocards.title", "battle.nocards.field"),
+            Refusal.NoSpace => ("battle.nospace.title", "battle.nospace"),
+            Refusal.WrongWrestler => ("battle.wrongcard.title", "battle.wrongcard"),
             _ => ((string?)null, (string?)null),
         };
         if (title != null && text != null)
-            StaticGeneralManager.ShowInfo(title, text);
+            StaticGeneralManager.ShowInfo(LocalizedText.Text(title), LocalizedText.Text(text));
         else
             Log.Warning("Couldn't place the card: " + refusal);
     }

@@ -20,9 +20,9 @@ public sealed class BattleResultTests
         var (coins, diamonds, xp) = (User.coins, User.diamonds, User.xp);
         b.Gm.DamageOpponent(1000);
         var win = Dialog("YOU WIN").Content;
-        bool bonus = win.Contains("BONUS CRYSTALS");
+        bool bonus = win.Contains("BONUS DIAMONDS");
         Assert.StartsWith("YOU WON THE BATTLE \nYOU GOT <color=yellow>75</color> COINS & <color=#2b79efff>30</color> EXP", win);
-        Assert.Equal("YOU GOT A ONE TIME REWARD OF: <color=yellow>180</color> COINS & <color=RED>30</color> CRYSTALS & <color=#2b79efff>60</color> EXP "
+        Assert.Equal("YOU GOT A ONE TIME REWARD OF: <color=yellow>180</color> COINS & <color=RED>30</color> DIAMONDS & <color=#2b79efff>60</color> EXP "
             + GameManager.WaitingForServer, Dialog("ONE TIME REWARD").Content);
         Assert.Equal(coins + 75 + 180, User.coins);
         Assert.Equal(diamonds + 30 + (bonus ? 10 : 0), User.diamonds);
