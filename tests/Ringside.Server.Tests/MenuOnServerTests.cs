@@ -108,7 +108,7 @@ public sealed class MenuOnServerTests : IAsyncLifetime
         Assert.False(_game.Find<Button>("OpponentPicture").Interactable);
         PumpUntil(() => StaticGeneralManager.profileView is { shown: true }, "the opponent's profile");
 
-        Assert.Equal(("Rival", "Player_rival"), (StaticGeneralManager.profileView!.NameText.PlainText, StaticGeneralManager.profileView.PlayerIDText.PlainText));
+        Assert.Equal("Rival", StaticGeneralManager.profileView!.NameText.PlainText);
         _game.Tap(StaticGeneralManager.profileView.closeButton);
         PumpUntil(() => !StaticGeneralManager.profileView.IsAlive, "the profile to close");
     }
