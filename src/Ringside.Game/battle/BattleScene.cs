@@ -34,6 +34,9 @@ public static class BattleScene
             StaticGeneralManager.LoadCardPictures();
 
         var background = root.Add(new ImageNode("Background") { RaycastTarget = false }.Stretched());
+        // Played sounds and music go under these, where the settings' volumes and mutes find them.
+        root.Add(new Node("Sounds") { Tag = StaticGeneralManager.SoundTag });
+        root.Add(new Node("Music") { Tag = StaticGeneralManager.MusicTag });
         var glow = root.Add(new ImageNode("ArenaGlow") { RaycastTarget = false, CornerRadius = 300, CacheContent = true }.Centered(1100, 560, dy: 10));
         var world = root.Add(new Node("World")).Stretched();
         BuildRing(world);
@@ -85,11 +88,13 @@ public static class BattleScene
         var playerTurn = phasePanel.Add(new ImageNode("PlayerTurnIndicator") { Color = Rgba.Black, CornerRadius = 6 }.At(16, 172, 218, 10));
 
         // Online widgets.
-        var timer = world.Add(new Node("Timer").At(1010, 466, 250, 16));
+        var timer = world.Add(new Node("Timer").At(1010, 464, 250, 24));
         timer.Add(new ImageNode("TimerBack") { Color = new Rgba(0, 0, 0, 0.6f), CornerRadius = 8 }.Stretched());
         var timerFill = timer.Add(new ImageNode("TimerFill") { Color = layout.TimerColors[0], CornerRadius = 8, FillMethod = FillMethod.Horizontal }.Stretched(2));
-        var timerCaption = timer.Add(Ui.Label("TimerCaption", "", 12, bold: true).Localized("battle.hud.phasetime").Stretched());
+        var timerCaption = timer.Add(Ui.Label("TimerCaption", "", 14, bold: true, align: TextAlign.Start).Localized("battle.hud.phasetime").At(10, 0, 170, 24));
         timerCaption.Shadow = true;
+        var timerSeconds = timer.Add(Ui.Label("TimerSeconds", "", 18, bold: true, align: TextAlign.End).At(170, 0, 72, 24));
+        timerSeconds.Shadow = true;
         var latency = world.Add(new Node("Latency").At(1150, 18, 110, 34));
         var latencyImage = latency.Add(new ImageNode("LatencyImage") { Color = layout.LatencyColors[0], CornerRadius = 8 }.At(0, 8, 18, 18));
         latency.Add(Ui.Label("LatencyCaption", "", 13, theme.TextMuted, bold: true, align: TextAlign.End).Localized("battle.hud.ping").At(-60, 8, 54, 18));
@@ -118,6 +123,7 @@ public static class BattleScene
         var dim = full.Add(new Button("FullViewDim") { Color = new Rgba(0, 0, 0, 0.72f) }.Stretched());
         full.Add(Ui.Label("FullViewHint", "", 18, theme.TextMuted).Localized("battle.hud.tapclose").At(0, 680, 1280, 30));
         var holder = full.Add(new Node("FullCardHolder").Centered(0, 0));
+        var cardInfo = CardInfoPanel.Build(full, OverlayPanel);
 
         var coach = TutorialScreen.Build(root, root, "TutorialScreen", "tutorial.coach", layout.TutorialTexts, custom: false, new Vector2(0, -10));
         root.AddBehaviour(new TutorialInstructions { coachScreen = coach.tutorialScreen });
@@ -148,6 +154,8 @@ public static class BattleScene
             backgroundGlow = glow,
             timer = timer,
             timerFill = timerFill,
+            timerCaption = timerCaption,
+            timerSeconds = timerSeconds,
             latency = latency,
             latencyImage = latencyImage,
             latencyText = latencyText,
@@ -165,6 +173,7 @@ public static class BattleScene
             chatLineTemplate = chatLine,
             fullCardView = full,
             fullCardHolder = holder,
+            cardInfo = cardInfo,
             cardTemplate = CardViewFactory.Build(),
             cardBackTemplate = BuildCardBack(),
             attackMarkerTemplate = BuildAttackMarker(),

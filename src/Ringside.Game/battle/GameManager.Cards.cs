@@ -318,6 +318,7 @@ public sealed partial class GameManager
         copy.OnClick.AddListener(HideFullCardView);
         copy.Interactable = true;
         copy.Child(AttackOverlaysName)?.Destroy();
+        cardInfo.Show(CardOf(cardObjectToShow), AttackStateEntry(cardObjectToShow));
     }
 
     public void HideFullCardView() => StartTask(HideFullView());

@@ -52,4 +52,13 @@ public static class CardTexts
         }
         text.Localized(AbilityEntry(info.cardAbility), card.GetAbilityValue());
     }
+
+    /// <summary>The card's ability in the player's language as a value of another entry; its own text when the catalogue has none.</summary>
+    public static object Ability(Card card)
+    {
+        var info = StaticGeneralManager.FindCardInfo(card.cardID);
+        return info == null || string.IsNullOrEmpty(info.cardAbility)
+            ? card.GetAbility()
+            : LocalizedText.Term(AbilityEntry(info.cardAbility), card.GetAbilityValue());
+    }
 }

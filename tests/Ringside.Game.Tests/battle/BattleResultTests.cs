@@ -177,6 +177,35 @@ public sealed class BattleResultTests
         b.Game.RunUntil(() => b.Gm.battleOver, 900, "the end of the battle");
         Assert.Contains(StaticGeneralManager.messages, m => m.Title == "YOU WIN");
     }
+
+    /// <summary>
+    /// Each difficulty reads as its name: a new player's starter deck, played by the automatic player, wins nearly
+    /// every easy bout and fewer the harder the name says the opponent is.
+    /// </summary>
+    [Theory]
+    [InlineData("specialevent", 0, 4)]
+    [InlineData("rtc", 12, 3)]
+    public void EachDifficultyReadsAsItsName(string mode, int opponent, int difficulties)
+    {
+        const int Bouts = 10;
+        var wins = new int[difficulties];
+        for (int d = 0; d < difficulties; d++)
+        {
+            for (int seed = 1; seed <= Bouts; seed++)
+            {
+                using var b = new BattleHarness(mode, opponent, d, autoPlay: true, seed: seed);
+                GameTime.TimeScale = 6;
+                b.Game.RunUntil(() => b.Gm.battleOver, 900, "the end of the battle");
+                if (b.Gm.opponentHP == 0)
+                    wins[d]++;
+            }
+        }
+        // Neighbouring middle difficulties may swap by a bout or two in so few; the ends may not.
+        string seen = "wins by difficulty " + string.Join(", ", wins);
+        Assert.True(wins[0] >= Bouts * 7 / 10, seen);
+        Assert.All(wins, w => Assert.True(w <= wins[0], seen));
+        Assert.True(wins[^1] <= Bouts * 3 / 10, seen);
+    }
 }
 
 /// <summary>A battle the game plays against the computer replays by the rules from its record, as the server plays it.</summary>
