@@ -80,14 +80,18 @@ public sealed class Room
 
     Seat SeatOf(int side) => side == 0 ? Host : Guest!;
 
-    /// <summary>The second player sits down: both learn who the other is, then that the match begins.</summary>
-    internal void Begin(Seat guest)
+    /// <summary>
+    /// The second player sits down: both learn who the other is, then that the match begins. The battle is played on
+    /// <paramref name="spare"/>, an ended room's, when there is one.
+    /// </summary>
+    internal void Begin(Seat guest, BattleState? spare = null)
     {
         Guest = guest;
         guest.Room = this;
         guest.Side = 1;
         Seats = [Host, guest];
-        Battle = BattleState.Create(Host.Deck, guest.Deck);
+        Battle = spare ?? new BattleState();
+        Battle.Reset(Host.Deck, guest.Deck);
         foreach (var seat in Seats)
         {
             var other = OpponentOf(seat);
