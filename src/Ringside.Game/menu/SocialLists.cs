@@ -50,7 +50,7 @@ public static class SocialLists
                 Incomplete("friend request", entry);
                 continue;
             }
-            requests.Add(new FriendRequestEntry(Field(fields[0]), Field(fields[1]), Field(fields[3])));
+            requests.Add(new FriendRequestEntry(Field(fields[0]), Field(fields[1]), NameField(fields[3])));
         }
         return requests;
     }
@@ -83,6 +83,9 @@ public static class SocialLists
         text.Split(separator, StringSplitOptions.RemoveEmptyEntries).Where(e => e.Length > 0);
 
     static string Field(string field) => field.Replace("\"", "").RemoveWhitespace();
+
+    // A name keeps its inner spaces, as it shows everywhere else; only the list's padding goes.
+    static string NameField(string field) => field.Replace("\"", "").Trim();
 
     static void Incomplete(string list, string entry) =>
         Log.Warning("Skipped an incomplete " + list + " entry: " + (entry.Length > 80 ? entry[..80] : entry));

@@ -121,7 +121,7 @@ public sealed class FriendsViewTests : IDisposable
         Assert.True(m.friendsBadge.ActiveSelf);
         Assert.Equal("2", m.friendsCountText.PlainText);
         var first = Entries(m.requestsContent)[0];
-        Assert.Equal(("CyYoung", "7"), (first.friendNameText.PlainText, first.requestID));
+        Assert.Equal(("Cy Young", "7"), (first.friendNameText.PlainText, first.requestID));
 
         ClickAt(first.button);
         Assert.Equal("ACCEPT FRIEND REQUEST", MenuHarness.Newest.Title);
