@@ -66,8 +66,10 @@ sealed class Wire(TcpClient tcp) : IDisposable
         return message;
     }
 
-    public static double AgeMs(WireMessage message) =>
-        (Clock.ElapsedTicks - long.Parse(message["sent"], System.Globalization.CultureInfo.InvariantCulture)) * 1000.0 / Stopwatch.Frequency;
+    public static double AgeMs(WireMessage message) => AgeMs(long.Parse(message["sent"], System.Globalization.CultureInfo.InvariantCulture));
+
+    /// <summary>Milliseconds since <paramref name="sentTicks"/> of <see cref="Clock"/>.</summary>
+    public static double AgeMs(long sentTicks) => (Clock.ElapsedTicks - sentTicks) * 1000.0 / Stopwatch.Frequency;
 
     public void Dispose() => tcp.Dispose();
 }

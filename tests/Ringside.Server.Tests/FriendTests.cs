@@ -41,7 +41,7 @@ public sealed class FriendTests
         await a.SyncAsync();
 
         Assert.Equal("g200$Ann Lee$Player_A", (await b.GetDataAsync())["inbox"]);
-        Assert.True(server.Logged("refused \"sendusergift\": a gift to Player_B was already sent today"));
+        Assert.True(server.Logged("refused \"sendusergift\": a gift to Player_B is not given: alreadytoday"));
     }
 
     [Fact]

@@ -101,6 +101,12 @@ public static partial class User
             StaticGeneralManager.IncreaseObjective(9, 1);
             TryShowInfo(LocalizedText.Text("gift.sent.title"), LocalizedText.Text("gift.sent"));
         }
+        else if (result == "recipientfull")
+        {
+            // Not this sender's gift of the day: it may go tomorrow, or to another friend.
+            TryShowInfo(LocalizedText.Text("gift.again.title"), LocalizedText.Text("gift.full", RichText.Escape(friendName)));
+            return;
+        }
         else
         {
             AlreadyGifted(friendName);
@@ -169,6 +175,7 @@ public static partial class User
             "none" => LocalizedText.Text("redeem.problem"),
             "nocode" => LocalizedText.Text("redeem.incorrect"),
             "redeemed" => LocalizedText.Text("redeem.used"),
+            "wait" => LocalizedText.Text("redeem.wait"),
             _ => null,
         };
         if (refusal != null)

@@ -138,7 +138,7 @@ public sealed partial class GameManager
         var refusal = Battle.Attack(side, attackerId, targetId);
         if (refusal == Refusal.FirstTurn && side == LocalSide)
         {
-            StaticGeneralManager.ShowInfo("CAN'T ATTACK", "YOU CAN'T ATTACK ON FIRST TURN");
+            ExplainRefusal(refusal);
             return 0;
         }
         if (refusal != Refusal.None)

@@ -29,6 +29,9 @@ public sealed class Matchmaker(MatchPacing pacing, ServerLog log)
 
     public MatchPacing Pacing => pacing;
 
+    /// <summary>Where each new room's seed comes from (who begins, how both decks are dealt); tests give a fixed sequence.</summary>
+    public Func<long> RoomSeeds { get; set; } = Random.Shared.NextInt64;
+
     /// <summary>
     /// Called once for every battle the rules end, outside every lock, to record the result and the battle; its
     /// players are told of the end once the returned task completes.
@@ -165,12 +168,19 @@ public sealed class Matchmaker(MatchPacing pacing, ServerLog log)
     }
 
     /// <summary>
-    /// Runs a move of the connection's player in its room; refused when the player is in none. A move that ends the
-    /// battle completes once the battle is recorded and its players told.
+    /// Runs a move of the connection's player in its room; refused when the player is in none. A refusal is
+    /// answered: "moverefused" with the reason, and with the table as the server has it to the connection that holds
+    /// the seat, so its game can put its own table back. A move that ends the battle completes once the battle is
+    /// recorded and its players told.
     /// </summary>
     public Task InRoom(PlayerConnection connection, WireMessage request, Action<Room, Seat, WireMessage> move)
     {
-        var (room, seat) = Find(connection) ?? throw new RefusedRequestException("the player is in no room");
+        if (Find(connection) is not var (room, seat))
+        {
+            const string NoRoom = "the player is in no room";
+            connection.Post(new WireMessage { { "type", "moverefused" }, { "move", request.Type ?? "" }, { "refusal", "" }, { "reason", NoRoom } });
+            throw new RefusedRequestException(NoRoom);
+        }
         // Written once the room's lock is let go, each player's messages of the move in one write.
         using var held = PlayerConnection.HoldWrites();
         var ended = Task.CompletedTask;
@@ -178,12 +188,20 @@ public sealed class Matchmaker(MatchPacing pacing, ServerLog log)
         {
             lock (room)
             {
-                // The room may have ended between finding it and taking its lock, or the player come back on a new connection.
-                if (room.Stage == RoomStage.Ended)
-                    throw new RefusedRequestException("the room has ended");
-                if (seat.Connection != connection)
-                    throw new RefusedRequestException("the player plays on a newer connection");
-                move(room, seat, request);
+                try
+                {
+                    // The room may have ended between finding it and taking its lock, or the player come back on a new connection.
+                    if (room.Stage == RoomStage.Ended)
+                        throw new RefusedRequestException("the room has ended");
+                    if (seat.Connection != connection)
+                        throw new RefusedRequestException("the player plays on a newer connection");
+                    move(room, seat, request);
+                }
+                catch (RefusedRequestException e) when (seat.Connection == connection)
+                {
+                    room.AnswerRefusal(seat, request.Type ?? "", e.Message, (e as RefusedMoveException)?.Refusal ?? Ringside.Rules.Refusal.None);
+                    throw;
+                }
             }
         }
         finally
@@ -265,7 +283,7 @@ public sealed class Matchmaker(MatchPacing pacing, ServerLog log)
     Room OpenRoom(Seat host, string? invitedId = null)
     {
         string id = (++_lastRoomId).ToString(CultureInfo.InvariantCulture);
-        var room = new Room(id, host, pacing, log, Random.Shared.NextInt64()) { InvitedId = invitedId };
+        var room = new Room(id, host, pacing, log, RoomSeeds()) { InvitedId = invitedId };
         _rooms[id] = room;
         return room;
     }

@@ -64,8 +64,13 @@ public sealed class AccountRequests(RequestContext context)
         return context.Players.SetEvent2ProgressAsync(Fields.Player(connection), progress);
     }
 
-    public Task UpdateInboxAsync(PlayerConnection connection, WireMessage request) =>
-        context.Players.SetInboxAsync(Fields.Player(connection), Fields.Text(request, "inbox"));
+    public Task UpdateInboxAsync(PlayerConnection connection, WireMessage request)
+    {
+        string inbox = Fields.Text(request, "inbox");
+        if (inbox.Length > context.Limits.MaxInboxChars)
+            throw new RefusedRequestException($"the inbox is {inbox.Length} characters long, more than {context.Limits.MaxInboxChars}");
+        return context.Players.SetInboxAsync(Fields.Player(connection), inbox);
+    }
 
     // A snapshot against the bounds is refused whole; the refusal and its reason are logged by the request table.
     static void Check(string? problem)

@@ -4,16 +4,35 @@ using Ringside.Server.Storage;
 
 namespace Ringside.Server.Requests;
 
-/// <summary>Redeem codes: the answer is the prize text or why there is none.</summary>
+/// <summary>
+/// Redeem codes: the answer is the prize text or why there is none. Wrong codes count against the account and its
+/// address (<see cref="GuessLimits"/>); one guessing too fast is answered "wait" without the code being looked at.
+/// </summary>
 public sealed class CodeRequests(RequestContext context)
 {
+    public const string Wait = "wait";
+
     public async Task RedeemCodeAsync(PlayerConnection connection, WireMessage request)
     {
         string code = Fields.Text(request, "code").Trim();
+        string playerId = Fields.Player(connection);
+        string account = "account " + playerId;
+        string[] guessers = [account, "address " + connection.Address];
+        if (context.Guesses.WaitBefore(guessers) is var wait && wait > TimeSpan.Zero)
+        {
+            connection.Log.Warning($"{connection.Who}: code \"{ServerLog.Value(code, 40)}\" not looked at: too many wrong codes, {wait.TotalSeconds:0} s to wait");
+            connection.Post(new WireMessage { { "type", "redeemresult" }, { "prize", Wait } });
+            return;
+        }
         string answer;
         try
         {
-            var (outcome, prize) = await context.Codes.RedeemAsync(code, Fields.Player(connection));
+            var (outcome, prize) = await context.Codes.RedeemAsync(code, playerId);
+            // Only a code that exists ends the guessing; a known code redeemed again proves nothing.
+            if (outcome == RedeemOutcome.NoSuchCode)
+                context.Guesses.Wrong(guessers);
+            else if (outcome == RedeemOutcome.Granted)
+                context.Guesses.Right(account);
             answer = outcome switch
             {
                 RedeemOutcome.Granted => prize!,
@@ -24,10 +43,10 @@ public sealed class CodeRequests(RequestContext context)
         catch (DbException e)
         {
             // The game keeps its redeem button disabled until an answer comes, so a failure is answered too.
-            context.Log.Warning($"{connection.Who}: redeeming \"{code}\" failed: {e.Message}");
+            context.Log.Warning($"{connection.Who}: redeeming \"{ServerLog.Value(code, 40)}\" failed: {e.Message}");
             answer = "none";
         }
-        context.Log.Info($"{connection.Who}: code \"{code}\" gives {answer}");
+        connection.Log.Info($"{connection.Who}: code \"{ServerLog.Value(code, 40)}\" gives {answer}");
         connection.Post(new WireMessage { { "type", "redeemresult" }, { "prize", answer } });
     }
 }

@@ -10,6 +10,8 @@ public sealed class FriendRequests(RequestContext context)
     /// <summary>The coins of the one gift a player may send each friend per day.</summary>
     public const int GiftCoins = 200;
 
+    const string InboxSeparator = "_inboxseparator_";
+
     public async Task GetFriendRequestsAsync(PlayerConnection connection, WireMessage request)
     {
         var requests = await context.Friends.RequestsToAsync(Fields.Player(connection));
@@ -33,7 +35,7 @@ public sealed class FriendRequests(RequestContext context)
         string target = Fields.Text(request, "targetname").Trim();
         string result = await FriendRequestResultAsync(playerId, target);
         if (result != "sent")
-            context.Log.Info($"{connection.Who}: friend request to \"{ServerLog.Value(target)}\" not sent: {result}");
+            connection.Log.Info($"{connection.Who}: friend request to \"{ServerLog.Value(target)}\" not sent: {result}");
         connection.Post(new WireMessage { { "type", "friendrequestresult" }, { "targetname", target }, { "result", result } });
     }
 
@@ -50,6 +52,12 @@ public sealed class FriendRequests(RequestContext context)
             return "friend";
         if ((await context.Friends.RequestsToAsync(playerId)).Any(r => r.FromPlayer == targetId))
             return "incoming";
+        long since = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() - (long)context.Limits.FriendRequestWindow.TotalMilliseconds;
+        var (sentLately, waiting) = await context.Friends.RequestCountsAsync(playerId, targetId, since);
+        if (sentLately >= context.Limits.FriendRequestsPerSender)
+            return "toomany";
+        if (waiting >= context.Limits.MaxPendingFriendRequests)
+            return "full";
         return await context.Friends.AddRequestAsync(playerId, targetId) ? "sent" : "waiting";
     }
 
@@ -66,7 +74,8 @@ public sealed class FriendRequests(RequestContext context)
     /// <summary>
     /// Puts a gift into a friend's inbox. The gift names its sender, so the server writes that part itself from the
     /// bound player; the frame only says how many coins, which must be the game's gift. The sender is answered
-    /// with "giftresult": "sent", or "alreadytoday" when this friend had a gift from them this day.
+    /// with "giftresult": "sent", "alreadytoday" when this friend had a gift from them this day, or "recipientfull"
+    /// when the friend had the most gifts of a day, or an inbox too full for one more.
     /// </summary>
     public async Task SendUserGiftAsync(PlayerConnection connection, WireMessage request)
     {
@@ -74,7 +83,7 @@ public sealed class FriendRequests(RequestContext context)
         string result = await GiveGiftAsync(connection, request, targetId);
         connection.Post(new WireMessage { { "type", "giftresult" }, { "targetid", targetId }, { "result", result } });
         if (result != "sent")
-            throw new RefusedRequestException($"a gift to {ServerLog.Value(targetId)} was already sent today");
+            throw new RefusedRequestException($"a gift to {ServerLog.Value(targetId)} is not given: {result}");
     }
 
     async Task<string> GiveGiftAsync(PlayerConnection connection, WireMessage request, string targetId)
@@ -90,8 +99,16 @@ public sealed class FriendRequests(RequestContext context)
         var sender = await context.Players.FindAsync(playerId) ?? throw new InvalidOperationException($"Player {playerId} has no account.");
         string written = $"g{GiftCoins}${ListTexts.CleanName(sender.Name)}${playerId}";
         string day = DateTime.UtcNow.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
-        if (!await context.Friends.GiveGiftAsync(playerId, targetId, day, written))
-            return "alreadytoday";
+        var recipient = await context.Players.FindAsync(targetId) ?? throw new RefusedRequestException($"there is no player {ServerLog.Value(targetId)}");
+        if (recipient.Inbox.Length + (recipient.Inbox.Length > 0 ? InboxSeparator.Length : 0) + written.Length > context.Limits.MaxInboxChars)
+            return "recipientfull";
+        switch (await context.Friends.GiveGiftAsync(playerId, targetId, day, written, context.Limits.GiftsReceivedPerDay))
+        {
+            case Storage.GiftOutcome.AlreadyToday:
+                return "alreadytoday";
+            case Storage.GiftOutcome.RecipientFull:
+                return "recipientfull";
+        }
         context.Players.AppendedToInbox(targetId, written);
         await TellInboxAsync(targetId);
         return "sent";

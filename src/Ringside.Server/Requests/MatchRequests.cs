@@ -54,8 +54,9 @@ public sealed class MatchRequests(RequestContext context)
     public Task RequestNextPhaseAsync(PlayerConnection connection, WireMessage request) =>
         Matches.InRoom(connection, request, static (room, seat, _) => room.RequestNextPhase(seat));
 
+    /// <summary>The server deals the next card; whatever card the request names is not asked about.</summary>
     public Task DrawCardAsync(PlayerConnection connection, WireMessage request) =>
-        Matches.InRoom(connection, request, static (room, seat, move) => room.Draw(seat, move));
+        Matches.InRoom(connection, request, static (room, seat, _) => room.Draw(seat));
 
     public Task PlaceCardAsync(PlayerConnection connection, WireMessage request) =>
         Matches.InRoom(connection, request, static (room, seat, move) => room.Place(seat, move));

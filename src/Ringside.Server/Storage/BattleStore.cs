@@ -106,15 +106,21 @@ public sealed class BattleStore(Database database)
                 r.GetString(7), r.GetString(8)));
 
     /// <summary>
-    /// Plays a recorded battle again through the rules: the player the rules say won, or null when the moves do
-    /// not end it or one of them is refused.
+    /// Plays a recorded battle again through the rules, both decks dealt again from its seed: the player the rules
+    /// say won, or null when the moves do not end it, one of them is refused, or a draw is not the card the seed deals next.
     /// </summary>
     public static string? Replay(BattleRow row, CardCatalogue catalogue)
     {
-        var battle = BattleState.Create(BattleDecks.ReadWritten(catalogue, row.HostDeck), BattleDecks.ReadWritten(catalogue, row.GuestDeck));
+        var (host, guest) = Dealing.Shuffled(row.Seed, BattleDecks.ReadWritten(catalogue, row.HostDeck), BattleDecks.ReadWritten(catalogue, row.GuestDeck));
+        var battle = BattleState.Create(host, guest);
         foreach (var text in row.Moves.Split(';', StringSplitOptions.RemoveEmptyEntries))
-            if (battle.Apply(BattleAction.Parse(text)) != Refusal.None)
+        {
+            var move = BattleAction.Parse(text);
+            if (move.Kind == ActionKind.Draw && (battle.Sides[move.Side].DeckCount == 0 || battle.Cards[battle.DeckOf(move.Side)[0]].UserId != move.Card))
                 return null;
+            if (battle.Apply(move) != Refusal.None)
+                return null;
+        }
         return battle.Over ? (battle.Winner == 0 ? row.HostId : row.GuestId) : null;
     }
 }
