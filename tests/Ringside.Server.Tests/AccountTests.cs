@@ -5,7 +5,8 @@ namespace Ringside.Server.Tests;
 public sealed class AccountTests
 {
     static readonly string[] AccountKeys =
-        ["type", "coins", "crystals", "level", "xp", "rtcprogress", "event2progress", "inbox", "cards", "deckcards", "friends", "newaccount", "wins", "losses"];
+        ["type", "coins", "crystals", "level", "xp", "rtcprogress", "event2progress", "inbox", "cards", "deckcards", "friends", "newaccount", "wins", "losses", "objectives",
+            "lastdailycollect", "dailycollectable"];
 
     [Theory]
     [MemberData(nameof(Backends.All), MemberType = typeof(Backends))]
@@ -60,11 +61,12 @@ public sealed class AccountTests
         await client.SendAsync("type", "iamalive");
         var expected = new[] { "getdata", "4321", "5", "7", "150", "26", "1_2_3_0_0_0", "0_inboxseparator_3", "12$3$1$0_40$1$2$1", "0$1", "", "0", "0", "0" };
 
-        Assert.Equal(expected, (await client.GetDataAsync()).Select(e => e.Value));
+        // The day's objectives and prize state follow; they are the server's own, not an update's.
+        Assert.Equal(expected, (await client.GetDataAsync()).Select(e => e.Value).Take(expected.Length));
 
         await server.RestartAsync(backend);
         using var again = await server.ReconnectAsync(client);
-        Assert.Equal(expected, (await again.GetDataAsync()).Select(e => e.Value));
+        Assert.Equal(expected, (await again.GetDataAsync()).Select(e => e.Value).Take(expected.Length));
     }
 
     [Fact]

@@ -27,6 +27,7 @@ public sealed class RequestTable
         var matches = new MatchRequests(context);
         var store = new StoreRequests(context, changes);
         var computerBattles = new ComputerBattleRequests(context, changes);
+        var daily = new DailyRequests(changes);
         _routes = new(StringComparer.Ordinal)
         {
             ["hello"] = new(session.HelloAsync, false, null),
@@ -46,6 +47,8 @@ public sealed class RequestTable
             ["battleticket"] = Bound(computerBattles.TicketAsync),
             ["battlerecord"] = Bound(computerBattles.RecordAsync),
             ["collectgift"] = Bound(friends.CollectGiftAsync),
+            ["claimobjective"] = Bound(daily.ClaimObjectiveAsync),
+            ["collectprize"] = Bound(daily.CollectPrizeAsync),
             ["iamalive"] = Bound(AccountRequests.IAmAliveAsync),
             ["getfriendrequests"] = Bound(friends.GetFriendRequestsAsync),
             ["getfriends"] = Bound(friends.GetFriendsAsync),

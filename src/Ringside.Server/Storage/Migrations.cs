@@ -128,6 +128,13 @@ static class Migrations
             PRIMARY KEY (player_id, opponent, difficulty)
         );
         """,
+        // The player's days on the server's clock: the day's objectives and the login prize, as one JSON text.
+        """
+        CREATE TABLE daily_state (
+            player_id TEXT PRIMARY KEY,
+            state TEXT NOT NULL
+        );
+        """,
     ];
 
     public static async Task ApplyAsync(Database database)
