@@ -142,6 +142,12 @@ public sealed partial class MainManager
 
     void RegisterStoreAnswers()
     {
+        // An opening answered after its overlay closed (or after a restart) has its cards in the collection already.
+        User.ChangeAnswered["openpack"] = answer =>
+        {
+            if (OpenedPack is { } pack && pack.openingRequest == answer.Message["requestid"])
+                pack.OpeningAnswered(answer);
+        };
         User.ChangeAnswered["buypack"] = answer => PurchaseAnswered(answer, "store.bought.pack", "not enough coins",
             "store.nocoins.title", "store.nocoins.pack");
         User.ChangeAnswered["buyspecial"] = answer => PurchaseAnswered(answer, "store.bought.card", "not enough crystals",
