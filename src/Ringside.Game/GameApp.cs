@@ -36,7 +36,7 @@ public sealed record BattleRequest(string GameMode, int Opponent, int Difficulty
         Foundation.GlobalVar.Set("multi", false);
         Foundation.GlobalVar.Set("matchgo", false);
         Foundation.GlobalVar.Set("gamemode", GameMode);
-        Foundation.GlobalVar.Set("difficultyindex", GameMode == "tutorial" ? 2 : Difficulty);
+        Foundation.GlobalVar.Set("difficultyindex", GameMode == "tutorial" ? Battle.GameManager.TutorialDifficulty : Difficulty);
         Foundation.GlobalVar.Set("rtcopponent", Opponent);
         Foundation.GlobalVar.Set("ironpactopponent", Opponent);
     }

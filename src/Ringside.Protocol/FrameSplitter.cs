@@ -47,6 +47,24 @@ public sealed class FrameSplitter
     /// <summary>The bytes of buffer held for an unfinished frame; 0 when none is pending.</summary>
     public int HeldBytes => _buffer.Length;
 
+    /// <summary>
+    /// How many bytes of <paramref name="next"/>, the stream's next chunk, run through the end of the next terminator
+    /// (the one of the frame pending, when one is), terminator included; -1 when the chunk holds none. Feeding that
+    /// many completes one frame and no more, so a caller can change <see cref="MaxFrameBytes"/> before the next.
+    /// </summary>
+    public int BytesThroughNextTerminator(ReadOnlySpan<byte> next)
+    {
+        // A terminator may have begun in the held bytes not yet searched.
+        var held = _buffer.AsSpan(_searchFrom, _end - _searchFrom);
+        for (int begun = Math.Min(TerminatorTail, held.Length); begun > 0; begun--)
+        {
+            if (held[^begun..].SequenceEqual(Terminator[..begun]) && next.StartsWith(Terminator[begun..]))
+                return Terminator.Length - begun;
+        }
+        int found = next.IndexOf(Terminator);
+        return found < 0 ? -1 : found + Terminator.Length;
+    }
+
     /// <summary>Feeds the next chunk of the stream and returns the frames it completed, in order.</summary>
     /// <exception cref="FrameTooLargeException">
     /// A frame is, or can only become, longer than <see cref="MaxFrameBytes"/>. All pending text is discarded, and so are

@@ -51,6 +51,12 @@ public sealed class BattleState
     /// <summary>The last successful attack: its damage figure, whether the target fell, and the lifepoints it took.</summary>
     public AttackOutcome LastAttack { get; private set; }
 
+    /// <summary>
+    /// When set, every action the rules take is added here in order (a draw names the card drawn), so a battle
+    /// played on a device can be sent and played again elsewhere. Refused actions are not added.
+    /// </summary>
+    public List<BattleAction>? Record { get; set; }
+
     public static BattleState Create(ReadOnlySpan<CardState> deck0, ReadOnlySpan<CardState> deck1, int lifepoints0 = StartingLifepoints,
         int lifepoints1 = StartingLifepoints, bool strict0 = true, bool strict1 = true)
     {
@@ -236,6 +242,7 @@ public sealed class BattleState
         Current = first;
         Phase = DrawPhase;
         TurnIndex = 0;
+        Record?.Add(new BattleAction(ActionKind.Start, first));
         return Refusal.None;
     }
 
@@ -293,6 +300,7 @@ public sealed class BattleState
             s.OpeningDraws++;
         else if (s.DrawsThisTurn++ > 0)
             s.ExtraDrawUsed = true;
+        Record?.Add(new BattleAction(ActionKind.Draw, side, Cards[place].UserId));
         return Refusal.None;
     }
 
@@ -322,6 +330,7 @@ public sealed class BattleState
             card.Markers = 0;
             Tables[side * SlotCount + s.TableCount++] = place;
             s.WrestlerPlayed = true;
+            Record?.Add(new BattleAction(ActionKind.Place, side, userId, slot));
             return Refusal.None;
         }
         if (s.MovePlayed)
@@ -334,6 +343,7 @@ public sealed class BattleState
         RemoveFromHand(side, place);
         s.MovePlayed = true;
         MoveCards.Apply(card.CardId, card.AbilityValue, ref Cards[target]);
+        Record?.Add(new BattleAction(ActionKind.Place, side, userId, slot));
         return Refusal.None;
     }
 
@@ -368,6 +378,7 @@ public sealed class BattleState
             return Refusal.TargetNotOnTable;
         }
         a.Markers--;
+        Record?.Add(new BattleAction(ActionKind.Attack, side, attackerUserId, targetUserId));
         if (target < 0)
         {
             LastAttack = new AttackOutcome(a.CurAttack, false, a.CurAttack);
@@ -399,6 +410,7 @@ public sealed class BattleState
             return Refusal.Over;
         if (Current != side)
             return Refusal.NotYourTurn;
+        Record?.Add(new BattleAction(ActionKind.NextPhase, side));
         if (Phase < AttackPhase)
         {
             Phase++;
@@ -406,7 +418,7 @@ public sealed class BattleState
                 GiveAttacks(side);
             return Refusal.None;
         }
-        SwitchTurn();
+        PassTurn();
         return Refusal.None;
     }
 
@@ -461,6 +473,14 @@ public sealed class BattleState
     /// this; a game following its server's turn change calls it directly.
     /// </summary>
     public void SwitchTurn()
+    {
+        // Recorded as the attack phase's next phase, which is what it is in a battle played by the rules.
+        if (Phase == AttackPhase)
+            Record?.Add(new BattleAction(ActionKind.NextPhase, Current));
+        PassTurn();
+    }
+
+    void PassTurn()
     {
         TurnIndex++;
         foreach (int p in TableOf(Current))

@@ -20,6 +20,10 @@ sealed class ConnectionReader(
     readonly Queue<string> _ahead = new();
     readonly List<string> _read = [];
     int _aheadBytes;
+    // Bytes read but not split yet. Before the greeting a read is split only through the end of one frame, the
+    // greeting, and the rest waits here until that was handled: the frames after it are cut with the limit it earns.
+    byte[] _unsplit = [];
+    int _unsplitLength;
     // When the frame at the head may be handled; null until its turn is taken.
     long? _dueAt;
 
@@ -29,6 +33,11 @@ sealed class ConnectionReader(
         while (true)
         {
             await HandleDueAsync();
+            if (_unsplitLength > 0 && (connection.PlayerId != null || _ahead.Count == 0))
+            {
+                SplitKept();
+                continue;
+            }
             bool open;
             if (_ahead.Count == 0)
             {
@@ -44,7 +53,8 @@ sealed class ConnectionReader(
             else
             {
                 var turn = Task.Delay(TimeSpan.FromTicks(Math.Max(0, Stopwatch.GetElapsedTime(Stopwatch.GetTimestamp(), _dueAt!.Value).Ticks)), stop);
-                if (_aheadBytes >= limits.MaxReadAheadBytes)
+                // Nothing more is read while read bytes wait to be split, so they keep their place in the stream.
+                if (_aheadBytes >= limits.MaxReadAheadBytes || _unsplitLength > 0)
                 {
                     await turn;
                     continue;
@@ -77,27 +87,67 @@ sealed class ConnectionReader(
             int read = await socket.ReceiveAsync(buffer.AsMemory(0, ReadSize), SocketFlags.None, stop);
             if (read == 0)
                 return false;
-            _read.Clear();
-            try
-            {
-                _splitter.Feed(buffer.AsSpan(0, read), _read);
-            }
-            finally
-            {
-                // Frames completed before an oversized one still count.
-                foreach (string frame in _read)
-                {
-                    _ahead.Enqueue(frame);
-                    _aheadBytes += frame.Length;
-                }
-                if (_read.Count > 0)
-                    connection.Heard();
-            }
+            Split(buffer.AsSpan(0, read));
             return true;
         }
         finally
         {
             ArrayPool<byte>.Shared.Return(buffer);
+        }
+    }
+
+    void Split(ReadOnlySpan<byte> data)
+    {
+        _read.Clear();
+        try
+        {
+            while (!data.IsEmpty)
+            {
+                if (connection.PlayerId == null && (_read.Count > 0 || _ahead.Count > 0))
+                {
+                    Keep(data);
+                    return;
+                }
+                int take = connection.PlayerId == null ? _splitter.BytesThroughNextTerminator(data) : -1;
+                if (take < 0)
+                    take = data.Length;
+                _splitter.Feed(data[..take], _read);
+                data = data[take..];
+            }
+        }
+        finally
+        {
+            // Frames completed before an oversized one still count.
+            foreach (string frame in _read)
+            {
+                _ahead.Enqueue(frame);
+                _aheadBytes += frame.Length;
+            }
+            if (_read.Count > 0)
+                connection.Heard();
+        }
+    }
+
+    void Keep(ReadOnlySpan<byte> data)
+    {
+        _unsplit = ArrayPool<byte>.Shared.Rent(data.Length);
+        data.CopyTo(_unsplit);
+        _unsplitLength = data.Length;
+    }
+
+    void SplitKept()
+    {
+        byte[] kept = _unsplit;
+        int length = _unsplitLength;
+        _unsplit = [];
+        _unsplitLength = 0;
+        try
+        {
+            Split(kept.AsSpan(0, length));
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(kept);
         }
     }
 

@@ -46,8 +46,13 @@ public sealed class GameServer : IAsyncDisposable
         _refusals = new ConnectionLog(log);
         Matches = new Matchmaker(pacing ?? new MatchPacing(), log);
         _battles = new BattleRecorder(new BattleStore(database), log);
-        Matches.BattleFinished = _battles.Add;
         _players = new PlayerStore(database, log) { InUse = id => _online.Find(id) != null };
+        var rewards = new OnlineBattleRewards(_players, _online, log);
+        Matches.BattleFinished = battle =>
+        {
+            _battles.Add(battle);
+            rewards.Credit(battle);
+        };
         _requests = new RequestTable(new RequestContext(
             _players, new FriendStore(database), new CodeStore(database), catalogue, StoreOffers.LoadDefault(), _limits, log, Matches, _online, _addresses));
     }

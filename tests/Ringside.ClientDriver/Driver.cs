@@ -98,10 +98,6 @@ public sealed class Driver : IDisposable
             case "pack":
                 User.AddPackToUserOwnedPacks(Int(1), false);
                 break;
-            case "score":
-                PreferenceStore.SetInt("eventscore_quillon", Int(1));
-                StaticGeneralManager.ReportResult("eventscore_quillon");
-                break;
             case "profile":
                 User.SendProfileToServer();
                 break;

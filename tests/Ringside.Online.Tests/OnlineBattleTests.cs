@@ -98,7 +98,7 @@ public sealed class OnlineBattleTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task APlayerWhoDropsMidBattleAndStaysAwayLeavesTheOtherWithOpponentDisconnected()
+    public async Task APlayerWhoDropsMidBattleAndStaysAwayLeavesTheOtherWithOpponentDisconnectedAndTheWin()
     {
         await StartServerAsync("--reconnect-grace", "3");
         await using var stays = Player("Player_stays", "random");
@@ -109,7 +109,8 @@ public sealed class OnlineBattleTests : IAsyncLifetime
         var end = await stays.EventAsync("end");
 
         Assert.Equal("OPPONENT DISCONNECTED", end.GetProperty("dialog").GetString());
-        Assert.Equal((0, 0, 0), Credit(end));
+        Assert.Equal((1, 0, 200), Credit(end));
+        await _server!.WaitForLineAsync("recorded a win for Player_stays and a loss for Player_drops");
     }
 
     [Theory]
@@ -168,10 +169,12 @@ public sealed class OnlineBattleTests : IAsyncLifetime
         Assert.Equal("YOU WIN", claimed.GetProperty("dialog").GetString());
         Assert.Equal("OPPONENT DISCONNECTED", end.GetProperty("dialog").GetString());
         Assert.Equal(0, await cheat.ExitCodeAsync());
+        // The refused claim counts for nothing; leaving the battle that still ran gives it to the one who stayed.
+        await _server.WaitForLineAsync("recorded a win for Player_honest and a loss for Player_cheat");
         await using var database = await Database.OpenSqliteAsync(_db);
         var players = new PlayerStore(database);
-        Assert.Equal((0L, 0L), await players.ResultsAsync("Player_cheat"));
-        Assert.Equal((0L, 0L), await players.ResultsAsync("Player_honest"));
+        Assert.Equal((0L, 1L), await players.ResultsAsync("Player_cheat"));
+        Assert.Equal((1L, 0L), await players.ResultsAsync("Player_honest"));
     }
 
     // Accounts with known sessions and a friendship, as the friends list would have made them.

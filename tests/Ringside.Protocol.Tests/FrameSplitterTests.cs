@@ -166,6 +166,26 @@ public class FrameSplitterTests
         Assert.Equal(["123456789abcdef"], splitter.Feed(Ascii("789abcdef$eof$")));
     }
 
+    [Theory]
+    // held before, next chunk, bytes of it through the next terminator
+    [InlineData("", "ab$eof$cd$eof$", 7)]
+    [InlineData("ab", "c$eof$d", 6)]
+    [InlineData("ab$e", "of$cd$eof$", 3)]
+    [InlineData("ab$eo", "f$cd", 2)]
+    [InlineData("ab$", "x$eof$", 6)]
+    [InlineData("ab", "cd", -1)]
+    public void The_bytes_through_the_next_terminator_see_one_begun_in_the_held_bytes(string held, string next, int expected)
+    {
+        var splitter = new FrameSplitter();
+        splitter.Feed(Ascii(held));
+
+        int through = splitter.BytesThroughNextTerminator(Ascii(next));
+
+        Assert.Equal(expected, through);
+        if (through > 0)
+            Assert.Single(splitter.Feed(Ascii(next)[..through]));
+    }
+
     private static List<string> FeedInChunks(FrameSplitter splitter, string text, int chunk)
     {
         byte[] bytes = Ascii(text);

@@ -5,7 +5,7 @@ namespace Ringside.Server.Tests;
 public sealed class AccountTests
 {
     static readonly string[] AccountKeys =
-        ["type", "coins", "crystals", "level", "xp", "rtcprogress", "event2progress", "inbox", "cards", "deckcards", "friends", "newaccount"];
+        ["type", "coins", "crystals", "level", "xp", "rtcprogress", "event2progress", "inbox", "cards", "deckcards", "friends", "newaccount", "wins", "losses"];
 
     [Theory]
     [MemberData(nameof(Backends.All), MemberType = typeof(Backends))]
@@ -58,7 +58,7 @@ public sealed class AccountTests
         await client.SendAsync("type", "updateevent2onserver", "playerid", id, "event2", "1_2_3_0_0_0");
         await client.SendAsync("type", "updateinboxonserver", "playerid", id, "inbox", "0_inboxseparator_3");
         await client.SendAsync("type", "iamalive");
-        var expected = new[] { "getdata", "4321", "5", "7", "150", "26", "1_2_3_0_0_0", "0_inboxseparator_3", "12$3$1$0_40$1$2$1", "0$1", "", "0" };
+        var expected = new[] { "getdata", "4321", "5", "7", "150", "26", "1_2_3_0_0_0", "0_inboxseparator_3", "12$3$1$0_40$1$2$1", "0$1", "", "0", "0", "0" };
 
         Assert.Equal(expected, (await client.GetDataAsync()).Select(e => e.Value));
 

@@ -72,6 +72,10 @@ public sealed class BattleRoomTests
         Assert.Equal("1", (await first.ExpectAsync("battleend"))["won"]);
         await server.WaitForLogAsync("recorded a win for " + first.PlayerId);
         Assert.Equal((0, 0, 0), server.Matches.Counts());
+        // The coins of the judged result come from the server, as its account: a random opponent's 200 and 50.
+        var (won, lost) = (await first.ExpectAsync("accountchange"), await second.ExpectAsync("accountchange"));
+        Assert.Equal(("battleend", "200", "1200"), (won["request"], won["coinswon"], won["coins"]));
+        Assert.Equal(("battleend", "50", "1050"), (lost["request"], lost["coinswon"], lost["coins"]));
 
         // The winner's own word is taken once; a second one, or the loser's, is refused.
         await first.SendAsync("type", "won", "playerid", first.PlayerId);

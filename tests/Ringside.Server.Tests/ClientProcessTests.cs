@@ -61,8 +61,10 @@ public sealed partial class ClientProcessTests : IAsyncLifetime
     [Fact]
     public async Task FriendsSendEachOtherGiftsAndShareALeaderboard()
     {
-        string alice = (await Driver.RunAsync(_server, Alice, "Alice", "score:500")).Text("signin", "userid");
-        string bob = (await Driver.RunAsync(_server, Bob, "Bob", "score:700")).Text("signin", "userid");
+        string alice = (await Driver.RunAsync(_server, Alice, "Alice")).Text("signin", "userid");
+        string bob = (await Driver.RunAsync(_server, Bob, "Bob")).Text("signin", "userid");
+        await _server.SetScoreAsync(alice, 500);
+        await _server.SetScoreAsync(bob, 700);
 
         await Driver.RunAsync(_server, Alice, "Alice", "friendrequest:" + bob);
         var requests = await Driver.RunAsync(_server, Bob, "Bob", "friendrequests");

@@ -12,11 +12,9 @@ public sealed class LeaderboardTests
         using var c = await server.JoinAsync("Player_C", "Cy");
         using var idle = await server.JoinAsync("Player_D", "Di");
         await a.SendAsync("type", "updateimageonserver", "image", Pictures.Png(4, 4), "playerid", a.PlayerId);
+        await a.SyncAsync();
         foreach (var (client, score) in new[] { (a, "10"), (b, "30"), (c, "30") })
-        {
-            await client.SendAsync("type", "updateleaderboard", "playerid", client.PlayerId, "highestscore", score);
-            await client.SyncAsync();
-        }
+            await server.SetScoreAsync(client.PlayerId, long.Parse(score, System.Globalization.CultureInfo.InvariantCulture));
 
         await idle.SendAsync("type", "getleaderboard");
         var answer = await idle.ReceiveAsync();
@@ -37,10 +35,7 @@ public sealed class LeaderboardTests
         using var c = await server.JoinAsync("Player_C");
         using var idle = await server.JoinAsync("Player_D");
         foreach (var (client, score) in new[] { (a, "10"), (b, "30"), (c, "30") })
-        {
-            await client.SendAsync("type", "updateleaderboard", "playerid", client.PlayerId, "highestscore", score);
-            await client.SyncAsync();
-        }
+            await server.SetScoreAsync(client.PlayerId, long.Parse(score, System.Globalization.CultureInfo.InvariantCulture));
 
         var places = new List<(string, string)>();
         foreach (var client in new[] { b, c, a, idle })

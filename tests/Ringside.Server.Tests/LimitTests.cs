@@ -33,6 +33,53 @@ public sealed class LimitTests
         Assert.Equal("getdata", (await bystander.GetDataAsync()).Type);
     }
 
+    [Theory]
+    [InlineData("getownrank", "ownrank")]
+    [InlineData("getleaderboard", "leaderboard")]
+    public async Task FramesPastTheBurstSentInOneWriteAreEachAnsweredInTheirTurnWithNothingMoreSent(string request, string answer)
+    {
+        await using var server = await TestServer.StartAsync(limits: TestServer.Roomy with { BurstFrames = 10, FramesPerSecond = 60 });
+        using var client = await server.JoinAsync("Player_A");
+
+        // Unreadable frames between them take their turns too.
+        await client.SendRawAsync(string.Concat(Enumerable.Repeat("{ \"type\": \"" + request + "\" }$eof${ \"type\": [1, 2$eof$", 40)));
+
+        for (int i = 0; i < 40; i++)
+            Assert.Equal(answer, (await client.ReceiveAsync()).Type);
+    }
+
+    [Theory]
+    // Split in the terminator of the greeting, and not at all.
+    [InlineData(3)]
+    [InlineData(0)]
+    public async Task AGreetingAndARequestOverTheGreetingLimitInOneReadAreBothServed(int cutInTerminator)
+    {
+        await using var server = await TestServer.StartAsync();
+        using var client = await server.ConnectRawAsync();
+        string hello = "{ \"type\": \"hello\", \"id\": \"Player_A\", \"token\": \"\" }$eof$";
+        string request = "{ \"type\": \"getdata\", \"id\": \"Player_A\", \"name\": \"" + new string('n', 6000) + "\" }$eof$";
+
+        await client.SendRawAsync(hello[..^cutInTerminator]);
+        await client.SendRawAsync(hello[^cutInTerminator..] + request);
+
+        Assert.Equal("sessiontoken", (await client.ReceiveAsync()).Type);
+        Assert.Equal("getdata", (await client.ReceiveAsync()).Type);
+    }
+
+    [Fact]
+    public async Task AfterARefusedGreetingAFrameOverTheGreetingLimitClosesTheConnection()
+    {
+        await using var server = await TestServer.StartAsync();
+        using var client = await server.ConnectRawAsync();
+
+        await client.SendRawAsync("{ \"type\": \"hello\", \"id\": \"Bad#id\", \"token\": \"\" }$eof$" +
+            "{ \"type\": \"iamalive\", \"pad\": \"" + new string('x', 6000) + "\" }$eof$");
+
+        Assert.Equal("sessionrefused", (await client.ReceiveAsync()).Type);
+        Assert.True(await client.ClosedByServerAsync());
+        Assert.True(server.Logged("A frame is longer than the limit of 4096 bytes."));
+    }
+
     [Fact]
     public async Task AnUnreadableFrameIsIgnoredAndTheConnectionGoesOn()
     {

@@ -118,14 +118,14 @@ static class MatchMoves
     /// Waits for "opponentdc", passing timer ticks and the countdown of the opponent's return; the seconds that
     /// countdown said, in order.
     /// </summary>
-    public static async Task<List<int>> OpponentLeftAsync(this TestClient c)
+    public static async Task<(List<int> Countdown, bool Won)> OpponentLeftAsync(this TestClient c)
     {
         var countdown = new List<int>();
         while (true)
         {
             var message = await c.ReceiveAsync();
             if (message.Type == "opponentdc")
-                return countdown;
+                return (countdown, message.TryGetValue("won", out var won) && won == "1");
             if (message.Type == "opponentreconnecting")
                 countdown.Add(int.Parse(message["seconds"], System.Globalization.CultureInfo.InvariantCulture));
             else

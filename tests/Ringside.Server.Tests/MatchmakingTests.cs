@@ -70,6 +70,27 @@ public sealed class MatchmakingTests
     }
 
     [Fact]
+    public async Task AnInvitationTheFriendDeclinesEndsTheRoomAndTellsTheHostWho()
+    {
+        await using var server = await TestServer.StartAsync();
+        using var a = await server.JoinAsync("Player_A", "Ann");
+        using var b = await server.JoinAsync("Player_B", "Bo");
+        using var stranger = await server.JoinAsync("Player_S");
+        await MatchMoves.BefriendAsync(a, b);
+        await a.InviteAsync(b);
+        string room = (await b.ExpectAsync("gameinvite"))["roomid"];
+
+        await stranger.SendAsync("type", "declineinvite", "roomid", room);
+        await server.WaitForLogAsync($"refused \"declineinvite\": room {room} is not waiting for this player");
+        await b.SendAsync("type", "declineinvite", "roomid", room);
+
+        Assert.Equal("Bo", (await a.ExpectAsync("invitedeclined"))["friendname"]);
+        Assert.Equal((0, 0, 0), server.Matches.Counts());
+        await b.SendAsync("type", "acceptinvite", "roomid", room);
+        await server.WaitForLogAsync($"refused \"acceptinvite\": room {room} is not waiting for a player");
+    }
+
+    [Fact]
     public async Task InvitingSomeoneWhoIsNotAFriendIsRefused()
     {
         await using var server = await TestServer.StartAsync();

@@ -4,13 +4,14 @@ public sealed class PictureAndProfileTests
 {
     [Theory]
     [MemberData(nameof(Backends.All), MemberType = typeof(Backends))]
-    public async Task AnUploadedPictureAndProfileAreWhatOthersAreSent(string backend)
+    public async Task AnUploadedPictureAndProfileAreWhatOthersAreSentWithTheServersOwnNumbers(string backend)
     {
         await using var server = await TestServer.StartAsync(backend);
         using var a = await server.JoinAsync("Player_A", "Ann");
         using var b = await server.JoinAsync("Player_B");
         string picture = Pictures.Png(128, 128, seed: 7);
-        string profile = "Ann$psep$Player_A$psep$3$psep$1$psep$0$psep$12$psep$None$psep$40";
+        // The numbers a profile claims are not shown: level, wins, losses, cards and experience are the server's.
+        string profile = "Ann$psep$Player_A$psep$30$psep$999999$psep$0$psep$12$psep$STORM FRONT$psep$40";
 
         await b.SendAsync("type", "getuserprofile", "playerid", b.PlayerId, "targetid", "Player_A");
         Assert.Equal("Ann$psep$Player_A$psep$1$psep$0$psep$0$psep$25$psep$None$psep$0", (await b.ReceiveAsync())["profile"]);
@@ -25,7 +26,7 @@ public sealed class PictureAndProfileTests
         var shown = await b.ReceiveAsync();
         Assert.Equal(("userpp", "Player_A"), (pp.Type!, pp["userid"]));
         Assert.Equal(Pictures.PixelsOf(picture), Pictures.PixelsOf(pp["pp"]));
-        Assert.Equal(("userprofile", profile), (shown.Type!, shown["profile"]));
+        Assert.Equal(("userprofile", "Ann$psep$Player_A$psep$1$psep$0$psep$0$psep$25$psep$STORM FRONT$psep$0"), (shown.Type!, shown["profile"]));
     }
 
     [Fact]

@@ -104,6 +104,14 @@ sealed partial class ServerProcess : IAsyncDisposable
         Assert.True(exit == 0, output + error);
     }
 
+    /// <summary>Gives a player a leaderboard score in this server's database, as judged score-event wins would.</summary>
+    public async Task SetScoreAsync(string playerId, long score)
+    {
+        await using var database = await Storage.Database.OpenSqliteAsync(Database);
+        Assert.Equal(1, await database.ExecuteAsync("UPDATE players SET score = @score, score_updated_at = @at WHERE player_id = @id",
+            ("@score", score), ("@at", DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()), ("@id", playerId)));
+    }
+
     public async ValueTask DisposeAsync()
     {
         if (!_process.HasExited)

@@ -83,7 +83,7 @@ public sealed class ReconnectTests
     [InlineData(Leaving.StaysAway)]
     [InlineData(Leaving.DropsWhileLoading)]
     [InlineData(Leaving.QuitsWhileComingBack)]
-    public async Task APlayerWhoLeavesOrStaysAwayEndsTheRoomAndIsNotTakenBack(Leaving how)
+    public async Task APlayerWhoLeavesOrStaysAwayEndsTheRoomAndIsNotTakenBackAndTheOneWhoStayedWins(Leaving how)
     {
         var pacing = how == Leaving.QuitsWhileComingBack
             ? Patient
@@ -117,7 +117,7 @@ public sealed class ReconnectTests
             await again.CancelAsync();
         }
 
-        var countdown = await stays.OpponentLeftAsync();
+        var (countdown, won) = await stays.OpponentLeftAsync();
         if (how == Leaving.StaysAway)
             Assert.Equal([6, 5, 4, 3, 2, 1], countdown);
         else if (how == Leaving.QuitsWhileComingBack)
@@ -126,8 +126,14 @@ public sealed class ReconnectTests
             Assert.Empty(countdown);
         await stays.SyncAsync();
         Assert.Equal((0, 0, 0), server.Matches.Counts());
+        // A battle that ran is won by the one who stayed; one that never began is nobody's.
+        bool ran = how != Leaving.DropsWhileLoading;
+        Assert.Equal(ran, won);
         var store = new Storage.PlayerStore(server.Database.Database);
-        Assert.Equal((0L, 0L), await store.ResultsAsync(stays.PlayerId));
+        if (ran)
+            await server.WaitForLogAsync("recorded a win for " + stays.PlayerId);
+        Assert.Equal(ran ? (1L, 0L) : (0L, 0L), await store.ResultsAsync(stays.PlayerId));
+        Assert.Equal(ran ? (0L, 1L) : (0L, 0L), await store.ResultsAsync(leaves.PlayerId));
 
         // Coming back later finds no battle to return to.
         leaves.Dispose();

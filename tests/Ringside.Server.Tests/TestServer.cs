@@ -80,6 +80,12 @@ public sealed class TestServer : IAsyncDisposable
         _server.Players.PerformAsync(playerId, "test-" + Guid.NewGuid().ToString("N"),
             (account, _, _) => Task.FromResult(Storage.AccountChange.Done(change(account))));
 
+    /// <summary>Sets a player's leaderboard score, as judged score-event wins would.</summary>
+    public Task SetScoreAsync(string playerId, long score) => _server.Players.SetScoreAsync(playerId, score);
+
+    /// <summary>The wins and losses the server counts for the player's profile.</summary>
+    public Task<(long Wins, long Losses)> ResultsAsync(string playerId) => _server.Players.ResultsAsync(playerId);
+
     public bool Logged(string text) => _log.Any(l => l.Contains(text, StringComparison.Ordinal));
 
     /// <summary>Stops the server and starts a new one on the same database, opened again.</summary>

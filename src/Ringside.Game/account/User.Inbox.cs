@@ -41,6 +41,16 @@ public static partial class User
         }
     }
 
+    /// <summary>
+    /// The server's inbox, sent when something arrives in it while the player is connected (a friend's gift): it
+    /// replaces the one shown, as the account's own copy would at the next sync.
+    /// </summary>
+    public static void InboxFromServer(string inbox)
+    {
+        SetInboxWithString(inbox);
+        QueueHelper.menu?.InboxChanged?.Invoke();
+    }
+
     /// <summary>The inbox string: the packs in order, then the gifts in order.</summary>
     public static string GetInboxString() =>
         string.Join(InboxSeparator, ownedPacks.Select(p => p.ToString(CultureInfo.InvariantCulture)).Concat(ownedGifts));

@@ -1,11 +1,12 @@
 using Ringside.Game.Foundation;
 using Ringside.Game.Platform;
+using Ringside.Rules;
 
 namespace Ringside.Game.Account;
 
 public static partial class User
 {
-    const int LevelUpDiamonds = 50;
+    const int LevelUpDiamonds = Experience.LevelUpDiamonds;
 
     /// <summary>Player level, from 1 up, without limit.</summary>
     public static int level = 1;
@@ -24,14 +25,7 @@ public static partial class User
     }
 
     /// <summary>The experience one level takes, for a player at <paramref name="atLevel"/>.</summary>
-    public static int XPNeededForLevel(int atLevel) => atLevel switch
-    {
-        < 5 => 100,
-        <= 15 => 200,
-        <= 25 => 300,
-        <= 35 => 400,
-        _ => 500,
-    };
+    public static int XPNeededForLevel(int atLevel) => Experience.NeededForLevel(atLevel);
 
     /// <summary>
     /// Adds experience and levels up while it reaches the need. The need is that of the level before the

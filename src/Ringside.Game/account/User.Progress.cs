@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json.Nodes;
 using Ringside.Game.Foundation;
 using Ringside.Game.Platform;
+using Ringside.Rules;
 
 namespace Ringside.Game.Account;
 
@@ -14,37 +15,18 @@ public static partial class User
 {
     public const string NoEventProgress = "0_0_0_0_0_0";
     const int EventStages = 6;
-    const int MediumStart = 23, HardStart = 47;
 
     /// <summary>The ladder progress number of the three unlock lists on the device.</summary>
-    public static int GetRTCProgressForServer()
-    {
-        var easy = StaticGeneralManager.LoadRTCUnlocks(0);
-        if (!easy[^1])
-            return easy.Count(f => f);
-        var medium = StaticGeneralManager.LoadRTCUnlocks(1);
-        if (!medium[^1])
-            return MediumStart + medium.Count(f => f);
-        return HardStart + StaticGeneralManager.LoadRTCUnlocks(2).Count(f => f);
-    }
+    public static int GetRTCProgressForServer() =>
+        LadderProgress.Number([.. Enumerable.Range(0, StaticGeneralManager.RTCDifficultyCount).Select(StaticGeneralManager.LoadRTCUnlocks)]);
 
     /// <summary>Writes the three unlock lists from a ladder progress number.</summary>
     public static void SetRTCProgressWithIndex(int rtcProgress)
     {
-        const int all = StaticGeneralManager.RTCOpponentCount;
-        var (easy, medium, hard) = rtcProgress switch
-        {
-            >= HardStart => (all, all, rtcProgress - HardStart),
-            >= MediumStart => (all, rtcProgress - MediumStart, 0),
-            _ => (rtcProgress, 0, 0),
-        };
-        StaticGeneralManager.SaveRTCUnlocks(0, FirstTrue(easy));
-        StaticGeneralManager.SaveRTCUnlocks(1, FirstTrue(medium));
-        StaticGeneralManager.SaveRTCUnlocks(2, FirstTrue(hard));
+        var lists = LadderProgress.Lists(rtcProgress);
+        for (int d = 0; d < lists.Length; d++)
+            StaticGeneralManager.SaveRTCUnlocks(d, lists[d]);
     }
-
-    static List<bool> FirstTrue(int count) =>
-        Enumerable.Range(0, StaticGeneralManager.RTCOpponentCount).Select(i => i < count).ToList();
 
     /// <summary>
     /// Stores the event progress from its string (every part is taken, stage by stage) and shows it on the

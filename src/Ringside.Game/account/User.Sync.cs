@@ -79,6 +79,7 @@ public static partial class User
         Log.Info("Server sent coins as: " + serverResponse["coins"] + " and sent diamonds as: " + serverResponse["crystals"]);
         using (PreferenceStore.HoldWrites())
             AdoptServerAccount(serverResponse);
+        AdoptServerResults(serverResponse);
         PreferenceStore.SetInt("firstlogin", 0);
         try
         {
@@ -89,6 +90,15 @@ public static partial class User
             Log.Warning("Couldn't refresh diamonds and coins. \n Exception: " + e.Message);
         }
         Log.Info("Coins after server set: " + coins + " and diamonds are : " + diamonds);
+    }
+
+    /// <summary>The profile's wins and losses are the battles the server judged; a server without them leaves the run's count.</summary>
+    static void AdoptServerResults(WireMessage serverResponse)
+    {
+        if (serverResponse.TryGetValue("wins", out var w) && serverResponse.TryGetValue("losses", out var l)
+            && int.TryParse(w, NumberStyles.Integer, CultureInfo.InvariantCulture, out int won)
+            && int.TryParse(l, NumberStyles.Integer, CultureInfo.InvariantCulture, out int lost))
+            (wins, losses) = (won, lost);
     }
 
     /// <summary>True when this device holds anything the player gained: cards, packs, money, experience or ladder progress.</summary>

@@ -40,11 +40,11 @@ public sealed class EnemyController : Behaviour
             StartTask(PlayTurnIE());
     }
 
-    public Node? ChooseRandomWrestlerCardFromHand() => Game.ViewOfPlace(ComputerPlayer.ChooseWrestler(Game.Battle, Side, GameRandom.Dice));
+    public Node? ChooseRandomWrestlerCardFromHand() => Game.ViewOfPlace(ComputerPlayer.ChooseWrestler(Game.Battle, Side, Game.Dice));
 
-    public Node? ChooseRandomMoveCardFromHand() => Game.ViewOfPlace(ComputerPlayer.ChooseMove(Game.Battle, Side, GameRandom.Dice));
+    public Node? ChooseRandomMoveCardFromHand() => Game.ViewOfPlace(ComputerPlayer.ChooseMove(Game.Battle, Side, Game.Dice));
 
-    public int GetRandomIndexOfSlotFilledWithWrestler() => ComputerPlayer.ChooseSlotWithWrestler(Game.Battle, Side, GameRandom.Dice);
+    public int GetRandomIndexOfSlotFilledWithWrestler() => ComputerPlayer.ChooseSlotWithWrestler(Game.Battle, Side, Game.Dice);
 
     IEnumerator PlayTurnIE()
     {
@@ -105,5 +105,5 @@ public sealed class EnemyController : Behaviour
     }
 
     /// <summary>None for a direct attack; at hard, the weakest defender (the last of equals); else a random one.</summary>
-    public Node? ChooseTarget(GameManager game) => game.ViewOfPlace(ComputerPlayer.ChooseTarget(game.Battle, Side, difficultyIndex, GameRandom.Dice));
+    public Node? ChooseTarget(GameManager game) => game.ViewOfPlace(ComputerPlayer.ChooseTarget(game.Battle, Side, difficultyIndex, Game.Dice));
 }

@@ -38,12 +38,12 @@ public sealed partial class GameManager
         {
             if (Online && !localPlayer)
                 return false;
-            // Asked before the position is chosen, so the shared generator is drawn only for a draw that happens;
+            // Asked before the position is chosen, so the dice are rolled only for a draw that happens;
             // the draw at a position in the deck then cannot be refused.
             int count = Battle.Sides[side].DeckCount;
             if (count < 1 || Battle.MayDraw(side) != Refusal.None)
                 return false;
-            int index = GameRandom.Range(0, count);
+            int index = Dice.Range(0, count);
             int place = Battle.DeckOf(side)[index];
             Battle.DrawAt(side, index);
             card = _cards[side][Battle.Cards[place].UserId];

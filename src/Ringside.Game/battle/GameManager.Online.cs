@@ -34,8 +34,6 @@ public sealed partial class GameManager
         Client.SendMessageTCP(Client.R_GETOPPONENTPP());
         if (!reconnecting)
             HideInfo();
-        StaticGeneralManager.IncreaseObjective(5, 1);
-        StaticGeneralManager.IncreaseObjective(6, 1);
         for (int i = 0; i < initialNumberOfCards; i++)
         {
             StaticGeneralManager.SuperInvoke(() =>

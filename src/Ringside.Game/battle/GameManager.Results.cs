@@ -4,6 +4,7 @@ using Ringside.Game.Account;
 using Ringside.Game.Foundation;
 using Ringside.Game.Platform;
 using Ringside.Game.Services;
+using Ringside.Rules;
 
 namespace Ringside.Game.Battle;
 
@@ -17,13 +18,21 @@ public sealed partial class GameManager
     ];
 
     /// <summary>Score points of a score-event win, by difficulty; the menu shows them on its difficulty tiles.</summary>
-    public static readonly IReadOnlyList<int> EventScores = [100, 250, 500, 1500];
+    public static readonly IReadOnlyList<int> EventScores = ComputerDecks.EventScores;
+
+    /// <summary>Marks a reward shown before the server has played the battle again and credited it.</summary>
+    public const string WaitingForServer = "<color=yellow>(WAITING FOR THE SERVER)</color>";
 
     void Win()
     {
         var kind = GlobalVar.Get("gamemode", "specialevent");
         int d = GlobalVar.Get("difficultyindex", 0);
         string rewards = "", oneTime = "";
+        // Sent before the win is shown here, while the event progress is still the battle's.
+        bool waiting = !Online && SendRecord(kind);
+        // Every battle won counts on the profile; the server's count replaces this one at the next sync.
+        if (kind != "tutorial")
+            User.wins += 1;
         switch (kind)
         {
             case "rtc":
@@ -36,20 +45,20 @@ public sealed partial class GameManager
                 rewards = CreditEventWin(GlobalVar.Get("ironpactopponent", 0));
                 break;
             case "multi":
-                User.wins += 1;
-                rewards = OnlineCoins(200, 100);
-                SendWon();
+                rewards = CreditOnlineWin();
                 break;
             case "tutorial":
                 PreferenceStore.SetInt("tutorialmatchdone", 1);
                 break;
         }
         WinEffect();
+        if (waiting && rewards.Length > 0)
+            rewards += " " + WaitingForServer;
         var text = "YOU WON THE BATTLE" + (rewards.Length > 0 ? " \n" + rewards : "");
         StaticGeneralManager.SetupMessage("YOU WIN", text, GoBackToMenu, GoBackToMenu).ShowMessage(MessageScript.FadeSpeed);
         HoldTableStill();
         if (oneTime.Length > 0)
-            StaticGeneralManager.ShowInfo("ONE TIME REWARD", "YOU GOT A ONE TIME REWARD OF: " + oneTime);
+            StaticGeneralManager.ShowInfo("ONE TIME REWARD", "YOU GOT A ONE TIME REWARD OF: " + oneTime + (waiting ? " " + WaitingForServer : ""));
     }
 
     void Lose()
@@ -58,7 +67,7 @@ public sealed partial class GameManager
         if (Online)
         {
             User.losses += 1;
-            rewards = OnlineCoins(50, 25);
+            rewards = OnlineCoins(OnlineRewards.RandomLoss, OnlineRewards.FriendLoss);
         }
         else if (GlobalVar.Get("gamemode", "rtc") == "tutorial")
         {
@@ -79,6 +88,14 @@ public sealed partial class GameManager
             if (IsAlive && battleOver)
                 GameTime.TimeScale = 0;
         }, 0.15f, false);
+
+    /// <summary>An online win, by the rules or by the opponent's leaving: paid and reported to the server.</summary>
+    string CreditOnlineWin()
+    {
+        string rewards = OnlineCoins(OnlineRewards.RandomWin, OnlineRewards.FriendWin);
+        SendWon();
+        return rewards;
+    }
 
     static string OnlineCoins(int randomOpponent, int friend)
     {
@@ -108,9 +125,9 @@ public sealed partial class GameManager
             var s = StaticGeneralManager.RTCWrestlersStatus[o];
             bool before = s.difficultiesDefeatState[d];
             s.difficultiesDefeatState[d] = true;
-            double f = d == 1 ? 1.5 : d == 2 ? 2.0 : 1.0;
-            double g = d == 1 ? 1.2 : d == 2 ? 1.5 : 1.0;
-            double h = before ? 0.5 : 1.0;
+            double f = LadderRoster.WinFactor(d);
+            double g = LadderRoster.OneTimeFactor(d);
+            double h = LadderRoster.RepeatFactor(before);
             if (s.coins[d].Item1)
             {
                 int c = Round(f * h * s.coins[d].Item2);
@@ -129,10 +146,10 @@ public sealed partial class GameManager
                 User.DepositXP(e);
                 Append("<color=#2b79efff>" + e + "</color> EXP");
             }
-            if (GameRandom.Percent() < 15)
+            if (GameRandom.Percent() < LadderRoster.BonusChance)
             {
-                User.DepositDiamonds(10);
-                Append("<color=RED>10</color> BONUS CRYSTALS");
+                User.DepositDiamonds(LadderRoster.BonusCrystals);
+                Append("<color=RED>" + LadderRoster.BonusCrystals + "</color> BONUS CRYSTALS");
             }
             if (s.oneTimeReward)
             {
@@ -161,13 +178,12 @@ public sealed partial class GameManager
         {
             Log.Warning("Couldn't unlock next RTC opponent. \n Exception: " + e.Message);
         }
+        // The server unlocks and pays the same once it has replayed the battle's record.
         StaticGeneralManager.SaveNewRTCStatus();
-        User.SendRTCProgressToServer();
         return (rewards.ToString(), oneTime.ToString());
     }
 
-    /// <summary>Rewards are rounded to the nearest whole number, halves to the even neighbour.</summary>
-    static int Round(double amount) => (int)Math.Round(amount, MidpointRounding.ToEven);
+    static int Round(double amount) => LadderRoster.Round(amount);
 
     static string CreditScoreEventWin(int d)
     {
@@ -177,8 +193,8 @@ public sealed partial class GameManager
             return "";
         }
         int s = EventScores[d];
+        // The leaderboard adds these points itself once it has replayed the battle.
         PreferenceStore.SetInt("eventscore_quillon", PreferenceStore.GetInt("eventscore_quillon", 0) + s);
-        StaticGeneralManager.ReportResult("eventscore_quillon");
         return "YOU GOT <color=red>" + s + "</color> SCORE POINTS";
     }
 
@@ -193,10 +209,8 @@ public sealed partial class GameManager
         if (value % 3 == 0 && p >= 0 && p < EventPrizes.Length)
         {
             User.AddCardToPlayerOwnedCards(new Card(EventPrizes[p].CardID), false);
-            User.SendCardsToServer();
             rewards = "YOU GOT THE CARD <color=red>" + EventPrizes[p].Name + "</color>";
         }
-        User.SendEvent2ProgressToServer();
         return rewards;
     }
 

@@ -98,7 +98,7 @@ public sealed partial class GameManager
     }
 
     /// <summary>A card as the rules hold it, from the numbers it shows.</summary>
-    static CardState StateOf(Card c) => new()
+    public static CardState StateOf(Card c) => new()
     {
         CardId = c.cardID,
         UserId = c.cardUserID,

@@ -155,11 +155,18 @@ public sealed partial class GameManager : Behaviour
         var enemy = enemyNode.AddBehaviour(new EnemyController());
         GlobalVar.Set<object?>("enemycontroller", enemy);
         ShowBackground("ladder");
-        BuildOfflineDecks();
         var kind = GlobalVar.Get("gamemode", "specialevent");
+        if (kind != "tutorial")
+            TakeSeed();
+        BuildOfflineDecks();
         if (kind != "specialevent")
             StaticGeneralManager.PlayMusic(SoundBank.BattleMusic, true);
         opponentHP = GlobalVar.Get("difficultyindex", 0) * 50 + 150;
+        if (_computer != null)
+        {
+            enemy.difficultyIndex = _computer.Difficulty;
+            StartRecord();
+        }
         for (int i = 0; i < initialNumberOfCards; i++)
         {
             StaticGeneralManager.SuperInvoke(() =>
@@ -420,8 +427,11 @@ public sealed partial class GameManager : Behaviour
 
     static float Left(Node node) => node.Position.X - node.Pivot.X * node.Size.X;
 
-    /// <summary>The opponent left: the battle ends here, uncredited; after its own end the news changes nothing.</summary>
-    public void OpponentDC()
+    /// <summary>
+    /// The opponent left: the battle ends here. When the server judged it won by this side (the opponent gave up a
+    /// running battle) it is credited as a win; otherwise nothing is. After the battle's own end the news changes nothing.
+    /// </summary>
+    public void OpponentDC(bool won = false)
     {
         if (battleOver)
             return;
@@ -432,7 +442,14 @@ public sealed partial class GameManager : Behaviour
             return;
         }
         battleOver = true;
-        StaticGeneralManager.SetupMessage("OPPONENT DISCONNECTED", "YOUR OPPONENT DISCONNECTED FROM THE GAME", GoBackToMenu, GoBackToMenu)
+        string text = "YOUR OPPONENT DISCONNECTED FROM THE GAME";
+        if (won)
+        {
+            User.wins += 1;
+            string rewards = CreditOnlineWin();
+            text += " \nYOU WIN" + (rewards.Length > 0 ? " \n" + rewards : "");
+        }
+        StaticGeneralManager.SetupMessage("OPPONENT DISCONNECTED", text, GoBackToMenu, GoBackToMenu)
             .ShowMessage(MessageScript.FadeSpeed);
         HoldTableStill();
     }

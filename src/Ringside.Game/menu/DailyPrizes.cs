@@ -2,10 +2,9 @@ using System.Globalization;
 using Ringside.Game.Account;
 using Ringside.Game.Foundation;
 using Ringside.Game.Services;
+using Ringside.Rules;
 
 namespace Ringside.Game.Menu;
-
-public enum PrizeKind { Coins, Diamonds, Card, Pack, RefillBoth, RefillEvent }
 
 /// <summary>One day of the login prize cycle: what it pays and the text the player reads.</summary>
 public sealed record DailyPrize(PrizeKind Kind, int Amount, string Text)
@@ -53,34 +52,14 @@ public static class DailyPrizes
 {
     public static readonly IReadOnlyList<DailyPrize> Cycle =
     [
-        new(PrizeKind.Diamonds, 40, "40 DIAMONDS"),
-        new(PrizeKind.Coins, 400, "400 COINS"),
-        new(PrizeKind.Card, 2, "STORM FRONT (GREEN)"),
-        new(PrizeKind.Coins, 400, "400 COINS"),
-        new(PrizeKind.Diamonds, 60, "60 DIAMONDS"),
-        new(PrizeKind.RefillBoth, 0, "ENERGY REFILL FOR RTC AND EVENT"),
-        new(PrizeKind.Diamonds, 200, "200 DIAMONDS"),
-        new(PrizeKind.Coins, 500, "500 COINS"),
-        new(PrizeKind.RefillEvent, 0, "ENERGY REFILL FOR EVENT"),
-        new(PrizeKind.Card, 56, "QUENTIN (BLUE)"),
-        new(PrizeKind.Coins, 600, "600 COINS"),
-        new(PrizeKind.Pack, 0, "A POWERUP PACK"),
-        new(PrizeKind.Coins, 600, "600 COINS"),
-        new(PrizeKind.Pack, 2, "A MAIN EVENT PACK"),
-        new(PrizeKind.Diamonds, 200, "200 DIAMONDS"),
-        new(PrizeKind.Coins, 1000, "1000 COINS"),
-        new(PrizeKind.Card, 48, "DEVON STRAKE (BLUE)"),
-        new(PrizeKind.RefillBoth, 0, "ENERGY REFILL FOR RTC AND EVENT"),
-        new(PrizeKind.Card, 109, "HIGH VOLTAGE (RED)"),
-        new(PrizeKind.Coins, 1500, "1500 COINS"),
-        new(PrizeKind.Diamonds, 600, "600 DIAMONDS"),
-        new(PrizeKind.Coins, 3000, "3000 COINS"),
-        new(PrizeKind.Pack, 0, "A POWERUP PACK"),
-        new(PrizeKind.Card, 119, "ELLIOT FARR (PROMO)"),
-        new(PrizeKind.Coins, 6000, "6000 COINS"),
-        new(PrizeKind.Diamonds, 300, "300 DIAMONDS"),
-        new(PrizeKind.Coins, 10000, "10000 COINS"),
-        new(PrizeKind.Pack, 3, "A CHAMPIONS PACK"),
+        .. LoginPrizes.Cycle.Zip(new[]
+        {
+            "40 DIAMONDS", "400 COINS", "STORM FRONT (GREEN)", "400 COINS", "60 DIAMONDS", "ENERGY REFILL FOR RTC AND EVENT",
+            "200 DIAMONDS", "500 COINS", "ENERGY REFILL FOR EVENT", "QUENTIN (BLUE)", "600 COINS", "A POWERUP PACK", "600 COINS",
+            "A MAIN EVENT PACK", "200 DIAMONDS", "1000 COINS", "DEVON STRAKE (BLUE)", "ENERGY REFILL FOR RTC AND EVENT",
+            "HIGH VOLTAGE (RED)", "1500 COINS", "600 DIAMONDS", "3000 COINS", "A POWERUP PACK", "ELLIOT FARR (PROMO)", "6000 COINS",
+            "300 DIAMONDS", "10000 COINS", "A CHAMPIONS PACK",
+        }, (prize, text) => new DailyPrize(prize.Kind, prize.Amount, text)),
     ];
 
     /// <summary>The prize paid when "lastdailycollect" holds <paramref name="p"/>; null outside -1 to 26.</summary>

@@ -1,6 +1,7 @@
 using Ringside.Game.Foundation;
 using Ringside.Game.Platform;
 using Ringside.Game.Services;
+using Ringside.Rules;
 
 namespace Ringside.Game.Menu;
 
@@ -68,7 +69,7 @@ public sealed partial class MainManager
         prize?.Pay();
         PreferenceStore.SetInt("dailycollectable", 0);
         StaticGeneralManager.ShowInfo(LocalizedText.Text("daily.congrats.title"), LocalizedText.Text("daily.congrats", prize?.Label ?? (object)""));
-        PreferenceStore.SetInt("lastdailycollect", p + 1 < DailyPrizes.Cycle.Count - 1 ? p + 1 : -1);
+        PreferenceStore.SetInt("lastdailycollect", LoginPrizes.After(p));
     }
 
     public void HideDaily() => daily.Hide(this);

@@ -12,4 +12,15 @@ public sealed partial class MainManager
     public void InvitePlayerToMatch(string targetID, string targetName) => waitingRoom.InvitePlayerToMatch(targetID, targetName);
 
     public void StopMatchmaking() => waitingRoom.StopMatchmaking();
+
+    public void AcceptGameInvitation(string roomid) => waitingRoom.AcceptGameInvitation(roomid);
+
+    public void FillOpponentInfo(string opponentName, string opponentID, string opponentPPURL) =>
+        waitingRoom.FillOpponentInfo(opponentName, opponentID, opponentPPURL);
+
+    public void ShowInvitation(string friendName, string roomID) => waitingRoom.ShowInvitation(friendName, roomID);
+
+    public void StartPN() => waitingRoom.StartPN();
+
+    public void StartPAF() => waitingRoom.StartPAF();
 }

@@ -4,6 +4,7 @@ using Ringside.Game.Battle;
 using Ringside.Game.Foundation;
 using Ringside.Game.Platform;
 using Ringside.Game.Services;
+using Ringside.Rules;
 
 namespace Ringside.Game.Menu;
 

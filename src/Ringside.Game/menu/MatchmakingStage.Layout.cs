@@ -19,7 +19,8 @@ public sealed partial class MatchmakingStage
         var root = parent.Add(new Node(NodeName) { ActiveSelf = false }.Stretched());
         root.Add(new ImageNode("Shade") { Color = new Rgba(0, 0, 0, 0.85f) }.Stretched());
         var stage = Build(root, new MatchmakingStage());
-        stage.leaveButton.OnClick.AddListener(stage.StopMatchmaking);
+        stage._leave = stage.StopMatchmaking;
+        stage.leaveButton.OnClick.AddListener(stage._leave);
         return stage;
     }
 
@@ -29,9 +30,9 @@ public sealed partial class MatchmakingStage
     /// </summary>
     public static MatchmakingStage BuildInMenu(FadingGroup menuStage, MainManager menu)
     {
-        var stage = Build(menuStage, new MatchmakingStage { _show = () => menu.GoToStage(menuStage) });
+        var stage = Build(menuStage, new MatchmakingStage { _show = () => menu.GoToStage(menuStage), _leave = menu.GoBack });
         stage.leaveButton.OnClick.AddListener(menu.Click);
-        stage.leaveButton.OnClick.AddListener(menu.GoBack);
+        stage.leaveButton.OnClick.AddListener(stage._leave);
         return stage;
     }
 

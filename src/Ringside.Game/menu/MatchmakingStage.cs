@@ -4,6 +4,7 @@ using Ringside.Game.Foundation;
 using Ringside.Game.Net;
 using Ringside.Game.Platform;
 using Ringside.Game.Services;
+using Ringside.Rules;
 
 namespace Ringside.Game.Menu;
 
@@ -29,6 +30,8 @@ public sealed partial class MatchmakingStage : Behaviour
     // How the room is shown: by the menu's stage transition, or, when null, alone in another scene by showing
     // and hiding itself.
     Action? _show;
+    // How the room is left: its LEAVE button's action.
+    Action _leave = null!;
 
     public static MatchmakingStage? Current => instance is { IsAlive: true } ? instance : null;
 
@@ -101,13 +104,26 @@ public sealed partial class MatchmakingStage : Behaviour
         GlobalVar.Set("opponentid", opponentID);
     }
 
+    /// <summary>The friend's invitation: Yes joins the match; No and the close button decline it, and the friend is told.</summary>
     public void ShowInvitation(string friendName, string roomID) =>
-        StaticGeneralManager.SetupMessage(LocalizedText.Text("online.invite.title"), LocalizedText.Text("online.invite", friendName),
-            () => AcceptGameInvitation(roomID), null, null).ShowMessage(MessageScript.FadeSpeed);
+        StaticGeneralManager.SetupMessage(LocalizedText.Text("online.invite.title"), LocalizedText.Text("online.invite", RichText.Escape(friendName)),
+            () => AcceptGameInvitation(roomID), () => DeclineGameInvitation(roomID), () => DeclineGameInvitation(roomID)).ShowMessage(MessageScript.FadeSpeed);
+
+    public static void DeclineGameInvitation(string roomID) => Client.SendMessageTCP(Client.R_DECLINEINVITE(roomID));
+
+    /// <summary>The invited friend said no: the waiting room is left and the player told.</summary>
+    public void InvitationDeclined(string friendName)
+    {
+        if (!matchmakingPAF)
+            return;
+        _leave();
+        StaticGeneralManager.SetupMessage(LocalizedText.Text("online.declined.title"), LocalizedText.Text("online.declined", RichText.Escape(friendName)),
+            (MessageScript.OkCallback?)null, null).ShowMessage(MessageScript.FadeSpeed);
+    }
 
     public void StartPN()
     {
-        foreach (int kind in new[] { 3, 4, 2, 8, 9 })
+        foreach (int kind in DailyObjectives.RandomMatch)
             StaticGeneralManager.IncreaseObjective(kind, 1);
         GlobalVar.Set("pafpvp", false);
         GlobalVar.Set("randompvp", true);
@@ -116,7 +132,7 @@ public sealed partial class MatchmakingStage : Behaviour
 
     public void StartPAF()
     {
-        foreach (int kind in new[] { 4, 3, 2, 8 })
+        foreach (int kind in DailyObjectives.FriendMatch)
             StaticGeneralManager.IncreaseObjective(kind, 1);
         GlobalVar.Set("pafpvp", true);
         GlobalVar.Set("randompvp", false);
@@ -193,6 +209,7 @@ public sealed partial class MatchmakingStage : Behaviour
             StartPAF = StartPAF,
             FillOpponentInfo = FillOpponentInfo,
             ShowInvitation = ShowInvitation,
+            InvitationDeclined = InvitationDeclined,
             LoadLeaderboard = _ => Log.Info("The leaderboard arrived; this menu does not show it."),
             LoadFriendRequests = _ => Log.Info("The friend requests arrived; this menu does not show them."),
         };

@@ -102,7 +102,7 @@ public sealed class TutorialHandler : Behaviour
         }
         else if (PreferenceStore.GetInt("tutorialmatchdone", 0) == 0 && curPhase > 4)
         {
-            GlobalVar.Set("difficultyindex", 2);
+            GlobalVar.Set("difficultyindex", GameManager.TutorialDifficulty);
             GlobalVar.Set("gamemode", "tutorial");
             GlobalVar.Set("multi", false);
             GlobalVar.Set("matchgo", false);

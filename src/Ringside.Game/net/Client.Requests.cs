@@ -142,6 +142,9 @@ public static partial class Client
 
     public static string R_ACCEPTINVITE(string roomID) => Build("acceptinvite", ("roomid", roomID));
 
+    /// <summary>Says no to a friend's invitation, so the friend is told rather than left waiting.</summary>
+    public static string R_DECLINEINVITE(string roomID) => Build("declineinvite", ("roomid", roomID));
+
     /// <summary>Both IDs are sent with their white space removed.</summary>
     public static string R_ACCEPTFRIENDREQUEST(string requestID, string friendID) =>
         Build("acceptfriendrequest", ("requestid", requestID.RemoveWhitespace()), ("targetid", friendID.RemoveWhitespace()));
@@ -163,6 +166,9 @@ public static partial class Client
     public static string R_WON() => Build("won", ("playerid", PlayerID()));
 
     public static string R_IAMALIVE() => Build("iamalive");
+
+    public static string R_BATTLETICKET() => Build("battleticket");
+
 
     public static string R_GETRECOVERYCODE() => Build("getrecoverycode");
 

@@ -31,7 +31,8 @@ public sealed class BattleMessageTarget
     public required Action<int, int> UpdateTimer;
     /// <summary>AddChatMessage(sendername, messagecontent).</summary>
     public required Action<string, string> AddChatMessage;
-    public required Action OpponentDC;
+    /// <summary>The opponent left; true when the server judged the battle won by the one who stayed.</summary>
+    public required Action<bool> OpponentDC;
     /// <summary>The opponent's connection dropped; the server waits this many more seconds for it to come back.</summary>
     public required Action<int> OpponentReconnecting;
     /// <summary>The opponent is back in the battle.</summary>
@@ -58,6 +59,8 @@ public sealed class MenuMessageTarget
     public required Action<string, string, string> FillOpponentInfo;
     /// <summary>ShowInvitation(friendname, roomid).</summary>
     public required Action<string, string> ShowInvitation;
+    /// <summary>InvitationDeclined(friendname) of an "invitedeclined": the invited friend said no.</summary>
+    public Action<string>? InvitationDeclined;
     public required Action<string> LoadLeaderboard;
     public required Action<string> LoadFriendRequests;
     /// <summary>After the server's account was applied: refreshes the wallet display and loads the friends list from the "friends" text.</summary>
@@ -76,6 +79,8 @@ public sealed class MenuMessageTarget
     public Action<string, string>? GiftAnswered;
     /// <summary>LoadOwnRank(rank, score) of an "ownrank": the player's own place, "0" without a score.</summary>
     public Action<string, string>? LoadOwnRank;
+    /// <summary>The inbox changed by the server's word (a friend's gift arrived): the lists that show it are rebuilt.</summary>
+    public Action? InboxChanged;
 }
 
 /// <summary>What the account does with the server's account messages; registered with <see cref="QueueHelper.account"/>.</summary>

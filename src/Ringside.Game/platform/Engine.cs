@@ -9,13 +9,14 @@ namespace Ringside.Game.Platform;
 /// </summary>
 public static class Engine
 {
+    /// <summary>The fixed size of the drawing surface; the host scales it to the window.</summary>
+    // Before the persistent root: static fields start in the order written, and that root takes this size.
+    public static readonly Vector2 DesignSize = new(1280, 720);
+
     static readonly List<Behaviour> _behaviours = new();
     static Behaviour[] _snapshot = [];
     static readonly List<WeakReference<Behaviour>> _dormant = new();
     static Node _persistent = NewRoot("Persistent");
-
-    /// <summary>The fixed size of the drawing surface; the host scales it to the window.</summary>
-    public static readonly Vector2 DesignSize = new(1280, 720);
 
     /// <summary>Objects that survive scene loads (the task runner, the message pump).</summary>
     public static Node PersistentRoot => _persistent;

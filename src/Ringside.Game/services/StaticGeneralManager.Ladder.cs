@@ -1,56 +1,20 @@
 using System.Text.Json;
 using Ringside.Game.Platform;
 using Ringside.Game.Services;
+using Ringside.Rules;
 
 namespace Ringside.Game.Foundation;
 
 /// <summary>The ladder: 24 computer opponents at three difficulties, their rewards, defeats and unlocks.</summary>
 public static partial class StaticGeneralManager
 {
-    public const int RTCOpponentCount = 24;
-    public const int RTCDifficultyCount = 3;
+    public const int RTCOpponentCount = LadderRoster.OpponentCount;
+    public const int RTCDifficultyCount = LadderRoster.DifficultyCount;
 
     /// <summary>The 24 opponents' rewards and defeat state, in opponent order; the ladder win changes them in place.</summary>
     public static List<RTCWrestlerStatus> RTCWrestlersStatus = new();
 
     static readonly string[] RTCUnlockKeys = ["rtceasy", "rtcmedium", "rtchard"];
-
-    /// <summary>A default opponent: its wrestler, coins per difficulty and repeat, XP per difficulty and repeat, energy (null: not given) and one-time bonus.</summary>
-    readonly record struct DefaultOpponent(int Card, int Coins, int CoinsRepeat, int[] Xp, int XpRepeat, int?[]? Energy, OneTimeBonus? OneTime);
-
-    /// <summary>One-time coins per difficulty, and crystals and XP the same at every difficulty.</summary>
-    readonly record struct OneTimeBonus(int[] Coins, int Crystals, int Xp);
-
-    static readonly int[] EarlyXP = [10, 30, 50];
-    static readonly int[] LateXP = [20, 40, 60];
-
-    static readonly DefaultOpponent[] DefaultRoster =
-    [
-        new(19, 20, 20, EarlyXP, 5, null, null),
-        new(16, 30, 30, EarlyXP, 5, null, null),
-        new(0, 40, 40, EarlyXP, 5, [null, 2, 3, 1], null),
-        new(64, 50, 50, EarlyXP, 5, null, new([100, 150, 150], 25, 50)),
-        new(30, 60, 60, EarlyXP, 5, null, null),
-        new(81, 70, 70, EarlyXP, 15, [null, 2, 3, 1], null),
-        new(75, 80, 80, EarlyXP, 15, null, null),
-        new(72, 90, 90, EarlyXP, 15, null, new([250, 250, 250], 50, 75)),
-        new(55, 100, 100, EarlyXP, 20, null, null),
-        new(25, 110, 100, EarlyXP, 20, [null, 2, 3, 2], null),
-        new(56, 120, 120, EarlyXP, 20, null, null),
-        new(76, 130, 130, EarlyXP, 20, null, new([200, 400, 400], 75, 100)),
-        new(34, 140, 140, EarlyXP, 25, null, null),
-        new(3, 150, 150, EarlyXP, 25, [null, 3, 3, 2], null),
-        new(17, 160, 160, EarlyXP, 25, null, null),
-        new(63, 170, 170, EarlyXP, 25, null, new([250, 500, 500], 100, 125)),
-        new(7, 200, 200, LateXP, 5, null, null),
-        new(22, 225, 225, LateXP, 30, [0, 3, 4, 2], null),
-        new(28, 250, 250, LateXP, 30, null, null),
-        new(20, 275, 275, LateXP, 30, null, new([300, 750, 750], 150, 150)),
-        new(5, 300, 300, LateXP, 35, null, null),
-        new(50, 325, 325, LateXP, 35, [null, 3, 4, 3], null),
-        new(12, 350, 350, LateXP, 35, null, null),
-        new(61, 400, 400, LateXP, 20, null, new([400, 1000, 1000], 200, 175)),
-    ];
 
     /// <summary>
     /// Loads the roster; on the first start, or when the stored text cannot be read as 24 records, the default
@@ -85,7 +49,7 @@ public static partial class StaticGeneralManager
     /// <exception cref="ArgumentOutOfRangeException">The index is not 0 to 23.</exception>
     public static int GetRTCWrestlerCardIDFromIndex(int index) =>
         index is >= 0 and < RTCOpponentCount
-            ? DefaultRoster[index].Card
+            ? LadderRoster.Opponents[index].Card
             : throw new ArgumentOutOfRangeException(nameof(index), index, "The ladder has opponents 0 to 23.");
 
     /// <summary>
@@ -96,10 +60,9 @@ public static partial class StaticGeneralManager
     /// <exception cref="ArgumentOutOfRangeException">A negative difficulty or opponent.</exception>
     public static void UnlockNextRTCOpponent(int opponent, int difficulty)
     {
-        if (opponent >= RTCOpponentCount - 1)
-            UnlockRTCOpponent(Math.Min(difficulty + 1, RTCDifficultyCount - 1), 0);
-        else if (difficulty < RTCDifficultyCount)
-            UnlockRTCOpponent(difficulty, opponent + 1);
+        var (d, o) = LadderRoster.NextUnlock(opponent, difficulty);
+        if (d < RTCDifficultyCount)
+            UnlockRTCOpponent(d, o);
     }
 
     /// <summary>
@@ -145,11 +108,11 @@ public static partial class StaticGeneralManager
 
     static void SetDefaultRTCStatus()
     {
-        RTCWrestlersStatus = DefaultRoster.Select(DefaultRecord).ToList();
+        RTCWrestlersStatus = LadderRoster.Opponents.Select(DefaultRecord).ToList();
         SaveNewRTCStatus();
     }
 
-    static RTCWrestlerStatus DefaultRecord(DefaultOpponent row)
+    static RTCWrestlerStatus DefaultRecord(LadderOpponent row)
     {
         var none = (false, 0);
         var record = new RTCWrestlerStatus

@@ -23,6 +23,8 @@ public sealed class Matchmaker(MatchPacing pacing, ServerLog log)
     // every move of every room would make the rooms wait for each other after all.
     readonly ConcurrentDictionary<string, Seat> _seats = new(StringComparer.Ordinal);
     readonly Dictionary<string, Room> _rooms = new(StringComparer.Ordinal);
+    // Battles that ended while the lock was held (a player left one), recorded once it is let go.
+    readonly List<FinishedBattle> _unrecorded = new();
     long _lastRoomId;
 
     public MatchPacing Pacing => pacing;
@@ -49,19 +51,23 @@ public sealed class Matchmaker(MatchPacing pacing, ServerLog log)
                 _queue.AddLast(seat);
             }
         }
+        RecordEnded();
     }
 
     /// <summary>Opens a room for the host and the invited friend; returns its ID for the "gameinvite".</summary>
     public string Invite(Seat host, string friendId)
     {
+        string id;
         lock (_gate)
         {
             LeaveLocked(host.PlayerId, null);
             _seats[host.PlayerId] = host;
             var room = OpenRoom(host, friendId);
             log.Info($"room {room.Id}: {host.PlayerId} invites {friendId}");
-            return room.Id;
+            id = room.Id;
         }
+        RecordEnded();
+        return id;
     }
 
     /// <summary>The invited friend takes the other seat, leaving whatever seat it had.</summary>
@@ -79,6 +85,20 @@ public sealed class Matchmaker(MatchPacing pacing, ServerLog log)
             _seats[guest.PlayerId] = guest;
             room.Begin(guest);
         }
+        RecordEnded();
+    }
+
+    /// <summary>The invited friend declines: the inviting room ends and its host's connection is returned, to be told.</summary>
+    public PlayerConnection DeclineInvite(string playerId, string roomId)
+    {
+        lock (_gate)
+        {
+            if (!_rooms.TryGetValue(roomId, out var room) || room.Stage != RoomStage.Inviting || room.InvitedId != playerId)
+                throw new RefusedRequestException($"room {ServerLog.Value(roomId)} is not waiting for this player");
+            log.Info($"room {room.Id}: {playerId} declined the invitation");
+            LeaveLocked(room.Host.PlayerId, null);
+            return room.Host.Connection;
+        }
     }
 
     /// <summary>
@@ -92,6 +112,7 @@ public sealed class Matchmaker(MatchPacing pacing, ServerLog log)
             return;
         lock (_gate)
             LeaveLocked(playerId, connection);
+        RecordEnded();
     }
 
     /// <summary>
@@ -114,6 +135,7 @@ public sealed class Matchmaker(MatchPacing pacing, ServerLog log)
             }
             LeaveLocked(playerId, connection);
         }
+        RecordEnded();
     }
 
     /// <summary>
@@ -255,7 +277,7 @@ public sealed class Matchmaker(MatchPacing pacing, ServerLog log)
             lock (room)
                 if (room.Stage != RoomStage.Ended)
                     room.Abandon(seat);
-            Forget(room);
+            SettleLocked(room);
         }
     }
 
@@ -263,15 +285,36 @@ public sealed class Matchmaker(MatchPacing pacing, ServerLog log)
     {
         if (room.Stage != RoomStage.Ended)
             return;
-        FinishedBattle? finished;
+        lock (_gate)
+            SettleLocked(room);
+        RecordEnded();
+    }
+
+    // An ended room's result is taken once: its winner's own "won" is expected, and its record waits for the lock to go.
+    void SettleLocked(Room room)
+    {
+        if (room.Stage != RoomStage.Ended)
+            return;
+        if (_rooms.ContainsKey(room.Id) && room.Finished is { } finished)
+        {
+            _confirmedWins.Add(finished.WinnerId);
+            _unrecorded.Add(finished);
+        }
+        Forget(room);
+    }
+
+    // Outside every lock, as BattleFinished asks.
+    void RecordEnded()
+    {
+        FinishedBattle[] batch;
         lock (_gate)
         {
-            finished = _rooms.ContainsKey(room.Id) ? room.Finished : null;
-            if (finished != null)
-                _confirmedWins.Add(finished.WinnerId);
-            Forget(room);
+            if (_unrecorded.Count == 0)
+                return;
+            batch = _unrecorded.ToArray();
+            _unrecorded.Clear();
         }
-        if (finished != null)
+        foreach (var finished in batch)
             BattleFinished?.Invoke(finished);
     }
 

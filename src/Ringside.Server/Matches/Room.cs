@@ -15,9 +15,16 @@ public enum RoomStage
     Ended,
 }
 
-/// <summary>How a battle ended by the rules, with everything needed to replay it.</summary>
+/// <summary>
+/// How a battle ended, with everything needed to replay it: by the rules, or by a player who left while it ran (the
+/// moves then end without a winner, and the one who stayed won).
+/// </summary>
 public sealed record FinishedBattle(string RoomId, string WinnerId, string LoserId, long Seed, string HostId, string GuestId,
-    CardState[] HostDeck, CardState[] GuestDeck, IReadOnlyList<BattleAction> Moves);
+    CardState[] HostDeck, CardState[] GuestDeck, IReadOnlyList<BattleAction> Moves)
+{
+    /// <summary>The guest was invited by the host, rather than met in the random queue.</summary>
+    public bool FriendMatch { get; init; }
+}
 
 /// <summary>
 /// One online battle between two seats. The server plays the same battle as both games, from the decks it has:
@@ -59,7 +66,7 @@ public sealed class Room
     /// <summary>The battle as the rules have it; made when the second player sits down.</summary>
     public BattleState? Battle { get; private set; }
 
-    /// <summary>Set when the rules ended the battle.</summary>
+    /// <summary>Set when the battle ended with a winner: by the rules, or by the other player's leaving.</summary>
     public FinishedBattle? Finished { get; private set; }
 
     IEnumerable<Seat> Seats => Guest == null ? [Host] : [Host, Guest];
@@ -98,12 +105,27 @@ public sealed class Room
         _ticksLeft = _pacing.OpeningTicks;
     }
 
-    /// <summary>The player leaves, or did not come back in time; the other one is told, and the room is over.</summary>
+    /// <summary>
+    /// The player leaves, or did not come back in time; the other one is told, and the room is over. Leaving a
+    /// battle that runs gives it up: the one who stayed has won, and is told so with the news.
+    /// </summary>
     internal void Abandon(Seat leaver, string? why = null)
     {
-        if (Stage != RoomStage.Inviting)
-            OpponentOf(leaver).Connection.Post(new WireMessage { { "type", "opponentdc" } });
-        End(why ?? $"{leaver.PlayerId} left");
+        why ??= $"{leaver.PlayerId} left";
+        if (Stage == RoomStage.Inviting)
+        {
+            End(why);
+            return;
+        }
+        var stayer = OpponentOf(leaver);
+        bool running = Stage is RoomStage.Opening or RoomStage.Playing;
+        if (running)
+            Finished = new FinishedBattle(Id, stayer.PlayerId, leaver.PlayerId, Seed, Host.PlayerId, Guest!.PlayerId, Host.Deck, Guest.Deck, _moves.ToArray());
+        var news = new WireMessage { { "type", "opponentdc" } };
+        if (running)
+            news.Add("won", "1");
+        stayer.Connection.Post(news);
+        End(running ? $"{why}; {stayer.PlayerId} won" : why);
     }
 
     /// <summary>
@@ -251,7 +273,10 @@ public sealed class Room
         var battle = Battle!;
         var winner = SeatOf(battle.Winner);
         var loser = OpponentOf(winner);
-        Finished = new FinishedBattle(Id, winner.PlayerId, loser.PlayerId, Seed, Host.PlayerId, Guest!.PlayerId, Host.Deck, Guest.Deck, _moves.ToArray());
+        Finished = new FinishedBattle(Id, winner.PlayerId, loser.PlayerId, Seed, Host.PlayerId, Guest!.PlayerId, Host.Deck, Guest.Deck, _moves.ToArray())
+        {
+            FriendMatch = InvitedId != null,
+        };
         foreach (var seat in Seats)
             seat.Connection.Post(new WireMessage { { "type", "battleend" }, { "won", seat == winner ? "1" : "0" } });
         End($"{winner.PlayerId} won by the rules");

@@ -22,6 +22,10 @@ public sealed class AccountRequests(RequestContext context)
         AccountFields.Add(answer, player);
         answer.Add("friends", ListTexts.Friends(friends));
         answer.Add("newaccount", isNew ? "1" : "0");
+        // The profile's wins and losses are the battles the server judged, online and against the computer.
+        var (wins, losses) = await context.Players.ResultsAsync(playerId);
+        answer.Add("wins", Fields.Number(wins));
+        answer.Add("losses", Fields.Number(losses));
         connection.Post(answer);
     }
 

@@ -93,6 +93,16 @@ public sealed class FriendRequests(RequestContext context)
         if (!await context.Friends.GiveGiftAsync(playerId, targetId, day, written))
             return "alreadytoday";
         context.Players.AppendedToInbox(targetId, written);
+        await TellInboxAsync(targetId);
         return "sent";
+    }
+
+    /// <summary>A friend who is online sees the gift at once: the server sends its whole inbox, which the game takes as it is.</summary>
+    async Task TellInboxAsync(string playerId)
+    {
+        if (context.Online.Find(playerId) is not { } friend)
+            return;
+        var account = await context.Players.FindAsync(playerId) ?? throw new InvalidOperationException($"Player {playerId} has no account.");
+        friend.Post(new WireMessage { { "type", "inbox" }, { "inbox", account.Inbox } });
     }
 }

@@ -6,8 +6,9 @@ namespace Ringside.Server.Requests;
 /// <summary>The event score leaderboard.</summary>
 public sealed class LeaderboardRequests(RequestContext context)
 {
-    public Task UpdateLeaderboardAsync(PlayerConnection connection, WireMessage request) =>
-        context.Players.SetScoreAsync(Fields.Player(connection), Fields.Int(request, "highestscore"));
+    /// <summary>A score is only ever the sum of judged score-event wins, so a game's own word on it is refused.</summary>
+    public static Task UpdateLeaderboardAsync(PlayerConnection connection, WireMessage request) =>
+        throw new RefusedRequestException("the score is the server's: it adds the points of each score-event win it replays");
 
     public async Task GetLeaderboardAsync(PlayerConnection connection, WireMessage request)
     {

@@ -27,6 +27,16 @@ public sealed class MatchRequests(RequestContext context)
             context.Log.Info($"{connection.Who}: {friendId} is not online to receive the invitation to room {roomId}");
     }
 
+    /// <summary>The invited friend says no: the room closes and its host is told who declined.</summary>
+    public async Task DeclineInviteAsync(PlayerConnection connection, WireMessage request)
+    {
+        string playerId = Fields.Player(connection);
+        var host = Matches.DeclineInvite(playerId, Fields.Text(request, "roomid"));
+        var player = await context.Players.FindAsync(playerId);
+        string name = player?.Name is { Length: > 0 } stored ? stored : playerId;
+        host.Post(new WireMessage { { "type", "invitedeclined" }, { "friendname", name } });
+    }
+
     public async Task AcceptInviteAsync(PlayerConnection connection, WireMessage request)
     {
         string roomId = Fields.Text(request, "roomid");

@@ -27,9 +27,9 @@ public sealed class PictureRequests(RequestContext context)
         string id = Fields.Text(request, "targetid");
         var player = (PlayerIds.IsValid(id) ? await context.Players.FindAsync(id) : null)
             ?? throw new RefusedRequestException($"there is no player {ServerLog.Value(id)}");
-        string profile = player.Profile.Length > 0
-            ? player.Profile
-            : ProfileText.Fallback(ListTexts.CleanName(player.Name), player.PlayerId, player.Level, player.Xp, player.Cards.Split('_', StringSplitOptions.RemoveEmptyEntries).Length);
+        var (wins, losses) = await context.Players.ResultsAsync(player.PlayerId);
+        string profile = ProfileText.Judged(player.Profile, ListTexts.CleanName(player.Name), player.PlayerId, player.Level, wins, losses,
+            player.Cards.Split('_', StringSplitOptions.RemoveEmptyEntries).Length, player.Xp);
         connection.Post(new WireMessage { { "type", "userprofile" }, { "profile", profile } });
     }
 

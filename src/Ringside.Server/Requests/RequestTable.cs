@@ -26,6 +26,7 @@ public sealed class RequestTable
         var matches = new MatchRequests(context);
         var changes = new AccountChanges(context);
         var store = new StoreRequests(context, changes);
+        var computerBattles = new ComputerBattleRequests(context, changes);
         _routes = new(StringComparer.Ordinal)
         {
             ["hello"] = new(session.HelloAsync, false, null),
@@ -42,13 +43,15 @@ public sealed class RequestTable
             ["buypack"] = Bound(store.BuyPackAsync),
             ["buyspecial"] = Bound(store.BuySpecialAsync),
             ["openpack"] = Bound(store.OpenPackAsync),
+            ["battleticket"] = Bound(computerBattles.TicketAsync),
+            ["battlerecord"] = Bound(computerBattles.RecordAsync),
             ["iamalive"] = Bound(AccountRequests.IAmAliveAsync),
             ["getfriendrequests"] = Bound(friends.GetFriendRequestsAsync),
             ["getfriends"] = Bound(friends.GetFriendsAsync),
             ["sendfriendrequest"] = Named(friends.SendFriendRequestAsync),
             ["acceptfriendrequest"] = Bound(friends.AcceptFriendRequestAsync),
             ["sendusergift"] = Named(friends.SendUserGiftAsync),
-            ["updateleaderboard"] = Named(leaderboard.UpdateLeaderboardAsync),
+            ["updateleaderboard"] = Named(LeaderboardRequests.UpdateLeaderboardAsync),
             ["getleaderboard"] = Bound(leaderboard.GetLeaderboardAsync),
             ["getownrank"] = Bound(leaderboard.GetOwnRankAsync),
             ["getuserpp"] = Bound(pictures.GetUserPictureAsync),
@@ -58,6 +61,7 @@ public sealed class RequestTable
             ["redeemcode"] = Named(codes.RedeemCodeAsync),
             ["startmatchmaking"] = Named(matches.StartMatchmakingAsync, "ID"),
             ["acceptinvite"] = Bound(matches.AcceptInviteAsync),
+            ["declineinvite"] = Bound(matches.DeclineInviteAsync),
             ["cancelmatchmaking"] = Bound(matches.CancelMatchmakingAsync),
             ["playerloaded"] = Bound(matches.PlayerLoadedAsync),
             ["getopponentpp"] = Bound(matches.GetOpponentPictureAsync),

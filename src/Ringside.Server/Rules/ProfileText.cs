@@ -24,8 +24,16 @@ public static class ProfileText
         return null;
     }
 
-    /// <summary>The profile of a player who never sent one, from what the server knows.</summary>
-    public static string Fallback(string name, string playerId, long level, long xp, int cardCount) =>
-        string.Join(Separator, name, playerId, level.ToString(CultureInfo.InvariantCulture), "0", "0",
-            cardCount.ToString(CultureInfo.InvariantCulture), "None", xp.ToString(CultureInfo.InvariantCulture));
+    /// <summary>
+    /// The profile others are shown: every number is the server's own (level, the wins and losses it judged,
+    /// the cards it holds, experience); only the most-used card comes from the player's own profile, "None" without one.
+    /// </summary>
+    public static string Judged(string sent, string name, string playerId, long level, long wins, long losses, int cardCount, long xp)
+    {
+        string[] fields = sent.Split(Separator);
+        string mostUsed = fields.Length == 8 ? fields[6] : "None";
+        return string.Join(Separator, name, playerId, Number(level), Number(wins), Number(losses), Number(cardCount), mostUsed, Number(xp));
+    }
+
+    static string Number(long value) => value.ToString(CultureInfo.InvariantCulture);
 }

@@ -8,7 +8,7 @@ namespace Ringside.Server.Storage;
 public sealed record BattleRow(long BattleId, string RoomId, string HostId, string GuestId, long Seed, string HostDeck, string GuestDeck,
     string Moves, string WinnerId);
 
-/// <summary>The record of every online battle the rules ended, kept so that any of them can be replayed.</summary>
+/// <summary>The record of every online battle that ended with a winner (by the rules, or by the other player leaving it), kept so that any of them can be replayed.</summary>
 public sealed class BattleStore(Database database)
 {
     /// <summary>Records the battles and, for each, a win for its winner and a loss for its loser, all in one transaction.</summary>

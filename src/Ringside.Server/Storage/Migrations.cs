@@ -107,6 +107,27 @@ static class Migrations
             PRIMARY KEY (player_id, request_id)
         );
         """,
+        // Battles against the computer: the seeds the server issued, the seeds it credited (each once), the ladder's wins.
+        """
+        CREATE TABLE battle_tickets (
+            player_id TEXT NOT NULL,
+            ticket BIGINT NOT NULL,
+            issued_at BIGINT NOT NULL,
+            PRIMARY KEY (player_id, ticket)
+        );
+        CREATE TABLE computer_battles (
+            player_id TEXT NOT NULL,
+            seed BIGINT NOT NULL,
+            credited_at BIGINT NOT NULL,
+            PRIMARY KEY (player_id, seed)
+        );
+        CREATE TABLE ladder_wins (
+            player_id TEXT NOT NULL,
+            opponent BIGINT NOT NULL,
+            difficulty BIGINT NOT NULL,
+            PRIMARY KEY (player_id, opponent, difficulty)
+        );
+        """,
     ];
 
     public static async Task ApplyAsync(Database database)

@@ -126,6 +126,19 @@ public sealed class AttackTests : IDisposable
     }
 
     [Fact]
+    public void AnOpponentWhoLeftABattleTheServerJudgedWonIsCreditedAsAWin()
+    {
+        GlobalVar.Set("randompvp", true);
+        var (coins, wins) = (User.coins, User.wins);
+        Gm.OpponentDC(won: true);
+        _b.Game.RunFrames(2);
+        var dialog = Assert.Single(StaticGeneralManager.messages);
+        Assert.Equal("OPPONENT DISCONNECTED", dialog.Title);
+        Assert.Contains("YOU WIN", dialog.Content, StringComparison.Ordinal);
+        Assert.Equal((coins + 200, wins + 1), (User.coins, User.wins));
+    }
+
+    [Fact]
     public void AttackingInTheFirstTurnIsRefused()
     {
         var attacker = _b.OnTable(Wrestler, local: true);

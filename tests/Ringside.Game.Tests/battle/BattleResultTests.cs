@@ -3,6 +3,8 @@ using Ringside.Game.Battle;
 using Ringside.Game.Foundation;
 using Ringside.Game.Platform;
 using Ringside.Game.Services;
+using Ringside.Game.Net;
+using Ringside.Rules;
 
 namespace Ringside.Game.Tests.Battle;
 
@@ -20,8 +22,8 @@ public sealed class BattleResultTests
         var win = Dialog("YOU WIN").Content;
         bool bonus = win.Contains("BONUS CRYSTALS");
         Assert.StartsWith("YOU WON THE BATTLE \nYOU GOT <color=yellow>75</color> COINS & <color=#2b79efff>30</color> EXP", win);
-        Assert.Equal("YOU GOT A ONE TIME REWARD OF: <color=yellow>180</color> COINS & <color=RED>30</color> CRYSTALS & <color=#2b79efff>60</color> EXP",
-            Dialog("ONE TIME REWARD").Content);
+        Assert.Equal("YOU GOT A ONE TIME REWARD OF: <color=yellow>180</color> COINS & <color=RED>30</color> CRYSTALS & <color=#2b79efff>60</color> EXP "
+            + GameManager.WaitingForServer, Dialog("ONE TIME REWARD").Content);
         Assert.Equal(coins + 75 + 180, User.coins);
         Assert.Equal(diamonds + 30 + (bonus ? 10 : 0), User.diamonds);
         Assert.Equal(xp + 90, User.xp);
@@ -101,7 +103,7 @@ public sealed class BattleResultTests
     public void TheTutorialMatchCountsAsDoneEitherWay(bool win)
     {
         using var b = new BattleHarness("tutorial").AtLocalPlacing();
-        Assert.Equal((150, 250), (b.Gm.playerHP, b.Gm.opponentHP));
+        Assert.Equal((150, 150), (b.Gm.playerHP, b.Gm.opponentHP));
         if (win)
             b.Gm.DamageOpponent(1000);
         else
@@ -127,7 +129,8 @@ public sealed class BattleResultTests
     public void ALadderDeckHasTheWrestlerItsPartnerAndTenFittingMoves()
     {
         using var b = new BattleHarness();
-        var deck = GameManager.LadderDeck(17, 0);
+        // Ladder opponent 14 plays wrestler 17, whose partner is 15.
+        var deck = GameManager.OfflineOpponent("rtc", 14, 0, new Ringside.Rules.SeededDice(5))!.Deck.Select(s => new Card(s.CardId) { _cardType = s.Type }).ToList();
         Assert.Equal(15, deck.Count(c => c.cardID == 17));
         Assert.Equal(5, deck.Count(c => c.cardID == 15));
         var moves = deck.Skip(20).ToList();
@@ -150,5 +153,58 @@ public sealed class BattleResultTests
         Assert.Contains(StaticGeneralManager.messages, m => m.Title is "YOU WIN" or "YOU LOSE");
         Assert.DoesNotContain(b.Game.Logs, l => l.Level == LogLevel.Error);
         Assert.True(b.Gm.playerHP == 0 || b.Gm.opponentHP == 0);
+    }
+
+    /// <summary>
+    /// The practice bout is won by a player who does what the coach says: place a wrestler each turn, then attack
+    /// with what is on the table. Both sides start with the coach's 150 lifepoints, and the computer's cards are
+    /// level 1, like the ones the player is dealt.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    public void APlayerWhoFollowsTheCoachWinsThePracticeBout(int seed)
+    {
+        using var b = new BattleHarness("tutorial", autoPlay: true, seed: seed);
+        b.Game.RunUntil(() => b.Gm.turnIndex >= 0, 5, "the first turn");
+        Assert.Equal((150, 150), (b.Gm.playerHP, b.Gm.opponentHP));
+        Assert.All(b.Gm.opponentCards, c => Assert.Equal((1, 1), (c.cardLevel, c.cardSubLevel)));
+        GameTime.TimeScale = 6;
+        b.Game.RunUntil(() => b.Gm.battleOver, 900, "the end of the battle");
+        Assert.Contains(StaticGeneralManager.messages, m => m.Title == "YOU WIN");
+    }
+}
+
+/// <summary>A battle the game plays against the computer replays by the rules from its record, as the server plays it.</summary>
+public sealed class BattleRecordTests
+{
+    [Theory]
+    [InlineData("rtc", 0, 0, 1)]
+    [InlineData("rtc", 1, 2, 2)]
+    [InlineData("specialevent", 0, 0, 3)]
+    [InlineData("specialevent2", 0, 0, 5)]
+    public void AWonBattlesRecordReplaysToTheWin(string mode, int opponent, int difficulty, int seed)
+    {
+        using var b = new BattleHarness(mode, opponent: opponent, difficulty: difficulty, autoPlay: true, seed: seed);
+        GameTime.TimeScale = 6;
+        var deck = User.deckCards.Select(c => c.Clone()).ToList();
+        int progress = GameManager.EventWins(opponent);
+        b.Game.RunUntil(() => b.Gm.battleOver, 900, "the end of the battle");
+        Assert.True(b.Gm.opponentHP == 0, $"the player lost at seed {seed}");
+
+        var sent = Client.MyJsonToDictionary(User.PendingChanges.Single(p => p.Type == User.BattleRecordRequest).Frame.Replace("$eof$", ""));
+        var record = ComputerBattleRecord.Parse(key => sent.TryGetValue(key, out var v) ? v : null);
+        var dice = new SeededDice(record.Seed);
+        var computer = new ComputerDecks(id => GameManager.StateOf(new Card(id)), StaticGeneralManager.moveCards.Select(c => c.cardID))
+            .For(mode, opponent, difficulty, progress, dice)!;
+        var playerDeck = deck.Select(GameManager.StateOf).ToArray();
+
+        Assert.Equal((mode, progress), (record.Kind, record.Progress));
+        Assert.Equal(deck.Select(c => c.cardUserID), record.Deck);
+        Assert.Null(ComputerBattleCheck.Replay(playerDeck, record.Lifepoints, computer, record.Moves, dice));
     }
 }

@@ -89,6 +89,15 @@ public sealed class CoreExtensionsTests
         var b = CoreExtensions.EncryptStringToBytes_Aes("RING ★ SIDE", key);
         Assert.NotEqual(a.Take(16), b.Take(16));
         Assert.Equal("RING ★ SIDE", CoreExtensions.DecryptStringFromBytes_Aes(a, key));
-        Assert.ThrowsAny<CryptographicException>(() => CoreExtensions.DecryptStringFromBytes_Aes(a, RandomNumberGenerator.GetBytes(32)));
+        // A wrong key fails the padding check, except by chance (about one time in 256) when it yields other text.
+        string? wrong = null;
+        try
+        {
+            wrong = CoreExtensions.DecryptStringFromBytes_Aes(a, RandomNumberGenerator.GetBytes(32));
+        }
+        catch (CryptographicException)
+        {
+        }
+        Assert.NotEqual("RING ★ SIDE", wrong);
     }
 }

@@ -140,8 +140,15 @@ public sealed class EnergyTests
         Assert.Equal(4, User.GetEnergyBarsRTC());
         menu.Game.RunSeconds(1.2f);
         Assert.Equal(5, User.GetEnergyBarsRTC());
-        menu.Game.Tap("AdCloseButton");
+        // Drawn whole over the screen, its close control inside it.
+        var advert = menu.Game.Find("Advert");
+        Assert.True(advert.ContainsWorldPoint(System.Numerics.Vector2.Zero) && advert.ContainsWorldPoint(Engine.DesignSize));
+        var close = HeadlessGame.CenterOf(menu.Game.Find("AdCloseButton"));
+        Assert.InRange(close.X, 0, Engine.DesignSize.X);
+        Assert.InRange(close.Y, 0, Engine.DesignSize.Y);
+        menu.Game.ClickAt(close);
         menu.Game.RunSeconds(0.5f);
+        Assert.Equal(5, User.GetEnergyBarsRTC());
         Assert.Null(menu.Game.TryFind("Advert"));
         Assert.True(StaticGeneralManager.energyAd!.IsLoaded());
     }

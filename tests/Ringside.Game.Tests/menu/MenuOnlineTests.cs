@@ -49,6 +49,38 @@ public sealed class MenuOnlineTests : IDisposable
         Assert.Equal("startmatchmaking", _menu.Game.NextMatchRequest(_connection).Type);
     }
 
+    [Theory]
+    [InlineData("NoButton")]
+    [InlineData("CloseButton")]
+    public void SayingNoToAnInvitationTellsTheServerWhichRoomWasDeclined(string button)
+    {
+        _connection.Send("""["type","gameinvite","friendname","Bo","roomid","12"]$eof$""");
+        _menu.Game.PumpUntil(() => StaticGeneralManager.messages.Count == 1, "the invitation");
+        _menu.Answer(button);
+
+        var request = _menu.Game.NextMatchRequest(_connection);
+        Assert.Equal(("declineinvite", "12"), (request.Type, request["roomid"]));
+        Assert.Same(_menu.M.MainStage, _menu.M.activeStage);
+    }
+
+    [Fact]
+    public void AFriendWhoDeclinesTheInvitationSendsTheInviterBackWithAWord()
+    {
+        var m = _menu.M;
+        m.InvitePlayerToMatch("Player_B", "Bo");
+        _menu.Game.RunUntil(() => !m.staging && m.activeStage == m.MatchmakingStage, 3, "the waiting room");
+        Assert.Equal("startmatchmaking", _menu.Game.NextMatchRequest(_connection).Type);
+
+        _connection.Send("""["type","invitedeclined","friendname","Bo"]$eof$""");
+        _menu.Game.PumpUntil(() => StaticGeneralManager.messages.Count == 1, "the word from the server");
+        _menu.Game.RunUntil(() => !m.staging, 3, "the way back");
+
+        Assert.Same(m.MainStage, m.activeStage);
+        Assert.False(m.waitingRoom.matchmakingPAF);
+        Assert.Equal("Bo DECLINED YOUR INVITATION", MenuHarness.Newest.Content.Replace("<color=red>", "").Replace("</color>", ""));
+        Assert.Equal("cancelmatchmaking", _menu.Game.NextMatchRequest(_connection).Type);
+    }
+
     [Fact]
     public void PlayAFriendOpensTheFriendsListAndAsksForIt()
     {

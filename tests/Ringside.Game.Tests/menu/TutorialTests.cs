@@ -32,9 +32,10 @@ public sealed class TutorialTests
         }
         menu.Game.RunUntil(() => GameManager.Current != null, 2, "the tutorial battle");
         Assert.Equal("tutorial", GlobalVar.Get("gamemode", ""));
-        Assert.Equal(2, GlobalVar.Get("difficultyindex", -1));
+        Assert.Equal(GameManager.TutorialDifficulty, GlobalVar.Get("difficultyindex", -1));
 
         menu.Game.RunUntil(() => GameManager.Current is { turnIndex: >= 1 }, 20, "the first turns");
+        Assert.Equal((150, 150), (GameManager.Current!.playerHP, GameManager.Current.opponentHP));
         GameManager.Current!.DamageOpponent(1000);
         menu.Game.RunUntil(() => StaticGeneralManager.messages.Any(d => d.Title == "YOU WIN"), 10, "the win");
         var win = StaticGeneralManager.messages.First(d => d.Title == "YOU WIN");

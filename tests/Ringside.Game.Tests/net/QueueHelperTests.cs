@@ -35,7 +35,7 @@ public sealed class QueueHelperTests : IDisposable
             SwitchTurn = () => _calls.Add("switch"),
             UpdateTimer = (time, max) => _calls.Add($"timer {time} {max}"),
             AddChatMessage = (who, text) => _calls.Add($"chat {who}: {text}"),
-            OpponentDC = () => { _calls.Add("dc"); _duringDisconnect?.Invoke(); },
+            OpponentDC = won => { _calls.Add("dc " + won); _duringDisconnect?.Invoke(); },
             BattleEnd = won => _calls.Add("end " + won),
             OpponentReconnecting = seconds => _calls.Add("away " + seconds),
             OpponentBack = () => _calls.Add("back"),
@@ -65,7 +65,8 @@ public sealed class QueueHelperTests : IDisposable
         { ["type", "placecard", "carduserid", "9", "slot", "2"], [] },
         { ["type", "timer", "time", "12", "timermax", "30"], ["timer 12 30"] },
         { ["type", "chatmessage", "sendername", "Rival", "messagecontent", "gg"], ["chat Rival: gg"] },
-        { ["type", "opponentdc"], ["dc"] },
+        { ["type", "opponentdc"], ["dc False"] },
+        { ["type", "opponentdc", "won", "1"], ["dc True"] },
         { ["type", "battleend", "won", "1"], ["end True"] },
         { ["type", "battleend", "won", "0"], ["end False"] },
         { ["type", "opponentpp", "pp", ""], ["picture "] },
@@ -107,7 +108,7 @@ public sealed class QueueHelperTests : IDisposable
         Arrive("type", "matchgo");
 
         _game.RunFrames(1);
-        Assert.Equal(new[] { "timer 1 9", "dc" }, _calls);
+        Assert.Equal(new[] { "timer 1 9", "dc False" }, _calls);
         Assert.True(GlobalVar.Get("matchgo", false));
 
         _game.RunFrames(1);
@@ -145,7 +146,7 @@ public sealed class QueueHelperTests : IDisposable
 
         Assert.Null(_drawn);
         Assert.Equal(2, _game.Logs.Count(l => l.Level == LogLevel.Warning && l.Message.StartsWith("Problem handling server request. ")));
-        Assert.Equal("dc", _calls.Single());
+        Assert.Equal("dc False", _calls.Single());
     }
 
     [Fact]

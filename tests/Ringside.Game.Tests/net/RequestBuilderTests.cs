@@ -46,6 +46,7 @@ public sealed class RequestBuilderTests : IDisposable
         { "getfriendrequests", Client.R_GETFRIENDREQUESTS, [] },
         { "getleaderboard", Client.R_GETLEADERBOARD, [] },
         { "acceptinvite", () => Client.R_ACCEPTINVITE("7"), ["roomid"] },
+        { "declineinvite", () => Client.R_DECLINEINVITE("7"), ["roomid"] },
         { "acceptfriendrequest", () => Client.R_ACCEPTFRIENDREQUEST("1", "P"), ["requestid", "targetid"] },
         { "updatemoneyonserver", () => Client.R_UPDATEMONEYONSERVER(1, 2), ["playerid", "coins", "crystals"] },
         { "updatelevelonserver", () => Client.R_UPDATELEVELONSERVER(1, 2), ["playerid", "level", "xp"] },

@@ -1,4 +1,6 @@
+using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.Loader;
 using Ringside.Game.Foundation;
 using Ringside.Game.Platform;
 using Ringside.Game.Services;
@@ -78,5 +80,26 @@ public sealed class SceneChangeTests : IDisposable
         SceneManager.LoadScene("B");
         _game.RunFrames(1);
         Assert.Empty(StaticGeneralManager.messages);
+    }
+
+    /// <summary>
+    /// The objects that outlive a scene (an advertisement's panel among them) are laid out on the persistent root,
+    /// which must have the drawing surface's size from the process's first moment. Tests reset the engine after
+    /// start-up, so only a fresh load of the game's code shows the size a real start gives it.
+    /// </summary>
+    [Fact]
+    public void ThePersistentRootHasTheDrawingSurfacesSizeInAFreshProcess()
+    {
+        var fresh = new AssemblyLoadContext("fresh-start", isCollectible: true);
+        try
+        {
+            var engine = fresh.LoadFromAssemblyPath(typeof(Engine).Assembly.Location).GetType(typeof(Engine).FullName!)!;
+            var root = engine.GetProperty(nameof(Engine.PersistentRoot))!.GetValue(null)!;
+            Assert.Equal(new Vector2(1280, 720), (Vector2)root.GetType().GetProperty(nameof(Node.Size))!.GetValue(root)!);
+        }
+        finally
+        {
+            fresh.Unload();
+        }
     }
 }

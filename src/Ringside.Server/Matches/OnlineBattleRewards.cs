@@ -1,0 +1,55 @@
+using Ringside.Protocol;
+using Ringside.Server.Requests;
+using Ringside.Server.Storage;
+
+namespace Ringside.Server.Matches;
+
+/// <summary>
+/// The coins of an online battle the rules ended: the winner's and the loser's, more for a random opponent than
+/// for a friend, each credited once (the battle's own ID is the change's) and told to the player as its account.
+/// </summary>
+public sealed class OnlineBattleRewards(PlayerStore players, OnlinePlayers online, ServerLog log)
+{
+    /// <summary>Credits both players in the background; called as the battle ends, so it never waits.</summary>
+    public void Credit(FinishedBattle battle)
+    {
+        var (win, loss) = battle.FriendMatch
+            ? (Ringside.Rules.OnlineRewards.FriendWin, Ringside.Rules.OnlineRewards.FriendLoss)
+            : (Ringside.Rules.OnlineRewards.RandomWin, Ringside.Rules.OnlineRewards.RandomLoss);
+        _ = Task.Run(async () =>
+        {
+            await CreditAsync(battle, battle.WinnerId, win, true);
+            await CreditAsync(battle, battle.LoserId, loss, false);
+        });
+    }
+
+    async Task CreditAsync(FinishedBattle battle, string playerId, int coins, bool won)
+    {
+        // Room numbers start again with the server; the battle's seed keeps the change's ID its own.
+        string requestId = $"online-{battle.RoomId}-{(ulong)battle.Seed:x}";
+        try
+        {
+            var outcome = await players.PerformAsync(playerId, requestId,
+                (account, _, _) => Task.FromResult(AccountChange.Done(account with { Coins = account.Coins + coins })));
+            log.Info($"{playerId}: {coins} coins for the {(won ? "win" : "loss")} in room {battle.RoomId}");
+            if (online.Find(playerId) is not { } connection)
+                return;
+            var message = new WireMessage
+            {
+                { "type", "accountchange" },
+                { "request", "battleend" },
+                { "requestid", requestId },
+                { "outcome", "done" },
+                { "reason", "" },
+                { "repeated", outcome.Repeated ? "1" : "0" },
+                { "coinswon", Fields.Number(coins) },
+            };
+            AccountFields.Add(message, outcome.Account);
+            connection.Post(message);
+        }
+        catch (Exception e) when (e is System.Data.Common.DbException or InvalidOperationException or ObjectDisposedException)
+        {
+            log.Warning($"Couldn't credit {playerId} for room {battle.RoomId}. \n Exception: {e.Message}");
+        }
+    }
+}

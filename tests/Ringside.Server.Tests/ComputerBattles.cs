@@ -1,0 +1,62 @@
+using Ringside.Rules;
+using Ringside.Server.Rules;
+
+namespace Ringside.Server.Tests;
+
+/// <summary>
+/// Battles against the computer as a device fights them: the battle's dice build the computer's deck and choose
+/// every draw and every computer move; the player's own choices come from another generator.
+/// </summary>
+static class ComputerBattles
+{
+    /// <summary>A strong deck of 20 wrestlers, user IDs 0 to 19, as the cards and deck strings; wins any offline battle.</summary>
+    public const string StrongCards = "64$5$3$0_64$5$3$1_64$5$3$2_64$5$3$3_64$5$3$4_64$5$3$5_64$5$3$6_64$5$3$7_64$5$3$8_64$5$3$9_"
+        + "64$5$3$10_64$5$3$11_64$5$3$12_64$5$3$13_64$5$3$14_64$5$3$15_64$5$3$16_64$5$3$17_64$5$3$18_64$5$3$19";
+
+    public static readonly string StrongDeck = string.Join("$", Enumerable.Range(0, 20));
+
+    static readonly ComputerDecks Decks = new(id => TestServer.Catalogue.Build(id, 0, 1, 1)!.Value, TestServer.Catalogue.OfType(CardCatalogue.Move));
+
+    /// <summary>The record of a battle played with the account's deck; null when the player lost it.</summary>
+    public static ComputerBattleRecord? Play(string cards, string deck, long level, string kind, int opponent, int difficulty, int progress,
+        long seed, bool ticketed)
+    {
+        var playerDeck = BattleDecks.Read(TestServer.Catalogue, cards, deck);
+        var dice = new SeededDice(seed);
+        var computer = Decks.For(kind, opponent, difficulty, progress, dice)!;
+        var choices = new SeededDice(seed ^ 0x5555);
+        int lifepoints = (int)(2 * level + 148);
+        var b = BattleState.Create(playerDeck, computer.Deck, lifepoints, computer.Lifepoints, strict1: false);
+        b.Record = new List<BattleAction>();
+        for (int i = 0; i < BattleState.OpeningHand; i++)
+            for (int side = 0; side < 2; side++)
+                b.DrawAt(side, dice.Range(0, b.Sides[side].DeckCount));
+        b.Start(ComputerBattleCheck.ComputerSide);
+        bool due = false;
+        while (!b.Over && b.TurnIndex < 300)
+        {
+            if (b.Current == ComputerBattleCheck.ComputerSide)
+            {
+                ComputerPlayer.PlayTurn(b, 1, computer.Difficulty, ref due, dice);
+                continue;
+            }
+            if (b.Sides[0].DeckCount > 0)
+                b.DrawAt(0, dice.Range(0, b.Sides[0].DeckCount));
+            b.NextPhase(0);
+            if (ComputerPlayer.ChooseWrestler(b, 0, choices) is >= 0 and var w)
+                b.Place(0, b.Cards[w].UserId, -1);
+            b.NextPhase(0);
+            foreach (int p in b.TableOf(0).ToArray())
+                while (!b.Over && b.Cards[p].Markers > 0 && b.TurnIndex > 0)
+                    b.Attack(0, b.Cards[p].UserId, ComputerPlayer.ChooseTarget(b, 0, 2, choices) is >= 0 and var t ? b.Cards[t].UserId : -1);
+            if (!b.Over)
+                b.NextPhase(0);
+        }
+        if (b.Winner != ComputerBattleCheck.PlayerSide)
+            return null;
+        return new ComputerBattleRecord(kind, opponent, difficulty, progress, seed, ticketed, lifepoints, [.. playerDeck.Select(c => c.UserId)], b.Record);
+    }
+
+    /// <summary>The request's keys and values after its type and ID.</summary>
+    public static string[] Pairs(ComputerBattleRecord record) => [.. record.Fields().SelectMany(f => new[] { f.Key, f.Value })];
+}
