@@ -24,9 +24,7 @@ static class MatchMoves
     {
         var ids = Enumerable.Range(1, 30).ToList();
         var cards = ids.Select(id => $"{CardIdOf(id)}$1$1${id}").Append($"{ChampionCardId}$5$1${Champion}");
-        await c.SendAsync("type", "updatecardsonserver", "playerid", c.PlayerId, "cards", string.Join("_", cards),
-            "deckcards", string.Join("$", ids.Append(Champion)));
-        await c.SyncAsync();
+        await c.Server!.SetAccountAsync(c.PlayerId, a => a with { Cards = string.Join("_", cards), DeckCards = string.Join("$", ids.Append(Champion)) });
     }
 
     public static Task RandomAsync(this TestClient c) =>

@@ -55,21 +55,6 @@ public static partial class User
     public static string GetInboxString() =>
         string.Join(InboxSeparator, ownedPacks.Select(p => p.ToString(CultureInfo.InvariantCulture)).Concat(ownedGifts));
 
-    /// <summary>Sends "updateinboxonserver" with the current inbox string.</summary>
-    public static void SendInboxToServer()
-    {
-        try
-        {
-            string text = GetInboxString();
-            Log.Info("Sending packs to server as: " + text);
-            Client.SendMessageTCP(Client.R_UPDATEINBOXONSERVER(text));
-        }
-        catch (Exception e)
-        {
-            Log.Warning("Couldn't send inbox to server. \n Exception: " + e.Message);
-        }
-    }
-
     /// <summary>
     /// The friends screen's gift: refused without a connection or when this friend already had one today;
     /// otherwise sent. The server keeps the daily limit, so the gift counts only once it answers (<see cref="GiftAnswered"/>).
@@ -127,14 +112,13 @@ public static partial class User
         }
     }
 
-    /// <summary>Sends a coin gift to a friend while connected and resends the wallet; the sender's coins do not change.</summary>
+    /// <summary>Sends a coin gift to a friend while connected; the sender's coins do not change.</summary>
     public static void SendUserGift(int giftValue, string targetID)
     {
         if (!Client.IsConnected)
             return;
         string gift = "g" + Decimal(giftValue) + "$" + GlobalVar.Get("username", "") + "$" + GlobalVar.Get("userid", "");
         Client.SendMessageTCP(Client.R_SENDUSERGIFT(gift, targetID));
-        SendMoneyToServer();
     }
 
     /// <summary>Opens a received gift while connected: its coins are deposited and the inbox sent.</summary>
@@ -155,7 +139,6 @@ public static partial class User
         {
             Log.Warning("Couldn't collect user gift. \n Exception: " + e.Message);
         }
-        SendInboxToServer();
     }
 
     /// <summary>Gives the prize of a redeemed code and says what it was.</summary>

@@ -99,6 +99,7 @@ public sealed partial class MainManager : Behaviour
             QueueHelper.menu.AccountAdopted = AccountAdopted;
         }
         RegisterStoreAnswers();
+        RegisterLockerAnswers();
         if (resetObjectivesOnRun)
             StaticGeneralManager.GenerateNewObjectives();
         // Real time, like the connection itself: the server's silence rule does not follow the game clock.

@@ -111,7 +111,7 @@ public sealed partial class PackScript : Behaviour
             menu?.HidePackOverlay();
             return;
         }
-        openingRequest = User.RequestChange("openpack", ("pack", packType.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        openingRequest = User.OpenPackOnServer(packType);
     }
 
     /// <summary>
@@ -124,7 +124,7 @@ public sealed partial class PackScript : Behaviour
         var menu = MainManager.Current;
         if (!answer.Done)
         {
-            User.TryShowInfo(LocalizedText.Text("server.refused.title"), LocalizedText.Text("server.refused"));
+            User.ShowRefusal();
             menu?.HidePackOverlay();
             return;
         }

@@ -132,7 +132,6 @@ public sealed class StoreOnlineTests : IDisposable
         Assert.Equal(("GIFT", "YOU GOT A GIFT OF <color=yellow>200</color> COINS FROM RIVAL"), (MenuHarness.Newest.Title, MenuHarness.Newest.Content));
         Assert.Equal(coins + 200, User.coins);
         Assert.Empty(User.ownedGifts);
-        Assert.Equal("", NextOfType("updateinboxonserver")["inbox"]);
         _menu.Game.RunSeconds(1);
         Assert.False(_menu.M.packOverlayShown);
         Assert.False(_menu.Game.Find("InboxButtonBadge").ActiveSelf);
