@@ -103,8 +103,15 @@ public sealed class AccountUpdateTests
         using var client = await server.JoinAsync("Player_1");
         await server.SetAccountAsync(client.PlayerId, a => a with
         {
-            Coins = 4321, Crystals = 5, Level = 7, Xp = 150, Cards = "12$3$1$0_40$1$2$1", DeckCards = "0$1", RtcProgress = 26,
-            Event2Progress = "1_2_3_0_0_0", Inbox = "0_inboxseparator_3",
+            Coins = 4321,
+            Crystals = 5,
+            Level = 7,
+            Xp = 150,
+            Cards = "12$3$1$0_40$1$2$1",
+            DeckCards = "0$1",
+            RtcProgress = 26,
+            Event2Progress = "1_2_3_0_0_0",
+            Inbox = "0_inboxseparator_3",
         });
         var expected = new[] { "getdata", "4321", "5", "7", "150", "26", "1_2_3_0_0_0", "0_inboxseparator_3", "12$3$1$0_40$1$2$1", "0$1" };
 
