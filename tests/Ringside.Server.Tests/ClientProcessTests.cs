@@ -32,8 +32,8 @@ public sealed partial class ClientProcessTests : IAsyncLifetime
     [Fact]
     public async Task PurchasesAndLockerChangesComeBackInTheAccountAnswerAndSurviveAServerRestart()
     {
-        // The starter collection holds card user IDs 0 to 24, the first two red, and a 20-card deck without 21.
-        var first = await Driver.RunAsync(_server, Alice, "Alice", "buypack:1", "open:1", "levelup:0", "sell:1", "deck:21", "sync");
+        // The starter collection holds card user IDs 0 to 24, the first two red, and a 20-card deck without 9.
+        var first = await Driver.RunAsync(_server, Alice, "Alice", "buypack:1", "open:1", "levelup:0", "sell:1", "deck:9", "sync");
         Assert.Equal(("1", "Alice"), (first.Text("signin", "newaccount"), first.Text("signin", "username")));
         Assert.Equal(25, first.Text("signin", "cards").Split('_').Length);
         var cards = first.Text("sync", "cards").Split('_').Select(e => e.Split('$')).ToList();
@@ -42,7 +42,8 @@ public sealed partial class ClientProcessTests : IAsyncLifetime
         Assert.Equal(25 - 1 + 5, cards.Count);
         Assert.Equal("2", cards.Single(c => c[3] == "0")[1]);
         Assert.DoesNotContain(cards, c => c[3] == "1");
-        Assert.EndsWith("$21", first.Text("sync", "deck"));
+        Assert.EndsWith("$9", first.Text("sync", "deck"));
+        Assert.DoesNotContain("1", first.Text("sync", "deck").Split('$'));
 
         _server = await _server.RestartAsync();
         var again = await Driver.RunAsync(_server, Alice, "Alice");
@@ -59,6 +60,7 @@ public sealed partial class ClientProcessTests : IAsyncLifetime
         string alice = (await Driver.RunAsync(_server, Alice, "Alice")).Text("signin", "userid");
         _server = await _server.WithCoinsAsync(alice, 20000);
         var random = new Random(5);
+        var coins = new List<int>();
         for (int kill = 0; kill < 6; kill++)
         {
             await Driver.RunUntilKilledAsync(_server, Alice, "Alice", TimeSpan.FromMilliseconds(random.Next(50, 600)), "storeloop:100");
@@ -70,7 +72,11 @@ public sealed partial class ClientProcessTests : IAsyncLifetime
             var settled = await Driver.RunAsync(_server, Alice, "Alice", "sync");
             AssertPaidForWhatItHolds(settled, "sync");
             Assert.Equal("0", settled.Text("sync", "waiting"));
+            coins.Add(int.Parse(settled.Text("sync", "coins")));
         }
+        // Every run was killed while it was still buying.
+        Assert.Equal(coins.Count, coins.Distinct().Count());
+        Assert.True(coins.Zip(coins.Skip(1)).All(p => p.First > p.Second), string.Join(", ", coins));
     }
 
     // Basic packs cost 500 and hold 5 cards; the account began with 20000 coins and the 25 starter cards.

@@ -47,6 +47,7 @@ public sealed partial class MainManager : Behaviour
     public Button playFriendButton = null!;
     public Button randomOpponentButton = null!;
     public Node connectingIndicator = null!;
+    public TextNode connectingText = null!;
     public TextNode playerNameText = null!;
     public ImageNode stageBackground = null!;
     public AudioSource musicPlayer = null!;
@@ -189,6 +190,17 @@ public sealed partial class MainManager : Behaviour
             playFriendButton.Interactable = false;
             multiplayerButton.Interactable = false;
             connectingIndicator.ActiveSelf = true;
+        }
+        // Purchases and upgrades made without the server show as waiting until it has settled them.
+        int waiting = User.WaitingForServerCount;
+        if (waiting > 0)
+        {
+            connectingIndicator.ActiveSelf = true;
+            connectingText.Localized("server.pending", Number(waiting));
+        }
+        else
+        {
+            connectingText.Localized("bar.connecting");
         }
     }
 

@@ -60,6 +60,8 @@ public sealed class StoreTests : IDisposable
         Assert.Equal(("WAITING FOR THE SERVER", Waiting), (MenuHarness.Newest.Title, MenuHarness.Newest.Content));
         Assert.Equal((0, packs + 1, 1), (User.coins, User.ownedPacks.Count, StaticGeneralManager.dailyObjectives[0].progress));
         Assert.Equal(["buypack"], User.PendingChanges.Select(p => p.Type));
+        Game.RunFrames(1);
+        Assert.Equal("1 WAITING FOR THE SERVER", Game.TextOf("ConnectingText"));
         Assert.Equal(User.ownedPacks.Count.ToString(System.Globalization.CultureInfo.InvariantCulture), Game.TextOf("InboxButtonCount"));
         Assert.Equal("0", Game.TextOf("CoinsText"));
         // The wallet, the inbox and the waiting request reached the file together.
