@@ -1,4 +1,6 @@
+using System.Collections.Concurrent;
 using System.Globalization;
+using System.Threading.Channels;
 using Ringside.Protocol;
 using Ringside.Rules;
 using Ringside.Server.Rules;
@@ -7,17 +9,17 @@ namespace Ringside.Bench.OnlineRelay;
 
 /// <summary>
 /// Two friends playing real battles, one after the other. Their moves are legal ones, chosen on their own copy of
-/// the battle rules: each turn the player to act draws, places a wrestler and a move card, attacks with every
-/// wrestler that may (a window of attacks in flight), and ends the turn, all without waiting for any of it to be
-/// relayed; then it waits for the word that the other's turn began. When a battle ends the host invites the other
-/// to the next one.
+/// the battle rules: each turn the player to act draws and waits for the card it is dealt, places a wrestler and a
+/// move card, attacks with every wrestler that may (a window of attacks in flight), and ends the turn, all without
+/// waiting for any of it to be relayed; then it waits for the word that the other's turn began. When a battle ends
+/// the host invites the other to the next one.
 /// <para>
-/// Against the game server (<see cref="Judged"/>) that word is the server's: the turn change, the battle's end,
-/// the invitation, the start of the match. Against a bare relay (<see cref="Shaped"/>) the same frames are only
-/// forwarded, and the players take the partner's frames as the word instead, with as many waits on the wire: the
-/// turn's last "requestnextphase" begins the other's turn, the last opening draw begins the first turn, the
-/// battle's last attack arriving ends it, and an invitation is answered by "acceptinvite" and "playerloaded"
-/// back and forth until both have heard the other load.
+/// Against the game server (<see cref="Judged"/>) that word is the server's: the dealt card, the turn change, the
+/// battle's end, the invitation, the start of the match. Against a bare relay (<see cref="Shaped"/>) the same
+/// frames are only forwarded, and the players take the partner's frames as the word instead, with as many waits on
+/// the wire: the partner answers a draw with the card ("carddealt"), the turn's last "requestnextphase" begins the
+/// other's turn, the last opening draw begins the first turn, the battle's last attack arriving ends it, and an
+/// invitation is answered by "acceptinvite" and "playerloaded" back and forth until both have heard the other load.
 /// </para>
 /// </summary>
 sealed class BattlePair
@@ -36,6 +38,12 @@ sealed class BattlePair
     readonly BattleState _battle = new();
     readonly Dictionary<Wire, TaskCompletionSource<WireMessage>> _account;
     readonly Dictionary<Wire, int> _phasesHeard;
+    // Per side: the cards dealt and not yet taken, and (on the bare relay) the draws sent and not yet answered.
+    readonly Channel<int>[] _dealt = [Channel.CreateUnbounded<int>(), Channel.CreateUnbounded<int>()];
+    readonly int[] _drawsAsked = new int[BattleState.SideCount];
+    // Per side, when each attack in flight was written: the server passes on no key of the sender's, so an attack's
+    // age is read here, attacks arriving in the order they were sent.
+    readonly ConcurrentQueue<long>[] _attacksSent = [new(), new()];
     CardState[] _deckA, _deckB;
     volatile Wire? _current;
     TaskCompletionSource _began = new(TaskCreationOptions.RunContinuationsAsynchronously);
@@ -61,6 +69,9 @@ sealed class BattlePair
 
     /// <summary>Battles played to their end so far.</summary>
     public int Finished { get; private set; }
+
+    /// <summary>How long a player waits before each move it sends; none unless paced.</summary>
+    public TimeSpan Pace { get; set; }
 
     public async Task SetUpAsync(string tokenA, string tokenB, CardCatalogue catalogue, CancellationToken stop)
     {
@@ -106,10 +117,12 @@ sealed class BattlePair
 
     void Received(Wire wire, WireMessage m)
     {
+
         switch (m.Type)
         {
             case "attackcard":
-                _tally.Relayed(Wire.AgeMs(m));
+                _attacksSent[wire == _a ? 1 : 0].TryDequeue(out long sent);
+                _tally.Relayed(Wire.AgeMs(sent));
                 _window.Release();
                 return;
             case "placecard":
@@ -117,8 +130,16 @@ sealed class BattlePair
                 return;
             case "drawcard":
                 _tally.CountOnly();
-                if (!_judged && Interlocked.Increment(ref _drawsHeard) == BattleState.SideCount * BattleState.OpeningHand)
+                if (_judged)
+                    return;
+                // The bare relay's partner stands in for the dealer: it answers with the card the drawer named.
+                _ = wire.SendAsync(new WireMessage { { "type", "carddealt" }, { "carduserid", m["carduserid"] } });
+                if (Interlocked.Increment(ref _drawsHeard) == BattleState.SideCount * BattleState.OpeningHand)
                     TurnBegan(wire);
+                return;
+            case "carddealt":
+                _tally.CountOnly();
+                _dealt[wire == _a ? 0 : 1].Writer.TryWrite(int.Parse(m["carduserid"], CultureInfo.InvariantCulture));
                 return;
         }
         if (_judged)
@@ -204,8 +225,13 @@ sealed class BattlePair
                 await MatchAsync(stop);
                 for (int i = 0; i < BattleState.OpeningHand; i++)
                 {
-                    await DrawAsync(0);
-                    await DrawAsync(1);
+                    await AskForCardAsync(0);
+                    await AskForCardAsync(1);
+                }
+                for (int i = 0; i < BattleState.OpeningHand; i++)
+                {
+                    await TakeCardAsync(0, stop);
+                    await TakeCardAsync(1, stop);
                 }
                 while (!_battle.Over)
                 {
@@ -238,7 +264,10 @@ sealed class BattlePair
     {
         var me = side == 0 ? _a : _b;
         if (_battle.Sides[side].DeckCount > 0)
-            await DrawAsync(side);
+        {
+            await AskForCardAsync(side);
+            await TakeCardAsync(side, stop);
+        }
         await NextPhaseAsync(me, side);
         if (First(_battle.HandOf(side), wrestler: true) is >= 0 and var w && _battle.Place(side, _battle.Cards[w].UserId, -1) == Refusal.None)
             await PlaceAsync(me, _battle.Cards[w].UserId, _battle.Cards[w].Slot);
@@ -259,6 +288,8 @@ sealed class BattlePair
                 if (_battle.Attack(side, _battle.Cards[p].UserId, target) != Refusal.None)
                     break;
                 await _window.WaitAsync(stop);
+                await PaceAsync(stop);
+                _attacksSent[side].Enqueue(Wire.Clock.ElapsedTicks);
                 await me.SendAsync(Wire.Timed("attackcard", _load.FrameBytes, ("attackercarduserid", N(_battle.Cards[p].UserId)), ("targetcarduserid", N(target))));
             }
         }
@@ -278,24 +309,55 @@ sealed class BattlePair
     async Task NextPhaseAsync(Wire me, int side)
     {
         _battle.NextPhase(side);
+        await PaceAsync(CancellationToken.None);
         await me.SendAsync(new WireMessage { { "type", "requestnextphase" } });
     }
 
-    Task PlaceAsync(Wire me, int cardUserId, int slot) =>
-        me.SendAsync(new WireMessage { { "type", "placecard" }, { "carduserid", N(cardUserId) }, { "slot", N(slot) } });
-
-    async Task DrawAsync(int side)
+    async Task PlaceAsync(Wire me, int cardUserId, int slot)
     {
-        var card = _battle.Cards[_battle.DeckOf(side)[0]];
-        _battle.Draw(side, card.UserId);
-        await (side == 0 ? _a : _b).SendAsync(new WireMessage
+        await PaceAsync(CancellationToken.None);
+        await me.SendAsync(new WireMessage { { "type", "placecard" }, { "carduserid", N(cardUserId) }, { "slot", N(slot) } });
+    }
+
+    // Every move is counted as it is sent: the judged moves the server's garbage is divided by.
+    async Task PaceAsync(CancellationToken stop)
+    {
+        if (Pace > TimeSpan.Zero)
+            await Task.Delay(Pace, stop);
+        _tally.Moved();
+    }
+
+    /// <summary>
+    /// Asks for the side's next card: of the server, which deals it; on the bare relay the frame the game used to send,
+    /// naming the next card of the pair's copy of the deck, which the partner answers.
+    /// </summary>
+    async Task AskForCardAsync(int side)
+    {
+        var wire = side == 0 ? _a : _b;
+        await PaceAsync(CancellationToken.None);
+        if (_judged)
+        {
+            await wire.SendAsync(new WireMessage { { "type", "drawcard" } });
+            return;
+        }
+        var card = _battle.Cards[_battle.DeckOf(side)[_drawsAsked[side]++]];
+        await wire.SendAsync(new WireMessage
         {
             { "type", "drawcard" }, { "cardid", N(card.CardId) }, { "carduserid", N(card.UserId) }, { "cardlevel", N(card.Level) },
             { "cardsublevel", N(card.SubLevel) }, { "cardturns", "0" }, { "attack", N(card.Attack) }, { "defense", N(card.Defense) },
             { "curattack", N(card.CurAttack) }, { "curdefense", N(card.CurDefense) }, { "cardtype", N(card.Type) },
             { "abilityvalue", N(card.AbilityValue) }, { "ability", "" }, { "cardname", "BENCH" },
-            { "deckremainingcards", N(_battle.Sides[side].DeckCount) },
+            { "deckremainingcards", N(_battle.Sides[side].DeckCount - _drawsAsked[side]) },
         });
+    }
+
+    /// <summary>Waits for the side's next dealt card and draws it on the pair's copy of the battle.</summary>
+    async Task TakeCardAsync(int side, CancellationToken stop)
+    {
+        int userId = await _dealt[side].Reader.ReadAsync(stop);
+        if (!_judged)
+            _drawsAsked[side]--;
+        _battle.Draw(side, userId);
     }
 
     static string N(int value) => value.ToString(CultureInfo.InvariantCulture);

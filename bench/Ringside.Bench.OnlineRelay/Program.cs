@@ -7,9 +7,22 @@ using Ringside.Server.Rules;
 using Ringside.Server.Storage;
 
 // Pairs on loopback: a bare frame relay, the same relay carrying battles, and the game server's battle rooms, all
-// set up at once and taking turns in short rounds, so the ratios of one run compare like with like.
+// set up at once and taking turns in short rounds, so the ratios of one run compare like with like. With --paced,
+// many battles at a player's pace instead (see PacedRun).
 int Option(string flag, int fallback) =>
     args.SkipWhile(a => a != flag).Skip(1).FirstOrDefault() is { } v ? int.Parse(v, CultureInfo.InvariantCulture) : fallback;
+string? TextOption(string flag) => args.SkipWhile(a => a != flag).Skip(1).FirstOrDefault();
+if (args.FirstOrDefault() == "players")
+{
+    var options = new PacedOptions(Option("--pairs", 5000), Option("--pace", 250), Option("--warm-up", 10), Option("--seconds", 20));
+    await PacedPlayers.RunAsync(options, IPEndPoint.Parse(TextOption("--connect")!), TextOption("--tokens"));
+    return;
+}
+if (args.Contains("--paced"))
+{
+    await PacedRun.RunAsync(new PacedOptions(Option("--pairs", 5000), Option("--pace", 250), Option("--warm-up", 10), Option("--seconds", 20)), TextOption("--postgres"));
+    return;
+}
 var load = new Load(Option("--pairs", 500), Option("--frames-per-turn", 20), Option("--window", 4), 150);
 int seconds = Option("--seconds", 10);
 int rounds = Option("--rounds", 10);
@@ -55,11 +68,11 @@ for (int i = 0; i < load.Pairs; i++)
     shapedPairs.Add(pair);
 }
 
-// The game server.
-string db = Path.Combine(Path.GetTempPath(), "ringside-bench-" + Guid.NewGuid().ToString("N") + ".db");
-try
+// The game server, on a SQLite file of its own or, with --postgres, in a schema of its own made for the run.
+string? postgres = TextOption("--postgres");
+await using (var benchDatabase = postgres == null ? await BenchDatabase.SqliteAsync() : await BenchDatabase.PostgresAsync(postgres))
 {
-    await using var database = await Database.OpenSqliteAsync(db);
+    var database = benchDatabase.Database;
     // Each pair is two friends with the starter collection, so the host can invite the other to battle after battle.
     var players = new PlayerStore(database);
     var friends = new FriendStore(database);
@@ -117,23 +130,22 @@ try
         run.Turnstile.Open();
     await Task.WhenAll(playing);
 
+    long recorded = (await new BattleStore(database).AllAsync()).Count;
     var (bareFps, bareP99) = bare.Result();
     var (shapedFps, shapedP99) = shaped.Result();
     var (gameFps, gameP99) = game.Result();
     Console.WriteLine($"bare relay: {bareFps:F0} frames/s, p99 {bareP99:F2} ms, {bare.Cores:F1} cores busy");
     Console.WriteLine($"shaped bare relay: {shapedFps:F0} battle messages/s, p99 {shapedP99:F2} ms, {shaped.Cores:F1} cores busy, {shapedPairs.Sum(p => p.Finished)} battles played to their end");
     Console.WriteLine($"game server: {gameFps:F0} battle messages/s, p99 {gameP99:F2} ms, {game.Cores:F1} cores busy, {held} battles held at once, {gamePairs.Sum(p => p.Finished)} played to their end");
+    // A battle's end reaches its players only once its record is stored, so the end rate is the recorder's rate.
+    Console.WriteLine($"battle records ({(postgres == null ? "SQLite" : "PostgreSQL")}): {recorded} stored, {gamePairs.Sum(p => p.Finished)} ends seen by the pairs; " +
+        $"battles ended per pair and second, game/shaped: {gamePairs.Sum(p => p.Finished) / (double)shapedPairs.Sum(p => p.Finished):F2}");
     Console.WriteLine($"ratio frames/s game/bare: {gameFps / bareFps:F2} (target >= 0.60)");
     Console.WriteLine($"ratio p99 game/bare: {gameP99 / bareP99:F2} (target <= 2.00)");
     Console.WriteLine($"the battle's shape, shaped/bare: {shapedFps / bareFps:F2} frames/s, {shapedP99 / bareP99:F2} p99");
     Console.WriteLine($"the rules and the room, game/shaped: {gameFps / shapedFps:F2} frames/s, {gameP99 / shapedP99:F2} p99");
     Console.WriteLine($"load average at the end: {LoadAverage()}");
     wires.ForEach(w => w.Dispose());
-}
-finally
-{
-    foreach (string file in new[] { db, db + "-wal", db + "-shm" })
-        File.Delete(file);
 }
 
 /// <summary>One of the measured runs: its pairs, what they relayed, and the time it was counted.</summary>

@@ -27,26 +27,29 @@ sealed class Wire(TcpClient tcp) : IDisposable
         }
     }
 
-    /// <summary>Reads until the connection closes, parsing each frame.</summary>
+    /// <summary>Reads until the connection closes, parsing each frame straight from its bytes.</summary>
     public async Task ReadAsync(Action<WireMessage> received, CancellationToken stop)
     {
         var splitter = new FrameSplitter();
-        var frames = new List<string>();
-        var buffer = new byte[64 * 1024];
+        var sink = new Parsed(received);
+        var buffer = new byte[16 * 1024];
         try
         {
             int read;
             while ((read = await _stream.ReadAsync(buffer, stop)) > 0)
-            {
-                frames.Clear();
-                splitter.Feed(buffer.AsSpan(0, read), frames);
-                foreach (string frame in frames)
-                    if (FrameParser.TryParseEither(frame, out var message, out _))
-                        received(message);
-            }
+                splitter.Feed(buffer.AsSpan(0, read), sink);
         }
         catch (Exception e) when (e is OperationCanceledException or IOException or ObjectDisposedException)
         {
+        }
+    }
+
+    sealed class Parsed(Action<WireMessage> received) : IFrameSink
+    {
+        public void Take(ReadOnlySpan<byte> frame)
+        {
+            if (FrameParser.TryParseEither(frame, out var message, out _))
+                received(message);
         }
     }
 
@@ -63,8 +66,10 @@ sealed class Wire(TcpClient tcp) : IDisposable
         return message;
     }
 
-    public static double AgeMs(WireMessage message) =>
-        (Clock.ElapsedTicks - long.Parse(message["sent"], System.Globalization.CultureInfo.InvariantCulture)) * 1000.0 / Stopwatch.Frequency;
+    public static double AgeMs(WireMessage message) => AgeMs(long.Parse(message["sent"], System.Globalization.CultureInfo.InvariantCulture));
+
+    /// <summary>Milliseconds since <paramref name="sentTicks"/> of <see cref="Clock"/>.</summary>
+    public static double AgeMs(long sentTicks) => (Clock.ElapsedTicks - sentTicks) * 1000.0 / Stopwatch.Frequency;
 
     public void Dispose() => tcp.Dispose();
 }
@@ -74,7 +79,8 @@ sealed class Tally
 {
     readonly List<double> _latencies = new();
     long _frames;
-    public bool Counting;
+    long _moves;
+    public volatile bool Counting;
 
     public void Relayed(double latencyMs)
     {
@@ -91,16 +97,27 @@ sealed class Tally
             Interlocked.Increment(ref _frames);
     }
 
+    /// <summary>A move sent, counted while counting.</summary>
+    public void Moved()
+    {
+        if (Counting)
+            Interlocked.Increment(ref _moves);
+    }
+
+    public long Moves => Interlocked.Read(ref _moves);
+
     public long Frames => Interlocked.Read(ref _frames);
 
-    public double P99()
+    public double P99() => Percentile(0.99);
+
+    public double Percentile(double share)
     {
         lock (_latencies)
         {
             if (_latencies.Count == 0)
                 return double.NaN;
             var sorted = _latencies.Order().ToList();
-            return sorted[(int)Math.Min(sorted.Count - 1, Math.Ceiling(sorted.Count * 0.99) - 1)];
+            return sorted[(int)Math.Min(sorted.Count - 1, Math.Ceiling(sorted.Count * share) - 1)];
         }
     }
 }

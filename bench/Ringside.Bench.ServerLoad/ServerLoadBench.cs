@@ -1,11 +1,15 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
+using Microsoft.Data.Sqlite;
 using Ringside.Protocol;
 
 namespace Ringside.Bench.ServerLoad;
 
-/// <summary>The phases of one run: echo baseline, "getdata", update requests, then idle connections' memory.</summary>
+/// <summary>
+/// The phases of one run: echo baseline with its memory per connection, idle connections on a fresh game server,
+/// "getdata", update requests, how long the database takes to hold the last updates, then greeted idle connections.
+/// </summary>
 sealed class ServerLoadBench(BenchOptions options)
 {
     const int EchoFrameBytes = 150;
@@ -26,16 +30,22 @@ sealed class ServerLoadBench(BenchOptions options)
     public async Task RunAsync()
     {
         Console.WriteLine($"{options.Connections} active connections over {options.Sources} source addresses, {options.Seconds} s per phase");
-        var echoBefore = await MeasureEchoAsync();
+        var (echoBefore, echoMemory) = await MeasureEchoAsync();
         Report("echo before (150-byte frames)", echoBefore, echoBefore);
+        ReportMemory("echo", echoMemory, echoMemory);
 
         string folder = Path.Combine(Path.GetTempPath(), "ringside-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         try
         {
+            string database = Path.Combine(folder, "bench.db");
             using var server = ChildProcess.Start("Ringside.Server", "--bind", "127.0.0.1", "--port", "0", "--udp-port", "0",
-                "--db", Path.Combine(folder, "bench.db"), "--max-frames-per-second", "100000",
+                "--db", database, "--max-frames-per-second", "100000",
                 "--max-connections-per-address", "1000000", "--max-new-accounts-per-address", "1000000");
+            // The server is fresh: nothing it did yet is held in its memory.
+            double idleBeforeGreeting = await IdlePerConnectionAsync(server, c => Task.CompletedTask);
+            await SettleAsync();
+            long beforePlayers = server.ResidentBytes();
             var players = await JoinAsync(server.Port);
             // The load on a shared machine drifts, so the game server's phases sit between two echo runs and are
             // compared with their mean; the echo's connections are closed meanwhile.
@@ -57,10 +67,12 @@ sealed class ServerLoadBench(BenchOptions options)
                 await c.ReceiveFrameAsync();
             });
             Report("update + getdata", updateResult, echoBefore);
+            long afterActive = server.ResidentBytes();
+            await MeasureStoredAsync(players, database);
 
             foreach (var p in players)
                 p.Dispose();
-            var echoAfter = await MeasureEchoAsync();
+            var (echoAfter, _) = await MeasureEchoAsync();
             var echo = new Result((echoBefore.PerSecond + echoAfter.PerSecond) / 2, Math.Max(echoBefore.P99Milliseconds, echoAfter.P99Milliseconds));
             Report("echo after", echoAfter, echoAfter);
             Report("getdata against the mean echo", getDataResult, echo);
@@ -68,7 +80,14 @@ sealed class ServerLoadBench(BenchOptions options)
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"  that is {2 * updateResult.PerSecond:F0} requests/s, ratio to the echo's round trips {2 * updateResult.PerSecond / echo.PerSecond:F2}"));
             // The idle connections greet as the players, whose own connections are closed by now.
-            await MeasureIdleAsync(server, players);
+            double idleGreeted = await IdlePerConnectionAsync(server, c =>
+            {
+                var player = players[c.Index % players.Count];
+                return c.Connection.SendAsync(Message("hello", ("id", player.PlayerId), ("token", player.Token))).AsTask();
+            });
+            ReportMemory("game server", new Memory(idleBeforeGreeting, (afterActive - beforePlayers) / (double)options.Connections), echoMemory);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  idle greeted, each bound to an account: {idleGreeted / 1024:F2} KB per connection, ratio to the echo's idle {idleGreeted / echoMemory.Idle:F2}"));
         }
         finally
         {
@@ -76,11 +95,15 @@ sealed class ServerLoadBench(BenchOptions options)
         }
     }
 
-    async Task<Result> MeasureEchoAsync()
+    /// <summary>The echo's round trips, and its memory per connection idle (on the fresh process) and active.</summary>
+    async Task<(Result, Memory)> MeasureEchoAsync()
     {
         // The echo runs with the runtime's default compilation (tiered, with profile-guided optimisation), as the game
         // server does; the load side keeps its own settings.
         using var echo = ChildProcess.Start("Ringside.Bench.ServerLoad", ["echo-server"], ("DOTNET_TieredCompilation", "1"));
+        double idle = await IdlePerConnectionAsync(echo, _ => Task.CompletedTask);
+        await SettleAsync();
+        long before = echo.ResidentBytes();
         var connections = await OpenAsync(echo.Port, options.Connections, options.Sources);
         byte[] frame = EchoFrame();
         var result = await MeasureAsync(connections, async c =>
@@ -88,10 +111,40 @@ sealed class ServerLoadBench(BenchOptions options)
             await c.SendAsync(frame);
             await c.ReceiveBytesAsync(frame.Length);
         });
+        long after = echo.ResidentBytes();
         foreach (var c in connections)
             c.Dispose();
-        return result;
+        return (result, new Memory(idle, (after - before) / (double)options.Connections));
     }
+
+    /// <summary>
+    /// Each player sends its profile once more, with a count in it no earlier update had, and the database file is
+    /// read until every one is there: how long the server takes to store what it answered for from memory.
+    /// </summary>
+    async Task MeasureStoredAsync(List<LoadConnection> players, string database)
+    {
+        const string Marker = "424242";
+        await Task.WhenAll(players.Select(async c =>
+        {
+            string profile = string.Join(ProfileSeparator, c.PlayerId, c.PlayerId, "7", Marker, "0", "5", "None", "120");
+            await c.SendAsync(Bytes(Message("updateprofileonserver", ("playerid", c.PlayerId), ("profile", profile))).Concat(GetDataBytes(c.PlayerId)).ToArray());
+            await c.ReceiveFrameAsync();
+        }));
+        var answered = Stopwatch.StartNew();
+        await using var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = database, Mode = SqliteOpenMode.ReadOnly }.ToString());
+        await connection.OpenAsync();
+        await using var count = connection.CreateCommand();
+        count.CommandText = "SELECT COUNT(*) FROM players WHERE profile LIKE @marker";
+        count.Parameters.AddWithValue("@marker", "%" + ProfileSeparator + Marker + ProfileSeparator + "%");
+        long stored = 0;
+        while (answered.Elapsed < TimeSpan.FromSeconds(60) && (stored = (long)(await count.ExecuteScalarAsync())!) < players.Count)
+            await Task.Delay(5);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"stored: the last update of {stored} of {players.Count} players was in the database {answered.Elapsed.TotalMilliseconds:F0} ms after its answer, " +
+            $"{stored / answered.Elapsed.TotalSeconds:F0} accounts written per second"));
+    }
+
+    const string ProfileSeparator = "$psep$";
 
     /// <summary>A frame of the game's form padded to exactly 150 bytes.</summary>
     static byte[] EchoFrame()
@@ -115,25 +168,30 @@ sealed class ServerLoadBench(BenchOptions options)
         return connections;
     }
 
-    /// <summary>Opens more connections, each greeting as one of the players, and reports the server's memory per connection.</summary>
-    async Task MeasureIdleAsync(ChildProcess server, List<LoadConnection> players)
+    /// <summary>
+    /// Opens the idle connections, each first doing what <paramref name="greet"/> does, and returns the server's
+    /// memory per connection in bytes; the connections are closed again.
+    /// </summary>
+    async Task<double> IdlePerConnectionAsync(ChildProcess server, Func<(LoadConnection Connection, int Index), Task> greet)
     {
         await SettleAsync();
         long before = server.ResidentBytes();
         var idle = await OpenAsync(server.Port, options.Idle, options.Sources);
-        await Task.WhenAll(idle.Select((c, i) =>
-        {
-            var player = players[i % players.Count];
-            return c.SendAsync(Message("hello", ("id", player.PlayerId), ("token", player.Token))).AsTask();
-        }));
+        await Task.WhenAll(idle.Select((c, i) => greet((c, i))));
         await SettleAsync();
         long after = server.ResidentBytes();
-        double perConnection = (after - before) / (double)options.Idle;
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"idle: {options.Idle} connections, server RSS {before / 1048576.0:F1} MB -> {after / 1048576.0:F1} MB, {perConnection / 1024:F2} KB per connection (target < 8 KB)"));
         foreach (var c in idle)
             c.Dispose();
+        return (after - before) / (double)options.Idle;
     }
+
+    void ReportMemory(string what, Memory memory, Memory echo) =>
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{what} memory: {memory.Idle / 1024:F2} KB per idle connection ({options.Idle}, fresh process, nothing sent), ratio to echo {memory.Idle / echo.Idle:F2}; " +
+            $"{memory.Active / 1024:F2} KB per active connection ({options.Connections}), ratio to echo {memory.Active / echo.Active:F2} (targets <= 2.00)"));
+
+    /// <summary>Memory per connection in bytes: idle, and while answering round trips.</summary>
+    readonly record struct Memory(double Idle, double Active);
 
     // Greetings are handled and freed memory given back before the resident size is read.
     static Task SettleAsync() => Task.Delay(TimeSpan.FromSeconds(3));

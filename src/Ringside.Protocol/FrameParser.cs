@@ -43,6 +43,40 @@ public static class FrameParser
         string json, [NotNullWhen(true)] out WireMessage? message, [NotNullWhen(false)] out string? error) =>
         TryParse(json, Shape.Array | Shape.Object, out message, out error);
 
+    /// <summary>
+    /// Parses either form from a frame's bytes as a <see cref="FrameSplitter"/> hands them on: a byte above 127 reads
+    /// as '?', as in the frame's text. Returns false, with the reason in <paramref name="error"/>, when it is neither.
+    /// </summary>
+    public static bool TryParseEither(
+        ReadOnlySpan<byte> frame, [NotNullWhen(true)] out WireMessage? message, [NotNullWhen(false)] out string? error)
+    {
+        byte[]? rented = null;
+        if (!System.Text.Ascii.IsValid(frame))
+        {
+            rented = ArrayPool<byte>.Shared.Rent(frame.Length);
+            for (int i = 0; i < frame.Length; i++)
+                rented[i] = frame[i] > 127 ? (byte)'?' : frame[i];
+            frame = rented.AsSpan(0, frame.Length);
+        }
+        try
+        {
+            message = ReadChecked(frame, Shape.Array | Shape.Object);
+            error = null;
+            return true;
+        }
+        catch (FrameFormatException exception)
+        {
+            message = null;
+            error = exception.Message;
+            return false;
+        }
+        finally
+        {
+            if (rented != null)
+                ArrayPool<byte>.Shared.Return(rented);
+        }
+    }
+
     /// <summary>The array form, reporting failure through the result rather than an exception.</summary>
     internal static bool TryParseArray(
         string json, [NotNullWhen(true)] out WireMessage? message, [NotNullWhen(false)] out string? error) =>
@@ -74,7 +108,20 @@ public static class FrameParser
         try
         {
             int length = Encoding.UTF8.GetBytes(json, utf8);
-            return Read(utf8[..length], accepted);
+            return ReadChecked(utf8[..length], accepted);
+        }
+        finally
+        {
+            if (rented != null)
+                ArrayPool<byte>.Shared.Return(rented);
+        }
+    }
+
+    private static WireMessage ReadChecked(ReadOnlySpan<byte> utf8, Shape accepted)
+    {
+        try
+        {
+            return Read(utf8, accepted);
         }
         catch (JsonException exception)
         {
@@ -84,11 +131,6 @@ public static class FrameParser
         {
             // Raised for string escapes that do not form valid UTF-16, such as a lone surrogate.
             throw new FrameFormatException($"Frame holds an unreadable string: {exception.Message}");
-        }
-        finally
-        {
-            if (rented != null)
-                ArrayPool<byte>.Shared.Return(rented);
         }
     }
 
@@ -118,7 +160,7 @@ public static class FrameParser
             case JsonTokenType.StartObject when accepted.HasFlag(Shape.Object):
                 while (Next(ref reader) != JsonTokenType.EndObject)
                 {
-                    string name = reader.GetString()!;
+                    string name = reader.ValueIsEscaped ? reader.GetString()! : TextPool.Get(reader.ValueSpan);
                     Next(ref reader);
                     AddEntry(message, name, Text(ref reader, 0, name));
                 }
@@ -145,8 +187,8 @@ public static class FrameParser
     // The array element or object member is named only when its value is not text, so a frame read builds no error text.
     private static string Text(ref Utf8JsonReader reader, int element, string? member = null) => reader.TokenType switch
     {
-        JsonTokenType.String => reader.GetString()!,
-        JsonTokenType.Number or JsonTokenType.True or JsonTokenType.False => Encoding.UTF8.GetString(reader.ValueSpan),
+        JsonTokenType.String => reader.ValueIsEscaped ? reader.GetString()! : TextPool.Get(reader.ValueSpan),
+        JsonTokenType.Number or JsonTokenType.True or JsonTokenType.False => TextPool.Get(reader.ValueSpan),
         _ => throw new FrameFormatException(
             $"{(member == null ? $"Element {element}" : $"Member \"{member}\"")} is {Kind(reader.TokenType)}, not a text value; expected a string, number or boolean."),
     };

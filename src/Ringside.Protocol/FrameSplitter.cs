@@ -82,17 +82,25 @@ public sealed class FrameSplitter
     /// A frame is, or can only become, longer than <see cref="MaxFrameBytes"/>. All pending text is discarded;
     /// frames completed before the oversized one are already in <paramref name="frames"/>.
     /// </exception>
-    public void Feed(ReadOnlySpan<byte> bytes, ICollection<string> frames)
+    public void Feed(ReadOnlySpan<byte> bytes, ICollection<string> frames) => Feed(bytes, new TextSink(frames));
+
+    /// <summary>
+    /// Feeds the next chunk of the stream and hands each frame it completed to <paramref name="sink"/> as its bytes,
+    /// in order; the bytes are valid only during the call. A reader that parses the bytes itself builds no text.
+    /// </summary>
+    /// <exception cref="FrameTooLargeException">As for the overload with a collection; earlier frames were handed on.</exception>
+    public void Feed<TSink>(ReadOnlySpan<byte> bytes, TSink sink)
+        where TSink : IFrameSink
     {
         // Nothing pending: whole frames are read straight from the chunk, and only its unfinished tail is kept.
         if (_end == 0)
         {
-            int consumed = TakeFrames(bytes, 0, frames);
+            int consumed = TakeFrames(bytes, 0, sink);
             Keep(bytes[consumed..]);
             return;
         }
         Append(bytes);
-        int start = TakeFrames(_buffer.AsSpan(0, _end), _searchFrom - _frameStart, frames, _frameStart);
+        int start = TakeFrames(_buffer.AsSpan(0, _end), _searchFrom - _frameStart, sink, _frameStart);
         _frameStart = start;
         if (_frameStart == _end)
         {
@@ -106,8 +114,9 @@ public sealed class FrameSplitter
         _searchFrom = Math.Max(_frameStart, _end - TerminatorTail);
     }
 
-    // Adds the frames that end in text[start..] to the list and returns where the unfinished rest begins.
-    private int TakeFrames(ReadOnlySpan<byte> text, int searchOffset, ICollection<string> frames, int start = 0)
+    // Hands on the frames that end in text[start..] and returns where the unfinished rest begins.
+    private int TakeFrames<TSink>(ReadOnlySpan<byte> text, int searchOffset, TSink sink, int start = 0)
+        where TSink : IFrameSink
     {
         int searchFrom = start + searchOffset;
         int found;
@@ -118,7 +127,7 @@ public sealed class FrameSplitter
             if (length > MaxFrameBytes)
                 throw DiscardOversized();
             if (length > 0)
-                frames.Add(Encoding.ASCII.GetString(text.Slice(start, length)));
+                sink.Take(text.Slice(start, length));
             start = searchFrom = frameEnd + Terminator.Length;
         }
         return start;
@@ -194,9 +203,20 @@ public sealed class FrameSplitter
         _frameStart = _end = _searchFrom = 0;
     }
 
+    private readonly struct TextSink(ICollection<string> frames) : IFrameSink
+    {
+        public void Take(ReadOnlySpan<byte> frame) => frames.Add(Encoding.ASCII.GetString(frame));
+    }
+
     private FrameTooLargeException DiscardOversized()
     {
         Release();
         return new FrameTooLargeException(MaxFrameBytes);
     }
+}
+
+/// <summary>Takes the frames a <see cref="FrameSplitter"/> completes, as bytes (terminator removed, never empty).</summary>
+public interface IFrameSink
+{
+    void Take(ReadOnlySpan<byte> frame);
 }

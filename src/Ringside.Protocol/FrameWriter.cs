@@ -44,22 +44,29 @@ public static class FrameWriter
     }
 
     /// <summary>The bytes of <see cref="ToArrayFrame"/>.</summary>
-    public static byte[] ToArrayFrameBytes(WireMessage message)
+    public static byte[] ToArrayFrameBytes(WireMessage message) => ArrayFrame(message).Finish();
+
+    /// <summary>
+    /// The bytes of <see cref="ToArrayFrame"/> in a buffer from <see cref="ArrayPool{T}.Shared"/>, which the caller
+    /// gives back once they are sent: a server writing many frames a second then makes no garbage of them.
+    /// </summary>
+    public static RentedFrame RentArrayFrame(WireMessage message) => ArrayFrame(message).FinishRented();
+
+    private static FrameBytes ArrayFrame(WireMessage message)
     {
         var frame = new FrameBytes(message);
         frame.Put('[');
-        bool first = true;
-        foreach (var (key, value) in message)
+        for (int i = 0; i < message.Count; i++)
         {
-            if (!first)
+            var (key, value) = message.EntryAt(i);
+            if (i > 0)
                 frame.Put(',');
             frame.PutJsonString(key);
             frame.Put(',');
             frame.PutJsonString(value);
-            first = false;
         }
         frame.Put(']');
-        return frame.Finish();
+        return frame;
     }
 
     /// <summary>Encodes <paramref name="text"/> one byte per character; characters above code 127 become '?'.</summary>
@@ -74,8 +81,8 @@ public static class FrameWriter
         public FrameBytes(WireMessage message)
         {
             int estimate = FrameTerminator.Text.Length + 2;
-            foreach (var (key, value) in message)
-                estimate += key.Length + value.Length + 8;
+            for (int i = 0; i < message.Count; i++)
+                estimate += message.EntryAt(i).Key.Length + message.EntryAt(i).Value.Length + 8;
             _buffer = ArrayPool<byte>.Shared.Rent(estimate);
             _length = 0;
         }
@@ -126,6 +133,15 @@ public static class FrameWriter
             return frame;
         }
 
+        /// <summary>Ends the frame with its terminator and hands over the pooled buffer itself.</summary>
+        public RentedFrame FinishRented()
+        {
+            Put(FrameTerminator.Text);
+            var frame = new RentedFrame(_buffer, _length);
+            _buffer = [];
+            return frame;
+        }
+
         private void Grow()
         {
             byte[] larger = ArrayPool<byte>.Shared.Rent(_buffer.Length * 2);
@@ -134,4 +150,13 @@ public static class FrameWriter
             _buffer = larger;
         }
     }
+}
+
+/// <summary>A frame's bytes at the start of a buffer rented from <see cref="ArrayPool{T}.Shared"/>.</summary>
+public readonly record struct RentedFrame(byte[] Buffer, int Length)
+{
+    public ReadOnlyMemory<byte> Bytes => Buffer.AsMemory(0, Length);
+
+    /// <summary>Gives the buffer back; the frame is not used after this.</summary>
+    public void Return() => ArrayPool<byte>.Shared.Return(Buffer);
 }

@@ -1,3 +1,6 @@
+using System.Buffers.Binary;
+using System.IO.Compression;
+using System.Security.Cryptography;
 using StbImageSharp;
 using StbImageWriteSharp;
 
@@ -33,6 +36,11 @@ public static class PictureText
             problem = $"its size {header.Width} by {header.Height} is outside 1 to {maxSide}";
             return null;
         }
+        if (IsPng(data) && PngInflateProblem(data) is { } inflated)
+        {
+            problem = inflated;
+            return null;
+        }
         try
         {
             var image = ImageResult.FromMemory(data, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
@@ -44,6 +52,91 @@ public static class PictureText
             problem = "it does not decode: " + e.Message;
             return null;
         }
+    }
+
+    static ReadOnlySpan<byte> PngSignature => [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
+
+    static bool IsPng(ReadOnlySpan<byte> data) => data.StartsWith(PngSignature);
+
+    // The decoder inflates a PNG's whole pixel stream whatever its header declares, so a tiny picture can carry
+    // gigabytes. The stream is inflated here first, through a small buffer, and refused once it passes the size
+    // its header allows.
+    static string? PngInflateProblem(byte[] data)
+    {
+        if (data.Length < 33 || !data.AsSpan(12, 4).SequenceEqual("IHDR"u8))
+            return "its PNG header is missing";
+        long width = BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(16)), height = BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(20));
+        int depth = data[24], channels = data[25] switch { 0 or 3 => 1, 2 => 3, 4 => 2, _ => 4 };
+        long allowed = InflatedSize(width, height, channels * depth, interlaced: data[28] == 1);
+        using var pixels = new MemoryStream();
+        for (int at = 8; at + 12 <= data.Length;)
+        {
+            int length = (int)Math.Min(BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(at)), int.MaxValue);
+            if (length > data.Length - at - 12)
+                return "its PNG chunks are cut short";
+            if (data.AsSpan(at + 4, 4).SequenceEqual("IEND"u8))
+                break;
+            if (data.AsSpan(at + 4, 4).SequenceEqual("IDAT"u8))
+                pixels.Write(data, at + 8, length);
+            at += 12 + length;
+        }
+        pixels.Position = 0;
+        var buffer = new byte[16 * 1024];
+        long inflated = 0;
+        try
+        {
+            using var zlib = new ZLibStream(pixels, CompressionMode.Decompress);
+            int read;
+            while ((read = zlib.Read(buffer)) > 0)
+            {
+                inflated += read;
+                if (inflated > allowed)
+                    return $"its pixel data inflates to more than the {allowed} bytes its size allows";
+            }
+        }
+        catch (InvalidDataException e)
+        {
+            return "it does not decode: " + e.Message;
+        }
+        return null;
+    }
+
+    // The filtered rows of every pass: one filter byte and the packed pixels per row.
+    static long InflatedSize(long width, long height, int bitsPerPixel, bool interlaced)
+    {
+        if (!interlaced)
+            return height * (1 + (width * bitsPerPixel + 7) / 8);
+        ReadOnlySpan<(int X, int Y, int Dx, int Dy)> passes = [(0, 0, 8, 8), (4, 0, 8, 8), (0, 4, 4, 8), (2, 0, 4, 4), (0, 2, 2, 4), (1, 0, 2, 2), (0, 1, 1, 2)];
+        long size = 0;
+        foreach (var (x, y, dx, dy) in passes)
+        {
+            long w = (width - x + dx - 1) / dx, h = (height - y + dy - 1) / dy;
+            if (w > 0 && h > 0)
+                size += h * (1 + (w * bitsPerPixel + 7) / 8);
+        }
+        return size;
+    }
+
+    /// <summary>
+    /// A short name of a picture text, the same wherever it is worked out: lists name a player's picture by it, and a
+    /// game that holds the picture of that name asks for it no more. Empty for no picture.
+    /// </summary>
+    public static string Reference(string text) =>
+        text.Length == 0 ? "" : Convert.ToHexStringLower(SHA256.HashData(System.Text.Encoding.ASCII.GetBytes(text)).AsSpan(0, 8));
+
+    /// <summary>The pixels as a baseline JPEG of the given quality (1 to 100), laid over black where they are transparent.</summary>
+    public static byte[] EncodeJpeg(Pixels pixels, int quality)
+    {
+        var rgb = new byte[pixels.Width * pixels.Height * 3];
+        for (int i = 0, o = 0; o < rgb.Length; i += 4)
+        {
+            int alpha = pixels.Rgba[i + 3];
+            for (int c = 0; c < 3; c++)
+                rgb[o++] = (byte)(pixels.Rgba[i + c] * alpha / 255);
+        }
+        using var output = new MemoryStream();
+        new ImageWriter().WriteJpg(rgb, pixels.Width, pixels.Height, StbImageWriteSharp.ColorComponents.RedGreenBlue, output, quality);
+        return output.ToArray();
     }
 
     /// <summary>The pixels of base64 picture text, or null with the reason.</summary>

@@ -69,6 +69,9 @@ public sealed class WireMessage : IEnumerable<KeyValuePair<string, string>>
         return false;
     }
 
+    /// <summary>The entry at <paramref name="index"/> in insertion order; a writer walks them so without an enumerator.</summary>
+    internal KeyValuePair<string, string> EntryAt(int index) => _entries[index];
+
     /// <summary>Enumerates the entries in insertion order.</summary>
     public IEnumerator<KeyValuePair<string, string>> GetEnumerator() => _entries.GetEnumerator();
 

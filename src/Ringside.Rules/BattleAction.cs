@@ -11,14 +11,25 @@ public enum ActionKind : byte { Draw, Place, Attack, NextPhase, Start }
 /// </summary>
 public readonly record struct BattleAction(ActionKind Kind, int Side, int Card = 0, int Other = 0)
 {
+    /// <summary>The longest record form: a letter and three numbers of up to 11 characters each.</summary>
+    public const int MaxRecordChars = 1 + 3 * 12;
+
     /// <summary>The record form: a letter and decimal numbers, "d 0 12", "p 1 12 3", "a 0 12 -1", "n 1", "s 0".</summary>
-    public override string ToString() => Kind switch
+    public override string ToString()
     {
-        ActionKind.Draw => string.Create(CultureInfo.InvariantCulture, $"d {Side} {Card}"),
-        ActionKind.Place => string.Create(CultureInfo.InvariantCulture, $"p {Side} {Card} {Other}"),
-        ActionKind.Attack => string.Create(CultureInfo.InvariantCulture, $"a {Side} {Card} {Other}"),
-        ActionKind.Start => string.Create(CultureInfo.InvariantCulture, $"s {Side}"),
-        _ => string.Create(CultureInfo.InvariantCulture, $"n {Side}"),
+        Span<char> text = stackalloc char[MaxRecordChars];
+        TryFormat(text, out int written);
+        return new string(text[..written]);
+    }
+
+    /// <summary>Writes the record form into <paramref name="destination"/>; false when it does not fit.</summary>
+    public bool TryFormat(Span<char> destination, out int written) => Kind switch
+    {
+        ActionKind.Draw => destination.TryWrite(CultureInfo.InvariantCulture, $"d {Side} {Card}", out written),
+        ActionKind.Place => destination.TryWrite(CultureInfo.InvariantCulture, $"p {Side} {Card} {Other}", out written),
+        ActionKind.Attack => destination.TryWrite(CultureInfo.InvariantCulture, $"a {Side} {Card} {Other}", out written),
+        ActionKind.Start => destination.TryWrite(CultureInfo.InvariantCulture, $"s {Side}", out written),
+        _ => destination.TryWrite(CultureInfo.InvariantCulture, $"n {Side}", out written),
     };
 
     /// <exception cref="FormatException">The text is not an action's record form.</exception>

@@ -3,10 +3,10 @@ using System.Globalization;
 namespace Ringside.Rules;
 
 /// <summary>
-/// What one side of a running battle knows of it, enough to carry the battle on from the middle: its own deck, hand
-/// and table, the other side's hand (each of its draws was shown to this side as it happened), table and deck count,
-/// both lifepoints, whose turn, the phase, the phase timer and this side's limits for the turn. Its text form is a flat
-/// list of key/value fields, so it travels as one message.
+/// What one side of a running battle may know of it, enough to carry the battle on from the middle: its own hand and
+/// table, the other side's table, how many cards each deck and the other side's hand hold (their cards and the deck's
+/// order stay the dealer's), both lifepoints, whose turn, the phase, the phase timer and this side's limits for the
+/// turn. Its text form is a flat list of key/value fields, so it travels as one message.
 /// </summary>
 public sealed record BattleSnapshot
 {
@@ -19,11 +19,11 @@ public sealed record BattleSnapshot
     public int TimeMax { get; init; }
     public int Lifepoints { get; init; }
     public int OpponentLifepoints { get; init; }
-    public CardState[] Deck { get; init; } = [];
+    public int DeckCount { get; init; }
     public CardState[] Hand { get; init; } = [];
     /// <summary>In placing order, each with its <see cref="CardState.Slot"/>.</summary>
     public CardState[] Table { get; init; } = [];
-    public CardState[] OpponentHand { get; init; } = [];
+    public int OpponentHandCount { get; init; }
     public CardState[] OpponentTable { get; init; } = [];
     public int OpponentDeckCount { get; init; }
     public int OpeningDraws { get; init; }
@@ -48,10 +48,10 @@ public sealed record BattleSnapshot
             TimeMax = timeMax,
             Lifepoints = own.Lifepoints,
             OpponentLifepoints = battle.Sides[other].Lifepoints,
-            Deck = CardsAt(battle, battle.DeckOf(side)),
+            DeckCount = own.DeckCount,
             Hand = CardsAt(battle, battle.HandOf(side)),
             Table = CardsAt(battle, battle.TableOf(side)),
-            OpponentHand = CardsAt(battle, battle.HandOf(other)),
+            OpponentHandCount = battle.Sides[other].HandCount,
             OpponentTable = CardsAt(battle, battle.TableOf(other)),
             OpponentDeckCount = battle.Sides[other].DeckCount,
             OpeningDraws = own.OpeningDraws,
@@ -63,21 +63,22 @@ public sealed record BattleSnapshot
     }
 
     /// <summary>
-    /// The battle as this snapshot's side knows it, that side being <paramref name="side"/>: the other side's deck is
-    /// unknown, so it holds no cards (its count is <see cref="OpponentDeckCount"/>).
+    /// The battle as this snapshot's side knows it, that side being <paramref name="side"/>: its own deck is that many
+    /// hidden cards and so is the other side's hand; the other side's deck holds no cards (its count is
+    /// <see cref="OpponentDeckCount"/>).
     /// </summary>
     public BattleState ToBattle(int side)
     {
         int other = BattleState.Other(side);
         var battle = side == 0
-            ? BattleState.Create(Deck, [], Lifepoints, OpponentLifepoints)
-            : BattleState.Create([], Deck, OpponentLifepoints, Lifepoints);
+            ? BattleState.Create([], [], Lifepoints, OpponentLifepoints)
+            : BattleState.Create([], [], OpponentLifepoints, Lifepoints);
+        battle.AddHidden(side, DeckCount, toHand: false);
         foreach (var card in Hand)
             battle.Reveal(side, card);
         foreach (var card in Table)
             battle.PutOnTable(side, card);
-        foreach (var card in OpponentHand)
-            battle.Reveal(other, card);
+        battle.AddHidden(other, OpponentHandCount, toHand: true);
         foreach (var card in OpponentTable)
             battle.PutOnTable(other, card);
         ref var own = ref battle.Sides[side];
@@ -107,10 +108,10 @@ public sealed record BattleSnapshot
         yield return ("timermax", Number(TimeMax));
         yield return ("lifepoints", Number(Lifepoints));
         yield return ("opponentlifepoints", Number(OpponentLifepoints));
-        yield return ("deck", CardsText(Deck));
+        yield return ("deckcount", Number(DeckCount));
         yield return ("hand", CardsText(Hand));
         yield return ("table", CardsText(Table));
-        yield return ("opponenthand", CardsText(OpponentHand));
+        yield return ("opponenthandcount", Number(OpponentHandCount));
         yield return ("opponenttable", CardsText(OpponentTable));
         yield return ("opponentdeckcount", Number(OpponentDeckCount));
         yield return ("openingdraws", Number(OpeningDraws));
@@ -142,10 +143,10 @@ public sealed record BattleSnapshot
             TimeMax = Int("timermax"),
             Lifepoints = Int("lifepoints"),
             OpponentLifepoints = Int("opponentlifepoints"),
-            Deck = ReadCards(field("deck")),
+            DeckCount = Int("deckcount"),
             Hand = ReadCards(field("hand")),
             Table = ReadCards(field("table")),
-            OpponentHand = ReadCards(field("opponenthand")),
+            OpponentHandCount = Int("opponenthandcount"),
             OpponentTable = ReadCards(field("opponenttable")),
             OpponentDeckCount = Int("opponentdeckcount"),
             OpeningDraws = Int("openingdraws"),

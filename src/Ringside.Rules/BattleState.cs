@@ -141,6 +141,43 @@ public sealed class BattleState
     }
 
     /// <summary>
+    /// Cards of the side known only to be there, each with a hidden ID of its own: into the hand (the online
+    /// opponent's draws) or into the deck (the cards a server deals from).
+    /// </summary>
+    public void AddHidden(int side, int count, bool toHand)
+    {
+        int id = CardState.FirstHiddenUserId;
+        for (int p = side * Stride, end = p + Sides[side].CardCount; p < end; p++)
+            if (Cards[p].IsHidden && Cards[p].UserId <= id)
+                id = Cards[p].UserId - 1;
+        for (int i = 0; i < count; i++)
+        {
+            int place = AddCard(side, CardState.Hidden(id - i));
+            if (toHand)
+                Hands[side * Stride + Sides[side].HandCount++] = place;
+            else
+                Decks[side * Stride + Sides[side].DeckCount++] = place;
+        }
+    }
+
+    /// <summary>
+    /// The judge names a card of the side's hand: its first hidden card becomes this one, keeping its place in the
+    /// hand; with none hidden, the card joins the hand. Returns its place.
+    /// </summary>
+    public int Unveil(int side, in CardState card)
+    {
+        foreach (int p in HandOf(side))
+        {
+            if (!Cards[p].IsHidden)
+                continue;
+            Cards[p] = card;
+            Cards[p].Slot = -1;
+            return p;
+        }
+        return Reveal(side, card);
+    }
+
+    /// <summary>
     /// A wrestler put on the side's table as it stands in another copy of the battle (a game rebuilding its table
     /// from its server's word): in its <see cref="CardState.Slot"/>, with its numbers and attacks left.
     /// </summary>

@@ -31,6 +31,17 @@ public struct CardState
 
     public readonly bool IsWrestler => IsWrestlerType(Type);
 
+    /// <summary>The catalogue ID and type of a card whose face this side has not been shown.</summary>
+    public const int HiddenCardId = -1, HiddenType = -1;
+
+    /// <summary>Per-player IDs of hidden cards count down from here, clear of every real ID and of -1 (no card).</summary>
+    public const int FirstHiddenUserId = -1000;
+
+    public readonly bool IsHidden => CardId == HiddenCardId;
+
+    /// <summary>A card in a hand or deck known only to be there: the opponent's hand, or a draw the server has yet to name.</summary>
+    public static CardState Hidden(int userId) => new() { CardId = HiddenCardId, UserId = userId, Type = HiddenType, Slot = -1 };
+
     public static bool IsWrestlerType(int type) => type is >= Red and <= Monster;
 
     /// <summary>A fresh card as a deck holds it: current numbers equal to the base ones.</summary>

@@ -46,7 +46,7 @@ public sealed class ComputerDecks(Func<int, CardState> fresh, IEnumerable<int> m
     {
         Ladder when opponent is >= 0 and < LadderRoster.OpponentCount && difficulty is >= 0 and < LadderRoster.DifficultyCount =>
             LadderOpponent(opponent, difficulty, dice),
-        ScoreEvent when difficulty >= 0 && difficulty < EventScores.Count => ScoreEventOpponent(difficulty),
+        ScoreEvent when difficulty >= 0 && difficulty < EventScores.Count => ScoreEventOpponent(difficulty, dice),
         SixOpponentEvent when opponent >= 0 && opponent < EventOpponents.Length => SixOpponent(opponent, progress, dice),
         _ => null,
     };
@@ -79,22 +79,23 @@ public sealed class ComputerDecks(Func<int, CardState> fresh, IEnumerable<int> m
         _ => "",
     };
 
-    /// <summary>Twenty pairs of the event's boss and its move card, stronger by difficulty.</summary>
-    public ComputerOpponent ScoreEventOpponent(int difficulty)
+    /// <summary>
+    /// The score event's challenger by difficulty (easy, medium, hard, monster): the red AXEL BRANNIGAN, his champion
+    /// card, then the IRON LEVIATHAN, at level 3 on monster. Each step reads as its name against a new player's
+    /// level-1 deck, where the monster card from the first step won every bout.
+    /// </summary>
+    public static readonly int[] ScoreEventWrestlers = [43, 99, 124, 124];
+
+    static readonly string[] ScoreEventSteps = ["", "", "", "UU"];
+
+    /// <summary>20 copies of the difficulty's challenger, then 10 move cards that may be played on it.</summary>
+    public ComputerOpponent ScoreEventOpponent(int difficulty, IDice dice)
     {
-        string boss = difficulty switch
-        {
-            1 => "UUUUF",
-            2 => "UUUUFUUU",
-            3 => "UUUUFUUUUFUU",
-            _ => "UU",
-        };
+        int w = ScoreEventWrestlers[difficulty];
         var deck = new List<CardState>();
         for (int i = 0; i < 20; i++)
-        {
-            deck.Add(Grown(fresh(124), boss));
-            deck.Add(Grown(fresh(35), difficulty is 2 or 3 ? "UU" : "U"));
-        }
+            deck.Add(Grown(fresh(w), ScoreEventSteps[difficulty]));
+        deck.AddRange(MovesFor(w, difficulty, dice));
         return Opponent(deck, difficulty);
     }
 

@@ -12,13 +12,15 @@ namespace Ringside.Server;
 /// first (<paramref name="closed"/>), then what was read ahead, without waiting.
 /// </summary>
 sealed class ConnectionReader(
-    Socket socket, PlayerConnection connection, ServerLimits limits, Func<PlayerConnection, string, Task> handle, Action closed)
+    Socket socket, PlayerConnection connection, ServerLimits limits, Func<PlayerConnection, ReadOnlyMemory<byte>, Task> handle, Action closed)
+    : IFrameSink
 {
     const int ReadSize = 16 * 1024;
 
     readonly FrameSplitter _splitter = new(limits.MaxGreetingFrameBytes);
-    readonly Queue<string> _ahead = new();
-    readonly List<string> _read = [];
+    // Each frame's bytes in a pooled buffer, given back once the frame is handled.
+    readonly Queue<RentedFrame> _ahead = new();
+    int _read;
     int _aheadBytes;
     // Bytes read but not split yet. Before the greeting a read is split only through the end of one frame, the
     // greeting, and the rest waits here until that was handled: the frames after it are cut with the limit it earns.
@@ -75,7 +77,28 @@ sealed class ConnectionReader(
         closed();
         connection.Log.Info($"{connection.Who}: disconnected");
         while (_ahead.TryDequeue(out var frame))
-            await handle(connection, frame);
+            await HandleAsync(frame);
+    }
+
+    async Task HandleAsync(RentedFrame frame)
+    {
+        try
+        {
+            await handle(connection, frame.Bytes);
+        }
+        finally
+        {
+            frame.Return();
+        }
+    }
+
+    void IFrameSink.Take(ReadOnlySpan<byte> frame)
+    {
+        byte[] buffer = ArrayPool<byte>.Shared.Rent(frame.Length);
+        frame.CopyTo(buffer);
+        _ahead.Enqueue(new RentedFrame(buffer, frame.Length));
+        _aheadBytes += frame.Length;
+        _read++;
     }
 
     // False when the peer closed.
@@ -98,12 +121,12 @@ sealed class ConnectionReader(
 
     void Split(ReadOnlySpan<byte> data)
     {
-        _read.Clear();
+        _read = 0;
         try
         {
             while (!data.IsEmpty)
             {
-                if (connection.PlayerId == null && (_read.Count > 0 || _ahead.Count > 0))
+                if (connection.PlayerId == null && _ahead.Count > 0)
                 {
                     Keep(data);
                     return;
@@ -111,19 +134,14 @@ sealed class ConnectionReader(
                 int take = connection.PlayerId == null ? _splitter.BytesThroughNextTerminator(data) : -1;
                 if (take < 0)
                     take = data.Length;
-                _splitter.Feed(data[..take], _read);
+                _splitter.Feed(data[..take], this);
                 data = data[take..];
             }
         }
         finally
         {
             // Frames completed before an oversized one still count.
-            foreach (string frame in _read)
-            {
-                _ahead.Enqueue(frame);
-                _aheadBytes += frame.Length;
-            }
-            if (_read.Count > 0)
+            if (_read > 0)
                 connection.Heard();
         }
     }
@@ -172,9 +190,9 @@ sealed class ConnectionReader(
                 if (Stopwatch.GetTimestamp() < _dueAt)
                     return;
                 _dueAt = null;
-                string frame = _ahead.Dequeue();
+                var frame = _ahead.Dequeue();
                 _aheadBytes -= frame.Length;
-                var handled = handle(connection, frame);
+                var handled = HandleAsync(frame);
                 if (handled.IsCompleted)
                     await handled;
                 else

@@ -45,14 +45,11 @@ public sealed class GameServer : IAsyncDisposable
         _addresses = new AddressLimits(_limits);
         _refusals = new ConnectionLog(log);
         Matches = new Matchmaker(pacing ?? new MatchPacing(), log);
-        _battles = new BattleRecorder(new BattleStore(database), log);
+        _battles = new BattleRecorder(new BattleStore(database), log, _limits.MaxQueuedBattles);
         _players = new PlayerStore(database, log) { InUse = id => _online.Find(id) != null };
         var rewards = new OnlineBattleRewards(_players, _online, log);
-        Matches.BattleFinished = battle =>
-        {
-            _battles.Add(battle);
-            rewards.Credit(battle);
-        };
+        Matches.BattleFinished = _battles.RecordAsync;
+        Matches.BattleAnnounced = rewards.Credit;
         _requests = new RequestTable(new RequestContext(
             _players, new FriendStore(database), new CodeStore(database), catalogue, StoreOffers.LoadDefault(), _limits, log, Matches, _online, _addresses));
     }
@@ -230,9 +227,9 @@ public sealed class GameServer : IAsyncDisposable
         }
     }
 
-    async Task HandleFrameAsync(PlayerConnection connection, string frame)
+    async Task HandleFrameAsync(PlayerConnection connection, ReadOnlyMemory<byte> frame)
     {
-        if (!FrameParser.TryParseEither(frame, out var request, out var error))
+        if (!FrameParser.TryParseEither(frame.Span, out var request, out var error))
         {
             connection.Log.Warning($"{connection.Who}: unreadable frame ignored ({ServerLog.Value(error, 120)})");
             return;

@@ -17,7 +17,8 @@ public sealed class PlayerConnection
     readonly Stream _stream;
     readonly Action _abort;
     readonly int _maxQueuedBytes;
-    readonly ConcurrentQueue<byte[]> _queued = new();
+    // Each frame in a pooled buffer, given back once written.
+    readonly ConcurrentQueue<RentedFrame> _queued = new();
     long _queuedBytes;
     // 0 idle, 1 a writer is running; the writer that sees the queue empty stops and a later post starts another.
     int _writing;
@@ -29,6 +30,8 @@ public sealed class PlayerConnection
     long _lastHeard = Environment.TickCount64;
     // The connections posted to on this thread while a hold is open; null when none is.
     [ThreadStatic] static List<PlayerConnection>? t_held;
+    // The list a released hold leaves for the thread's next one, so a hold makes no garbage.
+    [ThreadStatic] static List<PlayerConnection>? t_spare;
 
     /// <param name="stream">The connection's stream, written by this object only.</param>
     /// <param name="peer">The remote address, for the log.</param>
@@ -72,6 +75,9 @@ public sealed class PlayerConnection
 
     internal long ThrottledFrames { get; set; }
 
+    /// <summary>The battle deck last read for the player from the account's texts, with those texts. Used from its read loop only.</summary>
+    internal ReadDeck? LastDeck { get; set; }
+
     /// <summary>The chat lines this connection may still send; made with its first line. Used from its read loop only.</summary>
     internal RateLimit? ChatRate { get; set; }
 
@@ -95,11 +101,12 @@ public sealed class PlayerConnection
     {
         if (_closed)
             return;
-        byte[] frame = FrameWriter.ToArrayFrameBytes(message);
+        var frame = FrameWriter.RentArrayFrame(message);
         long queued = Interlocked.Add(ref _queuedBytes, frame.Length);
         if (queued > _maxQueuedBytes && queued != frame.Length)
         {
             Interlocked.Add(ref _queuedBytes, -frame.Length);
+            frame.Return();
             Overflowed();
             return;
         }
@@ -123,7 +130,8 @@ public sealed class PlayerConnection
     {
         if (t_held != null)
             return default;
-        t_held = [];
+        t_held = t_spare ?? [];
+        t_spare = null;
         return new WriteHold(t_held);
     }
 
@@ -141,6 +149,8 @@ public sealed class PlayerConnection
             t_held = null;
             foreach (var connection in _held)
                 connection.StartWriter();
+            _held.Clear();
+            t_spare = _held;
         }
     }
 
@@ -192,11 +202,23 @@ public sealed class PlayerConnection
 
     async Task WriteQueuedAsync()
     {
+        // A frame taken from the queue that did not fit the last gathered write; it goes first in the next.
+        RentedFrame? carried = null;
         try
         {
             while (true)
             {
-                if (!_queued.TryDequeue(out var first))
+                RentedFrame first;
+                if (carried is { } frameLeft)
+                {
+                    first = frameLeft;
+                    carried = null;
+                }
+                else if (_queued.TryDequeue(out first))
+                {
+                    Interlocked.Add(ref _queuedBytes, -first.Length);
+                }
+                else
                 {
                     // A full fence: the check below must not be read before the release is seen by a post.
                     Interlocked.Exchange(ref _writing, 0);
@@ -209,25 +231,39 @@ public sealed class PlayerConnection
                     }
                     continue;
                 }
-                Interlocked.Add(ref _queuedBytes, -first.Length);
                 // A lone frame, the usual answer, goes out as it is; only a backlog is gathered into one write.
                 if (_queued.IsEmpty || first.Length >= MaxBatchBytes)
                 {
-                    await _stream.WriteAsync(first);
+                    try
+                    {
+                        await _stream.WriteAsync(first.Bytes);
+                    }
+                    finally
+                    {
+                        first.Return();
+                    }
                     continue;
                 }
-                // The gathering buffer is pooled: with writes held for a room's events, nearly every write is one.
-                byte[] batch = ArrayPool<byte>.Shared.Rent(MaxBatchBytes);
+                // The gathering buffer is pooled and sized to what waits: with writes held for a room's events,
+                // nearly every write is one, of a few hundred bytes. The queue is never peeked, which would make it
+                // keep its segments instead of reusing them.
+                byte[] batch = ArrayPool<byte>.Shared.Rent((int)Math.Min(MaxBatchBytes, first.Length + Interlocked.Read(ref _queuedBytes)));
                 try
                 {
-                    first.CopyTo(batch, 0);
+                    first.Bytes.CopyTo(batch);
+                    first.Return();
                     int length = first.Length;
-                    while (_queued.TryPeek(out var next) && length + next.Length <= batch.Length && _queued.TryDequeue(out var frame))
+                    while (_queued.TryDequeue(out var frame))
                     {
-                        // Only this writer dequeues, so the frame taken is the one looked at.
-                        frame.CopyTo(batch, length);
-                        length += frame.Length;
                         Interlocked.Add(ref _queuedBytes, -frame.Length);
+                        if (length + frame.Length > batch.Length)
+                        {
+                            carried = frame;
+                            break;
+                        }
+                        frame.Bytes.CopyTo(batch.AsMemory(length));
+                        frame.Return();
+                        length += frame.Length;
                     }
                     await _stream.WriteAsync(batch.AsMemory(0, length));
                 }
@@ -244,3 +280,6 @@ public sealed class PlayerConnection
         }
     }
 }
+
+/// <summary>A battle deck and the account texts (the cards and the deck's IDs) it was read from.</summary>
+sealed record ReadDeck(string Cards, string DeckCards, Ringside.Rules.CardState[] Deck);

@@ -9,8 +9,14 @@ public sealed record ServerLimits
     /// <summary>Longest frame read before the greeting is accepted: a greeting is small.</summary>
     public int MaxGreetingFrameBytes { get; init; } = 4 * 1024;
 
-    /// <summary>Longest picture text stored.</summary>
+    /// <summary>Longest picture text taken in an upload.</summary>
     public int MaxPictureChars { get; init; } = 128 * 1024;
+
+    /// <summary>Largest side of an uploaded picture (the game sends 128 by 128); decoding one costs four bytes a pixel.</summary>
+    public int MaxPictureSide { get; init; } = 512;
+
+    /// <summary>Most bytes of a picture as the server keeps and sends it (before base64).</summary>
+    public int MaxPictureBytes { get; init; } = 8 * 1024;
 
     /// <summary>Frames a connection may send at once after a quiet spell.</summary>
     public int BurstFrames { get; init; } = 60;
@@ -42,6 +48,9 @@ public sealed record ServerLimits
     public int NewAccountsPerAddress { get; init; } = 20;
 
     public TimeSpan NewAccountWindow { get; init; } = TimeSpan.FromHours(1);
+
+    /// <summary>Finished battles waiting to be recorded; past it, the moves that end battles wait for room.</summary>
+    public int MaxQueuedBattles { get; init; } = 4096;
 
     /// <summary>Entries of the leaderboard answer.</summary>
     public int LeaderboardSize { get; init; } = 25;

@@ -17,6 +17,10 @@ public sealed record ServerSettings
     public int MaxConnectionsPerAddress { get; init; } = new ServerLimits().MaxConnectionsPerAddress;
     /// <summary>Accounts one address may create in an hour.</summary>
     public int MaxNewAccountsPerAddress { get; init; } = new ServerLimits().NewAccountsPerAddress;
+    /// <summary>Most bytes of a picture as the server keeps and sends it.</summary>
+    public int MaxPictureBytes { get; init; } = new ServerLimits().MaxPictureBytes;
+    /// <summary>Largest side of an uploaded picture.</summary>
+    public int MaxPictureSide { get; init; } = new ServerLimits().MaxPictureSide;
     /// <summary>Seconds a room waits for a player whose connection dropped mid-battle.</summary>
     public int ReconnectGrace { get; init; } = new Matches.MatchPacing().ReconnectTicks;
 
@@ -26,6 +30,8 @@ public sealed record ServerSettings
         FramesPerSecond = MaxFramesPerSecond,
         MaxConnectionsPerAddress = MaxConnectionsPerAddress,
         NewAccountsPerAddress = MaxNewAccountsPerAddress,
+        MaxPictureBytes = MaxPictureBytes,
+        MaxPictureSide = MaxPictureSide,
     };
 
     /// <summary>The pacing of rooms these settings choose, on the one-second clock.</summary>
@@ -47,6 +53,10 @@ public sealed record ServerSettings
                              (RINGSIDE_SERVER_MAX_CONNECTIONS_PER_ADDRESS, default 32)
           --max-new-accounts-per-address N
                              accounts one address may create in an hour (RINGSIDE_SERVER_MAX_NEW_ACCOUNTS_PER_ADDRESS, default 20)
+          --max-picture-bytes N
+                             most bytes of a picture as kept and sent, a 128 by 128 JPEG (RINGSIDE_SERVER_MAX_PICTURE_BYTES, default 8192)
+          --max-picture-side N
+                             largest side of an uploaded picture (RINGSIDE_SERVER_MAX_PICTURE_SIDE, default 512)
           --reconnect-grace SECONDS
                              how long a running battle waits for a player whose connection dropped; the phase timer
                              stands still meanwhile (RINGSIDE_SERVER_RECONNECT_GRACE, default 60)
@@ -65,6 +75,8 @@ public sealed record ServerSettings
         s = Apply(s, "--max-frames-per-second", env("RINGSIDE_SERVER_MAX_FPS"));
         s = Apply(s, "--max-connections-per-address", env("RINGSIDE_SERVER_MAX_CONNECTIONS_PER_ADDRESS"));
         s = Apply(s, "--max-new-accounts-per-address", env("RINGSIDE_SERVER_MAX_NEW_ACCOUNTS_PER_ADDRESS"));
+        s = Apply(s, "--max-picture-bytes", env("RINGSIDE_SERVER_MAX_PICTURE_BYTES"));
+        s = Apply(s, "--max-picture-side", env("RINGSIDE_SERVER_MAX_PICTURE_SIDE"));
         s = Apply(s, "--reconnect-grace", env("RINGSIDE_SERVER_RECONNECT_GRACE"));
         for (int i = 0; i < args.Count; i++)
         {
@@ -89,6 +101,8 @@ public sealed record ServerSettings
             "--max-frames-per-second" => s with { MaxFramesPerSecond = CountOf(option, value) },
             "--max-connections-per-address" => s with { MaxConnectionsPerAddress = CountOf(option, value) },
             "--max-new-accounts-per-address" => s with { MaxNewAccountsPerAddress = CountOf(option, value) },
+            "--max-picture-bytes" => s with { MaxPictureBytes = CountOf(option, value) },
+            "--max-picture-side" => s with { MaxPictureSide = CountOf(option, value) },
             "--reconnect-grace" => s with { ReconnectGrace = CountOf(option, value) },
             _ => throw new ArgumentException($"Unknown option {option}"),
         };

@@ -64,12 +64,15 @@ public sealed class OnlineBattleTests : IAsyncLifetime
         (end.GetProperty("wins").GetInt32(), end.GetProperty("losses").GetInt32(), end.GetProperty("coins").GetInt32());
 
     [Fact]
-    public async Task ARandomMatchIsPlayedToAWinThatBothSidesCredit()
+    public async Task ARandomMatchIsPlayedToAWinThatBothSidesCreditAndNeitherIsToldTheOthersHiddenCards()
     {
         await StartServerAsync();
-        await using var one = Player("Player_one", "random");
+        int server = int.Parse(_port, System.Globalization.CultureInfo.InvariantCulture);
+        await using var tapOne = new CuttableProxy(server);
+        await using var tapTwo = new CuttableProxy(server);
+        await using var one = PlayerThrough(Port(tapOne), "Player_one", "random");
         await one.EventAsync("waiting");
-        await using var two = Player("Player_two", "random");
+        await using var two = PlayerThrough(Port(tapTwo), "Player_two", "random");
 
         var (winner, loser) = await EndingsAsync(one, two);
 
@@ -77,7 +80,26 @@ public sealed class OnlineBattleTests : IAsyncLifetime
         Assert.Equal((0, 1, 50), Credit(loser));
         Assert.Equal(0, winner.GetProperty("opponenthp").GetInt32());
         await AssertRecordedAsync(winner, loser);
+
+        var heardOne = tapOne.FromServer;
+        var heardTwo = tapTwo.FromServer;
+        foreach (var (heard, other) in new[] { (heardOne, heardTwo), (heardTwo, heardOne) })
+        {
+            // A card's face reaches a game only as its own draw or as the opponent's card being placed.
+            Assert.All(heard.Where(m => m.ContainsKey("cardid")), m => Assert.Contains(m.Type, new[] { "carddealt", "placecard" }));
+            Assert.All(heard.Where(m => m.Type == "drawcard"), m => Assert.Equal(["type", "deckremainingcards", "handcount"], m.Select(e => e.Key)));
+            Assert.DoesNotContain(heard, m => m.ContainsKey("opponenthand") || m.ContainsKey("deck"));
+            // Each game is dealt its own draws, and hears only a count of the other's.
+            Assert.Equal(other.Count(m => m.Type == "drawcard"), heard.Count(m => m.Type == "carddealt"));
+            Assert.True(heard.Count(m => m.Type == "carddealt") >= 5);
+        }
+        // Both ended where the server's rules ended the battle, each told its result.
+        var (heardByWinner, heardByLoser) = winner.GetProperty("player").GetString() == "Player_one" ? (heardOne, heardTwo) : (heardTwo, heardOne);
+        Assert.Equal("1", heardByWinner.Single(m => m.Type == "battleend")["won"]);
+        Assert.Equal("0", heardByLoser.Single(m => m.Type == "battleend")["won"]);
     }
+
+    static string Port(CuttableProxy proxy) => proxy.Port.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     [Fact]
     public async Task AFriendMatchByInvitationIsPlayedToAWinThatBothSidesCredit()

@@ -205,10 +205,11 @@ Pump(() => SceneManager.ActiveSceneName == GameApp.MainScene, 10, "the menu");
 game.RunFrames(10);
 window?.Dispose();
 return 0;
-// What this game's own rules refused of a move, its player's or the one the server relayed.
+// What this game's own rules refused of a move, its player's or the one the server relayed, and what the server refused of its moves.
 static bool RefusedMove(string message) =>
     message.Contains("was refused", StringComparison.Ordinal) || message.StartsWith("Attack card error", StringComparison.Ordinal)
-    || message.StartsWith("Couldn't place the card", StringComparison.Ordinal);
+    || message.StartsWith("Couldn't place the card", StringComparison.Ordinal) || message.StartsWith("Couldn't make the move", StringComparison.Ordinal)
+    || message.StartsWith("The server refused the move", StringComparison.Ordinal);
 
 /// <summary>A real window the game draws into, for screenshots under a virtual display.</summary>
 sealed class Window(string dir) : IDisposable

@@ -94,6 +94,33 @@ public class FrameParserTests
         Assert.Contains(reason, error, StringComparison.OrdinalIgnoreCase);
     }
 
+    // The server reads a frame's bytes as they arrived; the result must be what the frame's text gives, whether it
+    // parses or not, with a byte above 127 read as '?' as the text has it.
+    [Theory]
+    [InlineData(new byte[] { 0x5b, 0x22, 0x74, 0x79, 0x70, 0x65, 0x22, 0x2c, 0x22, 0x5a, 0x6f, 0xc3, 0xab, 0x22, 0x5d })]
+    [InlineData(new byte[] { 0x7b, 0x22, 0xff, 0x22, 0x3a, 0x22, 0x78, 0x22, 0x7d })]
+    [InlineData(new byte[] { 0x5b, 0x22, 0x74, 0x22, 0x2c, 0x34, 0x32, 0x2c, 0x22, 0x65, 0x22, 0x2c, 0x22, 0x5c, 0x6e, 0x22, 0x5d })]
+    [InlineData(new byte[] { 0x7b, 0x22, 0x74, 0x22, 0x3a, 0x5b, 0x5d, 0x7d })]
+    [InlineData(new byte[] { 0x5b, 0x22, 0x74, 0x22, 0x2c, 0x22, 0x74, 0x22, 0x2c, 0x22, 0x74, 0x22, 0x2c, 0x22, 0x75, 0x22, 0x5d })]
+    public void Bytes_read_as_their_text_reads(byte[] frame)
+    {
+        bool parsed = FrameParser.TryParseEither(System.Text.Encoding.ASCII.GetString(frame), out var expected, out var expectedError);
+
+        Assert.Equal(parsed, FrameParser.TryParseEither(frame, out var message, out var error));
+        Assert.Equal(expected?.ToList(), message?.ToList());
+        Assert.Equal(expectedError, error);
+    }
+
+    [Fact]
+    public void A_text_read_again_is_the_same_string_and_texts_that_differ_stay_apart()
+    {
+        var first = FrameParser.ParseArray("""["type","attackcard","slot","1"]""");
+        var second = FrameParser.ParseArray("""["type","attackcard","slot","2"]""");
+
+        Assert.Same(first["type"], second["type"]);
+        Assert.Equal(("1", "2"), (first["slot"], second["slot"]));
+    }
+
     [Theory]
     [MemberData(nameof(RoundTripMessages))]
     public void Written_frames_read_back_as_the_same_message(WireMessage message)

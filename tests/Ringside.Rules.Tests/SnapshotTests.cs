@@ -28,7 +28,9 @@ public sealed class SnapshotTests
 
         Assert.Equal((0, Table.Placing, 3), (c.Current, c.Phase, c.TurnIndex));
         Assert.Equal([4], c.HandOf(0).ToArray().Select(p => c.Cards[p].UserId));
-        Assert.Equal([2, 3], c.HandOf(1).ToArray().Select(p => c.Cards[p].UserId));
+        // The other side's hand and this side's deck are only counts: cards with no face, nor the deck's order.
+        Assert.Equal([true, true], c.HandOf(1).ToArray().Select(p => c.Cards[p].IsHidden));
+        Assert.Equal((b.Sides[1].DeckCount, true), (c.Sides[0].DeckCount, c.DeckOf(0).ToArray().All(p => c.Cards[p].IsHidden)));
         var (swapped, fresh) = (Table.Card(c, 0, 2), Table.Card(c, 0, 1));
         Assert.Equal((0, 90, 20, true, 1, 1), (swapped.Slot, swapped.CurAttack, swapped.CurDefense, swapped.Swapped, swapped.ExtraAttacks, swapped.Turns));
         Assert.Equal((1, 0), (fresh.Slot, fresh.Turns));

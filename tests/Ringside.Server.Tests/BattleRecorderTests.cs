@@ -16,14 +16,17 @@ public class BattleRecorderTests
         foreach (string id in new[] { "Player_A", "Player_B" })
             await players.CreateAsync(id, SessionTokens.Hash(SessionTokens.Issue()), StarterAccount.Create(TestServer.Catalogue));
         var log = new List<string>();
-        var recorder = new BattleRecorder(new BattleStore(database.Database), new ServerLog(line => { lock (log) log.Add(line); }));
+        var recorder = new BattleRecorder(new BattleStore(database.Database), new ServerLog(line => { lock (log) log.Add(line); }), maxQueued: 8);
 
-        // Queued before the writer runs, so they are written as one batch.
-        foreach (var (room, winner, loser) in new[] { ("1", "Player_A", "Player_B"), ("2", "Player_B", "Player_A"), ("3", "Player_A", "Player_B") })
-            recorder.Add(new FinishedBattle(room, winner, loser, 7, "Player_A", "Player_B", [], [], [new BattleAction(ActionKind.Start, 0)]));
+        // Queued before the writer runs, so they are written as one batch, and none is stored before it runs.
+        var recorded = new[] { ("1", "Player_A", "Player_B"), ("2", "Player_B", "Player_A"), ("3", "Player_A", "Player_B") }
+            .Select(b => recorder.RecordAsync(new FinishedBattle(b.Item1, b.Item2, b.Item3, 7, "Player_A", "Player_B", [], [], [new BattleAction(ActionKind.Start, 0)])))
+            .ToList();
+        Assert.DoesNotContain(recorded, r => r.IsCompleted);
         recorder.Complete();
         await recorder.RunAsync().WaitAsync(TestServer.Patience);
-        recorder.Add(new FinishedBattle("4", "Player_A", "Player_B", 7, "Player_A", "Player_B", [], [], []));
+        await Task.WhenAll(recorded).WaitAsync(TestServer.Patience);
+        await recorder.RecordAsync(new FinishedBattle("4", "Player_A", "Player_B", 7, "Player_A", "Player_B", [], [], []));
 
         Assert.Equal(["1", "2", "3"], (await new BattleStore(database.Database).AllAsync()).Select(b => b.RoomId));
         Assert.Equal((2L, 1L), await players.ResultsAsync("Player_A"));

@@ -6,40 +6,45 @@ namespace Ringside.Server.Tests;
 public sealed class BattleRoomTests
 {
     [Fact]
-    public async Task ABattleRunsThroughPhasesAndTurnsRelaysMovesWithTheirKeysAndRecordsTheResult()
+    public async Task ABattleRunsThroughPhasesAndTurnsAndTheOpponentIsShownOnlyWhatTheServerHolds()
     {
         await using var server = await TestServer.StartAsync();
         using var a = await server.JoinAsync("Player_A");
         using var b = await server.JoinAsync("Player_B");
         var (first, second) = await StartBattleAsync(a, b);
-        int firstCard = first == a ? 1 : 11, secondCard = first == a ? 11 : 1;
+        var deck = ServerDeck(TestDeck);
 
-        await first.DrawAsync(firstCard + 5, Move, remaining: 9);
+        await first.DrawAsync();
         var drawn = await second.ExpectAsync("drawcard");
-        Assert.Equal(DrawKeys, drawn.Select(e => e.Key));
-        Assert.Equal((N(firstCard + 5), "5", "TEST", "9"), (drawn["carduserid"], drawn["cardtype"], drawn["cardname"], drawn["deckremainingcards"]));
+        Assert.Equal(["type", "deckremainingcards", "handcount"], drawn.Select(e => e.Key));
+        Assert.Equal(("24", "6"), (drawn["deckremainingcards"], drawn["handcount"]));
         Assert.Equal(("1", "1", "0"), Turn(await AdvanceAsync(first, second)));
+        int firstCard = first.Take(wrestler: true);
         await first.PlaceAsync(firstCard, 3);
         var placed = await second.ExpectAsync("placecard");
-        Assert.Equal((N(firstCard), "3"), (placed["carduserid"], placed["slot"]));
+        Assert.Equal(PlaceKeys, placed.Select(e => e.Key));
+        // The card as the server's copy of the deck has it, in the first free slot whatever slot was asked for.
+        Assert.Equal(deck.Single(c => c.UserId == firstCard), CardOf(placed));
+        Assert.Equal("0", placed["slot"]);
         Assert.Equal(("2", "1", "0"), Turn(await AdvanceAsync(first, second)));
 
         var switched = await AdvanceAsync(first, second);
         Assert.Equal(("0", "0", "1"), Turn(switched));
-        await second.DrawAsync(secondCard + 5);
-        await first.ExpectAsync("drawcard");
+        await DrawInTurnAsync(second, first);
         await AdvanceAsync(second, first);
+        int secondCard = second.Take(wrestler: true);
         await second.PlaceAsync(secondCard);
         await first.ExpectAsync("placecard");
         await AdvanceAsync(second, first);
-        await second.AttackAsync(secondCard, firstCard);
+        await second.SendAsync("type", "attackcard", "attackercarduserid", N(secondCard), "targetcarduserid", N(firstCard), "damage", "9999");
         var attack = await first.ExpectAsync("attackcard");
+        Assert.Equal(["type", "attackercarduserid", "targetcarduserid"], attack.Select(e => e.Key));
         Assert.Equal((N(secondCard), N(firstCard)), (attack["attackercarduserid"], attack["targetcarduserid"]));
 
         // Both still have lifepoints, so the rules do not confirm the claim: nothing ends and nothing is recorded.
         await second.SendAsync("type", "won", "playerid", second.PlayerId);
         await server.WaitForLogAsync("the rules do not confirm a win for " + second.PlayerId);
-        await second.SyncAsync();
+        Assert.Equal("won", (await second.ExpectAsync("moverefused"))["move"]);
         Assert.Equal((0, 1, 2), server.Matches.Counts());
         var store = new Storage.PlayerStore(server.Database.Database);
         Assert.Equal((0L, 0L), await store.ResultsAsync(second.PlayerId));
@@ -47,17 +52,20 @@ public sealed class BattleRoomTests
     }
 
     [Fact]
-    public async Task TheRulesEndTheBattleWhenLifepointsReachZeroTellBothRecordItOnceAndTheRecordReplays()
+    public async Task TheRulesEndTheBattleWhenLifepointsReachZeroTellBothRecordItOnceAndTheDealtRecordReplays()
     {
         await using var server = await TestServer.StartAsync();
         using var a = await server.JoinAsync("Player_A");
         using var b = await server.JoinAsync("Player_B");
-        var (first, second) = await StartBattleAsync(a, b);
+        // Champions only, so whatever is dealt one direct hit ends the battle.
+        var champions = Enumerable.Range(1, 8).Select(id => (id, ChampionCardId, 5)).ToArray();
+        await Task.WhenAll(a.TakeDeckAsync(champions), b.TakeDeckAsync(champions));
+        var (first, second) = await StartBattleAsync(a, b, testDecks: false);
 
-        await first.DrawAsync(Champion);
-        await second.ExpectAsync("drawcard");
+        await DrawInTurnAsync(first, second);
         await AdvanceAsync(first, second);
-        await first.PlaceAsync(Champion);
+        int champion = first.Take(wrestler: true);
+        await first.PlaceAsync(champion);
         await second.ExpectAsync("placecard");
         for (int i = 0; i < 2; i++)
             await AdvanceAsync(first, second);
@@ -65,11 +73,13 @@ public sealed class BattleRoomTests
             await AdvanceAsync(second, first);
         for (int i = 0; i < 2; i++)
             await AdvanceAsync(first, second);
-        await first.AttackAsync(Champion, -1);
+        await first.AttackAsync(champion, -1);
 
         await second.ExpectAsync("attackcard");
         Assert.Equal("0", (await second.ExpectAsync("battleend"))["won"]);
         Assert.Equal("1", (await first.ExpectAsync("battleend"))["won"]);
+        // The end is told only once its record is stored, so a stop or a crash cannot lose an end the players saw.
+        Assert.Single(await new Storage.BattleStore(server.Database.Database).AllAsync());
         await server.WaitForLogAsync("recorded a win for " + first.PlayerId);
         Assert.Equal((0, 0, 0), server.Matches.Counts());
         // The coins of the judged result come from the server, as its account: a random opponent's 200 and 50.
@@ -93,104 +103,113 @@ public sealed class BattleRoomTests
         var recorded = Assert.Single(await new Storage.BattleStore(server.Database.Database).AllAsync());
         Assert.Equal(first.PlayerId, recorded.WinnerId);
         Assert.Equal(first.PlayerId, Storage.BattleStore.Replay(recorded, TestServer.Catalogue));
+        // The record's draws are the seed's deal: dealt from another seed, the same moves do not replay.
+        Assert.Null(Storage.BattleStore.Replay(recorded with { Seed = recorded.Seed + 1 }, TestServer.Catalogue));
     }
 
     static (string Phase, string LocalTurn, string TurnSwitch) Turn(Protocol.WireMessage m) => (m["phase"], m["localturn"], m["turnswitch"]);
 
-    static readonly string[] DrawKeys =
+    static readonly string[] PlaceKeys =
     [
         "type", "cardid", "carduserid", "cardlevel", "cardsublevel", "cardturns", "attack", "defense", "curattack", "curdefense",
-        "cardtype", "abilityvalue", "ability", "cardname", "deckremainingcards",
+        "cardtype", "abilityvalue", "slot",
     ];
 
     static string N(int value) => value.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     public enum Refused
     {
-        DrawOutOfTurn, DrawNotInDeck, PlaceOutOfTurn, PlaceInDrawPhase, CardNotDrawn, SecondWrestler, SecondMove, AttackInFirstTurn, AttackerNotOnTable,
+        DrawOutOfTurn, ThirdDrawInATurn, PlaceOutOfTurn, PlaceInDrawPhase, CardNotDrawn, SecondWrestler, SecondMove, AttackInFirstTurn, AttackerNotOnTable,
         TargetDefeated, SecondAttack, NextPhaseOutOfTurn,
     }
 
     [Theory]
-    [InlineData(Refused.DrawOutOfTurn, "it is not this player's turn")]
-    [InlineData(Refused.DrawNotInDeck, "card 77 is not in the player's deck")]
-    [InlineData(Refused.PlaceOutOfTurn, "it is not this player's turn")]
-    [InlineData(Refused.PlaceInDrawPhase, "it is phase 0, not 1")]
-    [InlineData(Refused.CardNotDrawn, "card 99 is not in the player's hand")]
-    [InlineData(Refused.SecondWrestler, "a wrestler card was already played this turn")]
-    [InlineData(Refused.SecondMove, "a move or manager card was already played this turn")]
-    [InlineData(Refused.AttackInFirstTurn, "nobody attacks in the first turn")]
-    [InlineData(Refused.AttackerNotOnTable, "card 2 is not a wrestler of this player on the table")]
-    [InlineData(Refused.TargetDefeated, "is not a wrestler of the opponent on the table")]
-    [InlineData(Refused.SecondAttack, "has no attack left this phase")]
-    [InlineData(Refused.NextPhaseOutOfTurn, "it is not this player's turn")]
-    public async Task AMoveAgainstTheRulesIsLoggedAndNotRelayed(Refused move, string reason)
+    [InlineData(Refused.DrawOutOfTurn, "NotYourTurn", "it is not this player's turn")]
+    [InlineData(Refused.ThirdDrawInATurn, "AlreadyDrew", "the player already drew this turn")]
+    [InlineData(Refused.PlaceOutOfTurn, "NotYourTurn", "it is not this player's turn")]
+    [InlineData(Refused.PlaceInDrawPhase, "WrongPhase", "it is phase 0, not 1")]
+    [InlineData(Refused.CardNotDrawn, "NotInHand", "card 99 is not in the player's hand")]
+    [InlineData(Refused.SecondWrestler, "SecondWrestler", "a wrestler card was already played this turn")]
+    [InlineData(Refused.SecondMove, "SecondMove", "a move or manager card was already played this turn")]
+    [InlineData(Refused.AttackInFirstTurn, "FirstTurn", "nobody attacks in the first turn")]
+    [InlineData(Refused.AttackerNotOnTable, "AttackerNotOnTable", "is not a wrestler of this player on the table")]
+    [InlineData(Refused.TargetDefeated, "TargetNotOnTable", "is not a wrestler of the opponent on the table")]
+    [InlineData(Refused.SecondAttack, "NoAttackLeft", "has no attack left this phase")]
+    [InlineData(Refused.NextPhaseOutOfTurn, "NotYourTurn", "it is not this player's turn")]
+    public async Task AMoveAgainstTheRulesIsAnsweredWithTheReasonAndTheServersTableAndNotRelayed(Refused move, string rule, string reason)
     {
         await using var server = await TestServer.StartAsync();
         using var a = await server.JoinAsync("Player_A");
         using var b = await server.JoinAsync("Player_B");
         var (first, second) = await StartBattleAsync(a, b);
-        int card = first == a ? 1 : 11;
-        int otherCard = first == a ? 11 : 1;
-        if (move is not (Refused.DrawOutOfTurn or Refused.DrawNotInDeck or Refused.PlaceOutOfTurn or Refused.PlaceInDrawPhase or Refused.NextPhaseOutOfTurn))
+        var refusedOne = move is Refused.DrawOutOfTurn or Refused.PlaceOutOfTurn or Refused.NextPhaseOutOfTurn or Refused.AttackerNotOnTable
+            or Refused.TargetDefeated or Refused.SecondAttack ? second : first;
+        if (move is not (Refused.DrawOutOfTurn or Refused.PlaceOutOfTurn or Refused.PlaceInDrawPhase or Refused.NextPhaseOutOfTurn))
         {
-            await first.DrawAsync(20, Move);
-            await first.DrawAsync(21, Move);
-            await second.ExpectAsync("drawcard");
-            await second.ExpectAsync("drawcard");
-            await AdvanceAsync(first, second);
+            await DrawInTurnAsync(first, second);
+            await DrawInTurnAsync(first, second);
+            if (move != Refused.ThirdDrawInATurn)
+                await AdvanceAsync(first, second);
         }
+        int card = 0, otherCard = 0, refusedCard = 0;
         switch (move)
         {
             case Refused.DrawOutOfTurn:
-                await second.DrawAsync(30);
+                await second.SendAsync("type", "drawcard");
                 break;
-            case Refused.DrawNotInDeck:
-                await first.DrawAsync(77);
+            case Refused.ThirdDrawInATurn:
+                await first.SendAsync("type", "drawcard");
                 break;
             case Refused.PlaceOutOfTurn:
-                await second.PlaceAsync(otherCard);
+                refusedCard = second.Take(wrestler: true);
+                await second.PlaceAsync(refusedCard);
                 break;
             case Refused.PlaceInDrawPhase:
-                await first.PlaceAsync(card);
+                refusedCard = first.Take(wrestler: true);
+                await first.PlaceAsync(refusedCard);
                 break;
             case Refused.CardNotDrawn:
                 await first.PlaceAsync(99);
                 break;
             case Refused.SecondWrestler:
-                await first.PlaceAsync(card);
+                await first.PlaceAsync(first.Take(wrestler: true));
                 await second.ExpectAsync("placecard");
-                await first.PlaceAsync(card + 1);
+                refusedCard = first.Take(wrestler: true);
+                await first.PlaceAsync(refusedCard);
                 break;
             case Refused.SecondMove:
-                await first.PlaceAsync(card);
-                await first.PlaceAsync(20);
+                await first.PlaceAsync(first.Take(wrestler: true));
+                await first.PlaceAsync(first.Take(wrestler: false));
                 await second.ExpectAsync("placecard");
                 await second.ExpectAsync("placecard");
-                await first.PlaceAsync(21);
+                refusedCard = first.Take(wrestler: false);
+                await first.PlaceAsync(refusedCard);
                 break;
             case Refused.AttackInFirstTurn:
+                card = first.Take(wrestler: true);
                 await first.PlaceAsync(card);
                 await second.ExpectAsync("placecard");
                 await AdvanceAsync(first, second);
                 await first.AttackAsync(card, -1);
                 break;
             case Refused.AttackerNotOnTable:
-                await first.PlaceAsync(card);
+                await first.PlaceAsync(first.Take(wrestler: true));
                 await second.ExpectAsync("placecard");
                 await AdvanceAsync(first, second);
                 await AdvanceAsync(first, second);
                 await AdvanceAsync(second, first);
                 await AdvanceAsync(second, first);
-                await second.AttackAsync(2, -1);
+                await second.AttackAsync(second.Take(wrestler: true), -1);
                 break;
             case Refused.TargetDefeated or Refused.SecondAttack:
                 // The second player's wrestler knocks out the first one's, which then is no target any more.
+                card = first.Take(wrestler: true);
                 await first.PlaceAsync(card);
                 await second.ExpectAsync("placecard");
                 await AdvanceAsync(first, second);
                 await AdvanceAsync(first, second);
                 await AdvanceAsync(second, first);
+                otherCard = second.Take(wrestler: true);
                 await second.PlaceAsync(otherCard);
                 await first.ExpectAsync("placecard");
                 await AdvanceAsync(second, first);
@@ -203,7 +222,7 @@ public sealed class BattleRoomTests
                 }
                 await AdvanceAsync(second, first);
                 await AdvanceAsync(first, second);
-                await first.PlaceAsync(card + 1);
+                await first.PlaceAsync(first.Take(wrestler: true));
                 await second.ExpectAsync("placecard");
                 await AdvanceAsync(first, second);
                 await AdvanceAsync(first, second);
@@ -215,11 +234,18 @@ public sealed class BattleRoomTests
                 await second.NextPhaseAsync();
                 break;
         }
-        await server.WaitForLogAsync("refused \"");
-        Assert.Contains(server.Log, l => l.Contains(reason, StringComparison.Ordinal));
-        // Nothing was relayed: the next thing either hears is the answer to its own sync.
-        await first.SyncAsync();
-        await second.SyncAsync();
+        var answer = await refusedOne.ExpectAsync("moverefused");
+        Assert.Equal(rule, answer["refusal"]);
+        Assert.Contains(reason, answer["reason"], StringComparison.Ordinal);
+        Assert.Contains(server.Log, l => l.Contains("refused \"" + answer["move"] + "\": " + answer["reason"], StringComparison.Ordinal));
+        // The table as the server has it, for the refused player's side: its dealt cards, a refused card still in its hand.
+        var table = Ringside.Rules.BattleSnapshot.Read(key => answer[key]);
+        Assert.Equal(move is not (Refused.DrawOutOfTurn or Refused.PlaceOutOfTurn or Refused.NextPhaseOutOfTurn), table.LocalTurn);
+        Assert.Equal(30 - refusedOne.Dealt.Count, table.DeckCount);
+        Assert.Subset(refusedOne.Dealt.Select(c => c.UserId).ToHashSet(), table.Hand.Concat(table.Table).Select(c => c.UserId).ToHashSet());
+        if (refusedCard != 0)
+            Assert.Contains(table.Hand, c => c.UserId == refusedCard);
+        // Nothing was relayed: the next thing either hears is the answer to its own request.
         await AssertNothingButTimersAsync(first);
         await AssertNothingButTimersAsync(second);
     }

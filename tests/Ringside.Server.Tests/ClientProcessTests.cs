@@ -114,7 +114,7 @@ public sealed partial class ClientProcessTests : IAsyncLifetime
         await Driver.RunAsync(_server, Bob, "Bob", $"accept:{entry.Groups[1].Value}:{alice}");
 
         var gift = await Driver.RunAsync(_server, Alice, "Alice", "gift:" + bob, "gift:" + bob, "sync", "leaderboard");
-        Assert.Equal($"#id#{bob}#name#Bob", gift.Text("sync", "friends"));
+        Assert.Equal($"#id#{bob}#name#Bob#image#", gift.Text("sync", "friends"));
         Assert.Matches($"^Bob#id#{bob}#image##score#700\\$lbsep\\$Alice#id#{alice}#image##score#500$", gift.Text("leaderboard", "leaderboard"));
 
         var received = await Driver.RunAsync(_server, Bob, "Bob", "collect", "sync");

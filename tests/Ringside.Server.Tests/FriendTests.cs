@@ -33,8 +33,8 @@ public sealed class FriendTests
 
         await b.SendAsync("type", "acceptfriendrequest", "requestid", request[0], "targetid", request[1]);
         await b.SyncAsync();
-        Assert.Equal("#id#Player_B#name#Bo", (await a.GetDataAsync())["friends"]);
-        Assert.Equal("#id#Player_A#name#Ann Lee", (await b.GetDataAsync())["friends"]);
+        Assert.Equal("#id#Player_B#name#Bo#image#", (await a.GetDataAsync())["friends"]);
+        Assert.Equal("#id#Player_A#name#Ann Lee#image#", (await b.GetDataAsync())["friends"]);
 
         await a.SendAsync("type", "sendusergift", "playerid", a.PlayerId, "targetid", b.PlayerId, "gift", "g200$Someone Else$Player_X");
         await a.SendAsync("type", "sendusergift", "playerid", a.PlayerId, "targetid", b.PlayerId, "gift", "g200$Ann Lee$Player_A");
@@ -53,7 +53,7 @@ public sealed class FriendTests
 
         await MatchMoves.BefriendAsync(a, b);
 
-        Assert.Equal("#id#Player_A#name#Zo\u00eb \u0632\u064a\u0646", (await b.GetDataAsync())["friends"]);
+        Assert.Equal("#id#Player_A#name#Zo\u00eb \u0632\u064a\u0646#image#", (await b.GetDataAsync())["friends"]);
     }
 
     [Fact]
@@ -129,7 +129,7 @@ public sealed class FriendTests
         await b.SyncAsync();
 
         Assert.Equal(4, request.Length);
-        Assert.Equal("#id#Player_A#name#EvilfriendidPlayer_XnameFakexyz", (await b.GetDataAsync())["friends"]);
+        Assert.Equal("#id#Player_A#name#EvilfriendidPlayer_XnameFakexyz#image#", (await b.GetDataAsync())["friends"]);
     }
 
     public static TheoryData<string, string> FriendRequestTargets => new()
@@ -168,7 +168,7 @@ public sealed class FriendTests
         await b.SendAsync("type", "getfriendrequests");
         Assert.Equal(result == "sent" ? ["Player_A"] : [], ReadRequests((await b.ExpectAsync("friendrequests"))["requests"]).Select(r => r[1]));
         await a.SendAsync("type", "getfriends");
-        Assert.Equal("#id#Player_F#name#Player_FName", (await a.ExpectAsync("friends"))["friends"]);
+        Assert.Equal("#id#Player_F#name#Player_FName#image#", (await a.ExpectAsync("friends"))["friends"]);
     }
 
     [Fact]

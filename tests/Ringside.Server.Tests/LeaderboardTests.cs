@@ -21,7 +21,7 @@ public sealed class LeaderboardTests
 
         Assert.Equal("leaderboard", answer.Type);
         Assert.Equal(
-            $"Bo#id#Player_B#image##score#30$lbsep$Cy#id#Player_C#image##score#30$lbsep$Ann#id#Player_A#image#{Pictures.AsKept(Pictures.Png(4, 4))}#score#10",
+            $"Bo#id#Player_B#image##score#30$lbsep$Cy#id#Player_C#image##score#30$lbsep$Ann#id#Player_A#image#{Ringside.Protocol.PictureText.Reference(Pictures.AsKept(Pictures.Png(4, 4)))}#score#10",
             answer["leaderboard"]);
     }
 

@@ -1,4 +1,5 @@
 using Ringside.Protocol;
+using Ringside.Rules;
 
 namespace Ringside.Server.Tests;
 
@@ -10,22 +11,30 @@ static class MatchMoves
     /// <summary>Catalogue cards of the test deck: a green wrestler (35 attack, 25 defence) and a move card (+25 attack).</summary>
     public const int WrestlerCardId = 3, MoveCardId = 4;
 
-    /// <summary>A monster of the test deck at level 5: over 150 attack, so one direct hit ends a battle.</summary>
-    public const int Champion = 40, ChampionCardId = 97;
+    /// <summary>A monster at level 5: over 150 attack, so one direct hit ends a battle.</summary>
+    public const int ChampionCardId = 97;
 
     /// <summary>
-    /// The deck every battle test plays: wrestlers 1-5, 11-15 and 30, move cards 6-10 and 16-29, and the champion.
+    /// The catalogue card the deck every battle test plays holds under a card user ID: wrestlers 1-5, 11-15 and 30,
+    /// move cards 6-10 and 16-29.
     /// </summary>
-    /// <summary>The catalogue card the test deck holds under a card user ID.</summary>
-    public static int CardIdOf(int cardUserId) =>
-        cardUserId == Champion ? ChampionCardId : cardUserId is (>= 6 and <= 10) or (>= 16 and <= 29) ? MoveCardId : WrestlerCardId;
+    public static int CardIdOf(int cardUserId) => cardUserId is (>= 6 and <= 10) or (>= 16 and <= 29) ? MoveCardId : WrestlerCardId;
 
-    public static async Task TakeTestDeckAsync(this TestClient c)
+    public static Task TakeTestDeckAsync(this TestClient c) => c.TakeDeckAsync(TestDeck);
+
+    /// <summary>The player's collection and battle deck become these cards, in this order.</summary>
+    public static async Task TakeDeckAsync(this TestClient c, params (int UserId, int CardId, int Level)[] deck)
     {
-        var ids = Enumerable.Range(1, 30).ToList();
-        var cards = ids.Select(id => $"{CardIdOf(id)}$1$1${id}").Append($"{ChampionCardId}$5$1${Champion}");
-        await c.Server!.SetAccountAsync(c.PlayerId, a => a with { Cards = string.Join("_", cards), DeckCards = string.Join("$", ids.Append(Champion)) });
+        await c.Server!.SetAccountAsync(c.PlayerId, a => a with { Cards = CardsText(deck), DeckCards = string.Join("$", deck.Select(d => N(d.UserId))) });
     }
+
+    /// <summary>The deck as the server reads it from the stored strings.</summary>
+    public static CardState[] ServerDeck(params (int UserId, int CardId, int Level)[] deck) =>
+        Rules.BattleDecks.Read(TestServer.Catalogue, CardsText(deck), string.Join("$", deck.Select(d => N(d.UserId))));
+
+    public static (int, int, int)[] TestDeck => Enumerable.Range(1, 30).Select(id => (id, CardIdOf(id), 1)).ToArray();
+
+    static string CardsText((int UserId, int CardId, int Level)[] deck) => string.Join("_", deck.Select(d => $"{d.CardId}${d.Level}$1${d.UserId}"));
 
     public static Task RandomAsync(this TestClient c) =>
         c.SendAsync("type", "startmatchmaking", "roomtype", "0", "ID", c.PlayerId, "playername", "NOT MY NAME", "userimage", "",
@@ -41,10 +50,48 @@ static class MatchMoves
 
     public static Task NextPhaseAsync(this TestClient c) => c.SendAsync("type", "requestnextphase");
 
-    public static Task DrawAsync(this TestClient c, int cardUserId, int cardType = Wrestler, int remaining = 10) =>
-        c.SendAsync("type", "drawcard", "cardid", N(CardIdOf(cardUserId)), "carduserid", N(cardUserId), "cardlevel", "1", "cardsublevel", "1", "cardturns", "0",
-            "attack", "40", "defense", "30", "curattack", "40", "curdefense", "30", "cardtype", N(cardType), "abilityvalue", "0",
-            "ability", "", "cardname", "TEST", "deckremainingcards", N(remaining));
+    /// <summary>Asks for the next card and takes it into <see cref="TestClient.Hand"/>; the card as the server dealt it.</summary>
+    public static async Task<CardState> DrawAsync(this TestClient c)
+    {
+        await c.SendAsync("type", "drawcard");
+        return c.Dealt(await c.ExpectAsync("carddealt"));
+    }
+
+    /// <summary><see cref="Take(TestClient, bool)"/> from the hand dealt to <paramref name="earlier"/>, the same player on an older connection.</summary>
+    public static int Take(this TestClient c, TestClient earlier, bool wrestler)
+    {
+        c.Hand.AddRange(earlier.Hand);
+        earlier.Hand.Clear();
+        return c.Take(wrestler);
+    }
+
+    /// <summary>A "carddealt" the player was sent, taken into its hand.</summary>
+    public static CardState Dealt(this TestClient c, WireMessage dealt)
+    {
+        var card = CardOf(dealt);
+        c.Hand.Add(card);
+        c.Dealt.Add(card);
+        return card;
+    }
+
+    /// <summary>A card as a server message shows it.</summary>
+    public static CardState CardOf(WireMessage m) =>
+        CardState.Of(Int(m, "cardid"), Int(m, "carduserid"), Int(m, "cardtype"), Int(m, "attack"), Int(m, "defense"), Int(m, "abilityvalue"),
+            Int(m, "cardlevel"), Int(m, "cardsublevel")) with
+        { CurAttack = Int(m, "curattack"), CurDefense = Int(m, "curdefense") };
+
+    /// <summary>
+    /// The card user ID of the first card of the player's hand that is a wrestler (or a move card that fits any
+    /// wrestler), taken out of <see cref="TestClient.Hand"/> to be placed.
+    /// </summary>
+    public static int Take(this TestClient c, bool wrestler)
+    {
+        int i = c.Hand.FindIndex(card => card.IsWrestler == wrestler && (wrestler || !MoveCards.IsSpecific(card.CardId)));
+        Assert.True(i >= 0, $"{c.PlayerId} holds no {(wrestler ? "wrestler" : "move card")}: {string.Join(", ", c.Hand.Select(h => h.UserId))}");
+        int id = c.Hand[i].UserId;
+        c.Hand.RemoveAt(i);
+        return id;
+    }
 
     public static Task PlaceAsync(this TestClient c, int cardUserId, int slot = 0) =>
         c.SendAsync("type", "placecard", "carduserid", N(cardUserId), "slot", N(slot));
@@ -72,10 +119,14 @@ static class MatchMoves
         return opponent;
     }
 
-    /// <summary>Pairs two players at random, loads both and deals five wrestlers each (IDs 1-5 for a, 11-15 for b).</summary>
-    public static async Task<(TestClient First, TestClient Second)> StartBattleAsync(TestClient a, TestClient b)
+    /// <summary>
+    /// Pairs two players at random (a the host), loads both and deals each its opening hand, a first; both decks are
+    /// the test deck unless the players took others.
+    /// </summary>
+    public static async Task<(TestClient First, TestClient Second)> StartBattleAsync(TestClient a, TestClient b, bool testDecks = true)
     {
-        await Task.WhenAll(a.TakeTestDeckAsync(), b.TakeTestDeckAsync());
+        if (testDecks)
+            await Task.WhenAll(a.TakeTestDeckAsync(), b.TakeTestDeckAsync());
         await a.RandomAsync();
         await a.SyncAsync();
         await b.RandomAsync();
@@ -85,21 +136,27 @@ static class MatchMoves
         await b.LoadedAsync();
         await a.ExpectAsync("matchgo");
         await b.ExpectAsync("matchgo");
-        for (int i = 1; i <= 5; i++)
-        {
-            await a.DrawAsync(i);
-            await b.DrawAsync(10 + i);
-        }
         for (int i = 0; i < 5; i++)
-        {
-            await a.ExpectAsync("drawcard");
+            await a.DrawAsync();
+        for (int i = 0; i < 5; i++)
             await b.ExpectAsync("drawcard");
-        }
+        for (int i = 0; i < 5; i++)
+            await b.DrawAsync();
+        for (int i = 0; i < 5; i++)
+            await a.ExpectAsync("drawcard");
         var aTurn = await a.ExpectAsync("phaseandturn");
         var bTurn = await b.ExpectAsync("phaseandturn");
         Assert.Equal(("0", "0", "0"), (aTurn["phase"], aTurn["turnswitch"], bTurn["turnswitch"]));
         Assert.NotEqual(aTurn["localturn"], bTurn["localturn"]);
         return aTurn["localturn"] == "1" ? (a, b) : (b, a);
+    }
+
+    /// <summary>The player to act draws its turn's card; the other hears that a card was drawn.</summary>
+    public static async Task<CardState> DrawInTurnAsync(TestClient current, TestClient other)
+    {
+        var card = await current.DrawAsync();
+        await other.ExpectAsync("drawcard");
+        return card;
     }
 
     /// <summary>The turn's player asks for the next phase; both hear the phase change.</summary>
@@ -110,6 +167,19 @@ static class MatchMoves
         var otherHeard = await other.ExpectAsync("phaseandturn");
         Assert.Equal(heard["phase"], otherHeard["phase"]);
         return heard;
+    }
+
+    /// <summary>
+    /// Waits for "opponentback". Signing in on a new connection signs the old one out, so the server may see the old
+    /// one drop, and say so, before the player is back.
+    /// </summary>
+    public static async Task OpponentBackAsync(this TestClient c)
+    {
+        WireMessage heard;
+        do
+            heard = await c.ReceiveAsync();
+        while (heard.Type is "opponentreconnecting" or "timer");
+        Assert.Equal("opponentback", heard.Type);
     }
 
     /// <summary>
@@ -132,4 +202,6 @@ static class MatchMoves
     }
 
     static string N(int value) => value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    static int Int(WireMessage m, string key) => int.Parse(m[key], System.Globalization.CultureInfo.InvariantCulture);
 }

@@ -25,7 +25,7 @@ public sealed class PictureAndProfileTests
         await b.SendAsync("type", "getuserprofile", "playerid", b.PlayerId, "targetid", "Player_A");
         var shown = await b.ReceiveAsync();
         Assert.Equal(("userpp", "Player_A"), (pp.Type!, pp["userid"]));
-        Assert.Equal(Pictures.PixelsOf(picture), Pictures.PixelsOf(pp["pp"]));
+        Assert.Equal(Pictures.AsKept(picture), pp["pp"]);
         Assert.Equal(("userprofile", "Ann$psep$Player_A$psep$1$psep$0$psep$0$psep$25$psep$STORM FRONT$psep$0"), (shown.Type!, shown["profile"]));
     }
 
@@ -52,6 +52,9 @@ public sealed class PictureAndProfileTests
         { Convert.ToBase64String(new byte[] { 0xFF, 0xD8, 0xFF, 0xD9 }), "JPEG frame header is missing" },
         { new string('A', 200_000), "more than" },
         { Pictures.WithGarbageBody(64, 64), "it does not decode" },
+        // Pixel data that inflates to 64 MB, in a picture of one pixel and in one of the largest size taken.
+        { Pictures.InflationBomb(1, 1, 64 << 20), "its pixel data inflates to more than the 5 bytes its size allows" },
+        { Pictures.InflationBomb(512, 512, 64 << 20), "its pixel data inflates to more than the 1049088 bytes its size allows" },
     };
 
     [Theory]
@@ -66,7 +69,7 @@ public sealed class PictureAndProfileTests
         await a.SendAsync("type", "updateimageonserver", "image", image, "playerid", a.PlayerId);
         await a.SendAsync("type", "getuserpp", "id", a.PlayerId);
 
-        Assert.Equal(Pictures.PixelsOf(Pictures.Png(64, 32, seed: 3)), Pictures.PixelsOf((await a.ReceiveAsync())["pp"]));
+        Assert.Equal(Pictures.AsKept(Pictures.Png(64, 32, seed: 3)), (await a.ReceiveAsync())["pp"]);
         Assert.True(server.Logged("refused \"updateimageonserver\": the picture is refused: "));
         Assert.True(server.Logged(reason));
         Assert.Equal("getdata", (await other.GetDataAsync()).Type);
@@ -86,7 +89,26 @@ public sealed class PictureAndProfileTests
         string kept = (await a.ReceiveAsync())["pp"];
         Assert.NotEqual(Convert.ToBase64String(sent), kept);
         Assert.True(Convert.FromBase64String(kept).AsSpan().IndexOf("<script"u8) < 0);
-        Assert.Equal(Pictures.PixelsOf(Pictures.Png(16, 16, seed: 5)), Pictures.PixelsOf(kept));
+        Assert.Equal(Pictures.AsKept(Pictures.Png(16, 16, seed: 5)), kept);
+    }
+
+    public static TheoryData<string> CostlyPictures => new() { Pictures.NoiseJpeg(160, 160), Pictures.NoisePng(140, 140), Pictures.Png(512, 512, seed: 3) };
+
+    [Theory]
+    [MemberData(nameof(CostlyPictures))]
+    public async Task AnyPictureIsKeptAsAJpegOfTheProfileSizeWithinTheByteCap(string upload)
+    {
+        await using var server = await TestServer.StartAsync();
+        using var a = await server.JoinAsync("Player_A");
+
+        await a.SendAsync("type", "updateimageonserver", "image", upload, "playerid", a.PlayerId);
+        await a.SendAsync("type", "getuserpp", "id", a.PlayerId);
+
+        byte[] kept = Convert.FromBase64String((await a.ReceiveAsync())["pp"]);
+        Assert.InRange(kept.Length, 1, new ServerLimits().MaxPictureBytes);
+        Assert.Equal([0xFF, 0xD8, 0xFF], kept[..3]);
+        var pixels = Ringside.Protocol.PictureText.Decode(kept, 1024, out _)!;
+        Assert.Equal((128, 128), (pixels.Width, pixels.Height));
     }
 
     [Theory]

@@ -11,9 +11,6 @@ static class Pictures
     /// <summary>A complete RGBA PNG of the given size: all pixels transparent, or, with a seed, a pattern made from it.</summary>
     public static string Png(int width, int height, int seed = 0) => Convert.ToBase64String(PngBytes(width, height, seed));
 
-    /// <summary>The decoded pixels of base64 picture text.</summary>
-    public static byte[] PixelsOf(string base64) => PictureText.DecodeText(base64, 4096, out _)?.Rgba ?? throw new InvalidDataException("not a picture");
-
     /// <summary>A PNG of seeded noise, which no encoder packs small: its size is about four bytes a pixel.</summary>
     public static string NoisePng(int width, int height)
     {
@@ -24,7 +21,7 @@ static class Pictures
     }
 
     /// <summary>The server's own encoding of an uploaded picture, as it keeps and sends it.</summary>
-    public static string AsKept(string base64) => PictureText.EncodeText(PictureText.DecodeText(base64, 4096, out _)!);
+    public static string AsKept(string base64) => Rules.PictureCheck.Reencode(base64, new ServerLimits(), out _)!;
 
     /// <summary>A PNG whose header is sound and whose compressed pixels are noise.</summary>
     public static string WithGarbageBody(int width, int height)
@@ -33,6 +30,39 @@ static class Pictures
         for (int i = 41; i < bytes.Length - 16; i++)
             bytes[i] = (byte)(i * 37);
         return Convert.ToBase64String(bytes);
+    }
+
+    /// <summary>A JPEG of seeded noise at a high quality: small to upload, costly to keep as it came.</summary>
+    public static string NoiseJpeg(int width, int height)
+    {
+        var pixels = new byte[width * height * 4];
+        new Random(width).NextBytes(pixels);
+        for (int i = 3; i < pixels.Length; i += 4)
+            pixels[i] = 255;
+        return Convert.ToBase64String(PictureText.EncodeJpeg(new Pixels(width, height, pixels), 95));
+    }
+
+    /// <summary>A PNG of the given size whose pixel data inflates to <paramref name="inflated"/> zero bytes, whatever its size needs.</summary>
+    public static string InflationBomb(int width, int height, int inflated)
+    {
+        var header = new byte[13];
+        BinaryPrimitives.WriteInt32BigEndian(header, width);
+        BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), height);
+        header[8] = 8;
+        header[9] = 6;
+        using var packed = new MemoryStream();
+        using (var zlib = new ZLibStream(packed, CompressionLevel.SmallestSize, leaveOpen: true))
+        {
+            var zeros = new byte[1 << 20];
+            for (int written = 0; written < inflated; written += zeros.Length)
+                zlib.Write(zeros, 0, Math.Min(zeros.Length, inflated - written));
+        }
+        using var file = new MemoryStream();
+        file.Write([0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A]);
+        Chunk(file, "IHDR", header);
+        Chunk(file, "IDAT", packed.ToArray());
+        Chunk(file, "IEND", []);
+        return Convert.ToBase64String(file.ToArray());
     }
 
     public static byte[] PngBytes(int width, int height, int seed = 0)

@@ -19,10 +19,9 @@ public sealed class ReconnectTests
         using var a = await server.JoinAsync("Player_A");
         using var b = await server.JoinAsync("Player_B");
         var (first, second) = await StartBattleAsync(a, b);
-        int card = first == a ? 1 : 11, otherCard = first == a ? 11 : 1;
-        await first.DrawAsync(card + 5, Move);
-        await second.ExpectAsync("drawcard");
+        await DrawInTurnAsync(first, second);
         await AdvanceAsync(first, second);
+        int card = first.Take(wrestler: true);
         await first.PlaceAsync(card);
         await second.ExpectAsync("placecard");
 
@@ -37,7 +36,7 @@ public sealed class ReconnectTests
         // Otherwise the player comes back on a new connection before the server saw the old one go.
         using var back = await server.ReconnectAsync(first);
         await back.LoadedAsync();
-        await second.ExpectAsync("opponentback");
+        await second.OpponentBackAsync();
         var sent = await back.ExpectAsync("battlestate");
         var state = BattleSnapshot.Read(key => sent[key]);
         if (!dropSeenFirst)
@@ -55,24 +54,29 @@ public sealed class ReconnectTests
         Assert.Equal((true, true, BattleState.PlacingPhase, 0, 600), (state.Started, state.LocalTurn, state.Phase, state.TurnIndex, state.TimeMax));
         Assert.InRange(state.TimeLeft, 1, 600);
         Assert.Equal((150, 150), (state.Lifepoints, state.OpponentLifepoints));
-        Assert.Equal([card + 1, card + 2, card + 3, card + 4, card + 5], state.Hand.Select(c => c.UserId));
+        Assert.Equal(first.Hand.Select(c => c.UserId), state.Hand.Select(c => c.UserId));
         var placed = Assert.Single(state.Table);
-        // The test deck's wrestler: 35 attack, 25 defence, in the first slot whatever slot was asked for.
-        Assert.Equal((card, WrestlerCardId, 0, 35, 25), (placed.UserId, placed.CardId, placed.Slot, placed.CurAttack, placed.CurDefense));
-        Assert.Equal(Enumerable.Range(otherCard, 5), state.OpponentHand.Select(c => c.UserId));
+        // The wrestler as the server's deck has it, in the first slot.
+        var stored = ServerDeck(TestDeck).Single(c => c.UserId == card);
+        Assert.Equal((card, stored.CardId, 0, stored.Attack, stored.Defense), (placed.UserId, placed.CardId, placed.Slot, placed.CurAttack, placed.CurDefense));
+        // The opponent's hand and both decks are counts: no card of them is named, nor the deck's order.
+        Assert.Equal((5, 24, 25), (state.OpponentHandCount, state.DeckCount, state.OpponentDeckCount));
         Assert.Empty(state.OpponentTable);
-        Assert.Equal((25, 26), (state.Deck.Length, state.OpponentDeckCount));
-        Assert.DoesNotContain(state.Deck, c => c.UserId >= card && c.UserId <= card + 5);
+        Assert.DoesNotContain(sent, e => e.Key is "opponenthand" or "deck");
         Assert.Equal((5, 1, true, false), (state.OpeningDraws, state.DrawsThisTurn, state.WrestlerPlayed, state.MovePlayed));
 
         // The battle goes on, judged as before: a second wrestler is refused, the move card lands on the wrestler.
-        await back.PlaceAsync(card + 1);
-        await server.WaitForLogAsync("a wrestler card was already played this turn");
-        await back.PlaceAsync(card + 5, 0);
+        await back.PlaceAsync(back.Take(first, wrestler: true));
+        Assert.Equal("SecondWrestler", (await back.ExpectAsync("moverefused"))["refusal"]);
+        int move = back.Take(first, wrestler: false);
+        await back.PlaceAsync(move, 0);
         var moved = await second.ExpectAsync("placecard");
-        Assert.Equal(N(card + 5), moved["carduserid"]);
+        Assert.Equal(N(move), moved["carduserid"]);
         Assert.Equal("2", (await AdvanceAsync(back, second))["phase"]);
-        await back.SyncAsync();
+        // The table goes to the returning connection once: asking again brings no second one.
+        await back.LoadedAsync();
+        await back.SendAsync("type", "getuserpp", "id", "nobody");
+        await back.ExpectAsync("userpp");
         Assert.Equal((0, 1, 2), server.Matches.Counts());
     }
 

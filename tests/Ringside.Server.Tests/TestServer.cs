@@ -43,8 +43,17 @@ public sealed class TestServer : IAsyncDisposable
         return server;
     }
 
-    GameServer NewServer() =>
-        new(new ServerSettings { Bind = IPAddress.Loopback, Port = 0, UdpPort = 0 }, Database.Database, Catalogue, new ServerLog(Write), Limits, _pacing);
+    // Rooms deal from seeds 10, 11, 12... so a test's battles are dealt the same way every run; seed 10 deals both
+    // players of the test deck wrestlers and move cards early, and lets the host begin.
+    long _lastSeed = 9;
+
+    GameServer NewServer()
+    {
+        var server = new GameServer(new ServerSettings { Bind = IPAddress.Loopback, Port = 0, UdpPort = 0 }, Database.Database, Catalogue,
+            new ServerLog(Write), Limits, _pacing);
+        server.Matches.RoomSeeds = () => Interlocked.Increment(ref _lastSeed);
+        return server;
+    }
 
     void Write(string line)
     {
@@ -159,6 +168,10 @@ public sealed class TestClient(TcpClient tcp) : IDisposable
     public TestServer? Server { get; set; }
     public string Name { get; set; } = "";
     public string Token { get; set; } = "";
+    /// <summary>The cards the server dealt this player in its battle, in the order dealt, less the ones taken to be placed.</summary>
+    public List<Ringside.Rules.CardState> Hand { get; } = new();
+    /// <summary>Every card the server dealt this player, in the order dealt.</summary>
+    public List<Ringside.Rules.CardState> Dealt { get; } = new();
 
     public Task SendAsync(params string[] pairs)
     {

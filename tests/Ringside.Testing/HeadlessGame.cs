@@ -218,6 +218,12 @@ public sealed class HeadlessGame : IDisposable
         return (Vector2.Min(a, b), Vector2.Max(a, b));
     }
 
+    /// <summary>True when the two nodes' rectangles on the drawing surface share more than an edge.</summary>
+    public static bool Overlap(Node a, Node b) => Overlap(ScreenRect(a), ScreenRect(b));
+
+    public static bool Overlap((Vector2 Min, Vector2 Max) a, (Vector2 Min, Vector2 Max) b) =>
+        a.Min.X < b.Max.X && b.Min.X < a.Max.X && a.Min.Y < b.Max.Y && b.Min.Y < a.Max.Y;
+
     /// <summary>The node the pointer would land on at a point: the front-most one that takes taps.</summary>
     public static Node? NodeAt(Vector2 at) => Input.HitTest(at);
 

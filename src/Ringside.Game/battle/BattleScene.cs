@@ -32,6 +32,9 @@ public static class BattleScene
             StaticGeneralManager.LoadCardPictures();
 
         var background = root.Add(new ImageNode("Background") { RaycastTarget = false }.Stretched());
+        // Played sounds and music go under these, where the settings' volumes and mutes find them.
+        root.Add(new Node("Sounds") { Tag = StaticGeneralManager.SoundTag });
+        root.Add(new Node("Music") { Tag = StaticGeneralManager.MusicTag });
         var glow = root.Add(new ImageNode("ArenaGlow") { RaycastTarget = false, CornerRadius = 300, CacheContent = true }.Centered(1100, 560, dy: 10));
         var world = root.Add(new Node("World")).Stretched();
         BuildRing(world);
@@ -63,36 +66,38 @@ public static class BattleScene
         var (playerDeck, playerDeckText) = Deck(world, "PlayerDeck", 1, -132, true);
         var (opponentDeck, opponentDeckText) = Deck(world, "OpponentDeck", 0, 132, false);
 
-        var (opponentName, opponentFill, opponentHPText, opponentPicture) = LifePanel(world, "Opponent", "OPPONENT", 150, new Rgba(0.78f, 0.19f, 0.18f));
-        var (_, playerFill, playerHPText, playerPicture) = LifePanel(world, "Player", "YOU", 560, new Rgba(0.2f, 0.66f, 0.3f));
+        var (opponentName, opponentFill, opponentHPText, opponentPicture) = LifePanel(world, "Opponent", "battle.hud.opponent", 150, new Rgba(0.78f, 0.19f, 0.18f));
+        var (_, playerFill, playerHPText, playerPicture) = LifePanel(world, "Player", "battle.hud.you", 560, new Rgba(0.2f, 0.66f, 0.3f));
 
         // Turn and phase panel on the right.
         var phasePanel = world.Add(Ui.Panel("PhasePanel", HudPanel, 18).At(1010, 262, 250, 196));
         phasePanel.CacheContent = true;
         var opponentTurn = phasePanel.Add(new ImageNode("OpponentTurnIndicator") { Color = Rgba.Black, CornerRadius = 6 }.At(16, 14, 218, 10));
         var phaseIndicators = new ImageNode[3];
-        string[] phaseNames = ["DRAW", "PLACE", "ATTACK"];
+        string[] phaseNames = ["battle.hud.draw", "battle.hud.place", "battle.hud.attack"];
         for (int i = 0; i < 3; i++)
         {
             var dot = phasePanel.Add(new ImageNode("PhaseIndicator" + i) { Color = Rgba.White, CornerRadius = 17, OutlineWidth = 3, OutlineColor = new Rgba(0, 0, 0, 0.6f) }
                 .At(22 + i * 76, 36, 34, 34));
             phaseIndicators[i] = dot;
-            phasePanel.Add(Ui.Label("PhaseLabel" + i, phaseNames[i], 13, theme.TextMuted, bold: true).At(i * 76 + 2, 74, 74, 20));
+            phasePanel.Add(Ui.Label("PhaseLabel" + i, "", 13, theme.TextMuted, bold: true).Localized(phaseNames[i]).At(i * 76 + 2, 74, 74, 20));
         }
-        var skip = phasePanel.Add(Ui.TextButton("SkipButton", "SKIP", theme.ButtonPrimary, 26).At(30, 104, 190, 56));
+        var skip = phasePanel.Add(Ui.TextButton("SkipButton", "", theme.ButtonPrimary, 26).Localized("battle.hud.skip").At(30, 104, 190, 56));
         var playerTurn = phasePanel.Add(new ImageNode("PlayerTurnIndicator") { Color = Rgba.Black, CornerRadius = 6 }.At(16, 172, 218, 10));
 
         // Online widgets.
-        var timer = world.Add(new Node("Timer").At(1010, 466, 250, 16));
+        var timer = world.Add(new Node("Timer").At(1010, 464, 250, 24));
         timer.Add(new ImageNode("TimerBack") { Color = new Rgba(0, 0, 0, 0.6f), CornerRadius = 8 }.Stretched());
         var timerFill = timer.Add(new ImageNode("TimerFill") { Color = layout.TimerColors[0], CornerRadius = 8, FillMethod = FillMethod.Horizontal }.Stretched(2));
-        var timerCaption = timer.Add(Ui.Label("TimerCaption", "PHASE TIME", 12, bold: true).Stretched());
+        var timerCaption = timer.Add(Ui.Label("TimerCaption", "", 14, bold: true, align: TextAlign.Start).Localized("battle.hud.phasetime").At(10, 0, 170, 24));
         timerCaption.Shadow = true;
+        var timerSeconds = timer.Add(Ui.Label("TimerSeconds", "", 18, bold: true, align: TextAlign.End).At(170, 0, 72, 24));
+        timerSeconds.Shadow = true;
         var latency = world.Add(new Node("Latency").At(1150, 18, 110, 34));
         var latencyImage = latency.Add(new ImageNode("LatencyImage") { Color = layout.LatencyColors[0], CornerRadius = 8 }.At(0, 8, 18, 18));
-        latency.Add(Ui.Label("LatencyCaption", "PING", 13, theme.TextMuted, bold: true, align: TextAlign.End).At(-60, 8, 54, 18));
+        latency.Add(Ui.Label("LatencyCaption", "", 13, theme.TextMuted, bold: true, align: TextAlign.End).Localized("battle.hud.ping").At(-60, 8, 54, 18));
         var latencyText = latency.Add(Ui.Label("LatencyText", "0", 20, layout.LatencyColors[0], bold: true, align: TextAlign.Start).At(26, 0, 84, 34));
-        var chatButton = world.Add(Ui.TextButton("ChatButton", "CHAT", theme.ButtonSecondary, 20).At(20, 500, 110, 44));
+        var chatButton = world.Add(Ui.TextButton("ChatButton", "", theme.ButtonSecondary, 20).Localized("battle.hud.chat").At(20, 500, 110, 44));
         var unread = chatButton.Add(new ImageNode("UnreadBadge") { Color = theme.ButtonPrimary, CornerRadius = 13, ActiveSelf = false, RaycastTarget = false }.At(92, -10, 26, 26));
         var unreadText = unread.Add(Ui.Label("UnreadText", "0", 15, bold: true).Stretched());
         var chatPanel = root.Add(new FadingGroup("ChatPanel") { ActiveSelf = false, BlocksTaps = true }.At(20, 66, 460, 420));
@@ -100,8 +105,8 @@ public static class BattleScene
         var chatList = chatPanel.Add(new ScrollList("ChatList").At(14, 14, 432, 330));
         chatList.Content.Layout = new StackLayout { Spacing = 6, Padding = 6 };
         chatList.Content.Size = new Vector2(432, 0);
-        var chatInput = chatPanel.Add(new InputField("ChatInput") { Placeholder = "SAY SOMETHING...", FontSize = 20 }.At(14, 356, 320, 50));
-        var send = chatPanel.Add(Ui.TextButton("SendButton", "SEND", theme.ButtonPrimary, 20).At(344, 356, 102, 50));
+        var chatInput = chatPanel.Add(new InputField("ChatInput") { FontSize = 20 }.LocalizedPlaceholder("battle.chat.placeholder").At(14, 356, 320, 50));
+        var send = chatPanel.Add(Ui.TextButton("SendButton", "", theme.ButtonPrimary, 20).Localized("battle.hud.send").At(344, 356, 102, 50));
         var chatLine = new TextNode("ChatLine") { FontSize = 18, HAlign = TextAlign.Start, Wrap = true }.At(0, 0, 420, 26);
 
         var infoPanel = root.Add(new FadingGroup("InfoPanel") { ActiveSelf = false, Interactable = false }.Centered(620, 110));
@@ -114,8 +119,9 @@ public static class BattleScene
         // Full card view above the table.
         var full = root.Add(new FadingGroup("FullCardView") { Alpha = 0, Interactable = false, ActiveSelf = false, BlocksTaps = true }.Stretched());
         var dim = full.Add(new Button("FullViewDim") { Color = new Rgba(0, 0, 0, 0.72f) }.Stretched());
-        full.Add(Ui.Label("FullViewHint", "TAP ANYWHERE TO CLOSE", 18, theme.TextMuted).At(0, 680, 1280, 30));
+        full.Add(Ui.Label("FullViewHint", "", 18, theme.TextMuted).Localized("battle.hud.tapclose").At(0, 680, 1280, 30));
         var holder = full.Add(new Node("FullCardHolder").Centered(0, 0));
+        var cardInfo = CardInfoPanel.Build(full, OverlayPanel);
 
         var coach = TutorialScreen.Build(root, root, "TutorialScreen", "tutorial.coach", layout.TutorialTexts, custom: false, new Vector2(0, -10));
         root.AddBehaviour(new TutorialInstructions { coachScreen = coach.tutorialScreen });
@@ -146,6 +152,8 @@ public static class BattleScene
             backgroundGlow = glow,
             timer = timer,
             timerFill = timerFill,
+            timerCaption = timerCaption,
+            timerSeconds = timerSeconds,
             latency = latency,
             latencyImage = latencyImage,
             latencyText = latencyText,
@@ -163,6 +171,7 @@ public static class BattleScene
             chatLineTemplate = chatLine,
             fullCardView = full,
             fullCardHolder = holder,
+            cardInfo = cardInfo,
             cardTemplate = CardViewFactory.Build(),
             cardBackTemplate = BuildCardBack(),
             attackMarkerTemplate = BuildAttackMarker(),
@@ -226,18 +235,18 @@ public static class BattleScene
         deck.Add(Ui.Panel("CountTab", new Rgba(0, 0, 0, 0.75f), 13).Centered(58, 28, ay: 1, dy: -20));
         var count = deck.Add(Ui.Heading("Count", "0", 26).Centered(58, 28, ay: 1, dy: -20));
         count.Shadow = true;
-        world.Add(Ui.Label(name + "Caption", local ? "YOUR DECK" : "OPPONENT", 13, Theme.Current.TextMuted, bold: true)
+        world.Add(Ui.Label(name + "Caption", "", 13, Theme.Current.TextMuted, bold: true).Localized(local ? "battle.hud.yourdeck" : "battle.hud.opponent")
             .Centered(130, 20, ax: 0, ay: ay, dx: 1148 + 60, dy: dy + (local ? -82 : 82)));
         return (deck, count);
     }
 
-    static (TextNode Name, ImageNode Fill, TextNode Hp, Button Picture) LifePanel(Node world, string name, string caption, float y, Rgba color)
+    static (TextNode Name, ImageNode Fill, TextNode Hp, Button Picture) LifePanel(Node world, string name, string captionEntry, float y, Rgba color)
     {
         var panel = world.Add(Ui.Panel(name + "Panel", HudPanel, 18).At(20, y, 230, 110));
         panel.CacheContent = true;
         var picture = panel.Add(new Button(name + "Picture") { Color = color, CornerRadius = 30 }.At(12, 12, 60, 60));
-        picture.Add(Ui.Label("Initial", caption[..1], 30, bold: true).Stretched());
-        var nameText = panel.Add(Ui.Label(name + "Name", caption, 18, Theme.Current.TextMuted, bold: true, align: TextAlign.Start).At(84, 12, 140, 24));
+        var nameText = panel.Add(Ui.Label(name + "Name", "", 18, Theme.Current.TextMuted, bold: true, align: TextAlign.Start).Localized(captionEntry).At(84, 12, 140, 24));
+        picture.Add(Ui.Label("Initial", RichText.Strip(nameText.Text)[..1], 30, bold: true).Stretched());
         var hp = panel.Add(Ui.Heading(name + "HPText", "150", 40, align: TextAlign.Start).At(84, 34, 140, 40));
         hp.Shadow = true;
         panel.Add(new ImageNode(name + "HPBack") { Color = new Rgba(0, 0, 0, 0.55f), CornerRadius = 8, RaycastTarget = false }.At(12, 82, 206, 16));

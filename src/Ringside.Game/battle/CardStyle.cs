@@ -3,24 +3,21 @@ using Ringside.Game.Platform;
 
 namespace Ringside.Game.Battle;
 
-/// <summary>Colours and names of the card types, from the layout data.</summary>
+/// <summary>Colours of the card types, from the layout data; their names are texts of the languages.</summary>
 public sealed class CardStyle
 {
     static CardStyle? _current;
 
-    readonly string[] _names;
     readonly Rgba[] _colors, _accents;
 
-    CardStyle(string[] names, Rgba[] colors, Rgba[] accents)
+    CardStyle(Rgba[] colors, Rgba[] accents)
     {
-        _names = names;
         _colors = colors;
         _accents = accents;
     }
 
     public static CardStyle Current => _current ??= Load();
 
-    public string TypeName(int type) => At(_names, type, "CARD");
     public Rgba TypeColor(int type) => At(_colors, type, Rgba.Gray);
     public Rgba AccentColor(int type) => At(_accents, type, Rgba.White);
 
@@ -31,7 +28,7 @@ public sealed class CardStyle
         using var doc = JsonDocument.Parse(Resources.LoadText("layouts/cardstyle"));
         var root = doc.RootElement;
         string[] Strings(string n) => root.GetProperty(n).EnumerateArray().Select(e => e.GetString()!).ToArray();
-        return new CardStyle(Strings("typeNames"), Strings("typeColors").Select(Rgba.Parse).ToArray(),
+        return new CardStyle(Strings("typeColors").Select(Rgba.Parse).ToArray(),
             Strings("typeAccentColors").Select(Rgba.Parse).ToArray());
     }
 }

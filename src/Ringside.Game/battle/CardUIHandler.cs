@@ -62,7 +62,7 @@ public sealed class CardUIHandler : Behaviour
         }
         else
         {
-            cardAbilityText.Text = card.GetAbility();
+            CardTexts.ShowAbility(cardAbilityText, card);
             cardMoveNameText.Text = card._cardName;
             if (move)
                 cardLevelMoveText.Text = LevelText();
@@ -75,7 +75,7 @@ public sealed class CardUIHandler : Behaviour
         kindFrame.ActiveSelf = kindFrame.Picture != null;
         kindBadge.Picture = Artwork.KindEmblem(type);
         kindBadge.ActiveSelf = kindBadge.Picture != null;
-        typeText.Text = style.TypeName(type);
+        typeText.Localized(CardTexts.TypeEntry(type));
         typeText.Color = style.AccentColor(type);
         cardImage.Picture = PictureOf(card.cardID);
         cardUserIDString = Number(card.cardUserID);

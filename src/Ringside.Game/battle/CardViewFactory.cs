@@ -48,8 +48,8 @@ public static class CardViewFactory
         var wrestlerLevel = levelBadge.Add(Text("LevelWrestlerText", l.GetProperty("levelBadge"), bold: true).Stretched());
         var moveLevel = levelBadge.Add(Text("LevelMoveText", l.GetProperty("levelBadge"), bold: true).Stretched());
         var kindBadge = card.Add(Rect(new ImageNode("KindBadge") { RaycastTarget = false, PreserveAspect = true }, l.GetProperty("kindBadge")));
-        var (attackBadge, attack) = StatBadge(card, "Attack", "ATK", l.GetProperty("attackBadge"), new Rgba(0.72f, 0.13f, 0.12f));
-        var (defenseBadge, defense) = StatBadge(card, "Defense", "DEF", l.GetProperty("defenseBadge"), new Rgba(0.12f, 0.33f, 0.72f));
+        var (attackBadge, attack) = StatBadge(card, "Attack", "card.atk", l.GetProperty("attackBadge"), new Rgba(0.72f, 0.13f, 0.12f));
+        var (defenseBadge, defense) = StatBadge(card, "Defense", "card.def", l.GetProperty("defenseBadge"), new Rgba(0.12f, 0.33f, 0.72f));
         var ability = card.Add(Rect(Text("AbilityText", l.GetProperty("ability")), l.GetProperty("ability")));
         ability.ShrinkToFit = true;
         var userId = card.Add(Rect(Text("UserIdText", l.GetProperty("userId")), l.GetProperty("userId")));
@@ -78,11 +78,11 @@ public static class CardViewFactory
         return card;
     }
 
-    static (ImageNode Badge, TextNode Value) StatBadge(Node card, string name, string caption, JsonElement r, Rgba color)
+    static (ImageNode Badge, TextNode Value) StatBadge(Node card, string name, string captionEntry, JsonElement r, Rgba color)
     {
         var badge = card.Add(Rect(new ImageNode(name + "Badge") { Color = color, CornerRadius = 12, GradientBottom = Rgba.Lerp(color, Rgba.Black, 0.35f), RaycastTarget = false }, r));
         float captionSize = r.GetProperty("captionSize").GetSingle();
-        badge.Add(new TextNode("Caption") { Text = caption, FontSize = captionSize, Bold = true, Color = new Rgba(1, 1, 1, 0.75f) }
+        badge.Add(new TextNode("Caption") { FontSize = captionSize, Bold = true, Color = new Rgba(1, 1, 1, 0.75f) }.Localized(captionEntry)
             .At(0, 2, r.GetProperty("w").GetSingle(), captionSize + 4));
         var value = badge.Add(new TextNode(name + "Text") { FontSize = r.GetProperty("fontSize").GetSingle(), Bold = true, Typeface = Typeface.Display, Shadow = true, Wrap = false }
             .At(0, captionSize + 2, r.GetProperty("w").GetSingle(), r.GetProperty("h").GetSingle() - captionSize - 4));

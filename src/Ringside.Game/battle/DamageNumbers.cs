@@ -27,8 +27,8 @@ public sealed class DamageNumbers : Behaviour
         if (GameManager.Current is not { } game)
             return;
         WatchCards(game);
-        _playerHP = WatchLifepoints(game.playerHP, _playerHP, game.playerHPText);
-        _opponentHP = WatchLifepoints(game.opponentHP, _opponentHP, game.opponentHPText);
+        _playerHP = WatchLifepoints(game.playerHP, _playerHP, game.playerHPText, below: false);
+        _opponentHP = WatchLifepoints(game.opponentHP, _opponentHP, game.opponentHPText, below: true);
     }
 
     void WatchCards(GameManager game)
@@ -52,24 +52,34 @@ public sealed class DamageNumbers : Behaviour
         }
     }
 
-    int WatchLifepoints(int now, int? before, Node panel)
+    /// <summary>
+    /// Lost lifepoints rise beside their life panel, never across it, so its name and number stay readable:
+    /// under the opponent's panel and over the player's, where the table leaves room.
+    /// </summary>
+    int WatchLifepoints(int now, int? before, Node hpText, bool below)
     {
         if (before is { } b && now < b)
-            Rise("-" + Number(b - now), CentreOf(panel), 54, Lost);
+        {
+            var panel = hpText.Parent ?? hpText;
+            var (min, max) = panel.LocalRect;
+            var top = Vector2.Transform(min, panel.WorldMatrix);
+            var bottom = Vector2.Transform(max, panel.WorldMatrix);
+            const float Margin = 6;
+            float half = LifeSize * LineHeight / 2;
+            float y = below ? bottom.Y + Margin + half + RiseUnits : top.Y - Margin - half;
+            Rise("-" + Number(b - now), new Vector2((top.X + bottom.X) / 2, y), LifeSize, Lost);
+        }
         return now;
     }
 
-    static Vector2 CentreOf(Node node)
-    {
-        var (min, max) = node.LocalRect;
-        return Vector2.Transform((min + max) / 2, node.WorldMatrix);
-    }
+    const float LifeSize = 54;
+    const float LineHeight = 1.3f;
 
     void Rise(string text, Vector2 at, float size, Rgba color)
     {
         var label = Node.Add(new TextNode("DamageNumber") { Text = text, FontSize = size, Color = color, Bold = true, Shadow = true, Wrap = false });
         label.Typeface = Typeface.Display;
-        label.Size = new Vector2(320, size * 1.3f);
+        label.Size = new Vector2(320, size * LineHeight);
         label.Pivot = new Vector2(0.5f);
         label.WorldPosition = at;
         StartTask(RiseAndFade(label));

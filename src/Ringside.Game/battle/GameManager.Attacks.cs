@@ -61,6 +61,25 @@ public sealed partial class GameManager
         marker.ActiveSelf = localTurn && turnIndex > 0;
     }
 
+    /// <summary>
+    /// The text entry that says whether a wrestler of the player's on the table may attack now, and why not;
+    /// null for any other card. Read from the rules, so it says what the fists show.
+    /// </summary>
+    public string? AttackStateEntry(Node cardObject)
+    {
+        int place = PlaceOf(cardObject);
+        if (place < 0 || place / Battle.Stride != LocalSide || Battle.Cards[place].Slot < 0)
+            return null;
+        var card = Battle.Cards[place];
+        if (!localTurn || curPhase != AttackPhase)
+            return "battle.attack.inphase";
+        if (turnIndex <= 0)
+            return "battle.attack.openingturn";
+        if (card.Markers > 0)
+            return "battle.attack.ready";
+        return BattleState.AttacksFor(card.Turns, card.ExtraAttacks, turnIndex) == 0 ? "battle.attack.placedthisturn" : "battle.attack.used";
+    }
+
     public void HideAttackOverlayFromAllCards()
     {
         foreach (var c in playerCardsOnField.Concat(opponentCardsOnField))
@@ -119,7 +138,7 @@ public sealed partial class GameManager
         var refusal = Battle.Attack(side, attackerId, targetId);
         if (refusal == Refusal.FirstTurn && side == LocalSide)
         {
-            StaticGeneralManager.ShowInfo("CAN'T ATTACK", "YOU CAN'T ATTACK ON FIRST TURN");
+            ExplainRefusal(refusal);
             return 0;
         }
         if (refusal != Refusal.None)

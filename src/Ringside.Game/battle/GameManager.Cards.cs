@@ -18,14 +18,17 @@ public sealed partial class GameManager
     FrameTask? _shake;
 
     /// <summary>
-    /// Draws one card into a hand, by the rules: a random card of the side's deck, or the card the caller names
-    /// (the online opponent's draw, which the server judged). True when a card was drawn.
+    /// Draws one card into a hand, by the rules: a random card of the side's deck, or the card the caller names.
+    /// Online the local player's draw asks the server, which deals the card (<see cref="CardDealt"/>); the opponent's
+    /// draws come face down from the server (<see cref="OpponentDrewCard"/>). True when a card was drawn.
     /// </summary>
     public bool DrawCardFromDeck(bool localPlayer, Card? CardToDraw)
     {
         if (localPlayer && !localTurn && !Online)
             return false;
         int side = SideOf(localPlayer);
+        if (Online && localPlayer && CardToDraw == null)
+            return AskForCard();
         Card card;
         if (CardToDraw != null)
         {
@@ -50,11 +53,22 @@ public sealed partial class GameManager
         }
 
         MakeHandCard(localPlayer, card);
-        if (localPlayer && Online)
-            SendDrawCard(card);
         RefreshPlayerDeckRemainingCards(localPlayer);
         OrganizeCardsInHand(localPlayer);
         StaticGeneralManager.PlaySound(SoundBank.Card, false);
+        return true;
+    }
+
+    /// <summary>
+    /// An online draw of the local player: the rules take the deck's next card, whose face only the server knows,
+    /// into the hand, and the server is asked for it.
+    /// </summary>
+    bool AskForCard()
+    {
+        if (Battle.DrawAt(LocalSide, 0) != Refusal.None)
+            return false;
+        SendDrawCard();
+        RefreshPlayerDeckRemainingCards(true);
         return true;
     }
 
@@ -105,7 +119,7 @@ public sealed partial class GameManager
         if (!localTurn)
             return;
         if (!DrawCardFromDeck(true, null))
-            StaticGeneralManager.ShowInfo("NO CARDS", "YOU RAN OUT OF CARDS");
+            ExplainRefusal(Refusal.DeckEmpty);
         if (localTurn)
         {
             playerDeck.Interactable = false;
@@ -151,7 +165,7 @@ public sealed partial class GameManager
         if (refusal != Refusal.None)
         {
             if (localPlayer)
-                ExplainRefusedPlacement(refusal);
+                ExplainRefusal(refusal);
             else
                 Log.Warning("The opponent's placement of card " + card.cardUserID + " was refused: " + refusal);
             return;
@@ -195,21 +209,25 @@ public sealed partial class GameManager
             SendPlaceCard(card, toSlot);
     }
 
-    static void ExplainRefusedPlacement(Refusal refusal)
+    /// <summary>The dialog a refused move of the local player shows, where the rule has one; otherwise a log line.</summary>
+    static void ExplainRefusal(Refusal refusal)
     {
         var (title, text) = refusal switch
         {
-            Refusal.SecondMove => ("LIMIT EXCEEDED", "YOU ALREADY PLAYED A MOVE/MANAGER CARD THIS TURN. YOU CAN EITHER PLAY A WRESTLER CARD, OR SKIP TO ATTACK PHASE"),
-            Refusal.SecondWrestler => ("LIMIT EXCEEDED", "YOU ALREADY PLAYED A WRESTLER CARD THIS TURN. YOU CAN EITHER PLAY A MOVE CARD, OR SKIP TO ATTACK PHASE"),
-            Refusal.NoWrestlerToTake => ("NO CARDS", "THERE ARE NO WRESTLER CARDS ON FIELD TO APPLY THIS MOVE CARD ON"),
-            Refusal.NoSpace => ("NO SPACE", "THERE IS NO SPACE TO PLACE ANOTHER CARD"),
-            Refusal.WrongWrestler => ("WRONG CARD", "THIS MOVE CARD CAN'T BE USED ON THIS WRESTLER"),
+            Refusal.DeckEmpty => (LocalizedText.Text("battle.nocards.title"), LocalizedText.Text("battle.nocards.deck")),
+            // The first turn's dialog has no entry in the language files yet.
+            Refusal.FirstTurn => ("CAN'T ATTACK", "YOU CAN'T ATTACK ON FIRST TURN"),
+            Refusal.SecondMove => (LocalizedText.Text("battle.limit.title"), LocalizedText.Text("battle.limit.move")),
+            Refusal.SecondWrestler => (LocalizedText.Text("battle.limit.title"), LocalizedText.Text("battle.limit.wrestler")),
+            Refusal.NoWrestlerToTake => (LocalizedText.Text("battle.nocards.title"), LocalizedText.Text("battle.nocards.field")),
+            Refusal.NoSpace => (LocalizedText.Text("battle.nospace.title"), LocalizedText.Text("battle.nospace")),
+            Refusal.WrongWrestler => (LocalizedText.Text("battle.wrongcard.title"), LocalizedText.Text("battle.wrongcard")),
             _ => ((string?)null, (string?)null),
         };
         if (title != null && text != null)
             StaticGeneralManager.ShowInfo(title, text);
         else
-            Log.Warning("Couldn't place the card: " + refusal);
+            Log.Warning("Couldn't make the move: " + refusal);
     }
 
     /// <summary>
@@ -318,6 +336,7 @@ public sealed partial class GameManager
         copy.OnClick.AddListener(HideFullCardView);
         copy.Interactable = true;
         copy.Child(AttackOverlaysName)?.Destroy();
+        cardInfo.Show(CardOf(cardObjectToShow), AttackStateEntry(cardObjectToShow));
     }
 
     public void HideFullCardView() => StartTask(HideFullView());

@@ -16,7 +16,8 @@ public sealed partial class GameManager
     IEnumerator OnlineSetUp()
     {
         StaticGeneralManager.PlayMusic(SoundBank.BattleMusic, false);
-        playerCards = DeckForBattle();
+        // The server holds the deck and deals it in its own order: here it is only as many cards as the deck holds.
+        HideDeck(DeckForBattle().Count);
         latency.ActiveSelf = true;
         timer.ActiveSelf = true;
         chatButton.ActiveSelf = true;
@@ -51,6 +52,18 @@ public sealed partial class GameManager
     static void ShowPlayerPicture(Button picture, string base64)
     {
         StaticGeneralManager.FillImageFromString(base64, picture);
+        RevealPicture(picture);
+    }
+
+    /// <summary>The opponent's picture, named by its reference: asked of the server unless this run holds it already.</summary>
+    static void ShowOpponentPicture(Button picture, string reference)
+    {
+        StaticGeneralManager.LoadSpriteFromServerIntoImage(GlobalVar.Get("opponentid", ""), picture, reference);
+        RevealPicture(picture);
+    }
+
+    static void RevealPicture(Button picture)
+    {
         picture.Color = Rgba.White;
         if (picture.Find("Initial") is { } initial)
             initial.ActiveSelf = false;
@@ -58,7 +71,7 @@ public sealed partial class GameManager
 
     void RequestNextPhase() => SendMove(Client.R_REQUESTNEXTPHASE());
 
-    void SendDrawCard(Card card) => SendMove(Client.R_DRAWCARD(card, remainingCardsPlayer));
+    void SendDrawCard() => SendMove(Client.R_DRAWCARD());
 
     void SendPlaceCard(Card card, int slot)
     {
@@ -137,17 +150,12 @@ public sealed partial class GameManager
     {
         QueueHelper.battle = new BattleMessageTarget
         {
-            ShowOpponentPicture = picture => ShowPlayerPicture(opponentPicture, picture),
-            DrawOpponentCard = card => DrawCardFromDeck(false, card),
-            SetOpponentDeckRemainingCards = n => remainingCardsOpponent = n,
-            FindOpponentHandCard = id => CardObjects(opponentHand.Children).FirstOrDefault(c => c.cardUserID == id),
+            ShowOpponentPicture = reference => ShowOpponentPicture(opponentPicture, reference),
+            CardDealt = CardDealt,
+            OpponentDrewCard = OpponentDrewCard,
             FindOpponentFieldCard = id => CardObjects(opponentCardsOnField).FirstOrDefault(c => c.cardUserID == id),
             FindLocalFieldCard = id => CardObjects(playerCardsOnField).FirstOrDefault(c => c.cardUserID == id),
-            PlaceOpponentCardOnField = (card, slot) =>
-            {
-                if (ObjectOf(opponentHand.Children, card) is { } cardObject)
-                    PlaceCardOnField(cardObject, false, slot);
-            },
+            PlaceOpponentCardOnField = PlaceOpponentCard,
             AttackCard = (attacker, target) => AttackCard(
                 attacker == null ? null : ObjectOf(opponentCardsOnField, attacker),
                 target == null ? null : ObjectOf(playerCardsOnField, target)),
@@ -161,6 +169,7 @@ public sealed partial class GameManager
             OpponentReconnecting = OpponentReconnecting,
             OpponentBack = OpponentBack,
             RestoreBattle = RestoreBattle,
+            MoveRefused = MoveRefused,
         };
     }
 
@@ -176,6 +185,76 @@ public sealed partial class GameManager
             DamageOpponent(Math.Max(opponentHP, 1));
         else
             DamageLocalPlayer(Math.Max(playerHP, 1));
+    }
+
+    /// <summary>The local side's deck becomes this many cards the server has yet to name.</summary>
+    void HideDeck(int count)
+    {
+        Battle.ReplaceDeck(LocalSide, []);
+        Battle.AddHidden(LocalSide, count, toHand: false);
+    }
+
+    /// <summary>
+    /// The server named the card of the local player's draw: it takes the place the draw held in the hand, and the
+    /// deck shows the server's count.
+    /// </summary>
+    public void CardDealt(Card card, int deckRemaining)
+    {
+        Battle.Unveil(LocalSide, StateOf(card));
+        var cardObject = MakeHandCard(true, card);
+        cardObject.Interactable = localTurn && curPhase == PlacingPhase;
+        if (Battle.Sides[LocalSide].DeckCount != deckRemaining)
+            HideDeck(deckRemaining);
+        RefreshPlayerDeckRemainingCards(true);
+        OrganizeCardsInHand(true);
+        StaticGeneralManager.PlaySound(SoundBank.Card, false);
+    }
+
+    /// <summary>The opponent drew: a card back joins its hand, and its deck shows the server's count.</summary>
+    public void OpponentDrewCard(int deckRemaining)
+    {
+        remainingCardsOpponent = deckRemaining;
+        Battle.AddHidden(OpponentSide, 1, toHand: true);
+        var hand = Battle.HandOf(OpponentSide);
+        MakeHandCard(false, new Card { cardUserID = Battle.Cards[hand[^1]].UserId });
+        RefreshPlayerDeckRemainingCards(false);
+        OrganizeCardsInHand(false);
+        StaticGeneralManager.PlaySound(SoundBank.Card, false);
+        Log.Info("The opponent drew a card; " + deckRemaining + " left in its deck.");
+    }
+
+    /// <summary>
+    /// The opponent placed a card the server now shows: one of the card backs in its hand turns into it and is
+    /// placed by the rules, in the slot the server names for a move card.
+    /// </summary>
+    public void PlaceOpponentCard(Card card, int slot)
+    {
+        var hand = Battle.HandOf(OpponentSide);
+        int hidden = -1;
+        foreach (int p in hand)
+        {
+            if (Battle.Cards[p].IsHidden)
+            {
+                hidden = p;
+                break;
+            }
+        }
+        Node cardObject;
+        if (hidden >= 0 && _views[OpponentSide].Remove(Battle.Cards[hidden].UserId, out var back))
+        {
+            _cards[OpponentSide].Remove(Battle.Cards[hidden].UserId);
+            Battle.Unveil(OpponentSide, StateOf(card));
+            ViewOf(back).Init(card);
+            Register(OpponentSide, card, back);
+            cardObject = back;
+        }
+        else
+        {
+            // A hand that lost count of its backs still shows the card the server placed.
+            Battle.Unveil(OpponentSide, StateOf(card));
+            cardObject = MakeHandCard(false, card);
+        }
+        PlaceCardOnField(cardObject, false, slot);
     }
 
     void UnregisterFromMessagePump()

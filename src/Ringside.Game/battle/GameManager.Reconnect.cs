@@ -114,11 +114,7 @@ public sealed partial class GameManager
         HideInfo();
         // A set-up still waiting for the go, which was lost with the connection, goes on: the battle runs.
         GlobalVar.Set("matchgo", true);
-        GlobalVar.Set<Node?>("attackercard", null);
-        ShowBattle(snapshot.ToBattle(LocalSide), snapshot.OpponentDeckCount);
-        LayOutHandsAtOnce();
-        UpdateTimer(snapshot.TimeLeft, snapshot.TimeMax);
-        Log.Info($"The battle was rebuilt from the server's: turn {Battle.TurnIndex}, phase {Battle.Phase}, local turn {localTurn}.");
+        AdoptServerTable(snapshot);
         if (!Battle.Started)
         {
             // The opening hand: the draws the server did not get are made now.
@@ -135,6 +131,31 @@ public sealed partial class GameManager
                 DrawCardFromDeck(true, null);
             NextPhase();
         }
+    }
+
+    /// <summary>The table becomes the server's, as it stands, with nothing played on from it.</summary>
+    void AdoptServerTable(BattleSnapshot snapshot)
+    {
+        GlobalVar.Set<Node?>("attackercard", null);
+        ShowBattle(snapshot.ToBattle(LocalSide), snapshot.OpponentDeckCount);
+        LayOutHandsAtOnce();
+        UpdateTimer(snapshot.TimeLeft, snapshot.TimeMax);
+        Log.Info($"The battle was rebuilt from the server's: turn {Battle.TurnIndex}, phase {Battle.Phase}, local turn {localTurn}.");
+    }
+
+    /// <summary>
+    /// The server refused a move this table had already made (it lost a race with the phase timer, say): the table
+    /// goes back to the server's, and the player sees the rule's dialog where it has one. Moves sent after the
+    /// refused one are still on their way, so nothing is played on from here.
+    /// </summary>
+    public void MoveRefused(string move, string refusal, string reason, BattleSnapshot? table)
+    {
+        Log.Warning("The server refused the move \"" + move + "\": " + reason);
+        if (battleOver || reconnecting || table == null)
+            return;
+        AdoptServerTable(table);
+        if (Enum.TryParse<Refusal>(refusal, out var rule))
+            ExplainRefusal(rule);
     }
 
     /// <summary>The rebuilt hands stand where they stood rather than being dealt again from the decks.</summary>

@@ -21,7 +21,7 @@ public sealed partial class GameManager
     public static readonly IReadOnlyList<int> EventScores = ComputerDecks.EventScores;
 
     /// <summary>Marks a reward shown before the server has played the battle again and credited it.</summary>
-    public const string WaitingForServer = "<color=yellow>(WAITING FOR THE SERVER)</color>";
+    public static string WaitingForServer => LocalizedText.Text("battle.reward.waiting");
 
     void Win()
     {
@@ -54,11 +54,11 @@ public sealed partial class GameManager
         WinEffect();
         if (waiting && rewards.Length > 0)
             rewards += " " + WaitingForServer;
-        var text = "YOU WON THE BATTLE" + (rewards.Length > 0 ? " \n" + rewards : "");
-        StaticGeneralManager.SetupMessage("YOU WIN", text, GoBackToMenu, GoBackToMenu).ShowMessage(MessageScript.FadeSpeed);
+        var text = LocalizedText.Text("battle.won") + (rewards.Length > 0 ? " \n" + rewards : "");
+        StaticGeneralManager.SetupMessage(LocalizedText.Text("battle.won.title"), text, GoBackToMenu, GoBackToMenu).ShowMessage(MessageScript.FadeSpeed);
         HoldTableStill();
         if (oneTime.Length > 0)
-            StaticGeneralManager.ShowInfo("ONE TIME REWARD", "YOU GOT A ONE TIME REWARD OF: " + oneTime + (waiting ? " " + WaitingForServer : ""));
+            StaticGeneralManager.ShowInfo(LocalizedText.Text("battle.onetime.title"), LocalizedText.Text("battle.onetime") + oneTime + (waiting ? " " + WaitingForServer : ""));
     }
 
     void Lose()
@@ -73,7 +73,7 @@ public sealed partial class GameManager
         {
             PreferenceStore.SetInt("tutorialmatchdone", 1);
         }
-        StaticGeneralManager.SetupMessage("YOU LOSE", "YOU LOST THE BATTLE\n" + rewards, GoBackToMenu, GoBackToMenu)
+        StaticGeneralManager.SetupMessage(LocalizedText.Text("battle.defeat.title"), LocalizedText.Text("battle.defeat") + "\n" + rewards, GoBackToMenu, GoBackToMenu)
             .ShowMessage(MessageScript.FadeSpeed);
         HoldTableStill();
     }
@@ -103,7 +103,7 @@ public sealed partial class GameManager
         if (coins == 0)
             return "";
         User.DepositCoins(coins);
-        return "YOU GOT <color=yellow>" + coins + "</color> COINS";
+        return LocalizedText.Text("battle.reward.got") + LocalizedText.Text("battle.reward.coins", coins);
     }
 
     /// <summary>Ladder payout: unlock the next opponent, pay by difficulty (halved for a repeat win) and the one-time bonus once.</summary>
@@ -119,7 +119,7 @@ public sealed partial class GameManager
         }
         var rewards = new System.Text.StringBuilder();
         var oneTime = new System.Text.StringBuilder();
-        void Append(string part) => rewards.Append(rewards.Length == 0 ? "YOU GOT " : " & ").Append(part);
+        void Append(string part) => rewards.Append(rewards.Length == 0 ? LocalizedText.Text("battle.reward.got") : LocalizedText.Text("battle.reward.and")).Append(part);
         try
         {
             var s = StaticGeneralManager.RTCWrestlersStatus[o];
@@ -132,24 +132,24 @@ public sealed partial class GameManager
             {
                 int c = Round(f * h * s.coins[d].Item2);
                 User.DepositCoins(c);
-                Append("<color=yellow>" + c + "</color> COINS");
+                Append(LocalizedText.Text("battle.reward.coins", c));
             }
             if (s.diamonds[d].Item1)
             {
                 int x = Round(f * h * s.diamonds[d].Item2);
                 User.DepositDiamonds(x);
-                Append("<color=RED>" + x + "</color> CRYSTALS");
+                Append(LocalizedText.Text("battle.reward.diamonds", x));
             }
             if (s.exp[d].Item1)
             {
                 int e = Round(h * s.exp[d].Item2);
                 User.DepositXP(e);
-                Append("<color=#2b79efff>" + e + "</color> EXP");
+                Append(LocalizedText.Text("battle.reward.xp", e));
             }
             if (GameRandom.Percent() < LadderRoster.BonusChance)
             {
                 User.DepositDiamonds(LadderRoster.BonusCrystals);
-                Append("<color=RED>" + LadderRoster.BonusCrystals + "</color> BONUS CRYSTALS");
+                Append(LocalizedText.Text("battle.reward.bonusdiamonds", LadderRoster.BonusCrystals));
             }
             if (s.oneTimeReward)
             {
@@ -158,19 +158,19 @@ public sealed partial class GameManager
                 {
                     int c = Round(g * s.oneTimeCoins[d].Item2);
                     User.DepositCoins(c);
-                    oneTime.Append("<color=yellow>" + c + "</color> COINS");
+                    oneTime.Append(LocalizedText.Text("battle.reward.coins", c));
                 }
                 if (s.oneTimeDiamonds != null && s.oneTimeDiamonds[d].Item1)
                 {
                     int x = Round(g * s.oneTimeDiamonds[d].Item2);
                     User.DepositDiamonds(x);
-                    oneTime.Append(" & <color=RED>" + x + "</color> CRYSTALS");
+                    oneTime.Append(LocalizedText.Text("battle.reward.and") + LocalizedText.Text("battle.reward.diamonds", x));
                 }
                 if (s.oneTimeExp != null && s.oneTimeExp[d].Item1)
                 {
                     int e = Round(g * s.oneTimeExp[d].Item2);
                     User.DepositXP(e);
-                    oneTime.Append(" & <color=#2b79efff>" + e + "</color> EXP");
+                    oneTime.Append(LocalizedText.Text("battle.reward.and") + LocalizedText.Text("battle.reward.xp", e));
                 }
             }
         }
@@ -195,7 +195,7 @@ public sealed partial class GameManager
         int s = EventScores[d];
         // The leaderboard adds these points itself once it has replayed the battle.
         PreferenceStore.SetInt("eventscore_quillon", PreferenceStore.GetInt("eventscore_quillon", 0) + s);
-        return "YOU GOT <color=red>" + s + "</color> SCORE POINTS";
+        return LocalizedText.Text("battle.reward.got") + LocalizedText.Text("battle.reward.score", s);
     }
 
     static string CreditEventWin(int p)
@@ -209,7 +209,7 @@ public sealed partial class GameManager
         if (value % 3 == 0 && p >= 0 && p < EventPrizes.Length)
         {
             User.AddCardToPlayerOwnedCards(new Card(EventPrizes[p].CardID), false);
-            rewards = "YOU GOT THE CARD <color=red>" + EventPrizes[p].Name + "</color>";
+            rewards = LocalizedText.Text("battle.reward.card", EventPrizes[p].Name);
         }
         return rewards;
     }

@@ -227,9 +227,11 @@ public sealed partial class GameManager
         ShowTurnAndPhase();
     }
 
-    /// <summary>A card to show for a state card: the catalogue's texts with the state's numbers.</summary>
+    /// <summary>A card to show for a state card: the catalogue's texts with the state's numbers; a hidden one is blank.</summary>
     static Card CardOf(in CardState s)
     {
+        if (s.IsHidden)
+            return new Card { cardUserID = s.UserId };
         var card = new Card(s.CardId)
         {
             cardUserID = s.UserId,

@@ -62,6 +62,8 @@ public sealed partial class GameManager : Behaviour
     public ImageNode backgroundGlow = null!;
     public Node timer = null!;
     public ImageNode timerFill = null!;
+    public TextNode timerCaption = null!;
+    public TextNode timerSeconds = null!;
     public Node latency = null!;
     public ImageNode latencyImage = null!;
     public TextNode latencyText = null!;
@@ -76,6 +78,7 @@ public sealed partial class GameManager : Behaviour
     public Button chatButton = null!;
     public FadingGroup fullCardView = null!;
     public Node fullCardHolder = null!;
+    public CardInfoPanel cardInfo = null!;
     public Node cardTemplate = null!;
     public Node cardBackTemplate = null!;
     public Node attackMarkerTemplate = null!;
@@ -360,12 +363,22 @@ public sealed partial class GameManager : Behaviour
         }
     }
 
-    /// <summary>The online turn timer: the fill shows what is left, in the second colour for the last quarter.</summary>
+    /// <summary>
+    /// The online phase timer: the fill and the seconds show what is left. In the last quarter both take the second
+    /// colour, and in the player's own turn the caption warns and the seconds pulse, as moves sent too late are refused.
+    /// </summary>
     public void UpdateTimer(int timerValue, int timerMax)
     {
         float fill = timerMax > 0 ? timerValue / (float)timerMax : 0f;
+        bool low = fill <= 0.25f;
         timerFill.FillAmount = fill;
-        timerFill.Color = fill > 0.25f ? layout.TimerColors[0] : layout.TimerColors[1];
+        timerFill.Color = low ? layout.TimerColors[1] : layout.TimerColors[0];
+        timerSeconds.Localized("battle.timer.seconds", Math.Max(timerValue, 0));
+        timerSeconds.Color = low ? layout.TimerColors[1] : Rgba.White;
+        bool warn = low && localTurn;
+        timerCaption.Localized(warn ? "battle.timer.hurry" : "battle.hud.phasetime");
+        if (warn && timerValue > 0)
+            timerSeconds.Pulse(4);
     }
 
     public void UpdateLatency()
@@ -384,7 +397,9 @@ public sealed partial class GameManager : Behaviour
         if (paused)
             return;
         paused = true;
-        var dialog = StaticGeneralManager.SetupMessage("PAUSED", "THE BATTLE WAITS FOR YOU. RESUME, OR QUIT AND FORFEIT.", Resume, ConfirmQuit, Resume);
+        // Online the server's phase timer runs on while the dialog is up; only offline does the battle wait.
+        var text = LocalizedText.Text(Online ? "battle.pause.online" : "battle.pause.offline");
+        var dialog = StaticGeneralManager.SetupMessage("PAUSED", text, Resume, ConfirmQuit, Resume);
         dialog.Yes = "RESUME";
         dialog.No = "QUIT";
         // QUIT asks first, so its button must not close the pause dialog.

@@ -6,8 +6,6 @@ namespace Ringside.Game.Battle;
 /// <summary>A band across the table for a moment whenever the turn passes, saying whose turn it is now.</summary>
 public sealed class TurnBanner : Behaviour
 {
-    public const string YourTurn = "YOUR TURN";
-    public const string OpponentsTurn = "OPPONENT'S TURN";
     const float Seconds = 1.4f;
     const float FadeSeconds = 0.25f;
 
@@ -44,7 +42,7 @@ public sealed class TurnBanner : Behaviour
     {
         _shown = (turn, local);
         _age = 0;
-        label.Text = local ? YourTurn : OpponentsTurn;
+        label.Localized(local ? "battle.yourturn" : "battle.opponentsturn");
         var color = local ? new Rgba(0.12f, 0.5f, 0.22f, 0.88f) : new Rgba(0.62f, 0.12f, 0.12f, 0.88f);
         back.Color = color;
         back.GradientBottom = Rgba.Lerp(color, Rgba.Black, 0.4f);

@@ -82,7 +82,7 @@ public static partial class MainScene
                 .At(60 + col * 340, 110 + row * 64, 44, 44));
             toggle.OutlineWidth = 2;
             toggle.OutlineColor = style.TypeColor(type);
-            panel.Add(Ui.Label("FilterLabel" + type, style.TypeName(type), 24, theme.Text, bold: true, align: TextAlign.Start).At(120 + col * 340, 110 + row * 64, 240, 44));
+            panel.Add(Ui.Label("FilterLabel" + type, "", 24, theme.Text, bold: true, align: TextAlign.Start).Localized(CardTexts.TypeEntry(type)).At(120 + col * 340, 110 + row * 64, 240, 44));
             m.filters.Add(toggle);
         }
         panel.Add(Wired(Ui.TextButton("ApplyFiltersButton", "", theme.ButtonPrimary, 24).Localized("filter.apply").At(280, 380, 200, 56), m, m.ApplyFilters));

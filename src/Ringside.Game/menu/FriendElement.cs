@@ -17,12 +17,13 @@ public sealed class FriendElement : Behaviour
     public Button profileButton = null!;
 
     /// <summary>The name is shown as written: it is the player's data, never markup.</summary>
-    public void FillInfo(string FriendName, string FriendID)
+    /// <summary><paramref name="pictureReference"/> names the friend's picture when the list gave one.</summary>
+    public void FillInfo(string FriendName, string FriendID, string? pictureReference = null)
     {
         friendName = FriendName;
         friendID = FriendID;
         friendNameText.Text = RichText.Escape(FriendName);
-        StaticGeneralManager.LoadSpriteFromServerIntoImage(FriendID, friendImage);
+        StaticGeneralManager.LoadSpriteFromServerIntoImage(FriendID, friendImage, pictureReference);
     }
 
     /// <summary>Asks for the player's profile; the button rests a second so one tap asks once.</summary>

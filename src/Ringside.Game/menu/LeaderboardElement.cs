@@ -22,7 +22,8 @@ public sealed class LeaderboardElement : Behaviour
         userID = UserID;
         userNameText.Text = RichText.Escape(UserName);
         userScoreText.Text = RichText.Escape(UserScore);
-        userImage.Picture = StaticGeneralManager.LoadSpriteFromString(UserImage);
+        // The list names the picture by its reference; the picture itself comes once, by the player's ID.
+        StaticGeneralManager.LoadSpriteFromServerIntoImage(UserID, userImage, UserImage);
         userScoreValue = int.TryParse(UserScore, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) ? v : 0;
     }
 

@@ -258,7 +258,7 @@ public sealed partial class MainManager
         abilityWord.ActiveSelf = abilityValue.ActiveSelf = !wrestler;
         attackValue.Text = Number(card._attack);
         defenseValue.Text = Number(card._defense);
-        abilityValue.Text = card.GetAbility();
+        CardTexts.ShowAbility(abilityValue, card);
         var (state, partner) = User.GetCardUpgradeState(card);
         LevelUpButton.OnClick.RemoveAllListeners();
         LevelUpButton.Interactable = state is User.UpgradeState.LevelUp or User.UpgradeState.Fuse;

@@ -80,10 +80,10 @@ public sealed partial class MainManager
         {
             _friendNames[friend.Id] = friend.Name;
             var gift = FriendElement.Build(friendsContent.Content, friend.Id);
-            gift.FillInfo(friend.Name, friend.Id);
+            gift.FillInfo(friend.Name, friend.Id, friend.Image);
             SetupFriendElementAsGift(gift);
             var pvp = FriendElement.Build(friendsPVPContent.Content, friend.Id);
-            pvp.FillInfo(friend.Name, friend.Id);
+            pvp.FillInfo(friend.Name, friend.Id, friend.Image);
             SetupFriendElementAsPVP(pvp);
         }
         friendsEmptyText.ActiveSelf = friendsPVPEmptyText.ActiveSelf = entries.Count == 0;

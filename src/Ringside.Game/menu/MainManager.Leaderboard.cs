@@ -70,7 +70,7 @@ public sealed partial class MainManager
         if (place == 0)
             return;
         var row = LeaderboardElement.Build(ownRankHolder, "OwnRow", place, own: true);
-        row.FillInfo(StaticGeneralManager.GetUsername(), GlobalVar.Get("userid", ""), score, StaticGeneralManager.GetStoredUserImage());
+        row.FillInfo(StaticGeneralManager.GetUsername(), GlobalVar.Get("userid", ""), score, Ringside.Protocol.PictureText.Reference(StaticGeneralManager.GetStoredUserImage()));
     }
 
     /// <summary>The signed-in player's own profile, with the change of picture.</summary>

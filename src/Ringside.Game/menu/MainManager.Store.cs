@@ -67,11 +67,15 @@ public sealed partial class MainManager
             specials[i].GetBehaviour<CardUIHandler>()!.Init(specialCardIDs[i]);
     }
 
-    public void ConfirmBuyPack(int packID) => Confirm(LocalizedText.Text("store.buyitem.ask"), () => BuyPack(packID));
+    // Each question names what is bought and what it costs: the player answers knowing both.
+    public void ConfirmBuyPack(int packID) =>
+        Confirm(LocalizedText.Text("store.buypack.ask", LocalizedText.Term(layout.Packs[packID].Name), packPrices[packID]), () => BuyPack(packID));
 
-    public void ConfirmBuySpecial(int cardID) => Confirm(LocalizedText.Text("store.buyspecial.ask"), () => BuySpecial(cardID));
+    public void ConfirmBuySpecial(int cardID) =>
+        Confirm(LocalizedText.Text("store.buyspecial.ask", new Card(specialCardIDs[cardID])._cardName, specialPrices[cardID]), () => BuySpecial(cardID));
 
-    public void ConfirmBuyCoins(int coinsID) => Confirm(LocalizedText.Text("store.buycoins.ask"), () => BuyCoins(coinsID));
+    public void ConfirmBuyCoins(int coinsID) =>
+        Confirm(LocalizedText.Text("store.buycoins.ask", coinPackValues[coinsID], coinPrices[coinsID]), () => BuyCoins(coinsID));
 
     public void BuyConfirm() => Confirm(LocalizedText.Text("store.buyitem.ask"), null);
 
@@ -162,8 +166,9 @@ public sealed partial class MainManager
         {
             string gift = User.ownedGifts[i];
             var entry = AddInboxEntry(packs[PackScript.GiftPack], "InboxGift" + i, () => OpenPack(PackScript.GiftPack, gift));
-            if (entry.FindDescendant("EntryDetail") is TextNode detail)
-                detail.Text = GiftSender(gift);
+            var parts = gift.Split('$');
+            if (entry.FindDescendant("EntryDetail") is TextNode detail && parts.Length > 1)
+                detail.Localized("store.inbox.giftfrom", parts[0].TrimStart('g'), parts[1]);
         }
         inboxEmptyText.ActiveSelf = User.ownedPacks.Count + User.ownedGifts.Count == 0;
     }
@@ -181,13 +186,6 @@ public sealed partial class MainManager
         return entry;
     }
 
-    /// <summary>"FROM" and the sender's name of a gift string (g coins $ name $ id).</summary>
-    static string GiftSender(string gift)
-    {
-        var parts = gift.Split('$');
-        return parts.Length > 1 ? "<color=yellow>" + parts[0].TrimStart('g') + "</color> COINS FROM " + parts[1] : "";
-    }
-
     /// <summary>Shows the overlay with a fresh pack of that type; ignored while the overlay fades.</summary>
     public void OpenPack(int packType, string giftValue)
     {
@@ -199,6 +197,7 @@ public sealed partial class MainManager
     IEnumerator OpenPackIE(int packType, string giftValue)
     {
         tapToOpenText.Localized("pack.taptoopen");
+        tapToOpenText.ActiveSelf = true;
         PackContinueButton.ActiveSelf = false;
         transitioningPackOverlay = true;
         OpenPackOverlay.ActiveSelf = true;

@@ -20,12 +20,11 @@ public static partial class MainScene
         panel.Add(Wired(Ui.TextButton("CopyUsernameButton", "", theme.ButtonSecondary, 17).Localized("friends.copy").At(456, 104, 196, 44), m, m.CopyIDToClipboard));
         m.friendIDInputField = panel.Add(new InputField("FriendIDInputField")
         {
-            Placeholder = LocalizedText.Text("friends.placeholder"),
             FontSize = 19,
             CharacterLimit = 40,
             Color = new Rgba(0, 0, 0, 0.5f),
             CornerRadius = 10,
-        }.At(676, 104, 300, 44));
+        }.LocalizedPlaceholder("friends.placeholder").At(676, 104, 300, 44));
         panel.Add(Wired(Ui.TextButton("SendRequestButton", "", theme.ButtonPrimary, 17).Localized("friends.send").At(988, 104, 182, 44), m, m.SendFriendRequest));
 
         (m.friendsContent, m.friendsEmptyText) = FriendColumn(panel, "GiftList", "friends.gift", 30);

@@ -63,20 +63,25 @@ public static partial class MainScene
             day.OutlineWidth = 2;
             day.OutlineColor = Rgba.Lerp(color, Rgba.White, 0.3f);
             day.Add(Ui.Label("DayNumber", "", 15, new Rgba(1, 1, 1, 0.8f), bold: true).Localized("daily.day", i + 1).At(0, 6, 146, 22));
-            var text = day.Add(Ui.Label("PrizeText", "", 18, Rgba.White, bold: true).Localized("daily.prize", prize.Label).At(8, 30, 130, 78));
+            // The bottom strip stays free for the COLLECTED ribbon.
+            var text = day.Add(Ui.Label("PrizeText", "", 18, Rgba.White, bold: true).Localized("daily.prize", prize.Label).At(8, 28, 130, 58));
             text.Shadow = true;
             text.ShrinkToFit = true;
             m.dailyButtons.Add(day);
         }
-        m.collectedOverlayTemplate = DayOverlay(MainManager.CollectedOverlayName, new Rgba(0.1f, 0.45f, 0.2f, 0.82f), "daily.collected", theme.Text);
-        m.lockedOverlayTemplate = DayOverlay(MainManager.LockedOverlayName, new Rgba(0.02f, 0.02f, 0.05f, 0.55f), "", theme.TextMuted);
+        m.collectedOverlayTemplate = CollectedOverlay(theme.Text);
+        m.lockedOverlayTemplate = DayOverlay(MainManager.LockedOverlayName, new Rgba(0.02f, 0.02f, 0.05f, 0.55f));
     }
 
-    static Node DayOverlay(string name, Rgba color, string captionEntry, Rgba textColor)
+    static ImageNode DayOverlay(string name, Rgba color) =>
+        new ImageNode(name) { Color = color, CornerRadius = 14, RaycastTarget = false }.Stretched();
+
+    /// <summary>A collected day keeps its prize readable under a light tint, with a ribbon along its bottom.</summary>
+    static Node CollectedOverlay(Rgba textColor)
     {
-        var overlay = new ImageNode(name) { Color = color, CornerRadius = 14, RaycastTarget = false }.Stretched();
-        if (captionEntry.Length > 0)
-            overlay.Add(Ui.Label("OverlayText", "", 18, textColor, bold: true).Localized(captionEntry).Stretched());
+        var overlay = DayOverlay(MainManager.CollectedOverlayName, new Rgba(0.1f, 0.45f, 0.2f, 0.45f));
+        var ribbon = overlay.Add(new ImageNode("CollectedRibbon") { Color = new Rgba(0.1f, 0.5f, 0.22f, 0.95f), CornerRadius = 8, RaycastTarget = false }.At(6, 88, 134, 24));
+        ribbon.Add(Ui.Label("OverlayText", "", 16, textColor, bold: true).Localized("daily.collected").Stretched());
         return overlay;
     }
 

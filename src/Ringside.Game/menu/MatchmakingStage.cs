@@ -94,11 +94,12 @@ public sealed partial class MatchmakingStage : Behaviour
 
     // ----- server messages -----
 
+    /// <summary>"opponentinfo": <paramref name="opponentPPURL"/> is the reference of the opponent's picture, fetched once.</summary>
     public void FillOpponentInfo(string opponentName, string opponentID, string opponentPPURL)
     {
         StopSearching();
         stateText.Localized("online.found");
-        StaticGeneralManager.FillImageFromString(opponentPPURL, opponentPicture);
+        StaticGeneralManager.LoadSpriteFromServerIntoImage(opponentID, opponentPicture, opponentPPURL);
         this.opponentName.Text = RichText.Escape(opponentName);
         GameManager.opponentName = opponentName;
         GlobalVar.Set("opponentid", opponentID);

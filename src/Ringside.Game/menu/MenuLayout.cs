@@ -78,4 +78,5 @@ public sealed class StoreOffers
 }
 
 /// <summary>A pack type's look: its name in texts, its caption, what it holds and its colour.</summary>
+/// <summary>A pack type's look: the entries of its name, caption and contents line, and its colour.</summary>
 public sealed record PackLook(string Name, string Caption, string Contents, Rgba Color);

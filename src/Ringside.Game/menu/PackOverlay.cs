@@ -16,7 +16,8 @@ public static partial class MainScene
         var overlay = root.Add(new FadingGroup("OpenPackOverlay") { ActiveSelf = false, Alpha = 0, BlocksTaps = true }.Stretched());
         overlay.Add(new ImageNode("PackOverlayDim") { Color = new Rgba(0.02f, 0.02f, 0.05f, 0.9f) }.Stretched());
         var chrome = overlay.Add(new Node("PackOverlayChrome").Stretched());
-        var tap = chrome.Add(Ui.Label("TapToOpenText", "", 34, theme.Accent, bold: true).Localized("pack.taptoopen").At(0, 24, 1280, 50));
+        // Below the pack, where the cards never pass: they fly up out of the pack and fan out above it.
+        var tap = chrome.Add(Ui.Label("TapToOpenText", "", 34, theme.Accent, bold: true).Localized("pack.taptoopen").At(0, 578, 1280, 50));
         tap.Shadow = true;
         m.tapToOpenText = tap;
         m.PackContinueButton = chrome.Add(Wired(Ui.TextButton("PackContinueButton", "", theme.ButtonPrimary, 26).Localized("pack.continue").At(540, 640, 200, 60), m, m.HidePackOverlay));

@@ -4,7 +4,8 @@ using Ringside.Game.Platform;
 
 namespace Ringside.Game.Menu;
 
-public sealed record FriendEntry(string Id, string Name);
+/// <summary>A friend; <see cref="Image"/> is the reference of their picture (empty for none), null when the list named none.</summary>
+public sealed record FriendEntry(string Id, string Name, string? Image = null);
 
 public sealed record FriendRequestEntry(string RequestId, string SenderId, string SenderName);
 
@@ -29,7 +30,10 @@ public static class SocialLists
                 Incomplete("friend", entry);
                 continue;
             }
-            friends.Add(new FriendEntry(entry[(id + 4)..name], entry[(name + 6)..]));
+            int image = entry.IndexOf("#image#", name + 6, StringComparison.Ordinal);
+            friends.Add(image < 0
+                ? new FriendEntry(entry[(id + 4)..name], entry[(name + 6)..])
+                : new FriendEntry(entry[(id + 4)..name], entry[(name + 6)..image], entry[(image + 7)..]));
         }
         return friends;
     }
@@ -46,7 +50,7 @@ public static class SocialLists
                 Incomplete("friend request", entry);
                 continue;
             }
-            requests.Add(new FriendRequestEntry(Field(fields[0]), Field(fields[1]), Field(fields[3])));
+            requests.Add(new FriendRequestEntry(Field(fields[0]), Field(fields[1]), NameField(fields[3])));
         }
         return requests;
     }
@@ -79,6 +83,9 @@ public static class SocialLists
         text.Split(separator, StringSplitOptions.RemoveEmptyEntries).Where(e => e.Length > 0);
 
     static string Field(string field) => field.Replace("\"", "").RemoveWhitespace();
+
+    // A name keeps its inner spaces, as it shows everywhere else; only the list's padding goes.
+    static string NameField(string field) => field.Replace("\"", "").Trim();
 
     static void Incomplete(string list, string entry) =>
         Log.Warning("Skipped an incomplete " + list + " entry: " + (entry.Length > 80 ? entry[..80] : entry));

@@ -46,7 +46,7 @@ public static partial class MainScene
 
     static void BuildRedeem(MainManager m, Node stage)
     {
-        m.redeemField = stage.Add(new InputField("RedeemField") { Placeholder = "REDEEM CODE", CharacterLimit = 32, FontSize = 20 }.At(910, 34, 230, 48));
+        m.redeemField = stage.Add(new InputField("RedeemField") { CharacterLimit = 32, FontSize = 20 }.LocalizedPlaceholder("store.redeem.placeholder").At(910, 34, 230, 48));
         m.redeemButton = stage.Add(Wired(Ui.TextButton("RedeemButton", "", new Rgba(0.18f, 0.61f, 0.29f), 18).Localized("store.redeem").At(1148, 34, 108, 48), m,
             () => m.RedeemCode(m.redeemField)));
     }
@@ -73,8 +73,10 @@ public static partial class MainScene
         {
             int packID = type;
             var look = m.layout.Packs[type];
-            var offer = Offer(m, content, "PackOffer" + type, 40 + type * 302, 290, look.Caption, look.Contents,
+            var offer = Offer(m, content, "PackOffer" + type, 40 + type * 302, 290, "", "",
                 ("store.price.coins", m.packPrices[type]), look.Color, () => m.ConfirmBuyPack(packID));
+            offer.Child("OfferTitle")!.Localized(look.Caption);
+            offer.Child("OfferDetail")!.Localized(look.Contents);
             offer.Add(PackVisual("PackPicture", look, 150, 220).At(70, 24, 150, 220));
         }
     }
@@ -86,8 +88,9 @@ public static partial class MainScene
         {
             int offerIndex = i;
             var card = new Ringside.Game.Foundation.Card(m.specialCardIDs[i]);
-            var offer = Offer(m, content, "SpecialOffer" + i, 40 + i * 242, 230, card._cardName, style.TypeName(card._cardType) + " CARD",
+            var offer = Offer(m, content, "SpecialOffer" + i, 40 + i * 242, 230, card._cardName, "",
                 ("store.price.diamonds", m.specialPrices[i]), style.TypeColor(card._cardType), () => m.ConfirmBuySpecial(offerIndex));
+            offer.Child("OfferDetail")!.Localized("store.special.detail", CardTexts.TypeName(card._cardType));
             var view = ShowCardView(m, offer, m.specialCardIDs[i], 0.86f);
             view.Anchor = Vector2.Zero;
             view.Position = new Vector2(115, 134);
@@ -135,8 +138,8 @@ public static partial class MainScene
     {
         var entry = new Button("InboxEntry") { Color = Rgba.Clear }.At(0, 0, 200, 360);
         entry.Add(PackVisual("EntryPack", look, 180, 264).At(10, 0, 180, 264));
-        entry.Add(Ui.Label("EntryCaption", LocalizedText.Text("store.inbox.open"), 18, Theme.Current.Accent, bold: true).At(0, 272, 200, 28));
-        entry.Add(Ui.Label("EntryDetail", look.Contents, 14, Theme.Current.TextMuted).At(0, 300, 200, 50));
+        entry.Add(Ui.Label("EntryCaption", "", 18, Theme.Current.Accent, bold: true).Localized("store.inbox.open").At(0, 272, 200, 28));
+        entry.Add(Ui.Label("EntryDetail", "", 14, Theme.Current.TextMuted).Localized(look.Contents).At(0, 300, 200, 50));
         foreach (var d in entry.Descendants().OfType<ImageNode>())
             d.RaycastTarget = false;
         return entry;
@@ -152,7 +155,7 @@ public static partial class MainScene
         body.Add(new ImageNode("BottomBand") { Color = new Rgba(0, 0, 0, 0.3f), CornerRadius = 6, RaycastTarget = false }.At(8, h * 0.9f, w - 16, h * 0.07f));
         var logo = body.Add(Ui.Label("PackLogo", "RINGSIDE", h * 0.09f, Theme.Current.Accent, bold: true).At(0, h * 0.2f, w, h * 0.14f));
         logo.Shadow = true;
-        var caption = body.Add(Ui.Label("PackName", look.Caption, h * 0.085f, Rgba.White, bold: true).At(8, h * 0.42f, w - 16, h * 0.3f));
+        var caption = body.Add(Ui.Label("PackName", "", h * 0.085f, Rgba.White, bold: true).Localized(look.Caption).At(8, h * 0.42f, w - 16, h * 0.3f));
         caption.Shadow = true;
         return body;
     }

@@ -112,8 +112,10 @@ public sealed class TutorialHandler : Behaviour
         TypeCurrent();
     }
 
+    // A custom sequence is the manager's story, not the tutorial: its question says so.
     public void SkipTutorial() =>
-        StaticGeneralManager.SetupMessage(LocalizedText.Text("tutorial.skipall"), LocalizedText.Text("tutorial.skipask"), () =>
+        StaticGeneralManager.SetupMessage(LocalizedText.Text(custom ? "tutorial.skipstory.title" : "tutorial.skipall"),
+            LocalizedText.Text(custom ? "tutorial.skipstory" : "tutorial.skipask"), () =>
         {
             PreferenceStore.SetInt("tutorialdone", 1);
             if (SceneManager.ActiveSceneName == GameApp.BattleScene)

@@ -82,26 +82,8 @@ public static partial class Client
         return Build("getdata", ("id", id), ("name", sentName));
     }
 
-    /// <summary>
-    /// The local player drew <paramref name="cardToDraw"/>; <paramref name="remainingDeckCards"/> is the local deck's
-    /// count before this draw, sent less one.
-    /// </summary>
-    public static string R_DRAWCARD(Card cardToDraw, int remainingDeckCards) =>
-        Build("drawcard",
-            ("cardid", Number(cardToDraw.cardID)),
-            ("carduserid", Number(cardToDraw.cardUserID)),
-            ("cardlevel", Number(cardToDraw.cardLevel)),
-            ("cardsublevel", Number(cardToDraw.cardSubLevel)),
-            ("cardturns", Number(cardToDraw.cardTurns)),
-            ("attack", Number(cardToDraw.GetAttack())),
-            ("defense", Number(cardToDraw.GetDefense())),
-            ("curattack", Number(cardToDraw.GetCurAttack())),
-            ("curdefense", Number(cardToDraw.GetCurDefense())),
-            ("cardtype", Number(cardToDraw.GetCardType())),
-            ("abilityvalue", Number(cardToDraw.GetAbilityValue())),
-            ("ability", cardToDraw.GetAbility()),
-            ("cardname", cardToDraw.GetCardName()),
-            ("deckremainingcards", Number(remainingDeckCards - 1)));
+    /// <summary>Asks the server for the next card of the local deck; the server deals it ("carddealt").</summary>
+    public static string R_DRAWCARD() => Build("drawcard");
 
     public static string R_PLAYERLOST() =>
         Build("playerlost", ("roomID", GlobalVar.Get("roomID", "0")), ("playerID", GlobalVar.Get<string?>("userid", null) ?? ""));

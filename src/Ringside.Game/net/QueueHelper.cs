@@ -36,7 +36,8 @@ public sealed class QueueHelper : Behaviour
         ["gameinvite"] = m => Menu.ShowInvitation(m["friendname"], m["roomid"]),
         ["invitedeclined"] = m => Menu.InvitationDeclined?.Invoke(m["friendname"]),
         ["opponentpp"] = OpponentPicture,
-        ["drawcard"] = OpponentDrewCard,
+        ["carddealt"] = m => Battle.CardDealt(CardFrom(m), Int(m, "deckremainingcards")),
+        ["drawcard"] = m => Battle.OpponentDrewCard(Int(m, "deckremainingcards")),
         ["placecard"] = OpponentPlacedCard,
         ["attackcard"] = OpponentAttacked,
         ["phaseandturn"] = PhaseAndTurn,
@@ -46,6 +47,8 @@ public sealed class QueueHelper : Behaviour
         ["opponentreconnecting"] = m => Battle.OpponentReconnecting(Int(m, "seconds")),
         ["opponentback"] = _ => Battle.OpponentBack(),
         ["battlestate"] = m => Battle.RestoreBattle(Ringside.Rules.BattleSnapshot.Read(key => m[key])),
+        ["moverefused"] = m => Battle.MoveRefused(m["move"], m["refusal"], m["reason"],
+            m.ContainsKey("phase") ? Ringside.Rules.BattleSnapshot.Read(key => m[key]) : null),
         ["battleend"] = m => Battle.BattleEnd(m["won"] == "1"),
         ["leaderboard"] = m => Menu.LoadLeaderboard(m["leaderboard"]),
         ["friendrequests"] = m => Menu.LoadFriendRequests(m["requests"]),
@@ -182,7 +185,11 @@ public sealed class QueueHelper : Behaviour
         Battle.ShowOpponentPicture(picture);
     }
 
-    static void OpponentDrewCard(WireMessage m)
+    /// <summary>
+    /// A card the server shows: its texts from the catalogue, its level and numbers from the message, whatever
+    /// else the message holds.
+    /// </summary>
+    static Card CardFrom(WireMessage m)
     {
         var card = new Card(Int(m, "cardid"))
         {
@@ -197,19 +204,10 @@ public sealed class QueueHelper : Behaviour
         card.SetCurDefense(Int(m, "curdefense"));
         card._cardType = Int(m, "cardtype");
         card.SetAbilityValue(Int(m, "abilityvalue"));
-        card._ability = m["ability"];
-        card.SetCardName(m["cardname"]);
-        Battle.SetOpponentDeckRemainingCards(Int(m, "deckremainingcards"));
-        bool drawn = Battle.DrawOpponentCard(card);
-        Log.Info("Called DrawCardFromDeck by queueHelper. Result: " + drawn);
+        return card;
     }
 
-    static void OpponentPlacedCard(WireMessage m)
-    {
-        var target = Battle;
-        if (target.FindOpponentHandCard(Int(m, "carduserid")) is { } card)
-            target.PlaceOpponentCardOnField(card, Int(m, "slot"));
-    }
+    static void OpponentPlacedCard(WireMessage m) => Battle.PlaceOpponentCardOnField(CardFrom(m), Int(m, "slot"));
 
     static void OpponentAttacked(WireMessage m)
     {

@@ -11,16 +11,15 @@ public sealed class BattleMessageTarget
 {
     /// <summary>The opponent's picture as base64 text; empty means the default picture.</summary>
     public required Action<string> ShowOpponentPicture;
-    /// <summary>DrawCardFromDeck for the opponent side; the result is logged.</summary>
-    public required Func<Card, bool> DrawOpponentCard;
-    public required Action<int> SetOpponentDeckRemainingCards;
-    /// <summary>The first card in the opponent's hand, in hand order, with that cardUserID, or null.</summary>
-    public required Func<int, Card?> FindOpponentHandCard;
+    /// <summary>The server dealt the local player this card; the number is the local deck's count after it.</summary>
+    public required Action<Card, int> CardDealt;
+    /// <summary>The opponent drew a card, face down; the number is the opponent's deck count after it.</summary>
+    public required Action<int> OpponentDrewCard;
     /// <summary>The first opponent card on the field with that cardUserID, or null.</summary>
     public required Func<int, Card?> FindOpponentFieldCard;
     /// <summary>The first local card on the field with that cardUserID, or null.</summary>
     public required Func<int, Card?> FindLocalFieldCard;
-    /// <summary>PlaceCardOnField for the opponent side: the card and the slot index.</summary>
+    /// <summary>The opponent placed this card, shown by the server, from its hand into the slot with that index.</summary>
     public required Action<Card, int> PlaceOpponentCardOnField;
     /// <summary>AttackCard(attacker, target); a null target is an attack on the local player.</summary>
     public required Action<Card?, Card?> AttackCard;
@@ -39,6 +38,11 @@ public sealed class BattleMessageTarget
     public required Action OpponentBack;
     /// <summary>The battle as the server's rules have it, after this game came back from a lost connection.</summary>
     public required Action<Ringside.Rules.BattleSnapshot> RestoreBattle;
+    /// <summary>
+    /// The server refused a local move (request type, the rule that refused it or empty, the reason); with the
+    /// server's table when the battle runs, which the table goes back to.
+    /// </summary>
+    public required Action<string, string, string, Ringside.Rules.BattleSnapshot?> MoveRefused;
     /// <summary>The server's rules ended the battle; true when the local player won.</summary>
     public required Action<bool> BattleEnd;
 }

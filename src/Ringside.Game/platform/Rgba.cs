@@ -42,7 +42,8 @@ public readonly record struct Rgba(float R, float G, float B, float A = 1f)
         {
             case "red": color = Red; return true;
             case "green": color = Green; return true;
-            case "blue": color = Blue; return true;
+            // A light blue: pure blue can hardly be read on the game's dark panels.
+            case "blue": color = new Rgba(0.38f, 0.64f, 1f); return true;
             case "yellow": color = Yellow; return true;
             case "white": color = White; return true;
             case "black": color = Black; return true;

@@ -22,6 +22,13 @@ public static class LocalizedText
         return node;
     }
 
+    /// <summary>Gives a text box the entry as its placeholder, in the player's language, also after a change of language.</summary>
+    public static InputField LocalizedPlaceholder(this InputField field, string entry)
+    {
+        field.AddBehaviour(new LocalizedPlaceholderText(entry));
+        return field;
+    }
+
     /// <summary>An entry's text for something that is not a widget of its own (a dialog's title, a log line).</summary>
     public static string Text(string entry, params object[] args) => Localization.instance.Format(entry, args);
 
@@ -36,4 +43,23 @@ public static class LocalizedText
 public sealed record Term(string Entry, object[] Args)
 {
     public override string ToString() => LocalizedText.Text(Entry, Args);
+}
+
+/// <summary>Keeps a text box's placeholder in the language of lookups; a box holds no registered text widget of its own.</summary>
+public sealed class LocalizedPlaceholderText(string entry) : Behaviour
+{
+    string? _language;
+
+    protected internal override void Awake() => Refresh();
+
+    protected internal override void Update() => Refresh();
+
+    void Refresh()
+    {
+        var language = Localization.instance.Language;
+        if (language == _language || Node is not InputField field)
+            return;
+        _language = language;
+        field.Placeholder = LocalizedText.Text(entry);
+    }
 }

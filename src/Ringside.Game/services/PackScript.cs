@@ -55,7 +55,7 @@ public sealed partial class PackScript : Behaviour
             part.Color = Rgba.Lerp(look.Color, Rgba.White, 0.1f);
             part.GradientBottom = Rgba.Lerp(look.Color, Rgba.Black, 0.55f);
         }
-        packCaption.Text = look.Caption;
+        packCaption.Localized(look.Caption);
         AddGlow(look.Color);
         var (topHeight, bottomHeight) = heightsOfPackParts[type];
         var (topY, bottomY) = yPositionsOfPackParts[type];
@@ -281,7 +281,11 @@ public sealed partial class PackScript : Behaviour
         }
         var menu = MainManager.Current;
         if (menu != null)
+        {
+            // Nothing is left to swap: CONTINUE takes the instruction's place.
+            menu.tapToOpenText.ActiveSelf = false;
             menu.PackContinueButton.ActiveSelf = true;
+        }
         StaticGeneralManager.PlaySound(SoundBank.Card, false);
     }
 

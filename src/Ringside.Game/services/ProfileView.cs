@@ -16,7 +16,7 @@ public sealed class ProfileUIHandler : Behaviour
     public const string NodeName = "ProfileView";
     public const float FadeSpeed = 5f;
 
-    public TextNode NameText = null!, PlayerIDText = null!, LevelText = null!, WinsText = null!, LossesValue = null!,
+    public TextNode NameText = null!, LevelText = null!, WinsText = null!, LossesValue = null!,
         CardsCollectedValue = null!, MostUsedCardValue = null!, XPValue = null!, editStatusText = null!;
     public ImageNode ProfilePic = null!, ExpFill = null!;
     public Node LoadingObject = null!, InfoObject = null!, editObject = null!;
@@ -32,7 +32,6 @@ public sealed class ProfileUIHandler : Behaviour
     public void FillProfileInfo(ProfileInfo profileInfo, bool localPlayer)
     {
         NameText.Text = RichText.Escape(profileInfo.name);
-        PlayerIDText.Text = RichText.Escape(profileInfo.playerID);
         LevelText.Text = Number(profileInfo.level);
         WinsText.Text = Number(profileInfo.wins);
         LossesValue.Text = Number(profileInfo.losses);
@@ -96,6 +95,11 @@ public sealed class ProfileUIHandler : Behaviour
             editStatusText.Localized("profile.nopath");
             return;
         }
+        if (!File.Exists(path))
+        {
+            editStatusText.Localized("profile.nofile");
+            return;
+        }
         bool changed = StaticGeneralManager.ChooseProfilePicture(path, ProfilePic);
         editStatusText.Localized(changed ? "profile.changed" : "profile.notpicture");
     }
@@ -135,7 +139,7 @@ public sealed class ProfileUIHandler : Behaviour
         name.Wrap = false;
         name.ShrinkToFit = true;
         handler.NameText = name;
-        handler.PlayerIDText = info.Add(Ui.Label("PlayerIDText", "", 16, theme.TextMuted, align: TextAlign.Start).At(272, 52, 500, 24));
+        // The player ID is the server's key for an account, not a name: players know each other by name.
         info.Add(Ui.Label("LevelLabel", "", 20, theme.TextMuted, bold: true, align: TextAlign.Start).Localized("profile.level").At(272, 88, 90, 32));
         handler.LevelText = info.Add(Ui.Label("LevelText", "", 30, theme.Accent, bold: true, align: TextAlign.Start).At(350, 84, 100, 40));
         info.Add(new ImageNode("ExpBack") { Color = new Rgba(0, 0, 0, 0.6f), CornerRadius = 11 }.At(272, 132, 500, 22));

@@ -22,7 +22,7 @@ public static class SignInPanel
         panel.OutlineColor = theme.Accent;
         panel.Add(Ui.Heading("Title", "", 38, theme.Accent).Localized("signin.title").At(60, 22, 560, 48));
         panel.Add(Ui.Label("Content", "", 24).Localized("signin.ask").At(40, 90, 600, 60));
-        var name = panel.Add(new InputField("NameInput") { Placeholder = LocalizedText.Text("signin.placeholder"), CharacterLimit = GamesService.MaxNameLength }.At(140, 170, 400, 56));
+        var name = panel.Add(new InputField("NameInput") { CharacterLimit = GamesService.MaxNameLength }.LocalizedPlaceholder("signin.placeholder").At(140, 170, 400, 56));
         var reason = panel.Add(Ui.Label("Reason", "", 18, theme.Accent, bold: true).At(40, 232, 600, 34));
         var signIn = panel.Add(Ui.TextButton("SignInButton", "", theme.ButtonPrimary).Localized("signin.title").At(100, 280, 220, 60));
         var guest = panel.Add(Ui.TextButton("GuestButton", "", theme.ButtonSecondary, 22).Localized("signin.guest").At(360, 280, 220, 60));

@@ -10,11 +10,13 @@ namespace Ringside.Game.Foundation;
 /// </summary>
 public static partial class StaticGeneralManager
 {
-    /// <summary>Largest side of a picture the game decodes; the server keeps to the same.</summary>
+    /// <summary>Largest side of a picture the game decodes; the server sends 128 by 128.</summary>
     public const int MaxPictureSide = 1024;
 
     // Widgets showing a player whose picture was asked for and has not arrived; filled by AddImageToMemory.
     static readonly Dictionary<string, List<ImageNode>> _waitingForPicture = new(StringComparer.Ordinal);
+    // The reference of each picture kept for the run, to tell whether a list names the one kept or a newer one.
+    static readonly Dictionary<string, string> _keptPictureReferences = new(StringComparer.Ordinal);
 
     /// <summary>
     /// The picture of base64 PNG or JPEG text, as the game's own PNG; null, with a warning, when the text is empty
@@ -52,6 +54,7 @@ public static partial class StaticGeneralManager
     public static void AddImageToMemory(string userid, string img)
     {
         GlobalVar.Set("imagestring_" + userid, img);
+        _keptPictureReferences[userid] = PictureText.Reference(img);
         var picture = LoadSpriteFromString(img);
         GlobalVar.Set("image_" + userid, picture);
         Log.Info("Image of user " + userid + " is added to memory.");
@@ -63,11 +66,23 @@ public static partial class StaticGeneralManager
 
     /// <summary>
     /// Shows a player's picture in <paramref name="img"/>: the one kept for the run, or the default picture until
-    /// the server's answer arrives. A player is asked for once while an answer is awaited.
+    /// the server's answer arrives. A player is asked for once while an answer is awaited. Lists name each picture
+    /// by its <paramref name="reference"/> (<see cref="PictureText.Reference"/>; empty for none): a kept picture of
+    /// another reference is asked for again, so each picture travels once. Without one, any kept picture will do.
     /// </summary>
-    public static void LoadSpriteFromServerIntoImage(string playerID, ImageNode img)
+    public static void LoadSpriteFromServerIntoImage(string playerID, ImageNode img, string? reference = null)
     {
-        if (GlobalVar.Has("image_" + playerID))
+        if (playerID.Length > 0 && playerID == GlobalVar.Get("userid", ""))
+        {
+            img.Picture = getUserImageSprite();
+            return;
+        }
+        if (reference?.Length == 0)
+        {
+            img.Picture = DefaultPicture;
+            return;
+        }
+        if (GlobalVar.Has("image_" + playerID) && (reference == null || _keptPictureReferences.GetValueOrDefault(playerID) == reference))
         {
             img.Picture = GlobalVar.Get<Picture?>("image_" + playerID, null);
             return;

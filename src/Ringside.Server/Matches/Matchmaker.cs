@@ -23,16 +23,23 @@ public sealed class Matchmaker(MatchPacing pacing, ServerLog log)
     // every move of every room would make the rooms wait for each other after all.
     readonly ConcurrentDictionary<string, Seat> _seats = new(StringComparer.Ordinal);
     readonly Dictionary<string, Room> _rooms = new(StringComparer.Ordinal);
-    // Battles that ended while the lock was held (a player left one), recorded once it is let go.
-    readonly List<FinishedBattle> _unrecorded = new();
+    // Rooms whose battle ended while the lock was held (a player left one), recorded once it is let go.
+    readonly List<Room> _unrecorded = new();
     long _lastRoomId;
 
     public MatchPacing Pacing => pacing;
 
+    /// <summary>Where each new room's seed comes from (who begins, how both decks are dealt); tests give a fixed sequence.</summary>
+    public Func<long> RoomSeeds { get; set; } = Random.Shared.NextInt64;
+
     /// <summary>
-    /// Called once for every battle the rules end, outside every lock, to record the result and the battle.
+    /// Called once for every battle the rules end, outside every lock, to record the result and the battle; its
+    /// players are told of the end once the returned task completes.
     /// </summary>
-    public Action<FinishedBattle>? BattleFinished { get; set; }
+    public Func<FinishedBattle, Task>? BattleFinished { get; set; }
+
+    /// <summary>Called once for every battle the rules end, after its players were told of the end.</summary>
+    public Action<FinishedBattle>? BattleAnnounced { get; set; }
 
     /// <summary>Pairs the player with whoever waits longest, or queues the player.</summary>
     public void JoinQueue(Seat seat)
@@ -51,7 +58,7 @@ public sealed class Matchmaker(MatchPacing pacing, ServerLog log)
                 _queue.AddLast(seat);
             }
         }
-        RecordEnded();
+        _ = RecordEnded();
     }
 
     /// <summary>Opens a room for the host and the invited friend; returns its ID for the "gameinvite".</summary>
@@ -66,7 +73,7 @@ public sealed class Matchmaker(MatchPacing pacing, ServerLog log)
             log.Info($"room {room.Id}: {host.PlayerId} invites {friendId}");
             id = room.Id;
         }
-        RecordEnded();
+        _ = RecordEnded();
         return id;
     }
 
@@ -85,7 +92,7 @@ public sealed class Matchmaker(MatchPacing pacing, ServerLog log)
             _seats[guest.PlayerId] = guest;
             room.Begin(guest);
         }
-        RecordEnded();
+        _ = RecordEnded();
     }
 
     /// <summary>The invited friend declines: the inviting room ends and its host's connection is returned, to be told.</summary>
@@ -112,7 +119,7 @@ public sealed class Matchmaker(MatchPacing pacing, ServerLog log)
             return;
         lock (_gate)
             LeaveLocked(playerId, connection);
-        RecordEnded();
+        _ = RecordEnded();
     }
 
     /// <summary>
@@ -135,7 +142,7 @@ public sealed class Matchmaker(MatchPacing pacing, ServerLog log)
             }
             LeaveLocked(playerId, connection);
         }
-        RecordEnded();
+        _ = RecordEnded();
     }
 
     /// <summary>
@@ -160,28 +167,48 @@ public sealed class Matchmaker(MatchPacing pacing, ServerLog log)
         }
     }
 
-    /// <summary>Runs a move of the connection's player in its room; refused when the player is in none.</summary>
-    public void InRoom(PlayerConnection connection, Action<Room, Seat> move)
+    /// <summary>
+    /// Runs a move of the connection's player in its room; refused when the player is in none. A refusal is
+    /// answered: "moverefused" with the reason, and with the table as the server has it to the connection that holds
+    /// the seat, so its game can put its own table back. A move that ends the battle completes once the battle is
+    /// recorded and its players told.
+    /// </summary>
+    public Task InRoom(PlayerConnection connection, WireMessage request, Action<Room, Seat, WireMessage> move)
     {
-        var (room, seat) = Find(connection) ?? throw new RefusedRequestException("the player is in no room");
+        if (Find(connection) is not var (room, seat))
+        {
+            const string NoRoom = "the player is in no room";
+            connection.Post(new WireMessage { { "type", "moverefused" }, { "move", request.Type ?? "" }, { "refusal", "" }, { "reason", NoRoom } });
+            throw new RefusedRequestException(NoRoom);
+        }
         // Written once the room's lock is let go, each player's messages of the move in one write.
         using var held = PlayerConnection.HoldWrites();
+        var ended = Task.CompletedTask;
         try
         {
             lock (room)
             {
-                // The room may have ended between finding it and taking its lock, or the player come back on a new connection.
-                if (room.Stage == RoomStage.Ended)
-                    throw new RefusedRequestException("the room has ended");
-                if (seat.Connection != connection)
-                    throw new RefusedRequestException("the player plays on a newer connection");
-                move(room, seat);
+                try
+                {
+                    // The room may have ended between finding it and taking its lock, or the player come back on a new connection.
+                    if (room.Stage == RoomStage.Ended)
+                        throw new RefusedRequestException("the room has ended");
+                    if (seat.Connection != connection)
+                        throw new RefusedRequestException("the player plays on a newer connection");
+                    move(room, seat, request);
+                }
+                catch (RefusedRequestException e) when (seat.Connection == connection)
+                {
+                    room.AnswerRefusal(seat, request.Type ?? "", e.Message, (e as RefusedMoveException)?.Refusal ?? Ringside.Rules.Refusal.None);
+                    throw;
+                }
             }
         }
         finally
         {
-            ForgetIfEnded(room);
+            ended = ForgetIfEnded(room);
         }
+        return ended;
     }
 
     /// <summary>
@@ -210,14 +237,14 @@ public sealed class Matchmaker(MatchPacing pacing, ServerLog log)
     /// A player's "won": accepted once after the rules ended its battle with that player as winner (the result is
     /// already recorded); refused, with the reason, in every other case.
     /// </summary>
-    public void Won(PlayerConnection connection)
+    public Task Won(PlayerConnection connection, WireMessage claim)
     {
         lock (_gate)
         {
             if (connection.PlayerId is { } id && _confirmedWins.Remove(id))
-                return;
+                return Task.CompletedTask;
         }
-        InRoom(connection, (room, seat) => room.Won(seat));
+        return InRoom(connection, claim, static (room, seat, _) => room.Won(seat));
     }
 
     /// <summary>One step of every room's clock.</summary>
@@ -230,7 +257,8 @@ public sealed class Matchmaker(MatchPacing pacing, ServerLog log)
         {
             lock (room)
                 room.Tick();
-            ForgetIfEnded(room);
+            // The clock never ends a battle by the rules, so there is no record to wait for.
+            _ = ForgetIfEnded(room);
         }
     }
 
@@ -255,7 +283,7 @@ public sealed class Matchmaker(MatchPacing pacing, ServerLog log)
     Room OpenRoom(Seat host, string? invitedId = null)
     {
         string id = (++_lastRoomId).ToString(CultureInfo.InvariantCulture);
-        var room = new Room(id, host, pacing, log, Random.Shared.NextInt64()) { InvitedId = invitedId };
+        var room = new Room(id, host, pacing, log, RoomSeeds()) { InvitedId = invitedId };
         _rooms[id] = room;
         return room;
     }
@@ -281,13 +309,14 @@ public sealed class Matchmaker(MatchPacing pacing, ServerLog log)
         }
     }
 
-    void ForgetIfEnded(Room room)
+    // The first to see a room ended settles it; the task is the recording of what ended, and the telling.
+    Task ForgetIfEnded(Room room)
     {
         if (room.Stage != RoomStage.Ended)
-            return;
+            return Task.CompletedTask;
         lock (_gate)
             SettleLocked(room);
-        RecordEnded();
+        return RecordEnded();
     }
 
     // An ended room's result is taken once: its winner's own "won" is expected, and its record waits for the lock to go.
@@ -298,24 +327,33 @@ public sealed class Matchmaker(MatchPacing pacing, ServerLog log)
         if (_rooms.ContainsKey(room.Id) && room.Finished is { } finished)
         {
             _confirmedWins.Add(finished.WinnerId);
-            _unrecorded.Add(finished);
+            _unrecorded.Add(room);
         }
         Forget(room);
     }
 
-    // Outside every lock, as BattleFinished asks.
-    void RecordEnded()
+    // Outside every lock, as BattleFinished asks. A caller that ends no battle by the rules has nobody to tell of
+    // the end, and may leave the recording running.
+    Task RecordEnded()
     {
-        FinishedBattle[] batch;
+        Room[] batch;
         lock (_gate)
         {
             if (_unrecorded.Count == 0)
-                return;
+                return Task.CompletedTask;
             batch = _unrecorded.ToArray();
             _unrecorded.Clear();
         }
-        foreach (var finished in batch)
-            BattleFinished?.Invoke(finished);
+        return batch.Length == 1 ? RecordAndAnnounceAsync(batch[0]) : Task.WhenAll(batch.Select(RecordAndAnnounceAsync));
+    }
+
+    async Task RecordAndAnnounceAsync(Room room)
+    {
+        var finished = room.Finished!;
+        if (BattleFinished is { } record)
+            await record(finished);
+        room.AnnounceEnd();
+        BattleAnnounced?.Invoke(finished);
     }
 
     // An ended room gives up its seats, so its players may join again.

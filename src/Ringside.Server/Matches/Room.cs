@@ -27,17 +27,21 @@ public sealed record FinishedBattle(string RoomId, string WinnerId, string Loser
 }
 
 /// <summary>
-/// One online battle between two seats. The server plays the same battle as both games, from the decks it has:
-/// every move is checked and applied by the battle rules before it is relayed, and the battle ends when the rules
-/// say a side's lifepoints reached 0, not when a player says so. The room paces turns and phases with its timer.
-/// Only touched under its own lock (taken by the matchmaker), so messages posted here reach each player in the
-/// order of events.
+/// One online battle between two seats. The server plays the same battle as both games, from the decks it has,
+/// shuffled from the room's seed: it deals every draw, checks and applies every move by the battle rules, and tells
+/// each player only what that player may see, in messages it builds from its own copy of the battle (a card's face
+/// reaches the opponent when the card is placed). The battle ends when the rules say a side's lifepoints reached 0,
+/// not when a player says so. The room paces turns and phases with its timer. Only touched under its own lock
+/// (taken by the matchmaker), so messages posted here reach each player in the order of events.
 /// </summary>
 public sealed class Room
 {
     readonly MatchPacing _pacing;
     readonly ServerLog _log;
-    readonly List<BattleAction> _moves = new();
+    // Room for a long battle from the start, so the record does not grow step by step; the finished battle keeps
+    // this list itself, which an ended room no longer adds to.
+    readonly List<BattleAction> _moves = new(128);
+    bool _endedByRules;
     int _ticksLeft;
 
     internal Room(string id, Seat host, MatchPacing pacing, ServerLog log, long seed)
@@ -49,6 +53,7 @@ public sealed class Room
         Seed = seed;
         host.Room = this;
         host.Side = 0;
+        Seats = [host];
     }
 
     public string Id { get; }
@@ -56,7 +61,7 @@ public sealed class Room
     public Seat? Guest { get; private set; }
     /// <summary>The friend an inviting room waits for.</summary>
     public string? InvitedId { get; init; }
-    /// <summary>Chooses who begins; kept with the record of the battle.</summary>
+    /// <summary>Chooses who begins and deals both decks; kept with the record of the battle.</summary>
     public long Seed { get; }
     volatile RoomStage _stage = RoomStage.Inviting;
 
@@ -69,7 +74,8 @@ public sealed class Room
     /// <summary>Set when the battle ended with a winner: by the rules, or by the other player's leaving.</summary>
     public FinishedBattle? Finished { get; private set; }
 
-    IEnumerable<Seat> Seats => Guest == null ? [Host] : [Host, Guest];
+    // Kept, not made per call: the clock and every phase change go through the seats.
+    Seat[] Seats { get; set; }
 
     public Seat OpponentOf(Seat seat) => (seat == Host ? Guest : Host) ?? throw new InvalidOperationException("The room has one player.");
 
@@ -81,7 +87,9 @@ public sealed class Room
         Guest = guest;
         guest.Room = this;
         guest.Side = 1;
-        Battle = BattleState.Create(Host.Deck, guest.Deck);
+        Seats = [Host, guest];
+        var (hostDeck, guestDeck) = Dealing.Shuffled(Seed, Host.Deck, guest.Deck);
+        Battle = BattleState.Create(hostDeck, guestDeck);
         foreach (var seat in Seats)
         {
             var other = OpponentOf(seat);
@@ -144,7 +152,8 @@ public sealed class Room
 
     /// <summary>
     /// The player's battle asked for itself on a new connection: the seat takes it, the other player is told, and the
-    /// player is sent the battle as the rules have it, to play on from there.
+    /// player is sent the battle as that side may know it, to play on from there. This is the one time it is sent for
+    /// the return; the connection that held the seat before speaks for the player no more.
     /// </summary>
     internal void Return(Seat seat, PlayerConnection connection)
     {
@@ -152,11 +161,26 @@ public sealed class Room
         seat.AwayTicks = 0;
         _log.Info($"room {Id}: {seat.PlayerId} is back");
         OpponentOf(seat).Connection.Post(new WireMessage { { "type", "opponentback" } });
+        connection.Post(WithTable(new WireMessage { { "type", "battlestate" } }, seat));
+    }
+
+    /// <summary>The message with the battle as the seat's side may know it: its own cards, the opponent's table, counts for the rest.</summary>
+    WireMessage WithTable(WireMessage message, Seat seat)
+    {
         int timeLeft = Stage == RoomStage.Playing ? Math.Max(_ticksLeft, 0) : _pacing.PhaseTicks;
-        var state = new WireMessage { { "type", "battlestate" } };
         foreach (var (key, value) in BattleSnapshot.Of(Battle!, seat.Side, timeLeft, _pacing.PhaseTicks).Fields())
-            state.Add(key, value);
-        connection.Post(state);
+            message.Add(key, value);
+        return message;
+    }
+
+    /// <summary>
+    /// A move of the seat's player was refused: the player is told why, with the battle as the server has it when
+    /// there is one, so the game can put its table back. <paramref name="refusal"/> names the rule, when one refused.
+    /// </summary>
+    internal void AnswerRefusal(Seat seat, string move, string reason, Refusal refusal)
+    {
+        var answer = new WireMessage { { "type", "moverefused" }, { "move", move }, { "refusal", refusal == Refusal.None ? "" : refusal.ToString() }, { "reason", reason } };
+        seat.Connection.Post(Battle == null ? answer : WithTable(answer, seat));
     }
 
     bool AnyAway => Host.Away || Guest?.Away == true;
@@ -191,32 +215,71 @@ public sealed class Room
 
     // ----- moves -----
 
-    /// <summary>A card drawn must be the one the server's copy of the player's deck still holds under that ID.</summary>
-    internal void Draw(Seat seat, WireMessage move)
+    /// <summary>
+    /// The player draws the next card of the server's shuffled deck, whatever the request names: the drawer is
+    /// sent the card, the opponent only that a card was drawn.
+    /// </summary>
+    internal void Draw(Seat seat)
     {
         var battle = InBattle();
-        int id = Int(move, "carduserid");
-        int place = battle.Find(battle.DeckOf(seat.Side), id);
-        if (place >= 0 && battle.Cards[place].CardId != Int(move, "cardid"))
-            throw new Requests.RefusedRequestException($"card {id} of the player's deck is card {battle.Cards[place].CardId}, not {move["cardid"]}");
-        Judge(seat, new BattleAction(ActionKind.Draw, seat.Side, id));
-        OpponentOf(seat).Connection.Post(move);
+        int side = seat.Side;
+        if (battle.MayDraw(side) is not Refusal.None and var refused)
+            throw Refused(refused, battle);
+        int place = battle.DeckOf(side)[0];
+        Judge(seat, new BattleAction(ActionKind.Draw, side, battle.Cards[place].UserId));
+        int left = battle.Sides[side].DeckCount;
+        var dealt = WithCard(new WireMessage { { "type", "carddealt" } }, battle.Cards[place]);
+        dealt.Add("deckremainingcards", Number(left));
+        seat.Connection.Post(dealt);
+        OpponentOf(seat).Connection.Post(new WireMessage
+        {
+            { "type", "drawcard" }, { "deckremainingcards", Number(left) }, { "handcount", Number(battle.Sides[side].HandCount) },
+        });
         if (Stage == RoomStage.Opening && OpeningDealt(0) && OpeningDealt(1))
             StartFirstTurn();
     }
 
+    /// <summary>The opponent is shown the placed card as the server holds it, in the slot the rules put it in.</summary>
     internal void Place(Seat seat, WireMessage move)
     {
-        Judge(seat, new BattleAction(ActionKind.Place, seat.Side, Int(move, "carduserid"), Int(move, "slot")));
-        OpponentOf(seat).Connection.Post(move);
+        var battle = InBattle();
+        int id = Int(move, "carduserid"), slot = Int(move, "slot");
+        int place = battle.Find(battle.HandOf(seat.Side), id);
+        // Its numbers before a move card takes effect, which the opponent's game then applies by the same rules.
+        var card = place >= 0 ? battle.Cards[place] : default;
+        Judge(seat, new BattleAction(ActionKind.Place, seat.Side, id, slot));
+        var placed = WithCard(new WireMessage { { "type", "placecard" } }, card);
+        placed.Add("slot", Number(card.IsWrestler ? battle.Cards[place].Slot : slot));
+        OpponentOf(seat).Connection.Post(placed);
     }
 
     internal void Attack(Seat seat, WireMessage move)
     {
-        Judge(seat, new BattleAction(ActionKind.Attack, seat.Side, Int(move, "attackercarduserid"), Int(move, "targetcarduserid")));
-        OpponentOf(seat).Connection.Post(move);
+        int attacker = Int(move, "attackercarduserid"), target = Int(move, "targetcarduserid");
+        Judge(seat, new BattleAction(ActionKind.Attack, seat.Side, attacker, target));
+        OpponentOf(seat).Connection.Post(new WireMessage
+        {
+            { "type", "attackcard" }, { "attackercarduserid", Number(attacker) }, { "targetcarduserid", Number(target) },
+        });
         if (Battle!.Over)
             FinishByRules();
+    }
+
+    /// <summary>A card's face and numbers as the server's battle holds them; the game takes its texts from its catalogue.</summary>
+    static WireMessage WithCard(WireMessage message, in CardState card)
+    {
+        message.Add("cardid", Number(card.CardId));
+        message.Add("carduserid", Number(card.UserId));
+        message.Add("cardlevel", Number(card.Level));
+        message.Add("cardsublevel", Number(card.SubLevel));
+        message.Add("cardturns", Number(card.Turns));
+        message.Add("attack", Number(card.Attack));
+        message.Add("defense", Number(card.Defense));
+        message.Add("curattack", Number(card.CurAttack));
+        message.Add("curdefense", Number(card.CurDefense));
+        message.Add("cardtype", Number(card.Type));
+        message.Add("abilityvalue", Number(card.AbilityValue));
+        return message;
     }
 
     internal void RequestNextPhase(Seat seat)
@@ -262,24 +325,42 @@ public sealed class Room
         if (refusal != Refusal.None)
         {
             int wanted = action.Kind == ActionKind.Attack ? BattleState.AttackPhase : BattleState.PlacingPhase;
-            throw new Requests.RefusedRequestException(RefusalText.Of(refusal, battle, action.Card, action.Other, wanted));
+            throw Refused(refusal, battle, action.Card, action.Other, wanted);
         }
         _moves.Add(action);
     }
 
-    /// <summary>The rules saw a side's lifepoints reach 0: both are told, and the room ends with its record.</summary>
+    static RefusedMoveException Refused(Refusal refusal, BattleState battle, int card = 0, int other = 0, int wantedPhase = 0) =>
+        new(refusal, RefusalText.Of(refusal, battle, card, other, wantedPhase));
+
+    /// <summary>
+    /// The rules saw a side's lifepoints reach 0: the room ends with its record. The players are told by
+    /// <see cref="AnnounceEnd"/> once the record is stored.
+    /// </summary>
     void FinishByRules()
     {
         var battle = Battle!;
         var winner = SeatOf(battle.Winner);
         var loser = OpponentOf(winner);
-        Finished = new FinishedBattle(Id, winner.PlayerId, loser.PlayerId, Seed, Host.PlayerId, Guest!.PlayerId, Host.Deck, Guest.Deck, _moves.ToArray())
+        _endedByRules = true;
+        Finished = new FinishedBattle(Id, winner.PlayerId, loser.PlayerId, Seed, Host.PlayerId, Guest!.PlayerId, Host.Deck, Guest.Deck, _moves)
         {
             FriendMatch = InvitedId != null,
         };
-        foreach (var seat in Seats)
-            seat.Connection.Post(new WireMessage { { "type", "battleend" }, { "won", seat == winner ? "1" : "0" } });
         End($"{winner.PlayerId} won by the rules");
+    }
+
+    /// <summary>
+    /// Tells both players how the rules ended the battle; the stayer of a battle a player left was told at once.
+    /// An ended room changes no more, so no lock is needed.
+    /// </summary>
+    internal void AnnounceEnd()
+    {
+        if (!_endedByRules)
+            return;
+        string winnerId = Finished!.WinnerId;
+        foreach (var seat in Seats)
+            seat.Connection.Post(new WireMessage { { "type", "battleend" }, { "won", seat.PlayerId == winnerId ? "1" : "0" } });
     }
 
     // ----- pacing -----
@@ -324,14 +405,11 @@ public sealed class Room
     void StartFirstTurn()
     {
         Stage = RoomStage.Playing;
-        var start = new BattleAction(ActionKind.Start, FirstSide(Seed));
+        var start = new BattleAction(ActionKind.Start, Dealing.FirstSide(Seed));
         Battle!.Apply(start);
         _moves.Add(start);
         EnterPhase(false);
     }
-
-    /// <summary>Who begins a battle of this seed.</summary>
-    public static int FirstSide(long seed) => new SeededDice(seed).Range(0, BattleState.SideCount);
 
     void PhaseMoved() => EnterPhase(Battle!.Phase == BattleState.DrawPhase);
 
@@ -340,21 +418,13 @@ public sealed class Room
         var battle = Battle!;
         _ticksLeft = _pacing.PhaseTicks;
         foreach (var seat in Seats)
-        {
-            seat.Connection.Post(new WireMessage
-            {
-                { "type", "phaseandturn" },
-                { "localturn", seat.Side == battle.Current ? "1" : "0" },
-                { "phase", Number(battle.Phase) },
-                { "turnswitch", switched ? "1" : "0" },
-            });
-        }
+            seat.Connection.Post(RoomMessages.PhaseAndTurn(seat.Side == battle.Current, battle.Phase, switched));
         PostTimer();
     }
 
     void PostTimer()
     {
-        var timer = new WireMessage { { "type", "timer" }, { "time", Number(Math.Max(_ticksLeft, 0)) }, { "timermax", Number(_pacing.PhaseTicks) } };
+        var timer = RoomMessages.Timer(Math.Max(_ticksLeft, 0), _pacing.PhaseTicks);
         foreach (var seat in Seats)
             seat.Connection.Post(timer);
     }
@@ -362,4 +432,10 @@ public sealed class Room
     static int Int(WireMessage move, string key) => Requests.Fields.Int(move, key);
 
     static string Number(int value) => Requests.Fields.Number(value);
+}
+
+/// <summary>A move the battle rules refused, with the rule.</summary>
+public sealed class RefusedMoveException(Refusal refusal, string reason) : Requests.RefusedRequestException(reason)
+{
+    public Refusal Refusal { get; } = refusal;
 }

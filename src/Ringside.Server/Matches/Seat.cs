@@ -12,6 +12,7 @@ public sealed class Seat(PlayerConnection connection, string playerId, string na
     public PlayerConnection Connection { get; internal set; } = connection;
     public string PlayerId { get; } = playerId;
     public string Name { get; } = name;
+    /// <summary>The reference of the player's picture (<see cref="Ringside.Protocol.PictureText.Reference"/>); the opponent asks for the picture by it.</summary>
     public string Image { get; } = image;
     /// <summary>The battle deck as the server has it; the player's draws must come from it.</summary>
     public CardState[] Deck { get; } = deck;

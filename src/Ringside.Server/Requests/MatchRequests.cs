@@ -47,20 +47,22 @@ public sealed class MatchRequests(RequestContext context)
 
     public Task PlayerLoadedAsync(PlayerConnection connection, WireMessage request) => Run(() => Matches.Loaded(connection));
 
+    // The moves are static lambdas given the request, so a move makes no closure.
     public Task GetOpponentPictureAsync(PlayerConnection connection, WireMessage request) =>
-        Move(connection, (room, seat) => room.SendOpponentPicture(seat));
+        Matches.InRoom(connection, request, static (room, seat, _) => room.SendOpponentPicture(seat));
 
     public Task RequestNextPhaseAsync(PlayerConnection connection, WireMessage request) =>
-        Move(connection, (room, seat) => room.RequestNextPhase(seat));
+        Matches.InRoom(connection, request, static (room, seat, _) => room.RequestNextPhase(seat));
 
+    /// <summary>The server deals the next card; whatever card the request names is not asked about.</summary>
     public Task DrawCardAsync(PlayerConnection connection, WireMessage request) =>
-        Move(connection, (room, seat) => room.Draw(seat, request));
+        Matches.InRoom(connection, request, static (room, seat, _) => room.Draw(seat));
 
     public Task PlaceCardAsync(PlayerConnection connection, WireMessage request) =>
-        Move(connection, (room, seat) => room.Place(seat, request));
+        Matches.InRoom(connection, request, static (room, seat, move) => room.Place(seat, move));
 
     public Task AttackCardAsync(PlayerConnection connection, WireMessage request) =>
-        Move(connection, (room, seat) => room.Attack(seat, request));
+        Matches.InRoom(connection, request, static (room, seat, move) => room.Attack(seat, move));
 
     public Task ChatMessageAsync(PlayerConnection connection, WireMessage request)
     {
@@ -71,13 +73,11 @@ public sealed class MatchRequests(RequestContext context)
         connection.ChatRate ??= new RateLimit(limits.ChatLines, limits.ChatLines / limits.ChatWindow.TotalSeconds);
         if (!connection.ChatRate.TryTake())
             throw new RefusedRequestException($"more than {limits.ChatLines} chat lines in {limits.ChatWindow.TotalSeconds:0} s");
-        return Move(connection, (room, seat) => room.Chat(seat, content));
+        return Matches.InRoom(connection, request, static (room, seat, line) => room.Chat(seat, Fields.Text(line, "messagecontent")));
     }
 
     /// <summary>The result was recorded when the rules ended the battle; the winner's own word is only checked.</summary>
-    public Task WonAsync(PlayerConnection connection, WireMessage request) => Run(() => Matches.Won(connection));
-
-    Task Move(PlayerConnection connection, Action<Room, Seat> move) => Run(() => Matches.InRoom(connection, move));
+    public Task WonAsync(PlayerConnection connection, WireMessage request) => Matches.Won(connection, request);
 
     static Task Run(Action action)
     {
@@ -90,7 +90,18 @@ public sealed class MatchRequests(RequestContext context)
     {
         string playerId = Fields.Player(connection);
         var player = await context.Players.FindAsync(playerId) ?? throw new InvalidOperationException($"Player {playerId} has no account.");
-        return new Seat(connection, playerId, player.Name.Length > 0 ? player.Name : playerId, player.Image,
-            Rules.BattleDecks.Read(context.Catalogue, player.Cards, player.DeckCards));
+        return new Seat(connection, playerId, player.Name.Length > 0 ? player.Name : playerId, Ringside.Protocol.PictureText.Reference(player.Image),
+            DeckOf(connection, player.Cards, player.DeckCards));
+    }
+
+    // A player battles again and again with the same cards: the deck is read again only when the account's texts
+    // changed. No room changes a seat's deck.
+    Ringside.Rules.CardState[] DeckOf(PlayerConnection connection, string cards, string deckCards)
+    {
+        if (connection.LastDeck is { } last && ReferenceEquals(last.Cards, cards) && ReferenceEquals(last.DeckCards, deckCards))
+            return last.Deck;
+        var deck = Rules.BattleDecks.Read(context.Catalogue, cards, deckCards);
+        connection.LastDeck = new(cards, deckCards, deck);
+        return deck;
     }
 }

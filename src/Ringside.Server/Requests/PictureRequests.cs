@@ -17,9 +17,10 @@ public sealed class PictureRequests(RequestContext context)
     public async Task UpdateImageAsync(PlayerConnection connection, WireMessage request)
     {
         string image = Fields.Text(request, "image");
-        string kept = PictureCheck.Reencode(image, context.Limits.MaxPictureChars, out string? problem)
+        string kept = PictureCheck.Reencode(image, context.Limits, out string? problem)
             ?? throw new RefusedRequestException("the picture is refused: " + problem);
         await context.Players.SetImageAsync(Fields.Player(connection), kept);
+        context.Friends.PlayersChanged();
     }
 
     public async Task GetUserProfileAsync(PlayerConnection connection, WireMessage request)

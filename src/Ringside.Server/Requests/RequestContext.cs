@@ -18,8 +18,8 @@ public sealed record RequestContext(
     OnlinePlayers Online,
     AddressLimits Addresses);
 
-/// <summary>A request that is refused: malformed, or against a rule. The reason goes to the log.</summary>
-public sealed class RefusedRequestException(string reason) : Exception(reason);
+/// <summary>A request that is refused: malformed, or against a rule. The reason goes to the log (and a battle move's to its player).</summary>
+public class RefusedRequestException(string reason) : Exception(reason);
 
 /// <summary>Reading request values, refusing those that are missing or not what they should be.</summary>
 static class Fields

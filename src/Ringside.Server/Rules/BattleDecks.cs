@@ -13,21 +13,50 @@ public static class BattleDecks
     /// </summary>
     public static CardState[] Read(CardCatalogue catalogue, string cards, string deckCards)
     {
-        var owned = new Dictionary<int, CardState>();
-        foreach (var entry in cards.Split('_', StringSplitOptions.RemoveEmptyEntries))
+        // The deck's IDs first, in order and each once; only their entries of the collection are read into cards,
+        // since a battle begins with every seat and a collection is much larger than a deck.
+        var wanted = new List<int>();
+        foreach (var range in deckCards.AsSpan().Split('$'))
+            if (Int(deckCards.AsSpan()[range], out int userId) && !wanted.Contains(userId))
+                wanted.Add(userId);
+        var found = new CardState?[wanted.Count];
+        int count = 0;
+        foreach (var range in cards.AsSpan().Split('_'))
         {
-            var parts = entry.Split('$', StringSplitOptions.RemoveEmptyEntries);
-            if (parts.Length < 4 || !Int(parts[0], out int id) || !Int(parts[1], out int level) || !Int(parts[2], out int sub) || !Int(parts[3], out int userId))
+            if (!Entry(cards.AsSpan()[range], out int id, out int level, out int sub, out int userId))
                 continue;
-            if (catalogue.Build(id, userId, level, sub) is { } card)
-                owned.TryAdd(userId, card);
+            // The first readable entry of a card user ID is the card.
+            int place = wanted.IndexOf(userId);
+            if (place < 0 || found[place] != null || catalogue.Build(id, userId, level, sub) is not { } card)
+                continue;
+            found[place] = card;
+            count++;
         }
-        var deck = new List<CardState>();
-        var taken = new HashSet<int>();
-        foreach (var value in deckCards.Split('$', StringSplitOptions.RemoveEmptyEntries))
-            if (Int(value, out int userId) && owned.TryGetValue(userId, out var card) && taken.Add(userId))
-                deck.Add(card);
-        return deck.ToArray();
+        var deck = new CardState[count];
+        int next = 0;
+        foreach (var card in found)
+            if (card is { } c)
+                deck[next++] = c;
+        return deck;
+    }
+
+    // An entry "id$level$sublevel$userid": its first four non-empty parts, each a number; later parts are ignored.
+    static bool Entry(ReadOnlySpan<char> entry, out int id, out int level, out int sub, out int userId)
+    {
+        Span<int> values = stackalloc int[4];
+        int read = 0;
+        foreach (var range in entry.Split('$'))
+        {
+            var part = entry[range];
+            if (part.IsEmpty)
+                continue;
+            if (!Int(part, out values[read]))
+                break;
+            if (++read == values.Length)
+                break;
+        }
+        (id, level, sub, userId) = (values[0], values[1], values[2], values[3]);
+        return read == values.Length;
     }
 
     /// <summary>A deck in the cards string's form, in deck order, for the record of a battle.</summary>
@@ -38,5 +67,5 @@ public static class BattleDecks
     public static CardState[] ReadWritten(CardCatalogue catalogue, string text) =>
         Read(catalogue, text, string.Join("$", text.Split('_', StringSplitOptions.RemoveEmptyEntries).Select(e => e[(e.LastIndexOf('$') + 1)..])));
 
-    static bool Int(string text, out int value) => int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out value);
+    static bool Int(ReadOnlySpan<char> text, out int value) => int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out value);
 }

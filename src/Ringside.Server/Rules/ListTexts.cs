@@ -1,10 +1,13 @@
 using System.Globalization;
+using Ringside.Protocol;
 using Ringside.Server.Storage;
 
 namespace Ringside.Server.Rules;
 
 /// <summary>
-/// The list texts the game parses: friends, friend requests and the leaderboard. Display names are chosen by
+/// The list texts the game parses: friends, friend requests and the leaderboard. A list names each player's
+/// picture by its reference (<see cref="PictureText.Reference"/>), never carries it: the game asks for a picture
+/// it does not hold yet with "getuserpp". Display names are chosen by
 /// players, so every marker and character that structures a list is taken out of them first; a name can
 /// never add or shift entries in another player's list.
 /// </summary>
@@ -14,7 +17,7 @@ public static class ListTexts
     static readonly char[] StructureCharacters = ['#', '$', '(', ')', '\'', '"', ','];
 
     public static string Friends(IEnumerable<FriendRow> friends) =>
-        string.Join("$friend", friends.Select(f => "#id#" + f.PlayerId + "#name#" + CleanName(f.Name)));
+        string.Join("$friend", friends.Select(f => "#id#" + f.PlayerId + "#name#" + CleanName(f.Name) + "#image#" + f.Picture));
 
     /// <summary>Each request as a parenthesised list of four quoted values: request ID, sender, recipient, sender's name.</summary>
     public static string FriendRequests(IEnumerable<FriendRequestRow> requests) =>
@@ -23,7 +26,7 @@ public static class ListTexts
 
     public static string Leaderboard(IEnumerable<ScoreRow> rows) =>
         string.Join("$lbsep$", rows.Select(r =>
-            CleanName(r.Name) + "#id#" + r.PlayerId + "#image#" + r.Image + "#score#" + r.Score.ToString(CultureInfo.InvariantCulture)));
+            CleanName(r.Name) + "#id#" + r.PlayerId + "#image#" + PictureText.Reference(r.Image) + "#score#" + r.Score.ToString(CultureInfo.InvariantCulture)));
 
     /// <summary>The name without the characters that structure the lists.</summary>
     public static string CleanName(string name) => string.Concat(name.Where(c => Array.IndexOf(StructureCharacters, c) < 0));

@@ -15,7 +15,6 @@ public enum AccountColumns
     Event2Progress = 16,
     Inbox = 32,
     Profile = 64,
-    Image = 128,
 }
 
 /// <summary>The SQL of a write of some parts of one account.</summary>
@@ -33,7 +32,6 @@ static class AccountColumnWrites
         (AccountColumns.Event2Progress, "event2_progress", r => r.Event2Progress),
         (AccountColumns.Inbox, "inbox", r => r.Inbox),
         (AccountColumns.Profile, "profile", r => r.Profile),
-        (AccountColumns.Image, "image", r => r.Image),
     ];
 
     /// <summary>The UPDATE of the changed parts of <paramref name="record"/>, with its parameters; column names are this table's constants.</summary>

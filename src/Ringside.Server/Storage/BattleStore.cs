@@ -11,25 +11,92 @@ public sealed record BattleRow(long BattleId, string RoomId, string HostId, stri
 /// <summary>The record of every online battle that ended with a winner (by the rules, or by the other player leaving it), kept so that any of them can be replayed.</summary>
 public sealed class BattleStore(Database database)
 {
-    /// <summary>Records the battles and, for each, a win for its winner and a loss for its loser, all in one transaction.</summary>
+    /// <summary>
+    /// Records the battles and, for each, a win for its winner and a loss for its loser, all in one transaction of
+    /// two statements: one row per battle, and one change per player however many of the battles it played.
+    /// </summary>
     public Task RecordAsync(IReadOnlyList<FinishedBattle> battles) =>
         database.InTransactionAsync(async (connection, transaction) =>
         {
-            foreach (var battle in battles)
-            {
-                await Database.ExecuteAsync(connection, transaction,
-                    """
-                    INSERT INTO battles (room_id, host_id, guest_id, seed, host_deck, guest_deck, moves, winner_id, ended_at)
-                    VALUES (@room, @host, @guest, @seed, @hostdeck, @guestdeck, @moves, @winner, @now)
-                    """,
-                    ("@room", battle.RoomId), ("@host", battle.HostId), ("@guest", battle.GuestId), ("@seed", battle.Seed),
-                    ("@hostdeck", BattleDecks.Write(battle.HostDeck)), ("@guestdeck", BattleDecks.Write(battle.GuestDeck)),
-                    ("@moves", string.Join(";", battle.Moves)), ("@winner", battle.WinnerId), ("@now", DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()));
-                await Database.ExecuteAsync(connection, transaction, "UPDATE players SET wins = wins + 1 WHERE player_id = @id", ("@id", battle.WinnerId));
-                await Database.ExecuteAsync(connection, transaction, "UPDATE players SET losses = losses + 1 WHERE player_id = @id", ("@id", battle.LoserId));
-            }
+            await Database.ExecuteAsync(connection, transaction, InsertSql(battles.Count), InsertParameters(battles));
+            var results = Results(battles);
+            await Database.ExecuteAsync(connection, transaction, ResultsSql(results.Count), ResultsParameters(results));
             return battles.Count;
         });
+
+    // The parameters are numbered by row; no value is ever part of the text.
+    static string InsertSql(int rows) =>
+        "INSERT INTO battles (room_id, host_id, guest_id, seed, host_deck, guest_deck, moves, winner_id, ended_at) VALUES " +
+        string.Join(", ", Enumerable.Range(0, rows).Select(i => $"(@r{i}, @h{i}, @g{i}, @s{i}, @hd{i}, @gd{i}, @m{i}, @w{i}, @now)"));
+
+    static (string, object?)[] InsertParameters(IReadOnlyList<FinishedBattle> battles)
+    {
+        var parameters = new List<(string, object?)>(battles.Count * 8 + 1) { ("@now", DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()) };
+        for (int i = 0; i < battles.Count; i++)
+        {
+            var battle = battles[i];
+            parameters.AddRange([
+                ($"@r{i}", battle.RoomId), ($"@h{i}", battle.HostId), ($"@g{i}", battle.GuestId), ($"@s{i}", battle.Seed),
+                ($"@hd{i}", BattleDecks.Write(battle.HostDeck)), ($"@gd{i}", BattleDecks.Write(battle.GuestDeck)),
+                ($"@m{i}", MovesText(battle.Moves)), ($"@w{i}", battle.WinnerId),
+            ]);
+        }
+        return parameters.ToArray();
+    }
+
+    // The moves' record forms joined by ';', written into one buffer rather than a string per move.
+    static string MovesText(IReadOnlyList<BattleAction> moves)
+    {
+        char[] text = System.Buffers.ArrayPool<char>.Shared.Rent(Math.Max(1, moves.Count * (BattleAction.MaxRecordChars + 1)));
+        try
+        {
+            int length = 0;
+            for (int i = 0; i < moves.Count; i++)
+            {
+                if (i > 0)
+                    text[length++] = ';';
+                moves[i].TryFormat(text.AsSpan(length), out int written);
+                length += written;
+            }
+            return new string(text, 0, length);
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<char>.Shared.Return(text);
+        }
+    }
+
+    // Wins and losses per player, in the order the players first appear.
+    static List<(string Id, long Wins, long Losses)> Results(IReadOnlyList<FinishedBattle> battles)
+    {
+        var results = new List<(string Id, long Wins, long Losses)>();
+        var places = new Dictionary<string, int>(StringComparer.Ordinal);
+        void Count(string id, long wins, long losses)
+        {
+            if (places.TryGetValue(id, out int place))
+                results[place] = (id, results[place].Wins + wins, results[place].Losses + losses);
+            else
+            {
+                places[id] = results.Count;
+                results.Add((id, wins, losses));
+            }
+        }
+        foreach (var battle in battles)
+        {
+            Count(battle.WinnerId, 1, 0);
+            Count(battle.LoserId, 0, 1);
+        }
+        return results;
+    }
+
+    // Both engines name the columns of a VALUES list column1, column2, ...
+    static string ResultsSql(int rows) =>
+        "UPDATE players SET wins = wins + v.column2, losses = losses + v.column3 FROM (VALUES " +
+        string.Join(", ", Enumerable.Range(0, rows).Select(i => $"(@p{i}, @pw{i}, @pl{i})")) +
+        ") AS v WHERE players.player_id = v.column1";
+
+    static (string, object?)[] ResultsParameters(List<(string Id, long Wins, long Losses)> results) =>
+        results.SelectMany((r, i) => new (string, object?)[] { ($"@p{i}", r.Id), ($"@pw{i}", r.Wins), ($"@pl{i}", r.Losses) }).ToArray();
 
     /// <summary>Every recorded battle, oldest first.</summary>
     public Task<List<BattleRow>> AllAsync() =>
@@ -39,15 +106,21 @@ public sealed class BattleStore(Database database)
                 r.GetString(7), r.GetString(8)));
 
     /// <summary>
-    /// Plays a recorded battle again through the rules: the player the rules say won, or null when the moves do
-    /// not end it or one of them is refused.
+    /// Plays a recorded battle again through the rules, both decks dealt again from its seed: the player the rules
+    /// say won, or null when the moves do not end it, one of them is refused, or a draw is not the card the seed deals next.
     /// </summary>
     public static string? Replay(BattleRow row, CardCatalogue catalogue)
     {
-        var battle = BattleState.Create(BattleDecks.ReadWritten(catalogue, row.HostDeck), BattleDecks.ReadWritten(catalogue, row.GuestDeck));
+        var (host, guest) = Dealing.Shuffled(row.Seed, BattleDecks.ReadWritten(catalogue, row.HostDeck), BattleDecks.ReadWritten(catalogue, row.GuestDeck));
+        var battle = BattleState.Create(host, guest);
         foreach (var text in row.Moves.Split(';', StringSplitOptions.RemoveEmptyEntries))
-            if (battle.Apply(BattleAction.Parse(text)) != Refusal.None)
+        {
+            var move = BattleAction.Parse(text);
+            if (move.Kind == ActionKind.Draw && (battle.Sides[move.Side].DeckCount == 0 || battle.Cards[battle.DeckOf(move.Side)[0]].UserId != move.Card))
                 return null;
+            if (battle.Apply(move) != Refusal.None)
+                return null;
+        }
         return battle.Over ? (battle.Winner == 0 ? row.HostId : row.GuestId) : null;
     }
 }

@@ -5,8 +5,8 @@ namespace Ringside.Server.Storage;
 /// <summary>A friend request waiting for its recipient.</summary>
 public sealed record FriendRequestRow(long RequestId, string FromPlayer, string ToPlayer, string FromName);
 
-/// <summary>A friend of a player, in the order the friendships were made.</summary>
-public sealed record FriendRow(string PlayerId, string Name);
+/// <summary>A friend of a player, in the order the friendships were made, with the reference of their picture.</summary>
+public sealed record FriendRow(string PlayerId, string Name, string Picture);
 
 /// <summary>Friend requests, friendships and the daily gifts between friends.</summary>
 public sealed class FriendStore(Database database)
@@ -61,17 +61,17 @@ public sealed class FriendStore(Database database)
             return kept;
         var friends = await database.QueryAsync(
             """
-            SELECT f.friend_id, p.name FROM friendships f JOIN players p ON p.player_id = f.friend_id
+            SELECT f.friend_id, p.name, p.image FROM friendships f JOIN players p ON p.player_id = f.friend_id
             WHERE f.player_id = @id ORDER BY f.created_at, f.friend_id
             """,
-            r => new FriendRow(r.GetString(0), r.GetString(1)),
+            r => new FriendRow(r.GetString(0), r.GetString(1), Ringside.Protocol.PictureText.Reference(r.GetString(2))),
             ("@id", playerId));
         _friendsOf[playerId] = friends;
         return friends;
     }
 
-    /// <summary>Forgets the friends lists kept in memory, because a player's name changed.</summary>
-    public void NamesChanged() => _friendsOf.Clear();
+    /// <summary>Forgets the friends lists kept in memory, because a player's name or picture changed.</summary>
+    public void PlayersChanged() => _friendsOf.Clear();
 
     /// <summary>Asked at every invitation to battle, so it is answered from the friends list kept in memory.</summary>
     public async Task<bool> AreFriendsAsync(string playerId, string otherId) =>

@@ -301,7 +301,12 @@ public sealed partial class PlayerStore(Database database, ServerLog? log = null
 
     public Task SetProfileAsync(string playerId, string profile) => Change(playerId, AccountColumns.Profile, r => r with { Profile = profile });
 
-    public Task SetImageAsync(string playerId, string image) => Change(playerId, AccountColumns.Image, r => r with { Image = image });
+    /// <summary>Written at once, since friends lists read pictures from the database.</summary>
+    public async Task SetImageAsync(string playerId, string image)
+    {
+        await Set(playerId, ("image", image));
+        ChangeKept(playerId, r => r with { Image = image });
+    }
 
     /// <summary>Written at once, since the database orders the top of the list; the ranking in memory follows.</summary>
     public async Task SetScoreAsync(string playerId, long score)

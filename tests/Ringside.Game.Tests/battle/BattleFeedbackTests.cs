@@ -17,16 +17,9 @@ public sealed class BattleFeedbackTests : IDisposable
 
     IEnumerable<string> Risen() => Game.Root.FindDescendant("DamageNumbers")!.Children.OfType<TextNode>().Select(t => t.Text);
 
-    static (Vector2 Min, Vector2 Max) WorldRect(Node n)
-    {
-        var (min, max) = n.LocalRect;
-        var a = Vector2.Transform(min, n.WorldMatrix);
-        var b = Vector2.Transform(max, n.WorldMatrix);
-        return (Vector2.Min(a, b), Vector2.Max(a, b));
-    }
+    static (Vector2 Min, Vector2 Max) WorldRect(Node n) => HeadlessGame.ScreenRect(n);
 
-    static bool Overlap((Vector2 Min, Vector2 Max) a, (Vector2 Min, Vector2 Max) b) =>
-        a.Min.X < b.Max.X && b.Min.X < a.Max.X && a.Min.Y < b.Max.Y && b.Min.Y < a.Max.Y;
+    static bool Overlap((Vector2 Min, Vector2 Max) a, (Vector2 Min, Vector2 Max) b) => HeadlessGame.Overlap(a, b);
 
     [Fact]
     public void ABlowShowsTheDefenceLostOnTheCardAndAKnockOutShowsTheLifepointsLost()
@@ -47,6 +40,27 @@ public sealed class BattleFeedbackTests : IDisposable
         Assert.Contains("-30", Risen());
         Game.RunSeconds(2);
         Assert.Empty(Risen());
+    }
+
+    [Theory]
+    [InlineData("Opponent")]
+    [InlineData("Player")]
+    public void LostLifepointsRiseClearOfTheLifePanel(string side)
+    {
+        if (side == "Opponent")
+            Gm.DamageOpponent(40);
+        else
+            Gm.DamageLocalPlayer(40);
+        var panel = WorldRect(Game.Find(side + "Panel"));
+
+        Game.RunFrames(1);
+        Assert.Contains("-40", Risen());
+        while (Risen().Any())
+        {
+            foreach (var number in Game.Root.FindDescendant("DamageNumbers")!.Children)
+                Assert.False(Overlap(WorldRect(number), panel), "the number covers the " + side + " panel");
+            Game.RunFrames(1);
+        }
     }
 
     [Fact]
@@ -93,10 +107,10 @@ public sealed class BattleFeedbackTests : IDisposable
         Gm.NextPhase();
         Game.RunFrames(2);
         Assert.True(Game.Find("TurnBanner").ActiveSelf);
-        Assert.Equal(TurnBanner.OpponentsTurn, text.Text);
+        Assert.Equal("OPPONENT'S TURN", text.Text);
         Game.RunUntil(() => Gm.localTurn, 30, "the local turn");
         Game.RunFrames(2);
-        Assert.Equal(TurnBanner.YourTurn, text.Text);
+        Assert.Equal("YOUR TURN", text.Text);
     }
 
     [Theory]

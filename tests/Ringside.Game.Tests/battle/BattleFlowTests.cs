@@ -2,6 +2,7 @@ using Ringside.Game.Battle;
 using Ringside.Game.Foundation;
 using Ringside.Game.Platform;
 using Ringside.Game.Services;
+using Ringside.Testing;
 
 namespace Ringside.Game.Tests.Battle;
 
@@ -99,6 +100,22 @@ public sealed class BattleFlowTests
         Assert.False(b.Gm.paused);
     }
 
+    /// <summary>Offline the battle waits for a paused player; online the server's phase timer runs on, and the dialog says so.</summary>
+    [Theory]
+    [InlineData(false, "THE BATTLE WAITS FOR YOU", 0f)]
+    [InlineData(true, "THE PHASE TIME KEEPS RUNNING", 1f)]
+    public void ThePauseDialogSaysWhetherTheBattleWaits(bool online, string says, float clock)
+    {
+        using var b = new BattleHarness().AtLocalPlacing();
+        GlobalVar.Set("multi", online);
+        b.Game.ClickAt(HeadlessGame.CenterOf(b.Game.Find("PauseButton")));
+        var dialog = Assert.Single(StaticGeneralManager.messages);
+        Assert.Contains(says, dialog.Content, StringComparison.Ordinal);
+        Assert.DoesNotContain(online ? "WAITS FOR YOU" : "KEEPS RUNNING", dialog.Content, StringComparison.Ordinal);
+        b.Game.RunSeconds(0.3f);
+        Assert.Equal(clock, GameTime.TimeScale);
+    }
+
     [Fact]
     public void ResumingWithinTheFadeKeepsTheClockRunning()
     {
@@ -120,14 +137,19 @@ public sealed class BattleFlowTests
         Assert.DoesNotContain(b.Game.Logs, l => l.Level == LogLevel.Error);
     }
 
+    /// <summary>The phase timer shows the seconds left; in the last quarter it turns, and in the player's own turn it warns.</summary>
     [Theory]
-    [InlineData(10, 40, 1)]
-    [InlineData(11, 40, 0)]
-    public void TheTimerTurnsToItsSecondColourForTheLastQuarter(int value, int max, int colour)
+    [InlineData(10, 40, true, 1, "10 S", "HURRY!")]
+    [InlineData(10, 40, false, 1, "10 S", "PHASE TIME")]
+    [InlineData(11, 40, true, 0, "11 S", "PHASE TIME")]
+    [InlineData(-1, 40, true, 1, "0 S", "HURRY!")]
+    public void TheTimerShowsTheSecondsLeftAndWarnsAsThePlayersTimeRunsOut(int value, int max, bool localTurn, int colour, string seconds, string caption)
     {
         using var b = new BattleHarness();
+        b.Gm.localTurn = localTurn;
         b.Gm.UpdateTimer(value, max);
         Assert.Equal(b.Gm.layout.TimerColors[colour], b.Gm.timerFill.Color);
+        Assert.Equal((seconds, caption), (b.Gm.timerSeconds.PlainText, b.Gm.timerCaption.PlainText));
     }
 
     [Theory]
@@ -166,5 +188,20 @@ public sealed class BattleFlowTests
         b.OnTable(w, true, defense: 20);
         var third = b.OnTable(w, true, defense: 20);
         Assert.Same(third, EnemyController.instance!.ChooseTarget(b.Gm));
+    }
+
+    /// <summary>The battle's music and sounds play at the volumes of the settings' sliders.</summary>
+    [Fact]
+    public void BattleSoundsAndMusicFollowTheVolumeSliders()
+    {
+        using var b = new BattleHarness(beforeFirstFrame: () =>
+        {
+            StaticGeneralManager.SetSoundVolume(0.3f);
+            StaticGeneralManager.SetMusicVolume(0.2f);
+        }).AtLocalPlacing();
+        var sources = b.Game.Root.Descendants().SelectMany(n => n.Behaviours.OfType<AudioSource>()).ToList();
+        var music = Assert.Single(sources, s => s.clip == SoundBank.BattleMusic);
+        var card = sources.First(s => s.clip == SoundBank.Card);
+        Assert.Equal((0.2f, 0.3f), (Audio.EffectiveVolume(music), Audio.EffectiveVolume(card)));
     }
 }

@@ -20,9 +20,9 @@ public sealed class BattleResultTests
         var (coins, diamonds, xp) = (User.coins, User.diamonds, User.xp);
         b.Gm.DamageOpponent(1000);
         var win = Dialog("YOU WIN").Content;
-        bool bonus = win.Contains("BONUS CRYSTALS");
+        bool bonus = win.Contains("BONUS DIAMONDS");
         Assert.StartsWith("YOU WON THE BATTLE \nYOU GOT <color=yellow>75</color> COINS & <color=#2b79efff>30</color> EXP", win);
-        Assert.Equal("YOU GOT A ONE TIME REWARD OF: <color=yellow>180</color> COINS & <color=RED>30</color> CRYSTALS & <color=#2b79efff>60</color> EXP "
+        Assert.Equal("YOU GOT A ONE TIME REWARD OF: <color=yellow>180</color> COINS & <color=RED>30</color> DIAMONDS & <color=#2b79efff>60</color> EXP "
             + GameManager.WaitingForServer, Dialog("ONE TIME REWARD").Content);
         Assert.Equal(coins + 75 + 180, User.coins);
         Assert.Equal(diamonds + 30 + (bonus ? 10 : 0), User.diamonds);
@@ -176,6 +176,35 @@ public sealed class BattleResultTests
         GameTime.TimeScale = 6;
         b.Game.RunUntil(() => b.Gm.battleOver, 900, "the end of the battle");
         Assert.Contains(StaticGeneralManager.messages, m => m.Title == "YOU WIN");
+    }
+
+    /// <summary>
+    /// Each difficulty reads as its name: a new player's starter deck, played by the automatic player, wins nearly
+    /// every easy bout and fewer the harder the name says the opponent is.
+    /// </summary>
+    [Theory]
+    [InlineData("specialevent", 0, 4)]
+    [InlineData("rtc", 12, 3)]
+    public void EachDifficultyReadsAsItsName(string mode, int opponent, int difficulties)
+    {
+        const int Bouts = 10;
+        var wins = new int[difficulties];
+        for (int d = 0; d < difficulties; d++)
+        {
+            for (int seed = 1; seed <= Bouts; seed++)
+            {
+                using var b = new BattleHarness(mode, opponent, d, autoPlay: true, seed: seed);
+                GameTime.TimeScale = 6;
+                b.Game.RunUntil(() => b.Gm.battleOver, 900, "the end of the battle");
+                if (b.Gm.opponentHP == 0)
+                    wins[d]++;
+            }
+        }
+        // Neighbouring middle difficulties may swap by a bout or two in so few; the ends may not.
+        string seen = "wins by difficulty " + string.Join(", ", wins);
+        Assert.True(wins[0] >= Bouts * 7 / 10, seen);
+        Assert.All(wins, w => Assert.True(w <= wins[0], seen));
+        Assert.True(wins[^1] <= Bouts * 3 / 10, seen);
     }
 }
 

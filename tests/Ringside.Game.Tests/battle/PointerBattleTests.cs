@@ -2,6 +2,7 @@ using System.Numerics;
 using Ringside.Game.Battle;
 using Ringside.Game.Foundation;
 using Ringside.Game.Platform;
+using Ringside.Game.Services;
 using Ringside.Testing;
 
 namespace Ringside.Game.Tests.Battle;
@@ -74,6 +75,59 @@ public sealed class PointerBattleTests : IDisposable
             Assert.False(Overlap(chat, Bounds(card)), $"{card.Path} covers the chat button");
         Game.ClickAt(HeadlessGame.CenterOf(Gm.chatButton));
         Assert.True(Gm.chatPanel.ActiveSelf);
+    }
+
+    /// <summary>Skips through the computer's turn to the player's next placing phase.</summary>
+    void ToNextLocalPlacing()
+    {
+        int turn = Gm.turnIndex;
+        while (Gm.localTurn)
+            Game.ClickAt(HeadlessGame.CenterOf(Gm.skipButton));
+        Game.RunUntil(() => Gm is { localTurn: true, curPhase: GameManager.PlacingPhase } && Gm.turnIndex > turn
+            && EnemyController.instance is { playingTurn: false }, 20, "the player's next placing phase");
+        Game.RunSeconds(1);
+    }
+
+    /// <summary>
+    /// What the coach says of a wrestler placed this turn is what the table does: in the player's first turn it may
+    /// attack at once; from the next turn on it waits a turn, and a tap on it in the attack phase says why.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AWrestlerPlacedThisTurnAttacksAtOnceOnlyInThePlayersFirstTurn(bool laterTurn)
+    {
+        if (laterTurn)
+            ToNextLocalPlacing();
+        var placed = PlaceByDrag(attack: 50);
+        Game.ClickAt(HeadlessGame.CenterOf(Gm.skipButton));
+        Assert.Equal(GameManager.AttackPhase, Gm.curPhase);
+        var fist = placed.FindDescendant("Fist");
+        Assert.Equal(!laterTurn, fist is { ActiveInHierarchy: true });
+        if (!laterTurn)
+            return;
+        Game.ClickAt(HeadlessGame.CenterOf(placed));
+        Game.RunSeconds(0.5f);
+        Assert.True(Gm.fullCardView.ActiveSelf);
+        Assert.Equal(LocalizedText.Text("battle.attack.placedthisturn"), Game.TextOf("CardInfoAttack"));
+    }
+
+    /// <summary>A tapped card says what kind it is and what that kind or its ability does.</summary>
+    [Theory]
+    [InlineData(61, "card.kind.1", "card.about.1")]
+    [InlineData(4, "card.kind.5", "+25 ATTACK TO A WRESTLER")]
+    [InlineData(62, "card.kind.6", "THE WRESTLER GETS A SECOND ATTACK")]
+    public void ATappedCardShowsItsKindAndWhatItDoes(int cardID, string kindEntry, string about)
+    {
+        var card = _b.Draw(cardID, local: true);
+        Game.RunSeconds(1);
+        Game.ClickAt(HeadlessGame.CenterOf(card));
+        Game.RunSeconds(0.5f);
+        Assert.True(Gm.fullCardView.ActiveSelf);
+        Assert.Equal(LocalizedText.Text(kindEntry), Game.TextOf("CardInfoKind"));
+        Assert.Contains(about.StartsWith("card.", StringComparison.Ordinal) ? LocalizedText.Text(about) : about, Game.TextOf("CardInfoAbout"), StringComparison.Ordinal);
+        // A card in the hand has no attack to speak of.
+        Assert.False(Game.Find("CardInfoAttack").ActiveSelf);
     }
 
     /// <summary>The node's rectangle on the drawing surface (the box around its corners, for a turned card).</summary>

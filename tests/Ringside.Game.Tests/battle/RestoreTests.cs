@@ -25,10 +25,10 @@ public sealed class RestoreTests
         TimeMax = 40,
         Lifepoints = 120,
         OpponentLifepoints = 75,
-        Deck = [CardState.Of(Wrestler, 301, CardState.Red, 40, 30, 0), CardState.Of(Wrestler, 302, CardState.Red, 40, 30, 0), CardState.Of(Move, 303, CardState.Move, 0, 0, 25)],
+        DeckCount = 3,
         Hand = [CardState.Of(Wrestler, 101, CardState.Red, 40, 30, 0), CardState.Of(Move, 102, CardState.Move, 0, 0, 25)],
         Table = [OnTable(103, 2, 70, 20, 1), OnTable(104, 0, 40, 30, 0)],
-        OpponentHand = [CardState.Of(Wrestler, 201, CardState.Red, 40, 30, 0)],
+        OpponentHandCount = 1,
         OpponentTable = [OnTable(202, 4, 30, 50, 0)],
         OpponentDeckCount = 9,
         DrawsThisTurn = 1,
@@ -79,5 +79,45 @@ public sealed class RestoreTests
         Assert.Equal(55, gm.opponentHP);
         Assert.Empty(gm.opponentCardsOnField);
         Assert.Null(strong.FindDescendant("Fist"));
+    }
+
+    [Theory]
+    [InlineData("WrongPhase", null)]
+    [InlineData("SecondWrestler", "LIMIT EXCEEDED")]
+    public void APlacementTheServerRefusedGoesBackToTheServersTableWithTheRulesDialog(string refusal, string? dialog)
+    {
+        using var h = new BattleHarness().AtLocalPlacing();
+        var gm = h.Gm;
+        gm.PlaceCardOnField(h.Draw(Wrestler, true, c => c.cardUserID = 101), true, -1);
+        h.Game.RunFrames(30);
+        Assert.Single(gm.playerCardsOnField);
+
+        // The server's table: the card still in the hand, the opponent's hand two cards it has not been shown.
+        var table = new BattleSnapshot
+        {
+            Started = true,
+            LocalTurn = true,
+            Phase = BattleState.AttackPhase,
+            TurnIndex = 1,
+            TimeLeft = 20,
+            TimeMax = 40,
+            Lifepoints = 150,
+            OpponentLifepoints = 150,
+            DeckCount = 14,
+            Hand = [CardState.Of(Wrestler, 101, CardState.Red, 40, 30, 0)],
+            OpponentHandCount = 2,
+            OpponentDeckCount = 13,
+        };
+        gm.MoveRefused("placecard", refusal, "the reason", table);
+        h.Game.RunFrames(30);
+
+        Assert.Empty(gm.playerCardsOnField);
+        Assert.Equal([101], gm.playerHand.Children.Where(c => !c.IsDestroyed).Select(c => GameManager.CardOf(c).cardUserID));
+        var backs = gm.opponentHand.Children.Where(c => !c.IsDestroyed).ToList();
+        Assert.Equal(2, backs.Count);
+        Assert.All(backs, b => Assert.NotNull(b.Child(GameManager.CardBackName)));
+        Assert.Equal(("14", BattleState.AttackPhase), (gm.playerDeckText.Text, gm.curPhase));
+        Assert.Null(TableViewTests.Disagreement(gm));
+        Assert.Equal(dialog, StaticGeneralManager.messages.Select(m => m.Title).FirstOrDefault(t => t == "LIMIT EXCEEDED"));
     }
 }

@@ -35,6 +35,7 @@ public sealed class CatalogueTests : IDisposable
         [
             124, 61, 49, 1, 22, 28, 77, 80, 3, 17, 25, 30, 40, 55, 75, 81, 15, 69, 76, 6, 74,
             19, 16, 0, 64, 72, 56, 34, 63, 7, 20, 5, 50, 12, 2, 48, 109, 119,
+            .. Ringside.Rules.ComputerDecks.ScoreEventWrestlers,
             .. StaticGeneralManager.wrestlersListForMoveCards.SelectMany(l => l),
         ];
         var notWrestlers = wrestlers.Where(id => !CardType.IsWrestler(StaticGeneralManager.FindCardInfo(id)!.cardType)).ToList();

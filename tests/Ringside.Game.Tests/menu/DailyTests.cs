@@ -69,7 +69,10 @@ public sealed class DailyTests
         menu.Game.Tap("DailyPrizeButton");
         menu.Game.RunSeconds(0.5f);
         Assert.True(menu.M.shownDaily);
-        Assert.NotNull(menu.Game.Find("Day1").Child(MainManager.CollectedOverlayName));
+        var day1 = menu.Game.Find("Day1");
+        Assert.NotNull(day1.Child(MainManager.CollectedOverlayName));
+        // The prize stays readable beside its COLLECTED caption.
+        Assert.False(HeadlessGame.Overlap(day1.FindDescendant("OverlayText")!, day1.Child("PrizeText")!));
         Assert.All(menu.M.dailyButtons, b => Assert.False(b.Interactable));
         Assert.All(menu.M.dailyButtons.Skip(1), b => Assert.NotNull(b.Child(MainManager.LockedOverlayName)));
         menu.Game.PressKey(Key.Escape);

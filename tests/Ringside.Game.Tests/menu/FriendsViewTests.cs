@@ -121,7 +121,7 @@ public sealed class FriendsViewTests : IDisposable
         Assert.True(m.friendsBadge.ActiveSelf);
         Assert.Equal("2", m.friendsCountText.PlainText);
         var first = Entries(m.requestsContent)[0];
-        Assert.Equal(("CyYoung", "7"), (first.friendNameText.PlainText, first.requestID));
+        Assert.Equal(("Cy Young", "7"), (first.friendNameText.PlainText, first.requestID));
 
         ClickAt(first.button);
         Assert.Equal("ACCEPT FRIEND REQUEST", MenuHarness.Newest.Title);
@@ -245,6 +245,42 @@ public sealed class FriendsViewTests : IDisposable
         var own = _menu.M.ownRankHolder.Children.Single().GetBehaviour<LeaderboardElement>()!;
         Assert.Equal(("#1234", "2"), (own.rankText.PlainText, own.userScoreText.PlainText));
         Assert.False(_menu.M.loadingObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void AListNamesPicturesByReferenceAndEachPictureIsAskedForOnce()
+    {
+        string picture = PictureText.EncodeText(new Pixels(2, 2, [255, 0, 0, 255, 0, 255, 0, 255, 0, 0, 255, 255, 9, 9, 9, 255]));
+        string reference = PictureText.Reference(picture);
+        ClickAt("LeaderboardButton");
+        Game.RunUntil(() => _menu.M.leaderboard.shown, 2, "the leaderboard");
+        AskedForPictures();
+
+        // Each answer is followed by REFRESH; the pictures asked for come before the list is asked for again.
+        Assert.Equal(["Player_a"], Shown($"A#id#Player_a#image#{reference}#score#10$lbsep$B#id#Player_b#image##score#5$lbsep$Me#id#Player_me#image#x#score#1"));
+        Deliver(("type", "userpp"), ("userid", "Player_a"), ("pp", picture));
+        Assert.Empty(Shown($"A#id#Player_a#image#{reference}#score#10"));
+        Assert.NotSame(GlobalVar.Get<Picture?>("defaultpic", null), _menu.M.leaderboardContent.Content.Children[0].GetBehaviour<LeaderboardElement>()!.userImage.Picture);
+        Assert.Equal(["Player_a"], Shown("A#id#Player_a#image#0123456789abcdef#score#10"));
+    }
+
+    List<string> Shown(string leaderboard)
+    {
+        Deliver(("type", "leaderboard"), ("leaderboard", leaderboard));
+        Game.RunFrames(130);
+        ClickAt("RefreshLeaderboardButton");
+        return AskedForPictures();
+    }
+
+    // The players whose pictures were asked for before the next "getleaderboard".
+    List<string> AskedForPictures()
+    {
+        var asked = new List<string>();
+        WireMessage request;
+        while ((request = Game.Await(_connection.ReadAsync(), "a request")).Type != "getleaderboard")
+            if (request.Type == "getuserpp")
+                asked.Add(request["id"]);
+        return asked;
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Ringside.Game.Account;
 using Ringside.Game.Foundation;
 using Ringside.Game.Platform;
 using Ringside.Game.Services;
@@ -27,6 +28,10 @@ public sealed class LanguageTests
                 Assert.True(menu.M.englishButton.Interactable);
                 Assert.Equal(Localization.Arabic, PreferenceStore.GetString(Localization.LanguageKey));
                 Assert.Equal(Localization.Arabic, PreferenceStore.GetString(Localization.FontLanguageKey));
+                // Text boxes built in English take the new language's placeholder too.
+                menu.TapAndSettle("BackButton");
+                menu.TapAndSettle("StoreButton");
+                Assert.Equal("رمز الاسترداد", menu.M.redeemField.Placeholder);
             }
             using (var again = new MenuHarness(dataDir: dataDir))
             {
@@ -87,6 +92,38 @@ public sealed class LanguageTests
 
         AssertNoneMissing(menu);
         Assert.All(StaticGeneralManager.messages, d => Assert.DoesNotContain(Localization.Missing, new[] { d.Title, d.Content }));
+    }
+
+    // Card names and the game's own name are names, the same in every language.
+    static readonly HashSet<string> Names = ["NameText", "MoveNameText", "PackLogo", "Logo", "OfferTitle"];
+
+    static bool HasLatinWord(string text) => text.Split(' ', '\n').Any(w => w.Count(char.IsAsciiLetter) >= 2);
+
+    [Theory]
+    [InlineData("StoreButton", null)]
+    [InlineData("StoreButton", "StoreTabSpecialCards")]
+    [InlineData("StoreButton", "StoreTabInbox")]
+    [InlineData("LockerRoomButton", null)]
+    public void InArabicTheStoreThePacksAndTheCardsReadInArabic(string stage, string? tab)
+    {
+        using var menu = new MenuHarness(prepare: () =>
+        {
+            MenuStart.Settled();
+            PreferenceStore.SetInt("deckeditortutorialdone", 1);
+            PreferenceStore.SetString(Localization.LanguageKey, Localization.Arabic);
+        });
+        User.AddPackToUserOwnedPacks(2, true);
+        menu.M.RefreshPacks();
+        menu.TapAndSettle(stage);
+        if (tab != null)
+            menu.Game.Tap(tab);
+        menu.Game.RunFrames(2);
+
+        var english = menu.M.activeStage.Descendants().OfType<TextNode>()
+            .Where(t => t.ActiveInHierarchy && !Names.Contains(t.Name) && HasLatinWord(t.PlainText))
+            .Select(t => t.Path + ": " + t.PlainText);
+        Assert.Empty(english);
+        AssertNoneMissing(menu);
     }
 
     static void AssertNoneMissing(MenuHarness menu)

@@ -29,10 +29,10 @@ public sealed class SocialListsTests : IDisposable
     }
 
     [Theory]
-    [InlineData("('7', 'P9', 'Me', 'Cy Young')", "7|P9|CyYoung")]
+    [InlineData("('7', 'P9', 'Me', 'Cy Young')", "7|P9|Cy Young")]
     [InlineData("('7', 'P9', 'Me', 'Cy')$reqsep$('8', 'P4', 'Me')$reqsep$('9', 'P5', 'Me', 'Di')", "7|P9|Cy;9|P5|Di")]
     [InlineData("", "")]
-    public void RequestsLoseBracketsQuotesAndSpacesAndNeedFourFields(string text, string expected) =>
+    public void RequestsLoseBracketsAndQuotesKeepTheNamesOwnSpacesAndNeedFourFields(string text, string expected) =>
         Assert.Equal(expected, string.Join(";", SocialLists.FriendRequests(text).Select(r => r.RequestId + "|" + r.SenderId + "|" + r.SenderName)));
 
     [Fact]

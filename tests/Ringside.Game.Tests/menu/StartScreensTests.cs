@@ -24,7 +24,8 @@ public sealed class StartScreensTests
         {
             game.ClickAt(HeadlessGame.CenterOf(game.Find("GuestButton")));
             game.RunSeconds(1);
-            Assert.Equal("WARNING", MenuHarness.Newest.Title);
+            Assert.Equal(("WARNING", "YOU ARE PLAYING AS A GUEST. IF YOU DON'T SIGN IN WITH A NAME, YOUR PROGRESS MIGHT BE LOST"),
+                (MenuHarness.Newest.Title, RichText.Strip(MenuHarness.Newest.Content)));
             Assert.False(m.showingDaily || m.shownDaily);
             menu.Answer("OkButton");
         }

@@ -93,17 +93,28 @@ public sealed class StoreOnlineTests : IDisposable
         Assert.Equal([2], User.ownedPacks);
         Assert.Empty(User.PendingChanges);
         Assert.Equal("TAP TO SWAP CARDS", m.tapToOpenText.PlainText);
-        _menu.Game.RunSeconds(1.5f);
+
+        // The instruction stays readable while the cards fly out and while they are swapped.
+        void RunClearOfTheInstruction(float seconds)
+        {
+            for (int frame = 0; frame < seconds * 60; frame++)
+            {
+                _menu.Game.RunFrames(1);
+                Assert.All(pack.CardViews, v => Assert.False(HeadlessGame.Overlap(v, m.tapToOpenText), v.Name + " covers the instruction"));
+            }
+        }
+        RunClearOfTheInstruction(1.5f);
         for (int tap = 0; tap < 4; tap++)
         {
             Assert.False(m.PackContinueButton.ActiveSelf);
             _menu.Game.Tap(pack.CardViews[^1]);
-            _menu.Game.RunSeconds(0.6f);
+            RunClearOfTheInstruction(0.6f);
         }
         _menu.Game.Tap(pack.CardViews[^1]);
         _menu.Game.RunSeconds(0.5f);
         Assert.True(pack.cardsShownSideBySide);
         Assert.All(pack.CardViews, v => Assert.False(CardBack.IsCovered(v)));
+        Assert.False(m.tapToOpenText.ActiveSelf);
         Assert.True(m.PackContinueButton.ActiveSelf);
     }
 

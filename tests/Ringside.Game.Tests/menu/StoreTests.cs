@@ -47,7 +47,7 @@ public sealed class StoreTests : IDisposable
         int packs = User.ownedPacks.Count;
 
         TapBuy("PackOffer2");
-        Assert.Equal("ARE YOU SURE YOU WANT TO BUY THIS ITEM?", MenuHarness.Newest.Content);
+        Assert.Equal("ARE YOU SURE YOU WANT TO BUY A MAIN EVENT PACK FOR <color=yellow>" + price + "</color> COINS?", MenuHarness.Newest.Content);
         _menu.Answer("YesButton");
 
         if (refused)
@@ -89,8 +89,9 @@ public sealed class StoreTests : IDisposable
     }
 
     [Theory]
-    [InlineData("SpecialOffer0", "ARE YOU SURE YOU WANT TO BUY THIS SPECIAL CARD?", "YOU DON'T HAVE ENOUGH DIAMONDS TO BUY THIS CARD.", "buyspecial")]
-    [InlineData("CoinOffer1", "ARE YOU SURE YOU WANT TO BUY THIS AMOUNT OF COINS?", "YOU DON'T HAVE ENOUGH DIAMONDS TO BUY THIS AMOUNT OF COINS.", "buycoins")]
+    // The question names the item ({0}) and its price ({1}).
+    [InlineData("SpecialOffer0", "ARE YOU SURE YOU WANT TO BUY <color=red>{0}</color> FOR <color=red>{1}</color> DIAMONDS?", "YOU DON'T HAVE ENOUGH DIAMONDS TO BUY THIS CARD.", "buyspecial")]
+    [InlineData("CoinOffer1", "ARE YOU SURE YOU WANT TO BUY <color=yellow>{0}</color> COINS FOR <color=red>{1}</color> DIAMONDS?", "YOU DON'T HAVE ENOUGH DIAMONDS TO BUY THIS AMOUNT OF COINS.", "buycoins")]
     public void DiamondOffersAskFirstAndRefuseWhatCannotBePaid(string offer, string question, string refusal, string request)
     {
         var m = _menu.M;
@@ -102,7 +103,8 @@ public sealed class StoreTests : IDisposable
         int owned = User.ownedCards.Count;
 
         TapBuy(offer);
-        Assert.Equal(question, MenuHarness.Newest.Content);
+        string item = special ? new Card(m.specialCardIDs[0])._cardName : m.coinPackValues[1].ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal(string.Format(System.Globalization.CultureInfo.InvariantCulture, question, item, price), MenuHarness.Newest.Content);
         _menu.Answer("YesButton");
         Assert.Equal(("NOT ENOUGH DIAMONDS", refusal), (MenuHarness.Newest.Title, MenuHarness.Newest.Content));
         Assert.Equal((100, price - 1, owned), (User.coins, User.diamonds, User.ownedCards.Count));

@@ -88,6 +88,22 @@ public sealed class TutorialTests
     }
 
     [Fact]
+    public void SkippingTheManagersStoryAsksAboutTheStory()
+    {
+        using var menu = new MenuHarness(prepare: () =>
+        {
+            PrizeCollected();
+            PreferenceStore.SetInt("tutorialdone", 1);
+        });
+        menu.Game.RunFrames(2);
+        var screen = menu.Game.Find("CharacterScreen");
+        menu.Game.Tap(screen.Find("SkipTutorialButton")!);
+        Assert.Equal(("SKIP THE STORY", "ARE YOU SURE YOU WANT TO SKIP THE MANAGER'S STORY?"), (MenuHarness.Newest.Title, MenuHarness.Newest.Content));
+        menu.Answer("YesButton");
+        Assert.Null(menu.Game.TryFind("CharacterScreen"));
+    }
+
+    [Fact]
     public void TheGeneralManagerSpeaksOnceTheTutorialIsDoneAndNeverAgainAfterHisLastLine()
     {
         using var menu = new MenuHarness(prepare: () =>

@@ -10,7 +10,6 @@ public sealed class QueueHelperTests : IDisposable
 {
     readonly HeadlessGame _game = new(boot: false);
     readonly List<string> _calls = new();
-    readonly Card _handCard = new(0) { cardUserID = 5 };
     readonly Card _opponentFieldCard = new(1) { cardUserID = 6 };
     readonly Card _localFieldCard = new(2) { cardUserID = 7 };
     Card? _drawn;
@@ -23,9 +22,8 @@ public sealed class QueueHelperTests : IDisposable
         QueueHelper.battle = new BattleMessageTarget
         {
             ShowOpponentPicture = pp => _calls.Add("picture " + pp),
-            DrawOpponentCard = card => { _drawn = card; return true; },
-            SetOpponentDeckRemainingCards = n => _calls.Add("remaining " + n),
-            FindOpponentHandCard = id => id == _handCard.cardUserID ? _handCard : null,
+            CardDealt = (card, left) => { _drawn = card; _calls.Add("dealt " + left); },
+            OpponentDrewCard = left => _calls.Add("opponent drew " + left),
             FindOpponentFieldCard = id => id == _opponentFieldCard.cardUserID ? _opponentFieldCard : null,
             FindLocalFieldCard = id => { _calls.Add("find local " + id); return id == _localFieldCard.cardUserID ? _localFieldCard : null; },
             PlaceOpponentCardOnField = (card, slot) => _calls.Add($"place {card.cardUserID} {slot}"),
@@ -40,6 +38,7 @@ public sealed class QueueHelperTests : IDisposable
             OpponentReconnecting = seconds => _calls.Add("away " + seconds),
             OpponentBack = () => _calls.Add("back"),
             RestoreBattle = state => _calls.Add($"restore turn {state.TurnIndex} hand {string.Join(",", state.Hand.Select(c => c.UserId))}"),
+            MoveRefused = (move, rule, reason, table) => _calls.Add($"refused {move} {rule} {reason} {table?.TurnIndex.ToString() ?? "no table"}"),
         };
     }
 
@@ -61,8 +60,10 @@ public sealed class QueueHelperTests : IDisposable
         { ["type", "attackcard", "attackercarduserid", "6", "targetcarduserid", "-1"], ["attack 6 player"] },
         { ["type", "attackcard", "attackercarduserid", "6", "targetcarduserid", "7"], ["find local 7", "attack 6 7"] },
         { ["type", "attackcard", "attackercarduserid", "9", "targetcarduserid", "8"], ["find local 8", "attack  player"] },
-        { ["type", "placecard", "carduserid", "5", "slot", "2"], ["place 5 2"] },
-        { ["type", "placecard", "carduserid", "9", "slot", "2"], [] },
+        { ["type", "drawcard", "deckremainingcards", "14", "handcount", "6"], ["opponent drew 14"] },
+        { [.. PlaceCard, "slot", "2"], ["place 5 2"] },
+        // A shown card with a key missing is no card.
+        { [.. PlaceCard.SkipLast(2), "slot", "2"], [] },
         { ["type", "timer", "time", "12", "timermax", "30"], ["timer 12 30"] },
         { ["type", "chatmessage", "sendername", "Rival", "messagecontent", "gg"], ["chat Rival: gg"] },
         { ["type", "opponentdc"], ["dc False"] },
@@ -73,10 +74,19 @@ public sealed class QueueHelperTests : IDisposable
         { ["type", "opponentreconnecting", "seconds", "57"], ["away 57"] },
         { ["type", "opponentback"], ["back"] },
         { BattleStateMessage(), ["restore turn 3 hand 12,14"] },
+        { ["type", "moverefused", "move", "placecard", "refusal", "WrongPhase", "reason", "it is phase 2, not 1", .. BattleStateMessage()[2..]],
+            ["refused placecard WrongPhase it is phase 2, not 1 3"] },
+        { ["type", "moverefused", "move", "drawcard", "refusal", "", "reason", "the player is in no room"], ["refused drawcard  the player is in no room no table"] },
         // A battle message that does not read is dropped whole.
         { [.. BattleStateMessage().Select(v => v.Replace("3$12$", "3$x$", StringComparison.Ordinal))], [] },
         { BattleStateMessage().SkipLast(2).ToArray(), [] },
     };
+
+    static readonly string[] PlaceCard =
+    [
+        "type", "placecard", "cardid", "4", "carduserid", "5", "cardlevel", "1", "cardsublevel", "1", "cardturns", "0", "attack", "0",
+        "defense", "0", "curattack", "0", "curdefense", "0", "cardtype", "5", "abilityvalue", "25",
+    ];
 
     static string[] BattleStateMessage()
     {
@@ -116,29 +126,27 @@ public sealed class QueueHelperTests : IDisposable
     }
 
     [Fact]
-    public void TheOpponentsDrawnCardIsRebuiltFromExactlyTheSentKeys()
+    public void ADealtCardTakesItsTextsFromTheCatalogueAndItsLevelAndNumbersFromTheServer()
     {
-        var sent = new Card(4) { cardUserID = 3, cardLevel = 2, cardSubLevel = 1, cardTurns = 0 };
-        sent.SetAbilityValue(31);
-        var frame = FrameParser.ParseObject(Client.R_DRAWCARD(sent, 12)[..^5]);
-        lock (Client.queueLock)
-            Client.serverRequestsQueue.Enqueue(frame);
+        var catalogued = new Card(4);
+        Arrive("type", "carddealt", "cardid", "4", "carduserid", "3", "cardlevel", "2", "cardsublevel", "1", "cardturns", "0", "attack", "0",
+            "defense", "0", "curattack", "0", "curdefense", "0", "cardtype", "5", "abilityvalue", "31", "deckremainingcards", "11",
+            "ability", new string('X', 5000), "cardname", "FORGED");
 
         _game.RunFrames(1);
 
         Assert.NotNull(_drawn);
         Assert.Equal((4, 3, 2, 5, 31), (_drawn.cardID, _drawn.cardUserID, _drawn.cardLevel, _drawn.GetCardType(), _drawn.GetAbilityValue()));
-        Assert.Equal(sent.GetAbility(), _drawn.GetAbility());
-        Assert.Equal("remaining 11", _calls.Single());
-        Assert.True(_game.Logged(LogLevel.Info, "Called DrawCardFromDeck by queueHelper. Result: True"));
+        Assert.Equal(catalogued.GetCardName(), _drawn.GetCardName());
+        Assert.DoesNotContain("X", _drawn.GetAbility(), StringComparison.Ordinal);
+        Assert.Equal("dealt 11", _calls.Single());
     }
 
     [Fact]
     public void AMessageMissingAKeyOrMeetingNoRegisteredPartIsDroppedWithAWarningAndTheNextStillRuns()
     {
-        Arrive("type", "drawcard", "cardid", "0", "carduserid", "1", "cardlevel", "1", "cardsublevel", "1", "cardturns", "0",
-            "attack", "1", "defense", "1", "curattack", "1", "curdefense", "1", "cardtype", "1", "abilityvalue", "0", "ability", "",
-            "deckremainingcards", "3");
+        Arrive("type", "carddealt", "cardid", "0", "carduserid", "1", "cardlevel", "1", "cardsublevel", "1", "cardturns", "0",
+            "attack", "1", "defense", "1", "curattack", "1", "curdefense", "1", "cardtype", "1", "abilityvalue", "0");
         Arrive("type", "leaderboard", "leaderboard", "");
         Arrive("type", "opponentdc");
 

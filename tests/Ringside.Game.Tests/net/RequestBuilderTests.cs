@@ -31,9 +31,7 @@ public sealed class RequestBuilderTests : IDisposable
         { "latency", Client.R_LATENCY, [] },
         { "requestnextphase", Client.R_REQUESTNEXTPHASE, [] },
         { "getdata", () => Client.R_GETDATA("id", "name"), ["id", "name"] },
-        { "drawcard", () => Client.R_DRAWCARD(new Card(0), 10),
-            ["cardid", "carduserid", "cardlevel", "cardsublevel", "cardturns", "attack", "defense", "curattack",
-             "curdefense", "cardtype", "abilityvalue", "ability", "cardname", "deckremainingcards"] },
+        { "drawcard", Client.R_DRAWCARD, [] },
         { "playerlost", Client.R_PLAYERLOST, ["roomID", "playerID"] },
         { "updateimageonserver", () => Client.R_UPDATEIMAGEONSERVER("AAAA"), ["image", "playerid"] },
         { "sendusergift", () => Client.R_SENDUSERGIFT("g200$A$B", "B"), ["playerid", "targetid", "gift"] },
@@ -84,18 +82,6 @@ public sealed class RequestBuilderTests : IDisposable
         GlobalVar.Set("username", "Rival");
         Assert.Equal("Player_1", Parse(Client.R_REDEEMCODE("X"))["playerid"]);
         Assert.Equal("Rival", Parse(Client.R_SENDCHATMESSAGE("x"))["sendername"]);
-    }
-
-    [Fact]
-    public void ADrawnCardCarriesItsBaseAndCurrentStatsAndTheDeckCountLessOne()
-    {
-        var card = new Card(0) { cardUserID = 4, cardTurns = 2 };
-        card.SetCurAttack(99);
-        var sent = Parse(Client.R_DRAWCARD(card, 10));
-
-        Assert.Equal(("30", "99", "40", "40"), (sent["attack"], sent["curattack"], sent["defense"], sent["curdefense"]));
-        Assert.Equal(("4", "2", "", "KID COMET", "9"),
-            (sent["carduserid"], sent["cardturns"], sent["ability"], sent["cardname"], sent["deckremainingcards"]));
     }
 
     [Fact]

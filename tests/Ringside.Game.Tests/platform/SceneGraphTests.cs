@@ -105,4 +105,26 @@ public sealed class SceneGraphTests : IDisposable
         Assert.Null(runs[2].Color);
         Assert.Equal(Rgba.Parse("#33e83cff"), runs[3].Color);
     }
+    static double Luminance(Rgba c)
+    {
+        static double Linear(float v) => v <= 0.03928 ? v / 12.92 : Math.Pow((v + 0.055) / 1.055, 2.4);
+        return 0.2126 * Linear(c.R) + 0.7152 * Linear(c.G) + 0.0722 * Linear(c.B);
+    }
+
+    [Theory]
+    [InlineData("red")]
+    [InlineData("yellow")]
+    [InlineData("green")]
+    [InlineData("blue")]
+    [InlineData("#2b79efff")]
+    public void EveryMarkupColourOfTheGamesTextsReadsOnItsDarkPanels(string name)
+    {
+        var colour = RichText.Parse("<color=" + name + ">X</color>")[0].Color!.Value;
+        foreach (var back in new[] { Ringside.Game.Services.Theme.Current.Panel, Ringside.Game.Services.Theme.Current.Background })
+        {
+            // The contrast ratio of large bold text's readability rule: 3 to 1 at least.
+            double contrast = (Luminance(colour) + 0.05) / (Luminance(back) + 0.05);
+            Assert.True(contrast >= 3, name + " has contrast " + contrast.ToString("0.0") + " on " + back);
+        }
+    }
 }

@@ -85,21 +85,24 @@ public sealed class ProfileViewTests : IDisposable
         Assert.Equal("PICTURE CHANGED", view.editStatusText.PlainText);
     }
 
-    [Fact]
-    public void AFileThatIsNoPictureChangesNothingAndSaysSo()
+    [Theory]
+    [InlineData("notes.png", "\x89PNG but not really", "THAT FILE IS NOT A PNG OR JPEG PICTURE")]
+    [InlineData("missing.jpg", null, "THERE IS NO FILE AT THAT PATH")]
+    public void APathThatGivesNoPictureChangesNothingAndSaysWhy(string name, string? content, string said)
     {
         var view = OpenOwnProfile();
         string before = StaticGeneralManager.GetStoredUserImage();
         var shown = view.ProfilePic.Picture;
-        string path = Path.Combine(_files, "notes.png");
-        File.WriteAllText(path, "\x89PNG but not really");
+        string path = Path.Combine(_files, name);
+        if (content != null)
+            File.WriteAllText(path, content);
 
-        view.picturePathField.Text = path;
-        view.EditPicture();
-        DroppedFiles.Report([Path.Combine(_files, "missing.jpg")]);
+        Game.Tap(view.picturePathField);
+        Game.TypeText(path);
+        Game.Tap(Game.Find("UsePictureButton"));
         Game.RunSeconds(1.5f);
 
-        Assert.Equal("THAT FILE IS NOT A PNG OR JPEG PICTURE", view.editStatusText.PlainText);
+        Assert.Equal(said, view.editStatusText.PlainText);
         Assert.Same(shown, view.ProfilePic.Picture);
         Assert.Equal(before, StaticGeneralManager.GetStoredUserImage());
     }

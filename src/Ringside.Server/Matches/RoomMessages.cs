@@ -1,0 +1,29 @@
+using System.Collections.Concurrent;
+using Ringside.Protocol;
+
+namespace Ringside.Server.Matches;
+
+/// <summary>
+/// The room messages that repeat, each made once: every phase change and every tick of every room tells both
+/// players one of a handful of the same things. A message here is shared and is only ever read.
+/// </summary>
+static class RoomMessages
+{
+    static readonly ConcurrentDictionary<(bool LocalTurn, int Phase, bool Switched), WireMessage> s_phases = new();
+    static readonly ConcurrentDictionary<(int Time, int Max), WireMessage> s_timers = new();
+
+    public static WireMessage PhaseAndTurn(bool localTurn, int phase, bool switched) =>
+        s_phases.GetOrAdd((localTurn, phase, switched), static key => new WireMessage
+        {
+            { "type", "phaseandturn" },
+            { "localturn", key.LocalTurn ? "1" : "0" },
+            { "phase", Requests.Fields.Number(key.Phase) },
+            { "turnswitch", key.Switched ? "1" : "0" },
+        });
+
+    public static WireMessage Timer(int time, int max) =>
+        s_timers.GetOrAdd((time, max), static key => new WireMessage
+        {
+            { "type", "timer" }, { "time", Requests.Fields.Number(key.Time) }, { "timermax", Requests.Fields.Number(key.Max) },
+        });
+}
