@@ -132,6 +132,11 @@ public sealed partial class MainManager
             "store.nocoins.title", "store.nocoins.pack");
         User.ChangeAnswered["buyspecial"] = answer => PurchaseAnswered(answer, "store.bought.card", "not enough crystals",
             "refill.nodiamonds.title", "store.nodiamonds.card");
+        User.ChangeAnswered["refillenergy"] = answer =>
+        {
+            if (!answer.Done)
+                User.ShowRefusal(answer, "not enough crystals", LocalizedText.Text("refill.nodiamonds.title"), LocalizedText.Text("refill.nodiamonds"));
+        };
         User.ChangeAnswered["buycoins"] = answer => PurchaseAnswered(answer, "store.bought.coins", "not enough crystals",
             "refill.nodiamonds.title", "store.nodiamonds.coins");
     }

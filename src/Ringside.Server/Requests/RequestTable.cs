@@ -44,6 +44,7 @@ public sealed class RequestTable
             ["buypack"] = Bound(store.BuyPackAsync),
             ["buyspecial"] = Bound(store.BuySpecialAsync),
             ["openpack"] = Bound(store.OpenPackAsync),
+            ["refillenergy"] = Bound(store.RefillEnergyAsync),
             ["battleticket"] = Bound(computerBattles.TicketAsync),
             ["battlerecord"] = Bound(computerBattles.RecordAsync),
             ["levelupcard"] = Bound(cards.LevelUpAsync),
