@@ -25,6 +25,12 @@ public sealed class GameServer : IAsyncDisposable
     readonly AddressLimits _addresses;
     // Connections refused at the door have no connection log of their own; they share this one.
     readonly ConnectionLog _refusals;
+    // Connections held now, counted apart from the table above so the door needs no lock to count them.
+    int _open;
+    static readonly byte[] ServerFullFrame = FrameWriter.ToArrayFrameBytes(new WireMessage
+    {
+        { "type", "sessionrefused" }, { "reason", "the server is full" }, { "kind", SessionRefusal.ServerFull },
+    });
     TcpListener? _listener;
     UdpClient? _udp;
     Task _acceptLoop = Task.CompletedTask;
@@ -51,7 +57,8 @@ public sealed class GameServer : IAsyncDisposable
         Matches.BattleFinished = _battles.RecordAsync;
         Matches.BattleAnnounced = rewards.Credit;
         _requests = new RequestTable(new RequestContext(
-            _players, new FriendStore(database), new CodeStore(database), catalogue, StoreOffers.LoadDefault(), _limits, log, Matches, _online, _addresses));
+            _players, new FriendStore(database), new CodeStore(database), catalogue, StoreOffers.LoadDefault(), _limits, log, Matches, _online, _addresses,
+            new GuessLimits(_limits)));
     }
 
     /// <summary>The players' accounts (tests set up an account through it).</summary>
@@ -113,6 +120,14 @@ public sealed class GameServer : IAsyncDisposable
                     client.Dispose();
                     continue;
                 }
+                if (Interlocked.Increment(ref _open) > _limits.MaxConnections)
+                {
+                    Interlocked.Decrement(ref _open);
+                    _addresses.Closed(address);
+                    _refusals.Warning($"{address}: refused a connection: the server holds its most, {_limits.MaxConnections}");
+                    RefuseFull(client);
+                    continue;
+                }
                 // Battle frames are small and answered at once; waiting to coalesce them would delay every relay.
                 client.NoDelay = true;
                 var connection = NewConnection(client, address);
@@ -121,6 +136,24 @@ public sealed class GameServer : IAsyncDisposable
         }
         catch (Exception e) when (e is OperationCanceledException or ObjectDisposedException or SocketException)
         {
+        }
+    }
+
+    // Told why before it is closed, so the game waits and tries again instead of taking it for a broken server.
+    static void RefuseFull(TcpClient client)
+    {
+        try
+        {
+            client.Client.Blocking = false;
+            client.Client.Send(ServerFullFrame);
+            client.Client.Shutdown(SocketShutdown.Both);
+        }
+        catch (SocketException)
+        {
+        }
+        finally
+        {
+            client.Dispose();
         }
     }
 
@@ -199,6 +232,7 @@ public sealed class GameServer : IAsyncDisposable
             if (Interlocked.Exchange(ref ended, 1) != 0)
                 return;
             _connections.TryRemove(connection, out _);
+            Interlocked.Decrement(ref _open);
             _addresses.Closed(connection.Address);
             Matches.Drop(connection);
             _online.Unbind(connection);

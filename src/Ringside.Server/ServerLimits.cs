@@ -49,6 +49,34 @@ public sealed record ServerLimits
 
     public TimeSpan NewAccountWindow { get; init; } = TimeSpan.FromHours(1);
 
+    /// <summary>Connections the server holds open at once, from all addresses; one more is told the server is full.</summary>
+    public int MaxConnections { get; init; } = 20_000;
+
+    /// <summary>Longest inbox a player may hold, in characters; a gift that would pass it is not given.</summary>
+    public int MaxInboxChars { get; init; } = 16 * 1024;
+
+    /// <summary>Longest profile text stored, in characters.</summary>
+    public int MaxProfileChars { get; init; } = 512;
+
+    /// <summary>Friend requests one player may send in <see cref="FriendRequestWindow"/>.</summary>
+    public int FriendRequestsPerSender { get; init; } = 30;
+
+    public TimeSpan FriendRequestWindow { get; init; } = TimeSpan.FromHours(1);
+
+    /// <summary>Friend requests that may wait for one player; more are refused until some are accepted.</summary>
+    public int MaxPendingFriendRequests { get; init; } = 50;
+
+    /// <summary>Gifts one player may receive in a day, from all friends together.</summary>
+    public int GiftsReceivedPerDay { get; init; } = 10;
+
+    /// <summary>Wrong code guesses (redeem and recovery codes) an account or an address may make before it has to wait.</summary>
+    public int FreeCodeGuesses { get; init; } = 5;
+
+    /// <summary>The first wait after the free guesses; each wrong guess after it doubles the wait, up to <see cref="MaxCodeGuessDelay"/>.</summary>
+    public TimeSpan CodeGuessDelay { get; init; } = TimeSpan.FromSeconds(2);
+
+    public TimeSpan MaxCodeGuessDelay { get; init; } = TimeSpan.FromHours(1);
+
     /// <summary>Finished battles waiting to be recorded; past it, the moves that end battles wait for room.</summary>
     public int MaxQueuedBattles { get; init; } = 4096;
 

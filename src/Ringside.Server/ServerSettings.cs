@@ -21,6 +21,24 @@ public sealed record ServerSettings
     public int MaxPictureBytes { get; init; } = new ServerLimits().MaxPictureBytes;
     /// <summary>Largest side of an uploaded picture.</summary>
     public int MaxPictureSide { get; init; } = new ServerLimits().MaxPictureSide;
+    /// <summary>Connections held at once from all addresses.</summary>
+    public int MaxConnections { get; init; } = new ServerLimits().MaxConnections;
+    /// <summary>Longest inbox a player may hold, in characters.</summary>
+    public int MaxInboxChars { get; init; } = new ServerLimits().MaxInboxChars;
+    /// <summary>Longest profile text stored.</summary>
+    public int MaxProfileChars { get; init; } = new ServerLimits().MaxProfileChars;
+    /// <summary>Friend requests one player may send in an hour.</summary>
+    public int FriendRequestsPerHour { get; init; } = new ServerLimits().FriendRequestsPerSender;
+    /// <summary>Friend requests that may wait for one player.</summary>
+    public int MaxWaitingFriendRequests { get; init; } = new ServerLimits().MaxPendingFriendRequests;
+    /// <summary>Gifts one player may receive in a day.</summary>
+    public int GiftsReceivedPerDay { get; init; } = new ServerLimits().GiftsReceivedPerDay;
+    /// <summary>Wrong code guesses an account or address may make before it waits.</summary>
+    public int FreeCodeGuesses { get; init; } = new ServerLimits().FreeCodeGuesses;
+    /// <summary>Seconds of the first wait after the free guesses; each wrong guess doubles it.</summary>
+    public int CodeGuessDelay { get; init; } = (int)new ServerLimits().CodeGuessDelay.TotalSeconds;
+    /// <summary>Seconds of the longest wait between code guesses.</summary>
+    public int MaxCodeGuessDelay { get; init; } = (int)new ServerLimits().MaxCodeGuessDelay.TotalSeconds;
     /// <summary>Seconds a room waits for a player whose connection dropped mid-battle.</summary>
     public int ReconnectGrace { get; init; } = new Matches.MatchPacing().ReconnectTicks;
 
@@ -32,6 +50,15 @@ public sealed record ServerSettings
         NewAccountsPerAddress = MaxNewAccountsPerAddress,
         MaxPictureBytes = MaxPictureBytes,
         MaxPictureSide = MaxPictureSide,
+        MaxConnections = MaxConnections,
+        MaxInboxChars = MaxInboxChars,
+        MaxProfileChars = MaxProfileChars,
+        FriendRequestsPerSender = FriendRequestsPerHour,
+        MaxPendingFriendRequests = MaxWaitingFriendRequests,
+        GiftsReceivedPerDay = GiftsReceivedPerDay,
+        FreeCodeGuesses = FreeCodeGuesses,
+        CodeGuessDelay = TimeSpan.FromSeconds(CodeGuessDelay),
+        MaxCodeGuessDelay = TimeSpan.FromSeconds(MaxCodeGuessDelay),
     };
 
     /// <summary>The pacing of rooms these settings choose, on the one-second clock.</summary>
@@ -57,6 +84,24 @@ public sealed record ServerSettings
                              most bytes of a picture as kept and sent, a 128 by 128 JPEG (RINGSIDE_SERVER_MAX_PICTURE_BYTES, default 8192)
           --max-picture-side N
                              largest side of an uploaded picture (RINGSIDE_SERVER_MAX_PICTURE_SIDE, default 512)
+          --max-connections N
+                             connections the server holds at once; one more is told the server is full (RINGSIDE_SERVER_MAX_CONNECTIONS, default 20000)
+          --max-inbox-chars N
+                             longest inbox a player may hold, in characters (RINGSIDE_SERVER_MAX_INBOX_CHARS, default 16384)
+          --max-profile-chars N
+                             longest profile text stored, in characters (RINGSIDE_SERVER_MAX_PROFILE_CHARS, default 512)
+          --friend-requests-per-hour N
+                             friend requests one player may send in an hour (RINGSIDE_SERVER_FRIEND_REQUESTS_PER_HOUR, default 30)
+          --max-waiting-friend-requests N
+                             friend requests that may wait for one player (RINGSIDE_SERVER_MAX_WAITING_FRIEND_REQUESTS, default 50)
+          --gifts-received-per-day N
+                             gifts one player may receive in a day, from all friends (RINGSIDE_SERVER_GIFTS_RECEIVED_PER_DAY, default 10)
+          --free-code-guesses N
+                             wrong redeem or recovery codes an account or an address may try before it has to wait (RINGSIDE_SERVER_FREE_CODE_GUESSES, default 5)
+          --code-guess-delay SECONDS
+                             seconds of the first wait after the free guesses; each wrong guess doubles it (RINGSIDE_SERVER_CODE_GUESS_DELAY, default 2)
+          --max-code-guess-delay SECONDS
+                             seconds of the longest wait between code guesses (RINGSIDE_SERVER_MAX_CODE_GUESS_DELAY, default 3600)
           --reconnect-grace SECONDS
                              how long a running battle waits for a player whose connection dropped; the phase timer
                              stands still meanwhile (RINGSIDE_SERVER_RECONNECT_GRACE, default 60)
@@ -77,6 +122,15 @@ public sealed record ServerSettings
         s = Apply(s, "--max-new-accounts-per-address", env("RINGSIDE_SERVER_MAX_NEW_ACCOUNTS_PER_ADDRESS"));
         s = Apply(s, "--max-picture-bytes", env("RINGSIDE_SERVER_MAX_PICTURE_BYTES"));
         s = Apply(s, "--max-picture-side", env("RINGSIDE_SERVER_MAX_PICTURE_SIDE"));
+        s = Apply(s, "--max-connections", env("RINGSIDE_SERVER_MAX_CONNECTIONS"));
+        s = Apply(s, "--max-inbox-chars", env("RINGSIDE_SERVER_MAX_INBOX_CHARS"));
+        s = Apply(s, "--max-profile-chars", env("RINGSIDE_SERVER_MAX_PROFILE_CHARS"));
+        s = Apply(s, "--friend-requests-per-hour", env("RINGSIDE_SERVER_FRIEND_REQUESTS_PER_HOUR"));
+        s = Apply(s, "--max-waiting-friend-requests", env("RINGSIDE_SERVER_MAX_WAITING_FRIEND_REQUESTS"));
+        s = Apply(s, "--gifts-received-per-day", env("RINGSIDE_SERVER_GIFTS_RECEIVED_PER_DAY"));
+        s = Apply(s, "--free-code-guesses", env("RINGSIDE_SERVER_FREE_CODE_GUESSES"));
+        s = Apply(s, "--code-guess-delay", env("RINGSIDE_SERVER_CODE_GUESS_DELAY"));
+        s = Apply(s, "--max-code-guess-delay", env("RINGSIDE_SERVER_MAX_CODE_GUESS_DELAY"));
         s = Apply(s, "--reconnect-grace", env("RINGSIDE_SERVER_RECONNECT_GRACE"));
         for (int i = 0; i < args.Count; i++)
         {
@@ -103,6 +157,15 @@ public sealed record ServerSettings
             "--max-new-accounts-per-address" => s with { MaxNewAccountsPerAddress = CountOf(option, value) },
             "--max-picture-bytes" => s with { MaxPictureBytes = CountOf(option, value) },
             "--max-picture-side" => s with { MaxPictureSide = CountOf(option, value) },
+            "--max-connections" => s with { MaxConnections = CountOf(option, value) },
+            "--max-inbox-chars" => s with { MaxInboxChars = CountOf(option, value) },
+            "--max-profile-chars" => s with { MaxProfileChars = CountOf(option, value) },
+            "--friend-requests-per-hour" => s with { FriendRequestsPerHour = CountOf(option, value) },
+            "--max-waiting-friend-requests" => s with { MaxWaitingFriendRequests = CountOf(option, value) },
+            "--gifts-received-per-day" => s with { GiftsReceivedPerDay = CountOf(option, value) },
+            "--free-code-guesses" => s with { FreeCodeGuesses = CountOf(option, value) },
+            "--code-guess-delay" => s with { CodeGuessDelay = CountOf(option, value) },
+            "--max-code-guess-delay" => s with { MaxCodeGuessDelay = CountOf(option, value) },
             "--reconnect-grace" => s with { ReconnectGrace = CountOf(option, value) },
             _ => throw new ArgumentException($"Unknown option {option}"),
         };

@@ -8,6 +8,7 @@ using Ringside.Game.Foundation;
 using Ringside.Game.Menu;
 using Ringside.Game.Net;
 using Ringside.Game.Platform;
+using Ringside.Game.Services;
 using Ringside.OnlineDriver;
 using Ringside.Testing;
 
@@ -44,6 +45,8 @@ using var game = new HeadlessGame(GameApp.MainScene, seed: options.Id.Sum(c => c
         PreferenceStore.SetString(GamesService.DevicePreference, options.Id[GuestPrefix.Length..]);
         // Today's prize taken and the tutorial done: the menu opens on its main stage.
         MenuStart.Settled();
+        // A gift is paid from the giver's coins, as a new account's are.
+        PreferenceStore.SetInt("coins", 1000);
         if (options.Token.Length > 0)
             Client.StoreSessionToken(options.Token);
     });
@@ -70,10 +73,15 @@ Pump(() => Client.IsConnected, 20, "the connection");
 // The game syncs its account on its own; once the server's answer is handled, coins count from there.
 Pump(() => GlobalVar.Get("canplayonline", false), 20, "the server's account");
 GlobalVar.Set("username", options.Name);
-// The menu greets a guest with a notice; the player reads it and closes it before looking for a match.
-while (StaticGeneralManager.HideNewestMessage())
+// The menu greets a guest with a notice; the player reads it and closes it before looking for a match. A friend's
+// invitation may already have come on a busy machine: that one is for the accepting player to answer.
+const string Invitation = "GAME INVITATION";
+while (StaticGeneralManager.messages.LastOrDefault(m => m.Title != Invitation) is { } notice)
+{
+    notice.HideMessage(MessageScript.FadeSpeed);
     game.RunFrames(1);
-Pump(() => game.Root.Children.All(c => c.Name != "Message"), 5, "the notices to fade out");
+}
+Pump(() => game.Root.Children.All(c => c.Name != "Message" || c.GetBehaviour<MessageScript>()?.Title == Invitation), 5, "the notices to fade out");
 int coinsBefore = User.coins;
 Say("connected", ("coins", coinsBefore));
 
@@ -97,8 +105,8 @@ switch (options.Mode.Split(':'))
         menu.InvitePlayerToMatch(friend, "FRIEND");
         break;
     case ["accept"]:
-        Pump(() => StaticGeneralManager.messages.Any(m => m.Title == "GAME INVITATION" && m.canvasGroup.Alpha >= 1f), 30, "an invitation");
-        game.Tap(StaticGeneralManager.messages.First(m => m.Title == "GAME INVITATION").YesButton);
+        Pump(() => StaticGeneralManager.messages.Any(m => m.Title == Invitation && m.canvasGroup.Alpha >= 1f), 30, "an invitation");
+        game.Tap(StaticGeneralManager.messages.First(m => m.Title == Invitation).YesButton);
         break;
     default:
         throw new ArgumentException("--mode must be random, invite:FRIENDID or accept");

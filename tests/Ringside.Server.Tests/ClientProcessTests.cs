@@ -120,7 +120,7 @@ public sealed partial class ClientProcessTests : IAsyncLifetime
         var received = await Driver.RunAsync(_server, Bob, "Bob", "collect", "sync");
         Assert.Equal($"g200$Alice${alice}", received.Text("signin", "inbox"));
         Assert.Equal(("", int.Parse(received.Text("signin", "coins")) + 200), (received.Text("sync", "inbox"), int.Parse(received.Text("sync", "coins"))));
-        Assert.True(_server.Logged("a gift to " + bob + " was already sent today"));
+        Assert.True(_server.Logged("a gift to " + bob + " is not given: alreadytoday"));
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Ringside.Game;
+using Ringside.Game.Battle;
 using Ringside.Game.Foundation;
 using Ringside.Game.Menu;
 using Ringside.Game.Net;
@@ -86,6 +87,30 @@ public sealed class MenuOnServerTests : IAsyncLifetime
         _game.Tap("InboxButton");
         PumpUntil(() => _game.TryFind("InboxGift0") is { ActiveInHierarchy: true }, "the gift in the inbox");
         Assert.Contains("Ann", ((TextNode)_game.Find("InboxGift0").FindDescendant("EntryDetail")!).PlainText, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task InAnOnlineBattleTheOpponentsPictureOpensTheOpponentsProfile()
+    {
+        PumpUntil(() => Online, "the sign-in's sync");
+        using var rival = await _server.JoinAsync("Player_rival", "Rival");
+        await rival.TakeTestDeckAsync();
+        await rival.RandomAsync();
+        await rival.SyncAsync();
+        _game.Tap("RandomOpponentButton");
+        await rival.MetAsync();
+        PumpUntil(() => GameManager.Current != null, "the battle");
+        await rival.LoadedAsync();
+        PumpUntil(() => GlobalVar.Get("matchgo", false), "the match to go");
+        _game.RunFrames(10);
+
+        _game.Tap("OpponentPicture");
+        Assert.False(_game.Find<Button>("OpponentPicture").Interactable);
+        PumpUntil(() => StaticGeneralManager.profileView is { shown: true }, "the opponent's profile");
+
+        Assert.Equal("Rival", StaticGeneralManager.profileView!.NameText.PlainText);
+        _game.Tap(StaticGeneralManager.profileView.closeButton);
+        PumpUntil(() => !StaticGeneralManager.profileView.IsAlive, "the profile to close");
     }
 
     // The game's request goes out from its frames, so the list is asked for again until it names the game's player.

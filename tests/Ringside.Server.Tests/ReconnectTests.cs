@@ -143,7 +143,8 @@ public sealed class ReconnectTests
         leaves.Dispose();
         using var late = await server.ReconnectAsync(leaves);
         await late.LoadedAsync();
-        await late.ExpectAsync("opponentdc");
+        // The loss's coins may be told first, as the account the server now holds.
+        await late.ExpectAsync("opponentdc", skipping: "accountchange");
     }
 
     static string N(int value) => value.ToString(System.Globalization.CultureInfo.InvariantCulture);

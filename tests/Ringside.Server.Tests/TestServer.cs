@@ -200,13 +200,16 @@ public sealed class TestClient(TcpClient tcp) : IDisposable
         return FrameParser.ParseArray(_frames.Dequeue());
     }
 
-    /// <summary>The next message that is not a "timer" tick; fails unless it is of <paramref name="type"/>.</summary>
-    public async Task<WireMessage> ExpectAsync(string type)
+    /// <summary>
+    /// The next message that is not a "timer" tick (nor of the type <paramref name="skipping"/> names); fails unless
+    /// it is of <paramref name="type"/>.
+    /// </summary>
+    public async Task<WireMessage> ExpectAsync(string type, string? skipping = null)
     {
         WireMessage message;
         do
             message = await ReceiveAsync();
-        while (message.Type == "timer" && type != "timer");
+        while ((message.Type == "timer" && type != "timer") || (skipping != null && message.Type == skipping));
         Assert.True(message.Type == type, $"{PlayerId} expected \"{type}\" but got \"{message.Type}\"");
         return message;
     }

@@ -45,6 +45,8 @@ if (only is "all" or "languages")
     Ringside.ScreenTour.LanguageTour.Run(Draw, Shot);
 if (only is "all" or "social")
     Ringside.ScreenTour.SocialTour.Run(Draw, Shot);
+if (only is "all" or "firsthour")
+    Ringside.ScreenTour.FirstHourTour.Run(Draw, Shot);
 
 void MenuTour()
 {

@@ -86,6 +86,17 @@ public static partial class User
             StaticGeneralManager.IncreaseObjective(9, 1);
             TryShowInfo(LocalizedText.Text("gift.sent.title"), LocalizedText.Text("gift.sent"));
         }
+        else if (result == "nocoins")
+        {
+            TryShowInfo(LocalizedText.Text("store.nocoins.title"), LocalizedText.Text("gift.nocoins"));
+            return;
+        }
+        else if (result == "recipientfull")
+        {
+            // Not this sender's gift of the day: it may go tomorrow, or to another friend.
+            TryShowInfo(LocalizedText.Text("gift.again.title"), LocalizedText.Text("gift.full", RichText.Escape(friendName)));
+            return;
+        }
         else
         {
             AlreadyGifted(friendName);
@@ -112,7 +123,7 @@ public static partial class User
         }
     }
 
-    /// <summary>Sends a coin gift to a friend while connected; the sender's coins do not change.</summary>
+    /// <summary>Sends a coin gift to a friend while connected; the server pays it from the sender's coins and answers with the account.</summary>
     public static void SendUserGift(int giftValue, string targetID)
     {
         if (!Client.IsConnected)
@@ -121,7 +132,12 @@ public static partial class User
         Client.SendMessageTCP(Client.R_SENDUSERGIFT(gift, targetID));
     }
 
-    /// <summary>Opens a received gift while connected: its coins are deposited and the inbox sent.</summary>
+    public const string CollectGiftRequest = "collectgift";
+
+    /// <summary>
+    /// Opens a received gift while connected: its coins show at once, and the server, which credits them, is asked
+    /// to take the gift out of the inbox; its account replaces the device's.
+    /// </summary>
     public static void CollectUserGift(string giftValue)
     {
         if (!Client.IsConnected)
@@ -132,8 +148,14 @@ public static partial class User
             int giftCoins = int.Parse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture);
             string sender = parts[1];
             TryShowInfo(LocalizedText.Text("gift.got.title"), LocalizedText.Text("gift.got", Decimal(giftCoins), sender));
-            DepositCoins(giftCoins);
-            ownedGifts.Remove(giftValue);
+            using (PreferenceStore.HoldWrites())
+            {
+                // Shown here until the server's account comes: the server credits the coins, so none are sent.
+                coins += giftCoins;
+                PreferenceStore.SetInt("coins", coins);
+                ownedGifts.Remove(giftValue);
+                RequestChange(CollectGiftRequest, ("gift", giftValue));
+            }
         }
         catch (Exception e) when (e is FormatException or OverflowException or IndexOutOfRangeException or ArgumentOutOfRangeException)
         {
@@ -141,7 +163,7 @@ public static partial class User
         }
     }
 
-    /// <summary>Gives the prize of a redeemed code and says what it was.</summary>
+    /// <summary>Says what a redeemed code gave; the server credited it and its account came just before.</summary>
     /// <exception cref="FormatException">A prize whose tail after its letter is not a number.</exception>
     public static void RedeemResultHandler(string result)
     {
@@ -152,6 +174,7 @@ public static partial class User
             "none" => LocalizedText.Text("redeem.problem"),
             "nocode" => LocalizedText.Text("redeem.incorrect"),
             "redeemed" => LocalizedText.Text("redeem.used"),
+            "wait" => LocalizedText.Text("redeem.wait"),
             _ => null,
         };
         if (refusal != null)
@@ -165,24 +188,18 @@ public static partial class User
         switch (result[0])
         {
             case 'g':
-                DepositDiamonds(n);
                 got = LocalizedText.Text("redeem.diamonds", Decimal(n));
                 break;
             case 'c':
-                DepositCoins(n);
                 got = LocalizedText.Text("redeem.coins", Decimal(n));
                 break;
             case 'x':
-                DepositXP(n);
                 got = LocalizedText.Text("redeem.xp", Decimal(n));
                 break;
             case 'w':
-                var card = new Card(n);
-                AddCardToPlayerOwnedCards(card, false);
-                got = LocalizedText.Text("redeem.card", card.GetCardName());
+                got = LocalizedText.Text("redeem.card", new Card(n).GetCardName());
                 break;
             case 'p':
-                AddPackToUserOwnedPacks(n, false);
                 got = LocalizedText.Text("redeem.pack");
                 break;
         }

@@ -61,11 +61,15 @@ public static partial class User
     public static void SessionRefused(string kind, string reason)
     {
         Log.Warning("The server refused this device's session: " + reason);
+        // A full server is tried again by the connection loop; a dialog at every try would only get in the way.
+        if (kind == "serverfull")
+            return;
         string entry = kind switch
         {
             "wrongtoken" => "recovery.refused.token",
             "toomanyaccounts" => "recovery.refused.accounts",
             "wrongcode" => "recovery.refused.code",
+            "wait" => "recovery.refused.wait",
             Client.SignedInElsewhere => "recovery.refused.elsewhere",
             _ => "recovery.refused.other",
         };

@@ -28,6 +28,8 @@ public static class BattleScene
         // A battle started straight from the command line has no menu before it to register these.
         if (GlobalVar.Get<Node?>("messagetemplate", null) == null)
             GlobalVar.Set<Node?>("messagetemplate", DialogTemplate.Build());
+        if (GlobalVar.Get<Node?>("profiletemplate", null) == null)
+            GlobalVar.Set<Node?>("profiletemplate", ProfileUIHandler.BuildTemplate());
         if (GlobalVar.Get<List<Picture>?>("cardsprites", null) == null)
             StaticGeneralManager.LoadCardPictures();
 

@@ -40,7 +40,8 @@ public sealed partial class GameManager
             chatUnreadBadge.ActiveSelf = true;
         }
         var line = chatLineTemplate.Instantiate<TextNode>(chatList.Content);
-        line.Text = "<color=" + colour + ">" + senderName + "</color>: " + messageContent;
+        // Both come from players: shown as typed, their tags never obeyed.
+        line.Text = "<color=" + colour + ">" + RichText.Escape(senderName) + "</color>: " + RichText.Escape(messageContent);
         chatList.Content.Size = new System.Numerics.Vector2(chatList.Content.Size.X, ((StackLayout)chatList.Content.Layout!).ContentLength(chatList.Content));
         chatList.ScrollToBottom();
     }

@@ -24,6 +24,8 @@ public sealed partial class GameManager
         LatencyChecker();
         playerPicture.ActiveSelf = true;
         opponentPicture.ActiveSelf = true;
+        OpensProfile(opponentPicture, "opponentid");
+        OpensProfile(playerPicture, "userid");
         if (opponentName.Length > 0)
             opponentNameText.Text = RichText.Escape(opponentName);
         ShowBackground("online");
@@ -47,6 +49,25 @@ public sealed partial class GameManager
             }, initialCardDrawInterval * i, false);
         }
     }
+
+    /// <summary>
+    /// A player's picture opens that player's profile, which the server sends: a click, then the button rests for
+    /// 3 seconds, so waiting for the answer does not ask again.
+    /// </summary>
+    void OpensProfile(Button picture, string playerIdKey) =>
+        picture.OnClick.AddListener(() =>
+        {
+            Click();
+            picture.Interactable = false;
+            StaticGeneralManager.SuperInvoke(() =>
+            {
+                if (!picture.IsDestroyed)
+                    picture.Interactable = true;
+            }, ProfileButtonRest, false);
+            StaticGeneralManager.RequestProfileOfUser(GlobalVar.Get(playerIdKey, ""));
+        });
+
+    const float ProfileButtonRest = 3f;
 
     /// <summary>A player's picture in place of the initial on the life panel.</summary>
     static void ShowPlayerPicture(Button picture, string base64)

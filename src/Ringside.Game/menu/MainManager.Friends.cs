@@ -196,7 +196,7 @@ public sealed partial class MainManager
         }
         string reason = result switch
         {
-            "self" or "friend" or "waiting" or "incoming" => result,
+            "self" or "friend" or "waiting" or "incoming" or "toomany" or "full" => result,
             _ => "unknown",
         };
         StaticGeneralManager.ShowInfo(LocalizedText.Text("friends.notsent.title"), LocalizedText.Text("friends.notsent." + reason, targetName));

@@ -27,6 +27,7 @@ public sealed partial class MainManager : Behaviour
     public Node canvas = null!;
     public Node messageTemplate = null!;
     public Node levelUpTemplate = null!;
+    public Node profileTemplate = null!;
     /// <summary>Regenerate the daily objectives at every start (a layout setting for testing the screen).</summary>
     public bool resetObjectivesOnRun;
 
@@ -58,6 +59,7 @@ public sealed partial class MainManager : Behaviour
         instance = this;
         GlobalVar.Set<Node?>("canvas", canvas);
         GlobalVar.Set<Node?>("messagetemplate", messageTemplate);
+        GlobalVar.Set<Node?>("profiletemplate", profileTemplate);
         GlobalVar.Set<Node?>("leveluptemplate", levelUpTemplate);
         GlobalVar.Set<Picture?>("defaultpic", Resources.LoadPicture(DefaultPicturePath));
         SoundBank.Register();

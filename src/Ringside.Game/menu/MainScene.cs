@@ -35,6 +35,7 @@ public static partial class MainScene
             canvas = root,
             messageTemplate = DialogTemplate.Build(),
             levelUpTemplate = LevelUpTemplate.Build(),
+            profileTemplate = ProfileUIHandler.BuildTemplate(),
             stageBackground = background,
             musicPlayer = music,
             stageTransSpeed = layout.StageTransSpeed,

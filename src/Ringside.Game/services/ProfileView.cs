@@ -20,6 +20,7 @@ public sealed class ProfileUIHandler : Behaviour
         CardsCollectedValue = null!, MostUsedCardValue = null!, XPValue = null!, editStatusText = null!;
     public ImageNode ProfilePic = null!, ExpFill = null!;
     public Node LoadingObject = null!, InfoObject = null!, editObject = null!;
+    public Button closeButton = null!, usePictureButton = null!;
     public InputField picturePathField = null!;
     public bool shown, showing;
     bool _listening;
@@ -112,20 +113,22 @@ public sealed class ProfileUIHandler : Behaviour
 
     static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
 
-    /// <summary>A closed profile view, last child of <paramref name="canvas"/>, still to be filled and shown.</summary>
-    public static ProfileUIHandler Build(Node canvas)
+    /// <summary>
+    /// The profile view's template, published as "profiletemplate": a closed view, copied under the canvas for each
+    /// profile shown, still to be filled and shown.
+    /// </summary>
+    public static Node BuildTemplate()
     {
         var theme = Theme.Current;
-        var view = canvas.Add(new FadingGroup(NodeName) { ActiveSelf = false, Alpha = 0, BlocksTaps = true }.Stretched());
+        var view = new FadingGroup(NodeName) { ActiveSelf = false, Alpha = 0, BlocksTaps = true }.Stretched();
         var handler = new ProfileUIHandler();
         view.Add(new ImageNode("ProfileDim") { Color = theme.Dim }.Stretched());
         var panel = view.Add(Ui.Panel("ProfilePanel", theme.Panel, 24).Centered(820, 540));
         panel.OutlineWidth = 3;
         panel.OutlineColor = theme.Accent;
         panel.Add(Ui.Label("ProfileTitle", "", 34, theme.Accent, bold: true).Localized("profile.title").At(60, 16, 700, 46));
-        var close = panel.Add(Ui.TextButton("ProfileCloseButton", "X", theme.ButtonSecondary, 22).At(762, 14, 44, 44));
-        close.CornerRadius = 22;
-        close.OnClick.AddListener(handler.HideProfileView);
+        handler.closeButton = panel.Add(Ui.TextButton("ProfileCloseButton", "X", theme.ButtonSecondary, 22).At(762, 14, 44, 44));
+        handler.closeButton.CornerRadius = 22;
 
         handler.LoadingObject = panel.Add(Ui.Label("LoadingObject", "", 28, theme.TextMuted, bold: true).Localized("profile.loading").At(0, 200, 820, 60));
         var info = panel.Add(new Node("InfoObject") { ActiveSelf = false }.At(0, 70, 820, 470));
@@ -163,10 +166,18 @@ public sealed class ProfileUIHandler : Behaviour
         handler.editObject = edit;
         edit.Add(Ui.Label("EditHint", "", 16, theme.TextMuted, bold: true, align: TextAlign.Start).Localized("profile.edithint").At(0, 0, 740, 26));
         handler.picturePathField = edit.Add(new InputField("PicturePathField") { Placeholder = "/path/to/picture.png", FontSize = 18, CharacterLimit = 260, Color = new Rgba(0, 0, 0, 0.5f), CornerRadius = 10 }.At(0, 30, 520, 44));
-        var use = edit.Add(Ui.TextButton("UsePictureButton", "", theme.ButtonPrimary, 18).Localized("profile.use").At(536, 30, 204, 44));
-        use.OnClick.AddListener(handler.EditPicture);
+        handler.usePictureButton = edit.Add(Ui.TextButton("UsePictureButton", "", theme.ButtonPrimary, 18).Localized("profile.use").At(536, 30, 204, 44));
         handler.editStatusText = edit.Add(Ui.Label("EditStatusText", "", 15, theme.Text, bold: true, align: TextAlign.Start).At(0, 80, 740, 26));
         view.AddBehaviour(handler);
-        return handler;
+        return view;
+    }
+
+    // Each copy of the template answers its own buttons.
+    protected internal override void Awake()
+    {
+        closeButton.OnClick.RemoveAllListeners();
+        closeButton.OnClick.AddListener(HideProfileView);
+        usePictureButton.OnClick.RemoveAllListeners();
+        usePictureButton.OnClick.AddListener(EditPicture);
     }
 }

@@ -29,16 +29,20 @@ public static partial class StaticGeneralManager
         PrepareProfile(info, false)?.ShowProfileView(false);
     }
 
-    /// <summary>Creates and fills a profile view as the last child of the canvas; null when no scene has a canvas.</summary>
+    /// <summary>
+    /// Creates a profile view from "profiletemplate" as the last child of the canvas and fills it; null when no
+    /// scene has a canvas or no template was registered.
+    /// </summary>
     public static ProfileUIHandler? PrepareProfile(ProfileInfo profileInfo, bool localPlayer)
     {
         GlobalVar.Set("userimage", GetStoredUserImage());
-        if (GlobalVar.Get<Node?>("canvas", null) is not { IsDestroyed: false } canvas)
+        if (GlobalVar.Get<Node?>("canvas", null) is not { IsDestroyed: false } canvas
+            || GlobalVar.Get<Node?>("profiletemplate", null) is not { } template)
         {
-            Log.Warning("Couldn't show a profile: no canvas is shown.");
+            Log.Warning("Couldn't show a profile: no canvas is shown or no profile template is registered.");
             return null;
         }
-        var view = ProfileUIHandler.Build(canvas);
+        var view = template.Instantiate(canvas).GetBehaviour<ProfileUIHandler>()!;
         view.FillProfileInfo(profileInfo, localPlayer);
         profileView = view;
         return view;

@@ -63,12 +63,13 @@ public sealed class AccountChanges(RequestContext context)
         connection.Post(Answer(type, "", new AccountOutcome(AccountChange.Refused(Reason), account, false)));
     }
 
-    static WireMessage Answer(string type, string requestId, AccountOutcome outcome)
+    /// <summary>The "accountchange" of a change, also of one the server made by itself (an online battle's coins, a gift's debit).</summary>
+    public static WireMessage Answer(string request, string requestId, AccountOutcome outcome)
     {
         var answer = new WireMessage
         {
             { "type", "accountchange" },
-            { "request", type },
+            { "request", request },
             { "requestid", requestId },
             { "outcome", outcome.Change.Refusal == null ? "done" : "refused" },
             { "reason", outcome.Change.Refusal ?? "" },

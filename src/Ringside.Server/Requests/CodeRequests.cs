@@ -1,33 +1,68 @@
 using System.Data.Common;
 using Ringside.Protocol;
+using Ringside.Server.Rules;
 using Ringside.Server.Storage;
 
 namespace Ringside.Server.Requests;
 
-/// <summary>Redeem codes: the answer is the prize text or why there is none.</summary>
+/// <summary>
+/// Redeem codes: the server credits the prize in the same transaction that spends the code, and answers with the
+/// prize text (or why there is none), then with the account the game adopts. Wrong codes count against the
+/// account and its address (<see cref="GuessLimits"/>); one guessing too fast is answered "wait" without the code
+/// being looked at.
+/// </summary>
 public sealed class CodeRequests(RequestContext context)
 {
+    public const string Wait = "wait";
+
     public async Task RedeemCodeAsync(PlayerConnection connection, WireMessage request)
     {
         string code = Fields.Text(request, "code").Trim();
-        string answer;
+        string playerId = Fields.Player(connection);
+        string account = "account " + playerId;
+        string[] guessers = [account, "address " + connection.Address];
+        if (context.Guesses.WaitBefore(guessers) is var wait && wait > TimeSpan.Zero)
+        {
+            connection.Log.Warning($"{connection.Who}: code \"{ServerLog.Value(code, 40)}\" not looked at: too many wrong codes, {wait.TotalSeconds:0} s to wait");
+            connection.Post(new WireMessage { { "type", "redeemresult" }, { "prize", Wait } });
+            return;
+        }
+        string answer = "none";
+        AccountOutcome? credited = null;
         try
         {
-            var (outcome, prize) = await context.Codes.RedeemAsync(code, Fields.Player(connection));
-            answer = outcome switch
+            var outcome = RedeemOutcome.NoSuchCode;
+            // Each try is a change of its own: the code's redemptions, not a request ID, keep it to one per player.
+            var change = await context.Players.PerformAsync(playerId, "redeem-" + Guid.NewGuid().ToString("N"), async (held, db, transaction) =>
             {
-                RedeemOutcome.Granted => prize!,
-                RedeemOutcome.NoSuchCode => "nocode",
-                _ => "redeemed",
-            };
+                (outcome, var prize) = await CodeStore.RedeemAsync(db, transaction, code, playerId);
+                answer = outcome switch
+                {
+                    RedeemOutcome.Granted => prize!,
+                    RedeemOutcome.NoSuchCode => "nocode",
+                    _ => "redeemed",
+                };
+                return outcome == RedeemOutcome.Granted
+                    ? AccountChange.Done(Prize.Credit(held, prize!), ("prize", prize!))
+                    : AccountChange.Refused(answer);
+            });
+            // Only a code that exists ends the guessing; a known code redeemed again proves nothing.
+            if (outcome == RedeemOutcome.NoSuchCode)
+                context.Guesses.Wrong(guessers);
+            else if (outcome == RedeemOutcome.Granted)
+                context.Guesses.Right(account);
+            if (change.Change.Refusal == null)
+                credited = change;
         }
         catch (DbException e)
         {
             // The game keeps its redeem button disabled until an answer comes, so a failure is answered too.
-            context.Log.Warning($"{connection.Who}: redeeming \"{code}\" failed: {e.Message}");
+            context.Log.Warning($"{connection.Who}: redeeming \"{ServerLog.Value(code, 40)}\" failed: {e.Message}");
             answer = "none";
         }
-        context.Log.Info($"{connection.Who}: code \"{code}\" gives {answer}");
+        connection.Log.Info($"{connection.Who}: code \"{ServerLog.Value(code, 40)}\" gives {answer}");
         connection.Post(new WireMessage { { "type", "redeemresult" }, { "prize", answer } });
+        if (credited != null)
+            connection.Post(AccountChanges.Answer("redeemcode", "", credited));
     }
 }

@@ -39,6 +39,8 @@ public sealed class PictureRequests(RequestContext context)
     {
         string playerId = Fields.Player(connection);
         string profile = Fields.Text(request, "profile");
+        if (profile.Length > context.Limits.MaxProfileChars)
+            throw new RefusedRequestException($"the profile is {profile.Length} characters long, more than {context.Limits.MaxProfileChars}");
         if (ProfileText.Problem(profile, playerId) is { } problem)
             throw new RefusedRequestException("the profile is refused: " + problem);
         await context.Players.SetProfileAsync(playerId, profile);

@@ -16,7 +16,8 @@ public sealed record RequestContext(
     ServerLog Log,
     Matches.Matchmaker Matches,
     OnlinePlayers Online,
-    AddressLimits Addresses);
+    AddressLimits Addresses,
+    GuessLimits Guesses);
 
 /// <summary>A request that is refused: malformed, or against a rule. The reason goes to the log (and a battle move's to its player).</summary>
 public class RefusedRequestException(string reason) : Exception(reason);

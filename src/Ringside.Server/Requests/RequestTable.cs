@@ -19,12 +19,12 @@ public sealed class RequestTable
     {
         var session = new SessionRequests(context);
         var account = new AccountRequests(context);
-        var friends = new FriendRequests(context);
+        var changes = new AccountChanges(context);
+        var friends = new FriendRequests(context, changes);
         var leaderboard = new LeaderboardRequests(context);
         var pictures = new PictureRequests(context);
         var codes = new CodeRequests(context);
         var matches = new MatchRequests(context);
-        var changes = new AccountChanges(context);
         var store = new StoreRequests(context, changes);
         var computerBattles = new ComputerBattleRequests(context, changes);
         var cards = new CardRequests(context, changes);
@@ -51,6 +51,7 @@ public sealed class RequestTable
             ["fusecard"] = Bound(cards.FuseAsync),
             ["sellcards"] = Bound(cards.SellAsync),
             ["setdeck"] = Bound(cards.SetDeckAsync),
+            ["collectgift"] = Bound(friends.CollectGiftAsync),
             ["iamalive"] = Bound(AccountRequests.IAmAliveAsync),
             ["getfriendrequests"] = Bound(friends.GetFriendRequestsAsync),
             ["getfriends"] = Bound(friends.GetFriendsAsync),

@@ -13,6 +13,10 @@ public static class SessionRefusal
     public const string BadId = "badid";
     /// <summary>A recovery code that belongs to no account.</summary>
     public const string WrongCode = "wrongcode";
+    /// <summary>The address guessed too many wrong recovery codes lately: try again later.</summary>
+    public const string Wait = "wait";
+    /// <summary>The server holds its most connections: try again later.</summary>
+    public const string ServerFull = "serverfull";
     /// <summary>Sent to a connection another one took over (a second sign-in, a recovery); the connection then closes.</summary>
     public const string SignedInElsewhere = "signedinelsewhere";
 }
@@ -83,8 +87,15 @@ public sealed class SessionRequests(RequestContext context)
     public async Task RecoverAccountAsync(PlayerConnection connection, WireMessage request)
     {
         string code = Fields.Text(request, "code");
+        string address = "address " + connection.Address;
+        if (context.Guesses.WaitBefore(address) is var wait && wait > TimeSpan.Zero)
+        {
+            Refuse(connection, SessionRefusal.Wait, $"too many wrong recovery codes from {connection.Address}, {wait.TotalSeconds:0} s to wait");
+            return;
+        }
         if (await context.Players.FindByRecoveryHashAsync(SessionTokens.RecoveryHash(code)) is not { } playerId)
         {
+            context.Guesses.Wrong(address);
             Refuse(connection, SessionRefusal.WrongCode, "the recovery code belongs to no account");
             return;
         }

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Data.Common;
 
 namespace Ringside.Server.Storage;
 
@@ -18,6 +19,16 @@ public sealed class FriendStore(Database database)
         await database.ExecuteAsync(
             "INSERT INTO friend_requests (from_player, to_player, created_at) VALUES (@from, @to, @now) ON CONFLICT (from_player, to_player) DO NOTHING",
             ("@from", fromPlayer), ("@to", toPlayer), ("@now", DateTimeOffset.UtcNow.ToUnixTimeMilliseconds())) == 1;
+
+    /// <summary>The requests of the sender still waiting that were sent since <paramref name="since"/>, and all those waiting for the recipient.</summary>
+    public async Task<(long SentLately, long Waiting)> RequestCountsAsync(string fromPlayer, string toPlayer, long since) =>
+        (await database.QueryAsync(
+            """
+            SELECT (SELECT COUNT(*) FROM friend_requests WHERE from_player = @from AND created_at >= @since),
+                   (SELECT COUNT(*) FROM friend_requests WHERE to_player = @to)
+            """,
+            r => (Convert.ToInt64(r.GetValue(0), System.Globalization.CultureInfo.InvariantCulture), Convert.ToInt64(r.GetValue(1), System.Globalization.CultureInfo.InvariantCulture)),
+            ("@from", fromPlayer), ("@since", since), ("@to", toPlayer))).Single();
 
     public Task<List<FriendRequestRow>> RequestsToAsync(string toPlayer) =>
         database.QueryAsync(
@@ -78,18 +89,32 @@ public sealed class FriendStore(Database database)
         (await FriendsOfAsync(playerId)).Exists(f => f.PlayerId == otherId);
 
     /// <summary>
-    /// Records today's gift from one friend to another and puts it in the recipient's inbox, in one step.
-    /// False, with nothing changed, when this gift was already given today.
+    /// Notes today's gift from one player to another and puts it in the recipient's inbox, inside the caller's
+    /// transaction. Nothing changes when this gift was already given today, or the recipient had its most gifts
+    /// of the day.
     /// </summary>
-    public Task<bool> GiveGiftAsync(string fromPlayer, string toPlayer, string day, string gift) =>
-        database.InTransactionAsync(async (connection, transaction) =>
-        {
-            int recorded = await Database.ExecuteAsync(connection, transaction,
-                "INSERT INTO gifts_sent (from_player, to_player, day) VALUES (@from, @to, @day) ON CONFLICT (from_player, to_player, day) DO NOTHING",
-                ("@from", fromPlayer), ("@to", toPlayer), ("@day", day));
-            if (recorded == 0)
-                return false;
-            await PlayerStore.AppendToInboxAsync(connection, transaction, toPlayer, gift);
-            return true;
-        });
+    public static async Task<GiftOutcome> GiveGiftAsync(DbConnection connection, DbTransaction transaction, string fromPlayer, string toPlayer,
+        string day, string gift, int mostPerDay)
+    {
+        var received = await Database.QueryAsync(connection, transaction,
+            "SELECT COUNT(*) FROM gifts_sent WHERE to_player = @to AND day = @day",
+            r => Convert.ToInt64(r.GetValue(0), System.Globalization.CultureInfo.InvariantCulture), ("@to", toPlayer), ("@day", day));
+        if (received[0] >= mostPerDay)
+            return GiftOutcome.RecipientFull;
+        int recorded = await Database.ExecuteAsync(connection, transaction,
+            "INSERT INTO gifts_sent (from_player, to_player, day) VALUES (@from, @to, @day) ON CONFLICT (from_player, to_player, day) DO NOTHING",
+            ("@from", fromPlayer), ("@to", toPlayer), ("@day", day));
+        if (recorded == 0)
+            return GiftOutcome.AlreadyToday;
+        await PlayerStore.AppendToInboxAsync(connection, transaction, toPlayer, gift);
+        return GiftOutcome.Given;
+    }
+}
+
+/// <summary>How giving a gift ended.</summary>
+public enum GiftOutcome
+{
+    Given,
+    AlreadyToday,
+    RecipientFull,
 }

@@ -172,9 +172,12 @@ public sealed class BattleFlowTests
         GlobalVar.Set("username", "ME");
         b.Gm.AddChatMessage("ME", "HI");
         b.Gm.AddChatMessage("RIVAL", "YO");
-        var lines = b.Gm.chatList.Content.Children.OfType<TextNode>().Select(t => t.Text).ToList();
-        Assert.Equal(new[] { "<color=red>ME</color>: HI", "<color=blue>RIVAL</color>: YO" }, lines);
-        Assert.Equal("2", b.Gm.chatUnreadText.Text);
+        b.Gm.AddChatMessage("<color=red>ME", "<color=yellow>WIN</color>");
+        var lines = b.Gm.chatList.Content.Children.OfType<TextNode>().ToList();
+        Assert.Equal(new[] { "ME: HI", "RIVAL: YO", "<color=red>ME: <color=yellow>WIN</color>" }, lines.Select(t => t.PlainText));
+        Assert.Equal(new Rgba?[] { Rgba.Parse("red"), Rgba.Parse("blue"), Rgba.Parse("blue") },
+            lines.Select(t => RichText.Parse(t.Text)[0].Color));
+        Assert.Equal("3", b.Gm.chatUnreadText.Text);
         b.Gm.ToggleChat();
         Assert.False(b.Gm.chatUnreadBadge.ActiveSelf);
     }
