@@ -150,9 +150,7 @@ public static partial class User
             TryShowInfo(LocalizedText.Text("gift.got.title"), LocalizedText.Text("gift.got", Decimal(giftCoins), sender));
             using (PreferenceStore.HoldWrites())
             {
-                // Shown here until the server's account comes: the server credits the coins, so none are sent.
-                coins += giftCoins;
-                PreferenceStore.SetInt("coins", coins);
+                DepositCoins(giftCoins);
                 ownedGifts.Remove(giftValue);
                 RequestChange(CollectGiftRequest, ("gift", giftValue));
             }
