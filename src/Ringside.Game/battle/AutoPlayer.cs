@@ -43,7 +43,7 @@ public sealed class AutoPlayer : Behaviour
         // Backwards, since hiding a dialog takes it off the list; every frame, so no copy of the list.
         var open = StaticGeneralManager.messages;
         for (int i = open.Count - 1; i >= 0; i--)
-            if (open[i].Title == "INSTRUCTION" && open[i].canvasGroup.Alpha >= 1f)
+            if (open[i].Title == TutorialInstructions.Title && open[i].canvasGroup.Alpha >= 1f)
                 open[i].HideMessage(MessageScript.FadeSpeed);
     }
 

@@ -114,7 +114,7 @@ public sealed partial class GameManager
         if (attacker != null && !attacker.IsDestroyed)
             AttackCard(attacker, targetCard);
         else
-            StaticGeneralManager.ShowInfo("NO ATTACKER", "YOU MUST SELECT AN ATTACKER CARD FIRST");
+            StaticGeneralManager.ShowInfo(LocalizedText.Text("battle.noattacker.title"), LocalizedText.Text("battle.noattacker"));
     }
 
     public void DirectAttackOnOpponent()

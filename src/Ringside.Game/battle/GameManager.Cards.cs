@@ -215,8 +215,7 @@ public sealed partial class GameManager
         var (title, text) = refusal switch
         {
             Refusal.DeckEmpty => (LocalizedText.Text("battle.nocards.title"), LocalizedText.Text("battle.nocards.deck")),
-            // The first turn's dialog has no entry in the language files yet.
-            Refusal.FirstTurn => ("CAN'T ATTACK", "YOU CAN'T ATTACK ON FIRST TURN"),
+            Refusal.FirstTurn => (LocalizedText.Text("battle.firstturn.title"), LocalizedText.Text("battle.firstturn")),
             Refusal.SecondMove => (LocalizedText.Text("battle.limit.title"), LocalizedText.Text("battle.limit.move")),
             Refusal.SecondWrestler => (LocalizedText.Text("battle.limit.title"), LocalizedText.Text("battle.limit.wrestler")),
             Refusal.NoWrestlerToTake => (LocalizedText.Text("battle.nocards.title"), LocalizedText.Text("battle.nocards.field")),

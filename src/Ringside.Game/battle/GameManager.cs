@@ -226,16 +226,13 @@ public sealed partial class GameManager : Behaviour
     {
         var (first, second) = (turnIndex, curPhase) switch
         {
-            (0, AttackPhase) => ("THE 3 CIRCLES ON THE RIGHT INDICATE WHICH PHASE YOU'RE IN\nEACH TURN HAS 3 PHASES\nDRAW PHASE, PLACING CARDS PHASE, AND ATTACK PHASE.",
-                "CLICK THE SKIP BUTTON ON THE RIGHT, UNDER THE 3 CIRCLES, TO MOVE TO NEXT PHASE"),
-            (1, DrawPhase) => ("CLICK ON A CARD TO VIEW IT\nDRAG A CARD TO PLACE IT ON PLAYGROUND",
-                "AFTER YOU'RE DONE PLACING CARDS, CLICK THE SKIP BUTTON TO START THE ATTACK PHASE"),
-            (1, PlacingPhase) => ("CHOOSE A CARD TO ATTACK WITH BY CLICKING ON ITS FIST ICON\nTHEN CHOOSE A CARD TO ATTACK BY CLICKING ON IT",
-                "IF OPPONENT HAS NO CARDS, YOU CAN DIRECTLY ATTACK HIS LIFEPOINTS BY CLICKING ON THE EMPTY AREA WHERE HIS CARDS ARE SUPPOSED TO BE"),
+            (0, AttackPhase) => ("tutorial.instruction.0", "tutorial.instruction.1"),
+            (1, DrawPhase) => ("tutorial.instruction.2", "tutorial.instruction.3"),
+            (1, PlacingPhase) => ("tutorial.instruction.4", "tutorial.instruction.5"),
             _ => ((string?)null, (string?)null),
         };
         if (first != null && second != null)
-            surface.GetBehaviour<TutorialInstructions>()?.Enqueue(first, second);
+            surface.GetBehaviour<TutorialInstructions>()?.Enqueue(LocalizedText.Text(first), LocalizedText.Text(second));
     }
 
     /// <summary>Enters a phase: the draw phase draws and moves on by itself in a local turn.</summary>
@@ -399,9 +396,9 @@ public sealed partial class GameManager : Behaviour
         paused = true;
         // Online the server's phase timer runs on while the dialog is up; only offline does the battle wait.
         var text = LocalizedText.Text(Online ? "battle.pause.online" : "battle.pause.offline");
-        var dialog = StaticGeneralManager.SetupMessage("PAUSED", text, Resume, ConfirmQuit, Resume);
-        dialog.Yes = "RESUME";
-        dialog.No = "QUIT";
+        var dialog = StaticGeneralManager.SetupMessage(LocalizedText.Text("battle.pause.title"), text, Resume, ConfirmQuit, Resume);
+        dialog.Yes = LocalizedText.Text("battle.pause.resume");
+        dialog.No = LocalizedText.Text("battle.pause.quit");
         // QUIT asks first, so its button must not close the pause dialog.
         dialog.NoButton.OnClick.RemoveAllListeners();
         dialog.NoButton.OnClick.AddListener(ConfirmQuit);
@@ -424,7 +421,7 @@ public sealed partial class GameManager : Behaviour
 
     void ConfirmQuit()
     {
-        var quit = StaticGeneralManager.SetupMessage("QUIT", "IF YOU QUIT YOU WILL FORFEIT. ARE YOU SURE?", GoBackToMenu, null, null);
+        var quit = StaticGeneralManager.SetupMessage(LocalizedText.Text("battle.quit.title"), LocalizedText.Text("battle.quit"), GoBackToMenu, null, null);
         quit.canvasGroup.Alpha = 1;
         quit.canvasGroup.Interactable = true;
         StaticGeneralManager.messages.Add(quit);
@@ -457,14 +454,14 @@ public sealed partial class GameManager : Behaviour
             return;
         }
         battleOver = true;
-        string text = "YOUR OPPONENT DISCONNECTED FROM THE GAME";
+        string text = LocalizedText.Text("battle.opponentdc");
         if (won)
         {
             User.wins += 1;
             string rewards = CreditOnlineWin();
-            text += " \nYOU WIN" + (rewards.Length > 0 ? " \n" + rewards : "");
+            text += " \n" + LocalizedText.Text("battle.won.title") + (rewards.Length > 0 ? " \n" + rewards : "");
         }
-        StaticGeneralManager.SetupMessage("OPPONENT DISCONNECTED", text, GoBackToMenu, GoBackToMenu)
+        StaticGeneralManager.SetupMessage(LocalizedText.Text("battle.opponentdc.title"), text, GoBackToMenu, GoBackToMenu)
             .ShowMessage(MessageScript.FadeSpeed);
         HoldTableStill();
     }

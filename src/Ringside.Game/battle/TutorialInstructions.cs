@@ -11,7 +11,7 @@ namespace Ringside.Game.Battle;
 /// </summary>
 public sealed class TutorialInstructions : Behaviour
 {
-    public const string Title = "INSTRUCTION";
+    public static string Title => LocalizedText.Text("tutorial.instruction.title");
 
     readonly Queue<string> _waiting = new();
     MessageScript? _showing;

@@ -31,8 +31,21 @@ public sealed class BattleLanguageTests : IDisposable
         Assert.Empty(ShownTexts().Where(t => HasLatinWord(t.PlainText)).Select(t => t.Path + ": " + t.PlainText));
         Assert.DoesNotContain(_b.Game.Logs, l => l.Message.Contains("has no entry"));
 
+        _b.Game.Tap("PauseButton");
+        _b.Game.RunSeconds(0.3f);
+        AssertDialogsInArabic();
+        var pause = StaticGeneralManager.messages[^1];
+        Assert.False(HasLatinWord(pause.Yes + " " + pause.No));
+        _b.Game.Tap(pause.YesButton);
+        _b.Game.RunSeconds(0.3f);
+
         _b.Gm.DamageOpponent(1000);
         _b.Game.RunFrames(2);
+        AssertDialogsInArabic();
+    }
+
+    static void AssertDialogsInArabic()
+    {
         Assert.NotEmpty(StaticGeneralManager.messages);
         Assert.All(StaticGeneralManager.messages, d =>
         {
