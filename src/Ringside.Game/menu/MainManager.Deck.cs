@@ -70,10 +70,8 @@ public sealed partial class MainManager
     public void RefreshDeckAndInventory()
     {
         User.LoadPlayerOwnedCards();
-        // The sorted lists are the account's own from now on; the inventory is read from the owned cards' order.
         User.deckCards = ByName(User.deckCards);
-        User.ownedCards = ByName(User.ownedCards);
-        var inventory = User.inventoryCards.Where(c => c._cardType < 0 || c._cardType >= CardTypeCount || filterStates[c._cardType]);
+        var inventory = ByName(User.inventoryCards).Where(c => c._cardType < 0 || c._cardType >= CardTypeCount || filterStates[c._cardType]);
         deckRow.Gap = inventoryRow.Gap = null;
         deckRow.SetCards(User.deckCards);
         inventoryRow.SetCards(inventory);

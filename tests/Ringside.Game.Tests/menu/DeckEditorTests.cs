@@ -44,9 +44,6 @@ public sealed class DeckEditorTests : IDisposable
     {
         foreach (var row in new[] { _menu.M.deckRow, _menu.M.inventoryRow })
             Assert.Equal(row.Cards.Select(c => c._cardName).Order(StringComparer.Ordinal), row.Cards.Select(c => c._cardName));
-        // The account keeps the sorted lists too.
-        foreach (var cards in new[] { User.deckCards, User.inventoryCards })
-            Assert.Equal(cards.Select(c => c._cardName).Order(StringComparer.Ordinal), cards.Select(c => c._cardName));
     }
 
     [Fact]
