@@ -140,6 +140,8 @@ await using (var benchDatabase = postgres == null ? await BenchDatabase.SqliteAs
     // A battle's end reaches its players only once its record is stored, so the end rate is the recorder's rate.
     Console.WriteLine($"battle records ({(postgres == null ? "SQLite" : "PostgreSQL")}): {recorded} stored, {gamePairs.Sum(p => p.Finished)} ends seen by the pairs; " +
         $"battles ended per pair and second, game/shaped: {gamePairs.Sum(p => p.Finished) / (double)shapedPairs.Sum(p => p.Finished):F2}");
+    var alone = await RecorderAlone.MeasureAsync(database, tokens.Keys.ToList(), starterDeck);
+    Console.WriteLine($"the recorder alone: {alone:F0} records stored a second, {alone / (gamePairs.Sum(p => p.Finished) / game.Seconds):F1}x the battles the game run ended a second");
     Console.WriteLine($"ratio frames/s game/bare: {gameFps / bareFps:F2} (target >= 0.60)");
     Console.WriteLine($"ratio p99 game/bare: {gameP99 / bareP99:F2} (target <= 2.00)");
     Console.WriteLine($"the battle's shape, shaped/bare: {shapedFps / bareFps:F2} frames/s, {shapedP99 / bareP99:F2} p99");
@@ -152,6 +154,7 @@ await using (var benchDatabase = postgres == null ? await BenchDatabase.SqliteAs
 sealed class Run(string name, int pairs)
 {
     readonly Stopwatch _counted = new();
+    readonly Stopwatch _open = new();
     TimeSpan _cpu;
 
     public string Name { get; } = name;
@@ -163,6 +166,7 @@ sealed class Run(string name, int pairs)
     public async Task PlayAsync(TimeSpan time, bool counted, Action? during = null)
     {
         Turnstile.Open();
+        _open.Start();
         var cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
         if (counted)
         {
@@ -179,9 +183,13 @@ sealed class Run(string name, int pairs)
             _cpu += Process.GetCurrentProcess().TotalProcessorTime - cpuBefore;
         }
         await Turnstile.CloseAsync();
+        _open.Stop();
     }
 
     public (double PerSecond, double P99) Result() => (Tally.Frames / _counted.Elapsed.TotalSeconds, Tally.P99());
+
+    /// <summary>How long the run was open, counted or not.</summary>
+    public double Seconds => _open.Elapsed.TotalSeconds;
 
     /// <summary>The cores the whole process kept busy while the run was counted: its pairs and whatever serves them.</summary>
     public double Cores => _cpu / _counted.Elapsed;

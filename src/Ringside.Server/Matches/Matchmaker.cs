@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Globalization;
 using Ringside.Protocol;
+using Ringside.Rules;
 using Ringside.Server.Requests;
 
 namespace Ringside.Server.Matches;
@@ -26,6 +27,9 @@ public sealed class Matchmaker(MatchPacing pacing, ServerLog log)
     // Rooms whose battle ended while the lock was held (a player left one), recorded once it is let go.
     readonly List<Room> _unrecorded = new();
     long _lastRoomId;
+    // Battle states of ended rooms, for new rooms to play on; under the lock.
+    readonly Stack<BattleState> _spareBattles = new();
+    const int MaxSpareBattles = 1024;
 
     public MatchPacing Pacing => pacing;
 
@@ -51,7 +55,7 @@ public sealed class Matchmaker(MatchPacing pacing, ServerLog log)
             if (_queue.First is { } waiting)
             {
                 _queue.RemoveFirst();
-                OpenRoom(waiting.Value).Begin(seat);
+                OpenRoom(waiting.Value).Begin(seat, SpareBattleLocked());
             }
             else
             {
@@ -90,7 +94,7 @@ public sealed class Matchmaker(MatchPacing pacing, ServerLog log)
                 throw new RefusedRequestException($"room {ServerLog.Value(roomId)} did not invite this player");
             LeaveLocked(guest.PlayerId, null);
             _seats[guest.PlayerId] = guest;
-            room.Begin(guest);
+            room.Begin(guest, SpareBattleLocked());
         }
         _ = RecordEnded();
     }
@@ -356,12 +360,17 @@ public sealed class Matchmaker(MatchPacing pacing, ServerLog log)
         BattleAnnounced?.Invoke(finished);
     }
 
+    BattleState? SpareBattleLocked() => _spareBattles.TryPop(out var battle) ? battle : null;
+
     // An ended room gives up its seats, so its players may join again.
     void Forget(Room room)
     {
-        if (room.Stage != RoomStage.Ended)
+        if (room.Stage != RoomStage.Ended || !_rooms.Remove(room.Id))
             return;
-        _rooms.Remove(room.Id);
+        // Nothing reads an ended room's battle, so a new room plays on it: a battle's state lives as long as the
+        // battle, and made anew for each it would be copied by every collection it lived through.
+        if (room.Battle is { } battle && _spareBattles.Count < MaxSpareBattles)
+            _spareBattles.Push(battle);
         foreach (var seat in new[] { room.Host, room.Guest })
             if (seat != null)
                 _seats.TryRemove(KeyValuePair.Create(seat.PlayerId, seat));

@@ -81,15 +81,19 @@ public sealed class Room
 
     Seat SeatOf(int side) => side == 0 ? Host : Guest!;
 
-    /// <summary>The second player sits down: both learn who the other is, then that the match begins.</summary>
-    internal void Begin(Seat guest)
+    /// <summary>
+    /// The second player sits down: both learn who the other is, then that the match begins. The battle is played on
+    /// <paramref name="spare"/>, an ended room's, when there is one.
+    /// </summary>
+    internal void Begin(Seat guest, BattleState? spare = null)
     {
         Guest = guest;
         guest.Room = this;
         guest.Side = 1;
         Seats = [Host, guest];
         var (hostDeck, guestDeck) = Dealing.Shuffled(Seed, Host.Deck, guest.Deck);
-        Battle = BattleState.Create(hostDeck, guestDeck);
+        Battle = spare ?? new BattleState();
+        Battle.Reset(hostDeck, guestDeck);
         foreach (var seat in Seats)
         {
             var other = OpponentOf(seat);

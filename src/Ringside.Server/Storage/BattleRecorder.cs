@@ -49,9 +49,16 @@ public sealed class BattleRecorder(BattleStore store, ServerLog log, int maxQueu
             batch.Clear();
             while (batch.Count < MaxBatch && _queue.Reader.TryRead(out var pending))
                 batch.Add(pending);
-            await WriteAsync(batch);
-            foreach (var pending in batch)
-                pending.Stored.TrySetResult();
+            try
+            {
+                await WriteAsync(batch);
+            }
+            finally
+            {
+                // Whatever came of the batch, its battles' players are not left waiting for their end.
+                foreach (var pending in batch)
+                    pending.Stored.TrySetResult();
+            }
         }
     }
 
