@@ -16,6 +16,16 @@ public static partial class User
         Log.Info("Loaded player coins as : " + coins + " and diamonds as " + diamonds);
     }
 
+    /// <summary>
+    /// Shows coins the server credits by itself (a battle's, a gift's) until its account arrives: saved, never
+    /// sent, so the server's own credit is the only one.
+    /// </summary>
+    public static void ShowServerCoins(int amount)
+    {
+        coins += amount;
+        PreferenceStore.SetInt("coins", coins);
+    }
+
     /// <summary>Adds coins (any sign, unchecked), saves and sends the wallet. A deposit of 0 saves and resends it.</summary>
     public static void DepositCoins(int amountToDeposit)
     {
