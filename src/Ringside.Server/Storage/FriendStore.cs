@@ -81,6 +81,9 @@ public sealed class FriendStore(Database database)
         return friends;
     }
 
+    /// <summary>Forgets the player's own friends list, kept in memory while the player is in.</summary>
+    public void Forget(string playerId) => _friendsOf.TryRemove(playerId, out _);
+
     /// <summary>Forgets the friends lists kept in memory, because a player's name or picture changed.</summary>
     public void PlayersChanged() => _friendsOf.Clear();
 
