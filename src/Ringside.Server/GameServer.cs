@@ -38,6 +38,7 @@ public sealed class GameServer : IAsyncDisposable
     Task _clockLoop = Task.CompletedTask;
     Task _silenceLoop = Task.CompletedTask;
     Task _writer = Task.CompletedTask;
+    Task _pictureSweep = Task.CompletedTask;
     Task _battleWriter = Task.CompletedTask;
     readonly PlayerStore _players;
     readonly BattleRecorder _battles;
@@ -88,7 +89,24 @@ public sealed class GameServer : IAsyncDisposable
         _clockLoop = ClockLoopAsync();
         _silenceLoop = SilenceLoopAsync();
         _writer = _players.RunWriterAsync(_stop.Token);
+        _pictureSweep = Task.Run(ShrinkPicturesAsync);
         _battleWriter = Task.Run(_battles.RunAsync);
+    }
+
+    // Pictures kept by an earlier server were its PNG of up to 1024 pixels a side, with no byte cap.
+    async Task ShrinkPicturesAsync()
+    {
+        var earlier = _limits with { MaxPictureSide = 1024, MaxPictureChars = int.MaxValue };
+        try
+        {
+            int shrunk = await _players.ShrinkPicturesAsync((_limits.MaxPictureBytes + 2) / 3 * 4, image => PictureCheck.Reencode(image, earlier, out _));
+            if (shrunk > 0)
+                _log.Info($"encoded {shrunk} stored picture(s) again within {_limits.MaxPictureBytes} bytes");
+        }
+        catch (System.Data.Common.DbException e)
+        {
+            _log.Warning($"encoding the stored pictures again failed: {e.Message}");
+        }
     }
 
     // One clock for every room: the phase timers, the "timer" messages and the load deadlines.
@@ -285,7 +303,7 @@ public sealed class GameServer : IAsyncDisposable
         _udp?.Close();
         foreach (var connection in _connections.Keys)
             connection.Abort("the server stops");
-        await Task.WhenAll(_connections.Values.Append(_acceptLoop).Append(_udpLoop).Append(_clockLoop).Append(_silenceLoop));
+        await Task.WhenAll(_connections.Values.Append(_acceptLoop).Append(_udpLoop).Append(_clockLoop).Append(_silenceLoop).Append(_pictureSweep));
         // Last, so what the requests still running changed is written too.
         _battles.Complete();
         await _battleWriter;

@@ -111,6 +111,27 @@ public sealed class PictureAndProfileTests
         Assert.Equal((128, 128), (pixels.Width, pixels.Height));
     }
 
+    [Fact]
+    public async Task APictureStoredLargeByAnEarlierServerIsEncodedAgainAtTheNextStart()
+    {
+        await using var server = await TestServer.StartAsync();
+        using (await server.JoinAsync("Player_A"))
+        {
+        }
+        string large = Pictures.NoisePng(300, 300);
+        await server.Database.Database.ExecuteAsync("UPDATE players SET image = @image WHERE player_id = 'Player_A'", ("@image", large));
+
+        await server.RestartAsync(Backends.Sqlite);
+        await server.WaitForLogAsync("encoded 1 stored picture(s) again within 8192 bytes");
+        using var viewer = await server.JoinAsync("Player_B");
+        await viewer.SendAsync("type", "getuserpp", "id", "Player_A");
+
+        string kept = (await viewer.ReceiveAsync())["pp"];
+        // A JPEG, within the cap.
+        Assert.StartsWith("/9j/", kept, StringComparison.Ordinal);
+        Assert.InRange(Convert.FromBase64String(kept).Length, 1, new ServerLimits().MaxPictureBytes);
+    }
+
     [Theory]
     [InlineData("Ann$psep$Player_B$psep$3$psep$1$psep$0$psep$12$psep$None$psep$40", "it describes player Player_B")]
     [InlineData("Ann$psep$Player_A$psep$3$psep$1", "it has 4 fields, not 8")]

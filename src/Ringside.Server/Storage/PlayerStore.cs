@@ -301,6 +301,22 @@ public sealed partial class PlayerStore(Database database, ServerLog? log = null
 
     public Task SetProfileAsync(string playerId, string profile) => Change(playerId, AccountColumns.Profile, r => r with { Profile = profile });
 
+    /// <summary>
+    /// Encodes again, one at a time, every stored picture text longer than <paramref name="maxChars"/> (kept before
+    /// the server capped its own encoding); one that does not decode is dropped. Lists read pictures whole, so none
+    /// may stay large. Returns how many were encoded again.
+    /// </summary>
+    public async Task<int> ShrinkPicturesAsync(int maxChars, Func<string, string?> reencode)
+    {
+        var ids = await database.QueryAsync("SELECT player_id FROM players WHERE LENGTH(image) > @max", r => r.GetString(0), ("@max", (long)maxChars));
+        foreach (string id in ids)
+        {
+            string image = (await database.QueryAsync("SELECT image FROM players WHERE player_id = @id", r => r.GetString(0), ("@id", id))).Single();
+            await SetImageAsync(id, reencode(image) ?? "");
+        }
+        return ids.Count;
+    }
+
     /// <summary>Written at once, since friends lists read pictures from the database.</summary>
     public async Task SetImageAsync(string playerId, string image)
     {
