@@ -16,6 +16,17 @@ public static partial class User
         Log.Info("Loaded player coins as : " + coins + " and diamonds as " + diamonds);
     }
 
+    /// <summary>
+    /// Coins the server credits by itself (an online battle's judged result), shown and saved at once but not sent:
+    /// a wallet sent now would reach the server beside its own credit and count the coins twice. The server's
+    /// account that follows holds them.
+    /// </summary>
+    public static void ShowServerCredit(int amount)
+    {
+        coins += amount;
+        PreferenceStore.SetInt("coins", coins);
+    }
+
     /// <summary>Adds coins (any sign, unchecked), saves and sends the wallet. A deposit of 0 saves and resends it.</summary>
     public static void DepositCoins(int amountToDeposit)
     {
