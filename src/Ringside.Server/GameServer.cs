@@ -53,12 +53,13 @@ public sealed class GameServer : IAsyncDisposable
         _refusals = new ConnectionLog(log);
         Matches = new Matchmaker(pacing ?? new MatchPacing(), log);
         _battles = new BattleRecorder(new BattleStore(database), log, _limits.MaxQueuedBattles);
-        _players = new PlayerStore(database, log) { InUse = id => _online.Find(id) != null };
+        var friends = new FriendStore(database);
+        _players = new PlayerStore(database, log) { InUse = id => _online.Find(id) != null, Released = friends.Forget };
         var rewards = new OnlineBattleRewards(_players, _online, log);
         Matches.BattleFinished = _battles.RecordAsync;
         Matches.BattleAnnounced = rewards.Credit;
         _requests = new RequestTable(new RequestContext(
-            _players, new FriendStore(database), new CodeStore(database), catalogue, StoreOffers.LoadDefault(), _limits, log, Matches, _online, _addresses,
+            _players, friends, new CodeStore(database), catalogue, StoreOffers.LoadDefault(), _limits, log, Matches, _online, _addresses,
             new GuessLimits(_limits)));
     }
 

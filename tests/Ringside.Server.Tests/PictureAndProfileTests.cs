@@ -69,6 +69,9 @@ public sealed class PictureAndProfileTests
         await a.SendAsync("type", "updateimageonserver", "image", image, "playerid", a.PlayerId);
         await a.SendAsync("type", "getuserpp", "id", a.PlayerId);
 
+        var told = await a.ReceiveAsync();
+        Assert.Equal("imagerefused", told.Type);
+        Assert.Contains(reason, told["reason"], StringComparison.Ordinal);
         Assert.Equal(Pictures.AsKept(Pictures.Png(64, 32, seed: 3)), (await a.ReceiveAsync())["pp"]);
         Assert.True(server.Logged("refused \"updateimageonserver\": the picture is refused: "));
         Assert.True(server.Logged(reason));

@@ -17,11 +17,10 @@ public static partial class User
     }
 
     /// <summary>
-    /// Coins the server credits by itself (an online battle's judged result), shown and saved at once but not sent:
-    /// a wallet sent now would reach the server beside its own credit and count the coins twice. The server's
-    /// account that follows holds them.
+    /// Shows coins the server credits by itself (a battle's, a gift's) until its account arrives: saved, never
+    /// sent, so the server's own credit is the only one.
     /// </summary>
-    public static void ShowServerCredit(int amount)
+    public static void ShowServerCoins(int amount)
     {
         coins += amount;
         PreferenceStore.SetInt("coins", coins);

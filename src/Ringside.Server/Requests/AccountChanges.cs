@@ -45,10 +45,16 @@ public sealed class AccountChanges(RequestContext context)
             connection.Log.Warning($"{connection.Who}: refused \"{type}\" {ServerLog.Value(requestId)}: {reason}");
         else
             connection.Log.Info($"{connection.Who}: \"{type}\" {requestId} {(outcome.Repeated ? "was applied before" : "applied")}");
+        connection.Post(Answer(type, requestId, outcome));
+    }
+
+    /// <summary>The "accountchange" of a change, also of one the server made by itself (an online battle's coins, a gift's debit).</summary>
+    public static WireMessage Answer(string request, string requestId, AccountOutcome outcome)
+    {
         var answer = new WireMessage
         {
             { "type", "accountchange" },
-            { "request", type },
+            { "request", request },
             { "requestid", requestId },
             { "outcome", outcome.Change.Refusal == null ? "done" : "refused" },
             { "reason", outcome.Change.Refusal ?? "" },
@@ -57,7 +63,7 @@ public sealed class AccountChanges(RequestContext context)
         foreach (var (key, value) in outcome.Change.Result)
             answer.Add(key, value);
         AccountFields.Add(answer, outcome.Account);
-        connection.Post(answer);
+        return answer;
     }
 
     static bool IsRequestId(string id) =>

@@ -19,12 +19,12 @@ public sealed class RequestTable
     {
         var session = new SessionRequests(context);
         var account = new AccountRequests(context);
-        var friends = new FriendRequests(context);
+        var changes = new AccountChanges(context);
+        var friends = new FriendRequests(context, changes);
         var leaderboard = new LeaderboardRequests(context);
         var pictures = new PictureRequests(context);
         var codes = new CodeRequests(context);
         var matches = new MatchRequests(context);
-        var changes = new AccountChanges(context);
         var store = new StoreRequests(context, changes);
         var computerBattles = new ComputerBattleRequests(context, changes);
         _routes = new(StringComparer.Ordinal)
@@ -45,6 +45,7 @@ public sealed class RequestTable
             ["openpack"] = Bound(store.OpenPackAsync),
             ["battleticket"] = Bound(computerBattles.TicketAsync),
             ["battlerecord"] = Bound(computerBattles.RecordAsync),
+            ["collectgift"] = Bound(friends.CollectGiftAsync),
             ["iamalive"] = Bound(AccountRequests.IAmAliveAsync),
             ["getfriendrequests"] = Bound(friends.GetFriendRequestsAsync),
             ["getfriends"] = Bound(friends.GetFriendsAsync),

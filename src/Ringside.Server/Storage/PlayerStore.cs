@@ -62,6 +62,9 @@ public sealed partial class PlayerStore(Database database, ServerLog? log = null
     /// <summary>Whether a player still needs their account in memory (is connected); set by the server.</summary>
     public Func<string, bool> InUse { get; set; } = _ => true;
 
+    /// <summary>Told the ID of each account let go from memory, so what is kept beside it can go too.</summary>
+    public Action<string> Released { get; set; } = _ => { };
+
     /// <summary>Accounts held in memory now.</summary>
     public int KeptCount => _accounts.Count;
 
@@ -193,6 +196,7 @@ public sealed partial class PlayerStore(Database database, ServerLog? log = null
     // Lets go of the written accounts whose players have gone; the database holds all of them now.
     void ReleaseGone()
     {
+        var released = new List<string>();
         lock (_gate)
         {
             foreach (string id in _accounts.Keys)
@@ -202,8 +206,11 @@ public sealed partial class PlayerStore(Database database, ServerLog? log = null
                 _accounts.TryRemove(id, out _);
                 _markTaken.TryRemove(id, out _);
                 _released++;
+                released.Add(id);
             }
         }
+        foreach (string id in released)
+            Released(id);
     }
 
     void MarkUnwritten(string playerId, AccountColumns changed) =>

@@ -76,7 +76,8 @@ public sealed class StoreOnlineTests : IDisposable
         Assert.Equal(("GIFT", "YOU GOT A GIFT OF <color=yellow>200</color> COINS FROM RIVAL"), (MenuHarness.Newest.Title, MenuHarness.Newest.Content));
         Assert.Equal(coins + 200, User.coins);
         Assert.Empty(User.ownedGifts);
-        Assert.Equal("", NextOfType("updateinboxonserver")["inbox"]);
+        // The server credits the gift: the game asks it to, rather than sending an inbox without the gift.
+        Assert.Equal("g200$RIVAL$Player_9", NextOfType(User.CollectGiftRequest)["gift"]);
         _menu.Game.RunSeconds(1);
         Assert.False(_menu.M.packOverlayShown);
         Assert.False(_menu.Game.Find("InboxButtonBadge").ActiveSelf);
