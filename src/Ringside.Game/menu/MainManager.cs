@@ -238,10 +238,33 @@ public sealed partial class MainManager : Behaviour
 
     public void Click() => PlaySoundEffect(SoundBank.Click);
 
+    /// <summary>The answer of a control whose feature the game does not have.</summary>
+    public void NotImplementedYet() =>
+        StaticGeneralManager.ShowInfo(LocalizedText.Text("notimplemented.title"), LocalizedText.Text("notimplemented"));
+
+    /// <summary>
+    /// A refresh control rests for 2 seconds, so it cannot be pressed again meanwhile; the lists refresh by
+    /// themselves as the server's answers arrive, so it asks for nothing.
+    /// </summary>
+    public void RefreshDataAndFriends(Button? refreshButton)
+    {
+        if (refreshButton is not { IsDestroyed: false } button)
+        {
+            Log.Warning("Couldn't refresh data and friends. \n Exception: the button is gone.");
+            return;
+        }
+        button.Interactable = false;
+        StaticGeneralManager.SuperInvoke(() =>
+        {
+            if (!button.IsDestroyed)
+                button.Interactable = true;
+        }, 2f, false);
+    }
+
     /// <summary>The help of the stage shown now.</summary>
     public void Help()
     {
         int i = Stages.IndexOf(activeStage);
-        StaticGeneralManager.ShowInfo(LocalizedText.Text("help.title"), LocalizedText.Text(stageHelps[i]));
+        StaticGeneralManager.ShowInfo(LocalizedText.Text("help.title"), stageHelps[i]);
     }
 }
