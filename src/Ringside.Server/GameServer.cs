@@ -38,6 +38,7 @@ public sealed class GameServer : IAsyncDisposable
     Task _clockLoop = Task.CompletedTask;
     Task _silenceLoop = Task.CompletedTask;
     Task _writer = Task.CompletedTask;
+    Task _pictureSweep = Task.CompletedTask;
     Task _battleWriter = Task.CompletedTask;
     readonly PlayerStore _players;
     readonly BattleRecorder _battles;
@@ -52,12 +53,13 @@ public sealed class GameServer : IAsyncDisposable
         _refusals = new ConnectionLog(log);
         Matches = new Matchmaker(pacing ?? new MatchPacing(), log);
         _battles = new BattleRecorder(new BattleStore(database), log, _limits.MaxQueuedBattles);
-        _players = new PlayerStore(database, log) { InUse = id => _online.Find(id) != null };
+        var friends = new FriendStore(database);
+        _players = new PlayerStore(database, log) { InUse = id => _online.Find(id) != null, Released = friends.Forget };
         var rewards = new OnlineBattleRewards(_players, _online, log);
         Matches.BattleFinished = _battles.RecordAsync;
         Matches.BattleAnnounced = rewards.Credit;
         _requests = new RequestTable(new RequestContext(
-            _players, new FriendStore(database), new CodeStore(database), catalogue, StoreOffers.LoadDefault(), _limits, log, Matches, _online, _addresses,
+            _players, friends, new CodeStore(database), catalogue, StoreOffers.LoadDefault(), _limits, log, Matches, _online, _addresses,
             new GuessLimits(_limits)));
     }
 
@@ -88,7 +90,24 @@ public sealed class GameServer : IAsyncDisposable
         _clockLoop = ClockLoopAsync();
         _silenceLoop = SilenceLoopAsync();
         _writer = _players.RunWriterAsync(_stop.Token);
+        _pictureSweep = Task.Run(ShrinkPicturesAsync);
         _battleWriter = Task.Run(_battles.RunAsync);
+    }
+
+    // Pictures kept by an earlier server were its PNG of up to 1024 pixels a side, with no byte cap.
+    async Task ShrinkPicturesAsync()
+    {
+        var earlier = _limits with { MaxPictureSide = 1024, MaxPictureChars = int.MaxValue };
+        try
+        {
+            int shrunk = await _players.ShrinkPicturesAsync((_limits.MaxPictureBytes + 2) / 3 * 4, image => PictureCheck.Reencode(image, earlier, out _));
+            if (shrunk > 0)
+                _log.Info($"encoded {shrunk} stored picture(s) again within {_limits.MaxPictureBytes} bytes");
+        }
+        catch (System.Data.Common.DbException e)
+        {
+            _log.Warning($"encoding the stored pictures again failed: {e.Message}");
+        }
     }
 
     // One clock for every room: the phase timers, the "timer" messages and the load deadlines.
@@ -285,7 +304,7 @@ public sealed class GameServer : IAsyncDisposable
         _udp?.Close();
         foreach (var connection in _connections.Keys)
             connection.Abort("the server stops");
-        await Task.WhenAll(_connections.Values.Append(_acceptLoop).Append(_udpLoop).Append(_clockLoop).Append(_silenceLoop));
+        await Task.WhenAll(_connections.Values.Append(_acceptLoop).Append(_udpLoop).Append(_clockLoop).Append(_silenceLoop).Append(_pictureSweep));
         // Last, so what the requests still running changed is written too.
         _battles.Complete();
         await _battleWriter;

@@ -45,6 +45,8 @@ using var game = new HeadlessGame(GameApp.MainScene, seed: options.Id.Sum(c => c
         PreferenceStore.SetString(GamesService.DevicePreference, options.Id[GuestPrefix.Length..]);
         // Today's prize taken and the tutorial done: the menu opens on its main stage.
         MenuStart.Settled();
+        // A gift is paid from the giver's coins, as a new account's are.
+        PreferenceStore.SetInt("coins", 1000);
         if (options.Token.Length > 0)
             Client.StoreSessionToken(options.Token);
     });

@@ -7,9 +7,11 @@ public sealed class CodeTests
     static async Task<string> RedeemAsync(TestClient client, string code)
     {
         await client.SendAsync("type", "redeemcode", "playerid", client.PlayerId, "code", code);
-        var answer = await client.ReceiveAsync();
-        Assert.Equal("redeemresult", answer.Type);
-        return answer["prize"];
+        string prize = (await client.ExpectAsync("redeemresult"))["prize"];
+        // A prize is credited by the server, whose account follows.
+        if (prize is not ("nocode" or "redeemed" or "none"))
+            Assert.Equal(prize, (await client.ExpectAsync("accountchange"))["prize"]);
+        return prize;
     }
 
     [Theory]
@@ -31,6 +33,30 @@ public sealed class CodeTests
         Assert.Equal("w12", await RedeemAsync(b, "ONCE"));
         Assert.Equal("redeemed", await RedeemAsync(a, "ONCE"));
         Assert.Equal("redeemed", await RedeemAsync(b, "ONCE"));
+    }
+
+    [Theory]
+    [InlineData("c500", "coins", "1500")]
+    [InlineData("g50", "crystals", "70")]
+    [InlineData("x250", "level", "3")]
+    [InlineData("p2", "inbox", "2")]
+    [InlineData("w12", "cards", "_12$1$1$25")]
+    public async Task TheServerCreditsAPrizeItselfAndOnlyOnce(string prize, string key, string credited)
+    {
+        await using var server = await TestServer.StartAsync();
+        Assert.True(await new CodeStore(server.Database.Database).AddAsync("GIFT", prize, null));
+        using var client = await server.JoinAsync("Player_A");
+
+        await client.SendAsync("type", "redeemcode", "playerid", client.PlayerId, "code", "GIFT");
+        Assert.Equal(prize, (await client.ExpectAsync("redeemresult"))["prize"]);
+        var account = await client.ExpectAsync("accountchange");
+        Assert.Equal("redeemed", await RedeemAsync(client, "GIFT"));
+        var after = await client.GetDataAsync();
+
+        Assert.Equal(("redeemcode", "done", prize), (account["request"], account["outcome"], account["prize"]));
+        Assert.EndsWith(credited, account[key]);
+        // Redeemed again, nothing more: the account stays as the first redemption left it.
+        Assert.Equal(account[key], after[key]);
     }
 
     [Theory]

@@ -63,8 +63,7 @@ public sealed class FriendTests
         using var a = await server.JoinAsync("Player_A");
         using var b = await server.JoinAsync("Player_B");
         await MatchMoves.BefriendAsync(a, b);
-        await b.SendAsync("type", "updateinboxonserver", "playerid", b.PlayerId, "inbox", "0_inboxseparator_3");
-        await b.SyncAsync();
+        await server.SetAccountAsync(b.PlayerId, r => r with { Inbox = "0_inboxseparator_3" });
 
         await a.SendAsync("type", "sendusergift", "playerid", a.PlayerId, "targetid", b.PlayerId, "gift", "g200$x$y");
         await a.SyncAsync();
@@ -187,8 +186,42 @@ public sealed class FriendTests
             var answer = await a.ExpectAsync("giftresult");
             Assert.Equal("Player_B", answer["targetid"]);
             results.Add(answer["result"]);
+            // A gift that went is paid: the giver's account follows.
+            if (answer["result"] == "sent")
+                Assert.Equal("800", (await a.ExpectAsync("accountchange"))["coins"]);
         }
 
         Assert.Equal(["sent", "alreadytoday"], results);
+    }
+
+    [Fact]
+    public async Task AGiftIsPaidFromTheSendersCoinsAndCollectedOnceByItsRecipient()
+    {
+        await using var server = await TestServer.StartAsync();
+        using var a = await server.JoinAsync("Player_A");
+        using var b = await server.JoinAsync("Player_B");
+        using var poor = await server.JoinAsync("Player_C");
+        await MatchMoves.BefriendAsync(a, b);
+        await MatchMoves.BefriendAsync(poor, b);
+        await server.SetAccountAsync(poor.PlayerId, r => r with { Coins = 150 });
+
+        await a.SendAsync("type", "sendusergift", "playerid", a.PlayerId, "targetid", b.PlayerId, "gift", "g200$x$y");
+        Assert.Equal("sent", (await a.ExpectAsync("giftresult"))["result"]);
+        var paid = await a.ExpectAsync("accountchange");
+        await poor.SendAsync("type", "sendusergift", "playerid", poor.PlayerId, "targetid", b.PlayerId, "gift", "g200$x$y");
+        var refused = await poor.ExpectAsync("giftresult");
+        // The recipient, online, is told its inbox at once.
+        string gift = (await b.ExpectAsync("inbox"))["inbox"];
+        var collected = await b.ChangeAsync("collectgift", "c-1", "gift", gift);
+        var again = await b.ChangeAsync("collectgift", "c-2", "gift", gift);
+        var forged = await b.ChangeAsync("collectgift", "c-3", "gift", "g999999$Me$Player_B");
+
+        Assert.Equal(("sendusergift", "800"), (paid["request"], paid["coins"]));
+        Assert.Equal("nocoins", refused["result"]);
+        Assert.Equal("150", (await poor.GetDataAsync())["coins"]);
+        Assert.Equal("g200$Player_AName$Player_A", gift);
+        Assert.Equal(("done", "1200", "", "200"), (collected["outcome"], collected["coins"], collected["inbox"], collected["giftcoins"]));
+        Assert.Equal(("refused", "the inbox holds no such gift", "1200"), (again["outcome"], again["reason"], again["coins"]));
+        Assert.Equal(("refused", "1200"), (forged["outcome"], forged["coins"]));
     }
 }

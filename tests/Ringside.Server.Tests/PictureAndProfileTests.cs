@@ -69,6 +69,9 @@ public sealed class PictureAndProfileTests
         await a.SendAsync("type", "updateimageonserver", "image", image, "playerid", a.PlayerId);
         await a.SendAsync("type", "getuserpp", "id", a.PlayerId);
 
+        var told = await a.ReceiveAsync();
+        Assert.Equal("imagerefused", told.Type);
+        Assert.Contains(reason, told["reason"], StringComparison.Ordinal);
         Assert.Equal(Pictures.AsKept(Pictures.Png(64, 32, seed: 3)), (await a.ReceiveAsync())["pp"]);
         Assert.True(server.Logged("refused \"updateimageonserver\": the picture is refused: "));
         Assert.True(server.Logged(reason));
@@ -109,6 +112,27 @@ public sealed class PictureAndProfileTests
         Assert.Equal([0xFF, 0xD8, 0xFF], kept[..3]);
         var pixels = Ringside.Protocol.PictureText.Decode(kept, 1024, out _)!;
         Assert.Equal((128, 128), (pixels.Width, pixels.Height));
+    }
+
+    [Fact]
+    public async Task APictureStoredLargeByAnEarlierServerIsEncodedAgainAtTheNextStart()
+    {
+        await using var server = await TestServer.StartAsync();
+        using (await server.JoinAsync("Player_A"))
+        {
+        }
+        string large = Pictures.NoisePng(300, 300);
+        await server.Database.Database.ExecuteAsync("UPDATE players SET image = @image WHERE player_id = 'Player_A'", ("@image", large));
+
+        await server.RestartAsync(Backends.Sqlite);
+        await server.WaitForLogAsync("encoded 1 stored picture(s) again within 8192 bytes");
+        using var viewer = await server.JoinAsync("Player_B");
+        await viewer.SendAsync("type", "getuserpp", "id", "Player_A");
+
+        string kept = (await viewer.ReceiveAsync())["pp"];
+        // A JPEG, within the cap.
+        Assert.StartsWith("/9j/", kept, StringComparison.Ordinal);
+        Assert.InRange(Convert.FromBase64String(kept).Length, 1, new ServerLimits().MaxPictureBytes);
     }
 
     [Theory]

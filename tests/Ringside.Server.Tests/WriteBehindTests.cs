@@ -124,6 +124,8 @@ public sealed class WriteBehindTests
         await using var store = await Store.StartAsync(Backends.Sqlite, "Player_gone", "Player_here", "Player_unwritten");
         var present = new HashSet<string> { "Player_here", "Player_unwritten" };
         store.Players.InUse = id => { lock (present) return present.Contains(id); };
+        var released = new List<string>();
+        store.Players.Released = id => { lock (released) released.Add(id); };
         await store.Players.SetMoneyAsync("Player_gone", 4321, 5);
         await store.UntilAsync(() => Task.FromResult(store.Players.KeptCount == 2));
 
@@ -137,6 +139,8 @@ public sealed class WriteBehindTests
         await store.AcceptWritesAsync();
 
         await store.UntilAsync(() => Task.FromResult(store.Players.KeptCount == 1));
+        lock (released)
+            Assert.Equal(["Player_gone", "Player_unwritten"], released);
         Assert.Equal((4321L, 77L), ((await store.Players.FindAsync("Player_gone"))!.Coins, (await store.Players.FindAsync("Player_unwritten"))!.Coins));
     }
 }

@@ -51,9 +51,12 @@ public static class SocialTour
         game.Tap("LeaderboardButton");
         game.RunSeconds(0.5f);
         string[] names = ["KORA", "BIG RED", "<color=red>NOT RED</color>", "MOSS", "DUKE", "LENA", "VOSS", "PIKE"];
-        var rows = names.Select((n, i) => n + "#id#Player_" + i + "#image#" + (i % 3 == 0 ? Gradient(i) : "") + "#score#" + (900 - i * 70));
+        var rows = names.Select((n, i) => n + "#id#Player_" + i + "#image#" + (i % 3 == 0 ? PictureText.Reference(Gradient(i)) : "") + "#score#" + (900 - i * 70));
         Deliver(("type", "leaderboard"), ("leaderboard", string.Join("$lbsep$", rows)));
         Deliver(("type", "ownrank"), ("rank", "1284"), ("score", "35"));
+        // The list names the pictures; the game asks for each one it lacks, answered as the server would.
+        foreach (int i in new[] { 0, 3, 6 })
+            Deliver(("type", "userpp"), ("userid", "Player_" + i), ("pp", Gradient(i)));
         game.RunSeconds(0.4f);
         shot(game, "leaderboard.png");
         m.HideLeaderboard();

@@ -9,8 +9,11 @@ public sealed record ProfileInfo
 
     public string name = "";
     public string playerID = "";
-    /// <summary>A card name, or "None".</summary>
-    public string mostUsedCard = "None";
+    /// <summary>What the profile text says for a player who has used no card yet.</summary>
+    public const string NoMostUsedCard = "None";
+
+    /// <summary>A card name, or <see cref="NoMostUsedCard"/>.</summary>
+    public string mostUsedCard = NoMostUsedCard;
     /// <summary>The player's picture as base64 PNG text.</summary>
     public string profilePictureURL = "";
     public int xp;

@@ -55,21 +55,6 @@ public static partial class User
     public static string GetInboxString() =>
         string.Join(InboxSeparator, ownedPacks.Select(p => p.ToString(CultureInfo.InvariantCulture)).Concat(ownedGifts));
 
-    /// <summary>Sends "updateinboxonserver" with the current inbox string.</summary>
-    public static void SendInboxToServer()
-    {
-        try
-        {
-            string text = GetInboxString();
-            Log.Info("Sending packs to server as: " + text);
-            Client.SendMessageTCP(Client.R_UPDATEINBOXONSERVER(text));
-        }
-        catch (Exception e)
-        {
-            Log.Warning("Couldn't send inbox to server. \n Exception: " + e.Message);
-        }
-    }
-
     /// <summary>
     /// The friends screen's gift: refused without a connection or when this friend already had one today;
     /// otherwise sent. The server keeps the daily limit, so the gift counts only once it answers (<see cref="GiftAnswered"/>).
@@ -100,6 +85,11 @@ public static partial class User
         {
             StaticGeneralManager.IncreaseObjective(9, 1);
             TryShowInfo(LocalizedText.Text("gift.sent.title"), LocalizedText.Text("gift.sent"));
+        }
+        else if (result == "nocoins")
+        {
+            TryShowInfo(LocalizedText.Text("store.nocoins.title"), LocalizedText.Text("gift.nocoins"));
+            return;
         }
         else if (result == "recipientfull")
         {
@@ -133,17 +123,21 @@ public static partial class User
         }
     }
 
-    /// <summary>Sends a coin gift to a friend while connected and resends the wallet; the sender's coins do not change.</summary>
+    /// <summary>Sends a coin gift to a friend while connected; the server pays it from the sender's coins and answers with the account.</summary>
     public static void SendUserGift(int giftValue, string targetID)
     {
         if (!Client.IsConnected)
             return;
         string gift = "g" + Decimal(giftValue) + "$" + GlobalVar.Get("username", "") + "$" + GlobalVar.Get("userid", "");
         Client.SendMessageTCP(Client.R_SENDUSERGIFT(gift, targetID));
-        SendMoneyToServer();
     }
 
-    /// <summary>Opens a received gift while connected: its coins are deposited and the inbox sent.</summary>
+    public const string CollectGiftRequest = "collectgift";
+
+    /// <summary>
+    /// Opens a received gift while connected: its coins show at once, and the server, which credits them, is asked
+    /// to take the gift out of the inbox; its account replaces the device's.
+    /// </summary>
     public static void CollectUserGift(string giftValue)
     {
         if (!Client.IsConnected)
@@ -154,17 +148,20 @@ public static partial class User
             int giftCoins = int.Parse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture);
             string sender = parts[1];
             TryShowInfo(LocalizedText.Text("gift.got.title"), LocalizedText.Text("gift.got", Decimal(giftCoins), sender));
-            DepositCoins(giftCoins);
-            ownedGifts.Remove(giftValue);
+            using (PreferenceStore.HoldWrites())
+            {
+                DepositCoins(giftCoins);
+                ownedGifts.Remove(giftValue);
+                RequestChange(CollectGiftRequest, ("gift", giftValue));
+            }
         }
         catch (Exception e) when (e is FormatException or OverflowException or IndexOutOfRangeException or ArgumentOutOfRangeException)
         {
             Log.Warning("Couldn't collect user gift. \n Exception: " + e.Message);
         }
-        SendInboxToServer();
     }
 
-    /// <summary>Gives the prize of a redeemed code and says what it was.</summary>
+    /// <summary>Says what a redeemed code gave; the server credited it and its account came just before.</summary>
     /// <exception cref="FormatException">A prize whose tail after its letter is not a number.</exception>
     public static void RedeemResultHandler(string result)
     {
@@ -189,24 +186,18 @@ public static partial class User
         switch (result[0])
         {
             case 'g':
-                DepositDiamonds(n);
                 got = LocalizedText.Text("redeem.diamonds", Decimal(n));
                 break;
             case 'c':
-                DepositCoins(n);
                 got = LocalizedText.Text("redeem.coins", Decimal(n));
                 break;
             case 'x':
-                DepositXP(n);
                 got = LocalizedText.Text("redeem.xp", Decimal(n));
                 break;
             case 'w':
-                var card = new Card(n);
-                AddCardToPlayerOwnedCards(card, false);
-                got = LocalizedText.Text("redeem.card", card.GetCardName());
+                got = LocalizedText.Text("redeem.card", new Card(n).GetCardName());
                 break;
             case 'p':
-                AddPackToUserOwnedPacks(n, false);
                 got = LocalizedText.Text("redeem.pack");
                 break;
         }

@@ -41,10 +41,10 @@ public static partial class User
     static string MostUsedCardName()
     {
         if (cardUsages.Count == 0)
-            return "None";
+            return ProfileInfo.NoMostUsedCard;
         int highest = cardUsages.Values.Max();
         int cardID = cardUsages.First(u => u.Value == highest).Key;
-        return StaticGeneralManager.FindCardInfo(cardID)?.cardName ?? "None";
+        return StaticGeneralManager.FindCardInfo(cardID)?.cardName ?? ProfileInfo.NoMostUsedCard;
     }
 
     /// <summary>Rebuilds the profile and sends it, only while connected: it is resent every few seconds anyway.</summary>

@@ -88,13 +88,16 @@ public static class BattleScene
         var playerTurn = phasePanel.Add(new ImageNode("PlayerTurnIndicator") { Color = Rgba.Black, CornerRadius = 6 }.At(16, 172, 218, 10));
 
         // Online widgets.
-        var timer = world.Add(new Node("Timer").At(1010, 464, 250, 24));
+        // Above the phase panel: below it a full hand would reach under the bar.
+        var timer = world.Add(new Node("Timer").At(1010, 230, 250, 24));
         timer.Add(new ImageNode("TimerBack") { Color = new Rgba(0, 0, 0, 0.6f), CornerRadius = 8 }.Stretched());
         var timerFill = timer.Add(new ImageNode("TimerFill") { Color = layout.TimerColors[0], CornerRadius = 8, FillMethod = FillMethod.Horizontal }.Stretched(2));
         var timerCaption = timer.Add(Ui.Label("TimerCaption", "", 14, bold: true, align: TextAlign.Start).Localized("battle.hud.phasetime").At(10, 0, 170, 24));
         timerCaption.Shadow = true;
         var timerSeconds = timer.Add(Ui.Label("TimerSeconds", "", 18, bold: true, align: TextAlign.End).At(170, 0, 72, 24));
         timerSeconds.Shadow = true;
+        // Its warning pulse grows from the bar's right end, inside the bar.
+        timerSeconds.SetPivot(new Vector2(1, 0.5f));
         var latency = world.Add(new Node("Latency").At(1150, 18, 110, 34));
         var latencyImage = latency.Add(new ImageNode("LatencyImage") { Color = layout.LatencyColors[0], CornerRadius = 8 }.At(0, 8, 18, 18));
         latency.Add(Ui.Label("LatencyCaption", "", 13, theme.TextMuted, bold: true, align: TextAlign.End).Localized("battle.hud.ping").At(-60, 8, 54, 18));

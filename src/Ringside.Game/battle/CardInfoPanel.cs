@@ -20,12 +20,12 @@ public sealed class CardInfoPanel
     public static CardInfoPanel Build(Node parent, Rgba back)
     {
         var theme = Theme.Current;
-        var panel = parent.Add(Ui.Panel(Name, back, 18).At(800, 170, 440, 390));
+        var panel = parent.Add(Ui.Panel(Name, back, 18).At(800, 200, 440, 320));
         panel.RaycastTarget = false;
         var kind = panel.Add(Ui.Heading("CardInfoKind", "", 34, theme.Accent, TextAlign.Start).At(24, 18, 392, 44));
-        var about = panel.Add(Ui.Label("CardInfoAbout", "", 20, theme.Text, align: TextAlign.Start).At(24, 70, 392, 200));
+        var about = panel.Add(Ui.Label("CardInfoAbout", "", 20, theme.Text, align: TextAlign.Start).At(24, 70, 392, 160));
         about.VAlign = TextAlign.Start;
-        var attack = panel.Add(Ui.Label("CardInfoAttack", "", 20, theme.Accent, bold: true, align: TextAlign.Start).At(24, 280, 392, 96));
+        var attack = panel.Add(Ui.Label("CardInfoAttack", "", 20, theme.Accent, bold: true, align: TextAlign.Start).At(24, 240, 392, 64));
         attack.VAlign = TextAlign.Start;
         return new CardInfoPanel { panel = panel, kind = kind, about = about, attack = attack };
     }

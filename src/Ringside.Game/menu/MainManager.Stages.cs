@@ -20,9 +20,12 @@ public sealed partial class MainManager
     public FadingGroup RTCStage = null!;
     public FadingGroup MatchmakingStage = null!;
 
-    /// <summary>Every stage, in the layout's order; <see cref="stageHelps"/> holds the entries of their help in the same order.</summary>
+    /// <summary>Every stage, in the layout's order; <see cref="stageHelps"/> holds their help texts in the same order.</summary>
     public List<FadingGroup> Stages = new();
-    public List<string> stageHelps = new();
+    /// <summary>The help text of each stage, as shown, in the language chosen now.</summary>
+    public List<string> stageHelps => stageHelpEntries.ConvertAll(entry => LocalizedText.Text(entry));
+    /// <summary>The layout's localisation entries of the help texts, one per stage.</summary>
+    public List<string> stageHelpEntries = new();
     public FadingGroup activeStage = null!;
     /// <summary>Places to go back to; the last entry is the top.</summary>
     public List<FadingGroup> lastStagesStack = new();
@@ -114,9 +117,6 @@ public sealed partial class MainManager
                 stage.ActiveSelf = false;
         SetBackgroundAndMusic(target);
         EnterStage(target);
-        // Deck edits reach the server when the player leaves the locker room.
-        if (activeStage == DeckStage)
-            User.SendCardsToServer();
         target.ActiveSelf = true;
         yield return target.Fade(stageTransSpeed, fadeIn: true, destroyAtEnd: false);
 

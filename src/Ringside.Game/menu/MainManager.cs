@@ -48,6 +48,7 @@ public sealed partial class MainManager : Behaviour
     public Button playFriendButton = null!;
     public Button randomOpponentButton = null!;
     public Node connectingIndicator = null!;
+    public TextNode connectingText = null!;
     public TextNode playerNameText = null!;
     public ImageNode stageBackground = null!;
     public AudioSource musicPlayer = null!;
@@ -101,6 +102,7 @@ public sealed partial class MainManager : Behaviour
             QueueHelper.menu.AccountAdopted = AccountAdopted;
         }
         RegisterStoreAnswers();
+        RegisterLockerAnswers();
         if (resetObjectivesOnRun)
             StaticGeneralManager.GenerateNewObjectives();
         // Real time, like the connection itself: the server's silence rule does not follow the game clock.
@@ -191,6 +193,17 @@ public sealed partial class MainManager : Behaviour
             multiplayerButton.Interactable = false;
             connectingIndicator.ActiveSelf = true;
         }
+        // Purchases and upgrades made without the server show as waiting until it has settled them.
+        int waiting = User.WaitingForServerCount;
+        if (waiting > 0)
+        {
+            connectingIndicator.ActiveSelf = true;
+            connectingText.Localized("server.pending", Number(waiting));
+        }
+        else
+        {
+            connectingText.Localized("bar.connecting");
+        }
     }
 
     static void ShowBadge(Node badge, TextNode count, int value)
@@ -238,10 +251,33 @@ public sealed partial class MainManager : Behaviour
 
     public void Click() => PlaySoundEffect(SoundBank.Click);
 
+    /// <summary>The answer of a control whose feature the game does not have.</summary>
+    public void NotImplementedYet() =>
+        StaticGeneralManager.ShowInfo(LocalizedText.Text("notimplemented.title"), LocalizedText.Text("notimplemented"));
+
+    /// <summary>
+    /// A refresh control rests for 2 seconds, so it cannot be pressed again meanwhile; the lists refresh by
+    /// themselves as the server's answers arrive, so it asks for nothing.
+    /// </summary>
+    public void RefreshDataAndFriends(Button? refreshButton)
+    {
+        if (refreshButton is not { IsDestroyed: false } button)
+        {
+            Log.Warning("Couldn't refresh data and friends. \n Exception: the button is gone.");
+            return;
+        }
+        button.Interactable = false;
+        StaticGeneralManager.SuperInvoke(() =>
+        {
+            if (!button.IsDestroyed)
+                button.Interactable = true;
+        }, 2f, false);
+    }
+
     /// <summary>The help of the stage shown now.</summary>
     public void Help()
     {
         int i = Stages.IndexOf(activeStage);
-        StaticGeneralManager.ShowInfo(LocalizedText.Text("help.title"), LocalizedText.Text(stageHelps[i]));
+        StaticGeneralManager.ShowInfo(LocalizedText.Text("help.title"), stageHelps[i]);
     }
 }

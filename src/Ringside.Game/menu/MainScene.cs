@@ -48,7 +48,7 @@ public static partial class MainScene
         {
             var stage = stageArea.Add(new FadingGroup(name) { ActiveSelf = false, Alpha = 0 }.Stretched());
             m.Stages.Add(stage);
-            m.stageHelps.Add(help);
+            m.stageHelpEntries.Add(help);
             BuildStage(m, name, stage);
         }
         BuildTopBar(root, m);

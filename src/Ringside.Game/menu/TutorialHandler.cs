@@ -13,7 +13,10 @@ public sealed class TutorialHandler : Behaviour
 {
     public static TutorialHandler? instance;
 
-    public List<string> tutorialTexts = new();
+    /// <summary>The text of each phase, as typed, in the language chosen now.</summary>
+    public List<string> tutorialTexts => tutorialTextEntries.ConvertAll(entry => LocalizedText.Text(entry));
+    /// <summary>The layout's localisation entries of the texts, one per phase.</summary>
+    public List<string> tutorialTextEntries = new();
     public int curPhase;
     public Node? tutorialScreen;
     public Button? skipButton;
@@ -70,8 +73,8 @@ public sealed class TutorialHandler : Behaviour
     /// <summary>Types the text of the current phase.</summary>
     public void TypeCurrent()
     {
-        if (curPhase >= 0 && curPhase < tutorialTexts.Count)
-            typer?.AutoType(LocalizedText.Text(tutorialTexts[curPhase]));
+        if (curPhase >= 0 && curPhase < tutorialTextEntries.Count)
+            typer?.AutoType(tutorialTexts[curPhase]);
     }
 
     public void NextTutorialPhase()
@@ -81,7 +84,7 @@ public sealed class TutorialHandler : Behaviour
         curPhase += 1;
         if (custom)
         {
-            if (curPhase >= tutorialTexts.Count)
+            if (curPhase >= tutorialTextEntries.Count)
             {
                 HideScreen();
                 SequenceFinished?.Invoke();

@@ -25,7 +25,7 @@ public static class TutorialScreen
         var typer = text.AddBehaviour(new AutoTypeScript { targetText = text, autoPlay = false, letterInterval = 0.025f });
         return (host ?? screen).AddBehaviour(new TutorialHandler
         {
-            tutorialTexts = textEntries.ToList(),
+            tutorialTextEntries = textEntries.ToList(),
             tutorialScreen = screen,
             skipButton = next,
             skipTutorialButton = skipAll,

@@ -62,6 +62,7 @@ public sealed class QueueHelper : Behaviour
         ["redeemresult"] = m => Account.RedeemResultHandler(m["prize"]),
         ["battleticket"] = m => Ringside.Game.Account.User.StoreBattleTicket(m["ticket"]),
         ["sessiontoken"] = m => Client.StoreSessionToken(m["token"]),
+        ["imagerefused"] = m => Log.Warning("The server refused this player's picture: " + m["reason"]),
         ["sessionrefused"] = m => Ringside.Game.Account.User.SessionRefused(m.TryGetValue("kind", out var kind) ? kind : "", m["reason"]),
         ["recoverycode"] = m => Ringside.Game.Account.User.StoreRecoveryCode(m["code"]),
         ["accountrecovered"] = m => Ringside.Game.Account.User.AdoptRecoveredAccount(m["id"], m["token"]),

@@ -37,7 +37,11 @@ public sealed class ProfileUIHandler : Behaviour
         WinsText.Text = Number(profileInfo.wins);
         LossesValue.Text = Number(profileInfo.losses);
         CardsCollectedValue.Text = Number(profileInfo.cardsCollected);
-        MostUsedCardValue.Text = RichText.Escape(profileInfo.mostUsedCard);
+        // The profile text's word for no card is not shown as is: the player reads it in their language.
+        if (profileInfo.mostUsedCard == ProfileInfo.NoMostUsedCard)
+            MostUsedCardValue.Localized("profile.nomostused");
+        else
+            MostUsedCardValue.Text = RichText.Escape(profileInfo.mostUsedCard);
         int cap = ExperienceCap(profileInfo.level);
         XPValue.Text = Number(profileInfo.xp) + "/" + Number(cap);
         ExpFill.FillAmount = Math.Clamp((float)profileInfo.xp / cap, 0f, 1f);

@@ -1,4 +1,3 @@
-using Ringside.Protocol;
 using Ringside.Server.Requests;
 using Ringside.Server.Storage;
 
@@ -30,22 +29,9 @@ public sealed class OnlineBattleRewards(PlayerStore players, OnlinePlayers onlin
         try
         {
             var outcome = await players.PerformAsync(playerId, requestId,
-                (account, _, _) => Task.FromResult(AccountChange.Done(account with { Coins = account.Coins + coins })));
+                (account, _, _) => Task.FromResult(AccountChange.Done(account with { Coins = account.Coins + coins }, ("coinswon", Fields.Number(coins)))));
             log.Info($"{playerId}: {coins} coins for the {(won ? "win" : "loss")} in room {battle.RoomId}");
-            if (online.Find(playerId) is not { } connection)
-                return;
-            var message = new WireMessage
-            {
-                { "type", "accountchange" },
-                { "request", "battleend" },
-                { "requestid", requestId },
-                { "outcome", "done" },
-                { "reason", "" },
-                { "repeated", outcome.Repeated ? "1" : "0" },
-                { "coinswon", Fields.Number(coins) },
-            };
-            AccountFields.Add(message, outcome.Account);
-            connection.Post(message);
+            online.Find(playerId)?.Post(AccountChanges.Answer("battleend", requestId, outcome));
         }
         catch (Exception e) when (e is System.Data.Common.DbException or InvalidOperationException or ObjectDisposedException)
         {

@@ -14,7 +14,7 @@ public sealed class Seat(PlayerConnection connection, string playerId, string na
     public string Name { get; } = name;
     /// <summary>The reference of the player's picture (<see cref="Ringside.Protocol.PictureText.Reference"/>); the opponent asks for the picture by it.</summary>
     public string Image { get; } = image;
-    /// <summary>The battle deck as the server has it; the player's draws must come from it.</summary>
+    /// <summary>The battle deck as the server has it, in stored order; the room deals it shuffled from its seed.</summary>
     public CardState[] Deck { get; } = deck;
 
     internal Room? Room { get; set; }

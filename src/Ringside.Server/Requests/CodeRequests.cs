@@ -1,12 +1,15 @@
 using System.Data.Common;
 using Ringside.Protocol;
+using Ringside.Server.Rules;
 using Ringside.Server.Storage;
 
 namespace Ringside.Server.Requests;
 
 /// <summary>
-/// Redeem codes: the answer is the prize text or why there is none. Wrong codes count against the account and its
-/// address (<see cref="GuessLimits"/>); one guessing too fast is answered "wait" without the code being looked at.
+/// Redeem codes: the server credits the prize in the same transaction that spends the code, and answers with the
+/// prize text (or why there is none), then with the account the game adopts. Wrong codes count against the
+/// account and its address (<see cref="GuessLimits"/>); one guessing too fast is answered "wait" without the code
+/// being looked at.
 /// </summary>
 public sealed class CodeRequests(RequestContext context)
 {
@@ -24,21 +27,32 @@ public sealed class CodeRequests(RequestContext context)
             connection.Post(new WireMessage { { "type", "redeemresult" }, { "prize", Wait } });
             return;
         }
-        string answer;
+        string answer = "none";
+        AccountOutcome? credited = null;
         try
         {
-            var (outcome, prize) = await context.Codes.RedeemAsync(code, playerId);
+            var outcome = RedeemOutcome.NoSuchCode;
+            // Each try is a change of its own: the code's redemptions, not a request ID, keep it to one per player.
+            var change = await context.Players.PerformAsync(playerId, "redeem-" + Guid.NewGuid().ToString("N"), async (held, db, transaction) =>
+            {
+                (outcome, var prize) = await CodeStore.RedeemAsync(db, transaction, code, playerId);
+                answer = outcome switch
+                {
+                    RedeemOutcome.Granted => prize!,
+                    RedeemOutcome.NoSuchCode => "nocode",
+                    _ => "redeemed",
+                };
+                return outcome == RedeemOutcome.Granted
+                    ? AccountChange.Done(Prize.Credit(held, prize!), ("prize", prize!))
+                    : AccountChange.Refused(answer);
+            });
             // Only a code that exists ends the guessing; a known code redeemed again proves nothing.
             if (outcome == RedeemOutcome.NoSuchCode)
                 context.Guesses.Wrong(guessers);
             else if (outcome == RedeemOutcome.Granted)
                 context.Guesses.Right(account);
-            answer = outcome switch
-            {
-                RedeemOutcome.Granted => prize!,
-                RedeemOutcome.NoSuchCode => "nocode",
-                _ => "redeemed",
-            };
+            if (change.Change.Refusal == null)
+                credited = change;
         }
         catch (DbException e)
         {
@@ -48,5 +62,7 @@ public sealed class CodeRequests(RequestContext context)
         }
         connection.Log.Info($"{connection.Who}: code \"{ServerLog.Value(code, 40)}\" gives {answer}");
         connection.Post(new WireMessage { { "type", "redeemresult" }, { "prize", answer } });
+        if (credited != null)
+            connection.Post(AccountChanges.Answer("redeemcode", "", credited));
     }
 }

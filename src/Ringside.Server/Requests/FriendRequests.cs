@@ -1,11 +1,12 @@
 using System.Globalization;
 using Ringside.Protocol;
 using Ringside.Server.Rules;
+using Ringside.Server.Storage;
 
 namespace Ringside.Server.Requests;
 
 /// <summary>Friend requests, accepting them, and the daily coin gift between friends.</summary>
-public sealed class FriendRequests(RequestContext context)
+public sealed class FriendRequests(RequestContext context, AccountChanges changes)
 {
     /// <summary>The coins of the one gift a player may send each friend per day.</summary>
     public const int GiftCoins = 200;
@@ -72,21 +73,25 @@ public sealed class FriendRequests(RequestContext context)
     }
 
     /// <summary>
-    /// Puts a gift into a friend's inbox. The gift names its sender, so the server writes that part itself from the
-    /// bound player; the frame only says how many coins, which must be the game's gift. The sender is answered
-    /// with "giftresult": "sent", "alreadytoday" when this friend had a gift from them this day, or "recipientfull"
-    /// when the friend had the most gifts of a day, or an inbox too full for one more.
+    /// Puts a gift into a friend's inbox, paid from the sender's coins in the same transaction. The gift names its
+    /// sender, so the server writes that part itself from the bound player; the frame only says how many coins,
+    /// which must be the game's gift. The sender is answered with "giftresult": "sent", "alreadytoday" when this
+    /// friend had a gift from them this day, "recipientfull" when the friend had the most gifts of a day or an
+    /// inbox too full for one more, or "nocoins" when the sender cannot pay it; then, when it went, with its
+    /// account ("accountchange", request "sendusergift").
     /// </summary>
     public async Task SendUserGiftAsync(PlayerConnection connection, WireMessage request)
     {
         string targetId = Fields.Text(request, "targetid");
-        string result = await GiveGiftAsync(connection, request, targetId);
+        var (result, outcome) = await GiveGiftAsync(connection, request, targetId);
         connection.Post(new WireMessage { { "type", "giftresult" }, { "targetid", targetId }, { "result", result } });
+        if (result == "sent")
+            connection.Post(AccountChanges.Answer("sendusergift", "", outcome!));
         if (result != "sent")
             throw new RefusedRequestException($"a gift to {ServerLog.Value(targetId)} is not given: {result}");
     }
 
-    async Task<string> GiveGiftAsync(PlayerConnection connection, WireMessage request, string targetId)
+    async Task<(string Result, AccountOutcome? Outcome)> GiveGiftAsync(PlayerConnection connection, WireMessage request, string targetId)
     {
         string playerId = Fields.Player(connection);
         string gift = Fields.Text(request, "gift");
@@ -101,17 +106,27 @@ public sealed class FriendRequests(RequestContext context)
         string day = DateTime.UtcNow.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
         var recipient = await context.Players.FindAsync(targetId) ?? throw new RefusedRequestException($"there is no player {ServerLog.Value(targetId)}");
         if (recipient.Inbox.Length + (recipient.Inbox.Length > 0 ? InboxSeparator.Length : 0) + written.Length > context.Limits.MaxInboxChars)
-            return "recipientfull";
-        switch (await context.Friends.GiveGiftAsync(playerId, targetId, day, written, context.Limits.GiftsReceivedPerDay))
+            return ("recipientfull", null);
+        string result = "sent";
+        var outcome = await context.Players.PerformAsync(playerId, "gift-" + Guid.NewGuid().ToString("N"), async (account, db, transaction) =>
         {
-            case Storage.GiftOutcome.AlreadyToday:
-                return "alreadytoday";
-            case Storage.GiftOutcome.RecipientFull:
-                return "recipientfull";
-        }
+            if (account.Coins < GiftCoins)
+                result = "nocoins";
+            else
+                result = await FriendStore.GiveGiftAsync(db, transaction, playerId, targetId, day, written, context.Limits.GiftsReceivedPerDay) switch
+                {
+                    GiftOutcome.AlreadyToday => "alreadytoday",
+                    GiftOutcome.RecipientFull => "recipientfull",
+                    _ => "sent",
+                };
+            return result == "sent" ? AccountChange.Done(account with { Coins = account.Coins - GiftCoins }) : AccountChange.Refused(result);
+        });
+        if (result != "sent")
+            return (result, null);
+        // Committed: the recipient's account in memory gets the gift too.
         context.Players.AppendedToInbox(targetId, written);
         await TellInboxAsync(targetId);
-        return "sent";
+        return (result, outcome);
     }
 
     /// <summary>A friend who is online sees the gift at once: the server sends its whole inbox, which the game takes as it is.</summary>
@@ -122,4 +137,24 @@ public sealed class FriendRequests(RequestContext context)
         var account = await context.Players.FindAsync(playerId) ?? throw new InvalidOperationException($"Player {playerId} has no account.");
         friend.Post(new WireMessage { { "type", "inbox" }, { "inbox", account.Inbox } });
     }
+
+    /// <summary>
+    /// "collectgift" with "gift", a gift string the player's inbox holds: takes it out and credits its coins. The
+    /// server wrote every gift of an inbox from a sender's paid coins, so nothing else can be collected.
+    /// </summary>
+    public Task CollectGiftAsync(PlayerConnection connection, WireMessage request) =>
+        changes.PerformAsync(connection, request, (account, _, _) =>
+        {
+            string gift = Fields.Text(request, "gift");
+            var inbox = AccountTexts.ReadInbox(account.Inbox);
+            int at = inbox.IndexOf(gift);
+            if (at < 0 || gift.Length < 2 || gift[0] != 'g')
+                return Task.FromResult(AccountChange.Refused("the inbox holds no such gift"));
+            var parts = gift[1..].Split('$');
+            if (!int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int coins))
+                return Task.FromResult(AccountChange.Refused("the gift names no coins"));
+            inbox.RemoveAt(at);
+            return Task.FromResult(AccountChange.Done(account with { Coins = account.Coins + coins, Inbox = AccountTexts.WriteInbox(inbox) },
+                ("giftcoins", Fields.Number(coins))));
+        });
 }

@@ -17,8 +17,12 @@ public sealed class PictureRequests(RequestContext context)
     public async Task UpdateImageAsync(PlayerConnection connection, WireMessage request)
     {
         string image = Fields.Text(request, "image");
-        string kept = PictureCheck.Reencode(image, context.Limits, out string? problem)
-            ?? throw new RefusedRequestException("the picture is refused: " + problem);
+        if (PictureCheck.Reencode(image, context.Limits, out string? problem) is not { } kept)
+        {
+            // The game sends only pictures it made itself; the uploader is told anyway, since nothing else shows it.
+            connection.Post(new WireMessage { { "type", "imagerefused" }, { "reason", problem ?? "" } });
+            throw new RefusedRequestException("the picture is refused: " + problem);
+        }
         await context.Players.SetImageAsync(Fields.Player(connection), kept);
         context.Friends.PlayersChanged();
     }

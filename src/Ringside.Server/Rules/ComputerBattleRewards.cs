@@ -54,7 +54,7 @@ public static class ComputerBattleRewards
             xp += e;
             result.Add(("onetime", $"{c}_{x}_{e}"));
         }
-        return Deposit(account with
+        return Prize.WithXp(account with
         {
             Coins = account.Coins + coins,
             Crystals = account.Crystals + crystals,
@@ -73,13 +73,6 @@ public static class ComputerBattleRewards
         result.Add(("prizecard", Number(ComputerDecks.EventOpponents[opponent])));
         result.Add(("carduserid", Number(userId)));
         return after with { Cards = cards };
-    }
-
-    /// <summary>Experience with its level-ups, each worth its diamonds.</summary>
-    public static PlayerRecord Deposit(PlayerRecord account, long xp)
-    {
-        var (level, left, ups) = Experience.Deposit(account.Level, account.Xp, xp);
-        return account with { Level = level, Xp = left, Crystals = account.Crystals + ups * (long)Experience.LevelUpDiamonds };
     }
 
     static string Number(long value) => value.ToString(CultureInfo.InvariantCulture);

@@ -1,4 +1,6 @@
 using System.Globalization;
+using Ringside.Rules;
+using Ringside.Server.Storage;
 
 namespace Ringside.Server.Rules;
 
@@ -23,5 +25,27 @@ public static class Prize
             'p' => number <= HighestPackType ? null : $"pack type {number} is not one of 0 to {HighestPackType}",
             _ => $"'{prize[0]}' is not a prize kind (g diamonds, c coins, x experience, w card, p pack)",
         };
+    }
+
+    /// <summary>The account with a prize of <see cref="Problem"/>'s form credited; a kind the game does not know credits nothing.</summary>
+    public static PlayerRecord Credit(PlayerRecord account, string prize)
+    {
+        int n = int.Parse(prize.AsSpan(1), NumberStyles.None, CultureInfo.InvariantCulture);
+        return prize[0] switch
+        {
+            'g' => account with { Crystals = account.Crystals + n },
+            'c' => account with { Coins = account.Coins + n },
+            'x' => WithXp(account, n),
+            'w' => account with { Cards = AccountTexts.AddCard(account.Cards, n).Cards },
+            'p' => account with { Inbox = AccountTexts.AddPack(account.Inbox, n) },
+            _ => account,
+        };
+    }
+
+    /// <summary>Experience with its level-ups, each worth its diamonds.</summary>
+    public static PlayerRecord WithXp(PlayerRecord account, long xp)
+    {
+        var (level, left, ups) = Experience.Deposit(account.Level, account.Xp, xp);
+        return account with { Level = level, Xp = left, Crystals = account.Crystals + ups * (long)Experience.LevelUpDiamonds };
     }
 }

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Data.Common;
 
 namespace Ringside.Server.Storage;
 
@@ -80,6 +81,9 @@ public sealed class FriendStore(Database database)
         return friends;
     }
 
+    /// <summary>Forgets the player's own friends list, kept in memory while the player is in.</summary>
+    public void Forget(string playerId) => _friendsOf.TryRemove(playerId, out _);
+
     /// <summary>Forgets the friends lists kept in memory, because a player's name or picture changed.</summary>
     public void PlayersChanged() => _friendsOf.Clear();
 
@@ -88,25 +92,26 @@ public sealed class FriendStore(Database database)
         (await FriendsOfAsync(playerId)).Exists(f => f.PlayerId == otherId);
 
     /// <summary>
-    /// Records today's gift from one friend to another and puts it in the recipient's inbox, in one step. Nothing
-    /// changes when this gift was already given today, or the recipient had its most gifts of the day.
+    /// Notes today's gift from one player to another and puts it in the recipient's inbox, inside the caller's
+    /// transaction. Nothing changes when this gift was already given today, or the recipient had its most gifts
+    /// of the day.
     /// </summary>
-    public Task<GiftOutcome> GiveGiftAsync(string fromPlayer, string toPlayer, string day, string gift, int mostPerDay) =>
-        database.InTransactionAsync(async (connection, transaction) =>
-        {
-            var received = await Database.QueryAsync(connection, transaction,
-                "SELECT COUNT(*) FROM gifts_sent WHERE to_player = @to AND day = @day",
-                r => Convert.ToInt64(r.GetValue(0), System.Globalization.CultureInfo.InvariantCulture), ("@to", toPlayer), ("@day", day));
-            if (received[0] >= mostPerDay)
-                return GiftOutcome.RecipientFull;
-            int recorded = await Database.ExecuteAsync(connection, transaction,
-                "INSERT INTO gifts_sent (from_player, to_player, day) VALUES (@from, @to, @day) ON CONFLICT (from_player, to_player, day) DO NOTHING",
-                ("@from", fromPlayer), ("@to", toPlayer), ("@day", day));
-            if (recorded == 0)
-                return GiftOutcome.AlreadyToday;
-            await PlayerStore.AppendToInboxAsync(connection, transaction, toPlayer, gift);
-            return GiftOutcome.Given;
-        });
+    public static async Task<GiftOutcome> GiveGiftAsync(DbConnection connection, DbTransaction transaction, string fromPlayer, string toPlayer,
+        string day, string gift, int mostPerDay)
+    {
+        var received = await Database.QueryAsync(connection, transaction,
+            "SELECT COUNT(*) FROM gifts_sent WHERE to_player = @to AND day = @day",
+            r => Convert.ToInt64(r.GetValue(0), System.Globalization.CultureInfo.InvariantCulture), ("@to", toPlayer), ("@day", day));
+        if (received[0] >= mostPerDay)
+            return GiftOutcome.RecipientFull;
+        int recorded = await Database.ExecuteAsync(connection, transaction,
+            "INSERT INTO gifts_sent (from_player, to_player, day) VALUES (@from, @to, @day) ON CONFLICT (from_player, to_player, day) DO NOTHING",
+            ("@from", fromPlayer), ("@to", toPlayer), ("@day", day));
+        if (recorded == 0)
+            return GiftOutcome.AlreadyToday;
+        await PlayerStore.AppendToInboxAsync(connection, transaction, toPlayer, gift);
+        return GiftOutcome.Given;
+    }
 }
 
 /// <summary>How giving a gift ended.</summary>

@@ -62,6 +62,9 @@ public sealed partial class PlayerStore(Database database, ServerLog? log = null
     /// <summary>Whether a player still needs their account in memory (is connected); set by the server.</summary>
     public Func<string, bool> InUse { get; set; } = _ => true;
 
+    /// <summary>Told the ID of each account let go from memory, so what is kept beside it can go too.</summary>
+    public Action<string> Released { get; set; } = _ => { };
+
     /// <summary>Accounts held in memory now.</summary>
     public int KeptCount => _accounts.Count;
 
@@ -193,6 +196,7 @@ public sealed partial class PlayerStore(Database database, ServerLog? log = null
     // Lets go of the written accounts whose players have gone; the database holds all of them now.
     void ReleaseGone()
     {
+        var released = new List<string>();
         lock (_gate)
         {
             foreach (string id in _accounts.Keys)
@@ -202,8 +206,11 @@ public sealed partial class PlayerStore(Database database, ServerLog? log = null
                 _accounts.TryRemove(id, out _);
                 _markTaken.TryRemove(id, out _);
                 _released++;
+                released.Add(id);
             }
         }
+        foreach (string id in released)
+            Released(id);
     }
 
     void MarkUnwritten(string playerId, AccountColumns changed) =>
@@ -300,6 +307,22 @@ public sealed partial class PlayerStore(Database database, ServerLog? log = null
     public Task SetInboxAsync(string playerId, string inbox) => Change(playerId, AccountColumns.Inbox, r => r with { Inbox = inbox });
 
     public Task SetProfileAsync(string playerId, string profile) => Change(playerId, AccountColumns.Profile, r => r with { Profile = profile });
+
+    /// <summary>
+    /// Encodes again, one at a time, every stored picture text longer than <paramref name="maxChars"/> (kept before
+    /// the server capped its own encoding); one that does not decode is dropped. Lists read pictures whole, so none
+    /// may stay large. Returns how many were encoded again.
+    /// </summary>
+    public async Task<int> ShrinkPicturesAsync(int maxChars, Func<string, string?> reencode)
+    {
+        var ids = await database.QueryAsync("SELECT player_id FROM players WHERE LENGTH(image) > @max", r => r.GetString(0), ("@max", (long)maxChars));
+        foreach (string id in ids)
+        {
+            string image = (await database.QueryAsync("SELECT image FROM players WHERE player_id = @id", r => r.GetString(0), ("@id", id))).Single();
+            await SetImageAsync(id, reencode(image) ?? "");
+        }
+        return ids.Count;
+    }
 
     /// <summary>Written at once, since friends lists read pictures from the database.</summary>
     public async Task SetImageAsync(string playerId, string image)

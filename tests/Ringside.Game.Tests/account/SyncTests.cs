@@ -120,29 +120,30 @@ public sealed class SyncTests : IDisposable
     }
 
     [Theory]
-    [InlineData("c500", "YOU GOT <color=yellow>500</color> COINS", 500, 0, 0)]
-    [InlineData("g30", "YOU GOT <color=red>30</color> DIAMONDS", 0, 30, 0)]
-    [InlineData("x40", "YOU GOT <color=blue>40</color> XP", 0, 0, 40)]
-    [InlineData("none", "PROBLEM REDEEMING CODE", 0, 0, 0)]
-    [InlineData("nocode", "INCORRECT CODE", 0, 0, 0)]
-    [InlineData("redeemed", "THIS CODE IS ALREADY REDEEMED", 0, 0, 0)]
-    [InlineData("q7", "YOU GOT ", 0, 0, 0)]
-    public void ARedeemPrizeIsGivenAndTold(string prize, string told, int coins, int diamonds, int xp)
+    [InlineData("c500", "YOU GOT <color=yellow>500</color> COINS")]
+    [InlineData("g30", "YOU GOT <color=red>30</color> DIAMONDS")]
+    [InlineData("x40", "YOU GOT <color=blue>40</color> XP")]
+    [InlineData("none", "PROBLEM REDEEMING CODE")]
+    [InlineData("nocode", "INCORRECT CODE")]
+    [InlineData("redeemed", "THIS CODE IS ALREADY REDEEMED")]
+    [InlineData("q7", "YOU GOT ")]
+    public void ARedeemPrizeIsToldAndCreditedOnlyByTheServersAccount(string prize, string told)
     {
         User.RedeemResultHandler(prize);
         Assert.Equal(("REDEEM CODE", told), (StaticGeneralManager.messages[^1].Title, LastDialog()));
-        Assert.Equal((coins, diamonds, xp), (User.coins, User.diamonds, User.xp));
+        // The server credited the prize and sent its account first; the answer itself changes nothing here.
+        Assert.Equal((0, 0, 0), (User.coins, User.diamonds, User.xp));
     }
 
     [Fact]
-    public void RedeemedCardsAndPacksAreAddedAsThePlayersOwn()
+    public void ARedeemedCardIsNamedAndAPackToldWithoutAddingEither()
     {
         User.ownedCards = [new Card(3) { cardUserID = 0 }];
         User.RedeemResultHandler("w56");
-        Assert.Equal((56, 1), (User.ownedCards[^1].cardID, User.ownedCards[^1].cardUserID));
+        Assert.Single(User.ownedCards);
         Assert.Equal("YOU GOT THE CARD \n<color=blue>" + StaticGeneralManager.FindCardInfo(56)!.cardName + "</color>", LastDialog());
         User.RedeemResultHandler("p2");
-        Assert.Equal([2], User.ownedPacks);
+        Assert.Empty(User.ownedPacks);
         Assert.Throws<FormatException>(() => User.RedeemResultHandler("cabc"));
     }
 
@@ -178,21 +179,20 @@ public sealed class SyncTests : IDisposable
         Assert.Equal(0, PreferenceStore.GetInt("firstlogin", 1));
     }
 
-    [Fact]
-    public void ANewServerAccountDoesNotReplaceProgressMadeOnTheDevice()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ANewServerAccountIsTakenWhateverTheDeviceHeld(bool progress)
     {
-        User.DepositCoins(999);
-        User.AddCardToPlayerOwnedCards(new Card(3), false);
-        QueueHelper.ProcessServerMessage(ServerAccount("1"));
-        Assert.Equal((999, "3$1$1$0"), (User.coins, User.GetCardsString()));
-        Assert.True(GlobalVar.Get("canplayonline", false));
-    }
-
-    [Fact]
-    public void ANewServerAccountIsTakenByADeviceWithoutProgress()
-    {
+        // The account is the server's: progress this device made on its own is not kept.
+        if (progress)
+        {
+            User.DepositCoins(999);
+            User.AddCardToPlayerOwnedCards(new Card(3), false);
+        }
         QueueHelper.ProcessServerMessage(ServerAccount("1"));
         Assert.Equal((120, "56$1$1$0_3$2$1$1"), (User.coins, User.GetCardsString()));
+        Assert.True(GlobalVar.Get("canplayonline", false));
     }
 
     [Fact]

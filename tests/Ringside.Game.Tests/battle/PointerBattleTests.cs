@@ -64,15 +64,22 @@ public sealed class PointerBattleTests : IDisposable
     [Fact]
     public void TheChatButtonStandsClearOfAFullHandAndAClickOnItOpensTheChat()
     {
-        // Online battles show the button; a hand of eight is as wide as hands get.
+        // Online battles show the button and the phase timer; a hand of eight is as wide as hands get.
         Gm.chatButton.ActiveSelf = true;
+        Gm.timer.ActiveSelf = true;
         while (Gm.playerHand.Children.Count(c => !c.IsDestroyed) < 8)
             _b.Draw(Wrestler, local: true);
         Game.RunSeconds(1);
 
-        var chat = Bounds(Gm.chatButton);
-        foreach (var card in Gm.playerHand.Children.Where(c => !c.IsDestroyed))
+        var (chat, timer) = (Bounds(Gm.chatButton), Bounds(Gm.timer));
+        foreach (var card in Gm.playerHand.Children.Where(c => !c.IsDestroyed).ToList())
+        {
+            // A card under the pointer rises out of the hand.
+            Game.MoveTo(HeadlessGame.CenterOf(card));
+            Game.RunSeconds(0.3f);
             Assert.False(Overlap(chat, Bounds(card)), $"{card.Path} covers the chat button");
+            Assert.False(Overlap(timer, Bounds(card)), $"{card.Path} covers the phase timer");
+        }
         Game.ClickAt(HeadlessGame.CenterOf(Gm.chatButton));
         Assert.True(Gm.chatPanel.ActiveSelf);
     }

@@ -126,6 +126,20 @@ public sealed class LanguageTests
         AssertNoneMissing(menu);
     }
 
+    [Fact]
+    public void InArabicAProfileWithNoCardUsedYetSaysSoInArabic()
+    {
+        using var menu = new MenuHarness(prepare: () =>
+        {
+            MenuStart.Settled();
+            PreferenceStore.SetString(Localization.LanguageKey, Localization.Arabic);
+        });
+        menu.Game.Tap("MyProfileButton");
+        menu.Game.RunSeconds(0.8f);
+
+        Assert.Equal("لا شيء بعد", StaticGeneralManager.profileView!.MostUsedCardValue.PlainText);
+    }
+
     static void AssertNoneMissing(MenuHarness menu)
     {
         Assert.DoesNotContain(menu.Game.Logs, l => l.Message.Contains("has no entry"));

@@ -181,7 +181,22 @@ public sealed class MenuStartTests
         menu.TapAndSettle("LadderTile");
         menu.Game.Tap("HelpButton");
         Assert.Equal("INFO", MenuHarness.Newest.Title);
-        Assert.Equal(LocalizedText.Text(menu.M.stageHelps[menu.M.Stages.IndexOf(menu.M.RTCStage)]), MenuHarness.Newest.Content);
+        Assert.Equal(menu.M.stageHelps[menu.M.Stages.IndexOf(menu.M.RTCStage)], MenuHarness.Newest.Content);
+    }
+
+    [Fact]
+    public void NotImplementedYetSaysSoAndARefreshButtonRestsForTwoSeconds()
+    {
+        using var menu = new MenuHarness(prepare: MenuStart.Settled);
+        menu.M.NotImplementedYet();
+        Assert.Equal(("ERROR", "NOT YET IMPLEMENTED"), (MenuHarness.Newest.Title, MenuHarness.Newest.Content));
+
+        var button = menu.Game.Find<Button>("HelpButton");
+        menu.M.RefreshDataAndFriends(button);
+        menu.Game.RunSeconds(1.9f);
+        Assert.False(button.Interactable);
+        menu.Game.RunSeconds(0.2f);
+        Assert.True(button.Interactable);
     }
 
     [Fact]
@@ -192,6 +207,7 @@ public sealed class MenuStartTests
         User.DepositXP(100);
         menu.Game.RunFrames(2);
         Assert.Equal("NEW LEVEL: 2", menu.Game.TextOf("LevelValue"));
+        Assert.Equal("NEW LEVEL: <COLOR=#33e83c>2</COLOR>", menu.Game.Find<TextNode>("LevelValue").Text);
         menu.Game.RunSeconds(3.5f);
         Assert.NotNull(menu.Game.TryFind("LevelUp"));
         menu.Game.RunSeconds(1f);

@@ -53,6 +53,8 @@ public sealed class TutorialTests
         Next(menu);
         Assert.Equal(LocalizedText.Text(menu.M.layout.TutorialTexts[0]), Text(menu).Text);
         Assert.Equal(0, TutorialHandler.instance!.curPhase);
+        // The handler's texts are the ones typed, not the entries they come from.
+        Assert.Equal(Text(menu).Text, TutorialHandler.instance.tutorialTexts[0]);
     }
 
     [Fact]
