@@ -88,7 +88,8 @@ public sealed partial class ClientProcessTests : IAsyncLifetime
         string inbox = run.Text(step, "inbox");
         int packs = inbox.Length == 0 ? 0 : inbox.Split("_inboxseparator_").Length;
         Assert.True((cards - 25) % 5 == 0, $"{step}: {cards} cards is not the starter collection and whole packs");
-        Assert.True(coins + 500 * (packs + (cards - 25) / 5) == 20000, $"{step}: {coins} coins, {packs} packs and {cards} cards do not add up");
+        Assert.True(coins + 500 * (packs + (cards - 25) / 5) == 20000,
+            $"{step}: {coins} coins, {packs} packs and {cards} cards do not add up ({run.Text(step, "waiting")} requests waiting): {run[step]}");
     }
 
     [Fact]
