@@ -14,18 +14,13 @@ sealed class ServerLoadBench(BenchOptions options)
 {
     const int EchoFrameBytes = 150;
 
-    // Each update request of the account, followed by "getdata" in the same write (as the game writes the requests
-    // that waited for a connection): the server answers a connection's requests in order, so that answer comes
-    // only once the update is stored.
-    static readonly Func<string, WireMessage>[] Updates =
-    [
-        id => Message("updatemoneyonserver", ("playerid", id), ("coins", "1500"), ("crystals", "30")),
-        id => Message("updatelevelonserver", ("playerid", id), ("level", "7"), ("xp", "120")),
-        id => Message("updatertconserver", ("playerid", id), ("rtc", "26")),
-        id => Message("updateevent2onserver", ("playerid", id), ("event2", "1_2_3_0_0_0")),
-        id => Message("updateinboxonserver", ("playerid", id), ("inbox", "0_inboxseparator_3")),
-        id => Message("updatecardsonserver", ("playerid", id), ("cards", "11$1$1$0_20$1$1$1_0$1$1$2_2$1$1$3_3$1$1$4"), ("deckcards", "0$1$2$3$4")),
-    ];
+    // Each change of the account (the deck the player picks, of starter cards, in turn one of two), followed by
+    // "getdata" in the same write (as the game writes the requests that waited for a connection): the server
+    // answers a connection's requests in order, and performs a change in the database before it answers it.
+    static readonly string[] Decks = ["0$1$2$3$4", "4$3$2$1$0"];
+
+    static byte[] Change(string playerId, int turn) =>
+        Bytes(Message("setdeck", ("requestid", playerId + "-" + turn.ToString(CultureInfo.InvariantCulture)), ("deckcards", Decks[turn % Decks.Length])));
 
     public async Task RunAsync()
     {
@@ -58,12 +53,12 @@ sealed class ServerLoadBench(BenchOptions options)
             });
             Report("getdata", getDataResult, echoBefore);
 
-            var updates = players.ToDictionary(p => p, p => Updates.Select(u => Bytes(u(p.PlayerId)).Concat(getData[p]).ToArray()).ToArray());
             var turn = players.ToDictionary(p => p, _ => 0);
             var updateResult = await MeasureAsync(players, async c =>
             {
-                var mine = updates[c];
-                await c.SendAsync(mine[turn[c]++ % mine.Length]);
+                await c.SendAsync(Change(c.PlayerId, turn[c]++).Concat(getData[c]).ToArray());
+                // The change's own answer, then the account's.
+                await c.ReceiveFrameAsync();
                 await c.ReceiveFrameAsync();
             });
             Report("update + getdata", updateResult, echoBefore);

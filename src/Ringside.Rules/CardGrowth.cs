@@ -6,12 +6,51 @@ namespace Ringside.Rules;
 /// </summary>
 public static class CardGrowth
 {
-    public const int MaxLevel = 5, MaxMoveLevel = 3;
+    public const int MaxLevel = 5, MaxMoveLevel = 3, MaxSubLevel = 3;
     public const float SubLevelFactor = 1.05f;
 
     public static readonly int[] Increase5 = [4, 8, 9, 10, 14, 18, 23, 24, 26, 47, 84, 85];
     public static readonly int[] Increase10 = [35, 67, 71, 73];
     public static readonly int[] Increase20 = [68];
+
+    /// <summary>Level-up price by sublevel row (1 and any other, 2, 3) and current level 1 to 4.</summary>
+    static readonly int[][] LevelUpPrices =
+    [
+        [250, 500, 750, 1000],
+        [1250, 1500, 1750, 2000],
+        [2250, 2500, 2750, 3000],
+    ];
+
+    /// <summary>The coins a paid level-up costs.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">The level is not 1 to 4; only those can be bought.</exception>
+    public static int LevelUpPrice(int level, int subLevel)
+    {
+        if (level < 1 || level >= MaxLevel)
+            throw new ArgumentOutOfRangeException(nameof(level), level, "Only levels 1 to 4 can be bought.");
+        int row = subLevel is 2 or 3 ? subLevel - 1 : 0;
+        return LevelUpPrices[row][level - 1];
+    }
+
+    /// <summary>Coins for a card: the type's base price, x 1.5 per sublevel above 1, then x 1.1 per level above 1, each rounded up.</summary>
+    public static int SellPrice(int cardType, int level, int subLevel)
+    {
+        int price = cardType switch
+        {
+            CardState.Red => 500,
+            CardState.Green => 100,
+            CardState.Blue => 250,
+            CardState.Champion => 750,
+            CardState.Monster => 1000,
+            CardState.Move => 50,
+            CardState.Manager => 200,
+            _ => 0,
+        };
+        for (int s = 1; s < subLevel; s++)
+            price = Grow(price, 1.5f);
+        for (int l = 1; l < level; l++)
+            price = Grow(price, 1.1f);
+        return price;
+    }
 
     public static float LevelFactor(int cardType) => cardType switch
     {

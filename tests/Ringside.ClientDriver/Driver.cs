@@ -69,34 +69,32 @@ public sealed class Driver : IDisposable
         int Int(int i) => int.Parse(Arg(i), NumberStyles.Integer, CultureInfo.InvariantCulture);
         switch (parts[0])
         {
-            case "money":
-                User.coins = Int(1);
-                User.diamonds = Int(2);
-                User.DepositCoins(0);
-                User.DepositDiamonds(0);
+            case "buypack":
+                Changed(() => Assert(User.BuyPack(Int(1), Prices.packPrices[Int(1)]), "coins for the pack"));
                 break;
-            case "level":
-                User.level = Int(1);
-                User.xp = Int(2);
-                User.SendLevelToServer();
+            case "open":
+                Changed(() => User.OpenPackOnServer(Int(1)));
                 break;
-            case "card":
-                User.AddCardToPlayerOwnedCards(new Card(Int(1)), false);
+            case "levelup":
+                Changed(() => User.LevelUpCard(Owned(Int(1))));
+                break;
+            case "sell":
+                Changed(() => User.SellCard(Owned(Int(1))));
                 break;
             case "deck":
-                User.AddCardToPlayerDeck(User.FindOwnedCard(Int(1)) ?? throw new FormatException("No owned card " + Arg(1)), false);
-                User.SendCardsToServer();
+                Changed(() =>
+                {
+                    User.AddCardToPlayerDeck(Owned(Int(1)), false);
+                    User.SendDeckToServer();
+                });
                 break;
-            case "rtc":
-                User.SetRTCProgressWithIndex(Int(1));
-                User.SendRTCProgressToServer();
-                break;
-            case "event2":
-                User.SetEvent2ProgressWithIndex(Arg(1));
-                User.SendEvent2ProgressToServer();
-                break;
-            case "pack":
-                User.AddPackToUserOwnedPacks(Int(1), false);
+            case "storeloop":
+                // Packs bought and opened one after another, each waiting for its answer, until the process is killed.
+                for (int i = 0; i < Int(1); i++)
+                {
+                    Changed(() => Assert(User.BuyPack(1, Prices.packPrices[1]), "coins for a basic pack"));
+                    Changed(() => User.OpenPackOnServer(1));
+                }
                 break;
             case "profile":
                 User.SendProfileToServer();
@@ -142,6 +140,7 @@ public sealed class Driver : IDisposable
                 Print(new() { ["step"] = step, ["prize"] = _answers["prize"], ["coins"] = User.coins, ["diamonds"] = User.diamonds, ["xp"] = User.xp, ["packs"] = User.ownedPacks.Count, ["cards"] = User.GetCardsString() });
                 return;
             case "sync":
+                Until(() => User.WaitingForServerCount == 0, "the requests still waiting");
                 Sync();
                 PrintAccount("sync");
                 return;
@@ -149,6 +148,31 @@ public sealed class Driver : IDisposable
                 throw new FormatException($"Unknown step '{parts[0]}'.");
         }
         Print(new() { ["step"] = parts[0] });
+    }
+
+    static readonly Ringside.Game.Menu.StoreOffers Prices = Ringside.Game.Menu.MenuLayout.Load().Store;
+
+    static Card Owned(int cardUserID) => User.FindOwnedCard(cardUserID) ?? throw new FormatException("No owned card " + cardUserID);
+
+    static void Assert(bool done, string what)
+    {
+        if (!done)
+            throw new InvalidOperationException("Not enough " + what + ".");
+    }
+
+    // A change request and its answer: the server's account is adopted before the next step.
+    void Changed(Action request)
+    {
+        request();
+        Until(() => User.WaitingForServerCount == 0, "the server's answer");
+    }
+
+    /// <summary>The account this device holds, without asking the server (a start with no server to reach).</summary>
+    public void PrintLocal()
+    {
+        Until(() => GlobalVar.Get("userid", "") != "", "the local account");
+        _game.RunFrames(3);
+        PrintAccount("local");
     }
 
     void Ask(string step, string request, string answerKey, string printedAs)
@@ -184,6 +208,7 @@ public sealed class Driver : IDisposable
         ["cards"] = User.GetCardsString(),
         ["deck"] = User.GetDeckString(),
         ["friends"] = _account?["friends"] ?? "",
+        ["waiting"] = User.WaitingForServerCount,
     });
 
     public void Print(Dictionary<string, object> line) => Console.Out.WriteLine(JsonSerializer.Serialize(line));

@@ -12,6 +12,12 @@ if (args.Length < 3 || !int.TryParse(args[0], NumberStyles.None, CultureInfo.Inv
 using var driver = new Driver(port, args[1], args[2] == "--guest" ? null : args[2]);
 try
 {
+    // "local" alone: what this device holds, with no server to reach.
+    if (args.Length == 4 && args[3] == "local")
+    {
+        driver.PrintLocal();
+        return 0;
+    }
     driver.SignIn();
     foreach (string step in args.Skip(3))
         driver.Run(step);

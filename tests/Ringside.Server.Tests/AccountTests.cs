@@ -43,44 +43,6 @@ public sealed class AccountTests
         Assert.Single(deck, userId => typeOf[cards[userId][0]] == CardCatalogue.Manager);
     }
 
-    [Theory]
-    [MemberData(nameof(Backends.All), MemberType = typeof(Backends))]
-    public async Task EveryUpdateIsWhatTheNextAccountAnswerHoldsAlsoAfterARestart(string backend)
-    {
-        await using var server = await TestServer.StartAsync(backend);
-        using var client = await server.JoinAsync("Player_1");
-        string id = client.PlayerId;
-
-        await client.SendAsync("type", "updatemoneyonserver", "playerid", id, "coins", "4321", "crystals", "5");
-        await client.SendAsync("type", "updatelevelonserver", "playerid", id, "level", "7", "xp", "150");
-        await client.SendAsync("type", "updatecardsonserver", "playerid", id, "cards", "12$3$1$0_40$1$2$1", "deckcards", "0$1");
-        await client.SendAsync("type", "updatertconserver", "playerid", id, "rtc", "26");
-        await client.SendAsync("type", "updateevent2onserver", "playerid", id, "event2", "1_2_3_0_0_0");
-        await client.SendAsync("type", "updateinboxonserver", "playerid", id, "inbox", "0_inboxseparator_3");
-        await client.SendAsync("type", "iamalive");
-        var expected = new[] { "getdata", "4321", "5", "7", "150", "26", "1_2_3_0_0_0", "0_inboxseparator_3", "12$3$1$0_40$1$2$1", "0$1", "", "0", "0", "0" };
-
-        Assert.Equal(expected, (await client.GetDataAsync()).Select(e => e.Value));
-
-        await server.RestartAsync(backend);
-        using var again = await server.ReconnectAsync(client);
-        Assert.Equal(expected, (await again.GetDataAsync()).Select(e => e.Value));
-    }
-
-    [Fact]
-    public async Task AnUpdateThatIsNotANumberIsRefusedAndTheStoredValueStays()
-    {
-        await using var server = await TestServer.StartAsync();
-        using var client = await server.JoinAsync("Player_1");
-
-        await client.SendAsync("type", "updatemoneyonserver", "playerid", client.PlayerId, "coins", "lots", "crystals", "1");
-        await client.SendAsync("type", "updatelevelonserver", "playerid", client.PlayerId, "level", "2");
-
-        Assert.Equal(("1000", "1"), ((await client.GetDataAsync())["coins"], (await client.GetDataAsync())["level"]));
-        Assert.True(server.Logged("refused \"updatemoneyonserver\": \"coins\" is not a number"));
-        Assert.True(server.Logged("refused \"updatelevelonserver\": it has no \"xp\""));
-    }
-
     [Fact]
     public async Task AnUnknownRequestIsLoggedAndIgnored()
     {
@@ -94,55 +56,69 @@ public sealed class AccountTests
     }
 }
 
-public sealed class SnapshotTests
+/// <summary>The account updates a game once sent: each is answered with the server's own account and sets nothing.</summary>
+public sealed class AccountUpdateTests
 {
-    // The starter collection's card 0 is a catalogue card; the account owns card user IDs 0 to 24.
-    public static TheoryData<string[], string> BadSnapshots => new()
+    // The cheats a raw client tried; {card} is a catalogue card, {monster} a monster card never bought.
+    public static TheoryData<string[]> Cheats => new()
     {
-        { ["updatemoneyonserver", "coins", "-1", "crystals", "5"], "\"coins\" is -1" },
-        { ["updatemoneyonserver", "coins", "5", "crystals", "2147483647"], "\"crystals\" is 2147483647" },
-        { ["updatelevelonserver", "level", "0", "xp", "5"], "\"level\" is 0" },
-        { ["updatelevelonserver", "level", "3", "xp", "-20"], "\"xp\" is -20" },
-        { ["updatertconserver", "rtc", "500"], "\"rtc\" is 500" },
-        { ["updateevent2onserver", "event2", "1_2_3"], "has 3 parts" },
-        { ["updateevent2onserver", "event2", "1_2_-3_0_0_0"], "stage \"-3\"" },
-        { ["updatecardsonserver", "cards", "-1$-1$-1$-1", "deckcards", ""], "is not four numbers" },
-        { ["updatecardsonserver", "cards", "x", "deckcards", ""], "is not four numbers" },
-        { ["updatecardsonserver", "cards", "999999$1$1$0", "deckcards", "0"], "not in the catalogue" },
-        { ["updatecardsonserver", "cards", "{card}$9$1$0", "deckcards", "0"], "a level that does not exist" },
-        { ["updatecardsonserver", "cards", "{card}$1$1$0_{card}$1$1$0", "deckcards", "0"], "given twice" },
-        { ["updatecardsonserver", "cards", "{card}$1$1$0", "deckcards", "0$7"], "does not own" },
-        { ["updatecardsonserver", "cards", "{card}$1$1$0", "deckcards", "0$0"], "twice" },
+        { ["updatemoneyonserver", "coins", "1000000", "crystals", "1000000"] },
+        { ["updatemoneyonserver", "coins", "-1", "crystals", "5"] },
+        { ["updatelevelonserver", "level", "1000", "xp", "999999"] },
+        { ["updatecardsonserver", "cards", "{monster}$1$1$0_{card}$5$3$1", "deckcards", "0$1"] },
+        { ["updatecardsonserver", "cards", "{card}$1$1$0", "deckcards", "0$0"] },
+        { ["updateinboxonserver", "inbox", string.Join("_inboxseparator_", Enumerable.Repeat("3", 100))] },
+        { ["updateinboxonserver", "inbox", "g999999$Me$Player_1"] },
+        { ["updateinboxonserver", "inbox", new string('x', 250_000)] },
+        { ["updatertconserver", "rtc", "71"] },
+        { ["updateevent2onserver", "event2", "1000_1000_1000_1000_1000_1000"] },
     };
 
     [Theory]
-    [MemberData(nameof(BadSnapshots))]
-    public async Task ASnapshotOutOfBoundsIsRefusedWholeWithItsReasonAndTheAccountStays(string[] update, string reason)
+    [MemberData(nameof(Cheats))]
+    public async Task AnUpdateIsRefusedWithTheServersAccountAndNothingStoredChanges(string[] update)
     {
         await using var server = await TestServer.StartAsync();
         using var client = await server.JoinAsync("Player_1");
-        var before = (await client.GetDataAsync()).Select(e => e.Value).ToList();
-        string card = before[8].Split('$')[0];
+        var before = (await client.GetDataAsync()).Where(e => e.Key is not ("type" or "newaccount")).ToList();
+        string card = before.Single(e => e.Key == "cards").Value.Split('$')[0];
+        string monster = TestServer.Catalogue.OfType(4)[0].ToString(System.Globalization.CultureInfo.InvariantCulture);
         var request = new List<string> { "type", update[0], "playerid", client.PlayerId };
-        request.AddRange(update.Skip(1).Select(v => v.Replace("{card}", card)));
+        request.AddRange(update.Skip(1).Select(v => v.Replace("{card}", card).Replace("{monster}", monster)));
 
         await client.SendAsync([.. request]);
+        var answer = await client.ExpectAsync("accountchange");
 
-        Assert.Equal(before, (await client.GetDataAsync()).Select(e => e.Value));
-        Assert.True(server.Logged($"Player_1: refused \"{update[0]}\": the snapshot is refused: "));
-        Assert.True(server.Logged(reason));
+        Assert.Equal((update[0], "refused", "the server keeps the account itself; an update sets nothing"), (answer["request"], answer["outcome"], answer["reason"]));
+        Assert.Equal(before.Where(e => answer.TryGetValue(e.Key, out _)), answer.Where(e => before.Any(b => b.Key == e.Key)));
+        Assert.Equal(before, (await client.GetDataAsync()).Where(e => e.Key is not ("type" or "newaccount")));
+        Assert.True(server.Logged($"Player_1: refused \"{update[0]}\""));
     }
 
-    [Fact]
-    public async Task ASnapshotWithinBoundsIsStored()
+    [Theory]
+    [MemberData(nameof(Backends.All), MemberType = typeof(Backends))]
+    public async Task TheAccountTheServerChangedIsWhatTheNextAnswerHoldsAlsoAfterARestart(string backend)
     {
-        await using var server = await TestServer.StartAsync();
+        await using var server = await TestServer.StartAsync(backend);
         using var client = await server.JoinAsync("Player_1");
-        string card = (await client.GetDataAsync())["cards"].Split('$')[0];
+        await server.SetAccountAsync(client.PlayerId, a => a with
+        {
+            Coins = 4321,
+            Crystals = 5,
+            Level = 7,
+            Xp = 150,
+            Cards = "12$3$1$0_40$1$2$1",
+            DeckCards = "0$1",
+            RtcProgress = 26,
+            Event2Progress = "1_2_3_0_0_0",
+            Inbox = "0_inboxseparator_3",
+        });
+        var expected = new[] { "getdata", "4321", "5", "7", "150", "26", "1_2_3_0_0_0", "0_inboxseparator_3", "12$3$1$0_40$1$2$1", "0$1" };
 
-        await client.SendAsync("type", "updatecardsonserver", "playerid", client.PlayerId, "cards", $"{card}$5$3$0_{card}$1$1$9", "deckcards", "9$0");
+        Assert.Equal(expected, (await client.GetDataAsync()).Select(e => e.Value).Take(expected.Length));
 
-        var after = await client.GetDataAsync();
-        Assert.Equal(($"{card}$5$3$0_{card}$1$1$9", "9$0"), (after["cards"], after["deckcards"]));
+        await server.RestartAsync(backend);
+        using var again = await server.ReconnectAsync(client);
+        Assert.Equal(expected, (await again.GetDataAsync()).Select(e => e.Value).Take(expected.Length));
     }
 }

@@ -61,7 +61,6 @@ public sealed class CapTests
 
     public static TheoryData<string[], string> OverlongTexts => new()
     {
-        { ["type", "updateinboxonserver", "playerid", "Player_A", "inbox", new string('0', 16 * 1024 + 1)], "the inbox is 16385 characters long, more than 16384" },
         { ["type", "updateprofileonserver", "playerid", "Player_A", "profile", "A$psep$Player_A$psep$1$psep$0$psep$0$psep$1$psep$" + new string('x', 600) + "$psep$0"],
             "characters long, more than 512" },
     };

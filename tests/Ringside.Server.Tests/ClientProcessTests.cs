@@ -30,32 +30,73 @@ public sealed partial class ClientProcessTests : IAsyncLifetime
     private static partial Regex RequestEntry();
 
     [Fact]
-    public async Task EveryUpdateComesBackInTheAccountAnswerAndSurvivesAServerRestart()
+    public async Task PurchasesAndLockerChangesComeBackInTheAccountAnswerAndSurviveAServerRestart()
     {
-        var first = await Driver.RunAsync(_server, Alice, "Alice",
-            "money:77:8", "level:3:20", "rtc:26", "event2:1_2_3_0_0_0", "pack:2", "card:56", "deck:25", "sync");
+        // The starter collection holds card user IDs 0 to 24, the first two red, and a 20-card deck without 9.
+        var first = await Driver.RunAsync(_server, Alice, "Alice", "buypack:1", "open:1", "levelup:0", "sell:1", "deck:9", "sync");
         Assert.Equal(("1", "Alice"), (first.Text("signin", "newaccount"), first.Text("signin", "username")));
         Assert.Equal(25, first.Text("signin", "cards").Split('_').Length);
-        string[] kept = ["coins", "diamonds", "level", "xp", "rtc", "event2", "inbox", "cards", "deck"];
-        Assert.Equal(["77", "8", "3", "20", "26", "1_2_3_0_0_0", "2"], kept[..7].Select(k => first.Text("sync", k)));
-        Assert.EndsWith("_56$1$1$25", first.Text("sync", "cards"));
-        Assert.EndsWith("$25", first.Text("sync", "deck"));
+        var cards = first.Text("sync", "cards").Split('_').Select(e => e.Split('$')).ToList();
+        // 1000 coins - a basic pack at 500 - a level-up at 250 + a red card sold at 500.
+        Assert.Equal(("750", "", "0"), (first.Text("sync", "coins"), first.Text("sync", "inbox"), first.Text("sync", "waiting")));
+        Assert.Equal(25 - 1 + 5, cards.Count);
+        Assert.Equal("2", cards.Single(c => c[3] == "0")[1]);
+        Assert.DoesNotContain(cards, c => c[3] == "1");
+        Assert.EndsWith("$9", first.Text("sync", "deck"));
+        Assert.DoesNotContain("1", first.Text("sync", "deck").Split('$'));
 
         _server = await _server.RestartAsync();
         var again = await Driver.RunAsync(_server, Alice, "Alice");
 
+        string[] kept = ["coins", "diamonds", "level", "xp", "rtc", "event2", "inbox", "cards", "deck"];
         Assert.Equal(kept.Select(k => first.Text("sync", k)), kept.Select(k => again.Text("signin", k)));
         Assert.Equal(("0", first.Text("signin", "userid")), (again.Text("signin", "newaccount"), again.Text("signin", "userid")));
         Assert.True(_server.Logged("signed in as " + first.Text("signin", "userid")));
     }
 
     [Fact]
+    public async Task AGameKilledDuringPurchasesAndOpeningsComesBackWithPaymentAndGoodsBothOrNeither()
+    {
+        string alice = (await Driver.RunAsync(_server, Alice, "Alice")).Text("signin", "userid");
+        _server = await _server.WithCoinsAsync(alice, 20000);
+        var random = new Random(5);
+        var coins = new List<int>();
+        for (int kill = 0; kill < 6; kill++)
+        {
+            await Driver.RunUntilKilledAsync(_server, Alice, "Alice", TimeSpan.FromMilliseconds(random.Next(50, 600)), "storeloop:100");
+
+            // On the device, before any server is asked: each pack it paid for is in its inbox or opened into five cards.
+            var local = await Driver.RunOfflineAsync(Alice);
+            AssertPaidForWhatItHolds(local, "local");
+            // The next start settles what waited, and the server's account, now the device's, says the same.
+            var settled = await Driver.RunAsync(_server, Alice, "Alice", "sync");
+            AssertPaidForWhatItHolds(settled, "sync");
+            Assert.Equal("0", settled.Text("sync", "waiting"));
+            coins.Add(int.Parse(settled.Text("sync", "coins")));
+        }
+        // Every run was killed while it was still buying.
+        Assert.Equal(coins.Count, coins.Distinct().Count());
+        Assert.True(coins.Zip(coins.Skip(1)).All(p => p.First > p.Second), string.Join(", ", coins));
+    }
+
+    // Basic packs cost 500 and hold 5 cards; the account began with 20000 coins and the 25 starter cards.
+    static void AssertPaidForWhatItHolds(Dictionary<string, System.Text.Json.JsonElement> run, string step)
+    {
+        int coins = int.Parse(run.Text(step, "coins"));
+        int cards = run.Text(step, "cards").Split('_').Length;
+        string inbox = run.Text(step, "inbox");
+        int packs = inbox.Length == 0 ? 0 : inbox.Split("_inboxseparator_").Length;
+        Assert.True((cards - 25) % 5 == 0, $"{step}: {cards} cards is not the starter collection and whole packs");
+        Assert.True(coins + 500 * (packs + (cards - 25) / 5) == 20000, $"{step}: {coins} coins, {packs} packs and {cards} cards do not add up");
+    }
+
+    [Fact]
     public async Task AGuestIsKnownByItsDeviceOnEveryStart()
     {
-        var first = await Driver.RunAsync(_server, Alice, null, "money:5:0");
+        var first = await Driver.RunAsync(_server, Alice, null, "buypack:0");
         var again = await Driver.RunAsync(_server, Alice, null);
         Assert.Matches("^Player_[0-9a-f]{32}$", first.Text("signin", "userid"));
-        Assert.Equal(("Guest", first.Text("signin", "userid"), "5"), (again.Text("signin", "username"), again.Text("signin", "userid"), again.Text("signin", "coins")));
+        Assert.Equal(("Guest", first.Text("signin", "userid"), "700"), (again.Text("signin", "username"), again.Text("signin", "userid"), again.Text("signin", "coins")));
     }
 
     [Fact]
@@ -103,10 +144,10 @@ public sealed partial class ClientProcessTests : IAsyncLifetime
     public async Task PicturesAndProfilesReachOtherPlayers()
     {
         string picture = Pictures.Png(8, 8);
-        string alice = (await Driver.RunAsync(_server, Alice, "Alice", "level:4:30", "picture:" + picture, "profile")).Text("signin", "userid");
+        string alice = (await Driver.RunAsync(_server, Alice, "Alice", "picture:" + picture, "profile")).Text("signin", "userid");
         var bob = await Driver.RunAsync(_server, Bob, "Bob", "getpicture:" + alice, "getprofile:" + alice);
         Assert.Equal(Pictures.AsKept(picture), bob.Text("getpicture", "pp"));
-        Assert.Equal($"Alice$psep${alice}$psep$4$psep$0$psep$0$psep$25$psep$None$psep$30", bob.Text("getprofile", "profile"));
+        Assert.Equal($"Alice$psep${alice}$psep$1$psep$0$psep$0$psep$25$psep$None$psep$0", bob.Text("getprofile", "profile"));
     }
 
     [Fact]
@@ -121,15 +162,14 @@ public sealed partial class ClientProcessTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task ProgressMadeBeforeTheServerKnewThePlayerIsUploadedNotLost()
+    public async Task AServerThatDoesNotKnowThePlayerGivesItsOwnAccountWhateverTheDeviceHeld()
     {
-        await Driver.RunAsync(_server, Alice, "Alice", "money:77:8", "card:56");
+        await Driver.RunAsync(_server, Alice, "Alice", "buypack:0");
         await _server.DisposeAsync();
         _server = await ServerProcess.StartAsync(Path.Combine(_folder, "new-server.db"));
 
         var run = await Driver.RunAsync(_server, Alice, "Alice", "sync");
-        Assert.Equal(("1", "77"), (run.Text("signin", "newaccount"), run.Text("signin", "coins")));
-        Assert.Equal(("0", "77", "8"), (run.Text("sync", "newaccount"), run.Text("sync", "coins"), run.Text("sync", "diamonds")));
-        Assert.EndsWith("_56$1$1$25", run.Text("sync", "cards"));
+        Assert.Equal(("1", "1000", "20", ""), (run.Text("signin", "newaccount"), run.Text("signin", "coins"), run.Text("signin", "diamonds"), run.Text("signin", "inbox")));
+        Assert.Equal(("1000", ""), (run.Text("sync", "coins"), run.Text("sync", "inbox")));
     }
 }

@@ -30,13 +30,16 @@ public sealed class FairBattleTests
         await b.ExpectAsync("matchgo");
 
         var dealt = new List<CardState>();
+        var ownCounts = new List<string>();
         var heard = new List<Protocol.WireMessage>();
         for (int i = 0; i < 5; i++)
         {
             await a.SendAsync("type", "drawcard", "cardid", N(ChampionCardId), "carduserid", "40", "cardlevel", "5", "cardsublevel", "1",
                 "cardturns", "0", "attack", "9999", "defense", "9999", "curattack", "9999", "curdefense", "9999", "cardtype", "4",
                 "abilityvalue", "0", "ability", new string('X', 5000), "cardname", "CHOSEN", "deckremainingcards", "30");
-            dealt.Add(a.Dealt(await a.ExpectAsync("carddealt")));
+            var card = await a.ExpectAsync("carddealt");
+            dealt.Add(a.Dealt(card));
+            ownCounts.Add(card["deckremainingcards"]);
             heard.Add(await b.ExpectAsync("drawcard"));
         }
 
@@ -46,6 +49,8 @@ public sealed class FairBattleTests
         Assert.DoesNotContain(dealt, c => c.Attack == 9999);
         Assert.All(heard, m => Assert.Equal(["type", "deckremainingcards", "handcount"], m.Select(e => e.Key)));
         Assert.Equal(["30", "29", "28", "27", "26"], heard.Select(m => m["deckremainingcards"]));
+        // The opponent sees the drawer's deck as the drawer does, never one card short.
+        Assert.Equal(ownCounts, heard.Select(m => m["deckremainingcards"]));
         Assert.Equal(["1", "2", "3", "4", "5"], heard.Select(m => m["handcount"]));
     }
 

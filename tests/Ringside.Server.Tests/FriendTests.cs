@@ -63,8 +63,7 @@ public sealed class FriendTests
         using var a = await server.JoinAsync("Player_A");
         using var b = await server.JoinAsync("Player_B");
         await MatchMoves.BefriendAsync(a, b);
-        await b.SendAsync("type", "updateinboxonserver", "playerid", b.PlayerId, "inbox", "0_inboxseparator_3");
-        await b.SyncAsync();
+        await server.SetAccountAsync(b.PlayerId, r => r with { Inbox = "0_inboxseparator_3" });
 
         await a.SendAsync("type", "sendusergift", "playerid", a.PlayerId, "targetid", b.PlayerId, "gift", "g200$x$y");
         await a.SyncAsync();

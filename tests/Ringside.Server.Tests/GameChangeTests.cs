@@ -24,7 +24,11 @@ public sealed class GameChangeTests : IAsyncLifetime
         QueueHelper.Create();
         QueueHelper.account = new AccountMessageTarget
         {
-            LoadDataFromServerResponse = _ => { },
+            LoadDataFromServerResponse = m =>
+            {
+                User.AdoptServerAccount(m);
+                _answers.Add(m);
+            },
             AccountChangeAnswered = m =>
             {
                 User.AccountChangeAnswered(m);
@@ -84,5 +88,46 @@ public sealed class GameChangeTests : IAsyncLifetime
         using var raw = await _server.ReconnectAsync("Player_game", PreferenceStore.GetString(Client.SessionTokenPreference), "Gamer");
         var stored = await raw.GetDataAsync();
         Assert.Equal(("2000", "0"), (stored["coins"], stored["crystals"]));
+    }
+
+    /// <summary>Waits for the next answer and checks the device now holds exactly the server's account.</summary>
+    WireMessage Answered(string type)
+    {
+        int seen = _answers.Count;
+        PumpUntil(() => _answers.Count > seen, "the answer to " + type);
+        var answer = _answers[^1];
+        Assert.True(answer.Type == "getdata" || answer["outcome"] == "done", type + " was refused: " + (answer.TryGetValue("reason", out var r) ? r : ""));
+        Assert.Equal((answer["coins"], answer["cards"], answer["deckcards"], answer["inbox"]),
+            (User.coins.ToString(System.Globalization.CultureInfo.InvariantCulture), User.GetCardsString(), User.GetDeckString(), User.GetInboxString()));
+        return answer;
+    }
+
+    [Fact]
+    public void TheGamesOwnPurchasesUpgradesSalesAndDeckLeaveTheDeviceHoldingTheServersAccount()
+    {
+        Connect();
+        PumpUntil(() => Client.IsConnected, "the connection");
+        Client.SendMessageTCP(Client.R_GETDATA("Player_game", "Gamer"));
+        Answered("getdata");
+
+        User.RequestChange("buypack", ("pack", "1"));
+        Assert.Equal([1], Answered("buypack")["inbox"].Split('_').Select(int.Parse));
+        User.RequestChange("openpack", ("pack", "1"));
+        Assert.Equal(5, Answered("openpack")["woncards"].Split('_').Length);
+        var wrestler = User.ownedCards.First(c => CardType.IsWrestler(c._cardType) && c.cardLevel == 1);
+        User.LevelUpCard(wrestler.Clone());
+        Assert.Equal(2, User.FindOwnedCard(wrestler.cardUserID)!.cardLevel);
+        Answered("levelupcard");
+        var sold = User.ownedCards.Take(2).ToList();
+        Console.WriteLine("SOLD " + string.Join(",", sold.Select(c => c.cardID + "/" + c._cardType + "/" + c.cardLevel + "/" + c.cardUserID)) + " " + User.GetCardsString() + " coins " + User.coins);
+        int price = sold.Sum(User.GetCardSellPrice);
+        User.SellCards(sold);
+        Assert.Equal(1000 - 500 - 250 + price, int.Parse(Answered("sellcards")["coins"], System.Globalization.CultureInfo.InvariantCulture));
+        User.deckCards = User.ownedCards.Where(c => c._cardType != CardType.Manager).Take(3).ToList();
+        User.SendDeckToServer();
+        var last = Answered("setdeck");
+
+        Assert.Equal(3, last["deckcards"].Split('$').Length);
+        Assert.Empty(User.PendingChanges);
     }
 }

@@ -65,7 +65,7 @@ public sealed class GameClientTests : IAsyncLifetime
         string token = PreferenceStore.GetString(Client.SessionTokenPreference);
         Assert.NotEqual("", token);
 
-        Client.SendMessageTCP(Client.R_UPDATEMONEYONSERVER(77, 8));
+        await _server.SetAccountAsync("Player_game", a => a with { Coins = 77, Crystals = 8 });
         Client.SendMessageTCP(Client.R_REDEEMCODE("NOPE"));
         PumpUntil(() => _prizes.Count == 1, "the redeem answer");
         await _server.RestartAsync(Backends.Sqlite);
@@ -86,7 +86,7 @@ public sealed class GameClientTests : IAsyncLifetime
         // The account was made earlier; this machine's saved data, token included, is gone.
         using (var earlier = await _server.JoinAsync("Player_game"))
         {
-            await earlier.SendAsync("type", "updatemoneyonserver", "playerid", "Player_game", "coins", "4242", "crystals", "7");
+            await _server.SetAccountAsync("Player_game", a => a with { Coins = 4242, Crystals = 7 });
             await earlier.SendAsync("type", "getrecoverycode");
             PreferenceStore.SetString(Ringside.Game.Account.User.RecoveryCodePreference, "");
             string code = (await earlier.ExpectAsync("recoverycode"))["code"];

@@ -25,9 +25,7 @@ static class MatchMoves
     /// <summary>The player's collection and battle deck become these cards, in this order.</summary>
     public static async Task TakeDeckAsync(this TestClient c, params (int UserId, int CardId, int Level)[] deck)
     {
-        await c.SendAsync("type", "updatecardsonserver", "playerid", c.PlayerId, "cards", CardsText(deck),
-            "deckcards", string.Join("$", deck.Select(d => N(d.UserId))));
-        await c.SyncAsync();
+        await c.Server!.SetAccountAsync(c.PlayerId, a => a with { Cards = CardsText(deck), DeckCards = string.Join("$", deck.Select(d => N(d.UserId))) });
     }
 
     /// <summary>The deck as the server reads it from the stored strings.</summary>

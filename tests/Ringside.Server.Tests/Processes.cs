@@ -112,6 +112,15 @@ sealed partial class ServerProcess : IAsyncDisposable
             ("@score", score), ("@at", DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()), ("@id", playerId)));
     }
 
+    /// <summary>Stops this server, gives the player <paramref name="coins"/> in its database and starts it again.</summary>
+    public async Task<ServerProcess> WithCoinsAsync(string playerId, long coins)
+    {
+        await DisposeAsync();
+        await using (var database = await Storage.Database.OpenSqliteAsync(Database))
+            Assert.Equal(1, await database.ExecuteAsync("UPDATE players SET coins = @coins WHERE player_id = @id", ("@coins", coins), ("@id", playerId)));
+        return await StartAsync(Database);
+    }
+
     public async ValueTask DisposeAsync()
     {
         if (!_process.HasExited)
@@ -138,6 +147,12 @@ static class Driver
             string log = Path.Combine(dataDir, "ringside.log");
             Assert.Fail($"The driver failed ({exit}):\n{output}\n{error}\nIts log:\n{(File.Exists(log) ? File.ReadAllText(log) : "none")}");
         }
+        return Lines(output);
+    }
+
+    // Each printed line by its step's name; the last of a name wins.
+    static Dictionary<string, JsonElement> Lines(string output)
+    {
         var lines = new Dictionary<string, JsonElement>();
         foreach (string line in output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).Where(l => l.StartsWith('{')))
         {
@@ -145,6 +160,29 @@ static class Driver
             lines[json.GetProperty("step").GetString()!] = json;
         }
         return lines;
+    }
+
+    /// <summary>Starts the driver on the steps and kills it, process and all, <paramref name="after"/> its sign-in.</summary>
+    public static async Task RunUntilKilledAsync(ServerProcess server, string dataDir, string name, TimeSpan after, params string[] steps)
+    {
+        var start = Programs.Dotnet("Ringside.ClientDriver", [server.Port.ToString(), dataDir, name, .. steps]);
+        using var process = Process.Start(start)!;
+        _ = process.StandardError.ReadToEndAsync();
+        using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+        while (await process.StandardOutput.ReadLineAsync(limit.Token) is { } line)
+            if (line.Contains("\"step\":\"signin\"", StringComparison.Ordinal))
+                break;
+        await Task.Delay(after);
+        process.Kill(entireProcessTree: true);
+        await process.WaitForExitAsync();
+    }
+
+    /// <summary>The driver on a data folder with no server to reach: the "local" line, the account as the device holds it.</summary>
+    public static async Task<Dictionary<string, JsonElement>> RunOfflineAsync(string dataDir)
+    {
+        var (exit, output, error) = await Programs.RunAsync("Ringside.ClientDriver", ["1", dataDir, "Alice", "local"]);
+        Assert.True(exit == 0, output + error);
+        return Lines(output);
     }
 
     public static string Text(this Dictionary<string, JsonElement> lines, string step, string key) =>

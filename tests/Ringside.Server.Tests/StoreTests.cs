@@ -64,6 +64,21 @@ public sealed class StoreTests
         Assert.Equal(("20", "1$1$1$0_1$1$1$2_101$1$1$1", "1"), (bought["crystals"], bought["cards"], bought["carduserid"]));
     }
 
+    [Fact]
+    public async Task AnEnergyRefillCostsItsDiamondsAndTheEventBarCostsMoreAfterTwoLadderRefillsThatDay()
+    {
+        await using var server = await TestServer.StartAsync();
+        using var client = await server.JoinAsync("Player_1");
+        await server.SetAccountAsync(client.PlayerId, a => a with { Crystals = 500 });
+
+        var prices = new List<string>();
+        foreach (string bar in new[] { "0", "1", "1", "0" })
+            prices.Add((await client.ChangeAsync("refillenergy", "e-" + prices.Count, "bar", bar))["price"]);
+
+        Assert.Equal(["50", "50", "50", "100"], prices);
+        Assert.Equal("250", (await client.GetDataAsync())["crystals"]);
+    }
+
     public static TheoryData<string[], string> BadPurchases => new()
     {
         { ["buycoins", "r-2", "offer", "1"], "not enough crystals" },
@@ -77,6 +92,8 @@ public sealed class StoreTests
         { ["buyspecial", "r-2", "offer", "5"], "\"offer\" 5 is not one of the 5 offers" },
         { ["openpack", "r-2", "pack", "0"], "the inbox holds no unopened pack of type 0" },
         { ["openpack", "r-2", "pack", "4"], "\"pack\" 4 is not a pack that holds cards" },
+        { ["refillenergy", "r-2", "bar", "1"], "not enough crystals" },
+        { ["refillenergy", "r-2", "bar", "2"], "\"bar\" 2 is not an energy bar" },
         { ["buycoins", "", "offer", "0"], "\"requestid\" must be" },
         { ["buycoins", "a b", "offer", "0"], "\"requestid\" must be" },
         { ["buycoins", new string('x', 65), "offer", "0"], "\"requestid\" must be" },

@@ -124,6 +124,7 @@ public sealed class TestServer : IAsyncDisposable
         var issued = await client.ReceiveAsync();
         Assert.Equal("sessiontoken", issued.Type);
         client.PlayerId = playerId;
+        client.Server = this;
         client.Name = name ?? playerId + "Name";
         client.Token = issued["token"];
         Assert.Equal("getdata", (await client.GetDataAsync()).Type);
@@ -139,6 +140,7 @@ public sealed class TestServer : IAsyncDisposable
         var client = await ConnectRawAsync();
         await client.SendAsync("type", "hello", "id", playerId, "token", token);
         client.PlayerId = playerId;
+        client.Server = this;
         client.Name = name;
         client.Token = token;
         return client;
@@ -162,6 +164,8 @@ public sealed class TestClient(TcpClient tcp) : IDisposable
     readonly byte[] _buffer = new byte[64 * 1024];
 
     public string PlayerId { get; set; } = "";
+    /// <summary>The server this player joined, to set up its account.</summary>
+    public TestServer? Server { get; set; }
     public string Name { get; set; } = "";
     public string Token { get; set; } = "";
     /// <summary>The cards the server dealt this player in its battle, in the order dealt, less the ones taken to be placed.</summary>

@@ -2,33 +2,101 @@ using Ringside.Game;
 using Ringside.Game.Account;
 using Ringside.Game.Foundation;
 using Ringside.Game.Menu;
+using Ringside.Game.Net;
 using Ringside.Game.Platform;
 using Ringside.Testing;
 
 namespace Ringside.ScreenTour;
 
-/// <summary>The store, the pack opening and the locker room, as a player with a full wallet goes through them.</summary>
+/// <summary>
+/// The store, the pack opening and the locker room, as a new player goes through them against a server of the
+/// tour's own, which performs the purchases and draws the packs.
+/// </summary>
 public static class CollectionTour
 {
     public static void Run(Action draw, Action<HeadlessGame, string> shot)
     {
-        using var game = new HeadlessGame(GameApp.MainScene, seed: 5, configure: o => o with { StarterDeck = true },
-            beforeFirstFrame: MenuStart.Settled);
+        string db = Path.Combine(Path.GetTempPath(), "ringside-tour-" + Guid.NewGuid().ToString("N") + ".db");
+        try
+        {
+            using (var server = Serve(db))
+                Tour(draw, shot, server.Port);
+            OfflinePurchase(draw, shot);
+        }
+        finally
+        {
+            foreach (string file in new[] { db, db + "-wal", db + "-shm" })
+                File.Delete(file);
+        }
+    }
+
+    sealed class TourServer(Ringside.Server.GameServer server, Ringside.Server.Storage.Database database) : IDisposable
+    {
+        public int Port => server.TcpEndPoint.Port;
+
+        public void Dispose()
+        {
+            server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            database.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        }
+    }
+
+    static TourServer Serve(string db)
+    {
+        var database = Ringside.Server.Storage.Database.OpenSqliteAsync(db).GetAwaiter().GetResult();
+        var server = new Ringside.Server.GameServer(
+            new Ringside.Server.ServerSettings { Bind = System.Net.IPAddress.Loopback, Port = 0, UdpPort = 0 }, database,
+            Ringside.Server.Rules.CardCatalogue.LoadDefault(), new Ringside.Server.ServerLog(_ => { }));
+        server.Start();
+        return new TourServer(server, database);
+    }
+
+    /// <summary>A pack bought with no server to reach: shown at once, and marked as waiting for the server.</summary>
+    static void OfflinePurchase(Action draw, Action<HeadlessGame, string> shot)
+    {
+        using var game = new HeadlessGame(GameApp.MainScene, seed: 5, beforeFirstFrame: MenuStart.Settled);
         game.DrawFrame = draw;
         game.RunSeconds(0.5f);
-        User.DepositCoins(20000);
-        User.DepositDiamonds(300);
-        User.AddPackToUserOwnedPacks(3, true);
+        User.DepositCoins(1000);
+        game.Tap("StoreButton");
+        game.RunSeconds(0.8f);
+        game.Tap(game.Find("PackOffer0").FindDescendant("BuyButton")!);
+        game.RunSeconds(0.4f);
+        game.Tap(StaticGeneralManager.messages[^1].Node.FindDescendant("YesButton")!);
+        game.RunSeconds(0.6f);
+        shot(game, "store-waiting-for-server.png");
+    }
+
+    // The server answers in real time, whatever the frames' game time.
+    static void WaitFor(HeadlessGame game, Func<bool> condition, string what)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed > TimeSpan.FromSeconds(20))
+                throw new TimeoutException("Gave up waiting for " + what + ".");
+            game.RunFrames(1);
+            Thread.Sleep(2);
+        }
+    }
+
+    static void Tour(Action draw, Action<HeadlessGame, string> shot, int port)
+    {
+        using var game = new HeadlessGame(GameApp.MainScene, seed: 5,
+            configure: o => o with { Server = new ClientSettings { TcpPort = port, LocalUdpPort = 0 } }, beforeFirstFrame: MenuStart.Settled);
+        game.DrawFrame = draw;
+        WaitFor(game, () => GlobalVar.Get("canplayonline", false), "the server's account");
         User.ownedGifts.Add("g200$RIVAL$Player_1");
         var m = MainManager.Current!;
         void Settle(float seconds = 0.8f) => game.RunSeconds(seconds);
         game.Tap("StoreButton");
         Settle();
         shot(game, "store-packs.png");
-        game.Tap(game.Find("PackOffer2").FindDescendant("BuyButton")!);
+        game.Tap(game.Find("PackOffer1").FindDescendant("BuyButton")!);
         Settle(0.4f);
         shot(game, "store-confirm-pack.png");
         game.Tap(StaticGeneralManager.messages[^1].Node.FindDescendant("YesButton")!);
+        WaitFor(game, () => User.WaitingForServerCount == 0 && StaticGeneralManager.messages.Count > 0, "the purchase's answer");
         Settle(0.4f);
         shot(game, "store-purchased.png");
         game.Tap(StaticGeneralManager.messages[^1].Node.FindDescendant("OkButton")!);
@@ -46,6 +114,7 @@ public static class CollectionTour
         Settle(0.5f);
         shot(game, "pack-before.png");
         game.Tap("PackButton");
+        WaitFor(game, () => m.OpenedPack!.CardViews.Count > 0, "the opened pack's cards");
         game.RunSeconds(0.35f);
         shot(game, "pack-opening.png");
         game.RunSeconds(1.2f);
@@ -78,8 +147,11 @@ public static class CollectionTour
         shot(game, "locker-drag.png");
         Input.QueuePointerUp(new System.Numerics.Vector2(420, 330));
         game.RunSeconds(0.3f);
+        WaitFor(game, () => User.WaitingForServerCount == 0, "the deck's answer");
+        game.RunSeconds(0.3f);
         shot(game, "locker-dropped.png");
-        game.Tap(m.deckRow.Widgets.OrderBy(w => w.Position.X).First());
+        // The drop scrolled the deck row to the dropped card: the first card wholly on screen is tapped.
+        game.Tap(m.deckRow.Widgets.Where(w => HeadlessGame.CenterOf(w).X > 120).OrderBy(w => HeadlessGame.CenterOf(w).X).First());
         game.RunSeconds(0.06f);
         shot(game, "locker-editor-opening.png");
         Settle(0.6f);

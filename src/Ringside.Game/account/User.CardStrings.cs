@@ -47,6 +47,15 @@ public static partial class User
         }
     }
 
+    /// <summary>The owned cards a cards string names, in its order (a pack's cards as the server drew them); entries not owned are left out.</summary>
+    public static List<Card> CardsOfEntries(string cardsString) =>
+        cardsString.Split('_', StringSplitOptions.RemoveEmptyEntries)
+            .Select(e => e.Split('$'))
+            .Where(parts => parts.Length == 4)
+            .Select(parts => int.TryParse(parts[3], NumberStyles.Integer, CultureInfo.InvariantCulture, out int id) ? FindOwnedCard(id) : null)
+            .OfType<Card>()
+            .ToList();
+
     /// <exception cref="FormatException">The entry has fewer than four numbers, or names no catalogue card.</exception>
     static Card CardFromEntry(string entry)
     {

@@ -74,7 +74,7 @@ public static partial class User
 
     /// <summary>
     /// Adds a card to the collection. The player's own gains (<paramref name="addedByServer"/> false) get a
-    /// new <c>cardUserID</c>, reload the collection and go to the server; the server's own cards keep theirs.
+    /// new <c>cardUserID</c> and reload the collection; the server's own cards keep theirs.
     /// </summary>
     public static void AddCardToPlayerOwnedCards(Card cardToAdd, bool addedByServer)
     {
@@ -83,10 +83,7 @@ public static partial class User
             ownedCards[^1].cardUserID = GenerateCardUserID();
         SaveOwnedCards();
         if (!addedByServer)
-        {
             LoadPlayerOwnedCards();
-            SendCardsToServer();
-        }
     }
 
     /// <summary>Appends an owned card to the deck and saves it; the deck rules are the editor's.</summary>

@@ -55,21 +55,6 @@ public static partial class User
     public static string GetInboxString() =>
         string.Join(InboxSeparator, ownedPacks.Select(p => p.ToString(CultureInfo.InvariantCulture)).Concat(ownedGifts));
 
-    /// <summary>Sends "updateinboxonserver" with the current inbox string.</summary>
-    public static void SendInboxToServer()
-    {
-        try
-        {
-            string text = GetInboxString();
-            Log.Info("Sending packs to server as: " + text);
-            Client.SendMessageTCP(Client.R_UPDATEINBOXONSERVER(text));
-        }
-        catch (Exception e)
-        {
-            Log.Warning("Couldn't send inbox to server. \n Exception: " + e.Message);
-        }
-    }
-
     /// <summary>
     /// The friends screen's gift: refused without a connection or when this friend already had one today;
     /// otherwise sent. The server keeps the daily limit, so the gift counts only once it answers (<see cref="GiftAnswered"/>).
@@ -165,7 +150,7 @@ public static partial class User
             TryShowInfo(LocalizedText.Text("gift.got.title"), LocalizedText.Text("gift.got", Decimal(giftCoins), sender));
             using (PreferenceStore.HoldWrites())
             {
-                ShowServerCoins(giftCoins);
+                DepositCoins(giftCoins);
                 ownedGifts.Remove(giftValue);
                 RequestChange(CollectGiftRequest, ("gift", giftValue));
             }

@@ -41,7 +41,6 @@ public static partial class User
             LevelUp();
         }
         PreferenceStore.SetInt("xp", xp);
-        SendLevelToServer();
     }
 
     /// <summary>One level more, with its rewards: a full ladder energy bar, 50 diamonds and the level-up banner.</summary>
@@ -53,12 +52,11 @@ public static partial class User
         StaticGeneralManager.ShowLevelupUI();
     }
 
-    /// <summary>Sets, saves and sends the level; <paramref name="setByServer"/> changes nothing.</summary>
+    /// <summary>Sets and saves the level; <paramref name="setByServer"/> changes nothing (the server keeps its own).</summary>
     public static void SetLevel(int newLevel, bool setByServer)
     {
         level = newLevel;
         PreferenceStore.SetInt("level", level);
-        SendLevelToServer();
     }
 
     public static int GetLevel() => level;

@@ -23,16 +23,14 @@ public static partial class User
         }
     }
 
-    /// <summary>Adds a pack and saves the packs; the player's own gains also go to the server's inbox.</summary>
+    /// <summary>Adds a pack and saves the packs; the server's inbox changes only by the server's own requests.</summary>
     public static void AddPackToUserOwnedPacks(int packID, bool addedByServer)
     {
         ownedPacks.Add(packID);
         SaveOwnedPacks();
-        if (!addedByServer)
-            SendInboxToServer();
     }
 
-    /// <summary>Removes the first pack of that type and saves; the caller sends the inbox.</summary>
+    /// <summary>Removes the first pack of that type and saves.</summary>
     public static void RemovePack(int packID)
     {
         ownedPacks.Remove(packID);

@@ -1,5 +1,6 @@
 using Ringside.Rules;
 using Ringside.Game.Foundation;
+using Ringside.Game.Net;
 using Ringside.Game.Platform;
 using Ringside.Game.Services;
 
@@ -7,55 +8,46 @@ namespace Ringside.Game.Account;
 
 public static partial class User
 {
-    const float SellSubLevelFactor = 1.5f;
-    const float SellLevelFactor = 1.1f;
-
     /// <summary>Coins for a card: the type's base price, x 1.5 per sublevel above 1, then x 1.1 per level above 1, each rounded up.</summary>
-    public static int GetCardSellPrice(Card cardToSell)
-    {
-        int price = cardToSell.GetCardType() switch
-        {
-            CardType.Red => 500,
-            CardType.Green => 100,
-            CardType.Blue => 250,
-            CardType.Champion => 750,
-            CardType.Monster => 1000,
-            CardType.Move => 50,
-            CardType.Manager => 200,
-            _ => 0,
-        };
-        for (int s = 1; s < cardToSell.cardSubLevel; s++)
-            price = CardGrowth.Grow(price, SellSubLevelFactor);
-        for (int l = 1; l < cardToSell.cardLevel; l++)
-            price = CardGrowth.Grow(price, SellLevelFactor);
-        return price;
-    }
+    public static int GetCardSellPrice(Card cardToSell) =>
+        CardGrowth.SellPrice(cardToSell.GetCardType(), cardToSell.cardLevel, cardToSell.cardSubLevel);
+
+    /// <summary>Sells one owned card (<see cref="SellCards"/>).</summary>
+    public static void SellCard(Card cardToSell) => SellCards([cardToSell]);
 
     /// <summary>
-    /// Sells the owned card with the card's <c>cardUserID</c>: pays its price, takes it out of the collection
-    /// and the deck, counts for "SELL A CARD", saves and sends. A card that is not owned (already sold) pays
-    /// nothing and the player is told. The lists are not reloaded; the editor refreshes itself.
+    /// Sells owned cards together, in one request the server performs: shows their coins paid and the cards out
+    /// of the collection and the deck at once, and counts each for "SELL A CARD". A card that is not owned (already
+    /// sold) pays nothing and the player is told. The lists are not reloaded; the editor refreshes itself.
     /// </summary>
-    public static void SellCard(Card cardToSell)
+    public static void SellCards(IEnumerable<Card> cardsToSell)
     {
-        var owned = FindOwnedCard(cardToSell.cardUserID);
-        if (owned == null)
+        var sold = new List<int>();
+        using (PreferenceStore.HoldWrites())
         {
-            Log.Warning("Couldn't sell card. Exception: no owned card has cardUserID " + cardToSell.cardUserID);
-            TryShowInfo(LocalizedText.Text("online.offline.title"), LocalizedText.Text("deck.cantsell"));
+            foreach (var card in cardsToSell)
+            {
+                var owned = FindOwnedCard(card.cardUserID);
+                if (owned == null)
+                {
+                    Log.Warning("Couldn't sell card. Exception: no owned card has cardUserID " + card.cardUserID);
+                    TryShowInfo(LocalizedText.Text("online.offline.title"), LocalizedText.Text("deck.cantsell"));
+                    continue;
+                }
+                DepositCoins(GetCardSellPrice(owned));
+                ownedCards.Remove(owned);
+                deckCards.RemoveAll(c => c.cardUserID == owned.cardUserID);
+                StaticGeneralManager.IncreaseObjective(Objective.SellCard, 1);
+                sold.Add(owned.cardUserID);
+            }
+            RefreshCardsInPreferenceStore();
+            if (sold.Count > 0)
+                RequestChange("sellcards", ("carduserids", string.Join("$", sold.Select(Decimal))));
         }
-        else
-        {
-            DepositCoins(GetCardSellPrice(cardToSell));
-            ownedCards.Remove(owned);
-            SendCardsToServer();
-            int inDeck = deckCards.FindIndex(c => c.cardUserID == cardToSell.cardUserID);
-            if (inDeck >= 0)
-                deckCards.RemoveAt(inDeck);
-            StaticGeneralManager.IncreaseObjective(Objective.SellCard, 1);
-        }
-        // The server's last copy must hold the final deck too.
-        RefreshCardsInPreferenceStore();
-        SendCardsToServer();
+        if (sold.Count > 0 && !Client.IsConnected)
+            ShowWaitingForServer();
     }
+
+    /// <summary>Asks the server to keep the deck as it is now; a waiting older deck is dropped, as this one replaces it.</summary>
+    public static void SendDeckToServer() => RequestChange("setdeck", true, ("deckcards", GetDeckString()));
 }

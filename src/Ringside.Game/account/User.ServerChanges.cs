@@ -39,6 +39,12 @@ public static partial class User
     /// <summary>The requests still waiting for the server, oldest first.</summary>
     public static IReadOnlyList<PendingChange> PendingChanges => ReadPendingChanges();
 
+    // How many requests wait, kept with every save so a screen may show it each frame.
+    static int? _waitingCount;
+
+    /// <summary>How many requests wait for the server.</summary>
+    public static int WaitingForServerCount => _waitingCount ??= ReadPendingChanges().Count;
+
     /// <summary>True while any request of <paramref name="type"/> waits for the server.</summary>
     public static bool IsWaitingForServer(string type) => ReadPendingChanges().Exists(p => p.Type == type);
 
@@ -48,7 +54,14 @@ public static partial class User
     /// <see cref="PreferenceStore.HoldWrites"/> as any change the game shows meanwhile, so both are kept or neither.
     /// </summary>
     /// <returns>The request's ID.</returns>
-    public static string RequestChange(string type, params (string Key, string Value)[] values)
+    public static string RequestChange(string type, params (string Key, string Value)[] values) => RequestChange(type, false, values);
+
+    /// <summary>
+    /// As <see cref="RequestChange(string, (string Key, string Value)[])"/>; with <paramref name="replacesWaiting"/>
+    /// a waiting request of the same type is dropped first, for a request that states the whole of something
+    /// (the deck), so only the newest one goes out.
+    /// </summary>
+    public static string RequestChange(string type, bool replacesWaiting, params (string Key, string Value)[] values)
     {
         string id = Guid.NewGuid().ToString("N");
         var message = new WireMessage { { "type", type }, { "requestid", id } };
@@ -56,6 +69,8 @@ public static partial class User
             message.Add(key, value);
         string frame = Client.MyDictionaryToJson(message);
         var pending = ReadPendingChanges();
+        if (replacesWaiting)
+            pending.RemoveAll(p => p.Type == type);
         pending.Add(new PendingChange(id, type, frame));
         SavePendingChanges(pending);
         if (Client.IsConnected)
@@ -127,8 +142,12 @@ public static partial class User
         if (answer.Reason == reason)
             TryShowInfo(title, content);
         else
-            TryShowInfo(LocalizedText.Text("server.refused.title"), LocalizedText.Text("server.refused"));
+            ShowRefusal();
     }
+
+    /// <summary>Tells the player the server refused what they did, so nothing changed.</summary>
+    public static void ShowRefusal() =>
+        TryShowInfo(LocalizedText.Text("server.refused.title"), LocalizedText.Text("server.refused"));
 
     /// <summary>Says that what the player just did shows now and counts once the server confirms it.</summary>
     public static void ShowWaitingForServer() =>
@@ -147,6 +166,9 @@ public static partial class User
         }
     }
 
-    static void SavePendingChanges(List<PendingChange> pending) =>
+    static void SavePendingChanges(List<PendingChange> pending)
+    {
         PreferenceStore.SetString(PendingChangesPreference, StoredJson.Write(pending));
+        _waitingCount = pending.Count;
+    }
 }

@@ -35,7 +35,6 @@ public static partial class User
             .ToList();
         RefreshCardsInPreferenceStore();
         LoadPlayerOwnedCards();
-        SendCardsToServer();
         return true;
     }
 

@@ -62,18 +62,13 @@ public static partial class User
 
     /// <summary>
     /// Applies the server's "getdata" answer while the menu is shown. A missing key or a value that is not a
-    /// number stops at that step; the steps before stay applied. An account the server has only just made
-    /// ("newaccount" "1") does not replace progress made on this device: the device's account is uploaded instead.
+    /// number stops at that step; the steps before stay applied. The server's account always wins: it performs
+    /// every change, so progress this device holds of its own (made before the server knew the player) is not kept.
     /// </summary>
     public static void LoadDataFromServerResponse(WireMessage serverResponse)
     {
         if (SceneManager.ActiveSceneName != GameApp.MainScene)
             return;
-        if (serverResponse.TryGetValue("newaccount", out var isNew) && isNew == "1" && HasLocalProgress())
-        {
-            UploadLocalAccount();
-            return;
-        }
         Log.Info("Applying data from server..");
         GlobalVar.Set("canplayonline", true);
         Log.Info("Server sent coins as: " + serverResponse["coins"] + " and sent diamonds as: " + serverResponse["crystals"]);
@@ -99,23 +94,6 @@ public static partial class User
             && int.TryParse(w, NumberStyles.Integer, CultureInfo.InvariantCulture, out int won)
             && int.TryParse(l, NumberStyles.Integer, CultureInfo.InvariantCulture, out int lost))
             (wins, losses) = (won, lost);
-    }
-
-    /// <summary>True when this device holds anything the player gained: cards, packs, money, experience or ladder progress.</summary>
-    public static bool HasLocalProgress() =>
-        ownedCards.Count > 0 || ownedPacks.Count > 0 || coins != 0 || diamonds != 0 || level > 1 || xp > 0 || GetRTCProgressForServer() > 0;
-
-    static void UploadLocalAccount()
-    {
-        Log.Warning("The server made a new account, but this device has progress; sending the device's account instead of taking the server's.");
-        GlobalVar.Set("canplayonline", true);
-        SendMoneyToServer();
-        SendLevelToServer();
-        SendCardsToServer();
-        SendRTCProgressToServer();
-        SendEvent2ProgressToServer();
-        SendInboxToServer();
-        SendProfileToServer();
     }
 
     static void ApplyServerEventProgress(string progress)

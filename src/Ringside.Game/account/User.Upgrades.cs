@@ -1,5 +1,6 @@
 using Ringside.Rules;
 using Ringside.Game.Foundation;
+using Ringside.Game.Net;
 using Ringside.Game.Platform;
 using Ringside.Game.Services;
 
@@ -31,14 +32,6 @@ public static partial class User
 
     const string MissingOwnedCardWarning =
         "Didn't update card stats in ownedCards. Ignore this if card update was forced, or was for an opponent. \n Exception:";
-
-    /// <summary>Level-up price by sublevel row (1 and any other, 2, 3) and current level 1 to 4.</summary>
-    static readonly int[][] LevelUpPrices =
-    [
-        [250, 500, 750, 1000],
-        [1250, 1500, 1750, 2000],
-        [2250, 2500, 2750, 3000],
-    ];
 
     /// <summary>
     /// One level step. With <paramref name="userCard"/> the values computed from the given card go to the owned
@@ -95,19 +88,12 @@ public static partial class User
 
     /// <summary>The coins a level-up costs.</summary>
     /// <exception cref="ArgumentOutOfRangeException">The card's level is not 1 to 4; only those can be bought.</exception>
-    public static int CoinsToLevelUpCard(Card cardToLevelUp)
-    {
-        int level = cardToLevelUp.cardLevel;
-        if (level < 1 || level >= MaxCardLevel)
-            throw new ArgumentOutOfRangeException(nameof(cardToLevelUp), level, "Only levels 1 to 4 can be bought.");
-        int row = cardToLevelUp.cardSubLevel is 2 or 3 ? cardToLevelUp.cardSubLevel - 1 : 0;
-        return LevelUpPrices[row][level - 1];
-    }
+    public static int CoinsToLevelUpCard(Card cardToLevelUp) => CardGrowth.LevelUpPrice(cardToLevelUp.cardLevel, cardToLevelUp.cardSubLevel);
 
     /// <summary>
-    /// The player's paid level-up of an owned card, after the editor's confirmation: charges the price, raises
-    /// the owned card, saves it and puts it in "editorcard". Without enough coins nothing changes and the
-    /// player is told. The cards reach the server when the editor is left.
+    /// The player's paid level-up of an owned card, after the editor's confirmation: shows the card a level up and
+    /// the coins taken at once and asks the server, which charges and raises it itself; the editor's card is the
+    /// owned one again. Without enough coins nothing changes and the player is told.
     /// </summary>
     public static void LevelUpCard(Card cardObject)
     {
@@ -117,15 +103,20 @@ public static partial class User
             Log.Warning(MissingOwnedCardWarning + " no owned card has cardUserID " + cardObject.cardUserID);
             return;
         }
-        if (!ConsumeCoins(CoinsToLevelUpCard(cardObject)))
+        using (PreferenceStore.HoldWrites())
         {
-            TryShowInfo(LocalizedText.Text("store.nocoins.title"), LocalizedText.Text("editor.nocoins"));
-            return;
+            if (!ConsumeCoins(CoinsToLevelUpCard(cardObject)))
+            {
+                TryShowInfo(LocalizedText.Text("store.nocoins.title"), LocalizedText.Text("editor.nocoins"));
+                return;
+            }
+            UpgradeCardLevel(cardObject, true);
+            SaveOwnedCards();
+            RequestChange("levelupcard", ("carduserid", Decimal(cardObject.cardUserID)));
         }
-        UpgradeCardLevel(cardObject, true);
-        SaveOwnedCards();
         GlobalVar.Set("editorcard", FindOwnedCard(cardObject.cardUserID));
-        TryShowInfo(LocalizedText.Text("editor.success.title"), LocalizedText.Text("editor.leveledup"));
+        if (!Client.IsConnected)
+            ShowWaitingForServer();
     }
 
     /// <summary>The upgrade the editor may offer, with the fusion partner: the first other owned card of the same catalogue card at level 5 and the same sublevel.</summary>
@@ -145,9 +136,9 @@ public static partial class User
     }
 
     /// <summary>
-    /// Fuses an owned level-5 card with its partner, after the editor's confirmation: the partner leaves the
-    /// collection and the deck, the card goes up a sublevel at level 1; saved, reloaded and sent. Returns the
-    /// fused card, or null (nothing consumed) when the card to upgrade is not owned.
+    /// Fuses an owned level-5 card with its partner, after the editor's confirmation: shows the partner gone and the
+    /// card a sublevel up at level 1 at once and asks the server, which fuses them itself. Returns the fused card,
+    /// or null (nothing consumed) when the card to upgrade is not owned.
     /// </summary>
     public static Card? FuseCard(Card cardToUpgrade, Card cardTofuseWith)
     {
@@ -157,15 +148,21 @@ public static partial class User
             Log.Warning(MissingOwnedCardWarning + " no owned card has cardUserID " + cardToUpgrade.cardUserID);
             return null;
         }
-        ownedCards.RemoveAll(c => c.cardUserID == cardTofuseWith.cardUserID);
-        if (deckCards.RemoveAll(c => c.cardUserID == cardTofuseWith.cardUserID) == 0)
-            Log.Warning("Didn't remove card from deck after fusing. Probably wasn't in deck. \n Exception: "
-                + "no deck card has cardUserID " + cardTofuseWith.cardUserID);
-        var fused = UpgradeCardSublevel(cardToUpgrade, true);
-        RefreshCardsInPreferenceStore();
-        LoadPlayerOwnedCards();
-        SendCardsToServer();
+        Card? fused;
+        using (PreferenceStore.HoldWrites())
+        {
+            ownedCards.RemoveAll(c => c.cardUserID == cardTofuseWith.cardUserID);
+            if (deckCards.RemoveAll(c => c.cardUserID == cardTofuseWith.cardUserID) == 0)
+                Log.Warning("Didn't remove card from deck after fusing. Probably wasn't in deck. \n Exception: "
+                    + "no deck card has cardUserID " + cardTofuseWith.cardUserID);
+            fused = UpgradeCardSublevel(cardToUpgrade, true);
+            RefreshCardsInPreferenceStore();
+            LoadPlayerOwnedCards();
+            RequestChange("fusecard", ("carduserid", Decimal(cardToUpgrade.cardUserID)), ("partneruserid", Decimal(cardTofuseWith.cardUserID)));
+        }
         GlobalVar.Set("editorcard", FindOwnedCard(cardToUpgrade.cardUserID));
+        if (!Client.IsConnected)
+            ShowWaitingForServer();
         return fused;
     }
 

@@ -17,29 +17,20 @@ public static partial class User
     }
 
     /// <summary>
-    /// Shows coins the server credits by itself (a battle's, a gift's) until its account arrives: saved, never
-    /// sent, so the server's own credit is the only one.
+    /// Adds coins (any sign, unchecked) and saves the wallet: what the device shows until the server's account,
+    /// which performs every change itself, replaces it.
     /// </summary>
-    public static void ShowServerCoins(int amount)
-    {
-        coins += amount;
-        PreferenceStore.SetInt("coins", coins);
-    }
-
-    /// <summary>Adds coins (any sign, unchecked), saves and sends the wallet. A deposit of 0 saves and resends it.</summary>
     public static void DepositCoins(int amountToDeposit)
     {
         coins += amountToDeposit;
         PreferenceStore.SetInt("coins", coins);
-        SendMoneyToServer();
     }
 
-    /// <summary>Adds diamonds (any sign, unchecked), saves and sends the wallet.</summary>
+    /// <summary>Adds diamonds (any sign, unchecked) and saves the wallet, as <see cref="DepositCoins"/>.</summary>
     public static void DepositDiamonds(int amountToDeposit)
     {
         diamonds += amountToDeposit;
         PreferenceStore.SetInt("diamonds", diamonds);
-        SendMoneyToServer();
     }
 
     /// <summary>Takes coins if there are enough; false (and nothing changed) otherwise.</summary>

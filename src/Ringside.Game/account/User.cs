@@ -37,5 +37,7 @@ public static partial class User
         ownedGifts = new();
         profileInfo = new();
         cardUsages = new();
+        _waitingCount = null;
+        _sentLive.Clear();
     }
 }

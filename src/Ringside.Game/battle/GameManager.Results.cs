@@ -102,7 +102,7 @@ public sealed partial class GameManager
         int coins = GlobalVar.Get("randompvp", false) ? randomOpponent : GlobalVar.Get("pafpvp", false) ? friend : 0;
         if (coins == 0)
             return "";
-        User.ShowServerCoins(coins);
+        User.DepositCoins(coins);
         return LocalizedText.Text("battle.reward.got") + LocalizedText.Text("battle.reward.coins", coins);
     }
 

@@ -208,7 +208,7 @@ public sealed partial class MainManager
         {
             User.RemoveCardFromPlayerDeck(card);
         }
-        User.SendCardsToServer();
+        User.SendDeckToServer();
         RefreshDeckAndInventory();
         // The rows are ordered by name, so the card may belong far from where it was let go: its row
         // scrolls to bring it under the pointer, where the player is looking.
@@ -290,7 +290,6 @@ public sealed partial class MainManager
         StaticGeneralManager.SetupMessage(LocalizedText.Text("editor.levelup"), content, () =>
         {
             User.LevelUpCard(card);
-            User.SendCardsToServer();
             PlaySoundEffect(SoundBank.DrumBass);
             AfterUpgrade();
         }, null, null).ShowMessage(FadeSpeed);
@@ -336,6 +335,42 @@ public sealed partial class MainManager
     }
 
     public Node fusionScreenTemplate = null!;
+
+    void RegisterLockerAnswers()
+    {
+        User.ChangeAnswered["levelupcard"] = answer =>
+        {
+            if (!answer.Done)
+                User.ShowRefusal(answer, "not enough coins", LocalizedText.Text("store.nocoins.title"), LocalizedText.Text("editor.nocoins"));
+            else if (answer.Live)
+                User.TryShowInfo(LocalizedText.Text("editor.success.title"), LocalizedText.Text("editor.leveledup"));
+        };
+        foreach (string type in new[] { "fusecard", "sellcards", "setdeck" })
+            User.ChangeAnswered[type] = answer =>
+            {
+                if (!answer.Done)
+                    User.ShowRefusal();
+            };
+    }
+
+    /// <summary>The server's account replaced the cards: the open editor shows the owned card it was showing, as the server has it.</summary>
+    void ShowAdoptedCards()
+    {
+        if (activeStage == DeckStage)
+            RefreshDeckAndInventory();
+        if (editorIsShown && GlobalVar.Get<Card?>("editorcard", null) is { } shown)
+        {
+            if (User.FindOwnedCard(shown.cardUserID) is { } owned)
+            {
+                GlobalVar.Set("editorcard", owned);
+                RefreshEditorStats();
+            }
+            else
+            {
+                HideEditor();
+            }
+        }
+    }
 
     /// <summary>The account changed the card: the editor and the lists show it anew.</summary>
     void AfterUpgrade()
@@ -443,12 +478,10 @@ public sealed partial class MainManager
         StaticGeneralManager.SetupMessage(LocalizedText.Text("battle.confirm.title"), content, SellSelectedCards, null, null).ShowMessage(FadeSpeed);
     }
 
-    /// <summary>Sells the marked cards in one store write; the screen stays in quick-sell mode.</summary>
+    /// <summary>Sells the marked cards in one request; the screen stays in quick-sell mode.</summary>
     void SellSelectedCards()
     {
-        using (PreferenceStore.HoldWrites())
-            foreach (var card in cardsToSell.ToList())
-                User.SellCard(card);
+        User.SellCards(cardsToSell.ToList());
         cardsToSell.Clear();
         RefreshDeckAndInventory();
         PlaySoundEffect(SoundBank.Sparkle);

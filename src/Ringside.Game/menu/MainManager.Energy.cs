@@ -1,6 +1,7 @@
 using System.Globalization;
 using Ringside.Game.Account;
 using Ringside.Game.Foundation;
+using Ringside.Game.Net;
 using Ringside.Game.Platform;
 using Ringside.Game.Services;
 using static Ringside.Game.Services.MessageScript;
@@ -98,16 +99,23 @@ public sealed partial class MainManager
         dialog.ShowMessage(FadeSpeed);
     }
 
+    /// <summary>Shows the bar full and the diamonds taken at once; the server takes the diamonds itself.</summary>
     static void RefillForDiamonds(int bar, int price)
     {
-        if (!User.ConsumeDiamonds(price))
+        using (PreferenceStore.HoldWrites())
         {
-            StaticGeneralManager.ShowInfo(LocalizedText.Text("refill.nodiamonds.title"), LocalizedText.Text("refill.nodiamonds"));
-            return;
+            if (!User.ConsumeDiamonds(price))
+            {
+                StaticGeneralManager.ShowInfo(LocalizedText.Text("refill.nodiamonds.title"), LocalizedText.Text("refill.nodiamonds"));
+                return;
+            }
+            User.RefillEnergy(bar);
+            if (bar == User.LadderBar)
+                PreferenceStore.SetInt("diamondrefillsevent", PreferenceStore.GetInt("diamondrefillsevent", 0) + 1);
+            User.RequestChange("refillenergy", ("bar", Number(bar)));
         }
-        User.RefillEnergy(bar);
-        if (bar == User.LadderBar)
-            PreferenceStore.SetInt("diamondrefillsevent", PreferenceStore.GetInt("diamondrefillsevent", 0) + 1);
+        if (!Client.IsConnected)
+            User.ShowWaitingForServer();
     }
 
     /// <summary>Shows the rewarded advertisement for one ladder bar, and loads the next one at once.</summary>

@@ -117,9 +117,6 @@ public sealed partial class MainManager
                 stage.ActiveSelf = false;
         SetBackgroundAndMusic(target);
         EnterStage(target);
-        // Deck edits reach the server when the player leaves the locker room.
-        if (activeStage == DeckStage)
-            User.SendCardsToServer();
         target.ActiveSelf = true;
         yield return target.Fade(stageTransSpeed, fadeIn: true, destroyAtEnd: false);
 

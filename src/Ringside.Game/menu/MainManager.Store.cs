@@ -12,8 +12,6 @@ namespace Ringside.Game.Menu;
 // The store: packs for coins, special cards and coins for diamonds, the inbox and its pack overlay, redeem codes.
 public sealed partial class MainManager
 {
-    public const int BuyPackObjective = 0;
-
     public List<int> packPrices = new();
     public List<Button> specials = new();
     public List<int> specialCardIDs = new();
@@ -84,61 +82,39 @@ public sealed partial class MainManager
     static void Confirm(string content, YesCallback? yes) =>
         StaticGeneralManager.SetupMessage(LocalizedText.Text("battle.confirm.title"), content, yes, null, null).ShowMessage(FadeSpeed);
 
-    /// <summary>
-    /// Shows the pack in the inbox at once and asks the server, which takes the coins and adds the pack itself;
-    /// the payment, the pack and the waiting request reach the store in one write.
-    /// </summary>
+    /// <summary>Shows the pack in the inbox at once; the server takes the coins and adds the pack itself.</summary>
     public void BuyPack(int packID)
     {
-        using (PreferenceStore.HoldWrites())
+        if (!User.BuyPack(packID, packPrices[packID]))
         {
-            if (!User.ConsumeCoins(packPrices[packID]))
-            {
-                StaticGeneralManager.ShowInfo(LocalizedText.Text("store.nocoins.title"), LocalizedText.Text("store.nocoins.pack"));
-                return;
-            }
-            User.AddPackToUserOwnedPacks(packID, true);
-            StaticGeneralManager.IncreaseObjective(BuyPackObjective, 1);
-            User.RequestChange("buypack", ("pack", Number(packID)));
+            StaticGeneralManager.ShowInfo(LocalizedText.Text("store.nocoins.title"), LocalizedText.Text("store.nocoins.pack"));
+            return;
         }
         RefreshPacks();
         if (!Client.IsConnected)
             User.ShowWaitingForServer();
     }
 
-    /// <summary>Shows the card at once and asks the server, which takes the diamonds and adds the card itself.</summary>
+    /// <summary>Shows the card at once; the server takes the diamonds and adds the card itself.</summary>
     public void BuySpecial(int cardID)
     {
-        using (PreferenceStore.HoldWrites())
+        if (!User.BuySpecial(cardID, specialCardIDs[cardID], specialPrices[cardID]))
         {
-            if (!User.ConsumeDiamonds(specialPrices[cardID]))
-            {
-                StaticGeneralManager.ShowInfo(LocalizedText.Text("refill.nodiamonds.title"), LocalizedText.Text("store.nodiamonds.card"));
-                return;
-            }
-            User.AddCardToPlayerOwnedCards(new Card(specialCardIDs[cardID]) { cardUserID = User.FreeCardUserID() }, true);
-            User.RequestChange("buyspecial", ("offer", Number(cardID)));
+            StaticGeneralManager.ShowInfo(LocalizedText.Text("refill.nodiamonds.title"), LocalizedText.Text("store.nodiamonds.card"));
+            return;
         }
         RefreshDeckAndInventory();
         if (!Client.IsConnected)
             User.ShowWaitingForServer();
     }
 
-    /// <summary>
-    /// Shows the coins at once and asks the server, which takes the diamonds and gives the coins itself; its
-    /// account replaces this one when it answers.
-    /// </summary>
+    /// <summary>Shows the coins at once; the server takes the diamonds and gives the coins itself.</summary>
     public void BuyCoins(int coinsID)
     {
-        using (PreferenceStore.HoldWrites())
+        if (!User.BuyCoins(coinsID, coinPrices[coinsID], coinPackValues[coinsID]))
         {
-            if (!User.ConsumeDiamonds(coinPrices[coinsID]))
-            {
-                StaticGeneralManager.ShowInfo(LocalizedText.Text("refill.nodiamonds.title"), LocalizedText.Text("store.nodiamonds.coins"));
-                return;
-            }
-            User.DepositCoins(coinPackValues[coinsID]);
-            User.RequestChange("buycoins", ("offer", Number(coinsID)));
+            StaticGeneralManager.ShowInfo(LocalizedText.Text("refill.nodiamonds.title"), LocalizedText.Text("store.nodiamonds.coins"));
+            return;
         }
         if (!Client.IsConnected)
             User.ShowWaitingForServer();
@@ -146,10 +122,21 @@ public sealed partial class MainManager
 
     void RegisterStoreAnswers()
     {
+        // An opening answered after its overlay closed (or after a restart) has its cards in the collection already.
+        User.ChangeAnswered["openpack"] = answer =>
+        {
+            if (OpenedPack is { } pack && pack.openingRequest == answer.Message["requestid"])
+                pack.OpeningAnswered(answer);
+        };
         User.ChangeAnswered["buypack"] = answer => PurchaseAnswered(answer, "store.bought.pack", "not enough coins",
             "store.nocoins.title", "store.nocoins.pack");
         User.ChangeAnswered["buyspecial"] = answer => PurchaseAnswered(answer, "store.bought.card", "not enough crystals",
             "refill.nodiamonds.title", "store.nodiamonds.card");
+        User.ChangeAnswered["refillenergy"] = answer =>
+        {
+            if (!answer.Done)
+                User.ShowRefusal(answer, "not enough crystals", LocalizedText.Text("refill.nodiamonds.title"), LocalizedText.Text("refill.nodiamonds"));
+        };
         User.ChangeAnswered["buycoins"] = answer => PurchaseAnswered(answer, "store.bought.coins", "not enough crystals",
             "refill.nodiamonds.title", "store.nodiamonds.coins");
     }
@@ -163,13 +150,12 @@ public sealed partial class MainManager
             User.TryShowInfo(LocalizedText.Text("store.bought.title"), LocalizedText.Text(bought));
     }
 
-    /// <summary>The server's account was adopted: the wallet, the inbox and the locker room's lists show it.</summary>
+    /// <summary>The server's account was adopted: the wallet, the inbox and the locker room show it.</summary>
     void AccountAdopted()
     {
         RefreshUserMoney();
         RefreshPacks();
-        if (activeStage == DeckStage)
-            RefreshDeckAndInventory();
+        ShowAdoptedCards();
     }
 
     /// <summary>Rebuilds the inbox list: the packs in order, then the gifts in order.</summary>

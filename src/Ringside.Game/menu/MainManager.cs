@@ -48,6 +48,7 @@ public sealed partial class MainManager : Behaviour
     public Button playFriendButton = null!;
     public Button randomOpponentButton = null!;
     public Node connectingIndicator = null!;
+    public TextNode connectingText = null!;
     public TextNode playerNameText = null!;
     public ImageNode stageBackground = null!;
     public AudioSource musicPlayer = null!;
@@ -101,6 +102,7 @@ public sealed partial class MainManager : Behaviour
             QueueHelper.menu.AccountAdopted = AccountAdopted;
         }
         RegisterStoreAnswers();
+        RegisterLockerAnswers();
         if (resetObjectivesOnRun)
             StaticGeneralManager.GenerateNewObjectives();
         // Real time, like the connection itself: the server's silence rule does not follow the game clock.
@@ -190,6 +192,17 @@ public sealed partial class MainManager : Behaviour
             playFriendButton.Interactable = false;
             multiplayerButton.Interactable = false;
             connectingIndicator.ActiveSelf = true;
+        }
+        // Purchases and upgrades made without the server show as waiting until it has settled them.
+        int waiting = User.WaitingForServerCount;
+        if (waiting > 0)
+        {
+            connectingIndicator.ActiveSelf = true;
+            connectingText.Localized("server.pending", Number(waiting));
+        }
+        else
+        {
+            connectingText.Localized("bar.connecting");
         }
     }
 

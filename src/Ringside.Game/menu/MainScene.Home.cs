@@ -17,7 +17,8 @@ public static partial class MainScene
 
         var connecting = bar.Add(Ui.Panel("ConnectingIndicator", new Rgba(0, 0, 0, 0.45f), 18).At(390, 20, 250, 36));
         connecting.Add(new ImageNode("ConnectingDot") { Color = theme.ButtonPrimary, CornerRadius = 6 }.At(14, 12, 12, 12));
-        connecting.Add(Ui.Label("ConnectingText", "", 15, theme.TextMuted, bold: true, align: TextAlign.Start).Localized("bar.connecting").At(34, 0, 212, 36));
+        m.connectingText = connecting.Add(Ui.Label("ConnectingText", "", 15, theme.TextMuted, bold: true, align: TextAlign.Start).Localized("bar.connecting").At(34, 0, 212, 36));
+        m.connectingText.ShrinkToFit = true;
         m.connectingIndicator = connecting;
 
         m.coinsText = WalletPill(bar, "Coins", "C", CoinColor, 660);

@@ -88,20 +88,8 @@ public static partial class Client
     public static string R_PLAYERLOST() =>
         Build("playerlost", ("roomID", GlobalVar.Get("roomID", "0")), ("playerID", GlobalVar.Get<string?>("userid", null) ?? ""));
 
-    public static string R_UPDATECARDSONSERVER(string newCards, string newDeckCards) =>
-        Build("updatecardsonserver", ("playerid", PlayerID()), ("cards", newCards), ("deckcards", newDeckCards));
-
     public static string R_UPDATEIMAGEONSERVER(string image) =>
         Build("updateimageonserver", ("image", image), ("playerid", PlayerID()));
-
-    public static string R_UPDATEINBOXONSERVER(string newInbox) =>
-        Build("updateinboxonserver", ("playerid", PlayerID()), ("inbox", newInbox));
-
-    public static string R_UPDATERTCONSERVER(int newRTC) =>
-        Build("updatertconserver", ("playerid", PlayerID()), ("rtc", Number(newRTC)));
-
-    public static string R_UPDATEEVENT2ONSERVER(string newEvent2) =>
-        Build("updateevent2onserver", ("playerid", PlayerID()), ("event2", newEvent2));
 
     public static string R_SENDUSERGIFT(string giftValue, string targetID) =>
         Build("sendusergift", ("playerid", PlayerID()), ("targetid", targetID), ("gift", giftValue));
@@ -130,12 +118,6 @@ public static partial class Client
     /// <summary>Both IDs are sent with their white space removed.</summary>
     public static string R_ACCEPTFRIENDREQUEST(string requestID, string friendID) =>
         Build("acceptfriendrequest", ("requestid", requestID.RemoveWhitespace()), ("targetid", friendID.RemoveWhitespace()));
-
-    public static string R_UPDATEMONEYONSERVER(int coins, int crystals) =>
-        Build("updatemoneyonserver", ("playerid", PlayerID()), ("coins", Number(coins)), ("crystals", Number(crystals)));
-
-    public static string R_UPDATELEVELONSERVER(int level, int xp) =>
-        Build("updatelevelonserver", ("playerid", PlayerID()), ("level", Number(level)), ("xp", Number(xp)));
 
     public static string R_UPDATEPROFILEONSERVER(string profile) =>
         Build("updateprofileonserver", ("playerid", PlayerID()), ("profile", profile));

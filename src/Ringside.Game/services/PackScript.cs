@@ -85,7 +85,14 @@ public sealed partial class PackScript : Behaviour
         }
     }
 
-    /// <summary>The first tap: draws, credits and removes the pack in one store write, then starts the show.</summary>
+    /// <summary>The request ID of this pack's opening while the server has not answered it.</summary>
+    public string? openingRequest;
+
+    /// <summary>
+    /// The first tap: the server opens the pack (it draws the cards, adds them and takes the pack in one step),
+    /// and the show starts with its answer (<see cref="OpeningAnswered"/>). Without a connection the pack stays
+    /// and the player is told.
+    /// </summary>
     public void OpenPack()
     {
         packButton.OnClick.RemoveAllListeners();
@@ -98,18 +105,33 @@ public sealed partial class PackScript : Behaviour
             OpenGift(menu);
             return;
         }
-        using (PreferenceStore.HoldWrites())
+        if (!Client.IsConnected)
         {
-            wonCards = DrawPack(packType);
-            foreach (var card in wonCards)
-                User.AddCardToPlayerOwnedCards(card, false);
-            User.RemovePack(packType);
+            StaticGeneralManager.ShowInfo(LocalizedText.Text("gift.connection.title"), LocalizedText.Text("pack.needsserver"));
+            menu?.HidePackOverlay();
+            return;
         }
-        menu?.RefreshPacks();
+        openingRequest = User.OpenPackOnServer(packType);
+    }
+
+    /// <summary>
+    /// The server's answer to this pack's opening, its account already adopted: the cards it drew rise out of the
+    /// pack; a refusal (the pack was opened elsewhere) says so and closes the overlay.
+    /// </summary>
+    public void OpeningAnswered(ChangeAnswer answer)
+    {
+        openingRequest = null;
+        var menu = MainManager.Current;
+        if (!answer.Done)
+        {
+            User.ShowRefusal();
+            menu?.HidePackOverlay();
+            return;
+        }
+        wonCards = User.CardsOfEntries(answer.Message["woncards"]);
         StartTask(OpeningAnimation(wonCards));
         if (menu != null)
             menu.tapToOpenText.Localized("pack.taptoswap");
-        User.SendInboxToServer();
     }
 
     /// <summary>

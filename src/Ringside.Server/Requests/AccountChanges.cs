@@ -48,6 +48,21 @@ public sealed class AccountChanges(RequestContext context)
         connection.Post(Answer(type, requestId, outcome));
     }
 
+    /// <summary>
+    /// An account update as the game once sent them ("updatemoneyonserver" and the like): the account is the
+    /// server's, changed only by its own requests, so the update sets nothing and is answered "refused" with the
+    /// account as it is.
+    /// </summary>
+    public async Task RefuseUpdateAsync(PlayerConnection connection, WireMessage request)
+    {
+        string playerId = Fields.Player(connection);
+        string type = request.Type ?? "";
+        var account = await context.Players.FindAsync(playerId) ?? throw new InvalidOperationException($"Player {playerId} has no account.");
+        const string Reason = "the server keeps the account itself; an update sets nothing";
+        connection.Log.Warning($"{connection.Who}: refused \"{type}\": {Reason}");
+        connection.Post(Answer(type, "", new AccountOutcome(AccountChange.Refused(Reason), account, false)));
+    }
+
     /// <summary>The "accountchange" of a change, also of one the server made by itself (an online battle's coins, a gift's debit).</summary>
     public static WireMessage Answer(string request, string requestId, AccountOutcome outcome)
     {

@@ -3,7 +3,7 @@ using Ringside.Server.Rules;
 
 namespace Ringside.Server.Requests;
 
-/// <summary>The account snapshot: "getdata" answers with what the player last sent; the update requests store it.</summary>
+/// <summary>The account as the server holds it: "getdata" answers with it.</summary>
 public sealed class AccountRequests(RequestContext context)
 {
     /// <summary>Longest display name kept.</summary>
@@ -27,56 +27,6 @@ public sealed class AccountRequests(RequestContext context)
         answer.Add("wins", Fields.Number(wins));
         answer.Add("losses", Fields.Number(losses));
         connection.Post(answer);
-    }
-
-    public Task UpdateMoneyAsync(PlayerConnection connection, WireMessage request)
-    {
-        int coins = Fields.Int(request, "coins"), crystals = Fields.Int(request, "crystals");
-        Check(SnapshotCheck.Money(coins, crystals));
-        return context.Players.SetMoneyAsync(Fields.Player(connection), coins, crystals);
-    }
-
-    public Task UpdateLevelAsync(PlayerConnection connection, WireMessage request)
-    {
-        int level = Fields.Int(request, "level"), xp = Fields.Int(request, "xp");
-        Check(SnapshotCheck.Level(level, xp));
-        return context.Players.SetLevelAsync(Fields.Player(connection), level, xp);
-    }
-
-    public Task UpdateCardsAsync(PlayerConnection connection, WireMessage request)
-    {
-        string cards = Fields.Text(request, "cards"), deck = Fields.Text(request, "deckcards");
-        Check(SnapshotCheck.Cards(cards, deck, context.Catalogue));
-        return context.Players.SetCardsAsync(Fields.Player(connection), cards, deck);
-    }
-
-    public Task UpdateRtcAsync(PlayerConnection connection, WireMessage request)
-    {
-        int progress = Fields.Int(request, "rtc");
-        Check(SnapshotCheck.RtcProgress(progress));
-        return context.Players.SetRtcProgressAsync(Fields.Player(connection), progress);
-    }
-
-    public Task UpdateEvent2Async(PlayerConnection connection, WireMessage request)
-    {
-        string progress = Fields.Text(request, "event2");
-        Check(SnapshotCheck.Event2Progress(progress));
-        return context.Players.SetEvent2ProgressAsync(Fields.Player(connection), progress);
-    }
-
-    public Task UpdateInboxAsync(PlayerConnection connection, WireMessage request)
-    {
-        string inbox = Fields.Text(request, "inbox");
-        if (inbox.Length > context.Limits.MaxInboxChars)
-            throw new RefusedRequestException($"the inbox is {inbox.Length} characters long, more than {context.Limits.MaxInboxChars}");
-        return context.Players.SetInboxAsync(Fields.Player(connection), inbox);
-    }
-
-    // A snapshot against the bounds is refused whole; the refusal and its reason are logged by the request table.
-    static void Check(string? problem)
-    {
-        if (problem != null)
-            throw new RefusedRequestException("the snapshot is refused: " + problem);
     }
 
     /// <summary>Liveness: nothing to store or answer.</summary>

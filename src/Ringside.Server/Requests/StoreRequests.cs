@@ -72,6 +72,33 @@ public sealed class StoreRequests(RequestContext context, AccountChanges changes
                 ("carduserid", Fields.Number(userId))));
         });
 
+    /// <summary>
+    /// "refillenergy" with "bar" (0 the events', 1 the ladder's): takes the refill's diamonds. The event bar costs
+    /// more once the ladder bar was refilled for diamonds twice that day (the server's day, UTC); "price" says
+    /// what was taken.
+    /// </summary>
+    public Task RefillEnergyAsync(PlayerConnection connection, WireMessage request) =>
+        changes.PerformAsync(connection, request, async (account, db, transaction) =>
+        {
+            int bar = Fields.Int(request, "bar");
+            if (bar is not (EventBar or LadderBar))
+                throw new RefusedRequestException($"\"bar\" {bar} is not an energy bar");
+            string day = DateTime.UtcNow.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture);
+            long ladderToday = (await Database.QueryAsync(db, transaction,
+                "SELECT COUNT(*) FROM energy_refills WHERE player_id = @id AND day = @day AND bar = @bar",
+                r => Convert.ToInt64(r.GetValue(0), System.Globalization.CultureInfo.InvariantCulture),
+                ("@id", account.PlayerId), ("@day", day), ("@bar", (long)LadderBar))).Single();
+            int price = bar == EventBar && ladderToday > 1 ? context.Offers.EventRefillPriceAfterTwo : context.Offers.RefillPrice;
+            if (account.Crystals < price)
+                return AccountChange.Refused("not enough crystals");
+            await Database.ExecuteAsync(db, transaction,
+                "INSERT INTO energy_refills (player_id, day, bar, created_at) VALUES (@id, @day, @bar, @now)",
+                ("@id", account.PlayerId), ("@day", day), ("@bar", (long)bar), ("@now", DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()));
+            return AccountChange.Done(account with { Crystals = account.Crystals - price }, ("price", Fields.Number(price)));
+        });
+
+    const int EventBar = 0, LadderBar = 1;
+
     static int Offer(WireMessage request, int count)
     {
         int offer = Fields.Int(request, "offer");

@@ -24,6 +24,9 @@ public sealed class CardCatalogue
 
     public bool Contains(int cardID) => _byId.ContainsKey(cardID);
 
+    /// <summary>The card's type, or null when the catalogue has no such card.</summary>
+    public int? TypeOf(int cardID) => _byId.TryGetValue(cardID, out var e) ? e.cardType : null;
+
     /// <summary>The card IDs of one type, lowest first.</summary>
     public IReadOnlyList<int> OfType(int cardType) => _byId.Values.Where(e => e.cardType == cardType).Select(e => e.cardID).Order().ToList();
 

@@ -107,6 +107,16 @@ static class Migrations
             PRIMARY KEY (player_id, request_id)
         );
         """,
+        // Energy bought with diamonds, by the server's day: a day's third event refill costs more.
+        """
+        CREATE TABLE energy_refills (
+            player_id TEXT NOT NULL,
+            day TEXT NOT NULL,
+            bar BIGINT NOT NULL,
+            created_at BIGINT NOT NULL
+        );
+        CREATE INDEX energy_refills_by_player_day ON energy_refills (player_id, day);
+        """,
         // Battles against the computer: the seeds the server issued, the seeds it credited (each once), the ladder's wins.
         """
         CREATE TABLE battle_tickets (

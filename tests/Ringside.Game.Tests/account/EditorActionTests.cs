@@ -29,7 +29,7 @@ public sealed class EditorActionTests : IDisposable
     }
 
     [Fact]
-    public void APaidLevelUpChargesRaisesSavesAndTellsThePlayer()
+    public void APaidLevelUpShowsAtOnceAndWaitsForTheServer()
     {
         var card = OwnOne();
         User.coins = 300;
@@ -38,7 +38,11 @@ public sealed class EditorActionTests : IDisposable
         Assert.Equal((50, 2, 33, 44), (User.coins, owned.cardLevel, owned._attack, owned._defense));
         Assert.Same(owned, GlobalVar.Get<Card?>("editorcard", null));
         Assert.Contains("\"cardLevel\":2", PreferenceStore.GetString("playercards", ""));
-        Assert.Equal(("SUCCESS", "CARD LEVELED UP SUCCESSFULLY"), LastMessage());
+        // No server here: the level-up shows and is settled by the server's answer on the next connection.
+        Assert.Equal("WAITING FOR THE SERVER", LastMessage().title);
+        var waiting = Assert.Single(User.PendingChanges);
+        Assert.Equal("levelupcard", waiting.Type);
+        Assert.Contains("carduserid", waiting.Frame, StringComparison.Ordinal);
     }
 
     [Fact]

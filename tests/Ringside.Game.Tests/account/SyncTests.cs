@@ -179,21 +179,20 @@ public sealed class SyncTests : IDisposable
         Assert.Equal(0, PreferenceStore.GetInt("firstlogin", 1));
     }
 
-    [Fact]
-    public void ANewServerAccountDoesNotReplaceProgressMadeOnTheDevice()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ANewServerAccountIsTakenWhateverTheDeviceHeld(bool progress)
     {
-        User.DepositCoins(999);
-        User.AddCardToPlayerOwnedCards(new Card(3), false);
-        QueueHelper.ProcessServerMessage(ServerAccount("1"));
-        Assert.Equal((999, "3$1$1$0"), (User.coins, User.GetCardsString()));
-        Assert.True(GlobalVar.Get("canplayonline", false));
-    }
-
-    [Fact]
-    public void ANewServerAccountIsTakenByADeviceWithoutProgress()
-    {
+        // The account is the server's: progress this device made on its own is not kept.
+        if (progress)
+        {
+            User.DepositCoins(999);
+            User.AddCardToPlayerOwnedCards(new Card(3), false);
+        }
         QueueHelper.ProcessServerMessage(ServerAccount("1"));
         Assert.Equal((120, "56$1$1$0_3$2$1$1"), (User.coins, User.GetCardsString()));
+        Assert.True(GlobalVar.Get("canplayonline", false));
     }
 
     [Fact]

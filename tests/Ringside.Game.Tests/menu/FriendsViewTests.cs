@@ -145,7 +145,7 @@ public sealed class FriendsViewTests : IDisposable
 
         ClickAt(gift.button);
         AnswerYes();
-        var sent = Next("updatemoneyonserver");
+        var sent = Next();
         Assert.Equal(("sendusergift", "Player_1"), (sent.Type, sent["targetid"]));
         Assert.Equal("[]", PreferenceStore.GetString("giftedfriends", "[]"));
 

@@ -51,19 +51,86 @@ public sealed class StoreOnlineTests : IDisposable
         _menu.Game.RunFrames(3);
     }
 
-    [Fact]
-    public void AnOpenedPackReachesTheServerAsCardsAndAnInboxWithoutIt()
+    /// <summary>The server's answer to a change request: the outcome, the result keys, then the account.</summary>
+    void Answer(WireMessage request, string outcome, string cards, string inbox, params (string Key, string Value)[] result)
     {
-        User.AddPackToUserOwnedPacks(1, true);
-        User.AddPackToUserOwnedPacks(2, true);
+        var answer = new WireMessage
+        {
+            { "type", "accountchange" }, { "request", request.Type! }, { "requestid", request["requestid"] },
+            { "outcome", outcome }, { "reason", outcome == "done" ? "" : "no" }, { "repeated", "0" },
+        };
+        foreach (var (key, value) in result)
+            answer.Add(key, value);
+        foreach (var (key, value) in new[] { ("coins", "50"), ("crystals", "5"), ("level", "1"), ("xp", "0"), ("rtcprogress", "0"),
+            ("event2progress", "0_0_0_0_0_0"), ("inbox", inbox), ("cards", cards), ("deckcards", "") })
+            answer.Add(key, value);
+        _connection.Send(FrameWriter.ToArrayFrame(answer));
+    }
+
+    [Fact]
+    public void APackIsOpenedByTheServerAndItsCardsRiseOutOfIt()
+    {
+        User.AddPackToUserOwnedPacks(PackScript.ChampionsPack, true);
+        User.AddPackToUserOwnedPacks(PackScript.MainEventPack, true);
+        string owned = User.GetCardsString();
+        OpenFromInbox("InboxPack0");
+        var m = _menu.M;
+        var pack = m.OpenedPack!;
+
+        var request = NextOfType("openpack");
+        Assert.Equal("3", request["pack"]);
+        // Nothing is drawn on this side: the pack waits for the server's cards.
+        Assert.Empty(pack.CardViews);
+        Assert.Equal([3, 2], User.ownedPacks);
+        var drawn = StaticGeneralManager.championCards.Take(1).Concat(StaticGeneralManager.greenCards.Take(4))
+            .Select((c, i) => c.cardID + "$1$1$" + (900 + i)).ToList();
+        string won = string.Join("_", drawn);
+        Answer(request, "done", owned.Length == 0 ? won : owned + "_" + won, "2", ("woncards", won));
+        _menu.Game.PumpUntil(() => pack.CardViews.Count == 5, "the cards of the opened pack");
+
+        Assert.Equal(Enumerable.Range(900, 5), pack.wonCards.Select(c => c.cardUserID));
+        Assert.Equal(CardType.Champion, pack.wonCards[0]._cardType);
+        Assert.Equal([2], User.ownedPacks);
+        Assert.Empty(User.PendingChanges);
+        Assert.Equal("TAP TO SWAP CARDS", m.tapToOpenText.PlainText);
+
+        // The instruction stays readable while the cards fly out and while they are swapped.
+        void RunClearOfTheInstruction(float seconds)
+        {
+            for (int frame = 0; frame < seconds * 60; frame++)
+            {
+                _menu.Game.RunFrames(1);
+                Assert.All(pack.CardViews, v => Assert.False(HeadlessGame.Overlap(v, m.tapToOpenText), v.Name + " covers the instruction"));
+            }
+        }
+        RunClearOfTheInstruction(1.5f);
+        for (int tap = 0; tap < 4; tap++)
+        {
+            Assert.False(m.PackContinueButton.ActiveSelf);
+            _menu.Game.Tap(pack.CardViews[^1]);
+            RunClearOfTheInstruction(0.6f);
+        }
+        _menu.Game.Tap(pack.CardViews[^1]);
+        _menu.Game.RunSeconds(0.5f);
+        Assert.True(pack.cardsShownSideBySide);
+        Assert.All(pack.CardViews, v => Assert.False(CardBack.IsCovered(v)));
+        Assert.False(m.tapToOpenText.ActiveSelf);
+        Assert.True(m.PackContinueButton.ActiveSelf);
+    }
+
+    [Fact]
+    public void ARefusedOpeningClosesTheOverlayAndSaysNothingChanged()
+    {
+        User.AddPackToUserOwnedPacks(PackScript.BasicPack, true);
         OpenFromInbox("InboxPack0");
 
-        var won = _menu.M.OpenedPack!.wonCards.Select(c => c.cardID + "$" + c.cardLevel + "$" + c.cardSubLevel + "$" + c.cardUserID).ToList();
-        var cards = NextOfType("updatecardsonserver", r => won.All(e => ("_" + r["cards"] + "_").Contains("_" + e + "_", StringComparison.Ordinal)));
-        Assert.Equal(User.GetCardsString(), cards["cards"]);
-        // The inbox goes out after the cards, without the opened pack.
-        Assert.Equal("2", NextOfType("updateinboxonserver")["inbox"]);
-        Assert.Equal([2], User.ownedPacks);
+        Answer(NextOfType("openpack"), "refused", User.GetCardsString(), "1");
+        _menu.Game.PumpUntil(() => StaticGeneralManager.messages.Count > 0 && MenuHarness.Newest.Title == "NOT ACCEPTED", "the refusal");
+        _menu.Game.RunSeconds(1);
+
+        Assert.Equal("THE SERVER DID NOT ACCEPT THIS, SO NOTHING CHANGED.", MenuHarness.Newest.Content);
+        Assert.False(_menu.M.packOverlayShown);
+        Assert.Equal([1], User.ownedPacks);
     }
 
     [Fact]

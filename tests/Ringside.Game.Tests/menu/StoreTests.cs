@@ -60,6 +60,8 @@ public sealed class StoreTests : IDisposable
         Assert.Equal(("WAITING FOR THE SERVER", Waiting), (MenuHarness.Newest.Title, MenuHarness.Newest.Content));
         Assert.Equal((0, packs + 1, 1), (User.coins, User.ownedPacks.Count, StaticGeneralManager.dailyObjectives[0].progress));
         Assert.Equal(["buypack"], User.PendingChanges.Select(p => p.Type));
+        Game.RunFrames(1);
+        Assert.Equal("1 WAITING FOR THE SERVER", Game.TextOf("ConnectingText"));
         Assert.Equal(User.ownedPacks.Count.ToString(System.Globalization.CultureInfo.InvariantCulture), Game.TextOf("InboxButtonCount"));
         Assert.Equal("0", Game.TextOf("CoinsText"));
         // The wallet, the inbox and the waiting request reached the file together.
@@ -122,84 +124,32 @@ public sealed class StoreTests : IDisposable
         Assert.Equal(User.coins.ToString(System.Globalization.CultureInfo.InvariantCulture), Game.TextOf("CoinsText"));
     }
 
-    [Fact]
-    public void APackOpensOnceCreditsItsCardsAndLeavesTheInbox()
+    [Theory]
+    [InlineData("InboxPack0", PackScript.ChampionsPack, "OPENING A PACK NEEDS THE SERVER \n PLEASE CHECK YOUR INTERNET CONNECTION")]
+    [InlineData("InboxGift0", PackScript.GiftPack, "COULDN'T OPEN GIFT \n PLEASE CHECK YOUR INTERNET CONNECTION")]
+    public void APackOrAGiftStaysInTheInboxWhileThereIsNoServer(string entry, int packType, string told)
     {
-        User.AddPackToUserOwnedPacks(3, true);
-        var m = _menu.M;
-        m.RefreshPacks();
-        Game.Tap("StoreTabInbox");
-        int owned = User.ownedCards.Count;
-
-        // A second tap on the entry while the overlay fades in makes no second pack.
-        Game.Tap("InboxPack0");
-        m.OpenPack(3, "");
-        Game.RunSeconds(0.5f);
-        Assert.Single(m.OpenPackOverlay.Children.Skip(2));
-        Assert.True(m.packOverlayShown);
-
-        var pack = m.OpenedPack!;
-        var at = HeadlessGame.CenterOf(pack.packButton);
-        Game.Tap(pack.packButton);
-        Input.QueuePointerDown(at);
-        Input.QueuePointerUp(at);
-        Game.RunFrames(2);
-
-        Assert.Equal(owned + 5, User.ownedCards.Count);
-        Assert.Empty(User.ownedPacks);
-        Assert.Equal(CardType.Champion, pack.wonCards[0]._cardType);
-        Assert.Equal("TAP TO SWAP CARDS", m.tapToOpenText.PlainText);
-        Assert.DoesNotContain(m.packsContent.Children, c => !c.IsDestroyed);
-        Assert.False(Game.Find("InboxButtonBadge").ActiveSelf);
-
-        // The instruction stays readable while the cards fly out and while they are swapped.
-        void RunClearOfTheInstruction(float seconds)
-        {
-            for (int frame = 0; frame < seconds * 60; frame++)
-            {
-                Game.RunFrames(1);
-                Assert.All(pack.CardViews, v => Assert.False(HeadlessGame.Overlap(v, m.tapToOpenText), v.Name + " covers the instruction"));
-            }
-        }
-        RunClearOfTheInstruction(1.5f);
-        for (int tap = 0; tap < 4; tap++)
-        {
-            Assert.False(m.PackContinueButton.ActiveSelf);
-            Game.Tap(pack.CardViews[^1]);
-            RunClearOfTheInstruction(0.6f);
-        }
-        Game.Tap(pack.CardViews[^1]);
-        Game.RunSeconds(0.5f);
-        Assert.True(pack.cardsShownSideBySide);
-        Assert.All(pack.CardViews, v => Assert.False(CardBack.IsCovered(v)));
-        Assert.False(m.tapToOpenText.ActiveSelf);
-
-        Game.Tap(m.PackContinueButton);
-        m.HidePackOverlay();
-        Game.RunSeconds(0.5f);
-        Assert.False(m.packOverlayShown);
-        Assert.Equal(owned + 5, User.ownedCards.Count);
-    }
-
-    [Fact]
-    public void AGiftStaysInTheInboxWhileThereIsNoServer()
-    {
+        User.AddPackToUserOwnedPacks(PackScript.ChampionsPack, true);
         User.ownedGifts.Add("g200$RIVAL$Player_9");
         var m = _menu.M;
         m.RefreshPacks();
         Game.RunFrames(1);
-        Assert.Equal("1", Game.TextOf("InboxButtonCount"));
+        Assert.Equal("2", Game.TextOf("InboxButtonCount"));
         Game.Tap("StoreTabInbox");
-        Game.Tap("InboxGift0");
+        // A second opening while the overlay fades in makes no second pack.
+        Game.Tap(entry);
+        m.OpenPack(packType, "");
         Game.RunSeconds(0.5f);
-        Assert.Equal(PackScript.GiftPack, m.OpenedPack!.packType);
-        int coins = User.coins;
+        Assert.Single(m.OpenPackOverlay.Children.Skip(2));
+        Assert.Equal(packType, m.OpenedPack!.packType);
+        int coins = User.coins, owned = User.ownedCards.Count;
 
         Game.Tap(m.OpenedPack.packButton);
         Game.RunSeconds(0.5f);
 
-        Assert.Equal("CONNECTION ERROR", MenuHarness.Newest.Title);
-        Assert.Equal((coins, 1), (User.coins, User.ownedGifts.Count));
+        Assert.Equal(("CONNECTION ERROR", told), (MenuHarness.Newest.Title, MenuHarness.Newest.Content));
+        Assert.Equal((coins, owned, 1, 1), (User.coins, User.ownedCards.Count, User.ownedPacks.Count, User.ownedGifts.Count));
+        Assert.Empty(User.PendingChanges);
         Assert.False(m.packOverlayShown);
     }
 

@@ -183,16 +183,16 @@ public sealed class ClientConnectionTests : IDisposable
     {
         using var server = new FakeGameServer(listen: false);
         Start(server.Port);
-        int coins = 0;
-        for (coins = 1; coins <= 50; coins++)
-            Client.SendWhenConnected("updatemoneyonserver", () => Client.R_UPDATEMONEYONSERVER(coins, 0));
+        int count = 0;
+        for (count = 1; count <= 50; count++)
+            Client.SendWhenConnected("sample", () => Client.MyDictionaryToJson(new Protocol.WireMessage { { "type", "sample" }, { "count", count.ToString(System.Globalization.CultureInfo.InvariantCulture) } }));
         Client.SendMessageTCP(Client.R_IAMALIVE());
         Assert.Equal(2, Client.WaitingRequests);
 
         server.Listen();
         var connection = Connect(server);
-        var money = _game.Await(connection.ReadAsync(), "the money update");
-        Assert.Equal(("updatemoneyonserver", "51"), (money.Type!, money["coins"]));
+        var sample = _game.Await(connection.ReadAsync(), "the repeated update");
+        Assert.Equal(("sample", "51"), (sample.Type!, sample["count"]));
         Assert.Equal("iamalive", _game.Await(connection.ReadAsync(), "the request after it").Type);
         Assert.Equal(0, Client.WaitingRequests);
     }
