@@ -27,6 +27,12 @@ public static class SessionRefusal
 /// </summary>
 public sealed class SessionRequests(RequestContext context)
 {
+    // A greeting's token check and its bind happen under the player's lock, and so do a recovery's new token and
+    // its bind: a greeting with the old token either binds before the recovery (and is closed by it) or is refused.
+    readonly SemaphoreSlim[] _playerLocks = [.. Enumerable.Range(0, 64).Select(_ => new SemaphoreSlim(1, 1))];
+
+    SemaphoreSlim LockOf(string playerId) => _playerLocks[(int)((uint)StringComparer.Ordinal.GetHashCode(playerId) % _playerLocks.Length)];
+
     public async Task HelloAsync(PlayerConnection connection, WireMessage request)
     {
         if (connection.PlayerId != null)
@@ -38,7 +44,20 @@ public sealed class SessionRequests(RequestContext context)
             Refuse(connection, SessionRefusal.BadId, "the player ID is not acceptable");
             return;
         }
+        var held = LockOf(playerId);
+        await held.WaitAsync();
+        try
+        {
+            await GreetAsync(connection, playerId, token);
+        }
+        finally
+        {
+            held.Release();
+        }
+    }
 
+    async Task GreetAsync(PlayerConnection connection, string playerId, string token)
+    {
         var player = await context.Players.FindAsync(playerId);
         // A token for an account this server does not have protects nothing: the player starts afresh.
         if (player == null)
@@ -100,13 +119,22 @@ public sealed class SessionRequests(RequestContext context)
             return;
         }
         string issued = SessionTokens.Issue();
-        await context.Players.SetTokenHashAsync(playerId, SessionTokens.Hash(issued));
-        if (connection.PlayerId != null)
+        var held = LockOf(playerId);
+        await held.WaitAsync();
+        try
         {
-            context.Matches.Leave(connection);
-            context.Online.Unbind(connection);
+            await context.Players.SetTokenHashAsync(playerId, SessionTokens.Hash(issued));
+            if (connection.PlayerId != null)
+            {
+                context.Matches.Leave(connection);
+                context.Online.Unbind(connection);
+            }
+            Bind(connection, playerId);
         }
-        Bind(connection, playerId);
+        finally
+        {
+            held.Release();
+        }
         context.Log.Info($"{connection.Peer}: recovered account {playerId}");
         connection.Post(new WireMessage { { "type", "accountrecovered" }, { "id", playerId }, { "token", issued } });
     }
