@@ -132,7 +132,7 @@ public sealed class Room
         var stayer = OpponentOf(leaver);
         bool running = Stage is RoomStage.Opening or RoomStage.Playing;
         if (running)
-            Finished = new FinishedBattle(Id, stayer.PlayerId, leaver.PlayerId, Seed, Host.PlayerId, Guest!.PlayerId, Host.Deck, Guest.Deck, _moves.ToArray());
+            Finished = Finish(stayer, leaver, _moves.ToArray());
         var news = new WireMessage { { "type", "opponentdc" } };
         if (running)
             news.Add("won", "1");
@@ -347,12 +347,13 @@ public sealed class Room
         var winner = SeatOf(battle.Winner);
         var loser = OpponentOf(winner);
         _endedByRules = true;
-        Finished = new FinishedBattle(Id, winner.PlayerId, loser.PlayerId, Seed, Host.PlayerId, Guest!.PlayerId, Host.Deck, Guest.Deck, _moves)
-        {
-            FriendMatch = InvitedId != null,
-        };
+        Finished = Finish(winner, loser, _moves);
         End($"{winner.PlayerId} won by the rules");
     }
+
+    // However the battle ended, a friend's invitation stays a friend match: it pays as one and is never rated.
+    FinishedBattle Finish(Seat winner, Seat loser, IReadOnlyList<BattleAction> moves) =>
+        new(Id, winner.PlayerId, loser.PlayerId, Seed, Host.PlayerId, Guest!.PlayerId, Host.Deck, Guest.Deck, moves) { FriendMatch = InvitedId != null };
 
     /// <summary>
     /// Tells both players how the rules ended the battle; the stayer of a battle a player left was told at once.
