@@ -43,6 +43,9 @@ public sealed class Matchmaker(MatchPacing pacing, ServerLog log, TimeProvider? 
     /// </summary>
     public Func<FinishedBattle, Task>? BattleFinished { get; set; }
 
+    /// <summary>Called, under the matchmaker's lock and so without waiting, when two players sit down to a battle: host, guest, whether invited.</summary>
+    public Action<string, string, bool>? BattleBegun { get; set; }
+
     /// <summary>Called once for every battle the rules end, after its players were told of the end.</summary>
     public Action<FinishedBattle>? BattleAnnounced { get; set; }
 
@@ -57,7 +60,7 @@ public sealed class Matchmaker(MatchPacing pacing, ServerLog log, TimeProvider? 
             LeaveLocked(seat.PlayerId, null);
             _seats[seat.PlayerId] = seat;
             if (_queue.Join(seat, rating, Now) is { } waiting)
-                OpenRoom(waiting).Begin(seat, SpareBattleLocked());
+                BeginRandomLocked(waiting, seat);
             else
                 TellSearching(seat, _queue.WindowOf(seat)!.Value);
         }
@@ -94,6 +97,7 @@ public sealed class Matchmaker(MatchPacing pacing, ServerLog log, TimeProvider? 
             LeaveLocked(guest.PlayerId, null);
             _seats[guest.PlayerId] = guest;
             room.Begin(guest, SpareBattleLocked());
+            BattleBegun?.Invoke(room.Host.PlayerId, guest.PlayerId, true);
         }
         _ = RecordEnded();
     }
@@ -296,9 +300,15 @@ public sealed class Matchmaker(MatchPacing pacing, ServerLog log, TimeProvider? 
         var paired = new List<(Seat Host, Seat Guest)>();
         _queue.Widen(Now, widened, paired);
         foreach (var (host, guest) in paired)
-            OpenRoom(host).Begin(guest, SpareBattleLocked());
+            BeginRandomLocked(host, guest);
         foreach (var (seat, window) in widened)
             TellSearching(seat, window);
+    }
+
+    void BeginRandomLocked(Seat host, Seat guest)
+    {
+        OpenRoom(host).Begin(guest, SpareBattleLocked());
+        BattleBegun?.Invoke(host.PlayerId, guest.PlayerId, false);
     }
 
     static void TellSearching(Seat seat, int window) =>
