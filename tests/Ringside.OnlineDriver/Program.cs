@@ -213,11 +213,12 @@ Pump(() => SceneManager.ActiveSceneName == GameApp.MainScene, 10, "the menu");
 game.RunFrames(10);
 window?.Dispose();
 return 0;
-// What this game's own rules refused of a move, its player's or the one the server relayed, and what the server refused of its moves.
+// What this game's own rules refused of a move, its player's or the one the server relayed, and what the server refused of
+// its battle moves (a "won" that reaches a room the rules just ended is refused there too, and is no move).
 static bool RefusedMove(string message) =>
     message.Contains("was refused", StringComparison.Ordinal) || message.StartsWith("Attack card error", StringComparison.Ordinal)
     || message.StartsWith("Couldn't place the card", StringComparison.Ordinal) || message.StartsWith("Couldn't make the move", StringComparison.Ordinal)
-    || message.StartsWith("The server refused the move", StringComparison.Ordinal);
+    || new[] { "drawcard", "placecard", "attackcard", "requestnextphase" }.Any(m => message.StartsWith($"The server refused the move \"{m}\"", StringComparison.Ordinal));
 
 /// <summary>A real window the game draws into, for screenshots under a virtual display.</summary>
 sealed class Window(string dir) : IDisposable
