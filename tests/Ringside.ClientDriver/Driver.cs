@@ -94,6 +94,7 @@ public sealed class Driver : IDisposable
                 {
                     Changed(() => Assert(User.BuyPack(1, Prices.packPrices[1]), "coins for a basic pack"));
                     Changed(() => User.OpenPackOnServer(1));
+                    Print(new() { ["step"] = "packopened" });
                 }
                 break;
             case "profile":

@@ -63,7 +63,8 @@ public sealed partial class ClientProcessTests : IAsyncLifetime
         var coins = new List<int>();
         for (int kill = 0; kill < 6; kill++)
         {
-            await Driver.RunUntilKilledAsync(_server, Alice, "Alice", TimeSpan.FromMilliseconds(random.Next(50, 600)), "storeloop:100");
+            // Killed at a moment of its own once the first pack of the run was opened, so each run buys something.
+            await Driver.RunUntilKilledAsync(_server, Alice, "Alice", "packopened", TimeSpan.FromMilliseconds(random.Next(0, 300)), "storeloop:100");
 
             // On the device, before any server is asked: each pack it paid for is in its inbox or opened into five cards.
             var local = await Driver.RunOfflineAsync(Alice);
@@ -74,7 +75,7 @@ public sealed partial class ClientProcessTests : IAsyncLifetime
             Assert.Equal("0", settled.Text("sync", "waiting"));
             coins.Add(int.Parse(settled.Text("sync", "coins")));
         }
-        // Every run was killed while it was still buying.
+        // Every run bought before it was killed.
         Assert.Equal(coins.Count, coins.Distinct().Count());
         Assert.True(coins.Zip(coins.Skip(1)).All(p => p.First > p.Second), string.Join(", ", coins));
     }
@@ -87,7 +88,8 @@ public sealed partial class ClientProcessTests : IAsyncLifetime
         string inbox = run.Text(step, "inbox");
         int packs = inbox.Length == 0 ? 0 : inbox.Split("_inboxseparator_").Length;
         Assert.True((cards - 25) % 5 == 0, $"{step}: {cards} cards is not the starter collection and whole packs");
-        Assert.True(coins + 500 * (packs + (cards - 25) / 5) == 20000, $"{step}: {coins} coins, {packs} packs and {cards} cards do not add up");
+        Assert.True(coins + 500 * (packs + (cards - 25) / 5) == 20000,
+            $"{step}: {coins} coins, {packs} packs and {cards} cards do not add up ({run.Text(step, "waiting")} requests waiting): {run[step]}");
     }
 
     [Fact]

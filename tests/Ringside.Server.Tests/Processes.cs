@@ -162,15 +162,15 @@ static class Driver
         return lines;
     }
 
-    /// <summary>Starts the driver on the steps and kills it, process and all, <paramref name="after"/> its sign-in.</summary>
-    public static async Task RunUntilKilledAsync(ServerProcess server, string dataDir, string name, TimeSpan after, params string[] steps)
+    /// <summary>Starts the driver on the steps and kills it, process and all, <paramref name="after"/> it printed the step <paramref name="marker"/>.</summary>
+    public static async Task RunUntilKilledAsync(ServerProcess server, string dataDir, string name, string marker, TimeSpan after, params string[] steps)
     {
         var start = Programs.Dotnet("Ringside.ClientDriver", [server.Port.ToString(), dataDir, name, .. steps]);
         using var process = Process.Start(start)!;
         _ = process.StandardError.ReadToEndAsync();
         using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(60));
         while (await process.StandardOutput.ReadLineAsync(limit.Token) is { } line)
-            if (line.Contains("\"step\":\"signin\"", StringComparison.Ordinal))
+            if (line.Contains($"\"step\":\"{marker}\"", StringComparison.Ordinal))
                 break;
         await Task.Delay(after);
         process.Kill(entireProcessTree: true);

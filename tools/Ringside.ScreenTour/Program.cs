@@ -47,6 +47,10 @@ if (only is "all" or "social")
     Ringside.ScreenTour.SocialTour.Run(Draw, Shot);
 if (only is "all" or "firsthour")
     Ringside.ScreenTour.FirstHourTour.Run(Draw, Shot);
+// Not part of "all": it needs a server (its TCP port next) and takes minutes of real time (a "minute" in seconds last).
+if (only == "newcomer")
+    Ringside.ScreenTour.NewcomerTour.Run(Draw, Shot, int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture),
+        args.Length > 3 ? float.Parse(args[3], System.Globalization.CultureInfo.InvariantCulture) : 60f);
 
 void MenuTour()
 {

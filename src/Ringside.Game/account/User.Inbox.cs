@@ -20,11 +20,15 @@ public static partial class User
     /// <summary>Received gifts not yet opened, in memory only: the server's inbox keeps them.</summary>
     public static List<string> ownedGifts = new();
 
-    /// <summary>Replaces packs and gifts from an inbox string; a part that cannot be read is skipped.</summary>
+    /// <summary>
+    /// Replaces packs and gifts from an inbox string; a part that cannot be read is skipped. The packs are saved
+    /// even when none are left, so an opened pack does not come back from the store at the next start.
+    /// </summary>
     public static void SetInboxWithString(string packs)
     {
         ownedPacks.Clear();
         ownedGifts.Clear();
+        SaveOwnedPacks();
         foreach (var part in packs.Split(InboxSeparator, StringSplitOptions.RemoveEmptyEntries))
         {
             try

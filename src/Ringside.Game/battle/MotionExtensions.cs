@@ -8,10 +8,27 @@ namespace Ringside.Game.Battle;
 /// <summary>
 /// The shared animations: move, pulse, fade, scroll, pivot and edge changes. Each runs as a frame task on
 /// the task runner, so it outlives the caller, and announces itself in the node's own
-/// <see cref="Node.Motion"/> flags, which go with the node.
+/// <see cref="Node.Motion"/> flags and in <see cref="GlobalVar"/> under a word and the node's number
+/// ("movedone", "moving", "fadingcg"), where other code may wait on it or end a move. Both go with the node.
 /// </summary>
 public static class MotionExtensions
 {
+    public const string MoveDoneKey = "movedone", PulsingKey = "moving", FadingKey = "fadingcg";
+
+    /// <summary>The <see cref="GlobalVar"/> key of a motion of <paramref name="node"/>.</summary>
+    public static string KeyOf(string word, Node node) => word + node.InstanceId.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    static void Announce(Node node, string word, bool value)
+    {
+        if (node.IsDestroyed)
+            return;
+        string key = KeyOf(word, node);
+        // A key is made once per node and goes when the node goes, so a long session keeps none for nodes that are gone.
+        if (!GlobalVar.Has(key))
+            node.Destroyed += () => GlobalVar.Remove(key);
+        GlobalVar.Set(key, value);
+    }
+
     /// <summary>Passed as the target scale to keep the scale as it is.</summary>
     public static readonly Vector2 KeepScale = new(420, 69);
 
@@ -36,7 +53,9 @@ public static class MotionExtensions
             float step = 1f / Vector2.Distance(start, target);
             float p = 0f;
             flags.MoveDone = false;
-            while (p < 0.99f && !go.IsDestroyed && !flags.MoveDone)
+            Announce(go, MoveDoneKey, false);
+            string doneKey = KeyOf(MoveDoneKey, go);
+            while (p < 0.99f && !go.IsDestroyed && !flags.MoveDone && !GlobalVar.Get(doneKey, false))
             {
                 SetPosition(go, start + (target - start) * p, local);
                 if (applyScale)
@@ -45,6 +64,7 @@ public static class MotionExtensions
                 yield return WaitForEndOfFrame.Instance;
             }
             flags.MoveDone = true;
+            Announce(go, MoveDoneKey, true);
             if (!go.IsDestroyed)
                 SetPosition(go, target, local);
         }
@@ -67,9 +87,11 @@ public static class MotionExtensions
         if (go.IsDestroyed || flags.Pulsing)
         {
             flags.Pulsing = false;
+            Announce(go, PulsingKey, false);
             yield break;
         }
         flags.Pulsing = true;
+        Announce(go, PulsingKey, true);
         var baseScale = go.Scale;
         var delta = new Vector2(0.01f * speed);
         while (go.Scale.X < 1.25f * baseScale.X)
@@ -88,6 +110,7 @@ public static class MotionExtensions
         }
         go.Scale = baseScale;
         flags.Pulsing = false;
+        Announce(go, PulsingKey, false);
     }
 
     /// <summary>
@@ -101,6 +124,7 @@ public static class MotionExtensions
         while (flags.Fading)
             yield return null;
         flags.Fading = true;
+        Announce(cg, FadingKey, true);
         // A fade stopped half-way must not leave later fades of the group waiting for ever.
         try
         {
@@ -133,6 +157,7 @@ public static class MotionExtensions
         finally
         {
             flags.Fading = false;
+            Announce(cg, FadingKey, false);
         }
     }
 

@@ -43,6 +43,13 @@ public static class GlobalVar
             return _dataStorage.ContainsKey(varName);
     }
 
+    /// <summary>Removes the key; only keys that belong to an object that is gone are removed.</summary>
+    public static void Remove(string varName)
+    {
+        lock (_gate)
+            _dataStorage.Remove(varName);
+    }
+
     /// <summary>How many keys the map holds (soak runs watch it stay flat).</summary>
     public static int Count
     {

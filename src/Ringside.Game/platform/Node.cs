@@ -368,6 +368,9 @@ public class Node
 
     // ----- life -----
 
+    /// <summary>Raised once, when the node is destroyed; what others keep about the node goes with it.</summary>
+    public event Action? Destroyed;
+
     /// <summary>Removes the node and its subtree; their behaviours get OnDestroy and their frame tasks stop.</summary>
     public void Destroy()
     {
@@ -376,6 +379,8 @@ public class Node
         foreach (var c in _children.ToArray())
             c.Destroy();
         IsDestroyed = true;
+        Destroyed?.Invoke();
+        Destroyed = null;
         if (_tag != null)
             TagIndex.Remove(_tag, this);
         foreach (var b in _behaviours.ToArray())

@@ -148,7 +148,8 @@ public sealed class ProfileUIHandler : Behaviour
         handler.NameText = name;
         // The player ID is the server's key for an account, not a name: players know each other by name.
         info.Add(Ui.Label("LevelLabel", "", 20, theme.TextMuted, bold: true, align: TextAlign.Start).Localized("profile.level").At(272, 88, 90, 32));
-        handler.LevelText = info.Add(Ui.Label("LevelText", "", 30, theme.Accent, bold: true, align: TextAlign.Start).At(350, 84, 100, 40));
+        // Clear of the label's box: in Arabic the label ends at its right edge while the number starts at its left.
+        handler.LevelText = info.Add(Ui.Label("LevelText", "", 30, theme.Accent, bold: true, align: TextAlign.Start).At(372, 84, 100, 40));
         info.Add(new ImageNode("ExpBack") { Color = new Rgba(0, 0, 0, 0.6f), CornerRadius = 11 }.At(272, 132, 500, 22));
         handler.ExpFill = info.Add(new ImageNode("ExpFill") { Color = new Rgba(0.17f, 0.47f, 0.94f), CornerRadius = 11, FillMethod = FillMethod.Horizontal, RaycastTarget = false }.At(272, 132, 500, 22));
         handler.XPValue = info.Add(Ui.Label("XPValue", "", 16, theme.Text, bold: true).At(272, 132, 500, 22));

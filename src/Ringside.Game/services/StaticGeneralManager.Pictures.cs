@@ -22,14 +22,17 @@ public static partial class StaticGeneralManager
     /// The picture of base64 PNG or JPEG text, as the game's own PNG; null, with a warning, when the text is empty
     /// or does not decode. The decoded pixels are encoded again, so what the renderer gets is always sound.
     /// </summary>
-    public static Picture? LoadTextureFromString(string str)
+    public static Picture? LoadTextureFromString(string str) => Decode(str, LogLevel.Warning, "Couldn't read a player picture. \n Exception: ");
+
+    // Each use of a picture says in its own words what it could not show.
+    static Picture? Decode(string str, LogLevel level, string failure)
     {
         if (str.Length == 0)
             return null;
         var pixels = PictureText.DecodeText(str, MaxPictureSide, out string? problem);
         if (pixels == null)
         {
-            Log.Warning("Couldn't read a player picture. \n Exception: " + problem);
+            Log.Write(level, failure + problem);
             return null;
         }
         return Picture.FromPng("player", PictureText.EncodePng(pixels));
@@ -44,18 +47,22 @@ public static partial class StaticGeneralManager
     /// Shows a player picture given as base64 PNG text in <paramref name="imageToFill"/>; an empty or unreadable
     /// text shows the default picture, so a stranger's bad upload never leaves a blank square.
     /// </summary>
-    public static void FillImageFromString(string imageString, ImageNode imageToFill) =>
-        imageToFill.Picture = LoadSpriteFromString(imageString);
+    public static void FillImageFromString(string imageString, ImageNode imageToFill)
+    {
+        Log.Info("Filling image from string..");
+        imageToFill.Picture = Decode(imageString, LogLevel.Warning, "Problem filling image from string. \n Exception: ") ?? DefaultPicture;
+    }
 
     /// <summary>The local player's picture: the stored one, or the default picture.</summary>
-    public static Picture? getUserImageSprite() => LoadSpriteFromString(GetStoredUserImage());
+    public static Picture? getUserImageSprite() =>
+        Decode(GetStoredUserImage(), LogLevel.Info, "Couldn't return user image. Returning default pic. Ex: ") ?? DefaultPicture;
 
     /// <summary>Keeps a player's picture for the run and shows it in every widget that waits for it.</summary>
     public static void AddImageToMemory(string userid, string img)
     {
         GlobalVar.Set("imagestring_" + userid, img);
         _keptPictureReferences[userid] = PictureText.Reference(img);
-        var picture = LoadSpriteFromString(img);
+        var picture = Decode(img, LogLevel.Warning, "Couldn't convert image of player " + userid + " to texture. \n Exception: ") ?? DefaultPicture;
         GlobalVar.Set("image_" + userid, picture);
         Log.Info("Image of user " + userid + " is added to memory.");
         if (!_waitingForPicture.Remove(userid, out var waiting))

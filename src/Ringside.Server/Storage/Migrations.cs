@@ -138,6 +138,23 @@ static class Migrations
             PRIMARY KEY (player_id, opponent, difficulty)
         );
         """,
+        // Ratings of random battles; a player without a row has never played one and rates as a new player.
+        """
+        CREATE TABLE ratings (
+            player_id TEXT PRIMARY KEY,
+            rating DOUBLE PRECISION NOT NULL,
+            deviation DOUBLE PRECISION NOT NULL,
+            volatility DOUBLE PRECISION NOT NULL,
+            updated_at BIGINT NOT NULL
+        );
+        """,
+        // The player's days on the server's clock: the day's objectives and the login prize, as one JSON text.
+        """
+        CREATE TABLE daily_state (
+            player_id TEXT PRIMARY KEY,
+            state TEXT NOT NULL
+        );
+        """,
     ];
 
     public static async Task ApplyAsync(Database database)

@@ -117,6 +117,9 @@ public sealed class SyncTests : IDisposable
         Assert.Equal(text, User.GetInboxString());
         User.SetInboxWithString("");
         Assert.Equal("", User.GetInboxString());
+        // An inbox emptied by the server stays empty at the next start.
+        User.LoadPlayerOwnedPacks();
+        Assert.Empty(User.ownedPacks);
     }
 
     [Theory]

@@ -34,6 +34,26 @@ public sealed class MotionTests : IDisposable
     }
 
     [Fact]
+    public void TheHelpersAnnounceThemselvesInGlobalVarAndTheKeysGoWithTheirNode()
+    {
+        string done = MotionExtensions.KeyOf("movedone", _box), moving = MotionExtensions.KeyOf("moving", _box), fading = MotionExtensions.KeyOf("fadingcg", _box);
+        var move = _box.MoveTo(new Vector2(1000, 0), MotionExtensions.KeepScale, 10, local: true);
+        _box.Pulse(1);
+        _box.StartFade(1, fadeIn: false, destroyAtEnd: false);
+        _game.RunFrames(3);
+        Assert.Equal((false, true, true), (GlobalVar.Get(done, true), GlobalVar.Get(moving, false), GlobalVar.Get(fading, false)));
+
+        // Set from elsewhere, the key ends the move on its target.
+        GlobalVar.Set(done, true);
+        _game.RunFrames(1);
+        Assert.True(move.IsDone);
+        Assert.Equal(new Vector2(1000, 0), _box.Position);
+
+        _box.Destroy();
+        Assert.False(GlobalVar.Has(done) || GlobalVar.Has(moving) || GlobalVar.Has(fading));
+    }
+
+    [Fact]
     public void SettingMoveDoneEndsTheMoveOnTheTargetInTheNextFrame()
     {
         var task = _box.MoveTo(new Vector2(1000, 0), MotionExtensions.KeepScale, 10, local: true);

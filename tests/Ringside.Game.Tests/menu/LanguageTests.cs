@@ -127,7 +127,7 @@ public sealed class LanguageTests
     }
 
     [Fact]
-    public void InArabicAProfileWithNoCardUsedYetSaysSoInArabic()
+    public void InArabicTheProfileSaysNoCardUsedYetAndKeepsItsLevelClearOfItsLabel()
     {
         using var menu = new MenuHarness(prepare: () =>
         {
@@ -137,7 +137,10 @@ public sealed class LanguageTests
         menu.Game.Tap("MyProfileButton");
         menu.Game.RunSeconds(0.8f);
 
-        Assert.Equal("لا شيء بعد", StaticGeneralManager.profileView!.MostUsedCardValue.PlainText);
+        var view = StaticGeneralManager.profileView!;
+        Assert.Equal("لا شيء بعد", view.MostUsedCardValue.PlainText);
+        // The label reads from its right edge and the number from its left: their boxes must not meet.
+        Assert.False(HeadlessGame.Overlap(view.Node.FindDescendant("LevelLabel")!, view.LevelText));
     }
 
     static void AssertNoneMissing(MenuHarness menu)

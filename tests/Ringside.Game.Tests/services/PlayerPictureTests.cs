@@ -23,7 +23,27 @@ public sealed class PlayerPictureTests : IDisposable
         StaticGeneralManager.FillImageFromString(text, image);
 
         Assert.Same(_default, image.Picture);
-        Assert.Equal(warned, _game.Logged(LogLevel.Warning, "Couldn't read a player picture."));
+        Assert.Equal(warned, _game.Logged(LogLevel.Warning, "Problem filling image from string. \n Exception: "));
+    }
+
+    [Theory]
+    [InlineData("own", LogLevel.Info, "Couldn't return user image. Returning default pic. Ex: ")]
+    [InlineData("other", LogLevel.Warning, "Couldn't convert image of player Player_x to texture. \n Exception: ")]
+    public void AnUnreadablePictureIsLoggedInTheWordsOfItsUse(string whose, LogLevel level, string text)
+    {
+        Picture? shown;
+        if (whose == "own")
+        {
+            PreferenceStore.SetString("userimage", "aGVsbG8=");
+            shown = StaticGeneralManager.getUserImageSprite();
+        }
+        else
+        {
+            StaticGeneralManager.AddImageToMemory("Player_x", "aGVsbG8=");
+            shown = GlobalVar.Get<Picture?>("image_Player_x", null);
+        }
+        Assert.Same(_default, shown);
+        Assert.True(_game.Logged(level, text));
     }
 
     [Fact]
