@@ -58,6 +58,7 @@ public sealed class GameServer : IAsyncDisposable
         var rewards = new OnlineBattleRewards(_players, _online, log);
         Matches.BattleFinished = _battles.RecordAsync;
         Matches.BattleAnnounced = rewards.Credit;
+        Matches.BattleBegun = rewards.CountBegun;
         _requests = new RequestTable(new RequestContext(
             _players, friends, new CodeStore(database), catalogue, StoreOffers.LoadDefault(), _limits, log, Matches, _online, _addresses,
             new GuessLimits(_limits)));

@@ -89,6 +89,16 @@ public sealed class TestServer : IAsyncDisposable
         _server.Players.PerformAsync(playerId, "test-" + Guid.NewGuid().ToString("N"),
             (account, _, _) => Task.FromResult(Storage.AccountChange.Done(change(account))));
 
+    /// <summary>Sets a player's objectives of the day (kind, target), with no progress.</summary>
+    public Task SetObjectivesAsync(string playerId, params (int Kind, int Target)[] objectives) =>
+        _server.Players.PerformAsync(playerId, "test-" + Guid.NewGuid().ToString("N"), async (account, db, transaction) =>
+        {
+            var today = await Storage.PlayerStore.DailyAsync(db, transaction, playerId);
+            await Storage.PlayerStore.SetDailyAsync(db, transaction, playerId,
+                today with { Objectives = [.. objectives.Select(o => new Rules.ObjectiveState(o.Kind, 0, o.Target, false))] });
+            return Storage.AccountChange.Done(account);
+        });
+
     /// <summary>Sets a player's leaderboard score, as judged score-event wins would.</summary>
     public Task SetScoreAsync(string playerId, long score) => _server.Players.SetScoreAsync(playerId, score);
 

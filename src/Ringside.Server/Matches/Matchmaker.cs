@@ -42,6 +42,9 @@ public sealed class Matchmaker(MatchPacing pacing, ServerLog log)
     /// </summary>
     public Func<FinishedBattle, Task>? BattleFinished { get; set; }
 
+    /// <summary>Called, under the matchmaker's lock and so without waiting, when two players sit down to a battle: host, guest, whether invited.</summary>
+    public Action<string, string, bool>? BattleBegun { get; set; }
+
     /// <summary>Called once for every battle the rules end, after its players were told of the end.</summary>
     public Action<FinishedBattle>? BattleAnnounced { get; set; }
 
@@ -56,6 +59,7 @@ public sealed class Matchmaker(MatchPacing pacing, ServerLog log)
             {
                 _queue.RemoveFirst();
                 OpenRoom(waiting.Value).Begin(seat, SpareBattleLocked());
+                BattleBegun?.Invoke(waiting.Value.PlayerId, seat.PlayerId, false);
             }
             else
             {
@@ -95,6 +99,7 @@ public sealed class Matchmaker(MatchPacing pacing, ServerLog log)
             LeaveLocked(guest.PlayerId, null);
             _seats[guest.PlayerId] = guest;
             room.Begin(guest, SpareBattleLocked());
+            BattleBegun?.Invoke(room.Host.PlayerId, guest.PlayerId, true);
         }
         _ = RecordEnded();
     }
