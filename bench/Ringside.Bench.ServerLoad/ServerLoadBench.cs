@@ -33,12 +33,12 @@ sealed class ServerLoadBench(BenchOptions options)
         Directory.CreateDirectory(folder);
         try
         {
+            // Idle connections on a fresh server, which holds nothing of earlier work; the phases after run on another.
+            double idleBeforeGreeting;
+            using (var fresh = StartServer(Path.Combine(folder, "idle.db")))
+                idleBeforeGreeting = await IdlePerConnectionAsync(fresh, c => Task.CompletedTask);
             string database = Path.Combine(folder, "bench.db");
-            using var server = ChildProcess.Start("Ringside.Server", "--bind", "127.0.0.1", "--port", "0", "--udp-port", "0",
-                "--db", database, "--max-frames-per-second", "100000",
-                "--max-connections-per-address", "1000000", "--max-new-accounts-per-address", "1000000");
-            // The server is fresh: nothing it did yet is held in its memory.
-            double idleBeforeGreeting = await IdlePerConnectionAsync(server, c => Task.CompletedTask);
+            using var server = StartServer(database);
             await SettleAsync();
             long beforePlayers = server.ResidentBytes();
             var players = await JoinAsync(server.Port);
@@ -90,13 +90,23 @@ sealed class ServerLoadBench(BenchOptions options)
         }
     }
 
-    /// <summary>The echo's round trips, and its memory per connection idle (on the fresh process) and active.</summary>
+    static ChildProcess StartServer(string database) =>
+        ChildProcess.Start("Ringside.Server", "--bind", "127.0.0.1", "--port", "0", "--udp-port", "0",
+            "--db", database, "--max-frames-per-second", "100000",
+            "--max-connections-per-address", "1000000", "--max-new-accounts-per-address", "1000000");
+
+    // The echo runs with the runtime's default compilation (tiered, with profile-guided optimisation) and the
+    // collector the game server has; the load side keeps its own settings.
+    static ChildProcess StartEcho() =>
+        ChildProcess.Start("Ringside.Bench.ServerLoad", ["echo-server"], ("DOTNET_TieredCompilation", "1"), ("DOTNET_gcServer", "0"));
+
+    /// <summary>The echo's round trips, and its memory per connection idle and active, each on a fresh process.</summary>
     async Task<(Result, Memory)> MeasureEchoAsync()
     {
-        // The echo runs with the runtime's default compilation (tiered, with profile-guided optimisation), as the game
-        // server does; the load side keeps its own settings.
-        using var echo = ChildProcess.Start("Ringside.Bench.ServerLoad", ["echo-server"], ("DOTNET_TieredCompilation", "1"));
-        double idle = await IdlePerConnectionAsync(echo, _ => Task.CompletedTask);
+        double idle;
+        using (var fresh = StartEcho())
+            idle = await IdlePerConnectionAsync(fresh, _ => Task.CompletedTask);
+        using var echo = StartEcho();
         await SettleAsync();
         long before = echo.ResidentBytes();
         var connections = await OpenAsync(echo.Port, options.Connections, options.Sources);

@@ -17,8 +17,11 @@ public sealed class WireMessage : IEnumerable<KeyValuePair<string, string>>
 
     public WireMessage() => _entries = [];
 
-    /// <summary>A message with room for <paramref name="capacity"/> entries, as a reader that can tell sizes it.</summary>
-    internal WireMessage(int capacity) => _entries = new(capacity);
+    /// <summary>
+    /// A message with room for <paramref name="capacity"/> entries, as a reader or a writer that can tell sizes it:
+    /// a message of many entries then does not grow, and leave garbage, on the way.
+    /// </summary>
+    public WireMessage(int capacity) => _entries = new(capacity);
 
     /// <summary>Number of entries.</summary>
     public int Count => _entries.Count;

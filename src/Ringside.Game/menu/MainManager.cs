@@ -196,15 +196,19 @@ public sealed partial class MainManager : Behaviour
         // Purchases and upgrades made without the server show as waiting until it has settled them.
         int waiting = User.WaitingForServerCount;
         if (waiting > 0)
-        {
             connectingIndicator.ActiveSelf = true;
-            connectingText.Localized("server.pending", Number(waiting));
-        }
-        else
+        if (waiting != _waitingShown)
         {
-            connectingText.Localized("bar.connecting");
+            _waitingShown = waiting;
+            if (waiting > 0)
+                connectingText.Localized("server.pending", Number(waiting));
+            else
+                connectingText.Localized("bar.connecting");
         }
     }
+
+    // The count of waiting requests the pill shows now (0: it shows the connection).
+    int _waitingShown;
 
     static void ShowBadge(Node badge, TextNode count, int value)
     {

@@ -132,7 +132,7 @@ public sealed class Room
         var stayer = OpponentOf(leaver);
         bool running = Stage is RoomStage.Opening or RoomStage.Playing;
         if (running)
-            Finished = new FinishedBattle(Id, stayer.PlayerId, leaver.PlayerId, Seed, Host.PlayerId, Guest!.PlayerId, Host.Deck, Guest.Deck, _moves.ToArray());
+            Finished = Finish(stayer, leaver, _moves.ToArray());
         var news = new WireMessage { { "type", "opponentdc" } };
         if (running)
             news.Add("won", "1");
@@ -232,7 +232,7 @@ public sealed class Room
         int place = battle.DeckOf(side)[0];
         Judge(seat, new BattleAction(ActionKind.Draw, side, battle.Cards[place].UserId));
         int left = battle.Sides[side].DeckCount;
-        var dealt = WithCard(new WireMessage { { "type", "carddealt" } }, battle.Cards[place]);
+        var dealt = WithCard(new WireMessage(CardMessageEntries) { { "type", "carddealt" } }, battle.Cards[place]);
         dealt.Add("deckremainingcards", Number(left));
         seat.Connection.Post(dealt);
         OpponentOf(seat).Connection.Post(new WireMessage
@@ -252,7 +252,7 @@ public sealed class Room
         // Its numbers before a move card takes effect, which the opponent's game then applies by the same rules.
         var card = place >= 0 ? battle.Cards[place] : default;
         Judge(seat, new BattleAction(ActionKind.Place, seat.Side, id, slot));
-        var placed = WithCard(new WireMessage { { "type", "placecard" } }, card);
+        var placed = WithCard(new WireMessage(CardMessageEntries) { { "type", "placecard" } }, card);
         placed.Add("slot", Number(card.IsWrestler ? battle.Cards[place].Slot : slot));
         OpponentOf(seat).Connection.Post(placed);
     }
@@ -268,6 +268,9 @@ public sealed class Room
         if (Battle!.Over)
             FinishByRules();
     }
+
+    // A card message's entries: its type, the card's eleven and one of its own; sized so, it never grows.
+    const int CardMessageEntries = 13;
 
     /// <summary>A card's face and numbers as the server's battle holds them; the game takes its texts from its catalogue.</summary>
     static WireMessage WithCard(WireMessage message, in CardState card)
@@ -347,12 +350,13 @@ public sealed class Room
         var winner = SeatOf(battle.Winner);
         var loser = OpponentOf(winner);
         _endedByRules = true;
-        Finished = new FinishedBattle(Id, winner.PlayerId, loser.PlayerId, Seed, Host.PlayerId, Guest!.PlayerId, Host.Deck, Guest.Deck, _moves)
-        {
-            FriendMatch = InvitedId != null,
-        };
+        Finished = Finish(winner, loser, _moves);
         End($"{winner.PlayerId} won by the rules");
     }
+
+    // However the battle ended, a friend's invitation stays a friend match: it pays as one and is never rated.
+    FinishedBattle Finish(Seat winner, Seat loser, IReadOnlyList<BattleAction> moves) =>
+        new(Id, winner.PlayerId, loser.PlayerId, Seed, Host.PlayerId, Guest!.PlayerId, Host.Deck, Guest.Deck, moves) { FriendMatch = InvitedId != null };
 
     /// <summary>
     /// Tells both players how the rules ended the battle; the stayer of a battle a player left was told at once.

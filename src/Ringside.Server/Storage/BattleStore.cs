@@ -13,7 +13,8 @@ public sealed class BattleStore(Database database)
 {
     /// <summary>
     /// Records the battles and, for each, a win for its winner and a loss for its loser, all in one transaction of
-    /// two statements: one row per battle, and one change per player however many of the battles it played.
+    /// a few statements: one row per battle, one change per player however many of the battles it played, and the
+    /// ratings of the random battles.
     /// </summary>
     public Task RecordAsync(IReadOnlyList<FinishedBattle> battles) =>
         database.InTransactionAsync(async (connection, transaction) =>
@@ -21,6 +22,7 @@ public sealed class BattleStore(Database database)
             await Database.ExecuteAsync(connection, transaction, InsertSql(battles.Count), InsertParameters(battles));
             var results = Results(battles);
             await Database.ExecuteAsync(connection, transaction, ResultsSql(results.Count), ResultsParameters(results));
+            await RatingStore.RateAsync(connection, transaction, battles);
             return battles.Count;
         });
 

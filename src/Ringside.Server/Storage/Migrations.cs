@@ -138,6 +138,16 @@ static class Migrations
             PRIMARY KEY (player_id, opponent, difficulty)
         );
         """,
+        // Ratings of random battles; a player without a row has never played one and rates as a new player.
+        """
+        CREATE TABLE ratings (
+            player_id TEXT PRIMARY KEY,
+            rating DOUBLE PRECISION NOT NULL,
+            deviation DOUBLE PRECISION NOT NULL,
+            volatility DOUBLE PRECISION NOT NULL,
+            updated_at BIGINT NOT NULL
+        );
+        """,
     ];
 
     public static async Task ApplyAsync(Database database)
