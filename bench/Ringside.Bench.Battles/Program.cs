@@ -56,3 +56,22 @@ while (clock.Elapsed < TimeSpan.FromSeconds(1))
     copies++;
 }
 Console.WriteLine($"reset + copy of a battle: {copies / clock.Elapsed.TotalSeconds:F0}/s; a whole battle costs {copies / clock.Elapsed.TotalSeconds / (battles / elapsed):F0} of them");
+
+// The server's replay check of a won battle against the computer, against the battle above, in the same run.
+var check = new ReplayCheck(Ringside.Server.Rules.CardCatalogue.Load(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "cards.json"))), 7);
+if (check.Judge() is { } problem)
+    throw new InvalidOperationException("The recorded win does not replay: " + problem);
+for (var warm = Stopwatch.StartNew(); warm.Elapsed < TimeSpan.FromSeconds(1);)
+    check.Judge();
+long checks = 0;
+allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+clock.Restart();
+while (clock.Elapsed < limit)
+{
+    for (int i = 0; i < 64; i++)
+        check.Judge();
+    checks += 64;
+}
+double checksPerSecond = checks / clock.Elapsed.TotalSeconds;
+Console.WriteLine($"server replay check of an offline ladder win ({check.Record.Moves.Count} moves): {checksPerSecond:F0}/s, "
+    + $"{(double)(GC.GetAllocatedBytesForCurrentThread() - allocatedBefore) / checks:F0} bytes each; one check costs {battles / elapsed / checksPerSecond:F1} rules battles");

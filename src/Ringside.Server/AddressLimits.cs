@@ -3,11 +3,20 @@ using System.Net;
 
 namespace Ringside.Server;
 
-/// <summary>What one remote address may hold and create: open connections, and new accounts in a window of time.</summary>
-public sealed class AddressLimits(ServerLimits limits)
+/// <summary>
+/// What one remote address may hold and create: open connections, and new accounts in a window of time. An address
+/// whose window has passed is forgotten once many are kept, so addresses spread wide cannot grow the table.
+/// </summary>
+public sealed class AddressLimits(ServerLimits limits, TimeProvider? time = null)
 {
+    // Past this many addresses, those that made no account for a whole window are swept at the next new one.
+    const int SweepAbove = 10_000;
+
     readonly ConcurrentDictionary<IPAddress, int> _open = new();
     readonly ConcurrentDictionary<IPAddress, RateLimit> _newAccounts = new();
+
+    /// <summary>Addresses whose new accounts are counted now.</summary>
+    internal int CountedAddresses => _newAccounts.Count;
 
     /// <summary>Counts a new connection from the address; false, counting nothing, when it already has its most.</summary>
     public bool TryOpen(IPAddress address)
@@ -43,9 +52,23 @@ public sealed class AddressLimits(ServerLimits limits)
     /// <summary>Counts an account the address creates; false when it created its most in the window.</summary>
     public bool TryCreateAccount(IPAddress address)
     {
+        if (_newAccounts.Count > SweepAbove)
+            Sweep();
         var budget = _newAccounts.GetOrAdd(address, _ =>
-            new RateLimit(limits.NewAccountsPerAddress, limits.NewAccountsPerAddress / limits.NewAccountWindow.TotalSeconds));
+            new RateLimit(limits.NewAccountsPerAddress, limits.NewAccountsPerAddress / limits.NewAccountWindow.TotalSeconds, time));
         lock (budget)
             return budget.TryTake();
+    }
+
+    void Sweep()
+    {
+        foreach (var (address, budget) in _newAccounts)
+        {
+            bool rested;
+            lock (budget)
+                rested = budget.IsRested();
+            if (rested)
+                _newAccounts.TryRemove(address, out _);
+        }
     }
 }

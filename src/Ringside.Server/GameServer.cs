@@ -44,23 +44,24 @@ public sealed class GameServer : IAsyncDisposable
     readonly BattleRecorder _battles;
 
     public GameServer(ServerSettings settings, Database database, CardCatalogue catalogue, ServerLog log, ServerLimits? limits = null,
-        MatchPacing? pacing = null)
+        MatchPacing? pacing = null, TimeProvider? time = null)
     {
         _settings = settings;
         _limits = limits ?? new ServerLimits();
         _log = log;
         _addresses = new AddressLimits(_limits);
         _refusals = new ConnectionLog(log);
-        Matches = new Matchmaker(pacing ?? new MatchPacing(), log);
+        Matches = new Matchmaker(pacing ?? new MatchPacing(), log, time);
         _battles = new BattleRecorder(new BattleStore(database), log, _limits.MaxQueuedBattles);
         var friends = new FriendStore(database);
         _players = new PlayerStore(database, log) { InUse = id => _online.Find(id) != null, Released = friends.Forget };
         var rewards = new OnlineBattleRewards(_players, _online, log);
         Matches.BattleFinished = _battles.RecordAsync;
         Matches.BattleAnnounced = rewards.Credit;
+        Matches.BattleBegun = rewards.CountBegun;
         _requests = new RequestTable(new RequestContext(
             _players, friends, new CodeStore(database), catalogue, StoreOffers.LoadDefault(), _limits, log, Matches, _online, _addresses,
-            new GuessLimits(_limits)));
+            new GuessLimits(_limits), new RatingStore(database)));
     }
 
     /// <summary>The players' accounts (tests set up an account through it).</summary>

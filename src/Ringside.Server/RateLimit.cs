@@ -29,6 +29,13 @@ public sealed class RateLimit(int burst, double perSecond, TimeProvider? time = 
         return true;
     }
 
+    /// <summary>True when the whole burst is free again: the limit then holds nothing a new one would not.</summary>
+    public bool IsRested()
+    {
+        Refill();
+        return _tokens >= burst;
+    }
+
     void Refill()
     {
         long now = _time.GetTimestamp();

@@ -41,6 +41,11 @@ public sealed record ServerSettings
     public int MaxCodeGuessDelay { get; init; } = (int)new ServerLimits().MaxCodeGuessDelay.TotalSeconds;
     /// <summary>Seconds a room waits for a player whose connection dropped mid-battle.</summary>
     public int ReconnectGrace { get; init; } = new Matches.MatchPacing().ReconnectTicks;
+    /// <summary>Rating points either way of a random opponent when the search starts.</summary>
+    public int SearchWindow { get; init; } = new Matches.MatchPacing().SearchWindow;
+    /// <summary>Rating points the search window widens by each <see cref="SearchWindowEvery"/> seconds.</summary>
+    public int SearchWindowStep { get; init; } = new Matches.MatchPacing().SearchWindowStep;
+    public int SearchWindowEvery { get; init; } = (int)new Matches.MatchPacing().SearchWindowEvery.TotalSeconds;
 
     /// <summary>The limits these settings choose; the rest keep their defaults.</summary>
     public ServerLimits Limits => new()
@@ -62,7 +67,13 @@ public sealed record ServerSettings
     };
 
     /// <summary>The pacing of rooms these settings choose, on the one-second clock.</summary>
-    public Matches.MatchPacing Pacing => new() { ReconnectTicks = ReconnectGrace };
+    public Matches.MatchPacing Pacing => new()
+    {
+        ReconnectTicks = ReconnectGrace,
+        SearchWindow = SearchWindow,
+        SearchWindowStep = SearchWindowStep,
+        SearchWindowEvery = TimeSpan.FromSeconds(SearchWindowEvery),
+    };
 
     public const string Help = """
         Ringside game server
@@ -105,6 +116,12 @@ public sealed record ServerSettings
           --reconnect-grace SECONDS
                              how long a running battle waits for a player whose connection dropped; the phase timer
                              stands still meanwhile (RINGSIDE_SERVER_RECONNECT_GRACE, default 60)
+          --search-window POINTS
+                             rating points either way a random opponent may differ by at first (RINGSIDE_SERVER_SEARCH_WINDOW, default 100)
+          --search-window-step POINTS
+                             rating points the search window widens by while a player waits (RINGSIDE_SERVER_SEARCH_WINDOW_STEP, default 50)
+          --search-window-every SECONDS
+                             seconds of waiting between two widenings (RINGSIDE_SERVER_SEARCH_WINDOW_EVERY, default 5)
           --help             show this text
         """;
 
@@ -132,6 +149,9 @@ public sealed record ServerSettings
         s = Apply(s, "--code-guess-delay", env("RINGSIDE_SERVER_CODE_GUESS_DELAY"));
         s = Apply(s, "--max-code-guess-delay", env("RINGSIDE_SERVER_MAX_CODE_GUESS_DELAY"));
         s = Apply(s, "--reconnect-grace", env("RINGSIDE_SERVER_RECONNECT_GRACE"));
+        s = Apply(s, "--search-window", env("RINGSIDE_SERVER_SEARCH_WINDOW"));
+        s = Apply(s, "--search-window-step", env("RINGSIDE_SERVER_SEARCH_WINDOW_STEP"));
+        s = Apply(s, "--search-window-every", env("RINGSIDE_SERVER_SEARCH_WINDOW_EVERY"));
         for (int i = 0; i < args.Count; i++)
         {
             if (i + 1 >= args.Count)
@@ -167,6 +187,9 @@ public sealed record ServerSettings
             "--code-guess-delay" => s with { CodeGuessDelay = CountOf(option, value) },
             "--max-code-guess-delay" => s with { MaxCodeGuessDelay = CountOf(option, value) },
             "--reconnect-grace" => s with { ReconnectGrace = CountOf(option, value) },
+            "--search-window" => s with { SearchWindow = CountOf(option, value) },
+            "--search-window-step" => s with { SearchWindowStep = CountOf(option, value) },
+            "--search-window-every" => s with { SearchWindowEvery = CountOf(option, value) },
             _ => throw new ArgumentException($"Unknown option {option}"),
         };
     }

@@ -72,6 +72,9 @@ void Pump(Func<bool> until, double seconds, string what)
 Pump(() => Client.IsConnected, 20, "the connection");
 // The game syncs its account on its own; once the server's answer is handled, coins count from there.
 Pump(() => GlobalVar.Get("canplayonline", false), 20, "the server's account");
+// Today's prize is the server's to give: the player takes it before anything else, so its view stays closed.
+User.RequestChange(User.CollectPrizeRequest);
+Pump(() => !User.IsWaitingForServer(User.CollectPrizeRequest), 20, "the day's prize");
 GlobalVar.Set("username", options.Name);
 // The menu greets a guest with a notice; the player reads it and closes it before looking for a match. A friend's
 // invitation may already have come on a busy machine: that one is for the accepting player to answer.
@@ -99,6 +102,9 @@ switch (options.Mode.Split(':'))
     case ["random"]:
         Pump(() => menu.randomOpponentButton.Interactable, 10, "the random opponent button");
         game.Tap(menu.randomOpponentButton);
+        // The waiting room with the server's search window, then once it has widened.
+        window?.ShotLater("waiting-room-searching.png", TimeSpan.FromSeconds(1.5));
+        window?.ShotLater("waiting-room-widened.png", TimeSpan.FromSeconds(6.5));
         break;
     case ["invite", var friend]:
         // The friends list is where a friend is invited; it calls the menu as its invite button will.

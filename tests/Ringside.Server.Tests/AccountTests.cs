@@ -5,7 +5,8 @@ namespace Ringside.Server.Tests;
 public sealed class AccountTests
 {
     static readonly string[] AccountKeys =
-        ["type", "coins", "crystals", "level", "xp", "rtcprogress", "event2progress", "inbox", "cards", "deckcards", "friends", "newaccount", "wins", "losses"];
+        ["type", "coins", "crystals", "level", "xp", "rtcprogress", "event2progress", "inbox", "cards", "deckcards", "friends", "newaccount", "wins", "losses", "objectives",
+            "lastdailycollect", "dailycollectable"];
 
     [Theory]
     [MemberData(nameof(Backends.All), MemberType = typeof(Backends))]

@@ -124,6 +124,30 @@ public sealed class CapTests
         Assert.Equal((10.0, 0.0), (guesses.WaitBefore("account A").TotalSeconds, guesses.WaitBefore("address 1").TotalSeconds));
     }
 
+    sealed class ManualClock : TimeProvider
+    {
+        public long Now { get; set; }
+        public override long TimestampFrequency => TimeSpan.TicksPerSecond;
+        public override long GetTimestamp() => Now;
+    }
+
+    [Fact]
+    public void AddressesThatMadeTheirAccountsLongAgoAreForgottenOnceManyAreCounted()
+    {
+        var clock = new ManualClock();
+        var addresses = new AddressLimits(new ServerLimits { NewAccountsPerAddress = 1 }, clock);
+        for (int i = 0; i < 10_001; i++)
+            Assert.True(addresses.TryCreateAccount(new System.Net.IPAddress(i + 1)));
+        var recent = new System.Net.IPAddress(20_000);
+        clock.Now += TimeSpan.FromMinutes(61).Ticks;
+        Assert.True(addresses.TryCreateAccount(recent));
+
+        Assert.True(addresses.TryCreateAccount(new System.Net.IPAddress(30_000)));
+
+        Assert.Equal(2, addresses.CountedAddresses);
+        Assert.False(addresses.TryCreateAccount(recent));
+    }
+
     [Fact]
     public async Task WrongRecoveryCodesPastTheFreeOnesMakeTheAddressWait()
     {

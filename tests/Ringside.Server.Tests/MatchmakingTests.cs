@@ -28,6 +28,35 @@ public sealed class MatchmakingTests
         Assert.Equal((1, 1, 3), server.Matches.Counts());
     }
 
+    sealed class ManualClock : TimeProvider
+    {
+        long _now;
+        public override long TimestampFrequency => TimeSpan.TicksPerSecond;
+        public override long GetTimestamp() => Interlocked.Read(ref _now);
+        public void Advance(TimeSpan by) => Interlocked.Add(ref _now, by.Ticks);
+    }
+
+    [Fact]
+    public async Task AWaitingPlayerIsToldItsSearchWindowAsItWidens()
+    {
+        var clock = new ManualClock();
+        await using var server = await TestServer.StartAsync(time: clock);
+        using var a = await server.JoinAsync("Player_A");
+        using var b = await server.JoinAsync("Player_B");
+
+        await a.RandomAsync();
+        Assert.Equal("100", (await a.ExpectAsync("searching"))["window"]);
+        clock.Advance(TimeSpan.FromSeconds(4));
+        server.Matches.Tick();
+        clock.Advance(TimeSpan.FromSeconds(1));
+        server.Matches.Tick();
+        Assert.Equal("150", (await a.ExpectAsync("searching"))["window"]);
+
+        await b.RandomAsync();
+        Assert.Equal("Player_B", await a.MetAsync());
+        Assert.Equal("Player_A", await b.MetAsync());
+    }
+
     [Fact]
     public async Task APlayerWhoLeftTheQueueIsNotPaired()
     {

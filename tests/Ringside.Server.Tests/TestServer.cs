@@ -17,12 +17,14 @@ public sealed class TestServer : IAsyncDisposable
     GameServer _server;
 
     readonly Ringside.Server.Matches.MatchPacing? _pacing;
+    readonly TimeProvider? _time;
 
-    TestServer(TestDatabase database, ServerLimits limits, Ringside.Server.Matches.MatchPacing? pacing)
+    TestServer(TestDatabase database, ServerLimits limits, Ringside.Server.Matches.MatchPacing? pacing, TimeProvider? time)
     {
         Database = database;
         Limits = limits;
         _pacing = pacing;
+        _time = time;
         _server = NewServer();
     }
 
@@ -36,9 +38,11 @@ public sealed class TestServer : IAsyncDisposable
     // Test players send no "iamalive", so the silence limit is long too.
     public static readonly ServerLimits Roomy = new() { MaxConnectionsPerAddress = 1000, NewAccountsPerAddress = 1000, SilenceLimit = TimeSpan.FromMinutes(5) };
 
-    public static async Task<TestServer> StartAsync(string backend = Backends.Sqlite, ServerLimits? limits = null, Ringside.Server.Matches.MatchPacing? pacing = null)
+    /// <summary>A server on a fresh database; <paramref name="time"/> is the matchmaker's clock (the queue's search windows).</summary>
+    public static async Task<TestServer> StartAsync(string backend = Backends.Sqlite, ServerLimits? limits = null, Ringside.Server.Matches.MatchPacing? pacing = null,
+        TimeProvider? time = null)
     {
-        var server = new TestServer(await Backends.CreateAsync(backend), limits ?? Roomy, pacing);
+        var server = new TestServer(await Backends.CreateAsync(backend), limits ?? Roomy, pacing, time);
         server._server.Start();
         return server;
     }
@@ -50,7 +54,7 @@ public sealed class TestServer : IAsyncDisposable
     GameServer NewServer()
     {
         var server = new GameServer(new ServerSettings { Bind = IPAddress.Loopback, Port = 0, UdpPort = 0 }, Database.Database, Catalogue,
-            new ServerLog(Write), Limits, _pacing);
+            new ServerLog(Write), Limits, _pacing, _time);
         server.Matches.RoomSeeds = () => Interlocked.Increment(ref _lastSeed);
         return server;
     }
@@ -88,6 +92,16 @@ public sealed class TestServer : IAsyncDisposable
     public Task SetAccountAsync(string playerId, Func<Storage.PlayerRecord, Storage.PlayerRecord> change) =>
         _server.Players.PerformAsync(playerId, "test-" + Guid.NewGuid().ToString("N"),
             (account, _, _) => Task.FromResult(Storage.AccountChange.Done(change(account))));
+
+    /// <summary>Sets a player's objectives of the day (kind, target), with no progress.</summary>
+    public Task SetObjectivesAsync(string playerId, params (int Kind, int Target)[] objectives) =>
+        _server.Players.PerformAsync(playerId, "test-" + Guid.NewGuid().ToString("N"), async (account, db, transaction) =>
+        {
+            var today = await Storage.PlayerStore.DailyAsync(db, transaction, playerId);
+            await Storage.PlayerStore.SetDailyAsync(db, transaction, playerId,
+                today with { Objectives = [.. objectives.Select(o => new Rules.ObjectiveState(o.Kind, 0, o.Target, false))] });
+            return Storage.AccountChange.Done(account);
+        });
 
     /// <summary>Sets a player's leaderboard score, as judged score-event wins would.</summary>
     public Task SetScoreAsync(string playerId, long score) => _server.Players.SetScoreAsync(playerId, score);
@@ -201,15 +215,15 @@ public sealed class TestClient(TcpClient tcp) : IDisposable
     }
 
     /// <summary>
-    /// The next message that is not a "timer" tick (nor of the type <paramref name="skipping"/> names); fails unless
-    /// it is of <paramref name="type"/>.
+    /// The next message that is not a "timer" tick or a waiting player's "searching" window (nor of the type
+    /// <paramref name="skipping"/> names); fails unless it is of <paramref name="type"/>.
     /// </summary>
     public async Task<WireMessage> ExpectAsync(string type, string? skipping = null)
     {
         WireMessage message;
         do
             message = await ReceiveAsync();
-        while ((message.Type == "timer" && type != "timer") || (skipping != null && message.Type == skipping));
+        while ((message.Type is "timer" or "searching" && type != message.Type) || (skipping != null && message.Type == skipping));
         Assert.True(message.Type == type, $"{PlayerId} expected \"{type}\" but got \"{message.Type}\"");
         return message;
     }

@@ -131,6 +131,7 @@ public static partial class User
         ApplyServerEventProgress(account["event2progress"]);
         SetInboxWithString(account["inbox"]);
         SetCardsWithString(account["cards"], account["deckcards"]);
+        AdoptServerDaily(account);
     }
 
     /// <summary>

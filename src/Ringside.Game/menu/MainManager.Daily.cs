@@ -1,3 +1,4 @@
+using Ringside.Game.Account;
 using Ringside.Game.Foundation;
 using Ringside.Game.Platform;
 using Ringside.Game.Services;
@@ -67,6 +68,8 @@ public sealed partial class MainManager
         int p = PreferenceStore.GetInt("lastdailycollect", -1);
         var prize = DailyPrizes.ForLastCollected(p);
         prize?.Pay();
+        // The server pays the day's prize by its own clock and cycle; its account replaces what shows here.
+        User.RequestChange(User.CollectPrizeRequest);
         PreferenceStore.SetInt("dailycollectable", 0);
         StaticGeneralManager.ShowInfo(LocalizedText.Text("daily.congrats.title"), LocalizedText.Text("daily.congrats", prize?.Label ?? (object)""));
         PreferenceStore.SetInt("lastdailycollect", LoginPrizes.After(p));

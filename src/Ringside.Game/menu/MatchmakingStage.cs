@@ -105,6 +105,13 @@ public sealed partial class MatchmakingStage : Behaviour
         GlobalVar.Set("opponentid", opponentID);
     }
 
+    /// <summary>"searching": the random queue's window; a late one, after the opponent was found or the room left, changes nothing.</summary>
+    public void ShowSearchWindow(int window)
+    {
+        if (matchmakingPN && _searching)
+            stateText.Localized("online.searching", window.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+
     /// <summary>The friend's invitation: Yes joins the match; No and the close button decline it, and the friend is told.</summary>
     public void ShowInvitation(string friendName, string roomID) =>
         StaticGeneralManager.SetupMessage(LocalizedText.Text("online.invite.title"), LocalizedText.Text("online.invite", RichText.Escape(friendName)),
@@ -209,6 +216,7 @@ public sealed partial class MatchmakingStage : Behaviour
             StartPN = StartPN,
             StartPAF = StartPAF,
             FillOpponentInfo = FillOpponentInfo,
+            ShowSearchWindow = ShowSearchWindow,
             ShowInvitation = ShowInvitation,
             InvitationDeclined = InvitationDeclined,
             LoadLeaderboard = _ => Log.Info("The leaderboard arrived; this menu does not show it."),

@@ -3,14 +3,15 @@ using Ringside.Game.Account;
 using Ringside.Game.Foundation;
 using Ringside.Game.Platform;
 using Ringside.Game.Services;
+using Ringside.Rules;
 
 namespace Ringside.Game.Menu;
 
 /// <summary>One row of the daily objectives view: the objective's label, its progress bar, and its claim button once complete.</summary>
 public sealed class ObjectiveUIManager : Behaviour
 {
-    const int PrizeCoins = 100, PrizeXP = 10;
-    const int BonusCoins = 500, BonusDiamonds = 20, BonusXP = 50;
+    const int PrizeCoins = DailyObjectives.ClaimCoins, PrizeXP = DailyObjectives.ClaimXp;
+    const int BonusCoins = DailyObjectives.AllCoins, BonusDiamonds = DailyObjectives.AllDiamonds, BonusXP = DailyObjectives.AllXp;
 
     public Objective objective = new();
     public TextNode objectiveText = null!;
@@ -57,6 +58,8 @@ public sealed class ObjectiveUIManager : Behaviour
         objective.claimed = true;
         StaticGeneralManager.ShowInfo(LocalizedText.Text("objectives.claimed.title"), LocalizedText.Text("objectives.claimed"));
         StaticGeneralManager.SaveDailyObjectives();
+        // The server pays the claim from its own count; what shows here is replaced by its account.
+        User.RequestChange(User.ClaimObjectiveRequest, ("index", Number(StaticGeneralManager.dailyObjectives.IndexOf(objective))));
         User.DepositCoins(PrizeCoins);
         User.DepositXP(PrizeXP);
         claimButton.Interactable = false;

@@ -33,6 +33,7 @@ public sealed class QueueHelper : Behaviour
         ["matchgo"] = _ => GlobalVar.Set("matchgo", true),
         ["beginmatch"] = _ => BeginMatch(),
         ["opponentinfo"] = m => Menu.FillOpponentInfo(m["name"], m["id"], m["pp"]),
+        ["searching"] = m => Menu.ShowSearchWindow?.Invoke(Int(m, "window")),
         ["gameinvite"] = m => Menu.ShowInvitation(m["friendname"], m["roomid"]),
         ["invitedeclined"] = m => Menu.InvitationDeclined?.Invoke(m["friendname"]),
         ["opponentpp"] = OpponentPicture,

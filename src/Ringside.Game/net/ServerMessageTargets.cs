@@ -61,6 +61,8 @@ public sealed class MenuMessageTarget
     public required Action StartPAF;
     /// <summary>FillOpponentInfo(name, id, pp).</summary>
     public required Action<string, string, string> FillOpponentInfo;
+    /// <summary>ShowSearchWindow(window) of a "searching": the rating points either way the random queue now reaches.</summary>
+    public Action<int>? ShowSearchWindow;
     /// <summary>ShowInvitation(friendname, roomid).</summary>
     public required Action<string, string> ShowInvitation;
     /// <summary>InvitationDeclined(friendname) of an "invitedeclined": the invited friend said no.</summary>

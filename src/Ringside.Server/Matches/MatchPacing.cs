@@ -23,4 +23,12 @@ public sealed record MatchPacing
 
     /// <summary>Cards each side draws before the first turn.</summary>
     public int OpeningHand { get; init; } = 5;
+
+    /// <summary>Rating points either way a random opponent may differ by when the search starts.</summary>
+    public int SearchWindow { get; init; } = 100;
+
+    /// <summary>Rating points the search window widens by each <see cref="SearchWindowEvery"/> of waiting.</summary>
+    public int SearchWindowStep { get; init; } = 50;
+
+    public TimeSpan SearchWindowEvery { get; init; } = TimeSpan.FromSeconds(5);
 }

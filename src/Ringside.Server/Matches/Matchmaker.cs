@@ -13,13 +13,14 @@ namespace Ringside.Server.Matches;
 /// The moves of a battle take only their room's own lock, so rooms do not wait for each other; where both locks are
 /// held, this one is taken first.
 /// </summary>
-public sealed class Matchmaker(MatchPacing pacing, ServerLog log)
+public sealed class Matchmaker(MatchPacing pacing, ServerLog log, TimeProvider? time = null)
 {
+    readonly TimeProvider _time = time ?? TimeProvider.System;
+    readonly long _started = (time ?? TimeProvider.System).GetTimestamp();
     readonly object _gate = new();
     // Winners of battles the rules ended, whose own "won" is still to come; each is taken once.
     readonly HashSet<string> _confirmedWins = new(StringComparer.Ordinal);
-    // In arrival order; holds at most one seat, since a second arrival is paired at once.
-    readonly LinkedList<Seat> _queue = new();
+    readonly WaitingPlayers _queue = new(pacing);
     // Changed under the lock only, but read without it: every move looks up its player's seat, and one lock for
     // every move of every room would make the rooms wait for each other after all.
     readonly ConcurrentDictionary<string, Seat> _seats = new(StringComparer.Ordinal);
@@ -42,25 +43,26 @@ public sealed class Matchmaker(MatchPacing pacing, ServerLog log)
     /// </summary>
     public Func<FinishedBattle, Task>? BattleFinished { get; set; }
 
+    /// <summary>Called, under the matchmaker's lock and so without waiting, when two players sit down to a battle: host, guest, whether invited.</summary>
+    public Action<string, string, bool>? BattleBegun { get; set; }
+
     /// <summary>Called once for every battle the rules end, after its players were told of the end.</summary>
     public Action<FinishedBattle>? BattleAnnounced { get; set; }
 
-    /// <summary>Pairs the player with whoever waits longest, or queues the player.</summary>
-    public void JoinQueue(Seat seat)
+    /// <summary>
+    /// Pairs the player with the closest rating the search windows reach (<see cref="WaitingPlayers"/>), or queues the
+    /// player, who is told its window ("searching").
+    /// </summary>
+    public void JoinQueue(Seat seat, double rating)
     {
         lock (_gate)
         {
             LeaveLocked(seat.PlayerId, null);
             _seats[seat.PlayerId] = seat;
-            if (_queue.First is { } waiting)
-            {
-                _queue.RemoveFirst();
-                OpenRoom(waiting.Value).Begin(seat, SpareBattleLocked());
-            }
+            if (_queue.Join(seat, rating, Now) is { } waiting)
+                BeginRandomLocked(waiting, seat);
             else
-            {
-                _queue.AddLast(seat);
-            }
+                TellSearching(seat, _queue.WindowOf(seat)!.Value);
         }
         _ = RecordEnded();
     }
@@ -95,6 +97,7 @@ public sealed class Matchmaker(MatchPacing pacing, ServerLog log)
             LeaveLocked(guest.PlayerId, null);
             _seats[guest.PlayerId] = guest;
             room.Begin(guest, SpareBattleLocked());
+            BattleBegun?.Invoke(room.Host.PlayerId, guest.PlayerId, true);
         }
         _ = RecordEnded();
     }
@@ -136,6 +139,7 @@ public sealed class Matchmaker(MatchPacing pacing, ServerLog log)
             return;
         lock (_gate)
         {
+            _queue.Forget(playerId);
             if (!_seats.TryGetValue(playerId, out var seat) || seat.Connection != connection)
                 return;
             if (seat.Room is { } room)
@@ -251,12 +255,15 @@ public sealed class Matchmaker(MatchPacing pacing, ServerLog log)
         return InRoom(connection, claim, static (room, seat, _) => room.Won(seat));
     }
 
-    /// <summary>One step of every room's clock.</summary>
+    /// <summary>One step of every room's clock, and of the queue's search windows.</summary>
     public void Tick()
     {
         List<Room> rooms;
         lock (_gate)
+        {
+            WidenLocked();
             rooms = _rooms.Values.ToList();
+        }
         foreach (var room in rooms)
         {
             lock (room)
@@ -283,6 +290,29 @@ public sealed class Matchmaker(MatchPacing pacing, ServerLog log)
             return (room.Id, room.Guest == null ? null : room.OpponentOf(seat).PlayerId, room.Stage);
         }
     }
+
+    TimeSpan Now => _time.GetElapsedTime(_started);
+
+    // Waiting players are told each wider window, and those it reaches meet.
+    void WidenLocked()
+    {
+        var widened = new List<(Seat Seat, int Window)>();
+        var paired = new List<(Seat Host, Seat Guest)>();
+        _queue.Widen(Now, widened, paired);
+        foreach (var (host, guest) in paired)
+            BeginRandomLocked(host, guest);
+        foreach (var (seat, window) in widened)
+            TellSearching(seat, window);
+    }
+
+    void BeginRandomLocked(Seat host, Seat guest)
+    {
+        OpenRoom(host).Begin(guest, SpareBattleLocked());
+        BattleBegun?.Invoke(host.PlayerId, guest.PlayerId, false);
+    }
+
+    static void TellSearching(Seat seat, int window) =>
+        seat.Connection.Post(new WireMessage { { "type", "searching" }, { "window", window.ToString(CultureInfo.InvariantCulture) } });
 
     Room OpenRoom(Seat host, string? invitedId = null)
     {

@@ -5,7 +5,8 @@ namespace Ringside.Server.Matches;
 
 /// <summary>
 /// The coins of an online battle the rules ended: the winner's and the loser's, more for a random opponent than
-/// for a friend, each credited once (the battle's own ID is the change's) and told to the player as its account.
+/// for a friend, each credited once (the battle's own ID is the change's) and told to the player as its account;
+/// and the objectives a battle's start counts.
 /// </summary>
 public sealed class OnlineBattleRewards(PlayerStore players, OnlinePlayers online, ServerLog log)
 {
@@ -19,6 +20,26 @@ public sealed class OnlineBattleRewards(PlayerStore players, OnlinePlayers onlin
         {
             await CreditAsync(battle, battle.WinnerId, win, true);
             await CreditAsync(battle, battle.LoserId, loss, false);
+        });
+    }
+
+    /// <summary>An online battle that begins counts for both players' objectives, in the background: a friend's or a random opponent's.</summary>
+    public void CountBegun(string hostId, string guestId, bool friendMatch)
+    {
+        var kinds = friendMatch ? Ringside.Rules.DailyObjectives.FriendMatch : Ringside.Rules.DailyObjectives.RandomMatch;
+        _ = Task.Run(async () =>
+        {
+            foreach (string playerId in new[] { hostId, guestId })
+            {
+                try
+                {
+                    await players.CountAsync(playerId, kinds);
+                }
+                catch (Exception e) when (e is System.Data.Common.DbException or InvalidOperationException or ObjectDisposedException)
+                {
+                    log.Warning($"Couldn't count the battle's start for {playerId}'s objectives. \n Exception: {e.Message}");
+                }
+            }
         });
     }
 

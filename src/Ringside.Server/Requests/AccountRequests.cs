@@ -26,6 +26,8 @@ public sealed class AccountRequests(RequestContext context)
         var (wins, losses) = await context.Players.ResultsAsync(playerId);
         answer.Add("wins", Fields.Number(wins));
         answer.Add("losses", Fields.Number(losses));
+        foreach (var (key, value) in (await context.Players.DailyAsync(playerId)).Fields())
+            answer.Add(key, value);
         connection.Post(answer);
     }
 

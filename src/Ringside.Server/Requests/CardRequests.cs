@@ -59,12 +59,12 @@ public sealed class CardRequests(RequestContext context, AccountChanges changes)
 
     /// <summary>"sellcards" with "carduserids" ("$"-joined, each once): pays each card's price and takes it out of the collection and the deck.</summary>
     public Task SellAsync(PlayerConnection connection, WireMessage request) =>
-        changes.PerformAsync(connection, request, (account, _, _) =>
+        changes.PerformAsync(connection, request, async (account, db, transaction) =>
         {
             var owned = AccountTexts.ReadCards(account.Cards);
             var sold = Ids(Fields.Text(request, "carduserids"), "carduserids");
             if (sold.Count == 0)
-                return Refused("no card is named");
+                return await Refused("no card is named");
             long coins = account.Coins;
             foreach (int userId in sold)
             {
@@ -73,7 +73,9 @@ public sealed class CardRequests(RequestContext context, AccountChanges changes)
                 owned.Remove(card);
             }
             var deck = AccountTexts.ReadDeck(account.DeckCards).Where(id => !sold.Contains(id));
-            return Done(account with { Coins = coins, Cards = AccountTexts.WriteCards(owned), DeckCards = AccountTexts.WriteDeck(deck) });
+            // Every card sold counts for the day's "sell a card".
+            await PlayerStore.CountAsync(db, transaction, account.PlayerId, Enumerable.Repeat(DailyObjectives.SellCard, sold.Count));
+            return await Done(account with { Coins = coins, Cards = AccountTexts.WriteCards(owned), DeckCards = AccountTexts.WriteDeck(deck) });
         });
 
     /// <summary>"setdeck" with "deckcards" ("$"-joined card user IDs): owned cards, each once, at most one manager card.</summary>

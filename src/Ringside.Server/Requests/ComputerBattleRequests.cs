@@ -58,6 +58,10 @@ public sealed class ComputerBattleRequests(RequestContext context, AccountChange
                 : new LadderHistory(false, false);
             var (after, score, result) = ComputerBattleRewards.Credit(account, record, ladder, ServerRandom.Dice.Range(0, 100));
             await PlayerStore.CountWinAsync(db, transaction, account.PlayerId);
+            // A battle against the computer counts for the objectives once the server has judged it: only a win is.
+            await PlayerStore.CountAsync(db, transaction, account.PlayerId,
+                record.Kind == ComputerDecks.Ladder ? DailyObjectives.LadderMatch : DailyObjectives.EventMatch);
+            result.AddRange((await PlayerStore.DailyAsync(db, transaction, account.PlayerId)).Fields());
             if (score > 0)
             {
                 scored = await PlayerStore.AddScoreAsync(db, transaction, account.PlayerId, score);

@@ -59,7 +59,10 @@ public sealed class FriendRequests(RequestContext context, AccountChanges change
             return "toomany";
         if (waiting >= context.Limits.MaxPendingFriendRequests)
             return "full";
-        return await context.Friends.AddRequestAsync(playerId, targetId) ? "sent" : "waiting";
+        if (!await context.Friends.AddRequestAsync(playerId, targetId))
+            return "waiting";
+        await context.Players.CountAsync(playerId, [Ringside.Rules.DailyObjectives.AddFriend]);
+        return "sent";
     }
 
     /// <summary>Accepts a request sent to this player, and only that.</summary>
@@ -119,7 +122,10 @@ public sealed class FriendRequests(RequestContext context, AccountChanges change
                     GiftOutcome.RecipientFull => "recipientfull",
                     _ => "sent",
                 };
-            return result == "sent" ? AccountChange.Done(account with { Coins = account.Coins - GiftCoins }) : AccountChange.Refused(result);
+            if (result != "sent")
+                return AccountChange.Refused(result);
+            await PlayerStore.CountAsync(db, transaction, playerId, [Ringside.Rules.DailyObjectives.SendGift]);
+            return AccountChange.Done(account with { Coins = account.Coins - GiftCoins });
         });
         if (result != "sent")
             return (result, null);

@@ -14,7 +14,7 @@ public sealed class MatchRequests(RequestContext context)
         var seat = await SeatOfAsync(connection);
         if (Fields.Text(request, "custommatch") != "1")
         {
-            Matches.JoinQueue(seat);
+            Matches.JoinQueue(seat, (await context.Ratings.FindAsync(seat.PlayerId)).Value);
             return;
         }
         string friendId = Fields.Text(request, "targetid");

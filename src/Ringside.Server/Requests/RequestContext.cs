@@ -17,7 +17,8 @@ public sealed record RequestContext(
     Matches.Matchmaker Matches,
     OnlinePlayers Online,
     AddressLimits Addresses,
-    GuessLimits Guesses);
+    GuessLimits Guesses,
+    RatingStore Ratings);
 
 /// <summary>A request that is refused: malformed, or against a rule. The reason goes to the log (and a battle move's to its player).</summary>
 public class RefusedRequestException(string reason) : Exception(reason);

@@ -27,6 +27,7 @@ public sealed class RequestTable
         var matches = new MatchRequests(context);
         var store = new StoreRequests(context, changes);
         var computerBattles = new ComputerBattleRequests(context, changes);
+        var daily = new DailyRequests(changes);
         var cards = new CardRequests(context, changes);
         _routes = new(StringComparer.Ordinal)
         {
@@ -52,6 +53,8 @@ public sealed class RequestTable
             ["sellcards"] = Bound(cards.SellAsync),
             ["setdeck"] = Bound(cards.SetDeckAsync),
             ["collectgift"] = Bound(friends.CollectGiftAsync),
+            ["claimobjective"] = Bound(daily.ClaimObjectiveAsync),
+            ["collectprize"] = Bound(daily.CollectPrizeAsync),
             ["iamalive"] = Bound(AccountRequests.IAmAliveAsync),
             ["getfriendrequests"] = Bound(friends.GetFriendRequestsAsync),
             ["getfriends"] = Bound(friends.GetFriendsAsync),

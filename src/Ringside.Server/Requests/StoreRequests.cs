@@ -47,16 +47,17 @@ public sealed class StoreRequests(RequestContext context, AccountChanges changes
 
     /// <summary>"buypack" with "pack", a pack type on sale: takes its coins and puts the pack in the inbox.</summary>
     public Task BuyPackAsync(PlayerConnection connection, WireMessage request) =>
-        changes.PerformAsync(connection, request, (account, _, _) =>
+        changes.PerformAsync(connection, request, async (account, db, transaction) =>
         {
             int pack = Fields.Int(request, "pack");
             // Gift packs are never sold: they hold a friend's coins.
             if (pack < 0 || pack >= PackDraws.GiftPack || pack >= context.Offers.PackPrices.Count)
                 throw new RefusedRequestException($"\"pack\" {pack} is not a pack on sale");
             int price = context.Offers.PackPrices[pack];
-            return Task.FromResult(account.Coins < price
-                ? AccountChange.Refused("not enough coins")
-                : AccountChange.Done(account with { Coins = account.Coins - price, Inbox = AccountTexts.AddPack(account.Inbox, pack) }));
+            if (account.Coins < price)
+                return AccountChange.Refused("not enough coins");
+            await PlayerStore.CountAsync(db, transaction, account.PlayerId, [DailyObjectives.BuyPack]);
+            return AccountChange.Done(account with { Coins = account.Coins - price, Inbox = AccountTexts.AddPack(account.Inbox, pack) });
         });
 
     /// <summary>"buyspecial" with "offer", an index of the special cards: takes its diamonds and adds the card.</summary>
@@ -94,6 +95,7 @@ public sealed class StoreRequests(RequestContext context, AccountChanges changes
             await Database.ExecuteAsync(db, transaction,
                 "INSERT INTO energy_refills (player_id, day, bar, created_at) VALUES (@id, @day, @bar, @now)",
                 ("@id", account.PlayerId), ("@day", day), ("@bar", (long)bar), ("@now", DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()));
+            await PlayerStore.CountAsync(db, transaction, account.PlayerId, [DailyObjectives.RefillEnergy]);
             return AccountChange.Done(account with { Crystals = account.Crystals - price }, ("price", Fields.Number(price)));
         });
 

@@ -148,6 +148,13 @@ static class Migrations
             updated_at BIGINT NOT NULL
         );
         """,
+        // The player's days on the server's clock: the day's objectives and the login prize, as one JSON text.
+        """
+        CREATE TABLE daily_state (
+            player_id TEXT PRIMARY KEY,
+            state TEXT NOT NULL
+        );
+        """,
     ];
 
     public static async Task ApplyAsync(Database database)

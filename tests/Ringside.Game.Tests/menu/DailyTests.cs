@@ -96,6 +96,27 @@ public sealed class DailyTests
         Collect(menu, 3);
         Assert.Single(User.ownedCards, c => c.cardID == 2);
         Assert.Equal(2, PreferenceStore.GetInt("lastdailycollect", -1));
+        // The server pays the prize by its own cycle and clock: the collection asks it, and its account settles it.
+        Assert.Single(User.PendingChanges, p => p.Type == User.CollectPrizeRequest);
+    }
+
+    [Fact]
+    public void TheServersObjectivesAndPrizeStateReplaceTheDevicesWhenItsAnswerComes()
+    {
+        using var menu = new MenuHarness(prepare: NoTutorial);
+        menu.Game.RunSeconds(0.5f);
+        var answer = new Ringside.Protocol.WireMessage
+        {
+            { "type", "accountchange" }, { "request", User.CollectPrizeRequest }, { "requestid", "x" }, { "outcome", "done" }, { "reason", "" },
+            { "repeated", "0" }, { "coins", "5" }, { "crystals", "40" }, { "level", "1" }, { "xp", "0" }, { "rtcprogress", "0" },
+            { "event2progress", "0_0_0_0_0_0" }, { "inbox", "" }, { "cards", "" }, { "deckcards", "" },
+            { "objectives", """[{"objectiveType":2,"progress":1,"maxProgress":3,"claimed":false}]""" }, { "lastdailycollect", "0" }, { "dailycollectable", "0" },
+        };
+
+        Ringside.Game.Net.QueueHelper.ProcessServerMessage(answer);
+
+        Assert.Equal([(2, 1, 3)], StaticGeneralManager.dailyObjectives.Select(o => (o.objectiveType, o.progress, o.maxProgress)));
+        Assert.Equal((0, 0), (PreferenceStore.GetInt("lastdailycollect", -1), PreferenceStore.GetInt("dailycollectable", 1)));
     }
 
     [Fact]
@@ -184,7 +205,13 @@ public sealed class DailyTests
         Assert.Equal("CLAIMED ALL", MenuHarness.Newest.Title);
         Assert.Equal((700, 20), (User.coins, User.diamonds));
         Assert.Equal(70, User.xp);
+        // Each claim asks the server, which pays from its own count; the second tap on a claimed row asks nothing.
+        Assert.Equal(["0", "2"], ClaimsAsked());
     }
+
+    static List<string> ClaimsAsked() =>
+        [.. User.PendingChanges.Where(p => p.Type == User.ClaimObjectiveRequest)
+            .Select(p => Ringside.Game.Net.Client.MyJsonToDictionary(p.Frame.Replace("$eof$", ""))["index"])];
 
     [Fact]
     public void ClaimAllPaysEveryCompleteRowAndTheBonusOnceThenNothing()

@@ -71,6 +71,39 @@ public sealed class DeckEditorTests : IDisposable
     }
 
     [Fact]
+    public void AServerAnswerDuringADragLeavesTheDragToFinish()
+    {
+        var card = _menu.M.inventoryRow.Cards[0];
+        var from = HeadlessGame.CenterOf(Widget(DeckEditorRowKind.Inventory, 0));
+        Input.QueuePointerDown(from);
+        Game.RunSeconds(0.35f);
+        for (int i = 1; i <= 6; i++)
+        {
+            Input.QueuePointerMove(Vector2.Lerp(from, DeckRowPoint, i / 12f));
+            Game.RunFrames(1);
+        }
+        Assert.True(GlobalVar.Get("dragging", false));
+        // The answer to an earlier change, holding the account as it is, arrives mid-drag.
+        Ringside.Game.Net.QueueHelper.ProcessServerMessage(new Ringside.Protocol.WireMessage
+        {
+            { "type", "accountchange" }, { "request", "setdeck" }, { "requestid", "earlier" }, { "outcome", "done" }, { "reason", "" },
+            { "repeated", "0" }, { "coins", "0" }, { "crystals", "0" }, { "level", "1" }, { "xp", "0" }, { "rtcprogress", "0" },
+            { "event2progress", "0_0_0_0_0_0" }, { "inbox", "" }, { "cards", User.GetCardsString() }, { "deckcards", User.GetDeckString() },
+        });
+        for (int i = 7; i <= 12; i++)
+        {
+            Input.QueuePointerMove(Vector2.Lerp(from, DeckRowPoint, i / 12f));
+            Game.RunFrames(1);
+        }
+        Input.QueuePointerUp(DeckRowPoint);
+        Game.RunFrames(3);
+
+        Assert.Contains(User.deckCards, c => c.cardUserID == card.cardUserID);
+        Assert.False(GlobalVar.Get("dragging", false));
+        Assert.Contains(_menu.M.deckRow.Cards, c => c.cardUserID == card.cardUserID);
+    }
+
+    [Fact]
     public void ASecondManagerIsRefusedAndBothListsStayAsTheyWere()
     {
         // The starter deck holds a manager; give the inventory another.

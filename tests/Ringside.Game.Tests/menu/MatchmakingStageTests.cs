@@ -139,6 +139,22 @@ public sealed class MatchmakingStageTests : IDisposable
     }
 
     [Fact]
+    public void TheRandomRoomShowsTheServersSearchWindowUntilAnOpponentIsFound()
+    {
+        GlobalVar.Set("canplayonline", true);
+        _stage.StartMatchmakingPN();
+
+        Deliver(("type", "searching"), ("window", "100"));
+        Assert.Equal("searching (+-100)", _stage.stateText.PlainText);
+        Deliver(("type", "searching"), ("window", "150"));
+        Assert.Equal("searching (+-150)", _stage.stateText.PlainText);
+
+        Deliver(("type", "opponentinfo"), ("name", "RIVAL"), ("id", "Player_rival"), ("pp", ""));
+        Deliver(("type", "searching"), ("window", "200"));
+        Assert.Equal("FOUND OPPONENT", _stage.stateText.PlainText);
+    }
+
+    [Fact]
     public void LeavingSendsOneCancelAndALaterBeginSignalIsIgnored()
     {
         GlobalVar.Set("canplayonline", true);

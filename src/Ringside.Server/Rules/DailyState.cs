@@ -1,0 +1,111 @@
+using System.Globalization;
+using System.Text.Json;
+using Ringside.Rules;
+using Ringside.Server.Storage;
+
+namespace Ringside.Server.Rules;
+
+/// <summary>One of the day's objectives as the server keeps it.</summary>
+public sealed record ObjectiveState(int Kind, int Progress, int Target, bool Claimed);
+
+/// <summary>
+/// What a player's days are on the server's clock (its UTC day): the day's three objectives with their progress,
+/// counted from events the server judged, and the daily login prize last collected and when.
+/// </summary>
+public sealed record DailyState(string Day, IReadOnlyList<ObjectiveState> Objectives, int LastPrize, string PrizeDay)
+{
+    public static string Today(DateTimeOffset now) => now.UtcDateTime.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+
+    /// <summary>The stored state as of <paramref name="now"/>: a new day brings new objectives; nothing stored is a first day.</summary>
+    public static DailyState Read(string? stored, string playerId, DateTimeOffset now)
+    {
+        var state = stored is { Length: > 0 } ? JsonSerializer.Deserialize<DailyState>(stored) : null;
+        state ??= new DailyState("", [], -1, "");
+        string today = Today(now);
+        return state.Day == today ? state : state with { Day = today, Objectives = Draw(playerId, today) };
+    }
+
+    public string Write() => JsonSerializer.Serialize(this);
+
+    /// <summary>
+    /// Three objectives of different kinds with a target each. The draw follows from the player and the day, so
+    /// every answer of that day shows the same ones before any is stored.
+    /// </summary>
+    static List<ObjectiveState> Draw(string playerId, string day)
+    {
+        var dice = new SeededDice(Seed(playerId + "/" + day));
+        var kinds = Enumerable.Range(0, DailyObjectives.Targets.Count).ToList();
+        var drawn = new List<ObjectiveState>();
+        for (int i = 0; i < DailyObjectives.PerDay; i++)
+        {
+            int kind = kinds[dice.Range(0, kinds.Count)];
+            kinds.Remove(kind);
+            var targets = DailyObjectives.Targets[kind];
+            drawn.Add(new ObjectiveState(kind, 0, targets[dice.Range(0, targets.Length)], false));
+        }
+        return drawn;
+    }
+
+    // FNV-1a: a stable seed, unlike string.GetHashCode, which changes with every process.
+    static long Seed(string text)
+    {
+        ulong hash = 14695981039346656037UL;
+        foreach (char c in text)
+            hash = (hash ^ c) * 1099511628211UL;
+        return (long)hash;
+    }
+
+    /// <summary>Every objective of these kinds one step further, finished and claimed ones too.</summary>
+    public DailyState Count(IEnumerable<int> kinds)
+    {
+        var counted = kinds.ToList();
+        return this with { Objectives = [.. Objectives.Select(o => o with { Progress = o.Progress + counted.Count(k => k == o.Kind) })] };
+    }
+
+    /// <summary>Claims objective <paramref name="index"/>: its prize, and the day's bonus when it is the last one; null with why not.</summary>
+    public (DailyState State, PlayerRecord Account, bool All)? Claim(int index, PlayerRecord account, out string? refusal)
+    {
+        refusal = index < 0 || index >= Objectives.Count ? $"there is no objective {index}"
+            : Objectives[index].Claimed ? $"objective {index} was claimed"
+            : Objectives[index].Progress < Objectives[index].Target ? $"objective {index} is at {Objectives[index].Progress} of {Objectives[index].Target}"
+            : null;
+        if (refusal != null)
+            return null;
+        var objectives = Objectives.ToList();
+        objectives[index] = objectives[index] with { Claimed = true };
+        var paid = Prize.WithXp(account with { Coins = account.Coins + DailyObjectives.ClaimCoins }, DailyObjectives.ClaimXp);
+        bool all = objectives.All(o => o.Claimed);
+        if (all)
+            paid = Prize.WithXp(paid with { Coins = paid.Coins + DailyObjectives.AllCoins, Crystals = paid.Crystals + DailyObjectives.AllDiamonds }, DailyObjectives.AllXp);
+        return (this with { Objectives = objectives }, paid, all);
+    }
+
+    /// <summary>Whether today's login prize may still be collected.</summary>
+    public bool PrizeWaits => PrizeDay != Day;
+
+    /// <summary>Collects today's login prize, the next of the cycle; null when it was collected today.</summary>
+    public (DailyState State, PlayerRecord Account, LoginPrize Prize)? CollectPrize(PlayerRecord account)
+    {
+        if (!PrizeWaits)
+            return null;
+        var prize = LoginPrizes.Cycle[LastPrize + 1];
+        var paid = prize.Kind switch
+        {
+            PrizeKind.Coins => account with { Coins = account.Coins + prize.Amount },
+            PrizeKind.Diamonds => account with { Crystals = account.Crystals + prize.Amount },
+            PrizeKind.Card => account with { Cards = AccountTexts.AddCard(account.Cards, prize.Amount).Cards },
+            PrizeKind.Pack => account with { Inbox = AccountTexts.AddPack(account.Inbox, prize.Amount) },
+            // Energy is kept on the device; a refill prize is the device's to give.
+            _ => account,
+        };
+        return (this with { LastPrize = LoginPrizes.After(LastPrize), PrizeDay = Day }, paid, prize);
+    }
+
+    /// <summary>The keys an account answer carries of it, in the forms the game stores.</summary>
+    public IEnumerable<(string Key, string Value)> Fields() =>
+    [
+        ("objectives", JsonSerializer.Serialize(Objectives.Select(o => new { objectiveType = o.Kind, progress = o.Progress, maxProgress = o.Target, claimed = o.Claimed }))),
+        ("lastdailycollect", LastPrize.ToString(CultureInfo.InvariantCulture)),
+        ("dailycollectable", PrizeWaits ? "1" : "0"),
+    ];
+}

@@ -1,0 +1,36 @@
+using System.Data.Common;
+using Ringside.Server.Rules;
+
+namespace Ringside.Server.Storage;
+
+// The player's days on the server's clock: objectives and the login prize.
+public sealed partial class PlayerStore
+{
+    /// <summary>The player's daily state as of now.</summary>
+    public async Task<DailyState> DailyAsync(string playerId) =>
+        DailyState.Read((await database.QueryAsync("SELECT state FROM daily_state WHERE player_id = @id", r => r.GetString(0), ("@id", playerId)))
+            .SingleOrDefault(), playerId, DateTimeOffset.UtcNow);
+
+    /// <summary>The player's daily state as of now, inside the caller's transaction.</summary>
+    public static async Task<DailyState> DailyAsync(DbConnection connection, DbTransaction transaction, string playerId) =>
+        DailyState.Read((await Database.QueryAsync(connection, transaction, "SELECT state FROM daily_state WHERE player_id = @id",
+            r => r.GetString(0), ("@id", playerId))).SingleOrDefault(), playerId, DateTimeOffset.UtcNow);
+
+    /// <summary>Stores the player's daily state inside the caller's transaction.</summary>
+    public static Task<int> SetDailyAsync(DbConnection connection, DbTransaction transaction, string playerId, DailyState state) =>
+        Database.ExecuteAsync(connection, transaction,
+            "INSERT INTO daily_state (player_id, state) VALUES (@id, @state) ON CONFLICT (player_id) DO UPDATE SET state = @state",
+            ("@id", playerId), ("@state", state.Write()));
+
+    /// <summary>Counts judged events for the player's objectives inside the caller's transaction.</summary>
+    public static async Task CountAsync(DbConnection connection, DbTransaction transaction, string playerId, IEnumerable<int> kinds) =>
+        await SetDailyAsync(connection, transaction, playerId, (await DailyAsync(connection, transaction, playerId)).Count(kinds));
+
+    /// <summary>Counts judged events for the player's objectives, as a change of its own, one at a time with every other.</summary>
+    public Task CountAsync(string playerId, IEnumerable<int> kinds) =>
+        PerformAsync(playerId, "count-" + Guid.NewGuid().ToString("N"), async (account, connection, transaction) =>
+        {
+            await CountAsync(connection, transaction, playerId, kinds);
+            return AccountChange.Done(account);
+        });
+}

@@ -1,0 +1,94 @@
+using System.Text.Json;
+using Ringside.Rules;
+
+namespace Ringside.Server.Tests;
+
+/// <summary>The day's objectives and login prize on the server's clock: counted from judged events and paid by the server.</summary>
+public sealed class DailyTests
+{
+    static List<(int Kind, int Progress, bool Claimed)> Objectives(Protocol.WireMessage m) =>
+        [.. JsonDocument.Parse(m["objectives"]).RootElement.EnumerateArray()
+            .Select(o => (o.GetProperty("objectiveType").GetInt32(), o.GetProperty("progress").GetInt32(), o.GetProperty("claimed").GetBoolean()))];
+
+    [Fact]
+    public async Task TheLoginPrizeIsPaidByTheServerOnceADay()
+    {
+        await using var server = await TestServer.StartAsync();
+        using var client = await server.JoinAsync("Player_1");
+        var before = await client.GetDataAsync();
+
+        var first = await client.ChangeAsync("collectprize", "p-1");
+        var again = await client.ChangeAsync("collectprize", "p-2");
+
+        Assert.Equal(("-1", "1", 3), (before["lastdailycollect"], before["dailycollectable"], Objectives(before).Count));
+        // Day 1 of the cycle: 40 diamonds.
+        Assert.Equal(("done", "Diamonds", "40", "60"), (first["outcome"], first["prize"], first["amount"], first["crystals"]));
+        Assert.Equal(("0", "0"), (first["lastdailycollect"], first["dailycollectable"]));
+        Assert.Equal(("refused", "today's prize was collected", "60"), (again["outcome"], again["reason"], again["crystals"]));
+    }
+
+    [Fact]
+    public async Task ObjectivesCountWhatTheServerJudgedAndAreClaimedOnceWithTheDaysBonus()
+    {
+        await using var server = await TestServer.StartAsync();
+        using var client = await server.JoinAsync("Player_1");
+        await server.SetAccountAsync(client.PlayerId, a => a with { Cards = ComputerBattles.StrongCards, DeckCards = ComputerBattles.StrongDeck });
+        await server.SetObjectivesAsync(client.PlayerId,
+            (DailyObjectives.PlayAnyMatch, 1), (DailyObjectives.PlayEventMatch, 1), (DailyObjectives.PlayRandomMultiplayerMatch, 1));
+
+        var early = await client.ChangeAsync("claimobjective", "c-0", "index", "0");
+        var ladder = ComputerBattles.Play(ComputerBattles.StrongCards, ComputerBattles.StrongDeck, 1, "rtc", 0, 0, 0, 3, false)!;
+        var won = await client.ChangeAsync("battlerecord", "b-1", ComputerBattles.Pairs(ladder));
+        var score = ComputerBattles.Play(ComputerBattles.StrongCards, ComputerBattles.StrongDeck, 1, "specialevent", 0, 0, 0, 4, false)!;
+        var evented = await client.ChangeAsync("battlerecord", "b-2", ComputerBattles.Pairs(score));
+        var claimed = await client.ChangeAsync("claimobjective", "c-1", "index", "0");
+        var twice = await client.ChangeAsync("claimobjective", "c-2", "index", "0");
+        var second = await client.ChangeAsync("claimobjective", "c-3", "index", "1");
+        var unplayed = await client.ChangeAsync("claimobjective", "c-4", "index", "2");
+
+        Assert.Equal(("refused", "objective 0 is at 0 of 1"), (early["outcome"], early["reason"]));
+        // A ladder win is any match; a score-event win is any match and an event match; neither is a random multiplayer match.
+        Assert.Equal([(2, 1, false), (5, 0, false), (8, 0, false)], Objectives(won));
+        Assert.Equal([(2, 2, false), (5, 1, false), (8, 0, false)], Objectives(evented));
+        Assert.Equal(long.Parse(evented["coins"]) + DailyObjectives.ClaimCoins, long.Parse(claimed["coins"]));
+        Assert.Equal(("refused", "objective 0 was claimed"), (twice["outcome"], twice["reason"]));
+        Assert.Equal(("done", "0"), (second["outcome"], second["all"]));
+        Assert.Equal(("refused", "objective 2 is at 0 of 1"), (unplayed["outcome"], unplayed["reason"]));
+    }
+
+    [Fact]
+    public async Task ARandomMatchCountsAsOneAndAFriendsMatchDoesNot()
+    {
+        await using var server = await TestServer.StartAsync();
+        using var a = await server.JoinAsync("Player_A");
+        using var b = await server.JoinAsync("Player_B");
+        using var c = await server.JoinAsync("Player_C");
+        using var d = await server.JoinAsync("Player_D");
+        foreach (var player in new[] { a, c })
+            await server.SetObjectivesAsync(player.PlayerId,
+                (DailyObjectives.PlayRandomMultiplayerMatch, 1), (DailyObjectives.PlayFriend, 1), (DailyObjectives.PlayMultiplayerMatch, 1));
+        await MatchMoves.BefriendAsync(a, b);
+
+        await a.InviteAsync(b);
+        var invite = await b.ExpectAsync("gameinvite");
+        await b.SendAsync("type", "acceptinvite", "roomid", invite["roomid"]);
+        await a.MetAsync();
+        await c.RandomAsync();
+        await d.RandomAsync();
+        await c.MetAsync();
+
+        // The friend's match: a friend and a multiplayer match. The random one: a random and a multiplayer match.
+        Assert.Equal([(8, 0, false), (3, 1, false), (4, 1, false)], await CountedAsync(a));
+        Assert.Equal([(8, 1, false), (3, 0, false), (4, 1, false)], await CountedAsync(c));
+    }
+
+    // A battle's start is counted in the background, so the test asks until both steps show.
+    static async Task<List<(int Kind, int Progress, bool Claimed)>> CountedAsync(TestClient client)
+    {
+        List<(int Kind, int Progress, bool Claimed)> seen = [];
+        for (var wait = System.Diagnostics.Stopwatch.StartNew(); wait.Elapsed < TestServer.Patience; await Task.Delay(20))
+            if ((seen = Objectives(await client.GetDataAsync())).Sum(o => o.Progress) == 2)
+                break;
+        return seen;
+    }
+}
