@@ -36,32 +36,7 @@ sealed class ReplayCheck
         var decks = new ComputerDecks(id => catalogue.Build(id, 0, 1, 1)!.Value, catalogue.OfType(CardCatalogue.Move));
         var computer = decks.LadderOpponent(0, 0, dice);
         var choices = new SeededDice(seed + 1);
-        var b = BattleState.Create(playerDeck, computer.Deck, 150, computer.Lifepoints, strict1: false);
-        b.Record = new List<BattleAction>();
-        for (int i = 0; i < BattleState.OpeningHand; i++)
-            for (int side = 0; side < 2; side++)
-                b.DrawAt(side, dice.Range(0, b.Sides[side].DeckCount));
-        b.Start(ComputerBattleCheck.ComputerSide);
-        bool due = false;
-        while (!b.Over)
-        {
-            if (b.Current == ComputerBattleCheck.ComputerSide)
-            {
-                ComputerPlayer.PlayTurn(b, 1, computer.Difficulty, ref due, dice);
-                continue;
-            }
-            if (b.Sides[0].DeckCount > 0)
-                b.DrawAt(0, dice.Range(0, b.Sides[0].DeckCount));
-            b.NextPhase(0);
-            if (ComputerPlayer.ChooseWrestler(b, 0, choices) is >= 0 and var w)
-                b.Place(0, b.Cards[w].UserId, -1);
-            b.NextPhase(0);
-            foreach (int p in b.TableOf(0).ToArray())
-                while (!b.Over && b.Cards[p].Markers > 0 && b.TurnIndex > 0)
-                    b.Attack(0, b.Cards[p].UserId, ComputerPlayer.ChooseTarget(b, 0, 2, choices) is >= 0 and var t ? b.Cards[t].UserId : -1);
-            if (!b.Over)
-                b.NextPhase(0);
-        }
-        return new ComputerBattleRecord(ComputerDecks.Ladder, 0, 0, 0, seed, false, 150, [.. playerDeck.Select(c => c.UserId)], b.Record);
+        var (record, _) = DeviceBattle.Play(playerDeck, 150, computer, dice, choices);
+        return new ComputerBattleRecord(ComputerDecks.Ladder, 0, 0, 0, seed, false, 150, [.. playerDeck.Select(c => c.UserId)], record);
     }
 }

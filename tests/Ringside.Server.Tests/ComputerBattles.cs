@@ -26,35 +26,10 @@ static class ComputerBattles
         var computer = Decks.For(kind, opponent, difficulty, progress, dice)!;
         var choices = new SeededDice(seed ^ 0x5555);
         int lifepoints = (int)(2 * level + 148);
-        var b = BattleState.Create(playerDeck, computer.Deck, lifepoints, computer.Lifepoints, strict1: false);
-        b.Record = new List<BattleAction>();
-        for (int i = 0; i < BattleState.OpeningHand; i++)
-            for (int side = 0; side < 2; side++)
-                b.DrawAt(side, dice.Range(0, b.Sides[side].DeckCount));
-        b.Start(ComputerBattleCheck.ComputerSide);
-        bool due = false;
-        while (!b.Over && b.TurnIndex < 300)
-        {
-            if (b.Current == ComputerBattleCheck.ComputerSide)
-            {
-                ComputerPlayer.PlayTurn(b, 1, computer.Difficulty, ref due, dice);
-                continue;
-            }
-            if (b.Sides[0].DeckCount > 0)
-                b.DrawAt(0, dice.Range(0, b.Sides[0].DeckCount));
-            b.NextPhase(0);
-            if (ComputerPlayer.ChooseWrestler(b, 0, choices) is >= 0 and var w)
-                b.Place(0, b.Cards[w].UserId, -1);
-            b.NextPhase(0);
-            foreach (int p in b.TableOf(0).ToArray())
-                while (!b.Over && b.Cards[p].Markers > 0 && b.TurnIndex > 0)
-                    b.Attack(0, b.Cards[p].UserId, ComputerPlayer.ChooseTarget(b, 0, 2, choices) is >= 0 and var t ? b.Cards[t].UserId : -1);
-            if (!b.Over)
-                b.NextPhase(0);
-        }
-        if (b.Winner != ComputerBattleCheck.PlayerSide)
+        var (record, winner) = DeviceBattle.Play(playerDeck, lifepoints, computer, dice, choices);
+        if (winner != ComputerBattleCheck.PlayerSide)
             return null;
-        return new ComputerBattleRecord(kind, opponent, difficulty, progress, seed, ticketed, lifepoints, [.. playerDeck.Select(c => c.UserId)], b.Record);
+        return new ComputerBattleRecord(kind, opponent, difficulty, progress, seed, ticketed, lifepoints, [.. playerDeck.Select(c => c.UserId)], record);
     }
 
     /// <summary>The request's keys and values after its type and ID.</summary>

@@ -127,7 +127,6 @@ public sealed class GameChangeTests : IAsyncLifetime
         Assert.Equal(2, User.FindOwnedCard(wrestler.cardUserID)!.cardLevel);
         Answered("levelupcard");
         var sold = User.ownedCards.Take(2).ToList();
-        Console.WriteLine("SOLD " + string.Join(",", sold.Select(c => c.cardID + "/" + c._cardType + "/" + c.cardLevel + "/" + c.cardUserID)) + " " + User.GetCardsString() + " coins " + User.coins);
         int price = sold.Sum(User.GetCardSellPrice);
         User.SellCards(sold);
         Assert.Equal(1000 - 500 - 250 + price, int.Parse(Answered("sellcards")["coins"], System.Globalization.CultureInfo.InvariantCulture));
