@@ -102,6 +102,9 @@ switch (options.Mode.Split(':'))
     case ["random"]:
         Pump(() => menu.randomOpponentButton.Interactable, 10, "the random opponent button");
         game.Tap(menu.randomOpponentButton);
+        // The waiting room with the server's search window, then once it has widened.
+        window?.ShotLater("waiting-room-searching.png", TimeSpan.FromSeconds(1.5));
+        window?.ShotLater("waiting-room-widened.png", TimeSpan.FromSeconds(6.5));
         break;
     case ["invite", var friend]:
         // The friends list is where a friend is invited; it calls the menu as its invite button will.

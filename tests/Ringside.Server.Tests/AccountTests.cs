@@ -6,7 +6,7 @@ public sealed class AccountTests
 {
     static readonly string[] AccountKeys =
         ["type", "coins", "crystals", "level", "xp", "rtcprogress", "event2progress", "inbox", "cards", "deckcards", "friends", "newaccount", "wins", "losses", "objectives",
-            "lastdailycollect", "dailycollectable"];
+            "lastdailycollect", "dailycollectable", "energyevent", "energyrtc", "energyrtcseconds"];
 
     [Theory]
     [MemberData(nameof(Backends.All), MemberType = typeof(Backends))]

@@ -59,7 +59,7 @@ public sealed class ComputerBattleTests
         { "a computer that only passes", "but the computer played", r => r with { Moves = [.. r.Moves.Where(a => a.Side == 0 || a.Kind is ActionKind.Draw or ActionKind.NextPhase or ActionKind.Start)] } },
         { "no winning blow", "does not end in the player's win", r => r with { Moves = [.. r.Moves.Take(r.Moves.Count - 1)] } },
         { "a locked ladder opponent", "is not unlocked", r => r with { Opponent = 5 } },
-        { "a deck the player does not hold", "not the player's stored deck", r => r with { Deck = [.. r.Deck.Reverse()] } },
+        { "a deck the player does not hold", "not the player's stored deck", r => r with { Deck = [.. r.Deck.Take(19), 99] } },
         { "more lifepoints than the level gives", "are not those of level 1", r => r with { Lifepoints = 900 } },
         { "an unknown kind", "there is no offline battle", r => r with { Kind = "tutorial" } },
         { "a ticket never issued", "was not issued to this player", r => r with { Ticketed = true } },

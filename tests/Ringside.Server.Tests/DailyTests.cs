@@ -91,4 +91,27 @@ public sealed class DailyTests
                 break;
         return seen;
     }
+
+    [Fact]
+    public async Task ABattlesEnergyIsTakenFromTheServersBarsAndADiamondRefillFillsThem()
+    {
+        await using var server = await TestServer.StartAsync();
+        using var client = await server.JoinAsync("Player_1");
+        await server.SetAccountAsync(client.PlayerId, a => a with { Crystals = 100 });
+
+        var starts = new List<(string Outcome, string Ladder, string Event)>();
+        foreach (var (kind, difficulty) in new[] { ("rtc", 2), ("rtc", 2), ("rtc", 2), ("rtc", 2), ("specialevent", 3), ("rtc", 0) })
+        {
+            var answer = await client.ChangeAsync("startbattle", "s-" + starts.Count, "kind", kind, "difficulty", difficulty.ToString());
+            // A refused start changes nothing and says only why.
+            starts.Add((answer["outcome"], answer.TryGetValue("energyrtc", out var rtc) ? rtc : "-", answer.TryGetValue("energyevent", out var ev) ? ev : "-"));
+        }
+        var refilled = await client.ChangeAsync("refillenergy", "r-1", "bar", "1");
+        var after = await client.ChangeAsync("startbattle", "s-after", "kind", "rtc", "difficulty", "2");
+
+        // Hard takes 3 ladder bars: 10, 7, 4, 1, then refused; an event takes one event bar; easy takes the last one.
+        Assert.Equal([("done", "7", "8"), ("done", "4", "8"), ("done", "1", "8"), ("refused", "-", "-"), ("done", "1", "7"), ("done", "0", "7")], starts);
+        Assert.Equal(("done", "10"), (refilled["outcome"], refilled["energyrtc"]));
+        Assert.Equal(("done", "7"), (after["outcome"], after["energyrtc"]));
+    }
 }

@@ -97,10 +97,18 @@ public sealed class GameChangeTests : IAsyncLifetime
         PumpUntil(() => _answers.Count > seen, "the answer to " + type);
         var answer = _answers[^1];
         Assert.True(answer.Type == "getdata" || answer["outcome"] == "done", type + " was refused: " + (answer.TryGetValue("reason", out var r) ? r : ""));
-        Assert.Equal((answer["coins"], answer["cards"], answer["deckcards"], answer["inbox"]),
-            (User.coins.ToString(System.Globalization.CultureInfo.InvariantCulture), User.GetCardsString(), User.GetDeckString(), User.GetInboxString()));
+        var server = (answer["coins"], answer["cards"], answer["deckcards"], answer["inbox"]);
+        Assert.Equal(server, DeviceAccount());
+        // A game killed now starts from its store: it must hold the answer whole, not only what is shown.
+        User.LoadPlayerCoinsAndDiamonds();
+        User.LoadPlayerOwnedCards();
+        User.LoadPlayerOwnedPacks();
+        Assert.Equal(server, DeviceAccount());
         return answer;
     }
+
+    static (string Coins, string Cards, string Deck, string Inbox) DeviceAccount() =>
+        (User.coins.ToString(System.Globalization.CultureInfo.InvariantCulture), User.GetCardsString(), User.GetDeckString(), User.GetInboxString());
 
     [Fact]
     public void TheGamesOwnPurchasesUpgradesSalesAndDeckLeaveTheDeviceHoldingTheServersAccount()

@@ -38,7 +38,7 @@ public class RatingTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public async Task ARandomBattleGivenUpByLeavingIsRatedAndAFriendBattleNever(bool friends)
+    public async Task ARandomBattleGivenUpByLeavingIsRatedAndAFriendBattleNeverButPaysAsOne(bool friends)
     {
         await using var server = await TestServer.StartAsync();
         using var a = await server.JoinAsync("Player_A");
@@ -64,6 +64,7 @@ public class RatingTests
 
         await b.CancelAsync();
         await server.WaitForLogAsync("recorded a win for Player_A and a loss for Player_B");
+        await server.WaitForLogAsync($"Player_A: {(friends ? Ringside.Rules.OnlineRewards.FriendWin : Ringside.Rules.OnlineRewards.RandomWin)} coins for the win");
 
         var ratings = new RatingStore(server.Database.Database);
         var (winner, loser) = (await ratings.FindAsync("Player_A"), await ratings.FindAsync("Player_B"));

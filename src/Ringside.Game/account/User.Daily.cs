@@ -10,7 +10,7 @@ namespace Ringside.Game.Account;
 /// </summary>
 public static partial class User
 {
-    public const string ClaimObjectiveRequest = "claimobjective", CollectPrizeRequest = "collectprize";
+    public const string ClaimObjectiveRequest = "claimobjective", CollectPrizeRequest = "collectprize", StartBattleRequest = "startbattle";
 
     /// <summary>
     /// Takes the server's objectives and login prize state when the answer has them, and marks today as checked,
@@ -27,5 +27,21 @@ public static partial class User
         PreferenceStore.SetInt("lastdailycollect", Int(account, "lastdailycollect"));
         PreferenceStore.SetInt("dailycollectable", Int(account, "dailycollectable"));
         PreferenceStore.SetString("lastdailycheck", now);
+        AdoptServerEnergy(account, now);
+    }
+
+    /// <summary>
+    /// The server's bars and the time to its next ladder bar. Its daily refills are its own, so the device's
+    /// refill clocks start again from now rather than fill the bars a second time.
+    /// </summary>
+    static void AdoptServerEnergy(WireMessage account, string now)
+    {
+        if (!account.TryGetValue("energyrtc", out _))
+            return;
+        PreferenceStore.SetInt("energybarsevent", Int(account, "energyevent"));
+        PreferenceStore.SetInt("energybarsrtc", Int(account, "energyrtc"));
+        PreferenceStore.SetString("lasteventrefill", now);
+        PreferenceStore.SetString("lastrtcrefill", now);
+        GlobalVar.Set(StaticGeneralManager.EnergyCountdownKey, Int(account, "energyrtcseconds"));
     }
 }

@@ -82,10 +82,16 @@ public sealed partial class MainManager
     {
         if (RefuseShortDeck())
             return;
-        if (!User.ConsumeEnergy(bars, bar))
+        using (PreferenceStore.HoldWrites())
         {
-            StaticGeneralManager.ShowInfo(LocalizedText.Text("battle.noenergy.title"), LocalizedText.Text("battle.noenergy"));
-            return;
+            if (!User.ConsumeEnergy(bars, bar))
+            {
+                StaticGeneralManager.ShowInfo(LocalizedText.Text("battle.noenergy.title"), LocalizedText.Text("battle.noenergy"));
+                return;
+            }
+            // The server takes the same energy from its own bars, on its clock; its answer's bars replace these.
+            User.RequestChange(User.StartBattleRequest, ("kind", GlobalVar.Get("gamemode", "rtc")),
+                ("difficulty", GlobalVar.Get("difficultyindex", 0).ToString(System.Globalization.CultureInfo.InvariantCulture)));
         }
         foreach (var kind in objectives)
             StaticGeneralManager.IncreaseObjective(kind, 1);

@@ -21,6 +21,20 @@ public sealed class DailyRequests(AccountChanges changes)
             return AccountChange.Done(paid, [("all", all ? "1" : "0"), .. claimed.Fields()]);
         });
 
+    /// <summary>
+    /// "startbattle" with "kind" and "difficulty": a battle against the computer begins, and takes its energy from
+    /// the bars on the server's clock; refused when they hold too little.
+    /// </summary>
+    public Task StartBattleAsync(PlayerConnection connection, WireMessage request) =>
+        changes.PerformAsync(connection, request, async (account, db, transaction) =>
+        {
+            var state = await PlayerStore.DailyAsync(db, transaction, account.PlayerId);
+            if (state.Spend(Fields.Text(request, "kind"), Fields.Int(request, "difficulty")) is not { } spent)
+                return AccountChange.Refused("not enough energy");
+            await PlayerStore.SetDailyAsync(db, transaction, account.PlayerId, spent);
+            return AccountChange.Done(account, [.. spent.Fields()]);
+        });
+
     /// <summary>"collectprize": today's login prize, the next of the cycle ("prize" its kind, "amount" its amount), once a server day.</summary>
     public Task CollectPrizeAsync(PlayerConnection connection, WireMessage request) =>
         changes.PerformAsync(connection, request, async (account, db, transaction) =>

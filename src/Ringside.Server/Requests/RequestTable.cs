@@ -55,6 +55,7 @@ public sealed class RequestTable
             ["collectgift"] = Bound(friends.CollectGiftAsync),
             ["claimobjective"] = Bound(daily.ClaimObjectiveAsync),
             ["collectprize"] = Bound(daily.CollectPrizeAsync),
+            ["startbattle"] = Bound(daily.StartBattleAsync),
             ["iamalive"] = Bound(AccountRequests.IAmAliveAsync),
             ["getfriendrequests"] = Bound(friends.GetFriendRequestsAsync),
             ["getfriends"] = Bound(friends.GetFriendsAsync),

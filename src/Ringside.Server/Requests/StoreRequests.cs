@@ -95,8 +95,10 @@ public sealed class StoreRequests(RequestContext context, AccountChanges changes
             await Database.ExecuteAsync(db, transaction,
                 "INSERT INTO energy_refills (player_id, day, bar, created_at) VALUES (@id, @day, @bar, @now)",
                 ("@id", account.PlayerId), ("@day", day), ("@bar", (long)bar), ("@now", DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()));
-            await PlayerStore.CountAsync(db, transaction, account.PlayerId, [DailyObjectives.RefillEnergy]);
-            return AccountChange.Done(account with { Crystals = account.Crystals - price }, ("price", Fields.Number(price)));
+            // The bar the diamonds paid for is the server's, and the fill counts for the day's refill objective.
+            var filled = (await PlayerStore.DailyAsync(db, transaction, account.PlayerId)).Refill(bar);
+            await PlayerStore.SetDailyAsync(db, transaction, account.PlayerId, filled);
+            return AccountChange.Done(account with { Crystals = account.Crystals - price }, [("price", Fields.Number(price)), .. filled.Fields()]);
         });
 
     const int EventBar = 0, LadderBar = 1;

@@ -10,10 +10,21 @@ public sealed record ObjectiveState(int Kind, int Progress, int Target, bool Cla
 
 /// <summary>
 /// What a player's days are on the server's clock (its UTC day): the day's three objectives with their progress,
-/// counted from events the server judged, and the daily login prize last collected and when.
+/// counted from events the server judged, the daily login prize last collected and when, and the energy bars.
 /// </summary>
 public sealed record DailyState(string Day, IReadOnlyList<ObjectiveState> Objectives, int LastPrize, string PrizeDay)
 {
+    public const int MaxEventBars = 8, MaxLadderBars = 10, EventBar = 0, LadderBar = 1;
+    public const long LadderBarMs = 600_000, RefillMs = 24 * 3_600_000L;
+
+    public int EventBars { get; init; } = MaxEventBars;
+    public int LadderBars { get; init; } = MaxLadderBars;
+    /// <summary>When the ladder bar last gained a bar by time (Unix ms); it gains one every <see cref="LadderBarMs"/>.</summary>
+    public long LadderGainAt { get; init; }
+    /// <summary>When each bar was last filled by the daily refill (Unix ms).</summary>
+    public long EventRefillAt { get; init; }
+    public long LadderRefillAt { get; init; }
+
     public static string Today(DateTimeOffset now) => now.UtcDateTime.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
 
     /// <summary>The stored state as of <paramref name="now"/>: a new day brings new objectives; nothing stored is a first day.</summary>
@@ -22,7 +33,38 @@ public sealed record DailyState(string Day, IReadOnlyList<ObjectiveState> Object
         var state = stored is { Length: > 0 } ? JsonSerializer.Deserialize<DailyState>(stored) : null;
         state ??= new DailyState("", [], -1, "");
         string today = Today(now);
-        return state.Day == today ? state : state with { Day = today, Objectives = Draw(playerId, today) };
+        state = state.Day == today ? state : state with { Day = today, Objectives = Draw(playerId, today) };
+        return state.Energy(now.ToUnixTimeMilliseconds());
+    }
+
+    /// <summary>
+    /// The bars as of <paramref name="now"/>, on the server's clock: each is filled once every 24 hours (a fill counts
+    /// for the day's refill objective), and the ladder bar gains one bar every 10 minutes while below full.
+    /// </summary>
+    DailyState Energy(long now)
+    {
+        var state = this;
+        if (now - state.EventRefillAt >= RefillMs)
+            state = state.Refill(EventBar) with { EventRefillAt = now };
+        if (now - state.LadderRefillAt >= RefillMs)
+            state = state.Refill(LadderBar) with { LadderRefillAt = now };
+        if (state.LadderBars >= MaxLadderBars)
+            return state with { LadderGainAt = now };
+        long gained = (now - state.LadderGainAt) / LadderBarMs;
+        return gained <= 0 ? state
+            : state with { LadderBars = (int)Math.Min(MaxLadderBars, state.LadderBars + gained), LadderGainAt = state.LadderGainAt + gained * LadderBarMs };
+    }
+
+    /// <summary>A bar filled (0 the events', 1 the ladder's); every fill counts for "REFILL ENERGY ONCE".</summary>
+    public DailyState Refill(int bar) =>
+        (bar == EventBar ? this with { EventBars = MaxEventBars } : this with { LadderBars = MaxLadderBars }).Count([DailyObjectives.RefillEnergy]);
+
+    /// <summary>The bars a battle against the computer takes: an event's one event bar, the ladder's one to three by difficulty; null when too few.</summary>
+    public DailyState? Spend(string kind, int difficulty)
+    {
+        if (kind == ComputerDecks.Ladder)
+            return difficulty is >= 0 and < LadderRoster.DifficultyCount && LadderBars >= difficulty + 1 ? this with { LadderBars = LadderBars - difficulty - 1 } : null;
+        return kind is ComputerDecks.ScoreEvent or ComputerDecks.SixOpponentEvent && EventBars >= 1 ? this with { EventBars = EventBars - 1 } : null;
     }
 
     public string Write() => JsonSerializer.Serialize(this);
@@ -95,10 +137,15 @@ public sealed record DailyState(string Day, IReadOnlyList<ObjectiveState> Object
             PrizeKind.Diamonds => account with { Crystals = account.Crystals + prize.Amount },
             PrizeKind.Card => account with { Cards = AccountTexts.AddCard(account.Cards, prize.Amount).Cards },
             PrizeKind.Pack => account with { Inbox = AccountTexts.AddPack(account.Inbox, prize.Amount) },
-            // Energy is kept on the device; a refill prize is the device's to give.
             _ => account,
         };
-        return (this with { LastPrize = LoginPrizes.After(LastPrize), PrizeDay = Day }, paid, prize);
+        var state = prize.Kind switch
+        {
+            PrizeKind.RefillBoth => Refill(EventBar).Refill(LadderBar),
+            PrizeKind.RefillEvent => Refill(EventBar),
+            _ => this,
+        };
+        return (state with { LastPrize = LoginPrizes.After(LastPrize), PrizeDay = Day }, paid, prize);
     }
 
     /// <summary>The keys an account answer carries of it, in the forms the game stores.</summary>
@@ -107,5 +154,9 @@ public sealed record DailyState(string Day, IReadOnlyList<ObjectiveState> Object
         ("objectives", JsonSerializer.Serialize(Objectives.Select(o => new { objectiveType = o.Kind, progress = o.Progress, maxProgress = o.Target, claimed = o.Claimed }))),
         ("lastdailycollect", LastPrize.ToString(CultureInfo.InvariantCulture)),
         ("dailycollectable", PrizeWaits ? "1" : "0"),
+        ("energyevent", EventBars.ToString(CultureInfo.InvariantCulture)),
+        ("energyrtc", LadderBars.ToString(CultureInfo.InvariantCulture)),
+        ("energyrtcseconds", (LadderBars >= MaxLadderBars ? LadderBarMs / 1000 : (LadderGainAt + LadderBarMs - DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() + 999) / 1000)
+            .ToString(CultureInfo.InvariantCulture)),
     ];
 }

@@ -182,6 +182,18 @@ public sealed class SyncTests : IDisposable
         Assert.Equal(0, PreferenceStore.GetInt("firstlogin", 1));
     }
 
+    [Fact]
+    public void TheProfilesWinsAndLossesAreTheOnesTheServerJudged()
+    {
+        User.wins = 9;
+        var account = ServerAccount();
+        account.Add("wins", "2");
+        account.Add("losses", "1");
+        QueueHelper.ProcessServerMessage(account);
+        User.LoadPlayerProfileInfo();
+        Assert.Equal((2, 1), (User.profileInfo.wins, User.profileInfo.losses));
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

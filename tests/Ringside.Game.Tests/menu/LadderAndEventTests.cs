@@ -40,6 +40,8 @@ public sealed class LadderAndEventTests
         menu.Answer("YesButton");
         menu.Game.RunUntil(() => GameManager.Current != null, 2, "the battle");
         Assert.Equal(9, User.GetEnergyBarsRTC());
+        // The server takes the same bar from its own bars once it hears of the start.
+        Assert.Single(User.PendingChanges, p => p.Type == User.StartBattleRequest);
         Assert.Equal(1, PreferenceStore.GetInt("matchesbeforead", 0));
         Assert.Equal(playAnyBefore + StaticGeneralManager.dailyObjectives.Count(o => o.objectiveType == Objective.PlayAnyMatch),
             StaticGeneralManager.dailyObjectives.Where(o => o.objectiveType == Objective.PlayAnyMatch).Sum(o => o.progress));
