@@ -7,19 +7,24 @@ if (args is ["echo-server"])
     await EchoServer.RunAsync();
     return 0;
 }
-var options = BenchOptions.Parse(args);
+// The attacks spread their connections as a real attacker would, over many addresses, unless told otherwise.
+bool attack = args is ["attack", ..];
+var options = BenchOptions.Parse(attack ? ["--sources", "250", .. args[1..]] : args);
 if (options == null)
 {
     Console.Error.WriteLine(BenchOptions.Usage);
     return 2;
 }
-await new ServerLoadBench(options).RunAsync();
+if (attack)
+    await new AttackBench(options).RunAsync();
+else
+    await new ServerLoadBench(options).RunAsync();
 return 0;
 
 /// <summary>How big a run is.</summary>
 sealed record BenchOptions(int Connections, int Idle, int Seconds, int Sources)
 {
-    public const string Usage = "usage: Ringside.Bench.ServerLoad [--connections N] [--idle N] [--seconds N] [--sources N]";
+    public const string Usage = "usage: Ringside.Bench.ServerLoad [attack] [--connections N] [--idle N] [--seconds N] [--sources N]";
 
     public static BenchOptions? Parse(string[] args)
     {

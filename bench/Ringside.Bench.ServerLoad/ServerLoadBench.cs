@@ -91,9 +91,12 @@ sealed class ServerLoadBench(BenchOptions options)
     }
 
     static ChildProcess StartServer(string database) =>
-        ChildProcess.Start("Ringside.Server", "--bind", "127.0.0.1", "--port", "0", "--udp-port", "0",
-            "--db", database, "--max-frames-per-second", "100000",
+        StartServer(database, "--max-frames-per-second", "100000",
             "--max-connections-per-address", "1000000", "--max-new-accounts-per-address", "1000000");
+
+    /// <summary>A fresh game server on its own port with its SQLite file at <paramref name="database"/>.</summary>
+    internal static ChildProcess StartServer(string database, params string[] limits) =>
+        ChildProcess.Start("Ringside.Server", ["--bind", "127.0.0.1", "--port", "0", "--udp-port", "0", "--db", database, .. limits]);
 
     // The echo runs with the runtime's default compilation (tiered, with profile-guided optimisation) and the
     // collector the game server has; the load side keeps its own settings.
@@ -199,9 +202,9 @@ sealed class ServerLoadBench(BenchOptions options)
     readonly record struct Memory(double Idle, double Active);
 
     // Greetings are handled and freed memory given back before the resident size is read.
-    static Task SettleAsync() => Task.Delay(TimeSpan.FromSeconds(3));
+    internal static Task SettleAsync() => Task.Delay(TimeSpan.FromSeconds(3));
 
-    static async Task<List<LoadConnection>> OpenAsync(int port, int count, int sources)
+    internal static async Task<List<LoadConnection>> OpenAsync(int port, int count, int sources)
     {
         var connections = new LoadConnection[count];
         // A few hundred connects at a time keep the listen backlog from overflowing.
@@ -214,11 +217,15 @@ sealed class ServerLoadBench(BenchOptions options)
     }
 
     /// <summary>Every connection repeats its round trip for a warm-up second and then the measured seconds.</summary>
-    async Task<Result> MeasureAsync(List<LoadConnection> connections, Func<LoadConnection, Task> roundTrip)
+    Task<Result> MeasureAsync(List<LoadConnection> connections, Func<LoadConnection, Task> roundTrip) =>
+        MeasureAsync(connections, roundTrip, options.Seconds, TimeSpan.Zero);
+
+    /// <summary>As above, for <paramref name="seconds"/>, each connection waiting <paramref name="pause"/> (untimed) between round trips.</summary>
+    internal static async Task<Result> MeasureAsync(List<LoadConnection> connections, Func<LoadConnection, Task> roundTrip, int seconds, TimeSpan pause)
     {
         var clock = Stopwatch.StartNew();
         long warmUpEnd = Stopwatch.Frequency;
-        long end = warmUpEnd + Stopwatch.Frequency * options.Seconds;
+        long end = warmUpEnd + Stopwatch.Frequency * seconds;
         var latencies = await Task.WhenAll(connections.Select(async c =>
         {
             var mine = new List<long>();
@@ -228,23 +235,25 @@ sealed class ServerLoadBench(BenchOptions options)
                 await roundTrip(c);
                 if (started >= warmUpEnd)
                     mine.Add(clock.ElapsedTicks - started);
+                if (pause > TimeSpan.Zero)
+                    await Task.Delay(pause);
             }
             return mine;
         }));
         var all = latencies.SelectMany(l => l).Order().ToArray();
         double p99 = all.Length == 0 ? 0 : all[(int)Math.Min(all.Length - 1, Math.Ceiling(all.Length * 0.99) - 1)] * 1000.0 / Stopwatch.Frequency;
-        return new Result(all.Length / (double)options.Seconds, p99);
+        return new Result(all.Length / (double)seconds, p99);
     }
 
     static void Report(string what, Result result, Result echo) =>
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{what}: {result.PerSecond:F0} round trips/s, p99 {result.P99Milliseconds:F2} ms, ratio to echo {result.PerSecond / echo.PerSecond:F2}"));
 
-    static byte[] GetDataBytes(string playerId) => Bytes(Message("getdata", ("id", playerId), ("name", playerId)));
+    internal static byte[] GetDataBytes(string playerId) => Bytes(Message("getdata", ("id", playerId), ("name", playerId)));
 
-    static byte[] Bytes(WireMessage message) => FrameWriter.ToAsciiBytes(FrameWriter.ToObjectFrame(message));
+    internal static byte[] Bytes(WireMessage message) => FrameWriter.ToAsciiBytes(FrameWriter.ToObjectFrame(message));
 
-    static WireMessage Message(string type, params (string Key, string Value)[] entries)
+    internal static WireMessage Message(string type, params (string Key, string Value)[] entries)
     {
         var message = new WireMessage { { "type", type } };
         foreach (var (key, value) in entries)
@@ -252,5 +261,5 @@ sealed class ServerLoadBench(BenchOptions options)
         return message;
     }
 
-    readonly record struct Result(double PerSecond, double P99Milliseconds);
+    internal readonly record struct Result(double PerSecond, double P99Milliseconds);
 }
