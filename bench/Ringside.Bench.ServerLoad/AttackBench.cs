@@ -44,7 +44,7 @@ sealed class AttackBench(BenchOptions options)
 
             await AttackAsync(server, honest, "pictures", $"{PictureAttackers} connections uploading bomb PNGs and noise JPEGs", PicturesAsync);
             await AttackAsync(server, honest, "slow readers", $"{SlowReaders} connections asking the leaderboard and its {PictureHolders} pictures, never reading", SlowReadersAsync);
-            await AttackAsync(server, honest, "idle connections", $"{options.Idle} connections that never greet, from {options.Sources} addresses", IdleAsync);
+            await AttackAsync(server, honest, "idle connections", $"{options.Idle} connections that never greet, from {options.Sources - 1} addresses", IdleAsync);
 
             foreach (var c in honest)
                 c.Dispose();
