@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Ringside.Game.Foundation;
 using Ringside.Game.Net;
 using Ringside.Game.Platform;
@@ -42,17 +41,7 @@ public sealed class GameClientTests : IAsyncLifetime
         Client.Init();
     }
 
-    void PumpUntil(Func<bool> condition, string what)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (clock.Elapsed > TestServer.Patience)
-                throw new TimeoutException("Gave up waiting for " + what + ".");
-            _game.RunFrames(1);
-            Thread.Sleep(2);
-        }
-    }
+    void PumpUntil(Func<bool> condition, string what) => _game.PumpUntil(condition, what, TestServer.Patience);
 
     [Fact]
     public async Task TheGameIsIssuedATokenGetsItsNewAccountAndAfterAReconnectItsUpdatedOne()

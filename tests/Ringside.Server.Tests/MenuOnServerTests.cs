@@ -33,17 +33,7 @@ public sealed class MenuOnServerTests : IAsyncLifetime
 
     static bool Online => GlobalVar.Get("canplayonline", false) && !Menu.connectingIndicator.ActiveSelf;
 
-    void PumpUntil(Func<bool> condition, string what)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (clock.Elapsed > TestServer.Patience)
-                throw new TimeoutException("Gave up waiting for " + what + ".");
-            _game.RunFrames(1);
-            Thread.Sleep(2);
-        }
-    }
+    void PumpUntil(Func<bool> condition, string what) => _game.PumpUntil(condition, what, TestServer.Patience);
 
     [Fact]
     public void AfterADroppedConnectionTheMenuIsOnlineAgainAndRandomOpponentFindsTheQueue()

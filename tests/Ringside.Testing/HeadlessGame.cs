@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Ringside.Game;
 using Ringside.Game.Account;
@@ -104,6 +105,22 @@ public sealed class HeadlessGame : IDisposable
         }
         if (!condition())
             throw new TimeoutException($"Waited {timeoutSeconds} s of game frames for {what ?? "a condition"}.");
+    }
+
+    /// <summary>
+    /// Steps frames, pausing a little each so that real network threads get their turn, until the condition holds;
+    /// fails after <paramref name="limit"/> of real time.
+    /// </summary>
+    public void PumpUntil(Func<bool> condition, string what, TimeSpan limit)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed > limit)
+                throw new TimeoutException("Gave up waiting for " + what + ".");
+            RunFrames(1);
+            Thread.Sleep(2);
+        }
     }
 
     /// <summary>A node by path from the scene root ("A/B/C"), or else the first descendant of that name.</summary>

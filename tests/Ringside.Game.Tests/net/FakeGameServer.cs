@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 using Ringside.Protocol;
@@ -86,18 +85,9 @@ sealed class FakeConnection : IDisposable
 
 static class Frames
 {
-    /// <summary>Steps game frames, pausing a little each, until the condition holds; fails after <paramref name="limit"/> of real time.</summary>
-    public static void PumpUntil(this HeadlessGame game, Func<bool> condition, string what, TimeSpan? limit = null)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (clock.Elapsed > (limit ?? FakeGameServer.Patience))
-                throw new TimeoutException("Gave up waiting for " + what + ".");
-            game.RunFrames(1);
-            Thread.Sleep(2);
-        }
-    }
+    /// <summary>Pumps the game until the condition holds, for at most <paramref name="limit"/> (the fake server's patience by default).</summary>
+    public static void PumpUntil(this HeadlessGame game, Func<bool> condition, string what, TimeSpan? limit = null) =>
+        game.PumpUntil(condition, what, limit ?? FakeGameServer.Patience);
 
     /// <summary>
     /// The client's next request but the account's own traffic on the same connection (its reads and its
