@@ -280,9 +280,7 @@ public sealed class BattleRoomTests
         await using var server = await TestServer.StartAsync(pacing: pacing);
         using var a = await server.JoinAsync("Player_A");
         using var b = await server.JoinAsync("Player_B");
-        await a.RandomAsync();
-        await a.SyncAsync();
-        await b.RandomAsync();
+        await MatchMoves.QueueAsync(a, b);
         await a.MetAsync();
         await b.MetAsync();
 

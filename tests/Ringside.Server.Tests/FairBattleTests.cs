@@ -19,15 +19,8 @@ public sealed class FairBattleTests
         // The strongest card the player owns sits deep in the stored deck; the draws name it with made-up numbers.
         var deck = TestDeck.Append((40, ChampionCardId, 5)).ToArray();
         await Task.WhenAll(a.TakeDeckAsync(deck), b.TakeDeckAsync(deck));
-        await a.RandomAsync();
-        await a.SyncAsync();
-        await b.RandomAsync();
-        await a.MetAsync();
-        await b.MetAsync();
-        await a.LoadedAsync();
-        await b.LoadedAsync();
-        await a.ExpectAsync("matchgo");
-        await b.ExpectAsync("matchgo");
+        await MatchMoves.QueueAsync(a, b);
+        await MatchMoves.OpenBattleAsync(a, b);
 
         var dealt = new List<CardState>();
         var ownCounts = new List<string>();

@@ -119,6 +119,25 @@ static class MatchMoves
         return opponent;
     }
 
+    /// <summary>Puts both players in the random queue, a first, so that a is the host.</summary>
+    public static async Task QueueAsync(TestClient a, TestClient b)
+    {
+        await a.RandomAsync();
+        await a.SyncAsync();
+        await b.RandomAsync();
+    }
+
+    /// <summary>Takes two paired players through the match's opening: both meet, load and hear "matchgo".</summary>
+    public static async Task OpenBattleAsync(TestClient a, TestClient b)
+    {
+        await a.MetAsync();
+        await b.MetAsync();
+        await a.LoadedAsync();
+        await b.LoadedAsync();
+        await a.ExpectAsync("matchgo");
+        await b.ExpectAsync("matchgo");
+    }
+
     /// <summary>
     /// Pairs two players at random (a the host), loads both and deals each its opening hand, a first; both decks are
     /// the test deck unless the players took others.
@@ -127,15 +146,8 @@ static class MatchMoves
     {
         if (testDecks)
             await Task.WhenAll(a.TakeTestDeckAsync(), b.TakeTestDeckAsync());
-        await a.RandomAsync();
-        await a.SyncAsync();
-        await b.RandomAsync();
-        await a.MetAsync();
-        await b.MetAsync();
-        await a.LoadedAsync();
-        await b.LoadedAsync();
-        await a.ExpectAsync("matchgo");
-        await b.ExpectAsync("matchgo");
+        await QueueAsync(a, b);
+        await OpenBattleAsync(a, b);
         for (int i = 0; i < 5; i++)
             await a.DrawAsync();
         for (int i = 0; i < 5; i++)

@@ -51,16 +51,9 @@ public class RatingTests
         }
         else
         {
-            await a.RandomAsync();
-            await a.SyncAsync();
-            await b.RandomAsync();
+            await MatchMoves.QueueAsync(a, b);
         }
-        await a.MetAsync();
-        await b.MetAsync();
-        await a.LoadedAsync();
-        await b.LoadedAsync();
-        await a.ExpectAsync("matchgo");
-        await b.ExpectAsync("matchgo");
+        await MatchMoves.OpenBattleAsync(a, b);
 
         await b.CancelAsync();
         await server.WaitForLogAsync("recorded a win for Player_A and a loss for Player_B");
