@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Net;
-using Ringside.Server;
 using Ringside.Server.Rules;
 using Ringside.Server.Storage;
 
@@ -32,17 +31,7 @@ static class PacedRun
         string tokensFile = await CreatePairsAsync(database, catalogue, options.Pairs);
         try
         {
-            var limits = new ServerLimits
-            {
-                SilenceLimit = TimeSpan.FromHours(1),
-                FramesPerSecond = 1e9,
-                BurstFrames = 1_000_000_000,
-                MaxConnectionsPerAddress = 1_000_000,
-                NewAccountsPerAddress = 1_000_000,
-            };
-            await using var server = new GameServer(new ServerSettings { Bind = IPAddress.Loopback, Port = 0, UdpPort = 0 }, database,
-                catalogue, new ServerLog(_ => { }), limits);
-            server.Start();
+            await using var server = BenchServer.Start(database, catalogue);
             var game = await MeasureAsync(options, server.TcpEndPoint, tokensFile, () => server.Matches.Counts().Rooms);
             Report("game server", game, bare);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,

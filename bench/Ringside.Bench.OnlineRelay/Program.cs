@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Net;
 using Ringside.Bench.OnlineRelay;
-using Ringside.Server;
 using Ringside.Server.Rules;
 using Ringside.Server.Storage;
 
@@ -88,20 +87,7 @@ await using (var benchDatabase = postgres == null ? await BenchDatabase.SqliteAs
         await friends.AddRequestAsync(idA, idB);
         await friends.AcceptAsync((await friends.RequestsToAsync(idB)).Single().RequestId, idA, idB);
     }
-    // The per-connection rate limit guards against floods, the per-address limits against one machine taking the
-    // server, the silence limit against the dead; the bench measures the relay from one address, and its pairs
-    // wait in silence while the other runs take their rounds, so they are lifted.
-    var limits = new ServerLimits
-    {
-        SilenceLimit = TimeSpan.FromHours(1),
-        FramesPerSecond = 1e9,
-        BurstFrames = 1_000_000_000,
-        MaxConnectionsPerAddress = 1_000_000,
-        NewAccountsPerAddress = 1_000_000,
-    };
-    await using var server = new GameServer(new ServerSettings { Bind = IPAddress.Loopback, Port = 0, UdpPort = 0 }, database,
-        catalogue, new ServerLog(_ => { }), limits);
-    server.Start();
+    await using var server = BenchServer.Start(database, catalogue);
     var game = new Run("game server", load.Pairs);
     var gamePairs = new List<BattlePair>();
     for (int i = 0; i < load.Pairs; i++)
