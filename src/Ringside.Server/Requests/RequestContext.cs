@@ -14,8 +14,8 @@ public sealed record RequestContext(
     StoreOffers Offers,
     ServerLimits Limits,
     ServerLog Log,
-    Matches.Matchmaker Matches,
-    OnlinePlayers Online,
+    Matches.IMatchRegistry Matches,
+    IPresence Online,
     AddressLimits Addresses,
     GuessLimits Guesses,
     RatingStore Ratings);
