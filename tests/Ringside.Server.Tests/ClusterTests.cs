@@ -26,24 +26,28 @@ sealed class Cluster : IAsyncDisposable
     readonly Func<Task> _drop;
     readonly List<ServerProcess> _members = new();
 
-    Cluster(string postgres, Func<Task> drop, Database database)
+    Database? _database;
+
+    Cluster(string postgres, Func<Task> drop, Database? database)
     {
         Postgres = postgres;
         _drop = drop;
-        Database = database;
+        _database = database;
     }
 
     public string Postgres { get; }
 
-    /// <summary>The cluster's database, as the test reads and prepares it.</summary>
-    public Database Database { get; }
+    /// <summary>The cluster's database, as the test reads and prepares it; opened once the members set it up.</summary>
+    public Database Database => _database ?? throw new InvalidOperationException("No member has set up the schema yet.");
 
     public static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
 
-    public static async Task<Cluster> CreateAsync()
+    /// <summary>A cluster on a new schema; unless <paramref name="migrate"/>, the schema is left empty for the members to set up.</summary>
+    public static async Task<Cluster> CreateAsync(bool migrate = true)
     {
         var (postgres, drop) = await Backends.CreateSchemaAsync();
-        return new Cluster(postgres, drop, await Database.OpenPostgresAsync(postgres));
+        var cluster = new Cluster(postgres, drop, migrate ? await Database.OpenPostgresAsync(postgres) : null);
+        return cluster;
     }
 
     /// <summary>Starts the members at once, each on its own free ports, and waits until each takes players.</summary>
@@ -53,6 +57,7 @@ sealed class Cluster : IAsyncDisposable
             ["--postgres", Postgres, "--cluster", _name, "--silo-port", FreePort().ToString(System.Globalization.CultureInfo.InvariantCulture),
                 "--max-connections-per-address", "1000", "--max-new-accounts-per-address", "1000"])));
         _members.AddRange(started);
+        _database ??= await Database.OpenPostgresAsync(Postgres);
         return started;
     }
 
@@ -99,13 +104,10 @@ sealed class Cluster : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        int n = 0;
         foreach (var member in _members)
-        {
             await member.DisposeAsync();
-            File.WriteAllLines($"/tmp/cluster-debug-{n++}.log", member.Log);
-        }
-        await Database.DisposeAsync();
+        if (_database != null)
+            await _database.DisposeAsync();
         await _drop();
     }
 }
@@ -149,5 +151,96 @@ public sealed class ClusterTests
         var (won, lost) = (await first.ExpectAsync("accountchange"), await second.ExpectAsync("accountchange"));
         Assert.Equal(("battleend", "200"), (won["request"], won["coinswon"]));
         Assert.Equal(("battleend", "50"), (lost["request"], lost["coinswon"]));
+    }
+
+    [PostgresFact]
+    public async Task FriendsOnTwoMembersInviteDeclineAndMeetAndASecondSignInOnAnotherMemberClosesTheFirst()
+    {
+        await using var cluster = await Cluster.CreateAsync();
+        var members = await cluster.StartAsync(2);
+        using var a = await Cluster.JoinAsync(members[0], "Player_A");
+        using var b = await Cluster.JoinAsync(members[1], "Player_B");
+        await BefriendAsync(a, b);
+
+        // The invitation reaches the friend on the other member, and so does the answer.
+        await a.InviteAsync(b);
+        string declined = (await b.ExpectAsync("gameinvite"))["roomid"];
+        await b.SendAsync("type", "declineinvite", "roomid", declined);
+        Assert.Equal(b.Name, (await a.ExpectAsync("invitedeclined"))["friendname"]);
+        await a.InviteAsync(b);
+        var invite = await b.ExpectAsync("gameinvite");
+        Assert.Equal(a.Name, invite["friendname"]);
+        await b.SendAsync("type", "acceptinvite", "roomid", invite["roomid"]);
+        Assert.Equal("Player_B", await a.MetAsync());
+        Assert.Equal("Player_A", await b.MetAsync());
+
+        // One connection per player in the whole cluster: signing in on the other member closes this one.
+        using var again = await Cluster.SignInAsync(members[0], "Player_B", b.Token);
+        var farewell = await b.ExpectAsync("sessionrefused", skipping: "opponentdc");
+        Assert.Equal(Requests.SessionRefusal.SignedInElsewhere, farewell["kind"]);
+        Assert.True(await b.ClosedByServerAsync());
+    }
+
+    [PostgresFact]
+    public async Task EveryMemberShowsTheSameLeaderboardAndTheSamePlaces()
+    {
+        await using var cluster = await Cluster.CreateAsync();
+        var members = await cluster.StartAsync(2);
+        var players = new[] { ("Player_A", 30L), ("Player_B", 50L), ("Player_C", 40L) };
+        var tokens = new List<string>();
+        foreach (var (id, _) in players)
+            tokens.Add(await cluster.AccountAsync(id));
+        var clients = new List<TestClient>();
+        for (int i = 0; i < players.Length; i++)
+            clients.Add(await Cluster.SignInAsync(members[i % 2], players[i].Item1, tokens[i]));
+        // Scores written behind both members' backs, as another member's judged wins would be.
+        foreach (var (id, score) in players)
+            await cluster.Database.ExecuteAsync("UPDATE players SET score = @s, score_updated_at = 1 WHERE player_id = @id", ("@s", score), ("@id", id));
+
+        var boards = new List<string>();
+        foreach (var client in clients)
+        {
+            await client.SendAsync("type", "getleaderboard");
+            boards.Add((await client.ExpectAsync("leaderboard"))["leaderboard"]);
+            await client.SendAsync("type", "getownrank");
+            var own = await client.ExpectAsync("ownrank");
+            Assert.Equal(players.Count(p => p.Item2 > players.Single(q => q.Item1 == client.PlayerId).Item2) + 1, int.Parse(own["rank"], System.Globalization.CultureInfo.InvariantCulture));
+        }
+        Assert.Single(boards.Distinct());
+        foreach (var client in clients)
+            client.Dispose();
+    }
+
+    [PostgresFact]
+    public async Task MembersThatStartTogetherMigrateOnceAndALateOneAndAStoppedOneLeaveTheOthersServing()
+    {
+        await using var cluster = await Cluster.CreateAsync(migrate: false);
+        // Three at once on an empty schema: one applies the steps, the others wait for its lock and find them done.
+        var members = await cluster.StartAsync(3);
+        var versions = await cluster.Database.QueryAsync("SELECT version FROM schema_version ORDER BY version", r => r.GetInt64(0));
+        Assert.Equal(versions.Distinct().Count(), versions.Count);
+
+        // A member stopped as an operator stops it leaves the cluster; the others go on matching.
+        await members[2].DisposeAsync();
+        var late = (await cluster.StartAsync(1))[0];
+        using var a = await Cluster.JoinAsync(members[0], "Player_A");
+        using var b = await Cluster.JoinAsync(late, "Player_B");
+        await QueueAsync(a, b);
+        Assert.Equal("Player_B", await a.MetAsync());
+        Assert.Equal("Player_A", await b.MetAsync());
+    }
+}
+
+public sealed class ClusterSettingsTests
+{
+    [Fact]
+    public void ClusterOptionsComeFromTheCommandLineOrTheEnvironmentAndAClusterNeedsPostgres()
+    {
+        var env = new Dictionary<string, string> { ["RINGSIDE_SERVER_CLUSTER"] = "east", ["RINGSIDE_SERVER_POSTGRES"] = "Host=db", ["RINGSIDE_SERVER_SILO_PORT"] = "12000" };
+        var settings = ServerSettings.Parse(["--advertise", "10.0.0.5"], env.GetValueOrDefault);
+        Assert.Equal(("east", 12000, "10.0.0.5"), (settings.Cluster, settings.SiloPort, settings.Advertise.ToString()));
+        Assert.Null(ServerSettings.Parse([], _ => null).Cluster);
+        Assert.Contains("--postgres", Assert.Throws<ArgumentException>(() => ServerSettings.Parse(["--cluster", "east"], _ => null)).Message);
+        Assert.Throws<ArgumentException>(() => ServerSettings.Parse(["--advertise", "nowhere"], _ => null));
     }
 }
