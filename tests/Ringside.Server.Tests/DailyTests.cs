@@ -122,7 +122,9 @@ public sealed class DailyTests
         using var client = await server.JoinAsync("Player_1");
         await server.SetAccountAsync(client.PlayerId, a => a with
         {
-            Cards = ComputerBattles.StrongCards, DeckCards = ComputerBattles.StrongDeck, Xp = Experience.NeededForLevel(1) - 1,
+            Cards = ComputerBattles.StrongCards,
+            DeckCards = ComputerBattles.StrongDeck,
+            Xp = Experience.NeededForLevel(1) - 1,
         });
         var win = ComputerBattles.Play(ComputerBattles.StrongCards, ComputerBattles.StrongDeck, 1, "rtc", 0, 0, 0, 6, false)!;
 
