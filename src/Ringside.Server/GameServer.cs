@@ -40,6 +40,7 @@ public sealed class GameServer : IAsyncDisposable
     Task _writer = Task.CompletedTask;
     Task _pictureSweep = Task.CompletedTask;
     Task _battleWriter = Task.CompletedTask;
+    Task _seasonLoop = Task.CompletedTask;
     readonly PlayerStore _players;
     readonly BattleRecorder _battles;
 
@@ -59,9 +60,11 @@ public sealed class GameServer : IAsyncDisposable
         Matches.BattleFinished = _battles.RecordAsync;
         Matches.BattleAnnounced = rewards.Credit;
         Matches.BattleBegun = rewards.CountBegun;
+        var seasonResults = new SeasonStore(database);
+        Seasons = new SeasonKeeper(seasonResults, _players, _online, settings.Seasons, log, time);
         _requests = new RequestTable(new RequestContext(
             _players, friends, new CodeStore(database), catalogue, StoreOffers.LoadDefault(), _limits, log, Matches, _online, _addresses,
-            new GuessLimits(_limits), new RatingStore(database)));
+            new GuessLimits(_limits), new RatingStore(database), Seasons, seasonResults));
     }
 
     /// <summary>The players' accounts (tests set up an account through it).</summary>
@@ -69,6 +72,9 @@ public sealed class GameServer : IAsyncDisposable
 
     /// <summary>The queue and the rooms.</summary>
     public Matchmaker Matches { get; }
+
+    /// <summary>Ranked seasons: their ends, prizes and the season message.</summary>
+    public SeasonKeeper Seasons { get; }
 
     /// <summary>Whether the player has a connection the server can reach them on.</summary>
     public bool IsOnline(string playerId) => _online.Find(playerId) != null;
@@ -93,6 +99,31 @@ public sealed class GameServer : IAsyncDisposable
         _writer = _players.RunWriterAsync(_stop.Token);
         _pictureSweep = Task.Run(ShrinkPicturesAsync);
         _battleWriter = Task.Run(_battles.RunAsync);
+        _seasonLoop = Task.Run(SeasonLoopAsync);
+    }
+
+    // At start (a season that ended while the server was down) and then on the season clock's beat.
+    async Task SeasonLoopAsync()
+    {
+        using var beat = new PeriodicTimer(Seasons.CheckEvery);
+        try
+        {
+            do
+            {
+                try
+                {
+                    await Seasons.CheckAsync();
+                }
+                catch (System.Data.Common.DbException e)
+                {
+                    _log.Warning($"checking the season's end failed: {e.Message}");
+                }
+            }
+            while (await beat.WaitForNextTickAsync(_stop.Token));
+        }
+        catch (OperationCanceledException)
+        {
+        }
     }
 
     // Pictures kept by an earlier server were its PNG of up to 1024 pixels a side, with no byte cap.
@@ -305,12 +336,13 @@ public sealed class GameServer : IAsyncDisposable
         _udp?.Close();
         foreach (var connection in _connections.Keys)
             connection.Abort("the server stops");
-        await Task.WhenAll(_connections.Values.Append(_acceptLoop).Append(_udpLoop).Append(_clockLoop).Append(_silenceLoop).Append(_pictureSweep));
+        await Task.WhenAll(_connections.Values.Append(_acceptLoop).Append(_udpLoop).Append(_clockLoop).Append(_silenceLoop).Append(_pictureSweep).Append(_seasonLoop));
         // Last, so what the requests still running changed is written too.
         _battles.Complete();
         await _battleWriter;
         await _writer;
         _players.Dispose();
+        Seasons.Dispose();
         _stop.Dispose();
     }
 }

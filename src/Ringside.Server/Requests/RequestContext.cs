@@ -18,7 +18,9 @@ public sealed record RequestContext(
     OnlinePlayers Online,
     AddressLimits Addresses,
     GuessLimits Guesses,
-    RatingStore Ratings);
+    RatingStore Ratings,
+    SeasonKeeper Seasons,
+    SeasonStore SeasonResults);
 
 /// <summary>A request that is refused: malformed, or against a rule. The reason goes to the log (and a battle move's to its player).</summary>
 public class RefusedRequestException(string reason) : Exception(reason);
