@@ -110,17 +110,24 @@ public sealed record WatchRecord(WatchSide Side0, WatchSide Side1, IReadOnlyList
         }
         if (move.Kind == ActionKind.Place && battle.Find(battle.HandOf(move.Side), move.Card) < 0)
         {
-            int id = move.Card;
-            int known = Array.FindIndex(side.Placed, c => c.UserId == id);
-            CardState? card = shown is { } live && live.UserId == id ? live : known >= 0 ? side.Placed[known] : null;
-            if (card is not { } face || !HasHidden(battle, move.Side))
+            if (FaceOf(side, move.Card, shown) is not { } face || !HasHidden(battle, move.Side))
                 return Refusal.NotInHand;
             battle.Unveil(move.Side, face);
         }
         return battle.Apply(move);
     }
 
-    static bool HasHidden(BattleState battle, int side)
+    /// <summary>The face of a card placed from a hidden hand: the one a live move showed, else the record's; null when neither has it.</summary>
+    public static CardState? FaceOf(WatchSide side, int userId, CardState? shown)
+    {
+        if (shown is { } live && live.UserId == userId)
+            return live;
+        int known = Array.FindIndex(side.Placed, c => c.UserId == userId);
+        return known >= 0 ? side.Placed[known] : null;
+    }
+
+    /// <summary>Whether the side's hand holds a card the watcher has not seen.</summary>
+    public static bool HasHidden(BattleState battle, int side)
     {
         foreach (int p in battle.HandOf(side))
             if (battle.Cards[p].IsHidden)

@@ -52,7 +52,8 @@ public sealed class GameServer : IAsyncDisposable
         _addresses = new AddressLimits(_limits);
         _refusals = new ConnectionLog(log);
         Matches = new Matchmaker(pacing ?? new MatchPacing(), log, time);
-        _battles = new BattleRecorder(new BattleStore(database), log, _limits.MaxQueuedBattles);
+        var battleStore = new BattleStore(database);
+        _battles = new BattleRecorder(battleStore, log, _limits.MaxQueuedBattles);
         var friends = new FriendStore(database);
         _players = new PlayerStore(database, log) { InUse = id => _online.Find(id) != null, Released = friends.Forget };
         var rewards = new OnlineBattleRewards(_players, _online, log);
@@ -61,7 +62,7 @@ public sealed class GameServer : IAsyncDisposable
         Matches.BattleBegun = rewards.CountBegun;
         _requests = new RequestTable(new RequestContext(
             _players, friends, new CodeStore(database), catalogue, StoreOffers.LoadDefault(), _limits, log, Matches, _online, _addresses,
-            new GuessLimits(_limits), new RatingStore(database)));
+            new GuessLimits(_limits), new RatingStore(database), battleStore));
     }
 
     /// <summary>The players' accounts (tests set up an account through it).</summary>

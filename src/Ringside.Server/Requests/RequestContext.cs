@@ -18,7 +18,8 @@ public sealed record RequestContext(
     OnlinePlayers Online,
     AddressLimits Addresses,
     GuessLimits Guesses,
-    RatingStore Ratings);
+    RatingStore Ratings,
+    BattleStore Battles);
 
 /// <summary>A request that is refused: malformed, or against a rule. The reason goes to the log (and a battle move's to its player).</summary>
 public class RefusedRequestException(string reason) : Exception(reason);
@@ -39,4 +40,9 @@ static class Fields
         connection.PlayerId ?? throw new InvalidOperationException("A request ran on a connection without a player.");
 
     public static string Number(long value) => value.ToString(CultureInfo.InvariantCulture);
+
+    public static long Long(WireMessage request, string key) =>
+        long.TryParse(Text(request, key), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long value)
+            ? value
+            : throw new RefusedRequestException($"\"{key}\" is not a number");
 }

@@ -29,6 +29,7 @@ public sealed class RequestTable
         var computerBattles = new ComputerBattleRequests(context, changes);
         var daily = new DailyRequests(changes);
         var cards = new CardRequests(context, changes);
+        var replays = new ReplayRequests(context);
         _routes = new(StringComparer.Ordinal)
         {
             ["hello"] = new(session.HelloAsync, false, null),
@@ -82,6 +83,8 @@ public sealed class RequestTable
             ["attackcard"] = Bound(matches.AttackCardAsync),
             ["chatmessage"] = Bound(matches.ChatMessageAsync),
             ["won"] = Named(matches.WonAsync),
+            ["getbattles"] = Bound(replays.GetBattlesAsync),
+            ["getreplay"] = Bound(replays.GetReplayAsync),
         };
     }
 
