@@ -47,9 +47,4 @@ static class Fields
         connection.PlayerId ?? throw new InvalidOperationException("A request ran on a connection without a player.");
 
     public static string Number(long value) => value.ToString(CultureInfo.InvariantCulture);
-
-    public static long Long(WireMessage request, string key) =>
-        long.TryParse(Text(request, key), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long value)
-            ? value
-            : throw new RefusedRequestException($"\"{key}\" is not a number");
 }
