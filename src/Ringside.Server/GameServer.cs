@@ -60,7 +60,8 @@ public sealed class GameServer : IAsyncDisposable
         _addresses = new AddressLimits(_limits);
         _refusals = new ConnectionLog(log);
         Matches = new Matchmaker(pacing ?? new MatchPacing(), log, time);
-        _battles = new BattleRecorder(new BattleStore(database), log, _limits.MaxQueuedBattles);
+        var battleStore = new BattleStore(database);
+        _battles = new BattleRecorder(battleStore, log, _limits.MaxQueuedBattles);
         var friends = new FriendStore(database) { KeepsLists = cluster == null };
         _players = new PlayerStore(database, log) { InUse = _online.IsHere, Released = friends.Forget, SharedRanking = cluster != null };
         IPresence presence = _online;
@@ -81,7 +82,7 @@ public sealed class GameServer : IAsyncDisposable
         Seasons = new SeasonKeeper(seasonResults, _players, _online, settings.Seasons, log, time);
         _context = new Requests.RequestContext(
             _players, friends, new CodeStore(database), catalogue, StoreOffers.LoadDefault(), _limits, log, matches, presence, _addresses,
-            new GuessLimits(_limits), new RatingStore(database), Seasons, seasonResults);
+            new GuessLimits(_limits), new RatingStore(database), Seasons, seasonResults, battleStore);
         _requests = new RequestTable(_context);
     }
 

@@ -20,7 +20,8 @@ public sealed record RequestContext(
     GuessLimits Guesses,
     RatingStore Ratings,
     SeasonKeeper Seasons,
-    SeasonStore SeasonResults);
+    SeasonStore SeasonResults,
+    BattleStore Battles);
 
 /// <summary>A request that is refused: malformed, or against a rule. The reason goes to the log (and a battle move's to its player).</summary>
 public class RefusedRequestException(string reason) : Exception(reason);
@@ -33,6 +34,11 @@ static class Fields
 
     public static int Int(WireMessage request, string key) =>
         int.TryParse(Text(request, key), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value)
+            ? value
+            : throw new RefusedRequestException($"\"{key}\" is not a number");
+
+    public static long Long(WireMessage request, string key) =>
+        long.TryParse(Text(request, key), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long value)
             ? value
             : throw new RefusedRequestException($"\"{key}\" is not a number");
 
