@@ -50,6 +50,17 @@ sealed class Cluster : IAsyncDisposable
         return cluster;
     }
 
+    /// <summary>
+    /// Starts one member and waits until the cluster's matchmaker is kept there, so a test knows which member
+    /// keeps the rooms.
+    /// </summary>
+    public async Task<ServerProcess> StartKeeperAsync()
+    {
+        var keeper = (await StartAsync(1))[0];
+        await keeper.WaitForLogAsync("the cluster's matchmaker is kept here", Patience);
+        return keeper;
+    }
+
     /// <summary>Starts the members at once, each on its own free ports, and waits until each takes players.</summary>
     public async Task<ServerProcess[]> StartAsync(int count)
     {
@@ -104,8 +115,14 @@ sealed class Cluster : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        foreach (var member in _members)
-            await member.DisposeAsync();
+        // RINGSIDE_CLUSTER_TEST_LOGS names a folder to keep each member's log in, to see why a run failed.
+        string? logs = Environment.GetEnvironmentVariable("RINGSIDE_CLUSTER_TEST_LOGS");
+        for (int i = 0; i < _members.Count; i++)
+        {
+            await _members[i].DisposeAsync();
+            if (logs is { Length: > 0 })
+                await File.WriteAllLinesAsync(Path.Combine(logs, $"{_name}-{i}.log"), _members[i].Log);
+        }
         if (_database != null)
             await _database.DisposeAsync();
         await _drop();
@@ -228,6 +245,42 @@ public sealed class ClusterTests
         await QueueAsync(a, b);
         Assert.Equal("Player_B", await a.MetAsync());
         Assert.Equal("Player_A", await b.MetAsync());
+    }
+
+    [PostgresFact]
+    public async Task ABattleGoesOnWithinSecondsWhenTheMemberKeepingItsRoomIsKilledAndNoAnsweredMoveIsLost()
+    {
+        await using var cluster = await Cluster.CreateAsync();
+        var keeper = await cluster.StartKeeperAsync();
+        var fronts = await cluster.StartAsync(2);
+        string tokenA = await cluster.AccountAsync("Player_A", Champions), tokenB = await cluster.AccountAsync("Player_B", Champions);
+        using var a = await Cluster.SignInAsync(fronts[0], "Player_A", tokenA);
+        using var b = await Cluster.SignInAsync(fronts[1], "Player_B", tokenB);
+        var (first, second) = await StartBattleAsync(a, b, testDecks: false);
+        await DrawInTurnAsync(first, second);
+        await AdvanceAsync(first, second);
+        int champion = first.Take(wrestler: true);
+        await first.PlaceAsync(champion);
+        await second.ExpectAsync("placecard");
+
+        // Every move answered so far was stored before its answer went out; the rebuilt room plays on from there.
+        await keeper.KillAsync();
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var heard = await AdvanceAsync(first, second);
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(5), $"the battle moved again after {clock.Elapsed.TotalSeconds:0.0} s");
+        Assert.Equal("2", heard["phase"]);
+        await AdvanceAsync(first, second);
+        for (int i = 0; i < 3; i++)
+            await AdvanceAsync(second, first);
+        for (int i = 0; i < 2; i++)
+            await AdvanceAsync(first, second);
+        await first.AttackAsync(champion, -1);
+
+        await second.ExpectAsync("attackcard");
+        Assert.Equal("0", (await second.ExpectAsync("battleend"))["won"]);
+        Assert.Equal("1", (await first.ExpectAsync("battleend"))["won"]);
+        var recorded = Assert.Single(await new BattleStore(cluster.Database).AllAsync());
+        Assert.Equal(first.PlayerId, BattleStore.Replay(recorded, TestServer.Catalogue));
     }
 }
 

@@ -10,11 +10,12 @@ namespace Ringside.Server.Cluster;
 public interface IFrontInbox : IGrainObserver
 {
     /// <summary>
-    /// Frames for one connection. <paramref name="sequence"/> numbers them from 0 within <paramref name="keeper"/>'s
-    /// activation; -1 when their order against other frames does not matter.
+    /// Frames for one connection. <paramref name="sequence"/> numbers them from 0 within the keeper's activation,
+    /// <paramref name="keeper"/> (when it began, in ticks: a later activation's frames replace an earlier one's);
+    /// -1 when their order against other frames does not matter.
     /// </summary>
     [OneWay]
-    Task Deliver(long connection, Guid keeper, long sequence, byte[] frames);
+    Task Deliver(long connection, long keeper, long sequence, byte[] frames);
 
     /// <summary>The player signed in elsewhere: the connection is sent the farewell and closed.</summary>
     [OneWay]
@@ -70,6 +71,7 @@ public interface IPlayerGrain : IGrainWithStringKey
 /// The queue, the invitations and the rooms of the cluster, kept in one place. Each call names the connection it
 /// comes from; a refusal comes back as its reason (null when the request was carried out).
 /// </summary>
+// Activated on the member of the first front that calls, so a cluster's first member keeps it until it leaves.
 public interface IMatchGrain : IGrainWithIntegerKey
 {
     Task<string?> JoinQueue(Held at, SeatInfo seat, double rating);
@@ -86,6 +88,12 @@ public interface IMatchGrain : IGrainWithIntegerKey
     Task Drop(Held at, string playerId);
 
     Task Loaded(Held at, string playerId);
+
+    /// <summary>
+    /// A front says it is there, how it is reached and which connections it holds now; a rebuilt seat whose
+    /// connection it no longer holds is taken for dropped.
+    /// </summary>
+    Task Announce(Guid front, IFrontInbox inbox, long[] connections);
 
     /// <summary>A move or a "won": the request's keys and values, in turn.</summary>
     Task<string?> Move(Held at, string playerId, string[] request);

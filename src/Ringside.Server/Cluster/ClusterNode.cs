@@ -18,14 +18,19 @@ public sealed class ClusterNode : IAsyncDisposable
 {
     readonly IHost _host;
 
-    ClusterNode(IHost host, CardCatalogue catalogue, MatchPacing pacing, ServerLog log)
+    ClusterNode(IHost host, string name, Database database, CardCatalogue catalogue, MatchPacing pacing, ServerLog log)
     {
         _host = host;
+        Name = name;
+        Database = database;
         Catalogue = catalogue;
         Pacing = pacing;
         Log = log;
     }
 
+    /// <summary>The cluster's name; its members and rooms are kept apart from other clusters' by it.</summary>
+    public string Name { get; }
+    public Database Database { get; }
     public CardCatalogue Catalogue { get; }
     public MatchPacing Pacing { get; }
     public ServerLog Log { get; }
@@ -61,13 +66,15 @@ public sealed class ClusterNode : IAsyncDisposable
                 o.ProbeTimeout = TimeSpan.FromSeconds(1);
                 o.NumMissedProbesLimit = 3;
             });
+            // A call to a member that died fails once the cluster declares it dead; the front then tries again.
+            silo.Configure<SiloMessagingOptions>(o => o.ResponseTimeout = TimeSpan.FromSeconds(10));
             silo.Services.AddSingleton(new ClusterName(settings.Cluster!));
             silo.Services.AddSingleton(database);
             silo.Services.AddSingleton<IMembershipTable, MembershipTable>();
             silo.Services.AddSingleton(_ => node!);
         });
         var host = builder.Build();
-        node = new ClusterNode(host, catalogue, settings.Pacing, log);
+        node = new ClusterNode(host, settings.Cluster!, database, catalogue, settings.Pacing, log);
         await host.StartAsync();
         log.Info($"joined cluster {settings.Cluster} as silo {settings.Advertise}:{settings.SiloPort}");
         return node;

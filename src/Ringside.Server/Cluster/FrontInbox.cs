@@ -15,7 +15,7 @@ public sealed class FrontInbox(OnlineBattleRewards rewards) : IFrontInbox
     sealed class Arrivals(PlayerConnection connection)
     {
         public PlayerConnection Connection { get; } = connection;
-        public Guid Keeper;
+        public long Keeper;
         public long Next;
         public readonly SortedDictionary<long, byte[]> Early = new();
     }
@@ -24,7 +24,7 @@ public sealed class FrontInbox(OnlineBattleRewards rewards) : IFrontInbox
 
     public void Remove(PlayerConnection connection) => _connections.TryRemove(connection.Number, out _);
 
-    public Task Deliver(long connection, Guid keeper, long sequence, byte[] frames)
+    public Task Deliver(long connection, long keeper, long sequence, byte[] frames)
     {
         if (!_connections.TryGetValue(connection, out var arrivals))
             return Task.CompletedTask;
@@ -35,8 +35,11 @@ public sealed class FrontInbox(OnlineBattleRewards rewards) : IFrontInbox
         }
         lock (arrivals)
         {
-            // A new keeper (the matchmaker moved to another member) numbers from 0 again.
-            if (arrivals.Keeper != keeper)
+            // A new keeper (the matchmaker moved to another member) numbers from 0 again; a late frame of an
+            // earlier one is dropped, its room rebuilt by the new keeper.
+            if (keeper < arrivals.Keeper)
+                return Task.CompletedTask;
+            if (keeper > arrivals.Keeper)
             {
                 arrivals.Keeper = keeper;
                 arrivals.Next = 0;
