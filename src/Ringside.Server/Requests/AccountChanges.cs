@@ -99,5 +99,8 @@ public static class AccountFields
         message.Add("inbox", player.Inbox);
         message.Add("cards", player.Cards);
         message.Add("deckcards", player.DeckCards);
+        var decks = AccountDecks.Of(player);
+        message.Add("decks", decks.Write(withActiveCards: true));
+        message.Add("activedeck", Fields.Number(decks.Active));
     }
 }

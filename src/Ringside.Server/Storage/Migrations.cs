@@ -155,6 +155,12 @@ static class Migrations
             state TEXT NOT NULL
         );
         """,
+        // Named decks beside the active one (still deck_cards, which battles read); an account from before has none,
+        // and its one deck is deck 1.
+        """
+        ALTER TABLE players ADD COLUMN decks TEXT NOT NULL DEFAULT '';
+        ALTER TABLE players ADD COLUMN active_deck BIGINT NOT NULL DEFAULT 0;
+        """,
     ];
 
     public static async Task ApplyAsync(Database database)
