@@ -142,9 +142,9 @@ public sealed class SavedDecks
     }
 
     /// <summary>Takes cards that left the collection (sold, fused away) out of every deck.</summary>
-    public void RemoveCards(IReadOnlySet<int> gone)
+    public void RemoveCards(Func<int, bool> gone)
     {
         for (int i = 0; i < _decks.Count; i++)
-            _decks[i] = _decks[i] with { Cards = _decks[i].Cards.Where(id => !gone.Contains(id)).ToList() };
+            _decks[i] = _decks[i] with { Cards = _decks[i].Cards.Where(id => !gone(id)).ToList() };
     }
 }

@@ -13,7 +13,6 @@ namespace Ringside.Game.Menu;
 public sealed partial class MainManager
 {
     public const string SellMarkName = "sep";
-    const int CardTypeCount = 7;
 
     public ScrollList deckList = null!;
     public ScrollList inventoryList = null!;
@@ -56,7 +55,6 @@ public sealed partial class MainManager
     // The filter.
     public MenuOverlay FilterView = null!;
     public List<Toggle> filters = new();
-    public bool[] filterStates = Enumerable.Repeat(true, CardTypeCount).ToArray();
     public bool filterIsShown => FilterView.shown;
 
     // Quick sell.
@@ -66,16 +64,31 @@ public sealed partial class MainManager
     public Button Button1DeckEditor = null!;
     public Button Button2DeckEditor = null!;
 
-    /// <summary>Reloads the collection, orders both lists by card name and shows them; the inventory through the filter.</summary>
+    /// <summary>
+    /// Reloads the collection, orders both lists by card name and shows them, the inventory through the search;
+    /// the deck tabs and the play tiles show the decks as they now are.
+    /// </summary>
     public void RefreshDeckAndInventory()
     {
         User.LoadPlayerOwnedCards();
         User.deckCards = ByName(User.deckCards);
-        var inventory = ByName(User.inventoryCards).Where(c => c._cardType < 0 || c._cardType >= CardTypeCount || filterStates[c._cardType]);
+        _inventoryByName = ByName(User.inventoryCards);
         deckRow.Gap = inventoryRow.Gap = null;
         deckRow.SetCards(User.deckCards);
-        inventoryRow.SetCards(inventory);
+        ShowInventory();
         cardsToSell.RemoveAll(c => User.FindOwnedCard(c.cardUserID) == null);
+        var decks = User.Decks;
+        ShowDeckTabs(decks);
+        ShowActiveDeck(decks);
+    }
+
+    // The inventory in name order as last loaded, which the search goes through as the player types.
+    List<Card> _inventoryByName = new();
+
+    void ShowInventory()
+    {
+        inventoryRow.SetCards(_inventoryByName.Where(search.Matches));
+        ShowSearchMatches();
     }
 
     // OrderBy is stable: equal names keep their order.
@@ -358,6 +371,8 @@ public sealed partial class MainManager
     {
         if (activeStage == DeckStage)
             RefreshDeckAndInventory();
+        else
+            ShowActiveDeck(User.Decks);
         if (editorIsShown && GlobalVar.Get<Card?>("editorcard", null) is { } shown)
         {
             if (User.FindOwnedCard(shown.cardUserID) is { } owned)
@@ -402,18 +417,9 @@ public sealed partial class MainManager
 
     public void ApplyFilters()
     {
-        for (int t = 0; t < filters.Count; t++)
-            filterStates[t] = filters[t].IsOn;
+        ReadSearch();
         RefreshDeckAndInventory();
         HideFilter();
-    }
-
-    /// <summary>Entering the locker room shows every card type again.</summary>
-    void ResetFilters()
-    {
-        foreach (var toggle in filters)
-            toggle.SetIsOnWithoutNotify(true);
-        Array.Fill(filterStates, true);
     }
 
     // ----- quick sell -----

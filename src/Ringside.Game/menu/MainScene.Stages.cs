@@ -11,9 +11,15 @@ public static partial class MainScene
     {
         var theme = Theme.Current;
         Header(stage, "locker.title", "locker.subtitle");
-        m.deckCountText = stage.Add(Ui.Label("DeckCountText", "", 22, theme.Text, bold: true, align: TextAlign.Start).At(40, 100, 400, 30));
+        m.deckCountText = stage.Add(Ui.Label("DeckCountText", "", 22, theme.Text, bold: true, align: TextAlign.Start).At(40, 100, 150, 30));
+        m.deckCountText.Wrap = false;
+        m.deckCountText.ShrinkToFit = true;
+        BuildDeckTabs(m, stage);
         m.deckList = CardRow(m, stage, "DeckList", 132);
-        m.inventoryCountText = stage.Add(Ui.Label("InventoryCountText", "", 22, theme.Text, bold: true, align: TextAlign.Start).At(40, 366, 400, 30));
+        m.inventoryCountText = stage.Add(Ui.Label("InventoryCountText", "", 22, theme.Text, bold: true, align: TextAlign.Start).At(40, 366, 210, 30));
+        m.inventoryCountText.Wrap = false;
+        m.inventoryCountText.ShrinkToFit = true;
+        BuildSearchField(m, stage);
         m.inventoryList = CardRow(m, stage, "InventoryList", 398);
         BuildDeckEditorButtons(m, stage);
     }

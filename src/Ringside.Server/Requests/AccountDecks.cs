@@ -20,7 +20,7 @@ public static class AccountDecks
     public static PlayerRecord Without(PlayerRecord account, IReadOnlySet<int> gone)
     {
         var decks = Of(account);
-        decks.RemoveCards(gone);
+        decks.RemoveCards(gone.Contains);
         return With(account, decks);
     }
 }

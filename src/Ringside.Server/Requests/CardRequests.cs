@@ -81,7 +81,7 @@ public sealed class CardRequests(RequestContext context, AccountChanges changes)
         changes.PerformAsync(connection, request, (account, _, _) =>
         {
             var deck = LegalDeck(account, request);
-            return Done(account with { DeckCards = AccountTexts.WriteDeck(deck) });
+            return Done(account with { DeckCards = SavedDecks.WriteIds(deck) });
         });
 
     /// <summary>
