@@ -33,6 +33,9 @@ public sealed class CardSearch
     public NumberRange Defense { get; } = new();
     public NumberRange Level { get; } = new();
 
+    /// <summary>True when the search may leave cards out.</summary>
+    public bool IsFiltering => Name.Trim().Length > 0 || Kinds.Contains(false) || Attack.IsSet || Defense.IsSet || Level.IsSet;
+
     public bool Matches(Card card)
     {
         int kind = card._cardType;

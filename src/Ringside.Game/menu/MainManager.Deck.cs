@@ -18,6 +18,8 @@ public sealed partial class MainManager
     public ScrollList inventoryList = null!;
     public TextNode deckCountText = null!;
     public TextNode inventoryCountText = null!;
+    /// <summary>What an empty deck row, and an inventory row the search leaves empty, say.</summary>
+    public TextNode deckHint = null!, inventoryHint = null!;
     public Node cardTemplate = null!;
     public DeckEditorRow deckRow = null!;
     public DeckEditorRow inventoryRow = null!;
@@ -137,18 +139,25 @@ public sealed partial class MainManager
             FollowDrag();
         deckRow.Sync();
         inventoryRow.Sync();
-        ShowCount(deckCountText, "locker.deckcount", deckRow.Cards.Count, ref _shownDeckCount);
-        ShowCount(inventoryCountText, "locker.inventorycount", inventoryRow.Cards.Count, ref _shownInventoryCount);
+        ShowCounts();
     }
 
-    int _shownDeckCount = -1, _shownInventoryCount = -1;
+    (int Deck, int Inventory, int Of, bool Searching)? _shownCounts;
 
-    static void ShowCount(TextNode text, string entry, int count, ref int shown)
+    // The rows' counts (the inventory's out of all while a search leaves cards out) and what an empty row means.
+    void ShowCounts()
     {
-        if (count == shown)
+        var counts = (deckRow.Cards.Count, inventoryRow.Cards.Count, _inventoryByName.Count, search.IsFiltering);
+        if (counts == _shownCounts)
             return;
-        shown = count;
-        text.Localized(entry, count);
+        _shownCounts = counts;
+        deckCountText.Localized("locker.deckcount", counts.Item1);
+        if (counts.IsFiltering)
+            inventoryCountText.Localized("locker.inventorysearch", counts.Item2, counts.Item3);
+        else
+            inventoryCountText.Localized("locker.inventorycount", counts.Item2);
+        deckHint.ActiveSelf = counts.Item1 == 0;
+        inventoryHint.ActiveSelf = counts.Item2 == 0 && counts.IsFiltering;
     }
 
     /// <summary>The card's widget becomes a gap in its list and a copy follows the pointer.</summary>

@@ -80,7 +80,7 @@ public sealed partial class MainManager
         deckNameField.SetTextWithoutNotify(decks.ActiveDeck.Name);
         deckNameField.Placeholder = User.DeckName(decks, decks.Active);
         deckCodeField.SetTextWithoutNotify("");
-        deckOptionsStatus.Text = "";
+        ShowDeckStatus("decks.hint");
         deckOptions.Show(this);
     }
 
@@ -141,7 +141,7 @@ public sealed partial class MainManager
         string code = User.ActiveDeckCode();
         Clipboard.SetText(code);
         deckCodeField.SetTextWithoutNotify(code);
-        ShowDeckStatus("decks.exported", Number(User.deckCards.Count));
+        ShowDeckStatus("decks.exported", Number(User.deckCards.Count), code);
     }
 
     public void PasteDeckCode()

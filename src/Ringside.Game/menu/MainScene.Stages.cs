@@ -21,7 +21,16 @@ public static partial class MainScene
         m.inventoryCountText.ShrinkToFit = true;
         BuildSearchField(m, stage);
         m.inventoryList = CardRow(m, stage, "InventoryList", 398);
+        m.deckHint = RowHint(m.deckList, "DeckHint", "locker.emptydeck");
+        m.inventoryHint = RowHint(m.inventoryList, "InventoryHint", "locker.nomatch");
         BuildDeckEditorButtons(m, stage);
+    }
+
+    static TextNode RowHint(ScrollList row, string name, string entry)
+    {
+        var hint = row.Add(Ui.Label(name, "", 22, Theme.Current.TextMuted, bold: true).Localized(entry).Stretched());
+        hint.ActiveSelf = false;
+        return hint;
     }
 
     static ScrollList CardRow(MainManager m, Node stage, string name, float y)
