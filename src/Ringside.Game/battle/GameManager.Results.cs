@@ -30,6 +30,8 @@ public sealed partial class GameManager
         string rewards = "", oneTime = "";
         // Sent before the win is shown here, while the event progress is still the battle's.
         bool waiting = !Online && SendRecord(kind);
+        if (!Online)
+            KeepRecord(kind, won: true);
         // Every battle won counts on the profile; the server's count replaces this one at the next sync.
         if (kind != "tutorial")
             User.wins += 1;
@@ -73,6 +75,10 @@ public sealed partial class GameManager
         {
             PreferenceStore.SetInt("tutorialmatchdone", 1);
         }
+        else
+        {
+            KeepRecord(GlobalVar.Get("gamemode", "rtc"), won: false);
+        }
         StaticGeneralManager.SetupMessage(LocalizedText.Text("battle.defeat.title"), LocalizedText.Text("battle.defeat") + "\n" + rewards, GoBackToMenu, GoBackToMenu)
             .ShowMessage(MessageScript.FadeSpeed);
         HoldTableStill();
@@ -97,12 +103,14 @@ public sealed partial class GameManager
         return rewards;
     }
 
-    static string OnlineCoins(int randomOpponent, int friend)
+    /// <summary>The online battle's coins for the end dialog, added to the wallet as a prediction unless the server's credit came first.</summary>
+    string OnlineCoins(int randomOpponent, int friend)
     {
         int coins = GlobalVar.Get("randompvp", false) ? randomOpponent : GlobalVar.Get("pafpvp", false) ? friend : 0;
         if (coins == 0)
             return "";
-        User.DepositCoins(coins);
+        if (!_serverPaid)
+            User.DepositCoins(coins);
         return LocalizedText.Text("battle.reward.got") + LocalizedText.Text("battle.reward.coins", coins);
     }
 
