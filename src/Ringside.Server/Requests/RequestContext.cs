@@ -14,11 +14,14 @@ public sealed record RequestContext(
     StoreOffers Offers,
     ServerLimits Limits,
     ServerLog Log,
-    Matches.Matchmaker Matches,
-    OnlinePlayers Online,
+    Matches.IMatchRegistry Matches,
+    IPresence Online,
     AddressLimits Addresses,
     GuessLimits Guesses,
-    RatingStore Ratings);
+    RatingStore Ratings,
+    SeasonKeeper Seasons,
+    SeasonStore SeasonResults,
+    BattleStore Battles);
 
 /// <summary>A request that is refused: malformed, or against a rule. The reason goes to the log (and a battle move's to its player).</summary>
 public class RefusedRequestException(string reason) : Exception(reason);
@@ -31,6 +34,11 @@ static class Fields
 
     public static int Int(WireMessage request, string key) =>
         int.TryParse(Text(request, key), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value)
+            ? value
+            : throw new RefusedRequestException($"\"{key}\" is not a number");
+
+    public static long Long(WireMessage request, string key) =>
+        long.TryParse(Text(request, key), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long value)
             ? value
             : throw new RefusedRequestException($"\"{key}\" is not a number");
 
