@@ -20,6 +20,8 @@ public sealed class GameServer : IAsyncDisposable
     readonly ServerLog _log;
     readonly RequestTable _requests;
     readonly OnlinePlayers _online = new();
+    // What the requests work with, the rooms and the players' presence among it.
+    readonly Requests.RequestContext _context;
     readonly CancellationTokenSource _stop = new();
     readonly ConcurrentDictionary<PlayerConnection, Task> _connections = new();
     readonly AddressLimits _addresses;
@@ -40,6 +42,7 @@ public sealed class GameServer : IAsyncDisposable
     Task _writer = Task.CompletedTask;
     Task _pictureSweep = Task.CompletedTask;
     Task _battleWriter = Task.CompletedTask;
+    Task _seasonLoop = Task.CompletedTask;
     readonly PlayerStore _players;
     readonly BattleRecorder _battles;
 
@@ -54,14 +57,17 @@ public sealed class GameServer : IAsyncDisposable
         Matches = new Matchmaker(pacing ?? new MatchPacing(), log, time);
         _battles = new BattleRecorder(new BattleStore(database), log, _limits.MaxQueuedBattles);
         var friends = new FriendStore(database);
-        _players = new PlayerStore(database, log) { InUse = id => _online.Find(id) != null, Released = friends.Forget };
+        _players = new PlayerStore(database, log) { InUse = _online.IsHere, Released = friends.Forget };
         var rewards = new OnlineBattleRewards(_players, _online, log);
         Matches.BattleFinished = _battles.RecordAsync;
         Matches.BattleAnnounced = rewards.Credit;
         Matches.BattleBegun = rewards.CountBegun;
-        _requests = new RequestTable(new RequestContext(
+        var seasonResults = new SeasonStore(database);
+        Seasons = new SeasonKeeper(seasonResults, _players, _online, settings.Seasons, log, time);
+        _context = new Requests.RequestContext(
             _players, friends, new CodeStore(database), catalogue, StoreOffers.LoadDefault(), _limits, log, Matches, _online, _addresses,
-            new GuessLimits(_limits), new RatingStore(database)));
+            new GuessLimits(_limits), new RatingStore(database), Seasons, seasonResults);
+        _requests = new RequestTable(_context);
     }
 
     /// <summary>The players' accounts (tests set up an account through it).</summary>
@@ -69,6 +75,9 @@ public sealed class GameServer : IAsyncDisposable
 
     /// <summary>The queue and the rooms.</summary>
     public Matchmaker Matches { get; }
+
+    /// <summary>Ranked seasons: their ends, prizes and the season message.</summary>
+    public SeasonKeeper Seasons { get; }
 
     /// <summary>Whether the player has a connection the server can reach them on.</summary>
     public bool IsOnline(string playerId) => _online.Find(playerId) != null;
@@ -93,6 +102,31 @@ public sealed class GameServer : IAsyncDisposable
         _writer = _players.RunWriterAsync(_stop.Token);
         _pictureSweep = Task.Run(ShrinkPicturesAsync);
         _battleWriter = Task.Run(_battles.RunAsync);
+        _seasonLoop = Task.Run(SeasonLoopAsync);
+    }
+
+    // At start (a season that ended while the server was down) and then on the season clock's beat.
+    async Task SeasonLoopAsync()
+    {
+        using var beat = new PeriodicTimer(Seasons.CheckEvery);
+        try
+        {
+            do
+            {
+                try
+                {
+                    await Seasons.CheckAsync();
+                }
+                catch (System.Data.Common.DbException e)
+                {
+                    _log.Warning($"checking the season's end failed: {e.Message}");
+                }
+            }
+            while (await beat.WaitForNextTickAsync(_stop.Token));
+        }
+        catch (OperationCanceledException)
+        {
+        }
     }
 
     // Pictures kept by an earlier server were its PNG of up to 1024 pixels a side, with no byte cap.
@@ -254,8 +288,7 @@ public sealed class GameServer : IAsyncDisposable
             _connections.TryRemove(connection, out _);
             Interlocked.Decrement(ref _open);
             _addresses.Closed(connection.Address);
-            Matches.Drop(connection);
-            _online.Unbind(connection);
+            _ = DropAsync(connection);
         }
         // The connection closes last, so whatever its end logs or tells others comes before the peer sees it closed.
         using (client)
@@ -279,6 +312,20 @@ public sealed class GameServer : IAsyncDisposable
                 connection.Log.Summarise(connection.Who);
             }
         }
+    }
+
+    // The seat is kept or given up before the player's presence goes, so the room still knows where to find them.
+    async Task DropAsync(PlayerConnection connection)
+    {
+        try
+        {
+            await _context.Matches.DropAsync(connection);
+        }
+        catch (Exception e) when (e is RefusedRequestException or InvalidOperationException or TimeoutException)
+        {
+            _log.Warning($"{connection.Who}: leaving the seat of a dropped connection failed: {e.Message}");
+        }
+        _context.Online.Unbind(connection);
     }
 
     async Task HandleFrameAsync(PlayerConnection connection, ReadOnlyMemory<byte> frame)
@@ -315,12 +362,13 @@ public sealed class GameServer : IAsyncDisposable
         _udp?.Close();
         foreach (var connection in _connections.Keys)
             connection.Abort("the server stops");
-        await Task.WhenAll(_connections.Values.Append(_acceptLoop).Append(_udpLoop).Append(_clockLoop).Append(_silenceLoop).Append(_pictureSweep));
+        await Task.WhenAll(_connections.Values.Append(_acceptLoop).Append(_udpLoop).Append(_clockLoop).Append(_silenceLoop).Append(_pictureSweep).Append(_seasonLoop));
         // Last, so what the requests still running changed is written too.
         _battles.Complete();
         await _battleWriter;
         await _writer;
         _players.Dispose();
+        Seasons.Dispose();
         _stop.Dispose();
     }
 }

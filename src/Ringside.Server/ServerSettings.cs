@@ -46,6 +46,8 @@ public sealed record ServerSettings
     /// <summary>Rating points the search window widens by each <see cref="SearchWindowEvery"/> seconds.</summary>
     public int SearchWindowStep { get; init; } = new Matches.MatchPacing().SearchWindowStep;
     public int SearchWindowEvery { get; init; } = (int)new Matches.MatchPacing().SearchWindowEvery.TotalSeconds;
+    /// <summary>Where ranked seasons begin and end: calendar months unless set.</summary>
+    public Rules.SeasonCalendar Seasons { get; init; } = Rules.SeasonCalendar.Monthly;
 
     /// <summary>The limits these settings choose; the rest keep their defaults.</summary>
     public ServerLimits Limits => new()
@@ -122,6 +124,9 @@ public sealed record ServerSettings
                              rating points the search window widens by while a player waits (RINGSIDE_SERVER_SEARCH_WINDOW_STEP, default 50)
           --search-window-every SECONDS
                              seconds of waiting between two widenings (RINGSIDE_SERVER_SEARCH_WINDOW_EVERY, default 5)
+          --season-length LENGTH
+                             how long a ranked season lasts: "month" (each calendar month, UTC) or a fixed length such as
+                             7d, 12h or 30m, counted from 1970-01-01 UTC (RINGSIDE_SERVER_SEASON_LENGTH, default month)
           --help             show this text
         """;
 
@@ -152,6 +157,7 @@ public sealed record ServerSettings
         s = Apply(s, "--search-window", env("RINGSIDE_SERVER_SEARCH_WINDOW"));
         s = Apply(s, "--search-window-step", env("RINGSIDE_SERVER_SEARCH_WINDOW_STEP"));
         s = Apply(s, "--search-window-every", env("RINGSIDE_SERVER_SEARCH_WINDOW_EVERY"));
+        s = Apply(s, "--season-length", env("RINGSIDE_SERVER_SEASON_LENGTH"));
         for (int i = 0; i < args.Count; i++)
         {
             if (i + 1 >= args.Count)
@@ -190,6 +196,7 @@ public sealed record ServerSettings
             "--search-window" => s with { SearchWindow = CountOf(option, value) },
             "--search-window-step" => s with { SearchWindowStep = CountOf(option, value) },
             "--search-window-every" => s with { SearchWindowEvery = CountOf(option, value) },
+            "--season-length" => s with { Seasons = Rules.SeasonCalendar.Parse(option, value) },
             _ => throw new ArgumentException($"Unknown option {option}"),
         };
     }

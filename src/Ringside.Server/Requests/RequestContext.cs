@@ -14,11 +14,13 @@ public sealed record RequestContext(
     StoreOffers Offers,
     ServerLimits Limits,
     ServerLog Log,
-    Matches.Matchmaker Matches,
-    OnlinePlayers Online,
+    Matches.IMatchRegistry Matches,
+    IPresence Online,
     AddressLimits Addresses,
     GuessLimits Guesses,
-    RatingStore Ratings);
+    RatingStore Ratings,
+    SeasonKeeper Seasons,
+    SeasonStore SeasonResults);
 
 /// <summary>A request that is refused: malformed, or against a rule. The reason goes to the log (and a battle move's to its player).</summary>
 public class RefusedRequestException(string reason) : Exception(reason);

@@ -29,6 +29,7 @@ public sealed class RequestTable
         var computerBattles = new ComputerBattleRequests(context, changes);
         var daily = new DailyRequests(changes);
         var cards = new CardRequests(context, changes);
+        var seasons = new SeasonRequests(context);
         _routes = new(StringComparer.Ordinal)
         {
             ["hello"] = new(session.HelloAsync, false, null),
@@ -65,6 +66,8 @@ public sealed class RequestTable
             ["updateleaderboard"] = Named(LeaderboardRequests.UpdateLeaderboardAsync),
             ["getleaderboard"] = Bound(leaderboard.GetLeaderboardAsync),
             ["getownrank"] = Bound(leaderboard.GetOwnRankAsync),
+            ["getseason"] = Bound(seasons.GetSeasonAsync),
+            ["getrankedboard"] = Bound(seasons.GetRankedBoardAsync),
             ["getuserpp"] = Bound(pictures.GetUserPictureAsync),
             ["updateimageonserver"] = Named(pictures.UpdateImageAsync),
             ["getuserprofile"] = Named(pictures.GetUserProfileAsync),
@@ -75,11 +78,11 @@ public sealed class RequestTable
             ["declineinvite"] = Bound(matches.DeclineInviteAsync),
             ["cancelmatchmaking"] = Bound(matches.CancelMatchmakingAsync),
             ["playerloaded"] = Bound(matches.PlayerLoadedAsync),
-            ["getopponentpp"] = Bound(matches.GetOpponentPictureAsync),
-            ["requestnextphase"] = Bound(matches.RequestNextPhaseAsync),
-            ["drawcard"] = Bound(matches.DrawCardAsync),
-            ["placecard"] = Bound(matches.PlaceCardAsync),
-            ["attackcard"] = Bound(matches.AttackCardAsync),
+            ["getopponentpp"] = Bound(matches.MoveAsync),
+            ["requestnextphase"] = Bound(matches.MoveAsync),
+            ["drawcard"] = Bound(matches.MoveAsync),
+            ["placecard"] = Bound(matches.MoveAsync),
+            ["attackcard"] = Bound(matches.MoveAsync),
             ["chatmessage"] = Bound(matches.ChatMessageAsync),
             ["won"] = Named(matches.WonAsync),
         };
