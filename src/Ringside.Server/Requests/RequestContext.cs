@@ -36,6 +36,11 @@ static class Fields
             ? value
             : throw new RefusedRequestException($"\"{key}\" is not a number");
 
+    public static long Long(WireMessage request, string key) =>
+        long.TryParse(Text(request, key), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long value)
+            ? value
+            : throw new RefusedRequestException($"\"{key}\" is not a number");
+
     /// <summary>The bound player; handlers run only for bound connections, so its absence is a bug.</summary>
     public static string Player(PlayerConnection connection) =>
         connection.PlayerId ?? throw new InvalidOperationException("A request ran on a connection without a player.");
