@@ -62,6 +62,8 @@ public sealed class QueueHelper : Behaviour
         ["accountchange"] = m => Account.AccountChangeAnswered(m),
         ["requestfailed"] = Ringside.Game.Account.User.RequestFailed,
         ["redeemresult"] = m => Account.RedeemResultHandler(m["prize"]),
+        ["battles"] = m => Ringside.Game.Menu.BattleHistoryView.Shown?.ServerBattles(m["battles"]),
+        ["replay"] = m => Ringside.Game.Menu.BattleHistoryView.Shown?.ReplayArrived(m),
         ["battleticket"] = m => Ringside.Game.Account.User.StoreBattleTicket(m["ticket"]),
         ["sessiontoken"] = m => Client.StoreSessionToken(m["token"]),
         ["imagerefused"] = m => Log.Warning("The server refused this player's picture: " + m["reason"]),
