@@ -86,7 +86,7 @@ public sealed class AccountChanges(RequestContext context)
         return answer;
     }
 
-    static bool IsRequestId(string id) =>
+    internal static bool IsRequestId(string id) =>
         id.Length is > 0 and <= MaxRequestIdLength && id.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_');
 }
 
