@@ -60,6 +60,7 @@ public sealed class QueueHelper : Behaviour
         ["getdata"] = m => Account.LoadDataFromServerResponse(m),
         ["inbox"] = m => Ringside.Game.Account.User.InboxFromServer(m["inbox"]),
         ["accountchange"] = m => Account.AccountChangeAnswered(m),
+        ["requestfailed"] = Ringside.Game.Account.User.RequestFailed,
         ["redeemresult"] = m => Account.RedeemResultHandler(m["prize"]),
         ["spectators"] = m => Battle.Spectators?.Invoke(Int(m, "count")),
         ["watchresult"] = m => Battle.WatchAnswered?.Invoke(m["result"]),
