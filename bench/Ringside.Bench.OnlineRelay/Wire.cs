@@ -82,8 +82,14 @@ sealed class Tally
     long _moves;
     public volatile bool Counting;
 
+    /// <summary>When the last frame was relayed (<see cref="Wire.Clock"/> ticks), counted or not.</summary>
+    public long LastRelayedAt => Interlocked.Read(ref _lastRelayedAt);
+
+    long _lastRelayedAt;
+
     public void Relayed(double latencyMs)
     {
+        Interlocked.Exchange(ref _lastRelayedAt, Wire.Clock.ElapsedTicks);
         if (!Counting)
             return;
         Interlocked.Increment(ref _frames);
