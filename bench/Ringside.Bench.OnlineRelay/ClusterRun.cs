@@ -120,15 +120,16 @@ static class ClusterRun
         long killedAt = Wire.Clock.ElapsedTicks;
         keeper.Kill();
         var waited = System.Diagnostics.Stopwatch.StartNew();
-        while (tallies.Any(t => t.LastRelayedAt <= killedAt) && waited.Elapsed < TimeSpan.FromSeconds(60))
+        while (tallies.Any(t => t.NewestSentAt <= killedAt) && waited.Elapsed < TimeSpan.FromSeconds(60))
             await Task.Delay(10);
         double seconds = waited.Elapsed.TotalSeconds;
-        int moved = tallies.Count(t => t.LastRelayedAt > killedAt);
+        int moved = tallies.Count(t => t.NewestSentAt > killedAt);
         await stop.CancelAsync();
         turnstile.Open();
         await Task.WhenAll(playing);
         wires.ForEach(w => w.Dispose());
         await keeper.WaitForExitAsync();
+        // A battle moved again once a move sent after the kill was answered.
         Console.WriteLine($"failover: the member keeping {pairs} pairs' rooms was killed; {moved} of {pairs} battles moved again, the last " +
             $"after {seconds:F2} s (target <= 5)");
     }

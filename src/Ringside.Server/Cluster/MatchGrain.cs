@@ -36,8 +36,8 @@ public sealed class MatchGrain : Grain, IMatchGrain
     readonly Dictionary<Guid, List<Outgoing>> _waiting = new();
     // Where each player was last heard from, to credit a battle on the front that keeps the player's account.
     readonly Dictionary<string, Guid> _lastFront = new(StringComparer.Ordinal);
-    // What was last stored of each room, to store only what changed.
-    readonly Dictionary<string, string> _stored = new(StringComparer.Ordinal);
+    // What was last stored of each room (its seats and stage, and how many moves), to store only what changed.
+    readonly Dictionary<string, (string Seats, int Moves)> _stored = new(StringComparer.Ordinal);
     List<Outgoing> _outbox = new();
 
     public MatchGrain(ClusterNode node)
@@ -66,8 +66,8 @@ public sealed class MatchGrain : Grain, IMatchGrain
     public override async Task OnActivateAsync(CancellationToken cancellationToken)
     {
         var rooms = await _kept.LoadAsync();
-        foreach (var (id, stored) in rooms)
-            Rebuild(id, stored);
+        foreach (var (id, stored, moves) in rooms)
+            Rebuild(id, stored, moves);
         _rebuiltAt = DateTime.UtcNow;
         _node.Log.Info($"the cluster's matchmaker is kept here now, with {rooms.Count} room(s) rebuilt from storage");
         _writer = Task.Run(_kept.RunAsync, CancellationToken.None);
@@ -189,7 +189,7 @@ public sealed class MatchGrain : Grain, IMatchGrain
     // The rooms that changed are queued to be stored, and the frames made since the last seal go with them.
     void Seal(IEnumerable<Room> rooms, bool everyRoom)
     {
-        var changes = new List<(string Id, string? State)>();
+        var changes = new List<RoomChange>();
         var present = everyRoom ? new HashSet<string>(StringComparer.Ordinal) : null;
         foreach (var room in rooms)
         {
@@ -197,20 +197,22 @@ public sealed class MatchGrain : Grain, IMatchGrain
             if (room.Stage == RoomStage.Ended)
             {
                 if (_stored.Remove(room.Id))
-                    changes.Add((room.Id, null));
+                    changes.Add(new RoomChange(room.Id, null, null, true));
                 continue;
             }
-            string signature = Signature(room);
-            if (_stored.TryGetValue(room.Id, out var last) && last == signature)
+            var now = Signature(room);
+            bool known = _stored.TryGetValue(room.Id, out var last);
+            if (known && last == now)
                 continue;
-            _stored[room.Id] = signature;
-            changes.Add((room.Id, JsonSerializer.Serialize(Stored(room))));
+            _stored[room.Id] = now;
+            string? header = known && last.Seats == now.Seats ? null : JsonSerializer.Serialize(Stored(room));
+            changes.Add(new RoomChange(room.Id, header, StoredRoom.WriteMoves(room.Moves), false));
         }
         if (present != null)
             foreach (string id in _stored.Keys.Where(id => !present.Contains(id)).ToList())
             {
                 _stored.Remove(id);
-                changes.Add((id, null));
+                changes.Add(new RoomChange(id, null, null, true));
             }
         if (changes.Count == 0 && _outbox.Count == 0)
             return;
@@ -218,13 +220,14 @@ public sealed class MatchGrain : Grain, IMatchGrain
         _outbox = new List<Outgoing>();
     }
 
-    // What changes when a room needs storing again: its stage, its moves, and where its seats are reached.
-    string Signature(Room room) => $"{room.Stage}|{room.Moves.Count}|{KeyOf(room.Host)}|{(room.Guest == null ? "" : KeyOf(room.Guest))}";
+    // What changes when a room needs storing again: its stage and where its seats are reached, and its moves.
+    (string Seats, int Moves) Signature(Room room) =>
+        ($"{room.Stage}|{KeyOf(room.Host)}|{(room.Guest == null ? "" : KeyOf(room.Guest))}", room.Moves.Count);
 
     string KeyOf(Seat seat) => _keys.TryGetValue(seat.Connection, out var key) ? $"{key.Front}/{key.Connection}" : "";
 
     StoredRoom Stored(Room room) =>
-        new(room.Seed, room.InvitedId, room.Stage, StoredSeatOf(room.Host), room.Guest == null ? null : StoredSeatOf(room.Guest), StoredRoom.WriteMoves(room.Moves));
+        new(room.Seed, room.InvitedId, room.Stage, StoredSeatOf(room.Host), room.Guest == null ? null : StoredSeatOf(room.Guest));
 
     StoredSeat StoredSeatOf(Seat seat)
     {
@@ -232,7 +235,7 @@ public sealed class MatchGrain : Grain, IMatchGrain
         return new StoredSeat(seat.PlayerId, seat.Name, seat.Image, Rules.BattleDecks.Write(seat.Deck), front, connection);
     }
 
-    void Rebuild(string id, StoredRoom stored)
+    void Rebuild(string id, StoredRoom stored, string moves)
     {
         Seat SeatOf(StoredSeat s)
         {
@@ -242,7 +245,7 @@ public sealed class MatchGrain : Grain, IMatchGrain
             return new Seat(StandIn(key, s.PlayerId), s.PlayerId, s.Name, s.Image, Rules.BattleDecks.ReadWritten(_node.Catalogue, s.Deck));
         }
         var room = new Room(id, SeatOf(stored.Host), _node.Pacing, _node.Log, stored.Seed) { InvitedId = stored.InvitedId };
-        room.Restore(stored.Guest == null ? null : SeatOf(stored.Guest), stored.Stage, stored.ReadMoves());
+        room.Restore(stored.Guest == null ? null : SeatOf(stored.Guest), stored.Stage, StoredRoom.ReadMoves(moves));
         _matches.Restore(room);
         _stored[id] = Signature(room);
     }

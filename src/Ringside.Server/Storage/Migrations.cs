@@ -208,6 +208,10 @@ static class Migrations
         ALTER TABLE players ADD COLUMN decks TEXT NOT NULL DEFAULT '';
         ALTER TABLE players ADD COLUMN active_deck BIGINT NOT NULL DEFAULT 0;
         """,
+        // A cluster's room keeps its moves apart from its seats, so a move writes only the moves.
+        """
+        ALTER TABLE cluster_rooms ADD COLUMN moves TEXT NOT NULL DEFAULT '';
+        """,
     ];
 
     // Any number that this program alone takes as its migrations' lock.
