@@ -86,13 +86,16 @@ static class ClusterRun
         string name = "bench-" + Guid.NewGuid().ToString("N");
         using var keeper = System.Diagnostics.Process.Start(ServerProcess(benchDatabase.ConnectionString, name))!;
         var kept = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var said = new System.Collections.Concurrent.ConcurrentQueue<string>();
         keeper.OutputDataReceived += (_, e) =>
         {
+            said.Enqueue(e.Data ?? "");
             if (e.Data?.Contains("the cluster's matchmaker is kept here", StringComparison.Ordinal) == true)
                 kept.TrySetResult();
         };
         keeper.BeginOutputReadLine();
-        await kept.Task.WaitAsync(TimeSpan.FromSeconds(60));
+        if (await Task.WhenAny(kept.Task, Task.Delay(TimeSpan.FromSeconds(60))) != kept.Task)
+            throw new TimeoutException("The keeping member did not start:\n" + string.Join('\n', said));
         await using var nodeOne = await MemberAsync(name, database, catalogue);
         await using var nodeTwo = await MemberAsync(name, database, catalogue);
         await using var frontOne = BenchServer.Start(database, catalogue, nodeOne);
@@ -102,7 +105,7 @@ static class ClusterRun
         var turnstile = new Turnstile(pairs);
         var tallies = new List<Tally>();
         var wires = new List<Wire>();
-        var playing = new List<Task>();
+        var playing = new List<Task<bool>>();
         for (int i = 0; i < pairs; i++)
         {
             var a = await Connect.ToAsync(frontOne.TcpEndPoint);
@@ -113,7 +116,7 @@ static class ClusterRun
             string idA = $"Failover_{i}_a", idB = $"Failover_{i}_b";
             var pair = BattlePair.Judged(a, b, idA, idB, load, tally, turnstile);
             await pair.SetUpAsync(tokens[idA], tokens[idB], catalogue, stop.Token);
-            playing.Add(pair.PlayAsync(stop.Token));
+            playing.Add(PlayOnAsync(pair, stop.Token));
         }
         turnstile.Open();
         await Task.Delay(TimeSpan.FromSeconds(3));
@@ -126,12 +129,26 @@ static class ClusterRun
         int moved = tallies.Count(t => t.NewestSentAt > killedAt);
         await stop.CancelAsync();
         turnstile.Open();
-        await Task.WhenAll(playing);
+        int stuck = (await Task.WhenAll(playing)).Count(played => !played);
         wires.ForEach(w => w.Dispose());
         await keeper.WaitForExitAsync();
         // A battle moved again once a move sent after the kill was answered.
         Console.WriteLine($"failover: the member keeping {pairs} pairs' rooms was killed; {moved} of {pairs} battles moved again, the last " +
-            $"after {seconds:F2} s (target <= 5)");
+            $"after {seconds:F2} s (target <= 5); {stuck} pair(s) then waited in vain for an answer");
+    }
+
+    // A pair that waits for an answer that never comes stops; false then.
+    static async Task<bool> PlayOnAsync(BattlePair pair, CancellationToken stop)
+    {
+        try
+        {
+            await pair.PlayAsync(stop);
+            return true;
+        }
+        catch (TimeoutException)
+        {
+            return false;
+        }
     }
 
     // The server program beside the bench, as a member of the cluster on its own free ports.

@@ -263,12 +263,26 @@ public sealed class ClusterTests
         await first.PlaceAsync(champion);
         await second.ExpectAsync("placecard");
 
-        // Every move answered so far was stored before its answer went out; the rebuilt room plays on from there.
+        // Every move answered so far was stored before its answer went out; the rebuilt room plays on from there, and
+        // each player is sent the table as the rebuilt room has it, the champion placed.
         await keeper.KillAsync();
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        var heard = await AdvanceAsync(first, second);
+        await first.NextPhaseAsync();
+        var tables = new Dictionary<TestClient, Protocol.WireMessage>();
+        foreach (var player in new[] { first, second })
+        {
+            Protocol.WireMessage heard;
+            while ((heard = await player.ReceiveAsync()).Type != "phaseandturn")
+                if (heard.Type == "battlestate")
+                    tables[player] = heard;
+            Assert.Equal("2", heard["phase"]);
+        }
         Assert.True(clock.Elapsed < TimeSpan.FromSeconds(5), $"the battle moved again after {clock.Elapsed.TotalSeconds:0.0} s");
-        Assert.Equal("2", heard["phase"]);
+        while (tables.Count < 2)
+            foreach (var player in new[] { first, second }.Where(p => !tables.ContainsKey(p)))
+                tables[player] = await player.ExpectAsync("battlestate");
+        Assert.Contains($"{champion}", tables[first]["table"]);
+        Assert.Contains($"{champion}", tables[second]["opponenttable"]);
         await AdvanceAsync(first, second);
         for (int i = 0; i < 3; i++)
             await AdvanceAsync(second, first);

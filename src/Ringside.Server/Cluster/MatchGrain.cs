@@ -13,7 +13,7 @@ namespace Ringside.Server.Cluster;
 /// them back in order. Every room is stored as it changes, and the frames that tell of a change go out only once
 /// it is stored (<see cref="KeptRooms"/>); a new activation, on whichever member, rebuilds the rooms from there.
 /// </summary>
-[Orleans.Placement.PreferLocalPlacement]
+[Orleans.Placement.PreferLocalPlacement, Orleans.Concurrency.Reentrant]
 public sealed class MatchGrain : Grain, IMatchGrain
 {
     // Seats whose front has not said within this long after a rebuild that it still holds their connection are
@@ -93,8 +93,19 @@ public sealed class MatchGrain : Grain, IMatchGrain
         Heard(front, inbox);
         var held = connections.ToHashSet();
         DropUnconfirmed(key => key.Front == front && !held.Contains(key.Connection));
-        _unconfirmed.RemoveWhere(key => key.Front == front);
-        Seal([], everyRoom: false);
+        // A rebuilt seat still held is sent its table: answers that were on their way went with the member that died.
+        var rooms = new List<Room>();
+        foreach (var key in _unconfirmed.Where(key => key.Front == front).ToList())
+        {
+            _unconfirmed.Remove(key);
+            if (_standIns.TryGetValue(key, out var standIn) && _matches.RoomOf(standIn.PlayerId!) is { } room)
+            {
+                lock (room)
+                    room.SendTable(room.Host.Connection == standIn ? room.Host : room.Guest!);
+                rooms.Add(room);
+            }
+        }
+        Seal(rooms, everyRoom: false);
         return Task.CompletedTask;
     }
 
