@@ -44,6 +44,7 @@ public sealed partial class MainManager
             target.GiftAnswered = GiftAnswered;
             target.LoadLeaderboard = LoadLeaderboard;
             target.LoadOwnRank = LoadOwnRank;
+            target.LoadRankedBoard = LoadRankedBoard;
             target.InboxChanged = RefreshPacks;
         }
         StartTask(Repeat(AskForFriendRequests, FriendRequestsEvery, FriendRequestsEvery));

@@ -85,6 +85,8 @@ public sealed class MenuMessageTarget
     public Action<string, string>? GiftAnswered;
     /// <summary>LoadOwnRank(rank, score) of an "ownrank": the player's own place, "0" without a score.</summary>
     public Action<string, string>? LoadOwnRank;
+    /// <summary>LoadRankedBoard(leaderboard, place, rating) of a "rankedboard": the season's best ratings and the player's own place.</summary>
+    public Action<string, string, string>? LoadRankedBoard;
     /// <summary>The inbox changed by the server's word (a friend's gift arrived): the lists that show it are rebuilt.</summary>
     public Action? InboxChanged;
 }
@@ -105,6 +107,6 @@ public sealed class PictureMessageTarget
 {
     /// <summary>AddImageToMemory(userid, pp): caches another player's picture.</summary>
     public required Action<string, string> AddImageToMemory;
-    /// <summary>Reads the profile string, prepares the profile view for another player and shows it.</summary>
-    public required Action<string> ShowProfileOfOtherPlayer;
+    /// <summary>ShowProfileOfOtherPlayer(profile, rating): reads the profile string, prepares the profile view for another player and shows it.</summary>
+    public required Action<string, string> ShowProfileOfOtherPlayer;
 }
