@@ -40,5 +40,6 @@ public static partial class User
         season = null;
         _waitingCount = null;
         _sentLive.Clear();
+        _startedBattle = null;
     }
 }
