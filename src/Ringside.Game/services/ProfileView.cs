@@ -21,7 +21,7 @@ public sealed class ProfileUIHandler : Behaviour
     public ImageNode ProfilePic = null!, ExpFill = null!, TierEmblem = null!;
     public Node RankedObject = null!;
     public Node LoadingObject = null!, InfoObject = null!, editObject = null!;
-    public Button closeButton = null!, usePictureButton = null!;
+    public Button closeButton = null!, usePictureButton = null!, battlesButton = null!;
     public InputField picturePathField = null!;
     public bool shown, showing;
     bool _listening;
@@ -73,6 +73,8 @@ public sealed class ProfileUIHandler : Behaviour
             return;
         showing = true;
         editObject.ActiveSelf = localProfile;
+        // The player's own battles are watched again from the menu.
+        battlesButton.ActiveSelf = localProfile && SceneManager.ActiveSceneName == GameApp.MainScene;
         if (localProfile && !_listening)
         {
             DroppedFiles.Dropped += PictureDropped;
@@ -166,6 +168,8 @@ public sealed class ProfileUIHandler : Behaviour
         handler.RatingText.Wrap = false;
         handler.RatingText.ShrinkToFit = true;
 
+        handler.battlesButton = info.Add(Ui.TextButton("RecentBattlesButton", "", theme.ButtonPrimary, 17).Localized("profile.battles").At(40, 302, 200, 44));
+        handler.battlesButton.ActiveSelf = false;
         var name = info.Add(Ui.Label("NameText", "", 34, theme.Text, bold: true, align: TextAlign.Start).At(270, 6, 500, 46));
         name.Wrap = false;
         name.ShrinkToFit = true;
@@ -208,5 +212,7 @@ public sealed class ProfileUIHandler : Behaviour
         closeButton.OnClick.AddListener(HideProfileView);
         usePictureButton.OnClick.RemoveAllListeners();
         usePictureButton.OnClick.AddListener(EditPicture);
+        battlesButton.OnClick.RemoveAllListeners();
+        battlesButton.OnClick.AddListener(() => Ringside.Game.Menu.BattleHistoryView.Open());
     }
 }

@@ -20,7 +20,8 @@ public sealed record RequestContext(
     GuessLimits Guesses,
     RatingStore Ratings,
     SeasonKeeper Seasons,
-    SeasonStore SeasonResults);
+    SeasonStore SeasonResults,
+    BattleStore Battles);
 
 /// <summary>A request that is refused: malformed, or against a rule. The reason goes to the log (and a battle move's to its player).</summary>
 public class RefusedRequestException(string reason) : Exception(reason);
