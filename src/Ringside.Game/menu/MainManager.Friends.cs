@@ -39,6 +39,7 @@ public sealed partial class MainManager
             {
                 RefreshUserMoney();
                 LoadFriends(friendsText);
+                ShowAdoptedCards();
             };
             target.FriendRequestAnswered = FriendRequestAnswered;
             target.GiftAnswered = GiftAnswered;

@@ -62,6 +62,7 @@ public sealed class QueueHelper : Behaviour
         ["getdata"] = m => Account.LoadDataFromServerResponse(m),
         ["inbox"] = m => Ringside.Game.Account.User.InboxFromServer(m["inbox"]),
         ["accountchange"] = m => Account.AccountChangeAnswered(m),
+        ["requestfailed"] = Ringside.Game.Account.User.RequestFailed,
         ["redeemresult"] = m => Account.RedeemResultHandler(m["prize"]),
         ["battles"] = m => Ringside.Game.Menu.BattleHistoryView.Shown?.ServerBattles(m["battles"]),
         ["replay"] = m => Ringside.Game.Menu.BattleHistoryView.Shown?.ReplayArrived(m),

@@ -266,6 +266,9 @@ public sealed partial class Matchmaker(MatchPacing pacing, ServerLog log, TimePr
         }
         foreach (var room in rooms)
         {
+            // What a tick tells the players goes out once the room is forgotten if it ended, so a player told the
+            // room is over finds none; and a tick's messages reach each player in one write.
+            using var hold = PlayerConnection.HoldWrites();
             lock (room)
                 room.Tick();
             // The clock never ends a battle by the rules, so there is no record to wait for.

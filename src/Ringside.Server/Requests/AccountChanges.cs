@@ -86,7 +86,7 @@ public sealed class AccountChanges(RequestContext context)
         return answer;
     }
 
-    static bool IsRequestId(string id) =>
+    internal static bool IsRequestId(string id) =>
         id.Length is > 0 and <= MaxRequestIdLength && id.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_');
 }
 
@@ -104,5 +104,8 @@ public static class AccountFields
         message.Add("inbox", player.Inbox);
         message.Add("cards", player.Cards);
         message.Add("deckcards", player.DeckCards);
+        var decks = AccountDecks.Of(player);
+        message.Add("decks", decks.Write(withActiveCards: true));
+        message.Add("activedeck", Fields.Number(decks.Active));
     }
 }

@@ -118,19 +118,30 @@ public sealed class StoreOnlineTests : IDisposable
         Assert.True(m.PackContinueButton.ActiveSelf);
     }
 
-    [Fact]
-    public void ARefusedOpeningClosesTheOverlayAndSaysNothingChanged()
+    // Refused by the rules, or failed by the server's database: either way nothing changed and the request is settled.
+    [Theory]
+    [InlineData(false, "NOT ACCEPTED", "THE SERVER DID NOT ACCEPT THIS, SO NOTHING CHANGED.")]
+    [InlineData(true, "SERVER ERROR", "THE SERVER COULDN'T DO THAT JUST NOW. PLEASE TRY AGAIN IN A MOMENT.")]
+    public void ARefusedOrFailedOpeningClosesTheOverlayAndSaysSo(bool failed, string title, string content)
     {
         User.AddPackToUserOwnedPacks(PackScript.BasicPack, true);
         OpenFromInbox("InboxPack0");
 
-        Answer(NextOfType("openpack"), "refused", User.GetCardsString(), "1");
-        _menu.Game.PumpUntil(() => StaticGeneralManager.messages.Count > 0 && MenuHarness.Newest.Title == "NOT ACCEPTED", "the refusal");
+        var request = NextOfType("openpack");
+        if (failed)
+            _connection.Send(FrameWriter.ToArrayFrame(new WireMessage
+            {
+                { "type", "requestfailed" }, { "request", "openpack" }, { "requestid", request["requestid"] }, { "reason", "the database failed" },
+            }));
+        else
+            Answer(request, "refused", User.GetCardsString(), "1");
+        _menu.Game.PumpUntil(() => StaticGeneralManager.messages.Count > 0 && MenuHarness.Newest.Title == title, "the answer's dialog");
         _menu.Game.RunSeconds(1);
 
-        Assert.Equal("THE SERVER DID NOT ACCEPT THIS, SO NOTHING CHANGED.", MenuHarness.Newest.Content);
+        Assert.Equal(content, MenuHarness.Newest.Content);
         Assert.False(_menu.M.packOverlayShown);
         Assert.Equal([1], User.ownedPacks);
+        Assert.Empty(User.PendingChanges);
     }
 
     [Fact]
