@@ -24,8 +24,10 @@ Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.Cancel(); };
 // A launcher stops a background server with SIGTERM; the server then closes its connections and database cleanly.
 using var onTerminate = System.Runtime.InteropServices.PosixSignalRegistration.Create(
     System.Runtime.InteropServices.PosixSignal.SIGTERM, context => { context.Cancel = true; stop.Cancel(); });
+// Disposed last, so what the server logs while it stops is written too.
+await using var console = new ConsoleLog();
 await using var database = await ServerDatabase.OpenAsync(settings);
-await using var server = new GameServer(settings, database, Ringside.Server.Rules.CardCatalogue.LoadDefault(), ServerLog.ToConsole(),
+await using var server = new GameServer(settings, database, Ringside.Server.Rules.CardCatalogue.LoadDefault(), new ServerLog(console.Write),
     settings.Limits, settings.Pacing);
 server.Start();
 try

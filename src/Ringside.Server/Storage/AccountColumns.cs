@@ -34,6 +34,27 @@ static class AccountColumnWrites
         (AccountColumns.Profile, "profile", r => r.Profile),
     ];
 
+    /// <summary>The parts among <paramref name="among"/> whose values differ between the two records.</summary>
+    public static AccountColumns Changed(PlayerRecord before, PlayerRecord after, AccountColumns among)
+    {
+        var changed = AccountColumns.None;
+        if (before.Coins != after.Coins || before.Crystals != after.Crystals)
+            changed |= AccountColumns.Money;
+        if (before.Level != after.Level || before.Xp != after.Xp)
+            changed |= AccountColumns.Level;
+        if (before.Cards != after.Cards || before.DeckCards != after.DeckCards)
+            changed |= AccountColumns.Cards;
+        if (before.RtcProgress != after.RtcProgress)
+            changed |= AccountColumns.RtcProgress;
+        if (before.Event2Progress != after.Event2Progress)
+            changed |= AccountColumns.Event2Progress;
+        if (before.Inbox != after.Inbox)
+            changed |= AccountColumns.Inbox;
+        if (before.Profile != after.Profile)
+            changed |= AccountColumns.Profile;
+        return changed & among;
+    }
+
     // The statement and the parts it writes, made once for each combination of parts: writes run for every
     // account change, and the same few combinations come again and again.
     static readonly System.Collections.Concurrent.ConcurrentDictionary<AccountColumns, (string Sql, Func<PlayerRecord, object>[] Values)> s_statements = new();
