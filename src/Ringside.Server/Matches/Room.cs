@@ -1,3 +1,4 @@
+using System.Buffers;
 using Ringside.Protocol;
 using Ringside.Rules;
 
@@ -91,9 +92,20 @@ public sealed class Room
         guest.Room = this;
         guest.Side = 1;
         Seats = [Host, guest];
-        var (hostDeck, guestDeck) = Dealing.Shuffled(Seed, Host.Deck, guest.Deck);
         Battle = spare ?? new BattleState();
-        Battle.Reset(hostDeck, guestDeck);
+        // The battle copies the dealt decks in, so they are dealt into pooled room.
+        var hostDeck = ArrayPool<CardState>.Shared.Rent(Host.Deck.Length);
+        var guestDeck = ArrayPool<CardState>.Shared.Rent(guest.Deck.Length);
+        try
+        {
+            Dealing.ShuffledInto(Seed, Host.Deck, guest.Deck, hostDeck, guestDeck);
+            Battle.Reset(hostDeck.AsSpan(0, Host.Deck.Length), guestDeck.AsSpan(0, guest.Deck.Length));
+        }
+        finally
+        {
+            ArrayPool<CardState>.Shared.Return(hostDeck);
+            ArrayPool<CardState>.Shared.Return(guestDeck);
+        }
         foreach (var seat in Seats)
         {
             var other = OpponentOf(seat);
