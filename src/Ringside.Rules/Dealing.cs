@@ -12,28 +12,17 @@ public static class Dealing
     /// <summary>Both decks in the order a battle of this seed deals them; the given arrays are left as they are.</summary>
     public static (CardState[] Host, CardState[] Guest) Shuffled(long seed, ReadOnlySpan<CardState> host, ReadOnlySpan<CardState> guest)
     {
-        var h = new CardState[host.Length];
-        var g = new CardState[guest.Length];
-        ShuffledInto(seed, host, guest, h, g);
+        var dice = new SeededDice(seed);
+        dice.Range(0, BattleState.SideCount);
+        var h = host.ToArray();
+        var g = guest.ToArray();
+        Shuffle(h, dice);
+        Shuffle(g, dice);
         return (h, g);
     }
 
-    /// <summary>
-    /// As <see cref="Shuffled"/>, into the caller's room (at least as long as each deck; the decks fill its start),
-    /// for a server that deals battle after battle without making arrays for it.
-    /// </summary>
-    public static void ShuffledInto(long seed, ReadOnlySpan<CardState> host, ReadOnlySpan<CardState> guest, Span<CardState> hostInto, Span<CardState> guestInto)
-    {
-        var dice = new SeededDice(seed);
-        dice.Range(0, BattleState.SideCount);
-        host.CopyTo(hostInto);
-        guest.CopyTo(guestInto);
-        Shuffle(hostInto[..host.Length], dice);
-        Shuffle(guestInto[..guest.Length], dice);
-    }
-
     /// <summary>Fisher-Yates: every order equally likely.</summary>
-    static void Shuffle(Span<CardState> deck, IDice dice)
+    static void Shuffle(CardState[] deck, IDice dice)
     {
         for (int i = deck.Length - 1; i > 0; i--)
         {

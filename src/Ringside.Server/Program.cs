@@ -27,8 +27,10 @@ using var onTerminate = System.Runtime.InteropServices.PosixSignalRegistration.C
 // Disposed last, so what the server logs while it stops is written too.
 await using var console = new ConsoleLog();
 await using var database = await ServerDatabase.OpenAsync(settings);
-await using var server = new GameServer(settings, database, Ringside.Server.Rules.CardCatalogue.LoadDefault(), new ServerLog(console.Write),
-    settings.Limits, settings.Pacing);
+var catalogue = Ringside.Server.Rules.CardCatalogue.LoadDefault();
+var log = new ServerLog(console.Write);
+await using var cluster = settings.Cluster == null ? null : await Ringside.Server.Cluster.ClusterNode.StartAsync(settings, database, catalogue, log);
+await using var server = new GameServer(settings, database, catalogue, log, settings.Limits, settings.Pacing, cluster: cluster);
 server.Start();
 try
 {

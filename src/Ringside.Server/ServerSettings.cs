@@ -11,6 +11,12 @@ public sealed record ServerSettings
     public int UdpPort { get; init; } = 4467;
     public string Database { get; init; } = "ringside-server.db";
     public string? Postgres { get; init; }
+    /// <summary>The cluster this process joins as a front and a silo; none when null (one process holds everything).</summary>
+    public string? Cluster { get; init; }
+    /// <summary>The port the cluster's members reach this one on.</summary>
+    public int SiloPort { get; init; } = 11111;
+    /// <summary>The address the cluster's members reach this one on.</summary>
+    public IPAddress Advertise { get; init; } = IPAddress.Loopback;
     /// <summary>Frames per second one connection may keep sending; faster frames wait their turn.</summary>
     public double MaxFramesPerSecond { get; init; } = new ServerLimits().FramesPerSecond;
     /// <summary>Connections one address may hold open at once.</summary>
@@ -46,6 +52,10 @@ public sealed record ServerSettings
     /// <summary>Rating points the search window widens by each <see cref="SearchWindowEvery"/> seconds.</summary>
     public int SearchWindowStep { get; init; } = new Matches.MatchPacing().SearchWindowStep;
     public int SearchWindowEvery { get; init; } = (int)new Matches.MatchPacing().SearchWindowEvery.TotalSeconds;
+    /// <summary>Seconds somebody watching a friend's battle sees it behind the players.</summary>
+    public int SpectatorDelay { get; init; } = new Matches.MatchPacing().SpectatorDelayTicks;
+    /// <summary>Onlookers one battle takes at most.</summary>
+    public int MaxSpectators { get; init; } = new Matches.MatchPacing().MaxSpectators;
     /// <summary>Where ranked seasons begin and end: calendar months unless set.</summary>
     public Rules.SeasonCalendar Seasons { get; init; } = Rules.SeasonCalendar.Monthly;
 
@@ -75,6 +85,8 @@ public sealed record ServerSettings
         SearchWindow = SearchWindow,
         SearchWindowStep = SearchWindowStep,
         SearchWindowEvery = TimeSpan.FromSeconds(SearchWindowEvery),
+        SpectatorDelayTicks = SpectatorDelay,
+        MaxSpectators = MaxSpectators,
     };
 
     public const string Help = """
@@ -86,6 +98,11 @@ public sealed record ServerSettings
           --udp-port N       UDP port (RINGSIDE_SERVER_UDP_PORT, default 4467)
           --db FILE          SQLite database file (RINGSIDE_SERVER_DB, default ringside-server.db)
           --postgres CONN    PostgreSQL connection string; used instead of SQLite when set (RINGSIDE_SERVER_POSTGRES)
+          --cluster NAME     run as one member of the cluster NAME, a front for players and an Orleans silo; needs
+                             --postgres, where the members find each other (RINGSIDE_SERVER_CLUSTER)
+          --silo-port N      port the cluster's members reach this one on (RINGSIDE_SERVER_SILO_PORT, default 11111)
+          --advertise ADDRESS
+                             address the cluster's members reach this one on (RINGSIDE_SERVER_ADVERTISE, default 127.0.0.1)
           --max-frames-per-second N
                              frames one connection may keep sending per second (RINGSIDE_SERVER_MAX_FPS, default 30)
           --max-connections-per-address N
@@ -124,6 +141,10 @@ public sealed record ServerSettings
                              rating points the search window widens by while a player waits (RINGSIDE_SERVER_SEARCH_WINDOW_STEP, default 50)
           --search-window-every SECONDS
                              seconds of waiting between two widenings (RINGSIDE_SERVER_SEARCH_WINDOW_EVERY, default 5)
+          --spectator-delay SECONDS
+                             how far behind the players somebody watching a battle sees it (RINGSIDE_SERVER_SPECTATOR_DELAY, default 3)
+          --max-spectators N
+                             onlookers one battle takes at most (RINGSIDE_SERVER_MAX_SPECTATORS, default 10)
           --season-length LENGTH
                              how long a ranked season lasts: "month" (each calendar month, UTC) or a fixed length such as
                              7d, 12h or 30m, counted from 1970-01-01 UTC (RINGSIDE_SERVER_SEASON_LENGTH, default month)
@@ -139,6 +160,9 @@ public sealed record ServerSettings
         s = Apply(s, "--udp-port", env("RINGSIDE_SERVER_UDP_PORT"));
         s = Apply(s, "--db", env("RINGSIDE_SERVER_DB"));
         s = Apply(s, "--postgres", env("RINGSIDE_SERVER_POSTGRES"));
+        s = Apply(s, "--cluster", env("RINGSIDE_SERVER_CLUSTER"));
+        s = Apply(s, "--silo-port", env("RINGSIDE_SERVER_SILO_PORT"));
+        s = Apply(s, "--advertise", env("RINGSIDE_SERVER_ADVERTISE"));
         s = Apply(s, "--max-frames-per-second", env("RINGSIDE_SERVER_MAX_FPS"));
         s = Apply(s, "--max-connections-per-address", env("RINGSIDE_SERVER_MAX_CONNECTIONS_PER_ADDRESS"));
         s = Apply(s, "--max-new-accounts-per-address", env("RINGSIDE_SERVER_MAX_NEW_ACCOUNTS_PER_ADDRESS"));
@@ -158,12 +182,16 @@ public sealed record ServerSettings
         s = Apply(s, "--search-window-step", env("RINGSIDE_SERVER_SEARCH_WINDOW_STEP"));
         s = Apply(s, "--search-window-every", env("RINGSIDE_SERVER_SEARCH_WINDOW_EVERY"));
         s = Apply(s, "--season-length", env("RINGSIDE_SERVER_SEASON_LENGTH"));
+        s = Apply(s, "--spectator-delay", env("RINGSIDE_SERVER_SPECTATOR_DELAY"));
+        s = Apply(s, "--max-spectators", env("RINGSIDE_SERVER_MAX_SPECTATORS"));
         for (int i = 0; i < args.Count; i++)
         {
             if (i + 1 >= args.Count)
                 throw new ArgumentException($"{args[i]} needs a value");
             s = Apply(s, args[i], args[++i]) ?? throw new ArgumentException($"Unknown option {args[i - 1]}");
         }
+        if (s.Cluster != null && s.Postgres == null)
+            throw new ArgumentException("--cluster needs --postgres: the members find each other there");
         return s;
     }
 
@@ -178,6 +206,9 @@ public sealed record ServerSettings
             "--udp-port" => s with { UdpPort = PortOf(option, value) },
             "--db" => s with { Database = value },
             "--postgres" => s with { Postgres = value },
+            "--cluster" => s with { Cluster = value.Length > 0 ? value : throw new ArgumentException("--cluster: the name is empty") },
+            "--silo-port" => s with { SiloPort = PortOf(option, value) },
+            "--advertise" => s with { Advertise = IPAddress.TryParse(value, out var advertised) ? advertised : throw new ArgumentException($"--advertise: '{value}' is not an address") },
             "--max-frames-per-second" => s with { MaxFramesPerSecond = CountOf(option, value) },
             "--max-connections-per-address" => s with { MaxConnectionsPerAddress = CountOf(option, value) },
             "--max-new-accounts-per-address" => s with { MaxNewAccountsPerAddress = CountOf(option, value) },
@@ -196,6 +227,8 @@ public sealed record ServerSettings
             "--search-window" => s with { SearchWindow = CountOf(option, value) },
             "--search-window-step" => s with { SearchWindowStep = CountOf(option, value) },
             "--search-window-every" => s with { SearchWindowEvery = CountOf(option, value) },
+            "--spectator-delay" => s with { SpectatorDelay = CountOf(option, value) },
+            "--max-spectators" => s with { MaxSpectators = CountOf(option, value) },
             "--season-length" => s with { Seasons = Rules.SeasonCalendar.Parse(option, value) },
             _ => throw new ArgumentException($"Unknown option {option}"),
         };

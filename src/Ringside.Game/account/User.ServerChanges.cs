@@ -58,8 +58,8 @@ public static partial class User
 
     /// <summary>
     /// As <see cref="RequestChange(string, (string Key, string Value)[])"/>; with <paramref name="replacesWaiting"/>
-    /// a waiting request of the same type is dropped first, for a request that states the whole of something
-    /// (the deck), so only the newest one goes out.
+    /// the waiting requests of the same type that no other request follows are dropped first, for a request that
+    /// states the whole of something (the deck), so only the newest one goes out.
     /// </summary>
     public static string RequestChange(string type, bool replacesWaiting, params (string Key, string Value)[] values)
     {
@@ -69,8 +69,10 @@ public static partial class User
             message.Add(key, value);
         string frame = Client.MyDictionaryToJson(message);
         var pending = ReadPendingChanges();
+        // Only the newest run of them: one sent before another request (a deck switch) may mean another thing.
         if (replacesWaiting)
-            pending.RemoveAll(p => p.Type == type);
+            while (pending.Count > 0 && pending[^1].Type == type)
+                pending.RemoveAt(pending.Count - 1);
         pending.Add(new PendingChange(id, type, frame));
         SavePendingChanges(pending);
         if (Client.IsConnected)
@@ -163,6 +165,7 @@ public static partial class User
         ApplyServerEventProgress(account["event2progress"]);
         SetInboxWithString(account["inbox"]);
         SetCardsWithString(account["cards"], account["deckcards"]);
+        AdoptServerDecks(account);
         AdoptServerDaily(account);
     }
 
@@ -174,9 +177,14 @@ public static partial class User
     {
         if (answer.Reason == reason)
             TryShowInfo(title, content);
+        else if (answer.Reason == InboxFullReason)
+            TryShowInfo(LocalizedText.Text("inbox.full.title"), LocalizedText.Text("inbox.full"));
         else
             ShowRefusal();
     }
+
+    /// <summary>The server's reason for refusing a pack that would not fit the inbox.</summary>
+    public const string InboxFullReason = "the inbox is full";
 
     /// <summary>Tells the player the server refused what they did, so nothing changed.</summary>
     public static void ShowRefusal()

@@ -107,6 +107,12 @@ public static partial class Client
     /// <summary>Asks for the player's own place and score on the leaderboard; answered with "ownrank".</summary>
     public static string R_GETOWNRANK() => Build("getownrank");
 
+    /// <summary>Asks for the running ranked season and the player's standing in it; answered with "season".</summary>
+    public static string R_GETSEASON() => Build("getseason");
+
+    /// <summary>Asks for the season's best ratings and the player's own place; answered with "rankedboard".</summary>
+    public static string R_GETRANKEDBOARD() => Build("getrankedboard");
+
     /// <summary>Asks for the friends list alone; answered with "friends".</summary>
     public static string R_GETFRIENDS() => Build("getfriends");
 
@@ -132,6 +138,14 @@ public static partial class Client
     public static string R_IAMALIVE() => Build("iamalive");
 
     public static string R_BATTLETICKET() => Build("battleticket");
+
+    /// <summary>Asks which friends are in a battle that can be watched; answered with "watchable".</summary>
+    public static string R_GETWATCHABLE() => Build("getwatchable");
+
+    /// <summary>Asks to look on at a friend's running battle; answered with "watchresult", then the battle a few seconds late.</summary>
+    public static string R_WATCHBATTLE(string friendId) => Build("watchbattle", ("targetid", friendId));
+
+    public static string R_STOPWATCHING() => Build("stopwatching");
 
     /// <summary>Asks for the player's latest recorded online battles; answered with "battles".</summary>
     public static string R_GETBATTLES() => Build("getbattles");

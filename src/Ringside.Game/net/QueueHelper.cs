@@ -25,7 +25,7 @@ public sealed class QueueHelper : Behaviour
 
     static readonly Dictionary<string, Action<WireMessage>> _handlers = new(StringComparer.Ordinal)
     {
-        ["userprofile"] = m => Pictures.ShowProfileOfOtherPlayer(m["profile"]),
+        ["userprofile"] = m => Pictures.ShowProfileOfOtherPlayer(m["profile"], m.TryGetValue("rating", out var rating) ? rating : ""),
         ["userpp"] = m => Pictures.AddImageToMemory(m["userid"], m["pp"]),
         ["logmessage"] = LogMessage,
         ["joinedroomcustom"] = JoinedRoomCustom,
@@ -57,11 +57,19 @@ public sealed class QueueHelper : Behaviour
         ["friendrequestresult"] = m => Menu.FriendRequestAnswered?.Invoke(m["targetname"], m["result"]),
         ["giftresult"] = m => Menu.GiftAnswered?.Invoke(m["targetid"], m["result"]),
         ["ownrank"] = m => Menu.LoadOwnRank?.Invoke(m["rank"], m["score"]),
+        ["rankedboard"] = m => Menu.LoadRankedBoard?.Invoke(m["leaderboard"], m["place"], m["rating"]),
+        ["season"] = Ringside.Game.Account.User.SeasonFromServer,
         ["getdata"] = m => Account.LoadDataFromServerResponse(m),
         ["inbox"] = m => Ringside.Game.Account.User.InboxFromServer(m["inbox"]),
         ["accountchange"] = m => Account.AccountChangeAnswered(m),
         ["requestfailed"] = Ringside.Game.Account.User.RequestFailed,
         ["redeemresult"] = m => Account.RedeemResultHandler(m["prize"]),
+        ["spectators"] = m => Battle.Spectators?.Invoke(Int(m, "count")),
+        ["watchresult"] = m => Battle.WatchAnswered?.Invoke(m["result"]),
+        ["watchstart"] = m => Battle.WatchStarted?.Invoke(m),
+        ["watchmove"] = WatchMove,
+        ["watchend"] = m => Battle.WatchEnded?.Invoke(Int(m, "winner")),
+        ["watchable"] = m => Menu.ShowWatchable?.Invoke(m["ids"]),
         ["battles"] = m => Ringside.Game.Menu.BattleHistoryView.Shown?.ServerBattles(m["battles"]),
         ["replay"] = m => Ringside.Game.Menu.BattleHistoryView.Shown?.ReplayArrived(m),
         ["battleticket"] = m => Ringside.Game.Account.User.StoreBattleTicket(m["ticket"]),
@@ -210,6 +218,13 @@ public sealed class QueueHelper : Behaviour
         card._cardType = Int(m, "cardtype");
         card.SetAbilityValue(Int(m, "abilityvalue"));
         return card;
+    }
+
+    // A watched placement carries the card's face; nothing else of a watched move does.
+    static void WatchMove(WireMessage m)
+    {
+        var move = Ringside.Rules.BattleAction.Parse(m["move"]);
+        Battle.WatchMoved?.Invoke(move, m.ContainsKey("cardid") ? Ringside.Game.Battle.GameManager.StateOf(CardFrom(m)) : null);
     }
 
     static void OpponentPlacedCard(WireMessage m) => Battle.PlaceOpponentCardOnField(CardFrom(m), Int(m, "slot"));

@@ -45,6 +45,16 @@ public sealed class BattleMessageTarget
     public required Action<string, string, string, Ringside.Rules.BattleSnapshot?> MoveRefused;
     /// <summary>The server's rules ended the battle; true when the local player won.</summary>
     public required Action<bool> BattleEnd;
+    /// <summary>How many look on at the battle ("spectators").</summary>
+    public Action<int>? Spectators;
+    /// <summary>The server's answer to a request to watch a friend's battle ("watchresult").</summary>
+    public Action<string>? WatchAnswered;
+    /// <summary>The watched battle so far ("watchstart").</summary>
+    public Action<WireMessage>? WatchStarted;
+    /// <summary>One public move of the watched battle, with the placed card's face for a placement ("watchmove").</summary>
+    public Action<Ringside.Rules.BattleAction, Ringside.Rules.CardState?>? WatchMoved;
+    /// <summary>The watched battle ended with this side's win ("watchend").</summary>
+    public Action<int>? WatchEnded;
 }
 
 /// <summary>
@@ -85,6 +95,10 @@ public sealed class MenuMessageTarget
     public Action<string, string>? GiftAnswered;
     /// <summary>LoadOwnRank(rank, score) of an "ownrank": the player's own place, "0" without a score.</summary>
     public Action<string, string>? LoadOwnRank;
+    /// <summary>LoadRankedBoard(leaderboard, place, rating) of a "rankedboard": the season's best ratings and the player's own place.</summary>
+    public Action<string, string, string>? LoadRankedBoard;
+    /// <summary>ShowWatchable(ids) of a "watchable": the friends whose running battle can be watched, "$"-joined.</summary>
+    public Action<string>? ShowWatchable;
     /// <summary>The inbox changed by the server's word (a friend's gift arrived): the lists that show it are rebuilt.</summary>
     public Action? InboxChanged;
 }
@@ -105,6 +119,6 @@ public sealed class PictureMessageTarget
 {
     /// <summary>AddImageToMemory(userid, pp): caches another player's picture.</summary>
     public required Action<string, string> AddImageToMemory;
-    /// <summary>Reads the profile string, prepares the profile view for another player and shows it.</summary>
-    public required Action<string> ShowProfileOfOtherPlayer;
+    /// <summary>ShowProfileOfOtherPlayer(profile, rating): reads the profile string, prepares the profile view for another player and shows it.</summary>
+    public required Action<string, string> ShowProfileOfOtherPlayer;
 }

@@ -37,6 +37,9 @@ public sealed partial class Matchmaker(MatchPacing pacing, ServerLog log, TimePr
     /// <summary>Where each new room's seed comes from (who begins, how both decks are dealt); tests give a fixed sequence.</summary>
     public Func<long> RoomSeeds { get; set; } = Random.Shared.NextInt64;
 
+    /// <summary>Names each new room; numbers from 1 unless set (a cluster names its rooms by GUIDs no other room has).</summary>
+    public Func<string>? RoomIds { get; init; }
+
     /// <summary>
     /// Called once for every battle the rules end, outside every lock, to record the result and the battle; its
     /// players are told of the end once the returned task completes.
@@ -125,7 +128,10 @@ public sealed partial class Matchmaker(MatchPacing pacing, ServerLog log, TimePr
         if (connection.PlayerId is not { } playerId)
             return;
         lock (_gate)
+        {
+            DetachLocked(playerId, connection);
             LeaveLocked(playerId, connection);
+        }
         _ = RecordEnded();
     }
 
@@ -140,6 +146,7 @@ public sealed partial class Matchmaker(MatchPacing pacing, ServerLog log, TimePr
         lock (_gate)
         {
             _queue.Forget(playerId);
+            DetachLocked(playerId, connection);
             if (!_seats.TryGetValue(playerId, out var seat) || seat.Connection != connection)
                 return;
             if (seat.Room is { } room)
@@ -274,6 +281,7 @@ public sealed partial class Matchmaker(MatchPacing pacing, ServerLog log, TimePr
             // The clock never ends a battle by the rules, so there is no record to wait for.
             _ = ForgetIfEnded(room);
         }
+        DrainEnded();
     }
 
     /// <summary>What the matchmaker holds, for tests and the bench.</summary>
@@ -319,7 +327,7 @@ public sealed partial class Matchmaker(MatchPacing pacing, ServerLog log, TimePr
 
     Room OpenRoom(Seat host, string? invitedId = null)
     {
-        string id = (++_lastRoomId).ToString(CultureInfo.InvariantCulture);
+        string id = RoomIds?.Invoke() ?? (++_lastRoomId).ToString(CultureInfo.InvariantCulture);
         var room = new Room(id, host, pacing, log, RoomSeeds()) { InvitedId = invitedId };
         _rooms[id] = room;
         return room;
@@ -404,6 +412,7 @@ public sealed partial class Matchmaker(MatchPacing pacing, ServerLog log, TimePr
         // battle, and made anew for each it would be copied by every collection it lived through.
         if (room.Battle is { } battle && _spareBattles.Count < MaxSpareBattles)
             _spareBattles.Push(battle);
+        KeepDrainingLocked(room);
         foreach (var seat in new[] { room.Host, room.Guest })
             if (seat != null)
                 _seats.TryRemove(KeyValuePair.Create(seat.PlayerId, seat));

@@ -19,7 +19,9 @@ public sealed record PlayerRecord(
     string DeckCards,
     string Profile,
     string Image,
-    long? Score);
+    long? Score,
+    string Decks = "",
+    long ActiveDeck = 0);
 
 /// <summary>What a new account starts with.</summary>
 public sealed record NewAccount(long Coins, long Crystals, string Cards, string DeckCards);
@@ -44,7 +46,7 @@ public sealed partial class PlayerStore(Database database, ServerLog? log = null
     /// <summary>Tries of the last write when the server stops, before what is left is reported lost.</summary>
     public const int StopAttempts = 4;
 
-    const string Columns = "player_id, token_hash, name, coins, crystals, level, xp, rtc_progress, event2_progress, inbox, cards, deck_cards, profile, image, score";
+    const string Columns = "player_id, token_hash, name, coins, crystals, level, xp, rtc_progress, event2_progress, inbox, cards, deck_cards, profile, image, score, decks, active_deck";
 
     readonly ServerLog _log = log ?? new ServerLog(_ => { });
     // Changed only under _gate, together with _unwritten, so an account never leaves memory with a change unwritten.
@@ -58,6 +60,12 @@ public sealed partial class PlayerStore(Database database, ServerLog? log = null
     // Guards the ranking, and score writes with it, so the two never disagree.
     readonly SemaphoreSlim _ranking = new(1, 1);
     ScoreRanking? _ranks;
+
+    /// <summary>
+    /// Whether other processes write scores to the same database (a cluster's fronts): places are then counted in
+    /// the database at each ask instead of from a ranking kept here, which would miss their scores.
+    /// </summary>
+    public bool SharedRanking { get; init; }
 
     /// <summary>Whether a player still needs their account in memory (is connected); set by the server.</summary>
     public Func<string, bool> InUse { get; set; } = _ => true;
@@ -400,6 +408,8 @@ public sealed partial class PlayerStore(Database database, ServerLog? log = null
     /// </summary>
     public async Task<(long Rank, long Score)?> RankAsync(string playerId)
     {
+        if (SharedRanking)
+            return await CountRankAsync(playerId);
         await _ranking.WaitAsync();
         try
         {
@@ -414,6 +424,20 @@ public sealed partial class PlayerStore(Database database, ServerLog? log = null
         }
     }
 
+    // The players ahead in the order of TopScoresAsync, counted along the score index.
+    async Task<(long Rank, long Score)?> CountRankAsync(string playerId)
+    {
+        var rows = await database.QueryAsync(
+            """
+            SELECT p.score, (SELECT COUNT(*) FROM players o WHERE o.score IS NOT NULL AND (o.score > p.score
+                OR (o.score = p.score AND (o.score_updated_at < p.score_updated_at
+                    OR (o.score_updated_at = p.score_updated_at AND o.player_id < p.player_id)))))
+            FROM players p WHERE p.player_id = @id AND p.score IS NOT NULL
+            """,
+            r => (Convert.ToInt64(r.GetValue(1), System.Globalization.CultureInfo.InvariantCulture) + 1, r.GetInt64(0)), ("@id", playerId));
+        return rows.Count == 0 ? null : rows[0];
+    }
+
     // Column names come from the callers above, never from a request.
     async Task Set(string playerId, params (string Column, object Value)[] values)
     {
@@ -425,7 +449,7 @@ public sealed partial class PlayerStore(Database database, ServerLog? log = null
     static PlayerRecord Read(DbDataReader r) => new(
         r.GetString(0), r.GetString(1), r.GetString(2), r.GetInt64(3), r.GetInt64(4), r.GetInt64(5), r.GetInt64(6),
         r.GetInt64(7), r.GetString(8), r.GetString(9), r.GetString(10), r.GetString(11), r.GetString(12), r.GetString(13),
-        r.IsDBNull(14) ? null : r.GetInt64(14));
+        r.IsDBNull(14) ? null : r.GetInt64(14), r.GetString(15), r.GetInt64(16));
 
     static long Now() => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
 }
