@@ -42,6 +42,8 @@ public sealed class GameServer : IAsyncDisposable
     Task _battleWriter = Task.CompletedTask;
     readonly PlayerStore _players;
     readonly BattleRecorder _battles;
+    readonly ModerationStore _moderation;
+    Task _banWatch = Task.CompletedTask;
 
     public GameServer(ServerSettings settings, Database database, CardCatalogue catalogue, ServerLog log, ServerLimits? limits = null,
         MatchPacing? pacing = null, TimeProvider? time = null)
@@ -59,9 +61,15 @@ public sealed class GameServer : IAsyncDisposable
         Matches.BattleFinished = _battles.RecordAsync;
         Matches.BattleAnnounced = rewards.Credit;
         Matches.BattleBegun = rewards.CountBegun;
+        _moderation = new ModerationStore(database);
         _requests = new RequestTable(new RequestContext(
             _players, friends, new CodeStore(database), catalogue, StoreOffers.LoadDefault(), _limits, log, Matches, _online, _addresses,
-            new GuessLimits(_limits), new RatingStore(database)));
+            new GuessLimits(_limits), new RatingStore(database))
+        {
+            Blocks = new BlockStore(database, friends),
+            Reports = new ReportStore(database),
+            Moderation = _moderation,
+        });
     }
 
     /// <summary>The players' accounts (tests set up an account through it).</summary>
@@ -93,6 +101,45 @@ public sealed class GameServer : IAsyncDisposable
         _writer = _players.RunWriterAsync(_stop.Token);
         _pictureSweep = Task.Run(ShrinkPicturesAsync);
         _battleWriter = Task.Run(_battles.RunAsync);
+        _banWatch = Task.Run(WatchBansAsync);
+    }
+
+    // Bans are made by the moderation commands, another process: the server looks for new ones and closes the
+    // banned players' connections, a battle given up first so the opponent wins at once.
+    async Task WatchBansAsync()
+    {
+        try
+        {
+            // From the first ban on: one made while the server started is not missed, and no connection is open yet
+            // for the older ones.
+            long last = 0;
+            using var clock = new PeriodicTimer(_limits.BanCheckEvery);
+            while (await clock.WaitForNextTickAsync(_stop.Token))
+            {
+                try
+                {
+                    foreach (var ban in await _moderation.MadeAfterAsync(last))
+                    {
+                        last = ban.BanId;
+                        if (ban.EndsAt is { } end && end <= DateTimeOffset.UtcNow.ToUnixTimeMilliseconds())
+                            continue;
+                        if (_online.Find(ban.PlayerId) is { } connection)
+                        {
+                            _log.Info($"player {ban.PlayerId} is banned: {ban.Reason}");
+                            Matches.Leave(connection);
+                            connection.EndWith(SessionRefusal.BannedMessage(ban), $"player {ban.PlayerId} is banned");
+                        }
+                    }
+                }
+                catch (System.Data.Common.DbException e)
+                {
+                    _log.Warning($"looking for new bans failed: {e.Message}");
+                }
+            }
+        }
+        catch (OperationCanceledException)
+        {
+        }
     }
 
     // Pictures kept by an earlier server were its PNG of up to 1024 pixels a side, with no byte cap.
@@ -305,7 +352,7 @@ public sealed class GameServer : IAsyncDisposable
         _udp?.Close();
         foreach (var connection in _connections.Keys)
             connection.Abort("the server stops");
-        await Task.WhenAll(_connections.Values.Append(_acceptLoop).Append(_udpLoop).Append(_clockLoop).Append(_silenceLoop).Append(_pictureSweep));
+        await Task.WhenAll(_connections.Values.Append(_acceptLoop).Append(_udpLoop).Append(_clockLoop).Append(_silenceLoop).Append(_pictureSweep).Append(_banWatch));
         // Last, so what the requests still running changed is written too.
         _battles.Complete();
         await _battleWriter;

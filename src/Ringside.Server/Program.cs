@@ -7,6 +7,8 @@ if (args.Contains("--help"))
 }
 if (args.Length > 0 && args[0] == AddCodeCommand.Name)
     return await AddCodeCommand.RunAsync(args.Skip(1).ToList());
+if (args.Length > 0 && ModerationCommands.Names.Contains(args[0]))
+    return await ModerationCommands.RunAsync(args[0], args.Skip(1).ToList(), ServerLog.ToConsole());
 
 ServerSettings settings;
 try

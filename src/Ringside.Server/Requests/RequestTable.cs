@@ -29,6 +29,7 @@ public sealed class RequestTable
         var computerBattles = new ComputerBattleRequests(context, changes);
         var daily = new DailyRequests(changes);
         var cards = new CardRequests(context, changes);
+        var safety = new SafetyRequests(context);
         _routes = new(StringComparer.Ordinal)
         {
             ["hello"] = new(session.HelloAsync, false, null),
@@ -82,6 +83,10 @@ public sealed class RequestTable
             ["attackcard"] = Bound(matches.AttackCardAsync),
             ["chatmessage"] = Bound(matches.ChatMessageAsync),
             ["won"] = Named(matches.WonAsync),
+            ["emote"] = Bound(matches.EmoteAsync),
+            ["blockplayer"] = Bound(safety.BlockAsync),
+            ["unblockplayer"] = Bound(safety.UnblockAsync),
+            ["reportplayer"] = Bound(safety.ReportAsync),
         };
     }
 
