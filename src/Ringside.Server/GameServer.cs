@@ -40,6 +40,7 @@ public sealed class GameServer : IAsyncDisposable
     Task _writer = Task.CompletedTask;
     Task _pictureSweep = Task.CompletedTask;
     Task _battleWriter = Task.CompletedTask;
+    Task _seasonLoop = Task.CompletedTask;
     readonly PlayerStore _players;
     readonly BattleRecorder _battles;
     readonly ModerationStore _moderation;
@@ -61,10 +62,12 @@ public sealed class GameServer : IAsyncDisposable
         Matches.BattleFinished = _battles.RecordAsync;
         Matches.BattleAnnounced = rewards.Credit;
         Matches.BattleBegun = rewards.CountBegun;
+        var seasonResults = new SeasonStore(database);
+        Seasons = new SeasonKeeper(seasonResults, _players, _online, settings.Seasons, log, time);
         _moderation = new ModerationStore(database);
         _requests = new RequestTable(new RequestContext(
             _players, friends, new CodeStore(database), catalogue, StoreOffers.LoadDefault(), _limits, log, Matches, _online, _addresses,
-            new GuessLimits(_limits), new RatingStore(database))
+            new GuessLimits(_limits), new RatingStore(database), Seasons, seasonResults)
         {
             Blocks = new BlockStore(database, friends),
             Reports = new ReportStore(database),
@@ -77,6 +80,9 @@ public sealed class GameServer : IAsyncDisposable
 
     /// <summary>The queue and the rooms.</summary>
     public Matchmaker Matches { get; }
+
+    /// <summary>Ranked seasons: their ends, prizes and the season message.</summary>
+    public SeasonKeeper Seasons { get; }
 
     /// <summary>Whether the player has a connection the server can reach them on.</summary>
     public bool IsOnline(string playerId) => _online.Find(playerId) != null;
@@ -101,7 +107,32 @@ public sealed class GameServer : IAsyncDisposable
         _writer = _players.RunWriterAsync(_stop.Token);
         _pictureSweep = Task.Run(ShrinkPicturesAsync);
         _battleWriter = Task.Run(_battles.RunAsync);
+        _seasonLoop = Task.Run(SeasonLoopAsync);
         _banWatch = Task.Run(WatchBansAsync);
+    }
+
+    // At start (a season that ended while the server was down) and then on the season clock's beat.
+    async Task SeasonLoopAsync()
+    {
+        using var beat = new PeriodicTimer(Seasons.CheckEvery);
+        try
+        {
+            do
+            {
+                try
+                {
+                    await Seasons.CheckAsync();
+                }
+                catch (System.Data.Common.DbException e)
+                {
+                    _log.Warning($"checking the season's end failed: {e.Message}");
+                }
+            }
+            while (await beat.WaitForNextTickAsync(_stop.Token));
+        }
+        catch (OperationCanceledException)
+        {
+        }
     }
 
     // Bans are made by the moderation commands, another process: the server looks for new ones and closes the
@@ -352,12 +383,14 @@ public sealed class GameServer : IAsyncDisposable
         _udp?.Close();
         foreach (var connection in _connections.Keys)
             connection.Abort("the server stops");
-        await Task.WhenAll(_connections.Values.Append(_acceptLoop).Append(_udpLoop).Append(_clockLoop).Append(_silenceLoop).Append(_pictureSweep).Append(_banWatch));
+        await Task.WhenAll(_connections.Values.Append(_acceptLoop).Append(_udpLoop).Append(_clockLoop).Append(_silenceLoop).Append(_pictureSweep).Append(_seasonLoop)
+            .Append(_banWatch));
         // Last, so what the requests still running changed is written too.
         _battles.Complete();
         await _battleWriter;
         await _writer;
         _players.Dispose();
+        Seasons.Dispose();
         _stop.Dispose();
     }
 }

@@ -46,6 +46,8 @@ public sealed record ServerSettings
     /// <summary>Rating points the search window widens by each <see cref="SearchWindowEvery"/> seconds.</summary>
     public int SearchWindowStep { get; init; } = new Matches.MatchPacing().SearchWindowStep;
     public int SearchWindowEvery { get; init; } = (int)new Matches.MatchPacing().SearchWindowEvery.TotalSeconds;
+    /// <summary>Where ranked seasons begin and end: calendar months unless set.</summary>
+    public Rules.SeasonCalendar Seasons { get; init; } = Rules.SeasonCalendar.Monthly;
     /// <summary>Battle emotes one player may send in a minute.</summary>
     public int EmotesPerMinute { get; init; } = new ServerLimits().EmotesPerMinute;
     /// <summary>Reports one player may make in an hour.</summary>
@@ -128,7 +130,10 @@ public sealed record ServerSettings
                              rating points the search window widens by while a player waits (RINGSIDE_SERVER_SEARCH_WINDOW_STEP, default 50)
           --search-window-every SECONDS
                              seconds of waiting between two widenings (RINGSIDE_SERVER_SEARCH_WINDOW_EVERY, default 5)
-              --emotes-per-minute N
+          --season-length LENGTH
+                             how long a ranked season lasts: "month" (each calendar month, UTC) or a fixed length such as
+                             7d, 12h or 30m, counted from 1970-01-01 UTC (RINGSIDE_SERVER_SEASON_LENGTH, default month)
+          --emotes-per-minute N
                              battle emotes one player may send in a minute; more are dropped (RINGSIDE_SERVER_EMOTES_PER_MINUTE, default 6)
           --reports-per-hour N
                              reports of other players one player may make in an hour (RINGSIDE_SERVER_REPORTS_PER_HOUR, default 5)
@@ -162,6 +167,7 @@ public sealed record ServerSettings
         s = Apply(s, "--search-window", env("RINGSIDE_SERVER_SEARCH_WINDOW"));
         s = Apply(s, "--search-window-step", env("RINGSIDE_SERVER_SEARCH_WINDOW_STEP"));
         s = Apply(s, "--search-window-every", env("RINGSIDE_SERVER_SEARCH_WINDOW_EVERY"));
+        s = Apply(s, "--season-length", env("RINGSIDE_SERVER_SEASON_LENGTH"));
         s = Apply(s, "--emotes-per-minute", env("RINGSIDE_SERVER_EMOTES_PER_MINUTE"));
         s = Apply(s, "--reports-per-hour", env("RINGSIDE_SERVER_REPORTS_PER_HOUR"));
         for (int i = 0; i < args.Count; i++)
@@ -202,6 +208,7 @@ public sealed record ServerSettings
             "--search-window" => s with { SearchWindow = CountOf(option, value) },
             "--search-window-step" => s with { SearchWindowStep = CountOf(option, value) },
             "--search-window-every" => s with { SearchWindowEvery = CountOf(option, value) },
+            "--season-length" => s with { Seasons = Rules.SeasonCalendar.Parse(option, value) },
             "--emotes-per-minute" => s with { EmotesPerMinute = CountOf(option, value) },
             "--reports-per-hour" => s with { ReportsPerHour = CountOf(option, value) },
             _ => throw new ArgumentException($"Unknown option {option}"),

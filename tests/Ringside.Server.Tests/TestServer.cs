@@ -33,12 +33,13 @@ public sealed class TestServer : IAsyncDisposable
     public IReadOnlyCollection<string> Log => _log;
     public int TcpPort => _server.TcpEndPoint.Port;
     public Ringside.Server.Matches.Matchmaker Matches => _server.Matches;
+    public SeasonKeeper Seasons => _server.Seasons;
 
     // Every test player connects from 127.0.0.1, so the limits per address are raised where a test does not set them.
     // Test players send no "iamalive", so the silence limit is long too.
     public static readonly ServerLimits Roomy = new() { MaxConnectionsPerAddress = 1000, NewAccountsPerAddress = 1000, SilenceLimit = TimeSpan.FromMinutes(5) };
 
-    /// <summary>A server on a fresh database; <paramref name="time"/> is the matchmaker's clock (the queue's search windows).</summary>
+    /// <summary>A server on a fresh database; <paramref name="time"/> is its clock (the queue's search windows, the seasons' UTC clock).</summary>
     public static async Task<TestServer> StartAsync(string backend = Backends.Sqlite, ServerLimits? limits = null, Ringside.Server.Matches.MatchPacing? pacing = null,
         TimeProvider? time = null)
     {

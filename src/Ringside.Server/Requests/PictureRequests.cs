@@ -35,8 +35,12 @@ public sealed class PictureRequests(RequestContext context)
         var (wins, losses) = await context.Players.ResultsAsync(player.PlayerId);
         string profile = ProfileText.Judged(player.Profile, ListTexts.CleanName(player.Name), player.PlayerId, player.Level, wins, losses,
             player.Cards.Split('_', StringSplitOptions.RemoveEmptyEntries).Length, player.Xp);
+        var standing = await context.SeasonResults.StandingAsync(player.PlayerId);
         bool blocked = await context.Blocks.BlocksAsync(Fields.Player(connection), player.PlayerId);
-        connection.Post(new WireMessage { { "type", "userprofile" }, { "profile", profile }, { "blocked", blocked ? "1" : "0" } });
+        connection.Post(new WireMessage
+        {
+            { "type", "userprofile" }, { "profile", profile }, { "rating", SeasonKeeper.Rounded(standing.Rating.Value) }, { "blocked", blocked ? "1" : "0" },
+        });
     }
 
     /// <summary>The profile must be well formed and describe the bound player, since others are shown it as theirs.</summary>

@@ -18,7 +18,9 @@ public sealed record RequestContext(
     OnlinePlayers Online,
     AddressLimits Addresses,
     GuessLimits Guesses,
-    RatingStore Ratings)
+    RatingStore Ratings,
+    SeasonKeeper Seasons,
+    SeasonStore SeasonResults)
 {
     /// <summary>Whom players blocked.</summary>
     public required BlockStore Blocks { get; init; }

@@ -29,6 +29,7 @@ public sealed class RequestTable
         var computerBattles = new ComputerBattleRequests(context, changes);
         var daily = new DailyRequests(changes);
         var cards = new CardRequests(context, changes);
+        var seasons = new SeasonRequests(context);
         var safety = new SafetyRequests(context);
         _routes = new(StringComparer.Ordinal)
         {
@@ -66,6 +67,8 @@ public sealed class RequestTable
             ["updateleaderboard"] = Named(LeaderboardRequests.UpdateLeaderboardAsync),
             ["getleaderboard"] = Bound(leaderboard.GetLeaderboardAsync),
             ["getownrank"] = Bound(leaderboard.GetOwnRankAsync),
+            ["getseason"] = Bound(seasons.GetSeasonAsync),
+            ["getrankedboard"] = Bound(seasons.GetRankedBoardAsync),
             ["getuserpp"] = Bound(pictures.GetUserPictureAsync),
             ["updateimageonserver"] = Named(pictures.UpdateImageAsync),
             ["getuserprofile"] = Named(pictures.GetUserProfileAsync),

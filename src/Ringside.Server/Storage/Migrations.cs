@@ -155,6 +155,29 @@ static class Migrations
             state TEXT NOT NULL
         );
         """,
+        // Ranked seasons: each season's span (closed once its end was kept), every ranked player's final place in
+        // it with its prize paid or not, and the rated battles each player has played in the running season.
+        """
+        CREATE TABLE seasons (
+            number BIGINT PRIMARY KEY,
+            starts_at BIGINT NOT NULL,
+            ends_at BIGINT NOT NULL,
+            closed_at BIGINT NOT NULL DEFAULT 0
+        );
+        CREATE TABLE season_results (
+            season BIGINT NOT NULL,
+            player_id TEXT NOT NULL,
+            place BIGINT NOT NULL,
+            rating DOUBLE PRECISION NOT NULL,
+            deviation DOUBLE PRECISION NOT NULL,
+            games BIGINT NOT NULL,
+            paid_at BIGINT NOT NULL DEFAULT 0,
+            PRIMARY KEY (season, player_id)
+        );
+        CREATE INDEX season_results_unpaid ON season_results (paid_at);
+        ALTER TABLE ratings ADD COLUMN season_games BIGINT NOT NULL DEFAULT 0;
+        CREATE INDEX ratings_by_rating ON ratings (rating);
+        """,
         // Players' safety: whom each blocked, reports of players, bans, and every act of a moderator.
         """
         CREATE TABLE blocks (

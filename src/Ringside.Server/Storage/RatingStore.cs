@@ -42,13 +42,15 @@ public sealed class RatingStore(Database database)
         var rows = ids.Select((id, i) =>
         {
             var rating = ratings[id];
-            parameters.AddRange([($"@p{i}", id), ($"@r{i}", rating.Value), ($"@d{i}", rating.Deviation), ($"@v{i}", rating.Volatility)]);
-            return $"(@p{i}, @r{i}, @d{i}, @v{i}, @now)";
+            long games = rated.Count(b => b.WinnerId == id || b.LoserId == id);
+            parameters.AddRange([($"@p{i}", id), ($"@r{i}", rating.Value), ($"@d{i}", rating.Deviation), ($"@v{i}", rating.Volatility), ($"@g{i}", games)]);
+            return $"(@p{i}, @r{i}, @d{i}, @v{i}, @now, @g{i})";
         }).ToList();
+        // The season's count of rated battles decides who is placed in it, and who gets its prize.
         await Database.ExecuteAsync(connection, transaction,
-            "INSERT INTO ratings (player_id, rating, deviation, volatility, updated_at) VALUES " + string.Join(", ", rows) +
+            "INSERT INTO ratings (player_id, rating, deviation, volatility, updated_at, season_games) VALUES " + string.Join(", ", rows) +
             " ON CONFLICT (player_id) DO UPDATE SET rating = excluded.rating, deviation = excluded.deviation, " +
-            "volatility = excluded.volatility, updated_at = excluded.updated_at",
+            "volatility = excluded.volatility, updated_at = excluded.updated_at, season_games = ratings.season_games + excluded.season_games",
             parameters.ToArray());
     }
 
