@@ -20,6 +20,8 @@ public sealed class GameServer : IAsyncDisposable
     readonly ServerLog _log;
     readonly RequestTable _requests;
     readonly OnlinePlayers _online = new();
+    // What the requests work with, the rooms and the players' presence among it.
+    readonly Requests.RequestContext _context;
     readonly CancellationTokenSource _stop = new();
     readonly ConcurrentDictionary<PlayerConnection, Task> _connections = new();
     readonly AddressLimits _addresses;
@@ -57,7 +59,7 @@ public sealed class GameServer : IAsyncDisposable
         Matches = new Matchmaker(pacing ?? new MatchPacing(), log, time);
         _battles = new BattleRecorder(new BattleStore(database), log, _limits.MaxQueuedBattles);
         var friends = new FriendStore(database);
-        _players = new PlayerStore(database, log) { InUse = id => _online.Find(id) != null, Released = friends.Forget };
+        _players = new PlayerStore(database, log) { InUse = _online.IsHere, Released = friends.Forget };
         var rewards = new OnlineBattleRewards(_players, _online, log);
         Matches.BattleFinished = _battles.RecordAsync;
         Matches.BattleAnnounced = rewards.Credit;
@@ -65,14 +67,15 @@ public sealed class GameServer : IAsyncDisposable
         var seasonResults = new SeasonStore(database);
         Seasons = new SeasonKeeper(seasonResults, _players, _online, settings.Seasons, log, time);
         _moderation = new ModerationStore(database);
-        _requests = new RequestTable(new RequestContext(
+        _context = new Requests.RequestContext(
             _players, friends, new CodeStore(database), catalogue, StoreOffers.LoadDefault(), _limits, log, Matches, _online, _addresses,
             new GuessLimits(_limits), new RatingStore(database), Seasons, seasonResults)
         {
             Blocks = new BlockStore(database, friends),
             Reports = new ReportStore(database),
             Moderation = _moderation,
-        });
+        };
+        _requests = new RequestTable(_context);
     }
 
     /// <summary>The players' accounts (tests set up an account through it).</summary>
@@ -332,8 +335,7 @@ public sealed class GameServer : IAsyncDisposable
             _connections.TryRemove(connection, out _);
             Interlocked.Decrement(ref _open);
             _addresses.Closed(connection.Address);
-            Matches.Drop(connection);
-            _online.Unbind(connection);
+            _ = DropAsync(connection);
         }
         // The connection closes last, so whatever its end logs or tells others comes before the peer sees it closed.
         using (client)
@@ -357,6 +359,20 @@ public sealed class GameServer : IAsyncDisposable
                 connection.Log.Summarise(connection.Who);
             }
         }
+    }
+
+    // The seat is kept or given up before the player's presence goes, so the room still knows where to find them.
+    async Task DropAsync(PlayerConnection connection)
+    {
+        try
+        {
+            await _context.Matches.DropAsync(connection);
+        }
+        catch (Exception e) when (e is RefusedRequestException or InvalidOperationException or TimeoutException)
+        {
+            _log.Warning($"{connection.Who}: leaving the seat of a dropped connection failed: {e.Message}");
+        }
+        _context.Online.Unbind(connection);
     }
 
     async Task HandleFrameAsync(PlayerConnection connection, ReadOnlyMemory<byte> frame)

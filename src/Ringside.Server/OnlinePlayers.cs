@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using Ringside.Protocol;
 
 namespace Ringside.Server;
 
@@ -6,7 +7,7 @@ namespace Ringside.Server;
 /// The one connection each signed-in player is reached on. A player's token speaks on one connection at a time:
 /// binding a newer one hands back the older, which the caller ends.
 /// </summary>
-public sealed class OnlinePlayers
+public sealed class OnlinePlayers : IPresence
 {
     readonly ConcurrentDictionary<string, PlayerConnection> _byPlayer = new(StringComparer.Ordinal);
 
@@ -34,4 +35,19 @@ public sealed class OnlinePlayers
     }
 
     public PlayerConnection? Find(string playerId) => _byPlayer.GetValueOrDefault(playerId);
+
+    public Task BindAsync(PlayerConnection connection, WireMessage farewell, string reason)
+    {
+        Bind(connection)?.EndWith(farewell, reason);
+        return Task.CompletedTask;
+    }
+
+    public bool IsHere(string playerId) => _byPlayer.ContainsKey(playerId);
+
+    public Task<bool> PostAsync(string playerId, WireMessage message)
+    {
+        var connection = Find(playerId);
+        connection?.Post(message);
+        return Task.FromResult(connection != null);
+    }
 }

@@ -32,7 +32,7 @@ public sealed class ComputerBattleTests
         long ticket = await TicketAsync(client);
         var record = Win("rtc", 0, 0, ticket, ticketed: true);
 
-        var credited = await client.ChangeAsync("battlerecord", "b-1", ComputerBattles.Pairs(record));
+        var credited = await ComputerBattles.StartAndSendAsync(client, "b-1", record);
         var resent = await client.ChangeAsync("battlerecord", "b-1", ComputerBattles.Pairs(record));
         var again = await client.ChangeAsync("battlerecord", "b-2", ComputerBattles.Pairs(record));
         var selfSeeded = await client.ChangeAsync("battlerecord", "b-3", ComputerBattles.Pairs(record with { Ticketed = false }));
@@ -42,7 +42,7 @@ public sealed class ComputerBattleTests
         Assert.Equal(long.Parse(before["coins"]) + 20 + 0, long.Parse(credited["coins"]));
         Assert.Equal(("10", "2"), (credited["xp"], credited["rtcprogress"]));
         Assert.Equal(("done", "1", credited["coins"]), (resent["outcome"], resent["repeated"], resent["coins"]));
-        Assert.Equal(("refused", $"ticket {ticket} was not issued to this player, or was used"), (again["outcome"], again["reason"]));
+        Assert.Equal(("refused", $"the battle of seed {ticket} was sent before"), (again["outcome"], again["reason"]));
         Assert.Equal(("refused", $"the battle of seed {ticket} was sent before"), (selfSeeded["outcome"], selfSeeded["reason"]));
         Assert.Equal(credited["coins"], (await client.GetDataAsync())["coins"]);
         Assert.True(server.Logged("refused \"battlerecord\" b-2"));
@@ -61,8 +61,9 @@ public sealed class ComputerBattleTests
         { "a locked ladder opponent", "is not unlocked", r => r with { Opponent = 5 } },
         { "a deck the player does not hold", "not the player's stored deck", r => r with { Deck = [.. r.Deck.Take(19), 99] } },
         { "more lifepoints than the level gives", "are not those of level 1", r => r with { Lifepoints = 900 } },
-        { "an unknown kind", "there is no offline battle", r => r with { Kind = "tutorial" } },
-        { "a ticket never issued", "was not issued to this player", r => r with { Ticketed = true } },
+        { "an unknown kind", "no \"startbattle\" paid for this battle (tutorial", r => r with { Kind = "tutorial" } },
+        { "a ticket never issued", "no \"startbattle\" paid", r => r with { Ticketed = true } },
+        { "a harder battle than the one paid for", "no \"startbattle\" paid for this battle (rtc at difficulty 2", r => r with { Difficulty = 2 } },
     };
 
     [Theory]
@@ -73,6 +74,7 @@ public sealed class ComputerBattleTests
         using var client = await StrongPlayerAsync(server);
         var before = await client.GetDataAsync();
         var record = Win("rtc", 0, 0, seed: 17, ticketed: false);
+        await ComputerBattles.StartAsync(client, "f-start", record);
 
         var answer = await client.ChangeAsync("battlerecord", "f-1", ComputerBattles.Pairs(forge(record)));
 
@@ -81,6 +83,32 @@ public sealed class ComputerBattleTests
         Assert.Equal((before["coins"], before["xp"], before["rtcprogress"]), (answer["coins"], answer["xp"], answer["rtcprogress"]));
         Assert.Equal((0L, 0L), await server.ResultsAsync(client.PlayerId));
         _ = forgery;
+    }
+
+    [Fact]
+    public async Task AWinIsCreditedOnlyForABattleWhoseEnergyTheServerTookAndAStartIsPaidOnce()
+    {
+        await using var server = await TestServer.StartAsync();
+        using var client = await StrongPlayerAsync(server);
+        var before = await client.GetDataAsync();
+        var record = Win("rtc", 0, 0, seed: 21, ticketed: false);
+
+        var unpaid = await client.ChangeAsync("battlerecord", "u-1", ComputerBattles.Pairs(record));
+        var forgedTicket = await ComputerBattles.StartAsync(client, "t-1", record with { Seed = 12345, Ticketed = true });
+        var started = await ComputerBattles.StartAsync(client, "s-1", record);
+        var startedTwice = await ComputerBattles.StartAsync(client, "s-2", record);
+        var credited = await client.ChangeAsync("battlerecord", "c-1", ComputerBattles.Pairs(record));
+        var startedAfter = await ComputerBattles.StartAsync(client, "s-3", record);
+
+        Assert.Equal(("refused", "no \"startbattle\" paid for this battle (rtc at difficulty 0, seed 21)"), (unpaid["outcome"], unpaid["reason"]));
+        Assert.Equal((before["coins"], before["xp"], "10"), (unpaid["coins"], unpaid["xp"], unpaid["energyrtc"]));
+        Assert.True(server.Logged("refused \"battlerecord\" u-1"));
+        Assert.Equal(("refused", "ticket 12345 was not issued to this player, or was used", "10"), (forgedTicket["outcome"], forgedTicket["reason"], forgedTicket["energyrtc"]));
+        Assert.Equal(("done", "9"), (started["outcome"], started["energyrtc"]));
+        Assert.Equal(("refused", "the battle of seed 21 was started before", "9"), (startedTwice["outcome"], startedTwice["reason"], startedTwice["energyrtc"]));
+        Assert.Equal(("done", "9"), (credited["outcome"], credited["energyrtc"]));
+        Assert.Equal(("refused", "the battle of seed 21 was started before", "9"), (startedAfter["outcome"], startedAfter["reason"], startedAfter["energyrtc"]));
+        Assert.Equal((1L, 0L), await server.ResultsAsync(client.PlayerId));
     }
 
     [Fact]
@@ -101,7 +129,7 @@ public sealed class ComputerBattleTests
         await using var server = await TestServer.StartAsync();
         using var client = await StrongPlayerAsync(server);
 
-        var credited = await client.ChangeAsync("battlerecord", "s-1", ComputerBattles.Pairs(Win("specialevent", 0, 2, seed: 5, ticketed: false)));
+        var credited = await ComputerBattles.StartAndSendAsync(client, "s-1", Win("specialevent", 0, 2, seed: 5, ticketed: false));
         await client.SendAsync("type", "updateleaderboard", "playerid", client.PlayerId, "highestscore", "2147483647");
         await client.SendAsync("type", "getownrank");
         var rank = await client.ExpectAsync("ownrank");
@@ -117,8 +145,8 @@ public sealed class ComputerBattleTests
         using var client = await StrongPlayerAsync(server);
         await server.SetAccountAsync(client.PlayerId, a => a with { Event2Progress = "3_2_0_0_0_0" });
 
-        var third = await client.ChangeAsync("battlerecord", "e-1", ComputerBattles.Pairs(Win("specialevent2", 1, 0, seed: 8, ticketed: false, progress: 2)));
-        var stale = await client.ChangeAsync("battlerecord", "e-2", ComputerBattles.Pairs(Win("specialevent2", 1, 0, seed: 9, ticketed: false, progress: 2)));
+        var third = await ComputerBattles.StartAndSendAsync(client, "e-1", Win("specialevent2", 1, 0, seed: 8, ticketed: false, progress: 2));
+        var stale = await ComputerBattles.StartAndSendAsync(client, "e-2", Win("specialevent2", 1, 0, seed: 9, ticketed: false, progress: 2));
 
         Assert.Equal(("done", "3_3_0_0_0_0", "1"), (third["outcome"], third["event2progress"], third["prizecard"]));
         Assert.EndsWith("_1$1$1$" + third["carduserid"], third["cards"]);

@@ -34,4 +34,17 @@ static class ComputerBattles
 
     /// <summary>The request's keys and values after its type and ID.</summary>
     public static string[] Pairs(ComputerBattleRecord record) => [.. record.Fields().SelectMany(f => new[] { f.Key, f.Value })];
+
+    /// <summary>"startbattle" for the record's battle, as the game sends it when the battle begins: its answer.</summary>
+    public static Task<Protocol.WireMessage> StartAsync(TestClient client, string requestId, ComputerBattleRecord record) =>
+        client.ChangeAsync("startbattle", requestId, "kind", record.Kind, "difficulty", record.Difficulty.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            "seed", record.Seed.ToString(System.Globalization.CultureInfo.InvariantCulture), "ticketed", record.Ticketed ? "1" : "0");
+
+    /// <summary>The record's battle started and paid for, then the record sent: the record's answer.</summary>
+    public static async Task<Protocol.WireMessage> StartAndSendAsync(TestClient client, string requestId, ComputerBattleRecord record)
+    {
+        var started = await StartAsync(client, requestId + "-start", record);
+        Assert.Equal(("done", ""), (started["outcome"], started["reason"]));
+        return await client.ChangeAsync("battlerecord", requestId, Pairs(record));
+    }
 }

@@ -38,9 +38,9 @@ public sealed class DailyTests
 
         var early = await client.ChangeAsync("claimobjective", "c-0", "index", "0");
         var ladder = ComputerBattles.Play(ComputerBattles.StrongCards, ComputerBattles.StrongDeck, 1, "rtc", 0, 0, 0, 3, false)!;
-        var won = await client.ChangeAsync("battlerecord", "b-1", ComputerBattles.Pairs(ladder));
+        var won = await ComputerBattles.StartAndSendAsync(client, "b-1", ladder);
         var score = ComputerBattles.Play(ComputerBattles.StrongCards, ComputerBattles.StrongDeck, 1, "specialevent", 0, 0, 0, 4, false)!;
-        var evented = await client.ChangeAsync("battlerecord", "b-2", ComputerBattles.Pairs(score));
+        var evented = await ComputerBattles.StartAndSendAsync(client, "b-2", score);
         var claimed = await client.ChangeAsync("claimobjective", "c-1", "index", "0");
         var twice = await client.ChangeAsync("claimobjective", "c-2", "index", "0");
         var second = await client.ChangeAsync("claimobjective", "c-3", "index", "1");
@@ -102,16 +102,38 @@ public sealed class DailyTests
         var starts = new List<(string Outcome, string Ladder, string Event)>();
         foreach (var (kind, difficulty) in new[] { ("rtc", 2), ("rtc", 2), ("rtc", 2), ("rtc", 2), ("specialevent", 3), ("rtc", 0) })
         {
-            var answer = await client.ChangeAsync("startbattle", "s-" + starts.Count, "kind", kind, "difficulty", difficulty.ToString());
-            // A refused start changes nothing and says only why.
-            starts.Add((answer["outcome"], answer.TryGetValue("energyrtc", out var rtc) ? rtc : "-", answer.TryGetValue("energyevent", out var ev) ? ev : "-"));
+            var answer = await client.ChangeAsync("startbattle", "s-" + starts.Count, "kind", kind, "difficulty", difficulty.ToString(), "seed", starts.Count.ToString(), "ticketed", "0");
+            // A refused start changes nothing, and its answer says so with the bars as they are.
+            starts.Add((answer["outcome"], answer["energyrtc"], answer["energyevent"]));
         }
         var refilled = await client.ChangeAsync("refillenergy", "r-1", "bar", "1");
-        var after = await client.ChangeAsync("startbattle", "s-after", "kind", "rtc", "difficulty", "2");
+        var after = await client.ChangeAsync("startbattle", "s-after", "kind", "rtc", "difficulty", "2", "seed", "99", "ticketed", "0");
 
         // Hard takes 3 ladder bars: 10, 7, 4, 1, then refused; an event takes one event bar; easy takes the last one.
-        Assert.Equal([("done", "7", "8"), ("done", "4", "8"), ("done", "1", "8"), ("refused", "-", "-"), ("done", "1", "7"), ("done", "0", "7")], starts);
+        Assert.Equal([("done", "7", "8"), ("done", "4", "8"), ("done", "1", "8"), ("refused", "1", "8"), ("done", "1", "7"), ("done", "0", "7")], starts);
         Assert.Equal(("done", "10"), (refilled["outcome"], refilled["energyrtc"]));
         Assert.Equal(("done", "7"), (after["outcome"], after["energyrtc"]));
+    }
+
+    [Fact]
+    public async Task ALevelUpFillsTheServersLadderBarWhicheverChangeBringsIt()
+    {
+        await using var server = await TestServer.StartAsync();
+        using var client = await server.JoinAsync("Player_1");
+        await server.SetAccountAsync(client.PlayerId, a => a with
+        {
+            Cards = ComputerBattles.StrongCards,
+            DeckCards = ComputerBattles.StrongDeck,
+            Xp = Experience.NeededForLevel(1) - 1,
+        });
+        var win = ComputerBattles.Play(ComputerBattles.StrongCards, ComputerBattles.StrongDeck, 1, "rtc", 0, 0, 0, 6, false)!;
+
+        var started = await ComputerBattles.StartAsync(client, "s-1", win);
+        var won = await client.ChangeAsync("battlerecord", "b-1", ComputerBattles.Pairs(win));
+
+        // Easy takes one bar; the win's experience passes level 1's need, and the level-up fills the bar again.
+        Assert.Equal(("done", "9"), (started["outcome"], started["energyrtc"]));
+        Assert.Equal(("done", "2", "10"), (won["outcome"], won["level"], won["energyrtc"]));
+        Assert.Equal("10", (await client.GetDataAsync())["energyrtc"]);
     }
 }

@@ -111,7 +111,9 @@ public sealed class StoreTests
 
         Assert.Equal("refused", answer["outcome"]);
         Assert.Contains(reason, answer["reason"], StringComparison.Ordinal);
-        Assert.Equal(before.Skip(1).Take(9), answer.Where(e => before.Any(b => b.Key == e.Key) && e.Key != "type"));
+        // The answer's account (and daily state, when it carries one) is the stored one, unchanged.
+        Assert.Equal(before.Where(b => b.Key != "type" && answer.ContainsKey(b.Key)), answer.Where(e => e.Key != "type" && before.Any(b => b.Key == e.Key)));
+        Assert.True(answer.ContainsKey("deckcards"));
         Assert.Equal(before, (await client.GetDataAsync()).Where(e => e.Key != "newaccount"));
         Assert.True(server.Logged($"refused \"{request[0]}\""));
     }

@@ -17,8 +17,33 @@ public static partial class User
     public const string BattleRecordRequest = "battlerecord";
     const string TicketKey = "battleticket";
 
+    // The battle the menu started and paid for, until the battle scene takes its seed.
+    static (long Seed, bool Ticketed)? _startedBattle;
+
+    /// <summary>
+    /// A battle against the computer begins: it takes its seed, and asks the server to take its energy for that
+    /// seed ("startbattle"); the server credits the win of a paid battle only. Call it inside the same
+    /// <see cref="PreferenceStore.HoldWrites"/> as the energy the device takes meanwhile.
+    /// </summary>
+    public static (long Seed, bool Ticketed) StartComputerBattle(string kind, int difficulty)
+    {
+        var seed = TakeBattleSeed();
+        RequestChange(StartBattleRequest, ("kind", kind), ("difficulty", difficulty.ToString(CultureInfo.InvariantCulture)),
+            ("seed", seed.Seed.ToString(CultureInfo.InvariantCulture)), ("ticketed", seed.Ticketed ? "1" : "0"));
+        _startedBattle = seed;
+        return seed;
+    }
+
+    /// <summary>The seed of the battle the menu started; a battle scene loaded by itself starts (and pays for) its own.</summary>
+    public static (long Seed, bool Ticketed) TakeStartedBattle(string kind, int difficulty)
+    {
+        var started = _startedBattle ?? StartComputerBattle(kind, difficulty);
+        _startedBattle = null;
+        return started;
+    }
+
     /// <summary>The seed for the next offline battle: the held ticket (then a new one is asked for), else one of the device's own.</summary>
-    public static (long Seed, bool Ticketed) TakeBattleSeed()
+    static (long Seed, bool Ticketed) TakeBattleSeed()
     {
         var held = PreferenceStore.GetString(TicketKey, "");
         PreferenceStore.SetString(TicketKey, "");

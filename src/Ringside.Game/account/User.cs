@@ -39,5 +39,6 @@ public static partial class User
         cardUsages = new();
         _waitingCount = null;
         _sentLive.Clear();
+        _startedBattle = null;
     }
 }

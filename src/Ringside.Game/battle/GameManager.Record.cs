@@ -23,7 +23,7 @@ public sealed partial class GameManager
 
     void TakeSeed()
     {
-        (_seed, _ticketed) = User.TakeBattleSeed();
+        (_seed, _ticketed) = User.TakeStartedBattle(GlobalVar.Get("gamemode", "specialevent"), GlobalVar.Get("difficultyindex", 0));
         _dice = new SeededDice(_seed);
     }
 

@@ -90,8 +90,7 @@ public sealed partial class MainManager
                 return;
             }
             // The server takes the same energy from its own bars, on its clock; its answer's bars replace these.
-            User.RequestChange(User.StartBattleRequest, ("kind", GlobalVar.Get("gamemode", "rtc")),
-                ("difficulty", GlobalVar.Get("difficultyindex", 0).ToString(System.Globalization.CultureInfo.InvariantCulture)));
+            User.StartComputerBattle(GlobalVar.Get("gamemode", "rtc"), GlobalVar.Get("difficultyindex", 0));
         }
         foreach (var kind in objectives)
             StaticGeneralManager.IncreaseObjective(kind, 1);

@@ -13,7 +13,7 @@ namespace Ringside.Server.Matches;
 /// The moves of a battle take only their room's own lock, so rooms do not wait for each other; where both locks are
 /// held, this one is taken first.
 /// </summary>
-public sealed class Matchmaker(MatchPacing pacing, ServerLog log, TimeProvider? time = null)
+public sealed partial class Matchmaker(MatchPacing pacing, ServerLog log, TimeProvider? time = null)
 {
     readonly TimeProvider _time = time ?? TimeProvider.System;
     readonly long _started = (time ?? TimeProvider.System).GetTimestamp();

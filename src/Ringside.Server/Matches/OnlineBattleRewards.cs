@@ -8,7 +8,7 @@ namespace Ringside.Server.Matches;
 /// for a friend, each credited once (the battle's own ID is the change's) and told to the player as its account;
 /// and the objectives a battle's start counts.
 /// </summary>
-public sealed class OnlineBattleRewards(PlayerStore players, OnlinePlayers online, ServerLog log)
+public sealed class OnlineBattleRewards(PlayerStore players, IPresence online, ServerLog log)
 {
     /// <summary>Credits both players in the background; called as the battle ends, so it never waits.</summary>
     public void Credit(FinishedBattle battle)
@@ -52,7 +52,7 @@ public sealed class OnlineBattleRewards(PlayerStore players, OnlinePlayers onlin
             var outcome = await players.PerformAsync(playerId, requestId,
                 (account, _, _) => Task.FromResult(AccountChange.Done(account with { Coins = account.Coins + coins }, ("coinswon", Fields.Number(coins)))));
             log.Info($"{playerId}: {coins} coins for the {(won ? "win" : "loss")} in room {battle.RoomId}");
-            online.Find(playerId)?.Post(AccountChanges.Answer("battleend", requestId, outcome));
+            await online.PostAsync(playerId, AccountChanges.Answer("battleend", requestId, outcome));
         }
         catch (Exception e) when (e is System.Data.Common.DbException or InvalidOperationException or ObjectDisposedException)
         {

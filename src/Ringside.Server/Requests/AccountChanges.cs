@@ -6,7 +6,8 @@ namespace Ringside.Server.Requests;
 /// <summary>
 /// Runs an economy request and answers it with "accountchange": the request's type and ID, "outcome" "done"
 /// or "refused" (with "reason"), "repeated" "1" for a request ID applied before, the change's own result
-/// keys, and the whole account as the server now holds it, which the game adopts.
+/// keys, and the whole account as the server now holds it, its daily state (energy, objectives) included, which
+/// the game adopts.
 /// </summary>
 public sealed class AccountChanges(RequestContext context)
 {
@@ -78,6 +79,10 @@ public sealed class AccountChanges(RequestContext context)
         foreach (var (key, value) in outcome.Change.Result)
             answer.Add(key, value);
         AccountFields.Add(answer, outcome.Account);
+        // The bars and objectives as stored now, over any a repeated answer's first result still carries: every
+        // change answered brings the server's energy, so the game never keeps a bar the server does not hold.
+        foreach (var (key, value) in outcome.Daily?.Fields() ?? [])
+            answer[key] = value;
         return answer;
     }
 

@@ -10,7 +10,7 @@ namespace Ringside.Server.Requests;
 /// Battles against the computer: the game fights them on its own, and the server credits one only after it has
 /// played it again from its record by the rules. A ticket is a seed the server issues for the game's next such
 /// battle, so a connected player cannot pick a battle's luck; a battle fought offline brings a seed of its own.
-/// Either seed credits at most one battle of that player.
+/// Either seed is paid for with energy by "startbattle" before the battle, and credits at most one battle of that player.
 /// </summary>
 public sealed class ComputerBattleRequests(RequestContext context, AccountChanges changes)
 {
@@ -31,7 +31,7 @@ public sealed class ComputerBattleRequests(RequestContext context, AccountChange
     /// <summary>
     /// "battlerecord": a battle the player says it won (<see cref="ComputerBattleRecord"/>'s keys). Credited, in
     /// one transaction with the record's seed, when it replays to that win; refused, with the reason, when it
-    /// does not, when its seed came before, or when it names a ticket the server did not issue to this player.
+    /// does not, when its seed came before, or when no "startbattle" paid for a battle of its kind, difficulty and seed.
     /// </summary>
     public async Task RecordAsync(PlayerConnection connection, WireMessage request)
     {
@@ -47,10 +47,13 @@ public sealed class ComputerBattleRequests(RequestContext context, AccountChange
             {
                 return AccountChange.Refused("the battle record cannot be read: " + e.Message);
             }
-            if (!await PlayerStore.TakeBattleSeedAsync(db, transaction, account.PlayerId, record.Seed, record.Ticketed))
-                return AccountChange.Refused(record.Ticketed
-                    ? $"ticket {record.Seed} was not issued to this player, or was used"
-                    : $"the battle of seed {record.Seed} was sent before");
+            if (!await PlayerStore.CreditBattleSeedAsync(db, transaction, account.PlayerId, record.Seed))
+                return AccountChange.Refused($"the battle of seed {record.Seed} was sent before");
+            // The win of a battle whose energy the server took, once: a record of its own seed costs a start too.
+            var daily = await PlayerStore.DailyAsync(db, transaction, account.PlayerId);
+            if (daily.TakePaid(new PaidBattle(record.Kind, record.Difficulty, record.Seed, record.Ticketed)) is not { } taken)
+                return AccountChange.Refused($"no \"startbattle\" paid for this battle ({ServerLog.Value(record.Kind)} at difficulty {record.Difficulty}, {(record.Ticketed ? "ticket" : "seed")} {record.Seed})");
+            await PlayerStore.SetDailyAsync(db, transaction, account.PlayerId, taken);
             if (_judge.Problem(record, account) is { } problem)
                 return AccountChange.Refused("the battle does not replay to a win: " + problem);
             var ladder = record.Kind == ComputerDecks.Ladder
@@ -61,7 +64,6 @@ public sealed class ComputerBattleRequests(RequestContext context, AccountChange
             // A battle against the computer counts for the objectives once the server has judged it: only a win is.
             await PlayerStore.CountAsync(db, transaction, account.PlayerId,
                 record.Kind == ComputerDecks.Ladder ? DailyObjectives.LadderMatch : DailyObjectives.EventMatch);
-            result.AddRange((await PlayerStore.DailyAsync(db, transaction, account.PlayerId)).Fields());
             if (score > 0)
             {
                 scored = await PlayerStore.AddScoreAsync(db, transaction, account.PlayerId, score);

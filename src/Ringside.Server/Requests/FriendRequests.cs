@@ -146,10 +146,10 @@ public sealed class FriendRequests(RequestContext context, AccountChanges change
     /// <summary>A friend who is online sees the gift at once: the server sends its whole inbox, which the game takes as it is.</summary>
     async Task TellInboxAsync(string playerId)
     {
-        if (context.Online.Find(playerId) is not { } friend)
+        if (!context.Online.IsHere(playerId))
             return;
         var account = await context.Players.FindAsync(playerId) ?? throw new InvalidOperationException($"Player {playerId} has no account.");
-        friend.Post(new WireMessage { { "type", "inbox" }, { "inbox", account.Inbox } });
+        await context.Online.PostAsync(playerId, new WireMessage { { "type", "inbox" }, { "inbox", account.Inbox } });
     }
 
     /// <summary>

@@ -6,7 +6,7 @@ namespace Ringside.Server.Requests;
 /// <summary>Matchmaking, invitations and the moves of an online battle; the rooms themselves are the matchmaker's.</summary>
 public sealed class MatchRequests(RequestContext context)
 {
-    Matchmaker Matches => context.Matches;
+    IMatchRegistry Matches => context.Matches;
 
     /// <summary>"custommatch" "1" invites the friend "targetid"; otherwise the player joins the random queue.</summary>
     public async Task StartMatchmakingAsync(PlayerConnection connection, WireMessage request)
@@ -14,16 +14,14 @@ public sealed class MatchRequests(RequestContext context)
         var seat = await SeatOfAsync(connection);
         if (Fields.Text(request, "custommatch") != "1")
         {
-            Matches.JoinQueue(seat, (await context.Ratings.FindAsync(seat.PlayerId)).Value);
+            await Matches.JoinQueueAsync(seat, (await context.Ratings.FindAsync(seat.PlayerId)).Value);
             return;
         }
         string friendId = Fields.Text(request, "targetid");
         if (!await context.Friends.AreFriendsAsync(seat.PlayerId, friendId))
             throw new RefusedRequestException($"{ServerLog.Value(friendId)} is not a friend");
-        string roomId = Matches.Invite(seat, friendId);
-        if (context.Online.Find(friendId) is { } friend)
-            friend.Post(new WireMessage { { "type", "gameinvite" }, { "friendname", seat.Name }, { "roomid", roomId } });
-        else
+        string roomId = await Matches.InviteAsync(seat, friendId);
+        if (!await context.Online.PostAsync(friendId, new WireMessage { { "type", "gameinvite" }, { "friendname", seat.Name }, { "roomid", roomId } }))
             context.Log.Info($"{connection.Who}: {friendId} is not online to receive the invitation to room {roomId}");
     }
 
@@ -31,38 +29,23 @@ public sealed class MatchRequests(RequestContext context)
     public async Task DeclineInviteAsync(PlayerConnection connection, WireMessage request)
     {
         string playerId = Fields.Player(connection);
-        var host = Matches.DeclineInvite(playerId, Fields.Text(request, "roomid"));
         var player = await context.Players.FindAsync(playerId);
         string name = player?.Name is { Length: > 0 } stored ? stored : playerId;
-        host.Post(new WireMessage { { "type", "invitedeclined" }, { "friendname", name } });
+        await Matches.DeclineInviteAsync(playerId, Fields.Text(request, "roomid"), name);
     }
 
     public async Task AcceptInviteAsync(PlayerConnection connection, WireMessage request)
     {
         string roomId = Fields.Text(request, "roomid");
-        Matches.AcceptInvite(await SeatOfAsync(connection), roomId);
+        await Matches.AcceptInviteAsync(await SeatOfAsync(connection), roomId);
     }
 
-    public Task CancelMatchmakingAsync(PlayerConnection connection, WireMessage request) => Run(() => Matches.Leave(connection));
+    public Task CancelMatchmakingAsync(PlayerConnection connection, WireMessage request) => Matches.LeaveAsync(connection);
 
-    public Task PlayerLoadedAsync(PlayerConnection connection, WireMessage request) => Run(() => Matches.Loaded(connection));
+    public Task PlayerLoadedAsync(PlayerConnection connection, WireMessage request) => Matches.LoadedAsync(connection);
 
-    // The moves are static lambdas given the request, so a move makes no closure.
-    public Task GetOpponentPictureAsync(PlayerConnection connection, WireMessage request) =>
-        Matches.InRoom(connection, request, static (room, seat, _) => room.SendOpponentPicture(seat));
-
-    public Task RequestNextPhaseAsync(PlayerConnection connection, WireMessage request) =>
-        Matches.InRoom(connection, request, static (room, seat, _) => room.RequestNextPhase(seat));
-
-    /// <summary>The server deals the next card; whatever card the request names is not asked about.</summary>
-    public Task DrawCardAsync(PlayerConnection connection, WireMessage request) =>
-        Matches.InRoom(connection, request, static (room, seat, _) => room.Draw(seat));
-
-    public Task PlaceCardAsync(PlayerConnection connection, WireMessage request) =>
-        Matches.InRoom(connection, request, static (room, seat, move) => room.Place(seat, move));
-
-    public Task AttackCardAsync(PlayerConnection connection, WireMessage request) =>
-        Matches.InRoom(connection, request, static (room, seat, move) => room.Attack(seat, move));
+    /// <summary>"getopponentpp", "requestnextphase", "drawcard", "placecard" and "attackcard" (<see cref="RoomMoves"/>).</summary>
+    public Task MoveAsync(PlayerConnection connection, WireMessage request) => Matches.MoveAsync(connection, request);
 
     public Task ChatMessageAsync(PlayerConnection connection, WireMessage request)
     {
@@ -73,7 +56,7 @@ public sealed class MatchRequests(RequestContext context)
         connection.ChatRate ??= new RateLimit(limits.ChatLines, limits.ChatLines / limits.ChatWindow.TotalSeconds);
         if (!connection.ChatRate.TryTake())
             throw new RefusedRequestException($"more than {limits.ChatLines} chat lines in {limits.ChatWindow.TotalSeconds:0} s");
-        return Matches.InRoom(connection, request, static (room, seat, line) => room.Chat(seat, Fields.Text(line, "messagecontent")));
+        return Matches.MoveAsync(connection, request);
     }
 
     /// <summary>
@@ -89,17 +72,11 @@ public sealed class MatchRequests(RequestContext context)
         connection.EmoteRate ??= new RateLimit(perMinute, perMinute / 60.0);
         if (!connection.EmoteRate.TryTake())
             throw new RefusedRequestException($"more than {perMinute} emotes in a minute");
-        return Matches.InRoom(connection, request, static (room, seat, move) => room.Emote(seat, Fields.Text(move, "emote")));
+        return Matches.MoveAsync(connection, request);
     }
 
     /// <summary>The result was recorded when the rules ended the battle; the winner's own word is only checked.</summary>
-    public Task WonAsync(PlayerConnection connection, WireMessage request) => Matches.Won(connection, request);
-
-    static Task Run(Action action)
-    {
-        action();
-        return Task.CompletedTask;
-    }
+    public Task WonAsync(PlayerConnection connection, WireMessage request) => Matches.WonAsync(connection, request);
 
     // The name and picture others are shown are the stored ones, never those the frame carries.
     async Task<Seat> SeatOfAsync(PlayerConnection connection)

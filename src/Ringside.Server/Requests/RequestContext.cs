@@ -14,8 +14,8 @@ public sealed record RequestContext(
     StoreOffers Offers,
     ServerLimits Limits,
     ServerLog Log,
-    Matches.Matchmaker Matches,
-    OnlinePlayers Online,
+    Matches.IMatchRegistry Matches,
+    IPresence Online,
     AddressLimits Addresses,
     GuessLimits Guesses,
     RatingStore Ratings,
@@ -43,6 +43,11 @@ static class Fields
 
     public static int Int(WireMessage request, string key) =>
         int.TryParse(Text(request, key), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value)
+            ? value
+            : throw new RefusedRequestException($"\"{key}\" is not a number");
+
+    public static long Long(WireMessage request, string key) =>
+        long.TryParse(Text(request, key), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long value)
             ? value
             : throw new RefusedRequestException($"\"{key}\" is not a number");
 

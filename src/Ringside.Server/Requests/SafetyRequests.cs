@@ -23,7 +23,7 @@ public sealed class SafetyRequests(RequestContext context)
             await context.Blocks.BlockAsync(playerId, targetId);
         else
             await context.Blocks.UnblockAsync(playerId, targetId);
-        context.Matches.SetBlocked(playerId, await context.Blocks.BlockedByAsync(playerId));
+        await context.Matches.SetBlockedAsync(playerId, await context.Blocks.BlockedByAsync(playerId));
         context.Log.Info($"{playerId} {(block ? "blocked" : "unblocked")} {targetId}");
         connection.Post(new WireMessage { { "type", "blockresult" }, { "targetid", targetId }, { "blocked", block ? "1" : "0" } });
     }

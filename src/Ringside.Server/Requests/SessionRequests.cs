@@ -83,7 +83,7 @@ public sealed class SessionRequests(RequestContext context)
             string issued = SessionTokens.Issue();
             if (await context.Players.CreateAsync(playerId, SessionTokens.Hash(issued), StarterAccount.Create(context.Catalogue)))
             {
-                Bind(connection, playerId);
+                await BindAsync(connection, playerId);
                 context.Log.Info($"{connection.Peer}: new account {playerId}");
                 connection.Post(new WireMessage { { "type", "sessiontoken" }, { "token", issued } });
                 return;
@@ -93,7 +93,7 @@ public sealed class SessionRequests(RequestContext context)
         {
             if (await RefusedAsBannedAsync(connection, playerId))
                 return;
-            Bind(connection, playerId);
+            await BindAsync(connection, playerId);
             context.Log.Info($"{connection.Peer}: signed in as {playerId}");
             return;
         }
@@ -142,10 +142,10 @@ public sealed class SessionRequests(RequestContext context)
             await context.Players.SetTokenHashAsync(playerId, SessionTokens.Hash(issued));
             if (connection.PlayerId != null)
             {
-                context.Matches.Leave(connection);
+                await context.Matches.LeaveAsync(connection);
                 context.Online.Unbind(connection);
             }
-            Bind(connection, playerId);
+            await BindAsync(connection, playerId);
         }
         finally
         {
@@ -156,13 +156,12 @@ public sealed class SessionRequests(RequestContext context)
     }
 
     // The connection speaks for the player from now on; one the player had until now is told and closed.
-    void Bind(PlayerConnection connection, string playerId)
+    Task BindAsync(PlayerConnection connection, string playerId)
     {
         connection.PlayerId = playerId;
-        if (context.Online.Bind(connection) is { } older)
-            older.EndWith(
-                new WireMessage { { "type", "sessionrefused" }, { "reason", "the account signed in on another connection" }, { "kind", SessionRefusal.SignedInElsewhere } },
-                $"player {playerId} signed in on {connection.Peer}");
+        return context.Online.BindAsync(connection,
+            new WireMessage { { "type", "sessionrefused" }, { "reason", "the account signed in on another connection" }, { "kind", SessionRefusal.SignedInElsewhere } },
+            $"player {playerId} signed in on {connection.Peer}");
     }
 
     // Asked only once the player proved who they are, so a ban's reason is told to nobody else.

@@ -98,7 +98,7 @@ public sealed class StoreRequests(RequestContext context, AccountChanges changes
             // The bar the diamonds paid for is the server's, and the fill counts for the day's refill objective.
             var filled = (await PlayerStore.DailyAsync(db, transaction, account.PlayerId)).Refill(bar);
             await PlayerStore.SetDailyAsync(db, transaction, account.PlayerId, filled);
-            return AccountChange.Done(account with { Crystals = account.Crystals - price }, [("price", Fields.Number(price)), .. filled.Fields()]);
+            return AccountChange.Done(account with { Crystals = account.Crystals - price }, ("price", Fields.Number(price)));
         });
 
     const int EventBar = 0, LadderBar = 1;

@@ -8,14 +8,21 @@ namespace Ringside.Server.Rules;
 /// <summary>One of the day's objectives as the server keeps it.</summary>
 public sealed record ObjectiveState(int Kind, int Progress, int Target, bool Claimed);
 
+/// <summary>A battle against the computer whose energy was taken and whose win was not credited yet.</summary>
+public sealed record PaidBattle(string Kind, int Difficulty, long Seed, bool Ticketed);
+
 /// <summary>
 /// What a player's days are on the server's clock (its UTC day): the day's three objectives with their progress,
-/// counted from events the server judged, the daily login prize last collected and when, and the energy bars.
+/// counted from events the server judged, the daily login prize last collected and when, the energy bars and the
+/// battles they paid for.
 /// </summary>
 public sealed record DailyState(string Day, IReadOnlyList<ObjectiveState> Objectives, int LastPrize, string PrizeDay)
 {
     public const int MaxEventBars = 8, MaxLadderBars = 10, EventBar = 0, LadderBar = 1;
     public const long LadderBarMs = 600_000, RefillMs = 24 * 3_600_000L;
+
+    /// <summary>Paid battles kept for their records; a battle lost sends none, so the oldest beyond these are let go.</summary>
+    public const int KeptPaidBattles = 8;
 
     public int EventBars { get; init; } = MaxEventBars;
     public int LadderBars { get; init; } = MaxLadderBars;
@@ -24,6 +31,8 @@ public sealed record DailyState(string Day, IReadOnlyList<ObjectiveState> Object
     /// <summary>When each bar was last filled by the daily refill (Unix ms).</summary>
     public long EventRefillAt { get; init; }
     public long LadderRefillAt { get; init; }
+    /// <summary>Battles paid for and not credited yet, oldest first; a record is credited only against one of them.</summary>
+    public IReadOnlyList<PaidBattle> Paid { get; init; } = [];
 
     public static string Today(DateTimeOffset now) => now.UtcDateTime.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
 
@@ -59,13 +68,24 @@ public sealed record DailyState(string Day, IReadOnlyList<ObjectiveState> Object
     public DailyState Refill(int bar) =>
         (bar == EventBar ? this with { EventBars = MaxEventBars } : this with { LadderBars = MaxLadderBars }).Count([DailyObjectives.RefillEnergy]);
 
-    /// <summary>The bars a battle against the computer takes: an event's one event bar, the ladder's one to three by difficulty; null when too few.</summary>
-    public DailyState? Spend(string kind, int difficulty)
+    /// <summary>
+    /// The bars a battle against the computer takes (an event's one event bar, the ladder's one to three by
+    /// difficulty), with the battle kept as paid; null when too few. The kind and difficulty are the caller's to check.
+    /// </summary>
+    public DailyState? Spend(PaidBattle battle)
     {
-        if (kind == ComputerDecks.Ladder)
-            return difficulty is >= 0 and < LadderRoster.DifficultyCount && LadderBars >= difficulty + 1 ? this with { LadderBars = LadderBars - difficulty - 1 } : null;
-        return kind is ComputerDecks.ScoreEvent or ComputerDecks.SixOpponentEvent && EventBars >= 1 ? this with { EventBars = EventBars - 1 } : null;
+        var spent = battle.Kind == ComputerDecks.Ladder
+            ? LadderBars >= battle.Difficulty + 1 ? this with { LadderBars = LadderBars - battle.Difficulty - 1 } : null
+            : EventBars >= 1 ? this with { EventBars = EventBars - 1 } : null;
+        return spent == null ? null : spent with { Paid = [.. Paid.Append(battle).TakeLast(KeptPaidBattles)] };
     }
+
+    /// <summary>Whether a battle of this seed is paid for and waits for its record.</summary>
+    public bool IsPaid(long seed) => Paid.Any(p => p.Seed == seed);
+
+    /// <summary>The state without the paid battle a record names; null when no such battle was paid for.</summary>
+    public DailyState? TakePaid(PaidBattle battle) =>
+        Paid.Contains(battle) ? this with { Paid = [.. Paid.Where(p => p != battle)] } : null;
 
     public string Write() => JsonSerializer.Serialize(this);
 

@@ -22,5 +22,6 @@ public sealed record AccountChange(PlayerRecord? Account, string? Refusal, IRead
 public delegate Task<AccountChange> AccountChangeWork(PlayerRecord account, DbConnection connection, DbTransaction transaction);
 
 /// <summary>How an economy request ended: its change (<see cref="AccountChange.Refusal"/> set when refused), the
-/// account as stored now, and whether this request ID had been applied before (the first answer's result again).</summary>
-public sealed record AccountOutcome(AccountChange Change, PlayerRecord Account, bool Repeated);
+/// account as stored now, whether this request ID had been applied before (the first answer's result again), and
+/// the player's daily state (energy, objectives) as stored now, when it was read.</summary>
+public sealed record AccountOutcome(AccountChange Change, PlayerRecord Account, bool Repeated, Rules.DailyState? Daily = null);

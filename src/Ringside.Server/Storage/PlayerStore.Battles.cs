@@ -20,19 +20,21 @@ public sealed partial class PlayerStore
                 ("@id", playerId), ("@keep", (long)keep));
         });
 
-    /// <summary>
-    /// Takes a battle's seed, inside the caller's transaction: false when the player's battle of that seed was
-    /// credited before, or, for a ticket, when the server did not issue it to this player or it was used.
-    /// </summary>
-    public static async Task<bool> TakeBattleSeedAsync(DbConnection connection, DbTransaction transaction, string playerId, long seed, bool ticketed)
-    {
-        if (ticketed && await Database.ExecuteAsync(connection, transaction,
-                "DELETE FROM battle_tickets WHERE player_id = @id AND ticket = @seed", ("@id", playerId), ("@seed", seed)) != 1)
-            return false;
-        return await Database.ExecuteAsync(connection, transaction,
+    /// <summary>Takes a ticket the server issued to the player, inside the caller's transaction; false when it holds no such ticket.</summary>
+    public static async Task<bool> TakeBattleTicketAsync(DbConnection connection, DbTransaction transaction, string playerId, long ticket) =>
+        await Database.ExecuteAsync(connection, transaction,
+            "DELETE FROM battle_tickets WHERE player_id = @id AND ticket = @ticket", ("@id", playerId), ("@ticket", ticket)) == 1;
+
+    /// <summary>Whether the player's battle of this seed was credited, inside the caller's transaction.</summary>
+    public static async Task<bool> WasCreditedAsync(DbConnection connection, DbTransaction transaction, string playerId, long seed) =>
+        (await Database.QueryAsync(connection, transaction, "SELECT 1 FROM computer_battles WHERE player_id = @id AND seed = @seed",
+            r => true, ("@id", playerId), ("@seed", seed))).Count > 0;
+
+    /// <summary>Notes the player's battle of this seed as credited, inside the caller's transaction; false when it was before.</summary>
+    public static async Task<bool> CreditBattleSeedAsync(DbConnection connection, DbTransaction transaction, string playerId, long seed) =>
+        await Database.ExecuteAsync(connection, transaction,
             "INSERT INTO computer_battles (player_id, seed, credited_at) VALUES (@id, @seed, @now) ON CONFLICT DO NOTHING",
             ("@id", playerId), ("@seed", seed), ("@now", Now())) == 1;
-    }
 
     /// <summary>Notes a ladder win inside the caller's transaction, and says what was won against that opponent before.</summary>
     public static async Task<Rules.LadderHistory> RecordLadderWinAsync(DbConnection connection, DbTransaction transaction, string playerId, int opponent, int difficulty)

@@ -29,13 +29,17 @@ public sealed partial class PlayerStore
                 "SELECT result FROM account_requests WHERE player_id = @id AND request_id = @request",
                 r => r.GetString(0), ("@id", playerId), ("@request", requestId))).SingleOrDefault();
             if (earlier != null)
-                return new AccountOutcome(new AccountChange(before, null, ReadResult(earlier)), before, true);
+                return new AccountOutcome(new AccountChange(before, null, ReadResult(earlier)), before, true, await DailyAsync(connection, transaction, playerId));
             var change = await work(before, connection, transaction);
             if (change.Account is not { } after)
             {
                 await transaction.RollbackAsync();
-                return new AccountOutcome(change, before, false);
+                return new AccountOutcome(change, before, false, await DailyAsync(connection, null, playerId));
             }
+            // A level-up fills the ladder bar, whatever change brought the experience.
+            if (after.Level > before.Level)
+                await SetDailyAsync(connection, transaction, playerId, (await DailyAsync(connection, transaction, playerId)).Refill(Rules.DailyState.LadderBar));
+            var daily = await DailyAsync(connection, transaction, playerId);
             var (sql, parameters) = AccountColumnWrites.Update(after, EconomyColumns);
             await Database.ExecuteAsync(connection, transaction, sql, parameters);
             await Database.ExecuteAsync(connection, transaction,
@@ -47,7 +51,7 @@ public sealed partial class PlayerStore
             PlayerRecord stored;
             lock (_gate)
                 stored = _accounts[playerId] = WithEconomyOf(_accounts.GetValueOrDefault(playerId) ?? before, after);
-            return new AccountOutcome(change, stored, false);
+            return new AccountOutcome(change, stored, false, daily);
         }
         finally
         {

@@ -11,8 +11,8 @@ public sealed partial class PlayerStore
         DailyState.Read((await database.QueryAsync("SELECT state FROM daily_state WHERE player_id = @id", r => r.GetString(0), ("@id", playerId)))
             .SingleOrDefault(), playerId, DateTimeOffset.UtcNow);
 
-    /// <summary>The player's daily state as of now, inside the caller's transaction.</summary>
-    public static async Task<DailyState> DailyAsync(DbConnection connection, DbTransaction transaction, string playerId) =>
+    /// <summary>The player's daily state as of now, inside the caller's transaction (or on its connection outside one).</summary>
+    public static async Task<DailyState> DailyAsync(DbConnection connection, DbTransaction? transaction, string playerId) =>
         DailyState.Read((await Database.QueryAsync(connection, transaction, "SELECT state FROM daily_state WHERE player_id = @id",
             r => r.GetString(0), ("@id", playerId))).SingleOrDefault(), playerId, DateTimeOffset.UtcNow);
 

@@ -227,6 +227,10 @@ public sealed class BattleRecordTests
 
         var sent = Client.MyJsonToDictionary(User.PendingChanges.Single(p => p.Type == User.BattleRecordRequest).Frame.Replace("$eof$", ""));
         var record = ComputerBattleRecord.Parse(key => sent.TryGetValue(key, out var v) ? v : null);
+        // The battle was paid for before it began, for its own seed: the server credits only such a record.
+        var start = Client.MyJsonToDictionary(User.PendingChanges[0].Frame.Replace("$eof$", ""));
+        Assert.Equal((User.StartBattleRequest, mode, difficulty.ToString(), sent["seed"], sent["ticketed"]),
+            (start["type"], start["kind"], start["difficulty"], start["seed"], start["ticketed"]));
         var dice = new SeededDice(record.Seed);
         var computer = new ComputerDecks(id => GameManager.StateOf(new Card(id)), StaticGeneralManager.moveCards.Select(c => c.cardID))
             .For(mode, opponent, difficulty, progress, dice)!;
