@@ -57,7 +57,8 @@ public sealed class GameServer : IAsyncDisposable
         _addresses = new AddressLimits(_limits);
         _refusals = new ConnectionLog(log);
         Matches = new Matchmaker(pacing ?? new MatchPacing(), log, time);
-        _battles = new BattleRecorder(new BattleStore(database), log, _limits.MaxQueuedBattles);
+        var battleStore = new BattleStore(database);
+        _battles = new BattleRecorder(battleStore, log, _limits.MaxQueuedBattles);
         var friends = new FriendStore(database);
         _players = new PlayerStore(database, log) { InUse = _online.IsHere, Released = friends.Forget };
         var rewards = new OnlineBattleRewards(_players, _online, log);
@@ -69,7 +70,7 @@ public sealed class GameServer : IAsyncDisposable
         _moderation = new ModerationStore(database);
         _context = new Requests.RequestContext(
             _players, friends, new CodeStore(database), catalogue, StoreOffers.LoadDefault(), _limits, log, Matches, _online, _addresses,
-            new GuessLimits(_limits), new RatingStore(database), Seasons, seasonResults)
+            new GuessLimits(_limits), new RatingStore(database), Seasons, seasonResults, battleStore)
         {
             Blocks = new BlockStore(database, friends),
             Reports = new ReportStore(database),

@@ -57,27 +57,8 @@ public sealed class BattleRoomTests
         await using var server = await TestServer.StartAsync();
         using var a = await server.JoinAsync("Player_A");
         using var b = await server.JoinAsync("Player_B");
-        // Champions only, so whatever is dealt one direct hit ends the battle.
-        var champions = Enumerable.Range(1, 8).Select(id => (id, ChampionCardId, 5)).ToArray();
-        await Task.WhenAll(a.TakeDeckAsync(champions), b.TakeDeckAsync(champions));
-        var (first, second) = await StartBattleAsync(a, b, testDecks: false);
+        var (first, second) = await OneBlowBattleAsync(a, b);
 
-        await DrawInTurnAsync(first, second);
-        await AdvanceAsync(first, second);
-        int champion = first.Take(wrestler: true);
-        await first.PlaceAsync(champion);
-        await second.ExpectAsync("placecard");
-        for (int i = 0; i < 2; i++)
-            await AdvanceAsync(first, second);
-        for (int i = 0; i < 3; i++)
-            await AdvanceAsync(second, first);
-        for (int i = 0; i < 2; i++)
-            await AdvanceAsync(first, second);
-        await first.AttackAsync(champion, -1);
-
-        await second.ExpectAsync("attackcard");
-        Assert.Equal("0", (await second.ExpectAsync("battleend"))["won"]);
-        Assert.Equal("1", (await first.ExpectAsync("battleend"))["won"]);
         // The end is told only once its record is stored, so a stop or a crash cannot lose an end the players saw.
         Assert.Single(await new Storage.BattleStore(server.Database.Database).AllAsync());
         await server.WaitForLogAsync("recorded a win for " + first.PlayerId);

@@ -163,6 +163,33 @@ static class MatchMoves
         return aTurn["localturn"] == "1" ? (a, b) : (b, a);
     }
 
+    /// <summary>
+    /// A whole battle of champions only, so one direct hit ends it: the first to act places a champion in its first
+    /// turn and hits with it in its second. Both have heard the end; the winner is the first.
+    /// </summary>
+    public static async Task<(TestClient First, TestClient Second)> OneBlowBattleAsync(TestClient a, TestClient b)
+    {
+        var champions = Enumerable.Range(1, 8).Select(id => (id, ChampionCardId, 5)).ToArray();
+        await Task.WhenAll(a.TakeDeckAsync(champions), b.TakeDeckAsync(champions));
+        var (first, second) = await StartBattleAsync(a, b, testDecks: false);
+        await DrawInTurnAsync(first, second);
+        await AdvanceAsync(first, second);
+        int champion = first.Take(wrestler: true);
+        await first.PlaceAsync(champion);
+        await second.ExpectAsync("placecard");
+        for (int i = 0; i < 2; i++)
+            await AdvanceAsync(first, second);
+        for (int i = 0; i < 3; i++)
+            await AdvanceAsync(second, first);
+        for (int i = 0; i < 2; i++)
+            await AdvanceAsync(first, second);
+        await first.AttackAsync(champion, -1);
+        await second.ExpectAsync("attackcard");
+        Assert.Equal("0", (await second.ExpectAsync("battleend"))["won"]);
+        Assert.Equal("1", (await first.ExpectAsync("battleend"))["won"]);
+        return (first, second);
+    }
+
     /// <summary>The player to act draws its turn's card; the other hears that a card was drawn.</summary>
     public static async Task<CardState> DrawInTurnAsync(TestClient current, TestClient other)
     {

@@ -24,7 +24,7 @@ public sealed class AutoPlayer : Behaviour
     {
         CloseInstructions();
         var game = Game;
-        if (game == null || _busy || game.battleOver || game.reconnecting || !game.localTurn || game.curPhase != GameManager.PlacingPhase || game.turnIndex < 0)
+        if (game == null || _busy || game.Watching || game.battleOver || game.reconnecting || !game.localTurn || game.curPhase != GameManager.PlacingPhase || game.turnIndex < 0)
             return;
         _busy = true;
         _turn = StartTask(PlayTurn(game));

@@ -69,7 +69,7 @@ public static class BattleScene
         var (opponentDeck, opponentDeckText) = Deck(world, "OpponentDeck", 0, 132, false);
 
         var (opponentName, opponentFill, opponentHPText, opponentPicture) = LifePanel(world, "Opponent", "battle.hud.opponent", 150, new Rgba(0.78f, 0.19f, 0.18f));
-        var (_, playerFill, playerHPText, playerPicture) = LifePanel(world, "Player", "battle.hud.you", 560, new Rgba(0.2f, 0.66f, 0.3f));
+        var (playerName, playerFill, playerHPText, playerPicture) = LifePanel(world, "Player", "battle.hud.you", 560, new Rgba(0.2f, 0.66f, 0.3f));
 
         // Turn and phase panel on the right.
         var phasePanel = world.Add(Ui.Panel("PhasePanel", HudPanel, 18).At(1010, 262, 250, 196));
@@ -132,6 +132,8 @@ public static class BattleScene
         var holder = full.Add(new Node("FullCardHolder").Centered(0, 0));
         var cardInfo = CardInfoPanel.Build(full, OverlayPanel);
 
+        var replay = ReplayDirector.Build(root);
+
         var coach = TutorialScreen.Build(root, root, "TutorialScreen", "tutorial.coach", layout.TutorialTexts, custom: false, new Vector2(0, -10));
         root.AddBehaviour(new TutorialInstructions { coachScreen = coach.tutorialScreen });
 
@@ -168,6 +170,9 @@ public static class BattleScene
             latencyText = latencyText,
             infoPanel = infoPanel,
             infoText = infoText,
+            pauseButton = pause,
+            playerNameText = playerName,
+            replayDirector = replay,
             playerPicture = playerPicture,
             opponentPicture = opponentPicture,
             opponentNameText = opponentName,

@@ -58,7 +58,7 @@ public sealed partial class GameManager
         marker.OnClick.AddListener(() => SelectAttackerCard(card));
         // The fist is the local player's control and shows only where an attack is allowed; the computer's and the
         // remote player's markers still count their attacks, unseen.
-        marker.ActiveSelf = localTurn && turnIndex > 0;
+        marker.ActiveSelf = localTurn && turnIndex > 0 && !Watching;
     }
 
     /// <summary>
@@ -110,6 +110,8 @@ public sealed partial class GameManager
 
     public void SelectAttackTarget(Node targetCard)
     {
+        if (Watching)
+            return;
         var attacker = GlobalVar.Get<Node?>("attackercard", null);
         if (attacker != null && !attacker.IsDestroyed)
             AttackCard(attacker, targetCard);
@@ -119,7 +121,7 @@ public sealed partial class GameManager
 
     public void DirectAttackOnOpponent()
     {
-        if (Battle.Sides[OpponentSide].TableCount == 0 && curPhase == AttackPhase && localTurn)
+        if (Battle.Sides[OpponentSide].TableCount == 0 && curPhase == AttackPhase && localTurn && !Watching)
             AttackCard(GlobalVar.Get<Node?>("attackercard", null), null);
     }
 
@@ -219,7 +221,9 @@ public sealed partial class GameManager
         if (battleOver || (opponentHP > 0 && playerHP > 0))
             return;
         battleOver = true;
-        if (opponentHP <= 0)
+        if (Watching)
+            ShowWatchEnd(Battle.Winner);
+        else if (opponentHP <= 0)
             Win();
         else
             Lose();

@@ -72,8 +72,11 @@ public sealed partial class GameManager
         return true;
     }
 
-    /// <summary>A card object in a hand, where the side's deck stands: the local player's takes the hand gestures, the opponent's shows its back.</summary>
-    Button MakeHandCard(bool localPlayer, Card card)
+    /// <summary>
+    /// A card object in a hand, where the side's deck stands: the local player's takes the hand gestures, the
+    /// opponent's shows its back, and so does a <paramref name="faceDown"/> one of either side.
+    /// </summary>
+    Button MakeHandCard(bool localPlayer, Card card, bool faceDown = false)
     {
         var hand = localPlayer ? playerHand : opponentHand;
         var cardObject = cardTemplate.Instantiate<Button>(hand);
@@ -82,11 +85,10 @@ public sealed partial class GameManager
         cardObject.WorldPosition = (localPlayer ? (Node)playerDeck : opponentDeck).WorldPosition;
         cardObject.Scale = new Vector2(0.5f);
         cardObject.OnClick.AddListener(() => ShowFullCardView(cardObject));
-        if (localPlayer)
-        {
+        // A watched hand is never played from; a card its watcher has not seen shows its back, on either side.
+        if (localPlayer && !Watching)
             cardObject.AddBehaviour(new BattleCard());
-        }
-        else
+        if (!localPlayer || faceDown)
         {
             var back = cardBackTemplate.Instantiate(cardObject);
             back.Name = CardBackName;
@@ -105,7 +107,7 @@ public sealed partial class GameManager
                 input.LeaveHand();
             cardObject.SetPivot(new Vector2(0.5f));
         }
-        else if (cardObject is Button b)
+        else if (cardObject is Button b && !Watching)
         {
             b.OnClick.RemoveAllListeners();
             b.OnClick.AddListener(() => SelectAttackTarget(cardObject));
@@ -116,7 +118,7 @@ public sealed partial class GameManager
     /// <summary>The local deck's button: draw instead of waiting, then go on to the next phase.</summary>
     public void DrawCardFromDeckThroughUI()
     {
-        if (!localTurn)
+        if (!localTurn || Watching)
             return;
         if (!DrawCardFromDeck(true, null))
             ExplainRefusal(Refusal.DeckEmpty);
@@ -193,7 +195,7 @@ public sealed partial class GameManager
             SetUpTableCard(cardToPlace, localPlayer);
         }
 
-        var from = localPlayer ? Input.PointerPosition : opponentHand.WorldPosition;
+        var from = Watching ? cardToPlace.WorldPosition : localPlayer ? Input.PointerPosition : opponentHand.WorldPosition;
         cardToPlace.SetParent(target);
         cardToPlace.WorldPosition = from;
         cardToPlace.MoveTo(Vector2.Zero, MotionExtensions.KeepScale, cardPlaceOnFieldSpeed, local: true);
@@ -203,8 +205,7 @@ public sealed partial class GameManager
         cardToPlace.Scale = HandScale;
         StaticGeneralManager.PlaySound(SoundBank.Kick, false);
         ShakeCamera();
-        if (!localPlayer)
-            cardToPlace.Child(CardBackName)?.Destroy();
+        cardToPlace.Child(CardBackName)?.Destroy();
         if (localPlayer && Online)
             SendPlaceCard(card, toSlot);
     }
@@ -236,7 +237,7 @@ public sealed partial class GameManager
     /// </summary>
     int ChooseMoveTarget(int side, bool localPlayer, int slot)
     {
-        if (slot != -1 && !localPlayer)
+        if (slot != -1 && (!localPlayer || Watching))
             return slot;
         var slots = SlotsOf(RowOf(localPlayer));
         int best = -1;

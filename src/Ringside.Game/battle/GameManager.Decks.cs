@@ -40,8 +40,10 @@ public sealed partial class GameManager
                 return;
         }
         playerCards = DeckForBattle();
-        _computer = OfflineOpponent(kind, GlobalVar.Get(kind == ComputerDecks.SixOpponentEvent ? "ironpactopponent" : "rtcopponent", 0),
-            GlobalVar.Get("difficultyindex", 0), Dice);
+        _recordOpponent = GlobalVar.Get(kind == ComputerDecks.SixOpponentEvent ? "ironpactopponent" : "rtcopponent", 0);
+        _recordDifficulty = GlobalVar.Get("difficultyindex", 0);
+        _recordProgress = EventWins(_recordOpponent);
+        _computer = OfflineOpponent(kind, _recordOpponent, _recordDifficulty, Dice, _recordProgress);
         if (_computer == null)
         {
             Log.Warning("There is no offline battle of kind " + kind);
@@ -52,11 +54,14 @@ public sealed partial class GameManager
         opponentCards = _computer.Deck.Select(s => CardOf(s)).ToList();
     }
 
-    /// <summary>The computer's side of an offline battle, from the device's catalogue and event progress.</summary>
-    public static ComputerOpponent? OfflineOpponent(string kind, int opponent, int difficulty, IDice dice)
+    /// <summary>
+    /// The computer's side of an offline battle, from the device's catalogue and the event progress (by default the
+    /// device's own now; a kept battle's was the one before it).
+    /// </summary>
+    public static ComputerOpponent? OfflineOpponent(string kind, int opponent, int difficulty, IDice dice, int? progress = null)
     {
         var decks = new ComputerDecks(id => StateOf(new Card(id)), StaticGeneralManager.moveCards.Select(c => c.cardID));
-        return decks.For(kind, opponent, difficulty, EventWins(opponent), dice);
+        return decks.For(kind, opponent, difficulty, progress ?? EventWins(opponent), dice);
     }
 
     /// <summary>The player's wins against a six-opponent event opponent so far.</summary>

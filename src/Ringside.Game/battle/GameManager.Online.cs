@@ -249,11 +249,13 @@ public sealed partial class GameManager
     /// The opponent placed a card the server now shows: one of the card backs in its hand turns into it and is
     /// placed by the rules, in the slot the server names for a move card.
     /// </summary>
-    public void PlaceOpponentCard(Card card, int slot)
+    public void PlaceOpponentCard(Card card, int slot) => PlaceCardOnField(UnveilInHand(OpponentSide, card), false, slot);
+
+    /// <summary>One of the card backs in a side's hand turns into the card now shown, by the rules' and on the table.</summary>
+    Node UnveilInHand(int side, Card card)
     {
-        var hand = Battle.HandOf(OpponentSide);
         int hidden = -1;
-        foreach (int p in hand)
+        foreach (int p in Battle.HandOf(side))
         {
             if (Battle.Cards[p].IsHidden)
             {
@@ -261,22 +263,17 @@ public sealed partial class GameManager
                 break;
             }
         }
-        Node cardObject;
-        if (hidden >= 0 && _views[OpponentSide].Remove(Battle.Cards[hidden].UserId, out var back))
+        if (hidden >= 0 && _views[side].Remove(Battle.Cards[hidden].UserId, out var back))
         {
-            _cards[OpponentSide].Remove(Battle.Cards[hidden].UserId);
-            Battle.Unveil(OpponentSide, StateOf(card));
+            _cards[side].Remove(Battle.Cards[hidden].UserId);
+            Battle.Unveil(side, StateOf(card));
             ViewOf(back).Init(card);
-            Register(OpponentSide, card, back);
-            cardObject = back;
+            Register(side, card, back);
+            return back;
         }
-        else
-        {
-            // A hand that lost count of its backs still shows the card the server placed.
-            Battle.Unveil(OpponentSide, StateOf(card));
-            cardObject = MakeHandCard(false, card);
-        }
-        PlaceCardOnField(cardObject, false, slot);
+        // A hand that lost count of its backs still shows the card placed.
+        Battle.Unveil(side, StateOf(card));
+        return MakeHandCard(side == LocalSide, card);
     }
 
     void UnregisterFromMessagePump()

@@ -30,6 +30,8 @@ public sealed partial class GameManager
         string rewards = "", oneTime = "";
         // Sent before the win is shown here, while the event progress is still the battle's.
         bool waiting = !Online && SendRecord(kind);
+        if (!Online)
+            KeepRecord(kind, won: true);
         // Every battle won counts on the profile; the server's count replaces this one at the next sync.
         if (kind != "tutorial")
             User.wins += 1;
@@ -74,6 +76,10 @@ public sealed partial class GameManager
         else if (GlobalVar.Get("gamemode", "rtc") == "tutorial")
         {
             PreferenceStore.SetInt("tutorialmatchdone", 1);
+        }
+        else
+        {
+            KeepRecord(GlobalVar.Get("gamemode", "rtc"), won: false);
         }
         var dialog = StaticGeneralManager.SetupMessage(LocalizedText.Text("battle.defeat.title"), LocalizedText.Text("battle.defeat") + "\n" + rewards, GoBackToMenu, GoBackToMenu);
         OfferReport(dialog);

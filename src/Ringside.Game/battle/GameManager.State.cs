@@ -203,7 +203,7 @@ public sealed partial class GameManager
             foreach (int p in state.DeckOf(side))
                 _cards[side][state.Cards[p].UserId] = CardOf(state.Cards[p]);
             foreach (int p in state.HandOf(side))
-                MakeHandCard(local, CardOf(state.Cards[p]));
+                MakeHandCard(local, CardOf(state.Cards[p]), state.Cards[p].IsHidden);
             var slots = SlotsOf(RowOf(local));
             foreach (int p in state.TableOf(side))
             {

@@ -69,6 +69,8 @@ public sealed partial class GameManager : Behaviour
     public TextNode latencyText = null!;
     public FadingGroup infoPanel = null!;
     public TextNode infoText = null!;
+    public Button pauseButton = null!;
+    public TextNode playerNameText = null!;
     public Button playerPicture = null!;
     public Button opponentPicture = null!;
     public TextNode opponentNameText = null!;
@@ -89,12 +91,13 @@ public sealed partial class GameManager : Behaviour
     /// <summary>The battle of the current scene, or null when it is gone.</summary>
     public static GameManager? Current => instance is { IsAlive: true } ? instance : null;
 
-    bool Online => GlobalVar.Get("multi", false);
+    bool Online => !Watching && GlobalVar.Get("multi", false);
 
     protected internal override void Awake()
     {
         GameTime.TimeScale = 1;
         instance = this;
+        TakeBattleToWatch();
         GlobalVar.Set<Node?>("canvas", surface);
         StaticGeneralManager.ApplyMusicState();
         StaticGeneralManager.ApplySoundState();
@@ -125,6 +128,8 @@ public sealed partial class GameManager : Behaviour
         opponentHPFill.FillAmount = opponentHP / 150f;
         if (Online)
             WatchConnection();
+        if (Watching)
+            return;
         if (Input.GetKeyDown(Key.Escape))
             Pause();
         else if (GameApp.Options.DevelopmentKeys && Input.GetKeyDown(Key.D) && !Input.TextFieldFocused)
@@ -136,6 +141,11 @@ public sealed partial class GameManager : Behaviour
     IEnumerator StartGame()
     {
         yield return WaitForEndOfFrame.Instance;
+        if (Watching)
+        {
+            WatchSetUp();
+            yield break;
+        }
         if (Online)
             yield return OnlineSetUp();
         else
@@ -260,7 +270,7 @@ public sealed partial class GameManager : Behaviour
     void ShowTurnAndPhase()
     {
         skipButton.Interactable = localTurn;
-        if (Online)
+        if (Online || Watching)
             ColourTurnIndicators();
         foreach (var p in phaseIndicators)
             p.Color = Rgba.White;
@@ -304,6 +314,14 @@ public sealed partial class GameManager : Behaviour
             if (turnIndex == 1 && GlobalVar.Get("gamemode", "rtc") == "tutorial")
                 ShowBattleTutorial();
         }
+        ShowTurnPassed(unswapped);
+        if (!Online && !localTurn)
+            EnemyController.instance?.PlayTurn();
+    }
+
+    /// <summary>The table's part of a turn passing: the markers go, the numbers follow the state, and swapped cards turn back with a pulse.</summary>
+    void ShowTurnPassed(List<Node> unswapped)
+    {
         HideAttackOverlayFromAllCards();
         SyncTable(show: false);
         foreach (var cardObject in unswapped.Where(c => PlaceOf(c) >= 0))
@@ -311,8 +329,6 @@ public sealed partial class GameManager : Behaviour
             ViewOf(cardObject).RefreshAttackAndDefenseUI();
             cardObject.Pulse(1);
         }
-        if (!Online && !localTurn)
-            EnemyController.instance?.PlayTurn();
     }
 
     /// <summary>The server named the side to act: its first word starts the battle, a new side is a turn switch.</summary>
@@ -342,8 +358,9 @@ public sealed partial class GameManager : Behaviour
 
     void SetHandInteractable(bool value)
     {
+        // A watched hand is never played from, but its cards still open their full view.
         foreach (var c in playerHand.Children.OfType<Button>())
-            c.Interactable = value;
+            c.Interactable = value || Watching;
     }
 
     public void RefreshPlayerDeckRemainingCards(bool localPlayer)

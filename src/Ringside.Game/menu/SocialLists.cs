@@ -7,6 +7,9 @@ namespace Ringside.Game.Menu;
 /// <summary>A friend; <see cref="Image"/> is the reference of their picture (empty for none), null when the list named none.</summary>
 public sealed record FriendEntry(string Id, string Name, string? Image = null);
 
+/// <summary>One of the player's recorded online battles: its ID on the server, the opponent's name, whether it was won, when it ended (Unix milliseconds).</summary>
+public sealed record PlayedBattleEntry(long BattleId, string Opponent, bool Won, long At);
+
 public sealed record FriendRequestEntry(string RequestId, string SenderId, string SenderName);
 
 /// <summary>One leaderboard row: the score as received, and its value (0 when it is not a number) for ordering.</summary>
@@ -74,6 +77,27 @@ public static class SocialLists
             rows.Add(new LeaderboardEntry(entry[..id], entry[(id + 4)..image], entry[(image + 7)..score], scoreText, value));
         }
         return rows;
+    }
+
+    /// <summary>The server's list of the player's recorded battles, in its order (newest first).</summary>
+    public static List<PlayedBattleEntry> Battles(string text)
+    {
+        var battles = new List<PlayedBattleEntry>();
+        foreach (var entry in Entries(text, "$battle"))
+        {
+            int id = entry.IndexOf("#id#", StringComparison.Ordinal);
+            int opponent = id < 0 ? -1 : entry.IndexOf("#opponent#", id, StringComparison.Ordinal);
+            int won = opponent < 0 ? -1 : entry.IndexOf("#won#", opponent, StringComparison.Ordinal);
+            int at = won < 0 ? -1 : entry.IndexOf("#at#", won, StringComparison.Ordinal);
+            if (at < 0 || !long.TryParse(entry[(id + 4)..opponent], NumberStyles.Integer, CultureInfo.InvariantCulture, out long battleId)
+                || !long.TryParse(entry[(at + 4)..], NumberStyles.Integer, CultureInfo.InvariantCulture, out long ended))
+            {
+                Incomplete("battle", entry);
+                continue;
+            }
+            battles.Add(new PlayedBattleEntry(battleId, entry[(opponent + 10)..won], entry[(won + 5)..at] == "1", ended));
+        }
+        return battles;
     }
 
     /// <summary>Highest score first; equal scores keep their order.</summary>

@@ -133,6 +133,12 @@ public static partial class Client
 
     public static string R_BATTLETICKET() => Build("battleticket");
 
+    /// <summary>Asks for the player's latest recorded online battles; answered with "battles".</summary>
+    public static string R_GETBATTLES() => Build("getbattles");
+
+    /// <summary>Asks for one of the player's recorded battles as the player saw it; answered with "replay".</summary>
+    public static string R_GETREPLAY(long battleId) => Build("getreplay", ("battleid", battleId.ToString(CultureInfo.InvariantCulture)));
+
 
     public static string R_BLOCKPLAYER(string targetID) => Build("blockplayer", ("targetid", targetID));
 

@@ -64,6 +64,8 @@ public sealed class QueueHelper : Behaviour
         ["inbox"] = m => Ringside.Game.Account.User.InboxFromServer(m["inbox"]),
         ["accountchange"] = m => Account.AccountChangeAnswered(m),
         ["redeemresult"] = m => Account.RedeemResultHandler(m["prize"]),
+        ["battles"] = m => Ringside.Game.Menu.BattleHistoryView.Shown?.ServerBattles(m["battles"]),
+        ["replay"] = m => Ringside.Game.Menu.BattleHistoryView.Shown?.ReplayArrived(m),
         ["battleticket"] = m => Ringside.Game.Account.User.StoreBattleTicket(m["ticket"]),
         ["sessiontoken"] = m => Client.StoreSessionToken(m["token"]),
         ["imagerefused"] = m => Log.Warning("The server refused this player's picture: " + m["reason"]),

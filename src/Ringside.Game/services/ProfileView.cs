@@ -21,7 +21,7 @@ public sealed class ProfileUIHandler : Behaviour
         CardsCollectedValue = null!, MostUsedCardValue = null!, XPValue = null!, editStatusText = null!;
     public ImageNode ProfilePic = null!, ExpFill = null!;
     public Node LoadingObject = null!, InfoObject = null!, editObject = null!, safetyObject = null!;
-    public Button closeButton = null!, usePictureButton = null!, blockButton = null!, reportButton = null!;
+    public Button closeButton = null!, usePictureButton = null!, battlesButton = null!, blockButton = null!, reportButton = null!;
     public TextNode safetyStatusText = null!;
     public InputField picturePathField = null!;
     public bool shown, showing;
@@ -91,6 +91,8 @@ public sealed class ProfileUIHandler : Behaviour
             return;
         showing = true;
         editObject.ActiveSelf = localProfile;
+        // The player's own battles are watched again from the menu.
+        battlesButton.ActiveSelf = localProfile && SceneManager.ActiveSceneName == GameApp.MainScene;
         if (localProfile && !_listening)
         {
             DroppedFiles.Dropped += PictureDropped;
@@ -174,6 +176,8 @@ public sealed class ProfileUIHandler : Behaviour
         frame.OutlineColor = theme.Accent;
         handler.ProfilePic = frame.Add(new ImageNode("ProfilePic") { CornerRadius = 14 }.Stretched(8));
 
+        handler.battlesButton = info.Add(Ui.TextButton("RecentBattlesButton", "", theme.ButtonPrimary, 17).Localized("profile.battles").At(40, 224, 200, 44));
+        handler.battlesButton.ActiveSelf = false;
         var name = info.Add(Ui.Label("NameText", "", 34, theme.Text, bold: true, align: TextAlign.Start).At(270, 6, 500, 46));
         name.Wrap = false;
         name.ShrinkToFit = true;
@@ -223,6 +227,8 @@ public sealed class ProfileUIHandler : Behaviour
         closeButton.OnClick.AddListener(HideProfileView);
         usePictureButton.OnClick.RemoveAllListeners();
         usePictureButton.OnClick.AddListener(EditPicture);
+        battlesButton.OnClick.RemoveAllListeners();
+        battlesButton.OnClick.AddListener(() => Ringside.Game.Menu.BattleHistoryView.Open());
         blockButton.OnClick.RemoveAllListeners();
         blockButton.OnClick.AddListener(ToggleBlock);
         reportButton.OnClick.RemoveAllListeners();

@@ -20,7 +20,8 @@ public sealed record RequestContext(
     GuessLimits Guesses,
     RatingStore Ratings,
     SeasonKeeper Seasons,
-    SeasonStore SeasonResults)
+    SeasonStore SeasonResults,
+    BattleStore Battles)
 {
     /// <summary>Whom players blocked.</summary>
     public required BlockStore Blocks { get; init; }

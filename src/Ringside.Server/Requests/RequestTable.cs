@@ -29,6 +29,7 @@ public sealed class RequestTable
         var computerBattles = new ComputerBattleRequests(context, changes);
         var daily = new DailyRequests(changes);
         var cards = new CardRequests(context, changes);
+        var replays = new ReplayRequests(context);
         var seasons = new SeasonRequests(context);
         var safety = new SafetyRequests(context);
         _routes = new(StringComparer.Ordinal)
@@ -86,6 +87,8 @@ public sealed class RequestTable
             ["attackcard"] = Bound(matches.MoveAsync),
             ["chatmessage"] = Bound(matches.ChatMessageAsync),
             ["won"] = Named(matches.WonAsync),
+            ["getbattles"] = Bound(replays.GetBattlesAsync),
+            ["getreplay"] = Bound(replays.GetReplayAsync),
             ["emote"] = Bound(matches.EmoteAsync),
             ["blockplayer"] = Bound(safety.BlockAsync),
             ["unblockplayer"] = Bound(safety.UnblockAsync),

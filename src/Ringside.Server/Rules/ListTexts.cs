@@ -28,6 +28,11 @@ public static class ListTexts
         string.Join("$lbsep$", rows.Select(r =>
             CleanName(r.Name) + "#id#" + r.PlayerId + "#image#" + PictureText.Reference(r.Image) + "#score#" + r.Score.ToString(CultureInfo.InvariantCulture)));
 
+    /// <summary>A player's recorded battles: ID, the opponent's name, 1 for a win, when it ended (Unix milliseconds).</summary>
+    public static string Battles(IEnumerable<PlayedBattle> battles) =>
+        string.Join("$battle", battles.Select(b => "#id#" + b.BattleId.ToString(CultureInfo.InvariantCulture) + "#opponent#" + CleanName(b.OpponentName)
+            + "#won#" + (b.Won ? "1" : "0") + "#at#" + b.EndedAt.ToString(CultureInfo.InvariantCulture)));
+
     /// <summary>The name without the characters that structure the lists.</summary>
     public static string CleanName(string name) => string.Concat(name.Where(c => Array.IndexOf(StructureCharacters, c) < 0));
 }

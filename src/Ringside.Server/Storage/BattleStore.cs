@@ -8,6 +8,9 @@ namespace Ringside.Server.Storage;
 public sealed record BattleRow(long BattleId, string RoomId, string HostId, string GuestId, long Seed, string HostDeck, string GuestDeck,
     string Moves, string WinnerId);
 
+/// <summary>A player's recorded battle as the player's list shows it: against whom, whether it was won, when it ended (Unix milliseconds).</summary>
+public sealed record PlayedBattle(long BattleId, string OpponentId, string OpponentName, bool Won, long EndedAt);
+
 /// <summary>The record of every online battle that ended with a winner (by the rules, or by the other player leaving it), kept so that any of them can be replayed.</summary>
 public sealed class BattleStore(Database database)
 {
@@ -100,12 +103,42 @@ public sealed class BattleStore(Database database)
     static (string, object?)[] ResultsParameters(List<(string Id, long Wins, long Losses)> results) =>
         results.SelectMany((r, i) => new (string, object?)[] { ($"@p{i}", r.Id), ($"@pw{i}", r.Wins), ($"@pl{i}", r.Losses) }).ToArray();
 
+    /// <summary>The player's latest recorded battles, newest first.</summary>
+    public Task<List<PlayedBattle>> RecentOfAsync(string playerId, int count) =>
+        database.QueryAsync(
+            "SELECT b.battle_id, o.player_id, o.name, b.winner_id, b.ended_at FROM battles b " +
+            "JOIN players o ON o.player_id = CASE WHEN b.host_id = @p THEN b.guest_id ELSE b.host_id END " +
+            "WHERE b.host_id = @p OR b.guest_id = @p ORDER BY b.battle_id DESC LIMIT @n",
+            r => new PlayedBattle(r.GetInt64(0), r.GetString(1), r.GetString(2), r.GetString(3) == playerId, r.GetInt64(4)),
+            ("@p", playerId), ("@n", (long)count));
+
+    /// <summary>One recorded battle, or null when there is none of that ID.</summary>
+    public async Task<BattleRow?> FindAsync(long battleId) =>
+        (await database.QueryAsync(
+            "SELECT battle_id, room_id, host_id, guest_id, seed, host_deck, guest_deck, moves, winner_id FROM battles WHERE battle_id = @id",
+            ReadRow, ("@id", battleId))).FirstOrDefault();
+
+    static BattleRow ReadRow(System.Data.Common.DbDataReader r) =>
+        new(r.GetInt64(0), r.GetString(1), r.GetString(2), r.GetString(3), r.GetInt64(4), r.GetString(5), r.GetString(6), r.GetString(7), r.GetString(8));
+
+    /// <summary>
+    /// The battle as <paramref name="playerId"/>, one of its two players, saw it: that side first, its own draws
+    /// named, the opponent's draws not, and of the opponent's cards only those it placed.
+    /// </summary>
+    public static WatchRecord SeenBy(BattleRow row, string playerId, CardCatalogue catalogue)
+    {
+        var (host, guest) = Dealing.Shuffled(row.Seed, BattleDecks.ReadWritten(catalogue, row.HostDeck), BattleDecks.ReadWritten(catalogue, row.GuestDeck));
+        var moves = row.Moves.Split(';', StringSplitOptions.RemoveEmptyEntries).Select(BattleAction.Parse).ToArray();
+        int viewer = row.HostId == playerId ? 0 : 1;
+        int winner = row.WinnerId == row.HostId ? 0 : 1;
+        return WatchRecord.As(viewer, host, guest, BattleState.StartingLifepoints, BattleState.StartingLifepoints, true, true, moves, winner);
+    }
+
     /// <summary>Every recorded battle, oldest first.</summary>
     public Task<List<BattleRow>> AllAsync() =>
         database.QueryAsync(
             "SELECT battle_id, room_id, host_id, guest_id, seed, host_deck, guest_deck, moves, winner_id FROM battles ORDER BY battle_id",
-            r => new BattleRow(r.GetInt64(0), r.GetString(1), r.GetString(2), r.GetString(3), r.GetInt64(4), r.GetString(5), r.GetString(6),
-                r.GetString(7), r.GetString(8)));
+            ReadRow);
 
     /// <summary>
     /// Plays a recorded battle again through the rules, both decks dealt again from its seed: the player the rules
