@@ -167,8 +167,16 @@ public sealed partial class GameManager
     // ----- the server's battle messages -----
 
     /// <summary>Hands the message pump this battle's operations for the server's battle messages.</summary>
+    /// <summary>The request name of the server's own credit of an online battle's coins.</summary>
+    public const string OnlineBattleCredit = "battleend";
+
+    // True once the server's credit of this battle was adopted: the end dialog then shows the coins without adding them again.
+    bool _serverPaid;
+
     void RegisterWithMessagePump()
     {
+        // The server pays as its rules end the battle; on a busy machine its answer may be here before this side's end.
+        User.ChangeAnswered[OnlineBattleCredit] = _ => _serverPaid = true;
         QueueHelper.battle = new BattleMessageTarget
         {
             ShowOpponentPicture = reference => ShowOpponentPicture(opponentPicture, reference),

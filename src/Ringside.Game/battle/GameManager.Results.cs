@@ -106,12 +106,14 @@ public sealed partial class GameManager
         return rewards;
     }
 
-    static string OnlineCoins(int randomOpponent, int friend)
+    /// <summary>The online battle's coins for the end dialog, added to the wallet as a prediction unless the server's credit came first.</summary>
+    string OnlineCoins(int randomOpponent, int friend)
     {
         int coins = GlobalVar.Get("randompvp", false) ? randomOpponent : GlobalVar.Get("pafpvp", false) ? friend : 0;
         if (coins == 0)
             return "";
-        User.DepositCoins(coins);
+        if (!_serverPaid)
+            User.DepositCoins(coins);
         return LocalizedText.Text("battle.reward.got") + LocalizedText.Text("battle.reward.coins", coins);
     }
 

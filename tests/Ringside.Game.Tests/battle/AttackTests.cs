@@ -1,6 +1,7 @@
 using Ringside.Game.Account;
 using Ringside.Game.Battle;
 using Ringside.Game.Foundation;
+using Ringside.Game.Net;
 using Ringside.Game.Platform;
 
 namespace Ringside.Game.Tests.Battle;
@@ -136,6 +137,31 @@ public sealed class AttackTests : IDisposable
         Assert.Equal("OPPONENT DISCONNECTED", dialog.Title);
         Assert.Contains("YOU WIN", dialog.Content, StringComparison.Ordinal);
         Assert.Equal((coins + 200, wins + 1), (User.coins, User.wins));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheServersCreditOfAnOnlineBattleCountsOnceWhetherItComesBeforeOrAfterTheEnd(bool serverFirst)
+    {
+        GlobalVar.Set("randompvp", true);
+        int coins = User.coins;
+        var credit = new Protocol.WireMessage
+        {
+            { "type", "accountchange" }, { "request", GameManager.OnlineBattleCredit }, { "requestid", "online-1-ab" }, { "outcome", "done" },
+            { "reason", "" }, { "repeated", "0" }, { "coinswon", "200" }, { "coins", (coins + 200).ToString() }, { "crystals", User.diamonds.ToString() },
+            { "level", User.level.ToString() }, { "xp", User.xp.ToString() }, { "rtcprogress", "0" }, { "event2progress", "0_0_0_0_0_0" },
+            { "inbox", User.GetInboxString() }, { "cards", User.GetCardsString() }, { "deckcards", User.GetDeckString() },
+        };
+        if (serverFirst)
+            QueueHelper.ProcessServerMessage(credit);
+        Gm.OpponentDC(won: true);
+        _b.Game.RunFrames(2);
+        if (!serverFirst)
+            QueueHelper.ProcessServerMessage(credit);
+
+        Assert.Contains("200", Assert.Single(StaticGeneralManager.messages).Content, StringComparison.Ordinal);
+        Assert.Equal(coins + 200, User.coins);
     }
 
     [Fact]
