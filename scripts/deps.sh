@@ -45,11 +45,27 @@ ringside_ensure_dotnet() {
     fi
 }
 
-# Builds a project in Release without a word on success; on failure its whole output goes to stderr.
+# Builds a project in Release without a word on success; on failure its whole output goes to stderr. Even a build
+# with nothing to do takes seconds, so none is started while the last one that succeeded is newer than every
+# file it could read (sources, project files, the props beside them and the assets it copies); its stamp, taken
+# when that build started, sits in the project's output folder.
 ringside_build() {
-    local out
-    if ! out=$(dotnet build "$1" -c Release -v quiet --nologo 2>&1); then
+    local project="$1" out stamp started
+    stamp="$project/bin/Release/net10.0/.built"
+    if [ -e "$stamp" ] && [ -z "$(ringside_changed_since "$stamp")" ]; then
+        return 0
+    fi
+    started=$(mktemp)
+    if ! out=$(dotnet build "$project" -c Release -v quiet --nologo 2>&1); then
+        rm -f "$started"
         printf '%s\n' "$out" >&2
         return 1
     fi
+    mv "$started" "$stamp"
+}
+
+# The first build input newer than the given file, if any.
+ringside_changed_since() {
+    find src build assets Directory.Build.props Directory.Packages.props \
+        \( -name bin -o -name obj \) -prune -o -type f -newer "$1" -print -quit
 }

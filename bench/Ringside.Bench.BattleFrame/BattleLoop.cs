@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using Ringside.Desktop.Rendering;
 using Ringside.Game;
+using Ringside.Game.Battle;
 using Ringside.Game.Platform;
 
 namespace Ringside.Bench.BattleFrame;
@@ -38,6 +39,16 @@ public sealed class BattleLoop
     {
         for (var t = 0.0; t < gameSeconds; t += 1 / 60.0)
             Frame(1 / 60f);
+    }
+
+    /// <summary>
+    /// From now on the computer's routine plays the player's side too, so cards are placed, attack and fall every
+    /// turn; the frames' clock starts again, for a loop of its own.
+    /// </summary>
+    public void SetInMotion()
+    {
+        SceneManager.ActiveRoot!.AddBehaviour(new AutoPlayer());
+        _last = 0;
     }
 
     public void DrawFrame(double secondsElapsed, string? screenshot = null)

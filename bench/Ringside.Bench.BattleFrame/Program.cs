@@ -22,17 +22,30 @@ try
     var battleRun = new TimedLoop(t => battle.DrawFrame(t));
 
     TimedLoop.Alternate(bareRun, battleRun, options.Seconds);
-
     if (options.Screenshot is { } screenshot)
     {
         Directory.CreateDirectory(screenshot);
         bare.DrawFrame(Path.Combine(screenshot, "bare.png"));
         battle.DrawFrame(battleRun.Seconds, Path.Combine(screenshot, "battle.png"));
     }
+
+    // Then the battle in motion, against a bare loop of its own measured alongside it.
+    battle.SetInMotion();
+    var motionBareRun = new TimedLoop(_ => bare.DrawFrame());
+    var motionRun = new TimedLoop(t => battle.DrawFrame(t));
+    TimedLoop.Alternate(motionBareRun, motionRun, options.Seconds);
+    if (options.Screenshot is { } motionShot)
+        battle.DrawFrame(motionRun.Seconds, Path.Combine(motionShot, "motion.png"));
+
+    string Fps(TimedLoop loop) => loop.FramesPerSecond.ToString("F1", CultureInfo.InvariantCulture);
+    string Ratio(TimedLoop loop, TimedLoop baseline) => (loop.FramesPerSecond / baseline.FramesPerSecond).ToString("F2", CultureInfo.InvariantCulture);
     Console.WriteLine($"table: {bare.Cards} cards, {bare.Labels} labels");
-    Console.WriteLine($"bare: {bareRun.FramesPerSecond.ToString("F1", CultureInfo.InvariantCulture)} fps");
-    Console.WriteLine($"battle: {battleRun.FramesPerSecond.ToString("F1", CultureInfo.InvariantCulture)} fps");
-    Console.WriteLine($"ratio battle/bare: {(battleRun.FramesPerSecond / bareRun.FramesPerSecond).ToString("F2", CultureInfo.InvariantCulture)}");
+    Console.WriteLine($"bare: {Fps(bareRun)} fps");
+    Console.WriteLine($"battle: {Fps(battleRun)} fps");
+    Console.WriteLine($"ratio battle/bare: {Ratio(battleRun, bareRun)}");
+    Console.WriteLine($"bare beside the battle in motion: {Fps(motionBareRun)} fps");
+    Console.WriteLine($"battle in motion: {Fps(motionRun)} fps");
+    Console.WriteLine($"ratio battle in motion/bare: {Ratio(motionRun, motionBareRun)}");
     return 0;
 }
 finally

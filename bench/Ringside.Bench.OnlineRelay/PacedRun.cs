@@ -16,7 +16,10 @@ sealed record PacedOptions(int Pairs, int PaceMs, int WarmUpSeconds, int Seconds
 /// </summary>
 static class PacedRun
 {
-    public static async Task RunAsync(PacedOptions options, string? postgres)
+    // Set for the game server's run with --allocations.
+    static AllocationSampler? Sampler;
+
+    public static async Task RunAsync(PacedOptions options, string? postgres, bool allocations)
     {
         Console.WriteLine($"{options.Pairs} pairs, a move every {options.PaceMs} ms per pair, {options.WarmUpSeconds} s warm-up and {options.Seconds} s measured per run, " +
             $"server GC {System.Runtime.GCSettings.IsServerGC}, latency mode {System.Runtime.GCSettings.LatencyMode}");
@@ -32,8 +35,11 @@ static class PacedRun
         try
         {
             await using var server = BenchServer.Start(database, catalogue);
+            if (allocations)
+                Sampler = new AllocationSampler();
             var game = await MeasureAsync(options, server.TcpEndPoint, tokensFile, () => server.Matches.Counts().Rooms);
             Report("game server", game, bare);
+            Sampler?.Report(game.Moves);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"ratio p99 game/bare: {game.P99 / bare.P99:F2}; game server p99 {game.P99:F2} ms (goal <= 50 ms), {game.BytesPerMove:F0} bytes allocated per judged move (goal <= 1024), " +
                 $"{game.BytesPerMove / bare.BytesPerMove:F1}x the bare relay's per relayed move"));
@@ -102,12 +108,14 @@ static class PacedRun
         {
             if (line == "counting")
             {
+                Sampler?.Start();
                 before = Sample.Now();
                 watch = WatchRoomsAsync(rooms, h => held = Math.Max(held, h), watching.Token);
             }
             else if (line == "counted")
             {
                 after = Sample.Now();
+                Sampler?.Stop();
                 await watching.CancelAsync();
                 await watch;
             }

@@ -19,7 +19,8 @@ if (args.FirstOrDefault() == "players")
 }
 if (args.Contains("--paced"))
 {
-    await PacedRun.RunAsync(new PacedOptions(Option("--pairs", 5000), Option("--pace", 250), Option("--warm-up", 10), Option("--seconds", 20)), TextOption("--postgres"));
+    await PacedRun.RunAsync(new PacedOptions(Option("--pairs", 5000), Option("--pace", 250), Option("--warm-up", 10), Option("--seconds", 20)), TextOption("--postgres"),
+        args.Contains("--allocations"));
     return;
 }
 var load = new Load(Option("--pairs", 500), Option("--frames-per-turn", 20), Option("--window", 4), 150);

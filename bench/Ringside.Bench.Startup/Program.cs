@@ -16,30 +16,47 @@ else if (args.Length > 0)
     return 2;
 }
 
-var runs = new (string Name, Func<double> Start)[]
+// The frame each game start needed last time: the next start's search begins there.
+var needed = new Dictionary<string, int> { ["splash logo"] = 1, ["menu"] = 1 };
+var runs = new (string Name, Func<Shown> Start)[]
 {
     ("bare window", FirstFrame.Bare),
-    ("splash", () => FirstFrame.Game("--scene", "SplashScene")),
-    ("menu", () => FirstFrame.Game("--skip-splash")),
+    ("splash logo", () => FirstFrame.Game(ScreenCheck.ShowsLogo, needed["splash logo"], "--scene", "SplashScene")),
+    ("menu", () => FirstFrame.Game(ScreenCheck.ShowsMenu, needed["menu"], "--skip-splash")),
 };
-var times = runs.ToDictionary(run => run.Name, _ => new List<double>());
-// One start of each not measured: it fills the disk cache for all alike.
+var times = runs.ToDictionary(run => run.Name, _ => new List<Shown>());
+// One start of each not measured: it fills the disk cache for all alike and finds the frame that counts.
 foreach (var run in runs)
-    run.Start();
+{
+    var first = run.Start();
+    if (needed.ContainsKey(run.Name))
+        needed[run.Name] = first.Frame;
+}
 // Rounds interleave the three, so other load on the machine falls on each alike.
 for (var i = 0; i < rounds; i++)
+{
     foreach (var run in runs)
-        times[run.Name].Add(run.Start());
+    {
+        var shown = run.Start();
+        times[run.Name].Add(shown);
+        if (needed.ContainsKey(run.Name))
+            needed[run.Name] = shown.Frame;
+    }
+}
 
-static double Median(List<double> values)
+static double Median(IEnumerable<double> values)
 {
     var sorted = values.Order().ToList();
     return sorted.Count % 2 == 1 ? sorted[sorted.Count / 2] : (sorted[sorted.Count / 2 - 1] + sorted[sorted.Count / 2]) / 2;
 }
 
-var bare = Median(times["bare window"]);
+string F(double v, string format) => v.ToString(format, CultureInfo.InvariantCulture);
+var bare = Median(times["bare window"].Select(s => s.Milliseconds));
 foreach (var run in runs)
-    Console.WriteLine($"{run.Name}: first frame after {Median(times[run.Name]).ToString("F0", CultureInfo.InvariantCulture)} ms (median of {rounds})");
+{
+    var shown = times[run.Name];
+    Console.WriteLine($"{run.Name}: shown after {F(Median(shown.Select(s => s.Milliseconds)), "F0")} ms, in frame {F(Median(shown.Select(s => (double)s.Frame)), "F0")} (median of {rounds})");
+}
 foreach (var run in runs.Skip(1))
-    Console.WriteLine($"ratio {run.Name}/bare window: {(Median(times[run.Name]) / bare).ToString("F2", CultureInfo.InvariantCulture)}");
+    Console.WriteLine($"ratio {run.Name}/bare window: {F(Median(times[run.Name].Select(s => s.Milliseconds)) / bare, "F2")}");
 return 0;

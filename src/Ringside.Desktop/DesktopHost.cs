@@ -27,6 +27,9 @@ public sealed class DesktopHost(HostOptions options, RaylibRenderer renderer, Ra
             Engine.EndFrame();
             if (frame == 1)
                 Console.WriteLine($"first frame drawn after {sinceStart().TotalMilliseconds:F0} ms");
+            // A run of a set length says when its last frame was shown, so a bench can time the frame its screenshot holds.
+            if (frame == options.Frames)
+                Console.WriteLine($"last frame drawn after {sinceStart().TotalMilliseconds:F0} ms");
         }
         // The last state shown, drawn once more so it can be read back before the buffers swap.
         if (options.ScreenshotDir != null)

@@ -20,8 +20,9 @@ if (parsed.Options is not { } options)
     return 2;
 }
 
-// The fonts bake on worker threads while the game boots and the window opens.
+// The fonts bake, and the pictures the game names decode, on worker threads while the game boots and the window opens.
 var fonts = FontLoad.Start();
+PictureDecoder.Install();
 try
 {
     var game = new GameOptions
@@ -41,7 +42,11 @@ try
     if (options.Scene != GameApp.BattleScene)
         GamesService.prompt = Ringside.Game.Services.SignInPanel.Ask;
     // Booting needs no window, so it runs while the window opens; the first frame waits for both.
-    var boot = Task.Run(() => GameApp.Boot(options.Scene == null ? game : game with { StartScene = options.Scene }));
+    var boot = Task.Run(() =>
+    {
+        GameApp.Boot(options.Scene == null ? game : game with { StartScene = options.Scene });
+        Engine.BuildPendingScene();
+    });
     RaylibRenderer renderer;
     try
     {

@@ -70,7 +70,7 @@ public sealed class GameServer : IAsyncDisposable
         _moderation = new ModerationStore(database);
         _context = new Requests.RequestContext(
             _players, friends, new CodeStore(database), catalogue, StoreOffers.LoadDefault(), _limits, log, Matches, _online, _addresses,
-            new GuessLimits(_limits), new RatingStore(database), Seasons, seasonResults, battleStore)
+            new GuessLimits(_limits), new RatingStore(database), Seasons, seasonResults, battleStore, Matches)
         {
             Blocks = new BlockStore(database, friends),
             Reports = new ReportStore(database),
@@ -387,11 +387,21 @@ public sealed class GameServer : IAsyncDisposable
         {
             await _requests.DispatchAsync(connection, request);
         }
-        catch (Exception e) when (e is System.Data.Common.DbException or InvalidOperationException)
+        catch (Exception e) when (e is System.Data.Common.DbException or InvalidOperationException or TimeoutException)
         {
             _log.Warning($"{connection.Who}: request \"{ServerLog.Value(request.Type)}\" failed: {e.Message}");
+            // A player whose request failed is told, or the game would wait for an answer that never comes.
+            connection.Post(RequestFailed(request));
         }
     }
+
+    static WireMessage RequestFailed(WireMessage request) => new()
+    {
+        { "type", "requestfailed" },
+        { "request", request.Type ?? "" },
+        { "requestid", request.TryGetValue("requestid", out var id) && AccountChanges.IsRequestId(id) ? id : "" },
+        { "reason", "the server could not serve it just now" },
+    };
 
     public async ValueTask DisposeAsync()
     {

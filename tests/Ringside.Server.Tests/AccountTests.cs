@@ -5,7 +5,7 @@ namespace Ringside.Server.Tests;
 public sealed class AccountTests
 {
     static readonly string[] AccountKeys =
-        ["type", "coins", "crystals", "level", "xp", "rtcprogress", "event2progress", "inbox", "cards", "deckcards", "friends", "newaccount", "wins", "losses", "objectives",
+        ["type", "coins", "crystals", "level", "xp", "rtcprogress", "event2progress", "inbox", "cards", "deckcards", "decks", "activedeck", "friends", "newaccount", "wins", "losses", "objectives",
             "lastdailycollect", "dailycollectable", "energyevent", "energyrtc", "energyrtcseconds"];
 
     [Theory]

@@ -33,19 +33,27 @@ public sealed class LimitTests
         Assert.Equal("getdata", (await bystander.GetDataAsync()).Type);
     }
 
+    // Each write is sent once every answer to the one before it came. A frame kept waiting for its turn while the
+    // socket was watched must not leave that watch behind for the next write's frames to trip over.
     [Theory]
-    [InlineData("getownrank", "ownrank")]
-    [InlineData("getleaderboard", "leaderboard")]
-    public async Task FramesPastTheBurstSentInOneWriteAreEachAnsweredInTheirTurnWithNothingMoreSent(string request, string answer)
+    [InlineData("getownrank", "ownrank", 1)]
+    [InlineData("getleaderboard", "leaderboard", 1)]
+    [InlineData("getownrank", "ownrank", 4)]
+    [InlineData("getleaderboard", "leaderboard", 4)]
+    public async Task FramesPastTheBurstSentInOneWriteAreEachAnsweredInTheirTurnWithNothingMoreSent(string request, string answer, int writes)
     {
         await using var server = await TestServer.StartAsync(limits: TestServer.Roomy with { BurstFrames = 10, FramesPerSecond = 60 });
         using var client = await server.JoinAsync("Player_A");
 
-        // Unreadable frames between them take their turns too.
-        await client.SendRawAsync(string.Concat(Enumerable.Repeat("{ \"type\": \"" + request + "\" }$eof${ \"type\": [1, 2$eof$", 40)));
+        for (int write = 0; write < writes; write++)
+        {
+            // Unreadable frames between them take their turns too; the last frame of a write is answered, so the
+            // next write comes once the server has nothing left waiting.
+            await client.SendRawAsync(string.Concat(Enumerable.Repeat("{ \"type\": [1, 2$eof${ \"type\": \"" + request + "\" }$eof$", 31)));
 
-        for (int i = 0; i < 40; i++)
-            Assert.Equal(answer, (await client.ReceiveAsync()).Type);
+            for (int i = 0; i < 31; i++)
+                Assert.Equal(answer, (await client.ReceiveAsync()).Type);
+        }
     }
 
     [Theory]

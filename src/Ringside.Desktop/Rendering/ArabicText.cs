@@ -23,8 +23,18 @@ public sealed class ArabicText : IDisposable
         _bold = bold;
     }
 
+    /// <summary>
+    /// Opens the shaped faces on a worker, since loading the shaping library and its faces takes as long as opening
+    /// the window; <see cref="Finish"/> makes the drawer once the window is there.
+    /// </summary>
+    public static Task<(ShapedFont Regular, ShapedFont Bold)?> StartFaces() => Task.Run(OpenFaces);
+
+    /// <summary>The drawer over faces opened by <see cref="StartFaces"/>; call on the thread that owns the window.</summary>
+    public static ArabicText? Finish(Task<(ShapedFont Regular, ShapedFont Bold)?> faces) =>
+        faces.Result is var (regular, bold) ? new ArabicText(regular, bold) : null;
+
     /// <summary>The shaped faces of the font table, or null (with a warning) when their files are missing.</summary>
-    public static ArabicText? Load()
+    static (ShapedFont Regular, ShapedFont Bold)? OpenFaces()
     {
         var regular = FontFiles.ShapedTable.FirstOrDefault(r => !r.Font.Bold) is { } r0 ? FontFiles.Find(r0.FileName) : null;
         var bold = FontFiles.ShapedTable.FirstOrDefault(r => r.Font.Bold) is { } r1 ? FontFiles.Find(r1.FileName) : null;
@@ -34,7 +44,7 @@ public sealed class ArabicText : IDisposable
             return null;
         }
         var regularFont = new ShapedFont(regular);
-        return new ArabicText(regularFont, bold == null ? regularFont : new ShapedFont(bold));
+        return (regularFont, bold == null ? regularFont : new ShapedFont(bold));
     }
 
     public static bool Holds(string text) => text.Any(Bidi.IsArabicScript);

@@ -5,6 +5,9 @@ public sealed class FontLoad
 {
     readonly List<(FontChoice Font, string Path, FontBaker Baker)> _rows = new();
 
+    /// <summary>The Arabic faces, opened alongside the bakes.</summary>
+    internal Task<(ShapedFont Regular, ShapedFont Bold)?> ArabicFaces { get; } = ArabicText.StartFaces();
+
     FontLoad() { }
 
     /// <summary>Starts baking every font of the table that has a file; start it early, it needs no window.</summary>

@@ -34,7 +34,8 @@ public sealed class RaylibRenderer : ITextMeasure, IDisposable
     readonly Dictionary<FontChoice, Font> _fonts = new();
     readonly List<Font> _ownedFonts = new();
     readonly Dictionary<uint, float> _baselines = new();
-    ArabicText? _arabic;
+    // Made at the first Arabic text: its atlas is a texture of its own, which a menu in English never needs.
+    Lazy<ArabicText?> _arabic = new((ArabicText?)null);
     bool _inTarget;
     bool? _premultiplied;
 
@@ -380,7 +381,8 @@ public sealed class RaylibRenderer : ITextMeasure, IDisposable
             return null;
         }
         // Mipmaps keep card art clean when it is shown smaller than it was painted.
-        Raylib.GenTextureMipmaps(ref texture);
+        if (texture.Mipmaps == 1)
+            Raylib.GenTextureMipmaps(ref texture);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         picture.RendererData = texture;
         return texture;
@@ -388,9 +390,13 @@ public sealed class RaylibRenderer : ITextMeasure, IDisposable
 
     static Texture2D LoadTexture(Picture picture)
     {
-        if (picture.SourcePath != null)
+        Image image;
+        if (picture.SourcePath == null)
+            image = Raylib.LoadImageFromMemory(".png", picture.Png!);
+        else if (PictureDecoder.Take(picture) is { } decoded)
+            image = decoded;
+        else
             return Raylib.LoadTexture(picture.SourcePath);
-        var image = Raylib.LoadImageFromMemory(".png", picture.Png!);
         try
         {
             return Raylib.LoadTextureFromImage(image);
@@ -409,12 +415,12 @@ public sealed class RaylibRenderer : ITextMeasure, IDisposable
         UseBlend(premultiplied: false);
         var c = ToColor(color);
         var latin = FontOf(font);
-        if (_arabic == null || !ArabicText.Holds(text))
+        if (!ArabicText.Holds(text) || _arabic.Value is not { } arabic)
         {
             Raylib.DrawTextEx(latin, rightToLeft ? Bidi.Reversed(text) : text, position, fontSize, 0, c);
             return;
         }
-        _arabic.Draw(text, position, fontSize, font.Bold, rightToLeft, c, BaselineOf(latin), (part, at) =>
+        arabic.Draw(text, position, fontSize, font.Bold, rightToLeft, c, BaselineOf(latin), (part, at) =>
         {
             Raylib.DrawTextEx(latin, part, at, fontSize, 0, c);
             return Raylib.MeasureTextEx(latin, part, fontSize, 0).X;
@@ -424,8 +430,8 @@ public sealed class RaylibRenderer : ITextMeasure, IDisposable
     public float MeasureWidth(string text, float fontSize, FontChoice font)
     {
         var latin = FontOf(font);
-        return _arabic != null && ArabicText.Holds(text)
-            ? _arabic.Measure(text, fontSize, font.Bold, part => Raylib.MeasureTextEx(latin, part, fontSize, 0).X)
+        return ArabicText.Holds(text) && _arabic.Value is { } arabic
+            ? arabic.Measure(text, fontSize, font.Bold, part => Raylib.MeasureTextEx(latin, part, fontSize, 0).X)
             : Raylib.MeasureTextEx(latin, text, fontSize, 0).X;
     }
 
@@ -461,7 +467,7 @@ public sealed class RaylibRenderer : ITextMeasure, IDisposable
         foreach (var row in FontFiles.Table)
             if (!_fonts.ContainsKey(row.Font))
                 _fonts[row.Font] = _fonts.GetValueOrDefault(FontChoice.Body with { Bold = row.Font.Bold }, _fonts[FontChoice.Body]);
-        _arabic = ArabicText.Load();
+        _arabic = new(() => ArabicText.Finish(load.ArabicFaces), LazyThreadSafetyMode.None);
     }
 
     static Color ToColor(Rgba c) => new(Channel(c.R), Channel(c.G), Channel(c.B), Channel(c.A));
@@ -472,7 +478,8 @@ public sealed class RaylibRenderer : ITextMeasure, IDisposable
     {
         foreach (var font in _ownedFonts)
             Raylib.UnloadFont(font);
-        _arabic?.Dispose();
+        if (_arabic.IsValueCreated)
+            _arabic.Value?.Dispose();
         Raylib.CloseWindow();
     }
 }

@@ -58,8 +58,8 @@ public static partial class User
 
     /// <summary>
     /// As <see cref="RequestChange(string, (string Key, string Value)[])"/>; with <paramref name="replacesWaiting"/>
-    /// a waiting request of the same type is dropped first, for a request that states the whole of something
-    /// (the deck), so only the newest one goes out.
+    /// the waiting requests of the same type that no other request follows are dropped first, for a request that
+    /// states the whole of something (the deck), so only the newest one goes out.
     /// </summary>
     public static string RequestChange(string type, bool replacesWaiting, params (string Key, string Value)[] values)
     {
@@ -69,8 +69,10 @@ public static partial class User
             message.Add(key, value);
         string frame = Client.MyDictionaryToJson(message);
         var pending = ReadPendingChanges();
+        // Only the newest run of them: one sent before another request (a deck switch) may mean another thing.
         if (replacesWaiting)
-            pending.RemoveAll(p => p.Type == type);
+            while (pending.Count > 0 && pending[^1].Type == type)
+                pending.RemoveAt(pending.Count - 1);
         pending.Add(new PendingChange(id, type, frame));
         SavePendingChanges(pending);
         if (Client.IsConnected)
@@ -112,6 +114,38 @@ public static partial class User
     }
 
     /// <summary>
+    /// "requestfailed": the server could not serve a request (its database failed) and applied nothing of it. A
+    /// change request stops waiting and its screen settles it as one that changed nothing, so the player may ask
+    /// again; the player is told the server failed rather than that it refused.
+    /// </summary>
+    public static void RequestFailed(WireMessage failure)
+    {
+        string request = failure["request"], requestId = failure["requestid"];
+        Log.Warning("The server couldn't serve \"" + request + "\": " + failure["reason"]);
+        if (requestId.Length > 0 && ChangeAnswered.TryGetValue(request, out var show))
+        {
+            bool live = _sentLive.Remove(requestId);
+            var pending = ReadPendingChanges();
+            if (pending.RemoveAll(p => p.Id == requestId) > 0)
+                SavePendingChanges(pending);
+            _failing = true;
+            try
+            {
+                show(new ChangeAnswer(failure, false, live));
+            }
+            finally
+            {
+                _failing = false;
+            }
+        }
+        else
+            ShowFailure();
+    }
+
+    // While a failed request settles, its screen's refusal says the server failed.
+    static bool _failing;
+
+    /// <summary>
     /// Replaces the wallet, level, ladder and event progress, inbox, cards and deck with the server's, and saves
     /// them. A value that is not a number stops at that key; the keys before it stay applied.
     /// </summary>
@@ -131,6 +165,7 @@ public static partial class User
         ApplyServerEventProgress(account["event2progress"]);
         SetInboxWithString(account["inbox"]);
         SetCardsWithString(account["cards"], account["deckcards"]);
+        AdoptServerDecks(account);
         AdoptServerDaily(account);
     }
 
@@ -142,13 +177,25 @@ public static partial class User
     {
         if (answer.Reason == reason)
             TryShowInfo(title, content);
+        else if (answer.Reason == InboxFullReason)
+            TryShowInfo(LocalizedText.Text("inbox.full.title"), LocalizedText.Text("inbox.full"));
         else
             ShowRefusal();
     }
 
+    /// <summary>The server's reason for refusing a pack that would not fit the inbox.</summary>
+    public const string InboxFullReason = "the inbox is full";
+
     /// <summary>Tells the player the server refused what they did, so nothing changed.</summary>
-    public static void ShowRefusal() =>
-        TryShowInfo(LocalizedText.Text("server.refused.title"), LocalizedText.Text("server.refused"));
+    public static void ShowRefusal()
+    {
+        if (_failing)
+            ShowFailure();
+        else
+            TryShowInfo(LocalizedText.Text("server.refused.title"), LocalizedText.Text("server.refused"));
+    }
+
+    static void ShowFailure() => TryShowInfo(LocalizedText.Text("server.failed.title"), LocalizedText.Text("server.failed.text"));
 
     /// <summary>Says that what the player just did shows now and counts once the server confirms it.</summary>
     public static void ShowWaitingForServer() =>

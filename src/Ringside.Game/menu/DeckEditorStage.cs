@@ -27,6 +27,7 @@ public static partial class MainScene
     {
         BuildCardEditor(root, m);
         BuildFilterView(root, m);
+        BuildDeckOptions(root, m);
         m.fusionScreenTemplate = FusionScreen(m);
     }
 
@@ -73,18 +74,37 @@ public static partial class MainScene
     {
         var theme = Theme.Current;
         var style = CardStyle.Current;
-        var (view, panel) = OverlayPanel(root, m, "FilterView", "filter.title", "filter.subtitle", new System.Numerics.Vector2(760, 460), m.HideFilter);
+        var (view, panel) = OverlayPanel(root, m, "FilterView", "filter.title", "filter.subtitle", new System.Numerics.Vector2(860, 600), m.HideFilter);
         m.FilterView = new MenuOverlay(view);
-        for (int type = 0; type < 7; type++)
+        for (int type = 0; type < CardSearch.KindCount; type++)
         {
             int row = type / 2, col = type % 2;
             var toggle = panel.Add(new Toggle("Filter" + type) { Color = new Rgba(0, 0, 0, 0.4f), CornerRadius = 8, IsOn = true, OnColor = style.TypeColor(type) }
-                .At(60 + col * 340, 110 + row * 64, 44, 44));
+                .At(80 + col * 380, 104 + row * 52, 40, 40));
             toggle.OutlineWidth = 2;
             toggle.OutlineColor = style.TypeColor(type);
-            panel.Add(Ui.Label("FilterLabel" + type, "", 24, theme.Text, bold: true, align: TextAlign.Start).Localized(CardTexts.TypeEntry(type)).At(120 + col * 340, 110 + row * 64, 240, 44));
+            toggle.ValueChanged += _ => m.SearchChanged();
+            panel.Add(Ui.Label("FilterLabel" + type, "", 22, theme.Text, bold: true, align: TextAlign.Start).Localized(CardTexts.TypeEntry(type)).At(136 + col * 380, 104 + row * 52, 260, 40));
             m.filters.Add(toggle);
         }
-        panel.Add(Wired(Ui.TextButton("ApplyFiltersButton", "", theme.ButtonPrimary, 24).Localized("filter.apply").At(280, 380, 200, 56), m, m.ApplyFilters));
+        panel.Add(new ImageNode("FilterRule") { Color = theme.PanelOutline, RaycastTarget = false }.At(60, 316, 740, 2));
+        var fields = new List<InputField>();
+        foreach (var (name, entry, row) in new[] { ("Attack", "search.attack", 0), ("Defense", "search.defense", 1), ("Level", "search.level", 2) })
+        {
+            float y = 334 + row * 58;
+            panel.Add(Ui.Label(name + "RangeLabel", "", 20, theme.TextMuted, bold: true, align: TextAlign.Start).Localized(entry).At(80, y, 150, 46));
+            foreach (var (side, x) in new[] { ("From", 240f), ("To", 400f) })
+            {
+                var field = panel.Add(new InputField(name + side + "Field") { CharacterLimit = 4, FontSize = 20 }.LocalizedPlaceholder("search." + side.ToLowerInvariant()).At(x, y, 120, 46));
+                field.ValueChanged += _ => m.RangeTyped(field);
+                fields.Add(field);
+            }
+            panel.Add(Ui.Label(name + "RangeDash", "-", 24, theme.TextMuted, bold: true).At(360, y, 40, 46));
+        }
+        m.rangeFields = fields.ToArray();
+        var matches = panel.Add(Ui.Panel("SearchMatchesBack", new Rgba(0, 0, 0, 0.3f), 12).At(560, 334, 240, 162));
+        m.searchMatchesText = matches.Add(Ui.Label("SearchMatchesText", "", 24, theme.Accent, bold: true).Stretched(12));
+        panel.Add(Wired(Ui.TextButton("ClearFiltersButton", "", theme.ButtonSecondary, 22).Localized("search.clear").At(200, 520, 200, 56), m, m.ClearSearch));
+        panel.Add(Wired(Ui.TextButton("ApplyFiltersButton", "", theme.ButtonPrimary, 24).Localized("filter.apply").At(460, 520, 200, 56), m, m.ApplyFilters));
     }
 }

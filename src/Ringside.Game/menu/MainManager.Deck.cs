@@ -13,12 +13,13 @@ namespace Ringside.Game.Menu;
 public sealed partial class MainManager
 {
     public const string SellMarkName = "sep";
-    const int CardTypeCount = 7;
 
     public ScrollList deckList = null!;
     public ScrollList inventoryList = null!;
     public TextNode deckCountText = null!;
     public TextNode inventoryCountText = null!;
+    /// <summary>What an empty deck row, and an inventory row the search leaves empty, say.</summary>
+    public TextNode deckHint = null!, inventoryHint = null!;
     public Node cardTemplate = null!;
     public DeckEditorRow deckRow = null!;
     public DeckEditorRow inventoryRow = null!;
@@ -56,7 +57,6 @@ public sealed partial class MainManager
     // The filter.
     public MenuOverlay FilterView = null!;
     public List<Toggle> filters = new();
-    public bool[] filterStates = Enumerable.Repeat(true, CardTypeCount).ToArray();
     public bool filterIsShown => FilterView.shown;
 
     // Quick sell.
@@ -66,16 +66,31 @@ public sealed partial class MainManager
     public Button Button1DeckEditor = null!;
     public Button Button2DeckEditor = null!;
 
-    /// <summary>Reloads the collection, orders both lists by card name and shows them; the inventory through the filter.</summary>
+    /// <summary>
+    /// Reloads the collection, orders both lists by card name and shows them, the inventory through the search;
+    /// the deck tabs and the play tiles show the decks as they now are.
+    /// </summary>
     public void RefreshDeckAndInventory()
     {
         User.LoadPlayerOwnedCards();
         User.deckCards = ByName(User.deckCards);
-        var inventory = ByName(User.inventoryCards).Where(c => c._cardType < 0 || c._cardType >= CardTypeCount || filterStates[c._cardType]);
+        _inventoryByName = ByName(User.inventoryCards);
         deckRow.Gap = inventoryRow.Gap = null;
         deckRow.SetCards(User.deckCards);
-        inventoryRow.SetCards(inventory);
+        ShowInventory();
         cardsToSell.RemoveAll(c => User.FindOwnedCard(c.cardUserID) == null);
+        var decks = User.Decks;
+        ShowDeckTabs(decks);
+        ShowActiveDeck(decks);
+    }
+
+    // The inventory in name order as last loaded, which the search goes through as the player types.
+    List<Card> _inventoryByName = new();
+
+    void ShowInventory()
+    {
+        inventoryRow.SetCards(_inventoryByName.Where(search.Matches));
+        ShowSearchMatches();
     }
 
     // OrderBy is stable: equal names keep their order.
@@ -124,18 +139,25 @@ public sealed partial class MainManager
             FollowDrag();
         deckRow.Sync();
         inventoryRow.Sync();
-        ShowCount(deckCountText, "locker.deckcount", deckRow.Cards.Count, ref _shownDeckCount);
-        ShowCount(inventoryCountText, "locker.inventorycount", inventoryRow.Cards.Count, ref _shownInventoryCount);
+        ShowCounts();
     }
 
-    int _shownDeckCount = -1, _shownInventoryCount = -1;
+    (int Deck, int Inventory, int Of, bool Searching)? _shownCounts;
 
-    static void ShowCount(TextNode text, string entry, int count, ref int shown)
+    // The rows' counts (the inventory's out of all while a search leaves cards out) and what an empty row means.
+    void ShowCounts()
     {
-        if (count == shown)
+        var counts = (deckRow.Cards.Count, inventoryRow.Cards.Count, _inventoryByName.Count, search.IsFiltering);
+        if (counts == _shownCounts)
             return;
-        shown = count;
-        text.Localized(entry, count);
+        _shownCounts = counts;
+        deckCountText.Localized("locker.deckcount", counts.Item1);
+        if (counts.IsFiltering)
+            inventoryCountText.Localized("locker.inventorysearch", counts.Item2, counts.Item3);
+        else
+            inventoryCountText.Localized("locker.inventorycount", counts.Item2);
+        deckHint.ActiveSelf = counts.Item1 == 0;
+        inventoryHint.ActiveSelf = counts.Item2 == 0 && counts.IsFiltering;
     }
 
     /// <summary>The card's widget becomes a gap in its list and a copy follows the pointer.</summary>
@@ -358,6 +380,8 @@ public sealed partial class MainManager
     {
         if (activeStage == DeckStage)
             RefreshDeckAndInventory();
+        else
+            ShowActiveDeck(User.Decks);
         if (editorIsShown && GlobalVar.Get<Card?>("editorcard", null) is { } shown)
         {
             if (User.FindOwnedCard(shown.cardUserID) is { } owned)
@@ -402,18 +426,9 @@ public sealed partial class MainManager
 
     public void ApplyFilters()
     {
-        for (int t = 0; t < filters.Count; t++)
-            filterStates[t] = filters[t].IsOn;
+        ReadSearch();
         RefreshDeckAndInventory();
         HideFilter();
-    }
-
-    /// <summary>Entering the locker room shows every card type again.</summary>
-    void ResetFilters()
-    {
-        foreach (var toggle in filters)
-            toggle.SetIsOnWithoutNotify(true);
-        Array.Fill(filterStates, true);
     }
 
     // ----- quick sell -----

@@ -112,6 +112,10 @@ public static partial class MainScene
         bool compact = !withCost;
         var fan = tile.Add(new Node("TileCards").Centered(0, 0, ax: 0.5f, ay: 0f, dy: compact ? 230 : 262));
         Fan(m, fan, cards, scale, compact ? 70 : 62);
+        var deck = tile.Add(Ui.Label("TileDeck", "", 15, new Rgba(1, 1, 1, 0.9f), bold: true).At(18, compact ? 312 : 378, 254, 30));
+        deck.Wrap = false;
+        deck.ShrinkToFit = true;
+        m.activeDeckLabels.Add(deck);
         if (!compact)
         {
             var pill = tile.Add(Ui.Panel("CostPill", new Rgba(0, 0, 0, 0.45f), 18).At(40, 418, 210, 38));

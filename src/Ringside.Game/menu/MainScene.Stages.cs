@@ -11,11 +11,26 @@ public static partial class MainScene
     {
         var theme = Theme.Current;
         Header(stage, "locker.title", "locker.subtitle");
-        m.deckCountText = stage.Add(Ui.Label("DeckCountText", "", 22, theme.Text, bold: true, align: TextAlign.Start).At(40, 100, 400, 30));
+        m.deckCountText = stage.Add(Ui.Label("DeckCountText", "", 22, theme.Text, bold: true, align: TextAlign.Start).At(40, 100, 150, 30));
+        m.deckCountText.Wrap = false;
+        m.deckCountText.ShrinkToFit = true;
+        BuildDeckTabs(m, stage);
         m.deckList = CardRow(m, stage, "DeckList", 132);
-        m.inventoryCountText = stage.Add(Ui.Label("InventoryCountText", "", 22, theme.Text, bold: true, align: TextAlign.Start).At(40, 366, 400, 30));
+        m.inventoryCountText = stage.Add(Ui.Label("InventoryCountText", "", 22, theme.Text, bold: true, align: TextAlign.Start).At(40, 366, 210, 30));
+        m.inventoryCountText.Wrap = false;
+        m.inventoryCountText.ShrinkToFit = true;
+        BuildSearchField(m, stage);
         m.inventoryList = CardRow(m, stage, "InventoryList", 398);
+        m.deckHint = RowHint(m.deckList, "DeckHint", "locker.emptydeck");
+        m.inventoryHint = RowHint(m.inventoryList, "InventoryHint", "locker.nomatch");
         BuildDeckEditorButtons(m, stage);
+    }
+
+    static TextNode RowHint(ScrollList row, string name, string entry)
+    {
+        var hint = row.Add(Ui.Label(name, "", 22, Theme.Current.TextMuted, bold: true).Localized(entry).Stretched());
+        hint.ActiveSelf = false;
+        return hint;
     }
 
     static ScrollList CardRow(MainManager m, Node stage, string name, float y)

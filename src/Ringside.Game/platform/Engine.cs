@@ -88,6 +88,35 @@ public static class Engine
             WakeParked();
         Input.BeginFrame();
         MainThread.RunPosted();
+        StartNew();
+        foreach (var b in Snapshot())
+        {
+            if (b.started && Runs(b))
+                Run(b.Update, b);
+        }
+        FrameScheduler.RunFrame();
+        foreach (var root in Roots)
+            LayOut(root);
+    }
+
+    /// <summary>
+    /// Builds a requested scene and starts its behaviours ahead of the next step, which then only updates them; a
+    /// scene whose start at once asks for another (the splash when it is skipped) gives way to that one. A host
+    /// calls it while its window opens, so the first frame shows the scene rather than builds it.
+    /// </summary>
+    public static void BuildPendingScene()
+    {
+        while (SceneManager.LoadPending)
+        {
+            SceneManager.ProcessPendingLoad();
+            if (_dormant.Count > 0)
+                WakeParked();
+            StartNew();
+        }
+    }
+
+    static void StartNew()
+    {
         // Behaviours come and go while they run, so each pass walks a snapshot, kept in one reused buffer.
         foreach (var b in Snapshot())
         {
@@ -97,14 +126,6 @@ public static class Engine
                 Run(b.Start, b);
             }
         }
-        foreach (var b in Snapshot())
-        {
-            if (b.started && Runs(b))
-                Run(b.Update, b);
-        }
-        FrameScheduler.RunFrame();
-        foreach (var root in Roots)
-            LayOut(root);
     }
 
     public static void EndFrame()

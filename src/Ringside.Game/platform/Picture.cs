@@ -13,13 +13,23 @@ public sealed class Picture
         Height = height;
         SourcePath = path;
         Png = png;
+        if (path != null)
+            Prepared = PrepareFile?.Invoke(this);
     }
+
+    /// <summary>
+    /// Set by a host that draws: starts turning a new picture file into pixels on a worker, so that its first draw
+    /// only uploads them. What it returns is the renderer's, kept in <see cref="Prepared"/>.
+    /// </summary>
+    public static Func<Picture, object?>? PrepareFile { get; set; }
 
     public string Name { get; }
     public int Width { get; }
     public int Height { get; }
     public string? SourcePath { get; }
     public byte[]? Png { get; }
+    /// <summary>What <see cref="PrepareFile"/> started for this picture, or null.</summary>
+    public object? Prepared { get; }
     /// <summary>The renderer's own texture for this picture, created on first draw.</summary>
     public object? RendererData { get; set; }
 

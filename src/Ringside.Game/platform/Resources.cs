@@ -4,6 +4,8 @@ namespace Ringside.Game.Platform;
 public static class Resources
 {
     static string? _root;
+    // A file is one picture for the whole run, so a scene built again draws the textures it made before.
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Picture> _pictures = new();
 
     /// <summary>The assets folder. Found next to the program, or by walking up from it, unless set.</summary>
     public static string Root
@@ -32,10 +34,12 @@ public static class Resources
         var dir = Path.Combine(Root, folder);
         if (!Directory.Exists(dir))
             return new List<Picture>();
-        return Directory.GetFiles(dir, "*.png").Order(StringComparer.Ordinal).Select(Picture.FromFile).ToList();
+        return Directory.GetFiles(dir, "*.png").Order(StringComparer.Ordinal).Select(Cached).ToList();
     }
 
-    public static Picture LoadPicture(string relativePath) => Picture.FromFile(Path.Combine(Root, relativePath));
+    public static Picture LoadPicture(string relativePath) => Cached(Path.Combine(Root, relativePath));
+
+    static Picture Cached(string path) => _pictures.GetOrAdd(Path.GetFullPath(path), Picture.FromFile);
 
     static string FindDefaultRoot()
     {

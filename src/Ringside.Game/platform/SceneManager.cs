@@ -19,6 +19,8 @@ public static class SceneManager
     public static Node? ActiveRoot { get; private set; }
     public static string ActiveSceneName { get; private set; } = "";
 
+    internal static bool LoadPending => _pending != null;
+
     public static void Register(string name, Action<Node> build) => _builders[name] = build;
 
     public static bool IsRegistered(string name) => _builders.ContainsKey(name);

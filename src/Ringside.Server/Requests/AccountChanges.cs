@@ -13,6 +13,13 @@ public sealed class AccountChanges(RequestContext context)
 {
     public const int MaxRequestIdLength = 64;
 
+    /// <summary>Why a change that would put more into an inbox past its size cap is refused.</summary>
+    public const string InboxFullReason = "the inbox is full";
+
+    /// <summary>True when a change adds to the inbox and leaves it longer than <paramref name="maxChars"/>: such a change is refused whole.</summary>
+    public static bool OverfillsInbox(PlayerRecord before, PlayerRecord after, int maxChars) =>
+        after.Inbox.Length > before.Inbox.Length && after.Inbox.Length > maxChars;
+
     /// <summary>
     /// Performs <paramref name="work"/> for the request's "requestid" and answers. A request without a usable
     /// ID, or one whose values <paramref name="work"/> refuses, is answered "refused" and changes nothing.
@@ -34,7 +41,11 @@ public sealed class AccountChanges(RequestContext context)
             {
                 try
                 {
-                    return await work(account, db, transaction);
+                    var change = await work(account, db, transaction);
+                    // A pack bought or won into a full inbox is refused, paying and counting nothing.
+                    return change.Account is { } after && OverfillsInbox(account, after, context.Limits.MaxInboxChars)
+                        ? AccountChange.Refused(InboxFullReason)
+                        : change;
                 }
                 catch (RefusedRequestException e)
                 {
@@ -86,7 +97,7 @@ public sealed class AccountChanges(RequestContext context)
         return answer;
     }
 
-    static bool IsRequestId(string id) =>
+    internal static bool IsRequestId(string id) =>
         id.Length is > 0 and <= MaxRequestIdLength && id.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_');
 }
 
@@ -104,5 +115,8 @@ public static class AccountFields
         message.Add("inbox", player.Inbox);
         message.Add("cards", player.Cards);
         message.Add("deckcards", player.DeckCards);
+        var decks = AccountDecks.Of(player);
+        message.Add("decks", decks.Write(withActiveCards: true));
+        message.Add("activedeck", Fields.Number(decks.Active));
     }
 }

@@ -53,8 +53,7 @@ public sealed class CardRequests(RequestContext context, AccountChanges changes)
                 return Refused($"both cards must be at the same fusion level, below the top ({CardGrowth.MaxSubLevel})");
             owned[at] = card with { Level = 1, SubLevel = card.SubLevel + 1 };
             owned.RemoveAt(partnerAt);
-            var deck = AccountTexts.ReadDeck(account.DeckCards).Where(id => id != partner.UserId);
-            return Done(account with { Cards = AccountTexts.WriteCards(owned), DeckCards = AccountTexts.WriteDeck(deck) });
+            return Done(AccountDecks.Without(account with { Cards = AccountTexts.WriteCards(owned) }, new HashSet<int> { partner.UserId }));
         });
 
     /// <summary>"sellcards" with "carduserids" ("$"-joined, each once): pays each card's price and takes it out of the collection and the deck.</summary>
@@ -72,23 +71,49 @@ public sealed class CardRequests(RequestContext context, AccountChanges changes)
                 coins += CardGrowth.SellPrice(context.Catalogue.TypeOf(card.CardId) ?? -1, card.Level, card.SubLevel);
                 owned.Remove(card);
             }
-            var deck = AccountTexts.ReadDeck(account.DeckCards).Where(id => !sold.Contains(id));
             // Every card sold counts for the day's "sell a card".
             await PlayerStore.CountAsync(db, transaction, account.PlayerId, Enumerable.Repeat(DailyObjectives.SellCard, sold.Count));
-            return await Done(account with { Coins = coins, Cards = AccountTexts.WriteCards(owned), DeckCards = AccountTexts.WriteDeck(deck) });
+            return await Done(AccountDecks.Without(account with { Coins = coins, Cards = AccountTexts.WriteCards(owned) }, sold.ToHashSet()));
         });
 
-    /// <summary>"setdeck" with "deckcards" ("$"-joined card user IDs): owned cards, each once, at most one manager card.</summary>
+    /// <summary>"setdeck" with "deckcards" ("$"-joined card user IDs): the active deck's cards (<see cref="SavedDecks.Refusal"/>).</summary>
     public Task SetDeckAsync(PlayerConnection connection, WireMessage request) =>
         changes.PerformAsync(connection, request, (account, _, _) =>
         {
-            var owned = AccountTexts.ReadCards(account.Cards);
-            var deck = Ids(Fields.Text(request, "deckcards"), "deckcards");
-            int managers = deck.Count(id => context.Catalogue.TypeOf(owned[OwnedAt(owned, id)].CardId) == CardState.Manager);
-            if (managers > 1)
-                return Refused($"the deck holds {managers} manager cards; a deck holds at most one");
-            return Done(account with { DeckCards = AccountTexts.WriteDeck(deck) });
+            var deck = LegalDeck(account, request);
+            return Done(account with { DeckCards = SavedDecks.WriteIds(deck) });
         });
+
+    /// <summary>
+    /// "savedeck" with "deck" (its number from 0; the number of decks adds one), "name" and "deckcards": a named
+    /// deck, made, copied, imported or renamed, its cards held to the same rules as the active deck's.
+    /// </summary>
+    public Task SaveDeckAsync(PlayerConnection connection, WireMessage request) =>
+        ChangeDecksAsync(connection, request, (account, decks) => decks.Save(Fields.Int(request, "deck"), Fields.Text(request, "name"), LegalDeck(account, request)));
+
+    /// <summary>"deletedeck" with "deck": one of two or more decks goes; when it was the active one, the first deck is.</summary>
+    public Task DeleteDeckAsync(PlayerConnection connection, WireMessage request) =>
+        ChangeDecksAsync(connection, request, (_, decks) => decks.Delete(Fields.Int(request, "deck")));
+
+    /// <summary>"choosedeck" with "deck": the deck battles use from now on.</summary>
+    public Task ChooseDeckAsync(PlayerConnection connection, WireMessage request) =>
+        ChangeDecksAsync(connection, request, (_, decks) => decks.Choose(Fields.Int(request, "deck")));
+
+    Task ChangeDecksAsync(PlayerConnection connection, WireMessage request, Func<PlayerRecord, SavedDecks, string?> change) =>
+        changes.PerformAsync(connection, request, (account, _, _) =>
+        {
+            var decks = AccountDecks.Of(account);
+            return change(account, decks) is { } refusal ? Refused(refusal) : Done(AccountDecks.With(account, decks));
+        });
+
+    // The request's "deckcards", refused unless they can be a deck of this account.
+    List<int> LegalDeck(PlayerRecord account, WireMessage request)
+    {
+        var owned = AccountTexts.ReadCards(account.Cards).DistinctBy(c => c.UserId).ToDictionary(c => c.UserId);
+        var deck = Ids(Fields.Text(request, "deckcards"), "deckcards");
+        string? refusal = SavedDecks.Refusal(deck, id => owned.TryGetValue(id, out var card) ? context.Catalogue.TypeOf(card.CardId) ?? -1 : null);
+        return refusal == null ? deck : throw new RefusedRequestException(refusal);
+    }
 
     bool IsWrestler(OwnedCard card) => context.Catalogue.TypeOf(card.CardId) is { } type && CardState.IsWrestlerType(type);
 

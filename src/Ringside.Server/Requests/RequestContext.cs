@@ -21,7 +21,8 @@ public sealed record RequestContext(
     RatingStore Ratings,
     SeasonKeeper Seasons,
     SeasonStore SeasonResults,
-    BattleStore Battles)
+    BattleStore Battles,
+    Matches.IBattleWatch Watch)
 {
     /// <summary>Whom players blocked.</summary>
     public required BlockStore Blocks { get; init; }

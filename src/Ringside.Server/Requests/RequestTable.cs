@@ -30,6 +30,7 @@ public sealed class RequestTable
         var daily = new DailyRequests(changes);
         var cards = new CardRequests(context, changes);
         var replays = new ReplayRequests(context);
+        var spectating = new SpectateRequests(context);
         var seasons = new SeasonRequests(context);
         var safety = new SafetyRequests(context);
         _routes = new(StringComparer.Ordinal)
@@ -55,6 +56,9 @@ public sealed class RequestTable
             ["fusecard"] = Bound(cards.FuseAsync),
             ["sellcards"] = Bound(cards.SellAsync),
             ["setdeck"] = Bound(cards.SetDeckAsync),
+            ["savedeck"] = Bound(cards.SaveDeckAsync),
+            ["deletedeck"] = Bound(cards.DeleteDeckAsync),
+            ["choosedeck"] = Bound(cards.ChooseDeckAsync),
             ["collectgift"] = Bound(friends.CollectGiftAsync),
             ["claimobjective"] = Bound(daily.ClaimObjectiveAsync),
             ["collectprize"] = Bound(daily.CollectPrizeAsync),
@@ -89,6 +93,9 @@ public sealed class RequestTable
             ["won"] = Named(matches.WonAsync),
             ["getbattles"] = Bound(replays.GetBattlesAsync),
             ["getreplay"] = Bound(replays.GetReplayAsync),
+            ["getwatchable"] = Bound(spectating.GetWatchableAsync),
+            ["watchbattle"] = Bound(spectating.WatchBattleAsync),
+            ["stopwatching"] = Bound(spectating.StopWatchingAsync),
             ["emote"] = Bound(matches.EmoteAsync),
             ["blockplayer"] = Bound(safety.BlockAsync),
             ["unblockplayer"] = Bound(safety.UnblockAsync),

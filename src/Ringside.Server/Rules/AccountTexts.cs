@@ -7,7 +7,7 @@ public readonly record struct OwnedCard(int CardId, int Level, int SubLevel, int
 
 /// <summary>
 /// The account's card and inbox strings, read and written by the server's own changes. Cards string: entries
-/// "cardID$level$sublevel$cardUserID" joined by "_"; deck string: card user IDs joined by "$"; inbox: pack types
+/// "cardID$level$sublevel$cardUserID" joined by "_"; inbox: pack types
 /// and gifts ("g" coins "$" name "$" id) joined by <see cref="InboxSeparator"/>.
 /// </summary>
 public static class AccountTexts
@@ -29,12 +29,6 @@ public static class AccountTexts
 
     public static string WriteCards(IEnumerable<OwnedCard> cards) =>
         string.Join("_", cards.Select(c => string.Create(CultureInfo.InvariantCulture, $"{c.CardId}${c.Level}${c.SubLevel}${c.UserId}")));
-
-    /// <summary>The deck's card user IDs in order; parts that are not numbers are left out.</summary>
-    public static List<int> ReadDeck(string deck) =>
-        deck.Split('$', StringSplitOptions.RemoveEmptyEntries).Select(p => Int(p, out int id) ? (int?)id : null).OfType<int>().ToList();
-
-    public static string WriteDeck(IEnumerable<int> userIds) => string.Join("$", userIds.Select(Number));
 
     /// <summary>The smallest card user ID no owned card holds, as the game numbers a new card.</summary>
     public static int NewUserId(IEnumerable<OwnedCard> owned)

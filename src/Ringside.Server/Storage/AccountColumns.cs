@@ -28,6 +28,8 @@ static class AccountColumnWrites
         (AccountColumns.Level, "xp", r => r.Xp),
         (AccountColumns.Cards, "cards", r => r.Cards),
         (AccountColumns.Cards, "deck_cards", r => r.DeckCards),
+        (AccountColumns.Cards, "decks", r => r.Decks),
+        (AccountColumns.Cards, "active_deck", r => r.ActiveDeck),
         (AccountColumns.RtcProgress, "rtc_progress", r => r.RtcProgress),
         (AccountColumns.Event2Progress, "event2_progress", r => r.Event2Progress),
         (AccountColumns.Inbox, "inbox", r => r.Inbox),

@@ -202,6 +202,12 @@ static class Migrations
         );
         CREATE INDEX cluster_rooms_by_cluster ON cluster_rooms (cluster);
         """,
+        // Named decks beside the active one (still deck_cards, which battles read); an account from before has none,
+        // and its one deck is deck 1.
+        """
+        ALTER TABLE players ADD COLUMN decks TEXT NOT NULL DEFAULT '';
+        ALTER TABLE players ADD COLUMN active_deck BIGINT NOT NULL DEFAULT 0;
+        """,
         // Players' safety: whom each blocked, reports of players, bans, and every act of a moderator.
         """
         CREATE TABLE blocks (

@@ -70,6 +70,8 @@ public sealed partial class PlayerStore
         Inbox = changed.Inbox,
         Cards = changed.Cards,
         DeckCards = changed.DeckCards,
+        Decks = changed.Decks,
+        ActiveDeck = changed.ActiveDeck,
     };
 
     static List<KeyValuePair<string, string>> ReadResult(string json) =>

@@ -19,7 +19,9 @@ public sealed record PlayerRecord(
     string DeckCards,
     string Profile,
     string Image,
-    long? Score);
+    long? Score,
+    string Decks = "",
+    long ActiveDeck = 0);
 
 /// <summary>What a new account starts with.</summary>
 public sealed record NewAccount(long Coins, long Crystals, string Cards, string DeckCards);
@@ -44,7 +46,7 @@ public sealed partial class PlayerStore(Database database, ServerLog? log = null
     /// <summary>Tries of the last write when the server stops, before what is left is reported lost.</summary>
     public const int StopAttempts = 4;
 
-    const string Columns = "player_id, token_hash, name, coins, crystals, level, xp, rtc_progress, event2_progress, inbox, cards, deck_cards, profile, image, score";
+    const string Columns = "player_id, token_hash, name, coins, crystals, level, xp, rtc_progress, event2_progress, inbox, cards, deck_cards, profile, image, score, decks, active_deck";
 
     readonly ServerLog _log = log ?? new ServerLog(_ => { });
     // Changed only under _gate, together with _unwritten, so an account never leaves memory with a change unwritten.
@@ -423,7 +425,7 @@ public sealed partial class PlayerStore(Database database, ServerLog? log = null
     static PlayerRecord Read(DbDataReader r) => new(
         r.GetString(0), r.GetString(1), r.GetString(2), r.GetInt64(3), r.GetInt64(4), r.GetInt64(5), r.GetInt64(6),
         r.GetInt64(7), r.GetString(8), r.GetString(9), r.GetString(10), r.GetString(11), r.GetString(12), r.GetString(13),
-        r.IsDBNull(14) ? null : r.GetInt64(14));
+        r.IsDBNull(14) ? null : r.GetInt64(14), r.GetString(15), r.GetInt64(16));
 
     static long Now() => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
 }

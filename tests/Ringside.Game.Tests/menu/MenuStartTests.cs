@@ -19,6 +19,18 @@ public sealed class MenuStartTests
     }
 
     [Fact]
+    public void ASkippedSplashBuiltAheadOfTheFirstFrameGivesWayToAStartedMenu()
+    {
+        using var game = new HeadlessGame(boot: false);
+        GameApp.Boot(new GameOptions { DataDir = game.DataDir, StartScene = GameApp.SplashScene, SkipSplash = true });
+        Engine.BuildPendingScene();
+        Assert.Equal(GameApp.MainScene, SceneManager.ActiveSceneName);
+        Assert.NotNull(MainManager.Current);
+        // Started already: its start sets the stage it shows first.
+        Assert.Same(MainManager.Current!.MainStage, MainManager.Current.activeStage);
+    }
+
+    [Fact]
     public void SplashSequenceTakesAboutFiveSecondsBeforeTheMenu()
     {
         using var game = new HeadlessGame(boot: false);

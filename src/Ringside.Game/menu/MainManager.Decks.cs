@@ -1,0 +1,180 @@
+using Ringside.Game.Account;
+using Ringside.Game.Foundation;
+using Ringside.Game.Platform;
+using Ringside.Game.Services;
+using Ringside.Rules;
+using static Ringside.Game.Services.MessageScript;
+
+namespace Ringside.Game.Menu;
+
+// The locker room's decks: the tabs that switch between them, and the deck options (rename, copy, delete,
+// export and import a deck code). The deck shown is the active one, which battles use.
+public sealed partial class MainManager
+{
+    public Node deckTabs = null!;
+    /// <summary>Builds the tab of one deck: its number, its caption and whether it is the active one.</summary>
+    public Func<int, string, bool, Button> deckTabFactory = null!;
+    public MenuOverlay deckOptions = null!;
+    public InputField deckNameField = null!;
+    public InputField deckCodeField = null!;
+    public TextNode deckOptionsStatus = null!;
+    /// <summary>The play tiles' lines naming the deck battles use.</summary>
+    public List<TextNode> activeDeckLabels = new();
+
+    /// <summary>One tab per deck, the active one lit, and a NEW tab while there is room.</summary>
+    void ShowDeckTabs(SavedDecks decks)
+    {
+        deckTabs.DestroyChildren();
+        for (int i = 0; i < decks.Decks.Count; i++)
+        {
+            int index = i;
+            var tab = deckTabFactory(i, User.DeckName(decks, i), i == decks.Active);
+            tab.OnClick.AddListener(Click);
+            tab.OnClick.AddListener(() => SwitchDeck(index));
+        }
+        if (decks.Decks.Count < SavedDecks.MaxDecks)
+        {
+            var add = deckTabFactory(decks.Decks.Count, LocalizedText.Text("decks.new"), false);
+            add.Name = "NewDeckTab";
+            add.OnClick.AddListener(Click);
+            add.OnClick.AddListener(NewDeck);
+        }
+    }
+
+    /// <summary>The play tiles say which deck battles use and how many cards it holds.</summary>
+    void ShowActiveDeck(SavedDecks decks)
+    {
+        foreach (var label in activeDeckLabels)
+            label.Localized("decks.battledeck", User.DeckName(decks, decks.Active), Number(decks.ActiveDeck.Cards.Count));
+    }
+
+    public void SwitchDeck(int index)
+    {
+        if (dragging || index == User.Decks.Active)
+            return;
+        User.ChooseDeck(index);
+        RefreshDeckAndInventory();
+    }
+
+    /// <summary>An empty deck, made the active one so the player fills it.</summary>
+    public void NewDeck()
+    {
+        int index = User.Decks.Decks.Count;
+        if (!HasRoomForDeck() || !User.SaveDeck(index, "", []))
+            return;
+        User.ChooseDeck(index);
+        RefreshDeckAndInventory();
+    }
+
+    bool HasRoomForDeck()
+    {
+        if (User.Decks.Decks.Count < SavedDecks.MaxDecks)
+            return true;
+        StaticGeneralManager.ShowInfo(LocalizedText.Text("decks.full.title"), LocalizedText.Text("decks.full", Number(SavedDecks.MaxDecks)));
+        return false;
+    }
+
+    public void ShowDeckOptions()
+    {
+        var decks = User.Decks;
+        deckNameField.SetTextWithoutNotify(decks.ActiveDeck.Name);
+        deckNameField.Placeholder = User.DeckName(decks, decks.Active);
+        deckCodeField.SetTextWithoutNotify("");
+        ShowDeckStatus("decks.hint");
+        deckOptions.Show(this);
+    }
+
+    public void HideDeckOptions() => deckOptions.Hide(this);
+
+    public void RenameDeck()
+    {
+        var decks = User.Decks;
+        User.SaveDeck(decks.Active, deckNameField.Text, decks.ActiveDeck.Cards);
+        decks = User.Decks;
+        deckNameField.SetTextWithoutNotify(decks.ActiveDeck.Name);
+        RefreshDeckAndInventory();
+        ShowDeckStatus("decks.renamed", User.DeckName(decks, decks.Active));
+    }
+
+    /// <summary>A new deck with the active deck's cards, made the active one.</summary>
+    public void CopyDeck()
+    {
+        var decks = User.Decks;
+        int index = decks.Decks.Count;
+        if (!HasRoomForDeck())
+            return;
+        string name = LocalizedText.Text("decks.copyname", User.DeckName(decks, decks.Active));
+        if (!User.SaveDeck(index, name, decks.ActiveDeck.Cards))
+            return;
+        User.ChooseDeck(index);
+        RefreshDeckAndInventory();
+        ShowDeckOptions();
+        ShowDeckStatus("decks.copied", User.DeckName(User.Decks, index));
+    }
+
+    public void ConfirmDeleteDeck()
+    {
+        var decks = User.Decks;
+        if (decks.Decks.Count == 1)
+        {
+            ShowDeckStatus("decks.lastone");
+            return;
+        }
+        string name = User.DeckName(decks, decks.Active);
+        StaticGeneralManager.SetupMessage(LocalizedText.Text("decks.delete.title"), LocalizedText.Text("decks.delete.ask", name), () =>
+        {
+            User.DeleteDeck(User.Decks.Active);
+            RefreshDeckAndInventory();
+            ShowDeckOptions();
+            ShowDeckStatus("decks.deleted", name);
+        }, null, null).ShowMessage(FadeSpeed);
+    }
+
+    /// <summary>The active deck's code, copied to the clipboard and shown in the code field.</summary>
+    public void ExportDeck()
+    {
+        if (User.deckCards.Count == 0)
+        {
+            ShowDeckStatus("decks.export.empty");
+            return;
+        }
+        string code = User.ActiveDeckCode();
+        Clipboard.SetText(code);
+        deckCodeField.SetTextWithoutNotify(code);
+        ShowDeckStatus("decks.exported", Number(User.deckCards.Count), code);
+    }
+
+    public void PasteDeckCode()
+    {
+        string text = Clipboard.GetText().Trim();
+        deckCodeField.Text = text.Length <= deckCodeField.CharacterLimit ? text : text[..deckCodeField.CharacterLimit];
+    }
+
+    /// <summary>The code in the field becomes a new deck of the cards owned; what is missing, or wrong with the code, is said.</summary>
+    public void ImportDeck()
+    {
+        if (!HasRoomForDeck())
+            return;
+        var result = User.ImportDeck(deckCodeField.Text);
+        if (result.Problem != DeckCodeProblem.None)
+        {
+            ShowDeckStatus("decks.code." + result.Problem.ToString().ToLowerInvariant());
+            return;
+        }
+        if (result.Deck < 0)
+            return;
+        RefreshDeckAndInventory();
+        string name = User.DeckName(User.Decks, result.Deck);
+        deckNameField.SetTextWithoutNotify("");
+        deckNameField.Placeholder = name;
+        if (result.Missing.Count == 0)
+        {
+            ShowDeckStatus("decks.imported.all", Number(result.Added), name);
+            return;
+        }
+        string missing = string.Join(", ", result.Missing.Select(m => m.Count > 1 ? LocalizedText.Text("decks.missingcopies", m.Name, Number(m.Count)) : m.Name));
+        ShowDeckStatus("decks.imported.missing", Number(result.Added), name, missing);
+    }
+
+    void ShowDeckStatus(string entry, params object[] args) => deckOptionsStatus.Localized(entry, args);
+}
