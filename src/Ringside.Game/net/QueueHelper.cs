@@ -25,7 +25,8 @@ public sealed class QueueHelper : Behaviour
 
     static readonly Dictionary<string, Action<WireMessage>> _handlers = new(StringComparer.Ordinal)
     {
-        ["userprofile"] = m => Pictures.ShowProfileOfOtherPlayer(m["profile"], m.TryGetValue("blocked", out var blocked) && blocked == "1"),
+        ["userprofile"] = m => Pictures.ShowProfileOfOtherPlayer(m["profile"], m.TryGetValue("rating", out var rating) ? rating : "",
+            m.TryGetValue("blocked", out var blocked) && blocked == "1"),
         ["blockresult"] = m => StaticGeneralManager.BlockAnswered(m["targetid"], m["blocked"] == "1"),
         ["reportresult"] = m => Ringside.Game.Services.ReportDialog.Answered(m["result"]),
         ["emote"] = m => Battle.ShowEmote(m["emote"], m["local"] == "1"),
@@ -60,6 +61,8 @@ public sealed class QueueHelper : Behaviour
         ["friendrequestresult"] = m => Menu.FriendRequestAnswered?.Invoke(m["targetname"], m["result"]),
         ["giftresult"] = m => Menu.GiftAnswered?.Invoke(m["targetid"], m["result"]),
         ["ownrank"] = m => Menu.LoadOwnRank?.Invoke(m["rank"], m["score"]),
+        ["rankedboard"] = m => Menu.LoadRankedBoard?.Invoke(m["leaderboard"], m["place"], m["rating"]),
+        ["season"] = Ringside.Game.Account.User.SeasonFromServer,
         ["getdata"] = m => Account.LoadDataFromServerResponse(m),
         ["inbox"] = m => Ringside.Game.Account.User.InboxFromServer(m["inbox"]),
         ["accountchange"] = m => Account.AccountChangeAnswered(m),
