@@ -113,9 +113,10 @@ public static class BattleScene
         var chatInput = chatPanel.Add(new InputField("ChatInput") { FontSize = 20 }.LocalizedPlaceholder("battle.chat.placeholder").At(14, 356, 320, 50));
         var send = chatPanel.Add(Ui.TextButton("SendButton", "", theme.ButtonPrimary, 20).Localized("battle.hud.send").At(344, 356, 102, 50));
         var chatLine = new TextNode("ChatLine") { FontSize = 18, HAlign = TextAlign.Start, Wrap = true }.At(0, 0, 420, 26);
-        var mute = world.Add(Ui.TextButton("MuteButton", "", theme.ButtonSecondary, 18).Localized("battle.mute").At(136, 500, 110, 44));
+        // Above the player's panel, clear of a full hand: MUTE over EMOTE, EMOTE beside CHAT.
+        var mute = world.Add(Ui.TextButton("MuteButton", "", theme.ButtonSecondary, 18).Localized("battle.mute").At(136, 448, 110, 44));
         var (emoteButton, emoteMenu, emoteButtons) = EmoteControls(root, world);
-        var playerBubble = EmoteBubbleAt(world, "PlayerEmoteBubble", 612);
+        var playerBubble = EmoteBubbleAt(world, "PlayerEmoteBubble", 446);
         var opponentBubble = EmoteBubbleAt(world, "OpponentEmoteBubble", 182);
 
         var infoPanel = root.Add(new FadingGroup("InfoPanel") { ActiveSelf = false, Interactable = false }.Centered(620, 110));
@@ -230,13 +231,14 @@ public static class BattleScene
             button.OnClick.AddListener(() => manager.SendEmote(id));
     }
 
-    /// <summary>The small button by the player's life panel and the six emotes it opens, above it.</summary>
+    /// <summary>The small button by the player's life panel and the six emotes it opens beside it.</summary>
     static (Button Button, Node Menu, List<(string Id, Button Button)> Emotes) EmoteControls(Node root, Node world)
     {
         var theme = Theme.Current;
-        var button = world.Add(Ui.TextButton("EmoteButton", "", theme.ButtonSecondary, 17).Localized("battle.emote.button").At(258, 566, 100, 40));
+        var button = world.Add(Ui.TextButton("EmoteButton", "", theme.ButtonSecondary, 18).Localized("battle.emote.button").At(136, 500, 110, 44));
         const float Row = 42;
-        var menu = root.Add(new FadingGroup("EmoteMenu") { ActiveSelf = false, BlocksTaps = true }.At(258, 560 - 8 - Row * 6 - 16, 230, Row * 6 + 16));
+        // Opens to the right of the buttons, its foot level with EMOTE's.
+        var menu = root.Add(new FadingGroup("EmoteMenu") { ActiveSelf = false, BlocksTaps = true }.At(256, 544 - (Row * 6 + 16), 230, Row * 6 + 16));
         menu.Add(Ui.Panel("EmoteMenuBack", OverlayPanel, 16).Stretched());
         var emotes = new List<(string, Button)>();
         for (int i = 0; i < Ringside.Protocol.BattleEmotes.Ids.Count; i++)
@@ -247,7 +249,7 @@ public static class BattleScene
         return (button, menu, emotes);
     }
 
-    /// <summary>A speech bubble to the right of a life panel, hidden until an emote shows in it.</summary>
+    /// <summary>A speech bubble to the right of a side's controls, hidden until an emote shows in it.</summary>
     static EmoteBubble EmoteBubbleAt(Node world, string name, float y)
     {
         var bubble = world.Add(Ui.Panel(name, new Rgba(0.98f, 0.97f, 0.9f), 20).At(262, y, 220, 50));

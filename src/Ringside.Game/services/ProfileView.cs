@@ -239,7 +239,7 @@ public sealed class ProfileUIHandler : Behaviour
         handler.safetyObject = safety;
         handler.blockButton = safety.Add(Ui.TextButton("BlockButton", "", theme.ButtonSecondary, 20).Localized("safety.block").At(232, 8, 240, 50));
         handler.reportButton = safety.Add(Ui.TextButton("ReportButton", "", theme.ButtonSecondary, 20).Localized("safety.report").At(492, 8, 240, 50));
-        handler.safetyStatusText = safety.Add(Ui.Label("SafetyStatusText", "", 15, theme.Text, bold: true, align: TextAlign.Start).At(0, 66, 740, 40));
+        handler.safetyStatusText = safety.Add(Ui.Label("SafetyStatusText", "", 15, theme.Text, bold: true, align: TextAlign.Start).At(232, 64, 500, 40));
         view.AddBehaviour(handler);
         return view;
     }

@@ -66,7 +66,7 @@ public sealed class ReportDialog : Behaviour
         var theme = Theme.Current;
         var root = canvas.Add(new FadingGroup(NodeName) { BlocksTaps = true }.Stretched());
         root.Add(new ImageNode("ReportDim") { Color = theme.Dim }.Stretched());
-        var panel = root.Add(Ui.Panel("ReportPanel", theme.Panel, 22).Centered(640, 470));
+        var panel = root.Add(Ui.Panel("ReportPanel", theme.Panel, 22).Centered(640, 420));
         panel.OutlineWidth = 3;
         panel.OutlineColor = theme.Accent;
         var title = panel.Add(Ui.Heading("ReportTitle", "", 34, theme.Accent).Localized("report.title", RichText.Escape(name)).At(60, 20, 520, 46));

@@ -34,8 +34,10 @@ public sealed class EmoteTests
         var bubble = gm.playerBubble.Node;
         Assert.True(bubble.ActiveSelf);
         Assert.Equal("GOOD GAME", gm.playerBubble.text.PlainText);
+        // Beside the player's own controls, above the hand it must not hide.
         var (panel, shown) = (HeadlessGame.ScreenRect(b.Game.Find("PlayerPanel")), HeadlessGame.ScreenRect(bubble));
-        Assert.True(shown.Min.X >= panel.Max.X && shown.Min.Y < panel.Max.Y && shown.Max.Y > panel.Min.Y, "the bubble is beside the player's panel");
+        Assert.True(shown.Min.X >= panel.Max.X && shown.Max.Y <= panel.Min.Y && panel.Min.Y - shown.Max.Y < 80, "the bubble is by the player's panel");
+        Assert.DoesNotContain(gm.playerHand.Children, card => HeadlessGame.Overlap(card, bubble));
         b.Game.RunSeconds(GameManager.EmoteSeconds + 0.2f);
         Assert.False(bubble.ActiveSelf);
     }
