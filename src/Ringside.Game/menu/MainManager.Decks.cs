@@ -144,10 +144,11 @@ public sealed partial class MainManager
         ShowDeckStatus("decks.exported", Number(User.deckCards.Count), code);
     }
 
+    /// <summary>The clipboard's text replaces the code field's.</summary>
     public void PasteDeckCode()
     {
-        string text = Clipboard.GetText().Trim();
-        deckCodeField.Text = text.Length <= deckCodeField.CharacterLimit ? text : text[..deckCodeField.CharacterLimit];
+        deckCodeField.SetTextWithoutNotify("");
+        deckCodeField.Paste(Clipboard.GetText().Trim());
     }
 
     /// <summary>The code in the field becomes a new deck of the cards owned; what is missing, or wrong with the code, is said.</summary>
