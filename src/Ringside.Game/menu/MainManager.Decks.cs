@@ -21,9 +21,16 @@ public sealed partial class MainManager
     /// <summary>The play tiles' lines naming the deck battles use.</summary>
     public List<TextNode> activeDeckLabels = new();
 
+    // What the tabs show, so a card moved in the deck (which rebuilds the lists) leaves them as they are.
+    string? _shownTabs;
+
     /// <summary>One tab per deck, the active one lit, and a NEW tab while there is room.</summary>
     void ShowDeckTabs(SavedDecks decks)
     {
+        string shown = decks.Active + "|" + Localization.instance.Language + "|" + string.Join("|", decks.Decks.Select((_, i) => User.DeckName(decks, i)));
+        if (shown == _shownTabs)
+            return;
+        _shownTabs = shown;
         deckTabs.DestroyChildren();
         for (int i = 0; i < decks.Decks.Count; i++)
         {
