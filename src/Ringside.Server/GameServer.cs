@@ -67,7 +67,7 @@ public sealed class GameServer : IAsyncDisposable
         Seasons = new SeasonKeeper(seasonResults, _players, _online, settings.Seasons, log, time);
         _context = new Requests.RequestContext(
             _players, friends, new CodeStore(database), catalogue, StoreOffers.LoadDefault(), _limits, log, Matches, _online, _addresses,
-            new GuessLimits(_limits), new RatingStore(database), Seasons, seasonResults, battleStore);
+            new GuessLimits(_limits), new RatingStore(database), Seasons, seasonResults, battleStore, Matches);
         _requests = new RequestTable(_context);
     }
 

@@ -46,6 +46,10 @@ public sealed record ServerSettings
     /// <summary>Rating points the search window widens by each <see cref="SearchWindowEvery"/> seconds.</summary>
     public int SearchWindowStep { get; init; } = new Matches.MatchPacing().SearchWindowStep;
     public int SearchWindowEvery { get; init; } = (int)new Matches.MatchPacing().SearchWindowEvery.TotalSeconds;
+    /// <summary>Seconds somebody watching a friend's battle sees it behind the players.</summary>
+    public int SpectatorDelay { get; init; } = new Matches.MatchPacing().SpectatorDelayTicks;
+    /// <summary>Onlookers one battle takes at most.</summary>
+    public int MaxSpectators { get; init; } = new Matches.MatchPacing().MaxSpectators;
     /// <summary>Where ranked seasons begin and end: calendar months unless set.</summary>
     public Rules.SeasonCalendar Seasons { get; init; } = Rules.SeasonCalendar.Monthly;
 
@@ -75,6 +79,8 @@ public sealed record ServerSettings
         SearchWindow = SearchWindow,
         SearchWindowStep = SearchWindowStep,
         SearchWindowEvery = TimeSpan.FromSeconds(SearchWindowEvery),
+        SpectatorDelayTicks = SpectatorDelay,
+        MaxSpectators = MaxSpectators,
     };
 
     public const string Help = """
@@ -124,6 +130,10 @@ public sealed record ServerSettings
                              rating points the search window widens by while a player waits (RINGSIDE_SERVER_SEARCH_WINDOW_STEP, default 50)
           --search-window-every SECONDS
                              seconds of waiting between two widenings (RINGSIDE_SERVER_SEARCH_WINDOW_EVERY, default 5)
+          --spectator-delay SECONDS
+                             how far behind the players somebody watching a battle sees it (RINGSIDE_SERVER_SPECTATOR_DELAY, default 3)
+          --max-spectators N
+                             onlookers one battle takes at most (RINGSIDE_SERVER_MAX_SPECTATORS, default 10)
           --season-length LENGTH
                              how long a ranked season lasts: "month" (each calendar month, UTC) or a fixed length such as
                              7d, 12h or 30m, counted from 1970-01-01 UTC (RINGSIDE_SERVER_SEASON_LENGTH, default month)
@@ -158,6 +168,8 @@ public sealed record ServerSettings
         s = Apply(s, "--search-window-step", env("RINGSIDE_SERVER_SEARCH_WINDOW_STEP"));
         s = Apply(s, "--search-window-every", env("RINGSIDE_SERVER_SEARCH_WINDOW_EVERY"));
         s = Apply(s, "--season-length", env("RINGSIDE_SERVER_SEASON_LENGTH"));
+        s = Apply(s, "--spectator-delay", env("RINGSIDE_SERVER_SPECTATOR_DELAY"));
+        s = Apply(s, "--max-spectators", env("RINGSIDE_SERVER_MAX_SPECTATORS"));
         for (int i = 0; i < args.Count; i++)
         {
             if (i + 1 >= args.Count)
@@ -196,6 +208,8 @@ public sealed record ServerSettings
             "--search-window" => s with { SearchWindow = CountOf(option, value) },
             "--search-window-step" => s with { SearchWindowStep = CountOf(option, value) },
             "--search-window-every" => s with { SearchWindowEvery = CountOf(option, value) },
+            "--spectator-delay" => s with { SpectatorDelay = CountOf(option, value) },
+            "--max-spectators" => s with { MaxSpectators = CountOf(option, value) },
             "--season-length" => s with { Seasons = Rules.SeasonCalendar.Parse(option, value) },
             _ => throw new ArgumentException($"Unknown option {option}"),
         };

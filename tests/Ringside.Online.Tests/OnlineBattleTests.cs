@@ -200,20 +200,71 @@ public sealed class OnlineBattleTests : IAsyncLifetime
     }
 
     // Accounts with known sessions and a friendship, as the friends list would have made them.
-    async Task<string[]> SeedFriendsAsync(string host, string guest)
+    Task<string[]> SeedFriendsAsync(string host, string guest) => SeedAsync([host, guest], (0, 1));
+
+    // Accounts with known sessions, and friendships between them by their places in the list.
+    async Task<string[]> SeedAsync(string[] players, params (int, int)[] friendships)
     {
         await using var database = await Database.OpenSqliteAsync(_db);
-        var players = new PlayerStore(database);
+        var store = new PlayerStore(database);
         var friends = new FriendStore(database);
-        var tokens = new[] { SessionTokens.Issue(), SessionTokens.Issue() };
+        var tokens = players.Select(_ => SessionTokens.Issue()).ToArray();
         var start = StarterAccount.Create(CardCatalogue.LoadDefault());
-        Assert.True(await players.CreateAsync(host, SessionTokens.Hash(tokens[0]), start));
-        Assert.True(await players.CreateAsync(guest, SessionTokens.Hash(tokens[1]), start));
-        Assert.True(await friends.AddRequestAsync(host, guest));
-        long request = (await friends.RequestsToAsync(guest)).Single().RequestId;
-        Assert.True(await friends.AcceptAsync(request, host, guest));
+        for (int i = 0; i < players.Length; i++)
+            Assert.True(await store.CreateAsync(players[i], SessionTokens.Hash(tokens[i]), start));
+        foreach (var (a, b) in friendships)
+        {
+            Assert.True(await friends.AddRequestAsync(players[a], players[b]));
+            long request = (await friends.RequestsToAsync(players[b])).Single(r => r.FromPlayer == players[a]).RequestId;
+            Assert.True(await friends.AcceptAsync(request, players[a], players[b]));
+        }
         return tokens;
     }
+
+    [Fact]
+    public async Task AFriendWatchingFromAThirdProcessSeesTheBattleToItsEndAndIsNeverSentACardOfAHandOrDeck()
+    {
+        var tokens = await SeedAsync(["Player_one", "Player_two", "Player_fan"], (2, 0));
+        await StartServerAsync("--spectator-delay", "2");
+        int server = int.Parse(_port, System.Globalization.CultureInfo.InvariantCulture);
+        await using var tapOne = new CuttableProxy(server);
+        await using var tapTwo = new CuttableProxy(server);
+        await using var tapFan = new CuttableProxy(server);
+        await using var one = PlayerThrough(Port(tapOne), "Player_one", "random", "--token", tokens[0]);
+        await one.EventAsync("waiting");
+        await using var two = PlayerThrough(Port(tapTwo), "Player_two", "random", "--token", tokens[1]);
+        await one.EventAsync("battle");
+        await using var fan = PlayerThrough(Port(tapFan), "Player_fan", "watch:Player_one", "--token", tokens[2]);
+
+        await fan.EventAsync("watchstart");
+        await EndingsAsync(one, two);
+        var end = await fan.EventAsync("end");
+        Assert.Equal(0, await fan.ExitCodeAsync());
+
+        var heard = tapFan.FromServer;
+        var names = heard.Single(m => m.Type == "watchstart");
+        var winner = heard.Single(m => m.Type == "watchend")["winner"];
+        Assert.Equal(names["name" + winner] + " WINS", end.GetProperty("info").GetString());
+        Assert.True(end.GetProperty("hiddenhands").GetBoolean());
+        Assert.Equal(0, Math.Min(end.GetProperty("playerhp").GetInt32(), end.GetProperty("opponenthp").GetInt32()));
+        // Every card face the players were shown of each other's placements; the onlooker may learn no other.
+        var placed = tapOne.FromServer.Concat(tapTwo.FromServer).Where(m => m.Type == "placecard").Select(m => (m["carduserid"], m["cardid"])).ToHashSet();
+        Assert.DoesNotContain(heard, m => m.Type is "carddealt" or "drawcard" or "placecard" or "battlestate" or "moverefused" or "attackcard" or "phaseandturn");
+        foreach (var m in heard.Where(m => m.ContainsKey("cardid")))
+        {
+            Assert.Equal("watchmove", m.Type);
+            Assert.StartsWith("p ", m["move"], StringComparison.Ordinal);
+            Assert.Contains((m["carduserid"], m["cardid"]), placed);
+        }
+        foreach (var m in heard.Where(m => m.Type == "watchmove" && m["move"].StartsWith("d ", StringComparison.Ordinal)))
+            Assert.EndsWith(" -1", m["move"], StringComparison.Ordinal);
+        var start = Ringside.Rules.WatchRecord.Parse(k => names.TryGetValue(k, out var v) ? v : null);
+        Assert.Empty(start.Side0.Drawn.Concat(start.Side1.Drawn));
+        Assert.All(start.Side0.Placed.Concat(start.Side1.Placed), c => Assert.Contains((N(c.UserId), N(c.CardId)), placed));
+        Assert.True(heard.Count(m => m.Type == "watchmove") > 10);
+    }
+
+    static string N(int value) => value.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     public async Task DisposeAsync()
     {

@@ -96,6 +96,13 @@ if (friendsMode)
     window?.Dispose();
     return result;
 }
+if (options.Mode.StartsWith("watch:", StringComparison.Ordinal))
+{
+    int result = WatchScript.Run(game, menu, options.Mode["watch:".Length..], (what, details) => Say(what, details), Pump,
+        window == null ? null : name => window.ShotNext(name));
+    window?.Dispose();
+    return result;
+}
 var stage = menu.waitingRoom;
 switch (options.Mode.Split(':'))
 {

@@ -130,3 +130,37 @@ public sealed class StoreTests
         Assert.Equal(("done", "0", "2000"), (later["outcome"], later["repeated"], later["coins"]));
     }
 }
+
+/// <summary>Packs that would not fit the inbox's size cap are refused whole, as gifts are.</summary>
+public sealed class FullInboxTests
+{
+    // Two packs fill an inbox of this cap: a third does not fit.
+    static readonly ServerLimits TwoPacks = TestServer.Roomy with { MaxInboxChars = 30 };
+    const string FullInbox = "1_inboxseparator_1";
+
+    [Fact]
+    public async Task APackBoughtOrRedeemedIntoAFullInboxIsRefusedAndTakesNothingWhileOpeningStillWorks()
+    {
+        await using var server = await TestServer.StartAsync(limits: TwoPacks);
+        Assert.True(await new Storage.CodeStore(server.Database.Database).AddAsync("PACK", "p1", null));
+        using var client = await server.JoinAsync("Player_1");
+        await server.SetAccountAsync(client.PlayerId, a => a with { Inbox = FullInbox });
+        var before = await client.GetDataAsync();
+
+        var bought = await client.ChangeAsync("buypack", "b-1", "pack", "0");
+        await client.SendAsync("type", "redeemcode", "playerid", client.PlayerId, "code", "PACK");
+        var redeemed = (await client.ExpectAsync("redeemresult"))["prize"];
+        var afterRefusals = await client.GetDataAsync();
+        var opened = await client.ChangeAsync("openpack", "o-1", "pack", "1");
+        await client.SendAsync("type", "redeemcode", "playerid", client.PlayerId, "code", "PACK");
+        var redeemedWithRoom = (await client.ExpectAsync("redeemresult"))["prize"];
+
+        Assert.Equal(("refused", "the inbox is full", before["coins"], FullInbox), (bought["outcome"], bought["reason"], bought["coins"], bought["inbox"]));
+        Assert.Equal("inboxfull", redeemed);
+        Assert.Equal((before["coins"], before["inbox"], before["objectives"]), (afterRefusals["coins"], afterRefusals["inbox"], afterRefusals["objectives"]));
+        Assert.True(server.Logged("refused \"buypack\" b-1: the inbox is full"));
+        // Opening takes a pack out, so it goes on; the code left unspent gives its pack once there is room.
+        Assert.Equal(("done", "1"), (opened["outcome"], opened["inbox"]));
+        Assert.Equal("p1", redeemedWithRoom);
+    }
+}

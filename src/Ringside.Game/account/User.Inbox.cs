@@ -177,6 +177,7 @@ public static partial class User
             "nocode" => LocalizedText.Text("redeem.incorrect"),
             "redeemed" => LocalizedText.Text("redeem.used"),
             "wait" => LocalizedText.Text("redeem.wait"),
+            "inboxfull" => LocalizedText.Text("redeem.inboxfull"),
             _ => null,
         };
         if (refusal != null)

@@ -177,9 +177,14 @@ public static partial class User
     {
         if (answer.Reason == reason)
             TryShowInfo(title, content);
+        else if (answer.Reason == InboxFullReason)
+            TryShowInfo(LocalizedText.Text("inbox.full.title"), LocalizedText.Text("inbox.full"));
         else
             ShowRefusal();
     }
+
+    /// <summary>The server's reason for refusing a pack that would not fit the inbox.</summary>
+    public const string InboxFullReason = "the inbox is full";
 
     /// <summary>Tells the player the server refused what they did, so nothing changed.</summary>
     public static void ShowRefusal()

@@ -129,6 +129,12 @@ public static class BattleScene
         var cardInfo = CardInfoPanel.Build(full, OverlayPanel);
 
         var replay = ReplayDirector.Build(root);
+        var spectatorControls = root.Add(Ui.Panel("SpectatorControls", new Rgba(0.05f, 0.05f, 0.08f, 0.85f), 18).At(20, 276, 230, 118));
+        spectatorControls.ActiveSelf = false;
+        var spectatorTitle = spectatorControls.Add(Ui.Label("SpectatorTitle", "", 16, theme.Accent, bold: true).At(10, 8, 210, 44));
+        var leaveWatching = spectatorControls.Add(Ui.TextButton("SpectatorLeave", "", theme.ButtonSecondary, 18).Localized("watch.leave").At(14, 60, 202, 44));
+        var spectators = world.Add(Ui.Label("SpectatorsText", "", 15, theme.TextMuted, bold: true, align: TextAlign.End).At(1010, 200, 250, 24));
+        spectators.ActiveSelf = false;
 
         var coach = TutorialScreen.Build(root, root, "TutorialScreen", "tutorial.coach", layout.TutorialTexts, custom: false, new Vector2(0, -10));
         root.AddBehaviour(new TutorialInstructions { coachScreen = coach.tutorialScreen });
@@ -169,6 +175,10 @@ public static class BattleScene
             pauseButton = pause,
             playerNameText = playerName,
             replayDirector = replay,
+            spectatorControls = spectatorControls,
+            spectatorTitle = spectatorTitle,
+            spectatorsText = spectators,
+            chatSendButton = send,
             playerPicture = playerPicture,
             opponentPicture = opponentPicture,
             opponentNameText = opponentName,
@@ -202,6 +212,7 @@ public static class BattleScene
         pause.OnClick.AddListener(manager.Pause);
         dim.OnClick.AddListener(manager.HideFullCardView);
         chatButton.OnClick.AddListener(manager.ToggleChat);
+        leaveWatching.OnClick.AddListener(manager.LeaveWatching);
         send.OnClick.AddListener(manager.SendChatMessage);
         chatInput.EndEdit += _ => manager.SendChatMessage();
     }

@@ -9,6 +9,7 @@ public sealed partial class GameManager
     public FadingGroup chatPanel = null!;
     public ScrollList chatList = null!;
     public InputField chatInput = null!;
+    public Button chatSendButton = null!;
     public Node chatUnreadBadge = null!;
     public TextNode chatUnreadText = null!;
     public TextNode chatLineTemplate = null!;

@@ -199,6 +199,11 @@ public sealed partial class GameManager
             OpponentBack = OpponentBack,
             RestoreBattle = RestoreBattle,
             MoveRefused = MoveRefused,
+            Spectators = ShowSpectators,
+            WatchAnswered = WatchAnswered,
+            WatchStarted = WatchStarted,
+            WatchMoved = WatchMoved,
+            WatchEnded = WatchEnded,
         };
     }
 

@@ -25,7 +25,8 @@ public sealed partial class GameManager
     /// <summary>The battle shown, when this scene watches rather than plays.</summary>
     public WatchedBattle? Watched { get; private set; }
 
-    public bool Watching => Watched != null;
+    /// <summary>The table only shows: a replay, or somebody else's battle looked on at.</summary>
+    public bool Watching => Watched != null || spectating;
 
     /// <summary>The replay's controls, set by the scene.</summary>
     public ReplayDirector replayDirector = null!;
@@ -34,6 +35,7 @@ public sealed partial class GameManager
     {
         Watched = battleToWatch;
         battleToWatch = null;
+        TakeFriendToWatch();
     }
 
     void WatchSetUp()
@@ -157,8 +159,13 @@ public sealed partial class GameManager
     public void ShowWatchEnd(int winner)
     {
         battleOver = true;
-        ShowInfo(winner == BattleState.NoWinner ? "watch.end.nowinner" : winner == LocalSide ? "watch.end.won" : "watch.end.lost");
-        if (winner == LocalSide)
+        if (winner == BattleState.NoWinner)
+            ShowInfo("watch.end.nowinner");
+        else if (spectating)
+            ShowInfo("watch.end.wins", RichText.Escape(winner == LocalSide ? Watched!.Name0 : Watched!.Name1));
+        else
+            ShowInfo(winner == LocalSide ? "watch.end.won" : "watch.end.lost");
+        if (winner == LocalSide && !spectating)
             WinEffect();
     }
 }

@@ -141,6 +141,11 @@ public sealed partial class GameManager : Behaviour
     IEnumerator StartGame()
     {
         yield return WaitForEndOfFrame.Instance;
+        if (spectating)
+        {
+            SpectateSetUp();
+            yield break;
+        }
         if (Watching)
         {
             WatchSetUp();
@@ -389,7 +394,7 @@ public sealed partial class GameManager : Behaviour
         timerFill.Color = low ? layout.TimerColors[1] : layout.TimerColors[0];
         timerSeconds.Localized("battle.timer.seconds", Math.Max(timerValue, 0));
         timerSeconds.Color = low ? layout.TimerColors[1] : Rgba.White;
-        bool warn = low && localTurn;
+        bool warn = low && localTurn && !Watching;
         timerCaption.Localized(warn ? "battle.timer.hurry" : "battle.hud.phasetime");
         if (warn && timerValue > 0)
             timerSeconds.Pulse(4);

@@ -29,7 +29,7 @@ public sealed class TurnBanner : Behaviour
     protected internal override void Update()
     {
         if (GameManager.Current is { battleOver: false, turnIndex: >= 0 } game && _shown != (game.turnIndex, game.localTurn))
-            Show(game.turnIndex, game.localTurn);
+            Show(game, game.turnIndex, game.localTurn);
         if (!band.ActiveSelf)
             return;
         _age += GameTime.UnscaledDeltaTime;
@@ -38,11 +38,15 @@ public sealed class TurnBanner : Behaviour
             band.ActiveSelf = false;
     }
 
-    void Show(int turn, bool local)
+    void Show(GameManager game, int turn, bool local)
     {
         _shown = (turn, local);
         _age = 0;
-        label.Localized(local ? "battle.yourturn" : "battle.opponentsturn");
+        // An onlooker is neither side: the banner names whose turn it is.
+        if (game.spectating && game.Watched is { } watched)
+            label.Localized("watch.turnof", RichText.Escape(local ? watched.Name0 : watched.Name1));
+        else
+            label.Localized(local ? "battle.yourturn" : "battle.opponentsturn");
         var color = local ? new Rgba(0.12f, 0.5f, 0.22f, 0.88f) : new Rgba(0.62f, 0.12f, 0.12f, 0.88f);
         back.Color = color;
         back.GradientBottom = Rgba.Lerp(color, Rgba.Black, 0.4f);

@@ -143,7 +143,7 @@ public sealed class BattleHistoryView : Behaviour
         try
         {
             var record = WatchRecord.Parse(key => m.TryGetValue(key, out var value) ? value : null);
-            Play(new WatchedBattle(record, "online", LocalizedText.Text("battle.hud.you"), m.TryGetValue("opponentname", out var name) ? name : ""));
+            Play(new WatchedBattle(record, GameManager.WatchedOnline, LocalizedText.Text("battle.hud.you"), m.TryGetValue("opponentname", out var name) ? name : ""));
         }
         catch (FormatException e)
         {

@@ -1,5 +1,6 @@
 using System.Collections;
 using Ringside.Game.Account;
+using Ringside.Game.Battle;
 using Ringside.Game.Foundation;
 using Ringside.Game.Net;
 using Ringside.Game.Platform;
@@ -46,6 +47,7 @@ public sealed partial class MainManager
             target.LoadLeaderboard = LoadLeaderboard;
             target.LoadOwnRank = LoadOwnRank;
             target.InboxChanged = RefreshPacks;
+            target.ShowWatchable = ShowWatchable;
         }
         StartTask(Repeat(AskForFriendRequests, FriendRequestsEvery, FriendRequestsEvery));
     }
@@ -70,6 +72,40 @@ public sealed partial class MainManager
 
     public void HideFriends() => friends.Hide(this);
 
+    /// <summary>
+    /// The friends whose running battle can be watched ("$"-joined IDs): their entry of the match list says WATCH
+    /// instead of inviting them, since they are busy; the others invite again.
+    /// </summary>
+    public void ShowWatchable(string ids)
+    {
+        var playing = ids.Split('$', StringSplitOptions.RemoveEmptyEntries).ToHashSet(StringComparer.Ordinal);
+        foreach (var friend in friendsPVPContent.Content.Children.Select(c => c.GetBehaviour<FriendElement>()).OfType<FriendElement>())
+        {
+            friend.button.OnClick.RemoveAllListeners();
+            if (playing.Contains(friend.friendID))
+                SetupFriendElementAsWatch(friend);
+            else
+                SetupFriendElementAsPVP(friend);
+        }
+    }
+
+    void SetupFriendElementAsWatch(FriendElement friend)
+    {
+        friend.button.Localized("friends.watch");
+        friend.button.Color = Theme.Current.ButtonPrimary;
+        friend.button.OnClick.AddListener(Click);
+        friend.button.OnClick.AddListener(() => WatchFriend(friend));
+    }
+
+    /// <summary>WATCH: the battle scene opens as an onlooker of the friend's battle, which it asks the server for.</summary>
+    void WatchFriend(FriendElement friend)
+    {
+        HideFriends();
+        GameManager.friendToWatch = (friend.friendID, friend.friendName);
+        GlobalVar.Set("multi", false);
+        SceneManager.LoadSceneAsync(GameApp.BattleScene);
+    }
+
     /// <summary>The gift and match lists from a friends text, in its order.</summary>
     public void LoadFriends(string friendsText)
     {
@@ -88,6 +124,8 @@ public sealed partial class MainManager
             SetupFriendElementAsPVP(pvp);
         }
         friendsEmptyText.ActiveSelf = friendsPVPEmptyText.ActiveSelf = entries.Count == 0;
+        if (entries.Count > 0 && Client.IsConnected)
+            Client.SendMessageTCP(Client.R_GETWATCHABLE());
     }
 
     /// <summary>The request list from a friend requests text; the badge counts its entries.</summary>

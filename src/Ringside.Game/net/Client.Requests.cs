@@ -133,6 +133,14 @@ public static partial class Client
 
     public static string R_BATTLETICKET() => Build("battleticket");
 
+    /// <summary>Asks which friends are in a battle that can be watched; answered with "watchable".</summary>
+    public static string R_GETWATCHABLE() => Build("getwatchable");
+
+    /// <summary>Asks to look on at a friend's running battle; answered with "watchresult", then the battle a few seconds late.</summary>
+    public static string R_WATCHBATTLE(string friendId) => Build("watchbattle", ("targetid", friendId));
+
+    public static string R_STOPWATCHING() => Build("stopwatching");
+
     /// <summary>Asks for the player's latest recorded online battles; answered with "battles".</summary>
     public static string R_GETBATTLES() => Build("getbattles");
 

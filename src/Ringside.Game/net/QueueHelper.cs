@@ -62,6 +62,12 @@ public sealed class QueueHelper : Behaviour
         ["accountchange"] = m => Account.AccountChangeAnswered(m),
         ["requestfailed"] = Ringside.Game.Account.User.RequestFailed,
         ["redeemresult"] = m => Account.RedeemResultHandler(m["prize"]),
+        ["spectators"] = m => Battle.Spectators?.Invoke(Int(m, "count")),
+        ["watchresult"] = m => Battle.WatchAnswered?.Invoke(m["result"]),
+        ["watchstart"] = m => Battle.WatchStarted?.Invoke(m),
+        ["watchmove"] = WatchMove,
+        ["watchend"] = m => Battle.WatchEnded?.Invoke(Int(m, "winner")),
+        ["watchable"] = m => Menu.ShowWatchable?.Invoke(m["ids"]),
         ["battles"] = m => Ringside.Game.Menu.BattleHistoryView.Shown?.ServerBattles(m["battles"]),
         ["replay"] = m => Ringside.Game.Menu.BattleHistoryView.Shown?.ReplayArrived(m),
         ["battleticket"] = m => Ringside.Game.Account.User.StoreBattleTicket(m["ticket"]),
@@ -210,6 +216,13 @@ public sealed class QueueHelper : Behaviour
         card._cardType = Int(m, "cardtype");
         card.SetAbilityValue(Int(m, "abilityvalue"));
         return card;
+    }
+
+    // A watched placement carries the card's face; nothing else of a watched move does.
+    static void WatchMove(WireMessage m)
+    {
+        var move = Ringside.Rules.BattleAction.Parse(m["move"]);
+        Battle.WatchMoved?.Invoke(move, m.ContainsKey("cardid") ? Ringside.Game.Battle.GameManager.StateOf(CardFrom(m)) : null);
     }
 
     static void OpponentPlacedCard(WireMessage m) => Battle.PlaceOpponentCardOnField(CardFrom(m), Int(m, "slot"));

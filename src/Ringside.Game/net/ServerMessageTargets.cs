@@ -45,6 +45,16 @@ public sealed class BattleMessageTarget
     public required Action<string, string, string, Ringside.Rules.BattleSnapshot?> MoveRefused;
     /// <summary>The server's rules ended the battle; true when the local player won.</summary>
     public required Action<bool> BattleEnd;
+    /// <summary>How many look on at the battle ("spectators").</summary>
+    public Action<int>? Spectators;
+    /// <summary>The server's answer to a request to watch a friend's battle ("watchresult").</summary>
+    public Action<string>? WatchAnswered;
+    /// <summary>The watched battle so far ("watchstart").</summary>
+    public Action<WireMessage>? WatchStarted;
+    /// <summary>One public move of the watched battle, with the placed card's face for a placement ("watchmove").</summary>
+    public Action<Ringside.Rules.BattleAction, Ringside.Rules.CardState?>? WatchMoved;
+    /// <summary>The watched battle ended with this side's win ("watchend").</summary>
+    public Action<int>? WatchEnded;
 }
 
 /// <summary>
@@ -85,6 +95,8 @@ public sealed class MenuMessageTarget
     public Action<string, string>? GiftAnswered;
     /// <summary>LoadOwnRank(rank, score) of an "ownrank": the player's own place, "0" without a score.</summary>
     public Action<string, string>? LoadOwnRank;
+    /// <summary>ShowWatchable(ids) of a "watchable": the friends whose running battle can be watched, "$"-joined.</summary>
+    public Action<string>? ShowWatchable;
     /// <summary>The inbox changed by the server's word (a friend's gift arrived): the lists that show it are rebuilt.</summary>
     public Action? InboxChanged;
 }

@@ -21,6 +21,12 @@ public sealed record MatchPacing
     /// </summary>
     public int ReconnectTicks { get; init; } = 60;
 
+    /// <summary>How far behind the players somebody watching a battle sees it, so a player's friend cannot call out what is coming.</summary>
+    public int SpectatorDelayTicks { get; init; } = 3;
+
+    /// <summary>Onlookers one room takes at most.</summary>
+    public int MaxSpectators { get; init; } = 10;
+
     /// <summary>Cards each side draws before the first turn.</summary>
     public int OpeningHand { get; init; } = 5;
 

@@ -125,7 +125,10 @@ public sealed partial class Matchmaker(MatchPacing pacing, ServerLog log, TimePr
         if (connection.PlayerId is not { } playerId)
             return;
         lock (_gate)
+        {
+            DetachLocked(playerId, connection);
             LeaveLocked(playerId, connection);
+        }
         _ = RecordEnded();
     }
 
@@ -140,6 +143,7 @@ public sealed partial class Matchmaker(MatchPacing pacing, ServerLog log, TimePr
         lock (_gate)
         {
             _queue.Forget(playerId);
+            DetachLocked(playerId, connection);
             if (!_seats.TryGetValue(playerId, out var seat) || seat.Connection != connection)
                 return;
             if (seat.Room is { } room)
@@ -274,6 +278,7 @@ public sealed partial class Matchmaker(MatchPacing pacing, ServerLog log, TimePr
             // The clock never ends a battle by the rules, so there is no record to wait for.
             _ = ForgetIfEnded(room);
         }
+        DrainEnded();
     }
 
     /// <summary>What the matchmaker holds, for tests and the bench.</summary>
@@ -404,6 +409,7 @@ public sealed partial class Matchmaker(MatchPacing pacing, ServerLog log, TimePr
         // battle, and made anew for each it would be copied by every collection it lived through.
         if (room.Battle is { } battle && _spareBattles.Count < MaxSpareBattles)
             _spareBattles.Push(battle);
+        KeepDrainingLocked(room);
         foreach (var seat in new[] { room.Host, room.Guest })
             if (seat != null)
                 _seats.TryRemove(KeyValuePair.Create(seat.PlayerId, seat));

@@ -43,6 +43,14 @@ public sealed class Room
     readonly List<BattleAction> _moves = new(128);
     bool _endedByRules;
     int _ticksLeft;
+    // Both decks as dealt, for what an onlooker may learn of the battle so far.
+    CardState[] _dealtHost = [], _dealtGuest = [];
+    readonly List<Spectator> _spectators = new();
+    // Public messages on their way to the onlookers, each due a few ticks after it happened; one who attached is sent
+    // its start in the same line, so it follows on with the moves after it.
+    readonly Queue<(int Due, WireMessage Message, Spectator? Only)> _delayed = new();
+    // Ticks since the room opened: the onlookers' clock.
+    int _clock;
 
     internal Room(string id, Seat host, MatchPacing pacing, ServerLog log, long seed)
     {
@@ -92,6 +100,7 @@ public sealed class Room
         guest.Side = 1;
         Seats = [Host, guest];
         var (hostDeck, guestDeck) = Dealing.Shuffled(Seed, Host.Deck, guest.Deck);
+        (_dealtHost, _dealtGuest) = (hostDeck, guestDeck);
         Battle = spare ?? new BattleState();
         Battle.Reset(hostDeck, guestDeck);
         foreach (var seat in Seats)
@@ -132,7 +141,10 @@ public sealed class Room
         var stayer = OpponentOf(leaver);
         bool running = Stage is RoomStage.Opening or RoomStage.Playing;
         if (running)
+        {
             Finished = Finish(stayer, leaver, _moves.ToArray());
+            PublishEnd(stayer.Side);
+        }
         var news = new WireMessage { { "type", "opponentdc" } };
         if (running)
             news.Add("won", "1");
@@ -253,6 +265,7 @@ public sealed class Room
         var card = place >= 0 ? battle.Cards[place] : default;
         Judge(seat, new BattleAction(ActionKind.Place, seat.Side, id, slot));
         var placed = WithCard(new WireMessage(CardMessageEntries) { { "type", "placecard" } }, card);
+        Publish(RoomMessages.Watched(new BattleAction(ActionKind.Place, seat.Side, id, slot), card));
         placed.Add("slot", Number(card.IsWrestler ? battle.Cards[place].Slot : slot));
         OpponentOf(seat).Connection.Post(placed);
     }
@@ -273,7 +286,7 @@ public sealed class Room
     const int CardMessageEntries = 13;
 
     /// <summary>A card's face and numbers as the server's battle holds them; the game takes its texts from its catalogue.</summary>
-    static WireMessage WithCard(WireMessage message, in CardState card)
+    internal static WireMessage WithCard(WireMessage message, in CardState card)
     {
         message.Add("cardid", Number(card.CardId));
         message.Add("carduserid", Number(card.UserId));
@@ -303,6 +316,7 @@ public sealed class Room
         var line = new WireMessage { { "type", "chatmessage" }, { "sendername", seat.Name }, { "messagecontent", content } };
         foreach (var s in Seats)
             s.Connection.Post(line);
+        Publish(line);
     }
 
     internal void SendOpponentPicture(Seat seat) =>
@@ -334,7 +348,18 @@ public sealed class Room
             int wanted = action.Kind == ActionKind.Attack ? BattleState.AttackPhase : BattleState.PlacingPhase;
             throw Refused(refusal, battle, action.Card, action.Other, wanted);
         }
+        Keep(action);
+    }
+
+    /// <summary>
+    /// Every move the rules took goes into the record here, and so to the onlookers; a placement is published by
+    /// <see cref="Place"/> itself, which holds the card's face as it was in the hand.
+    /// </summary>
+    void Keep(in BattleAction action)
+    {
         _moves.Add(action);
+        if (action.Kind != ActionKind.Place)
+            Publish(RoomMessages.Watched(action, default));
     }
 
     static RefusedMoveException Refused(Refusal refusal, BattleState battle, int card = 0, int other = 0, int wantedPhase = 0) =>
@@ -351,6 +376,7 @@ public sealed class Room
         var loser = OpponentOf(winner);
         _endedByRules = true;
         Finished = Finish(winner, loser, _moves);
+        PublishEnd(winner.Side);
         End($"{winner.PlayerId} won by the rules");
     }
 
@@ -376,6 +402,7 @@ public sealed class Room
     /// <summary>One step of the room clock: the load and opening deadlines, the phase timer, the wait for a dropped player.</summary>
     internal void Tick()
     {
+        ReleaseToSpectators();
         if (AnyAway && Stage is (RoomStage.Opening or RoomStage.Playing))
         {
             WaitForReturns();
@@ -401,7 +428,7 @@ public sealed class Room
                     _log.Info($"room {Id}: the phase timer of {SeatOf(battle.Current).PlayerId} ran out");
                     var pass = new BattleAction(ActionKind.NextPhase, battle.Current);
                     battle.Apply(pass);
-                    _moves.Add(pass);
+                    Keep(pass);
                     PhaseMoved();
                 }
                 break;
@@ -415,7 +442,7 @@ public sealed class Room
         Stage = RoomStage.Playing;
         var start = new BattleAction(ActionKind.Start, Dealing.FirstSide(Seed));
         Battle!.Apply(start);
-        _moves.Add(start);
+        Keep(start);
         EnterPhase(false);
     }
 
@@ -435,6 +462,98 @@ public sealed class Room
         var timer = RoomMessages.Timer(Math.Max(_ticksLeft, 0), _pacing.PhaseTicks);
         foreach (var seat in Seats)
             seat.Connection.Post(timer);
+        Publish(timer);
+    }
+
+    // ----- onlookers -----
+
+    /// <summary>
+    /// Somebody looks on from now: once the delay has passed it is sent the battle so far as an onlooker may know it
+    /// (no card of a hand or deck, faces only of what was placed), then every public message after it, as late.
+    /// The players are told how many watch.
+    /// </summary>
+    internal WatchOutcome AddSpectator(Spectator spectator)
+    {
+        if (Stage is not (RoomStage.Opening or RoomStage.Playing))
+            return WatchOutcome.NotPlaying;
+        if (_spectators.Count >= _pacing.MaxSpectators)
+            return WatchOutcome.Full;
+        _spectators.Add(spectator);
+        spectator.Room = this;
+        spectator.Started = false;
+        var start = new WireMessage { { "type", "watchstart" }, { "name0", Host.Name }, { "name1", Guest!.Name } };
+        var record = WatchRecord.As(WatchRecord.Onlooker, _dealtHost, _dealtGuest, BattleState.StartingLifepoints, BattleState.StartingLifepoints,
+            true, true, _moves, BattleState.NoWinner);
+        foreach (var (key, value) in record.Fields())
+            start.Add(key, value);
+        _delayed.Enqueue((_clock + _pacing.SpectatorDelayTicks, start, spectator));
+        TellWatcherCount();
+        return WatchOutcome.Watching;
+    }
+
+    internal void RemoveSpectator(Spectator spectator)
+    {
+        if (!_spectators.Remove(spectator))
+            return;
+        spectator.Room = null;
+        if (Stage != RoomStage.Ended)
+            TellWatcherCount();
+    }
+
+    /// <summary>Whether onlookers are left to serve: an ended room goes on releasing what it owes them.</summary>
+    internal bool Watched => _spectators.Count > 0;
+
+    /// <summary>An ended room's step for its onlookers: what is due reaches them; once nothing is left they are let go. True while some is left.</summary>
+    internal bool Drain()
+    {
+        ReleaseToSpectators();
+        if (_delayed.Count > 0)
+            return true;
+        foreach (var spectator in _spectators)
+            spectator.Room = null;
+        _spectators.Clear();
+        return false;
+    }
+
+    internal IReadOnlyList<Spectator> Spectators => _spectators;
+
+    // The one way anything reaches an onlooker: public messages only, each a few ticks late.
+    void Publish(WireMessage message)
+    {
+        if (_spectators.Count > 0)
+            _delayed.Enqueue((_clock + _pacing.SpectatorDelayTicks, message, null));
+    }
+
+    void PublishEnd(int winnerSide) =>
+        Publish(new WireMessage { { "type", "watchend" }, { "winner", Number(winnerSide) } });
+
+    void ReleaseToSpectators()
+    {
+        _clock++;
+        while (_delayed.TryPeek(out var next) && next.Due <= _clock)
+        {
+            _delayed.Dequeue();
+            if (next.Only is { } only)
+            {
+                if (!_spectators.Contains(only))
+                    continue;
+                only.Started = true;
+                only.Deliver(next.Message);
+                continue;
+            }
+            foreach (var spectator in _spectators)
+                if (spectator.Started)
+                    spectator.Deliver(next.Message);
+        }
+    }
+
+    void TellWatcherCount()
+    {
+        var count = new WireMessage { { "type", "spectators" }, { "count", Number(_spectators.Count) } };
+        foreach (var seat in Seats)
+            seat.Connection.Post(count);
+        foreach (var spectator in _spectators)
+            spectator.Deliver(count);
     }
 
     static int Int(WireMessage move, string key) => Requests.Fields.Int(move, key);

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using Ringside.Protocol;
+using Ringside.Rules;
 
 namespace Ringside.Server.Matches;
 
@@ -20,6 +21,19 @@ static class RoomMessages
             { "phase", Requests.Fields.Number(key.Phase) },
             { "turnswitch", key.Switched ? "1" : "0" },
         });
+
+    /// <summary>
+    /// A move as somebody looking on may know it: a draw names no card, a placement shows the card as it was in the
+    /// hand; attacks and phases are public as they are.
+    /// </summary>
+    public static WireMessage Watched(in BattleAction move, in CardState placed)
+    {
+        var shown = move.Kind == ActionKind.Draw ? move with { Card = WatchRecord.UnseenDraw } : move;
+        var message = new WireMessage { { "type", "watchmove" }, { "move", shown.ToString() } };
+        if (move.Kind == ActionKind.Place)
+            Room.WithCard(message, placed);
+        return message;
+    }
 
     public static WireMessage Timer(int time, int max) =>
         s_timers.GetOrAdd((time, max), static key => new WireMessage

@@ -13,6 +13,13 @@ public sealed class AccountChanges(RequestContext context)
 {
     public const int MaxRequestIdLength = 64;
 
+    /// <summary>Why a change that would put more into an inbox past its size cap is refused.</summary>
+    public const string InboxFullReason = "the inbox is full";
+
+    /// <summary>True when a change adds to the inbox and leaves it longer than <paramref name="maxChars"/>: such a change is refused whole.</summary>
+    public static bool OverfillsInbox(PlayerRecord before, PlayerRecord after, int maxChars) =>
+        after.Inbox.Length > before.Inbox.Length && after.Inbox.Length > maxChars;
+
     /// <summary>
     /// Performs <paramref name="work"/> for the request's "requestid" and answers. A request without a usable
     /// ID, or one whose values <paramref name="work"/> refuses, is answered "refused" and changes nothing.
@@ -34,7 +41,11 @@ public sealed class AccountChanges(RequestContext context)
             {
                 try
                 {
-                    return await work(account, db, transaction);
+                    var change = await work(account, db, transaction);
+                    // A pack bought or won into a full inbox is refused, paying and counting nothing.
+                    return change.Account is { } after && OverfillsInbox(account, after, context.Limits.MaxInboxChars)
+                        ? AccountChange.Refused(InboxFullReason)
+                        : change;
                 }
                 catch (RefusedRequestException e)
                 {

@@ -15,6 +15,9 @@ public sealed class CodeRequests(RequestContext context)
 {
     public const string Wait = "wait";
 
+    /// <summary>The answer for a right code whose pack prize does not fit the inbox; the code stays unspent.</summary>
+    public const string InboxFull = "inboxfull";
+
     public async Task RedeemCodeAsync(PlayerConnection connection, WireMessage request)
     {
         string code = Fields.Text(request, "code").Trim();
@@ -42,9 +45,13 @@ public sealed class CodeRequests(RequestContext context)
                     RedeemOutcome.NoSuchCode => "nocode",
                     _ => "redeemed",
                 };
-                return outcome == RedeemOutcome.Granted
-                    ? AccountChange.Done(Prize.Credit(held, prize!), ("prize", prize!))
-                    : AccountChange.Refused(answer);
+                if (outcome != RedeemOutcome.Granted)
+                    return AccountChange.Refused(answer);
+                var paid = Prize.Credit(held, prize!);
+                // A pack prize for a full inbox leaves the code unspent, to be redeemed once there is room.
+                if (AccountChanges.OverfillsInbox(held, paid, context.Limits.MaxInboxChars))
+                    return AccountChange.Refused(answer = InboxFull);
+                return AccountChange.Done(paid, ("prize", prize!));
             });
             // Only a code that exists ends the guessing; a known code redeemed again proves nothing.
             if (outcome == RedeemOutcome.NoSuchCode)

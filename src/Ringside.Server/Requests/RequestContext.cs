@@ -21,7 +21,8 @@ public sealed record RequestContext(
     RatingStore Ratings,
     SeasonKeeper Seasons,
     SeasonStore SeasonResults,
-    BattleStore Battles);
+    BattleStore Battles,
+    Matches.IBattleWatch Watch);
 
 /// <summary>A request that is refused: malformed, or against a rule. The reason goes to the log (and a battle move's to its player).</summary>
 public class RefusedRequestException(string reason) : Exception(reason);

@@ -30,6 +30,7 @@ public sealed class RequestTable
         var daily = new DailyRequests(changes);
         var cards = new CardRequests(context, changes);
         var replays = new ReplayRequests(context);
+        var spectating = new SpectateRequests(context);
         var seasons = new SeasonRequests(context);
         _routes = new(StringComparer.Ordinal)
         {
@@ -91,6 +92,9 @@ public sealed class RequestTable
             ["won"] = Named(matches.WonAsync),
             ["getbattles"] = Bound(replays.GetBattlesAsync),
             ["getreplay"] = Bound(replays.GetReplayAsync),
+            ["getwatchable"] = Bound(spectating.GetWatchableAsync),
+            ["watchbattle"] = Bound(spectating.WatchBattleAsync),
+            ["stopwatching"] = Bound(spectating.StopWatchingAsync),
         };
     }
 

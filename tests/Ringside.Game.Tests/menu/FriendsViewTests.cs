@@ -56,7 +56,7 @@ public sealed class FriendsViewTests : IDisposable
         while (waited.Elapsed < FakeGameServer.Patience)
         {
             var request = Game.NextMatchRequest(_connection);
-            if (request.Type is not ("iamalive" or "getuserpp") && !skipping.Contains(request.Type))
+            if (request.Type is not ("iamalive" or "getuserpp" or "getwatchable") && !skipping.Contains(request.Type))
                 return request;
         }
         throw new TimeoutException("The request never came.");
@@ -160,6 +160,32 @@ public sealed class FriendsViewTests : IDisposable
         AnswerYes();
         Assert.Equal("CAN'T SEND GIFT", MenuHarness.Newest.Title);
         Assert.Equal("YOU ALREADY SENT A GIFT TO Ann TODAY \n PLEASE TRY AGAIN TOMORROW", MenuHarness.Newest.contentText.PlainText);
+    }
+
+    [Fact]
+    public void AFriendInABattleIsWatchedFromTheMatchListAsAnOnlookerWhoCannotChat()
+    {
+        OpenFriends();
+        Deliver(("type", "friends"), ("friends", "#id#Player_1#name#Ann$friend#id#Player_2#name#Bob"));
+        Game.RunFrames(2);
+        Assert.Equal("getwatchable", Game.NextMatchRequest(_connection).Type);
+        Deliver(("type", "watchable"), ("ids", "Player_2"));
+        Game.RunFrames(2);
+        var entries = Entries(_menu.M.friendsPVPContent);
+        Assert.Equal(["INVITE", "WATCH"], entries.Select(e => e.button.Label!.PlainText));
+
+        ClickAt(entries[1].button);
+        Game.RunUntil(() => Ringside.Game.Battle.GameManager.Current is { spectating: true }, 5, "the battle scene");
+        Game.RunFrames(2);
+        var watch = Next();
+        Assert.Equal(("watchbattle", "Player_2"), (watch.Type, watch["targetid"]));
+        Assert.Equal("WATCHING Bob", Game.TextOf("SpectatorTitle"));
+        Assert.False(Game.Find("ChatInput").ActiveSelf);
+        Assert.False(Game.Find("SkipButton").ActiveSelf);
+
+        Deliver(("type", "watchresult"), ("result", "notplaying"));
+        Game.RunFrames(2);
+        Assert.Equal("THIS BATTLE IS OVER", MenuHarness.Newest.contentText.PlainText);
     }
 
     [Fact]

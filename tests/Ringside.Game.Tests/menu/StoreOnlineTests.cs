@@ -52,12 +52,15 @@ public sealed class StoreOnlineTests : IDisposable
     }
 
     /// <summary>The server's answer to a change request: the outcome, the result keys, then the account.</summary>
-    void Answer(WireMessage request, string outcome, string cards, string inbox, params (string Key, string Value)[] result)
+    void Answer(WireMessage request, string outcome, string cards, string inbox, params (string Key, string Value)[] result) =>
+        Answer(request, outcome, outcome == "done" ? "" : "no", cards, inbox, result);
+
+    void Answer(WireMessage request, string outcome, string reason, string cards, string inbox, params (string Key, string Value)[] result)
     {
         var answer = new WireMessage
         {
             { "type", "accountchange" }, { "request", request.Type! }, { "requestid", request["requestid"] },
-            { "outcome", outcome }, { "reason", outcome == "done" ? "" : "no" }, { "repeated", "0" },
+            { "outcome", outcome }, { "reason", reason }, { "repeated", "0" },
         };
         foreach (var (key, value) in result)
             answer.Add(key, value);
@@ -142,6 +145,20 @@ public sealed class StoreOnlineTests : IDisposable
         Assert.False(_menu.M.packOverlayShown);
         Assert.Equal([1], User.ownedPacks);
         Assert.Empty(User.PendingChanges);
+    }
+
+    [Fact]
+    public void APackTheServerRefusesForAFullInboxSaysSoAndIsTakenBack()
+    {
+        User.DepositCoins(_menu.M.packPrices[0] - User.coins);
+        _menu.Game.Tap(_menu.Game.Find("PackOffer0").FindDescendant("BuyButton")!);
+        _menu.Answer("YesButton");
+
+        Answer(NextOfType("buypack"), "refused", "the inbox is full", User.GetCardsString(), "");
+        _menu.Game.PumpUntil(() => StaticGeneralManager.messages.Count > 0 && MenuHarness.Newest.Title == "INBOX FULL", "the refusal");
+
+        Assert.Equal("YOUR INBOX IS FULL: OPEN SOME PACKS OR GIFTS FIRST. NOTHING WAS TAKEN.", MenuHarness.Newest.Content);
+        Assert.Equal((50, 0), (User.coins, User.ownedPacks.Count));
     }
 
     [Fact]

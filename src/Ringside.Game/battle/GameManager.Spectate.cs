@@ -1,0 +1,118 @@
+using Ringside.Game.Foundation;
+using Ringside.Game.Net;
+using Ringside.Game.Platform;
+using Ringside.Game.Services;
+using Ringside.Protocol;
+using Ringside.Rules;
+
+namespace Ringside.Game.Battle;
+
+/// <summary>
+/// Looking on at a friend's running battle: the server sends the battle so far, then every public move a few seconds
+/// behind the players; the table shows them as a replay does, both hands as card backs. The chat is read, not written,
+/// and LEAVE goes back to the menu at any time.
+/// </summary>
+public sealed partial class GameManager
+{
+    /// <summary>The friend whose battle to watch, set by the friends view just before it loads the battle scene; taken as the scene starts.</summary>
+    public static (string Id, string Name)? friendToWatch;
+
+    /// <summary>Watching somebody else's running battle, rather than a replay of one's own.</summary>
+    public bool spectating;
+
+    /// <summary>The onlooker's controls (who is watched, LEAVE), set by the scene.</summary>
+    public Node spectatorControls = null!;
+    public TextNode spectatorTitle = null!;
+    /// <summary>How many watch the battle, for its players and onlookers alike.</summary>
+    public TextNode spectatorsText = null!;
+
+    (string Id, string Name) _friend;
+
+    void TakeFriendToWatch()
+    {
+        if (friendToWatch is not { } friend)
+            return;
+        friendToWatch = null;
+        _friend = friend;
+        spectating = true;
+    }
+
+    void SpectateSetUp()
+    {
+        HidePicture(playerPicture);
+        HidePicture(opponentPicture);
+        latency.ActiveSelf = false;
+        skipButton.ActiveSelf = false;
+        pauseButton.ActiveSelf = false;
+        chatInput.ActiveSelf = false;
+        chatSendButton.ActiveSelf = false;
+        spectatorControls.ActiveSelf = true;
+        spectatorTitle.Localized("watch.watching", RichText.Escape(_friend.Name));
+        ShowBackground(WatchedOnline);
+        StaticGeneralManager.PlayMusic(SoundBank.BattleMusic, false);
+        ShowInfo("watch.waiting");
+        Client.SendMessageTCP(Client.R_WATCHBATTLE(_friend.Id));
+    }
+
+    /// <summary>The kind of a watched online battle, which chooses its backdrop.</summary>
+    public const string WatchedOnline = "online";
+
+    /// <summary>"watchresult": anything but "watching" means there is nothing to watch, and the onlooker is told why.</summary>
+    void WatchAnswered(string result)
+    {
+        if (result == "watching" || battleOver)
+            return;
+        battleOver = true;
+        string entry = result is "full" or "notfriend" ? "watch.refused." + result : "watch.refused.notplaying";
+        StaticGeneralManager.SetupMessage(LocalizedText.Text("watch.refused.title"), LocalizedText.Text(entry), LeaveWatching, LeaveWatching)
+            .ShowMessage(MessageScript.FadeSpeed);
+    }
+
+    /// <summary>"watchstart": the battle so far, played at once onto the table; the moves after it come one by one.</summary>
+    void WatchStarted(WireMessage m)
+    {
+        try
+        {
+            var record = WatchRecord.Parse(key => m.TryGetValue(key, out var value) ? value : null);
+            Watched = new WatchedBattle(record, WatchedOnline, m.TryGetValue("name0", out var host) ? host : "", m.TryGetValue("name1", out var guest) ? guest : "");
+        }
+        catch (FormatException e)
+        {
+            Log.Warning("Couldn't read the watched battle. \n Exception: " + e.Message);
+            return;
+        }
+        playerNameText.Text = RichText.Escape(Watched.Name0);
+        opponentNameText.Text = RichText.Escape(Watched.Name1);
+        ShowWatchStart();
+        foreach (var move in Watched.Record.Moves)
+            ShowMove(move);
+    }
+
+    /// <summary>"watchmove": one public move of the running battle, with the placed card's face for a placement.</summary>
+    void WatchMoved(BattleAction move, CardState? shown)
+    {
+        if (Watched != null && !battleOver)
+            ShowMove(move, shown);
+    }
+
+    /// <summary>"watchend": the room ended the battle; a battle given up by leaving ends here with its winner.</summary>
+    void WatchEnded(int winner)
+    {
+        if (Watched != null && !battleOver)
+            ShowWatchEnd(winner);
+    }
+
+    /// <summary>"spectators": how many watch now, shown to the players and to the onlookers.</summary>
+    public void ShowSpectators(int count)
+    {
+        spectatorsText.ActiveSelf = count > 0;
+        spectatorsText.Localized("watch.count", count);
+    }
+
+    /// <summary>LEAVE: the server stops sending the battle, and the menu comes back.</summary>
+    public void LeaveWatching()
+    {
+        Client.SendMessageTCP(Client.R_STOPWATCHING());
+        SceneManager.LoadSceneAsync(GameApp.MainScene);
+    }
+}
