@@ -124,7 +124,7 @@ public sealed partial class MainManager
         var decks = User.Decks;
         if (decks.Decks.Count == 1)
         {
-            ShowDeckStatus("decks.lastone");
+            ShowDeckProblem("decks.lastone");
             return;
         }
         string name = User.DeckName(decks, decks.Active);
@@ -142,7 +142,7 @@ public sealed partial class MainManager
     {
         if (User.deckCards.Count == 0)
         {
-            ShowDeckStatus("decks.export.empty");
+            ShowDeckProblem("decks.export.empty");
             return;
         }
         string code = User.ActiveDeckCode();
@@ -166,7 +166,7 @@ public sealed partial class MainManager
         var result = User.ImportDeck(deckCodeField.Text);
         if (result.Problem != DeckCodeProblem.None)
         {
-            ShowDeckStatus("decks.code." + result.Problem.ToString().ToLowerInvariant());
+            ShowDeckProblem("decks.code." + result.Problem.ToString().ToLowerInvariant());
             return;
         }
         if (result.Deck < 0)
@@ -184,5 +184,18 @@ public sealed partial class MainManager
         ShowDeckStatus("decks.imported.missing", Number(result.Added), name, missing);
     }
 
-    void ShowDeckStatus(string entry, params object[] args) => deckOptionsStatus.Localized(entry, args);
+    void ShowDeckStatus(string entry, params object[] args)
+    {
+        deckOptionsStatus.Color = Theme.Current.Text;
+        deckOptionsStatus.Localized(entry, args);
+    }
+
+    // What went wrong stands out from what was done.
+    void ShowDeckProblem(string entry)
+    {
+        deckOptionsStatus.Color = ProblemColor;
+        deckOptionsStatus.Localized(entry);
+    }
+
+    static readonly Rgba ProblemColor = new(1f, 0.45f, 0.4f);
 }
