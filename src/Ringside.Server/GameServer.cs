@@ -22,6 +22,10 @@ public sealed class GameServer : IAsyncDisposable
     readonly OnlinePlayers _online = new();
     // What the requests work with, the rooms and the players' presence among it.
     readonly Requests.RequestContext _context;
+    // A cluster's front: the mailbox of this process's connections, and their presence in the cluster.
+    readonly Cluster.FrontInbox? _inbox;
+    readonly Cluster.ClusterPresence? _clusterPresence;
+    long _lastConnection;
     readonly CancellationTokenSource _stop = new();
     readonly ConcurrentDictionary<PlayerConnection, Task> _connections = new();
     readonly AddressLimits _addresses;
@@ -38,6 +42,7 @@ public sealed class GameServer : IAsyncDisposable
     Task _acceptLoop = Task.CompletedTask;
     Task _udpLoop = Task.CompletedTask;
     Task _clockLoop = Task.CompletedTask;
+    Task _announceLoop = Task.CompletedTask;
     Task _silenceLoop = Task.CompletedTask;
     Task _writer = Task.CompletedTask;
     Task _pictureSweep = Task.CompletedTask;
@@ -47,7 +52,7 @@ public sealed class GameServer : IAsyncDisposable
     readonly BattleRecorder _battles;
 
     public GameServer(ServerSettings settings, Database database, CardCatalogue catalogue, ServerLog log, ServerLimits? limits = null,
-        MatchPacing? pacing = null, TimeProvider? time = null)
+        MatchPacing? pacing = null, TimeProvider? time = null, Cluster.ClusterNode? cluster = null)
     {
         _settings = settings;
         _limits = limits ?? new ServerLimits();
@@ -57,16 +62,26 @@ public sealed class GameServer : IAsyncDisposable
         Matches = new Matchmaker(pacing ?? new MatchPacing(), log, time);
         var battleStore = new BattleStore(database);
         _battles = new BattleRecorder(battleStore, log, _limits.MaxQueuedBattles);
-        var friends = new FriendStore(database);
-        _players = new PlayerStore(database, log) { InUse = _online.IsHere, Released = friends.Forget };
-        var rewards = new OnlineBattleRewards(_players, _online, log);
+        var friends = new FriendStore(database) { KeepsLists = cluster == null };
+        _players = new PlayerStore(database, log) { InUse = _online.IsHere, Released = friends.Forget, SharedRanking = cluster != null };
+        IPresence presence = _online;
+        IMatchRegistry matches = Matches;
+        if (cluster != null)
+        {
+            _inbox = new Cluster.FrontInbox(new OnlineBattleRewards(_players, _online, log));
+            var front = new Cluster.ClusterFront(cluster.Grains, _inbox);
+            presence = _clusterPresence = new Cluster.ClusterPresence(_online, front);
+            matches = new Cluster.ClusterMatches(front);
+            cluster.Recorder = _battles;
+        }
+        var rewards = new OnlineBattleRewards(_players, presence, log);
         Matches.BattleFinished = _battles.RecordAsync;
         Matches.BattleAnnounced = rewards.Credit;
-        Matches.BattleBegun = rewards.CountBegun;
+        Matches.BattleBegun = (host, guest, friendMatch) => rewards.CountBegun(friendMatch, host, guest);
         var seasonResults = new SeasonStore(database);
         Seasons = new SeasonKeeper(seasonResults, _players, _online, settings.Seasons, log, time);
         _context = new Requests.RequestContext(
-            _players, friends, new CodeStore(database), catalogue, StoreOffers.LoadDefault(), _limits, log, Matches, _online, _addresses,
+            _players, friends, new CodeStore(database), catalogue, StoreOffers.LoadDefault(), _limits, log, matches, presence, _addresses,
             new GuessLimits(_limits), new RatingStore(database), Seasons, seasonResults, battleStore, Matches);
         _requests = new RequestTable(_context);
     }
@@ -99,6 +114,7 @@ public sealed class GameServer : IAsyncDisposable
         _acceptLoop = AcceptLoopAsync(_listener);
         _udpLoop = UdpLoopAsync(_udp);
         _clockLoop = ClockLoopAsync();
+        _announceLoop = _clusterPresence == null ? Task.CompletedTask : AnnounceLoopAsync(_clusterPresence);
         _silenceLoop = SilenceLoopAsync();
         _writer = _players.RunWriterAsync(_stop.Token);
         _pictureSweep = Task.Run(ShrinkPicturesAsync);
@@ -154,6 +170,30 @@ public sealed class GameServer : IAsyncDisposable
         {
             while (await clock.WaitForNextTickAsync(_stop.Token))
                 Matches.Tick();
+        }
+        catch (OperationCanceledException)
+        {
+        }
+    }
+
+    // A member that leaves the cluster takes the grains it kept with it, some players' presence among them: every
+    // front tells again where its players are, often enough that a lost presence comes back within a few seconds.
+    async Task AnnounceLoopAsync(Cluster.ClusterPresence presence)
+    {
+        using var clock = new PeriodicTimer(TimeSpan.FromSeconds(2));
+        try
+        {
+            while (await clock.WaitForNextTickAsync(_stop.Token))
+            {
+                try
+                {
+                    await presence.AnnounceAllAsync();
+                }
+                catch (Exception e) when (e is TimeoutException or Orleans.Runtime.OrleansException)
+                {
+                    _log.Warning($"telling the cluster where this front's players are failed: {e.Message}");
+                }
+            }
         }
         catch (OperationCanceledException)
         {
@@ -217,9 +257,10 @@ public sealed class GameServer : IAsyncDisposable
         string peer = client.Client.RemoteEndPoint?.ToString() ?? "unknown peer";
         var socket = client.Client;
         // No linger: a reader that stopped reading must not keep its unsent bytes in the kernel either.
-        return new PlayerConnection(client.GetStream(), peer, address, () => socket.Close(0), _limits.MaxQueuedBytes,
+        var connection = new PlayerConnection(client.GetStream(), peer, address, () => socket.Close(0), _limits.MaxQueuedBytes,
             new RateLimit(_limits.BurstFrames, _limits.FramesPerSecond), new ConnectionLog(_log))
         {
+            Number = Interlocked.Increment(ref _lastConnection),
             // Both ways: the read loop sees the end at once and ends the session, and the peer gets what was sent.
             ShutDown = () =>
             {
@@ -243,6 +284,8 @@ public sealed class GameServer : IAsyncDisposable
                 }
             },
         };
+        _inbox?.Add(connection);
+        return connection;
     }
 
     // No flow of the game uses UDP yet; datagrams are read so they never pile up, and dropped.
@@ -322,11 +365,12 @@ public sealed class GameServer : IAsyncDisposable
         {
             await _context.Matches.DropAsync(connection);
         }
-        catch (Exception e) when (e is RefusedRequestException or InvalidOperationException or TimeoutException)
+        catch (Exception e) when (e is RefusedRequestException or InvalidOperationException or TimeoutException or Orleans.Runtime.OrleansException)
         {
             _log.Warning($"{connection.Who}: leaving the seat of a dropped connection failed: {e.Message}");
         }
         _context.Online.Unbind(connection);
+        _inbox?.Remove(connection);
     }
 
     async Task HandleFrameAsync(PlayerConnection connection, ReadOnlyMemory<byte> frame)
@@ -340,7 +384,8 @@ public sealed class GameServer : IAsyncDisposable
         {
             await _requests.DispatchAsync(connection, request);
         }
-        catch (Exception e) when (e is System.Data.Common.DbException or InvalidOperationException or TimeoutException)
+        // A cluster member that does not answer in time, or left, fails the request alone.
+        catch (Exception e) when (e is System.Data.Common.DbException or InvalidOperationException or TimeoutException or Orleans.Runtime.OrleansException)
         {
             _log.Warning($"{connection.Who}: request \"{ServerLog.Value(request.Type)}\" failed: {e.Message}");
             // A player whose request failed is told, or the game would wait for an answer that never comes.
@@ -363,7 +408,7 @@ public sealed class GameServer : IAsyncDisposable
         _udp?.Close();
         foreach (var connection in _connections.Keys)
             connection.Abort("the server stops");
-        await Task.WhenAll(_connections.Values.Append(_acceptLoop).Append(_udpLoop).Append(_clockLoop).Append(_silenceLoop).Append(_pictureSweep).Append(_seasonLoop));
+        await Task.WhenAll(_connections.Values.Append(_acceptLoop).Append(_udpLoop).Append(_clockLoop).Append(_announceLoop).Append(_silenceLoop).Append(_pictureSweep).Append(_seasonLoop));
         // Last, so what the requests still running changed is written too.
         _battles.Complete();
         await _battleWriter;

@@ -44,6 +44,9 @@ public sealed class OnlinePlayers : IPresence
 
     public bool IsHere(string playerId) => _byPlayer.ContainsKey(playerId);
 
+    /// <summary>Every connection bound now.</summary>
+    public ICollection<PlayerConnection> All => _byPlayer.Values;
+
     public Task<bool> PostAsync(string playerId, WireMessage message)
     {
         var connection = Find(playerId);

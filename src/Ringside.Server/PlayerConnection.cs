@@ -62,6 +62,9 @@ public sealed class PlayerConnection
     /// <summary>The remote address, for the limits per address.</summary>
     public System.Net.IPAddress Address { get; }
 
+    /// <summary>The connection's number in its process, by which a cluster's members name it.</summary>
+    public long Number { get; init; }
+
     /// <summary>The player this connection speaks for; null until the greeting is accepted.</summary>
     public string? PlayerId { get; internal set; }
 
@@ -101,7 +104,21 @@ public sealed class PlayerConnection
     {
         if (_closed)
             return;
-        var frame = FrameWriter.RentArrayFrame(message);
+        Enqueue(FrameWriter.RentArrayFrame(message));
+    }
+
+    /// <summary>Queues frames already written (by the cluster member that keeps the player's room), as <see cref="Post"/> does.</summary>
+    public void PostFrames(ReadOnlySpan<byte> frames)
+    {
+        if (_closed)
+            return;
+        byte[] buffer = ArrayPool<byte>.Shared.Rent(frames.Length);
+        frames.CopyTo(buffer);
+        Enqueue(new RentedFrame(buffer, frames.Length));
+    }
+
+    void Enqueue(RentedFrame frame)
+    {
         long queued = Interlocked.Add(ref _queuedBytes, frame.Length);
         if (queued > _maxQueuedBytes && queued != frame.Length)
         {

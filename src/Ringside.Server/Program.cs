@@ -25,8 +25,10 @@ Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.Cancel(); };
 using var onTerminate = System.Runtime.InteropServices.PosixSignalRegistration.Create(
     System.Runtime.InteropServices.PosixSignal.SIGTERM, context => { context.Cancel = true; stop.Cancel(); });
 await using var database = await ServerDatabase.OpenAsync(settings);
-await using var server = new GameServer(settings, database, Ringside.Server.Rules.CardCatalogue.LoadDefault(), ServerLog.ToConsole(),
-    settings.Limits, settings.Pacing);
+var catalogue = Ringside.Server.Rules.CardCatalogue.LoadDefault();
+var log = ServerLog.ToConsole();
+await using var cluster = settings.Cluster == null ? null : await Ringside.Server.Cluster.ClusterNode.StartAsync(settings, database, catalogue, log);
+await using var server = new GameServer(settings, database, catalogue, log, settings.Limits, settings.Pacing, cluster: cluster);
 server.Start();
 try
 {

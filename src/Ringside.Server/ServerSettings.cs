@@ -11,6 +11,12 @@ public sealed record ServerSettings
     public int UdpPort { get; init; } = 4467;
     public string Database { get; init; } = "ringside-server.db";
     public string? Postgres { get; init; }
+    /// <summary>The cluster this process joins as a front and a silo; none when null (one process holds everything).</summary>
+    public string? Cluster { get; init; }
+    /// <summary>The port the cluster's members reach this one on.</summary>
+    public int SiloPort { get; init; } = 11111;
+    /// <summary>The address the cluster's members reach this one on.</summary>
+    public IPAddress Advertise { get; init; } = IPAddress.Loopback;
     /// <summary>Frames per second one connection may keep sending; faster frames wait their turn.</summary>
     public double MaxFramesPerSecond { get; init; } = new ServerLimits().FramesPerSecond;
     /// <summary>Connections one address may hold open at once.</summary>
@@ -92,6 +98,11 @@ public sealed record ServerSettings
           --udp-port N       UDP port (RINGSIDE_SERVER_UDP_PORT, default 4467)
           --db FILE          SQLite database file (RINGSIDE_SERVER_DB, default ringside-server.db)
           --postgres CONN    PostgreSQL connection string; used instead of SQLite when set (RINGSIDE_SERVER_POSTGRES)
+          --cluster NAME     run as one member of the cluster NAME, a front for players and an Orleans silo; needs
+                             --postgres, where the members find each other (RINGSIDE_SERVER_CLUSTER)
+          --silo-port N      port the cluster's members reach this one on (RINGSIDE_SERVER_SILO_PORT, default 11111)
+          --advertise ADDRESS
+                             address the cluster's members reach this one on (RINGSIDE_SERVER_ADVERTISE, default 127.0.0.1)
           --max-frames-per-second N
                              frames one connection may keep sending per second (RINGSIDE_SERVER_MAX_FPS, default 30)
           --max-connections-per-address N
@@ -149,6 +160,9 @@ public sealed record ServerSettings
         s = Apply(s, "--udp-port", env("RINGSIDE_SERVER_UDP_PORT"));
         s = Apply(s, "--db", env("RINGSIDE_SERVER_DB"));
         s = Apply(s, "--postgres", env("RINGSIDE_SERVER_POSTGRES"));
+        s = Apply(s, "--cluster", env("RINGSIDE_SERVER_CLUSTER"));
+        s = Apply(s, "--silo-port", env("RINGSIDE_SERVER_SILO_PORT"));
+        s = Apply(s, "--advertise", env("RINGSIDE_SERVER_ADVERTISE"));
         s = Apply(s, "--max-frames-per-second", env("RINGSIDE_SERVER_MAX_FPS"));
         s = Apply(s, "--max-connections-per-address", env("RINGSIDE_SERVER_MAX_CONNECTIONS_PER_ADDRESS"));
         s = Apply(s, "--max-new-accounts-per-address", env("RINGSIDE_SERVER_MAX_NEW_ACCOUNTS_PER_ADDRESS"));
@@ -176,6 +190,8 @@ public sealed record ServerSettings
                 throw new ArgumentException($"{args[i]} needs a value");
             s = Apply(s, args[i], args[++i]) ?? throw new ArgumentException($"Unknown option {args[i - 1]}");
         }
+        if (s.Cluster != null && s.Postgres == null)
+            throw new ArgumentException("--cluster needs --postgres: the members find each other there");
         return s;
     }
 
@@ -190,6 +206,9 @@ public sealed record ServerSettings
             "--udp-port" => s with { UdpPort = PortOf(option, value) },
             "--db" => s with { Database = value },
             "--postgres" => s with { Postgres = value },
+            "--cluster" => s with { Cluster = value.Length > 0 ? value : throw new ArgumentException("--cluster: the name is empty") },
+            "--silo-port" => s with { SiloPort = PortOf(option, value) },
+            "--advertise" => s with { Advertise = IPAddress.TryParse(value, out var advertised) ? advertised : throw new ArgumentException($"--advertise: '{value}' is not an address") },
             "--max-frames-per-second" => s with { MaxFramesPerSecond = CountOf(option, value) },
             "--max-connections-per-address" => s with { MaxConnectionsPerAddress = CountOf(option, value) },
             "--max-new-accounts-per-address" => s with { MaxNewAccountsPerAddress = CountOf(option, value) },

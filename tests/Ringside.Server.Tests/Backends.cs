@@ -39,12 +39,24 @@ public static class Backends
                 return Task.CompletedTask;
             });
         }
-        // Each test gets its own schema, so tests never see each other's rows.
+        var (scoped, drop) = await CreateSchemaAsync();
+        return new TestDatabase(await Database.OpenPostgresAsync(scoped), scoped, drop);
+    }
+
+    /// <summary>Whether PostgreSQL tests can run here.</summary>
+    public static bool HavePostgres => PostgresConnection != null;
+
+    /// <summary>
+    /// A fresh, empty schema of the PostgreSQL database: a connection string that works in it, and what removes it.
+    /// Each test gets its own, so tests never see each other's rows.
+    /// </summary>
+    public static async Task<(string ConnectionString, Func<Task> Drop)> CreateSchemaAsync()
+    {
         string schema = "ringside_test_" + Guid.NewGuid().ToString("N");
         string admin = PostgresConnection ?? throw new InvalidOperationException(PostgresVariable + " is not set.");
         await Execute(admin, $"CREATE SCHEMA {schema}");
         string scoped = new NpgsqlConnectionStringBuilder(admin) { SearchPath = schema }.ToString();
-        return new TestDatabase(await Database.OpenPostgresAsync(scoped), scoped, () => Execute(admin, $"DROP SCHEMA {schema} CASCADE"));
+        return (scoped, () => Execute(admin, $"DROP SCHEMA {schema} CASCADE"));
     }
 
     // The schema name is made here from a GUID, never from outside input.

@@ -62,9 +62,12 @@ sealed partial class ServerProcess : IAsyncDisposable
     [GeneratedRegex(@"listening on TCP 127\.0\.0\.1:(\d+)")]
     private static partial Regex Listening();
 
-    public static async Task<ServerProcess> StartAsync(string database)
+    public static Task<ServerProcess> StartAsync(string database) => StartAsync(database, ["--db", database]);
+
+    /// <summary>A server with the options given after its bind and ports; <paramref name="database"/> names what it stores in, for the log.</summary>
+    public static async Task<ServerProcess> StartAsync(string database, IEnumerable<string> options)
     {
-        var process = Process.Start(Programs.Dotnet("Ringside.Server", ["--bind", "127.0.0.1", "--port", "0", "--udp-port", "0", "--db", database]))!;
+        var process = Process.Start(Programs.Dotnet("Ringside.Server", ["--bind", "127.0.0.1", "--port", "0", "--udp-port", "0", .. options]))!;
         var server = new ServerProcess(process, database);
         var port = new TaskCompletionSource<int>(TaskCreationOptions.RunContinuationsAsynchronously);
         process.OutputDataReceived += (_, e) =>
@@ -121,8 +124,36 @@ sealed partial class ServerProcess : IAsyncDisposable
         return await StartAsync(Database);
     }
 
+    public IReadOnlyCollection<string> Log => _log;
+
+    /// <summary>Waits, up to <paramref name="patience"/>, for a log line that holds <paramref name="text"/>.</summary>
+    public async Task WaitForLogAsync(string text, TimeSpan patience)
+    {
+        var until = DateTime.UtcNow + patience;
+        while (!Logged(text))
+        {
+            if (DateTime.UtcNow > until)
+                throw new TimeoutException($"No log line with \"{text}\" in:\n{string.Join('\n', _log)}");
+            await Task.Delay(20);
+        }
+    }
+
+    /// <summary>Ends the process at once, as a crash would: nothing of what it holds in memory is written.</summary>
+    public async Task KillAsync()
+    {
+        _process.Kill(entireProcessTree: true);
+        await _process.WaitForExitAsync();
+    }
+
+    public bool HasExited => _process.HasExited;
+
+    bool _disposed;
+
     public async ValueTask DisposeAsync()
     {
+        if (_disposed)
+            return;
+        _disposed = true;
         if (!_process.HasExited)
         {
             // Stopped as an operator would, so it writes what it holds in memory.

@@ -135,14 +135,8 @@ public sealed class TestServer : IAsyncDisposable
     public async Task<TestClient> JoinAsync(string playerId, string? name = null, int? receiveBufferBytes = null)
     {
         var client = await ConnectRawAsync(receiveBufferBytes);
-        await client.SendAsync("type", "hello", "id", playerId, "token", "");
-        var issued = await client.ReceiveAsync();
-        Assert.Equal("sessiontoken", issued.Type);
-        client.PlayerId = playerId;
         client.Server = this;
-        client.Name = name ?? playerId + "Name";
-        client.Token = issued["token"];
-        Assert.Equal("getdata", (await client.GetDataAsync()).Type);
+        await client.GreetAsNewAsync(playerId, name);
         return client;
     }
 
@@ -197,6 +191,18 @@ public sealed class TestClient(TcpClient tcp) : IDisposable
     }
 
     public async Task SendRawAsync(string text) => await _stream.WriteAsync(FrameWriter.ToAsciiBytes(text));
+
+    /// <summary>Greets the server as a new player: its token issued, its name sent with a first account request.</summary>
+    public async Task GreetAsNewAsync(string playerId, string? name = null)
+    {
+        await SendAsync("type", "hello", "id", playerId, "token", "");
+        var issued = await ReceiveAsync();
+        Assert.Equal("sessiontoken", issued.Type);
+        PlayerId = playerId;
+        Name = name ?? playerId + "Name";
+        Token = issued["token"];
+        Assert.Equal("getdata", (await GetDataAsync()).Type);
+    }
 
     /// <summary>The next message from the server; fails when none comes within the patience or the server closes.</summary>
     public async Task<WireMessage> ReceiveAsync()

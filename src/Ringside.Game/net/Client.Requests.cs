@@ -107,6 +107,12 @@ public static partial class Client
     /// <summary>Asks for the player's own place and score on the leaderboard; answered with "ownrank".</summary>
     public static string R_GETOWNRANK() => Build("getownrank");
 
+    /// <summary>Asks for the running ranked season and the player's standing in it; answered with "season".</summary>
+    public static string R_GETSEASON() => Build("getseason");
+
+    /// <summary>Asks for the season's best ratings and the player's own place; answered with "rankedboard".</summary>
+    public static string R_GETRANKEDBOARD() => Build("getrankedboard");
+
     /// <summary>Asks for the friends list alone; answered with "friends".</summary>
     public static string R_GETFRIENDS() => Build("getfriends");
 

@@ -25,7 +25,7 @@ public sealed class QueueHelper : Behaviour
 
     static readonly Dictionary<string, Action<WireMessage>> _handlers = new(StringComparer.Ordinal)
     {
-        ["userprofile"] = m => Pictures.ShowProfileOfOtherPlayer(m["profile"]),
+        ["userprofile"] = m => Pictures.ShowProfileOfOtherPlayer(m["profile"], m.TryGetValue("rating", out var rating) ? rating : ""),
         ["userpp"] = m => Pictures.AddImageToMemory(m["userid"], m["pp"]),
         ["logmessage"] = LogMessage,
         ["joinedroomcustom"] = JoinedRoomCustom,
@@ -57,6 +57,8 @@ public sealed class QueueHelper : Behaviour
         ["friendrequestresult"] = m => Menu.FriendRequestAnswered?.Invoke(m["targetname"], m["result"]),
         ["giftresult"] = m => Menu.GiftAnswered?.Invoke(m["targetid"], m["result"]),
         ["ownrank"] = m => Menu.LoadOwnRank?.Invoke(m["rank"], m["score"]),
+        ["rankedboard"] = m => Menu.LoadRankedBoard?.Invoke(m["leaderboard"], m["place"], m["rating"]),
+        ["season"] = Ringside.Game.Account.User.SeasonFromServer,
         ["getdata"] = m => Account.LoadDataFromServerResponse(m),
         ["inbox"] = m => Ringside.Game.Account.User.InboxFromServer(m["inbox"]),
         ["accountchange"] = m => Account.AccountChangeAnswered(m),

@@ -95,6 +95,8 @@ public sealed class MenuMessageTarget
     public Action<string, string>? GiftAnswered;
     /// <summary>LoadOwnRank(rank, score) of an "ownrank": the player's own place, "0" without a score.</summary>
     public Action<string, string>? LoadOwnRank;
+    /// <summary>LoadRankedBoard(leaderboard, place, rating) of a "rankedboard": the season's best ratings and the player's own place.</summary>
+    public Action<string, string, string>? LoadRankedBoard;
     /// <summary>ShowWatchable(ids) of a "watchable": the friends whose running battle can be watched, "$"-joined.</summary>
     public Action<string>? ShowWatchable;
     /// <summary>The inbox changed by the server's word (a friend's gift arrived): the lists that show it are rebuilt.</summary>
@@ -117,6 +119,6 @@ public sealed class PictureMessageTarget
 {
     /// <summary>AddImageToMemory(userid, pp): caches another player's picture.</summary>
     public required Action<string, string> AddImageToMemory;
-    /// <summary>Reads the profile string, prepares the profile view for another player and shows it.</summary>
-    public required Action<string> ShowProfileOfOtherPlayer;
+    /// <summary>ShowProfileOfOtherPlayer(profile, rating): reads the profile string, prepares the profile view for another player and shows it.</summary>
+    public required Action<string, string> ShowProfileOfOtherPlayer;
 }

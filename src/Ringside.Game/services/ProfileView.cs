@@ -17,8 +17,9 @@ public sealed class ProfileUIHandler : Behaviour
     public const float FadeSpeed = 5f;
 
     public TextNode NameText = null!, LevelText = null!, WinsText = null!, LossesValue = null!,
-        CardsCollectedValue = null!, MostUsedCardValue = null!, XPValue = null!, editStatusText = null!;
-    public ImageNode ProfilePic = null!, ExpFill = null!;
+        CardsCollectedValue = null!, MostUsedCardValue = null!, XPValue = null!, editStatusText = null!, TierText = null!, RatingText = null!;
+    public ImageNode ProfilePic = null!, ExpFill = null!, TierEmblem = null!;
+    public Node RankedObject = null!;
     public Node LoadingObject = null!, InfoObject = null!, editObject = null!;
     public Button closeButton = null!, usePictureButton = null!, battlesButton = null!;
     public InputField picturePathField = null!;
@@ -49,8 +50,21 @@ public sealed class ProfileUIHandler : Behaviour
             ProfilePic.Picture = StaticGeneralManager.LoadSpriteFromString(profileInfo.profilePictureURL);
         else
             StaticGeneralManager.LoadSpriteFromServerIntoImage(profileInfo.playerID, ProfilePic);
+        ShowRanked(profileInfo.rating);
         LoadingObject.ActiveSelf = false;
         InfoObject.ActiveSelf = true;
+    }
+
+    // The ranked tier and rating under the picture; hidden while the server has not said the rating.
+    void ShowRanked(int rating)
+    {
+        RankedObject.ActiveSelf = rating > 0;
+        if (rating <= 0)
+            return;
+        int tier = Ringside.Rules.RankTiers.Of(rating);
+        TierEmblem.Picture = Artwork.TierEmblem(tier);
+        TierText.Localized(Ringside.Rules.RankTiers.Entry(tier));
+        RatingText.Localized("ranked.rating", rating);
     }
 
     public void ShowProfileView(bool localProfile)
@@ -144,7 +158,17 @@ public sealed class ProfileUIHandler : Behaviour
         frame.OutlineColor = theme.Accent;
         handler.ProfilePic = frame.Add(new ImageNode("ProfilePic") { CornerRadius = 14 }.Stretched(8));
 
-        handler.battlesButton = info.Add(Ui.TextButton("RecentBattlesButton", "", theme.ButtonPrimary, 17).Localized("profile.battles").At(40, 224, 200, 44));
+        var ranked = info.Add(new Node("RankedObject") { ActiveSelf = false }.At(40, 222, 200, 72));
+        handler.RankedObject = ranked;
+        handler.TierEmblem = ranked.Add(new ImageNode("TierEmblem") { RaycastTarget = false }.At(0, 0, 72, 72));
+        handler.TierText = ranked.Add(Ui.Label("TierText", "", 22, theme.Accent, bold: true, align: TextAlign.Start).At(80, 6, 120, 30));
+        handler.TierText.Wrap = false;
+        handler.TierText.ShrinkToFit = true;
+        handler.RatingText = ranked.Add(Ui.Label("RatingText", "", 17, theme.Text, bold: true, align: TextAlign.Start).At(80, 38, 120, 26));
+        handler.RatingText.Wrap = false;
+        handler.RatingText.ShrinkToFit = true;
+
+        handler.battlesButton = info.Add(Ui.TextButton("RecentBattlesButton", "", theme.ButtonPrimary, 17).Localized("profile.battles").At(40, 302, 200, 44));
         handler.battlesButton.ActiveSelf = false;
         var name = info.Add(Ui.Label("NameText", "", 34, theme.Text, bold: true, align: TextAlign.Start).At(270, 6, 500, 46));
         name.Wrap = false;

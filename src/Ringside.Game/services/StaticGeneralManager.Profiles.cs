@@ -23,9 +23,10 @@ public static partial class StaticGeneralManager
     /// <summary>Asks the server for a player's profile; the view opens when it answers.</summary>
     public static void RequestProfileOfUser(string userID) => Client.SendMessageTCP(Client.R_GETPROFILEOFUSER(userID));
 
-    static void ShowProfileOfOtherPlayer(string profile)
+    static void ShowProfileOfOtherPlayer(string profile, string rating)
     {
         var info = User.GetProfileInfoFromServerResponse(profile);
+        info.rating = int.TryParse(rating, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int r) ? r : 0;
         PrepareProfile(info, false)?.ShowProfileView(false);
     }
 

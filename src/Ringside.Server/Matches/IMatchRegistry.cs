@@ -18,7 +18,7 @@ public interface IMatchRegistry
     Task AcceptInviteAsync(Seat guest, string roomId);
 
     /// <summary>The invited friend says no: the room ends and its host is told who declined.</summary>
-    Task DeclineInviteAsync(string playerId, string roomId, string declinerName);
+    Task DeclineInviteAsync(PlayerConnection connection, string roomId, string declinerName);
 
     /// <summary>Leaves the queue or the room the connection's player is in.</summary>
     Task LeaveAsync(PlayerConnection connection);

@@ -19,9 +19,9 @@ public sealed partial class Matchmaker : IMatchRegistry
         return Task.CompletedTask;
     }
 
-    public Task DeclineInviteAsync(string playerId, string roomId, string declinerName)
+    public Task DeclineInviteAsync(PlayerConnection connection, string roomId, string declinerName)
     {
-        DeclineInvite(playerId, roomId).Post(new WireMessage { { "type", "invitedeclined" }, { "friendname", declinerName } });
+        DeclineInvite(Requests.Fields.Player(connection), roomId).Post(new WireMessage { { "type", "invitedeclined" }, { "friendname", declinerName } });
         return Task.CompletedTask;
     }
 

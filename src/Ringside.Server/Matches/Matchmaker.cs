@@ -37,6 +37,9 @@ public sealed partial class Matchmaker(MatchPacing pacing, ServerLog log, TimePr
     /// <summary>Where each new room's seed comes from (who begins, how both decks are dealt); tests give a fixed sequence.</summary>
     public Func<long> RoomSeeds { get; set; } = Random.Shared.NextInt64;
 
+    /// <summary>Names each new room; numbers from 1 unless set (a cluster names its rooms by GUIDs no other room has).</summary>
+    public Func<string>? RoomIds { get; init; }
+
     /// <summary>
     /// Called once for every battle the rules end, outside every lock, to record the result and the battle; its
     /// players are told of the end once the returned task completes.
@@ -324,7 +327,7 @@ public sealed partial class Matchmaker(MatchPacing pacing, ServerLog log, TimePr
 
     Room OpenRoom(Seat host, string? invitedId = null)
     {
-        string id = (++_lastRoomId).ToString(CultureInfo.InvariantCulture);
+        string id = RoomIds?.Invoke() ?? (++_lastRoomId).ToString(CultureInfo.InvariantCulture);
         var room = new Room(id, host, pacing, log, RoomSeeds()) { InvitedId = invitedId };
         _rooms[id] = room;
         return room;

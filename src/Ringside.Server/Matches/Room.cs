@@ -95,14 +95,7 @@ public sealed class Room
     /// </summary>
     internal void Begin(Seat guest, BattleState? spare = null)
     {
-        Guest = guest;
-        guest.Room = this;
-        guest.Side = 1;
-        Seats = [Host, guest];
-        var (hostDeck, guestDeck) = Dealing.Shuffled(Seed, Host.Deck, guest.Deck);
-        (_dealtHost, _dealtGuest) = (hostDeck, guestDeck);
-        Battle = spare ?? new BattleState();
-        Battle.Reset(hostDeck, guestDeck);
+        SitDown(guest, spare);
         foreach (var seat in Seats)
         {
             var other = OpponentOf(seat);
@@ -113,6 +106,48 @@ public sealed class Room
         Stage = RoomStage.Loading;
         _ticksLeft = _pacing.LoadTicks;
         _log.Info($"room {Id}: {Host.PlayerId} against {guest.PlayerId}");
+    }
+
+    // The guest takes the other seat and both decks are dealt from the seed.
+    void SitDown(Seat guest, BattleState? spare)
+    {
+        Guest = guest;
+        guest.Room = this;
+        guest.Side = 1;
+        Seats = [Host, guest];
+        var (hostDeck, guestDeck) = Dealing.Shuffled(Seed, Host.Deck, guest.Deck);
+        (_dealtHost, _dealtGuest) = (hostDeck, guestDeck);
+        Battle = spare ?? new BattleState();
+        Battle.Reset(hostDeck, guestDeck);
+    }
+
+    /// <summary>The moves so far, in order; what the room is rebuilt from (<see cref="Restore"/>).</summary>
+    internal IReadOnlyList<BattleAction> Moves => _moves;
+
+    /// <summary>
+    /// The room as it was stored, rebuilt where it is kept now: the guest sits down again without a word to either
+    /// player and the moves are played again in order, so the battle is the one both players saw. Its clocks start
+    /// again from full.
+    /// </summary>
+    internal void Restore(Seat? guest, RoomStage stage, IEnumerable<BattleAction> moves)
+    {
+        if (guest == null)
+            return;
+        SitDown(guest, null);
+        foreach (var move in moves)
+        {
+            Battle!.Apply(move);
+            _moves.Add(move);
+        }
+        Stage = stage;
+        foreach (var seat in Seats)
+            seat.Loaded = stage != RoomStage.Loading;
+        _ticksLeft = stage switch
+        {
+            RoomStage.Loading => _pacing.LoadTicks,
+            RoomStage.Opening => _pacing.OpeningTicks,
+            _ => _pacing.PhaseTicks,
+        };
     }
 
     internal void Loaded(Seat seat)

@@ -31,7 +31,7 @@ public sealed class MatchRequests(RequestContext context)
         string playerId = Fields.Player(connection);
         var player = await context.Players.FindAsync(playerId);
         string name = player?.Name is { Length: > 0 } stored ? stored : playerId;
-        await Matches.DeclineInviteAsync(playerId, Fields.Text(request, "roomid"), name);
+        await Matches.DeclineInviteAsync(connection, Fields.Text(request, "roomid"), name);
     }
 
     public async Task AcceptInviteAsync(PlayerConnection connection, WireMessage request)

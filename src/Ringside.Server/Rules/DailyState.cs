@@ -96,7 +96,7 @@ public sealed record DailyState(string Day, IReadOnlyList<ObjectiveState> Object
     static List<ObjectiveState> Draw(string playerId, string day)
     {
         var dice = new SeededDice(Seed(playerId + "/" + day));
-        var kinds = Enumerable.Range(0, DailyObjectives.Targets.Count).ToList();
+        var kinds = Enumerable.Range(0, DailyObjectives.Targets.Length).ToList();
         var drawn = new List<ObjectiveState>();
         for (int i = 0; i < DailyObjectives.PerDay; i++)
         {

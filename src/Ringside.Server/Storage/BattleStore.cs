@@ -22,12 +22,29 @@ public sealed class BattleStore(Database database)
     public Task RecordAsync(IReadOnlyList<FinishedBattle> battles) =>
         database.InTransactionAsync(async (connection, transaction) =>
         {
+            battles = await WithoutRecordedAsync(connection, transaction, battles);
+            if (battles.Count == 0)
+                return 0;
             await Database.ExecuteAsync(connection, transaction, InsertSql(battles.Count), InsertParameters(battles));
             var results = Results(battles);
             await Database.ExecuteAsync(connection, transaction, ResultsSql(results.Count), ResultsParameters(results));
             await RatingStore.RateAsync(connection, transaction, battles);
             return battles.Count;
         });
+
+    // A room named by a GUID (a cluster's) is no other room, so a record of it already stored is this battle's, from
+    // a try whose answer was lost. Numbered rooms start again with their server and are never taken for each other.
+    static async Task<IReadOnlyList<FinishedBattle>> WithoutRecordedAsync(
+        System.Data.Common.DbConnection connection, System.Data.Common.DbTransaction transaction, IReadOnlyList<FinishedBattle> battles)
+    {
+        var unique = battles.Where(b => Guid.TryParse(b.RoomId, out _)).Select(b => b.RoomId).ToList();
+        if (unique.Count == 0)
+            return battles;
+        string names = string.Join(", ", unique.Select((_, i) => $"@u{i}"));
+        var recorded = (await Database.QueryAsync(connection, transaction, $"SELECT room_id FROM battles WHERE room_id IN ({names})",
+            r => r.GetString(0), unique.Select((id, i) => ($"@u{i}", (object?)id)).ToArray())).ToHashSet(StringComparer.Ordinal);
+        return recorded.Count == 0 ? battles : battles.Where(b => !recorded.Contains(b.RoomId)).ToList();
+    }
 
     // The parameters are numbered by row; no value is ever part of the text.
     static string InsertSql(int rows) =>

@@ -14,6 +14,12 @@ public sealed class FriendStore(Database database)
 {
     readonly ConcurrentDictionary<string, List<FriendRow>> _friendsOf = new(StringComparer.Ordinal);
 
+    /// <summary>
+    /// Whether friends lists are kept in memory. A cluster's fronts keep none: a friendship made on another front
+    /// would not reach the list kept here.
+    /// </summary>
+    public bool KeepsLists { get; init; } = true;
+
     /// <summary>False when the same request is already waiting.</summary>
     public async Task<bool> AddRequestAsync(string fromPlayer, string toPlayer) =>
         await database.ExecuteAsync(
@@ -77,7 +83,8 @@ public sealed class FriendStore(Database database)
             """,
             r => new FriendRow(r.GetString(0), r.GetString(1), Ringside.Protocol.PictureText.Reference(r.GetString(2))),
             ("@id", playerId));
-        _friendsOf[playerId] = friends;
+        if (KeepsLists)
+            _friendsOf[playerId] = friends;
         return friends;
     }
 

@@ -61,6 +61,12 @@ public sealed partial class PlayerStore(Database database, ServerLog? log = null
     readonly SemaphoreSlim _ranking = new(1, 1);
     ScoreRanking? _ranks;
 
+    /// <summary>
+    /// Whether other processes write scores to the same database (a cluster's fronts): places are then counted in
+    /// the database at each ask instead of from a ranking kept here, which would miss their scores.
+    /// </summary>
+    public bool SharedRanking { get; init; }
+
     /// <summary>Whether a player still needs their account in memory (is connected); set by the server.</summary>
     public Func<string, bool> InUse { get; set; } = _ => true;
 
@@ -400,6 +406,8 @@ public sealed partial class PlayerStore(Database database, ServerLog? log = null
     /// </summary>
     public async Task<(long Rank, long Score)?> RankAsync(string playerId)
     {
+        if (SharedRanking)
+            return await CountRankAsync(playerId);
         await _ranking.WaitAsync();
         try
         {
@@ -412,6 +420,20 @@ public sealed partial class PlayerStore(Database database, ServerLog? log = null
         {
             _ranking.Release();
         }
+    }
+
+    // The players ahead in the order of TopScoresAsync, counted along the score index.
+    async Task<(long Rank, long Score)?> CountRankAsync(string playerId)
+    {
+        var rows = await database.QueryAsync(
+            """
+            SELECT p.score, (SELECT COUNT(*) FROM players o WHERE o.score IS NOT NULL AND (o.score > p.score
+                OR (o.score = p.score AND (o.score_updated_at < p.score_updated_at
+                    OR (o.score_updated_at = p.score_updated_at AND o.player_id < p.player_id)))))
+            FROM players p WHERE p.player_id = @id AND p.score IS NOT NULL
+            """,
+            r => (Convert.ToInt64(r.GetValue(1), System.Globalization.CultureInfo.InvariantCulture) + 1, r.GetInt64(0)), ("@id", playerId));
+        return rows.Count == 0 ? null : rows[0];
     }
 
     // Column names come from the callers above, never from a request.

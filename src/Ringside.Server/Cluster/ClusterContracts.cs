@@ -1,0 +1,100 @@
+using Orleans;
+using Orleans.Concurrency;
+
+namespace Ringside.Server.Cluster;
+
+/// <summary>
+/// A front's mailbox: what the cluster sends to the connections this process holds. Frames of a room carry the
+/// room keeper's activation and a number per connection, because messages between silos may overtake each other.
+/// </summary>
+public interface IFrontInbox : IGrainObserver
+{
+    /// <summary>
+    /// Frames for one connection. <paramref name="sequence"/> numbers them from 0 within the keeper's activation,
+    /// <paramref name="keeper"/> (when it began, in ticks: a later activation's frames replace an earlier one's);
+    /// -1 when their order against other frames does not matter.
+    /// </summary>
+    [OneWay]
+    Task Deliver(long connection, long keeper, long sequence, byte[] frames);
+
+    /// <summary>The player signed in elsewhere: the connection is sent the farewell and closed.</summary>
+    [OneWay]
+    Task Close(long connection, string[] farewell, string reason);
+
+    /// <summary>An online battle of the player began: its objectives count it.</summary>
+    [OneWay]
+    Task BattleBegun(string playerId, bool friendMatch);
+
+    /// <summary>An online battle of the player ended by the rules: its coins are credited.</summary>
+    [OneWay]
+    Task BattleEnded(string playerId, string roomId, long seed, bool won, bool friendMatch);
+}
+
+/// <summary>A message as grains pass it: its keys and values, in turn.</summary>
+public static class MessagePairs
+{
+    public static string[] Of(Ringside.Protocol.WireMessage message) => message.SelectMany(e => new[] { e.Key, e.Value }).ToArray();
+
+    public static Ringside.Protocol.WireMessage Message(string[] pairs)
+    {
+        var message = new Ringside.Protocol.WireMessage(pairs.Length / 2);
+        for (int i = 0; i + 1 < pairs.Length; i += 2)
+            message.Add(pairs[i], pairs[i + 1]);
+        return message;
+    }
+}
+
+/// <summary>One connection in the cluster: the front that holds it and its number there.</summary>
+[GenerateSerializer, Immutable]
+public sealed record Held([property: Id(0)] Guid Front, [property: Id(1)] IFrontInbox Inbox, [property: Id(2)] long Connection);
+
+/// <summary>A player sitting down, as a front sends it: the stored name, picture reference and battle deck (as written text).</summary>
+[GenerateSerializer, Immutable]
+public sealed record SeatInfo([property: Id(0)] string PlayerId, [property: Id(1)] string Name, [property: Id(2)] string Image, [property: Id(3)] string Deck);
+
+/// <summary>Which front holds a player's connection.</summary>
+public interface IPlayerGrain : IGrainWithStringKey
+{
+    /// <summary>This is the player's connection now; returns the one it replaces, or null.</summary>
+    Task<Held?> Bind(Held connection);
+
+    /// <summary>A front tells again of a connection it holds (after a member left and took this grain with it); a newer one stays.</summary>
+    Task Announce(Held connection);
+
+    /// <summary>Forgets the connection unless a newer one took its place.</summary>
+    Task Unbind(Guid front, long connection);
+
+    Task<Held?> Where();
+}
+
+/// <summary>
+/// The queue, the invitations and the rooms of the cluster, kept in one place. Each call names the connection it
+/// comes from; a refusal comes back as its reason (null when the request was carried out).
+/// </summary>
+// Activated on the member of the first front that calls, so a cluster's first member keeps it until it leaves.
+public interface IMatchGrain : IGrainWithIntegerKey
+{
+    Task<string?> JoinQueue(Held at, SeatInfo seat, double rating);
+
+    /// <summary>Returns the room's ID, or a refusal.</summary>
+    Task<(string? RoomId, string? Refusal)> Invite(Held at, SeatInfo host, string friendId);
+
+    Task<string?> AcceptInvite(Held at, SeatInfo guest, string roomId);
+
+    Task<string?> DeclineInvite(Held at, string playerId, string roomId, string declinerName);
+
+    Task Leave(Held at, string playerId);
+
+    Task Drop(Held at, string playerId);
+
+    Task Loaded(Held at, string playerId);
+
+    /// <summary>
+    /// A front says it is there, how it is reached and which connections it holds now; a rebuilt seat whose
+    /// connection it no longer holds is taken for dropped.
+    /// </summary>
+    Task Announce(Guid front, IFrontInbox inbox, long[] connections);
+
+    /// <summary>A move or a "won": the request's keys and values, in turn.</summary>
+    Task<string?> Move(Held at, string playerId, string[] request);
+}

@@ -1,0 +1,299 @@
+using System.Net;
+using System.Net.Sockets;
+using Ringside.Server.Rules;
+using Ringside.Server.Storage;
+using static Ringside.Server.Tests.MatchMoves;
+
+namespace Ringside.Server.Tests;
+
+/// <summary>A fact that needs PostgreSQL: skipped where RINGSIDE_TEST_POSTGRES is not set.</summary>
+public sealed class PostgresFactAttribute : FactAttribute
+{
+    public PostgresFactAttribute()
+    {
+        if (!Backends.HavePostgres)
+            Skip = Backends.PostgresVariable + " is not set";
+    }
+}
+
+/// <summary>
+/// Server processes on this machine joined as one cluster over a schema of their own, under a cluster name of their
+/// own; players connect to different members.
+/// </summary>
+sealed class Cluster : IAsyncDisposable
+{
+    readonly string _name = "test-" + Guid.NewGuid().ToString("N");
+    readonly Func<Task> _drop;
+    readonly List<ServerProcess> _members = new();
+
+    Database? _database;
+
+    Cluster(string postgres, Func<Task> drop, Database? database)
+    {
+        Postgres = postgres;
+        _drop = drop;
+        _database = database;
+    }
+
+    public string Postgres { get; }
+
+    /// <summary>The cluster's database, as the test reads and prepares it; opened once the members set it up.</summary>
+    public Database Database => _database ?? throw new InvalidOperationException("No member has set up the schema yet.");
+
+    public static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
+
+    /// <summary>A cluster on a new schema; unless <paramref name="migrate"/>, the schema is left empty for the members to set up.</summary>
+    public static async Task<Cluster> CreateAsync(bool migrate = true)
+    {
+        var (postgres, drop) = await Backends.CreateSchemaAsync();
+        var cluster = new Cluster(postgres, drop, migrate ? await Database.OpenPostgresAsync(postgres) : null);
+        return cluster;
+    }
+
+    /// <summary>
+    /// Starts one member and waits until the cluster's matchmaker is kept there, so a test knows which member
+    /// keeps the rooms.
+    /// </summary>
+    public async Task<ServerProcess> StartKeeperAsync()
+    {
+        var keeper = (await StartAsync(1))[0];
+        await keeper.WaitForLogAsync("the cluster's matchmaker is kept here", Patience);
+        return keeper;
+    }
+
+    /// <summary>Starts the members at once, each on its own free ports, and waits until each takes players.</summary>
+    public async Task<ServerProcess[]> StartAsync(int count)
+    {
+        var started = await Task.WhenAll(Enumerable.Range(0, count).Select(_ => ServerProcess.StartAsync(_name,
+            ["--postgres", Postgres, "--cluster", _name, "--silo-port", FreePort().ToString(System.Globalization.CultureInfo.InvariantCulture),
+                "--max-connections-per-address", "1000", "--max-new-accounts-per-address", "1000"])));
+        _members.AddRange(started);
+        _database ??= await Database.OpenPostgresAsync(Postgres);
+        return started;
+    }
+
+    static int FreePort()
+    {
+        var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        int port = ((IPEndPoint)listener.LocalEndpoint).Port;
+        listener.Stop();
+        return port;
+    }
+
+    /// <summary>An account made in the database, its battle deck the given cards; the token to sign in with.</summary>
+    public async Task<string> AccountAsync(string playerId, params (int UserId, int CardId, int Level)[] deck)
+    {
+        string token = SessionTokens.Issue();
+        var start = StarterAccount.Create(TestServer.Catalogue);
+        if (deck.Length > 0)
+            start = start with { Cards = string.Join("_", deck.Select(d => $"{d.CardId}${d.Level}$1${d.UserId}")), DeckCards = string.Join("$", deck.Select(d => d.UserId)) };
+        Assert.True(await new PlayerStore(Database).CreateAsync(playerId, SessionTokens.Hash(token), start));
+        return token;
+    }
+
+    /// <summary>The player signed in on the member, its first account request answered.</summary>
+    public static async Task<TestClient> SignInAsync(ServerProcess member, string playerId, string token)
+    {
+        var tcp = new TcpClient();
+        await tcp.ConnectAsync(IPAddress.Loopback, member.Port).WaitAsync(Patience);
+        var client = new TestClient(tcp) { PlayerId = playerId, Token = token, Name = playerId };
+        await client.SendAsync("type", "hello", "id", playerId, "token", token);
+        await client.SyncAsync();
+        return client;
+    }
+
+    /// <summary>A new player on the member, whose account the member makes.</summary>
+    public static async Task<TestClient> JoinAsync(ServerProcess member, string playerId)
+    {
+        var tcp = new TcpClient();
+        await tcp.ConnectAsync(IPAddress.Loopback, member.Port).WaitAsync(Patience);
+        var client = new TestClient(tcp);
+        await client.GreetAsNewAsync(playerId);
+        return client;
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        // RINGSIDE_CLUSTER_TEST_LOGS names a folder to keep each member's log in, to see why a run failed.
+        string? logs = Environment.GetEnvironmentVariable("RINGSIDE_CLUSTER_TEST_LOGS");
+        for (int i = 0; i < _members.Count; i++)
+        {
+            await _members[i].DisposeAsync();
+            if (logs is { Length: > 0 })
+                await File.WriteAllLinesAsync(Path.Combine(logs, $"{_name}-{i}.log"), _members[i].Log);
+        }
+        if (_database != null)
+            await _database.DisposeAsync();
+        await _drop();
+    }
+}
+
+public sealed class ClusterTests
+{
+    // Champions only, so whatever is dealt one direct hit ends the battle.
+    static readonly (int, int, int)[] Champions = Enumerable.Range(1, 8).Select(id => (id, ChampionCardId, 5)).ToArray();
+
+    [PostgresFact]
+    public async Task PlayersOnTwoMembersMeetAtRandomAndPlayABattleToItsEndInOrderWithTheResultRecordedOnce()
+    {
+        await using var cluster = await Cluster.CreateAsync();
+        var members = await cluster.StartAsync(2);
+        string tokenA = await cluster.AccountAsync("Player_A", Champions), tokenB = await cluster.AccountAsync("Player_B", Champions);
+        using var a = await Cluster.SignInAsync(members[0], "Player_A", tokenA);
+        using var b = await Cluster.SignInAsync(members[1], "Player_B", tokenB);
+
+        var (first, second) = await StartBattleAsync(a, b, testDecks: false);
+        await DrawInTurnAsync(first, second);
+        await AdvanceAsync(first, second);
+        int champion = first.Take(wrestler: true);
+        await first.PlaceAsync(champion);
+        await second.ExpectAsync("placecard");
+        for (int i = 0; i < 2; i++)
+            await AdvanceAsync(first, second);
+        for (int i = 0; i < 3; i++)
+            await AdvanceAsync(second, first);
+        for (int i = 0; i < 2; i++)
+            await AdvanceAsync(first, second);
+        await first.AttackAsync(champion, -1);
+
+        await second.ExpectAsync("attackcard");
+        Assert.Equal("0", (await second.ExpectAsync("battleend"))["won"]);
+        Assert.Equal("1", (await first.ExpectAsync("battleend"))["won"]);
+        var recorded = Assert.Single(await new BattleStore(cluster.Database).AllAsync());
+        Assert.Equal(first.PlayerId, recorded.WinnerId);
+        Assert.True(Guid.TryParse(recorded.RoomId, out _), recorded.RoomId);
+        Assert.Equal(first.PlayerId, BattleStore.Replay(recorded, TestServer.Catalogue));
+        // Each is credited by the member that holds the player's account.
+        var (won, lost) = (await first.ExpectAsync("accountchange"), await second.ExpectAsync("accountchange"));
+        Assert.Equal(("battleend", "200"), (won["request"], won["coinswon"]));
+        Assert.Equal(("battleend", "50"), (lost["request"], lost["coinswon"]));
+    }
+
+    [PostgresFact]
+    public async Task FriendsOnTwoMembersInviteDeclineAndMeetAndASecondSignInOnAnotherMemberClosesTheFirst()
+    {
+        await using var cluster = await Cluster.CreateAsync();
+        var members = await cluster.StartAsync(2);
+        using var a = await Cluster.JoinAsync(members[0], "Player_A");
+        using var b = await Cluster.JoinAsync(members[1], "Player_B");
+        await BefriendAsync(a, b);
+
+        // The invitation reaches the friend on the other member, and so does the answer.
+        await a.InviteAsync(b);
+        string declined = (await b.ExpectAsync("gameinvite"))["roomid"];
+        await b.SendAsync("type", "declineinvite", "roomid", declined);
+        Assert.Equal(b.Name, (await a.ExpectAsync("invitedeclined"))["friendname"]);
+        await a.InviteAsync(b);
+        var invite = await b.ExpectAsync("gameinvite");
+        Assert.Equal(a.Name, invite["friendname"]);
+        await b.SendAsync("type", "acceptinvite", "roomid", invite["roomid"]);
+        Assert.Equal("Player_B", await a.MetAsync());
+        Assert.Equal("Player_A", await b.MetAsync());
+
+        // One connection per player in the whole cluster: signing in on the other member closes this one.
+        using var again = await Cluster.SignInAsync(members[0], "Player_B", b.Token);
+        var farewell = await b.ExpectAsync("sessionrefused", skipping: "opponentdc");
+        Assert.Equal(Requests.SessionRefusal.SignedInElsewhere, farewell["kind"]);
+        Assert.True(await b.ClosedByServerAsync());
+    }
+
+    [PostgresFact]
+    public async Task EveryMemberShowsTheSameLeaderboardAndTheSamePlaces()
+    {
+        await using var cluster = await Cluster.CreateAsync();
+        var members = await cluster.StartAsync(2);
+        var players = new[] { ("Player_A", 30L), ("Player_B", 50L), ("Player_C", 40L) };
+        var tokens = new List<string>();
+        foreach (var (id, _) in players)
+            tokens.Add(await cluster.AccountAsync(id));
+        var clients = new List<TestClient>();
+        for (int i = 0; i < players.Length; i++)
+            clients.Add(await Cluster.SignInAsync(members[i % 2], players[i].Item1, tokens[i]));
+        // Scores written behind both members' backs, as another member's judged wins would be.
+        foreach (var (id, score) in players)
+            await cluster.Database.ExecuteAsync("UPDATE players SET score = @s, score_updated_at = 1 WHERE player_id = @id", ("@s", score), ("@id", id));
+
+        var boards = new List<string>();
+        foreach (var client in clients)
+        {
+            await client.SendAsync("type", "getleaderboard");
+            boards.Add((await client.ExpectAsync("leaderboard"))["leaderboard"]);
+            await client.SendAsync("type", "getownrank");
+            var own = await client.ExpectAsync("ownrank");
+            Assert.Equal(players.Count(p => p.Item2 > players.Single(q => q.Item1 == client.PlayerId).Item2) + 1, int.Parse(own["rank"], System.Globalization.CultureInfo.InvariantCulture));
+        }
+        Assert.Single(boards.Distinct());
+        foreach (var client in clients)
+            client.Dispose();
+    }
+
+    [PostgresFact]
+    public async Task MembersThatStartTogetherMigrateOnceAndALateOneAndAStoppedOneLeaveTheOthersServing()
+    {
+        await using var cluster = await Cluster.CreateAsync(migrate: false);
+        // Three at once on an empty schema: one applies the steps, the others wait for its lock and find them done.
+        var members = await cluster.StartAsync(3);
+        var versions = await cluster.Database.QueryAsync("SELECT version FROM schema_version ORDER BY version", r => r.GetInt64(0));
+        Assert.Equal(versions.Distinct().Count(), versions.Count);
+
+        // A member stopped as an operator stops it leaves the cluster; the others go on matching.
+        await members[2].DisposeAsync();
+        var late = (await cluster.StartAsync(1))[0];
+        using var a = await Cluster.JoinAsync(members[0], "Player_A");
+        using var b = await Cluster.JoinAsync(late, "Player_B");
+        await QueueAsync(a, b);
+        Assert.Equal("Player_B", await a.MetAsync());
+        Assert.Equal("Player_A", await b.MetAsync());
+    }
+
+    [PostgresFact]
+    public async Task ABattleGoesOnWithinSecondsWhenTheMemberKeepingItsRoomIsKilledAndNoAnsweredMoveIsLost()
+    {
+        await using var cluster = await Cluster.CreateAsync();
+        var keeper = await cluster.StartKeeperAsync();
+        var fronts = await cluster.StartAsync(2);
+        string tokenA = await cluster.AccountAsync("Player_A", Champions), tokenB = await cluster.AccountAsync("Player_B", Champions);
+        using var a = await Cluster.SignInAsync(fronts[0], "Player_A", tokenA);
+        using var b = await Cluster.SignInAsync(fronts[1], "Player_B", tokenB);
+        var (first, second) = await StartBattleAsync(a, b, testDecks: false);
+        await DrawInTurnAsync(first, second);
+        await AdvanceAsync(first, second);
+        int champion = first.Take(wrestler: true);
+        await first.PlaceAsync(champion);
+        await second.ExpectAsync("placecard");
+
+        // Every move answered so far was stored before its answer went out; the rebuilt room plays on from there.
+        await keeper.KillAsync();
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var heard = await AdvanceAsync(first, second);
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(5), $"the battle moved again after {clock.Elapsed.TotalSeconds:0.0} s");
+        Assert.Equal("2", heard["phase"]);
+        await AdvanceAsync(first, second);
+        for (int i = 0; i < 3; i++)
+            await AdvanceAsync(second, first);
+        for (int i = 0; i < 2; i++)
+            await AdvanceAsync(first, second);
+        await first.AttackAsync(champion, -1);
+
+        await second.ExpectAsync("attackcard");
+        Assert.Equal("0", (await second.ExpectAsync("battleend"))["won"]);
+        Assert.Equal("1", (await first.ExpectAsync("battleend"))["won"]);
+        var recorded = Assert.Single(await new BattleStore(cluster.Database).AllAsync());
+        Assert.Equal(first.PlayerId, BattleStore.Replay(recorded, TestServer.Catalogue));
+    }
+}
+
+public sealed class ClusterSettingsTests
+{
+    [Fact]
+    public void ClusterOptionsComeFromTheCommandLineOrTheEnvironmentAndAClusterNeedsPostgres()
+    {
+        var env = new Dictionary<string, string> { ["RINGSIDE_SERVER_CLUSTER"] = "east", ["RINGSIDE_SERVER_POSTGRES"] = "Host=db", ["RINGSIDE_SERVER_SILO_PORT"] = "12000" };
+        var settings = ServerSettings.Parse(["--advertise", "10.0.0.5"], env.GetValueOrDefault);
+        Assert.Equal(("east", 12000, "10.0.0.5"), (settings.Cluster, settings.SiloPort, settings.Advertise.ToString()));
+        Assert.Null(ServerSettings.Parse([], _ => null).Cluster);
+        Assert.Contains("--postgres", Assert.Throws<ArgumentException>(() => ServerSettings.Parse(["--cluster", "east"], _ => null)).Message);
+        Assert.Throws<ArgumentException>(() => ServerSettings.Parse(["--advertise", "nowhere"], _ => null));
+    }
+}
