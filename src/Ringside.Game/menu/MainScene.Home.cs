@@ -130,7 +130,7 @@ public static partial class MainScene
         bool compact = !withCost;
         var fan = tile.Add(new Node("TileCards").Centered(0, 0, ax: 0.5f, ay: 0f, dy: compact ? 250 : 262));
         Fan(m, fan, cards, scale, compact ? 70 : 62);
-        var deck = tile.Add(Ui.Label("TileDeck", "", 15, new Rgba(1, 1, 1, 0.9f), bold: true).At(18, compact ? 312 : 378, 254, 30));
+        var deck = tile.Add(Ui.Label("TileDeck", "", 15, new Rgba(1, 1, 1, 0.9f), bold: true).At(18, compact ? 329 : 378, 254, 26));
         deck.Wrap = false;
         deck.ShrinkToFit = true;
         m.activeDeckLabels.Add(deck);
