@@ -24,9 +24,11 @@ Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.Cancel(); };
 // A launcher stops a background server with SIGTERM; the server then closes its connections and database cleanly.
 using var onTerminate = System.Runtime.InteropServices.PosixSignalRegistration.Create(
     System.Runtime.InteropServices.PosixSignal.SIGTERM, context => { context.Cancel = true; stop.Cancel(); });
+// Disposed last, so what the server logs while it stops is written too.
+await using var console = new ConsoleLog();
 await using var database = await ServerDatabase.OpenAsync(settings);
 var catalogue = Ringside.Server.Rules.CardCatalogue.LoadDefault();
-var log = ServerLog.ToConsole();
+var log = new ServerLog(console.Write);
 await using var cluster = settings.Cluster == null ? null : await Ringside.Server.Cluster.ClusterNode.StartAsync(settings, database, catalogue, log);
 await using var server = new GameServer(settings, database, catalogue, log, settings.Limits, settings.Pacing, cluster: cluster);
 server.Start();

@@ -133,7 +133,8 @@ public static class BattleScene
         spectatorControls.ActiveSelf = false;
         var spectatorTitle = spectatorControls.Add(Ui.Label("SpectatorTitle", "", 16, theme.Accent, bold: true).At(10, 8, 210, 44));
         var leaveWatching = spectatorControls.Add(Ui.TextButton("SpectatorLeave", "", theme.ButtonSecondary, 18).Localized("watch.leave").At(14, 60, 202, 44));
-        var spectators = world.Add(Ui.Label("SpectatorsText", "", 15, theme.TextMuted, bold: true, align: TextAlign.End).At(1010, 200, 250, 24));
+        // Clear of the opponent's hand on the left and of the ping and the deck on the right.
+        var spectators = world.Add(Ui.Label("SpectatorsText", "", 15, theme.TextMuted, bold: true, align: TextAlign.End).At(950, 62, 190, 24));
         spectators.ActiveSelf = false;
 
         var coach = TutorialScreen.Build(root, root, "TutorialScreen", "tutorial.coach", layout.TutorialTexts, custom: false, new Vector2(0, -10));

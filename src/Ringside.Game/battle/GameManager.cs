@@ -128,6 +128,8 @@ public sealed partial class GameManager : Behaviour
         opponentHPFill.FillAmount = opponentHP / 150f;
         if (Online)
             WatchConnection();
+        if (spectating)
+            PlayLiveMoves();
         if (Watching)
             return;
         if (Input.GetKeyDown(Key.Escape))

@@ -131,7 +131,7 @@ public static partial class MainScene
         // The compact tile holds the season panel above its fan, so its fan and deck line sit lower.
         var fan = tile.Add(new Node("TileCards").Centered(0, 0, ax: 0.5f, ay: 0f, dy: compact ? 246 : 262));
         Fan(m, fan, cards, scale, compact ? 70 : 62);
-        var deck = tile.Add(Ui.Label("TileDeck", "", 15, new Rgba(1, 1, 1, 0.9f), bold: true).At(18, compact ? 324 : 378, 254, 30));
+        var deck = tile.Add(Ui.Label("TileDeck", "", 15, new Rgba(1, 1, 1, 0.9f), bold: true).At(18, compact ? 329 : 378, 254, 26));
         deck.Wrap = false;
         deck.ShrinkToFit = true;
         m.activeDeckLabels.Add(deck);

@@ -68,7 +68,7 @@ public sealed class RequestTable
             ["sendfriendrequest"] = Named(friends.SendFriendRequestAsync),
             ["acceptfriendrequest"] = Bound(friends.AcceptFriendRequestAsync),
             ["sendusergift"] = Named(friends.SendUserGiftAsync),
-            ["updateleaderboard"] = Named(LeaderboardRequests.UpdateLeaderboardAsync),
+            ["updateleaderboard"] = Named(leaderboard.UpdateLeaderboardAsync),
             ["getleaderboard"] = Bound(leaderboard.GetLeaderboardAsync),
             ["getownrank"] = Bound(leaderboard.GetOwnRankAsync),
             ["getseason"] = Bound(seasons.GetSeasonAsync),

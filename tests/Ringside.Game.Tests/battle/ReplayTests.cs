@@ -67,6 +67,8 @@ public sealed class ReplayTests
         }, 900, "the end of the replay");
 
         Assert.True(handHidden);
+        game.RunFrames(1);
+        Assert.Equal("PLAY", ((TextNode)game.Find("ReplayPlay").Find("Text")!).PlainText);
         Assert.Equal(ending.Title, replay.infoText.PlainText);
         Assert.True(replay.infoPanel.ActiveSelf);
         Assert.Equal((playerHp, opponentHp, turns), (replay.playerHP, replay.opponentHP, replay.turnIndex));
