@@ -4,7 +4,7 @@ namespace Ringside.OnlineDriver;
 
 /// <summary>
 /// One player of an online battle, or of the friends view: "--port N --id ID --name NAME --mode
-/// random|invite:FRIENDID|accept|friends-ask:NAME|friends-answer|watch:FRIENDID" and optionally
+/// random|invite:FRIENDID|accept|friends-ask:NAME|friends-answer|watch:FRIENDID|safety-emoter:FRIENDID|safety-blocker" and optionally
 /// "--token T" (a session the server already knows), "--drop-after-placements N" (the process dies after its Nth
 /// placement), "--claim-win-after-placements N" (the game runs with its development keys and, after its Nth placement,
 /// presses the one that knocks the opponent's lifepoints to 0 on this side only), "--window DIR" (draws a real window and saves screenshots there) and "--leave-when-told" (after the end, the

@@ -32,6 +32,7 @@ const string GuestPrefix = "Player_";
 if (!options.Id.StartsWith(GuestPrefix, StringComparison.Ordinal))
     throw new ArgumentException($"--id must start with {GuestPrefix}");
 bool friendsMode = options.Mode.StartsWith("friends", StringComparison.Ordinal);
+bool safetyMode = options.Mode.StartsWith("safety", StringComparison.Ordinal);
 using var game = new HeadlessGame(GameApp.MainScene, seed: options.Id.Sum(c => c),
     configure: o => o with
     {
@@ -39,7 +40,7 @@ using var game = new HeadlessGame(GameApp.MainScene, seed: options.Id.Sum(c => c
         Server = new ClientSettings { TcpPort = options.Port, LocalUdpPort = 0 },
         DevelopmentKeys = options.ClaimWinAfterPlacements != null,
     },
-    signInAs: friendsMode ? options.Name : null,
+    signInAs: friendsMode || safetyMode ? options.Name : null,
     beforeFirstFrame: () =>
     {
         PreferenceStore.SetString(GamesService.DevicePreference, options.Id[GuestPrefix.Length..]);
@@ -92,6 +93,13 @@ var menu = MainManager.Current ?? throw new InvalidOperationException("The game 
 if (friendsMode)
 {
     int result = FriendsScript.Run(game, menu, options.Mode, (what, details) => Say(what, details), Pump,
+        window == null ? null : name => window.ShotNext(name));
+    window?.Dispose();
+    return result;
+}
+if (safetyMode)
+{
+    int result = SafetyScript.Run(game, menu, options.Mode, (what, details) => Say(what, details), Pump,
         window == null ? null : name => window.ShotNext(name));
     window?.Dispose();
     return result;
