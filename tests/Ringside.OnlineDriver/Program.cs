@@ -137,7 +137,7 @@ Say("waiting", ("state", stage.stateText.PlainText));
 Pump(() => GameManager.Current != null, 30, "the battle scene");
 var battle = GameManager.Current!;
 Say("battle", ("opponent", GlobalVar.Get("opponentid", "")));
-battle.Node.AddBehaviour(new AutoPlayer { pause = 0.3f });
+battle.Node.AddBehaviour(new AutoPlayer { pause = options.AutoPlayPause });
 
 int placements = 0;
 var dialogs = new HashSet<string>();
@@ -219,7 +219,7 @@ if (window != null)
     window.ShotNext("end.png");
     game.RunFrames(2);
 }
-Say("end", ("dialog", ending), ("wins", User.wins), ("losses", User.losses), ("coins", User.coins - coinsBefore),
+Say("end", ("dialog", ending), ("watchers", battle.spectatorsText.ActiveSelf ? battle.spectatorsText.PlainText : ""), ("wins", User.wins), ("losses", User.losses), ("coins", User.coins - coinsBefore),
     ("playerhp", battle.playerHP), ("opponenthp", battle.opponentHP), ("turns", battle.turnIndex),
     ("dialogs", dialogs.Order().ToArray()),
     ("refusedmoves", game.Logs.Where(l => l.Level == LogLevel.Warning && RefusedMove(l.Message)).Select(l => l.Message).ToArray()));
