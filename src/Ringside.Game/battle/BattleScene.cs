@@ -113,6 +113,11 @@ public static class BattleScene
         var chatInput = chatPanel.Add(new InputField("ChatInput") { FontSize = 20 }.LocalizedPlaceholder("battle.chat.placeholder").At(14, 356, 320, 50));
         var send = chatPanel.Add(Ui.TextButton("SendButton", "", theme.ButtonPrimary, 20).Localized("battle.hud.send").At(344, 356, 102, 50));
         var chatLine = new TextNode("ChatLine") { FontSize = 18, HAlign = TextAlign.Start, Wrap = true }.At(0, 0, 420, 26);
+        // Above the player's panel, clear of a full hand: MUTE over EMOTE, EMOTE beside CHAT.
+        var mute = world.Add(Ui.TextButton("MuteButton", "", theme.ButtonSecondary, 18).Localized("battle.mute").At(136, 448, 110, 44));
+        var (emoteButton, emoteMenu, emoteButtons) = EmoteControls(root, world);
+        var playerBubble = EmoteBubbleAt(world, "PlayerEmoteBubble", 446);
+        var opponentBubble = EmoteBubbleAt(world, "OpponentEmoteBubble", 182);
 
         var infoPanel = root.Add(new FadingGroup("InfoPanel") { ActiveSelf = false, Interactable = false }.Centered(620, 110));
         infoPanel.Add(Ui.Panel("InfoBack", OverlayPanel, 22).Stretched());
@@ -190,6 +195,11 @@ public static class BattleScene
             chatUnreadBadge = unread,
             chatUnreadText = unreadText,
             chatLineTemplate = chatLine,
+            muteButton = mute,
+            emoteButton = emoteButton,
+            emoteMenu = emoteMenu,
+            playerBubble = playerBubble,
+            opponentBubble = opponentBubble,
             fullCardView = full,
             fullCardHolder = holder,
             cardInfo = cardInfo,
@@ -216,6 +226,44 @@ public static class BattleScene
         leaveWatching.OnClick.AddListener(manager.LeaveWatching);
         send.OnClick.AddListener(manager.SendChatMessage);
         chatInput.EndEdit += _ => manager.SendChatMessage();
+        mute.OnClick.AddListener(manager.ToggleMute);
+        emoteButton.OnClick.AddListener(manager.ToggleEmoteMenu);
+        foreach (var (id, button) in emoteButtons)
+            button.OnClick.AddListener(() => manager.SendEmote(id));
+    }
+
+    /// <summary>The small button by the player's life panel and the six emotes it opens beside it.</summary>
+    static (Button Button, Node Menu, List<(string Id, Button Button)> Emotes) EmoteControls(Node root, Node world)
+    {
+        var theme = Theme.Current;
+        var button = world.Add(Ui.TextButton("EmoteButton", "", theme.ButtonSecondary, 18).Localized("battle.emote.button").At(136, 500, 110, 44));
+        const float Row = 42;
+        // Opens to the right of the buttons, its foot level with EMOTE's.
+        var menu = root.Add(new FadingGroup("EmoteMenu") { ActiveSelf = false, BlocksTaps = true }.At(256, 544 - (Row * 6 + 16), 230, Row * 6 + 16));
+        menu.Add(Ui.Panel("EmoteMenuBack", OverlayPanel, 16).Stretched());
+        var emotes = new List<(string, Button)>();
+        for (int i = 0; i < Ringside.Protocol.BattleEmotes.Ids.Count; i++)
+        {
+            string id = Ringside.Protocol.BattleEmotes.Ids[i];
+            emotes.Add((id, menu.Add(Ui.TextButton("Emote_" + id, "", theme.ButtonPrimary, 18).Localized(GameManager.EmoteEntry(id)).At(10, 8 + i * Row, 210, Row - 6))));
+        }
+        return (button, menu, emotes);
+    }
+
+    /// <summary>A speech bubble to the right of a side's controls, hidden until an emote shows in it.</summary>
+    static EmoteBubble EmoteBubbleAt(Node world, string name, float y)
+    {
+        var bubble = world.Add(Ui.Panel(name, new Rgba(0.98f, 0.97f, 0.9f), 20).At(262, y, 220, 50));
+        bubble.OutlineWidth = 3;
+        bubble.OutlineColor = Theme.Current.Accent;
+        bubble.RaycastTarget = false;
+        bubble.ActiveSelf = false;
+        // The tail, pointing at the panel.
+        bubble.Add(new ImageNode("Tail") { Color = new Rgba(0.98f, 0.97f, 0.9f), CornerRadius = 3, RaycastTarget = false }.Centered(16, 16, ax: 0, dx: -4));
+        var text = bubble.Add(Ui.Heading("EmoteText", "", 24, new Rgba(0.1f, 0.08f, 0.12f)).Stretched(6));
+        text.Wrap = false;
+        text.ShrinkToFit = true;
+        return bubble.AddBehaviour(new EmoteBubble { text = text });
     }
 
     /// <summary>What makes the battle read: whose turn it is, what each blow did, and what a chosen attacker may hit.</summary>

@@ -485,8 +485,9 @@ public sealed partial class GameManager : Behaviour
             string rewards = CreditOnlineWin();
             text += " \n" + LocalizedText.Text("battle.won.title") + (rewards.Length > 0 ? " \n" + rewards : "");
         }
-        StaticGeneralManager.SetupMessage(LocalizedText.Text("battle.opponentdc.title"), text, GoBackToMenu, GoBackToMenu)
-            .ShowMessage(MessageScript.FadeSpeed);
+        var dialog = StaticGeneralManager.SetupMessage(LocalizedText.Text("battle.opponentdc.title"), text, GoBackToMenu, GoBackToMenu);
+        OfferReport(dialog);
+        dialog.ShowMessage(MessageScript.FadeSpeed);
         HoldTableStill();
     }
 

@@ -32,6 +32,7 @@ public sealed class RequestTable
         var replays = new ReplayRequests(context);
         var spectating = new SpectateRequests(context);
         var seasons = new SeasonRequests(context);
+        var safety = new SafetyRequests(context);
         _routes = new(StringComparer.Ordinal)
         {
             ["hello"] = new(session.HelloAsync, false, null),
@@ -95,6 +96,10 @@ public sealed class RequestTable
             ["getwatchable"] = Bound(spectating.GetWatchableAsync),
             ["watchbattle"] = Bound(spectating.WatchBattleAsync),
             ["stopwatching"] = Bound(spectating.StopWatchingAsync),
+            ["emote"] = Bound(matches.EmoteAsync),
+            ["blockplayer"] = Bound(safety.BlockAsync),
+            ["unblockplayer"] = Bound(safety.UnblockAsync),
+            ["reportplayer"] = Bound(safety.ReportAsync),
         };
     }
 
