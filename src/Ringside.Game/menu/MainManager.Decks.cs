@@ -180,9 +180,13 @@ public sealed partial class MainManager
             ShowDeckStatus("decks.imported.all", Number(result.Added), name);
             return;
         }
-        string missing = string.Join(", ", result.Missing.Select(m => m.Count > 1 ? LocalizedText.Text("decks.missingcopies", m.Name, Number(m.Count)) : m.Name));
+        string missing = string.Join(", ", result.Missing.Select(m => MissingCard(new Card(m.CardId), m.Count)));
         ShowDeckStatus("decks.imported.missing", Number(result.Added), name, missing);
     }
+
+    // A card by name and kind, since cards of several kinds share a name, with its copies when more than one.
+    static string MissingCard(Card card, int copies) =>
+        LocalizedText.Text(copies > 1 ? "decks.missingcopies" : "decks.missingcard", card._cardName, CardTexts.TypeName(card._cardType), Number(copies));
 
     void ShowDeckStatus(string entry, params object[] args)
     {

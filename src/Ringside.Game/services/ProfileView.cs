@@ -18,7 +18,8 @@ public sealed class ProfileUIHandler : Behaviour
     public const float FadeSpeed = 5f;
 
     public TextNode NameText = null!, LevelText = null!, WinsText = null!, LossesValue = null!,
-        CardsCollectedValue = null!, MostUsedCardValue = null!, XPValue = null!, editStatusText = null!, TierText = null!, RatingText = null!;
+        CardsCollectedValue = null!, MostUsedCardValue = null!, XPValue = null!, editStatusText = null!, TierText = null!, RatingText = null!,
+        SeasonText = null!;
     public ImageNode ProfilePic = null!, ExpFill = null!, TierEmblem = null!;
     public Node RankedObject = null!;
     public Node LoadingObject = null!, InfoObject = null!, editObject = null!, safetyObject = null!;
@@ -97,6 +98,10 @@ public sealed class ProfileUIHandler : Behaviour
         TierEmblem.Picture = Artwork.TierEmblem(tier);
         TierText.Localized(Ringside.Rules.RankTiers.Entry(tier));
         RatingText.Localized("ranked.rating", rating);
+        // The running season is the same for every player: this game's last word on it.
+        SeasonText.ActiveSelf = User.season != null;
+        if (User.season is { } standing)
+            SeasonText.Localized(standing.Line.Entry, standing.Line.Args);
     }
 
     public void ShowProfileView(bool localProfile)
@@ -190,17 +195,19 @@ public sealed class ProfileUIHandler : Behaviour
         frame.OutlineColor = theme.Accent;
         handler.ProfilePic = frame.Add(new ImageNode("ProfilePic") { CornerRadius = 14 }.Stretched(8));
 
-        var ranked = info.Add(new Node("RankedObject") { ActiveSelf = false }.At(40, 222, 200, 72));
+        var ranked = info.Add(new Node("RankedObject") { ActiveSelf = false }.At(40, 220, 200, 86));
         handler.RankedObject = ranked;
-        handler.TierEmblem = ranked.Add(new ImageNode("TierEmblem") { RaycastTarget = false }.At(0, 0, 72, 72));
-        handler.TierText = ranked.Add(Ui.Label("TierText", "", 22, theme.Accent, bold: true, align: TextAlign.Start).At(80, 6, 120, 30));
-        handler.TierText.Wrap = false;
-        handler.TierText.ShrinkToFit = true;
-        handler.RatingText = ranked.Add(Ui.Label("RatingText", "", 17, theme.Text, bold: true, align: TextAlign.Start).At(80, 38, 120, 26));
-        handler.RatingText.Wrap = false;
-        handler.RatingText.ShrinkToFit = true;
+        handler.TierEmblem = ranked.Add(new ImageNode("TierEmblem") { RaycastTarget = false }.At(0, 0, 62, 62));
+        handler.TierText = ranked.Add(Ui.Label("TierText", "", 22, theme.Accent, bold: true, align: TextAlign.Start).At(70, 4, 130, 30));
+        handler.RatingText = ranked.Add(Ui.Label("RatingText", "", 17, theme.Text, bold: true, align: TextAlign.Start).At(70, 34, 130, 24));
+        handler.SeasonText = ranked.Add(Ui.Label("SeasonText", "", 13, theme.TextMuted, bold: true, align: TextAlign.Start).At(0, 64, 200, 20));
+        foreach (var text in new[] { handler.TierText, handler.RatingText, handler.SeasonText })
+        {
+            text.Wrap = false;
+            text.ShrinkToFit = true;
+        }
 
-        handler.battlesButton = info.Add(Ui.TextButton("RecentBattlesButton", "", theme.ButtonPrimary, 17).Localized("profile.battles").At(40, 302, 200, 44));
+        handler.battlesButton = info.Add(Ui.TextButton("RecentBattlesButton", "", theme.ButtonPrimary, 17).Localized("profile.battles").At(40, 310, 200, 42));
         handler.battlesButton.ActiveSelf = false;
         var name = info.Add(Ui.Label("NameText", "", 34, theme.Text, bold: true, align: TextAlign.Start).At(270, 6, 500, 46));
         name.Wrap = false;
