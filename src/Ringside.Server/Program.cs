@@ -7,6 +7,11 @@ if (args.Contains("--help"))
 }
 if (args.Length > 0 && args[0] == AddCodeCommand.Name)
     return await AddCodeCommand.RunAsync(args.Skip(1).ToList());
+if (args.Length > 0 && ModerationCommands.Names.Contains(args[0]))
+{
+    await using var moderationLog = new ConsoleLog();
+    return await ModerationCommands.RunAsync(args[0], args.Skip(1).ToList(), new ServerLog(moderationLog.Write));
+}
 
 ServerSettings settings;
 try

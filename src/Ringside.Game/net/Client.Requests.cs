@@ -154,6 +154,17 @@ public static partial class Client
     public static string R_GETREPLAY(long battleId) => Build("getreplay", ("battleid", battleId.ToString(CultureInfo.InvariantCulture)));
 
 
+    public static string R_BLOCKPLAYER(string targetID) => Build("blockplayer", ("targetid", targetID));
+
+    public static string R_UNBLOCKPLAYER(string targetID) => Build("unblockplayer", ("targetid", targetID));
+
+    /// <summary>A report of another player: <paramref name="reason"/> is one of <see cref="ReportReasons.Ids"/>.</summary>
+    public static string R_REPORTPLAYER(string targetID, string reason, bool afterBattle) =>
+        Build("reportplayer", ("targetid", targetID), ("reason", reason), ("afterbattle", afterBattle ? "1" : "0"));
+
+    /// <summary>One of the fixed battle emotes, by its id (<see cref="BattleEmotes.Ids"/>).</summary>
+    public static string R_EMOTE(string emote) => Build("emote", ("emote", emote));
+
     public static string R_GETRECOVERYCODE() => Build("getrecoverycode");
 
     public static string R_RECOVERACCOUNT(string code) => Build("recoveraccount", ("code", code));

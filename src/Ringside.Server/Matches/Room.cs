@@ -359,15 +359,36 @@ public sealed class Room
         PhaseMoved();
     }
 
-    /// <summary>The chat line goes to both, named by the bound player.</summary>
+    /// <summary>
+    /// The chat line goes to both, named by the bound player; an opponent who blocked the sender is not sent it, and
+    /// the sender, sent its line back as always, cannot tell.
+    /// </summary>
     internal void Chat(Seat seat, string content)
     {
         if (Guest == null)
             throw new Requests.RefusedRequestException("nobody is in the room to chat with");
         var line = new WireMessage { { "type", "chatmessage" }, { "sendername", seat.Name }, { "messagecontent", content } };
-        foreach (var s in Seats)
-            s.Connection.Post(line);
+        seat.Connection.Post(line);
+        PostUnlessBlocked(seat, line, "chat line");
         Publish(line);
+    }
+
+    /// <summary>One of the fixed emotes: shown by the sender's panel in both games ("local" 1 in the sender's own).</summary>
+    internal void Emote(Seat seat, string emote)
+    {
+        if (Guest == null)
+            throw new Requests.RefusedRequestException("nobody is in the room to send an emote to");
+        seat.Connection.Post(new WireMessage { { "type", "emote" }, { "emote", emote }, { "local", "1" } });
+        PostUnlessBlocked(seat, new WireMessage { { "type", "emote" }, { "emote", emote }, { "local", "0" } }, "emote");
+    }
+
+    void PostUnlessBlocked(Seat sender, WireMessage message, string what)
+    {
+        var other = OpponentOf(sender);
+        if (other.Blocked.Contains(sender.PlayerId))
+            _log.Info($"room {Id}: the {what} of {sender.PlayerId} is not passed on: {other.PlayerId} blocked them");
+        else
+            other.Connection.Post(message);
     }
 
     internal void SendOpponentPicture(Seat seat) =>

@@ -32,6 +32,7 @@ public sealed class RequestTable
         var replays = new ReplayRequests(context);
         var spectating = new SpectateRequests(context);
         var seasons = new SeasonRequests(context);
+        var safety = new SafetyRequests(context);
         _routes = new(StringComparer.Ordinal)
         {
             ["hello"] = new(session.HelloAsync, false, null),
@@ -68,7 +69,7 @@ public sealed class RequestTable
             ["sendfriendrequest"] = Named(friends.SendFriendRequestAsync),
             ["acceptfriendrequest"] = Bound(friends.AcceptFriendRequestAsync),
             ["sendusergift"] = Named(friends.SendUserGiftAsync),
-            ["updateleaderboard"] = Named(LeaderboardRequests.UpdateLeaderboardAsync),
+            ["updateleaderboard"] = Named(leaderboard.UpdateLeaderboardAsync),
             ["getleaderboard"] = Bound(leaderboard.GetLeaderboardAsync),
             ["getownrank"] = Bound(leaderboard.GetOwnRankAsync),
             ["getseason"] = Bound(seasons.GetSeasonAsync),
@@ -95,6 +96,10 @@ public sealed class RequestTable
             ["getwatchable"] = Bound(spectating.GetWatchableAsync),
             ["watchbattle"] = Bound(spectating.WatchBattleAsync),
             ["stopwatching"] = Bound(spectating.StopWatchingAsync),
+            ["emote"] = Bound(matches.EmoteAsync),
+            ["blockplayer"] = Bound(safety.BlockAsync),
+            ["unblockplayer"] = Bound(safety.UnblockAsync),
+            ["reportplayer"] = Bound(safety.ReportAsync),
         };
     }
 
