@@ -347,20 +347,14 @@ public sealed class BattleState
     /// </summary>
     public Refusal Place(int side, int userId, int slot)
     {
-        if (TurnProblem(side, PlacingPhase) is not Refusal.None and var refused)
+        if (MayPlace(side, userId, slot) is not Refusal.None and var refused)
             return refused;
         int place = Find(HandOf(side), userId);
-        if (place < 0)
-            return Refusal.NotInHand;
         ref var s = ref Sides[side];
         ref var card = ref Cards[place];
         if (card.IsWrestler)
         {
-            if (s.WrestlerPlayed)
-                return Refusal.SecondWrestler;
             int free = FirstFreeSlot(side);
-            if (free < 0)
-                return Refusal.NoSpace;
             RemoveFromHand(side, place);
             card.Slot = free;
             card.Turns = 0;
@@ -370,13 +364,7 @@ public sealed class BattleState
             Record?.Add(new BattleAction(ActionKind.Place, side, userId, slot));
             return Refusal.None;
         }
-        if (s.MovePlayed)
-            return Refusal.SecondMove;
         int target = WrestlerInSlot(side, slot);
-        if (target < 0)
-            return Refusal.NoWrestlerToTake;
-        if (s.Strict && !MoveCards.AllowedOn(card.CardId, Cards[target].CardId))
-            return Refusal.WrongWrestler;
         RemoveFromHand(side, place);
         s.MovePlayed = true;
         MoveCards.Apply(card.CardId, card.AbilityValue, ref Cards[target]);
@@ -391,29 +379,11 @@ public sealed class BattleState
     /// </summary>
     public Refusal Attack(int side, int attackerUserId, int targetUserId)
     {
-        // The first turn's rule comes before the phase: a player trying to attack then is told why.
-        var problem = TurnProblem(side, AttackPhase);
-        if (problem is Refusal.None or Refusal.WrongPhase && TurnIndex == 0)
-            return Refusal.FirstTurn;
-        if (problem != Refusal.None)
-            return problem;
-        int attacker = Find(TableOf(side), attackerUserId);
-        if (attacker < 0)
-            return Refusal.AttackerNotOnTable;
-        ref var a = ref Cards[attacker];
-        if (a.Markers <= 0)
-            return Refusal.NoAttackLeft;
+        if (MayAttack(side, attackerUserId, targetUserId) is not Refusal.None and var refused)
+            return refused;
+        ref var a = ref Cards[Find(TableOf(side), attackerUserId)];
         int defending = Other(side);
-        int target = -1;
-        if (targetUserId == -1)
-        {
-            if (Sides[defending].TableCount > 0)
-                return Refusal.DirectAttackWithDefenders;
-        }
-        else if ((target = Find(TableOf(defending), targetUserId)) < 0)
-        {
-            return Refusal.TargetNotOnTable;
-        }
+        int target = targetUserId == -1 ? -1 : Find(TableOf(defending), targetUserId);
         a.Markers--;
         Record?.Add(new BattleAction(ActionKind.Attack, side, attackerUserId, targetUserId));
         if (target < 0)
@@ -441,12 +411,8 @@ public sealed class BattleState
     /// <summary>The side to act moves on a phase; after the attack phase the turn passes.</summary>
     public Refusal NextPhase(int side)
     {
-        if (!Started)
-            return Refusal.NotStarted;
-        if (Over)
-            return Refusal.Over;
-        if (Current != side)
-            return Refusal.NotYourTurn;
+        if (MayPassPhase(side) is not Refusal.None and var refused)
+            return refused;
         Record?.Add(new BattleAction(ActionKind.NextPhase, side));
         if (Phase < AttackPhase)
         {
@@ -457,6 +423,104 @@ public sealed class BattleState
         }
         PassTurn();
         return Refusal.None;
+    }
+
+    // ----- legality -----
+
+    /// <summary>Whether <see cref="Place"/> would take the card now, and if not why.</summary>
+    public Refusal MayPlace(int side, int userId, int slot)
+    {
+        if (TurnProblem(side, PlacingPhase) is not Refusal.None and var refused)
+            return refused;
+        int place = Find(HandOf(side), userId);
+        if (place < 0)
+            return Refusal.NotInHand;
+        ref readonly var s = ref Sides[side];
+        ref readonly var card = ref Cards[place];
+        if (card.IsWrestler)
+            return s.WrestlerPlayed ? Refusal.SecondWrestler : FirstFreeSlot(side) < 0 ? Refusal.NoSpace : Refusal.None;
+        if (s.MovePlayed)
+            return Refusal.SecondMove;
+        int target = WrestlerInSlot(side, slot);
+        if (target < 0)
+            return Refusal.NoWrestlerToTake;
+        return s.Strict && !MoveCards.AllowedOn(card.CardId, Cards[target].CardId) ? Refusal.WrongWrestler : Refusal.None;
+    }
+
+    /// <summary>Whether <see cref="Attack"/> would take the attack now, and if not why.</summary>
+    public Refusal MayAttack(int side, int attackerUserId, int targetUserId)
+    {
+        // The first turn's rule comes before the phase: a player trying to attack then is told why.
+        var problem = TurnProblem(side, AttackPhase);
+        if (problem is Refusal.None or Refusal.WrongPhase && TurnIndex == 0)
+            return Refusal.FirstTurn;
+        if (problem != Refusal.None)
+            return problem;
+        int attacker = Find(TableOf(side), attackerUserId);
+        if (attacker < 0)
+            return Refusal.AttackerNotOnTable;
+        if (Cards[attacker].Markers <= 0)
+            return Refusal.NoAttackLeft;
+        int defending = Other(side);
+        if (targetUserId == -1)
+            return Sides[defending].TableCount > 0 ? Refusal.DirectAttackWithDefenders : Refusal.None;
+        return Find(TableOf(defending), targetUserId) < 0 ? Refusal.TargetNotOnTable : Refusal.None;
+    }
+
+    /// <summary>Whether <see cref="NextPhase"/> would move the side on now, and if not why.</summary>
+    public Refusal MayPassPhase(int side) =>
+        !Started ? Refusal.NotStarted
+        : Over ? Refusal.Over
+        : Current != side ? Refusal.NotYourTurn
+        : Refusal.None;
+
+    /// <summary>Whether <see cref="Apply"/> would take the action now, and if not why; nothing changes.</summary>
+    public Refusal Check(in BattleAction action) => action.Kind switch
+    {
+        ActionKind.Draw => MayDraw(action.Side) is not Refusal.None and var refused ? refused
+            : Find(DeckOf(action.Side), action.Card) < 0 ? Refusal.NotInDeck : Refusal.None,
+        ActionKind.Place => MayPlace(action.Side, action.Card, action.Other),
+        ActionKind.Attack => MayAttack(action.Side, action.Card, action.Other),
+        ActionKind.Start => Started ? Refusal.Started : Refusal.None,
+        _ => MayPassPhase(action.Side),
+    };
+
+    /// <summary>
+    /// Every action the side may take now, each one <see cref="Apply"/> takes: a draw of each card of its deck (the
+    /// dice choose which, so all are listed), each hand card placed (a wrestler in the first free slot, a move or
+    /// manager card onto each wrestler that may take it), each attack of each wrestler with one left on each
+    /// defender (or on the lifepoints when there is none), and the next phase. The start is no side's action.
+    /// </summary>
+    public List<BattleAction> LegalActions(int side)
+    {
+        var legal = new List<BattleAction>();
+        void Add(BattleAction action)
+        {
+            if (Check(action) == Refusal.None)
+                legal.Add(action);
+        }
+        foreach (int p in DeckOf(side))
+            Add(new BattleAction(ActionKind.Draw, side, Cards[p].UserId));
+        foreach (int p in HandOf(side))
+        {
+            if (Cards[p].IsWrestler)
+            {
+                Add(new BattleAction(ActionKind.Place, side, Cards[p].UserId, -1));
+                continue;
+            }
+            foreach (int w in TableOf(side))
+                Add(new BattleAction(ActionKind.Place, side, Cards[p].UserId, Cards[w].Slot));
+        }
+        var defenders = TableOf(Other(side));
+        foreach (int a in TableOf(side))
+        {
+            if (defenders.Length == 0)
+                Add(new BattleAction(ActionKind.Attack, side, Cards[a].UserId, -1));
+            foreach (int d in defenders)
+                Add(new BattleAction(ActionKind.Attack, side, Cards[a].UserId, Cards[d].UserId));
+        }
+        Add(new BattleAction(ActionKind.NextPhase, side));
+        return legal;
     }
 
     /// <summary>A side loses lifepoints; at 0 the battle is over and the other side has won.</summary>

@@ -1,3 +1,5 @@
+using System.Collections.Immutable;
+
 namespace Ringside.Rules;
 
 /// <summary>
@@ -9,7 +11,7 @@ public static class CardGrowth
     public const int MaxLevel = 5, MaxMoveLevel = 3, MaxSubLevel = 3;
     public const float SubLevelFactor = 1.05f;
 
-    public static readonly int[] Increase5 = [4, 8, 9, 10, 14, 18, 23, 24, 26, 47, 84, 85];
+    public static readonly ImmutableArray<int> Increase5 = [4, 8, 9, 10, 14, 18, 23, 24, 26, 47, 84, 85];
     public static readonly int[] Increase10 = [35, 67, 71, 73];
     public static readonly int[] Increase20 = [68];
 
@@ -61,7 +63,7 @@ public static class CardGrowth
 
     /// <summary>The ability value a move card gains per level.</summary>
     public static int MoveStep(int cardId) =>
-        Array.IndexOf(Increase5, cardId) >= 0 ? 5
+        Increase5.Contains(cardId) ? 5
         : Array.IndexOf(Increase10, cardId) >= 0 ? 10
         : Array.IndexOf(Increase20, cardId) >= 0 ? 20
         : 0;

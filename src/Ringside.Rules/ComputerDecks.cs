@@ -1,3 +1,5 @@
+using System.Collections.Immutable;
+
 namespace Ringside.Rules;
 
 /// <summary>The computer's side of an offline battle: its deck (per-player IDs from 1), how well it plays, its lifepoints.</summary>
@@ -14,7 +16,7 @@ public sealed class ComputerDecks(Func<int, CardState> fresh, IEnumerable<int> m
     public const string Ladder = "rtc", ScoreEvent = "specialevent", SixOpponentEvent = "specialevent2";
 
     /// <summary>The six-opponent event's opponents, in order; each is also that opponent's prize.</summary>
-    public static readonly int[] EventOpponents = [49, 1, 22, 28, 77, 80];
+    public static readonly ImmutableArray<int> EventOpponents = [49, 1, 22, 28, 77, 80];
 
     /// <summary>Score points of a score-event win, by difficulty.</summary>
     public static readonly IReadOnlyList<int> EventScores = [100, 250, 500, 1500];
@@ -84,7 +86,7 @@ public sealed class ComputerDecks(Func<int, CardState> fresh, IEnumerable<int> m
     /// card, then the IRON LEVIATHAN, at level 3 on monster. Each step reads as its name against a new player's
     /// level-1 deck, where the monster card from the first step won every bout.
     /// </summary>
-    public static readonly int[] ScoreEventWrestlers = [43, 99, 124, 124];
+    public static readonly ImmutableArray<int> ScoreEventWrestlers = [43, 99, 124, 124];
 
     static readonly string[] ScoreEventSteps = ["", "", "", "UU"];
 

@@ -2,8 +2,7 @@ namespace Ringside.Rules;
 
 /// <summary>
 /// The computer's choices, made on a battle's state: which card to place, where to play a move card, whom to
-/// attack. The battle scene takes these one at a time with its pauses; <see cref="PlayTurn"/> takes them all at
-/// once for battles without a scene.
+/// attack. <see cref="ComputerTurn"/> puts them in the turn's order.
 /// </summary>
 public static class ComputerPlayer
 {
@@ -96,49 +95,11 @@ public static class ComputerPlayer
     /// <summary>Whether the computer plays a move card this turn: every turn from hard up, else every second turn.</summary>
     public static bool PlaysMoveThisTurn(int difficulty, bool everySecondTurnDue) => everySecondTurnDue || difficulty > 1;
 
-    /// <summary>
-    /// One whole turn of the side, from its draw phase to the pass: draw, place a wrestler (while it has at most
-    /// four on the table) and maybe a move card, then attack with every wrestler that has spent a turn switch on
-    /// the table (never in the battle's first turn). <paramref name="moveDue"/> carries the every-second-turn beat.
-    /// </summary>
+    /// <summary>One whole turn of the side at once (<see cref="ComputerTurn"/>); <paramref name="moveDue"/> carries the every-second-turn beat.</summary>
     public static void PlayTurn(BattleState b, int side, int difficulty, ref bool moveDue, IDice dice)
     {
-        if (b.Sides[side].DeckCount > 0)
-            b.DrawAt(side, dice.Range(0, b.Sides[side].DeckCount));
-        b.NextPhase(side);
-        if (PlacesWrestler(b, side))
-        {
-            int wrestler = ChooseWrestler(b, side, dice);
-            if (wrestler >= 0)
-                b.Place(side, b.Cards[wrestler].UserId, -1);
-            if (PlaysMoveThisTurn(difficulty, moveDue))
-            {
-                int move = ChooseMove(b, side, dice);
-                if (move >= 0 && b.Sides[side].TableCount > 0)
-                    b.Place(side, b.Cards[move].UserId, ChooseSlotWithWrestler(b, side, dice));
-                moveDue = false;
-            }
-            else
-            {
-                moveDue = true;
-            }
-        }
-        b.NextPhase(side);
-        if (b.TurnIndex <= 0)
-        {
-            b.NextPhase(side);
-            return;
-        }
-        Span<int> attackers = stackalloc int[AttackCount(b, side)];
-        AttackOrder(b, side, attackers);
-        foreach (int p in attackers)
-        {
-            ref var card = ref b.Cards[p];
-            if (!card.IsWrestler || card.Turns <= 0 || card.Slot < 0)
-                continue;
-            int target = ChooseTarget(b, side, difficulty, dice);
-            b.Attack(side, card.UserId, target < 0 ? -1 : b.Cards[target].UserId);
-        }
-        b.NextPhase(side);
+        var turn = new ComputerTurn(side, difficulty, moveDue);
+        turn.Play(b, dice);
+        moveDue = turn.MoveDue;
     }
 }

@@ -1,3 +1,5 @@
+using System.Collections.Immutable;
+
 namespace Ringside.Rules;
 
 /// <summary>The daily objectives' kinds, their targets, their prizes, and which events count for which kinds.</summary>
@@ -13,15 +15,15 @@ public static class DailyObjectives
     public const int ClaimCoins = 100, ClaimXp = 10, AllCoins = 500, AllXp = 50, AllDiamonds = 20;
 
     /// <summary>The targets a draw picks from, by kind.</summary>
-    public static readonly IReadOnlyList<int[]> Targets =
+    public static readonly ImmutableArray<ImmutableArray<int>> Targets =
     [
         [1, 2, 3], [1, 2, 3], [3, 4, 5], [1, 2, 3], [1, 2, 3], [1, 2, 3], [1], [1], [1, 2, 3], [1, 2, 3],
     ];
 
     // Each match counts for what it is: a friend match is no random one, a random one no friend's, and an online
     // battle's start neither an event match nor a new friend.
-    public static readonly int[] RandomMatch = [PlayMultiplayerMatch, PlayAnyMatch, PlayRandomMultiplayerMatch];
-    public static readonly int[] FriendMatch = [PlayMultiplayerMatch, PlayFriend, PlayAnyMatch];
-    public static readonly int[] EventMatch = [PlayAnyMatch, PlayEventMatch];
-    public static readonly int[] LadderMatch = [PlayAnyMatch];
+    public static readonly ImmutableArray<int> RandomMatch = [PlayMultiplayerMatch, PlayAnyMatch, PlayRandomMultiplayerMatch];
+    public static readonly ImmutableArray<int> FriendMatch = [PlayMultiplayerMatch, PlayFriend, PlayAnyMatch];
+    public static readonly ImmutableArray<int> EventMatch = [PlayAnyMatch, PlayEventMatch];
+    public static readonly ImmutableArray<int> LadderMatch = [PlayAnyMatch];
 }

@@ -1,3 +1,5 @@
+using System.Collections.Immutable;
+
 namespace Ringside.Rules;
 
 /// <summary>What move and manager cards do to the wrestler they are played on, and which wrestlers may take them.</summary>
@@ -6,9 +8,9 @@ public static class MoveCards
     public const int ExtraAttack = 62, BothPlus30 = 66, SwapNumbers = 70, AttackPlus50 = 93;
 
     /// <summary>Move cards that may only be played on some wrestlers, parallel to <see cref="SpecificWrestlers"/>.</summary>
-    public static readonly int[] SpecificMoves = [35, 71, 73, 47, 121, 122, 110, 118];
+    public static readonly ImmutableArray<int> SpecificMoves = [35, 71, 73, 47, 121, 122, 110, 118];
 
-    public static readonly int[][] SpecificWrestlers =
+    public static readonly ImmutableArray<ImmutableArray<int>> SpecificWrestlers =
     [
         [5, 36, 82],
         [60, 61, 96, 104],
@@ -21,16 +23,16 @@ public static class MoveCards
     ];
 
     /// <summary>These add their value to the current defence rather than the attack.</summary>
-    public static readonly int[] DefenceMoves = [67, 68];
+    public static readonly ImmutableArray<int> DefenceMoves = [67, 68];
 
     /// <summary>Whether a move card may be played on a wrestler: any wrestler unless the move is wrestler-specific.</summary>
     public static bool AllowedOn(int moveId, int wrestlerId)
     {
-        int k = Array.IndexOf(SpecificMoves, moveId);
-        return k < 0 || Array.IndexOf(SpecificWrestlers[k], wrestlerId) >= 0;
+        int k = SpecificMoves.IndexOf(moveId);
+        return k < 0 || SpecificWrestlers[k].Contains(wrestlerId);
     }
 
-    public static bool IsSpecific(int moveId) => Array.IndexOf(SpecificMoves, moveId) >= 0;
+    public static bool IsSpecific(int moveId) => SpecificMoves.IndexOf(moveId) >= 0;
 
     /// <summary>
     /// The effect of a played card on wrestler <paramref name="w"/>. An extra attack and a swap are also noted on
@@ -55,7 +57,7 @@ public static class MoveCards
                 w.CurAttack += 50;
                 break;
             default:
-                if (Array.IndexOf(DefenceMoves, moveId) >= 0)
+                if (DefenceMoves.Contains(moveId))
                     w.CurDefense += abilityValue;
                 else
                     w.CurAttack += abilityValue;

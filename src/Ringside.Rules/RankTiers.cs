@@ -23,6 +23,9 @@ public static class RankTiers
         return tier;
     }
 
+    /// <summary>The band's name; a number out of range is the nearest band.</summary>
+    public static string Name(int tier) => Names[Math.Clamp(tier, 0, Names.Length - 1)];
+
     /// <summary>The band's text entry, such as "tier.gold".</summary>
-    public static string Entry(int tier) => "tier." + Names[Math.Clamp(tier, 0, Names.Length - 1)].ToLowerInvariant();
+    public static string Entry(int tier) => "tier." + Name(tier).ToLowerInvariant();
 }

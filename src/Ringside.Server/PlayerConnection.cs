@@ -81,8 +81,19 @@ public sealed class PlayerConnection
     /// <summary>The battle deck last read for the player from the account's texts, with those texts. Used from its read loop only.</summary>
     internal ReadDeck? LastDeck { get; set; }
 
+    /// <summary>
+    /// The message each frame of this connection is read into, one after the other: its read loop handles one frame at
+    /// a time and no handler keeps its request. Made with the first frame. Used from its read loop only.
+    /// </summary>
+    internal WireMessage Incoming => _incoming ??= new WireMessage();
+
+    WireMessage? _incoming;
+
     /// <summary>The chat lines this connection may still send; made with its first line. Used from its read loop only.</summary>
     internal RateLimit? ChatRate { get; set; }
+
+    /// <summary>The emotes this connection may still send; made with its first emote. Used from its read loop only.</summary>
+    internal RateLimit? EmoteRate { get; set; }
 
     /// <summary>When the last whole frame arrived (<see cref="Environment.TickCount64"/>).</summary>
     internal long LastHeard => Interlocked.Read(ref _lastHeard);

@@ -23,6 +23,13 @@ internal sealed class Figure
         return this;
     }
 
+    /// <summary>Another figure's parts painted over this one's, under one outline.</summary>
+    public Figure Add(Figure other)
+    {
+        _parts.AddRange(other._parts);
+        return this;
+    }
+
     public Figure Transform(Matrix3x2 matrix)
     {
         var moved = new Figure();

@@ -49,7 +49,7 @@ internal static class KindEmblem
         return figure;
     }
 
-    private static Figure Crown(Color accent)
+    internal static Figure Crown(Color accent)
     {
         var figure = new Figure();
         figure.Add(new Polygon(

@@ -33,13 +33,22 @@ try
             emblem.SaveTransparentPng(Path.Combine(kinds, $"emblem{(int)kind}.png"));
     }
 
+    // The ranked tiers' badges, one a tier, named as the game names the tiers.
+    var tiers = Path.Combine(images, "Tiers");
+    Directory.CreateDirectory(tiers);
+    for (var tier = 0; tier < TierEmblem.Tiers.Length; tier++)
+    {
+        using var emblem = TierEmblem.Paint(tier);
+        emblem.SaveTransparentPng(Path.Combine(tiers, $"{TierEmblem.Tiers[tier].Name}.png"));
+    }
+
     var displayFont = Path.Combine(images, "..", "fonts", "BebasNeue-Bold.otf");
     using (var back = CardBack.Paint(displayFont))
         back.SaveTransparentPng(Path.Combine(images, CardBack.FileName));
     using (var logo = Logo.Paint(displayFont))
         logo.SaveTransparentPng(Path.Combine(images, Logo.FileName));
 
-    Console.WriteLine($"Wrote {cards.Count} card pictures to {arguments.OutputDirectory}, and the default player picture, the kinds' frames and badges, the card back and the logo to {images}");
+    Console.WriteLine($"Wrote {cards.Count} card pictures to {arguments.OutputDirectory}, and the default player picture, the kinds' frames and badges, the tiers' badges, the card back and the logo to {images}");
     return 0;
 }
 catch (Exception error) when (error is ArgumentException or IOException or InvalidDataException or FormatException or System.Text.Json.JsonException)

@@ -21,6 +21,8 @@ public sealed record ProfileInfo
     public int losses;
     public int cardsCollected;
     public int level;
+    /// <summary>The ranked rating the server gave with the profile (not part of the profile string); 0 when unknown.</summary>
+    public int rating;
 
     /// <summary>The profile string: name, ID, level, wins, losses, cards collected, most-used card and experience.</summary>
     public string ToProfileString() => string.Join(Separator,

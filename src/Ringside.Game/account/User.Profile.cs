@@ -32,6 +32,7 @@ public static partial class User
             losses = losses,
             cardsCollected = ownedCards.Count,
             mostUsedCard = MostUsedCardName(),
+            rating = season?.Rating ?? 0,
             profilePictureURL = image,
             xp = xp,
         };

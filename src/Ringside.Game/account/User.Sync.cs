@@ -53,6 +53,7 @@ public static partial class User
             if (!Client.initializedTCP || !Client.IsConnected)
                 continue;
             Client.SendMessageTCP(Client.R_GETDATA(StaticGeneralManager.GetUserID(), GamesService.PlayerName));
+            Client.SendMessageTCP(Client.R_GETSEASON());
             yield return new WaitForSeconds(1);
             Client.SendMessageTCP(Client.R_GETFRIENDREQUESTS());
             GlobalVar.Set("cansyncwithserver", true);

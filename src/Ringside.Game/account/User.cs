@@ -37,6 +37,7 @@ public static partial class User
         ownedGifts = new();
         profileInfo = new();
         cardUsages = new();
+        season = null;
         _waitingCount = null;
         _sentLive.Clear();
         _startedBattle = null;

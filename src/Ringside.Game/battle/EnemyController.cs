@@ -6,9 +6,8 @@ using Ringside.Rules;
 namespace Ringside.Game.Battle;
 
 /// <summary>
-/// The computer opponent of offline battles. It plays a whole turn as one frame task with fixed pauses on
-/// game time: each choice is the rules' computer player's, made on the battle's state, and taken through the
-/// same operations as the player's.
+/// The computer opponent of offline battles. It plays the rules' computer turn (<see cref="ComputerTurn"/>) as one
+/// frame task with fixed pauses on game time, each action taken through the same operations as the player's.
 /// </summary>
 public sealed class EnemyController : Behaviour
 {
@@ -16,6 +15,8 @@ public sealed class EnemyController : Behaviour
 
     public int difficultyIndex;
     public bool playingTurn;
+    /// <summary>The every-second-turn beat of the move cards below hard (<see cref="ComputerTurn.MoveDue"/>).</summary>
+    bool moveDue;
 
     const int Side = GameManager.OpponentSide;
 
@@ -25,7 +26,6 @@ public sealed class EnemyController : Behaviour
     {
         instance = this;
         difficultyIndex = GlobalVar.Get("difficultyindex", 0);
-        GlobalVar.Set("playmovecardthisturn", false);
     }
 
     protected internal override void OnDestroy()
@@ -46,62 +46,52 @@ public sealed class EnemyController : Behaviour
 
     public int GetRandomIndexOfSlotFilledWithWrestler() => ComputerPlayer.ChooseSlotWithWrestler(Game.Battle, Side, Game.Dice);
 
+    /// <summary>
+    /// The rules' computer turn, paced: each action is taken through the same operations as the player's, then the
+    /// table is given a beat (a second; an attack a second and a half) before the next is chosen, except after the
+    /// pass that ends the turn.
+    /// </summary>
     IEnumerator PlayTurnIE()
     {
         var game = Game;
         playingTurn = true;
-        if (game.Battle.Sides[Side].DeckCount > 0 && !game.DrawCardFromDeck(false, null))
-            Log.Warning("Exception happened in Draw phase. " + game.Battle.MayDraw(Side));
-        game.NextPhase();
-        yield return new WaitForSeconds(1f);
-
-        if (ComputerPlayer.PlacesWrestler(game.Battle, Side))
+        var turn = new ComputerTurn(Side, difficultyIndex, moveDue);
+        foreach (var action in turn.Actions(game.Battle, game.Dice))
         {
-            var wrestler = ChooseRandomWrestlerCardFromHand();
-            if (wrestler != null)
-                game.PlaceCardOnField(wrestler, false, -1);
-            yield return new WaitForSeconds(1f);
-
-            bool moveDue = GlobalVar.Get("playmovecardthisturn", false);
-            if (ComputerPlayer.PlaysMoveThisTurn(difficultyIndex, moveDue))
-            {
-                var move = ChooseRandomMoveCardFromHand();
-                if (move != null && game.Battle.Sides[Side].TableCount > 0)
-                    game.PlaceCardOnField(move, false, GetRandomIndexOfSlotFilledWithWrestler());
-                GlobalVar.Set("playmovecardthisturn", false);
-                yield return new WaitForSeconds(1f);
-            }
-            else
-            {
-                GlobalVar.Set("playmovecardthisturn", true);
-            }
+            moveDue = turn.MoveDue;
+            bool endsTurn = action is { Kind: ActionKind.NextPhase } && game.Battle.Phase == BattleState.AttackPhase;
+            float beat = Take(game, action);
+            if (!endsTurn && beat > 0)
+                yield return new WaitForSeconds(beat);
         }
-
-        game.NextPhase();
-        yield return new WaitForSeconds(1f);
-        if (game.turnIndex <= 0)
-        {
-            game.NextPhase();
-            playingTurn = false;
-            yield break;
-        }
-
-        // Known by ID, since the table may change between the attacks.
-        var order = new int[ComputerPlayer.AttackCount(game.Battle, Side)];
-        ComputerPlayer.AttackOrder(game.Battle, Side, order);
-        var attackers = order.Select(p => game.Battle.Cards[p].UserId).ToList();
-        foreach (int id in attackers)
-        {
-            int place = game.Battle.Find(game.Battle.TableOf(Side), id);
-            // The battle's end halts the computer; a wrestler knocked out meanwhile has nothing left to do.
-            if (game.Battle.Over || place < 0 || game.Battle.Cards[place].Turns <= 0)
-                continue;
-            // A refused attack is logged by the attack itself.
-            game.AttackCard(game.ViewOfPlace(place), ChooseTarget(game));
-            yield return new WaitForSeconds(1.5f);
-        }
-        game.NextPhase();
         playingTurn = false;
+    }
+
+    /// <summary>Takes one of the turn's actions on the table (null: a choice that found nothing); the beat that follows it.</summary>
+    static float Take(GameManager game, BattleAction? chosen)
+    {
+        if (chosen is not { } action)
+            return 1f;
+        var battle = game.Battle;
+        switch (action.Kind)
+        {
+            case ActionKind.Draw:
+                if (!game.DrawChosenCard(false, action.Card))
+                    Log.Warning("Exception happened in Draw phase. " + battle.MayDraw(Side));
+                return 0f;
+            case ActionKind.Place:
+                if (game.ViewOfPlace(battle.Find(battle.HandOf(Side), action.Card)) is { } card)
+                    game.PlaceCardOnField(card, false, action.Other);
+                return 1f;
+            case ActionKind.Attack:
+                // A refused attack is logged by the attack itself.
+                game.AttackCard(game.ViewOfPlace(battle.Find(battle.TableOf(Side), action.Card)),
+                    action.Other < 0 ? null : game.ViewOfPlace(battle.Find(battle.TableOf(BattleState.Other(Side)), action.Other)));
+                return 1.5f;
+            default:
+                game.NextPhase();
+                return 1f;
+        }
     }
 
     /// <summary>None for a direct attack; at hard, the weakest defender (the last of equals); else a random one.</summary>

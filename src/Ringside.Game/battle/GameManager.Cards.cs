@@ -46,17 +46,37 @@ public sealed partial class GameManager
             int count = Battle.Sides[side].DeckCount;
             if (count < 1 || Battle.MayDraw(side) != Refusal.None)
                 return false;
-            int index = Dice.Range(0, count);
-            int place = Battle.DeckOf(side)[index];
-            Battle.DrawAt(side, index);
-            card = _cards[side][Battle.Cards[place].UserId];
+            card = TakeFromDeck(side, Dice.Range(0, count));
         }
+        ShowDrawn(localPlayer, card);
+        return true;
+    }
 
+    /// <summary>An offline draw of a card already chosen (the rules' computer turn chose it with the battle's dice).</summary>
+    public bool DrawChosenCard(bool localPlayer, int userId)
+    {
+        int side = SideOf(localPlayer);
+        int index = Battle.DeckOf(side).IndexOf(Battle.Find(Battle.DeckOf(side), userId));
+        if (Online || index < 0 || Battle.MayDraw(side) != Refusal.None)
+            return false;
+        ShowDrawn(localPlayer, TakeFromDeck(side, index));
+        return true;
+    }
+
+    /// <summary>The rules draw the card at a position of the side's deck, which then cannot be refused.</summary>
+    Card TakeFromDeck(int side, int index)
+    {
+        int place = Battle.DeckOf(side)[index];
+        Battle.DrawAt(side, index);
+        return _cards[side][Battle.Cards[place].UserId];
+    }
+
+    void ShowDrawn(bool localPlayer, Card card)
+    {
         MakeHandCard(localPlayer, card);
         RefreshPlayerDeckRemainingCards(localPlayer);
         OrganizeCardsInHand(localPlayer);
         StaticGeneralManager.PlaySound(SoundBank.Card, false);
-        return true;
     }
 
     /// <summary>

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Ringside.Game.Account;
 using Ringside.Game.Foundation;
 using Ringside.Game.Platform;
@@ -9,7 +10,7 @@ namespace Ringside.Game.Battle;
 public sealed partial class GameManager
 {
     /// <summary>The six-opponent event's opponents, in order; each is also that opponent's prize.</summary>
-    public static readonly int[] EventOpponents = ComputerDecks.EventOpponents;
+    public static readonly ImmutableArray<int> EventOpponents = ComputerDecks.EventOpponents;
 
     /// <summary>
     /// Copies of the account's deck. A battle draws cards away and wears their numbers down; working on

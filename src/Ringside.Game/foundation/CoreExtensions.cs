@@ -8,7 +8,7 @@ namespace Ringside.Game.Foundation;
 public static class CoreExtensions
 {
     /// <summary>One element chosen uniformly with the game's generator; the list must not be empty.</summary>
-    public static T GetRandomListElement<T>(this IList<T> list) => list[GameRandom.Range(0, list.Count)];
+    public static T GetRandomListElement<T>(this IReadOnlyList<T> list) => list[GameRandom.Range(0, list.Count)];
 
     /// <summary>The span in hours from its day, hour, minute and second parts (milliseconds ignored), in 32-bit floating point.</summary>
     public static float AllHours(this TimeSpan ts) =>

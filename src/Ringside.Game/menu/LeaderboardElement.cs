@@ -12,6 +12,8 @@ public sealed class LeaderboardElement : Behaviour
 
     public string userID = "", userName = "";
     public ImageNode userImage = null!;
+    /// <summary>The ranked tier's badge of a RANKED row; null in the event's list.</summary>
+    public ImageNode? tierEmblem;
     public TextNode userNameText = null!, userScoreText = null!, rankText = null!;
     public Button profileButton = null!;
     public int userScoreValue;
@@ -29,8 +31,11 @@ public sealed class LeaderboardElement : Behaviour
 
     public void ShowProfile(Button profileButton) => ProfileRequest.Ask(userID, profileButton);
 
-    /// <summary>A row in <paramref name="list"/>; <paramref name="own"/> marks the signed-in player's.</summary>
-    public static LeaderboardElement Build(Node list, string name, long rank, bool own)
+    /// <summary>
+    /// A row in <paramref name="list"/>; <paramref name="own"/> marks the signed-in player's, and a
+    /// <paramref name="tier"/> puts that ranked tier's badge before the score.
+    /// </summary>
+    public static LeaderboardElement Build(Node list, string name, long rank, bool own, int? tier = null)
     {
         var theme = Theme.Current;
         var row = list.Add(Ui.Panel(name, own ? theme.Accent.WithAlpha(0.35f) : new Rgba(0, 0, 0, 0.35f), 14).At(0, 0, Width, Height));
@@ -44,7 +49,7 @@ public sealed class LeaderboardElement : Behaviour
         element.profileButton = row.Add(new Button("ProfileButton") { Color = new Rgba(0, 0, 0, 0.4f), CornerRadius = 10 }.At(96, 6, 52, 52));
         element.userImage = element.profileButton.Add(new ImageNode("UserImage") { CornerRadius = 8, RaycastTarget = false }.Stretched(3));
         element.profileButton.OnClick.AddListener(() => element.ShowProfile(element.profileButton));
-        var userName = row.Add(Ui.Label("UserNameText", "", 22, theme.Text, bold: true, align: TextAlign.Start).At(164, 0, 360, Height));
+        var userName = row.Add(Ui.Label("UserNameText", "", 22, theme.Text, bold: true, align: TextAlign.Start).At(164, 0, tier == null ? 360 : 310, Height));
         userName.Wrap = false;
         userName.ShrinkToFit = true;
         element.userNameText = userName;
@@ -52,6 +57,8 @@ public sealed class LeaderboardElement : Behaviour
         score.Wrap = false;
         score.ShrinkToFit = true;
         element.userScoreText = score;
+        if (tier is { } t)
+            element.tierEmblem = row.Add(new ImageNode("TierEmblem") { Picture = Artwork.TierEmblem(t), RaycastTarget = false }.At(482, 8, 48, 48));
         row.AddBehaviour(element);
         return element;
     }

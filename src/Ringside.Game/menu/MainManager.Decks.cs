@@ -13,7 +13,7 @@ public sealed partial class MainManager
 {
     public Node deckTabs = null!;
     /// <summary>Builds the tab of one deck: its number, its caption and whether it is the active one.</summary>
-    public Func<int, string, bool, Button> deckTabFactory = null!;
+    public Func<int, object, bool, Button> deckTabFactory = null!;
     public MenuOverlay deckOptions = null!;
     public InputField deckNameField = null!;
     public InputField deckCodeField = null!;
@@ -21,20 +21,27 @@ public sealed partial class MainManager
     /// <summary>The play tiles' lines naming the deck battles use.</summary>
     public List<TextNode> activeDeckLabels = new();
 
+    // What the tabs show, so a card moved in the deck (which rebuilds the lists) leaves them as they are.
+    string? _shownTabs;
+
     /// <summary>One tab per deck, the active one lit, and a NEW tab while there is room.</summary>
     void ShowDeckTabs(SavedDecks decks)
     {
+        string shown = decks.Active + "|" + string.Join("|", decks.Decks.Select(d => d.Name));
+        if (shown == _shownTabs)
+            return;
+        _shownTabs = shown;
         deckTabs.DestroyChildren();
         for (int i = 0; i < decks.Decks.Count; i++)
         {
             int index = i;
-            var tab = deckTabFactory(i, User.DeckName(decks, i), i == decks.Active);
+            var tab = deckTabFactory(i, User.DeckCaption(decks, i), i == decks.Active);
             tab.OnClick.AddListener(Click);
             tab.OnClick.AddListener(() => SwitchDeck(index));
         }
         if (decks.Decks.Count < SavedDecks.MaxDecks)
         {
-            var add = deckTabFactory(decks.Decks.Count, LocalizedText.Text("decks.new"), false);
+            var add = deckTabFactory(decks.Decks.Count, LocalizedText.Term("decks.new"), false);
             add.Name = "NewDeckTab";
             add.OnClick.AddListener(Click);
             add.OnClick.AddListener(NewDeck);
@@ -45,7 +52,7 @@ public sealed partial class MainManager
     void ShowActiveDeck(SavedDecks decks)
     {
         foreach (var label in activeDeckLabels)
-            label.Localized("decks.battledeck", User.DeckName(decks, decks.Active), Number(decks.ActiveDeck.Cards.Count));
+            label.Localized("decks.battledeck", User.DeckCaption(decks, decks.Active), Number(decks.ActiveDeck.Cards.Count));
     }
 
     public void SwitchDeck(int index)
@@ -117,7 +124,7 @@ public sealed partial class MainManager
         var decks = User.Decks;
         if (decks.Decks.Count == 1)
         {
-            ShowDeckStatus("decks.lastone");
+            ShowDeckProblem("decks.lastone");
             return;
         }
         string name = User.DeckName(decks, decks.Active);
@@ -135,7 +142,7 @@ public sealed partial class MainManager
     {
         if (User.deckCards.Count == 0)
         {
-            ShowDeckStatus("decks.export.empty");
+            ShowDeckProblem("decks.export.empty");
             return;
         }
         string code = User.ActiveDeckCode();
@@ -144,10 +151,11 @@ public sealed partial class MainManager
         ShowDeckStatus("decks.exported", Number(User.deckCards.Count), code);
     }
 
+    /// <summary>The clipboard's text replaces the code field's.</summary>
     public void PasteDeckCode()
     {
-        string text = Clipboard.GetText().Trim();
-        deckCodeField.Text = text.Length <= deckCodeField.CharacterLimit ? text : text[..deckCodeField.CharacterLimit];
+        deckCodeField.SetTextWithoutNotify("");
+        deckCodeField.Paste(Clipboard.GetText().Trim());
     }
 
     /// <summary>The code in the field becomes a new deck of the cards owned; what is missing, or wrong with the code, is said.</summary>
@@ -158,7 +166,7 @@ public sealed partial class MainManager
         var result = User.ImportDeck(deckCodeField.Text);
         if (result.Problem != DeckCodeProblem.None)
         {
-            ShowDeckStatus("decks.code." + result.Problem.ToString().ToLowerInvariant());
+            ShowDeckProblem("decks.code." + result.Problem.ToString().ToLowerInvariant());
             return;
         }
         if (result.Deck < 0)
@@ -172,9 +180,26 @@ public sealed partial class MainManager
             ShowDeckStatus("decks.imported.all", Number(result.Added), name);
             return;
         }
-        string missing = string.Join(", ", result.Missing.Select(m => m.Count > 1 ? LocalizedText.Text("decks.missingcopies", m.Name, Number(m.Count)) : m.Name));
+        string missing = string.Join(", ", result.Missing.Select(m => MissingCard(new Card(m.CardId), m.Count)));
         ShowDeckStatus("decks.imported.missing", Number(result.Added), name, missing);
     }
 
-    void ShowDeckStatus(string entry, params object[] args) => deckOptionsStatus.Localized(entry, args);
+    // A card by name and kind, since cards of several kinds share a name, with its copies when more than one.
+    static string MissingCard(Card card, int copies) =>
+        LocalizedText.Text(copies > 1 ? "decks.missingcopies" : "decks.missingcard", card._cardName, CardTexts.TypeName(card._cardType), Number(copies));
+
+    void ShowDeckStatus(string entry, params object[] args)
+    {
+        deckOptionsStatus.Color = Theme.Current.Text;
+        deckOptionsStatus.Localized(entry, args);
+    }
+
+    // What went wrong stands out from what was done.
+    void ShowDeckProblem(string entry)
+    {
+        deckOptionsStatus.Color = ProblemColor;
+        deckOptionsStatus.Localized(entry);
+    }
+
+    static readonly Rgba ProblemColor = new(1f, 0.45f, 0.4f);
 }

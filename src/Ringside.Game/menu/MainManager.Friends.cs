@@ -46,6 +46,7 @@ public sealed partial class MainManager
             target.GiftAnswered = GiftAnswered;
             target.LoadLeaderboard = LoadLeaderboard;
             target.LoadOwnRank = LoadOwnRank;
+            target.LoadRankedBoard = LoadRankedBoard;
             target.InboxChanged = RefreshPacks;
             target.ShowWatchable = ShowWatchable;
         }

@@ -69,6 +69,7 @@ public sealed partial class MainManager : Behaviour
 
     protected internal override void OnDestroy()
     {
+        StopSeason();
         if (instance == this)
             instance = null;
     }
@@ -115,6 +116,7 @@ public sealed partial class MainManager : Behaviour
         }
         SetIronPactEventProgress(StoredEventProgress());
         StartFriends();
+        StartSeason();
         StartCharacterScreen();
         StartTask(ShowStartScreensInTurn());
     }

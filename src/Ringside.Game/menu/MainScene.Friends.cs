@@ -52,12 +52,15 @@ public static partial class MainScene
         var theme = Theme.Current;
         var (view, panel) = OverlayPanel(root, m, "LeaderboardView", "leaderboard.title", "leaderboard.subtitle", new Vector2(800, 650), m.HideLeaderboard);
         m.leaderboard = new MenuOverlay(view);
+        m.leaderboardSubtitle = (TextNode)panel.Find("OverlaySubtitle")!;
         Button? refresh = null;
         refresh = panel.Add(Wired(Ui.TextButton("RefreshLeaderboardButton", "", theme.ButtonSecondary, 16).Localized("leaderboard.refresh").At(16, 14, 120, 44), m, () => m.RefreshLeaderboard(refresh)));
-        m.loadingObject = panel.Add(Ui.Label("LoadingObject", "", 26, theme.TextMuted, bold: true).Localized("leaderboard.loading").At(50, 260, 700, 60));
-        var container = panel.Add(new Node("ContainerObject") { ActiveSelf = false }.At(50, 100, 700, 420));
+        m.eventTabButton = panel.Add(Wired(Ui.TextButton("EventTabButton", "", theme.ButtonSecondary, 18).Localized("leaderboard.tab.event").At(196, 98, 200, 40), m, () => m.ShowLeaderboardTab(false)));
+        m.rankedTabButton = panel.Add(Wired(Ui.TextButton("RankedTabButton", "", theme.ButtonSecondary, 18).Localized("leaderboard.tab.ranked").At(404, 98, 200, 40), m, () => m.ShowLeaderboardTab(true)));
+        m.loadingObject = panel.Add(Ui.Label("LoadingObject", "", 26, theme.TextMuted, bold: true).Localized("leaderboard.loading").At(50, 290, 700, 60));
+        var container = panel.Add(new Node("ContainerObject") { ActiveSelf = false }.At(50, 148, 700, 372));
         m.containerObject = container;
-        var list = container.Add(new ScrollList("LeaderboardList").At(0, 0, 700, 420));
+        var list = container.Add(new ScrollList("LeaderboardList").At(0, 0, 700, 372));
         list.Content.Layout = new StackLayout { Vertical = true, Spacing = 6 };
         list.Content.Size = new Vector2(LeaderboardElement.Width, 0);
         list.Content.AddBehaviour(new ScrollContentAdjuster());
@@ -65,5 +68,6 @@ public static partial class MainScene
         panel.Add(Ui.Label("OwnRankTitle", "", 16, theme.TextMuted, bold: true, align: TextAlign.Start).Localized("leaderboard.yourplace").At(54, 530, 300, 22));
         m.ownRankHolder = panel.Add(new Node("OwnRank").At(50, 556, 700, LeaderboardElement.Height));
         m.ownRankEmptyText = panel.Add(Ui.Label("OwnRankEmpty", "", 16, theme.Text, bold: true).Localized("leaderboard.noscore").At(50, 556, 700, LeaderboardElement.Height));
+        m.ShowTabSelected();
     }
 }

@@ -92,8 +92,26 @@ public static partial class MainScene
         var multi = Tile(m, stage, "MultiplayerButton", 3, "home.multiplayer", withCost: false,
             style.TypeColor(2), cards["multiplayer"], m.layout.CardScales["multiplayer"], m.StartMatchmakingPN);
         m.multiplayerButton = multi;
+        SeasonPanel(m, multi);
         m.randomOpponentButton = multi.Add(Wired(Ui.TextButton("RandomOpponentButton", "", theme.ButtonPrimary, 18).Localized("home.randomopponent").At(18, 356, 254, 46), m, m.StartMatchmakingPN));
         m.playFriendButton = multi.Add(Wired(Ui.TextButton("PlayFriendButton", "", theme.ButtonSecondary, 18).Localized("home.playfriend").At(18, 410, 254, 46), m, m.PlayAFriend));
+    }
+
+    // The ranked season under the tile's subtitle: the player's tier badge, tier and rating, the season and its days left.
+    static void SeasonPanel(MainManager m, Node tile)
+    {
+        var theme = Theme.Current;
+        var panel = tile.Add(Ui.Panel("SeasonPanel", new Rgba(0, 0, 0, 0.4f), 14).At(14, 112, 262, 66));
+        panel.RaycastTarget = false;
+        m.seasonPanel = panel;
+        m.seasonTierEmblem = panel.Add(new ImageNode("SeasonTierEmblem") { RaycastTarget = false }.At(6, 5, 56, 56));
+        m.seasonRatingText = panel.Add(Ui.Label("SeasonRatingText", "", 21, theme.Accent, bold: true, align: TextAlign.Start).At(70, 6, 186, 30));
+        m.seasonText = panel.Add(Ui.Label("SeasonText", "", 14, Rgba.White, bold: true, align: TextAlign.Start).At(70, 34, 186, 26));
+        foreach (var text in new[] { m.seasonRatingText, m.seasonText })
+        {
+            text.Wrap = false;
+            text.ShrinkToFit = true;
+        }
     }
 
     /// <summary>One play tile of the main stage: its colour, a fan of cards, its cost; its texts are the entries under <paramref name="entry"/>.</summary>
@@ -110,9 +128,10 @@ public static partial class MainScene
         t.ShrinkToFit = true;
         tile.Add(Ui.Label("TileSubtitle", "", 17, new Rgba(1, 1, 1, 0.82f)).Localized(entry + ".subtitle").At(18, 60, 254, 56));
         bool compact = !withCost;
-        var fan = tile.Add(new Node("TileCards").Centered(0, 0, ax: 0.5f, ay: 0f, dy: compact ? 230 : 262));
+        // The compact tile holds the season panel above its fan, so its fan and deck line sit lower.
+        var fan = tile.Add(new Node("TileCards").Centered(0, 0, ax: 0.5f, ay: 0f, dy: compact ? 246 : 262));
         Fan(m, fan, cards, scale, compact ? 70 : 62);
-        var deck = tile.Add(Ui.Label("TileDeck", "", 15, new Rgba(1, 1, 1, 0.9f), bold: true).At(18, compact ? 312 : 378, 254, 30));
+        var deck = tile.Add(Ui.Label("TileDeck", "", 15, new Rgba(1, 1, 1, 0.9f), bold: true).At(18, compact ? 329 : 378, 254, 26));
         deck.Wrap = false;
         deck.ShrinkToFit = true;
         m.activeDeckLabels.Add(deck);

@@ -107,6 +107,12 @@ public static partial class Client
     /// <summary>Asks for the player's own place and score on the leaderboard; answered with "ownrank".</summary>
     public static string R_GETOWNRANK() => Build("getownrank");
 
+    /// <summary>Asks for the running ranked season and the player's standing in it; answered with "season".</summary>
+    public static string R_GETSEASON() => Build("getseason");
+
+    /// <summary>Asks for the season's best ratings and the player's own place; answered with "rankedboard".</summary>
+    public static string R_GETRANKEDBOARD() => Build("getrankedboard");
+
     /// <summary>Asks for the friends list alone; answered with "friends".</summary>
     public static string R_GETFRIENDS() => Build("getfriends");
 
@@ -147,6 +153,17 @@ public static partial class Client
     /// <summary>Asks for one of the player's recorded battles as the player saw it; answered with "replay".</summary>
     public static string R_GETREPLAY(long battleId) => Build("getreplay", ("battleid", battleId.ToString(CultureInfo.InvariantCulture)));
 
+
+    public static string R_BLOCKPLAYER(string targetID) => Build("blockplayer", ("targetid", targetID));
+
+    public static string R_UNBLOCKPLAYER(string targetID) => Build("unblockplayer", ("targetid", targetID));
+
+    /// <summary>A report of another player: <paramref name="reason"/> is one of <see cref="ReportReasons.Ids"/>.</summary>
+    public static string R_REPORTPLAYER(string targetID, string reason, bool afterBattle) =>
+        Build("reportplayer", ("targetid", targetID), ("reason", reason), ("afterbattle", afterBattle ? "1" : "0"));
+
+    /// <summary>One of the fixed battle emotes, by its id (<see cref="BattleEmotes.Ids"/>).</summary>
+    public static string R_EMOTE(string emote) => Build("emote", ("emote", emote));
 
     public static string R_GETRECOVERYCODE() => Build("getrecoverycode");
 

@@ -25,7 +25,11 @@ public sealed class QueueHelper : Behaviour
 
     static readonly Dictionary<string, Action<WireMessage>> _handlers = new(StringComparer.Ordinal)
     {
-        ["userprofile"] = m => Pictures.ShowProfileOfOtherPlayer(m["profile"]),
+        ["userprofile"] = m => Pictures.ShowProfileOfOtherPlayer(m["profile"], m.TryGetValue("rating", out var rating) ? rating : "",
+            m.TryGetValue("blocked", out var blocked) && blocked == "1"),
+        ["blockresult"] = m => StaticGeneralManager.BlockAnswered(m["targetid"], m["blocked"] == "1"),
+        ["reportresult"] = m => Ringside.Game.Services.ReportDialog.Answered(m["result"]),
+        ["emote"] = m => Battle.ShowEmote(m["emote"], m["local"] == "1"),
         ["userpp"] = m => Pictures.AddImageToMemory(m["userid"], m["pp"]),
         ["logmessage"] = LogMessage,
         ["joinedroomcustom"] = JoinedRoomCustom,
@@ -57,6 +61,8 @@ public sealed class QueueHelper : Behaviour
         ["friendrequestresult"] = m => Menu.FriendRequestAnswered?.Invoke(m["targetname"], m["result"]),
         ["giftresult"] = m => Menu.GiftAnswered?.Invoke(m["targetid"], m["result"]),
         ["ownrank"] = m => Menu.LoadOwnRank?.Invoke(m["rank"], m["score"]),
+        ["rankedboard"] = m => Menu.LoadRankedBoard?.Invoke(m["leaderboard"], m["place"], m["rating"]),
+        ["season"] = Ringside.Game.Account.User.SeasonFromServer,
         ["getdata"] = m => Account.LoadDataFromServerResponse(m),
         ["inbox"] = m => Ringside.Game.Account.User.InboxFromServer(m["inbox"]),
         ["accountchange"] = m => Account.AccountChangeAnswered(m),
@@ -73,7 +79,8 @@ public sealed class QueueHelper : Behaviour
         ["battleticket"] = m => Ringside.Game.Account.User.StoreBattleTicket(m["ticket"]),
         ["sessiontoken"] = m => Client.StoreSessionToken(m["token"]),
         ["imagerefused"] = m => Log.Warning("The server refused this player's picture: " + m["reason"]),
-        ["sessionrefused"] = m => Ringside.Game.Account.User.SessionRefused(m.TryGetValue("kind", out var kind) ? kind : "", m["reason"]),
+        ["sessionrefused"] = m => Ringside.Game.Account.User.SessionRefused(m.TryGetValue("kind", out var kind) ? kind : "", m["reason"],
+            m.TryGetValue("banreason", out var ban) ? ban : "", m.TryGetValue("until", out var until) ? until : ""),
         ["recoverycode"] = m => Ringside.Game.Account.User.StoreRecoveryCode(m["code"]),
         ["accountrecovered"] = m => Ringside.Game.Account.User.AdoptRecoveredAccount(m["id"], m["token"]),
     };

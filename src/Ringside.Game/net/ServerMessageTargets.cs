@@ -30,6 +30,8 @@ public sealed class BattleMessageTarget
     public required Action<int, int> UpdateTimer;
     /// <summary>AddChatMessage(sendername, messagecontent).</summary>
     public required Action<string, string> AddChatMessage;
+    /// <summary>ShowEmote(emote, local): one of the fixed emotes, by the local player's panel when local.</summary>
+    public required Action<string, bool> ShowEmote;
     /// <summary>The opponent left; true when the server judged the battle won by the one who stayed.</summary>
     public required Action<bool> OpponentDC;
     /// <summary>The opponent's connection dropped; the server waits this many more seconds for it to come back.</summary>
@@ -95,6 +97,8 @@ public sealed class MenuMessageTarget
     public Action<string, string>? GiftAnswered;
     /// <summary>LoadOwnRank(rank, score) of an "ownrank": the player's own place, "0" without a score.</summary>
     public Action<string, string>? LoadOwnRank;
+    /// <summary>LoadRankedBoard(leaderboard, place, rating) of a "rankedboard": the season's best ratings and the player's own place.</summary>
+    public Action<string, string, string>? LoadRankedBoard;
     /// <summary>ShowWatchable(ids) of a "watchable": the friends whose running battle can be watched, "$"-joined.</summary>
     public Action<string>? ShowWatchable;
     /// <summary>The inbox changed by the server's word (a friend's gift arrived): the lists that show it are rebuilt.</summary>
@@ -117,6 +121,9 @@ public sealed class PictureMessageTarget
 {
     /// <summary>AddImageToMemory(userid, pp): caches another player's picture.</summary>
     public required Action<string, string> AddImageToMemory;
-    /// <summary>Reads the profile string, prepares the profile view for another player and shows it.</summary>
-    public required Action<string> ShowProfileOfOtherPlayer;
+    /// <summary>
+    /// ShowProfileOfOtherPlayer(profile, rating, blocked): reads the profile string, prepares the profile view for another
+    /// player and shows it; blocked when the local player blocked them.
+    /// </summary>
+    public required Action<string, string, bool> ShowProfileOfOtherPlayer;
 }

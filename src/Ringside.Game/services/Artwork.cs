@@ -13,6 +13,10 @@ public static class Artwork
     /// <summary>The round badge with this kind's emblem.</summary>
     public static Picture? KindEmblem(int type) => Load($"Images/Kinds/emblem{type}.png");
 
+    /// <summary>The badge of a ranked tier (0 the lowest).</summary>
+    public static Picture? TierEmblem(int tier) =>
+        Load($"Images/Tiers/{Ringside.Rules.RankTiers.Name(tier).ToLowerInvariant()}.png");
+
     public static Picture? CardBack => Load("Images/cardback.png");
 
     public static Picture? Logo => Load("Images/logo.png");

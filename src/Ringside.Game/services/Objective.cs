@@ -19,12 +19,12 @@ public sealed class Objective
     public bool claimed;
 
     /// <summary>Each kind's entry of its text on the objectives screen and the targets a draw picks from, by kind.</summary>
-    public static readonly IReadOnlyList<(string entry, int[] targets)> Kinds =
+    public static readonly IReadOnlyList<(string entry, IReadOnlyList<int> targets)> Kinds =
     [
         .. new[]
         {
             "objective.buypack", "objective.sellcard", "objective.playmatch", "objective.playfriend", "objective.playmultiplayer",
             "objective.playevent", "objective.addfriend", "objective.refillenergy", "objective.playrandom", "objective.sendgift",
-        }.Select((entry, kind) => (entry, DailyObjectives.Targets[kind])),
+        }.Select((entry, kind) => (entry, (IReadOnlyList<int>)DailyObjectives.Targets[kind])),
     ];
 }

@@ -32,6 +32,7 @@ public sealed class RequestTable
         var replays = new ReplayRequests(context);
         var spectating = new SpectateRequests(context);
         var seasons = new SeasonRequests(context);
+        var safety = new SafetyRequests(context);
         _routes = new(StringComparer.Ordinal)
         {
             ["hello"] = new(session.HelloAsync, false, null),
@@ -62,13 +63,14 @@ public sealed class RequestTable
             ["claimobjective"] = Bound(daily.ClaimObjectiveAsync),
             ["collectprize"] = Bound(daily.CollectPrizeAsync),
             ["startbattle"] = Bound(daily.StartBattleAsync),
+            ["energyad"] = Bound(daily.EnergyAdAsync),
             ["iamalive"] = Bound(AccountRequests.IAmAliveAsync),
             ["getfriendrequests"] = Bound(friends.GetFriendRequestsAsync),
             ["getfriends"] = Bound(friends.GetFriendsAsync),
             ["sendfriendrequest"] = Named(friends.SendFriendRequestAsync),
             ["acceptfriendrequest"] = Bound(friends.AcceptFriendRequestAsync),
             ["sendusergift"] = Named(friends.SendUserGiftAsync),
-            ["updateleaderboard"] = Named(LeaderboardRequests.UpdateLeaderboardAsync),
+            ["updateleaderboard"] = Named(leaderboard.UpdateLeaderboardAsync),
             ["getleaderboard"] = Bound(leaderboard.GetLeaderboardAsync),
             ["getownrank"] = Bound(leaderboard.GetOwnRankAsync),
             ["getseason"] = Bound(seasons.GetSeasonAsync),
@@ -95,6 +97,10 @@ public sealed class RequestTable
             ["getwatchable"] = Bound(spectating.GetWatchableAsync),
             ["watchbattle"] = Bound(spectating.WatchBattleAsync),
             ["stopwatching"] = Bound(spectating.StopWatchingAsync),
+            ["emote"] = Bound(matches.EmoteAsync),
+            ["blockplayer"] = Bound(safety.BlockAsync),
+            ["unblockplayer"] = Bound(safety.UnblockAsync),
+            ["reportplayer"] = Bound(safety.ReportAsync),
         };
     }
 

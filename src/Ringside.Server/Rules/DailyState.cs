@@ -31,6 +31,8 @@ public sealed record DailyState(string Day, IReadOnlyList<ObjectiveState> Object
     /// <summary>When each bar was last filled by the daily refill (Unix ms).</summary>
     public long EventRefillAt { get; init; }
     public long LadderRefillAt { get; init; }
+    /// <summary>When a watched advertisement last gave the ladder bar a bar (Unix ms).</summary>
+    public long AdBarAt { get; init; }
     /// <summary>Battles paid for and not credited yet, oldest first; a record is credited only against one of them.</summary>
     public IReadOnlyList<PaidBattle> Paid { get; init; } = [];
 
@@ -80,6 +82,18 @@ public sealed record DailyState(string Day, IReadOnlyList<ObjectiveState> Object
         return spent == null ? null : spent with { Paid = [.. Paid.Append(battle).TakeLast(KeptPaidBattles)] };
     }
 
+    /// <summary>
+    /// One ladder bar for a watched advertisement, while the bar is below full. The server cannot see an
+    /// advertisement, so it gives at most one such bar every <see cref="LadderBarMs"/>: at most twice the bar's own pace.
+    /// </summary>
+    public DailyState? AdBar(long now, out string? refusal)
+    {
+        refusal = LadderBars >= MaxLadderBars ? "the ladder bar is full"
+            : now - AdBarAt < LadderBarMs ? "an advertisement gave a bar less than 10 minutes ago"
+            : null;
+        return refusal == null ? this with { LadderBars = LadderBars + 1, AdBarAt = now } : null;
+    }
+
     /// <summary>Whether a battle of this seed is paid for and waits for its record.</summary>
     public bool IsPaid(long seed) => Paid.Any(p => p.Seed == seed);
 
@@ -96,7 +110,7 @@ public sealed record DailyState(string Day, IReadOnlyList<ObjectiveState> Object
     static List<ObjectiveState> Draw(string playerId, string day)
     {
         var dice = new SeededDice(Seed(playerId + "/" + day));
-        var kinds = Enumerable.Range(0, DailyObjectives.Targets.Count).ToList();
+        var kinds = Enumerable.Range(0, DailyObjectives.Targets.Length).ToList();
         var drawn = new List<ObjectiveState>();
         for (int i = 0; i < DailyObjectives.PerDay; i++)
         {

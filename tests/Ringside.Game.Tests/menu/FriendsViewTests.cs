@@ -10,7 +10,7 @@ using Ringside.Testing;
 
 namespace Ringside.Game.Tests.Menu;
 
-/// <summary>The friends view and the leaderboard as a player uses them, against a stand-in server.</summary>
+/// <summary>The friends view, the leaderboard and the ranked season as a player meets them, against a stand-in server.</summary>
 public sealed class FriendsViewTests : IDisposable
 {
     readonly FakeGameServer _server = new();
@@ -273,6 +273,87 @@ public sealed class FriendsViewTests : IDisposable
         Assert.False(_menu.M.loadingObject.ActiveSelf);
     }
 
+    static void DeliverSeason(long secondsLeft, string rating, string place, string endedSeason = "0", string endedPlace = "0", string endedRating = "0") =>
+        Deliver(("type", "season"), ("season", "3"), ("secondsleft", secondsLeft.ToString(System.Globalization.CultureInfo.InvariantCulture)),
+            ("rating", rating), ("games", "4"), ("place", place), ("endedseason", endedSeason), ("endedplace", endedPlace), ("endedrating", endedRating));
+
+    static List<LeaderboardElement> Rows(MainManager m) =>
+        m.leaderboardContent.Content.Children.Where(c => !c.IsDestroyed).Select(c => c.GetBehaviour<LeaderboardElement>()!).ToList();
+
+    [Fact]
+    public void TheRankedTabListsTheSeasonsBestRatingsWithTierBadgesAndThePlayersOwnPlace()
+    {
+        var m = _menu.M;
+        DeliverSeason(12 * 86400 + 5, "1650", "7");
+        ClickAt("LeaderboardButton");
+        Game.RunUntil(() => m.leaderboard.shown, 2, "the leaderboard");
+        Assert.Equal(("getleaderboard", "getownrank"), (Next().Type, Next().Type));
+        Deliver(("type", "leaderboard"), ("leaderboard", "A#id#Player_a#image##score#10"));
+        Game.RunFrames(2);
+
+        ClickAt("RankedTabButton");
+        Assert.Equal("getrankedboard", Next().Type);
+        Assert.Empty(Rows(m));
+        Assert.True(m.loadingObject.ActiveSelf);
+        Assert.Equal("SEASON 3 · 12 DAYS LEFT. BEAT RANDOM OPPONENTS TO CLIMB THE TIERS.", m.leaderboardSubtitle.PlainText);
+        // The event's answer, come late, is not this tab's list.
+        Deliver(("type", "leaderboard"), ("leaderboard", "A#id#Player_a#image##score#10"));
+        Deliver(("type", "rankedboard"), ("leaderboard", "Kora#id#Player_k#image##score#2250$lbsep$Moss#id#Player_m#image##score#1810$lbsep$Lena#id#Player_l#image##score#1390"),
+            ("place", "7"), ("rating", "1650"));
+        Game.RunFrames(2);
+
+        var rows = Rows(m);
+        Assert.Equal(["Kora", "Moss", "Lena"], rows.Select(r => r.userNameText.PlainText));
+        Assert.Equal(["2250", "1810", "1390"], rows.Select(r => r.userScoreText.PlainText));
+        Assert.All(rows, r => Assert.NotNull(r.tierEmblem?.Picture));
+        Assert.Equal([Artwork.TierEmblem(5), Artwork.TierEmblem(3), Artwork.TierEmblem(0)], rows.Select(r => r.tierEmblem!.Picture));
+        var own = m.ownRankHolder.Children.Single().GetBehaviour<LeaderboardElement>()!;
+        Assert.Equal(("#7", "1650"), (own.rankText.PlainText, own.userScoreText.PlainText));
+        Assert.Same(Artwork.TierEmblem(2), own.tierEmblem!.Picture);
+
+        // Not placed yet: the own place says how to be.
+        ClickAt("RefreshLeaderboardButton");
+        Assert.Equal("getrankedboard", Next().Type);
+        Deliver(("type", "rankedboard"), ("leaderboard", ""), ("place", "0"), ("rating", "1500"));
+        Game.RunFrames(2);
+        Assert.DoesNotContain(m.ownRankHolder.Children, c => !c.IsDestroyed);
+        Assert.Equal("NOT PLACED YET: PLAY A RANDOM OPPONENT TO JOIN THIS SEASON'S RANKING", m.ownRankEmptyText.PlainText);
+        Assert.True(m.ownRankEmptyText.ActiveSelf);
+
+        ClickAt("EventTabButton");
+        Assert.Equal(("getleaderboard", "getownrank"), (Next().Type, Next().Type));
+        Assert.Equal("THE QUILLON CUP: EVERY WIN ADDS TO YOUR SCORE.", m.leaderboardSubtitle.PlainText);
+    }
+
+    [Fact]
+    public void TheMultiplayerTileShowsTheSeasonAndTheEndOfASeasonIsToldOnce()
+    {
+        var m = _menu.M;
+        Game.RunFrames(2);
+        Assert.Equal(("RANKED SEASON: CONNECT TO SEE IT", false), (m.seasonText.PlainText, m.seasonTierEmblem.ActiveSelf));
+
+        DeliverSeason(86400 + 60, "1650", "7");
+        Game.RunFrames(2);
+        Assert.Equal(("GOLD · 1650", "SEASON 3 · 1 DAY LEFT"), (m.seasonRatingText.PlainText, m.seasonText.PlainText));
+        Assert.Same(Artwork.TierEmblem(2), m.seasonTierEmblem.Picture);
+        DeliverSeason(3600, "1390", "7");
+        Game.RunFrames(2);
+        Assert.Equal(("BRONZE · 1390", "SEASON 3 · LAST DAY"), (m.seasonRatingText.PlainText, m.seasonText.PlainText));
+        Assert.Empty(StaticGeneralManager.messages);
+
+        DeliverSeason(30 * 86400, "1575", "0", endedSeason: "2", endedPlace: "4", endedRating: "1650");
+        Game.RunFrames(20);
+        var told = MenuHarness.Newest;
+        Assert.Equal("SEASON 2 IS OVER", told.Title);
+        Assert.Equal("YOU FINISHED #4 WITH A RATING OF 1650 (GOLD).\nYOUR PRIZE IS IN THE INBOX: A CHAMPIONS PACK, A MAIN EVENT PACK.\nSEASON 3 HAS BEGUN: RATINGS MOVED HALFWAY BACK TOWARD 1500.",
+            told.contentText.PlainText);
+        ClickAt(told.OkButton);
+        Game.RunFrames(20);
+        DeliverSeason(30 * 86400, "1575", "0", endedSeason: "2", endedPlace: "4", endedRating: "1650");
+        Game.RunFrames(20);
+        Assert.Empty(StaticGeneralManager.messages);
+    }
+
     [Fact]
     public void AListNamesPicturesByReferenceAndEachPictureIsAskedForOnce()
     {
@@ -312,6 +393,7 @@ public sealed class FriendsViewTests : IDisposable
     [Fact]
     public void TappingAPlayersPictureAsksForTheirProfileAndTheAnswerOpensIt()
     {
+        DeliverSeason(12 * 86400 + 5, "1650", "7");
         OpenFriends();
         Deliver(("type", "friends"), ("friends", "#id#Player_1#name#Ann"));
         Game.RunFrames(2);
@@ -319,7 +401,7 @@ public sealed class FriendsViewTests : IDisposable
         ClickAt(Entries(_menu.M.friendsContent)[0].profileButton);
         var asked = Next();
         Assert.Equal(("getuserprofile", "Player_1"), (asked.Type, asked["targetid"]));
-        Deliver(("type", "userprofile"), ("profile", "Ann$psep$Player_1$psep$35$psep$4$psep$2$psep$40$psep$FLYING DROP$psep$390"));
+        Deliver(("type", "userprofile"), ("profile", "Ann$psep$Player_1$psep$35$psep$4$psep$2$psep$40$psep$FLYING DROP$psep$390"), ("rating", "1810"));
         Game.RunUntil(() => StaticGeneralManager.profileView is { shown: true }, 2, "the profile");
 
         var view = StaticGeneralManager.profileView!;
@@ -327,6 +409,8 @@ public sealed class FriendsViewTests : IDisposable
             (view.NameText.PlainText, view.LevelText.PlainText, view.WinsText.PlainText, view.LossesValue.PlainText,
              view.CardsCollectedValue.PlainText, view.MostUsedCardValue.PlainText, view.XPValue.PlainText));
         Assert.False(view.editObject.ActiveSelf);
+        Assert.Equal(("PLATINUM", "RATING 1810", "SEASON 3 · 12 DAYS LEFT"), (view.TierText.PlainText, view.RatingText.PlainText, view.SeasonText.PlainText));
+        Assert.Same(Artwork.TierEmblem(3), view.TierEmblem.Picture);
         Game.PressKey(Key.Escape);
         Game.RunFrames(40);
         Assert.True(view.Node.IsDestroyed);

@@ -90,7 +90,7 @@ static class Frames
         game.PumpUntil(condition, what, limit ?? FakeGameServer.Patience);
 
     /// <summary>
-    /// The client's next request but the account's own traffic on the same connection (its reads and its
+    /// The client's next request but the account's own traffic on the same connection (its reads, the season's, and its
     /// "update...onserver" uploads), which is passed over.
     /// </summary>
     public static WireMessage NextMatchRequest(this HeadlessGame game, FakeConnection connection)
@@ -98,7 +98,7 @@ static class Frames
         while (true)
         {
             var request = game.Await(connection.ReadAsync(), "a request");
-            if (request.Type is not ("getdata" or "getfriendrequests" or "getuserpp") && request.Type?.StartsWith("update", StringComparison.Ordinal) != true)
+            if (request.Type is not ("getdata" or "getseason" or "getfriendrequests" or "getuserpp") && request.Type?.StartsWith("update", StringComparison.Ordinal) != true)
                 return request;
         }
     }
