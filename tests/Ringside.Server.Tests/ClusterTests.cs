@@ -69,6 +69,9 @@ sealed class Cluster : IAsyncDisposable
                 "--max-connections-per-address", "1000", "--max-new-accounts-per-address", "1000"])));
         _members.AddRange(started);
         _database ??= await Database.OpenPostgresAsync(Postgres);
+        // Members that just joined settle first: players act once each new member's front reaches the matchmaker.
+        foreach (var member in started)
+            await member.WaitForLogAsync("this front reaches the cluster's matchmaker", Patience);
         return started;
     }
 
@@ -131,6 +134,9 @@ sealed class Cluster : IAsyncDisposable
 
 public sealed class ClusterTests
 {
+    // What a player may hear besides the battle's own messages while its room moves to another member.
+    static readonly string[] AfterAMembersDeath = ["timer", "opponentreconnecting", "opponentback"];
+
     // Champions only, so whatever is dealt one direct hit ends the battle.
     static readonly (int, int, int)[] Champions = Enumerable.Range(1, 8).Select(id => (id, ChampionCardId, 5)).ToArray();
 
@@ -275,12 +281,18 @@ public sealed class ClusterTests
             while ((heard = await player.ReceiveAsync()).Type != "phaseandturn")
                 if (heard.Type == "battlestate")
                     tables[player] = heard;
+                else
+                    Assert.Contains(heard.Type, AfterAMembersDeath);
             Assert.Equal("2", heard["phase"]);
         }
         Assert.True(clock.Elapsed < TimeSpan.FromSeconds(5), $"the battle moved again after {clock.Elapsed.TotalSeconds:0.0} s");
-        while (tables.Count < 2)
-            foreach (var player in new[] { first, second }.Where(p => !tables.ContainsKey(p)))
-                tables[player] = await player.ExpectAsync("battlestate");
+        foreach (var player in new[] { first, second }.Where(p => !tables.ContainsKey(p)))
+        {
+            Protocol.WireMessage heard;
+            while ((heard = await player.ReceiveAsync()).Type != "battlestate")
+                Assert.Contains(heard.Type, AfterAMembersDeath);
+            tables[player] = heard;
+        }
         Assert.Contains($"{champion}", tables[first]["table"]);
         Assert.Contains($"{champion}", tables[second]["opponenttable"]);
         await AdvanceAsync(first, second);

@@ -34,15 +34,15 @@ readonly record struct Outgoing(Guid Front, long Connection, long Sequence, byte
 /// </summary>
 sealed class KeptRooms(Database database, string cluster, ServerLog log, Action<List<Outgoing>> send)
 {
-    readonly Channel<(List<RoomChange> Changes, List<Outgoing> Frames)> _queue =
-        Channel.CreateUnbounded<(List<RoomChange>, List<Outgoing>)>(new UnboundedChannelOptions { SingleReader = true });
+    readonly Channel<(List<RoomChange> Changes, List<Outgoing> Frames, List<Action> Notices)> _queue =
+        Channel.CreateUnbounded<(List<RoomChange>, List<Outgoing>, List<Action>)>(new UnboundedChannelOptions { SingleReader = true });
 
     public async Task<List<(string Id, StoredRoom Room, string Moves)>> LoadAsync() =>
         await database.QueryAsync("SELECT room_id, state, moves FROM cluster_rooms WHERE cluster = @c",
             r => (r.GetString(0), JsonSerializer.Deserialize<StoredRoom>(r.GetString(1))!, r.GetString(2)), ("@c", cluster));
 
-    /// <summary>Queues changed rooms and the frames to send once they are stored.</summary>
-    public void Queue(List<RoomChange> changes, List<Outgoing> frames) => _queue.Writer.TryWrite((changes, frames));
+    /// <summary>Queues changed rooms, the frames to send once they are stored, and what to tell after the frames.</summary>
+    public void Queue(List<RoomChange> changes, List<Outgoing> frames, List<Action> notices) => _queue.Writer.TryWrite((changes, frames, notices));
 
     public void Complete() => _queue.Writer.TryComplete();
 
@@ -53,8 +53,10 @@ sealed class KeptRooms(Database database, string cluster, ServerLog log, Action<
         {
             var changes = new Dictionary<string, RoomChange>(StringComparer.Ordinal);
             var frames = new List<Outgoing>();
+            var notices = new List<Action>();
             while (_queue.Reader.TryRead(out var queued))
             {
+                notices.AddRange(queued.Notices);
                 // The latest of each room wins; seats written earlier in the batch are written with its moves.
                 foreach (var change in queued.Changes)
                     changes[change.Id] = changes.TryGetValue(change.Id, out var earlier) && change.Header == null && !change.Gone
@@ -69,6 +71,7 @@ sealed class KeptRooms(Database database, string cluster, ServerLog log, Action<
                 wait = TimeSpan.FromTicks(Math.Min(wait.Ticks * 2, TimeSpan.FromSeconds(2).Ticks));
             }
             send(frames);
+            notices.ForEach(tell => tell());
         }
     }
 

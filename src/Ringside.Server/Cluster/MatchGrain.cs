@@ -4,6 +4,7 @@ using Orleans;
 using Ringside.Protocol;
 using Ringside.Server.Matches;
 using Ringside.Server.Requests;
+using Ringside.Server.Storage;
 
 namespace Ringside.Server.Cluster;
 
@@ -18,7 +19,7 @@ public sealed class MatchGrain : Grain, IMatchGrain
 {
     // Seats whose front has not said within this long after a rebuild that it still holds their connection are
     // taken for dropped, and wait for their player's return as any dropped seat does.
-    static readonly TimeSpan ConfirmWithin = TimeSpan.FromSeconds(5);
+    static readonly TimeSpan ConfirmWithin = TimeSpan.FromSeconds(10);
 
     readonly ClusterNode _node;
     readonly Matchmaker _matches;
@@ -39,6 +40,15 @@ public sealed class MatchGrain : Grain, IMatchGrain
     // What was last stored of each room (its seats and stage, and how many moves), to store only what changed.
     readonly Dictionary<string, (string Seats, int Moves)> _stored = new(StringComparer.Ordinal);
     List<Outgoing> _outbox = new();
+    // Battles begun and ended since the last seal, told to the players' fronts after the frames that tell of them.
+    List<Action> _notices = new();
+    System.Data.Common.DbConnection? _lease;
+
+    // While members join, the cluster's directory may lose this activation's entry: the others' calls then start a
+    // second one, which finds the lease taken and says so in the database. The matchmaker that reads it lets go,
+    // and the next call starts it again from storage, where the directory can find it.
+    readonly long _activatedAt = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+    bool _lettingGo;
 
     public MatchGrain(ClusterNode node)
     {
@@ -52,19 +62,20 @@ public sealed class MatchGrain : Grain, IMatchGrain
             {
                 foreach (string player in new[] { host, guest })
                     if (InboxOf(player) is { } inbox)
-                        _ = inbox.BattleBegun(player, friendMatch);
+                        _notices.Add(() => _ = inbox.BattleBegun(player, friendMatch));
             },
             BattleAnnounced = battle =>
             {
                 foreach (string player in new[] { battle.WinnerId, battle.LoserId })
                     if (InboxOf(player) is { } inbox)
-                        _ = inbox.BattleEnded(player, battle.RoomId, battle.Seed, player == battle.WinnerId, battle.FriendMatch);
+                        _notices.Add(() => _ = inbox.BattleEnded(player, battle.RoomId, battle.Seed, player == battle.WinnerId, battle.FriendMatch));
             },
         };
     }
 
     public override async Task OnActivateAsync(CancellationToken cancellationToken)
     {
+        await TakeLeaseAsync();
         var rooms = await _kept.LoadAsync();
         foreach (var (id, stored, moves) in rooms)
             Rebuild(id, stored, moves);
@@ -72,13 +83,18 @@ public sealed class MatchGrain : Grain, IMatchGrain
         _node.Log.Info($"the cluster's matchmaker is kept here now, with {rooms.Count} room(s) rebuilt from storage");
         _writer = Task.Run(_kept.RunAsync, CancellationToken.None);
         // The rooms' clock; it keeps the matchmaker active while nobody calls.
-        this.RegisterGrainTimer(() =>
+        this.RegisterGrainTimer(async () =>
         {
             _matches.Tick();
             if (_unconfirmed.Count > 0 && DateTime.UtcNow - _rebuiltAt > ConfirmWithin)
                 DropUnconfirmed(_ => true);
             Seal(_matches.RoomsNow(), everyRoom: true);
-            return Task.CompletedTask;
+            if (!_lettingGo && await UnreachedAsync())
+            {
+                _node.Log.Warning("another member could not reach the cluster's matchmaker; it lets go here, to start again from storage");
+                _lettingGo = true;
+                DeactivateOnIdle();
+            }
         }, new GrainTimerCreationOptions(_node.Pacing.Tick, _node.Pacing.Tick) { KeepAlive = true });
     }
 
@@ -86,6 +102,33 @@ public sealed class MatchGrain : Grain, IMatchGrain
     {
         _kept.Complete();
         await _writer;
+        if (_lease != null)
+            await _lease.DisposeAsync();
+    }
+
+    // Whether a second activation found the lease taken since this one began.
+    async Task<bool> UnreachedAsync() =>
+        (await _node.Database.QueryAsync("SELECT at FROM cluster_unreached WHERE cluster = @c", r => r.GetInt64(0), ("@c", _node.Name)))
+            .Any(at => at > _activatedAt);
+
+    // While members join, the cluster's directory may let a second member activate the matchmaker too. Only the
+    // activation that holds this advisory lock keeps the rooms; another one fails, and its caller tries again until
+    // the directory leads it to the first. The lock lives as long as its database session, so it goes with a
+    // member that dies.
+    async Task TakeLeaseAsync()
+    {
+        var lease = await _node.Database.OpenConnectionAsync();
+        long key = BitConverter.ToInt64(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes("matchmaker " + _node.Name)));
+        var taken = await Database.QueryAsync(lease, null, "SELECT pg_try_advisory_lock(@key)", r => r.GetBoolean(0), ("@key", key));
+        if (!taken[0])
+        {
+            await lease.DisposeAsync();
+            await _node.Database.ExecuteAsync(
+                "INSERT INTO cluster_unreached (cluster, at) VALUES (@c, @at) ON CONFLICT (cluster) DO UPDATE SET at = excluded.at",
+                ("@c", _node.Name), ("@at", DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()));
+            throw new Orleans.Runtime.OrleansException("another member keeps the cluster's matchmaker");
+        }
+        _lease = lease;
     }
 
     public Task Announce(Guid front, IFrontInbox inbox, long[] connections)
@@ -178,7 +221,7 @@ public sealed class MatchGrain : Grain, IMatchGrain
             _waiting.Remove(front, out waited);
         }
         if (waited != null)
-            _kept.Queue([], waited);
+            _kept.Queue([], waited, []);
     }
 
     IFrontInbox? InboxOf(string playerId) => _lastFront.TryGetValue(playerId, out var front) ? _fronts.GetValueOrDefault(front) : null;
@@ -225,10 +268,11 @@ public sealed class MatchGrain : Grain, IMatchGrain
                 _stored.Remove(id);
                 changes.Add(new RoomChange(id, null, null, true));
             }
-        if (changes.Count == 0 && _outbox.Count == 0)
+        if (changes.Count == 0 && _outbox.Count == 0 && _notices.Count == 0)
             return;
-        _kept.Queue(changes, _outbox);
+        _kept.Queue(changes, _outbox, _notices);
         _outbox = new List<Outgoing>();
+        _notices = new List<Action>();
     }
 
     // What changes when a room needs storing again: its stage and where its seats are reached, and its moves.

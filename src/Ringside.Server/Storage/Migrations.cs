@@ -248,6 +248,10 @@ static class Migrations
         // A cluster's room keeps its moves apart from its seats, so a move writes only the moves.
         """
         ALTER TABLE cluster_rooms ADD COLUMN moves TEXT NOT NULL DEFAULT '';
+        CREATE TABLE cluster_unreached (
+            cluster TEXT PRIMARY KEY,
+            at BIGINT NOT NULL
+        );
         """,
     ];
 
