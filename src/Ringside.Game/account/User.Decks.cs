@@ -31,8 +31,11 @@ public static partial class User
     }
 
     /// <summary>The name a deck shows: its own, or "DECK" and its number when it has none.</summary>
-    public static string DeckName(SavedDecks decks, int index) =>
-        decks.Decks[index].Name is { Length: > 0 } name ? name : LocalizedText.Text("decks.defaultname", (index + 1).ToString(CultureInfo.InvariantCulture));
+    public static string DeckName(SavedDecks decks, int index) => DeckCaption(decks, index).ToString()!;
+
+    /// <summary>The deck's name as a value of a text that stays on screen: a deck without a name follows a change of language.</summary>
+    public static object DeckCaption(SavedDecks decks, int index) =>
+        decks.Decks[index].Name is { Length: > 0 } name ? name : LocalizedText.Term("decks.defaultname", (index + 1).ToString(CultureInfo.InvariantCulture));
 
     /// <summary>Makes another deck the one battles use.</summary>
     public static bool ChooseDeck(int index) =>
@@ -60,7 +63,7 @@ public static partial class User
         if (problem != DeckCodeProblem.None)
             return new DeckImport(problem, -1, 0, []);
         var chosen = new List<int>();
-        var missing = new List<(string, int)>();
+        var missing = new List<(int, int)>();
         bool manager = false;
         foreach (var (cardId, count) in cards)
         {
@@ -75,7 +78,7 @@ public static partial class User
             }
             chosen.AddRange(copies.Take(take));
             if (take < count)
-                missing.Add((card._cardName, count - take));
+                missing.Add((cardId, count - take));
         }
         int deck = Decks.Decks.Count;
         if (!SaveDeck(deck, "", chosen) || !ChooseDeck(deck))
@@ -123,5 +126,5 @@ public static partial class User
     }
 }
 
-/// <summary>What importing a deck code did: the problem with the code, or the new deck's number and the cards the player lacks.</summary>
-public sealed record DeckImport(DeckCodeProblem Problem, int Deck, int Added, IReadOnlyList<(string Name, int Count)> Missing);
+/// <summary>What importing a deck code did: the problem with the code, or the new deck's number and the catalogue cards the player lacks.</summary>
+public sealed record DeckImport(DeckCodeProblem Problem, int Deck, int Added, IReadOnlyList<(int CardId, int Count)> Missing);

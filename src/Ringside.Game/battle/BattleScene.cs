@@ -105,13 +105,14 @@ public static class BattleScene
         var chatButton = world.Add(Ui.TextButton("ChatButton", "", theme.ButtonSecondary, 20).Localized("battle.hud.chat").At(20, 500, 110, 44));
         var unread = chatButton.Add(new ImageNode("UnreadBadge") { Color = theme.ButtonPrimary, CornerRadius = 13, ActiveSelf = false, RaycastTarget = false }.At(92, -10, 26, 26));
         var unreadText = unread.Add(Ui.Label("UnreadText", "0", 15, bold: true).Stretched());
-        var chatPanel = root.Add(new FadingGroup("ChatPanel") { ActiveSelf = false, BlocksTaps = true }.At(20, 66, 460, 420));
+        // Ends above MUTE, which must stay in reach while the opponent's lines are read.
+        var chatPanel = root.Add(new FadingGroup("ChatPanel") { ActiveSelf = false, BlocksTaps = true }.At(20, 66, 460, 372));
         chatPanel.Add(Ui.Panel("ChatBack", OverlayPanel, 18).Stretched());
-        var chatList = chatPanel.Add(new ScrollList("ChatList").At(14, 14, 432, 330));
+        var chatList = chatPanel.Add(new ScrollList("ChatList").At(14, 14, 432, 282));
         chatList.Content.Layout = new StackLayout { Spacing = 6, Padding = 6 };
         chatList.Content.Size = new Vector2(432, 0);
-        var chatInput = chatPanel.Add(new InputField("ChatInput") { FontSize = 20 }.LocalizedPlaceholder("battle.chat.placeholder").At(14, 356, 320, 50));
-        var send = chatPanel.Add(Ui.TextButton("SendButton", "", theme.ButtonPrimary, 20).Localized("battle.hud.send").At(344, 356, 102, 50));
+        var chatInput = chatPanel.Add(new InputField("ChatInput") { FontSize = 20 }.LocalizedPlaceholder("battle.chat.placeholder").At(14, 308, 320, 50));
+        var send = chatPanel.Add(Ui.TextButton("SendButton", "", theme.ButtonPrimary, 20).Localized("battle.hud.send").At(344, 308, 102, 50));
         var chatLine = new TextNode("ChatLine") { FontSize = 18, HAlign = TextAlign.Start, Wrap = true }.At(0, 0, 420, 26);
         // Above the player's panel, clear of a full hand: MUTE over EMOTE, EMOTE beside CHAT.
         var mute = world.Add(Ui.TextButton("MuteButton", "", theme.ButtonSecondary, 18).Localized("battle.mute").At(136, 448, 110, 44));

@@ -47,7 +47,7 @@ public sealed class SafetyRequests(RequestContext context)
         else
         {
             long? battleId = request.TryGetValue("afterbattle", out var after) && after == "1"
-                ? await context.Reports.LastBattleAsync(playerId, targetId)
+                ? await LastBattleAsync(playerId, targetId)
                 : null;
             await context.Reports.AddAsync(playerId, targetId, reason, battleId);
             context.Log.Info($"{playerId} reported {targetId}: {reason}" + (battleId is { } id ? $" (battle {id})" : ""));
@@ -56,6 +56,22 @@ public sealed class SafetyRequests(RequestContext context)
         if (result != "sent")
             throw new RefusedRequestException($"a report of {targetId} is not stored: {result}");
     }
+
+    // A battle the opponent left is told to the one who stayed at once and recorded behind it, so a report made from
+    // its end may come before its record: the record is looked for again for a little while.
+    async Task<long?> LastBattleAsync(string playerId, string targetId)
+    {
+        for (int attempt = 0; ; attempt++)
+        {
+            long? id = await context.Reports.LastBattleAsync(playerId, targetId);
+            if (id != null || attempt >= RecordLookups)
+                return id;
+            await Task.Delay(RecordLookupEvery);
+        }
+    }
+
+    const int RecordLookups = 20;
+    static readonly TimeSpan RecordLookupEvery = TimeSpan.FromMilliseconds(250);
 
     // Another player who has an account; anyone else is refused.
     async Task<string> KnownOtherAsync(string playerId, string targetId)

@@ -51,6 +51,9 @@ public sealed class EmoteTests
         gm.ShowEmote("threat", local: false);
         Assert.True(gm.opponentBubble.Node.ActiveSelf);
 
+        // Pressed with the chat open, where the lines it hides are read.
+        gm.ToggleChat();
+        Assert.Same(gm.muteButton, HeadlessGame.NodeAt(HeadlessGame.CenterOf(gm.muteButton)));
         ClickAt(b.Game, gm.muteButton);
 
         Assert.Equal("UNMUTE", gm.muteButton.Label!.PlainText);

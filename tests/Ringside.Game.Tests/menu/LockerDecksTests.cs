@@ -122,7 +122,8 @@ public sealed class LockerDecksTests : IDisposable
         Assert.Equal((2, 1), (User.Decks.Decks.Count, User.Decks.Active));
         Assert.Equal([owned.cardUserID], User.deckCards.Select(c => c.cardUserID));
         // The missing are listed in the code's order, which is the catalogue's.
-        var missing = new[] { owned, new Card(lacking.cardID) }.OrderBy(c => c.cardID).Select(c => c._cardName);
+        var missing = new[] { owned, new Card(lacking.cardID) }.OrderBy(c => c.cardID)
+            .Select(c => c._cardName + " (" + Ringside.Game.Services.CardTexts.TypeName(c._cardType) + ")");
         Assert.Equal("1 CARDS PUT INTO A NEW DECK, DECK 2. YOU DO NOT OWN: " + string.Join(", ", missing), Game.TextOf("DeckOptionsStatus"));
         Assert.Equal("DECK 2", Game.Find<Button>("DeckTab1").Label!.PlainText);
     }
@@ -142,6 +143,16 @@ public sealed class LockerDecksTests : IDisposable
 
         Assert.Equal((2, 1), (User.Decks.Decks.Count, User.Decks.Active));
         Assert.StartsWith("20 CARDS PUT INTO A NEW DECK, DECK 2. YOU OWN THEM ALL.", Game.TextOf("DeckOptionsStatus"), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void ADeckWithoutANameIsNamedInThePlayersLanguageAfterAChangeOfLanguage()
+    {
+        _menu.M.SetLanguage(Ringside.Game.Services.Localization.Arabic);
+        Game.RunFrames(2);
+
+        Assert.Equal("المجموعة 1", Game.Find<Button>("DeckTab0").Label!.PlainText);
+        Assert.Equal("المجموعة: المجموعة 1 (20 بطاقة)", _menu.M.activeDeckLabels[0].PlainText);
     }
 
     [Fact]
