@@ -1,3 +1,4 @@
+using Ringside.Protocol;
 using System.Globalization;
 using Ringside.Game.Foundation;
 using Ringside.Game.Net;
@@ -14,7 +15,7 @@ namespace Ringside.Game.Account;
 /// </summary>
 public static partial class User
 {
-    public const string BattleRecordRequest = "battlerecord";
+    public static readonly string BattleRecordRequest = ToServer.BattleRecord.Name;
     const string TicketKey = "battleticket";
 
     // The battle the menu started and paid for, until the battle scene takes its seed.

@@ -10,7 +10,7 @@ namespace Ringside.Game.Account;
 /// </summary>
 public static partial class User
 {
-    public const string ClaimObjectiveRequest = "claimobjective", CollectPrizeRequest = "collectprize", StartBattleRequest = "startbattle";
+    public static readonly string ClaimObjectiveRequest = ToServer.ClaimObjective.Name, CollectPrizeRequest = ToServer.CollectPrize.Name, StartBattleRequest = ToServer.StartBattle.Name;
 
     /// <summary>
     /// Takes the server's objectives and login prize state when the answer has them, and marks today as checked,

@@ -217,7 +217,7 @@ public static partial class Client
     {
         // Another window or machine plays this account now. Connecting again would take the session back from it,
         // and it back again, so the loop ends here, on the receive thread, before it could try.
-        if (message.Type == "sessionrefused" && message.TryGetValue("kind", out var kind) && kind == SignedInElsewhere)
+        if (message.Type == ToGame.SessionRefused.Name && message.TryGetValue("kind", out var kind) && kind == SignedInElsewhere)
             _stopLoop?.Cancel();
         lock (queueLock)
             serverRequestsQueue.Enqueue(message);

@@ -11,7 +11,7 @@ public sealed class PictureRequests(RequestContext context)
     {
         string id = Fields.Text(request, "id");
         var player = PlayerIds.IsValid(id) ? await context.Players.FindAsync(id) : null;
-        connection.Post(new WireMessage { { "type", "userpp" }, { "userid", id }, { "pp", player?.Image ?? "" } });
+        connection.Post(new WireMessage { { WireMessage.TypeKey, ToGame.UserPicture.Name }, { "userid", id }, { "pp", player?.Image ?? "" } });
     }
 
     public async Task UpdateImageAsync(PlayerConnection connection, WireMessage request)
@@ -20,7 +20,7 @@ public sealed class PictureRequests(RequestContext context)
         if (PictureCheck.Reencode(image, context.Limits, out string? problem) is not { } kept)
         {
             // The game sends only pictures it made itself; the uploader is told anyway, since nothing else shows it.
-            connection.Post(new WireMessage { { "type", "imagerefused" }, { "reason", problem ?? "" } });
+            connection.Post(new WireMessage { { WireMessage.TypeKey, ToGame.ImageRefused.Name }, { "reason", problem ?? "" } });
             throw new RefusedRequestException("the picture is refused: " + problem);
         }
         await context.Players.SetImageAsync(Fields.Player(connection), kept);
@@ -36,7 +36,7 @@ public sealed class PictureRequests(RequestContext context)
         string profile = ProfileText.Judged(player.Profile, ListTexts.CleanName(player.Name), player.PlayerId, player.Level, wins, losses,
             player.Cards.Split('_', StringSplitOptions.RemoveEmptyEntries).Length, player.Xp);
         var standing = await context.SeasonResults.StandingAsync(player.PlayerId);
-        connection.Post(new WireMessage { { "type", "userprofile" }, { "profile", profile }, { "rating", SeasonKeeper.Rounded(standing.Rating.Value) } });
+        connection.Post(new WireMessage { { WireMessage.TypeKey, ToGame.UserProfile.Name }, { "profile", profile }, { "rating", SeasonKeeper.Rounded(standing.Rating.Value) } });
     }
 
     /// <summary>The profile must be well formed and describe the bound player, since others are shown it as theirs.</summary>
