@@ -59,7 +59,9 @@ public sealed class ComputerBattleTests
         { "a computer that only passes", "but the computer played", r => r with { Moves = [.. r.Moves.Where(a => a.Side == 0 || a.Kind is ActionKind.Draw or ActionKind.NextPhase or ActionKind.Start)] } },
         { "no winning blow", "does not end in the player's win", r => r with { Moves = [.. r.Moves.Take(r.Moves.Count - 1)] } },
         { "a locked ladder opponent", "is not unlocked", r => r with { Opponent = 5 } },
-        { "a deck the player does not hold", "not the player's stored deck", r => r with { Deck = [.. r.Deck.Take(19), 99] } },
+        { "a deck the player does not hold", "the player owns no card with card user ID 99", r => r with { Deck = [.. r.Deck.Take(19), 99] } },
+        { "a card twice", "names card user ID 0 twice", r => r with { Deck = [.. r.Deck.Take(19), 0] } },
+        { "a short deck", "the deck has 19 cards, fewer than 20", r => r with { Deck = [.. r.Deck.Take(19)] } },
         { "more lifepoints than the level gives", "are not those of level 1", r => r with { Lifepoints = 900 } },
         { "an unknown kind", "no \"startbattle\" paid for this battle (tutorial", r => r with { Kind = "tutorial" } },
         { "a ticket never issued", "no \"startbattle\" paid", r => r with { Ticketed = true } },
@@ -109,6 +111,22 @@ public sealed class ComputerBattleTests
         Assert.Equal(("done", "9"), (credited["outcome"], credited["energyrtc"]));
         Assert.Equal(("refused", "the battle of seed 21 was started before", "9"), (startedAfter["outcome"], startedAfter["reason"], startedAfter["energyrtc"]));
         Assert.Equal((1L, 0L), await server.ResultsAsync(client.PlayerId));
+    }
+
+    [Fact]
+    public async Task AWinWithAnotherLegalDeckOfThePlayersCardsIsCreditedForTheStoredDeckMayHaveChangedSince()
+    {
+        await using var server = await TestServer.StartAsync();
+        using var client = await StrongPlayerAsync(server);
+        string cards = ComputerBattles.StrongCards + "_64$5$3$20";
+        await server.SetAccountAsync(client.PlayerId, a => a with { Cards = cards });
+        // Fought with cards 1 to 20 while the server still holds the deck of cards 0 to 19.
+        var record = ComputerBattles.Play(cards, string.Join("$", Enumerable.Range(1, 20)), 1, "rtc", 0, 0, 0, seed: 31, ticketed: false)!;
+
+        var credited = await ComputerBattles.StartAndSendAsync(client, "d-1", record);
+
+        Assert.Equal(("done", ""), (credited["outcome"], credited["reason"]));
+        Assert.Equal(ComputerBattles.StrongDeck, credited["deckcards"]);
     }
 
     [Fact]

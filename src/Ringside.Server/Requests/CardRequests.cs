@@ -109,9 +109,8 @@ public sealed class CardRequests(RequestContext context, AccountChanges changes)
     // The request's "deckcards", refused unless they can be a deck of this account.
     List<int> LegalDeck(PlayerRecord account, WireMessage request)
     {
-        var owned = AccountTexts.ReadCards(account.Cards).DistinctBy(c => c.UserId).ToDictionary(c => c.UserId);
         var deck = Ids(Fields.Text(request, "deckcards"), "deckcards");
-        string? refusal = SavedDecks.Refusal(deck, id => owned.TryGetValue(id, out var card) ? context.Catalogue.TypeOf(card.CardId) ?? -1 : null);
+        string? refusal = BattleDecks.Refusal(context.Catalogue, account.Cards, deck);
         return refusal == null ? deck : throw new RefusedRequestException(refusal);
     }
 

@@ -40,6 +40,13 @@ public static class BattleDecks
         return deck;
     }
 
+    /// <summary>Why <paramref name="deck"/> (card user IDs) cannot be a deck of the collection <paramref name="cards"/>, or null (<see cref="SavedDecks.Refusal"/>).</summary>
+    public static string? Refusal(CardCatalogue catalogue, string cards, IReadOnlyList<int> deck)
+    {
+        var owned = AccountTexts.ReadCards(cards).DistinctBy(c => c.UserId).ToDictionary(c => c.UserId);
+        return SavedDecks.Refusal(deck, id => owned.TryGetValue(id, out var card) ? catalogue.TypeOf(card.CardId) ?? -1 : null);
+    }
+
     // An entry "id$level$sublevel$userid": its first four non-empty parts, each a number; later parts are ignored.
     static bool Entry(ReadOnlySpan<char> entry, out int id, out int level, out int sub, out int userId)
     {

@@ -5,8 +5,8 @@ using Ringside.Server.Storage;
 namespace Ringside.Server.Rules;
 
 /// <summary>
-/// Judges a battle a player says it won against the computer: the record must use the player's stored deck and
-/// lifepoints, an opponent the player has reached, and replay by the rules to the player's win from its seed.
+/// Judges a battle a player says it won against the computer: the record must use a legal deck of the player's
+/// cards and the player's lifepoints, an opponent the player has reached, and replay by the rules to the player's win from its seed.
 /// </summary>
 public sealed class ComputerBattleJudge(CardCatalogue catalogue)
 {
@@ -23,11 +23,13 @@ public sealed class ComputerBattleJudge(CardCatalogue catalogue)
     /// <summary>Null when the record is a win of this account's player; otherwise why not.</summary>
     public string? Problem(ComputerBattleRecord record, PlayerRecord account)
     {
-        var deck = BattleDecks.Read(catalogue, account.Cards, account.DeckCards);
+        // Any legal deck of the player's cards, in the order it was fought: a deck changed after the battle (a change
+        // that waited offline may reach the server after the record) or before the first sync is still the player's.
+        if (BattleDecks.Refusal(catalogue, account.Cards, record.Deck) is { } illegal)
+            return "the deck is not one of the player's: " + illegal;
+        var deck = BattleDecks.Read(catalogue, account.Cards, string.Join("$", record.Deck));
         if (deck.Length < MinDeck)
-            return $"the stored deck has {deck.Length} cards, fewer than {MinDeck}";
-        if (!deck.Select(c => c.UserId).SequenceEqual(record.Deck))
-            return "the deck is not the player's stored deck";
+            return $"the deck has {deck.Length} cards, fewer than {MinDeck}";
         long lifepoints = 2 * account.Level + 148;
         if (record.Lifepoints <= 0 || record.Lifepoints > lifepoints)
             return $"the player's lifepoints {record.Lifepoints} are not those of level {account.Level}";

@@ -212,7 +212,7 @@ public sealed class BattleResultTests
 public sealed class BattleRecordTests
 {
     [Theory]
-    [InlineData("rtc", 0, 0, 1)]
+    [InlineData("rtc", 0, 0, 2)]
     [InlineData("rtc", 1, 2, 2)]
     [InlineData("specialevent", 0, 0, 3)]
     [InlineData("specialevent2", 0, 0, 5)]

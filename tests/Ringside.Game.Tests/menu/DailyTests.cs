@@ -93,8 +93,9 @@ public sealed class DailyTests
         });
         menu.Game.RunSeconds(0.5f);
         Assert.True(menu.Game.Find<Button>("Day3").Interactable);
+        int owned = User.ownedCards.Count(c => c.cardID == 2);
         Collect(menu, 3);
-        Assert.Single(User.ownedCards, c => c.cardID == 2);
+        Assert.Equal(owned + 1, User.ownedCards.Count(c => c.cardID == 2));
         Assert.Equal(2, PreferenceStore.GetInt("lastdailycollect", -1));
         // The server pays the prize by its own cycle and clock: the collection asks it, and its account settles it.
         Assert.Single(User.PendingChanges, p => p.Type == User.CollectPrizeRequest);
