@@ -7,7 +7,7 @@ namespace Ringside.Bench.DeckEditor;
 /// <summary>
 /// The baseline: the locker room's visible cards drawn straight with Raylib every frame, each a rounded
 /// shape, its picture and six labels, with the same rows, scroll positions, count labels and carried card
-/// as the game's loop, and no node tree, no game logic and no caching.
+/// as the game's loop, the search field holding the same typed text, and no node tree, no game logic and no caching.
 /// </summary>
 public sealed class BareLockerRoom : IDisposable
 {
@@ -39,6 +39,10 @@ public sealed class BareLockerRoom : IDisposable
         (new Rectangle(1220, 12, 52, 52), "?", 26),
         (new Rectangle(880, 114, 180, 52), "FILTER", 20),
         (new Rectangle(1076, 114, 180, 52), "QUICK SELL", 20),
+        (new Rectangle(196, 181, 132, 34), "DECK 1", 16),
+        (new Rectangle(336, 181, 132, 34), "+ NEW", 16),
+        (new Rectangle(1076, 181, 180, 34), "DECK OPTIONS", 16),
+        (new Rectangle(600, 446, 120, 36), "CLEAR", 16),
         (new Rectangle(40, 94, 700, 52), "LOCKER ROOM", 44),
         (new Rectangle(42, 146, 770, 28), "YOUR DECK AND THE CARDS YOU KEEP ASIDE. TAP A CARD TO SEE WHAT IT DOES.", 18),
     ];
@@ -92,6 +96,9 @@ public sealed class BareLockerRoom : IDisposable
                 DrawCard(new Vector2(32 + i * Step - offset, top), i);
             Raylib.EndScissorMode();
         }
+        // The search field with what has been typed by now, as the game's loop types it.
+        Raylib.DrawRectangleRounded(new Rectangle(260, 446, 330, 36), 0.2f, 8, new Color(255, 255, 255, 30));
+        Raylib.DrawTextEx(_font, Motion.Typed(Motion.KeysBy(t)), new Vector2(272, 455), 18, 0, Color.White);
         if (Motion.Carrying(t))
             DrawCard(Motion.CarriedAt(t, inventoryPoint, deckPoint) - CardSize / 2, 7);
         Raylib.EndDrawing();

@@ -12,7 +12,8 @@ namespace Ringside.Bench.DeckEditor;
 /// <summary>
 /// The game's way: the real menu with 500 owned cards in the locker room, stepped on real time and drawn
 /// by the desktop renderer. Both lists scroll all the time and a card is dragged between them once a second
-/// through the input layer, so every drop rebuilds both lists.
+/// through the input layer, so every drop rebuilds both lists; between the drags a search is typed into the
+/// inventory's name field through the keyboard input, two keys a second, and the inventory follows each key.
 /// </summary>
 public sealed class DeckEditorLoop : IDisposable
 {
@@ -24,6 +25,8 @@ public sealed class DeckEditorLoop : IDisposable
     readonly MainManager _menu;
     double _last;
     bool _pressed;
+    int _keys;
+    int _deckCount;
 
     public DeckEditorLoop(RaylibRenderer renderer)
     {
@@ -44,7 +47,11 @@ public sealed class DeckEditorLoop : IDisposable
         User.RefreshCardsInPreferenceStore();
         _menu.GoToStage(_menu.DeckStage);
         _game.RunSeconds(1);
+        _deckCount = User.deckCards.Count;
     }
+
+    /// <summary>Where the search field is, on the drawing surface.</summary>
+    public Vector2 SearchFieldPoint => HeadlessGame.CenterOf(_menu.searchField);
 
     /// <summary>The row points the carried card travels between, on the drawing surface.</summary>
     public Vector2 InventoryPoint => HeadlessGame.CenterOf(_menu.inventoryList) + new Vector2(-200, 0);
@@ -76,7 +83,16 @@ public sealed class DeckEditorLoop : IDisposable
             Input.QueuePointerUp(at);
             _pressed = false;
         }
+        else
+        {
+            TypeSearch(t);
+        }
         Engine.Step(dt);
+        if (User.deckCards.Count != _deckCount)
+        {
+            _deckCount = User.deckCards.Count;
+            Drops++;
+        }
         _renderer.BeginFrame();
         _drawer.Draw(Engine.Roots, Letterbox.Fit(_renderer.WindowSize, Engine.DesignSize));
         _renderer.EndFrame();
@@ -89,8 +105,33 @@ public sealed class DeckEditorLoop : IDisposable
         list.NormalizedPosition = new Vector2(Math.Min(1, offset / overflow), 1);
     }
 
-    /// <summary>How many drags ended in a drop, so the run can show the drags really happened.</summary>
-    public int Drops => _game.Logs.Count(l => l.Message.StartsWith("Sending cards to server as", StringComparison.Ordinal));
+    // Taps the field once the card's press took the keyboard from it, then presses the keys that are due.
+    void TypeSearch(double t)
+    {
+        if (!Input.TextFieldFocused && t % 1 >= Motion.FieldTapAt)
+        {
+            Input.QueuePointerMove(SearchFieldPoint);
+            Input.QueuePointerDown(SearchFieldPoint);
+            Input.QueuePointerUp(SearchFieldPoint);
+            return;
+        }
+        for (int due = Motion.KeysBy(t); _keys < due; _keys++)
+        {
+            char key = Motion.Key(_keys);
+            if (key == '<')
+                Input.QueueKey(Key.Backspace);
+            else
+                Input.QueueChar(key);
+        }
+    }
+
+    /// <summary>How many drags ended in a drop (the deck's size changed), so the run can show the drags really happened.</summary>
+    public int Drops { get; private set; }
+
+    /// <summary>How many keys were typed into the search, and what it holds now.</summary>
+    public int KeysTyped => _keys;
+
+    public string SearchText => _menu.searchField.Text;
 
     public void Dispose() => _game.Dispose();
 }

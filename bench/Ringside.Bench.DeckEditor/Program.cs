@@ -18,7 +18,7 @@ var editorRun = new TimedLoop(editor.DrawFrame);
 
 TimedLoop.Alternate(bareRun, editorRun, options.Seconds);
 
-Console.WriteLine($"owned cards: {User.ownedCards.Count}, drops: {editor.Drops}");
+Console.WriteLine($"owned cards: {User.ownedCards.Count}, drops: {editor.Drops}, search keys typed: {editor.KeysTyped} (the field now holds \"{editor.SearchText}\")");
 Console.WriteLine($"bare: {bareRun.FramesPerSecond.ToString("F1", CultureInfo.InvariantCulture)} fps");
 Console.WriteLine($"deck editor: {editorRun.FramesPerSecond.ToString("F1", CultureInfo.InvariantCulture)} fps");
 Console.WriteLine($"ratio deck editor/bare: {(editorRun.FramesPerSecond / bareRun.FramesPerSecond).ToString("F2", CultureInfo.InvariantCulture)}");

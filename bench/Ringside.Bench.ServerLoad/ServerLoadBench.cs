@@ -40,27 +40,43 @@ sealed class ServerLoadBench(BenchOptions options)
             string database = Path.Combine(folder, "bench.db");
             using var server = StartServer(database);
             await SettleAsync();
-            long beforePlayers = server.ResidentBytes();
-            var players = await JoinAsync(server.Port);
-            // The load on a shared machine drifts, so the game server's phases sit between two echo runs and are
-            // compared with their mean; the echo's connections are closed meanwhile.
-
-            var getData = players.ToDictionary(p => p, p => GetDataBytes(p.PlayerId));
-            var getDataResult = await MeasureAsync(players, async c =>
+            long started = server.ResidentBytes();
+            var getData = new Dictionary<LoadConnection, byte[]>();
+            var turn = new Dictionary<LoadConnection, int>();
+            async Task GetDataTrip(LoadConnection c)
             {
                 await c.SendAsync(getData[c]);
                 await c.ReceiveFrameAsync();
-            });
-            Report("getdata", getDataResult, echoBefore);
-
-            var turn = players.ToDictionary(p => p, _ => 0);
-            var updateResult = await MeasureAsync(players, async c =>
+            }
+            async Task UpdateTrip(LoadConnection c)
             {
                 await c.SendAsync(Change(c.PlayerId, turn[c]++).Concat(getData[c]).ToArray());
                 // The change's own answer, then the account's.
                 await c.ReceiveFrameAsync();
                 await c.ReceiveFrameAsync();
-            });
+            }
+            async Task<List<LoadConnection>> JoinPlayersAsync(int count, string prefix)
+            {
+                var joined = await JoinAsync(server.Port, count, prefix);
+                foreach (var p in joined)
+                    (getData[p], turn[p]) = (GetDataBytes(p.PlayerId), 0);
+                return joined;
+            }
+            var warm = await JoinPlayersAsync(WarmUpConnections, "warm_");
+            await MeasureAsync(warm, GetDataTrip, 1, TimeSpan.Zero);
+            await MeasureAsync(warm, UpdateTrip, 1, TimeSpan.Zero);
+            foreach (var w in warm)
+                w.Dispose();
+            await SettleAsync();
+            long beforePlayers = server.ResidentBytes();
+            var players = await JoinPlayersAsync(options.Connections, "bench_");
+            // The load on a shared machine drifts, so the game server's phases sit between two echo runs and are
+            // compared with their mean; the echo's connections are closed meanwhile.
+
+            var getDataResult = await MeasureAsync(players, GetDataTrip);
+            Report("getdata", getDataResult, echoBefore);
+
+            var updateResult = await MeasureAsync(players, UpdateTrip);
             Report("update + getdata", updateResult, echoBefore);
             long afterActive = server.ResidentBytes();
             await MeasureStoredAsync(players, database);
@@ -80,7 +96,8 @@ sealed class ServerLoadBench(BenchOptions options)
                 var player = players[c.Index % players.Count];
                 return c.Connection.SendAsync(Message("hello", ("id", player.PlayerId), ("token", player.Token))).AsTask();
             });
-            ReportMemory("game server", new Memory(idleBeforeGreeting, (afterActive - beforePlayers) / (double)options.Connections), echoMemory);
+            ReportMemory("game server", new Memory(idleBeforeGreeting, (afterActive - started) / (double)options.Connections,
+                (afterActive - beforePlayers) / (double)options.Connections), echoMemory);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"  idle greeted, each bound to an account: {idleGreeted / 1024:F2} KB per connection, ratio to the echo's idle {idleGreeted / echoMemory.Idle:F2}"));
         }
@@ -111,18 +128,25 @@ sealed class ServerLoadBench(BenchOptions options)
             idle = await IdlePerConnectionAsync(fresh, _ => Task.CompletedTask);
         using var echo = StartEcho();
         await SettleAsync();
-        long before = echo.ResidentBytes();
-        var connections = await OpenAsync(echo.Port, options.Connections, options.Sources);
+        long started = echo.ResidentBytes();
         byte[] frame = EchoFrame();
-        var result = await MeasureAsync(connections, async c =>
+        async Task RoundTrip(LoadConnection c)
         {
             await c.SendAsync(frame);
             await c.ReceiveBytesAsync(frame.Length);
-        });
+        }
+        var warm = await OpenAsync(echo.Port, WarmUpConnections, options.Sources);
+        await MeasureAsync(warm, RoundTrip, 1, TimeSpan.Zero);
+        foreach (var w in warm)
+            w.Dispose();
+        await SettleAsync();
+        long before = echo.ResidentBytes();
+        var connections = await OpenAsync(echo.Port, options.Connections, options.Sources);
+        var result = await MeasureAsync(connections, RoundTrip);
         long after = echo.ResidentBytes();
         foreach (var c in connections)
             c.Dispose();
-        return (result, new Memory(idle, (after - before) / (double)options.Connections));
+        return (result, new Memory(idle, (after - started) / (double)options.Connections, (after - before) / (double)options.Connections));
     }
 
     /// <summary>
@@ -162,12 +186,12 @@ sealed class ServerLoadBench(BenchOptions options)
         return Encoding.ASCII.GetBytes(padded);
     }
 
-    async Task<List<LoadConnection>> JoinAsync(int port)
+    async Task<List<LoadConnection>> JoinAsync(int port, int count, string prefix)
     {
-        var connections = await OpenAsync(port, options.Connections, options.Sources);
+        var connections = await OpenAsync(port, count, options.Sources);
         await Task.WhenAll(connections.Select(async (c, i) =>
         {
-            c.PlayerId = "bench_" + i.ToString(CultureInfo.InvariantCulture);
+            c.PlayerId = prefix + i.ToString(CultureInfo.InvariantCulture);
             await c.SendAsync(Message("hello", ("id", c.PlayerId), ("token", "")));
             c.Token = FrameParser.ParseArray(await c.ReceiveFrameAsync())["token"];
             await c.SendAsync(GetDataBytes(c.PlayerId));
@@ -196,10 +220,17 @@ sealed class ServerLoadBench(BenchOptions options)
     void ReportMemory(string what, Memory memory, Memory echo) =>
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{what} memory: {memory.Idle / 1024:F2} KB per idle connection ({options.Idle}, fresh process, nothing sent), ratio to echo {memory.Idle / echo.Idle:F2}; " +
-            $"{memory.Active / 1024:F2} KB per active connection ({options.Connections}), ratio to echo {memory.Active / echo.Active:F2} (targets <= 2.00)"));
+            $"{memory.Active / 1024:F2} KB per active connection ({options.Connections}, from the fresh process), ratio to echo {memory.Active / echo.Active:F2}; " +
+            $"{memory.ActiveWarm / 1024:F2} KB after {WarmUpConnections} connections warmed it up, ratio to echo {memory.ActiveWarm / echo.ActiveWarm:F2} (targets <= 2.00)"));
 
-    /// <summary>Memory per connection in bytes: idle, and while answering round trips.</summary>
-    readonly record struct Memory(double Idle, double Active);
+    /// <summary>
+    /// Memory per connection in bytes: idle, and while answering round trips, counted from the fresh process and from
+    /// after the warm-up (what a connection adds, without the process's one-time costs: its code compiled, its pools).
+    /// </summary>
+    readonly record struct Memory(double Idle, double Active, double ActiveWarm);
+
+    // Connections that go through the round trips once before active memory is read the second time.
+    const int WarmUpConnections = 50;
 
     // Greetings are handled and freed memory given back before the resident size is read.
     internal static Task SettleAsync() => Task.Delay(TimeSpan.FromSeconds(3));

@@ -61,6 +61,8 @@ public sealed class RaylibInput
                 Input.QueueKey(key);
                 _pressedThisFrame.Add(raylibKey);
             }
+            if (raylibKey == KeyboardKey.V && (Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl)))
+                Input.QueuePaste(Clipboard.GetText());
         }
         foreach (var (raylibKey, key) in Keys)
         {

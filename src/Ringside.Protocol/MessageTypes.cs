@@ -61,6 +61,9 @@ public static class ToGame
     public static readonly MessageType Watchable = new("watchable");
     public static readonly MessageType WatchResult = new("watchresult");
     public static readonly MessageType Season = new("season");
+    public static readonly MessageType BlockResult = new("blockresult");
+    public static readonly MessageType ReportResult = new("reportresult");
+    public static readonly MessageType Emote = new("emote");
     public static readonly MessageType LogMessage = new("logmessage");
     public static readonly MessageType JoinedRoomCustom = new("joinedroomcustom");
     public static readonly MessageType JoinedRoom = new("joinedroom");
@@ -142,6 +145,10 @@ public static class ToServer
     public static readonly MessageType GetWatchable = new("getwatchable");
     public static readonly MessageType WatchBattle = new("watchbattle");
     public static readonly MessageType StopWatching = new("stopwatching");
+    public static readonly MessageType BlockPlayer = new("blockplayer");
+    public static readonly MessageType UnblockPlayer = new("unblockplayer");
+    public static readonly MessageType ReportPlayer = new("reportplayer");
+    public static readonly MessageType Emote = new("emote");
     public static readonly MessageType Latency = new("latency");
     public static readonly MessageType PlayerLost = new("playerlost");
 

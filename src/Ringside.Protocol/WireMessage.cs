@@ -57,6 +57,9 @@ public sealed class WireMessage : IEnumerable<KeyValuePair<string, string>>
         _entries.Add(new(key, value));
     }
 
+    /// <summary>Removes every entry and keeps the room, for a writer that makes message after message in one.</summary>
+    public void Clear() => _entries.Clear();
+
     /// <summary>True when the message has an entry for <paramref name="key"/>.</summary>
     public bool ContainsKey(string key) => Position(key) >= 0;
 

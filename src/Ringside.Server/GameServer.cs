@@ -50,6 +50,8 @@ public sealed class GameServer : IAsyncDisposable
     Task _seasonLoop = Task.CompletedTask;
     readonly PlayerStore _players;
     readonly BattleRecorder _battles;
+    readonly ModerationStore _moderation;
+    Task _banWatch = Task.CompletedTask;
 
     public GameServer(ServerSettings settings, Database database, CardCatalogue catalogue, ServerLog log, ServerLimits? limits = null,
         MatchPacing? pacing = null, TimeProvider? time = null, Cluster.ClusterNode? cluster = null)
@@ -80,9 +82,15 @@ public sealed class GameServer : IAsyncDisposable
         Matches.BattleBegun = (host, guest, friendMatch) => rewards.CountBegun(friendMatch, host, guest);
         var seasonResults = new SeasonStore(database);
         Seasons = new SeasonKeeper(seasonResults, _players, _online, settings.Seasons, log, time);
+        _moderation = new ModerationStore(database);
         _context = new Requests.RequestContext(
             _players, friends, new CodeStore(database), catalogue, StoreOffers.LoadDefault(), _limits, log, matches, presence, _addresses,
-            new GuessLimits(_limits), new RatingStore(database), Seasons, seasonResults, battleStore, Matches);
+            new GuessLimits(_limits), new RatingStore(database), Seasons, seasonResults, battleStore, Matches)
+        {
+            Blocks = new BlockStore(database, friends),
+            Reports = new ReportStore(database),
+            Moderation = _moderation,
+        };
         _requests = new RequestTable(_context);
     }
 
@@ -123,6 +131,7 @@ public sealed class GameServer : IAsyncDisposable
         _pictureSweep = Task.Run(ShrinkPicturesAsync);
         _battleWriter = Task.Run(_battles.RunAsync);
         _seasonLoop = Task.Run(SeasonLoopAsync);
+        _banWatch = Task.Run(WatchBansAsync);
     }
 
     // At start (a season that ended while the server was down) and then on the season clock's beat.
@@ -143,6 +152,44 @@ public sealed class GameServer : IAsyncDisposable
                 }
             }
             while (await beat.WaitForNextTickAsync(_stop.Token));
+        }
+        catch (OperationCanceledException)
+        {
+        }
+    }
+
+    // Bans are made by the moderation commands, another process: the server looks for new ones and closes the
+    // banned players' connections, a battle given up first so the opponent wins at once.
+    async Task WatchBansAsync()
+    {
+        try
+        {
+            // From the first ban on: one made while the server started is not missed, and no connection is open yet
+            // for the older ones.
+            long last = 0;
+            using var clock = new PeriodicTimer(_limits.BanCheckEvery);
+            while (await clock.WaitForNextTickAsync(_stop.Token))
+            {
+                try
+                {
+                    foreach (var ban in await _moderation.MadeAfterAsync(last))
+                    {
+                        last = ban.BanId;
+                        if (ban.EndsAt is { } end && end <= DateTimeOffset.UtcNow.ToUnixTimeMilliseconds())
+                            continue;
+                        if (_online.Find(ban.PlayerId) is { } connection)
+                        {
+                            _log.Info($"player {ban.PlayerId} is banned: {ban.Reason}");
+                            Matches.Leave(connection);
+                            connection.EndWith(SessionRefusal.BannedMessage(ban), $"player {ban.PlayerId} is banned");
+                        }
+                    }
+                }
+                catch (System.Data.Common.DbException e)
+                {
+                    _log.Warning($"looking for new bans failed: {e.Message}");
+                }
+            }
         }
         catch (OperationCanceledException)
         {
@@ -411,7 +458,8 @@ public sealed class GameServer : IAsyncDisposable
         _udp?.Close();
         foreach (var connection in _connections.Keys)
             connection.Abort("the server stops");
-        await Task.WhenAll(_connections.Values.Append(_acceptLoop).Append(_udpLoop).Append(_clockLoop).Append(_announceLoop).Append(_silenceLoop).Append(_pictureSweep).Append(_seasonLoop));
+        await Task.WhenAll(_connections.Values.Append(_acceptLoop).Append(_udpLoop).Append(_clockLoop).Append(_announceLoop).Append(_silenceLoop).Append(_pictureSweep).Append(_seasonLoop)
+            .Append(_banWatch));
         // Last, so what the requests still running changed is written too.
         _battles.Complete();
         await _battleWriter;

@@ -84,6 +84,9 @@ public sealed class PlayerConnection
     /// <summary>The chat lines this connection may still send; made with its first line. Used from its read loop only.</summary>
     internal RateLimit? ChatRate { get; set; }
 
+    /// <summary>The emotes this connection may still send; made with its first emote. Used from its read loop only.</summary>
+    internal RateLimit? EmoteRate { get; set; }
+
     /// <summary>When the last whole frame arrived (<see cref="Environment.TickCount64"/>).</summary>
     internal long LastHeard => Interlocked.Read(ref _lastHeard);
 

@@ -41,6 +41,15 @@ public sealed record ServerLimits
 
     public TimeSpan ChatWindow { get; init; } = TimeSpan.FromSeconds(10);
 
+    /// <summary>Battle emotes a player may send in a minute (all at once after a quiet minute); more are dropped.</summary>
+    public int EmotesPerMinute { get; init; } = 6;
+
+    /// <summary>Reports one player may make in an hour; more are answered "toomany".</summary>
+    public int ReportsPerHour { get; init; } = 5;
+
+    /// <summary>How often the server looks for new bans, to close the banned players' connections.</summary>
+    public TimeSpan BanCheckEvery { get; init; } = TimeSpan.FromSeconds(2);
+
     /// <summary>Connections open at once from one address. Every player behind one home router shares it.</summary>
     public int MaxConnectionsPerAddress { get; init; } = 32;
 

@@ -11,8 +11,6 @@ public sealed class ServerLog(Action<string> write)
 {
     public const int MaxLineChars = 1000;
 
-    public static ServerLog ToConsole() => new(line => Console.WriteLine($"{DateTime.UtcNow:yyyy-MM-dd HH:mm:ss.fff} {line}"));
-
     public void Info(string text) => write(Clean(text));
 
     public void Warning(string text) => write(Clean("WARNING " + text));

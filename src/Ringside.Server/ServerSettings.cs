@@ -58,6 +58,10 @@ public sealed record ServerSettings
     public int MaxSpectators { get; init; } = new Matches.MatchPacing().MaxSpectators;
     /// <summary>Where ranked seasons begin and end: calendar months unless set.</summary>
     public Rules.SeasonCalendar Seasons { get; init; } = Rules.SeasonCalendar.Monthly;
+    /// <summary>Battle emotes one player may send in a minute.</summary>
+    public int EmotesPerMinute { get; init; } = new ServerLimits().EmotesPerMinute;
+    /// <summary>Reports one player may make in an hour.</summary>
+    public int ReportsPerHour { get; init; } = new ServerLimits().ReportsPerHour;
 
     /// <summary>The limits these settings choose; the rest keep their defaults.</summary>
     public ServerLimits Limits => new()
@@ -76,6 +80,8 @@ public sealed record ServerSettings
         FreeCodeGuesses = FreeCodeGuesses,
         CodeGuessDelay = TimeSpan.FromSeconds(CodeGuessDelay),
         MaxCodeGuessDelay = TimeSpan.FromSeconds(MaxCodeGuessDelay),
+        EmotesPerMinute = EmotesPerMinute,
+        ReportsPerHour = ReportsPerHour,
     };
 
     /// <summary>The pacing of rooms these settings choose, on the one-second clock.</summary>
@@ -148,6 +154,10 @@ public sealed record ServerSettings
           --season-length LENGTH
                              how long a ranked season lasts: "month" (each calendar month, UTC) or a fixed length such as
                              7d, 12h or 30m, counted from 1970-01-01 UTC (RINGSIDE_SERVER_SEASON_LENGTH, default month)
+          --emotes-per-minute N
+                             battle emotes one player may send in a minute; more are dropped (RINGSIDE_SERVER_EMOTES_PER_MINUTE, default 6)
+          --reports-per-hour N
+                             reports of other players one player may make in an hour (RINGSIDE_SERVER_REPORTS_PER_HOUR, default 5)
           --help             show this text
         """;
 
@@ -184,6 +194,8 @@ public sealed record ServerSettings
         s = Apply(s, "--season-length", env("RINGSIDE_SERVER_SEASON_LENGTH"));
         s = Apply(s, "--spectator-delay", env("RINGSIDE_SERVER_SPECTATOR_DELAY"));
         s = Apply(s, "--max-spectators", env("RINGSIDE_SERVER_MAX_SPECTATORS"));
+        s = Apply(s, "--emotes-per-minute", env("RINGSIDE_SERVER_EMOTES_PER_MINUTE"));
+        s = Apply(s, "--reports-per-hour", env("RINGSIDE_SERVER_REPORTS_PER_HOUR"));
         for (int i = 0; i < args.Count; i++)
         {
             if (i + 1 >= args.Count)
@@ -230,6 +242,8 @@ public sealed record ServerSettings
             "--spectator-delay" => s with { SpectatorDelay = CountOf(option, value) },
             "--max-spectators" => s with { MaxSpectators = CountOf(option, value) },
             "--season-length" => s with { Seasons = Rules.SeasonCalendar.Parse(option, value) },
+            "--emotes-per-minute" => s with { EmotesPerMinute = CountOf(option, value) },
+            "--reports-per-hour" => s with { ReportsPerHour = CountOf(option, value) },
             _ => throw new ArgumentException($"Unknown option {option}"),
         };
     }

@@ -51,7 +51,7 @@ public sealed class Driver : IDisposable
         QueueHelper.pictures = new PictureMessageTarget
         {
             AddImageToMemory = (id, pp) => _answers["picture " + id] = pp,
-            ShowProfileOfOtherPlayer = (text, _) => _answers["profile"] = text,
+            ShowProfileOfOtherPlayer = (text, _, _) => _answers["profile"] = text,
         };
     }
 

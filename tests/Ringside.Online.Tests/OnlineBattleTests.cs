@@ -230,14 +230,17 @@ public sealed class OnlineBattleTests : IAsyncLifetime
         await using var tapOne = new CuttableProxy(server);
         await using var tapTwo = new CuttableProxy(server);
         await using var tapFan = new CuttableProxy(server);
-        await using var one = PlayerThrough(Port(tapOne), "Player_one", "random", "--token", tokens[0]);
+        // The players take their time, so the onlooker's game is up before the battle is over on a busy machine.
+        await using var one = PlayerThrough(Port(tapOne), "Player_one", "random", "--token", tokens[0], "--autoplay-pause", "1");
         await one.EventAsync("waiting");
-        await using var two = PlayerThrough(Port(tapTwo), "Player_two", "random", "--token", tokens[1]);
-        await one.EventAsync("battle");
+        await using var two = PlayerThrough(Port(tapTwo), "Player_two", "random", "--token", tokens[1], "--autoplay-pause", "1");
+        // It waits on its friends view until the friend's entry says WATCH.
         await using var fan = PlayerThrough(Port(tapFan), "Player_fan", "watch:Player_one", "--token", tokens[2]);
 
         await fan.EventAsync("watchstart");
-        await EndingsAsync(one, two);
+        var (winnerEnd, loserEnd) = await EndingsAsync(one, two);
+        // Both players were shown that somebody watched.
+        Assert.Equal(["WATCHING: 1", "WATCHING: 1"], new[] { winnerEnd, loserEnd }.Select(e => e.GetProperty("watchers").GetString()));
         var end = await fan.EventAsync("end");
         Assert.Equal(0, await fan.ExitCodeAsync());
 

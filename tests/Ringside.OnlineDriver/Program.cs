@@ -32,6 +32,7 @@ const string GuestPrefix = "Player_";
 if (!options.Id.StartsWith(GuestPrefix, StringComparison.Ordinal))
     throw new ArgumentException($"--id must start with {GuestPrefix}");
 bool friendsMode = options.Mode.StartsWith("friends", StringComparison.Ordinal);
+bool safetyMode = options.Mode.StartsWith("safety", StringComparison.Ordinal);
 using var game = new HeadlessGame(GameApp.MainScene, seed: options.Id.Sum(c => c),
     configure: o => o with
     {
@@ -39,7 +40,7 @@ using var game = new HeadlessGame(GameApp.MainScene, seed: options.Id.Sum(c => c
         Server = new ClientSettings { TcpPort = options.Port, LocalUdpPort = 0 },
         DevelopmentKeys = options.ClaimWinAfterPlacements != null,
     },
-    signInAs: friendsMode ? options.Name : null,
+    signInAs: friendsMode || safetyMode ? options.Name : null,
     beforeFirstFrame: () =>
     {
         PreferenceStore.SetString(GamesService.DevicePreference, options.Id[GuestPrefix.Length..]);
@@ -96,6 +97,13 @@ if (friendsMode)
     window?.Dispose();
     return result;
 }
+if (safetyMode)
+{
+    int result = SafetyScript.Run(game, menu, options.Mode, (what, details) => Say(what, details), Pump,
+        window == null ? null : name => window.ShotNext(name));
+    window?.Dispose();
+    return result;
+}
 if (options.Mode.StartsWith("watch:", StringComparison.Ordinal))
 {
     int result = WatchScript.Run(game, menu, options.Mode["watch:".Length..], (what, details) => Say(what, details), Pump,
@@ -129,7 +137,7 @@ Say("waiting", ("state", stage.stateText.PlainText));
 Pump(() => GameManager.Current != null, 30, "the battle scene");
 var battle = GameManager.Current!;
 Say("battle", ("opponent", GlobalVar.Get("opponentid", "")));
-battle.Node.AddBehaviour(new AutoPlayer { pause = 0.3f });
+battle.Node.AddBehaviour(new AutoPlayer { pause = options.AutoPlayPause });
 
 int placements = 0;
 var dialogs = new HashSet<string>();
@@ -211,7 +219,7 @@ if (window != null)
     window.ShotNext("end.png");
     game.RunFrames(2);
 }
-Say("end", ("dialog", ending), ("wins", User.wins), ("losses", User.losses), ("coins", User.coins - coinsBefore),
+Say("end", ("dialog", ending), ("watchers", battle.spectatorsText.ActiveSelf ? battle.spectatorsText.PlainText : ""), ("wins", User.wins), ("losses", User.losses), ("coins", User.coins - coinsBefore),
     ("playerhp", battle.playerHP), ("opponenthp", battle.opponentHP), ("turns", battle.turnIndex),
     ("dialogs", dialogs.Order().ToArray()),
     ("refusedmoves", game.Logs.Where(l => l.Level == LogLevel.Warning && RefusedMove(l.Message)).Select(l => l.Message).ToArray()));

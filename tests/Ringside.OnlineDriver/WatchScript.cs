@@ -38,9 +38,11 @@ static class WatchScript
         pump(() => battle.Watched != null, 30, "the battle so far");
         say("watchstart", [("info", battle.infoText.PlainText)]);
         bool shotTaken = false;
+        var started = System.Diagnostics.Stopwatch.StartNew();
         pump(() =>
         {
-            if (!shotTaken && battle.playerCardsOnField.Count + battle.opponentCardsOnField.Count >= 2 && shot != null)
+            // Once the battle so far has settled on the table.
+            if (!shotTaken && started.Elapsed.TotalSeconds > 4 && battle.playerCardsOnField.Count + battle.opponentCardsOnField.Count >= 2 && shot != null)
             {
                 shot("spectating.png");
                 shotTaken = true;

@@ -34,4 +34,38 @@ public class BattleRecorderTests
         Assert.Equal(3, log.Count(l => l.StartsWith("recorded a win for ", StringComparison.Ordinal)));
         Assert.Contains(log, l => l.Contains("Couldn't record the battle of room 4", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public async Task PastItsBoundTheQueueHoldsNoMoreAndTheBattlesThatEndWaitForRoomAndAreAllStored()
+    {
+        await using var database = await Backends.CreateAsync(Backends.Sqlite);
+        using var players = new PlayerStore(database.Database);
+        foreach (string id in new[] { "Player_A", "Player_B" })
+            await players.CreateAsync(id, SessionTokens.Hash(SessionTokens.Issue()), StarterAccount.Create(TestServer.Catalogue));
+        var store = new BattleStore(database.Database);
+        var recorder = new BattleRecorder(store, new ServerLog(_ => { }), maxQueued: 2);
+
+        // No writer runs yet: two records fill the queue and the other three wait for room, queued nowhere.
+        var recorded = Enumerable.Range(1, 5)
+            .Select(i => recorder.RecordAsync(new FinishedBattle(N(i), "Player_A", "Player_B", 7, "Player_A", "Player_B", [], [], [new BattleAction(ActionKind.Start, 0)])))
+            .ToList();
+        Assert.Equal(2, recorder.Queued);
+        Assert.DoesNotContain(recorded, r => r.IsCompleted);
+
+        // Each battle's wait ends only once its record is stored: its players are told of the end after that.
+        var storedWhenDone = recorded.Select(async (r, i) =>
+        {
+            await r;
+            return (await store.AllAsync()).Any(b => b.RoomId == N(i + 1));
+        }).ToList();
+        var writing = recorder.RunAsync();
+        Assert.All(await Task.WhenAll(storedWhenDone).WaitAsync(TestServer.Patience), Assert.True);
+        recorder.Complete();
+        await writing.WaitAsync(TestServer.Patience);
+
+        Assert.Equal(["1", "2", "3", "4", "5"], (await store.AllAsync()).Select(b => b.RoomId).Order());
+        Assert.Equal((5L, 0L), await players.ResultsAsync("Player_A"));
+    }
+
+    static string N(int value) => value.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }

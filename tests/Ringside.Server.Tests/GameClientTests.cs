@@ -107,4 +107,19 @@ public sealed class GameClientTests : IAsyncLifetime
         other.PlayerId = "Player_game";
         Assert.Equal("getdata", (await other.GetDataAsync()).Type);
     }
+    [Fact]
+    public async Task AGameBannedWhilePlayingIsToldAndStopsConnectingAndItsNextGreetingIsRefused()
+    {
+        StartClient();
+        Client.SendMessageTCP(Client.R_GETDATA("Player_game", "Gamer"));
+        PumpUntil(() => _accounts.Count == 1, "the account answer");
+
+        Assert.Equal(0, await ModerationCommands.RunAsync("ban", ["Player_game", "--reason", "cheating", "--db", _server.Database.Location], new ServerLog(_ => { })));
+
+        PumpUntil(() => _game.Logged(LogLevel.Warning, "The server refused this device's session: the account is banned"), "the refusal");
+        PumpUntil(() => Client.clientReceiveThread is { IsAlive: false }, "the connection loop to end");
+        using var again = await _server.ReconnectAsync("Player_game", PreferenceStore.GetString(Client.SessionTokenPreference), "Gamer");
+        var refused = await again.ExpectAsync("sessionrefused");
+        Assert.Equal(("banned", "cheating", ""), (refused["kind"], refused["banreason"], refused["until"]));
+    }
 }

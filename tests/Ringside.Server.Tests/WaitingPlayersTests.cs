@@ -33,6 +33,30 @@ public class WaitingPlayersTests
         Assert.Equal(expected, met?.PlayerId ?? "");
     }
 
+    [Theory]
+    // Waiting players in arrival order (A at 1500, C at 1680: too far apart to meet), who blocked whom, whom the
+    // joining "New" at 1590 meets: of A and C, as near, A waited longer ("" = it waits).
+    [InlineData("A", "New>A", "A")]
+    [InlineData("A C", "", "A")]
+    [InlineData("A C", "New>A", "C")]
+    [InlineData("A C", "A>New", "C")]
+    [InlineData("A C", "A>New C>New", "")]
+    public void TwoPlayersOneOfWhomBlockedTheOtherMeetOnlyWhenNobodyElseWaits(string waiting, string blocks, string expected)
+    {
+        var queue = new WaitingPlayers(new MatchPacing());
+        var ratings = new Dictionary<string, double> { ["A"] = 1500, ["C"] = 1680, ["New"] = 1590 };
+        var seats = ratings.Keys.ToDictionary(id => id, SeatOf);
+        foreach (var block in blocks.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var (by, whom) = (block.Split('>')[0], block.Split('>')[1]);
+            seats[by].Blocked = seats[by].Blocked.Append(whom).ToHashSet();
+        }
+        foreach (var id in waiting.Split(' '))
+            Assert.Null(queue.Join(seats[id], ratings[id], TimeSpan.Zero));
+
+        Assert.Equal(expected, queue.Join(seats["New"], ratings["New"], TimeSpan.Zero)?.PlayerId ?? "");
+    }
+
     [Fact]
     public void TheWindowWidensWithWaitingUntilItReachesSomeone()
     {

@@ -186,5 +186,68 @@ public static class CollectionTour
         shot(game, "locker-fusing.png");
         game.RunSeconds(1f);
         shot(game, "locker-fused.png");
+        game.RunSeconds(4f);
+        DeckTour(game, m, shot, Settle);
+    }
+
+    /// <summary>The deck tabs, the card search, and a deck code exported and imported, each answered by the server.</summary>
+    static void DeckTour(HeadlessGame game, MainManager m, Action<HeadlessGame, string> shot, Action<float> settle)
+    {
+        void Type(string field, string text)
+        {
+            game.Tap(field);
+            game.TypeText(text);
+        }
+        game.Tap("DeckOptionsButton");
+        settle(0.5f);
+        Type("DeckNameField", "Starter");
+        game.Tap("RenameDeckButton");
+        game.Tap("CopyDeckButton");
+        game.Find<InputField>("DeckNameField").Text = "";
+        Type("DeckNameField", "Tag Team");
+        game.Tap("RenameDeckButton");
+        game.Tap("DeckOptionsCloseButton");
+        settle(0.5f);
+        game.Tap("NewDeckTab");
+        WaitFor(game, () => User.WaitingForServerCount == 0, "the decks' answers");
+        settle(0.5f);
+        shot(game, "locker-deck-tabs.png");
+        game.Tap("DeckTab1");
+        Type("CardSearchField", m.inventoryRow.Cards[0]._cardName[..3].ToLowerInvariant());
+        settle(0.3f);
+        shot(game, "locker-search.png");
+        game.Tap("ClearSearchButton");
+        game.Tap("Button1DeckEditor");
+        settle(0.5f);
+        game.Tap("Filter" + CardType.Move);
+        game.Tap("Filter" + CardType.Manager);
+        Type("AttackFromField", "40");
+        Type("LevelToField", "2");
+        settle(0.3f);
+        shot(game, "locker-search-filter.png");
+        game.Tap("ApplyFiltersButton");
+        settle(0.5f);
+        game.Tap("DeckOptionsButton");
+        settle(0.5f);
+        game.Tap("ExportDeckButton");
+        settle(0.2f);
+        shot(game, "locker-deck-code-exported.png");
+        var owned = User.deckCards.Take(6).Select(c => c.cardID);
+        var lacking = StaticGeneralManager.cardsList.Where(c => User.ownedCards.TrueForAll(o => o.cardID != c.cardID) && c.cardType != CardType.Manager)
+            .Take(3).Select(c => c.cardID);
+        Clipboard.SetText(DeckCode.Write(owned.Concat(lacking).Concat(lacking.Take(1))));
+        game.Tap("PasteDeckCodeButton");
+        game.Tap("ImportDeckButton");
+        WaitFor(game, () => User.WaitingForServerCount == 0, "the imported deck's answer");
+        settle(0.5f);
+        shot(game, "locker-deck-imported.png");
+        game.Find<InputField>("DeckCodeField").Text = "";
+        Type("DeckCodeField", "RSD1-AAEBAQIBAwEEAQ");
+        game.Tap("ImportDeckButton");
+        settle(0.2f);
+        shot(game, "locker-deck-code-damaged.png");
+        game.Tap("DeckOptionsCloseButton");
+        settle(0.5f);
+        shot(game, "locker-imported-deck.png");
     }
 }

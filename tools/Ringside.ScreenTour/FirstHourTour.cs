@@ -73,6 +73,21 @@ public static class FirstHourTour
         game.Tap("LockerRoomButton");
         Settle(game);
         shot(game, "arabic-locker-room.png");
+        game.Tap("Button1DeckEditor");
+        Settle(game);
+        game.Tap("AttackFromField");
+        game.TypeText("40");
+        Settle(game, 0.3f);
+        shot(game, "arabic-search-filter.png");
+        game.Tap("FilterViewCloseButton");
+        Settle(game);
+        game.Tap("DeckOptionsButton");
+        Settle(game);
+        game.Tap("ExportDeckButton");
+        Settle(game, 0.3f);
+        shot(game, "arabic-deck-options.png");
+        game.Tap("DeckOptionsCloseButton");
+        Settle(game);
     }
 
     static void Menu(Action draw, Action<HeadlessGame, string> shot)

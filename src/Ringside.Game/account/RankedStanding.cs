@@ -1,4 +1,5 @@
 using Ringside.Game.Platform;
+using Ringside.Game.Services;
 using Ringside.Rules;
 
 namespace Ringside.Game.Account;
@@ -15,4 +16,12 @@ public sealed record RankedStanding(int Season, long SecondsLeft, double Receive
 
     /// <summary>Whole days left of the season now; 0 on its last day.</summary>
     public int DaysLeft => (int)(Math.Max(0, SecondsLeft - (GameTime.RealTime - ReceivedAt)) / 86400);
+
+    /// <summary>"SEASON 3 · 12 DAYS LEFT", as a term that follows a change of language.</summary>
+    public Term Line => DaysLeft switch
+    {
+        0 => LocalizedText.Term("ranked.lastday", Season),
+        1 => LocalizedText.Term("ranked.dayleft", Season),
+        var days => LocalizedText.Term("ranked.daysleft", Season, days),
+    };
 }

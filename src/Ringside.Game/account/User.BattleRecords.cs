@@ -60,7 +60,7 @@ public static partial class User
     public static void AskForBattleTicket()
     {
         if (PreferenceStore.GetString(TicketKey, "").Length == 0)
-            Client.SendWhenConnected("battleticket", Client.R_BATTLETICKET);
+            Client.SendWhenConnected(ToServer.BattleTicket.Name, Client.R_BATTLETICKET);
     }
 
     /// <summary>"battleticket": kept for the next battle.</summary>

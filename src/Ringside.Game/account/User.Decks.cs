@@ -60,7 +60,7 @@ public static partial class User
         if (problem != DeckCodeProblem.None)
             return new DeckImport(problem, -1, 0, []);
         var chosen = new List<int>();
-        var missing = new List<(string, int)>();
+        var missing = new List<(int, int)>();
         bool manager = false;
         foreach (var (cardId, count) in cards)
         {
@@ -75,7 +75,7 @@ public static partial class User
             }
             chosen.AddRange(copies.Take(take));
             if (take < count)
-                missing.Add((card._cardName, count - take));
+                missing.Add((cardId, count - take));
         }
         int deck = Decks.Decks.Count;
         if (!SaveDeck(deck, "", chosen) || !ChooseDeck(deck))
@@ -123,5 +123,5 @@ public static partial class User
     }
 }
 
-/// <summary>What importing a deck code did: the problem with the code, or the new deck's number and the cards the player lacks.</summary>
-public sealed record DeckImport(DeckCodeProblem Problem, int Deck, int Added, IReadOnlyList<(string Name, int Count)> Missing);
+/// <summary>What importing a deck code did: the problem with the code, or the new deck's number and the catalogue cards the player lacks.</summary>
+public sealed record DeckImport(DeckCodeProblem Problem, int Deck, int Added, IReadOnlyList<(int CardId, int Count)> Missing);

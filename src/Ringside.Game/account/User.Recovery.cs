@@ -57,10 +57,21 @@ public static partial class User
         SyncWithServer();
     }
 
-    /// <summary>"sessionrefused": the player is told why the server does not serve this machine, and what to do.</summary>
-    public static void SessionRefused(string kind, string reason)
+    /// <summary>
+    /// "sessionrefused": the player is told why the server does not serve this machine, and what to do; a banned
+    /// account is told the moderator's reason and until when.
+    /// </summary>
+    public static void SessionRefused(string kind, string reason, string banReason = "", string until = "")
     {
         Log.Warning("The server refused this device's session: " + reason);
+        if (kind == Client.Banned)
+        {
+            // The reason is a moderator's text: shown as written, never as markup.
+            Dialog(LocalizedText.Text("ban.title"), until.Length > 0
+                ? LocalizedText.Text("ban.until", until, RichText.Escape(banReason))
+                : LocalizedText.Text("ban.forgood", RichText.Escape(banReason)));
+            return;
+        }
         // A full server is tried again by the connection loop; a dialog at every try would only get in the way.
         if (kind == "serverfull")
             return;

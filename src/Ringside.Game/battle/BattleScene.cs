@@ -105,14 +105,20 @@ public static class BattleScene
         var chatButton = world.Add(Ui.TextButton("ChatButton", "", theme.ButtonSecondary, 20).Localized("battle.hud.chat").At(20, 500, 110, 44));
         var unread = chatButton.Add(new ImageNode("UnreadBadge") { Color = theme.ButtonPrimary, CornerRadius = 13, ActiveSelf = false, RaycastTarget = false }.At(92, -10, 26, 26));
         var unreadText = unread.Add(Ui.Label("UnreadText", "0", 15, bold: true).Stretched());
-        var chatPanel = root.Add(new FadingGroup("ChatPanel") { ActiveSelf = false, BlocksTaps = true }.At(20, 66, 460, 420));
+        // Ends above MUTE, which must stay in reach while the opponent's lines are read.
+        var chatPanel = root.Add(new FadingGroup("ChatPanel") { ActiveSelf = false, BlocksTaps = true }.At(20, 66, 460, 372));
         chatPanel.Add(Ui.Panel("ChatBack", OverlayPanel, 18).Stretched());
-        var chatList = chatPanel.Add(new ScrollList("ChatList").At(14, 14, 432, 330));
+        var chatList = chatPanel.Add(new ScrollList("ChatList").At(14, 14, 432, 282));
         chatList.Content.Layout = new StackLayout { Spacing = 6, Padding = 6 };
         chatList.Content.Size = new Vector2(432, 0);
-        var chatInput = chatPanel.Add(new InputField("ChatInput") { FontSize = 20 }.LocalizedPlaceholder("battle.chat.placeholder").At(14, 356, 320, 50));
-        var send = chatPanel.Add(Ui.TextButton("SendButton", "", theme.ButtonPrimary, 20).Localized("battle.hud.send").At(344, 356, 102, 50));
+        var chatInput = chatPanel.Add(new InputField("ChatInput") { FontSize = 20 }.LocalizedPlaceholder("battle.chat.placeholder").At(14, 308, 320, 50));
+        var send = chatPanel.Add(Ui.TextButton("SendButton", "", theme.ButtonPrimary, 20).Localized("battle.hud.send").At(344, 308, 102, 50));
         var chatLine = new TextNode("ChatLine") { FontSize = 18, HAlign = TextAlign.Start, Wrap = true }.At(0, 0, 420, 26);
+        // Above the player's panel, clear of a full hand: MUTE over EMOTE, EMOTE beside CHAT.
+        var mute = world.Add(Ui.TextButton("MuteButton", "", theme.ButtonSecondary, 18).Localized("battle.mute").At(136, 448, 110, 44));
+        var (emoteButton, emoteMenu, emoteButtons) = EmoteControls(root, world);
+        var playerBubble = EmoteBubbleAt(world, "PlayerEmoteBubble", 446);
+        var opponentBubble = EmoteBubbleAt(world, "OpponentEmoteBubble", 182);
 
         var infoPanel = root.Add(new FadingGroup("InfoPanel") { ActiveSelf = false, Interactable = false }.Centered(620, 110));
         infoPanel.Add(Ui.Panel("InfoBack", OverlayPanel, 22).Stretched());
@@ -133,7 +139,8 @@ public static class BattleScene
         spectatorControls.ActiveSelf = false;
         var spectatorTitle = spectatorControls.Add(Ui.Label("SpectatorTitle", "", 16, theme.Accent, bold: true).At(10, 8, 210, 44));
         var leaveWatching = spectatorControls.Add(Ui.TextButton("SpectatorLeave", "", theme.ButtonSecondary, 18).Localized("watch.leave").At(14, 60, 202, 44));
-        var spectators = world.Add(Ui.Label("SpectatorsText", "", 15, theme.TextMuted, bold: true, align: TextAlign.End).At(1010, 200, 250, 24));
+        // Clear of the opponent's hand on the left and of the ping and the deck on the right.
+        var spectators = world.Add(Ui.Label("SpectatorsText", "", 15, theme.TextMuted, bold: true, align: TextAlign.End).At(950, 62, 190, 24));
         spectators.ActiveSelf = false;
 
         var coach = TutorialScreen.Build(root, root, "TutorialScreen", "tutorial.coach", layout.TutorialTexts, custom: false, new Vector2(0, -10));
@@ -189,6 +196,11 @@ public static class BattleScene
             chatUnreadBadge = unread,
             chatUnreadText = unreadText,
             chatLineTemplate = chatLine,
+            muteButton = mute,
+            emoteButton = emoteButton,
+            emoteMenu = emoteMenu,
+            playerBubble = playerBubble,
+            opponentBubble = opponentBubble,
             fullCardView = full,
             fullCardHolder = holder,
             cardInfo = cardInfo,
@@ -215,6 +227,44 @@ public static class BattleScene
         leaveWatching.OnClick.AddListener(manager.LeaveWatching);
         send.OnClick.AddListener(manager.SendChatMessage);
         chatInput.EndEdit += _ => manager.SendChatMessage();
+        mute.OnClick.AddListener(manager.ToggleMute);
+        emoteButton.OnClick.AddListener(manager.ToggleEmoteMenu);
+        foreach (var (id, button) in emoteButtons)
+            button.OnClick.AddListener(() => manager.SendEmote(id));
+    }
+
+    /// <summary>The small button by the player's life panel and the six emotes it opens beside it.</summary>
+    static (Button Button, Node Menu, List<(string Id, Button Button)> Emotes) EmoteControls(Node root, Node world)
+    {
+        var theme = Theme.Current;
+        var button = world.Add(Ui.TextButton("EmoteButton", "", theme.ButtonSecondary, 18).Localized("battle.emote.button").At(136, 500, 110, 44));
+        const float Row = 42;
+        // Opens to the right of the buttons, its foot level with EMOTE's.
+        var menu = root.Add(new FadingGroup("EmoteMenu") { ActiveSelf = false, BlocksTaps = true }.At(256, 544 - (Row * 6 + 16), 230, Row * 6 + 16));
+        menu.Add(Ui.Panel("EmoteMenuBack", OverlayPanel, 16).Stretched());
+        var emotes = new List<(string, Button)>();
+        for (int i = 0; i < Ringside.Protocol.BattleEmotes.Ids.Count; i++)
+        {
+            string id = Ringside.Protocol.BattleEmotes.Ids[i];
+            emotes.Add((id, menu.Add(Ui.TextButton("Emote_" + id, "", theme.ButtonPrimary, 18).Localized(GameManager.EmoteEntry(id)).At(10, 8 + i * Row, 210, Row - 6))));
+        }
+        return (button, menu, emotes);
+    }
+
+    /// <summary>A speech bubble to the right of a side's controls, hidden until an emote shows in it.</summary>
+    static EmoteBubble EmoteBubbleAt(Node world, string name, float y)
+    {
+        var bubble = world.Add(Ui.Panel(name, new Rgba(0.98f, 0.97f, 0.9f), 20).At(262, y, 220, 50));
+        bubble.OutlineWidth = 3;
+        bubble.OutlineColor = Theme.Current.Accent;
+        bubble.RaycastTarget = false;
+        bubble.ActiveSelf = false;
+        // The tail, pointing at the panel.
+        bubble.Add(new ImageNode("Tail") { Color = new Rgba(0.98f, 0.97f, 0.9f), CornerRadius = 3, RaycastTarget = false }.Centered(16, 16, ax: 0, dx: -4));
+        var text = bubble.Add(Ui.Heading("EmoteText", "", 24, new Rgba(0.1f, 0.08f, 0.12f)).Stretched(6));
+        text.Wrap = false;
+        text.ShrinkToFit = true;
+        return bubble.AddBehaviour(new EmoteBubble { text = text });
     }
 
     /// <summary>What makes the battle read: whose turn it is, what each blow did, and what a chosen attacker may hit.</summary>

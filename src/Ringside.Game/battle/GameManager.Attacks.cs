@@ -174,7 +174,8 @@ public sealed partial class GameManager
 
     void UseMarker(Node marker)
     {
-        if (marker.FindDescendant("Fist") is { } fist)
+        // A marker nobody saw (the opponent's, or any while watching) leaves no fist behind either.
+        if (marker.ActiveSelf && marker.FindDescendant("Fist") is { } fist)
         {
             fist.SetParent(surface, keepWorldPosition: true);
             fist.StartFade(5, fadeIn: false, destroyAtEnd: true);

@@ -30,10 +30,12 @@ public sealed partial class GameManager
         }
     }
 
-    /// <summary>Adds a line: the local player's own lines in red, the opponent's in blue.</summary>
+    /// <summary>Adds a line: the local player's own lines in red, the opponent's in blue (none while muted).</summary>
     public void AddChatMessage(string senderName, string messageContent)
     {
         var colour = senderName == GlobalVar.Get("username", "") ? "red" : "blue";
+        if (colour == "blue" && OpponentMuted)
+            return;
         if (!chatPanel.ActiveSelf)
         {
             _unread += 1;

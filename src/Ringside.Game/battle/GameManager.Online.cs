@@ -193,6 +193,7 @@ public sealed partial class GameManager
             SwitchTurn = SwitchTurn,
             UpdateTimer = UpdateTimer,
             AddChatMessage = AddChatMessage,
+            ShowEmote = ShowEmote,
             OpponentDC = OpponentDC,
             BattleEnd = BattleEnd,
             OpponentReconnecting = OpponentReconnecting,

@@ -57,7 +57,9 @@ public sealed partial class GameManager
         if (waiting && rewards.Length > 0)
             rewards += " " + WaitingForServer;
         var text = LocalizedText.Text("battle.won") + (rewards.Length > 0 ? " \n" + rewards : "");
-        StaticGeneralManager.SetupMessage(LocalizedText.Text("battle.won.title"), text, GoBackToMenu, GoBackToMenu).ShowMessage(MessageScript.FadeSpeed);
+        var dialog = StaticGeneralManager.SetupMessage(LocalizedText.Text("battle.won.title"), text, GoBackToMenu, GoBackToMenu);
+        OfferReport(dialog);
+        dialog.ShowMessage(MessageScript.FadeSpeed);
         HoldTableStill();
         if (oneTime.Length > 0)
             StaticGeneralManager.ShowInfo(LocalizedText.Text("battle.onetime.title"), LocalizedText.Text("battle.onetime") + oneTime + (waiting ? " " + WaitingForServer : ""));
@@ -79,8 +81,9 @@ public sealed partial class GameManager
         {
             KeepRecord(GlobalVar.Get("gamemode", "rtc"), won: false);
         }
-        StaticGeneralManager.SetupMessage(LocalizedText.Text("battle.defeat.title"), LocalizedText.Text("battle.defeat") + "\n" + rewards, GoBackToMenu, GoBackToMenu)
-            .ShowMessage(MessageScript.FadeSpeed);
+        var dialog = StaticGeneralManager.SetupMessage(LocalizedText.Text("battle.defeat.title"), LocalizedText.Text("battle.defeat") + "\n" + rewards, GoBackToMenu, GoBackToMenu);
+        OfferReport(dialog);
+        dialog.ShowMessage(MessageScript.FadeSpeed);
         HoldTableStill();
     }
 

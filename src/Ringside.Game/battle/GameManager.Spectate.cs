@@ -28,6 +28,14 @@ public sealed partial class GameManager
 
     (string Id, string Name) _friend;
 
+    // The server lets each second's moves go to onlookers together; they are shown a beat apart, as they were played.
+    readonly Queue<(BattleAction Move, CardState? Shown)> _liveMoves = new();
+    int? _liveEnd;
+    float _liveWait;
+    const float LiveBeat = 0.3f;
+    // Further behind than this, moves are shown at once to catch up.
+    const int MostBehind = 8;
+
     void TakeFriendToWatch()
     {
         if (friendToWatch is not { } friend)
@@ -48,6 +56,9 @@ public sealed partial class GameManager
         chatSendButton.ActiveSelf = false;
         spectatorControls.ActiveSelf = true;
         spectatorTitle.Localized("watch.watching", RichText.Escape(_friend.Name));
+        // Neither deck is the onlooker's own.
+        if (world.FindDescendant("PlayerDeckCaption") is TextNode deckCaption)
+            deckCaption.Localized("watch.deck");
         ShowBackground(WatchedOnline);
         StaticGeneralManager.PlayMusic(SoundBank.BattleMusic, false);
         ShowInfo("watch.waiting");
@@ -91,14 +102,28 @@ public sealed partial class GameManager
     /// <summary>"watchmove": one public move of the running battle, with the placed card's face for a placement.</summary>
     void WatchMoved(BattleAction move, CardState? shown)
     {
-        if (Watched != null && !battleOver)
-            ShowMove(move, shown);
+        if (Watched != null)
+            _liveMoves.Enqueue((move, shown));
     }
 
-    /// <summary>"watchend": the room ended the battle; a battle given up by leaving ends here with its winner.</summary>
+    /// <summary>"watchend": the room ended the battle; a battle given up by leaving ends here, after its last moves, with its winner.</summary>
     void WatchEnded(int winner)
     {
-        if (Watched != null && !battleOver)
+        if (Watched != null)
+            _liveEnd = winner;
+    }
+
+    /// <summary>Each frame of an onlooker: the next move that arrived, a beat after the one before.</summary>
+    void PlayLiveMoves()
+    {
+        _liveWait -= GameTime.DeltaTime;
+        while (_liveMoves.Count > 0 && !battleOver && (_liveWait <= 0 || _liveMoves.Count > MostBehind))
+        {
+            var (move, shown) = _liveMoves.Dequeue();
+            ShowMove(move, shown);
+            _liveWait = move.Kind == ActionKind.Draw ? LiveBeat / 2 : LiveBeat;
+        }
+        if (_liveMoves.Count == 0 && _liveEnd is { } winner && !battleOver)
             ShowWatchEnd(winner);
     }
 

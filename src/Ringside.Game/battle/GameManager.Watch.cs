@@ -46,6 +46,8 @@ public sealed partial class GameManager
         latency.ActiveSelf = false;
         timer.ActiveSelf = false;
         chatButton.ActiveSelf = false;
+        emoteButton.ActiveSelf = false;
+        muteButton.ActiveSelf = false;
         skipButton.ActiveSelf = false;
         pauseButton.ActiveSelf = false;
         playerNameText.Text = RichText.Escape(watched.Name0);

@@ -128,6 +128,8 @@ public sealed partial class GameManager : Behaviour
         opponentHPFill.FillAmount = opponentHP / 150f;
         if (Online)
             WatchConnection();
+        if (spectating)
+            PlayLiveMoves();
         if (Watching)
             return;
         if (Input.GetKeyDown(Key.Escape))
@@ -483,8 +485,9 @@ public sealed partial class GameManager : Behaviour
             string rewards = CreditOnlineWin();
             text += " \n" + LocalizedText.Text("battle.won.title") + (rewards.Length > 0 ? " \n" + rewards : "");
         }
-        StaticGeneralManager.SetupMessage(LocalizedText.Text("battle.opponentdc.title"), text, GoBackToMenu, GoBackToMenu)
-            .ShowMessage(MessageScript.FadeSpeed);
+        var dialog = StaticGeneralManager.SetupMessage(LocalizedText.Text("battle.opponentdc.title"), text, GoBackToMenu, GoBackToMenu);
+        OfferReport(dialog);
+        dialog.ShowMessage(MessageScript.FadeSpeed);
         HoldTableStill();
     }
 

@@ -77,7 +77,13 @@ public sealed class ReplayDirector : Behaviour
         if (Game is not { } game || game.Watched == null)
             return;
         statusText.Localized("watch.turn", game.Battle.Started ? game.Battle.TurnIndex + 1 : 0);
-        if (!playing || game.battleOver)
+        if (playing && game.battleOver)
+        {
+            // The rules ended it with its last blow: PLAY now starts it over.
+            playing = false;
+            ShowPlaying();
+        }
+        if (!playing)
             return;
         _wait -= GameTime.DeltaTime;
         if (_wait > 0)

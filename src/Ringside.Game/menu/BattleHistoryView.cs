@@ -50,7 +50,8 @@ public sealed class BattleHistoryView : Behaviour
         var theme = Theme.Current;
         var root = canvas.Add(new FadingGroup(NodeName) { BlocksTaps = true }.Stretched());
         root.Add(new ImageNode("BattleHistoryDim") { Color = theme.Dim }.Stretched());
-        var panel = root.Add(Ui.Panel("BattleHistoryPanel", theme.Panel, 24).Centered(860, 580));
+        // Over the profile, whose texts must not show through.
+        var panel = root.Add(Ui.Panel("BattleHistoryPanel", theme.Panel.WithAlpha(1f), 24).Centered(860, 580));
         panel.OutlineWidth = 3;
         panel.OutlineColor = theme.Accent;
         panel.Add(Ui.Label("BattleHistoryTitle", "", 30, theme.Accent, bold: true).Localized("history.title").At(60, 16, 740, 44));

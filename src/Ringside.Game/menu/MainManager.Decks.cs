@@ -21,9 +21,16 @@ public sealed partial class MainManager
     /// <summary>The play tiles' lines naming the deck battles use.</summary>
     public List<TextNode> activeDeckLabels = new();
 
+    // What the tabs show, so a card moved in the deck (which rebuilds the lists) leaves them as they are.
+    string? _shownTabs;
+
     /// <summary>One tab per deck, the active one lit, and a NEW tab while there is room.</summary>
     void ShowDeckTabs(SavedDecks decks)
     {
+        string shown = decks.Active + "|" + Localization.instance.Language + "|" + string.Join("|", decks.Decks.Select((_, i) => User.DeckName(decks, i)));
+        if (shown == _shownTabs)
+            return;
+        _shownTabs = shown;
         deckTabs.DestroyChildren();
         for (int i = 0; i < decks.Decks.Count; i++)
         {
@@ -117,7 +124,7 @@ public sealed partial class MainManager
         var decks = User.Decks;
         if (decks.Decks.Count == 1)
         {
-            ShowDeckStatus("decks.lastone");
+            ShowDeckProblem("decks.lastone");
             return;
         }
         string name = User.DeckName(decks, decks.Active);
@@ -135,7 +142,7 @@ public sealed partial class MainManager
     {
         if (User.deckCards.Count == 0)
         {
-            ShowDeckStatus("decks.export.empty");
+            ShowDeckProblem("decks.export.empty");
             return;
         }
         string code = User.ActiveDeckCode();
@@ -144,10 +151,11 @@ public sealed partial class MainManager
         ShowDeckStatus("decks.exported", Number(User.deckCards.Count), code);
     }
 
+    /// <summary>The clipboard's text replaces the code field's.</summary>
     public void PasteDeckCode()
     {
-        string text = Clipboard.GetText().Trim();
-        deckCodeField.Text = text.Length <= deckCodeField.CharacterLimit ? text : text[..deckCodeField.CharacterLimit];
+        deckCodeField.SetTextWithoutNotify("");
+        deckCodeField.Paste(Clipboard.GetText().Trim());
     }
 
     /// <summary>The code in the field becomes a new deck of the cards owned; what is missing, or wrong with the code, is said.</summary>
@@ -158,7 +166,7 @@ public sealed partial class MainManager
         var result = User.ImportDeck(deckCodeField.Text);
         if (result.Problem != DeckCodeProblem.None)
         {
-            ShowDeckStatus("decks.code." + result.Problem.ToString().ToLowerInvariant());
+            ShowDeckProblem("decks.code." + result.Problem.ToString().ToLowerInvariant());
             return;
         }
         if (result.Deck < 0)
@@ -172,9 +180,26 @@ public sealed partial class MainManager
             ShowDeckStatus("decks.imported.all", Number(result.Added), name);
             return;
         }
-        string missing = string.Join(", ", result.Missing.Select(m => m.Count > 1 ? LocalizedText.Text("decks.missingcopies", m.Name, Number(m.Count)) : m.Name));
+        string missing = string.Join(", ", result.Missing.Select(m => MissingCard(new Card(m.CardId), m.Count)));
         ShowDeckStatus("decks.imported.missing", Number(result.Added), name, missing);
     }
 
-    void ShowDeckStatus(string entry, params object[] args) => deckOptionsStatus.Localized(entry, args);
+    // A card by name and kind, since cards of several kinds share a name, with its copies when more than one.
+    static string MissingCard(Card card, int copies) =>
+        LocalizedText.Text(copies > 1 ? "decks.missingcopies" : "decks.missingcard", card._cardName, CardTexts.TypeName(card._cardType), Number(copies));
+
+    void ShowDeckStatus(string entry, params object[] args)
+    {
+        deckOptionsStatus.Color = Theme.Current.Text;
+        deckOptionsStatus.Localized(entry, args);
+    }
+
+    // What went wrong stands out from what was done.
+    void ShowDeckProblem(string entry)
+    {
+        deckOptionsStatus.Color = ProblemColor;
+        deckOptionsStatus.Localized(entry);
+    }
+
+    static readonly Rgba ProblemColor = new(1f, 0.45f, 0.4f);
 }

@@ -76,7 +76,7 @@ public sealed partial class MainManager
         if (!rankedTab)
             leaderboardSubtitle.Localized("leaderboard.subtitle");
         else if (User.season is { } standing)
-            leaderboardSubtitle.Localized("leaderboard.ranked.subtitle", SeasonLine(standing));
+            leaderboardSubtitle.Localized("leaderboard.ranked.subtitle", standing.Line);
         else
             leaderboardSubtitle.Localized("ranked.waiting");
     }

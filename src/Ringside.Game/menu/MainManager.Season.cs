@@ -28,7 +28,7 @@ public sealed partial class MainManager
     {
         ShowSeason();
         if (leaderboard.shown && rankedTab)
-            leaderboardSubtitle.Localized("leaderboard.ranked.subtitle", SeasonLine(standing));
+            leaderboardSubtitle.Localized("leaderboard.ranked.subtitle", standing.Line);
         if (standing.EndedSeason > PreferenceStore.GetInt(SeasonEndSeenKey, 0))
             ShowSeasonEnded(standing);
     }
@@ -46,17 +46,8 @@ public sealed partial class MainManager
         }
         seasonTierEmblem.Picture = Artwork.TierEmblem(standing.Tier);
         seasonRatingText.Localized("ranked.tierrating", LocalizedText.Term(RankTiers.Entry(standing.Tier)), standing.Rating);
-        var line = SeasonLine(standing);
-        seasonText.Localized(line.Entry, line.Args);
+        seasonText.Localized(standing.Line.Entry, standing.Line.Args);
     }
-
-    /// <summary>"SEASON 3 · 12 DAYS LEFT", as a term that follows a change of language.</summary>
-    public static Term SeasonLine(RankedStanding standing) => standing.DaysLeft switch
-    {
-        0 => LocalizedText.Term("ranked.lastday", standing.Season),
-        1 => LocalizedText.Term("ranked.dayleft", standing.Season),
-        var days => LocalizedText.Term("ranked.daysleft", standing.Season, days),
-    };
 
     // Once per ended season: where the player finished, what the prize was, and that the new season began.
     void ShowSeasonEnded(RankedStanding standing)

@@ -65,6 +65,6 @@ public static partial class MainScene
         panel.Add(Wired(Ui.TextButton("ImportDeckButton", "", green, 18).Localized("decks.import").At(690, 284, 90, 52), m, m.ImportDeck));
 
         var status = panel.Add(Ui.Panel("DeckOptionsStatusBack", new Rgba(0, 0, 0, 0.3f), 12).At(60, 362, 720, 128));
-        m.deckOptionsStatus = status.Add(Ui.Label("DeckOptionsStatus", "", 18, theme.Text, bold: true, align: TextAlign.Start).Stretched(14));
+        m.deckOptionsStatus = status.Add(Ui.Label("DeckOptionsStatus", "", 16, theme.Text, bold: true, align: TextAlign.Start).Stretched(14));
     }
 }

@@ -128,9 +128,10 @@ public static partial class MainScene
         t.ShrinkToFit = true;
         tile.Add(Ui.Label("TileSubtitle", "", 17, new Rgba(1, 1, 1, 0.82f)).Localized(entry + ".subtitle").At(18, 60, 254, 56));
         bool compact = !withCost;
-        var fan = tile.Add(new Node("TileCards").Centered(0, 0, ax: 0.5f, ay: 0f, dy: compact ? 250 : 262));
+        // The compact tile holds the season panel above its fan, so its fan and deck line sit lower.
+        var fan = tile.Add(new Node("TileCards").Centered(0, 0, ax: 0.5f, ay: 0f, dy: compact ? 246 : 262));
         Fan(m, fan, cards, scale, compact ? 70 : 62);
-        var deck = tile.Add(Ui.Label("TileDeck", "", 15, new Rgba(1, 1, 1, 0.9f), bold: true).At(18, compact ? 312 : 378, 254, 30));
+        var deck = tile.Add(Ui.Label("TileDeck", "", 15, new Rgba(1, 1, 1, 0.9f), bold: true).At(18, compact ? 329 : 378, 254, 26));
         deck.Wrap = false;
         deck.ShrinkToFit = true;
         m.activeDeckLabels.Add(deck);

@@ -154,6 +154,17 @@ public static partial class Client
     public static string R_GETREPLAY(long battleId) => Build(ToServer.GetReplay.Name, ("battleid", battleId.ToString(CultureInfo.InvariantCulture)));
 
 
+    public static string R_BLOCKPLAYER(string targetID) => Build(ToServer.BlockPlayer.Name, ("targetid", targetID));
+
+    public static string R_UNBLOCKPLAYER(string targetID) => Build(ToServer.UnblockPlayer.Name, ("targetid", targetID));
+
+    /// <summary>A report of another player: <paramref name="reason"/> is one of <see cref="ReportReasons.Ids"/>.</summary>
+    public static string R_REPORTPLAYER(string targetID, string reason, bool afterBattle) =>
+        Build(ToServer.ReportPlayer.Name, ("targetid", targetID), ("reason", reason), ("afterbattle", afterBattle ? "1" : "0"));
+
+    /// <summary>One of the fixed battle emotes, by its id (<see cref="BattleEmotes.Ids"/>).</summary>
+    public static string R_EMOTE(string emote) => Build(ToServer.Emote.Name, ("emote", emote));
+
     public static string R_GETRECOVERYCODE() => Build(ToServer.GetRecoveryCode.Name);
 
     public static string R_RECOVERACCOUNT(string code) => Build(ToServer.RecoverAccount.Name, ("code", code));

@@ -213,11 +213,15 @@ public static partial class Client
     /// <summary>The refusal's kind when the server gave this player's session to another connection.</summary>
     public const string SignedInElsewhere = "signedinelsewhere";
 
+    /// <summary>The refusal's kind when a moderator banned the account.</summary>
+    public const string Banned = "banned";
+
     static void Enqueue(WireMessage message)
     {
         // Another window or machine plays this account now. Connecting again would take the session back from it,
-        // and it back again, so the loop ends here, on the receive thread, before it could try.
-        if (message.Type == ToGame.SessionRefused.Name && message.TryGetValue("kind", out var kind) && kind == SignedInElsewhere)
+        // and it back again, so the loop ends here, on the receive thread, before it could try. A banned account
+        // would only be refused again at every try.
+        if (message.Type == ToGame.SessionRefused.Name && message.TryGetValue("kind", out var kind) && kind is SignedInElsewhere or Banned)
             _stopLoop?.Cancel();
         lock (queueLock)
             serverRequestsQueue.Enqueue(message);

@@ -25,7 +25,11 @@ public sealed class QueueHelper : Behaviour
 
     static readonly Dictionary<string, Action<WireMessage>> _handlers = new(StringComparer.Ordinal)
     {
-        [ToGame.UserProfile.Name] = m => Pictures.ShowProfileOfOtherPlayer(m["profile"], m.TryGetValue("rating", out var rating) ? rating : ""),
+        [ToGame.UserProfile.Name] = m => Pictures.ShowProfileOfOtherPlayer(m["profile"], m.TryGetValue("rating", out var rating) ? rating : "",
+            m.TryGetValue("blocked", out var blocked) && blocked == "1"),
+        [ToGame.BlockResult.Name] = m => StaticGeneralManager.BlockAnswered(m["targetid"], m["blocked"] == "1"),
+        [ToGame.ReportResult.Name] = m => Ringside.Game.Services.ReportDialog.Answered(m["result"]),
+        [ToGame.Emote.Name] = m => Battle.ShowEmote(m["emote"], m["local"] == "1"),
         [ToGame.UserPicture.Name] = m => Pictures.AddImageToMemory(m["userid"], m["pp"]),
         [ToGame.LogMessage.Name] = LogMessage,
         [ToGame.JoinedRoomCustom.Name] = JoinedRoomCustom,
@@ -75,7 +79,8 @@ public sealed class QueueHelper : Behaviour
         [ToGame.BattleTicket.Name] = m => Ringside.Game.Account.User.StoreBattleTicket(m["ticket"]),
         [ToGame.SessionToken.Name] = m => Client.StoreSessionToken(m["token"]),
         [ToGame.ImageRefused.Name] = m => Log.Warning("The server refused this player's picture: " + m["reason"]),
-        [ToGame.SessionRefused.Name] = m => Ringside.Game.Account.User.SessionRefused(m.TryGetValue("kind", out var kind) ? kind : "", m["reason"]),
+        [ToGame.SessionRefused.Name] = m => Ringside.Game.Account.User.SessionRefused(m.TryGetValue("kind", out var kind) ? kind : "", m["reason"],
+            m.TryGetValue("banreason", out var ban) ? ban : "", m.TryGetValue("until", out var until) ? until : ""),
         [ToGame.RecoveryCode.Name] = m => Ringside.Game.Account.User.StoreRecoveryCode(m["code"]),
         [ToGame.AccountRecovered.Name] = m => Ringside.Game.Account.User.AdoptRecoveredAccount(m["id"], m["token"]),
     };

@@ -30,6 +30,8 @@ public sealed class BattleMessageTarget
     public required Action<int, int> UpdateTimer;
     /// <summary>AddChatMessage(sendername, messagecontent).</summary>
     public required Action<string, string> AddChatMessage;
+    /// <summary>ShowEmote(emote, local): one of the fixed emotes, by the local player's panel when local.</summary>
+    public required Action<string, bool> ShowEmote;
     /// <summary>The opponent left; true when the server judged the battle won by the one who stayed.</summary>
     public required Action<bool> OpponentDC;
     /// <summary>The opponent's connection dropped; the server waits this many more seconds for it to come back.</summary>
@@ -119,6 +121,9 @@ public sealed class PictureMessageTarget
 {
     /// <summary>AddImageToMemory(userid, pp): caches another player's picture.</summary>
     public required Action<string, string> AddImageToMemory;
-    /// <summary>ShowProfileOfOtherPlayer(profile, rating): reads the profile string, prepares the profile view for another player and shows it.</summary>
-    public required Action<string, string> ShowProfileOfOtherPlayer;
+    /// <summary>
+    /// ShowProfileOfOtherPlayer(profile, rating, blocked): reads the profile string, prepares the profile view for another
+    /// player and shows it; blocked when the local player blocked them.
+    /// </summary>
+    public required Action<string, string, bool> ShowProfileOfOtherPlayer;
 }

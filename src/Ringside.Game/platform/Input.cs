@@ -53,6 +53,8 @@ public static class Input
     public static void QueueKey(Key key) => Enqueue(() => KeyDown(key));
     public static void QueueKeyReleased(Key key) => Enqueue(() => _held.Remove(key));
     public static void QueueChar(char c) => Enqueue(() => _focused?.Type(c));
+    /// <summary>Pasted text (Ctrl+V) goes into the field that has the keyboard, as if typed.</summary>
+    public static void QueuePaste(string text) => Enqueue(() => _focused?.Paste(text));
 
     static void Enqueue(Action a)
     {

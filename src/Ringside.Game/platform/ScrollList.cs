@@ -131,6 +131,13 @@ public class InputField : ImageNode
         Text = _text + c;
     }
 
+    /// <summary>Types the text's characters, line breaks and other control characters left out, up to the limit.</summary>
+    internal void Paste(string text)
+    {
+        var kept = new string(text.Where(c => c >= ' ').ToArray());
+        Text = _text + kept[..Math.Min(kept.Length, Math.Max(0, CharacterLimit - _text.Length))];
+    }
+
     internal void Backspace()
     {
         if (_text.Length > 0)

@@ -2,6 +2,7 @@ using System.Globalization;
 using Ringside.Game.Account;
 using Ringside.Game.Battle;
 using Ringside.Game.Foundation;
+using Ringside.Game.Net;
 using Ringside.Game.Platform;
 
 namespace Ringside.Game.Services;
@@ -9,7 +10,7 @@ namespace Ringside.Game.Services;
 /// <summary>
 /// The profile view: a player's picture, name, ID, level with its experience bar, wins, losses, cards collected
 /// and most used card. For the local player it also changes the picture, from a file dropped onto the window
-/// or a path typed into it.
+/// or a path typed into it; for another player it offers BLOCK (or UNBLOCK) and REPORT.
 /// </summary>
 public sealed class ProfileUIHandler : Behaviour
 {
@@ -17,14 +18,21 @@ public sealed class ProfileUIHandler : Behaviour
     public const float FadeSpeed = 5f;
 
     public TextNode NameText = null!, LevelText = null!, WinsText = null!, LossesValue = null!,
-        CardsCollectedValue = null!, MostUsedCardValue = null!, XPValue = null!, editStatusText = null!, TierText = null!, RatingText = null!;
+        CardsCollectedValue = null!, MostUsedCardValue = null!, XPValue = null!, editStatusText = null!, TierText = null!, RatingText = null!,
+        SeasonText = null!;
     public ImageNode ProfilePic = null!, ExpFill = null!, TierEmblem = null!;
     public Node RankedObject = null!;
-    public Node LoadingObject = null!, InfoObject = null!, editObject = null!;
-    public Button closeButton = null!, usePictureButton = null!, battlesButton = null!;
+    public Node LoadingObject = null!, InfoObject = null!, editObject = null!, safetyObject = null!;
+    public Button closeButton = null!, usePictureButton = null!, battlesButton = null!, blockButton = null!, reportButton = null!;
+    public TextNode safetyStatusText = null!;
     public InputField picturePathField = null!;
     public bool shown, showing;
     bool _listening;
+    string _playerId = "", _name = "";
+    bool _blocked;
+
+    /// <summary>The player the view shows, when it is another's.</summary>
+    public string PlayerId => _playerId;
 
     FadingGroup View => (FadingGroup)Node;
 
@@ -53,7 +61,32 @@ public sealed class ProfileUIHandler : Behaviour
         ShowRanked(profileInfo.rating);
         LoadingObject.ActiveSelf = false;
         InfoObject.ActiveSelf = true;
+        safetyObject.ActiveSelf = !localPlayer;
+        _playerId = profileInfo.playerID;
+        _name = profileInfo.name;
     }
+
+    /// <summary>Whether the local player blocked the one shown, as the server says: the button offers the other way.</summary>
+    public void SetBlocked(bool blocked)
+    {
+        _blocked = blocked;
+        blockButton.Localized(blocked ? "safety.unblock" : "safety.block");
+    }
+
+    /// <summary>The server took a block or an unblock of the shown player: the button follows, and the player is told what it does.</summary>
+    public void BlockAnswered(bool blocked)
+    {
+        SetBlocked(blocked);
+        safetyStatusText.Localized(blocked ? "safety.blocked" : "safety.unblocked");
+    }
+
+    void ToggleBlock()
+    {
+        Client.SendMessageTCP(_blocked ? Client.R_UNBLOCKPLAYER(_playerId) : Client.R_BLOCKPLAYER(_playerId));
+        safetyStatusText.Localized("safety.sending");
+    }
+
+    void Report() => ReportDialog.Show(_playerId, _name, afterBattle: false);
 
     // The ranked tier and rating under the picture; hidden while the server has not said the rating.
     void ShowRanked(int rating)
@@ -65,6 +98,10 @@ public sealed class ProfileUIHandler : Behaviour
         TierEmblem.Picture = Artwork.TierEmblem(tier);
         TierText.Localized(Ringside.Rules.RankTiers.Entry(tier));
         RatingText.Localized("ranked.rating", rating);
+        // The running season is the same for every player: this game's last word on it.
+        SeasonText.ActiveSelf = User.season != null;
+        if (User.season is { } standing)
+            SeasonText.Localized(standing.Line.Entry, standing.Line.Args);
     }
 
     public void ShowProfileView(bool localProfile)
@@ -158,17 +195,19 @@ public sealed class ProfileUIHandler : Behaviour
         frame.OutlineColor = theme.Accent;
         handler.ProfilePic = frame.Add(new ImageNode("ProfilePic") { CornerRadius = 14 }.Stretched(8));
 
-        var ranked = info.Add(new Node("RankedObject") { ActiveSelf = false }.At(40, 222, 200, 72));
+        var ranked = info.Add(new Node("RankedObject") { ActiveSelf = false }.At(40, 220, 200, 86));
         handler.RankedObject = ranked;
-        handler.TierEmblem = ranked.Add(new ImageNode("TierEmblem") { RaycastTarget = false }.At(0, 0, 72, 72));
-        handler.TierText = ranked.Add(Ui.Label("TierText", "", 22, theme.Accent, bold: true, align: TextAlign.Start).At(80, 6, 120, 30));
-        handler.TierText.Wrap = false;
-        handler.TierText.ShrinkToFit = true;
-        handler.RatingText = ranked.Add(Ui.Label("RatingText", "", 17, theme.Text, bold: true, align: TextAlign.Start).At(80, 38, 120, 26));
-        handler.RatingText.Wrap = false;
-        handler.RatingText.ShrinkToFit = true;
+        handler.TierEmblem = ranked.Add(new ImageNode("TierEmblem") { RaycastTarget = false }.At(0, 0, 62, 62));
+        handler.TierText = ranked.Add(Ui.Label("TierText", "", 22, theme.Accent, bold: true, align: TextAlign.Start).At(70, 4, 130, 30));
+        handler.RatingText = ranked.Add(Ui.Label("RatingText", "", 17, theme.Text, bold: true, align: TextAlign.Start).At(70, 34, 130, 24));
+        handler.SeasonText = ranked.Add(Ui.Label("SeasonText", "", 13, theme.TextMuted, bold: true, align: TextAlign.Start).At(0, 64, 200, 20));
+        foreach (var text in new[] { handler.TierText, handler.RatingText, handler.SeasonText })
+        {
+            text.Wrap = false;
+            text.ShrinkToFit = true;
+        }
 
-        handler.battlesButton = info.Add(Ui.TextButton("RecentBattlesButton", "", theme.ButtonPrimary, 17).Localized("profile.battles").At(40, 302, 200, 44));
+        handler.battlesButton = info.Add(Ui.TextButton("RecentBattlesButton", "", theme.ButtonPrimary, 17).Localized("profile.battles").At(40, 310, 200, 42));
         handler.battlesButton.ActiveSelf = false;
         var name = info.Add(Ui.Label("NameText", "", 34, theme.Text, bold: true, align: TextAlign.Start).At(270, 6, 500, 46));
         name.Wrap = false;
@@ -201,6 +240,13 @@ public sealed class ProfileUIHandler : Behaviour
         handler.picturePathField = edit.Add(new InputField("PicturePathField") { Placeholder = "/path/to/picture.png", FontSize = 18, CharacterLimit = 260, Color = new Rgba(0, 0, 0, 0.5f), CornerRadius = 10 }.At(0, 30, 520, 44));
         handler.usePictureButton = edit.Add(Ui.TextButton("UsePictureButton", "", theme.ButtonPrimary, 18).Localized("profile.use").At(536, 30, 204, 44));
         handler.editStatusText = edit.Add(Ui.Label("EditStatusText", "", 15, theme.Text, bold: true, align: TextAlign.Start).At(0, 80, 740, 26));
+
+        // Another player's profile: the ways to keep away from them, in the place the own profile's picture editing takes.
+        var safety = info.Add(new Node("safetyObject") { ActiveSelf = false }.At(40, 356, 740, 110));
+        handler.safetyObject = safety;
+        handler.blockButton = safety.Add(Ui.TextButton("BlockButton", "", theme.ButtonSecondary, 20).Localized("safety.block").At(232, 8, 240, 50));
+        handler.reportButton = safety.Add(Ui.TextButton("ReportButton", "", theme.ButtonSecondary, 20).Localized("safety.report").At(492, 8, 240, 50));
+        handler.safetyStatusText = safety.Add(Ui.Label("SafetyStatusText", "", 15, theme.Text, bold: true, align: TextAlign.Start).At(232, 64, 500, 40));
         view.AddBehaviour(handler);
         return view;
     }
@@ -214,5 +260,9 @@ public sealed class ProfileUIHandler : Behaviour
         usePictureButton.OnClick.AddListener(EditPicture);
         battlesButton.OnClick.RemoveAllListeners();
         battlesButton.OnClick.AddListener(() => Ringside.Game.Menu.BattleHistoryView.Open());
+        blockButton.OnClick.RemoveAllListeners();
+        blockButton.OnClick.AddListener(ToggleBlock);
+        reportButton.OnClick.RemoveAllListeners();
+        reportButton.OnClick.AddListener(Report);
     }
 }

@@ -23,11 +23,20 @@ public static partial class StaticGeneralManager
     /// <summary>Asks the server for a player's profile; the view opens when it answers.</summary>
     public static void RequestProfileOfUser(string userID) => Client.SendMessageTCP(Client.R_GETPROFILEOFUSER(userID));
 
-    static void ShowProfileOfOtherPlayer(string profile, string rating)
+    static void ShowProfileOfOtherPlayer(string profile, string rating, bool blocked)
     {
         var info = User.GetProfileInfoFromServerResponse(profile);
         info.rating = int.TryParse(rating, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int r) ? r : 0;
-        PrepareProfile(info, false)?.ShowProfileView(false);
+        var view = PrepareProfile(info, false);
+        view?.SetBlocked(blocked);
+        view?.ShowProfileView(false);
+    }
+
+    /// <summary>"blockresult": the profile of that player, when it is still open, shows the block as it now stands.</summary>
+    public static void BlockAnswered(string playerId, bool blocked)
+    {
+        if (profileView is { IsAlive: true } view && view.PlayerId == playerId)
+            view.BlockAnswered(blocked);
     }
 
     /// <summary>

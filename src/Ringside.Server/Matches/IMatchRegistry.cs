@@ -34,6 +34,9 @@ public interface IMatchRegistry
 
     /// <summary>A player's "won" (<see cref="Matchmaker.Won"/>).</summary>
     Task WonAsync(PlayerConnection connection, WireMessage claim);
+
+    /// <summary>The player blocked or unblocked someone: a seat it holds follows (<see cref="Matchmaker.SetBlocked"/>).</summary>
+    Task SetBlockedAsync(string playerId, IReadOnlySet<string> blocked);
 }
 
 /// <summary>The moves a player makes in a room, by request type; the same wherever the room is kept.</summary>
@@ -49,6 +52,7 @@ public static class RoomMoves
         ["placecard"] = static (room, seat, move) => room.Place(seat, move),
         ["attackcard"] = static (room, seat, move) => room.Attack(seat, move),
         ["chatmessage"] = static (room, seat, line) => room.Chat(seat, Requests.Fields.Text(line, "messagecontent")),
+        ["emote"] = static (room, seat, move) => room.Emote(seat, Requests.Fields.Text(move, "emote")),
     };
 
     public static Action<Room, Seat, WireMessage> Of(string? type) =>

@@ -46,4 +46,10 @@ public sealed partial class Matchmaker : IMatchRegistry
     public Task MoveAsync(PlayerConnection connection, WireMessage request) => InRoom(connection, request, RoomMoves.Of(request.Type));
 
     public Task WonAsync(PlayerConnection connection, WireMessage claim) => Won(connection, claim);
+
+    public Task SetBlockedAsync(string playerId, IReadOnlySet<string> blocked)
+    {
+        SetBlocked(playerId, blocked);
+        return Task.CompletedTask;
+    }
 }

@@ -284,6 +284,13 @@ public sealed partial class Matchmaker(MatchPacing pacing, ServerLog log, TimePr
         DrainEnded();
     }
 
+    /// <summary>The player blocked or unblocked someone: a seat it holds (waiting or in a room) follows at once.</summary>
+    public void SetBlocked(string playerId, IReadOnlySet<string> blocked)
+    {
+        if (_seats.TryGetValue(playerId, out var seat))
+            seat.Blocked = blocked;
+    }
+
     /// <summary>What the matchmaker holds, for tests and the bench.</summary>
     public (int Waiting, int Rooms, int Seated) Counts()
     {

@@ -279,13 +279,13 @@ public sealed class Room
         int place = battle.DeckOf(side)[0];
         Judge(seat, new BattleAction(ActionKind.Draw, side, battle.Cards[place].UserId));
         int left = battle.Sides[side].DeckCount;
-        var dealt = WithCard(new WireMessage(CardMessageEntries) { { WireMessage.TypeKey, ToGame.CardDealt.Name } }, battle.Cards[place]);
+        var dealt = WithCard(MoveMessage(ToGame.CardDealt.Name), battle.Cards[place]);
         dealt.Add("deckremainingcards", Number(left));
         seat.Connection.Post(dealt);
-        OpponentOf(seat).Connection.Post(new WireMessage
-        {
-            { WireMessage.TypeKey, ToGame.DrawCard.Name }, { "deckremainingcards", Number(left) }, { "handcount", Number(battle.Sides[side].HandCount) },
-        });
+        var drawn = MoveMessage(ToGame.DrawCard.Name);
+        drawn.Add("deckremainingcards", Number(left));
+        drawn.Add("handcount", Number(battle.Sides[side].HandCount));
+        OpponentOf(seat).Connection.Post(drawn);
         if (Stage == RoomStage.Opening && OpeningDealt(0) && OpeningDealt(1))
             StartFirstTurn();
     }
@@ -299,8 +299,10 @@ public sealed class Room
         // Its numbers before a move card takes effect, which the opponent's game then applies by the same rules.
         var card = place >= 0 ? battle.Cards[place] : default;
         Judge(seat, new BattleAction(ActionKind.Place, seat.Side, id, slot));
-        var placed = WithCard(new WireMessage(CardMessageEntries) { { WireMessage.TypeKey, ToGame.PlaceCard.Name } }, card);
-        Publish(RoomMessages.Watched(new BattleAction(ActionKind.Place, seat.Side, id, slot), card));
+        var placed = WithCard(MoveMessage(ToGame.PlaceCard.Name), card);
+        // Made only when someone watches: every move of every room passes here.
+        if (Watched)
+            Publish(RoomMessages.Watched(new BattleAction(ActionKind.Place, seat.Side, id, slot), card));
         placed.Add("slot", Number(card.IsWrestler ? battle.Cards[place].Slot : slot));
         OpponentOf(seat).Connection.Post(placed);
     }
@@ -309,16 +311,30 @@ public sealed class Room
     {
         int attacker = Int(move, "attackercarduserid"), target = Int(move, "targetcarduserid");
         Judge(seat, new BattleAction(ActionKind.Attack, seat.Side, attacker, target));
-        OpponentOf(seat).Connection.Post(new WireMessage
-        {
-            { WireMessage.TypeKey, ToGame.AttackCard.Name }, { "attackercarduserid", Number(attacker) }, { "targetcarduserid", Number(target) },
-        });
+        var attack = MoveMessage(ToGame.AttackCard.Name);
+        attack.Add("attackercarduserid", Number(attacker));
+        attack.Add("targetcarduserid", Number(target));
+        OpponentOf(seat).Connection.Post(attack);
         if (Battle!.Over)
             FinishByRules();
     }
 
     // A card message's entries: its type, the card's eleven and one of its own; sized so, it never grows.
     const int CardMessageEntries = 13;
+
+    // Moves come by the thousand a second and each tells a player a thing or two; a posted message is written to
+    // its bytes at once, so one message per thread, emptied for each, carries them all. Never one to publish:
+    // onlookers' messages are kept until they are due.
+    [ThreadStatic] static WireMessage? t_moveMessage;
+
+    /// <summary>The thread's move message, emptied, with its type; good until the next call on this thread.</summary>
+    static WireMessage MoveMessage(string type)
+    {
+        var message = t_moveMessage ??= new WireMessage(CardMessageEntries);
+        message.Clear();
+        message.Add(WireMessage.TypeKey, type);
+        return message;
+    }
 
     /// <summary>A card's face and numbers as the server's battle holds them; the game takes its texts from its catalogue.</summary>
     internal static WireMessage WithCard(WireMessage message, in CardState card)
@@ -343,15 +359,36 @@ public sealed class Room
         PhaseMoved();
     }
 
-    /// <summary>The chat line goes to both, named by the bound player.</summary>
+    /// <summary>
+    /// The chat line goes to both, named by the bound player; an opponent who blocked the sender is not sent it, and
+    /// the sender, sent its line back as always, cannot tell.
+    /// </summary>
     internal void Chat(Seat seat, string content)
     {
         if (Guest == null)
             throw new Requests.RefusedRequestException("nobody is in the room to chat with");
         var line = new WireMessage { { WireMessage.TypeKey, ToGame.ChatMessage.Name }, { "sendername", seat.Name }, { "messagecontent", content } };
-        foreach (var s in Seats)
-            s.Connection.Post(line);
+        seat.Connection.Post(line);
+        PostUnlessBlocked(seat, line, "chat line");
         Publish(line);
+    }
+
+    /// <summary>One of the fixed emotes: shown by the sender's panel in both games ("local" 1 in the sender's own).</summary>
+    internal void Emote(Seat seat, string emote)
+    {
+        if (Guest == null)
+            throw new Requests.RefusedRequestException("nobody is in the room to send an emote to");
+        seat.Connection.Post(new WireMessage { { WireMessage.TypeKey, ToGame.Emote.Name }, { "emote", emote }, { "local", "1" } });
+        PostUnlessBlocked(seat, new WireMessage { { WireMessage.TypeKey, ToGame.Emote.Name }, { "emote", emote }, { "local", "0" } }, "emote");
+    }
+
+    void PostUnlessBlocked(Seat sender, WireMessage message, string what)
+    {
+        var other = OpponentOf(sender);
+        if (other.Blocked.Contains(sender.PlayerId))
+            _log.Info($"room {Id}: the {what} of {sender.PlayerId} is not passed on: {other.PlayerId} blocked them");
+        else
+            other.Connection.Post(message);
     }
 
     internal void SendOpponentPicture(Seat seat) =>
@@ -393,7 +430,7 @@ public sealed class Room
     void Keep(in BattleAction action)
     {
         _moves.Add(action);
-        if (action.Kind != ActionKind.Place)
+        if (action.Kind != ActionKind.Place && Watched)
             Publish(RoomMessages.Watched(action, default));
     }
 

@@ -17,6 +17,17 @@ public sealed class Seat(PlayerConnection connection, string playerId, string na
     /// <summary>The battle deck as the server has it, in stored order; the room deals it shuffled from its seed.</summary>
     public CardState[] Deck { get; } = deck;
 
+    /// <summary>
+    /// The players this player blocked: their chat and emotes do not reach this seat, and the random queue keeps them
+    /// apart while someone else waits. Replaced whole when the player blocks or unblocks someone meanwhile.
+    /// </summary>
+    public IReadOnlySet<string> Blocked { get => _blocked; set => _blocked = value; }
+
+    volatile IReadOnlySet<string> _blocked = new HashSet<string>();
+
+    /// <summary>Whether either of the two players blocked the other.</summary>
+    public bool EitherBlocks(Seat other) => Blocked.Contains(other.PlayerId) || other.Blocked.Contains(PlayerId);
+
     internal Room? Room { get; set; }
     internal bool Loaded { get; set; }
     /// <summary>The seat's side in the room's battle: 0 for the host, 1 for the guest.</summary>

@@ -5,7 +5,7 @@ namespace Ringside.Server.Matches;
 /// within the window of either player, the wider one being that of whoever has waited longer: every window starts at
 /// <see cref="MatchPacing.SearchWindow"/> and widens by <see cref="MatchPacing.SearchWindowStep"/> each
 /// <see cref="MatchPacing.SearchWindowEvery"/> of waiting. Two players who just met are not paired again while
-/// anybody else waits. Not thread-safe: the matchmaker calls it under its lock, with its clock's time.
+/// anybody else waits, and neither are two players one of whom blocked the other. Not thread-safe: the matchmaker calls it under its lock, with its clock's time.
 /// </summary>
 public sealed class WaitingPlayers(MatchPacing pacing)
 {
@@ -134,7 +134,7 @@ public sealed class WaitingPlayers(MatchPacing pacing)
                 continue;
             if (Math.Abs(candidate.Rating - player.Rating) > Math.Max(Window(candidate), Window(player)))
                 continue;
-            if (othersWait && MetLast(player.Seat.PlayerId, candidate.Seat.PlayerId))
+            if (othersWait && (MetLast(player.Seat.PlayerId, candidate.Seat.PlayerId) || player.Seat.EitherBlocks(candidate.Seat)))
                 continue;
             return candidate;
         }

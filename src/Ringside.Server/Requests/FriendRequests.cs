@@ -49,6 +49,14 @@ public sealed class FriendRequests(RequestContext context, AccountChanges change
             return "unknown";
         if (targetId == playerId)
             return "self";
+        if (await context.Blocks.BlocksAsync(playerId, targetId))
+            return "blocked";
+        // Told "sent" like any other, so a blocked player cannot find out; nothing is stored, nothing counts.
+        if (await context.Blocks.BlocksAsync(targetId, playerId))
+        {
+            context.Log.Info($"{playerId}: friend request to {targetId} dropped: {targetId} blocked them");
+            return "sent";
+        }
         if (await context.Friends.AreFriendsAsync(playerId, targetId))
             return "friend";
         if ((await context.Friends.RequestsToAsync(playerId)).Any(r => r.FromPlayer == targetId))

@@ -6,9 +6,15 @@ namespace Ringside.Server.Requests;
 /// <summary>The event score leaderboard.</summary>
 public sealed class LeaderboardRequests(RequestContext context)
 {
-    /// <summary>A score is only ever the sum of judged score-event wins, so a game's own word on it is refused.</summary>
-    public static Task UpdateLeaderboardAsync(PlayerConnection connection, WireMessage request) =>
-        throw new RefusedRequestException("the score is the server's: it adds the points of each score-event win it replays");
+    /// <summary>
+    /// A score is only ever the sum of judged score-event wins, so a game's own word on it is refused: logged, and
+    /// answered with the place and score the server holds ("ownrank"), so the sender sees it set nothing.
+    /// </summary>
+    public Task UpdateLeaderboardAsync(PlayerConnection connection, WireMessage request)
+    {
+        connection.Log.Warning($"{connection.Who}: refused \"updateleaderboard\": the score is the server's: it adds the points of each score-event win it replays");
+        return GetOwnRankAsync(connection, request);
+    }
 
     public async Task GetLeaderboardAsync(PlayerConnection connection, WireMessage request)
     {

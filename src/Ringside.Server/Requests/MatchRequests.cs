@@ -59,6 +59,22 @@ public sealed class MatchRequests(RequestContext context)
         return Matches.MoveAsync(connection, request);
     }
 
+    /// <summary>
+    /// "emote" with "emote", one of <see cref="BattleEmotes.Ids"/>: relayed as that id, never as text, and at most
+    /// the emote limit a minute (more are dropped, like chat past its limit).
+    /// </summary>
+    public Task EmoteAsync(PlayerConnection connection, WireMessage request)
+    {
+        string emote = Fields.Text(request, "emote");
+        if (!BattleEmotes.IsKnown(emote))
+            throw new RefusedRequestException($"\"{ServerLog.Value(emote)}\" is not an emote");
+        int perMinute = context.Limits.EmotesPerMinute;
+        connection.EmoteRate ??= new RateLimit(perMinute, perMinute / 60.0);
+        if (!connection.EmoteRate.TryTake())
+            throw new RefusedRequestException($"more than {perMinute} emotes in a minute");
+        return Matches.MoveAsync(connection, request);
+    }
+
     /// <summary>The result was recorded when the rules ended the battle; the winner's own word is only checked.</summary>
     public Task WonAsync(PlayerConnection connection, WireMessage request) => Matches.WonAsync(connection, request);
 
@@ -68,7 +84,10 @@ public sealed class MatchRequests(RequestContext context)
         string playerId = Fields.Player(connection);
         var player = await context.Players.FindAsync(playerId) ?? throw new InvalidOperationException($"Player {playerId} has no account.");
         return new Seat(connection, playerId, player.Name.Length > 0 ? player.Name : playerId, Ringside.Protocol.PictureText.Reference(player.Image),
-            DeckOf(connection, player.Cards, player.DeckCards));
+            DeckOf(connection, player.Cards, player.DeckCards))
+        {
+            Blocked = await context.Blocks.BlockedByAsync(playerId),
+        };
     }
 
     // A player battles again and again with the same cards: the deck is read again only when the account's texts

@@ -36,7 +36,11 @@ public sealed class PictureRequests(RequestContext context)
         string profile = ProfileText.Judged(player.Profile, ListTexts.CleanName(player.Name), player.PlayerId, player.Level, wins, losses,
             player.Cards.Split('_', StringSplitOptions.RemoveEmptyEntries).Length, player.Xp);
         var standing = await context.SeasonResults.StandingAsync(player.PlayerId);
-        connection.Post(new WireMessage { { WireMessage.TypeKey, ToGame.UserProfile.Name }, { "profile", profile }, { "rating", SeasonKeeper.Rounded(standing.Rating.Value) } });
+        bool blocked = await context.Blocks.BlocksAsync(Fields.Player(connection), player.PlayerId);
+        connection.Post(new WireMessage
+        {
+            { WireMessage.TypeKey, ToGame.UserProfile.Name }, { "profile", profile }, { "rating", SeasonKeeper.Rounded(standing.Rating.Value) }, { "blocked", blocked ? "1" : "0" },
+        });
     }
 
     /// <summary>The profile must be well formed and describe the bound player, since others are shown it as theirs.</summary>

@@ -22,7 +22,17 @@ public sealed record RequestContext(
     SeasonKeeper Seasons,
     SeasonStore SeasonResults,
     BattleStore Battles,
-    Matches.IBattleWatch Watch);
+    Matches.IBattleWatch Watch)
+{
+    /// <summary>Whom players blocked.</summary>
+    public required BlockStore Blocks { get; init; }
+
+    /// <summary>Players' reports of each other.</summary>
+    public required ReportStore Reports { get; init; }
+
+    /// <summary>Bans in force, read at every greeting.</summary>
+    public required ModerationStore Moderation { get; init; }
+}
 
 /// <summary>A request that is refused: malformed, or against a rule. The reason goes to the log (and a battle move's to its player).</summary>
 public class RefusedRequestException(string reason) : Exception(reason);

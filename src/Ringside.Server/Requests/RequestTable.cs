@@ -32,6 +32,7 @@ public sealed class RequestTable
         var replays = new ReplayRequests(context);
         var spectating = new SpectateRequests(context);
         var seasons = new SeasonRequests(context);
+        var safety = new SafetyRequests(context);
         _routes = new(StringComparer.Ordinal)
         {
             [ToServer.Hello.Name] = new(session.HelloAsync, false, null),
@@ -68,7 +69,7 @@ public sealed class RequestTable
             [ToServer.SendFriendRequest.Name] = Named(friends.SendFriendRequestAsync),
             [ToServer.AcceptFriendRequest.Name] = Bound(friends.AcceptFriendRequestAsync),
             [ToServer.SendUserGift.Name] = Named(friends.SendUserGiftAsync),
-            [ToServer.UpdateLeaderboard.Name] = Named(LeaderboardRequests.UpdateLeaderboardAsync),
+            [ToServer.UpdateLeaderboard.Name] = Named(leaderboard.UpdateLeaderboardAsync),
             [ToServer.GetLeaderboard.Name] = Bound(leaderboard.GetLeaderboardAsync),
             [ToServer.GetOwnRank.Name] = Bound(leaderboard.GetOwnRankAsync),
             [ToServer.GetSeason.Name] = Bound(seasons.GetSeasonAsync),
@@ -95,6 +96,10 @@ public sealed class RequestTable
             [ToServer.GetWatchable.Name] = Bound(spectating.GetWatchableAsync),
             [ToServer.WatchBattle.Name] = Bound(spectating.WatchBattleAsync),
             [ToServer.StopWatching.Name] = Bound(spectating.StopWatchingAsync),
+            [ToServer.Emote.Name] = Bound(matches.EmoteAsync),
+            [ToServer.BlockPlayer.Name] = Bound(safety.BlockAsync),
+            [ToServer.UnblockPlayer.Name] = Bound(safety.UnblockAsync),
+            [ToServer.ReportPlayer.Name] = Bound(safety.ReportAsync),
         };
     }
 

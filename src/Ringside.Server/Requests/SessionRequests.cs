@@ -19,6 +19,18 @@ public static class SessionRefusal
     public const string ServerFull = "serverfull";
     /// <summary>Sent to a connection another one took over (a second sign-in, a recovery); the connection then closes.</summary>
     public const string SignedInElsewhere = "signedinelsewhere";
+    /// <summary>A moderator banned the account: "banreason" says why, "until" until when (empty for good).</summary>
+    public const string Banned = "banned";
+
+    /// <summary>The refusal a banned player's connection is sent, at a greeting or when the ban closes it.</summary>
+    public static WireMessage BannedMessage(Storage.BanRow ban) => new()
+    {
+        { WireMessage.TypeKey, ToGame.SessionRefused.Name },
+        { "reason", "the account is banned" },
+        { "kind", Banned },
+        { "banreason", ban.Reason },
+        { "until", ban.EndsAt is { } end ? Storage.ModerationStore.Moment(end) : "" },
+    };
 }
 
 /// <summary>
@@ -79,6 +91,8 @@ public sealed class SessionRequests(RequestContext context)
         }
         if (player != null && token.Length > 0 && SessionTokens.Matches(token, player.TokenHash))
         {
+            if (await RefusedAsBannedAsync(connection, playerId))
+                return;
             await BindAsync(connection, playerId);
             context.Log.Info($"{connection.Peer}: signed in as {playerId}");
             return;
@@ -118,6 +132,8 @@ public sealed class SessionRequests(RequestContext context)
             Refuse(connection, SessionRefusal.WrongCode, "the recovery code belongs to no account");
             return;
         }
+        if (await RefusedAsBannedAsync(connection, playerId))
+            return;
         string issued = SessionTokens.Issue();
         var held = LockOf(playerId);
         await held.WaitAsync();
@@ -146,6 +162,16 @@ public sealed class SessionRequests(RequestContext context)
         return context.Online.BindAsync(connection,
             new WireMessage { { WireMessage.TypeKey, ToGame.SessionRefused.Name }, { "reason", "the account signed in on another connection" }, { "kind", SessionRefusal.SignedInElsewhere } },
             $"player {playerId} signed in on {connection.Peer}");
+    }
+
+    // Asked only once the player proved who they are, so a ban's reason is told to nobody else.
+    async Task<bool> RefusedAsBannedAsync(PlayerConnection connection, string playerId)
+    {
+        if (await context.Moderation.InForceAsync(playerId) is not { } ban)
+            return false;
+        connection.Log.Warning($"{connection.Peer}: greeting refused: player {playerId} is banned");
+        connection.Post(SessionRefusal.BannedMessage(ban));
+        return true;
     }
 
     static void Refuse(PlayerConnection connection, string kind, string reason)

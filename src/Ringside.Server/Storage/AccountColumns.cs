@@ -36,12 +36,46 @@ static class AccountColumnWrites
         (AccountColumns.Profile, "profile", r => r.Profile),
     ];
 
+    /// <summary>The parts among <paramref name="among"/> whose values differ between the two records.</summary>
+    public static AccountColumns Changed(PlayerRecord before, PlayerRecord after, AccountColumns among)
+    {
+        var changed = AccountColumns.None;
+        if (before.Coins != after.Coins || before.Crystals != after.Crystals)
+            changed |= AccountColumns.Money;
+        if (before.Level != after.Level || before.Xp != after.Xp)
+            changed |= AccountColumns.Level;
+        if (before.Cards != after.Cards || before.DeckCards != after.DeckCards)
+            changed |= AccountColumns.Cards;
+        if (before.RtcProgress != after.RtcProgress)
+            changed |= AccountColumns.RtcProgress;
+        if (before.Event2Progress != after.Event2Progress)
+            changed |= AccountColumns.Event2Progress;
+        if (before.Inbox != after.Inbox)
+            changed |= AccountColumns.Inbox;
+        if (before.Profile != after.Profile)
+            changed |= AccountColumns.Profile;
+        return changed & among;
+    }
+
+    // The statement and the parts it writes, made once for each combination of parts: writes run for every
+    // account change, and the same few combinations come again and again.
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<AccountColumns, (string Sql, Func<PlayerRecord, object>[] Values)> s_statements = new();
+
+    static readonly string[] s_names = [.. Enumerable.Range(0, Parts.Length).Select(i => $"@v{i}")];
+
     /// <summary>The UPDATE of the changed parts of <paramref name="record"/>, with its parameters; column names are this table's constants.</summary>
     public static (string Sql, (string Name, object? Value)[] Parameters) Update(PlayerRecord record, AccountColumns changed)
     {
-        var chosen = Parts.Where(p => changed.HasFlag(p.Part)).ToList();
-        string assignments = string.Join(", ", chosen.Select((p, i) => $"{p.Column} = @v{i}"));
-        var parameters = chosen.Select((p, i) => ($"@v{i}", (object?)p.Value(record))).Append(("@id", record.PlayerId)).ToArray();
-        return ($"UPDATE players SET {assignments} WHERE player_id = @id", parameters);
+        var (sql, values) = s_statements.GetOrAdd(changed, static c =>
+        {
+            var chosen = Parts.Where(p => c.HasFlag(p.Part)).ToList();
+            string assignments = string.Join(", ", chosen.Select((p, i) => $"{p.Column} = {s_names[i]}"));
+            return ($"UPDATE players SET {assignments} WHERE player_id = @id", chosen.Select(p => p.Value).ToArray());
+        });
+        var parameters = new (string Name, object? Value)[values.Length + 1];
+        for (int i = 0; i < values.Length; i++)
+            parameters[i] = (s_names[i], values[i](record));
+        parameters[^1] = ("@id", record.PlayerId);
+        return (sql, parameters);
     }
 }

@@ -62,6 +62,9 @@ public sealed class BattleRecorder(BattleStore store, ServerLog log, int maxQueu
         }
     }
 
+    /// <summary>Records queued for the writer now; never more than the bound.</summary>
+    internal int Queued => _queue.Reader.Count;
+
     /// <summary>No battle is queued after this; <see cref="RunAsync"/> ends once the queued ones are written.</summary>
     public void Complete() => _queue.Writer.TryComplete();
 

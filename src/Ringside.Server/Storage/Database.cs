@@ -12,6 +12,8 @@ public sealed class Database : IAsyncDisposable
 {
     readonly DbDataSource _source;
     readonly Action _release;
+    // The native SQLite connections already set up; they go with their connection.
+    readonly System.Runtime.CompilerServices.ConditionalWeakTable<object, object> _setUp = new();
 
     Database(DbDataSource source, SqlDialect dialect, Action release)
     {
@@ -55,13 +57,15 @@ public sealed class Database : IAsyncDisposable
     public async Task<DbConnection> OpenConnectionAsync()
     {
         var connection = await _source.OpenConnectionAsync();
-        if (Dialect == SqlDialect.Sqlite)
+        // The pool hands the same native connections out again and again; each is set up once.
+        if (Dialect == SqlDialect.Sqlite && connection is SqliteConnection { Handle: { } handle } && !_setUp.TryGetValue(handle, out _))
         {
             // With the write-ahead log, NORMAL keeps the file sound after any crash and skips a disk flush per
             // commit; only the last commits before a power loss can be lost. It holds per connection.
             await using var command = connection.CreateCommand();
             command.CommandText = "PRAGMA synchronous=NORMAL";
             await command.ExecuteNonQueryAsync();
+            _setUp.AddOrUpdate(handle, handle);
         }
         return connection;
     }

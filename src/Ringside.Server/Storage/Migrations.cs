@@ -208,6 +208,43 @@ static class Migrations
         ALTER TABLE players ADD COLUMN decks TEXT NOT NULL DEFAULT '';
         ALTER TABLE players ADD COLUMN active_deck BIGINT NOT NULL DEFAULT 0;
         """,
+        // Players' safety: whom each blocked, reports of players, bans, and every act of a moderator.
+        """
+        CREATE TABLE blocks (
+            player_id TEXT NOT NULL,
+            blocked_id TEXT NOT NULL,
+            created_at BIGINT NOT NULL,
+            PRIMARY KEY (player_id, blocked_id)
+        );
+        CREATE TABLE reports (
+            report_id {autoid},
+            reporter_id TEXT NOT NULL,
+            reported_id TEXT NOT NULL,
+            reason TEXT NOT NULL,
+            battle_id BIGINT NULL,
+            created_at BIGINT NOT NULL,
+            closed_at BIGINT NULL
+        );
+        CREATE INDEX reports_by_reporter ON reports (reporter_id, created_at);
+        CREATE INDEX reports_by_reported ON reports (reported_id);
+        CREATE TABLE bans (
+            ban_id {autoid},
+            player_id TEXT NOT NULL,
+            reason TEXT NOT NULL,
+            ends_at BIGINT NULL,
+            created_at BIGINT NOT NULL,
+            lifted_at BIGINT NULL
+        );
+        CREATE INDEX bans_by_player ON bans (player_id);
+        CREATE TABLE moderation_log (
+            entry_id {autoid},
+            act TEXT NOT NULL,
+            player_id TEXT NOT NULL,
+            detail TEXT NOT NULL,
+            moderator TEXT NOT NULL,
+            created_at BIGINT NOT NULL
+        );
+        """,
     ];
 
     // Any number that this program alone takes as its migrations' lock.

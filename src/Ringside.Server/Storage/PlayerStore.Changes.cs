@@ -40,8 +40,12 @@ public sealed partial class PlayerStore
             if (after.Level > before.Level)
                 await SetDailyAsync(connection, transaction, playerId, (await DailyAsync(connection, transaction, playerId)).Refill(Rules.DailyState.LadderBar));
             var daily = await DailyAsync(connection, transaction, playerId);
-            var (sql, parameters) = AccountColumnWrites.Update(after, EconomyColumns);
-            await Database.ExecuteAsync(connection, transaction, sql, parameters);
+            // The parts the change left as they were are not written again (a coin credit leaves the cards be).
+            if (AccountColumnWrites.Changed(before, after, EconomyColumns) is var changed and not AccountColumns.None)
+            {
+                var (sql, parameters) = AccountColumnWrites.Update(after, changed);
+                await Database.ExecuteAsync(connection, transaction, sql, parameters);
+            }
             await Database.ExecuteAsync(connection, transaction,
                 "INSERT INTO account_requests (player_id, request_id, result, created_at) VALUES (@id, @request, @result, @now)",
                 ("@id", playerId), ("@request", requestId), ("@result", JsonSerializer.Serialize(change.Result)), ("@now", Now()));

@@ -26,11 +26,24 @@ public sealed partial class PlayerStore
     public static async Task CountAsync(DbConnection connection, DbTransaction transaction, string playerId, IEnumerable<int> kinds) =>
         await SetDailyAsync(connection, transaction, playerId, (await DailyAsync(connection, transaction, playerId)).Count(kinds));
 
-    /// <summary>Counts judged events for the player's objectives, as a change of its own, one at a time with every other.</summary>
-    public Task CountAsync(string playerId, IEnumerable<int> kinds) =>
-        PerformAsync(playerId, "count-" + Guid.NewGuid().ToString("N"), async (account, connection, transaction) =>
+    /// <summary>
+    /// Counts judged events for the player's objectives in a transaction of its own, one at a time with every account
+    /// change (which may refill the daily state too). It changes no account, so it keeps no request ID.
+    /// </summary>
+    public async Task CountAsync(string playerId, IEnumerable<int> kinds)
+    {
+        await _writing.WaitAsync();
+        try
         {
-            await CountAsync(connection, transaction, playerId, kinds);
-            return AccountChange.Done(account);
-        });
+            await database.InTransactionAsync(async (connection, transaction) =>
+            {
+                await CountAsync(connection, transaction, playerId, kinds);
+                return 0;
+            });
+        }
+        finally
+        {
+            _writing.Release();
+        }
+    }
 }

@@ -204,20 +204,22 @@ public sealed partial class PlayerStore(Database database, ServerLog? log = null
     // Lets go of the written accounts whose players have gone; the database holds all of them now.
     void ReleaseGone()
     {
-        var released = new List<string>();
+        // It runs after every write: the accounts are walked in place rather than copied, and a list is made
+        // only for accounts that go.
+        List<string>? released = null;
         lock (_gate)
         {
-            foreach (string id in _accounts.Keys)
+            foreach (var (id, _) in _accounts)
             {
                 if (_unwritten.ContainsKey(id) || InUse(id))
                     continue;
                 _accounts.TryRemove(id, out _);
                 _markTaken.TryRemove(id, out _);
                 _released++;
-                released.Add(id);
+                (released ??= []).Add(id);
             }
         }
-        foreach (string id in released)
+        foreach (string id in released ?? [])
             Released(id);
     }
 

@@ -21,6 +21,25 @@ public sealed class AttackTests : IDisposable
     }
 
     [Theory]
+    [InlineData(true, 1)]
+    [InlineData(false, 0)]
+    public void OnlyAFistThePlayerSawFliesOffTheAttackersMarker(bool local, int fistsLeft)
+    {
+        var attacker = _b.OnTable(Wrestler, local);
+        Gm.localTurn = local;
+        Gm.curPhase = GameManager.AttackPhase;
+        Gm.ShowAttackOverlayOnCards(local ? Gm.playerCardsOnField : Gm.opponentCardsOnField);
+        // Whatever the computer placed is out of the way: the attacker hits the side directly.
+        Gm.Battle.Sides[local ? GameManager.OpponentSide : GameManager.LocalSide].TableCount = 0;
+
+        Assert.NotEqual(0, Gm.AttackCard(attacker, null));
+        _b.Game.RunFrames(2);
+
+        // The computer's and a remote player's markers are never shown: their attacks leave no fist on the table either.
+        Assert.Equal(fistsLeft, _b.Game.Root.Children.Count(c => c.Name == "Fist" && !c.IsDestroyed));
+    }
+
+    [Theory]
     [InlineData(50, 60, -10, false, 10, 0)]
     [InlineData(60, 60, 0, true, 0, 0)]
     [InlineData(75, 60, 15, true, 0, 15)]

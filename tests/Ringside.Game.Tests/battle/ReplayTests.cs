@@ -1,8 +1,13 @@
 using Ringside.Game.Account;
 using Ringside.Game.Battle;
 using Ringside.Game.Foundation;
+using Ringside.Game.Net;
 using Ringside.Game.Platform;
 using Ringside.Game.Services;
+using Ringside.Game.Tests.Menu;
+using Ringside.Game.Tests.Net;
+using Ringside.Protocol;
+using Ringside.Rules;
 using Ringside.Testing;
 
 namespace Ringside.Game.Tests.Battle;
@@ -67,6 +72,8 @@ public sealed class ReplayTests
         }, 900, "the end of the replay");
 
         Assert.True(handHidden);
+        game.RunFrames(1);
+        Assert.Equal("PLAY", ((TextNode)game.Find("ReplayPlay").Find("Text")!).PlainText);
         Assert.Equal(ending.Title, replay.infoText.PlainText);
         Assert.True(replay.infoPanel.ActiveSelf);
         Assert.Equal((playerHp, opponentHp, turns), (replay.playerHP, replay.opponentHP, replay.turnIndex));
@@ -77,6 +84,66 @@ public sealed class ReplayTests
 
         game.Tap("ReplayLeave");
         game.RunUntil(() => SceneManager.ActiveSceneName == GameApp.MainScene, 5, "the menu");
+    }
+
+    [Fact]
+    public void AnOnlineBattleIsAskedOfTheServerAndPlayedFromItsAnswerUnderTheOpponentsName()
+    {
+        using var server = new FakeGameServer();
+        using var menu = new MenuHarness(server: new ClientSettings { TcpPort = server.Port, LocalUdpPort = 0 }, prepare: MenuStart.Settled);
+        var game = menu.Game;
+        using var connection = game.Await(server.AcceptAsync(), "the client to connect");
+        Assert.Equal("hello", game.Await(connection.ReadAsync(), "the greeting").Type);
+        game.RunFrames(2);
+        WireMessage Next(string type)
+        {
+            WireMessage request;
+            do
+                request = game.NextMatchRequest(connection);
+            while (request.Type != type);
+            return request;
+        }
+        static void Deliver(WireMessage message) => QueueHelper.ProcessServerMessage(message);
+
+        game.Tap("MyProfileButton");
+        game.RunUntil(() => StaticGeneralManager.profileView is { shown: true }, 3, "the profile");
+        game.Tap("RecentBattlesButton");
+        Next("getbattles");
+        long at = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+        Deliver(new WireMessage { { "type", "battles" }, { "battles", $"#id#7#opponent#BORIS#won#0#at#{at}" } });
+        game.RunFrames(2);
+        var row = game.Find("BattleRow0");
+        Assert.Equal(("LOSS", "ONLINE VS BORIS"), (((TextNode)row.Find("BattleResult")!).PlainText, ((TextNode)row.Find("BattleWhat")!).PlainText));
+
+        // A battle the server will not give is said so, and nothing opens.
+        game.Tap(row.Find("WatchButton")!);
+        Assert.Equal("7", Next("getreplay")["battleid"]);
+        Deliver(new WireMessage { { "type", "replay" }, { "battleid", "7" }, { "found", "0" } });
+        game.RunFrames(2);
+        Assert.Equal("THIS BATTLE CANNOT BE SHOWN NOW", MenuHarness.Newest.contentText.PlainText);
+        StaticGeneralManager.HideNewestMessage();
+        game.RunFrames(30);
+
+        // The server's answer: a real battle, as the player saw it.
+        var deck = User.deckCards.Select(GameManager.StateOf).ToArray();
+        var dice = new SeededDice(3);
+        var other = GameManager.OfflineOpponent("rtc", 5, 0, dice)!;
+        var (moves, winner) = DeviceBattle.Play(deck, 150, other, dice, new SeededDice(4));
+        var record = WatchRecord.As(0, deck, other.Deck, 150, other.Lifepoints, true, false, moves, winner);
+        var answer = new WireMessage { { "type", "replay" }, { "battleid", "7" }, { "found", "1" }, { "opponentname", "BORIS" } };
+        foreach (var (key, value) in record.Fields())
+            answer.Add(key, value);
+        game.Tap(row.Find("WatchButton")!);
+        Next("getreplay");
+        Deliver(answer);
+        game.RunUntil(() => GameManager.Current is { Watching: true }, 5, "the replay");
+        var replay = GameManager.Current!;
+        game.RunFrames(2);
+        Assert.Equal("BORIS", replay.opponentNameText.PlainText);
+        game.Tap("ReplaySpeed4");
+        game.RunUntil(() => replay.battleOver, 900, "the end of the replay");
+        Assert.Equal(winner == 0 ? "YOU WIN" : "YOU LOSE", replay.infoText.PlainText);
+        Assert.Equal(0, Math.Min(replay.playerHP, replay.opponentHP));
     }
 
     static bool MainManagerShown(HeadlessGame game) => game.TryFind("MyProfileButton") is { ActiveInHierarchy: true };

@@ -393,6 +393,7 @@ public sealed class FriendsViewTests : IDisposable
     [Fact]
     public void TappingAPlayersPictureAsksForTheirProfileAndTheAnswerOpensIt()
     {
+        DeliverSeason(12 * 86400 + 5, "1650", "7");
         OpenFriends();
         Deliver(("type", "friends"), ("friends", "#id#Player_1#name#Ann"));
         Game.RunFrames(2);
@@ -408,7 +409,7 @@ public sealed class FriendsViewTests : IDisposable
             (view.NameText.PlainText, view.LevelText.PlainText, view.WinsText.PlainText, view.LossesValue.PlainText,
              view.CardsCollectedValue.PlainText, view.MostUsedCardValue.PlainText, view.XPValue.PlainText));
         Assert.False(view.editObject.ActiveSelf);
-        Assert.Equal(("PLATINUM", "RATING 1810"), (view.TierText.PlainText, view.RatingText.PlainText));
+        Assert.Equal(("PLATINUM", "RATING 1810", "SEASON 3 · 12 DAYS LEFT"), (view.TierText.PlainText, view.RatingText.PlainText, view.SeasonText.PlainText));
         Assert.Same(Artwork.TierEmblem(3), view.TierEmblem.Picture);
         Game.PressKey(Key.Escape);
         Game.RunFrames(40);

@@ -122,9 +122,49 @@ public sealed class LockerDecksTests : IDisposable
         Assert.Equal((2, 1), (User.Decks.Decks.Count, User.Decks.Active));
         Assert.Equal([owned.cardUserID], User.deckCards.Select(c => c.cardUserID));
         // The missing are listed in the code's order, which is the catalogue's.
-        var missing = new[] { owned, new Card(lacking.cardID) }.OrderBy(c => c.cardID).Select(c => c._cardName);
+        var missing = new[] { owned, new Card(lacking.cardID) }.OrderBy(c => c.cardID)
+            .Select(c => c._cardName + " (" + Ringside.Game.Services.CardTexts.TypeName(c._cardType) + ")");
         Assert.Equal("1 CARDS PUT INTO A NEW DECK, DECK 2. YOU DO NOT OWN: " + string.Join(", ", missing), Game.TextOf("DeckOptionsStatus"));
         Assert.Equal("DECK 2", Game.Find<Button>("DeckTab1").Label!.PlainText);
+    }
+
+    [Fact]
+    public void ACodePastedIntoTheFieldWithTheKeyboardImports()
+    {
+        string code = User.ActiveDeckCode();
+        TapAndWait("DeckOptionsButton");
+        Game.Tap("DeckCodeField");
+        // What the window sends for Ctrl+V.
+        Input.QueuePaste("\n" + code + "\r\n");
+        Game.RunFrames(1);
+        Assert.Equal(code, Game.Find<InputField>("DeckCodeField").Text);
+        Game.PressKey(Key.Enter);
+        Game.RunSeconds(0.3f);
+
+        Assert.Equal((2, 1), (User.Decks.Decks.Count, User.Decks.Active));
+        Assert.StartsWith("20 CARDS PUT INTO A NEW DECK, DECK 2. YOU OWN THEM ALL.", Game.TextOf("DeckOptionsStatus"), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void TheServersDecksReplaceTheDevicesAndTheTabsShowThem()
+    {
+        var ids = User.deckCards.Select(c => c.cardUserID).Order().ToList();
+        var answer = new Ringside.Protocol.WireMessage
+        {
+            { "type", "accountchange" }, { "request", "choosedeck" }, { "requestid", "x" }, { "outcome", "done" }, { "reason", "" },
+            { "repeated", "0" }, { "coins", "0" }, { "crystals", "0" }, { "level", "1" }, { "xp", "0" }, { "rtcprogress", "0" },
+            { "event2progress", "0_0_0_0_0_0" }, { "inbox", "" }, { "cards", User.GetCardsString() }, { "deckcards", string.Join("$", ids.Take(2)) },
+            { "decks", ":" + string.Join("$", ids) + ";Two:" + string.Join("$", ids.Take(2)) }, { "activedeck", "1" },
+        };
+
+        Ringside.Game.Net.QueueHelper.ProcessServerMessage(answer);
+        Game.RunFrames(2);
+
+        Assert.Equal((2, 1), (User.Decks.Decks.Count, User.Decks.Active));
+        Assert.Equal(ids.Take(2), User.deckCards.Select(c => c.cardUserID).Order());
+        Assert.Equal(ids, User.Decks.Decks[0].Cards.Order());
+        Assert.Equal("Two", Game.Find<Button>("DeckTab1").Label!.PlainText);
+        Assert.Equal(2, _menu.M.deckRow.Cards.Count);
     }
 
     [Theory]

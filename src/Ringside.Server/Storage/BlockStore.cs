@@ -1,0 +1,40 @@
+namespace Ringside.Server.Storage;
+
+/// <summary>Whom each player blocked. A block also ends the two players' friendship and the requests between them.</summary>
+public sealed class BlockStore(Database database, FriendStore friends)
+{
+    /// <summary>
+    /// <paramref name="playerId"/> blocks <paramref name="blockedId"/>, in one transaction with the end of their
+    /// friendship both ways and of the friend requests waiting between them: a friend's list must not go on
+    /// offering to invite or gift someone who is blocked.
+    /// </summary>
+    public async Task BlockAsync(string playerId, string blockedId)
+    {
+        await database.InTransactionAsync(async (connection, transaction) =>
+        {
+            await Database.ExecuteAsync(connection, transaction,
+                "INSERT INTO blocks (player_id, blocked_id, created_at) VALUES (@a, @b, @now) ON CONFLICT (player_id, blocked_id) DO NOTHING",
+                ("@a", playerId), ("@b", blockedId), ("@now", DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()));
+            await Database.ExecuteAsync(connection, transaction,
+                "DELETE FROM friendships WHERE (player_id = @a AND friend_id = @b) OR (player_id = @b AND friend_id = @a)",
+                ("@a", playerId), ("@b", blockedId));
+            return await Database.ExecuteAsync(connection, transaction,
+                "DELETE FROM friend_requests WHERE (from_player = @a AND to_player = @b) OR (from_player = @b AND to_player = @a)",
+                ("@a", playerId), ("@b", blockedId));
+        });
+        friends.Forget(playerId);
+        friends.Forget(blockedId);
+    }
+
+    public Task UnblockAsync(string playerId, string blockedId) =>
+        database.ExecuteAsync("DELETE FROM blocks WHERE player_id = @a AND blocked_id = @b", ("@a", playerId), ("@b", blockedId));
+
+    /// <summary>The players <paramref name="playerId"/> blocked.</summary>
+    public async Task<IReadOnlySet<string>> BlockedByAsync(string playerId) =>
+        (await database.QueryAsync("SELECT blocked_id FROM blocks WHERE player_id = @id", r => r.GetString(0), ("@id", playerId)))
+        .ToHashSet(StringComparer.Ordinal);
+
+    /// <summary>Whether <paramref name="playerId"/> blocked <paramref name="otherId"/>.</summary>
+    public async Task<bool> BlocksAsync(string playerId, string otherId) =>
+        (await database.QueryAsync("SELECT 1 FROM blocks WHERE player_id = @a AND blocked_id = @b", r => 1, ("@a", playerId), ("@b", otherId))).Count > 0;
+}
