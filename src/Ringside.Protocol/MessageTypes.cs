@@ -145,6 +145,7 @@ public static class ToServer
     public static readonly MessageType GetWatchable = new("getwatchable");
     public static readonly MessageType WatchBattle = new("watchbattle");
     public static readonly MessageType StopWatching = new("stopwatching");
+    public static readonly MessageType EnergyAd = new("energyad");
     public static readonly MessageType BlockPlayer = new("blockplayer");
     public static readonly MessageType UnblockPlayer = new("unblockplayer");
     public static readonly MessageType ReportPlayer = new("reportplayer");

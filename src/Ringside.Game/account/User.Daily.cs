@@ -10,7 +10,8 @@ namespace Ringside.Game.Account;
 /// </summary>
 public static partial class User
 {
-    public static readonly string ClaimObjectiveRequest = ToServer.ClaimObjective.Name, CollectPrizeRequest = ToServer.CollectPrize.Name, StartBattleRequest = ToServer.StartBattle.Name;
+    public static readonly string ClaimObjectiveRequest = ToServer.ClaimObjective.Name, CollectPrizeRequest = ToServer.CollectPrize.Name,
+        StartBattleRequest = ToServer.StartBattle.Name, EnergyAdRequest = ToServer.EnergyAd.Name;
 
     /// <summary>
     /// Takes the server's objectives and login prize state when the answer has them, and marks today as checked,

@@ -63,6 +63,7 @@ public sealed class RequestTable
             [ToServer.ClaimObjective.Name] = Bound(daily.ClaimObjectiveAsync),
             [ToServer.CollectPrize.Name] = Bound(daily.CollectPrizeAsync),
             [ToServer.StartBattle.Name] = Bound(daily.StartBattleAsync),
+            [ToServer.EnergyAd.Name] = Bound(daily.EnergyAdAsync),
             [ToServer.IAmAlive.Name] = Bound(AccountRequests.IAmAliveAsync),
             [ToServer.GetFriendRequests.Name] = Bound(friends.GetFriendRequestsAsync),
             [ToServer.GetFriends.Name] = Bound(friends.GetFriendsAsync),
