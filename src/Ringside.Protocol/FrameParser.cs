@@ -48,7 +48,19 @@ public static class FrameParser
     /// as '?', as in the frame's text. Returns false, with the reason in <paramref name="error"/>, when it is neither.
     /// </summary>
     public static bool TryParseEither(
-        ReadOnlySpan<byte> frame, [NotNullWhen(true)] out WireMessage? message, [NotNullWhen(false)] out string? error)
+        ReadOnlySpan<byte> frame, [NotNullWhen(true)] out WireMessage? message, [NotNullWhen(false)] out string? error) =>
+        TryParseBytes(frame, null, out message, out error);
+
+    /// <summary>
+    /// As <see cref="TryParseEither(ReadOnlySpan{byte}, out WireMessage?, out string?)"/>, into <paramref name="into"/>,
+    /// emptied first: a reader that handles one frame at a time reads every frame into one message. After a failure
+    /// it holds what was read before the fault.
+    /// </summary>
+    public static bool TryParseEither(ReadOnlySpan<byte> frame, WireMessage into, [NotNullWhen(false)] out string? error) =>
+        TryParseBytes(frame, into, out _, out error);
+
+    private static bool TryParseBytes(
+        ReadOnlySpan<byte> frame, WireMessage? into, [NotNullWhen(true)] out WireMessage? message, [NotNullWhen(false)] out string? error)
     {
         byte[]? rented = null;
         if (!System.Text.Ascii.IsValid(frame))
@@ -60,7 +72,7 @@ public static class FrameParser
         }
         try
         {
-            message = ReadChecked(frame, Shape.Array | Shape.Object);
+            message = ReadChecked(frame, Shape.Array | Shape.Object, into);
             error = null;
             return true;
         }
@@ -117,11 +129,11 @@ public static class FrameParser
         }
     }
 
-    private static WireMessage ReadChecked(ReadOnlySpan<byte> utf8, Shape accepted)
+    private static WireMessage ReadChecked(ReadOnlySpan<byte> utf8, Shape accepted, WireMessage? into = null)
     {
         try
         {
-            return Read(utf8, accepted);
+            return Read(utf8, accepted, into);
         }
         catch (JsonException exception)
         {
@@ -135,15 +147,16 @@ public static class FrameParser
     }
 
     // One forward pass of the reader: no document is built and each value becomes its string once.
-    private static WireMessage Read(ReadOnlySpan<byte> utf8, Shape accepted)
+    private static WireMessage Read(ReadOnlySpan<byte> utf8, Shape accepted, WireMessage? into)
     {
+        into?.Clear();
         var reader = new Utf8JsonReader(utf8);
         if (!reader.Read())
             throw new JsonException("The frame is empty.");
         // Every entry but the last is followed by a comma (keys and values alike in an array frame), so the commas
         // size the message at once rather than growing it entry by entry; a comma inside a text only adds room.
-        int commas = utf8.Count((byte)',');
-        var message = new WireMessage(Math.Min(MaxPresized, reader.TokenType == JsonTokenType.StartArray ? commas / 2 + 1 : commas + 1));
+        var message = into ?? new WireMessage(Math.Min(MaxPresized, reader.TokenType == JsonTokenType.StartArray
+            ? utf8.Count((byte)',') / 2 + 1 : utf8.Count((byte)',') + 1));
         switch (reader.TokenType)
         {
             case JsonTokenType.StartArray when accepted.HasFlag(Shape.Array):

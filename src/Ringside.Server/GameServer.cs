@@ -422,7 +422,8 @@ public sealed class GameServer : IAsyncDisposable
 
     async Task HandleFrameAsync(PlayerConnection connection, ReadOnlyMemory<byte> frame)
     {
-        if (!FrameParser.TryParseEither(frame.Span, out var request, out var error))
+        var request = connection.Incoming;
+        if (!FrameParser.TryParseEither(frame.Span, request, out var error))
         {
             connection.Log.Warning($"{connection.Who}: unreadable frame ignored ({ServerLog.Value(error, 120)})");
             return;

@@ -81,6 +81,14 @@ public sealed class PlayerConnection
     /// <summary>The battle deck last read for the player from the account's texts, with those texts. Used from its read loop only.</summary>
     internal ReadDeck? LastDeck { get; set; }
 
+    /// <summary>
+    /// The message each frame of this connection is read into, one after the other: its read loop handles one frame at
+    /// a time and no handler keeps its request. Made with the first frame. Used from its read loop only.
+    /// </summary>
+    internal WireMessage Incoming => _incoming ??= new WireMessage();
+
+    WireMessage? _incoming;
+
     /// <summary>The chat lines this connection may still send; made with its first line. Used from its read loop only.</summary>
     internal RateLimit? ChatRate { get; set; }
 

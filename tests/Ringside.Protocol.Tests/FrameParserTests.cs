@@ -109,6 +109,12 @@ public class FrameParserTests
         Assert.Equal(parsed, FrameParser.TryParseEither(frame, out var message, out var error));
         Assert.Equal(expected?.ToList(), message?.ToList());
         Assert.Equal(expectedError, error);
+        // Read into a message that held a longer frame before, the same: nothing of that frame stays.
+        var reused = FrameParser.ParseArray("""["type","placecard","carduserid","7","slot","2","extra","x"]""");
+        Assert.Equal(parsed, FrameParser.TryParseEither(frame, reused, out var reusedError));
+        if (parsed)
+            Assert.Equal(expected!.ToList(), reused.ToList());
+        Assert.Equal(expectedError, reusedError);
     }
 
     [Fact]
