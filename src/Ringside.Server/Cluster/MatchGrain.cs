@@ -131,7 +131,7 @@ public sealed class MatchGrain : Grain, IMatchGrain
     {
         var move = MessagePairs.Message(request);
         var connection = StandIn(at, playerId);
-        return Run(at, playerId, () => move.Type == "won" ? _matches.WonAsync(connection, move) : _matches.MoveAsync(connection, move));
+        return Run(at, playerId, () => move.Type == ToServer.Won.Name ? _matches.WonAsync(connection, move) : _matches.MoveAsync(connection, move));
     }
 
     async Task<string?> Run(Held at, string playerId, Func<Task> work, string? alsoOf = null)
