@@ -185,7 +185,7 @@ public sealed class MatchGrain : Grain, IMatchGrain
     {
         var move = MessagePairs.Message(request);
         var connection = StandIn(at, playerId);
-        return Run(at, playerId, () => move.Type == "won" ? _matches.WonAsync(connection, move) : _matches.MoveAsync(connection, move));
+        return Run(at, playerId, () => move.Type == ToServer.Won.Name ? _matches.WonAsync(connection, move) : _matches.MoveAsync(connection, move));
     }
 
     async Task<string?> Run(Held at, string playerId, Func<Task> work, string? alsoOf = null)
@@ -287,7 +287,7 @@ public sealed class MatchGrain : Grain, IMatchGrain
     StoredSeat StoredSeatOf(Seat seat)
     {
         var (front, connection) = _keys.GetValueOrDefault(seat.Connection);
-        return new StoredSeat(seat.PlayerId, seat.Name, seat.Image, Rules.BattleDecks.Write(seat.Deck), front, connection);
+        return new StoredSeat(seat.PlayerId, seat.Name, seat.Image, Rules.BattleDecks.Write(seat.Deck), front, connection, [.. seat.Blocked]);
     }
 
     void Rebuild(string id, StoredRoom stored, string moves)
@@ -297,7 +297,10 @@ public sealed class MatchGrain : Grain, IMatchGrain
             var key = (s.Front, s.Connection);
             _unconfirmed.Add(key);
             _lastFront[s.PlayerId] = s.Front;
-            return new Seat(StandIn(key, s.PlayerId), s.PlayerId, s.Name, s.Image, Rules.BattleDecks.ReadWritten(_node.Catalogue, s.Deck));
+            return new Seat(StandIn(key, s.PlayerId), s.PlayerId, s.Name, s.Image, Rules.BattleDecks.ReadWritten(_node.Catalogue, s.Deck))
+            {
+                Blocked = (s.Blocked ?? []).ToHashSet(StringComparer.Ordinal),
+            };
         }
         var room = new Room(id, SeatOf(stored.Host), _node.Pacing, _node.Log, stored.Seed) { InvitedId = stored.InvitedId };
         room.Restore(stored.Guest == null ? null : SeatOf(stored.Guest), stored.Stage, StoredRoom.ReadMoves(moves));
@@ -306,7 +309,12 @@ public sealed class MatchGrain : Grain, IMatchGrain
     }
 
     Seat SeatOf(Held at, SeatInfo seat) =>
-        new(StandIn(at, seat.PlayerId), seat.PlayerId, seat.Name, seat.Image, Rules.BattleDecks.ReadWritten(_node.Catalogue, seat.Deck));
+        new(StandIn(at, seat.PlayerId), seat.PlayerId, seat.Name, seat.Image, Rules.BattleDecks.ReadWritten(_node.Catalogue, seat.Deck))
+        {
+            Blocked = seat.Blocked.ToHashSet(StringComparer.Ordinal),
+        };
+
+    public Task SetBlocked(string playerId, string[] blocked) => _matches.SetBlockedAsync(playerId, blocked.ToHashSet(StringComparer.Ordinal));
 
     PlayerConnection StandIn(Held at, string playerId) => StandIn((at.Front, at.Connection), playerId);
 
