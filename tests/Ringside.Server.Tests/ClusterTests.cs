@@ -223,14 +223,15 @@ public sealed class ClusterTests
         Assert.Equal("blocked line", (await a.ExpectAsync("chatmessage"))["messagecontent"]);
         Assert.Equal("threat", (await a.ExpectAsync("emote"))["emote"]);
         // A room rebuilt on another member after its keeper died still knows the block.
+        // Each player is sent the rebuilt room's table on the way.
         await keeper.KillAsync();
         await a.SendAsync("type", "chatmessage", "messagecontent", "still blocked");
-        Assert.Equal("still blocked", (await a.ExpectAsync("chatmessage"))["messagecontent"]);
+        Assert.Equal("still blocked", (await a.ExpectAsync("chatmessage", skipping: "battlestate"))["messagecontent"]);
         // Lifted in the battle, the room follows at once.
         await b.SendAsync("type", "unblockplayer", "targetid", a.PlayerId);
-        await b.ExpectAsync("blockresult");
+        await b.ExpectAsync("blockresult", skipping: "battlestate");
         await a.SendAsync("type", "chatmessage", "messagecontent", "heard line");
-        Assert.Equal("heard line", (await b.ExpectAsync("chatmessage"))["messagecontent"]);
+        Assert.Equal("heard line", (await b.ExpectAsync("chatmessage", skipping: "battlestate"))["messagecontent"]);
     }
 
     [PostgresFact]
