@@ -89,7 +89,7 @@ public sealed class SeasonKeeper(SeasonStore seasons, PlayerStore players, Onlin
         long secondsLeft = Math.Max(0, (running.EndsAt - Now.ToUnixTimeMilliseconds() + 999) / 1000);
         return new WireMessage
         {
-            { "type", "season" },
+            { WireMessage.TypeKey, ToGame.Season.Name },
             { "season", Fields.Number(running.Number) },
             { "secondsleft", Fields.Number(secondsLeft) },
             { "rating", Rounded(standing.Rating.Value) },
