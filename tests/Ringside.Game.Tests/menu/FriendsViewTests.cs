@@ -185,6 +185,35 @@ public sealed class FriendsViewTests : IDisposable
     }
 
     [Fact]
+    public void AnOnlookerSeesAWatchedPlayersReconnectWaitUnderTheirNameUntilTheyAreBack()
+    {
+        OpenFriends();
+        Deliver(("type", "friends"), ("friends", "#id#Player_2#name#Bob"));
+        Game.RunFrames(2);
+        Assert.Equal("getwatchable", Game.NextMatchRequest(_connection).Type);
+        Deliver(("type", "watchable"), ("ids", "Player_2"));
+        Game.RunFrames(2);
+        ClickAt(Entries(_menu.M.friendsPVPContent)[0].button);
+        Game.RunUntil(() => Ringside.Game.Battle.GameManager.Current is { spectating: true }, 5, "the battle scene");
+        Game.RunFrames(2);
+        var onlooker = Ringside.Game.Battle.GameManager.Current!;
+        var deck = Ringside.Game.Account.User.deckCards.Select(Ringside.Game.Battle.GameManager.StateOf).ToArray();
+        var start = new WireMessage { { "type", "watchstart" }, { "name0", "Bob" }, { "name1", "Cy" } };
+        foreach (var (key, value) in Ringside.Rules.WatchRecord.As(Ringside.Rules.WatchRecord.Onlooker, deck, deck, 150, 150, true, true, [], Ringside.Rules.BattleState.NoWinner).Fields())
+            start.Add(key, value);
+        QueueHelper.ProcessServerMessage(start);
+        Game.RunFrames(2);
+
+        Deliver(("type", "watchaway"), ("side", "1"), ("seconds", "57"));
+        Game.RunFrames(1);
+        Assert.True(onlooker.infoPanel.ActiveSelf);
+        Assert.Equal("Cy RECONNECTING 57", onlooker.infoText.PlainText);
+        Deliver(("type", "watchback"), ("side", "1"));
+        Game.RunFrames(1);
+        Assert.False(onlooker.infoPanel.ActiveSelf);
+    }
+
+    [Fact]
     public void InvitingFromTheMatchListOpensTheWaitingRoomForThatFriend()
     {
         OpenFriends();
