@@ -199,6 +199,30 @@ public sealed class ClusterTests
     }
 
     [PostgresFact]
+    public async Task ABlockMadeOnOneMemberKeepsChatAndEmotesFromTheBlockerInARoomKeptElsewhereUntilItIsLifted()
+    {
+        await using var cluster = await Cluster.CreateAsync();
+        var members = await cluster.StartAsync(2);
+        using var a = await Cluster.JoinAsync(members[0], "Player_A");
+        using var b = await Cluster.JoinAsync(members[1], "Player_B");
+        await b.SendAsync("type", "blockplayer", "targetid", a.PlayerId);
+        await b.ExpectAsync("blockresult");
+
+        // Alone in the queue they still meet; what the blocked player sends goes back to them only.
+        await QueueAsync(a, b);
+        await OpenBattleAsync(a, b);
+        await a.SendAsync("type", "chatmessage", "messagecontent", "blocked line");
+        await a.SendAsync("type", "emote", "emote", "threat");
+        Assert.Equal("blocked line", (await a.ExpectAsync("chatmessage"))["messagecontent"]);
+        Assert.Equal("threat", (await a.ExpectAsync("emote"))["emote"]);
+        // Lifted in the battle, the room follows at once.
+        await b.SendAsync("type", "unblockplayer", "targetid", a.PlayerId);
+        await b.ExpectAsync("blockresult");
+        await a.SendAsync("type", "chatmessage", "messagecontent", "heard line");
+        Assert.Equal("heard line", (await b.ExpectAsync("chatmessage"))["messagecontent"]);
+    }
+
+    [PostgresFact]
     public async Task EveryMemberShowsTheSameLeaderboardAndTheSamePlaces()
     {
         await using var cluster = await Cluster.CreateAsync();

@@ -116,6 +116,22 @@ public sealed class DailyTests
     }
 
     [Fact]
+    public async Task AWatchedAdvertisementGivesOneLadderBarBelowFullAtMostEveryTenMinutes()
+    {
+        await using var server = await TestServer.StartAsync();
+        using var client = await server.JoinAsync("Player_1");
+
+        var full = await client.ChangeAsync("energyad", "a-1");
+        await client.ChangeAsync("startbattle", "s-1", "kind", "rtc", "difficulty", "2", "seed", "1", "ticketed", "0");
+        var gained = await client.ChangeAsync("energyad", "a-2");
+        var soon = await client.ChangeAsync("energyad", "a-3");
+
+        Assert.Equal(("refused", "the ladder bar is full", "10"), (full["outcome"], full["reason"], full["energyrtc"]));
+        Assert.Equal(("done", "8"), (gained["outcome"], gained["energyrtc"]));
+        Assert.Equal(("refused", "an advertisement gave a bar less than 10 minutes ago", "8"), (soon["outcome"], soon["reason"], soon["energyrtc"]));
+    }
+
+    [Fact]
     public async Task ALevelUpFillsTheServersLadderBarWhicheverChangeBringsIt()
     {
         await using var server = await TestServer.StartAsync();

@@ -2,6 +2,7 @@ using System.Globalization;
 using Ringside.Game.Foundation;
 using Ringside.Game.Net;
 using Ringside.Game.Platform;
+using Ringside.Game.Services;
 using Ringside.Rules;
 
 namespace Ringside.Game.Account;
@@ -64,6 +65,13 @@ public static partial class User
 
     /// <summary>"battleticket": kept for the next battle.</summary>
     public static void StoreBattleTicket(string ticket) => PreferenceStore.SetString(TicketKey, ticket);
+
+    /// <summary>A win the server did not credit says so; the server's account, adopted already, has taken its shown rewards back.</summary>
+    public static void BattleRecordAnswered(ChangeAnswer answer)
+    {
+        if (!answer.Done)
+            TryShowInfo(LocalizedText.Text("battle.refused.title"), LocalizedText.Text("battle.refused"));
+    }
 
     /// <summary>Sends the record of a won battle; the game's own credit shows meanwhile, and the server's account replaces it.</summary>
     public static void SendBattleRecord(ComputerBattleRecord record) => RequestChange(BattleRecordRequest, [.. record.Fields()]);

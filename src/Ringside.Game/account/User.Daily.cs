@@ -10,7 +10,8 @@ namespace Ringside.Game.Account;
 /// </summary>
 public static partial class User
 {
-    public const string ClaimObjectiveRequest = "claimobjective", CollectPrizeRequest = "collectprize", StartBattleRequest = "startbattle";
+    public const string ClaimObjectiveRequest = "claimobjective", CollectPrizeRequest = "collectprize", StartBattleRequest = "startbattle",
+        EnergyAdRequest = "energyad";
 
     /// <summary>
     /// Takes the server's objectives and login prize state when the answer has them, and marks today as checked,

@@ -27,8 +27,8 @@ public sealed class DamageNumbers : Behaviour
         if (GameManager.Current is not { } game)
             return;
         WatchCards(game);
-        _playerHP = WatchLifepoints(game.playerHP, _playerHP, game.playerHPText, below: false);
-        _opponentHP = WatchLifepoints(game.opponentHP, _opponentHP, game.opponentHPText, below: true);
+        _playerHP = WatchLifepoints(game.playerHP, _playerHP, game.playerHPText, below: false, game.Watching);
+        _opponentHP = WatchLifepoints(game.opponentHP, _opponentHP, game.opponentHPText, below: true, game.Watching);
     }
 
     void WatchCards(GameManager game)
@@ -54,9 +54,10 @@ public sealed class DamageNumbers : Behaviour
 
     /// <summary>
     /// Lost lifepoints rise beside their life panel, never across it, so its name and number stay readable:
-    /// under the opponent's panel and over the player's, where the table leaves room.
+    /// under the opponent's panel and over the player's, where the table leaves room. A replay or an onlooker's
+    /// controls fill that room, so there they rise to the panel's right.
     /// </summary>
-    int WatchLifepoints(int now, int? before, Node hpText, bool below)
+    int WatchLifepoints(int now, int? before, Node hpText, bool below, bool besideControls)
     {
         if (before is { } b && now < b)
         {
@@ -66,6 +67,12 @@ public sealed class DamageNumbers : Behaviour
             var bottom = Vector2.Transform(max, panel.WorldMatrix);
             const float Margin = 6;
             float half = LifeSize * LineHeight / 2;
+            if (besideControls)
+            {
+                var right = new Vector2(bottom.X + Margin + LabelWidth / 2, (top.Y + bottom.Y + RiseUnits) / 2);
+                Rise("-" + Number(b - now), right, LifeSize, Lost, TextAlign.Start);
+                return now;
+            }
             float y = below ? bottom.Y + Margin + half + RiseUnits : top.Y - Margin - half;
             Rise("-" + Number(b - now), new Vector2((top.X + bottom.X) / 2, y), LifeSize, Lost);
         }
@@ -75,11 +82,13 @@ public sealed class DamageNumbers : Behaviour
     const float LifeSize = 54;
     const float LineHeight = 1.3f;
 
-    void Rise(string text, Vector2 at, float size, Rgba color)
+    const float LabelWidth = 320;
+
+    void Rise(string text, Vector2 at, float size, Rgba color, TextAlign align = TextAlign.Center)
     {
-        var label = Node.Add(new TextNode("DamageNumber") { Text = text, FontSize = size, Color = color, Bold = true, Shadow = true, Wrap = false });
+        var label = Node.Add(new TextNode("DamageNumber") { Text = text, FontSize = size, Color = color, Bold = true, Shadow = true, Wrap = false, HAlign = align });
         label.Typeface = Typeface.Display;
-        label.Size = new Vector2(320, size * LineHeight);
+        label.Size = new Vector2(LabelWidth, size * LineHeight);
         label.Pivot = new Vector2(0.5f);
         label.WorldPosition = at;
         StartTask(RiseAndFade(label));

@@ -114,13 +114,18 @@ public sealed class BattleHistoryView : Behaviour
             what.Localized("history.online", RichText.Escape(online.Opponent));
         else
             what.Localized("history.kind." + entry.Kept!.kind);
-        row.Add(Ui.Label("BattleWhen", When(entry.At), 16, theme.TextMuted, bold: true, align: TextAlign.End).At(470, 0, 170, RowHeight));
+        row.Add(Ui.Label("BattleWhen", "", 16, theme.TextMuted, bold: true, align: TextAlign.End).At(470, 0, 170, RowHeight)).Localized("history.when", When(entry.At));
         var watch = row.Add(Ui.TextButton("WatchButton", "", theme.ButtonPrimary, 17).Localized("history.watch").At(652, 8, 116, 40));
         watch.OnClick.AddListener(() => Watch(entry));
     }
 
-    static string When(long at) =>
-        DateTimeOffset.FromUnixTimeMilliseconds(at).ToLocalTime().ToString("dd MMM HH:mm", CultureInfo.InvariantCulture).ToUpperInvariant();
+    // The month is a text entry of its own, so it reads in the player's language.
+    static object[] When(long at)
+    {
+        var local = DateTimeOffset.FromUnixTimeMilliseconds(at).ToLocalTime();
+        return [local.Day.ToString("00", CultureInfo.InvariantCulture), LocalizedText.Term("month." + local.Month.ToString(CultureInfo.InvariantCulture)),
+            local.ToString("HH:mm", CultureInfo.InvariantCulture)];
+    }
 
     void Watch(HistoryEntry entry)
     {

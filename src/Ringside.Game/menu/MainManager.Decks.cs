@@ -13,7 +13,7 @@ public sealed partial class MainManager
 {
     public Node deckTabs = null!;
     /// <summary>Builds the tab of one deck: its number, its caption and whether it is the active one.</summary>
-    public Func<int, string, bool, Button> deckTabFactory = null!;
+    public Func<int, object, bool, Button> deckTabFactory = null!;
     public MenuOverlay deckOptions = null!;
     public InputField deckNameField = null!;
     public InputField deckCodeField = null!;
@@ -27,7 +27,7 @@ public sealed partial class MainManager
     /// <summary>One tab per deck, the active one lit, and a NEW tab while there is room.</summary>
     void ShowDeckTabs(SavedDecks decks)
     {
-        string shown = decks.Active + "|" + Localization.instance.Language + "|" + string.Join("|", decks.Decks.Select((_, i) => User.DeckName(decks, i)));
+        string shown = decks.Active + "|" + string.Join("|", decks.Decks.Select(d => d.Name));
         if (shown == _shownTabs)
             return;
         _shownTabs = shown;
@@ -35,13 +35,13 @@ public sealed partial class MainManager
         for (int i = 0; i < decks.Decks.Count; i++)
         {
             int index = i;
-            var tab = deckTabFactory(i, User.DeckName(decks, i), i == decks.Active);
+            var tab = deckTabFactory(i, User.DeckCaption(decks, i), i == decks.Active);
             tab.OnClick.AddListener(Click);
             tab.OnClick.AddListener(() => SwitchDeck(index));
         }
         if (decks.Decks.Count < SavedDecks.MaxDecks)
         {
-            var add = deckTabFactory(decks.Decks.Count, LocalizedText.Text("decks.new"), false);
+            var add = deckTabFactory(decks.Decks.Count, LocalizedText.Term("decks.new"), false);
             add.Name = "NewDeckTab";
             add.OnClick.AddListener(Click);
             add.OnClick.AddListener(NewDeck);
@@ -52,7 +52,7 @@ public sealed partial class MainManager
     void ShowActiveDeck(SavedDecks decks)
     {
         foreach (var label in activeDeckLabels)
-            label.Localized("decks.battledeck", User.DeckName(decks, decks.Active), Number(decks.ActiveDeck.Cards.Count));
+            label.Localized("decks.battledeck", User.DeckCaption(decks, decks.Active), Number(decks.ActiveDeck.Cards.Count));
     }
 
     public void SwitchDeck(int index)

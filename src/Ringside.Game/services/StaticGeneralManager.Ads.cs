@@ -39,7 +39,15 @@ public static partial class StaticGeneralManager
         return ad;
     }
 
-    public static void EnergyAd_OnUserEarnedReward() => User.AddEnergyBars(User.LadderBar, 1);
+    /// <summary>One ladder bar shown at once; the bar is the server's, so it is asked for too ("energyad").</summary>
+    public static void EnergyAd_OnUserEarnedReward()
+    {
+        using (PreferenceStore.HoldWrites())
+        {
+            User.AddEnergyBars(User.LadderBar, 1);
+            User.RequestChange(User.EnergyAdRequest);
+        }
+    }
 
     /// <summary>Shows the interstitial when one is ready and starts loading the next.</summary>
     public static void ShowAd()

@@ -32,6 +32,7 @@ public static partial class StaticGeneralManager
             User.ResendPendingChanges();
             User.SyncAgainAfterReconnect();
         };
+        User.ChangeAnswered[User.BattleRecordRequest] = User.BattleRecordAnswered;
         QueueHelper.pictures = PictureMessages;
         PrepareAds();
         StartCountdown();

@@ -48,9 +48,13 @@ public static class MessagePairs
 [GenerateSerializer, Immutable]
 public sealed record Held([property: Id(0)] Guid Front, [property: Id(1)] IFrontInbox Inbox, [property: Id(2)] long Connection);
 
-/// <summary>A player sitting down, as a front sends it: the stored name, picture reference and battle deck (as written text).</summary>
+/// <summary>
+/// A player sitting down, as a front sends it: the stored name, picture reference and battle deck (as written text),
+/// and the players it blocked.
+/// </summary>
 [GenerateSerializer, Immutable]
-public sealed record SeatInfo([property: Id(0)] string PlayerId, [property: Id(1)] string Name, [property: Id(2)] string Image, [property: Id(3)] string Deck);
+public sealed record SeatInfo([property: Id(0)] string PlayerId, [property: Id(1)] string Name, [property: Id(2)] string Image, [property: Id(3)] string Deck,
+    [property: Id(4)] string[] Blocked);
 
 /// <summary>Which front holds a player's connection.</summary>
 public interface IPlayerGrain : IGrainWithStringKey
@@ -97,4 +101,7 @@ public interface IMatchGrain : IGrainWithIntegerKey
 
     /// <summary>A move or a "won": the request's keys and values, in turn.</summary>
     Task<string?> Move(Held at, string playerId, string[] request);
+
+    /// <summary>The player blocked or unblocked someone: a seat it holds follows.</summary>
+    Task SetBlocked(string playerId, string[] blocked);
 }

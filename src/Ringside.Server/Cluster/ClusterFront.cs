@@ -96,9 +96,7 @@ public sealed class ClusterMatches(ClusterFront front) : IMatchRegistry
 
     public Task WonAsync(PlayerConnection connection, WireMessage claim) => MoveAsync(connection, claim);
 
-    // The cluster's seats are rebuilt from what travels to its matchmaker, which holds no blocks yet: in a cluster a
-    // block ends the friendship and drops friend requests, but rooms and the queue do not know of it.
-    public Task SetBlockedAsync(string playerId, IReadOnlySet<string> blocked) => Task.CompletedTask;
+    public Task SetBlockedAsync(string playerId, IReadOnlySet<string> blocked) => Retried(m => m.SetBlocked(playerId, [.. blocked]));
 
     // A call that reached a member that died, or none in time, is made again: the matchmaker it reaches next was
     // rebuilt from storage, where every move that was answered is kept.
@@ -124,7 +122,7 @@ public sealed class ClusterMatches(ClusterFront front) : IMatchRegistry
         return true;
     });
 
-    static SeatInfo Info(Seat seat) => new(seat.PlayerId, seat.Name, seat.Image, Rules.BattleDecks.Write(seat.Deck));
+    static SeatInfo Info(Seat seat) => new(seat.PlayerId, seat.Name, seat.Image, Rules.BattleDecks.Write(seat.Deck), [.. seat.Blocked]);
 
     static void Refused(string? reason)
     {

@@ -248,7 +248,12 @@ public sealed class MatchGrain : Grain, IMatchGrain
     }
 
     Seat SeatOf(Held at, SeatInfo seat) =>
-        new(StandIn(at, seat.PlayerId), seat.PlayerId, seat.Name, seat.Image, Rules.BattleDecks.ReadWritten(_node.Catalogue, seat.Deck));
+        new(StandIn(at, seat.PlayerId), seat.PlayerId, seat.Name, seat.Image, Rules.BattleDecks.ReadWritten(_node.Catalogue, seat.Deck))
+        {
+            Blocked = seat.Blocked.ToHashSet(StringComparer.Ordinal),
+        };
+
+    public Task SetBlocked(string playerId, string[] blocked) => _matches.SetBlockedAsync(playerId, blocked.ToHashSet(StringComparer.Ordinal));
 
     PlayerConnection StandIn(Held at, string playerId) => StandIn((at.Front, at.Connection), playerId);
 

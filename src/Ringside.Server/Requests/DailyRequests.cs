@@ -54,6 +54,17 @@ public sealed class DailyRequests(AccountChanges changes)
             return AccountChange.Done(account);
         });
 
+    /// <summary>"energyad": a rewarded advertisement was watched to its end; one ladder bar (<see cref="DailyState.AdBar"/>).</summary>
+    public Task EnergyAdAsync(PlayerConnection connection, WireMessage request) =>
+        changes.PerformAsync(connection, request, async (account, db, transaction) =>
+        {
+            var state = await PlayerStore.DailyAsync(db, transaction, account.PlayerId);
+            if (state.AdBar(DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(), out string? refusal) is not { } gained)
+                return AccountChange.Refused(refusal!);
+            await PlayerStore.SetDailyAsync(db, transaction, account.PlayerId, gained);
+            return AccountChange.Done(account);
+        });
+
     /// <summary>"collectprize": today's login prize, the next of the cycle ("prize" its kind, "amount" its amount), once a server day.</summary>
     public Task CollectPrizeAsync(PlayerConnection connection, WireMessage request) =>
         changes.PerformAsync(connection, request, async (account, db, transaction) =>

@@ -63,6 +63,7 @@ public sealed class RequestTable
             ["claimobjective"] = Bound(daily.ClaimObjectiveAsync),
             ["collectprize"] = Bound(daily.CollectPrizeAsync),
             ["startbattle"] = Bound(daily.StartBattleAsync),
+            ["energyad"] = Bound(daily.EnergyAdAsync),
             ["iamalive"] = Bound(AccountRequests.IAmAliveAsync),
             ["getfriendrequests"] = Bound(friends.GetFriendRequestsAsync),
             ["getfriends"] = Bound(friends.GetFriendsAsync),

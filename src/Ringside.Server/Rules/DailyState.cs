@@ -31,6 +31,8 @@ public sealed record DailyState(string Day, IReadOnlyList<ObjectiveState> Object
     /// <summary>When each bar was last filled by the daily refill (Unix ms).</summary>
     public long EventRefillAt { get; init; }
     public long LadderRefillAt { get; init; }
+    /// <summary>When a watched advertisement last gave the ladder bar a bar (Unix ms).</summary>
+    public long AdBarAt { get; init; }
     /// <summary>Battles paid for and not credited yet, oldest first; a record is credited only against one of them.</summary>
     public IReadOnlyList<PaidBattle> Paid { get; init; } = [];
 
@@ -78,6 +80,18 @@ public sealed record DailyState(string Day, IReadOnlyList<ObjectiveState> Object
             ? LadderBars >= battle.Difficulty + 1 ? this with { LadderBars = LadderBars - battle.Difficulty - 1 } : null
             : EventBars >= 1 ? this with { EventBars = EventBars - 1 } : null;
         return spent == null ? null : spent with { Paid = [.. Paid.Append(battle).TakeLast(KeptPaidBattles)] };
+    }
+
+    /// <summary>
+    /// One ladder bar for a watched advertisement, while the bar is below full. The server cannot see an
+    /// advertisement, so it gives at most one such bar every <see cref="LadderBarMs"/>: at most twice the bar's own pace.
+    /// </summary>
+    public DailyState? AdBar(long now, out string? refusal)
+    {
+        refusal = LadderBars >= MaxLadderBars ? "the ladder bar is full"
+            : now - AdBarAt < LadderBarMs ? "an advertisement gave a bar less than 10 minutes ago"
+            : null;
+        return refusal == null ? this with { LadderBars = LadderBars + 1, AdBarAt = now } : null;
     }
 
     /// <summary>Whether a battle of this seed is paid for and waits for its record.</summary>

@@ -168,6 +168,21 @@ public sealed class SyncTests : IDisposable
     };
 
     [Fact]
+    public void AWinTheServerDoesNotCreditSaysSoAndItsRewardsGo()
+    {
+        User.DepositCoins(20);
+        var answer = ServerAccount();
+        answer["type"] = "accountchange";
+        foreach (var (key, value) in new[] { ("request", User.BattleRecordRequest), ("requestid", "r-1"), ("outcome", "refused"), ("reason", "no"), ("repeated", "0") })
+            answer.Add(key, value);
+        QueueHelper.ProcessServerMessage(answer);
+        _game.RunFrames(2);
+        Assert.Equal(("WIN NOT CREDITED", "THE SERVER COULD NOT CONFIRM YOUR WIN, SO ITS REWARDS WERE TAKEN BACK."),
+            (StaticGeneralManager.messages[^1].Title, StaticGeneralManager.messages[^1].Content));
+        Assert.Equal(120, User.coins);
+    }
+
+    [Fact]
     public void TheServersAccountReplacesTheLocalOne()
     {
         User.DepositCoins(999);

@@ -43,10 +43,15 @@ public sealed class BattleFeedbackTests : IDisposable
     }
 
     [Theory]
-    [InlineData("Opponent")]
-    [InlineData("Player")]
-    public void LostLifepointsRiseClearOfTheLifePanel(string side)
+    [InlineData("Opponent", false)]
+    [InlineData("Player", false)]
+    [InlineData("Opponent", true)]
+    [InlineData("Player", true)]
+    public void LostLifepointsRiseClearOfTheLifePanelAndOfAWatchersControls(string side, bool watching)
     {
+        // An onlooker's or a replay's controls stand in the column between the two life panels.
+        Gm.spectating = watching;
+        var controls = WorldRect(Game.Find("ReplayControls"));
         if (side == "Opponent")
             Gm.DamageOpponent(40);
         else
@@ -58,7 +63,10 @@ public sealed class BattleFeedbackTests : IDisposable
         while (Risen().Any())
         {
             foreach (var number in Game.Root.FindDescendant("DamageNumbers")!.Children)
+            {
                 Assert.False(Overlap(WorldRect(number), panel), "the number covers the " + side + " panel");
+                Assert.False(watching && Overlap(WorldRect(number), controls), "the number covers the watcher's controls");
+            }
             Game.RunFrames(1);
         }
     }

@@ -140,6 +140,8 @@ public sealed class EnergyTests
         Assert.Equal(4, User.GetEnergyBarsRTC());
         menu.Game.RunSeconds(1.2f);
         Assert.Equal(5, User.GetEnergyBarsRTC());
+        // The bar is the server's: it is asked for, and the server's answer settles it.
+        Assert.Single(User.PendingChanges, p => p.Type == User.EnergyAdRequest);
         // Drawn whole over the screen, its close control inside it.
         var advert = menu.Game.Find("Advert");
         Assert.True(advert.ContainsWorldPoint(System.Numerics.Vector2.Zero) && advert.ContainsWorldPoint(Engine.DesignSize));
@@ -169,6 +171,7 @@ public sealed class EnergyTests
         menu.Game.Tap("AdCloseButton");
         menu.Game.RunSeconds(AdsSettings.Current.RewardedSeconds);
         Assert.Equal(4, User.GetEnergyBarsRTC());
+        Assert.DoesNotContain(User.PendingChanges, p => p.Type == User.EnergyAdRequest);
     }
 
     [Fact]

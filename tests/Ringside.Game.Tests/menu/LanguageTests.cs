@@ -143,6 +143,28 @@ public sealed class LanguageTests
         Assert.False(HeadlessGame.Overlap(view.Node.FindDescendant("LevelLabel")!, view.LevelText));
     }
 
+    [Theory]
+    [InlineData(Localization.English, "MAR")]
+    [InlineData(Localization.Arabic, "مارس")]
+    public void TheRecentBattlesListNamesTheMonthInThePlayersLanguage(string language, string march)
+    {
+        using var menu = new MenuHarness(prepare: () =>
+        {
+            MenuStart.Settled();
+            PreferenceStore.SetString(Localization.LanguageKey, language);
+            // Midday in mid-March: the same month in every time zone.
+            User.KeepBattle(new KeptBattle { at = new DateTimeOffset(2026, 3, 15, 12, 0, 0, TimeSpan.Zero).ToUnixTimeMilliseconds(), kind = "rtc", won = true });
+        });
+        menu.Game.Tap("MyProfileButton");
+        menu.Game.RunUntil(() => StaticGeneralManager.profileView is { shown: true }, 3, "the profile");
+        menu.Game.Tap("RecentBattlesButton");
+        menu.Game.RunFrames(2);
+
+        var when = menu.Game.Find("BattleRow0").FindDescendant("BattleWhen")!;
+        Assert.Equal(march, ((TextNode)when).PlainText.Split(' ')[1]);
+        AssertNoneMissing(menu);
+    }
+
     static void AssertNoneMissing(MenuHarness menu)
     {
         Assert.DoesNotContain(menu.Game.Logs, l => l.Message.Contains("has no entry"));

@@ -146,6 +146,16 @@ public sealed class LockerDecksTests : IDisposable
     }
 
     [Fact]
+    public void ADeckWithoutANameIsNamedInThePlayersLanguageAfterAChangeOfLanguage()
+    {
+        _menu.M.SetLanguage(Ringside.Game.Services.Localization.Arabic);
+        Game.RunFrames(2);
+
+        Assert.Equal("المجموعة 1", Game.Find<Button>("DeckTab0").Label!.PlainText);
+        Assert.Equal("المجموعة: المجموعة 1 (20 بطاقة)", _menu.M.activeDeckLabels[0].PlainText);
+    }
+
+    [Fact]
     public void TheServersDecksReplaceTheDevicesAndTheTabsShowThem()
     {
         var ids = User.deckCards.Select(c => c.cardUserID).Order().ToList();
