@@ -12,8 +12,6 @@ public static class RankTiers
     /// <summary>Each band's name, also the end of its localised entry ("tier." + name in lower case) and of its emblem's file.</summary>
     public static readonly string[] Names = ["BRONZE", "SILVER", "GOLD", "PLATINUM", "DIAMOND", "CHAMPION"];
 
-    public static int Count => Floors.Length;
-
     /// <summary>The band a rating falls in: the highest whose floor it reaches.</summary>
     public static int Of(double rating)
     {

@@ -35,7 +35,7 @@ public sealed class GameServer : IAsyncDisposable
     int _open;
     static readonly byte[] ServerFullFrame = FrameWriter.ToArrayFrameBytes(new WireMessage
     {
-        { "type", "sessionrefused" }, { "reason", "the server is full" }, { "kind", SessionRefusal.ServerFull },
+        { WireMessage.TypeKey, ToGame.SessionRefused.Name }, { "reason", "the server is full" }, { "kind", SessionRefusal.ServerFull },
     });
     TcpListener? _listener;
     UdpClient? _udp;
@@ -99,6 +99,9 @@ public sealed class GameServer : IAsyncDisposable
 
     /// <summary>The queue and the rooms.</summary>
     public Matchmaker Matches { get; }
+
+    /// <summary>The request types this server serves.</summary>
+    public IEnumerable<string> RequestTypes => _requests.Types;
 
     /// <summary>Ranked seasons: their ends, prizes and the season message.</summary>
     public SeasonKeeper Seasons { get; }
@@ -443,7 +446,7 @@ public sealed class GameServer : IAsyncDisposable
 
     static WireMessage RequestFailed(WireMessage request) => new()
     {
-        { "type", "requestfailed" },
+        { WireMessage.TypeKey, ToGame.RequestFailed.Name },
         { "request", request.Type ?? "" },
         { "requestid", request.TryGetValue("requestid", out var id) && AccountChanges.IsRequestId(id) ? id : "" },
         { "reason", "the server could not serve it just now" },

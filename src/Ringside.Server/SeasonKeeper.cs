@@ -20,8 +20,6 @@ public sealed class SeasonKeeper(SeasonStore seasons, PlayerStore players, Onlin
     // One check at a time: the loop's and a test's never interleave their payments.
     readonly SemaphoreSlim _checking = new(1, 1);
 
-    public SeasonCalendar Calendar => calendar;
-
     /// <summary>How often the server looks at the clock: often enough that a short season ends close to its end.</summary>
     public TimeSpan CheckEvery => TimeSpan.FromSeconds(Math.Clamp((calendar.Length ?? TimeSpan.FromDays(30)).TotalSeconds / 20, 1, 60));
 
@@ -91,7 +89,7 @@ public sealed class SeasonKeeper(SeasonStore seasons, PlayerStore players, Onlin
         long secondsLeft = Math.Max(0, (running.EndsAt - Now.ToUnixTimeMilliseconds() + 999) / 1000);
         return new WireMessage
         {
-            { "type", "season" },
+            { WireMessage.TypeKey, ToGame.Season.Name },
             { "season", Fields.Number(running.Number) },
             { "secondsleft", Fields.Number(secondsLeft) },
             { "rating", Rounded(standing.Rating.Value) },

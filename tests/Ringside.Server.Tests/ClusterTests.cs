@@ -199,9 +199,10 @@ public sealed class ClusterTests
     }
 
     [PostgresFact]
-    public async Task ABlockMadeOnOneMemberKeepsChatAndEmotesFromTheBlockerInARoomKeptElsewhereUntilItIsLifted()
+    public async Task ABlockMadeOnOneMemberKeepsChatAndEmotesFromTheBlockedInARoomKeptElsewhereAlsoWhenItIsRebuiltUntilLifted()
     {
         await using var cluster = await Cluster.CreateAsync();
+        var keeper = await cluster.StartKeeperAsync();
         var members = await cluster.StartAsync(2);
         using var a = await Cluster.JoinAsync(members[0], "Player_A");
         using var b = await Cluster.JoinAsync(members[1], "Player_B");
@@ -215,6 +216,10 @@ public sealed class ClusterTests
         await a.SendAsync("type", "emote", "emote", "threat");
         Assert.Equal("blocked line", (await a.ExpectAsync("chatmessage"))["messagecontent"]);
         Assert.Equal("threat", (await a.ExpectAsync("emote"))["emote"]);
+        // A room rebuilt on another member after its keeper died still knows the block.
+        await keeper.KillAsync();
+        await a.SendAsync("type", "chatmessage", "messagecontent", "still blocked");
+        Assert.Equal("still blocked", (await a.ExpectAsync("chatmessage"))["messagecontent"]);
         // Lifted in the battle, the room follows at once.
         await b.SendAsync("type", "unblockplayer", "targetid", a.PlayerId);
         await b.ExpectAsync("blockresult");

@@ -33,6 +33,7 @@ public sealed class TestServer : IAsyncDisposable
     public IReadOnlyCollection<string> Log => _log;
     public int TcpPort => _server.TcpEndPoint.Port;
     public Ringside.Server.Matches.Matchmaker Matches => _server.Matches;
+    public IEnumerable<string> RequestTypes => _server.RequestTypes;
     public SeasonKeeper Seasons => _server.Seasons;
 
     // Every test player connects from 127.0.0.1, so the limits per address are raised where a test does not set them.

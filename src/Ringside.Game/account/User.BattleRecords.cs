@@ -1,3 +1,4 @@
+using Ringside.Protocol;
 using System.Globalization;
 using Ringside.Game.Foundation;
 using Ringside.Game.Net;
@@ -15,7 +16,7 @@ namespace Ringside.Game.Account;
 /// </summary>
 public static partial class User
 {
-    public const string BattleRecordRequest = "battlerecord";
+    public static readonly string BattleRecordRequest = ToServer.BattleRecord.Name;
     const string TicketKey = "battleticket";
 
     // The battle the menu started and paid for, until the battle scene takes its seed.
@@ -60,7 +61,7 @@ public static partial class User
     public static void AskForBattleTicket()
     {
         if (PreferenceStore.GetString(TicketKey, "").Length == 0)
-            Client.SendWhenConnected("battleticket", Client.R_BATTLETICKET);
+            Client.SendWhenConnected(ToServer.BattleTicket.Name, Client.R_BATTLETICKET);
     }
 
     /// <summary>"battleticket": kept for the next battle.</summary>

@@ -10,8 +10,8 @@ namespace Ringside.Game.Account;
 /// </summary>
 public static partial class User
 {
-    public const string ClaimObjectiveRequest = "claimobjective", CollectPrizeRequest = "collectprize", StartBattleRequest = "startbattle",
-        EnergyAdRequest = "energyad";
+    public static readonly string ClaimObjectiveRequest = ToServer.ClaimObjective.Name, CollectPrizeRequest = ToServer.CollectPrize.Name,
+        StartBattleRequest = ToServer.StartBattle.Name, EnergyAdRequest = ToServer.EnergyAd.Name;
 
     /// <summary>
     /// Takes the server's objectives and login prize state when the answer has them, and marks today as checked,

@@ -1,3 +1,4 @@
+using Ringside.Protocol;
 using System.Globalization;
 using System.Text.Json;
 using Ringside.Game.Foundation;
@@ -136,7 +137,7 @@ public static partial class User
         Client.SendMessageTCP(Client.R_SENDUSERGIFT(gift, targetID));
     }
 
-    public const string CollectGiftRequest = "collectgift";
+    public static readonly string CollectGiftRequest = ToServer.CollectGift.Name;
 
     /// <summary>
     /// Opens a received gift while connected: its coins show at once, and the server, which credits them, is asked

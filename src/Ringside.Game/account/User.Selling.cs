@@ -1,3 +1,4 @@
+using Ringside.Protocol;
 using Ringside.Rules;
 using Ringside.Game.Foundation;
 using Ringside.Game.Net;
@@ -42,12 +43,12 @@ public static partial class User
             }
             RefreshCardsInPreferenceStore();
             if (sold.Count > 0)
-                RequestChange("sellcards", ("carduserids", string.Join("$", sold.Select(Decimal))));
+                RequestChange(ToServer.SellCards.Name, ("carduserids", string.Join("$", sold.Select(Decimal))));
         }
         if (sold.Count > 0 && !Client.IsConnected)
             ShowWaitingForServer();
     }
 
     /// <summary>Asks the server to keep the deck as it is now; a waiting older deck is dropped, as this one replaces it.</summary>
-    public static void SendDeckToServer() => RequestChange("setdeck", true, ("deckcards", GetDeckString()));
+    public static void SendDeckToServer() => RequestChange(ToServer.SetDeck.Name, true, ("deckcards", GetDeckString()));
 }

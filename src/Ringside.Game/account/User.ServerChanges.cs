@@ -64,7 +64,7 @@ public static partial class User
     public static string RequestChange(string type, bool replacesWaiting, params (string Key, string Value)[] values)
     {
         string id = Guid.NewGuid().ToString("N");
-        var message = new WireMessage { { "type", type }, { "requestid", id } };
+        var message = new WireMessage { { WireMessage.TypeKey, type }, { "requestid", id } };
         foreach (var (key, value) in values)
             message.Add(key, value);
         string frame = Client.MyDictionaryToJson(message);

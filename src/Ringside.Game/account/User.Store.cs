@@ -1,3 +1,4 @@
+using Ringside.Protocol;
 using System.Globalization;
 using Ringside.Game.Foundation;
 using Ringside.Game.Platform;
@@ -20,7 +21,7 @@ public static partial class User
                 return false;
             AddPackToUserOwnedPacks(packID, true);
             StaticGeneralManager.IncreaseObjective(Objective.BuyPack, 1);
-            RequestChange("buypack", ("pack", Decimal(packID)));
+            RequestChange(ToServer.BuyPack.Name, ("pack", Decimal(packID)));
         }
         return true;
     }
@@ -33,7 +34,7 @@ public static partial class User
             if (!ConsumeDiamonds(price))
                 return false;
             AddCardToPlayerOwnedCards(new Card(cardID) { cardUserID = FreeCardUserID() }, true);
-            RequestChange("buyspecial", ("offer", Decimal(offer)));
+            RequestChange(ToServer.BuySpecial.Name, ("offer", Decimal(offer)));
         }
         return true;
     }
@@ -46,12 +47,12 @@ public static partial class User
             if (!ConsumeDiamonds(price))
                 return false;
             DepositCoins(coinsGiven);
-            RequestChange("buycoins", ("offer", Decimal(offer)));
+            RequestChange(ToServer.BuyCoins.Name, ("offer", Decimal(offer)));
         }
         return true;
     }
 
     /// <summary>Asks the server to open one pack of the type: it draws, adds the cards and takes the pack. Returns the request's ID.</summary>
     public static string OpenPackOnServer(int packType) =>
-        RequestChange("openpack", ("pack", packType.ToString(CultureInfo.InvariantCulture)));
+        RequestChange(ToServer.OpenPack.Name, ("pack", packType.ToString(CultureInfo.InvariantCulture)));
 }

@@ -1,3 +1,4 @@
+using Ringside.Protocol;
 using Ringside.Rules;
 using Ringside.Game.Foundation;
 using Ringside.Game.Net;
@@ -112,7 +113,7 @@ public static partial class User
             }
             UpgradeCardLevel(cardObject, true);
             SaveOwnedCards();
-            RequestChange("levelupcard", ("carduserid", Decimal(cardObject.cardUserID)));
+            RequestChange(ToServer.LevelUpCard.Name, ("carduserid", Decimal(cardObject.cardUserID)));
         }
         GlobalVar.Set("editorcard", FindOwnedCard(cardObject.cardUserID));
         if (!Client.IsConnected)
@@ -158,7 +159,7 @@ public static partial class User
             fused = UpgradeCardSublevel(cardToUpgrade, true);
             RefreshCardsInPreferenceStore();
             LoadPlayerOwnedCards();
-            RequestChange("fusecard", ("carduserid", Decimal(cardToUpgrade.cardUserID)), ("partneruserid", Decimal(cardTofuseWith.cardUserID)));
+            RequestChange(ToServer.FuseCard.Name, ("carduserid", Decimal(cardToUpgrade.cardUserID)), ("partneruserid", Decimal(cardTofuseWith.cardUserID)));
         }
         GlobalVar.Set("editorcard", FindOwnedCard(cardToUpgrade.cardUserID));
         if (!Client.IsConnected)

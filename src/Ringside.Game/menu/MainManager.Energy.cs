@@ -1,3 +1,4 @@
+using Ringside.Protocol;
 using System.Globalization;
 using Ringside.Game.Account;
 using Ringside.Game.Foundation;
@@ -112,7 +113,7 @@ public sealed partial class MainManager
             User.RefillEnergy(bar);
             if (bar == User.LadderBar)
                 PreferenceStore.SetInt("diamondrefillsevent", PreferenceStore.GetInt("diamondrefillsevent", 0) + 1);
-            User.RequestChange("refillenergy", ("bar", Number(bar)));
+            User.RequestChange(ToServer.RefillEnergy.Name, ("bar", Number(bar)));
         }
         if (!Client.IsConnected)
             User.ShowWaitingForServer();

@@ -12,7 +12,6 @@ public sealed partial class MainManager
     /// <summary>The last ended season whose result the player was shown.</summary>
     public const string SeasonEndSeenKey = "seasonendseen";
 
-    public Node seasonPanel = null!;
     public ImageNode seasonTierEmblem = null!;
     public TextNode seasonRatingText = null!, seasonText = null!;
 

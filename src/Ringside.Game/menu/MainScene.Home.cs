@@ -103,7 +103,6 @@ public static partial class MainScene
         var theme = Theme.Current;
         var panel = tile.Add(Ui.Panel("SeasonPanel", new Rgba(0, 0, 0, 0.4f), 14).At(14, 112, 262, 66));
         panel.RaycastTarget = false;
-        m.seasonPanel = panel;
         m.seasonTierEmblem = panel.Add(new ImageNode("SeasonTierEmblem") { RaycastTarget = false }.At(6, 5, 56, 56));
         m.seasonRatingText = panel.Add(Ui.Label("SeasonRatingText", "", 21, theme.Accent, bold: true, align: TextAlign.Start).At(70, 6, 186, 30));
         m.seasonText = panel.Add(Ui.Label("SeasonText", "", 14, Rgba.White, bold: true, align: TextAlign.Start).At(70, 34, 186, 26));

@@ -29,7 +29,7 @@ public static partial class Client
     {
         var message = new WireMessage
         {
-            { "type", "startmatchmaking" },
+            { WireMessage.TypeKey, ToServer.StartMatchmaking.Name },
             { "roomtype", roomtype },
             { "ID", playerID },
             { "playername", GlobalVar.Get("username", "testuser") },
@@ -52,126 +52,126 @@ public static partial class Client
         return MyDictionaryToJson(message);
     }
 
-    public static string R_CANCELMATCHMAKING() => Build("cancelmatchmaking");
+    public static string R_CANCELMATCHMAKING() => Build(ToServer.CancelMatchmaking.Name);
 
-    public static string R_GETOPPONENTPP() => Build("getopponentpp");
+    public static string R_GETOPPONENTPP() => Build(ToServer.GetOpponentPicture.Name);
 
-    public static string R_GETUSERPP(string userID) => Build("getuserpp", ("id", userID));
+    public static string R_GETUSERPP(string userID) => Build(ToServer.GetUserPicture.Name, ("id", userID));
 
     public static string R_SENDCHATMESSAGE(string chatMessage) =>
-        Build("chatmessage", ("sendername", GlobalVar.Get("username", "player")), ("messagecontent", chatMessage));
+        Build(ToServer.ChatMessage.Name, ("sendername", GlobalVar.Get("username", "player")), ("messagecontent", chatMessage));
 
     public static string R_PLACECARD(int cardUserID, int slot) =>
-        Build("placecard", ("carduserid", Number(cardUserID)), ("slot", Number(slot)));
+        Build(ToServer.PlaceCard.Name, ("carduserid", Number(cardUserID)), ("slot", Number(slot)));
 
     /// <summary>A <paramref name="targetCardUserID"/> of -1 is an attack on the opponent player.</summary>
     public static string R_ATTACKCARD(int attackerCardUserID, int targetCardUserID) =>
-        Build("attackcard", ("attackercarduserid", Number(attackerCardUserID)), ("targetcarduserid", Number(targetCardUserID)));
+        Build(ToServer.AttackCard.Name, ("attackercarduserid", Number(attackerCardUserID)), ("targetcarduserid", Number(targetCardUserID)));
 
-    public static string R_PLAYERLOADED() => Build("playerloaded");
+    public static string R_PLAYERLOADED() => Build(ToServer.PlayerLoaded.Name);
 
-    public static string R_LATENCY() => Build("latency");
+    public static string R_LATENCY() => Build(ToServer.Latency.Name);
 
-    public static string R_REQUESTNEXTPHASE() => Build("requestnextphase");
+    public static string R_REQUESTNEXTPHASE() => Build(ToServer.RequestNextPhase.Name);
 
     /// <summary>The account sync request; an empty <paramref name="name"/> is sent as "dummyuser".</summary>
     public static string R_GETDATA(string id, string name)
     {
         string sentName = name.Length == 0 ? "dummyuser" : name;
         Log.Info("GetData called. ID: " + id + ", name: " + sentName);
-        return Build("getdata", ("id", id), ("name", sentName));
+        return Build(ToServer.GetData.Name, ("id", id), ("name", sentName));
     }
 
     /// <summary>Asks the server for the next card of the local deck; the server deals it ("carddealt").</summary>
-    public static string R_DRAWCARD() => Build("drawcard");
+    public static string R_DRAWCARD() => Build(ToServer.DrawCard.Name);
 
     public static string R_PLAYERLOST() =>
-        Build("playerlost", ("roomID", GlobalVar.Get("roomID", "0")), ("playerID", GlobalVar.Get<string?>("userid", null) ?? ""));
+        Build(ToServer.PlayerLost.Name, ("roomID", GlobalVar.Get("roomID", "0")), ("playerID", GlobalVar.Get<string?>("userid", null) ?? ""));
 
     public static string R_UPDATEIMAGEONSERVER(string image) =>
-        Build("updateimageonserver", ("image", image), ("playerid", PlayerID()));
+        Build(ToServer.UpdateImageOnServer.Name, ("image", image), ("playerid", PlayerID()));
 
     public static string R_SENDUSERGIFT(string giftValue, string targetID) =>
-        Build("sendusergift", ("playerid", PlayerID()), ("targetid", targetID), ("gift", giftValue));
+        Build(ToServer.SendUserGift.Name, ("playerid", PlayerID()), ("targetid", targetID), ("gift", giftValue));
 
     public static string R_SENDFRIENDREQUEST(string targetName) =>
-        Build("sendfriendrequest", ("playerid", PlayerID()), ("targetname", targetName));
+        Build(ToServer.SendFriendRequest.Name, ("playerid", PlayerID()), ("targetname", targetName));
 
     public static string R_UPDATELEADERBOARD(int highestscore) =>
-        Build("updateleaderboard", ("playerid", PlayerID()), ("highestscore", Number(highestscore)));
+        Build(ToServer.UpdateLeaderboard.Name, ("playerid", PlayerID()), ("highestscore", Number(highestscore)));
 
-    public static string R_GETFRIENDREQUESTS() => Build("getfriendrequests");
+    public static string R_GETFRIENDREQUESTS() => Build(ToServer.GetFriendRequests.Name);
 
-    public static string R_GETLEADERBOARD() => Build("getleaderboard");
+    public static string R_GETLEADERBOARD() => Build(ToServer.GetLeaderboard.Name);
 
     /// <summary>Asks for the player's own place and score on the leaderboard; answered with "ownrank".</summary>
-    public static string R_GETOWNRANK() => Build("getownrank");
+    public static string R_GETOWNRANK() => Build(ToServer.GetOwnRank.Name);
 
     /// <summary>Asks for the running ranked season and the player's standing in it; answered with "season".</summary>
-    public static string R_GETSEASON() => Build("getseason");
+    public static string R_GETSEASON() => Build(ToServer.GetSeason.Name);
 
     /// <summary>Asks for the season's best ratings and the player's own place; answered with "rankedboard".</summary>
-    public static string R_GETRANKEDBOARD() => Build("getrankedboard");
+    public static string R_GETRANKEDBOARD() => Build(ToServer.GetRankedBoard.Name);
 
     /// <summary>Asks for the friends list alone; answered with "friends".</summary>
-    public static string R_GETFRIENDS() => Build("getfriends");
+    public static string R_GETFRIENDS() => Build(ToServer.GetFriends.Name);
 
-    public static string R_ACCEPTINVITE(string roomID) => Build("acceptinvite", ("roomid", roomID));
+    public static string R_ACCEPTINVITE(string roomID) => Build(ToServer.AcceptInvite.Name, ("roomid", roomID));
 
     /// <summary>Says no to a friend's invitation, so the friend is told rather than left waiting.</summary>
-    public static string R_DECLINEINVITE(string roomID) => Build("declineinvite", ("roomid", roomID));
+    public static string R_DECLINEINVITE(string roomID) => Build(ToServer.DeclineInvite.Name, ("roomid", roomID));
 
     /// <summary>Both IDs are sent with their white space removed.</summary>
     public static string R_ACCEPTFRIENDREQUEST(string requestID, string friendID) =>
-        Build("acceptfriendrequest", ("requestid", requestID.RemoveWhitespace()), ("targetid", friendID.RemoveWhitespace()));
+        Build(ToServer.AcceptFriendRequest.Name, ("requestid", requestID.RemoveWhitespace()), ("targetid", friendID.RemoveWhitespace()));
 
     public static string R_UPDATEPROFILEONSERVER(string profile) =>
-        Build("updateprofileonserver", ("playerid", PlayerID()), ("profile", profile));
+        Build(ToServer.UpdateProfileOnServer.Name, ("playerid", PlayerID()), ("profile", profile));
 
     public static string R_GETPROFILEOFUSER(string userID) =>
-        Build("getuserprofile", ("playerid", PlayerID()), ("targetid", userID));
+        Build(ToServer.GetUserProfile.Name, ("playerid", PlayerID()), ("targetid", userID));
 
-    public static string R_REDEEMCODE(string code) => Build("redeemcode", ("playerid", PlayerID()), ("code", code));
+    public static string R_REDEEMCODE(string code) => Build(ToServer.RedeemCode.Name, ("playerid", PlayerID()), ("code", code));
 
-    public static string R_WON() => Build("won", ("playerid", PlayerID()));
+    public static string R_WON() => Build(ToServer.Won.Name, ("playerid", PlayerID()));
 
-    public static string R_IAMALIVE() => Build("iamalive");
+    public static string R_IAMALIVE() => Build(ToServer.IAmAlive.Name);
 
-    public static string R_BATTLETICKET() => Build("battleticket");
+    public static string R_BATTLETICKET() => Build(ToServer.BattleTicket.Name);
 
     /// <summary>Asks which friends are in a battle that can be watched; answered with "watchable".</summary>
-    public static string R_GETWATCHABLE() => Build("getwatchable");
+    public static string R_GETWATCHABLE() => Build(ToServer.GetWatchable.Name);
 
     /// <summary>Asks to look on at a friend's running battle; answered with "watchresult", then the battle a few seconds late.</summary>
-    public static string R_WATCHBATTLE(string friendId) => Build("watchbattle", ("targetid", friendId));
+    public static string R_WATCHBATTLE(string friendId) => Build(ToServer.WatchBattle.Name, ("targetid", friendId));
 
-    public static string R_STOPWATCHING() => Build("stopwatching");
+    public static string R_STOPWATCHING() => Build(ToServer.StopWatching.Name);
 
     /// <summary>Asks for the player's latest recorded online battles; answered with "battles".</summary>
-    public static string R_GETBATTLES() => Build("getbattles");
+    public static string R_GETBATTLES() => Build(ToServer.GetBattles.Name);
 
     /// <summary>Asks for one of the player's recorded battles as the player saw it; answered with "replay".</summary>
-    public static string R_GETREPLAY(long battleId) => Build("getreplay", ("battleid", battleId.ToString(CultureInfo.InvariantCulture)));
+    public static string R_GETREPLAY(long battleId) => Build(ToServer.GetReplay.Name, ("battleid", battleId.ToString(CultureInfo.InvariantCulture)));
 
 
-    public static string R_BLOCKPLAYER(string targetID) => Build("blockplayer", ("targetid", targetID));
+    public static string R_BLOCKPLAYER(string targetID) => Build(ToServer.BlockPlayer.Name, ("targetid", targetID));
 
-    public static string R_UNBLOCKPLAYER(string targetID) => Build("unblockplayer", ("targetid", targetID));
+    public static string R_UNBLOCKPLAYER(string targetID) => Build(ToServer.UnblockPlayer.Name, ("targetid", targetID));
 
     /// <summary>A report of another player: <paramref name="reason"/> is one of <see cref="ReportReasons.Ids"/>.</summary>
     public static string R_REPORTPLAYER(string targetID, string reason, bool afterBattle) =>
-        Build("reportplayer", ("targetid", targetID), ("reason", reason), ("afterbattle", afterBattle ? "1" : "0"));
+        Build(ToServer.ReportPlayer.Name, ("targetid", targetID), ("reason", reason), ("afterbattle", afterBattle ? "1" : "0"));
 
     /// <summary>One of the fixed battle emotes, by its id (<see cref="BattleEmotes.Ids"/>).</summary>
-    public static string R_EMOTE(string emote) => Build("emote", ("emote", emote));
+    public static string R_EMOTE(string emote) => Build(ToServer.Emote.Name, ("emote", emote));
 
-    public static string R_GETRECOVERYCODE() => Build("getrecoverycode");
+    public static string R_GETRECOVERYCODE() => Build(ToServer.GetRecoveryCode.Name);
 
-    public static string R_RECOVERACCOUNT(string code) => Build("recoveraccount", ("code", code));
+    public static string R_RECOVERACCOUNT(string code) => Build(ToServer.RecoverAccount.Name, ("code", code));
 
     static string Build(string type, params (string Key, string Value)[] entries)
     {
-        var message = new WireMessage { { "type", type } };
+        var message = new WireMessage { { WireMessage.TypeKey, type } };
         foreach (var (key, value) in entries)
             message.Add(key, value);
         return MyDictionaryToJson(message);

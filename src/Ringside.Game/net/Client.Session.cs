@@ -19,7 +19,7 @@ public static partial class Client
     static volatile TcpClient? _greeted;
 
     /// <summary>The greeting every connection starts with: the player and the token, empty before the server issued one.</summary>
-    public static string R_HELLO() => Build("hello", ("id", PlayerID()), ("token", _sessionToken));
+    public static string R_HELLO() => Build(ToServer.Hello.Name, ("id", PlayerID()), ("token", _sessionToken));
 
     /// <summary>Keeps a token the server issued ("sessiontoken"); main thread.</summary>
     public static void StoreSessionToken(string token)

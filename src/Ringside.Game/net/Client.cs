@@ -221,7 +221,7 @@ public static partial class Client
         // Another window or machine plays this account now. Connecting again would take the session back from it,
         // and it back again, so the loop ends here, on the receive thread, before it could try. A banned account
         // would only be refused again at every try.
-        if (message.Type == "sessionrefused" && message.TryGetValue("kind", out var kind) && kind is SignedInElsewhere or Banned)
+        if (message.Type == ToGame.SessionRefused.Name && message.TryGetValue("kind", out var kind) && kind is SignedInElsewhere or Banned)
             _stopLoop?.Cancel();
         lock (queueLock)
             serverRequestsQueue.Enqueue(message);

@@ -6,8 +6,11 @@ using Ringside.Server.Storage;
 
 namespace Ringside.Server.Cluster;
 
-/// <summary>A seat as stored: the player, the deck as written, and the connection it was last reached on.</summary>
-sealed record StoredSeat(string PlayerId, string Name, string Image, string Deck, Guid Front, long Connection);
+/// <summary>
+/// A seat as stored: the player, the deck as written, the connection it was last reached on, and whom the player blocked
+/// (null in a room stored before seats kept it).
+/// </summary>
+sealed record StoredSeat(string PlayerId, string Name, string Image, string Deck, Guid Front, long Connection, string[]? Blocked = null);
 
 /// <summary>A room as stored: enough to rebuild it by playing its moves again.</summary>
 sealed record StoredRoom(long Seed, string? InvitedId, RoomStage Stage, StoredSeat Host, StoredSeat? Guest, string Moves)

@@ -131,7 +131,7 @@ public sealed class MatchGrain : Grain, IMatchGrain
     {
         var move = MessagePairs.Message(request);
         var connection = StandIn(at, playerId);
-        return Run(at, playerId, () => move.Type == "won" ? _matches.WonAsync(connection, move) : _matches.MoveAsync(connection, move));
+        return Run(at, playerId, () => move.Type == ToServer.Won.Name ? _matches.WonAsync(connection, move) : _matches.MoveAsync(connection, move));
     }
 
     async Task<string?> Run(Held at, string playerId, Func<Task> work, string? alsoOf = null)
@@ -229,7 +229,7 @@ public sealed class MatchGrain : Grain, IMatchGrain
     StoredSeat StoredSeatOf(Seat seat)
     {
         var (front, connection) = _keys.GetValueOrDefault(seat.Connection);
-        return new StoredSeat(seat.PlayerId, seat.Name, seat.Image, Rules.BattleDecks.Write(seat.Deck), front, connection);
+        return new StoredSeat(seat.PlayerId, seat.Name, seat.Image, Rules.BattleDecks.Write(seat.Deck), front, connection, [.. seat.Blocked]);
     }
 
     void Rebuild(string id, StoredRoom stored)
@@ -239,7 +239,10 @@ public sealed class MatchGrain : Grain, IMatchGrain
             var key = (s.Front, s.Connection);
             _unconfirmed.Add(key);
             _lastFront[s.PlayerId] = s.Front;
-            return new Seat(StandIn(key, s.PlayerId), s.PlayerId, s.Name, s.Image, Rules.BattleDecks.ReadWritten(_node.Catalogue, s.Deck));
+            return new Seat(StandIn(key, s.PlayerId), s.PlayerId, s.Name, s.Image, Rules.BattleDecks.ReadWritten(_node.Catalogue, s.Deck))
+            {
+                Blocked = (s.Blocked ?? []).ToHashSet(StringComparer.Ordinal),
+            };
         }
         var room = new Room(id, SeatOf(stored.Host), _node.Pacing, _node.Log, stored.Seed) { InvitedId = stored.InvitedId };
         room.Restore(stored.Guest == null ? null : SeatOf(stored.Guest), stored.Stage, stored.ReadMoves());

@@ -193,7 +193,7 @@ public sealed partial class Matchmaker(MatchPacing pacing, ServerLog log, TimePr
         if (Find(connection) is not var (room, seat))
         {
             const string NoRoom = "the player is in no room";
-            connection.Post(new WireMessage { { "type", "moverefused" }, { "move", request.Type ?? "" }, { "refusal", "" }, { "reason", NoRoom } });
+            connection.Post(new WireMessage { { WireMessage.TypeKey, ToGame.MoveRefused.Name }, { "move", request.Type ?? "" }, { "refusal", "" }, { "reason", NoRoom } });
             throw new RefusedRequestException(NoRoom);
         }
         // Written once the room's lock is let go, each player's messages of the move in one write.
@@ -245,7 +245,7 @@ public sealed partial class Matchmaker(MatchPacing pacing, ServerLog log, TimePr
             }
         }
         if (!TakeBack(connection))
-            connection.Post(new WireMessage { { "type", "opponentdc" } });
+            connection.Post(new WireMessage { { WireMessage.TypeKey, ToGame.OpponentDisconnected.Name } });
     }
 
     /// <summary>
@@ -330,7 +330,7 @@ public sealed partial class Matchmaker(MatchPacing pacing, ServerLog log, TimePr
     }
 
     static void TellSearching(Seat seat, int window) =>
-        seat.Connection.Post(new WireMessage { { "type", "searching" }, { "window", window.ToString(CultureInfo.InvariantCulture) } });
+        seat.Connection.Post(new WireMessage { { WireMessage.TypeKey, ToGame.Searching.Name }, { "window", window.ToString(CultureInfo.InvariantCulture) } });
 
     Room OpenRoom(Seat host, string? invitedId = null)
     {

@@ -99,10 +99,10 @@ public sealed class Room
         foreach (var seat in Seats)
         {
             var other = OpponentOf(seat);
-            seat.Connection.Post(new WireMessage { { "type", "opponentinfo" }, { "name", other.Name }, { "id", other.PlayerId }, { "pp", other.Image } });
+            seat.Connection.Post(new WireMessage { { WireMessage.TypeKey, ToGame.OpponentInfo.Name }, { "name", other.Name }, { "id", other.PlayerId }, { "pp", other.Image } });
         }
         foreach (var seat in Seats)
-            seat.Connection.Post(new WireMessage { { "type", "beginmatch" } });
+            seat.Connection.Post(new WireMessage { { WireMessage.TypeKey, ToGame.BeginMatch.Name } });
         Stage = RoomStage.Loading;
         _ticksLeft = _pacing.LoadTicks;
         _log.Info($"room {Id}: {Host.PlayerId} against {guest.PlayerId}");
@@ -156,7 +156,7 @@ public sealed class Room
         if (Stage != RoomStage.Loading || !Seats.All(s => s.Loaded))
             return;
         foreach (var s in Seats)
-            s.Connection.Post(new WireMessage { { "type", "matchgo" } });
+            s.Connection.Post(new WireMessage { { WireMessage.TypeKey, ToGame.MatchGo.Name } });
         Stage = RoomStage.Opening;
         _ticksLeft = _pacing.OpeningTicks;
     }
@@ -180,7 +180,7 @@ public sealed class Room
             Finished = Finish(stayer, leaver, _moves.ToArray());
             PublishEnd(stayer.Side);
         }
-        var news = new WireMessage { { "type", "opponentdc" } };
+        var news = new WireMessage { { WireMessage.TypeKey, ToGame.OpponentDisconnected.Name } };
         if (running)
             news.Add("won", "1");
         stayer.Connection.Post(news);
@@ -211,8 +211,8 @@ public sealed class Room
         seat.Connection = connection;
         seat.AwayTicks = 0;
         _log.Info($"room {Id}: {seat.PlayerId} is back");
-        OpponentOf(seat).Connection.Post(new WireMessage { { "type", "opponentback" } });
-        connection.Post(WithTable(new WireMessage { { "type", "battlestate" } }, seat));
+        OpponentOf(seat).Connection.Post(new WireMessage { { WireMessage.TypeKey, ToGame.OpponentBack.Name } });
+        connection.Post(WithTable(new WireMessage { { WireMessage.TypeKey, ToGame.BattleState.Name } }, seat));
     }
 
     /// <summary>The message with the battle as the seat's side may know it: its own cards, the opponent's table, counts for the rest.</summary>
@@ -230,7 +230,7 @@ public sealed class Room
     /// </summary>
     internal void AnswerRefusal(Seat seat, string move, string reason, Refusal refusal)
     {
-        var answer = new WireMessage { { "type", "moverefused" }, { "move", move }, { "refusal", refusal == Refusal.None ? "" : refusal.ToString() }, { "reason", reason } };
+        var answer = new WireMessage { { WireMessage.TypeKey, ToGame.MoveRefused.Name }, { "move", move }, { "refusal", refusal == Refusal.None ? "" : refusal.ToString() }, { "reason", reason } };
         seat.Connection.Post(Battle == null ? answer : WithTable(answer, seat));
     }
 
@@ -254,7 +254,7 @@ public sealed class Room
     }
 
     void PostReconnecting(Seat away) =>
-        OpponentOf(away).Connection.Post(new WireMessage { { "type", "opponentreconnecting" }, { "seconds", Number(away.AwayTicks) } });
+        OpponentOf(away).Connection.Post(new WireMessage { { WireMessage.TypeKey, ToGame.OpponentReconnecting.Name }, { "seconds", Number(away.AwayTicks) } });
 
     internal void End(string why)
     {
@@ -279,10 +279,10 @@ public sealed class Room
         int place = battle.DeckOf(side)[0];
         Judge(seat, new BattleAction(ActionKind.Draw, side, battle.Cards[place].UserId));
         int left = battle.Sides[side].DeckCount;
-        var dealt = WithCard(MoveMessage("carddealt"), battle.Cards[place]);
+        var dealt = WithCard(MoveMessage(ToGame.CardDealt.Name), battle.Cards[place]);
         dealt.Add("deckremainingcards", Number(left));
         seat.Connection.Post(dealt);
-        var drawn = MoveMessage("drawcard");
+        var drawn = MoveMessage(ToGame.DrawCard.Name);
         drawn.Add("deckremainingcards", Number(left));
         drawn.Add("handcount", Number(battle.Sides[side].HandCount));
         OpponentOf(seat).Connection.Post(drawn);
@@ -299,7 +299,7 @@ public sealed class Room
         // Its numbers before a move card takes effect, which the opponent's game then applies by the same rules.
         var card = place >= 0 ? battle.Cards[place] : default;
         Judge(seat, new BattleAction(ActionKind.Place, seat.Side, id, slot));
-        var placed = WithCard(MoveMessage("placecard"), card);
+        var placed = WithCard(MoveMessage(ToGame.PlaceCard.Name), card);
         // Made only when someone watches: every move of every room passes here.
         if (Watched)
             Publish(RoomMessages.Watched(new BattleAction(ActionKind.Place, seat.Side, id, slot), card));
@@ -311,7 +311,7 @@ public sealed class Room
     {
         int attacker = Int(move, "attackercarduserid"), target = Int(move, "targetcarduserid");
         Judge(seat, new BattleAction(ActionKind.Attack, seat.Side, attacker, target));
-        var attack = MoveMessage("attackcard");
+        var attack = MoveMessage(ToGame.AttackCard.Name);
         attack.Add("attackercarduserid", Number(attacker));
         attack.Add("targetcarduserid", Number(target));
         OpponentOf(seat).Connection.Post(attack);
@@ -332,7 +332,7 @@ public sealed class Room
     {
         var message = t_moveMessage ??= new WireMessage(CardMessageEntries);
         message.Clear();
-        message.Add("type", type);
+        message.Add(WireMessage.TypeKey, type);
         return message;
     }
 
@@ -367,7 +367,7 @@ public sealed class Room
     {
         if (Guest == null)
             throw new Requests.RefusedRequestException("nobody is in the room to chat with");
-        var line = new WireMessage { { "type", "chatmessage" }, { "sendername", seat.Name }, { "messagecontent", content } };
+        var line = new WireMessage { { WireMessage.TypeKey, ToGame.ChatMessage.Name }, { "sendername", seat.Name }, { "messagecontent", content } };
         seat.Connection.Post(line);
         PostUnlessBlocked(seat, line, "chat line");
         Publish(line);
@@ -378,8 +378,8 @@ public sealed class Room
     {
         if (Guest == null)
             throw new Requests.RefusedRequestException("nobody is in the room to send an emote to");
-        seat.Connection.Post(new WireMessage { { "type", "emote" }, { "emote", emote }, { "local", "1" } });
-        PostUnlessBlocked(seat, new WireMessage { { "type", "emote" }, { "emote", emote }, { "local", "0" } }, "emote");
+        seat.Connection.Post(new WireMessage { { WireMessage.TypeKey, ToGame.Emote.Name }, { "emote", emote }, { "local", "1" } });
+        PostUnlessBlocked(seat, new WireMessage { { WireMessage.TypeKey, ToGame.Emote.Name }, { "emote", emote }, { "local", "0" } }, "emote");
     }
 
     void PostUnlessBlocked(Seat sender, WireMessage message, string what)
@@ -392,7 +392,7 @@ public sealed class Room
     }
 
     internal void SendOpponentPicture(Seat seat) =>
-        seat.Connection.Post(new WireMessage { { "type", "opponentpp" }, { "pp", Guest == null ? "" : OpponentOf(seat).Image } });
+        seat.Connection.Post(new WireMessage { { WireMessage.TypeKey, ToGame.OpponentPicture.Name }, { "pp", Guest == null ? "" : OpponentOf(seat).Image } });
 
     /// <summary>
     /// A "won" while the room still plays: the rules end a battle the moment a side's lifepoints reach 0, so a
@@ -466,7 +466,7 @@ public sealed class Room
             return;
         string winnerId = Finished!.WinnerId;
         foreach (var seat in Seats)
-            seat.Connection.Post(new WireMessage { { "type", "battleend" }, { "won", seat.PlayerId == winnerId ? "1" : "0" } });
+            seat.Connection.Post(new WireMessage { { WireMessage.TypeKey, ToGame.BattleEnd.Name }, { "won", seat.PlayerId == winnerId ? "1" : "0" } });
     }
 
     // ----- pacing -----
@@ -485,7 +485,7 @@ public sealed class Room
             case RoomStage.Loading when --_ticksLeft <= 0:
                 // A player who never loads has left; the one who did is told.
                 foreach (var seat in Seats.Where(s => s.Loaded))
-                    seat.Connection.Post(new WireMessage { { "type", "opponentdc" } });
+                    seat.Connection.Post(new WireMessage { { WireMessage.TypeKey, ToGame.OpponentDisconnected.Name } });
                 End("a player did not load in time");
                 break;
             case RoomStage.Opening when --_ticksLeft <= 0:
@@ -553,7 +553,7 @@ public sealed class Room
         _spectators.Add(spectator);
         spectator.Room = this;
         spectator.Started = false;
-        var start = new WireMessage { { "type", "watchstart" }, { "name0", Host.Name }, { "name1", Guest!.Name } };
+        var start = new WireMessage { { WireMessage.TypeKey, ToGame.WatchStart.Name }, { "name0", Host.Name }, { "name1", Guest!.Name } };
         var record = WatchRecord.As(WatchRecord.Onlooker, _dealtHost, _dealtGuest, BattleState.StartingLifepoints, BattleState.StartingLifepoints,
             true, true, _moves, BattleState.NoWinner);
         foreach (var (key, value) in record.Fields())
@@ -597,7 +597,7 @@ public sealed class Room
     }
 
     void PublishEnd(int winnerSide) =>
-        Publish(new WireMessage { { "type", "watchend" }, { "winner", Number(winnerSide) } });
+        Publish(new WireMessage { { WireMessage.TypeKey, ToGame.WatchEnd.Name }, { "winner", Number(winnerSide) } });
 
     void ReleaseToSpectators()
     {
@@ -621,7 +621,7 @@ public sealed class Room
 
     void TellWatcherCount()
     {
-        var count = new WireMessage { { "type", "spectators" }, { "count", Number(_spectators.Count) } };
+        var count = new WireMessage { { WireMessage.TypeKey, ToGame.Spectators.Name }, { "count", Number(_spectators.Count) } };
         foreach (var seat in Seats)
             seat.Connection.Post(count);
         foreach (var spectator in _spectators)

@@ -80,7 +80,7 @@ public sealed class AccountChanges(RequestContext context)
     {
         var answer = new WireMessage
         {
-            { "type", "accountchange" },
+            { WireMessage.TypeKey, ToGame.AccountChange.Name },
             { "request", request },
             { "requestid", requestId },
             { "outcome", outcome.Change.Refusal == null ? "done" : "refused" },

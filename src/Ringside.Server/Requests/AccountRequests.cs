@@ -18,7 +18,7 @@ public sealed class AccountRequests(RequestContext context)
         var player = await context.Players.FindAsync(playerId) ?? throw new InvalidOperationException($"Player {playerId} has no account.");
         bool isNew = await context.Players.TakeNewAccountMarkAsync(playerId);
         var friends = await context.Friends.FriendsOfAsync(playerId);
-        var answer = new WireMessage { { "type", "getdata" } };
+        var answer = new WireMessage { { WireMessage.TypeKey, ToGame.GetData.Name } };
         AccountFields.Add(answer, player);
         answer.Add("friends", ListTexts.Friends(friends));
         answer.Add("newaccount", isNew ? "1" : "0");

@@ -16,14 +16,14 @@ public sealed class FriendRequests(RequestContext context, AccountChanges change
     public async Task GetFriendRequestsAsync(PlayerConnection connection, WireMessage request)
     {
         var requests = await context.Friends.RequestsToAsync(Fields.Player(connection));
-        connection.Post(new WireMessage { { "type", "friendrequests" }, { "requests", ListTexts.FriendRequests(requests) } });
+        connection.Post(new WireMessage { { WireMessage.TypeKey, ToGame.FriendRequests.Name }, { "requests", ListTexts.FriendRequests(requests) } });
     }
 
     /// <summary>A player's friends, for the friends screen to refresh without the whole account.</summary>
     public async Task GetFriendsAsync(PlayerConnection connection, WireMessage request)
     {
         var friends = await context.Friends.FriendsOfAsync(Fields.Player(connection));
-        connection.Post(new WireMessage { { "type", "friends" }, { "friends", ListTexts.Friends(friends) } });
+        connection.Post(new WireMessage { { WireMessage.TypeKey, ToGame.Friends.Name }, { "friends", ListTexts.Friends(friends) } });
     }
 
     /// <summary>
@@ -37,7 +37,7 @@ public sealed class FriendRequests(RequestContext context, AccountChanges change
         string result = await FriendRequestResultAsync(playerId, target);
         if (result != "sent")
             connection.Log.Info($"{connection.Who}: friend request to \"{ServerLog.Value(target)}\" not sent: {result}");
-        connection.Post(new WireMessage { { "type", "friendrequestresult" }, { "targetname", target }, { "result", result } });
+        connection.Post(new WireMessage { { WireMessage.TypeKey, ToGame.FriendRequestResult.Name }, { "targetname", target }, { "result", result } });
     }
 
     async Task<string> FriendRequestResultAsync(string playerId, string target)
@@ -95,7 +95,7 @@ public sealed class FriendRequests(RequestContext context, AccountChanges change
     {
         string targetId = Fields.Text(request, "targetid");
         var (result, outcome) = await GiveGiftAsync(connection, request, targetId);
-        connection.Post(new WireMessage { { "type", "giftresult" }, { "targetid", targetId }, { "result", result } });
+        connection.Post(new WireMessage { { WireMessage.TypeKey, ToGame.GiftResult.Name }, { "targetid", targetId }, { "result", result } });
         if (result == "sent")
             connection.Post(AccountChanges.Answer("sendusergift", "", outcome!));
         if (result != "sent")
@@ -149,7 +149,7 @@ public sealed class FriendRequests(RequestContext context, AccountChanges change
         if (!context.Online.IsHere(playerId))
             return;
         var account = await context.Players.FindAsync(playerId) ?? throw new InvalidOperationException($"Player {playerId} has no account.");
-        await context.Online.PostAsync(playerId, new WireMessage { { "type", "inbox" }, { "inbox", account.Inbox } });
+        await context.Online.PostAsync(playerId, new WireMessage { { WireMessage.TypeKey, ToGame.Inbox.Name }, { "inbox", account.Inbox } });
     }
 
     /// <summary>

@@ -19,7 +19,7 @@ public sealed class LeaderboardRequests(RequestContext context)
     public async Task GetLeaderboardAsync(PlayerConnection connection, WireMessage request)
     {
         var rows = await context.Players.TopScoresAsync(context.Limits.LeaderboardSize);
-        connection.Post(new WireMessage { { "type", "leaderboard" }, { "leaderboard", ListTexts.Leaderboard(rows) } });
+        connection.Post(new WireMessage { { WireMessage.TypeKey, ToGame.Leaderboard.Name }, { "leaderboard", ListTexts.Leaderboard(rows) } });
     }
 
     /// <summary>The asking player's own place and score, so the game can show them beside the top of the list; "0" and "0" without a score.</summary>
@@ -28,7 +28,7 @@ public sealed class LeaderboardRequests(RequestContext context)
         var own = await context.Players.RankAsync(Fields.Player(connection));
         connection.Post(new WireMessage
         {
-            { "type", "ownrank" },
+            { WireMessage.TypeKey, ToGame.OwnRank.Name },
             { "rank", Fields.Number(own?.Rank ?? 0) },
             { "score", Fields.Number(own?.Score ?? 0) },
         });

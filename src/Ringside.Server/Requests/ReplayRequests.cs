@@ -14,7 +14,7 @@ public sealed class ReplayRequests(RequestContext context)
     public async Task GetBattlesAsync(PlayerConnection connection, WireMessage request)
     {
         var battles = await context.Battles.RecentOfAsync(Fields.Player(connection), ListedBattles);
-        connection.Post(new WireMessage { { "type", "battles" }, { "battles", ListTexts.Battles(battles) } });
+        connection.Post(new WireMessage { { WireMessage.TypeKey, ToGame.Battles.Name }, { "battles", ListTexts.Battles(battles) } });
     }
 
     /// <summary>
@@ -26,7 +26,7 @@ public sealed class ReplayRequests(RequestContext context)
         string playerId = Fields.Player(connection);
         long battleId = Fields.Long(request, "battleid");
         var row = await context.Battles.FindAsync(battleId);
-        var answer = new WireMessage { { "type", "replay" }, { "battleid", Fields.Number(battleId) } };
+        var answer = new WireMessage { { WireMessage.TypeKey, ToGame.Replay.Name }, { "battleid", Fields.Number(battleId) } };
         if (row == null || (row.HostId != playerId && row.GuestId != playerId))
         {
             answer.Add("found", "0");

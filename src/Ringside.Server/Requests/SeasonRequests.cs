@@ -16,7 +16,7 @@ public sealed class SeasonRequests(RequestContext context)
         var own = await context.SeasonResults.StandingAsync(Fields.Player(connection));
         connection.Post(new WireMessage
         {
-            { "type", "rankedboard" },
+            { WireMessage.TypeKey, ToGame.RankedBoard.Name },
             { "leaderboard", ListTexts.Leaderboard(rows) },
             { "place", Fields.Number(own.Place) },
             { "rating", SeasonKeeper.Rounded(own.Rating.Value) },

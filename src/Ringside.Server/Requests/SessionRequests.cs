@@ -25,7 +25,7 @@ public static class SessionRefusal
     /// <summary>The refusal a banned player's connection is sent, at a greeting or when the ban closes it.</summary>
     public static WireMessage BannedMessage(Storage.BanRow ban) => new()
     {
-        { "type", "sessionrefused" },
+        { WireMessage.TypeKey, ToGame.SessionRefused.Name },
         { "reason", "the account is banned" },
         { "kind", Banned },
         { "banreason", ban.Reason },
@@ -85,7 +85,7 @@ public sealed class SessionRequests(RequestContext context)
             {
                 await BindAsync(connection, playerId);
                 context.Log.Info($"{connection.Peer}: new account {playerId}");
-                connection.Post(new WireMessage { { "type", "sessiontoken" }, { "token", issued } });
+                connection.Post(new WireMessage { { WireMessage.TypeKey, ToGame.SessionToken.Name }, { "token", issued } });
                 return;
             }
         }
@@ -110,7 +110,7 @@ public sealed class SessionRequests(RequestContext context)
         string code = SessionTokens.IssueRecoveryCode();
         await context.Players.SetRecoveryHashAsync(playerId, SessionTokens.RecoveryHash(code));
         context.Log.Info($"{playerId}: a new recovery code was issued");
-        connection.Post(new WireMessage { { "type", "recoverycode" }, { "code", code } });
+        connection.Post(new WireMessage { { WireMessage.TypeKey, ToGame.RecoveryCode.Name }, { "code", code } });
     }
 
     /// <summary>
@@ -152,7 +152,7 @@ public sealed class SessionRequests(RequestContext context)
             held.Release();
         }
         context.Log.Info($"{connection.Peer}: recovered account {playerId}");
-        connection.Post(new WireMessage { { "type", "accountrecovered" }, { "id", playerId }, { "token", issued } });
+        connection.Post(new WireMessage { { WireMessage.TypeKey, ToGame.AccountRecovered.Name }, { "id", playerId }, { "token", issued } });
     }
 
     // The connection speaks for the player from now on; one the player had until now is told and closed.
@@ -160,7 +160,7 @@ public sealed class SessionRequests(RequestContext context)
     {
         connection.PlayerId = playerId;
         return context.Online.BindAsync(connection,
-            new WireMessage { { "type", "sessionrefused" }, { "reason", "the account signed in on another connection" }, { "kind", SessionRefusal.SignedInElsewhere } },
+            new WireMessage { { WireMessage.TypeKey, ToGame.SessionRefused.Name }, { "reason", "the account signed in on another connection" }, { "kind", SessionRefusal.SignedInElsewhere } },
             $"player {playerId} signed in on {connection.Peer}");
     }
 
@@ -177,6 +177,6 @@ public sealed class SessionRequests(RequestContext context)
     static void Refuse(PlayerConnection connection, string kind, string reason)
     {
         connection.Log.Warning($"{connection.Peer}: greeting refused: {reason}");
-        connection.Post(new WireMessage { { "type", "sessionrefused" }, { "reason", reason }, { "kind", kind } });
+        connection.Post(new WireMessage { { WireMessage.TypeKey, ToGame.SessionRefused.Name }, { "reason", reason }, { "kind", kind } });
     }
 }
