@@ -106,10 +106,13 @@ public sealed class MatchGrain : Grain, IMatchGrain
             await _lease.DisposeAsync();
     }
 
-    // Whether a second activation found the lease taken since this one began.
+    // Whether a second activation found the lease taken well after this one began: refusals while members are
+    // still joining pass by themselves as the directory settles, so only a lasting loss makes it let go.
+    static readonly TimeSpan SettleFor = TimeSpan.FromSeconds(5);
+
     async Task<bool> UnreachedAsync() =>
         (await _node.Database.QueryAsync("SELECT at FROM cluster_unreached WHERE cluster = @c", r => r.GetInt64(0), ("@c", _node.Name)))
-            .Any(at => at > _activatedAt);
+            .Any(at => at > _activatedAt + (long)SettleFor.TotalMilliseconds);
 
     // While members join, the cluster's directory may let a second member activate the matchmaker too. Only the
     // activation that holds this advisory lock keeps the rooms; another one fails, and its caller tries again until
