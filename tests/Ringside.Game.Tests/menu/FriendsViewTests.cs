@@ -182,6 +182,7 @@ public sealed class FriendsViewTests : IDisposable
         Assert.Equal("WATCHING Bob", Game.TextOf("SpectatorTitle"));
         Assert.False(Game.Find("ChatInput").ActiveSelf);
         Assert.False(Game.Find("SkipButton").ActiveSelf);
+        Assert.False(Game.Find("EmoteButton").ActiveSelf);
 
         Deliver(("type", "watchresult"), ("result", "notplaying"));
         Game.RunFrames(2);
