@@ -354,6 +354,17 @@ public sealed class FriendsViewTests : IDisposable
         Assert.Empty(StaticGeneralManager.messages);
     }
 
+    [Theory]
+    [InlineData(Localization.English, "YOUR PRIZE IS IN THE INBOX: 2 CHAMPIONS PACKS, A MAIN EVENT PACK.")]
+    [InlineData(Localization.Arabic, "جائزتك في صندوق الوارد: حزمتا الأبطال، حزمة الحدث الرئيسي.")]
+    public void ASeasonsEndCountsThePacksOfAKindInItsPrize(string language, string prizeLine)
+    {
+        Localization.instance.ChangeLanguage(language);
+        DeliverSeason(30 * 86400, "1575", "0", endedSeason: "2", endedPlace: "1", endedRating: "2250");
+        Game.RunFrames(20);
+        Assert.Contains(prizeLine, MenuHarness.Newest.contentText.PlainText);
+    }
+
     [Fact]
     public void AListNamesPicturesByReferenceAndEachPictureIsAskedForOnce()
     {
