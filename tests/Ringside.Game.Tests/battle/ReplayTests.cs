@@ -95,14 +95,7 @@ public sealed class ReplayTests
         using var connection = game.Await(server.AcceptAsync(), "the client to connect");
         Assert.Equal("hello", game.Await(connection.ReadAsync(), "the greeting").Type);
         game.RunFrames(2);
-        WireMessage Next(string type)
-        {
-            WireMessage request;
-            do
-                request = game.NextMatchRequest(connection);
-            while (request.Type != type);
-            return request;
-        }
+        WireMessage Next(string type) => game.NextRequest(connection, request => request.Type == type, "a " + type + " request");
         static void Deliver(WireMessage message) => QueueHelper.ProcessServerMessage(message);
 
         game.Tap("MyProfileButton");

@@ -50,17 +50,9 @@ public sealed class FriendsViewTests : IDisposable
     void ClickAt(string name) => ClickAt(Game.Find(name));
 
     /// <summary>The next request that is not the menu's own bookkeeping.</summary>
-    WireMessage Next(params string[] skipping)
-    {
-        var waited = System.Diagnostics.Stopwatch.StartNew();
-        while (waited.Elapsed < FakeGameServer.Patience)
-        {
-            var request = Game.NextMatchRequest(_connection);
-            if (request.Type is not ("iamalive" or "getuserpp" or "getwatchable") && !skipping.Contains(request.Type))
-                return request;
-        }
-        throw new TimeoutException("The request never came.");
-    }
+    WireMessage Next(params string[] skipping) =>
+        Game.NextRequest(_connection, request => !Frames.IsAccountTraffic(request) && request.Type is not ("iamalive" or "getwatchable")
+            && !skipping.Contains(request.Type), "a request");
 
     static void Deliver(params (string Key, string Value)[] entries)
     {
@@ -394,10 +386,12 @@ public sealed class FriendsViewTests : IDisposable
     List<string> AskedForPictures()
     {
         var asked = new List<string>();
-        WireMessage request;
-        while ((request = Game.Await(_connection.ReadAsync(), "a request")).Type != "getleaderboard")
+        Game.NextRequest(_connection, request =>
+        {
             if (request.Type == "getuserpp")
                 asked.Add(request["id"]);
+            return request.Type == "getleaderboard";
+        }, "the next leaderboard request");
         return asked;
     }
 

@@ -31,15 +31,8 @@ public sealed class StoreOnlineTests : IDisposable
     }
 
     /// <summary>The client's requests of a kind, in order, until one satisfies <paramref name="last"/>.</summary>
-    WireMessage NextOfType(string type, Func<WireMessage, bool>? last = null)
-    {
-        while (true)
-        {
-            var request = _menu.Game.Await(_connection.ReadAsync(), "a " + type + " request");
-            if (request.Type == type && (last == null || last(request)))
-                return request;
-        }
-    }
+    WireMessage NextOfType(string type, Func<WireMessage, bool>? last = null) =>
+        _menu.Game.NextRequest(_connection, request => request.Type == type && (last == null || last(request)), "a " + type + " request");
 
     void OpenFromInbox(string entry)
     {

@@ -93,15 +93,28 @@ static class Frames
     /// The client's next request but the account's own traffic on the same connection (its reads, the season's, and its
     /// "update...onserver" uploads), which is passed over.
     /// </summary>
-    public static WireMessage NextMatchRequest(this HeadlessGame game, FakeConnection connection)
+    public static WireMessage NextMatchRequest(this HeadlessGame game, FakeConnection connection) =>
+        game.NextRequest(connection, request => !IsAccountTraffic(request), "a request");
+
+    /// <summary>
+    /// The client's next request that <paramref name="wanted"/> takes, passing over the rest. The menu and the battle
+    /// keep writing on their own ("iamalive" every few seconds), so the patience is for the whole search, not each
+    /// read: a request that never comes fails here instead of being waited for forever.
+    /// </summary>
+    public static WireMessage NextRequest(this HeadlessGame game, FakeConnection connection, Func<WireMessage, bool> wanted, string what)
     {
-        while (true)
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (waited.Elapsed < FakeGameServer.Patience)
         {
-            var request = game.Await(connection.ReadAsync(), "a request");
-            if (request.Type is not ("getdata" or "getseason" or "getfriendrequests" or "getuserpp") && request.Type?.StartsWith("update", StringComparison.Ordinal) != true)
+            var request = game.Await(connection.ReadAsync(), what);
+            if (wanted(request))
                 return request;
         }
+        throw new TimeoutException("Gave up waiting for " + what + ".");
     }
+
+    public static bool IsAccountTraffic(WireMessage request) =>
+        request.Type is "getdata" or "getseason" or "getfriendrequests" or "getuserpp" || request.Type?.StartsWith("update", StringComparison.Ordinal) == true;
 
     /// <summary>Pumps frames until the task ends and returns its result.</summary>
     public static T Await<T>(this HeadlessGame game, Task<T> task, string what)

@@ -56,17 +56,7 @@ public sealed class ProfileViewTests : IDisposable
         return path;
     }
 
-    WireMessage NextUpload()
-    {
-        var waited = System.Diagnostics.Stopwatch.StartNew();
-        while (waited.Elapsed < FakeGameServer.Patience)
-        {
-            var request = Game.Await(_connection.ReadAsync(), "the upload");
-            if (request.Type == "updateimageonserver")
-                return request;
-        }
-        throw new TimeoutException("The request never came.");
-    }
+    WireMessage NextUpload() => Game.NextRequest(_connection, request => request.Type == "updateimageonserver", "the upload");
 
     [Fact]
     public void ADroppedPictureIsShownAtOnceStretchedTo128AndStoredAndSentOnceConnected()

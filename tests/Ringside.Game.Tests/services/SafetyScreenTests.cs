@@ -46,15 +46,7 @@ public sealed class SafetyScreenTests : IDisposable
         Game.RunFrames(2);
     }
 
-    WireMessage Next()
-    {
-        while (true)
-        {
-            var request = Game.NextMatchRequest(_connection);
-            if (request.Type != "iamalive")
-                return request;
-        }
-    }
+    WireMessage Next() => Game.NextRequest(_connection, request => !Frames.IsAccountTraffic(request) && request.Type != "iamalive", "a request");
 
     static void Deliver(params string[] pairs)
     {
