@@ -18,7 +18,7 @@ public sealed class StoreOnlineTests : IDisposable
     public StoreOnlineTests()
     {
         _menu = new MenuHarness(server: new ClientSettings { TcpPort = _server.Port, LocalUdpPort = 0 }, prepare: MenuStart.Settled);
-        _connection = _menu.Game.Await(_server.AcceptAsync(), "the client to connect");
+        _connection = _menu.Game.AcceptGreeted(_server);
         _menu.Game.RunSeconds(0.3f);
         _menu.TapAndSettle("StoreButton");
     }

@@ -1,5 +1,6 @@
 using System.Net;
 using System.Net.Sockets;
+using Ringside.Game.Net;
 using Ringside.Protocol;
 using Ringside.Testing;
 
@@ -88,6 +89,19 @@ static class Frames
     /// <summary>Pumps the game until the condition holds, for at most <paramref name="limit"/> (the fake server's patience by default).</summary>
     public static void PumpUntil(this HeadlessGame game, Func<bool> condition, string what, TimeSpan? limit = null) =>
         game.PumpUntil(condition, what, limit ?? FakeGameServer.Patience);
+
+    /// <summary>
+    /// Takes the client's connection and its greeting, then pumps until the client counts itself connected, which it
+    /// does only after writing the greeting: until then a tap that needs the server is told there is none and sends
+    /// nothing, so a test that went on at once would wait for a request that never comes.
+    /// </summary>
+    public static FakeConnection AcceptGreeted(this HeadlessGame game, FakeGameServer server)
+    {
+        var connection = game.Await(server.AcceptAsync(), "the client to connect");
+        Assert.Equal("hello", game.Await(connection.ReadAsync(), "the greeting").Type);
+        game.PumpUntil(() => Client.IsConnected, "the client to count itself connected");
+        return connection;
+    }
 
     /// <summary>
     /// The client's next request but the account's own traffic on the same connection (its reads, the season's, and its
