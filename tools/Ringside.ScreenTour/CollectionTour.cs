@@ -16,39 +16,9 @@ public static class CollectionTour
 {
     public static void Run(Action draw, Action<HeadlessGame, string> shot)
     {
-        string db = Path.Combine(Path.GetTempPath(), "ringside-tour-" + Guid.NewGuid().ToString("N") + ".db");
-        try
-        {
-            using (var server = Serve(db))
-                Tour(draw, shot, server.Port);
-            OfflinePurchase(draw, shot);
-        }
-        finally
-        {
-            foreach (string file in new[] { db, db + "-wal", db + "-shm" })
-                File.Delete(file);
-        }
-    }
-
-    sealed class TourServer(Ringside.Server.GameServer server, Ringside.Server.Storage.Database database) : IDisposable
-    {
-        public int Port => server.TcpEndPoint.Port;
-
-        public void Dispose()
-        {
-            server.DisposeAsync().AsTask().GetAwaiter().GetResult();
-            database.DisposeAsync().AsTask().GetAwaiter().GetResult();
-        }
-    }
-
-    static TourServer Serve(string db)
-    {
-        var database = Ringside.Server.Storage.Database.OpenSqliteAsync(db).GetAwaiter().GetResult();
-        var server = new Ringside.Server.GameServer(
-            new Ringside.Server.ServerSettings { Bind = System.Net.IPAddress.Loopback, Port = 0, UdpPort = 0 }, database,
-            Ringside.Server.Rules.CardCatalogue.LoadDefault(), new Ringside.Server.ServerLog(_ => { }));
-        server.Start();
-        return new TourServer(server, database);
+        using (var server = new TourServer())
+            Tour(draw, shot, server.Port);
+        OfflinePurchase(draw, shot);
     }
 
     /// <summary>A pack bought with no server to reach: shown at once, and marked as waiting for the server.</summary>
@@ -67,25 +37,12 @@ public static class CollectionTour
         shot(game, "store-waiting-for-server.png");
     }
 
-    // The server answers in real time, whatever the frames' game time.
-    static void WaitFor(HeadlessGame game, Func<bool> condition, string what)
-    {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (clock.Elapsed > TimeSpan.FromSeconds(20))
-                throw new TimeoutException("Gave up waiting for " + what + ".");
-            game.RunFrames(1);
-            Thread.Sleep(2);
-        }
-    }
-
     static void Tour(Action draw, Action<HeadlessGame, string> shot, int port)
     {
         using var game = new HeadlessGame(GameApp.MainScene, seed: 5,
             configure: o => o with { Server = new ClientSettings { TcpPort = port, LocalUdpPort = 0 } }, beforeFirstFrame: MenuStart.Settled);
         game.DrawFrame = draw;
-        WaitFor(game, () => GlobalVar.Get("canplayonline", false), "the server's account");
+        TourServer.WaitFor(game, () => GlobalVar.Get("canplayonline", false), "the server's account");
         User.ownedGifts.Add("g200$RIVAL$Player_1");
         var m = MainManager.Current!;
         void Settle(float seconds = 0.8f) => game.RunSeconds(seconds);
@@ -96,7 +53,7 @@ public static class CollectionTour
         Settle(0.4f);
         shot(game, "store-confirm-pack.png");
         game.Tap(StaticGeneralManager.messages[^1].Node.FindDescendant("YesButton")!);
-        WaitFor(game, () => User.WaitingForServerCount == 0 && StaticGeneralManager.messages.Count > 0, "the purchase's answer");
+        TourServer.WaitFor(game, () => User.WaitingForServerCount == 0 && StaticGeneralManager.messages.Count > 0, "the purchase's answer");
         Settle(0.4f);
         shot(game, "store-purchased.png");
         game.Tap(StaticGeneralManager.messages[^1].Node.FindDescendant("OkButton")!);
@@ -114,7 +71,7 @@ public static class CollectionTour
         Settle(0.5f);
         shot(game, "pack-before.png");
         game.Tap("PackButton");
-        WaitFor(game, () => m.OpenedPack!.CardViews.Count > 0, "the opened pack's cards");
+        TourServer.WaitFor(game, () => m.OpenedPack!.CardViews.Count > 0, "the opened pack's cards");
         game.RunSeconds(0.35f);
         shot(game, "pack-opening.png");
         game.RunSeconds(1.2f);
@@ -147,7 +104,7 @@ public static class CollectionTour
         shot(game, "locker-drag.png");
         Input.QueuePointerUp(new System.Numerics.Vector2(420, 330));
         game.RunSeconds(0.3f);
-        WaitFor(game, () => User.WaitingForServerCount == 0, "the deck's answer");
+        TourServer.WaitFor(game, () => User.WaitingForServerCount == 0, "the deck's answer");
         game.RunSeconds(0.3f);
         shot(game, "locker-dropped.png");
         // The drop scrolled the deck row to the dropped card: the first card wholly on screen is tapped.
@@ -209,7 +166,7 @@ public static class CollectionTour
         game.Tap("DeckOptionsCloseButton");
         settle(0.5f);
         game.Tap("NewDeckTab");
-        WaitFor(game, () => User.WaitingForServerCount == 0, "the decks' answers");
+        TourServer.WaitFor(game, () => User.WaitingForServerCount == 0, "the decks' answers");
         settle(0.5f);
         shot(game, "locker-deck-tabs.png");
         game.Tap("DeckTab1");
@@ -238,7 +195,7 @@ public static class CollectionTour
         Clipboard.SetText(DeckCode.Write(owned.Concat(lacking).Concat(lacking.Take(1))));
         game.Tap("PasteDeckCodeButton");
         game.Tap("ImportDeckButton");
-        WaitFor(game, () => User.WaitingForServerCount == 0, "the imported deck's answer");
+        TourServer.WaitFor(game, () => User.WaitingForServerCount == 0, "the imported deck's answer");
         settle(0.5f);
         shot(game, "locker-deck-imported.png");
         game.Find<InputField>("DeckCodeField").Text = "";

@@ -4,6 +4,7 @@ using Ringside.Game.Account;
 using Ringside.Game.Battle;
 using Ringside.Game.Foundation;
 using Ringside.Game.Menu;
+using Ringside.Game.Net;
 using Ringside.Game.Platform;
 using Ringside.Game.Services;
 using Ringside.Testing;
@@ -90,27 +91,34 @@ public static class FirstHourTour
         Settle(game);
     }
 
+    /// <summary>
+    /// Against a server of the tour's own, as <c>./play</c> runs: the server gives the coins and the pack (through
+    /// redeem codes typed in the store), draws the pack's cards and performs the level-up.
+    /// </summary>
     static void Menu(Action draw, Action<HeadlessGame, string> shot)
     {
-        using var game = new HeadlessGame(GameApp.MainScene, seed: 5, configure: o => o with { StarterDeck = true },
+        using var server = new TourServer();
+        server.AddCode("TOURCOINS", "c20000");
+        server.AddCode("TOURPACK", "p3");
+        using var game = new HeadlessGame(GameApp.MainScene, seed: 5,
+            configure: o => o with { Server = new ClientSettings { TcpPort = server.Port, LocalUdpPort = 0 } },
             beforeFirstFrame: () =>
             {
                 MenuStart.Settled();
                 PreferenceStore.SetInt("deckeditortutorialdone", 1);
             });
         game.DrawFrame = draw;
+        TourServer.WaitFor(game, () => GlobalVar.Get("canplayonline", false), "the server's account");
         Settle(game, 0.5f);
         var m = MainManager.Current!;
-        User.DepositCoins(20000);
-        User.AddPackToUserOwnedPacks(3, true);
-        m.RefreshPacks();
 
-        PreferenceStore.SetInt("dailycollectable", 1);
         game.Tap("DailyPrizeButton");
         Settle(game);
         game.Tap("Day1");
+        TourServer.WaitFor(game, () => StaticGeneralManager.messages.Count > 0, "the day's prize");
         Settle(game, 0.5f);
         Answer(game, "OkButton");
+        TourServer.WaitForAnswers(game, "the day's prize");
         game.Tap("DailyPrizeButton");
         Settle(game);
         shot(game, "daily-collected.png");
@@ -119,6 +127,8 @@ public static class FirstHourTour
 
         game.Tap("StoreButton");
         Settle(game);
+        TourServer.Redeem(game, "TOURCOINS");
+        TourServer.Redeem(game, "TOURPACK");
         game.Tap(game.Find("PackOffer0").FindDescendant("BuyButton")!);
         Settle(game, 0.4f);
         shot(game, "store-question.png");
@@ -128,6 +138,7 @@ public static class FirstHourTour
         game.Tap("InboxPack0");
         Settle(game, 0.5f);
         game.Tap("PackButton");
+        TourServer.WaitFor(game, () => m.OpenedPack!.CardViews.Count > 0, "the opened pack's cards");
         game.RunSeconds(0.3f);
         shot(game, "pack-cards-flying.png");
         game.RunSeconds(1.2f);
@@ -152,6 +163,8 @@ public static class FirstHourTour
         game.Tap(m.LevelUpButton);
         Settle(game, 0.4f);
         Answer(game, "YesButton");
+        TourServer.WaitForAnswers(game, "the level-up");
+        Settle(game, 0.4f);
         while (StaticGeneralManager.messages.Count > 0)
             Answer(game, "OkButton");
         game.Tap("CardEditorCloseButton");
@@ -164,10 +177,17 @@ public static class FirstHourTour
         game.RunFrames(2);
         var drop = HeadlessGame.CenterOf(m.deckList) + new Vector2(m.deckList.RectSize.X / 2 - 100, 0);
         game.Drag(m.inventoryRow.WidgetOf(last)!, drop, steps: 12, holdSeconds: 0.35f);
+        TourServer.WaitForAnswers(game, "the dropped card");
         Settle(game, 0.4f);
         shot(game, "locker-dropped-in-view.png");
 
-        User.deckCards = User.deckCards.Take(19).ToList();
+        // Two cards back out of the deck leave it one short of a battle's twenty.
+        while (User.deckCards.Count > 19)
+        {
+            game.Drag(m.deckRow.Widgets.First(w => HeadlessGame.CenterOf(w).X > 120), HeadlessGame.CenterOf(m.inventoryList), steps: 12, holdSeconds: 0.35f);
+            TourServer.WaitForAnswers(game, "the card taken out of the deck");
+            Settle(game, 0.4f);
+        }
         game.Tap("BackButton");
         Settle(game);
         game.Tap("LadderTile");

@@ -30,12 +30,15 @@ public static partial class User
         }
     }
 
-    /// <summary>The name a deck shows: its own, or "DECK" and its number when it has none.</summary>
+    /// <summary>The name a deck shows: its own, or "DECK" and its number when it has none; upper case, as the game's own texts.</summary>
     public static string DeckName(SavedDecks decks, int index) => DeckCaption(decks, index).ToString()!;
 
-    /// <summary>The deck's name as a value of a text that stays on screen: a deck without a name follows a change of language.</summary>
+    /// <summary>
+    /// The deck's name as a value of a text that stays on screen: a deck without a name follows a change of language.
+    /// A typed name shows upper case beside the game's own texts; it is kept as typed.
+    /// </summary>
     public static object DeckCaption(SavedDecks decks, int index) =>
-        decks.Decks[index].Name is { Length: > 0 } name ? name : LocalizedText.Term("decks.defaultname", (index + 1).ToString(CultureInfo.InvariantCulture));
+        decks.Decks[index].Name is { Length: > 0 } name ? name.ToUpperInvariant() : LocalizedText.Term("decks.defaultname", (index + 1).ToString(CultureInfo.InvariantCulture));
 
     /// <summary>Makes another deck the one battles use.</summary>
     public static bool ChooseDeck(int index) =>

@@ -54,6 +54,8 @@ public sealed partial class GameManager
         pauseButton.ActiveSelf = false;
         chatInput.ActiveSelf = false;
         chatSendButton.ActiveSelf = false;
+        // An onlooker has no seat to send an emote from.
+        emoteButton.ActiveSelf = false;
         spectatorControls.ActiveSelf = true;
         spectatorTitle.Localized("watch.watching", RichText.Escape(_friend.Name));
         // Neither deck is the onlooker's own.

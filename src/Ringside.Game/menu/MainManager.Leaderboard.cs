@@ -15,7 +15,7 @@ public sealed partial class MainManager
     public MenuOverlay leaderboard = null!;
     public ScrollList leaderboardContent = null!;
     public Node loadingObject = null!, containerObject = null!, ownRankHolder = null!;
-    public TextNode ownRankEmptyText = null!, leaderboardSubtitle = null!;
+    public TextNode ownRankEmptyText = null!, leaderboardSubtitle = null!, leaderboardEmptyText = null!;
     public Button eventTabButton = null!, rankedTabButton = null!;
     /// <summary>Whether the RANKED tab is shown; the event's otherwise.</summary>
     public bool rankedTab;
@@ -121,6 +121,9 @@ public sealed partial class MainManager
         containerObject.ActiveSelf = true;
         string ownID = GlobalVar.Get("userid", "");
         var rows = SocialLists.Ordered(SocialLists.Leaderboard(leaderboardText));
+        // An empty list says so, rather than leaving a blank panel that reads as still loading.
+        leaderboardEmptyText.ActiveSelf = rows.Count == 0;
+        leaderboardEmptyText.Localized(ranked ? "leaderboard.ranked.empty" : "leaderboard.empty");
         for (int i = 0; i < rows.Count; i++)
         {
             var r = rows[i];

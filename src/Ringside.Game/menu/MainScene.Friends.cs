@@ -65,6 +65,7 @@ public static partial class MainScene
         list.Content.Size = new Vector2(LeaderboardElement.Width, 0);
         list.Content.AddBehaviour(new ScrollContentAdjuster());
         m.leaderboardContent = list;
+        m.leaderboardEmptyText = container.Add(Ui.Label("LeaderboardEmpty", "", 20, theme.TextMuted, bold: true).Localized("leaderboard.empty").At(0, 120, 700, 80));
         panel.Add(Ui.Label("OwnRankTitle", "", 16, theme.TextMuted, bold: true, align: TextAlign.Start).Localized("leaderboard.yourplace").At(54, 530, 300, 22));
         m.ownRankHolder = panel.Add(new Node("OwnRank").At(50, 556, 700, LeaderboardElement.Height));
         m.ownRankEmptyText = panel.Add(Ui.Label("OwnRankEmpty", "", 16, theme.Text, bold: true).Localized("leaderboard.noscore").At(50, 556, 700, LeaderboardElement.Height));

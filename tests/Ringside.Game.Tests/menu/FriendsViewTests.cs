@@ -173,6 +173,7 @@ public sealed class FriendsViewTests : IDisposable
         Assert.Equal("WATCHING Bob", Game.TextOf("SpectatorTitle"));
         Assert.False(Game.Find("ChatInput").ActiveSelf);
         Assert.False(Game.Find("SkipButton").ActiveSelf);
+        Assert.False(Game.Find("EmoteButton").ActiveSelf);
 
         Deliver(("type", "watchresult"), ("result", "notplaying"));
         Game.RunFrames(2);
@@ -262,6 +263,7 @@ public sealed class FriendsViewTests : IDisposable
         var own = _menu.M.ownRankHolder.Children.Single().GetBehaviour<LeaderboardElement>()!;
         Assert.Equal(("#1234", "2"), (own.rankText.PlainText, own.userScoreText.PlainText));
         Assert.False(_menu.M.loadingObject.ActiveSelf);
+        Assert.False(_menu.M.leaderboardEmptyText.ActiveSelf);
     }
 
     static void DeliverSeason(long secondsLeft, string rating, string place, string endedSeason = "0", string endedPlace = "0", string endedRating = "0") =>
@@ -310,10 +312,16 @@ public sealed class FriendsViewTests : IDisposable
         Assert.DoesNotContain(m.ownRankHolder.Children, c => !c.IsDestroyed);
         Assert.Equal("NOT PLACED YET: PLAY A RANDOM OPPONENT TO JOIN THIS SEASON'S RANKING", m.ownRankEmptyText.PlainText);
         Assert.True(m.ownRankEmptyText.ActiveSelf);
+        // Nobody placed at all: the list says so instead of standing blank.
+        Assert.Equal("NOBODY IS PLACED THIS SEASON YET.", m.leaderboardEmptyText.PlainText);
+        Assert.True(m.leaderboardEmptyText.ActiveSelf);
 
         ClickAt("EventTabButton");
         Assert.Equal(("getleaderboard", "getownrank"), (Next().Type, Next().Type));
         Assert.Equal("THE QUILLON CUP: EVERY WIN ADDS TO YOUR SCORE.", m.leaderboardSubtitle.PlainText);
+        Deliver(("type", "leaderboard"), ("leaderboard", ""));
+        Game.RunFrames(2);
+        Assert.Equal("NOBODY HAS A QUILLON CUP SCORE YET.", m.leaderboardEmptyText.PlainText);
     }
 
     [Fact]

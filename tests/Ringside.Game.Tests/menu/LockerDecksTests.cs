@@ -65,11 +65,13 @@ public sealed class LockerDecksTests : IDisposable
         TypeInto("DeckNameField", "Beatdown;!");
         TapAndWait("RenameDeckButton");
         Assert.Equal("Beatdown!", User.Decks.ActiveDeck.Name);
-        Assert.Equal("Beatdown!", Game.Find<Button>("DeckTab1").Label!.PlainText);
-        Assert.Equal("DECK: Beatdown! (1 CARDS)", m.activeDeckLabels[0].PlainText);
+        // Kept as typed; shown upper case beside the game's own texts.
+        Assert.Equal("BEATDOWN!", Game.Find<Button>("DeckTab1").Label!.PlainText);
+        Assert.Equal("DECK: BEATDOWN! (1 CARDS)", m.activeDeckLabels[0].PlainText);
+        Assert.Equal("THE DECK IS NOW CALLED BEATDOWN!.", Game.TextOf("DeckOptionsStatus"));
 
         TapAndWait("DeleteDeckButton");
-        Assert.Equal("DELETE THE DECK Beatdown!? ITS CARDS STAY IN YOUR COLLECTION.", MenuHarness.Newest.Content);
+        Assert.Equal("DELETE THE DECK BEATDOWN!? ITS CARDS STAY IN YOUR COLLECTION.", MenuHarness.Newest.Content);
         _menu.Answer("YesButton");
         Assert.Equal((1, 0), (User.Decks.Decks.Count, User.Decks.Active));
         Assert.Equal(first, User.deckCards.Select(c => c.cardUserID).Order());
@@ -173,7 +175,7 @@ public sealed class LockerDecksTests : IDisposable
         Assert.Equal((2, 1), (User.Decks.Decks.Count, User.Decks.Active));
         Assert.Equal(ids.Take(2), User.deckCards.Select(c => c.cardUserID).Order());
         Assert.Equal(ids, User.Decks.Decks[0].Cards.Order());
-        Assert.Equal("Two", Game.Find<Button>("DeckTab1").Label!.PlainText);
+        Assert.Equal("TWO", Game.Find<Button>("DeckTab1").Label!.PlainText);
         Assert.Equal(2, _menu.M.deckRow.Cards.Count);
     }
 
