@@ -205,6 +205,8 @@ public sealed partial class GameManager
             WatchStarted = WatchStarted,
             WatchMoved = WatchMoved,
             WatchEnded = WatchEnded,
+            WatchedPlayerAway = WatchedPlayerAway,
+            WatchedPlayerBack = WatchedPlayerBack,
         };
     }
 
