@@ -57,6 +57,8 @@ public sealed class BattleMessageTarget
     public Action<Ringside.Rules.BattleAction, Ringside.Rules.CardState?>? WatchMoved;
     /// <summary>The watched battle ended with this side's win ("watchend").</summary>
     public Action<int>? WatchEnded;
+    /// <summary>An emote in the watched battle, sent by this side.</summary>
+    public Action<string, int>? WatchEmoted;
 }
 
 /// <summary>
