@@ -33,6 +33,8 @@ public static class ToGame
     public static readonly MessageType BattleEnd = new("battleend");
     public static readonly MessageType WatchStart = new("watchstart");
     public static readonly MessageType WatchEnd = new("watchend");
+    public static readonly MessageType WatchAway = new("watchaway");
+    public static readonly MessageType WatchBack = new("watchback");
     public static readonly MessageType Spectators = new("spectators");
     public static readonly MessageType PhaseAndTurn = new("phaseandturn");
     public static readonly MessageType WatchMove = new("watchmove");

@@ -117,6 +117,33 @@ public sealed class SpectatorTests
         }
     }
 
+    [Fact]
+    public async Task AnOnlookerIsToldOfAPlayersReconnectWaitAsTheOtherPlayerIsAndOfTheReturn()
+    {
+        await using var server = await TestServer.StartAsync(pacing: Paced with { ReconnectTicks = 300 });
+        using var a = await server.JoinAsync("Player_A", "ANNA");
+        using var b = await server.JoinAsync("Player_B", "BORIS");
+        using var fan = await server.JoinAsync("Player_F");
+        await BefriendAsync(fan, a);
+        var (first, second) = await StartBattleAsync(a, b);
+        await WatchAsync(fan, a);
+        Assert.Equal("watching", await ResultAsync(fan));
+        var heard = new List<WireMessage>();
+        var start = await NextAsync(fan, "watchstart", heard);
+        string side = start["name0"] == first.Name ? "0" : "1";
+
+        first.Dispose();
+        Assert.Equal("300", (await second.ExpectAsync("opponentreconnecting", skipping: "spectators"))["seconds"]);
+        var away = await NextAsync(fan, "watchaway", heard);
+        Assert.Equal((side, "300"), (away["side"], away["seconds"]));
+        Assert.Equal((side, "299"), ((await NextAsync(fan, "watchaway", heard)) is var next ? (next["side"], next["seconds"]) : default));
+
+        using var back = await server.ReconnectAsync(first);
+        await back.LoadedAsync();
+        await second.OpponentBackAsync();
+        Assert.Equal(side, (await NextAsync(fan, "watchback", heard))["side"]);
+    }
+
     // A round trip to the server: everything it sent before the answer is read into the list.
     static async Task AskAsync(TestClient c, List<WireMessage> heard)
     {

@@ -49,6 +49,10 @@ public sealed class WriteBehindTests
         public async Task<long> StoredAsync(string id, string column) =>
             (await Database.Database.QueryAsync($"SELECT {column} FROM players WHERE player_id = @id", r => r.GetInt64(0), ("@id", id))).Single();
 
+        // The profile is what goes through the writer behind memory; the economy writes in its own transactions.
+        public async Task<string> StoredProfileAsync(string id) =>
+            (await Database.Database.QueryAsync("SELECT profile FROM players WHERE player_id = @id", r => r.GetString(0), ("@id", id))).Single();
+
         // Renaming the table makes every write fail until it is named back.
         public Task RefuseWritesAsync() => Database.Database.ExecuteAsync("ALTER TABLE players RENAME TO players_away");
 
@@ -76,17 +80,17 @@ public sealed class WriteBehindTests
         await using var store = await Store.StartAsync(backend, "Player_a", "Player_b");
         await store.RefuseWritesAsync();
 
-        await store.Players.SetMoneyAsync("Player_a", 4321, 5);
-        await store.Players.SetLevelAsync("Player_b", 7, 150);
+        await store.Players.SetProfileAsync("Player_a", "first");
+        await store.Players.SetProfileAsync("Player_b", "other");
         await store.UntilAsync(() => Task.FromResult(store.Logged("writing the changes of 2 account(s) failed")));
-        await store.Players.SetMoneyAsync("Player_a", 4400, 6);
+        await store.Players.SetProfileAsync("Player_a", "second");
         await store.AcceptWritesAsync();
 
-        await store.UntilAsync(async () => await store.StoredAsync("Player_a", "coins") == 4400);
-        Assert.Equal((6L, 7L, 150L), (await store.StoredAsync("Player_a", "crystals"), await store.StoredAsync("Player_b", "level"), await store.StoredAsync("Player_b", "xp")));
+        await store.UntilAsync(async () => await store.StoredProfileAsync("Player_a") == "second");
+        Assert.Equal("other", await store.StoredProfileAsync("Player_b"));
         // The writer lives on after its failures.
-        await store.Players.SetRtcProgressAsync("Player_b", 9);
-        await store.UntilAsync(async () => await store.StoredAsync("Player_b", "rtc_progress") == 9);
+        await store.Players.SetProfileAsync("Player_b", "later");
+        await store.UntilAsync(async () => await store.StoredProfileAsync("Player_b") == "later");
     }
 
     [Theory]
@@ -94,14 +98,15 @@ public sealed class WriteBehindTests
     public async Task WhatCannotBeWrittenAtTheStopIsReportedByPlayer(string backend)
     {
         await using var store = await Store.StartAsync(backend, "Player_a", "Player_b");
+        string before = await store.StoredProfileAsync("Player_b");
         await store.RefuseWritesAsync();
-        await store.Players.SetMoneyAsync("Player_b", 4321, 5);
+        await store.Players.SetProfileAsync("Player_b", "lost");
 
         await store.StopAsync();
         await store.AcceptWritesAsync();
 
         Assert.True(store.Logged("ACCOUNT CHANGES LOST: the server stops and could not write the changes of 1 account(s): Player_b"));
-        Assert.Equal(1000, await store.StoredAsync("Player_b", "coins"));
+        Assert.Equal(before, await store.StoredProfileAsync("Player_b"));
     }
 
     [Theory]
@@ -112,10 +117,10 @@ public sealed class WriteBehindTests
         // Another writer (a second server, an admin) sets the level behind this store's copy.
         await store.Database.Database.ExecuteAsync("UPDATE players SET level = 30, wins = 4 WHERE player_id = 'Player_a'");
 
-        await store.Players.SetMoneyAsync("Player_a", 4321, 5);
+        await store.Players.SetProfileAsync("Player_a", "mine");
 
-        await store.UntilAsync(async () => await store.StoredAsync("Player_a", "coins") == 4321);
-        Assert.Equal(30, await store.StoredAsync("Player_a", "level"));
+        await store.UntilAsync(async () => await store.StoredProfileAsync("Player_a") == "mine");
+        Assert.Equal((30L, 4L), (await store.StoredAsync("Player_a", "level"), await store.StoredAsync("Player_a", "wins")));
     }
 
     [Fact]
@@ -126,11 +131,11 @@ public sealed class WriteBehindTests
         store.Players.InUse = id => { lock (present) return present.Contains(id); };
         var released = new List<string>();
         store.Players.Released = id => { lock (released) released.Add(id); };
-        await store.Players.SetMoneyAsync("Player_gone", 4321, 5);
+        await store.Players.SetProfileAsync("Player_gone", "gone");
         await store.UntilAsync(() => Task.FromResult(store.Players.KeptCount == 2));
 
         await store.RefuseWritesAsync();
-        await store.Players.SetMoneyAsync("Player_unwritten", 77, 1);
+        await store.Players.SetProfileAsync("Player_unwritten", "unwritten");
         lock (present)
             present.Remove("Player_unwritten");
         await store.UntilAsync(() => Task.FromResult(store.Logged("failed")));
@@ -141,6 +146,6 @@ public sealed class WriteBehindTests
         await store.UntilAsync(() => Task.FromResult(store.Players.KeptCount == 1));
         lock (released)
             Assert.Equal(["Player_gone", "Player_unwritten"], released);
-        Assert.Equal((4321L, 77L), ((await store.Players.FindAsync("Player_gone"))!.Coins, (await store.Players.FindAsync("Player_unwritten"))!.Coins));
+        Assert.Equal(("gone", "unwritten"), ((await store.Players.FindAsync("Player_gone"))!.Profile, (await store.Players.FindAsync("Player_unwritten"))!.Profile));
     }
 }

@@ -122,12 +122,16 @@ public static partial class User
     {
         string request = failure["request"], requestId = failure["requestid"];
         Log.Warning("The server couldn't serve \"" + request + "\": " + failure["reason"]);
-        if (requestId.Length > 0 && ChangeAnswered.TryGetValue(request, out var show))
+        bool live = false;
+        if (requestId.Length > 0)
         {
-            bool live = _sentLive.Remove(requestId);
+            live = _sentLive.Remove(requestId);
             var pending = ReadPendingChanges();
             if (pending.RemoveAll(p => p.Id == requestId) > 0)
                 SavePendingChanges(pending);
+        }
+        if (requestId.Length > 0 && ChangeAnswered.TryGetValue(request, out var show))
+        {
             _failing = true;
             try
             {

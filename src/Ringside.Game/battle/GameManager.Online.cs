@@ -206,6 +206,8 @@ public sealed partial class GameManager
             WatchMoved = WatchMoved,
             WatchEnded = WatchEnded,
             WatchEmoted = WatchEmoted,
+            WatchedPlayerAway = WatchedPlayerAway,
+            WatchedPlayerBack = WatchedPlayerBack,
         };
     }
 

@@ -132,6 +132,21 @@ public sealed partial class GameManager
             ShowWatchEnd(winner);
     }
 
+    /// <summary>"watchaway": a watched player dropped; the onlooker sees the countdown the other player sees, under the away player's name.</summary>
+    void WatchedPlayerAway(int side, int seconds)
+    {
+        if (Watched == null || battleOver)
+            return;
+        ShowInfo("watch.away", side == 0 ? Watched.Name0 : Watched.Name1, seconds);
+    }
+
+    /// <summary>"watchback": the player is back and the battle goes on.</summary>
+    void WatchedPlayerBack()
+    {
+        if (Watched != null && !battleOver)
+            HideInfo();
+    }
+
     /// <summary>"spectators": how many watch now, shown to the players and to the onlookers.</summary>
     public void ShowSpectators(int count)
     {

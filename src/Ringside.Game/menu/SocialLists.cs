@@ -64,17 +64,13 @@ public static class SocialLists
         var rows = new List<LeaderboardEntry>();
         foreach (var entry in Entries(text, "$lbsep$"))
         {
-            int id = entry.IndexOf("#id#", StringComparison.Ordinal);
-            int image = id < 0 ? -1 : entry.IndexOf("#image#", id, StringComparison.Ordinal);
-            int score = image < 0 ? -1 : entry.IndexOf("#score#", image, StringComparison.Ordinal);
-            if (score < 0)
+            if (Cut(entry, "#id#", "#image#", "#score#") is not [var name, var id, var image, var scoreText])
             {
                 Incomplete("leaderboard", entry);
                 continue;
             }
-            string scoreText = entry[(score + 7)..];
             int value = int.TryParse(scoreText, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) ? v : 0;
-            rows.Add(new LeaderboardEntry(entry[..id], entry[(id + 4)..image], entry[(image + 7)..score], scoreText, value));
+            rows.Add(new LeaderboardEntry(name, id, image, scoreText, value));
         }
         return rows;
     }
@@ -85,23 +81,40 @@ public static class SocialLists
         var battles = new List<PlayedBattleEntry>();
         foreach (var entry in Entries(text, "$battle"))
         {
-            int id = entry.IndexOf("#id#", StringComparison.Ordinal);
-            int opponent = id < 0 ? -1 : entry.IndexOf("#opponent#", id, StringComparison.Ordinal);
-            int won = opponent < 0 ? -1 : entry.IndexOf("#won#", opponent, StringComparison.Ordinal);
-            int at = won < 0 ? -1 : entry.IndexOf("#at#", won, StringComparison.Ordinal);
-            if (at < 0 || !long.TryParse(entry[(id + 4)..opponent], NumberStyles.Integer, CultureInfo.InvariantCulture, out long battleId)
-                || !long.TryParse(entry[(at + 4)..], NumberStyles.Integer, CultureInfo.InvariantCulture, out long ended))
+            if (Cut(entry, "#id#", "#opponent#", "#won#", "#at#") is not [_, var id, var opponent, var won, var at]
+                || !long.TryParse(id, NumberStyles.Integer, CultureInfo.InvariantCulture, out long battleId)
+                || !long.TryParse(at, NumberStyles.Integer, CultureInfo.InvariantCulture, out long ended))
             {
                 Incomplete("battle", entry);
                 continue;
             }
-            battles.Add(new PlayedBattleEntry(battleId, entry[(opponent + 10)..won], entry[(won + 5)..at] == "1", ended));
+            battles.Add(new PlayedBattleEntry(battleId, opponent, won == "1", ended));
         }
         return battles;
     }
 
     /// <summary>Highest score first; equal scores keep their order.</summary>
     public static List<LeaderboardEntry> Ordered(IEnumerable<LeaderboardEntry> rows) => rows.OrderByDescending(r => r.ScoreValue).ToList();
+
+    /// <summary>
+    /// The entry's fields between markers that stand in this order: the text before the first marker, then the
+    /// text after each up to the next; null when a marker is missing.
+    /// </summary>
+    static string[]? Cut(string entry, params string[] markers)
+    {
+        var fields = new string[markers.Length + 1];
+        int start = 0;
+        for (int i = 0; i < markers.Length; i++)
+        {
+            int at = entry.IndexOf(markers[i], start, StringComparison.Ordinal);
+            if (at < 0)
+                return null;
+            fields[i] = entry[start..at];
+            start = at + markers[i].Length;
+        }
+        fields[^1] = entry[start..];
+        return fields;
+    }
 
     static IEnumerable<string> Entries(string text, string separator) =>
         text.Split(separator, StringSplitOptions.RemoveEmptyEntries).Where(e => e.Length > 0);

@@ -73,6 +73,8 @@ public sealed class QueueHelper : Behaviour
         [ToGame.WatchStart.Name] = m => Battle.WatchStarted?.Invoke(m),
         [ToGame.WatchMove.Name] = WatchMove,
         [ToGame.WatchEnd.Name] = m => Battle.WatchEnded?.Invoke(Int(m, "winner")),
+        [ToGame.WatchAway.Name] = m => Battle.WatchedPlayerAway?.Invoke(Int(m, "side"), Int(m, "seconds")),
+        [ToGame.WatchBack.Name] = _ => Battle.WatchedPlayerBack?.Invoke(),
         [ToGame.Watchable.Name] = m => Menu.ShowWatchable?.Invoke(m["ids"]),
         [ToGame.Battles.Name] = m => Ringside.Game.Menu.BattleHistoryView.Shown?.ServerBattles(m["battles"]),
         [ToGame.Replay.Name] = m => Ringside.Game.Menu.BattleHistoryView.Shown?.ReplayArrived(m),

@@ -212,6 +212,7 @@ public sealed class Room
         seat.AwayTicks = 0;
         _log.Info($"room {Id}: {seat.PlayerId} is back");
         OpponentOf(seat).Connection.Post(new WireMessage { { WireMessage.TypeKey, ToGame.OpponentBack.Name } });
+        Publish(new WireMessage { { WireMessage.TypeKey, ToGame.WatchBack.Name }, { "side", Number(seat.Side) } });
         connection.Post(WithTable(new WireMessage { { WireMessage.TypeKey, ToGame.BattleState.Name } }, seat));
     }
 
@@ -253,8 +254,12 @@ public sealed class Room
         }
     }
 
-    void PostReconnecting(Seat away) =>
+    // Onlookers see the same countdown, in its place among the moves they are shown.
+    void PostReconnecting(Seat away)
+    {
         OpponentOf(away).Connection.Post(new WireMessage { { WireMessage.TypeKey, ToGame.OpponentReconnecting.Name }, { "seconds", Number(away.AwayTicks) } });
+        Publish(new WireMessage { { WireMessage.TypeKey, ToGame.WatchAway.Name }, { "side", Number(away.Side) }, { "seconds", Number(away.AwayTicks) } });
+    }
 
     internal void End(string why)
     {

@@ -304,18 +304,6 @@ public sealed partial class PlayerStore(Database database, ServerLog? log = null
         return true;
     }
 
-    public Task SetMoneyAsync(string playerId, long coins, long crystals) => Change(playerId, AccountColumns.Money, r => r with { Coins = coins, Crystals = crystals });
-
-    public Task SetLevelAsync(string playerId, long level, long xp) => Change(playerId, AccountColumns.Level, r => r with { Level = level, Xp = xp });
-
-    public Task SetCardsAsync(string playerId, string cards, string deckCards) => Change(playerId, AccountColumns.Cards, r => r with { Cards = cards, DeckCards = deckCards });
-
-    public Task SetRtcProgressAsync(string playerId, long progress) => Change(playerId, AccountColumns.RtcProgress, r => r with { RtcProgress = progress });
-
-    public Task SetEvent2ProgressAsync(string playerId, string progress) => Change(playerId, AccountColumns.Event2Progress, r => r with { Event2Progress = progress });
-
-    public Task SetInboxAsync(string playerId, string inbox) => Change(playerId, AccountColumns.Inbox, r => r with { Inbox = inbox });
-
     public Task SetProfileAsync(string playerId, string profile) => Change(playerId, AccountColumns.Profile, r => r with { Profile = profile });
 
     /// <summary>
@@ -356,12 +344,6 @@ public sealed partial class PlayerStore(Database database, ServerLog? log = null
             _ranking.Release();
         }
     }
-
-    /// <summary>An online battle's result: one win for the winner and one loss for the loser, together.</summary>
-    public Task RecordResultAsync(string winnerId, string loserId) =>
-        database.InTransactionAsync(async (connection, transaction) =>
-            await Database.ExecuteAsync(connection, transaction, "UPDATE players SET wins = wins + 1 WHERE player_id = @id", ("@id", winnerId))
-            + await Database.ExecuteAsync(connection, transaction, "UPDATE players SET losses = losses + 1 WHERE player_id = @id", ("@id", loserId)));
 
     /// <summary>The online battles the player won and lost.</summary>
     public async Task<(long Wins, long Losses)> ResultsAsync(string playerId) =>

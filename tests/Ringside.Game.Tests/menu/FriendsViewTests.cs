@@ -36,15 +36,11 @@ public sealed class FriendsViewTests : IDisposable
 
     HeadlessGame Game => _menu.Game;
 
-    /// <summary>Presses and releases at the node's centre, through the same input queue the window feeds.</summary>
+    /// <summary>Presses and releases at the node's centre, through the same input queue the window feeds, and lets a frame pass.</summary>
     void ClickAt(Node node)
     {
-        var p = HeadlessGame.CenterOf(node);
-        Input.QueuePointerMove(p);
-        Input.QueuePointerDown(p);
+        Game.Tap(node);
         Game.RunFrames(1);
-        Input.QueuePointerUp(p);
-        Game.RunFrames(2);
     }
 
     void ClickAt(string name) => ClickAt(Game.Find(name));
@@ -195,6 +191,35 @@ public sealed class FriendsViewTests : IDisposable
         Deliver(("type", "watchresult"), ("result", "notplaying"));
         Game.RunFrames(2);
         Assert.Equal("THIS BATTLE IS OVER", MenuHarness.Newest.contentText.PlainText);
+    }
+
+    [Fact]
+    public void AnOnlookerSeesAWatchedPlayersReconnectWaitUnderTheirNameUntilTheyAreBack()
+    {
+        OpenFriends();
+        Deliver(("type", "friends"), ("friends", "#id#Player_2#name#Bob"));
+        Game.RunFrames(2);
+        Assert.Equal("getwatchable", Game.NextMatchRequest(_connection).Type);
+        Deliver(("type", "watchable"), ("ids", "Player_2"));
+        Game.RunFrames(2);
+        ClickAt(Entries(_menu.M.friendsPVPContent)[0].button);
+        Game.RunUntil(() => Ringside.Game.Battle.GameManager.Current is { spectating: true }, 5, "the battle scene");
+        Game.RunFrames(2);
+        var onlooker = Ringside.Game.Battle.GameManager.Current!;
+        var deck = Ringside.Game.Account.User.deckCards.Select(Ringside.Game.Battle.GameManager.StateOf).ToArray();
+        var start = new WireMessage { { "type", "watchstart" }, { "name0", "Bob" }, { "name1", "Cy" } };
+        foreach (var (key, value) in Ringside.Rules.WatchRecord.As(Ringside.Rules.WatchRecord.Onlooker, deck, deck, 150, 150, true, true, [], Ringside.Rules.BattleState.NoWinner).Fields())
+            start.Add(key, value);
+        QueueHelper.ProcessServerMessage(start);
+        Game.RunFrames(2);
+
+        Deliver(("type", "watchaway"), ("side", "1"), ("seconds", "57"));
+        Game.RunFrames(1);
+        Assert.True(onlooker.infoPanel.ActiveSelf);
+        Assert.Equal("Cy RECONNECTING 57", onlooker.infoText.PlainText);
+        Deliver(("type", "watchback"), ("side", "1"));
+        Game.RunFrames(1);
+        Assert.False(onlooker.infoPanel.ActiveSelf);
     }
 
     [Fact]

@@ -47,6 +47,13 @@ public sealed class SocialListsTests : IDisposable
     }
 
     [Theory]
+    [InlineData("#id#7#opponent#BORIS#won#1#at#1700$battle#id#5#opponent#Cy#won#0#at#1600", "7|BORIS|True|1700;5|Cy|False|1600")]
+    [InlineData("#id#7#opponent#BORIS#won#1$battle#id#x#opponent#Cy#won#0#at#1$battle#id#5#opponent#Di#won#0#at#soon", "")]
+    [InlineData("", "")]
+    public void RecordedBattlesAreReadInOrderAndOneWithoutEveryFieldOrWithABadNumberIsSkipped(string text, string expected) =>
+        Assert.Equal(expected, string.Join(";", SocialLists.Battles(text).Select(b => b.BattleId + "|" + b.Opponent + "|" + b.Won + "|" + b.At)));
+
+    [Theory]
     [InlineData("<color=red>Ann</color>")]
     [InlineData("a < b > c")]
     [InlineData("\uE000<color=blue>x")]

@@ -35,15 +35,11 @@ public sealed class SafetyScreenTests : IDisposable
 
     HeadlessGame Game => _menu.Game;
 
-    /// <summary>Presses and releases at the node's centre, through the same input queue the window feeds.</summary>
+    /// <summary>Presses and releases at the node's centre, through the same input queue the window feeds, and lets a frame pass.</summary>
     void ClickAt(Node node)
     {
-        var p = HeadlessGame.CenterOf(node);
-        Input.QueuePointerMove(p);
-        Input.QueuePointerDown(p);
+        Game.Tap(node);
         Game.RunFrames(1);
-        Input.QueuePointerUp(p);
-        Game.RunFrames(2);
     }
 
     WireMessage Next()
