@@ -81,7 +81,7 @@ public sealed class GameServer : IAsyncDisposable
         Matches.BattleAnnounced = rewards.Credit;
         Matches.BattleBegun = (host, guest, friendMatch) => rewards.CountBegun(friendMatch, host, guest);
         var seasonResults = new SeasonStore(database);
-        Seasons = new SeasonKeeper(seasonResults, _players, _online, settings.Seasons, log, time);
+        Seasons = new SeasonKeeper(seasonResults, _players, _online, settings.Seasons, log, _limits.MaxInboxChars, time);
         _moderation = new ModerationStore(database);
         _context = new Requests.RequestContext(
             _players, friends, new CodeStore(database), catalogue, StoreOffers.LoadDefault(), _limits, log, matches, presence, _addresses,
@@ -227,17 +227,21 @@ public sealed class GameServer : IAsyncDisposable
     }
 
     // A member that leaves the cluster takes the grains it kept with it, some players' presence among them: every
-    // front tells again where its players are, often enough that a lost presence comes back within a few seconds.
+    // front tells again where its players are every second, so a lost presence comes back within a few seconds.
     async Task AnnounceLoopAsync(Cluster.ClusterPresence presence)
     {
-        using var clock = new PeriodicTimer(TimeSpan.FromSeconds(2));
+        using var clock = new PeriodicTimer(TimeSpan.FromSeconds(1));
         try
         {
+            bool reached = false;
             while (await clock.WaitForNextTickAsync(_stop.Token))
             {
                 try
                 {
                     await presence.AnnounceAllAsync();
+                    if (!reached)
+                        _log.Info("this front reaches the cluster's matchmaker");
+                    reached = true;
                 }
                 catch (Exception e) when (e is TimeoutException or Orleans.Runtime.OrleansException)
                 {
