@@ -389,13 +389,17 @@ public sealed class Room
         Publish(line);
     }
 
-    /// <summary>One of the fixed emotes: shown by the sender's panel in both games ("local" 1 in the sender's own).</summary>
+    /// <summary>
+    /// One of the fixed emotes: shown by the sender's panel in both games ("local" 1 in the sender's own). Onlookers,
+    /// who have no panel of their own, are told the sender's side instead, as public as a chat line.
+    /// </summary>
     internal void Emote(Seat seat, string emote)
     {
         if (Guest == null)
             throw new Requests.RefusedRequestException("nobody is in the room to send an emote to");
         seat.Connection.Post(new WireMessage { { WireMessage.TypeKey, ToGame.Emote.Name }, { "emote", emote }, { "local", "1" } });
         PostUnlessBlocked(seat, new WireMessage { { WireMessage.TypeKey, ToGame.Emote.Name }, { "emote", emote }, { "local", "0" } }, "emote");
+        Publish(new WireMessage { { WireMessage.TypeKey, ToGame.Emote.Name }, { "emote", emote }, { "side", Number(seat.Side) } });
     }
 
     void PostUnlessBlocked(Seat sender, WireMessage message, string what)
