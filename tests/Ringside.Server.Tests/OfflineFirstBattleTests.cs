@@ -28,7 +28,13 @@ public sealed class OfflineFirstBattleTests
 
         game.RunUntil(() => GameManager.Current is { battleOver: true }, 900, "the end of the battle");
         Assert.True(GameManager.Current!.opponentHP == 0, "the starter deck lost the easy bout");
+        var end = Ringside.Game.Foundation.StaticGeneralManager.messages.Single(m => m.Title == "YOU WIN");
+        Assert.Contains(GameManager.WaitingForServer, end.Content, StringComparison.Ordinal);
         game.PumpUntil(() => User.WaitingForServerCount == 0, "the server's answers", TestServer.Patience);
+        // The end dialog, still open, no longer says its rewards wait for the server.
+        game.RunFrames(1);
+        Assert.DoesNotContain(GameManager.WaitingForServer, end.Content, StringComparison.Ordinal);
+        Assert.StartsWith("YOU WON THE BATTLE", end.Content, StringComparison.Ordinal);
 
         Assert.True(server.Logged("replays and is credited"), string.Join("\n", server.Log.Where(l => l.Contains("refused", StringComparison.Ordinal))));
         // Opponent 0 beaten at easy: opponent 1 is open on the server, and the device shows the server's account.

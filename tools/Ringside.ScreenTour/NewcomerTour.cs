@@ -83,7 +83,8 @@ public static class NewcomerTour
             // Every few offline matches the menu starts with an advertisement; the player closes it.
             if (game.TryFind("AdCloseButton") is { ActiveInHierarchy: true } close)
             {
-                Until(() => close is Button { InteractableInHierarchy: true }, 10, "the advertisement's close button");
+                // Its countdown runs on the game's clock, which falls behind the wall clock on a loaded machine.
+                Until(() => close is Button { InteractableInHierarchy: true }, 30, "the advertisement's close button");
                 game.Tap(close);
                 Live(1.5f);
             }

@@ -67,11 +67,21 @@ public static partial class User
     /// <summary>"battleticket": kept for the next battle.</summary>
     public static void StoreBattleTicket(string ticket) => PreferenceStore.SetString(TicketKey, ticket);
 
-    /// <summary>A win the server did not credit says so; the server's account, adopted already, has taken its shown rewards back.</summary>
+    /// <summary>
+    /// A win the server did not credit says so; the server's account, adopted already, has taken its shown rewards
+    /// back. A credited one settles the rewards still shown as waiting for it, on the end dialog left open.
+    /// </summary>
     public static void BattleRecordAnswered(ChangeAnswer answer)
     {
         if (!answer.Done)
+        {
             TryShowInfo(LocalizedText.Text("battle.refused.title"), LocalizedText.Text("battle.refused"));
+            return;
+        }
+        string mark = " " + Ringside.Game.Battle.GameManager.WaitingForServer;
+        foreach (var shown in StaticGeneralManager.messages)
+            if (shown.Content.Contains(mark, StringComparison.Ordinal))
+                shown.Content = shown.Content.Replace(mark, "", StringComparison.Ordinal);
     }
 
     /// <summary>Sends the record of a won battle; the game's own credit shows meanwhile, and the server's account replaces it.</summary>

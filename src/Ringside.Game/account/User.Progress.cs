@@ -1,3 +1,4 @@
+using System.Text.Json;
 using System.Globalization;
 using System.Text.Json.Nodes;
 using Ringside.Game.Foundation;
@@ -44,10 +45,24 @@ public static partial class User
             Net.QueueHelper.menu?.SetIronPactEventProgress?.Invoke(progress);
     }
 
+    /// <summary>The stored six-opponent event progress, stage by stage; empty when there is none or it cannot be read.</summary>
+    public static JsonObject ReadEventProgress()
+    {
+        try
+        {
+            return JsonNode.Parse(PreferenceStore.GetString("ironpacteventprogress", "{}")) as JsonObject ?? new JsonObject();
+        }
+        catch (JsonException e)
+        {
+            Log.Warning("Couldn't read the event progress. \n Exception: " + e.Message);
+            return new JsonObject();
+        }
+    }
+
     /// <summary>The event progress string of the stored progress; a missing stage counts 0.</summary>
     public static string GetEvent2ProgressForServer()
     {
-        var progress = Battle.GameManager.ReadEventProgress();
+        var progress = ReadEventProgress();
         return string.Join("_", Enumerable.Range(0, EventStages).Select(stage => Decimal(progress[Decimal(stage)]?.GetValue<int>() ?? 0)));
     }
 }

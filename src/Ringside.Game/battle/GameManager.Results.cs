@@ -226,16 +226,5 @@ public sealed partial class GameManager
     }
 
     /// <summary>The six-opponent event's progress object; a stored text that cannot be read counts as no progress.</summary>
-    public static JsonObject ReadEventProgress()
-    {
-        try
-        {
-            return JsonNode.Parse(PreferenceStore.GetString("ironpacteventprogress", "{}")) as JsonObject ?? new JsonObject();
-        }
-        catch (JsonException e)
-        {
-            Log.Warning("Couldn't read the event progress. \n Exception: " + e.Message);
-            return new JsonObject();
-        }
-    }
+    public static JsonObject ReadEventProgress() => User.ReadEventProgress();
 }

@@ -46,7 +46,7 @@ public static partial class MainScene
     {
         var theme = Theme.Current;
         Header(stage, "settings.title", "settings.subtitle");
-        var panel = stage.Add(Ui.Panel("SettingsPanel", theme.Panel, 22).Centered(760, 480, dy: 80));
+        var panel = stage.Add(Ui.Panel("SettingsPanel", theme.Panel, 22).Centered(760, 480, dy: 40));
         panel.OutlineWidth = 2;
         panel.OutlineColor = theme.PanelOutline;
         var rows = new SettingsList(panel);

@@ -58,4 +58,16 @@ public sealed class SettingsTests
         menu.Game.RunFrames(1);
         Assert.Equal(50, PreferenceStore.GetInt("soundvolume", -1));
     }
+
+    [Fact]
+    public void TheSettingsPanelFitsOnTheScreenBelowTheHeader()
+    {
+        using var menu = new MenuHarness(prepare: MenuStart.Settled);
+        menu.TapAndSettle("SettingsButton");
+        var panel = menu.Game.Find("SettingsPanel");
+        var (min, max) = HeadlessGame.ScreenRect(panel);
+        var header = HeadlessGame.ScreenRect(panel.Parent!.Find("StageSubtitle")!);
+        Assert.True(max.Y <= Engine.DesignSize.Y - 8, $"the panel ends at {max.Y}, past the screen's foot");
+        Assert.True(min.Y >= header.Max.Y, "the panel starts below the stage's subtitle");
+    }
 }
