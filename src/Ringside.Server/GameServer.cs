@@ -81,7 +81,7 @@ public sealed class GameServer : IAsyncDisposable
         Matches.BattleAnnounced = rewards.Credit;
         Matches.BattleBegun = (host, guest, friendMatch) => rewards.CountBegun(friendMatch, host, guest);
         var seasonResults = new SeasonStore(database);
-        Seasons = new SeasonKeeper(seasonResults, _players, _online, settings.Seasons, log, time);
+        Seasons = new SeasonKeeper(seasonResults, _players, _online, settings.Seasons, log, _limits.MaxInboxChars, time);
         _moderation = new ModerationStore(database);
         _context = new Requests.RequestContext(
             _players, friends, new CodeStore(database), catalogue, StoreOffers.LoadDefault(), _limits, log, matches, presence, _addresses,

@@ -11,10 +11,12 @@ namespace Ringside.Server;
 /// Ranked seasons on the server's UTC clock: when the running season's end has passed (also one passed while the
 /// server was down) it is closed once, its places kept and ratings reset softly, and the next season opens over
 /// the span that holds now; then every unpaid season prize is paid into the player's inbox as an account change
-/// of its own, once per player and season, and a player online is told at once. Every step is safe to repeat.
+/// of its own, once per player and season, and a player online is told at once. A prize that would overfill the
+/// inbox past <paramref name="maxInboxChars"/> is refused as any pack into a full inbox is, and stays unpaid: each
+/// check tries it again, so it is paid once the player has opened a pack. Every step is safe to repeat.
 /// </summary>
 public sealed class SeasonKeeper(SeasonStore seasons, PlayerStore players, OnlinePlayers online, SeasonCalendar calendar, ServerLog log,
-    TimeProvider? time = null) : IDisposable
+    int maxInboxChars, TimeProvider? time = null) : IDisposable
 {
     readonly TimeProvider _time = time ?? TimeProvider.System;
     // One check at a time: the loop's and a test's never interleave their payments.
@@ -59,11 +61,18 @@ public sealed class SeasonKeeper(SeasonStore seasons, PlayerStore players, Onlin
         {
             var outcome = await players.PerformAsync(result.PlayerId, requestId, async (account, connection, transaction) =>
             {
+                var paid = account with { Inbox = packs.Aggregate(account.Inbox, AccountTexts.AddPack) };
+                if (AccountChanges.OverfillsInbox(account, paid, maxInboxChars))
+                    return AccountChange.Refused(AccountChanges.InboxFullReason);
                 await SeasonStore.MarkPaidAsync(connection, transaction, result, Now.ToUnixTimeMilliseconds());
-                string inbox = packs.Aggregate(account.Inbox, AccountTexts.AddPack);
-                return AccountChange.Done(account with { Inbox = inbox },
+                return AccountChange.Done(paid,
                     ("season", Fields.Number(result.Season)), ("place", Fields.Number(result.Place)), ("packs", string.Join("$", packs)));
             });
+            if (outcome.Change.Refusal is { } reason)
+            {
+                log.Warning($"{result.PlayerId}: season {result.Season} prize for place {result.Place} waits: {reason}");
+                return;
+            }
             log.Info($"{result.PlayerId}: season {result.Season} prize for place {result.Place}: packs {string.Join(", ", packs)}");
             if (online.Find(result.PlayerId) is { } connection)
             {

@@ -96,6 +96,29 @@ public class SeasonTests
         Assert.Equal("3_inboxseparator_3_inboxseparator_2", (await ann.GetDataAsync())["inbox"]);
     }
 
+    [Fact]
+    public async Task APrizeThatWouldOverfillTheInboxWaitsUnpaidUntilThereIsRoom()
+    {
+        var clock = new SetClock(new DateTimeOffset(2027, 3, 31, 23, 59, 0, TimeSpan.Zero));
+        // Room for the first place's three packs in an empty inbox, not on top of two.
+        await using var server = await TestServer.StartAsync(limits: TestServer.Roomy with { MaxInboxChars = 40 }, time: clock);
+        using var ann = await server.JoinAsync("Player_ann");
+        await server.SetAccountAsync(ann.PlayerId, a => a with { Inbox = "1_inboxseparator_1" });
+        await Rate(server, "Player_ann", 1700, 100, 1);
+        await server.Seasons.CheckAsync();
+
+        clock.Now = clock.Now.AddMinutes(1);
+        await server.Seasons.CheckAsync();
+        Assert.Equal("1_inboxseparator_1", (await ann.GetDataAsync())["inbox"]);
+        Assert.True(server.Logged("Player_ann: season 1 prize for place 1 waits: the inbox is full"));
+
+        await ann.ChangeAsync("openpack", "o-1", "pack", "1");
+        await ann.ChangeAsync("openpack", "o-2", "pack", "1");
+        await server.Seasons.CheckAsync();
+        var prize = await ann.ExpectAsync("accountchange");
+        Assert.Equal(("seasonprize", "done", "3_inboxseparator_3_inboxseparator_2"), (prize["request"], prize["outcome"], prize["inbox"]));
+    }
+
     [Theory]
     [InlineData(0, new int[0])]
     [InlineData(1, new[] { 3, 3, 2 })]

@@ -52,10 +52,21 @@ public sealed partial class MainManager
     void ShowSeasonEnded(RankedStanding standing)
     {
         PreferenceStore.SetInt(SeasonEndSeenKey, standing.EndedSeason);
-        string packs = string.Join(LocalizedText.Text("season.prizejoin"),
-            SeasonPrizes.PacksFor(standing.EndedPlace).Select(p => LocalizedText.Text("pack.name." + p)));
+        string packs = PrizeText(SeasonPrizes.PacksFor(standing.EndedPlace));
         StaticGeneralManager.ShowInfo(LocalizedText.Text("season.ended.title", standing.EndedSeason),
             LocalizedText.Text("season.ended", standing.EndedPlace, standing.EndedRating, LocalizedText.Text(RankTiers.Entry(RankTiers.Of(standing.EndedRating))),
                 packs, standing.Season));
     }
+
+    /// <summary>
+    /// The packs of a prize, each kind once with its count in the order first given: "2 CHAMPIONS PACKS, A MAIN EVENT
+    /// PACK". Two has its own entry, as Arabic says two of a thing in a form of its own.
+    /// </summary>
+    static string PrizeText(IEnumerable<int> packs) =>
+        string.Join(LocalizedText.Text("season.prizejoin"), packs.CountBy(p => p).Select(kind => kind.Value switch
+        {
+            1 => LocalizedText.Text("pack.name." + kind.Key),
+            2 => LocalizedText.Text("pack.two." + kind.Key),
+            var n => LocalizedText.Text("pack.many." + kind.Key, n),
+        }));
 }

@@ -92,17 +92,9 @@ public sealed class ReplayTests
         using var server = new FakeGameServer();
         using var menu = new MenuHarness(server: new ClientSettings { TcpPort = server.Port, LocalUdpPort = 0 }, prepare: MenuStart.Settled);
         var game = menu.Game;
-        using var connection = game.Await(server.AcceptAsync(), "the client to connect");
-        Assert.Equal("hello", game.Await(connection.ReadAsync(), "the greeting").Type);
+        using var connection = game.AcceptGreeted(server);
         game.RunFrames(2);
-        WireMessage Next(string type)
-        {
-            WireMessage request;
-            do
-                request = game.NextMatchRequest(connection);
-            while (request.Type != type);
-            return request;
-        }
+        WireMessage Next(string type) => game.NextRequest(connection, request => request.Type == type, "a " + type + " request");
         static void Deliver(WireMessage message) => QueueHelper.ProcessServerMessage(message);
 
         game.Tap("MyProfileButton");

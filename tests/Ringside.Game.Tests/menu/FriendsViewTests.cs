@@ -20,8 +20,7 @@ public sealed class FriendsViewTests : IDisposable
     public FriendsViewTests()
     {
         _menu = new MenuHarness(server: new ClientSettings { TcpPort = _server.Port, LocalUdpPort = 0 }, prepare: MenuStart.Settled);
-        _connection = _menu.Game.Await(_server.AcceptAsync(), "the client to connect");
-        Assert.Equal("hello", _menu.Game.Await(_connection.ReadAsync(), "the greeting").Type);
+        _connection = _menu.Game.AcceptGreeted(_server);
         GlobalVar.Set("canplayonline", true);
         GlobalVar.Set("userid", "Player_me");
         _menu.Game.RunFrames(2);
@@ -46,17 +45,9 @@ public sealed class FriendsViewTests : IDisposable
     void ClickAt(string name) => ClickAt(Game.Find(name));
 
     /// <summary>The next request that is not the menu's own bookkeeping.</summary>
-    WireMessage Next(params string[] skipping)
-    {
-        var waited = System.Diagnostics.Stopwatch.StartNew();
-        while (waited.Elapsed < FakeGameServer.Patience)
-        {
-            var request = Game.NextMatchRequest(_connection);
-            if (request.Type is not ("iamalive" or "getuserpp" or "getwatchable") && !skipping.Contains(request.Type))
-                return request;
-        }
-        throw new TimeoutException("The request never came.");
-    }
+    WireMessage Next(params string[] skipping) =>
+        Game.NextRequest(_connection, request => !Frames.IsAccountTraffic(request) && request.Type is not ("iamalive" or "getwatchable")
+            && !skipping.Contains(request.Type), "a request");
 
     static void Deliver(params (string Key, string Value)[] entries)
     {
@@ -387,6 +378,17 @@ public sealed class FriendsViewTests : IDisposable
         Assert.Empty(StaticGeneralManager.messages);
     }
 
+    [Theory]
+    [InlineData(Localization.English, "YOUR PRIZE IS IN THE INBOX: 2 CHAMPIONS PACKS, A MAIN EVENT PACK.")]
+    [InlineData(Localization.Arabic, "جائزتك في صندوق الوارد: حزمتا الأبطال، حزمة الحدث الرئيسي.")]
+    public void ASeasonsEndCountsThePacksOfAKindInItsPrize(string language, string prizeLine)
+    {
+        Localization.instance.ChangeLanguage(language);
+        DeliverSeason(30 * 86400, "1575", "0", endedSeason: "2", endedPlace: "1", endedRating: "2250");
+        Game.RunFrames(20);
+        Assert.Contains(prizeLine, MenuHarness.Newest.contentText.PlainText);
+    }
+
     [Fact]
     public void AListNamesPicturesByReferenceAndEachPictureIsAskedForOnce()
     {
@@ -416,10 +418,12 @@ public sealed class FriendsViewTests : IDisposable
     List<string> AskedForPictures()
     {
         var asked = new List<string>();
-        WireMessage request;
-        while ((request = Game.Await(_connection.ReadAsync(), "a request")).Type != "getleaderboard")
+        Game.NextRequest(_connection, request =>
+        {
             if (request.Type == "getuserpp")
                 asked.Add(request["id"]);
+            return request.Type == "getleaderboard";
+        }, "the next leaderboard request");
         return asked;
     }
 

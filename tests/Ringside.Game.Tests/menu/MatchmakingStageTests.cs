@@ -22,8 +22,7 @@ public sealed class MatchmakingStageTests : IDisposable
         GlobalVar.Set("username", "ME");
         Client.Configure(new ClientSettings { TcpPort = _server.Port, LocalUdpPort = 0 });
         Client.Init();
-        _connection = _game.Await(_server.AcceptAsync(), "the client to connect");
-        Assert.Equal("hello", _game.Await(_connection.ReadAsync(), "the greeting").Type);
+        _connection = _game.AcceptGreeted(_server);
         _stage = MatchmakingStage.Open(_game.Root);
         _game.RunFrames(1);
     }

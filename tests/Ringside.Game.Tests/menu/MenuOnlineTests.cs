@@ -15,8 +15,7 @@ public sealed class MenuOnlineTests : IDisposable
     public MenuOnlineTests()
     {
         _menu = new MenuHarness(server: new ClientSettings { TcpPort = _server.Port, LocalUdpPort = 0 }, prepare: MenuStart.Settled);
-        _connection = _menu.Game.Await(_server.AcceptAsync(), "the client to connect");
-        Assert.Equal("hello", _menu.Game.Await(_connection.ReadAsync(), "the greeting").Type);
+        _connection = _menu.Game.AcceptGreeted(_server);
         GlobalVar.Set("canplayonline", true);
         _menu.Game.RunFrames(2);
     }

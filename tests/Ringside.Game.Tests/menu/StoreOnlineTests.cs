@@ -18,7 +18,7 @@ public sealed class StoreOnlineTests : IDisposable
     public StoreOnlineTests()
     {
         _menu = new MenuHarness(server: new ClientSettings { TcpPort = _server.Port, LocalUdpPort = 0 }, prepare: MenuStart.Settled);
-        _connection = _menu.Game.Await(_server.AcceptAsync(), "the client to connect");
+        _connection = _menu.Game.AcceptGreeted(_server);
         _menu.Game.RunSeconds(0.3f);
         _menu.TapAndSettle("StoreButton");
     }
@@ -31,15 +31,8 @@ public sealed class StoreOnlineTests : IDisposable
     }
 
     /// <summary>The client's requests of a kind, in order, until one satisfies <paramref name="last"/>.</summary>
-    WireMessage NextOfType(string type, Func<WireMessage, bool>? last = null)
-    {
-        while (true)
-        {
-            var request = _menu.Game.Await(_connection.ReadAsync(), "a " + type + " request");
-            if (request.Type == type && (last == null || last(request)))
-                return request;
-        }
-    }
+    WireMessage NextOfType(string type, Func<WireMessage, bool>? last = null) =>
+        _menu.Game.NextRequest(_connection, request => request.Type == type && (last == null || last(request)), "a " + type + " request");
 
     void OpenFromInbox(string entry)
     {

@@ -1,5 +1,6 @@
 using System.Net;
 using System.Net.Sockets;
+using Ringside.Game.Net;
 using Ringside.Protocol;
 using Ringside.Testing;
 
@@ -90,18 +91,44 @@ static class Frames
         game.PumpUntil(condition, what, limit ?? FakeGameServer.Patience);
 
     /// <summary>
+    /// Takes the client's connection and its greeting, then pumps until the client counts itself connected, which it
+    /// does only after writing the greeting: until then a tap that needs the server is told there is none and sends
+    /// nothing, so a test that went on at once would wait for a request that never comes.
+    /// </summary>
+    public static FakeConnection AcceptGreeted(this HeadlessGame game, FakeGameServer server)
+    {
+        var connection = game.Await(server.AcceptAsync(), "the client to connect");
+        Assert.Equal("hello", game.Await(connection.ReadAsync(), "the greeting").Type);
+        game.PumpUntil(() => Client.IsConnected, "the client to count itself connected");
+        return connection;
+    }
+
+    /// <summary>
     /// The client's next request but the account's own traffic on the same connection (its reads, the season's, and its
     /// "update...onserver" uploads), which is passed over.
     /// </summary>
-    public static WireMessage NextMatchRequest(this HeadlessGame game, FakeConnection connection)
+    public static WireMessage NextMatchRequest(this HeadlessGame game, FakeConnection connection) =>
+        game.NextRequest(connection, request => !IsAccountTraffic(request), "a request");
+
+    /// <summary>
+    /// The client's next request that <paramref name="wanted"/> takes, passing over the rest. The menu and the battle
+    /// keep writing on their own ("iamalive" every few seconds), so the patience is for the whole search, not each
+    /// read: a request that never comes fails here instead of being waited for forever.
+    /// </summary>
+    public static WireMessage NextRequest(this HeadlessGame game, FakeConnection connection, Func<WireMessage, bool> wanted, string what)
     {
-        while (true)
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (waited.Elapsed < FakeGameServer.Patience)
         {
-            var request = game.Await(connection.ReadAsync(), "a request");
-            if (request.Type is not ("getdata" or "getseason" or "getfriendrequests" or "getuserpp") && request.Type?.StartsWith("update", StringComparison.Ordinal) != true)
+            var request = game.Await(connection.ReadAsync(), what);
+            if (wanted(request))
                 return request;
         }
+        throw new TimeoutException("Gave up waiting for " + what + ".");
     }
+
+    public static bool IsAccountTraffic(WireMessage request) =>
+        request.Type is "getdata" or "getseason" or "getfriendrequests" or "getuserpp" || request.Type?.StartsWith("update", StringComparison.Ordinal) == true;
 
     /// <summary>Pumps frames until the task ends and returns its result.</summary>
     public static T Await<T>(this HeadlessGame game, Task<T> task, string what)

@@ -21,8 +21,7 @@ public sealed class KeepAliveTests : IDisposable
             StarterDeck = true,
             Server = new ClientSettings { TcpPort = _server.Port, LocalUdpPort = 0 },
         });
-        _connection = _game.Await(_server.AcceptAsync(), "the client to connect");
-        Assert.Equal("hello", _game.Await(_connection.ReadAsync(), "the greeting").Type);
+        _connection = _game.AcceptGreeted(_server);
     }
 
     public void Dispose()

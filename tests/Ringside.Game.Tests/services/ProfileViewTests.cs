@@ -21,8 +21,7 @@ public sealed class ProfileViewTests : IDisposable
     {
         Directory.CreateDirectory(_files);
         _menu = new MenuHarness(server: new ClientSettings { TcpPort = _server.Port, LocalUdpPort = 0 }, prepare: MenuStart.Settled);
-        _connection = _menu.Game.Await(_server.AcceptAsync(), "the client to connect");
-        Assert.Equal("hello", _menu.Game.Await(_connection.ReadAsync(), "the greeting").Type);
+        _connection = _menu.Game.AcceptGreeted(_server);
         _menu.Game.RunFrames(2);
     }
 
@@ -56,17 +55,7 @@ public sealed class ProfileViewTests : IDisposable
         return path;
     }
 
-    WireMessage NextUpload()
-    {
-        var waited = System.Diagnostics.Stopwatch.StartNew();
-        while (waited.Elapsed < FakeGameServer.Patience)
-        {
-            var request = Game.Await(_connection.ReadAsync(), "the upload");
-            if (request.Type == "updateimageonserver")
-                return request;
-        }
-        throw new TimeoutException("The request never came.");
-    }
+    WireMessage NextUpload() => Game.NextRequest(_connection, request => request.Type == "updateimageonserver", "the upload");
 
     [Fact]
     public void ADroppedPictureIsShownAtOnceStretchedTo128AndStoredAndSentOnceConnected()

@@ -21,8 +21,7 @@ public sealed class SafetyScreenTests : IDisposable
     public SafetyScreenTests()
     {
         _menu = new MenuHarness(server: new ClientSettings { TcpPort = _server.Port, LocalUdpPort = 0 }, prepare: MenuStart.Settled);
-        _connection = _menu.Game.Await(_server.AcceptAsync(), "the client to connect");
-        Assert.Equal("hello", _menu.Game.Await(_connection.ReadAsync(), "the greeting").Type);
+        _connection = _menu.Game.AcceptGreeted(_server);
         _menu.Game.RunFrames(2);
     }
 
@@ -42,15 +41,7 @@ public sealed class SafetyScreenTests : IDisposable
         Game.RunFrames(1);
     }
 
-    WireMessage Next()
-    {
-        while (true)
-        {
-            var request = Game.NextMatchRequest(_connection);
-            if (request.Type != "iamalive")
-                return request;
-        }
-    }
+    WireMessage Next() => Game.NextRequest(_connection, request => !Frames.IsAccountTraffic(request) && request.Type != "iamalive", "a request");
 
     static void Deliver(params string[] pairs)
     {
