@@ -4,9 +4,12 @@ using Ringside.Server.Storage;
 namespace Ringside.Bench.OnlineRelay;
 
 /// <summary>The game server's database for one run; disposing it removes what the run stored.</summary>
-sealed class BenchDatabase(Database database, Func<Task> remove) : IAsyncDisposable
+sealed class BenchDatabase(Database database, Func<Task> remove, string connectionString = "") : IAsyncDisposable
 {
     public Database Database { get; } = database;
+
+    /// <summary>How another process reaches the same database (PostgreSQL only).</summary>
+    public string ConnectionString { get; } = connectionString;
 
     /// <summary>A SQLite file in the temporary folder.</summary>
     public static async Task<BenchDatabase> SqliteAsync()
@@ -27,7 +30,7 @@ sealed class BenchDatabase(Database database, Func<Task> remove) : IAsyncDisposa
         string schema = "ringside_bench_" + Guid.NewGuid().ToString("N");
         await ExecuteAsync(connectionString, $"CREATE SCHEMA {schema}");
         string scoped = new NpgsqlConnectionStringBuilder(connectionString) { SearchPath = schema }.ToString();
-        return new(await Database.OpenPostgresAsync(scoped), () => ExecuteAsync(connectionString, $"DROP SCHEMA {schema} CASCADE"));
+        return new(await Database.OpenPostgresAsync(scoped), () => ExecuteAsync(connectionString, $"DROP SCHEMA {schema} CASCADE"), scoped);
     }
 
     static async Task ExecuteAsync(string connectionString, string sql)

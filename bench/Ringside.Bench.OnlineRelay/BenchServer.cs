@@ -20,10 +20,11 @@ static class BenchServer
         NewAccountsPerAddress = 1_000_000,
     };
 
-    public static GameServer Start(Database database, CardCatalogue catalogue)
+    /// <summary>The server alone, or as a front of the cluster <paramref name="cluster"/> joins.</summary>
+    public static GameServer Start(Database database, CardCatalogue catalogue, Ringside.Server.Cluster.ClusterNode? cluster = null)
     {
         var server = new GameServer(new ServerSettings { Bind = IPAddress.Loopback, Port = 0, UdpPort = 0 }, database,
-            catalogue, new ServerLog(_ => { }), Limits);
+            catalogue, new ServerLog(_ => { }), Limits, cluster: cluster);
         server.Start();
         return server;
     }

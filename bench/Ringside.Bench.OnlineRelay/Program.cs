@@ -17,6 +17,13 @@ if (args.FirstOrDefault() == "players")
     await PacedPlayers.RunAsync(options, IPEndPoint.Parse(TextOption("--connect")!), TextOption("--tokens"));
     return;
 }
+if (args.Contains("--cluster"))
+{
+    // Battles between friends on one process and on two cluster members, then a member's death (see ClusterRun).
+    await ClusterRun.RunAsync(new Load(Option("--pairs", 200), Option("--frames-per-turn", 20), Option("--window", 4), 150), Option("--seconds", 10),
+        Option("--rounds", 10), TextOption("--postgres") ?? throw new ArgumentException("--cluster needs --postgres"), Option("--failover-pairs", 200));
+    return;
+}
 if (args.Contains("--paced"))
 {
     await PacedRun.RunAsync(new PacedOptions(Option("--pairs", 5000), Option("--pace", 250), Option("--warm-up", 10), Option("--seconds", 20)), TextOption("--postgres"),

@@ -82,8 +82,16 @@ sealed class Tally
     long _moves;
     public volatile bool Counting;
 
+    /// <summary>When the newest frame relayed so far was sent (<see cref="Wire.Clock"/> ticks), counted or not.</summary>
+    public long NewestSentAt => Interlocked.Read(ref _newestSentAt);
+
+    long _newestSentAt;
+
     public void Relayed(double latencyMs)
     {
+        long sent = Wire.Clock.ElapsedTicks - (long)(latencyMs * System.Diagnostics.Stopwatch.Frequency / 1000);
+        if (sent > Interlocked.Read(ref _newestSentAt))
+            Interlocked.Exchange(ref _newestSentAt, sent);
         if (!Counting)
             return;
         Interlocked.Increment(ref _frames);

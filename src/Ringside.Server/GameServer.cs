@@ -227,17 +227,21 @@ public sealed class GameServer : IAsyncDisposable
     }
 
     // A member that leaves the cluster takes the grains it kept with it, some players' presence among them: every
-    // front tells again where its players are, often enough that a lost presence comes back within a few seconds.
+    // front tells again where its players are every second, so a lost presence comes back within a few seconds.
     async Task AnnounceLoopAsync(Cluster.ClusterPresence presence)
     {
-        using var clock = new PeriodicTimer(TimeSpan.FromSeconds(2));
+        using var clock = new PeriodicTimer(TimeSpan.FromSeconds(1));
         try
         {
+            bool reached = false;
             while (await clock.WaitForNextTickAsync(_stop.Token))
             {
                 try
                 {
                     await presence.AnnounceAllAsync();
+                    if (!reached)
+                        _log.Info("this front reaches the cluster's matchmaker");
+                    reached = true;
                 }
                 catch (Exception e) when (e is TimeoutException or Orleans.Runtime.OrleansException)
                 {

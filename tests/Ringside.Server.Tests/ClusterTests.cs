@@ -69,6 +69,9 @@ sealed class Cluster : IAsyncDisposable
                 "--max-connections-per-address", "1000", "--max-new-accounts-per-address", "1000"])));
         _members.AddRange(started);
         _database ??= await Database.OpenPostgresAsync(Postgres);
+        // Members that just joined settle first: players act once each new member's front reaches the matchmaker.
+        foreach (var member in started)
+            await member.WaitForLogAsync("this front reaches the cluster's matchmaker", Patience);
         return started;
     }
 
@@ -131,6 +134,9 @@ sealed class Cluster : IAsyncDisposable
 
 public sealed class ClusterTests
 {
+    // What a player may hear besides the battle's own messages while its room moves to another member.
+    static readonly string[] AfterAMembersDeath = ["timer", "opponentreconnecting", "opponentback"];
+
     // Champions only, so whatever is dealt one direct hit ends the battle.
     static readonly (int, int, int)[] Champions = Enumerable.Range(1, 8).Select(id => (id, ChampionCardId, 5)).ToArray();
 
@@ -217,14 +223,15 @@ public sealed class ClusterTests
         Assert.Equal("blocked line", (await a.ExpectAsync("chatmessage"))["messagecontent"]);
         Assert.Equal("threat", (await a.ExpectAsync("emote"))["emote"]);
         // A room rebuilt on another member after its keeper died still knows the block.
+        // Each player is sent the rebuilt room's table on the way.
         await keeper.KillAsync();
         await a.SendAsync("type", "chatmessage", "messagecontent", "still blocked");
-        Assert.Equal("still blocked", (await a.ExpectAsync("chatmessage"))["messagecontent"]);
+        Assert.Equal("still blocked", (await a.ExpectAsync("chatmessage", skipping: "battlestate"))["messagecontent"]);
         // Lifted in the battle, the room follows at once.
         await b.SendAsync("type", "unblockplayer", "targetid", a.PlayerId);
-        await b.ExpectAsync("blockresult");
+        await b.ExpectAsync("blockresult", skipping: "battlestate");
         await a.SendAsync("type", "chatmessage", "messagecontent", "heard line");
-        Assert.Equal("heard line", (await b.ExpectAsync("chatmessage"))["messagecontent"]);
+        Assert.Equal("heard line", (await b.ExpectAsync("chatmessage", skipping: "battlestate"))["messagecontent"]);
     }
 
     [PostgresFact]
@@ -292,12 +299,32 @@ public sealed class ClusterTests
         await first.PlaceAsync(champion);
         await second.ExpectAsync("placecard");
 
-        // Every move answered so far was stored before its answer went out; the rebuilt room plays on from there.
+        // Every move answered so far was stored before its answer went out; the rebuilt room plays on from there, and
+        // each player is sent the table as the rebuilt room has it, the champion placed.
         await keeper.KillAsync();
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        var heard = await AdvanceAsync(first, second);
+        await first.NextPhaseAsync();
+        var tables = new Dictionary<TestClient, Protocol.WireMessage>();
+        foreach (var player in new[] { first, second })
+        {
+            Protocol.WireMessage heard;
+            while ((heard = await player.ReceiveAsync()).Type != "phaseandturn")
+                if (heard.Type == "battlestate")
+                    tables[player] = heard;
+                else
+                    Assert.Contains(heard.Type, AfterAMembersDeath);
+            Assert.Equal("2", heard["phase"]);
+        }
         Assert.True(clock.Elapsed < TimeSpan.FromSeconds(5), $"the battle moved again after {clock.Elapsed.TotalSeconds:0.0} s");
-        Assert.Equal("2", heard["phase"]);
+        foreach (var player in new[] { first, second }.Where(p => !tables.ContainsKey(p)))
+        {
+            Protocol.WireMessage heard;
+            while ((heard = await player.ReceiveAsync()).Type != "battlestate")
+                Assert.Contains(heard.Type, AfterAMembersDeath);
+            tables[player] = heard;
+        }
+        Assert.Contains($"{champion}", tables[first]["table"]);
+        Assert.Contains($"{champion}", tables[second]["opponenttable"]);
         await AdvanceAsync(first, second);
         for (int i = 0; i < 3; i++)
             await AdvanceAsync(second, first);

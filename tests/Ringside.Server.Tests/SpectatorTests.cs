@@ -82,6 +82,13 @@ public sealed class SpectatorTests
         // A few ticks behind the players: never sooner than the delay.
         Assert.True(placedAt.Elapsed >= Paced.Tick * (DelayTicks - 2), $"the placement reached the onlooker after {placedAt.ElapsedMilliseconds} ms");
         Assert.Equal(shown, CardOf(seen));
+        // An emote reaches onlookers too, late like the moves, naming the side that sent it.
+        await b.SendAsync("type", "emote", "emote", "wow");
+        foreach (var player in new[] { a, b })
+            await player.ExpectAsync("emote", skipping: "placecard");
+        var emote = await NextAsync(watchers[0], "emote", heard[0]);
+        Assert.Equal(("wow", "1"), (emote["emote"], emote["side"]));
+        Assert.False(emote.ContainsKey("local"));
 
         // One leaves mid-battle: the players hear nine watch, and after what was on its way it hears nothing more.
         await watchers[0].SendAsync("type", "stopwatching");
@@ -100,7 +107,7 @@ public sealed class SpectatorTests
         }
         var afterLeaving = new List<WireMessage>();
         await AskAsync(watchers[0], afterLeaving);
-        Assert.DoesNotContain(afterLeaving, m => m.Type is "watchmove" or "timer" or "watchstart" or "watchend" or "spectators" or "chatmessage");
+        Assert.DoesNotContain(afterLeaving, m => m.Type is "watchmove" or "timer" or "watchstart" or "watchend" or "spectators" or "chatmessage" or "emote");
 
         foreach (var messages in heard.Skip(1))
         {

@@ -61,6 +61,7 @@ public static class BattleScene
         var handHighlight = world.Add(new ImageNode("HandHighlight") { Color = Glow, CornerRadius = 30, RaycastTarget = false, ActiveSelf = false }
             .Centered(900, 200, ay: 1, dx: HandFan.LocalOffsetX, dy: -90));
         var opponentHand = world.Add(new Node("OpponentHand").Centered(0, 0, ay: 0, dy: layout.OpponentHandTop));
+        opponentHand.AddBehaviour(new OpponentHandFit { step = layout.CardInHandDistanceX, rowY = layout.CardInHandYCollapsed + GameManager.OpponentHandOffsetY });
         var playerHand = world.Add(new Node("PlayerHand").Centered(0, 0, ay: 1, dx: HandFan.LocalOffsetX));
         playerHand.AddBehaviour(new HandFit { step = layout.CardInHandDistanceX, rowY = layout.CardInHandYCollapsed });
         playerHand.AddBehaviour(new HandHover());

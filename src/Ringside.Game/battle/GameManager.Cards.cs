@@ -311,7 +311,7 @@ public sealed partial class GameManager
     {
         float dx = cardInHandDistanceX;
         float first = -(n / 2) * dx;
-        return new Vector2(first + i * dx, localPlayer ? cardInHandYCollapsed : cardInHandYCollapsed + opponentHandOffsetY);
+        return new Vector2(first + i * dx, localPlayer ? cardInHandYCollapsed : cardInHandYCollapsed + OpponentHandOffsetY);
     }
 
     IEnumerator HandLayout(Node hand, bool localPlayer)

@@ -205,6 +205,7 @@ public sealed partial class GameManager
             WatchStarted = WatchStarted,
             WatchMoved = WatchMoved,
             WatchEnded = WatchEnded,
+            WatchEmoted = WatchEmoted,
             WatchedPlayerAway = WatchedPlayerAway,
             WatchedPlayerBack = WatchedPlayerBack,
         };

@@ -115,6 +115,9 @@ public sealed partial class GameManager
             _liveEnd = winner;
     }
 
+    /// <summary>An emote of the watched battle, by the panel of its sender's side: the host's is the lower one.</summary>
+    void WatchEmoted(string emote, int side) => ShowEmote(emote, local: side == 0);
+
     /// <summary>Each frame of an onlooker: the next move that arrived, a beat after the one before.</summary>
     void PlayLiveMoves()
     {

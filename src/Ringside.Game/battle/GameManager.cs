@@ -35,7 +35,7 @@ public sealed partial class GameManager : Behaviour
     public float cardFullViewSpeed = 2400;
     public float cardFullViewFadeSpeed = 10;
     public float cardPlaceOnFieldSpeed = 5000;
-    public float opponentHandOffsetY = 250;
+    public const float OpponentHandOffsetY = 250;
 
     // Widgets, set by the scene.
     public Node surface = null!;

@@ -8,7 +8,7 @@ namespace Ringside.Game.Battle;
 /// How a hand fits the table. In its own space a hand card is a step of the hand wide, so no card hides
 /// another's name or values; the local hand then grows to fill the room between the life panels and the
 /// decks (up to the size a hand card had), and shrinks when there are more cards. The opponent's backs are
-/// small enough to stay on screen above their row.
+/// smaller, and their row shrinks too once it would reach the ping and the decks at the top right.
 /// </summary>
 public static class HandFan
 {
@@ -22,11 +22,35 @@ public static class HandFan
     /// <summary>The largest a local hand card grows: the size hand cards had before they had to fit.</summary>
     public const float LargestCardScale = 0.8f;
 
+    /// <summary>The opponent's row of backs: around the table's centre, clear of the ping and the decks.</summary>
+    public const float OpponentRoom = 880f;
+
     public static float CardScale(bool localPlayer) => localPlayer ? LocalCardScale : OpponentCardScale;
 
     /// <summary>How much the local hand grows for <paramref name="count"/> cards <paramref name="step"/> apart.</summary>
     public static float Growth(int count, float step) =>
         MathF.Min(LargestCardScale / LocalCardScale, Room / (Math.Max(count, 1) * step));
+
+    /// <summary>How much the opponent's row shrinks for <paramref name="count"/> backs <paramref name="step"/> apart; it never grows.</summary>
+    public static float OpponentShrink(int count, float step) => MathF.Min(1f, OpponentRoom / (Math.Max(count, 1) * step));
+}
+
+/// <summary>Shrinks the opponent's hand for the backs in it, keeping it where it was laid out and its row at its height.</summary>
+public sealed class OpponentHandFit : Behaviour
+{
+    /// <summary>The layout's step between hand cards and the row's height below the hand's origin.</summary>
+    public float step, rowY;
+
+    Vector2? _rest;
+
+    protected internal override void Update()
+    {
+        _rest ??= Node.Position;
+        int count = Node.Children.Count(c => !c.IsDestroyed && c.GetBehaviour<CardUIHandler>() != null);
+        float k = HandFan.OpponentShrink(count, step);
+        Node.Scale = new Vector2(k);
+        Node.Position = _rest.Value + new Vector2(0, rowY * (1 - k));
+    }
 }
 
 /// <summary>Sizes and centres the local hand for the cards in it, keeping its row where it was laid out.</summary>

@@ -184,7 +184,7 @@ public sealed partial class MainManager : Behaviour
             playFriendButton.Interactable = connected;
             friendsButton.Interactable = online;
             multiplayerButton.Interactable = online;
-            connectingIndicator.ActiveSelf = !online;
+            connectingIndicator.ActiveSelf = !online && !Client.StoppedConnecting;
         }
         else
         {
@@ -193,7 +193,7 @@ public sealed partial class MainManager : Behaviour
             randomOpponentButton.Interactable = false;
             playFriendButton.Interactable = false;
             multiplayerButton.Interactable = false;
-            connectingIndicator.ActiveSelf = true;
+            connectingIndicator.ActiveSelf = !Client.StoppedConnecting;
         }
         // Purchases and upgrades made without the server show as waiting until it has settled them.
         int waiting = User.WaitingForServerCount;

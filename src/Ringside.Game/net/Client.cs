@@ -45,6 +45,10 @@ public static partial class Client
     public static Queue<WireMessage> serverRequestsQueue = new();
 
     static CancellationTokenSource? _stopLoop;
+    static volatile bool _refused;
+
+    /// <summary>A refusal ended the connection loop: the game plays on offline and no longer tries to connect.</summary>
+    public static bool StoppedConnecting => _refused;
     static volatile bool _urgentReconnect;
     static long _lastHeard = Environment.TickCount64;
 
@@ -91,6 +95,7 @@ public static partial class Client
         {
             var stop = new CancellationTokenSource();
             _stopLoop = stop;
+            _refused = false;
             clientReceiveThread = new Thread(() => ConnectionLoop(stop.Token)) { IsBackground = true, Name = "Ringside TCP receive" };
             clientReceiveThread.Start();
         }
@@ -222,7 +227,10 @@ public static partial class Client
         // and it back again, so the loop ends here, on the receive thread, before it could try. A banned account
         // would only be refused again at every try.
         if (message.Type == ToGame.SessionRefused.Name && message.TryGetValue("kind", out var kind) && kind is SignedInElsewhere or Banned)
+        {
+            _refused = true;
             _stopLoop?.Cancel();
+        }
         lock (queueLock)
             serverRequestsQueue.Enqueue(message);
     }

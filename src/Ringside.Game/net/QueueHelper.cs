@@ -29,7 +29,7 @@ public sealed class QueueHelper : Behaviour
             m.TryGetValue("blocked", out var blocked) && blocked == "1"),
         [ToGame.BlockResult.Name] = m => StaticGeneralManager.BlockAnswered(m["targetid"], m["blocked"] == "1"),
         [ToGame.ReportResult.Name] = m => Ringside.Game.Services.ReportDialog.Answered(m["result"]),
-        [ToGame.Emote.Name] = m => Battle.ShowEmote(m["emote"], m["local"] == "1"),
+        [ToGame.Emote.Name] = Emote,
         [ToGame.UserPicture.Name] = m => Pictures.AddImageToMemory(m["userid"], m["pp"]),
         [ToGame.LogMessage.Name] = LogMessage,
         [ToGame.JoinedRoomCustom.Name] = JoinedRoomCustom,
@@ -228,6 +228,15 @@ public sealed class QueueHelper : Behaviour
         card._cardType = Int(m, "cardtype");
         card.SetAbilityValue(Int(m, "abilityvalue"));
         return card;
+    }
+
+    // A player is told whether the emote is its own; an onlooker, which side sent it.
+    static void Emote(WireMessage m)
+    {
+        if (m.ContainsKey("side"))
+            Battle.WatchEmoted?.Invoke(m["emote"], Int(m, "side"));
+        else
+            Battle.ShowEmote(m["emote"], m["local"] == "1");
     }
 
     // A watched placement carries the card's face; nothing else of a watched move does.

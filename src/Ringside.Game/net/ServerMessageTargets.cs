@@ -57,6 +57,8 @@ public sealed class BattleMessageTarget
     public Action<Ringside.Rules.BattleAction, Ringside.Rules.CardState?>? WatchMoved;
     /// <summary>The watched battle ended with this side's win ("watchend").</summary>
     public Action<int>? WatchEnded;
+    /// <summary>An emote in the watched battle, sent by this side.</summary>
+    public Action<string, int>? WatchEmoted;
     /// <summary>WatchedPlayerAway(side, seconds) of a "watchaway": that side's player dropped, and the server waits this many more seconds.</summary>
     public Action<int, int>? WatchedPlayerAway;
     /// <summary>The watched player who was away is back ("watchback").</summary>

@@ -4,6 +4,7 @@ using Orleans;
 using Ringside.Protocol;
 using Ringside.Server.Matches;
 using Ringside.Server.Requests;
+using Ringside.Server.Storage;
 
 namespace Ringside.Server.Cluster;
 
@@ -13,12 +14,12 @@ namespace Ringside.Server.Cluster;
 /// them back in order. Every room is stored as it changes, and the frames that tell of a change go out only once
 /// it is stored (<see cref="KeptRooms"/>); a new activation, on whichever member, rebuilds the rooms from there.
 /// </summary>
-[Orleans.Placement.PreferLocalPlacement]
+[Orleans.Placement.PreferLocalPlacement, Orleans.Concurrency.Reentrant]
 public sealed class MatchGrain : Grain, IMatchGrain
 {
     // Seats whose front has not said within this long after a rebuild that it still holds their connection are
     // taken for dropped, and wait for their player's return as any dropped seat does.
-    static readonly TimeSpan ConfirmWithin = TimeSpan.FromSeconds(5);
+    static readonly TimeSpan ConfirmWithin = TimeSpan.FromSeconds(10);
 
     readonly ClusterNode _node;
     readonly Matchmaker _matches;
@@ -36,9 +37,18 @@ public sealed class MatchGrain : Grain, IMatchGrain
     readonly Dictionary<Guid, List<Outgoing>> _waiting = new();
     // Where each player was last heard from, to credit a battle on the front that keeps the player's account.
     readonly Dictionary<string, Guid> _lastFront = new(StringComparer.Ordinal);
-    // What was last stored of each room, to store only what changed.
-    readonly Dictionary<string, string> _stored = new(StringComparer.Ordinal);
+    // What was last stored of each room (its seats and stage, and how many moves), to store only what changed.
+    readonly Dictionary<string, (string Seats, int Moves)> _stored = new(StringComparer.Ordinal);
     List<Outgoing> _outbox = new();
+    // Battles begun and ended since the last seal, told to the players' fronts after the frames that tell of them.
+    List<Action> _notices = new();
+    System.Data.Common.DbConnection? _lease;
+
+    // While members join, the cluster's directory may lose this activation's entry: the others' calls then start a
+    // second one, which finds the lease taken and says so in the database. The matchmaker that reads it lets go,
+    // and the next call starts it again from storage, where the directory can find it.
+    readonly long _activatedAt = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+    bool _lettingGo;
 
     public MatchGrain(ClusterNode node)
     {
@@ -52,33 +62,39 @@ public sealed class MatchGrain : Grain, IMatchGrain
             {
                 foreach (string player in new[] { host, guest })
                     if (InboxOf(player) is { } inbox)
-                        _ = inbox.BattleBegun(player, friendMatch);
+                        _notices.Add(() => _ = inbox.BattleBegun(player, friendMatch));
             },
             BattleAnnounced = battle =>
             {
                 foreach (string player in new[] { battle.WinnerId, battle.LoserId })
                     if (InboxOf(player) is { } inbox)
-                        _ = inbox.BattleEnded(player, battle.RoomId, battle.Seed, player == battle.WinnerId, battle.FriendMatch);
+                        _notices.Add(() => _ = inbox.BattleEnded(player, battle.RoomId, battle.Seed, player == battle.WinnerId, battle.FriendMatch));
             },
         };
     }
 
     public override async Task OnActivateAsync(CancellationToken cancellationToken)
     {
+        await TakeLeaseAsync();
         var rooms = await _kept.LoadAsync();
-        foreach (var (id, stored) in rooms)
-            Rebuild(id, stored);
+        foreach (var (id, stored, moves) in rooms)
+            Rebuild(id, stored, moves);
         _rebuiltAt = DateTime.UtcNow;
         _node.Log.Info($"the cluster's matchmaker is kept here now, with {rooms.Count} room(s) rebuilt from storage");
         _writer = Task.Run(_kept.RunAsync, CancellationToken.None);
         // The rooms' clock; it keeps the matchmaker active while nobody calls.
-        this.RegisterGrainTimer(() =>
+        this.RegisterGrainTimer(async () =>
         {
             _matches.Tick();
             if (_unconfirmed.Count > 0 && DateTime.UtcNow - _rebuiltAt > ConfirmWithin)
                 DropUnconfirmed(_ => true);
             Seal(_matches.RoomsNow(), everyRoom: true);
-            return Task.CompletedTask;
+            if (!_lettingGo && await UnreachedAsync())
+            {
+                _node.Log.Warning("another member could not reach the cluster's matchmaker; it lets go here, to start again from storage");
+                _lettingGo = true;
+                DeactivateOnIdle();
+            }
         }, new GrainTimerCreationOptions(_node.Pacing.Tick, _node.Pacing.Tick) { KeepAlive = true });
     }
 
@@ -86,6 +102,36 @@ public sealed class MatchGrain : Grain, IMatchGrain
     {
         _kept.Complete();
         await _writer;
+        if (_lease != null)
+            await _lease.DisposeAsync();
+    }
+
+    // Whether a second activation found the lease taken well after this one began: refusals while members are
+    // still joining pass by themselves as the directory settles, so only a lasting loss makes it let go.
+    static readonly TimeSpan SettleFor = TimeSpan.FromSeconds(5);
+
+    async Task<bool> UnreachedAsync() =>
+        (await _node.Database.QueryAsync("SELECT at FROM cluster_unreached WHERE cluster = @c", r => r.GetInt64(0), ("@c", _node.Name)))
+            .Any(at => at > _activatedAt + (long)SettleFor.TotalMilliseconds);
+
+    // While members join, the cluster's directory may let a second member activate the matchmaker too. Only the
+    // activation that holds this advisory lock keeps the rooms; another one fails, and its caller tries again until
+    // the directory leads it to the first. The lock lives as long as its database session, so it goes with a
+    // member that dies.
+    async Task TakeLeaseAsync()
+    {
+        var lease = await _node.Database.OpenConnectionAsync();
+        long key = BitConverter.ToInt64(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes("matchmaker " + _node.Name)));
+        var taken = await Database.QueryAsync(lease, null, "SELECT pg_try_advisory_lock(@key)", r => r.GetBoolean(0), ("@key", key));
+        if (!taken[0])
+        {
+            await lease.DisposeAsync();
+            await _node.Database.ExecuteAsync(
+                "INSERT INTO cluster_unreached (cluster, at) VALUES (@c, @at) ON CONFLICT (cluster) DO UPDATE SET at = excluded.at",
+                ("@c", _node.Name), ("@at", DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()));
+            throw new Orleans.Runtime.OrleansException("another member keeps the cluster's matchmaker");
+        }
+        _lease = lease;
     }
 
     public Task Announce(Guid front, IFrontInbox inbox, long[] connections)
@@ -93,8 +139,19 @@ public sealed class MatchGrain : Grain, IMatchGrain
         Heard(front, inbox);
         var held = connections.ToHashSet();
         DropUnconfirmed(key => key.Front == front && !held.Contains(key.Connection));
-        _unconfirmed.RemoveWhere(key => key.Front == front);
-        Seal([], everyRoom: false);
+        // A rebuilt seat still held is sent its table: answers that were on their way went with the member that died.
+        var rooms = new List<Room>();
+        foreach (var key in _unconfirmed.Where(key => key.Front == front).ToList())
+        {
+            _unconfirmed.Remove(key);
+            if (_standIns.TryGetValue(key, out var standIn) && _matches.RoomOf(standIn.PlayerId!) is { } room)
+            {
+                lock (room)
+                    room.SendTable(room.Host.Connection == standIn ? room.Host : room.Guest!);
+                rooms.Add(room);
+            }
+        }
+        Seal(rooms, everyRoom: false);
         return Task.CompletedTask;
     }
 
@@ -167,7 +224,7 @@ public sealed class MatchGrain : Grain, IMatchGrain
             _waiting.Remove(front, out waited);
         }
         if (waited != null)
-            _kept.Queue([], waited);
+            _kept.Queue([], waited, []);
     }
 
     IFrontInbox? InboxOf(string playerId) => _lastFront.TryGetValue(playerId, out var front) ? _fronts.GetValueOrDefault(front) : null;
@@ -189,7 +246,7 @@ public sealed class MatchGrain : Grain, IMatchGrain
     // The rooms that changed are queued to be stored, and the frames made since the last seal go with them.
     void Seal(IEnumerable<Room> rooms, bool everyRoom)
     {
-        var changes = new List<(string Id, string? State)>();
+        var changes = new List<RoomChange>();
         var present = everyRoom ? new HashSet<string>(StringComparer.Ordinal) : null;
         foreach (var room in rooms)
         {
@@ -197,34 +254,38 @@ public sealed class MatchGrain : Grain, IMatchGrain
             if (room.Stage == RoomStage.Ended)
             {
                 if (_stored.Remove(room.Id))
-                    changes.Add((room.Id, null));
+                    changes.Add(new RoomChange(room.Id, null, null, true));
                 continue;
             }
-            string signature = Signature(room);
-            if (_stored.TryGetValue(room.Id, out var last) && last == signature)
+            var now = Signature(room);
+            bool known = _stored.TryGetValue(room.Id, out var last);
+            if (known && last == now)
                 continue;
-            _stored[room.Id] = signature;
-            changes.Add((room.Id, JsonSerializer.Serialize(Stored(room))));
+            _stored[room.Id] = now;
+            string? header = known && last.Seats == now.Seats ? null : JsonSerializer.Serialize(Stored(room));
+            changes.Add(new RoomChange(room.Id, header, StoredRoom.WriteMoves(room.Moves), false));
         }
         if (present != null)
             foreach (string id in _stored.Keys.Where(id => !present.Contains(id)).ToList())
             {
                 _stored.Remove(id);
-                changes.Add((id, null));
+                changes.Add(new RoomChange(id, null, null, true));
             }
-        if (changes.Count == 0 && _outbox.Count == 0)
+        if (changes.Count == 0 && _outbox.Count == 0 && _notices.Count == 0)
             return;
-        _kept.Queue(changes, _outbox);
+        _kept.Queue(changes, _outbox, _notices);
         _outbox = new List<Outgoing>();
+        _notices = new List<Action>();
     }
 
-    // What changes when a room needs storing again: its stage, its moves, and where its seats are reached.
-    string Signature(Room room) => $"{room.Stage}|{room.Moves.Count}|{KeyOf(room.Host)}|{(room.Guest == null ? "" : KeyOf(room.Guest))}";
+    // What changes when a room needs storing again: its stage and where its seats are reached, and its moves.
+    (string Seats, int Moves) Signature(Room room) =>
+        ($"{room.Stage}|{KeyOf(room.Host)}|{(room.Guest == null ? "" : KeyOf(room.Guest))}", room.Moves.Count);
 
     string KeyOf(Seat seat) => _keys.TryGetValue(seat.Connection, out var key) ? $"{key.Front}/{key.Connection}" : "";
 
     StoredRoom Stored(Room room) =>
-        new(room.Seed, room.InvitedId, room.Stage, StoredSeatOf(room.Host), room.Guest == null ? null : StoredSeatOf(room.Guest), StoredRoom.WriteMoves(room.Moves));
+        new(room.Seed, room.InvitedId, room.Stage, StoredSeatOf(room.Host), room.Guest == null ? null : StoredSeatOf(room.Guest));
 
     StoredSeat StoredSeatOf(Seat seat)
     {
@@ -232,7 +293,7 @@ public sealed class MatchGrain : Grain, IMatchGrain
         return new StoredSeat(seat.PlayerId, seat.Name, seat.Image, Rules.BattleDecks.Write(seat.Deck), front, connection, [.. seat.Blocked]);
     }
 
-    void Rebuild(string id, StoredRoom stored)
+    void Rebuild(string id, StoredRoom stored, string moves)
     {
         Seat SeatOf(StoredSeat s)
         {
@@ -245,7 +306,7 @@ public sealed class MatchGrain : Grain, IMatchGrain
             };
         }
         var room = new Room(id, SeatOf(stored.Host), _node.Pacing, _node.Log, stored.Seed) { InvitedId = stored.InvitedId };
-        room.Restore(stored.Guest == null ? null : SeatOf(stored.Guest), stored.Stage, stored.ReadMoves());
+        room.Restore(stored.Guest == null ? null : SeatOf(stored.Guest), stored.Stage, StoredRoom.ReadMoves(moves));
         _matches.Restore(room);
         _stored[id] = Signature(room);
     }

@@ -213,7 +213,18 @@ public sealed class Room
         _log.Info($"room {Id}: {seat.PlayerId} is back");
         OpponentOf(seat).Connection.Post(new WireMessage { { WireMessage.TypeKey, ToGame.OpponentBack.Name } });
         Publish(new WireMessage { { WireMessage.TypeKey, ToGame.WatchBack.Name }, { "side", Number(seat.Side) } });
-        connection.Post(WithTable(new WireMessage { { WireMessage.TypeKey, ToGame.BattleState.Name } }, seat));
+        SendTable(seat);
+    }
+
+    /// <summary>
+    /// The seat's player is sent the battle as that side may know it ("battlestate"), to play on from there: after a
+    /// return, and after the room was rebuilt elsewhere, when answers on their way may have been lost with the
+    /// member that kept it.
+    /// </summary>
+    internal void SendTable(Seat seat)
+    {
+        if (Stage is RoomStage.Opening or RoomStage.Playing)
+            seat.Connection.Post(WithTable(new WireMessage { { WireMessage.TypeKey, ToGame.BattleState.Name } }, seat));
     }
 
     /// <summary>The message with the battle as the seat's side may know it: its own cards, the opponent's table, counts for the rest.</summary>
@@ -378,13 +389,17 @@ public sealed class Room
         Publish(line);
     }
 
-    /// <summary>One of the fixed emotes: shown by the sender's panel in both games ("local" 1 in the sender's own).</summary>
+    /// <summary>
+    /// One of the fixed emotes: shown by the sender's panel in both games ("local" 1 in the sender's own). Onlookers,
+    /// who have no panel of their own, are told the sender's side instead, as public as a chat line.
+    /// </summary>
     internal void Emote(Seat seat, string emote)
     {
         if (Guest == null)
             throw new Requests.RefusedRequestException("nobody is in the room to send an emote to");
         seat.Connection.Post(new WireMessage { { WireMessage.TypeKey, ToGame.Emote.Name }, { "emote", emote }, { "local", "1" } });
         PostUnlessBlocked(seat, new WireMessage { { WireMessage.TypeKey, ToGame.Emote.Name }, { "emote", emote }, { "local", "0" } }, "emote");
+        Publish(new WireMessage { { WireMessage.TypeKey, ToGame.Emote.Name }, { "emote", emote }, { "side", Number(seat.Side) } });
     }
 
     void PostUnlessBlocked(Seat sender, WireMessage message, string what)

@@ -245,6 +245,14 @@ static class Migrations
             created_at BIGINT NOT NULL
         );
         """,
+        // A cluster's room keeps its moves apart from its seats, so a move writes only the moves.
+        """
+        ALTER TABLE cluster_rooms ADD COLUMN moves TEXT NOT NULL DEFAULT '';
+        CREATE TABLE cluster_unreached (
+            cluster TEXT PRIMARY KEY,
+            at BIGINT NOT NULL
+        );
+        """,
     ];
 
     // Any number that this program alone takes as its migrations' lock.

@@ -207,4 +207,28 @@ public sealed class BattleFlowTests
         var card = sources.First(s => s.clip == SoundBank.Card);
         Assert.Equal((0.2f, 0.3f), (Audio.EffectiveVolume(music), Audio.EffectiveVolume(card)));
     }
+
+    [Fact]
+    public void AnOpponentHoldingManyCardsKeepsThemOnScreenClearOfThePingAndTheDecks()
+    {
+        using var b = new BattleHarness().AtLocalPlacing();
+        var gm = b.Gm;
+        while (gm.opponentHand.Children.Count(c => !c.IsDestroyed) < 11)
+            Assert.True(gm.DrawCardFromDeck(false, new Card(BattleHarness.FirstOfType(CardType.Red))));
+        // The hand's cards move into their places one after another.
+        b.Game.RunSeconds(6);
+
+        var backs = gm.opponentHand.Children.Where(c => !c.IsDestroyed).ToList();
+        Assert.Equal(11, backs.Count);
+        var ping = b.Game.Find("LatencyCaption");
+        foreach (var back in backs)
+        {
+            var (min, max) = Ringside.Testing.HeadlessGame.ScreenRect(back);
+            Assert.True(min.X >= 0 && max.X <= Engine.DesignSize.X && min.Y >= 0, back.Name + " is off the screen");
+            Assert.False(Ringside.Testing.HeadlessGame.Overlap(back, ping), back.Name + " covers the ping");
+            Assert.False(Ringside.Testing.HeadlessGame.Overlap(back, gm.opponentDeck), back.Name + " covers the opponent's deck");
+        }
+        // The row stays at its height above the opponent's slots.
+        Assert.All(backs, c => Assert.True(Ringside.Testing.HeadlessGame.ScreenRect(c).Max.Y <= Ringside.Testing.HeadlessGame.ScreenRect(gm.opponentRow).Min.Y + 20));
+    }
 }

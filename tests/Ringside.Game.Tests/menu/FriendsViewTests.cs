@@ -150,7 +150,7 @@ public sealed class FriendsViewTests : IDisposable
     }
 
     [Fact]
-    public void AFriendInABattleIsWatchedFromTheMatchListAsAnOnlookerWhoCannotChat()
+    public void AFriendInABattleIsWatchedFromTheMatchListAsAnOnlookerWhoCannotChatButSeesEmotes()
     {
         OpenFriends();
         Deliver(("type", "friends"), ("friends", "#id#Player_1#name#Ann$friend#id#Player_2#name#Bob"));
@@ -170,6 +170,14 @@ public sealed class FriendsViewTests : IDisposable
         Assert.False(Game.Find("ChatInput").ActiveSelf);
         Assert.False(Game.Find("SkipButton").ActiveSelf);
         Assert.False(Game.Find("EmoteButton").ActiveSelf);
+        // The players' emotes still show, by the panel of the side that sent each: the guest's above.
+        var gm = Ringside.Game.Battle.GameManager.Current!;
+        Deliver(("type", "emote"), ("emote", "wow"), ("side", "1"));
+        Game.RunFrames(2);
+        Assert.Equal((false, true, "WOW"), (gm.playerBubble.Node.ActiveSelf, gm.opponentBubble.Node.ActiveSelf, gm.opponentBubble.text.PlainText));
+        Deliver(("type", "emote"), ("emote", "thanks"), ("side", "0"));
+        Game.RunFrames(2);
+        Assert.Equal((true, "THANKS"), (gm.playerBubble.Node.ActiveSelf, gm.playerBubble.text.PlainText));
 
         Deliver(("type", "watchresult"), ("result", "notplaying"));
         Game.RunFrames(2);

@@ -115,4 +115,21 @@ public sealed class SafetyScreenTests : IDisposable
         Assert.Contains("REASON: <b>abusive chat</b>", dialog.contentText.PlainText);
         Game.PumpUntil(() => Client.clientReceiveThread is { IsAlive: false }, "the connection loop to end");
     }
+
+    [Theory]
+    [InlineData("banned")]
+    [InlineData("signedinelsewhere")]
+    public void ARefusalThatEndsConnectingTakesAwayTheConnectingPill(string kind)
+    {
+        Assert.True(_menu.M.connectingIndicator.ActiveSelf);
+        _connection.Send(FrameWriter.ToArrayFrame(new WireMessage
+        {
+            { "type", "sessionrefused" }, { "reason", "refused" }, { "kind", kind }, { "banreason", "" }, { "until", "" },
+        }));
+        Game.PumpUntil(() => StaticGeneralManager.messages.Count > 0, "the refusal's dialog");
+        _connection.Dispose();
+        Game.PumpUntil(() => Client.clientReceiveThread is { IsAlive: false }, "the connection loop to end");
+        Game.RunFrames(2);
+        Assert.False(_menu.M.connectingIndicator.ActiveSelf);
+    }
 }
