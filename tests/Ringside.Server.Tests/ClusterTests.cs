@@ -137,35 +137,16 @@ public sealed class ClusterTests
     // What a player may hear besides the battle's own messages while its room moves to another member.
     static readonly string[] AfterAMembersDeath = ["timer", "opponentreconnecting", "opponentback"];
 
-    // Champions only, so whatever is dealt one direct hit ends the battle.
-    static readonly (int, int, int)[] Champions = Enumerable.Range(1, 8).Select(id => (id, ChampionCardId, 5)).ToArray();
-
     [PostgresFact]
     public async Task PlayersOnTwoMembersMeetAtRandomAndPlayABattleToItsEndInOrderWithTheResultRecordedOnce()
     {
         await using var cluster = await Cluster.CreateAsync();
         var members = await cluster.StartAsync(2);
-        string tokenA = await cluster.AccountAsync("Player_A", Champions), tokenB = await cluster.AccountAsync("Player_B", Champions);
+        string tokenA = await cluster.AccountAsync("Player_A", OneBlowDeck), tokenB = await cluster.AccountAsync("Player_B", OneBlowDeck);
         using var a = await Cluster.SignInAsync(members[0], "Player_A", tokenA);
         using var b = await Cluster.SignInAsync(members[1], "Player_B", tokenB);
 
-        var (first, second) = await StartBattleAsync(a, b, testDecks: false);
-        await DrawInTurnAsync(first, second);
-        await AdvanceAsync(first, second);
-        int champion = first.Take(wrestler: true);
-        await first.PlaceAsync(champion);
-        await second.ExpectAsync("placecard");
-        for (int i = 0; i < 2; i++)
-            await AdvanceAsync(first, second);
-        for (int i = 0; i < 3; i++)
-            await AdvanceAsync(second, first);
-        for (int i = 0; i < 2; i++)
-            await AdvanceAsync(first, second);
-        await first.AttackAsync(champion, -1);
-
-        await second.ExpectAsync("attackcard");
-        Assert.Equal("0", (await second.ExpectAsync("battleend"))["won"]);
-        Assert.Equal("1", (await first.ExpectAsync("battleend"))["won"]);
+        var (first, second) = await PlayOneBlowAsync(a, b);
         var recorded = Assert.Single(await new BattleStore(cluster.Database).AllAsync());
         Assert.Equal(first.PlayerId, recorded.WinnerId);
         Assert.True(Guid.TryParse(recorded.RoomId, out _), recorded.RoomId);
@@ -289,15 +270,10 @@ public sealed class ClusterTests
         await using var cluster = await Cluster.CreateAsync();
         var keeper = await cluster.StartKeeperAsync();
         var fronts = await cluster.StartAsync(2);
-        string tokenA = await cluster.AccountAsync("Player_A", Champions), tokenB = await cluster.AccountAsync("Player_B", Champions);
+        string tokenA = await cluster.AccountAsync("Player_A", OneBlowDeck), tokenB = await cluster.AccountAsync("Player_B", OneBlowDeck);
         using var a = await Cluster.SignInAsync(fronts[0], "Player_A", tokenA);
         using var b = await Cluster.SignInAsync(fronts[1], "Player_B", tokenB);
-        var (first, second) = await StartBattleAsync(a, b, testDecks: false);
-        await DrawInTurnAsync(first, second);
-        await AdvanceAsync(first, second);
-        int champion = first.Take(wrestler: true);
-        await first.PlaceAsync(champion);
-        await second.ExpectAsync("placecard");
+        var (first, second, champion) = await PlaceTheFirstChampionAsync(a, b);
 
         // Every move answered so far was stored before its answer went out; the rebuilt room plays on from there, and
         // each player is sent the table as the rebuilt room has it, the champion placed.

@@ -163,20 +163,31 @@ static class MatchMoves
         return aTurn["localturn"] == "1" ? (a, b) : (b, a);
     }
 
+    /// <summary>Champions only, so whatever is dealt one direct hit ends the battle.</summary>
+    public static readonly (int, int, int)[] OneBlowDeck = Enumerable.Range(1, 8).Select(id => (id, ChampionCardId, 5)).ToArray();
+
     /// <summary>
-    /// A whole battle of champions only, so one direct hit ends it: the first to act places a champion in its first
-    /// turn and hits with it in its second. Both have heard the end; the winner is the first.
+    /// The opening of a battle of <see cref="OneBlowDeck"/>s: both have drawn, and the first to act has placed a
+    /// champion in its first turn, which the other has heard.
     /// </summary>
-    public static async Task<(TestClient First, TestClient Second)> OneBlowBattleAsync(TestClient a, TestClient b)
+    public static async Task<(TestClient First, TestClient Second, int Champion)> PlaceTheFirstChampionAsync(TestClient a, TestClient b)
     {
-        var champions = Enumerable.Range(1, 8).Select(id => (id, ChampionCardId, 5)).ToArray();
-        await Task.WhenAll(a.TakeDeckAsync(champions), b.TakeDeckAsync(champions));
         var (first, second) = await StartBattleAsync(a, b, testDecks: false);
         await DrawInTurnAsync(first, second);
         await AdvanceAsync(first, second);
         int champion = first.Take(wrestler: true);
         await first.PlaceAsync(champion);
         await second.ExpectAsync("placecard");
+        return (first, second, champion);
+    }
+
+    /// <summary>
+    /// A whole battle between two players who hold <see cref="OneBlowDeck"/>s: the first to act places a champion in
+    /// its first turn and hits with it in its second. Both have heard the end; the winner is the first.
+    /// </summary>
+    public static async Task<(TestClient First, TestClient Second)> PlayOneBlowAsync(TestClient a, TestClient b)
+    {
+        var (first, second, champion) = await PlaceTheFirstChampionAsync(a, b);
         for (int i = 0; i < 2; i++)
             await AdvanceAsync(first, second);
         for (int i = 0; i < 3; i++)
@@ -188,6 +199,13 @@ static class MatchMoves
         Assert.Equal("0", (await second.ExpectAsync("battleend"))["won"]);
         Assert.Equal("1", (await first.ExpectAsync("battleend"))["won"]);
         return (first, second);
+    }
+
+    /// <summary><see cref="PlayOneBlowAsync"/> after giving both players a <see cref="OneBlowDeck"/>.</summary>
+    public static async Task<(TestClient First, TestClient Second)> OneBlowBattleAsync(TestClient a, TestClient b)
+    {
+        await Task.WhenAll(a.TakeDeckAsync(OneBlowDeck), b.TakeDeckAsync(OneBlowDeck));
+        return await PlayOneBlowAsync(a, b);
     }
 
     /// <summary>The player to act draws its turn's card; the other hears that a card was drawn.</summary>
