@@ -132,7 +132,7 @@ public sealed class FriendRequests(RequestContext context, AccountChanges change
                 };
             if (result != "sent")
                 return AccountChange.Refused(result);
-            await PlayerStore.CountAsync(db, transaction, playerId, [Ringside.Rules.DailyObjectives.SendGift]);
+            await context.Players.CountAsync(db, transaction, playerId, [Ringside.Rules.DailyObjectives.SendGift]);
             return AccountChange.Done(account with { Coins = account.Coins - GiftCoins });
         });
         if (result != "sent")
