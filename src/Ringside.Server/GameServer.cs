@@ -67,7 +67,10 @@ public sealed class GameServer : IAsyncDisposable
         var friends = new FriendStore(database) { KeepsLists = cluster == null };
         _players = new PlayerStore(database, log)
         {
-            InUse = _online.IsHere, Released = friends.Forget, SharedRanking = cluster != null, Clock = time ?? TimeProvider.System,
+            InUse = _online.IsHere,
+            Released = friends.Forget,
+            SharedRanking = cluster != null,
+            Clock = time ?? TimeProvider.System,
         };
         IPresence presence = _online;
         IMatchRegistry matches = Matches;
