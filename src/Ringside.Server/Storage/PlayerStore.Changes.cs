@@ -82,7 +82,7 @@ public sealed partial class PlayerStore
                 await SetDailyAsync(connection, transaction, playerIds[i], (await DailyAsync(connection, transaction, playerIds[i])).Refill(Rules.DailyState.LadderBar));
         }
         var dailies = await DailyTextsAsync(connection, transaction, playerIds);
-        var now = DateTimeOffset.UtcNow;
+        var now = Clock.GetUtcNow();
         var outcomes = new AccountOutcome[count];
         var inserted = new List<(string, object?)>(3 * count + 1) { ("@now", Now()) };
         for (int i = 0; i < count; i++)

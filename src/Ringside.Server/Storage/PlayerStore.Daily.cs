@@ -51,7 +51,7 @@ public sealed partial class PlayerStore
             await database.InTransactionAsync(async (connection, transaction) =>
             {
                 var stored = await DailyTextsAsync(connection, transaction, playerIds);
-                var now = DateTimeOffset.UtcNow;
+                var now = Clock.GetUtcNow();
                 var parameters = new (string, object?)[playerIds.Count * 2];
                 for (int i = 0; i < playerIds.Count; i++)
                 {
