@@ -9,7 +9,15 @@ public delegate void SuperVoid();
 /// <summary>The one object that runs deferred calls and motions; it lives in the persistent root, so scene loads never stop them.</summary>
 public sealed class TaskRunner : Behaviour
 {
-    public static TaskRunner? instance;
+    /// <summary>What this class keeps for one world; the static names above and below read the current world's.</summary>
+    internal sealed class WorldState
+    {
+        public TaskRunner? instance;
+    }
+
+    static WorldState S => World.Current.Part<WorldState>();
+
+    public static ref TaskRunner? instance => ref S.instance;
 
     protected internal override void Awake() => instance = this;
 
