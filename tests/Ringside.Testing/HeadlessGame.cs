@@ -95,6 +95,7 @@ public sealed class HeadlessGame : IDisposable
     /// <summary>Steps frames until the condition holds; fails when <paramref name="timeoutSeconds"/> of frames pass first.</summary>
     public void RunUntil(Func<bool> condition, float timeoutSeconds, string? what = null)
     {
+        Enter();
         int limit = (int)MathF.Ceiling(timeoutSeconds / FrameTime);
         for (int i = 0; i < limit; i++)
         {
@@ -112,6 +113,7 @@ public sealed class HeadlessGame : IDisposable
     /// </summary>
     public void PumpUntil(Func<bool> condition, string what, TimeSpan limit)
     {
+        Enter();
         var clock = Stopwatch.StartNew();
         while (!condition())
         {
@@ -281,6 +283,7 @@ public sealed class HeadlessGame : IDisposable
 
     public void Dispose()
     {
+        Enter();
         World.Shutdown();
         _logSink.Dispose();
         if (OwnsDataDir)
