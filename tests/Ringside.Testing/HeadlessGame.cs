@@ -78,6 +78,7 @@ public sealed class HeadlessGame : IDisposable
     {
         var world = new GameWorld();
         world.Enter();
+        MotionExtensions.Board = GlobalVarMotionBoard.Instance;
         return world;
     }
 

@@ -6,43 +6,6 @@ namespace Ringside.Game.Foundation;
 /// <summary>A call with no arguments and no result, run later by <see cref="StaticGeneralManager.SuperInvoke"/>.</summary>
 public delegate void SuperVoid();
 
-/// <summary>The one object that runs deferred calls and motions; it lives in the persistent root, so scene loads never stop them.</summary>
-public sealed class TaskRunner : Behaviour
-{
-    /// <summary>What this class keeps for one world; the static names above and below read the current world's.</summary>
-    internal sealed class WorldState
-    {
-        public TaskRunner? instance;
-    }
-
-    static WorldState S => World.Current.Part<WorldState>();
-
-    public static ref TaskRunner? instance => ref S.instance;
-
-    protected internal override void Awake() => instance = this;
-
-    protected internal override void OnDestroy()
-    {
-        if (instance == this)
-            instance = null;
-    }
-
-    /// <summary>The runner, created on first use.</summary>
-    public static TaskRunner Instance
-    {
-        get
-        {
-            if (instance == null || !instance.IsAlive)
-            {
-                var node = new Node("TaskRunner");
-                Engine.DontDestroyOnLoad(node);
-                node.AddBehaviour(new TaskRunner());
-            }
-            return instance!;
-        }
-    }
-}
-
 public static partial class StaticGeneralManager
 {
     /// <summary>

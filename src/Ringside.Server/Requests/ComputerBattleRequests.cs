@@ -74,6 +74,6 @@ public sealed class ComputerBattleRequests(RequestContext context, AccountChange
         });
         // Committed by now: the leaderboard's ranking in memory follows.
         if (scored is { } s)
-            await context.Players.ScoreChangedAsync(Fields.Player(connection), s.Score, s.At);
+            await context.Leaderboard.ScoreChangedAsync(Fields.Player(connection), s.Score, s.At);
     }
 }
