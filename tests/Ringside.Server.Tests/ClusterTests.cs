@@ -6,19 +6,13 @@ using static Ringside.Server.Tests.MatchMoves;
 
 namespace Ringside.Server.Tests;
 
-/// <summary>
-/// A cluster test: needs PostgreSQL and is run only where RINGSIDE_TEST_CLUSTER is 1. Members joining one another
-/// still lose the matchmaker's directory entry for seconds now and then, so these fail in about one run of two;
-/// they stay out of the default run until that is mended rather than fail it at random.
-/// </summary>
-public sealed class ClusterFactAttribute : FactAttribute
+/// <summary>A test that needs PostgreSQL: skipped unless RINGSIDE_TEST_POSTGRES names one.</summary>
+public sealed class PostgresFactAttribute : FactAttribute
 {
-    public ClusterFactAttribute()
+    public PostgresFactAttribute()
     {
         if (!Backends.HavePostgres)
             Skip = Backends.PostgresVariable + " is not set";
-        else if (Environment.GetEnvironmentVariable("RINGSIDE_TEST_CLUSTER") != "1")
-            Skip = "RINGSIDE_TEST_CLUSTER is not 1";
     }
 }
 
@@ -143,7 +137,7 @@ public sealed class ClusterTests
     // What a player may hear besides the battle's own messages while its room moves to another member.
     static readonly string[] AfterAMembersDeath = ["timer", "opponentreconnecting", "opponentback"];
 
-    [ClusterFact]
+    [PostgresFact]
     public async Task PlayersOnTwoMembersMeetAtRandomAndPlayABattleToItsEndInOrderWithTheResultRecordedOnce()
     {
         await using var cluster = await Cluster.CreateAsync();
@@ -163,7 +157,7 @@ public sealed class ClusterTests
         Assert.Equal(("battleend", "50"), (lost["request"], lost["coinswon"]));
     }
 
-    [ClusterFact]
+    [PostgresFact]
     public async Task FriendsOnTwoMembersInviteDeclineAndMeetAndASecondSignInOnAnotherMemberClosesTheFirst()
     {
         await using var cluster = await Cluster.CreateAsync();
@@ -191,7 +185,7 @@ public sealed class ClusterTests
         Assert.True(await b.ClosedByServerAsync());
     }
 
-    [ClusterFact]
+    [PostgresFact]
     public async Task ABlockMadeOnOneMemberKeepsChatAndEmotesFromTheBlockedInARoomKeptElsewhereAlsoWhenItIsRebuiltUntilLifted()
     {
         await using var cluster = await Cluster.CreateAsync();
@@ -221,7 +215,7 @@ public sealed class ClusterTests
         Assert.Equal("heard line", (await b.ExpectAsync("chatmessage", skipping: "battlestate"))["messagecontent"]);
     }
 
-    [ClusterFact]
+    [PostgresFact]
     public async Task EveryMemberShowsTheSameLeaderboardAndTheSamePlaces()
     {
         await using var cluster = await Cluster.CreateAsync();
@@ -251,7 +245,7 @@ public sealed class ClusterTests
             client.Dispose();
     }
 
-    [ClusterFact]
+    [PostgresFact]
     public async Task MembersThatStartTogetherMigrateOnceAndALateOneAndAStoppedOneLeaveTheOthersServing()
     {
         await using var cluster = await Cluster.CreateAsync(migrate: false);
@@ -270,7 +264,7 @@ public sealed class ClusterTests
         Assert.Equal("Player_A", await b.MetAsync());
     }
 
-    [ClusterFact]
+    [PostgresFact]
     public async Task ABattleGoesOnWithinSecondsWhenTheMemberKeepingItsRoomIsKilledAndNoAnsweredMoveIsLost()
     {
         await using var cluster = await Cluster.CreateAsync();
