@@ -6,10 +6,10 @@ using static Ringside.Server.Tests.MatchMoves;
 
 namespace Ringside.Server.Tests;
 
-/// <summary>A test that needs PostgreSQL: skipped unless RINGSIDE_TEST_POSTGRES names one.</summary>
-public sealed class PostgresFactAttribute : FactAttribute
+/// <summary>A cluster test: needs PostgreSQL, and is skipped unless RINGSIDE_TEST_POSTGRES names one.</summary>
+public sealed class ClusterFactAttribute : FactAttribute
 {
-    public PostgresFactAttribute()
+    public ClusterFactAttribute()
     {
         if (!Backends.HavePostgres)
             Skip = Backends.PostgresVariable + " is not set";
@@ -137,7 +137,7 @@ public sealed class ClusterTests
     // What a player may hear besides the battle's own messages while its room moves to another member.
     static readonly string[] AfterAMembersDeath = ["timer", "opponentreconnecting", "opponentback"];
 
-    [PostgresFact]
+    [ClusterFact]
     public async Task PlayersOnTwoMembersMeetAtRandomAndPlayABattleToItsEndInOrderWithTheResultRecordedOnce()
     {
         await using var cluster = await Cluster.CreateAsync();
@@ -157,7 +157,7 @@ public sealed class ClusterTests
         Assert.Equal(("battleend", "50"), (lost["request"], lost["coinswon"]));
     }
 
-    [PostgresFact]
+    [ClusterFact]
     public async Task FriendsOnTwoMembersInviteDeclineAndMeetAndASecondSignInOnAnotherMemberClosesTheFirst()
     {
         await using var cluster = await Cluster.CreateAsync();
@@ -185,7 +185,7 @@ public sealed class ClusterTests
         Assert.True(await b.ClosedByServerAsync());
     }
 
-    [PostgresFact]
+    [ClusterFact]
     public async Task ABlockMadeOnOneMemberKeepsChatAndEmotesFromTheBlockedInARoomKeptElsewhereAlsoWhenItIsRebuiltUntilLifted()
     {
         await using var cluster = await Cluster.CreateAsync();
@@ -215,7 +215,7 @@ public sealed class ClusterTests
         Assert.Equal("heard line", (await b.ExpectAsync("chatmessage", skipping: "battlestate"))["messagecontent"]);
     }
 
-    [PostgresFact]
+    [ClusterFact]
     public async Task EveryMemberShowsTheSameLeaderboardAndTheSamePlaces()
     {
         await using var cluster = await Cluster.CreateAsync();
@@ -245,7 +245,7 @@ public sealed class ClusterTests
             client.Dispose();
     }
 
-    [PostgresFact]
+    [ClusterFact]
     public async Task MembersThatStartTogetherMigrateOnceAndALateOneAndAStoppedOneLeaveTheOthersServing()
     {
         await using var cluster = await Cluster.CreateAsync(migrate: false);
@@ -264,7 +264,7 @@ public sealed class ClusterTests
         Assert.Equal("Player_A", await b.MetAsync());
     }
 
-    [PostgresFact]
+    [ClusterFact]
     public async Task ABattleGoesOnWithinSecondsWhenTheMemberKeepingItsRoomIsKilledAndNoAnsweredMoveIsLost()
     {
         await using var cluster = await Cluster.CreateAsync();

@@ -7,7 +7,7 @@ namespace Ringside.Server.Tests;
 
 public sealed class MembershipTableTests
 {
-    [PostgresFact]
+    [ClusterFact]
     public async Task ASilosAliveTimeChangesNothingElseOfItsRow()
     {
         await using var db = await Backends.CreateAsync(Backends.Postgres);
