@@ -17,7 +17,12 @@ public sealed class MembershipTableTests
         var started = new DateTime(2027, 1, 1, 0, 0, 0, DateTimeKind.Utc);
         var entry = new MembershipEntry
         {
-            SiloAddress = silo, Status = SiloStatus.Active, SiloName = "east-1", HostName = "vm", StartTime = started, IAmAliveTime = started,
+            SiloAddress = silo,
+            Status = SiloStatus.Active,
+            SiloName = "east-1",
+            HostName = "vm",
+            StartTime = started,
+            IAmAliveTime = started,
             SuspectTimes = [],
         };
         Assert.True(await table.InsertRow(entry, (await table.ReadAll()).Version.Next()));
