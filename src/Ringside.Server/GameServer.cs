@@ -65,10 +65,15 @@ public sealed class GameServer : IAsyncDisposable
         var battleStore = new BattleStore(database);
         _battles = new BattleRecorder(battleStore, log, _limits.MaxQueuedBattles);
         var friends = new FriendStore(database) { KeepsLists = cluster == null };
+        var blocks = new BlockStore(database, friends) { KeepsLists = cluster == null };
         _players = new PlayerStore(database, log)
         {
             InUse = _online.IsHere,
-            Released = friends.Forget,
+            Released = id =>
+            {
+                friends.Forget(id);
+                blocks.Forget(id);
+            },
             Clock = time ?? TimeProvider.System,
         };
         IPresence presence = _online;
@@ -95,7 +100,7 @@ public sealed class GameServer : IAsyncDisposable
             new GuessLimits(_limits), new RatingStore(database), Seasons, seasonResults, battleStore, Matches)
         {
             Leaderboard = leaderboard,
-            Blocks = new BlockStore(database, friends),
+            Blocks = blocks,
             Reports = new ReportStore(database),
             Moderation = _moderation,
         };
