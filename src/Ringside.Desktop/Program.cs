@@ -19,9 +19,11 @@ if (parsed.Options is not { } options)
     Console.Error.WriteLine(CommandLine.Help);
     return 2;
 }
+JitProfile.Start(options);
 
-// The fonts bake, and the pictures the game names decode, on worker threads while the game boots and the window opens.
-var fonts = FontLoad.Start();
+// The fonts bake, and the pictures the game names decode, on worker threads while the game boots and the window
+// opens; the window thread goes straight to the window, the longest of the three.
+var fonts = Task.Run(FontLoad.Start);
 PictureDecoder.Install();
 try
 {
