@@ -4,6 +4,7 @@ using Ringside.Desktop.Audio;
 using Ringside.Desktop.Rendering;
 using Ringside.Game;
 using Ringside.Game.Platform;
+using Ringside.Game.Services;
 
 var started = Process.GetCurrentProcess().StartTime;
 
@@ -47,6 +48,9 @@ try
     var boot = Task.Run(() =>
     {
         GameApp.Boot(options.Scene == null ? game : game with { StartScene = options.Scene });
+        // A player who reads Arabic sees it in the first frame; anyone else needs the faces only to switch language.
+        if (PreferenceStore.GetString(Localization.LanguageKey, Localization.English) == Localization.Arabic)
+            fonts.Result.OpenArabicFaces();
         Engine.BuildPendingScene();
     });
     RaylibRenderer renderer;
@@ -65,7 +69,7 @@ try
         GameTime.Speed = timeScale;
     Clipboard.Current = new RaylibClipboard();
     using var audio = RaylibAudioBackend.Start();
-    new DesktopHost(options, renderer, audio, () => DateTime.Now - started).Run();
+    new DesktopHost(options, renderer, audio, () => DateTime.Now - started) { FirstFrameShown = fonts.Result.OpenArabicFaces }.Run();
     return 0;
 }
 catch (Exception e)
