@@ -20,11 +20,10 @@ if (parsed.Options is not { } options)
     Console.Error.WriteLine(CommandLine.Help);
     return 2;
 }
-JitProfile.Start(options);
-
-// The fonts bake, and the pictures the game names decode, on worker threads while the game boots and the window
-// opens; the window thread goes straight to the window, the longest of the three.
-var fonts = Task.Run(FontLoad.Start);
+// The window thread goes straight to the window, the longest part of a start. The fonts bake, the game boots and
+// the pictures it names decode meanwhile, the first two on threads of their own, so that starting the thread pool
+// is not this thread's work.
+var fonts = OnThreadOfItsOwn(FontLoad.Start);
 PictureDecoder.Install();
 try
 {
@@ -45,13 +44,15 @@ try
     if (options.Scene != GameApp.BattleScene)
         GamesService.prompt = Ringside.Game.Services.SignInPanel.Ask;
     // Booting needs no window, so it runs while the window opens; the first frame waits for both.
-    var boot = Task.Run(() =>
+    var boot = OnThreadOfItsOwn(() =>
     {
+        JitProfile.Start(options);
         GameApp.Boot(options.Scene == null ? game : game with { StartScene = options.Scene });
         // A player who reads Arabic sees it in the first frame; anyone else needs the faces only to switch language.
         if (PreferenceStore.GetString(Localization.LanguageKey, Localization.English) == Localization.Arabic)
             fonts.Result.OpenArabicFaces();
         Engine.BuildPendingScene();
+        return true;
     });
     RaylibRenderer renderer;
     try
@@ -84,3 +85,6 @@ finally
 {
     GameApp.Shutdown();
 }
+
+static Task<T> OnThreadOfItsOwn<T>(Func<T> work) =>
+    Task.Factory.StartNew(work, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
