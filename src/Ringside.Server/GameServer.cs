@@ -65,15 +65,22 @@ public sealed class GameServer : IAsyncDisposable
         var battleStore = new BattleStore(database);
         _battles = new BattleRecorder(battleStore, log, _limits.MaxQueuedBattles);
         var friends = new FriendStore(database) { KeepsLists = cluster == null };
-        _players = new PlayerStore(database, log) { InUse = _online.IsHere, Released = friends.Forget, SharedRanking = cluster != null };
+        _players = new PlayerStore(database, log)
+        {
+            InUse = _online.IsHere,
+            Released = friends.Forget,
+            Clock = time ?? TimeProvider.System,
+        };
         IPresence presence = _online;
         IMatchRegistry matches = Matches;
+        ILeaderboard leaderboard = _players;
         if (cluster != null)
         {
             _inbox = new Cluster.FrontInbox(new OnlineBattleRewards(_players, _online, log));
             var front = new Cluster.ClusterFront(cluster.Grains, _inbox);
             presence = _clusterPresence = new Cluster.ClusterPresence(_online, front);
             matches = new Cluster.ClusterMatches(front);
+            leaderboard = new Cluster.ClusterLeaderboard(front, log);
             cluster.Recorder = _battles;
         }
         var rewards = new OnlineBattleRewards(_players, presence, log);
@@ -87,6 +94,7 @@ public sealed class GameServer : IAsyncDisposable
             _players, friends, new CodeStore(database), catalogue, StoreOffers.LoadDefault(), _limits, log, matches, presence, _addresses,
             new GuessLimits(_limits), new RatingStore(database), Seasons, seasonResults, battleStore, Matches)
         {
+            Leaderboard = leaderboard,
             Blocks = new BlockStore(database, friends),
             Reports = new ReportStore(database),
             Moderation = _moderation,

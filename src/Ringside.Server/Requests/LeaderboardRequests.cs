@@ -18,14 +18,14 @@ public sealed class LeaderboardRequests(RequestContext context)
 
     public async Task GetLeaderboardAsync(PlayerConnection connection, WireMessage request)
     {
-        var rows = await context.Players.TopScoresAsync(context.Limits.LeaderboardSize);
+        var rows = await context.Leaderboard.TopScoresAsync(context.Limits.LeaderboardSize);
         connection.Post(new WireMessage { { WireMessage.TypeKey, ToGame.Leaderboard.Name }, { "leaderboard", ListTexts.Leaderboard(rows) } });
     }
 
     /// <summary>The asking player's own place and score, so the game can show them beside the top of the list; "0" and "0" without a score.</summary>
     public async Task GetOwnRankAsync(PlayerConnection connection, WireMessage request)
     {
-        var own = await context.Players.RankAsync(Fields.Player(connection));
+        var own = await context.Leaderboard.RankAsync(Fields.Player(connection));
         connection.Post(new WireMessage
         {
             { WireMessage.TypeKey, ToGame.OwnRank.Name },

@@ -24,6 +24,9 @@ public sealed record RequestContext(
     BattleStore Battles,
     Matches.IBattleWatch Watch)
 {
+    /// <summary>The leaderboard's order, the same for every front of a cluster.</summary>
+    public required ILeaderboard Leaderboard { get; init; }
+
     /// <summary>Whom players blocked.</summary>
     public required BlockStore Blocks { get; init; }
 

@@ -27,7 +27,9 @@ public sealed record PlayerRecord(
 public sealed record NewAccount(long Coins, long Crystals, string Cards, string DeckCards);
 
 /// <summary>A leaderboard entry, highest score first.</summary>
-public sealed record ScoreRow(string PlayerId, string Name, string Image, long Score);
+[Orleans.GenerateSerializer, Orleans.Immutable]
+public sealed record ScoreRow(
+    [property: Orleans.Id(0)] string PlayerId, [property: Orleans.Id(1)] string Name, [property: Orleans.Id(2)] string Image, [property: Orleans.Id(3)] long Score);
 
 /// <summary>
 /// Players' accounts, pictures, profiles and scores. Accounts in use are kept in memory: reads are answered from
@@ -36,7 +38,7 @@ public sealed record ScoreRow(string PlayerId, string Name, string Image, long S
 /// write that fails is logged and tried again, later and later, until the database takes it; an account leaves
 /// memory once it is written and its player has gone (<see cref="InUse"/>).
 /// </summary>
-public sealed partial class PlayerStore(Database database, ServerLog? log = null) : IDisposable
+public sealed partial class PlayerStore(Database database, ServerLog? log = null) : IDisposable, ILeaderboard
 {
     public static readonly TimeSpan WriteInterval = TimeSpan.FromMilliseconds(100);
 
@@ -60,12 +62,6 @@ public sealed partial class PlayerStore(Database database, ServerLog? log = null
     // Guards the ranking, and score writes with it, so the two never disagree.
     readonly SemaphoreSlim _ranking = new(1, 1);
     ScoreRanking? _ranks;
-
-    /// <summary>
-    /// Whether other processes write scores to the same database (a cluster's fronts): places are then counted in
-    /// the database at each ask instead of from a ranking kept here, which would miss their scores.
-    /// </summary>
-    public bool SharedRanking { get; init; }
 
     /// <summary>Whether a player still needs their account in memory (is connected); set by the server.</summary>
     public Func<string, bool> InUse { get; set; } = _ => true;
@@ -390,14 +386,10 @@ public sealed partial class PlayerStore(Database database, ServerLog? log = null
     /// </summary>
     public async Task<(long Rank, long Score)?> RankAsync(string playerId)
     {
-        if (SharedRanking)
-            return await CountRankAsync(playerId);
         await _ranking.WaitAsync();
         try
         {
-            _ranks ??= new ScoreRanking(await database.QueryAsync(
-                "SELECT player_id, score, score_updated_at FROM players WHERE score IS NOT NULL",
-                r => (r.GetString(0), r.GetInt64(1), r.GetInt64(2))));
+            _ranks ??= await ReadRankingAsync(database);
             return _ranks.RankOf(playerId);
         }
         finally
@@ -406,18 +398,22 @@ public sealed partial class PlayerStore(Database database, ServerLog? log = null
         }
     }
 
-    // The players ahead in the order of TopScoresAsync, counted along the score index.
-    async Task<(long Rank, long Score)?> CountRankAsync(string playerId)
+    /// <summary>Every scored player's place, as the database holds them now.</summary>
+    internal static async Task<ScoreRanking> ReadRankingAsync(Database database) =>
+        new(await database.QueryAsync(
+            "SELECT player_id, score, score_updated_at FROM players WHERE score IS NOT NULL",
+            r => (r.GetString(0), r.GetInt64(1), r.GetInt64(2))));
+
+    /// <summary>The names and pictures of the players, in the order given, each with the score given; a player gone is left out.</summary>
+    internal static async Task<List<ScoreRow>> NamedAsync(Database database, IReadOnlyList<(string PlayerId, long Score)> scored)
     {
-        var rows = await database.QueryAsync(
-            """
-            SELECT p.score, (SELECT COUNT(*) FROM players o WHERE o.score IS NOT NULL AND (o.score > p.score
-                OR (o.score = p.score AND (o.score_updated_at < p.score_updated_at
-                    OR (o.score_updated_at = p.score_updated_at AND o.player_id < p.player_id)))))
-            FROM players p WHERE p.player_id = @id AND p.score IS NOT NULL
-            """,
-            r => (Convert.ToInt64(r.GetValue(1), System.Globalization.CultureInfo.InvariantCulture) + 1, r.GetInt64(0)), ("@id", playerId));
-        return rows.Count == 0 ? null : rows[0];
+        if (scored.Count == 0)
+            return [];
+        var parameters = scored.Select((s, i) => ($"@p{i}", (object?)s.PlayerId)).ToArray();
+        var named = (await database.QueryAsync(
+            $"SELECT player_id, name, image FROM players WHERE player_id IN ({string.Join(", ", parameters.Select(p => p.Item1))})",
+            r => (Id: r.GetString(0), Name: r.GetString(1), Image: r.GetString(2)), parameters)).ToDictionary(r => r.Id, StringComparer.Ordinal);
+        return scored.Where(s => named.ContainsKey(s.PlayerId)).Select(s => new ScoreRow(s.PlayerId, named[s.PlayerId].Name, named[s.PlayerId].Image, s.Score)).ToList();
     }
 
     // Column names come from the callers above, never from a request.

@@ -31,6 +31,9 @@ sealed class ScoreRanking
     public (long Rank, long Score)? RankOf(string playerId) =>
         _byPlayer.TryGetValue(playerId, out var entry) ? (_order.BinarySearch(entry) + 1, entry.Score) : null;
 
+    /// <summary>The first <paramref name="count"/> players in order, with their scores.</summary>
+    public IEnumerable<(string PlayerId, long Score)> Top(int count) => _order.Take(count).Select(e => (e.PlayerId, e.Score));
+
     readonly record struct Entry(long Score, long At, string PlayerId) : IComparable<Entry>
     {
         public int CompareTo(Entry other)
