@@ -3,6 +3,7 @@ using Ringside.Desktop;
 using Ringside.Desktop.Audio;
 using Ringside.Desktop.Rendering;
 using Ringside.Game;
+using Ringside.Game.Foundation;
 using Ringside.Game.Platform;
 using Ringside.Game.Services;
 
@@ -47,6 +48,7 @@ try
     var boot = OnThreadOfItsOwn(() =>
     {
         JitProfile.Start(options);
+        StoredJson.Prefer(StoredKinds.Default);
         GameApp.Boot(options.Scene == null ? game : game with { StartScene = options.Scene });
         // A player who reads Arabic sees it in the first frame; anyone else needs the faces only to switch language.
         if (PreferenceStore.GetString(Localization.LanguageKey, Localization.English) == Localization.Arabic)

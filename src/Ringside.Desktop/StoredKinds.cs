@@ -1,13 +1,14 @@
 using System.Text.Json.Serialization;
 using Ringside.Game.Account;
+using Ringside.Game.Foundation;
 using Ringside.Game.Services;
 
-namespace Ringside.Game.Foundation;
+namespace Ringside.Desktop;
 
 /// <summary>
-/// Compiled readers and writers of the kinds of values the game stores, so a start does not spend its first
-/// frames building them by reflection (each kind had cost milliseconds of emitted code). A kind missing here
-/// still works, by reflection.
+/// Compiled readers and writers of the kinds of values the game stores, which the window's start hands to
+/// <see cref="StoredJson"/>: built by reflection, each kind had cost the start milliseconds of emitted code. A
+/// kind missing here still works, by reflection, and the text is the same either way.
 /// </summary>
 [JsonSourceGenerationOptions(IncludeFields = true, RespectNullableAnnotations = true)]
 [JsonSerializable(typeof(List<RTCWrestlerStatus>))]
@@ -20,4 +21,4 @@ namespace Ringside.Game.Foundation;
 [JsonSerializable(typeof(List<int>))]
 [JsonSerializable(typeof(List<string>))]
 [JsonSerializable(typeof(Dictionary<int, int>))]
-internal sealed partial class StoredJsonContext : JsonSerializerContext;
+public sealed partial class StoredKinds : JsonSerializerContext;
