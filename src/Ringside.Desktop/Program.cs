@@ -21,6 +21,11 @@ if (parsed.Options is not { } options)
     Console.Error.WriteLine(CommandLine.Help);
     return 2;
 }
+
+// The window runs one game; its world is current for this thread and every task and thread the game starts.
+var world = new GameWorld();
+world.Enter();
+
 // The window thread goes straight to the window, the longest part of a start. The fonts bake, the game boots and
 // the pictures it names decode meanwhile, the first two on threads of their own, so that starting the thread pool
 // is not this thread's work.
