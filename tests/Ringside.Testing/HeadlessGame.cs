@@ -3,6 +3,7 @@ using System.Numerics;
 using Ringside.Game;
 using Ringside.Game.Account;
 using Ringside.Game.Foundation;
+using Ringside.Game.Net;
 using Ringside.Game.Platform;
 
 namespace Ringside.Testing;
@@ -73,6 +74,8 @@ public sealed class HeadlessGame : IDisposable
         MotionExtensions.Board = GlobalVarMotionBoard.Instance;
         StaticGeneralManager.ResetForTests();
         User.ResetForTests();
+        // As the services' start wires it: the session's answers reach the account even in a test that starts none.
+        QueueHelper.session = User.SessionMessages;
         PreferenceStore.OpenInMemory();
         GameRandom.Use(null);
         GameClock.UseSystemClock();

@@ -26,6 +26,7 @@ public static partial class StaticGeneralManager
         LoadObjectivesFromDevice();
         QueueHelper.Create();
         QueueHelper.account = User.ServerMessages;
+        QueueHelper.session = User.SessionMessages;
         // Requests still waiting for the server go out again first (it applies each once), then the account is asked for.
         Client.Connected = () =>
         {
