@@ -65,7 +65,12 @@ public sealed class GameServer : IAsyncDisposable
         var battleStore = new BattleStore(database);
         _battles = new BattleRecorder(battleStore, log, _limits.MaxQueuedBattles);
         var friends = new FriendStore(database) { KeepsLists = cluster == null };
-        _players = new PlayerStore(database, log) { InUse = _online.IsHere, Released = friends.Forget };
+        _players = new PlayerStore(database, log)
+        {
+            InUse = _online.IsHere,
+            Released = friends.Forget,
+            Clock = time ?? TimeProvider.System,
+        };
         IPresence presence = _online;
         IMatchRegistry matches = Matches;
         ILeaderboard leaderboard = _players;
