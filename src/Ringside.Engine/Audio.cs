@@ -93,7 +93,12 @@ public sealed class AudioSource : Behaviour
 
 public static class Audio
 {
-    static readonly Dictionary<string, float> _tagVolumes = new(StringComparer.Ordinal);
+    sealed class State
+    {
+        public readonly Dictionary<string, float> TagVolumes = new(StringComparer.Ordinal);
+    }
+
+    static Dictionary<string, float> _tagVolumes => World.Current.Part<State>().TagVolumes;
 
     /// <summary>Set by the host when it has a working audio device.</summary>
     public static IAudioBackend? Backend { get; set; }

@@ -12,19 +12,33 @@ namespace Ringside.Game.Net;
 /// </summary>
 public sealed class QueueHelper : Behaviour
 {
+    /// <summary>What this class keeps for one world; the static names above and below read the current world's.</summary>
+    internal sealed class WorldState
+    {
+        public QueueHelper? instance;
+        public BattleMessageTarget? battle;
+        public MenuMessageTarget? menu;
+        public AccountMessageTarget? account;
+        public SessionMessageTarget? session;
+        public PictureMessageTarget? pictures;
+        public HistoryMessageTarget? history;
+    }
+
+    static WorldState S => World.Current.Part<WorldState>();
+
     public const string NodeName = "queueHelper";
 
-    public static QueueHelper? instance;
+    public static ref QueueHelper? instance => ref S.instance;
 
     /// <summary>The running battle, or null.</summary>
-    public static BattleMessageTarget? battle;
+    public static ref BattleMessageTarget? battle => ref S.battle;
     /// <summary>The running main menu, or null.</summary>
-    public static MenuMessageTarget? menu;
-    public static AccountMessageTarget? account;
-    public static SessionMessageTarget? session;
-    public static PictureMessageTarget? pictures;
+    public static ref MenuMessageTarget? menu => ref S.menu;
+    public static ref AccountMessageTarget? account => ref S.account;
+    public static ref SessionMessageTarget? session => ref S.session;
+    public static ref PictureMessageTarget? pictures => ref S.pictures;
     /// <summary>The recent battles view while it is shown; its answers are dropped otherwise.</summary>
-    public static HistoryMessageTarget? history;
+    public static ref HistoryMessageTarget? history => ref S.history;
 
     static readonly Dictionary<string, Action<WireMessage>> _handlers = new(StringComparer.Ordinal)
     {
@@ -275,13 +289,12 @@ public sealed class QueueHelper : Behaviour
     static string Describe(WireMessage? message) =>
         message == null ? "none" : string.Join(", ", message.Select(e => e.Key + ": " + e.Value));
 
-    /// <summary>No registered parts, as at process start (tests).</summary>
+    /// <summary>No registered parts but the session's, which its world registers at its start (tests).</summary>
     internal static void ResetForTests()
     {
         battle = null;
         menu = null;
         account = null;
-        session = null;
         pictures = null;
         history = null;
         instance = null;
