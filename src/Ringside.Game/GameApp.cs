@@ -61,6 +61,7 @@ public static class GameApp
     public static void Boot(GameOptions options)
     {
         Options = options;
+        MotionExtensions.Board = Foundation.GlobalVarMotionBoard.Instance;
         Directory.CreateDirectory(options.DataDir);
         _logFile?.Dispose();
         _logFile = Log.AddFileSink(Path.Combine(options.DataDir, "ringside.log"));

@@ -64,7 +64,11 @@ public sealed class GameServer : IAsyncDisposable
         Matches = new Matchmaker(pacing ?? new MatchPacing(), log, time);
         var battleStore = new BattleStore(database);
         _battles = new BattleRecorder(battleStore, log, _limits.MaxQueuedBattles);
-        _players = new PlayerStore(database, log) { InUse = _online.IsHere };
+        _players = new PlayerStore(database, log)
+        {
+            InUse = _online.IsHere,
+            Clock = time ?? TimeProvider.System,
+        };
         IPresence presence = _online;
         IMatchRegistry matches = Matches;
         ILeaderboard leaderboard = _players;

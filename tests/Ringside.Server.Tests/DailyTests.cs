@@ -115,6 +115,35 @@ public sealed class DailyTests
         Assert.Equal(("done", "7"), (after["outcome"], after["energyrtc"]));
     }
 
+    /// <summary>The server's wall clock, set by the test; its timestamps stay the system's.</summary>
+    sealed class SetClock(DateTimeOffset now) : TimeProvider
+    {
+        public DateTimeOffset Now { get; set; } = now;
+        public override DateTimeOffset GetUtcNow() => Now;
+    }
+
+    [Fact]
+    public async Task ThePrizeTheObjectivesAndTheLadderBarFollowTheServersClock()
+    {
+        var clock = new SetClock(new DateTimeOffset(2027, 5, 4, 23, 50, 0, TimeSpan.Zero));
+        await using var server = await TestServer.StartAsync(time: clock);
+        using var client = await server.JoinAsync("Player_1");
+        await server.SetObjectivesAsync(client.PlayerId, (DailyObjectives.BuyPack, 1), (DailyObjectives.SellCard, 1), (DailyObjectives.AddFriend, 1));
+        await client.ChangeAsync("collectprize", "p-1");
+        var started = await client.ChangeAsync("startbattle", "s-1", "kind", "rtc", "difficulty", "2", "seed", "1", "ticketed", "0");
+
+        clock.Now += TimeSpan.FromMinutes(25);
+        var later = await client.GetDataAsync();
+        var nextDay = await client.ChangeAsync("collectprize", "p-2");
+
+        // Hard takes 3 of 10 bars and a bar comes back every 10 minutes; 00:15 is the next UTC day: day 2's 400 coins,
+        // and that day's objectives.
+        Assert.Equal(("7", "600"), (started["energyrtc"], started["energyrtcseconds"]));
+        Assert.Equal(("9", "300"), (later["energyrtc"], later["energyrtcseconds"]));
+        Assert.Equal(("done", "Coins", "400"), (nextDay["outcome"], nextDay["prize"], nextDay["amount"]));
+        Assert.NotEqual([DailyObjectives.BuyPack, DailyObjectives.SellCard, DailyObjectives.AddFriend], Objectives(nextDay).Select(o => o.Kind));
+    }
+
     [Fact]
     public async Task AWatchedAdvertisementGivesOneLadderBarBelowFullAtMostEveryTenMinutes()
     {

@@ -33,6 +33,8 @@ public sealed class FriendTests
 
         await b.SendAsync("type", "acceptfriendrequest", "requestid", request[0], "targetid", request[1]);
         await b.SyncAsync();
+        // The sender hears of it unasked, so its open friends view shows the new friend.
+        Assert.Equal("#id#Player_B#name#Bo#image#", (await a.ExpectAsync("friends", skipping: "friendrequestresult"))["friends"]);
         Assert.Equal("#id#Player_B#name#Bo#image#", (await a.GetDataAsync())["friends"]);
         Assert.Equal("#id#Player_A#name#Ann Lee#image#", (await b.GetDataAsync())["friends"]);
 

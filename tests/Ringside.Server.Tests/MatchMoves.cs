@@ -109,6 +109,8 @@ static class MatchMoves
         string id = new string(requests.SkipWhile(ch => !char.IsDigit(ch)).TakeWhile(char.IsDigit).ToArray());
         await b.SendAsync("type", "acceptfriendrequest", "requestid", id, "targetid", a.PlayerId);
         await b.SyncAsync();
+        // The sender is told its new list unasked.
+        Assert.Contains("#id#" + b.PlayerId + "#", (await a.ExpectAsync("friends"))["friends"]);
     }
 
     /// <summary>Both are told of each other, then that the match begins; the opponent's ID as each heard it.</summary>

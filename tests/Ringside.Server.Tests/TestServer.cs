@@ -99,7 +99,7 @@ public sealed class TestServer : IAsyncDisposable
     public Task SetObjectivesAsync(string playerId, params (int Kind, int Target)[] objectives) =>
         _server.Players.PerformAsync(playerId, "test-" + Guid.NewGuid().ToString("N"), async (account, db, transaction) =>
         {
-            var today = await Storage.PlayerStore.DailyAsync(db, transaction, playerId);
+            var today = await _server.Players.DailyAsync(db, transaction, playerId);
             await Storage.PlayerStore.SetDailyAsync(db, transaction, playerId,
                 today with { Objectives = [.. objectives.Select(o => new Rules.ObjectiveState(o.Kind, 0, o.Target, false))] });
             return Storage.AccountChange.Done(account);

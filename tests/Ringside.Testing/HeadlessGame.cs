@@ -70,6 +70,7 @@ public sealed class HeadlessGame : IDisposable
     {
         Engine.Reset();
         GlobalVar.Clear();
+        MotionExtensions.Board = GlobalVarMotionBoard.Instance;
         StaticGeneralManager.ResetForTests();
         User.ResetForTests();
         PreferenceStore.OpenInMemory();

@@ -145,6 +145,8 @@ public sealed partial class MainManager
     {
         backButton.Interactable = target != MainStage;
         optionsBar.ActiveSelf = target == MainStage;
+        _chromeStage = target;
+        PlaceGuide();
     }
 
     void SetBackgroundAndMusic(FadingGroup target)

@@ -44,6 +44,9 @@ public static partial class Client
     /// <summary>Received messages waiting for the main thread; use only under <see cref="queueLock"/>.</summary>
     public static Queue<WireMessage> serverRequestsQueue = new();
 
+    // The running loop's stop; the loop disposes it when it ends, so it is only cancelled under this lock and
+    // only while it is still here: Stop never meets a disposed one, nor disposes one a thread it gave up on still uses.
+    static readonly object _loopLock = new();
     static CancellationTokenSource? _stopLoop;
     static volatile bool _refused;
 
@@ -94,9 +97,10 @@ public static partial class Client
         try
         {
             var stop = new CancellationTokenSource();
-            _stopLoop = stop;
+            lock (_loopLock)
+                _stopLoop = stop;
             _refused = false;
-            clientReceiveThread = new Thread(() => ConnectionLoop(stop.Token)) { IsBackground = true, Name = "Ringside TCP receive" };
+            clientReceiveThread = new Thread(() => ConnectionLoop(stop)) { IsBackground = true, Name = "Ringside TCP receive" };
             clientReceiveThread.Start();
         }
         catch (Exception e) when (e is ThreadStartException or OutOfMemoryException)
@@ -109,39 +113,49 @@ public static partial class Client
     /// One connection after another for the life of the process, on real time: a failed attempt or a lost
     /// connection waits <see cref="ReconnectBackoff"/> before the next. Nothing that goes wrong ends the thread.
     /// </summary>
-    static void ConnectionLoop(CancellationToken stop)
+    static void ConnectionLoop(CancellationTokenSource stop)
     {
-        var backoff = new ReconnectBackoff();
-        while (!stop.IsCancellationRequested)
+        try
         {
-            try
+            var backoff = new ReconnectBackoff();
+            while (!stop.IsCancellationRequested)
             {
-                if (ListenForData(stop))
-                    backoff.Reset();
+                try
+                {
+                    if (ListenForData(stop))
+                        backoff.Reset();
+                }
+                catch (Exception e)
+                {
+                    // Whatever it was, the game goes on offline and the loop tries again.
+                    Log.Error("The connection to the server failed unexpectedly. \n Exception: " + e);
+                    initializedTCP = false;
+                    GlobalVar.Set("canplayonline", false);
+                }
+                if (stop.Token.WaitHandle.WaitOne(backoff.Next(UrgentReconnect)))
+                    return;
             }
-            catch (Exception e)
-            {
-                // Whatever it was, the game goes on offline and the loop tries again.
-                Log.Error("The connection to the server failed unexpectedly. \n Exception: " + e);
-                initializedTCP = false;
-                GlobalVar.Set("canplayonline", false);
-            }
-            if (stop.WaitHandle.WaitOne(backoff.Next(UrgentReconnect)))
-                return;
+        }
+        finally
+        {
+            lock (_loopLock)
+                if (_stopLoop == stop)
+                    _stopLoop = null;
+            stop.Dispose();
         }
     }
 
     static bool IsCurrent(TcpClient connection) => ReferenceEquals(socketConnection, connection);
 
     /// <summary>One connection: connects, greets, reads until it ends. True when it was up.</summary>
-    static bool ListenForData(CancellationToken stop)
+    static bool ListenForData(CancellationTokenSource stop)
     {
         // A socket whose connection attempt failed cannot try again, so every attempt has its own.
         using var connection = new TcpClient();
         socketConnection = connection;
         try
         {
-            using var attempt = CancellationTokenSource.CreateLinkedTokenSource(stop);
+            using var attempt = CancellationTokenSource.CreateLinkedTokenSource(stop.Token);
             attempt.CancelAfter(ConnectTimeout);
             connection.ConnectAsync(isLocal ? "localhost" : serverIP, serverTCPPort, attempt.Token).AsTask().GetAwaiter().GetResult();
             Greet(connection);
@@ -172,7 +186,7 @@ public static partial class Client
                 while ((read = stream.Read(buffer, 0, buffer.Length)) > 0)
                 {
                     Heard();
-                    HandleRead(repair, Encoding.ASCII.GetString(buffer, 0, read));
+                    HandleRead(repair, Encoding.ASCII.GetString(buffer, 0, read), stop);
                 }
                 // The server closed the connection; releasing the stream closes ours.
                 stream.Dispose();
@@ -202,12 +216,15 @@ public static partial class Client
         socketConnection?.Close();
     }
 
-    static void HandleRead(CarryOverRepair repair, string text)
+    static void HandleRead(CarryOverRepair repair, string text, CancellationTokenSource loop)
     {
         try
         {
             foreach (var message in repair.Handle(text))
+            {
+                EndLoopOnRefusal(message, loop);
                 Enqueue(message);
+            }
         }
         catch (Exception e)
         {
@@ -221,16 +238,21 @@ public static partial class Client
     /// <summary>The refusal's kind when a moderator banned the account.</summary>
     public const string Banned = "banned";
 
-    static void Enqueue(WireMessage message)
+    // Another window or machine plays this account now. Connecting again would take the session back from it,
+    // and it back again, so the loop ends here, on the receive thread, before it could try. A banned account
+    // would only be refused again at every try.
+    static void EndLoopOnRefusal(WireMessage message, CancellationTokenSource loop)
     {
-        // Another window or machine plays this account now. Connecting again would take the session back from it,
-        // and it back again, so the loop ends here, on the receive thread, before it could try. A banned account
-        // would only be refused again at every try.
         if (message.Type == ToGame.SessionRefused.Name && message.TryGetValue("kind", out var kind) && kind is SignedInElsewhere or Banned)
         {
             _refused = true;
-            _stopLoop?.Cancel();
+            // This loop's own, not disposed before its thread ends; a newer loop is not this one's to end.
+            loop.Cancel();
         }
+    }
+
+    static void Enqueue(WireMessage message)
+    {
         lock (queueLock)
             serverRequestsQueue.Enqueue(message);
     }
@@ -245,12 +267,14 @@ public static partial class Client
     /// <summary>Ends the connection loop and closes both sockets (exit, tests).</summary>
     public static void Stop()
     {
-        _stopLoop?.Cancel();
+        lock (_loopLock)
+        {
+            _stopLoop?.Cancel();
+            _stopLoop = null;
+        }
         socketConnection?.Close();
         clientReceiveThread?.Join(ConnectTimeout);
         clientReceiveThread = null;
-        _stopLoop?.Dispose();
-        _stopLoop = null;
         udp?.Close();
         udp = null;
         clientUDPReceiveThread?.Join(ConnectTimeout);

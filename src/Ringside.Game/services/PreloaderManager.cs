@@ -1,5 +1,4 @@
 using System.Collections;
-using Ringside.Game.Battle;
 using Ringside.Game.Platform;
 
 namespace Ringside.Game.Services;

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Ringside.Game.Account;
-using Ringside.Game.Battle;
 using Ringside.Game.Foundation;
 using Ringside.Game.Net;
 using Ringside.Game.Platform;

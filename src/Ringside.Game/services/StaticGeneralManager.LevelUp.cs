@@ -1,6 +1,5 @@
 using System.Collections;
 using Ringside.Game.Account;
-using Ringside.Game.Battle;
 using Ringside.Game.Platform;
 using Ringside.Game.Services;
 

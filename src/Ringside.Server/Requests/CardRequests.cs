@@ -72,7 +72,7 @@ public sealed class CardRequests(RequestContext context, AccountChanges changes)
                 owned.Remove(card);
             }
             // Every card sold counts for the day's "sell a card".
-            await PlayerStore.CountAsync(db, transaction, account.PlayerId, Enumerable.Repeat(DailyObjectives.SellCard, sold.Count));
+            await context.Players.CountAsync(db, transaction, account.PlayerId, Enumerable.Repeat(DailyObjectives.SellCard, sold.Count));
             return await Done(AccountDecks.Without(account with { Coins = coins, Cards = AccountTexts.WriteCards(owned) }, sold.ToHashSet()));
         });
 

@@ -50,7 +50,7 @@ public sealed class ComputerBattleRequests(RequestContext context, AccountChange
             if (!await PlayerStore.CreditBattleSeedAsync(db, transaction, account.PlayerId, record.Seed))
                 return AccountChange.Refused($"the battle of seed {record.Seed} was sent before");
             // The win of a battle whose energy the server took, once: a record of its own seed costs a start too.
-            var daily = await PlayerStore.DailyAsync(db, transaction, account.PlayerId);
+            var daily = await context.Players.DailyAsync(db, transaction, account.PlayerId);
             if (daily.TakePaid(new PaidBattle(record.Kind, record.Difficulty, record.Seed, record.Ticketed)) is not { } taken)
                 return AccountChange.Refused($"no \"startbattle\" paid for this battle ({ServerLog.Value(record.Kind)} at difficulty {record.Difficulty}, {(record.Ticketed ? "ticket" : "seed")} {record.Seed})");
             await PlayerStore.SetDailyAsync(db, transaction, account.PlayerId, taken);
@@ -62,7 +62,7 @@ public sealed class ComputerBattleRequests(RequestContext context, AccountChange
             var (after, score, result) = ComputerBattleRewards.Credit(account, record, ladder, ServerRandom.Dice.Range(0, 100));
             await PlayerStore.CountWinAsync(db, transaction, account.PlayerId);
             // A battle against the computer counts for the objectives once the server has judged it: only a win is.
-            await PlayerStore.CountAsync(db, transaction, account.PlayerId,
+            await context.Players.CountAsync(db, transaction, account.PlayerId,
                 record.Kind == ComputerDecks.Ladder ? DailyObjectives.LadderMatch : DailyObjectives.EventMatch);
             if (score > 0)
             {

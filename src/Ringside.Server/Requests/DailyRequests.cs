@@ -9,14 +9,14 @@ namespace Ringside.Server.Requests;
 /// The day's objectives, the login prize and the energy of battles against the computer, on the server's clock and
 /// paid by the server. Each answer carries the daily state as every account change's does.
 /// </summary>
-public sealed class DailyRequests(AccountChanges changes)
+public sealed class DailyRequests(RequestContext context, AccountChanges changes)
 {
     /// <summary>"claimobjective" with "index": the objective's prize, and the day's bonus with its last one ("all" "1").</summary>
     public Task ClaimObjectiveAsync(PlayerConnection connection, WireMessage request) =>
         changes.PerformAsync(connection, request, async (account, db, transaction) =>
         {
             int index = Fields.Int(request, "index");
-            var state = await PlayerStore.DailyAsync(db, transaction, account.PlayerId);
+            var state = await context.Players.DailyAsync(db, transaction, account.PlayerId);
             if (state.Claim(index, account, out string? refusal) is not var (claimed, paid, all))
                 return AccountChange.Refused(refusal!);
             await PlayerStore.SetDailyAsync(db, transaction, account.PlayerId, claimed);
@@ -43,7 +43,7 @@ public sealed class DailyRequests(AccountChanges changes)
             };
             if (!known)
                 return AccountChange.Refused($"there is no offline battle {ServerLog.Value(battle.Kind)} at difficulty {battle.Difficulty}");
-            var state = await PlayerStore.DailyAsync(db, transaction, account.PlayerId);
+            var state = await context.Players.DailyAsync(db, transaction, account.PlayerId);
             if (state.IsPaid(battle.Seed) || await PlayerStore.WasCreditedAsync(db, transaction, account.PlayerId, battle.Seed))
                 return AccountChange.Refused($"the battle of seed {battle.Seed} was started before");
             if (battle.Ticketed && !await PlayerStore.TakeBattleTicketAsync(db, transaction, account.PlayerId, battle.Seed))
@@ -58,8 +58,8 @@ public sealed class DailyRequests(AccountChanges changes)
     public Task EnergyAdAsync(PlayerConnection connection, WireMessage request) =>
         changes.PerformAsync(connection, request, async (account, db, transaction) =>
         {
-            var state = await PlayerStore.DailyAsync(db, transaction, account.PlayerId);
-            if (state.AdBar(DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(), out string? refusal) is not { } gained)
+            var state = await context.Players.DailyAsync(db, transaction, account.PlayerId);
+            if (state.AdBar(out string? refusal) is not { } gained)
                 return AccountChange.Refused(refusal!);
             await PlayerStore.SetDailyAsync(db, transaction, account.PlayerId, gained);
             return AccountChange.Done(account);
@@ -69,7 +69,7 @@ public sealed class DailyRequests(AccountChanges changes)
     public Task CollectPrizeAsync(PlayerConnection connection, WireMessage request) =>
         changes.PerformAsync(connection, request, async (account, db, transaction) =>
         {
-            var state = await PlayerStore.DailyAsync(db, transaction, account.PlayerId);
+            var state = await context.Players.DailyAsync(db, transaction, account.PlayerId);
             if (state.CollectPrize(account) is not var (collected, paid, prize))
                 return AccountChange.Refused("today's prize was collected");
             await PlayerStore.SetDailyAsync(db, transaction, account.PlayerId, collected);

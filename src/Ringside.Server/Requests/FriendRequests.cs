@@ -20,11 +20,11 @@ public sealed class FriendRequests(RequestContext context, AccountChanges change
     }
 
     /// <summary>A player's friends, for the friends screen to refresh without the whole account.</summary>
-    public async Task GetFriendsAsync(PlayerConnection connection, WireMessage request)
-    {
-        var friends = await context.Friends.FriendsOfAsync(Fields.Player(connection));
-        connection.Post(new WireMessage { { WireMessage.TypeKey, ToGame.Friends.Name }, { "friends", ListTexts.Friends(friends) } });
-    }
+    public async Task GetFriendsAsync(PlayerConnection connection, WireMessage request) =>
+        connection.Post(await FriendsMessageAsync(Fields.Player(connection)));
+
+    async Task<WireMessage> FriendsMessageAsync(string playerId) =>
+        new() { { WireMessage.TypeKey, ToGame.Friends.Name }, { "friends", ListTexts.Friends(await context.Friends.FriendsOfAsync(playerId)) } };
 
     /// <summary>
     /// "targetname" is the other player's ID, or else a display name that only one player has. The sender is
@@ -73,7 +73,10 @@ public sealed class FriendRequests(RequestContext context, AccountChanges change
         return "sent";
     }
 
-    /// <summary>Accepts a request sent to this player, and only that.</summary>
+    /// <summary>
+    /// Accepts a request sent to this player, and only that. The sender, when online, is sent its new friends list,
+    /// so an open friends view shows the new friend without asking.
+    /// </summary>
     public async Task AcceptFriendRequestAsync(PlayerConnection connection, WireMessage request)
     {
         if (!long.TryParse(Fields.Text(request, "requestid"), NumberStyles.None, CultureInfo.InvariantCulture, out long requestId))
@@ -81,6 +84,7 @@ public sealed class FriendRequests(RequestContext context, AccountChanges change
         string from = Fields.Text(request, "targetid");
         if (!await context.Friends.AcceptAsync(requestId, from, Fields.Player(connection)))
             throw new RefusedRequestException($"there is no request {requestId} from {ServerLog.Value(from)} to this player");
+        await context.Online.PostAsync(from, await FriendsMessageAsync(from));
     }
 
     /// <summary>
@@ -132,7 +136,7 @@ public sealed class FriendRequests(RequestContext context, AccountChanges change
                 };
             if (result != "sent")
                 return AccountChange.Refused(result);
-            await PlayerStore.CountAsync(db, transaction, playerId, [Ringside.Rules.DailyObjectives.SendGift]);
+            await context.Players.CountAsync(db, transaction, playerId, [Ringside.Rules.DailyObjectives.SendGift]);
             return AccountChange.Done(account with { Coins = account.Coins - GiftCoins });
         });
         if (result != "sent")

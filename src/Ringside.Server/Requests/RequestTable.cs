@@ -27,7 +27,7 @@ public sealed class RequestTable
         var matches = new MatchRequests(context);
         var store = new StoreRequests(context, changes);
         var computerBattles = new ComputerBattleRequests(context, changes);
-        var daily = new DailyRequests(changes);
+        var daily = new DailyRequests(context, changes);
         var cards = new CardRequests(context, changes);
         var replays = new ReplayRequests(context);
         var spectating = new SpectateRequests(context);

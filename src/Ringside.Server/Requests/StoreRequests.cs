@@ -56,7 +56,7 @@ public sealed class StoreRequests(RequestContext context, AccountChanges changes
             int price = context.Offers.PackPrices[pack];
             if (account.Coins < price)
                 return AccountChange.Refused("not enough coins");
-            await PlayerStore.CountAsync(db, transaction, account.PlayerId, [DailyObjectives.BuyPack]);
+            await context.Players.CountAsync(db, transaction, account.PlayerId, [DailyObjectives.BuyPack]);
             return AccountChange.Done(account with { Coins = account.Coins - price, Inbox = AccountTexts.AddPack(account.Inbox, pack) });
         });
 
@@ -84,7 +84,8 @@ public sealed class StoreRequests(RequestContext context, AccountChanges changes
             int bar = Fields.Int(request, "bar");
             if (bar is not (EventBar or LadderBar))
                 throw new RefusedRequestException($"\"bar\" {bar} is not an energy bar");
-            string day = DateTime.UtcNow.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture);
+            var now = context.Players.Clock.GetUtcNow();
+            string day = DailyState.Today(now);
             long ladderToday = (await Database.QueryAsync(db, transaction,
                 "SELECT COUNT(*) FROM energy_refills WHERE player_id = @id AND day = @day AND bar = @bar",
                 r => Convert.ToInt64(r.GetValue(0), System.Globalization.CultureInfo.InvariantCulture),
@@ -94,9 +95,9 @@ public sealed class StoreRequests(RequestContext context, AccountChanges changes
                 return AccountChange.Refused("not enough crystals");
             await Database.ExecuteAsync(db, transaction,
                 "INSERT INTO energy_refills (player_id, day, bar, created_at) VALUES (@id, @day, @bar, @now)",
-                ("@id", account.PlayerId), ("@day", day), ("@bar", (long)bar), ("@now", DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()));
+                ("@id", account.PlayerId), ("@day", day), ("@bar", (long)bar), ("@now", now.ToUnixTimeMilliseconds()));
             // The bar the diamonds paid for is the server's, and the fill counts for the day's refill objective.
-            var filled = (await PlayerStore.DailyAsync(db, transaction, account.PlayerId)).Refill(bar);
+            var filled = (await context.Players.DailyAsync(db, transaction, account.PlayerId)).Refill(bar);
             await PlayerStore.SetDailyAsync(db, transaction, account.PlayerId, filled);
             return AccountChange.Done(account with { Crystals = account.Crystals - price }, ("price", Fields.Number(price)));
         });

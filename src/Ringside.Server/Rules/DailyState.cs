@@ -35,6 +35,9 @@ public sealed record DailyState(string Day, IReadOnlyList<ObjectiveState> Object
     public long AdBarAt { get; init; }
     /// <summary>Battles paid for and not credited yet, oldest first; a record is credited only against one of them.</summary>
     public IReadOnlyList<PaidBattle> Paid { get; init; } = [];
+    /// <summary>The server's time this state was read at (Unix ms); not stored, each read sets it.</summary>
+    [System.Text.Json.Serialization.JsonIgnore]
+    public long ReadAt { get; init; }
 
     public static string Today(DateTimeOffset now) => now.UtcDateTime.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
 
@@ -45,7 +48,7 @@ public sealed record DailyState(string Day, IReadOnlyList<ObjectiveState> Object
         state ??= new DailyState("", [], -1, "");
         string today = Today(now);
         state = state.Day == today ? state : state with { Day = today, Objectives = Draw(playerId, today) };
-        return state.Energy(now.ToUnixTimeMilliseconds());
+        return state.Energy(now.ToUnixTimeMilliseconds()) with { ReadAt = now.ToUnixTimeMilliseconds() };
     }
 
     /// <summary>
@@ -86,12 +89,12 @@ public sealed record DailyState(string Day, IReadOnlyList<ObjectiveState> Object
     /// One ladder bar for a watched advertisement, while the bar is below full. The server cannot see an
     /// advertisement, so it gives at most one such bar every <see cref="LadderBarMs"/>: at most twice the bar's own pace.
     /// </summary>
-    public DailyState? AdBar(long now, out string? refusal)
+    public DailyState? AdBar(out string? refusal)
     {
         refusal = LadderBars >= MaxLadderBars ? "the ladder bar is full"
-            : now - AdBarAt < LadderBarMs ? "an advertisement gave a bar less than 10 minutes ago"
+            : ReadAt - AdBarAt < LadderBarMs ? "an advertisement gave a bar less than 10 minutes ago"
             : null;
-        return refusal == null ? this with { LadderBars = LadderBars + 1, AdBarAt = now } : null;
+        return refusal == null ? this with { LadderBars = LadderBars + 1, AdBarAt = ReadAt } : null;
     }
 
     /// <summary>Whether a battle of this seed is paid for and waits for its record.</summary>
@@ -190,7 +193,7 @@ public sealed record DailyState(string Day, IReadOnlyList<ObjectiveState> Object
         ("dailycollectable", PrizeWaits ? "1" : "0"),
         ("energyevent", EventBars.ToString(CultureInfo.InvariantCulture)),
         ("energyrtc", LadderBars.ToString(CultureInfo.InvariantCulture)),
-        ("energyrtcseconds", (LadderBars >= MaxLadderBars ? LadderBarMs / 1000 : (LadderGainAt + LadderBarMs - DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() + 999) / 1000)
+        ("energyrtcseconds", (LadderBars >= MaxLadderBars ? LadderBarMs / 1000 : (LadderGainAt + LadderBarMs - ReadAt + 999) / 1000)
             .ToString(CultureInfo.InvariantCulture)),
     ];
 }

@@ -81,6 +81,22 @@ public sealed class DailyTests
         Assert.False(menu.M.daily.view.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(Localization.English, "STORM FRONT (GREEN)", "ELLIOT FARR (PROMO)")]
+    [InlineData(Localization.Arabic, "STORM FRONT (أخضر)", "ELLIOT FARR (ترويجية)")]
+    public void ACardPrizeKeepsItsNameAndShowsItsKindInThePlayersLanguage(string language, string day3, string day24)
+    {
+        using var menu = new MenuHarness(prepare: () =>
+        {
+            NoTutorial();
+            PreferenceStore.SetString(Localization.LanguageKey, language);
+        });
+        menu.Game.RunSeconds(0.5f);
+
+        string Prize(int day) => ((TextNode)menu.Game.Find("Day" + day).Child("PrizeText")!).PlainText;
+        Assert.Equal((day3, day24), (Prize(3), Prize(24)));
+    }
+
     [Fact]
     public void ADayMissedNeverSkipsAPrize()
     {

@@ -46,6 +46,23 @@ public sealed class TutorialTests
     }
 
     [Fact]
+    public void TheCoachWaitsWhileAnotherStageIsOpenAndSpeaksAgainAtHome()
+    {
+        using var menu = new MenuHarness(prepare: () =>
+        {
+            PrizeCollected();
+            PreferenceStore.SetInt("deckeditortutorialdone", 1);
+        });
+        WaitForText(menu, 0);
+
+        menu.TapAndSettle("LockerRoomButton");
+        Assert.Equal(menu.M.DeckStage, menu.M.activeStage);
+        Assert.False(menu.Game.Find("TutorialScreen").ActiveInHierarchy);
+        menu.TapAndSettle("BackButton");
+        Assert.True(menu.Game.Find("TutorialScreen").ActiveInHierarchy);
+    }
+
+    [Fact]
     public void ANextPressWhileTypingOnlyCompletesTheText()
     {
         using var menu = new MenuHarness(prepare: PrizeCollected);

@@ -1,33 +1,37 @@
 using System.Collections;
 using System.Numerics;
-using Ringside.Game.Foundation;
-using Ringside.Game.Platform;
 
-namespace Ringside.Game.Battle;
+namespace Ringside.Game.Platform;
 
 /// <summary>
 /// The shared animations: move, pulse, fade, scroll, pivot and edge changes. Each runs as a frame task on
 /// the task runner, so it outlives the caller, and announces itself in the node's own
-/// <see cref="Node.Motion"/> flags and in <see cref="GlobalVar"/> under a word and the node's number
+/// <see cref="Node.Motion"/> flags and on the <see cref="Board"/> under a word and the node's number
 /// ("movedone", "moving", "fadingcg"), where other code may wait on it or end a move. Both go with the node.
 /// </summary>
 public static class MotionExtensions
 {
     public const string MoveDoneKey = "movedone", PulsingKey = "moving", FadingKey = "fadingcg";
 
-    /// <summary>The <see cref="GlobalVar"/> key of a motion of <paramref name="node"/>.</summary>
+    /// <summary>Where the motions are announced by key; the game puts its shared values here. Without one, only the node's flags tell.</summary>
+    public static IMotionBoard? Board { get; set; }
+
+    /// <summary>The <see cref="Board"/> key of a motion of <paramref name="node"/>.</summary>
     public static string KeyOf(string word, Node node) => word + node.InstanceId.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     static void Announce(Node node, string word, bool value)
     {
-        if (node.IsDestroyed)
+        if (node.IsDestroyed || Board is not { } board)
             return;
         string key = KeyOf(word, node);
         // A key is made once per node and goes when the node goes, so a long session keeps none for nodes that are gone.
-        if (!GlobalVar.Has(key))
-            node.Destroyed += () => GlobalVar.Remove(key);
-        GlobalVar.Set(key, value);
+        if (board.Get(key) is null)
+            node.Destroyed += () => board.Remove(key);
+        board.Set(key, value);
     }
+
+    /// <summary>Whether code elsewhere ended the move by setting its key on the board.</summary>
+    static bool EndedOnBoard(string key) => Board?.Get(key) == true;
 
     /// <summary>Passed as the target scale to keep the scale as it is.</summary>
     public static readonly Vector2 KeepScale = new(420, 69);
@@ -55,7 +59,7 @@ public static class MotionExtensions
             flags.MoveDone = false;
             Announce(go, MoveDoneKey, false);
             string doneKey = KeyOf(MoveDoneKey, go);
-            while (p < 0.99f && !go.IsDestroyed && !flags.MoveDone && !GlobalVar.Get(doneKey, false))
+            while (p < 0.99f && !go.IsDestroyed && !flags.MoveDone && !EndedOnBoard(doneKey))
             {
                 SetPosition(go, start + (target - start) * p, local);
                 if (applyScale)
@@ -181,8 +185,4 @@ public static class MotionExtensions
     public static void SetRight(this Node rt, float right) => rt.OffsetMax = rt.OffsetMax with { X = -right };
     public static void SetTop(this Node rt, float top) => rt.OffsetMin = rt.OffsetMin with { Y = top };
     public static void SetBottom(this Node rt, float bottom) => rt.OffsetMax = rt.OffsetMax with { Y = -bottom };
-
-    /// <summary>One information line of the values' texts joined by <paramref name="str"/>.</summary>
-    public static void Log(string str, params object?[] objs) =>
-        Platform.Log.Info(string.Join(str, objs.Select(o => o?.ToString() ?? "null")));
 }
