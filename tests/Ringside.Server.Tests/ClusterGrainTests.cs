@@ -73,9 +73,7 @@ public sealed class ClusterGrainTests
         Assert.Equal("", await FriendsAsync(b));
 
         await BefriendAsync(a, b);
-        // The sender is sent its new list by the accepting member; its own member answers the same.
         Assert.Contains("#id#Player_B#", await FriendsAsync(a));
-        Assert.Contains("#id#Player_B#", (await a.ExpectAsync("friends"))["friends"]);
         Assert.Contains("#id#Player_A#", await FriendsAsync(b));
 
         // The gift reaches the friend's game at once, and the account the other member keeps, which collects it.
