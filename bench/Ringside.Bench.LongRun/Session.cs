@@ -24,7 +24,7 @@ sealed class Session : IDisposable
     public Session(float speed)
     {
         _speed = speed;
-        HeadlessGame.ResetProcessState();
+        HeadlessGame.FreshWorld();
         GameRandom.Use(new Random(5));
         Log.ConsoleEnabled = false;
         // Counted, not kept: keeping every line would be growth of the bench's own.
@@ -102,7 +102,7 @@ sealed class Session : IDisposable
     {
         GameApp.Shutdown();
         _counter.Dispose();
-        HeadlessGame.ResetProcessState();
+        HeadlessGame.FreshWorld();
         try { Directory.Delete(_dataDir, recursive: true); }
         catch (IOException) { }
     }

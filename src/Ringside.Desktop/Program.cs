@@ -20,6 +20,10 @@ if (parsed.Options is not { } options)
     return 2;
 }
 
+// The window runs one game; its world is current for this thread and every task and thread the game starts.
+var world = new GameWorld();
+world.Enter();
+
 // The fonts bake, and the pictures the game names decode, on worker threads while the game boots and the window opens.
 var fonts = FontLoad.Start();
 PictureDecoder.Install();

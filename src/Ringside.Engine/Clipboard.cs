@@ -10,13 +10,19 @@ public interface IClipboard
 /// <summary>The game's way to the clipboard; the host puts its own in <see cref="Current"/>.</summary>
 public static class Clipboard
 {
-    public static IClipboard Current { get; set; } = new MemoryClipboard();
+    sealed class State
+    {
+        public IClipboard Current = new MemoryClipboard();
+    }
+
+    /// <summary>This world's clipboard: a headless game keeps its own.</summary>
+    public static IClipboard Current { get => World.Current.Part<State>().Current; set => World.Current.Part<State>().Current = value; }
 
     public static void SetText(string text) => Current.SetText(text);
 
     public static string GetText() => Current.GetText();
 
-    /// <summary>A clipboard of this process only.</summary>
+    /// <summary>A clipboard of this world only.</summary>
     public sealed class MemoryClipboard : IClipboard
     {
         string _text = "";

@@ -7,11 +7,20 @@ namespace Ringside.Game.Platform;
 public static class DroppedFiles
 {
     /// <summary>The paths of one drop, in the order the system gave them.</summary>
-    public static event Action<IReadOnlyList<string>>? Dropped;
+    public static event Action<IReadOnlyList<string>>? Dropped
+    {
+        add => World.Current.Part<State>().Dropped += value;
+        remove => World.Current.Part<State>().Dropped -= value;
+    }
+
+    sealed class State
+    {
+        public Action<IReadOnlyList<string>>? Dropped;
+    }
 
     public static void Report(IReadOnlyList<string> paths)
     {
         if (paths.Count > 0)
-            Dropped?.Invoke(paths);
+            World.Current.Part<State>().Dropped?.Invoke(paths);
     }
 }

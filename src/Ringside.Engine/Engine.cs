@@ -13,10 +13,21 @@ public static class Engine
     // Before the persistent root: static fields start in the order written, and that root takes this size.
     public static readonly Vector2 DesignSize = new(1280, 720);
 
-    static readonly List<Behaviour> _behaviours = new();
-    static Behaviour[] _snapshot = [];
-    static readonly List<WeakReference<Behaviour>> _dormant = new();
-    static Node _persistent = NewRoot("Persistent");
+    /// <summary>The engine's part of a world.</summary>
+    sealed class State
+    {
+        public readonly List<Behaviour> Behaviours = new();
+        public Behaviour[] Snapshot = [];
+        public readonly List<WeakReference<Behaviour>> Dormant = new();
+        public readonly Node Persistent = NewRoot("Persistent");
+        public bool QuitRequested;
+    }
+
+    static State S => World.Current.Part<State>();
+    static List<Behaviour> _behaviours => S.Behaviours;
+    static ref Behaviour[] _snapshot => ref S.Snapshot;
+    static List<WeakReference<Behaviour>> _dormant => S.Dormant;
+    static Node _persistent => S.Persistent;
 
     /// <summary>Objects that survive scene loads (the task runner, the message pump).</summary>
     public static Node PersistentRoot => _persistent;
@@ -32,8 +43,8 @@ public static class Engine
         }
     }
 
-    public static bool QuitRequested { get; private set; }
-    public static void Quit() => QuitRequested = true;
+    public static bool QuitRequested => S.QuitRequested;
+    public static void Quit() => S.QuitRequested = true;
 
     public static void DontDestroyOnLoad(Node node) => _persistent.Add(node);
 
@@ -182,19 +193,4 @@ public static class Engine
     }
 
     internal static Node NewRoot(string name) => new(name) { Pivot = Vector2.Zero, Anchor = Vector2.Zero, Size = DesignSize };
-
-    /// <summary>Back to a blank process state (tests).</summary>
-    public static void Reset()
-    {
-        SceneManager.Reset();
-        _persistent.Destroy();
-        _behaviours.Clear();
-        _dormant.Clear();
-        FrameScheduler.Reset();
-        Input.Reset();
-        MainThread.Reset();
-        GameTime.Reset();
-        _persistent = NewRoot("Persistent");
-        QuitRequested = false;
-    }
 }

@@ -134,7 +134,12 @@ public sealed class FrameTask : YieldInstruction
 /// <summary>Steps every running frame task once per frame, on the main thread.</summary>
 public static class FrameScheduler
 {
-    static readonly List<FrameTask> _tasks = new();
+    sealed class State
+    {
+        public readonly List<FrameTask> Tasks = new();
+    }
+
+    static List<FrameTask> _tasks => World.Current.Part<State>().Tasks;
 
     /// <summary>Tasks still running.</summary>
     public static int Count
@@ -206,6 +211,4 @@ public static class FrameScheduler
             if (t.Owner == owner)
                 t.Stop();
     }
-
-    internal static void Reset() => _tasks.Clear();
 }

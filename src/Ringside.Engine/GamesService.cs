@@ -19,20 +19,28 @@ public static class GamesService
     /// Asks the player for a display name and answers with it, or with null when the player declines. The host
     /// sets it when it can show the question; without it a first start plays as a guest this time and asks later.
     /// </summary>
-    public static Action<Action<string?>>? prompt;
+    public static ref Action<Action<string?>>? prompt => ref S.Prompt;
 
     /// <summary>
     /// Whether the host's font can draw a character; names keep only those. The host sets it from its font;
     /// without one (headless), printable ASCII.
     /// </summary>
-    public static Func<char, bool> drawable = PrintableAscii;
+    public static ref Func<char, bool> drawable => ref S.Drawable;
 
     static bool PrintableAscii(char c) => c is >= ' ' and <= '~';
 
-    static bool _authenticated;
+    sealed class State
+    {
+        public Action<Action<string?>>? Prompt;
+        public Func<char, bool> Drawable = PrintableAscii;
+        public bool Authenticated, IsAsking;
+    }
+
+    static State S => World.Current.Part<State>();
+    static ref bool _authenticated => ref S.Authenticated;
 
     /// <summary>True while the question is on screen: what a start shows next waits for the answer.</summary>
-    public static bool IsAsking { get; private set; }
+    public static bool IsAsking { get => S.IsAsking; private set => S.IsAsking = value; }
 
     public static bool IsAuthenticated => _authenticated;
 
@@ -98,14 +106,5 @@ public static class GamesService
             PreferenceStore.SetString(DevicePreference, id);
         }
         return id;
-    }
-
-    /// <summary>Signed out and without a prompt, as at process start (tests).</summary>
-    internal static void ResetForTests()
-    {
-        _authenticated = false;
-        IsAsking = false;
-        prompt = null;
-        drawable = PrintableAscii;
     }
 }

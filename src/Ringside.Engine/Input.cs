@@ -32,16 +32,33 @@ public static class Input
     /// <summary>Pointer travel before a press becomes a drag.</summary>
     public const float DragThreshold = 8f;
 
-    static readonly Queue<Action> _queued = new();
-    static readonly object _gate = new();
-    static readonly HashSet<Key> _down = new();
-    static readonly HashSet<Key> _held = new();
-    static readonly PointerEvent _event = new();
-    static Node? _pressTarget, _dragTarget, _hit;
-    static bool _pressed, _dragging, _eligibleForClick;
-    static InputField? _focused;
+    sealed class State
+    {
+        public readonly Queue<Action> Queued = new();
+        public readonly HashSet<Key> Down = new();
+        public readonly HashSet<Key> Held = new();
+        public readonly PointerEvent Event = new();
+        public Node? PressTarget, DragTarget, Hit;
+        public bool Pressed, Dragging, EligibleForClick;
+        public InputField? Focused;
+        public Vector2 PointerPosition;
+    }
 
-    public static Vector2 PointerPosition { get; private set; }
+    static State S => World.Current.Part<State>();
+    // The host queues from its own thread: each world's queue is its own lock.
+    static Queue<Action> _queued => S.Queued;
+    static HashSet<Key> _down => S.Down;
+    static HashSet<Key> _held => S.Held;
+    static PointerEvent _event => S.Event;
+    static ref Node? _pressTarget => ref S.PressTarget;
+    static ref Node? _dragTarget => ref S.DragTarget;
+    static ref Node? _hit => ref S.Hit;
+    static ref bool _pressed => ref S.Pressed;
+    static ref bool _dragging => ref S.Dragging;
+    static ref bool _eligibleForClick => ref S.EligibleForClick;
+    static ref InputField? _focused => ref S.Focused;
+
+    public static Vector2 PointerPosition { get => S.PointerPosition; private set => S.PointerPosition = value; }
     public static bool PointerHeld => _pressed;
 
     // ----- fed by the host (or a test) -----
@@ -58,7 +75,7 @@ public static class Input
 
     static void Enqueue(Action a)
     {
-        lock (_gate)
+        lock (_queued)
             _queued.Enqueue(a);
     }
 
@@ -74,24 +91,13 @@ public static class Input
     {
         _down.Clear();
         Action[] events;
-        lock (_gate)
+        lock (_queued)
         {
             events = _queued.ToArray();
             _queued.Clear();
         }
         foreach (var e in events)
             e();
-    }
-
-    internal static void Reset()
-    {
-        lock (_gate)
-            _queued.Clear();
-        _down.Clear();
-        _held.Clear();
-        _pressTarget = _dragTarget = _hit = null;
-        _pressed = _dragging = false;
-        _focused = null;
     }
 
     static void KeyDown(Key key)

@@ -5,13 +5,20 @@ public enum LogLevel { Info, Warning, Error }
 /// <summary>The game's log: three levels, written to every attached sink.</summary>
 public static class Log
 {
-    static readonly object _gate = new();
-    // Replaced whole on every change, so a write reads the current list without copying it.
-    static volatile Action<LogLevel, string>[] _sinks = [];
+    /// <summary>One world's sinks: each game's log file and its test's collector hear only that game.</summary>
+    sealed class State
+    {
+        // Replaced whole on every change, so a write reads the current list without copying it.
+        public volatile Action<LogLevel, string>[] Sinks = [];
+        public bool ConsoleEnabled = true;
+    }
+
+    static State S => World.Current.Part<State>();
 
     /// <summary>Lowest level that reaches the console (the file and test sinks get everything).</summary>
     public static LogLevel ConsoleLevel { get; set; } = LogLevel.Info;
-    public static bool ConsoleEnabled { get; set; } = true;
+    /// <summary>Whether this world's lines reach the console (tests keep theirs to themselves).</summary>
+    public static bool ConsoleEnabled { get => S.ConsoleEnabled; set => S.ConsoleEnabled = value; }
 
     public static void Info(string message) => Write(LogLevel.Info, message);
     public static void Warning(string message) => Write(LogLevel.Warning, message);
@@ -20,23 +27,25 @@ public static class Log
     /// <summary>Safe from any thread, also while a sink is being removed: the network threads log too.</summary>
     public static void Write(LogLevel level, string message)
     {
-        if (ConsoleEnabled && level >= ConsoleLevel)
+        var state = S;
+        if (state.ConsoleEnabled && level >= ConsoleLevel)
             Console.Error.WriteLine($"[{level.ToString().ToUpperInvariant()}] {message}");
-        foreach (var s in _sinks)
+        foreach (var s in state.Sinks)
             s(level, message);
     }
 
     public static IDisposable AddSink(Action<LogLevel, string> sink)
     {
-        lock (_gate)
-            _sinks = [.. _sinks, sink];
+        var state = S;
+        lock (state)
+            state.Sinks = [.. state.Sinks, sink];
         return new Subscription(() =>
         {
-            lock (_gate)
+            lock (state)
             {
-                var rest = _sinks.ToList();
+                var rest = state.Sinks.ToList();
                 rest.Remove(sink);
-                _sinks = rest.ToArray();
+                state.Sinks = rest.ToArray();
             }
         });
     }

@@ -3,22 +3,29 @@ namespace Ringside.Game.Platform;
 /// <summary>Hands work from background threads to the main thread, where all game logic runs, once per frame.</summary>
 public static class MainThread
 {
-    static readonly object _gate = new();
-    static readonly List<Action> _posted = new();
+    sealed class State
+    {
+        public readonly List<Action> Posted = new();
+    }
+
+    // Posted from other threads: each world's list is its own lock.
+    static List<Action> _posted => World.Current.Part<State>().Posted;
 
     public static void Post(Action action)
     {
-        lock (_gate)
-            _posted.Add(action);
+        var posted = _posted;
+        lock (posted)
+            posted.Add(action);
     }
 
     internal static void RunPosted()
     {
         Action[] work;
-        lock (_gate)
+        var posted = _posted;
+        lock (posted)
         {
-            work = _posted.ToArray();
-            _posted.Clear();
+            work = posted.ToArray();
+            posted.Clear();
         }
         foreach (var a in work)
         {
@@ -31,11 +38,5 @@ public static class MainThread
                 Log.Error("Work posted to the main thread failed. \n Exception: " + e);
             }
         }
-    }
-
-    internal static void Reset()
-    {
-        lock (_gate)
-            _posted.Clear();
     }
 }

@@ -14,7 +14,12 @@ public static class MotionExtensions
     public const string MoveDoneKey = "movedone", PulsingKey = "moving", FadingKey = "fadingcg";
 
     /// <summary>Where the motions are announced by key; the game puts its shared values here. Without one, only the node's flags tell.</summary>
-    public static IMotionBoard? Board { get; set; }
+    public static IMotionBoard? Board { get => World.Current.Part<State>().Board; set => World.Current.Part<State>().Board = value; }
+
+    sealed class State
+    {
+        public IMotionBoard? Board;
+    }
 
     /// <summary>The <see cref="Board"/> key of a motion of <paramref name="node"/>.</summary>
     public static string KeyOf(string word, Node node) => word + node.InstanceId.ToString(System.Globalization.CultureInfo.InvariantCulture);

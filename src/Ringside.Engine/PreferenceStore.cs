@@ -15,16 +15,29 @@ public static class PreferenceStore
     /// <summary>Shortest time between two writes made by <see cref="FlushIfDue"/>.</summary>
     public static readonly TimeSpan WriteInterval = TimeSpan.FromSeconds(2);
 
-    static readonly Dictionary<string, string> _strings = new();
-    static readonly Dictionary<string, int> _ints = new();
-    static string? _path;
-    static bool _dirty;
-    static bool _lastFlushFailed;
-    static long? _lastWriteAt;
-    static int _holds;
+    /// <summary>One world's store.</summary>
+    sealed class State
+    {
+        public readonly Dictionary<string, string> Strings = new();
+        public readonly Dictionary<string, int> Ints = new();
+        public string? Path;
+        public bool Dirty, LastFlushFailed;
+        public long? LastWriteAt;
+        public int Holds;
+        public TimeProvider Clock = TimeProvider.System;
+    }
+
+    static State S => World.Current.Part<State>();
+    static Dictionary<string, string> _strings => S.Strings;
+    static Dictionary<string, int> _ints => S.Ints;
+    static ref string? _path => ref S.Path;
+    static ref bool _dirty => ref S.Dirty;
+    static ref bool _lastFlushFailed => ref S.LastFlushFailed;
+    static ref long? _lastWriteAt => ref S.LastWriteAt;
+    static ref int _holds => ref S.Holds;
 
     /// <summary>The clock that spaces the writes; tests replace it.</summary>
-    internal static TimeProvider Clock { get; set; } = TimeProvider.System;
+    internal static TimeProvider Clock { get => S.Clock; set => S.Clock = value; }
 
     public static string? FilePath => _path;
 

@@ -12,12 +12,22 @@ public sealed class SceneLoad
 /// <summary>Scenes by name: each is built in code into a fresh root when it is loaded.</summary>
 public static class SceneManager
 {
-    static readonly Dictionary<string, Action<Node>> _builders = new();
-    static string? _pending;
-    static SceneLoad? _pendingLoad;
+    sealed class State
+    {
+        public readonly Dictionary<string, Action<Node>> Builders = new();
+        public string? Pending;
+        public SceneLoad? PendingLoad;
+        public Node? ActiveRoot;
+        public string ActiveSceneName = "";
+    }
 
-    public static Node? ActiveRoot { get; private set; }
-    public static string ActiveSceneName { get; private set; } = "";
+    static State S => World.Current.Part<State>();
+    static Dictionary<string, Action<Node>> _builders => S.Builders;
+    static ref string? _pending => ref S.Pending;
+    static ref SceneLoad? _pendingLoad => ref S.PendingLoad;
+
+    public static Node? ActiveRoot { get => S.ActiveRoot; private set => S.ActiveRoot = value; }
+    public static string ActiveSceneName { get => S.ActiveSceneName; private set => S.ActiveSceneName = value; }
 
     internal static bool LoadPending => _pending != null;
 
@@ -62,14 +72,5 @@ public static class SceneManager
             _pendingLoad.IsDone = true;
             _pendingLoad = null;
         }
-    }
-
-    internal static void Reset()
-    {
-        ActiveRoot?.Destroy();
-        ActiveRoot = null;
-        ActiveSceneName = "";
-        _pending = null;
-        _pendingLoad = null;
     }
 }

@@ -7,15 +7,21 @@ namespace Ringside.Game.Platform;
 /// </summary>
 static class TagIndex
 {
-    static readonly object _gate = new();
-    static readonly Dictionary<string, List<WeakReference<Node>>> _byTag = new(StringComparer.Ordinal);
+    sealed class State
+    {
+        public readonly Dictionary<string, List<WeakReference<Node>>> ByTag = new(StringComparer.Ordinal);
+    }
+
+    // Each world's index is its own lock.
+    static Dictionary<string, List<WeakReference<Node>>> _byTag => World.Current.Part<State>().ByTag;
 
     public static void Add(string tag, Node node)
     {
-        lock (_gate)
+        var byTag = _byTag;
+        lock (byTag)
         {
-            if (!_byTag.TryGetValue(tag, out var list))
-                _byTag[tag] = list = new List<WeakReference<Node>>();
+            if (!byTag.TryGetValue(tag, out var list))
+                byTag[tag] = list = new List<WeakReference<Node>>();
             Prune(list, null);
             list.Add(new WeakReference<Node>(node));
         }
@@ -23,9 +29,10 @@ static class TagIndex
 
     public static void Remove(string tag, Node node)
     {
-        lock (_gate)
+        var byTag = _byTag;
+        lock (byTag)
         {
-            if (_byTag.TryGetValue(tag, out var list))
+            if (byTag.TryGetValue(tag, out var list))
                 Prune(list, node);
         }
     }
@@ -34,9 +41,10 @@ static class TagIndex
     public static List<Node> Live(string tag)
     {
         var live = new List<Node>();
-        lock (_gate)
+        var byTag = _byTag;
+        lock (byTag)
         {
-            if (!_byTag.TryGetValue(tag, out var list))
+            if (!byTag.TryGetValue(tag, out var list))
                 return live;
             foreach (var entry in list)
                 if (entry.TryGetTarget(out var n) && !n.IsDestroyed)

@@ -3,7 +3,12 @@ namespace Ringside.Game.Platform;
 /// <summary>The one object that runs deferred calls and motions; it lives in the persistent root, so scene loads never stop them.</summary>
 public sealed class TaskRunner : Behaviour
 {
-    public static TaskRunner? instance;
+    sealed class State
+    {
+        public TaskRunner? Instance;
+    }
+
+    public static ref TaskRunner? instance => ref World.Current.Part<State>().Instance;
 
     protected internal override void Awake() => instance = this;
 

@@ -45,13 +45,22 @@ public sealed record BattleRequest(string GameMode, int Opponent, int Difficulty
 /// <summary>Boots the game inside any host: the desktop window or a headless test host.</summary>
 public static class GameApp
 {
+    /// <summary>What this class keeps for one world; the static names above and below read the current world's.</summary>
+    internal sealed class WorldState
+    {
+        public IDisposable? _logFile;
+        public GameOptions Options = new() { DataDir = "." };
+    }
+
+    static WorldState S => World.Current.Part<WorldState>();
+
     public const string SplashScene = "SplashScene";
     public const string MainScene = "MainScene";
     public const string BattleScene = "BattleScene";
 
-    static IDisposable? _logFile;
+    static ref IDisposable? _logFile => ref S._logFile;
 
-    public static GameOptions Options { get; private set; } = new() { DataDir = "." };
+    public static GameOptions Options { get => S.Options; private set => S.Options = value; }
 
     /// <summary>
     /// Opens the player's store, loads the card catalogue and the sounds, registers the scenes and requests the first one

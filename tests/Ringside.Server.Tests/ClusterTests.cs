@@ -6,19 +6,13 @@ using static Ringside.Server.Tests.MatchMoves;
 
 namespace Ringside.Server.Tests;
 
-/// <summary>
-/// A cluster test: needs PostgreSQL and is run only where RINGSIDE_TEST_CLUSTER is 1. Members joining one another
-/// still lose the matchmaker's directory entry for seconds now and then, so these fail in about one run of two;
-/// they stay out of the default run until that is mended rather than fail it at random.
-/// </summary>
+/// <summary>A cluster test: needs PostgreSQL, and is skipped unless RINGSIDE_TEST_POSTGRES names one.</summary>
 public sealed class ClusterFactAttribute : FactAttribute
 {
     public ClusterFactAttribute()
     {
         if (!Backends.HavePostgres)
             Skip = Backends.PostgresVariable + " is not set";
-        else if (Environment.GetEnvironmentVariable("RINGSIDE_TEST_CLUSTER") != "1")
-            Skip = "RINGSIDE_TEST_CLUSTER is not 1";
     }
 }
 

@@ -13,12 +13,12 @@ public sealed class GameChangeTests : IAsyncLifetime
 {
     readonly List<WireMessage> _answers = new();
     TestServer _server = null!;
-    HeadlessGame _game = null!;
+    // Made here, not in InitializeAsync: a world entered inside an async method stays there, and the tests run in this one.
+    readonly HeadlessGame _game = new(boot: false);
 
     public async Task InitializeAsync()
     {
         _server = await TestServer.StartAsync();
-        _game = new HeadlessGame(boot: false);
         StaticGeneralManager.EnsureCatalogue();
         QueueHelper.Create();
         QueueHelper.account = new AccountMessageTarget

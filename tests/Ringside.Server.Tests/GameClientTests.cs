@@ -13,12 +13,12 @@ public sealed class GameClientTests : IAsyncLifetime
     readonly List<WireMessage> _accounts = new();
     readonly List<string> _prizes = new();
     TestServer _server = null!;
-    HeadlessGame _game = null!;
+    // Made here, not in InitializeAsync: a world entered inside an async method stays there, and the tests run in this one.
+    readonly HeadlessGame _game = new(boot: false);
 
     public async Task InitializeAsync()
     {
         _server = await TestServer.StartAsync();
-        _game = new HeadlessGame(boot: false);
         QueueHelper.Create();
         QueueHelper.account = new AccountMessageTarget
         {

@@ -8,8 +8,10 @@ using Ringside.Game.Platform;
 namespace Ringside.Testing;
 
 /// <summary>
-/// Runs the game without a window: a fresh process state, a temporary data folder, a seeded generator
-/// and a fixed frame step. Tests press, move and release at points of the screen (or tap and drag nodes by
+/// Runs the game without a window: a world of its own (see <see cref="GameWorld"/>), a temporary data folder,
+/// a seeded generator and a fixed frame step. Several can run at once, in parallel tests or side by side in one
+/// test: each call enters this game's world, and the calling flow stays in it afterwards, so a test reads the
+/// game's statics (<c>User.coins</c>) directly. Tests press, move and release at points of the screen (or tap and drag nodes by
 /// name) through the window's own input queue, and read the texts.
 /// </summary>
 public sealed class HeadlessGame : IDisposable
@@ -30,8 +32,8 @@ public sealed class HeadlessGame : IDisposable
     public HeadlessGame(string? startScene = GameApp.MainScene, int seed = 1234, string? dataDir = null, bool boot = true,
         Func<GameOptions, GameOptions>? configure = null, Action? beforeFirstFrame = null, string? signInAs = PlayerName)
     {
-        ResetProcessState();
-        GameRandom.Use(new Random(seed));
+        World = new GameWorld(seed);
+        World.Enter();
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "ringside-test-" + Guid.NewGuid().ToString("N"));
         OwnsDataDir = dataDir == null;
         Log.ConsoleEnabled = false;
@@ -45,13 +47,19 @@ public sealed class HeadlessGame : IDisposable
                 SkipSplash = true,
                 Server = new Ringside.Game.Net.ClientSettings { TcpPort = 0, LocalUdpPort = 0 },
             };
-            GameApp.Boot(configure?.Invoke(options) ?? options);
+            World.Boot(configure?.Invoke(options) ?? options);
             if (signInAs != null && !PreferenceStore.HasKey(GamesService.NamePreference))
                 PreferenceStore.SetString(GamesService.NamePreference, signInAs);
             beforeFirstFrame?.Invoke();
             RunFrames(1);
         }
     }
+
+    /// <summary>This game's world.</summary>
+    public GameWorld World { get; }
+
+    /// <summary>Makes this game's world the current one of the calling flow (two games in one test take turns).</summary>
+    public void Enter() => World.Enter();
 
     public string DataDir { get; }
     bool OwnsDataDir { get; }
@@ -63,20 +71,15 @@ public sealed class HeadlessGame : IDisposable
 
     public bool Logged(LogLevel level, string contains) => Logs.Any(l => l.Level == level && l.Message.Contains(contains, StringComparison.Ordinal));
 
-    public Node Root => SceneManager.ActiveRoot ?? throw new InvalidOperationException("No scene is loaded.");
+    public Node Root => World.Inside(() => SceneManager.ActiveRoot) ?? throw new InvalidOperationException("No scene is loaded.");
 
-    /// <summary>Blank static state, as at process start.</summary>
-    public static void ResetProcessState()
+    /// <summary>A blank world, as at process start, made current for the calling flow (tests that boot no game).</summary>
+    public static GameWorld FreshWorld()
     {
-        Engine.Reset();
-        GlobalVar.Clear();
+        var world = new GameWorld();
+        world.Enter();
         MotionExtensions.Board = GlobalVarMotionBoard.Instance;
-        StaticGeneralManager.ResetForTests();
-        User.ResetForTests();
-        PreferenceStore.OpenInMemory();
-        GameRandom.Use(null);
-        GameClock.UseSystemClock();
-        Clipboard.Current = new Clipboard.MemoryClipboard();
+        return world;
     }
 
     /// <summary>Called after each step, before the end of the frame: a real renderer can draw here (screen tours).</summary>
@@ -85,11 +88,7 @@ public sealed class HeadlessGame : IDisposable
     public void RunFrames(int n)
     {
         for (int i = 0; i < n; i++)
-        {
-            Engine.Step(FrameTime);
-            DrawFrame?.Invoke();
-            Engine.EndFrame();
-        }
+            World.Frame(FrameTime, DrawFrame);
     }
 
     public void RunSeconds(float seconds) => RunFrames((int)MathF.Ceiling(seconds / FrameTime));
@@ -97,6 +96,7 @@ public sealed class HeadlessGame : IDisposable
     /// <summary>Steps frames until the condition holds; fails when <paramref name="timeoutSeconds"/> of frames pass first.</summary>
     public void RunUntil(Func<bool> condition, float timeoutSeconds, string? what = null)
     {
+        Enter();
         int limit = (int)MathF.Ceiling(timeoutSeconds / FrameTime);
         for (int i = 0; i < limit; i++)
         {
@@ -114,6 +114,7 @@ public sealed class HeadlessGame : IDisposable
     /// </summary>
     public void PumpUntil(Func<bool> condition, string what, TimeSpan limit)
     {
+        Enter();
         var clock = Stopwatch.StartNew();
         while (!condition())
         {
@@ -130,6 +131,7 @@ public sealed class HeadlessGame : IDisposable
 
     public Node? TryFind(string nameOrPath)
     {
+        Enter();
         foreach (var root in Engine.Roots)
         {
             var n = nameOrPath.Contains('/') ? root.Find(nameOrPath) : root.FindDescendant(nameOrPath);
@@ -156,6 +158,7 @@ public sealed class HeadlessGame : IDisposable
 
     public void Tap(Node node)
     {
+        Enter();
         var at = CenterOf(node);
         EnsureHits(node, at);
         ClickAt(at);
@@ -164,6 +167,7 @@ public sealed class HeadlessGame : IDisposable
     /// <summary>Presses on the node, moves to <paramref name="to"/> in steps, and releases there.</summary>
     public void Drag(Node node, Vector2 to, int steps = 10, float holdSeconds = 0.3f)
     {
+        Enter();
         var from = CenterOf(node);
         EnsureHits(node, from);
         DragFromTo(from, to, steps, holdSeconds);
@@ -174,6 +178,7 @@ public sealed class HeadlessGame : IDisposable
     /// <summary>Moves the pointer to the point and presses there, as a mouse does; one frame.</summary>
     public void PressAt(Vector2 at)
     {
+        Enter();
         Input.QueuePointerMove(at);
         Input.QueuePointerDown(at);
         RunFrames(1);
@@ -182,6 +187,7 @@ public sealed class HeadlessGame : IDisposable
     /// <summary>Moves the pointer (held or not); one frame.</summary>
     public void MoveTo(Vector2 at)
     {
+        Enter();
         Input.QueuePointerMove(at);
         RunFrames(1);
     }
@@ -189,6 +195,7 @@ public sealed class HeadlessGame : IDisposable
     /// <summary>Releases the pointer at the point; one frame.</summary>
     public void ReleaseAt(Vector2 at)
     {
+        Enter();
         Input.QueuePointerUp(at);
         RunFrames(1);
     }
@@ -203,6 +210,7 @@ public sealed class HeadlessGame : IDisposable
     /// <summary>A press and its release inside one frame, as touchpad taps and input tools send them.</summary>
     public void QuickClickAt(Vector2 at)
     {
+        Enter();
         Input.QueuePointerMove(at);
         Input.QueuePointerDown(at);
         Input.QueuePointerUp(at);
@@ -222,6 +230,7 @@ public sealed class HeadlessGame : IDisposable
     /// <summary>Turns the mouse wheel by <paramref name="notches"/> (positive away from the player) with the pointer at the point; one frame.</summary>
     public void WheelAt(Vector2 at, float notches)
     {
+        Enter();
         Input.QueuePointerMove(at);
         Input.QueueWheel(notches);
         RunFrames(1);
@@ -248,6 +257,7 @@ public sealed class HeadlessGame : IDisposable
     /// <summary>Types text into whatever field has the keyboard, one character per frame.</summary>
     public void TypeText(string text)
     {
+        Enter();
         foreach (char c in text)
         {
             Input.QueueChar(c);
@@ -257,6 +267,7 @@ public sealed class HeadlessGame : IDisposable
 
     public void PressKey(Key key)
     {
+        Enter();
         Input.QueueKey(key);
         RunFrames(1);
         Input.QueueKeyReleased(key);
@@ -273,10 +284,9 @@ public sealed class HeadlessGame : IDisposable
 
     public void Dispose()
     {
-        GameApp.Shutdown();
+        Enter();
+        World.Shutdown();
         _logSink.Dispose();
-        ResetProcessState();
-        Log.ConsoleEnabled = true;
         if (OwnsDataDir)
         {
             try { Directory.Delete(DataDir, recursive: true); }

@@ -20,7 +20,7 @@ public static partial class User
     const string TicketKey = "battleticket";
 
     // The battle the menu started and paid for, until the battle scene takes its seed.
-    static (long Seed, bool Ticketed)? _startedBattle;
+    static ref (long Seed, bool Ticketed)? _startedBattle => ref S._startedBattle;
 
     /// <summary>
     /// A battle against the computer begins: it takes its seed, and asks the server to take its energy for that

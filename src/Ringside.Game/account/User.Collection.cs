@@ -7,13 +7,13 @@ namespace Ringside.Game.Account;
 public static partial class User
 {
     /// <summary>Every card the player owns, in the order acquired; <c>cardUserID</c> is unique among them.</summary>
-    public static List<Card> ownedCards = new();
+    public static ref List<Card> ownedCards => ref S.ownedCards;
 
     /// <summary>The deck. After a load each entry that is owned is the owned card object itself.</summary>
-    public static List<Card> deckCards = new();
+    public static ref List<Card> deckCards => ref S.deckCards;
 
     /// <summary>How often the player placed each catalogue card in online battles, in first-counted order.</summary>
-    public static Dictionary<int, int> cardUsages = new();
+    public static ref Dictionary<int, int> cardUsages => ref S.cardUsages;
 
     /// <summary>Owned cards that are not in the deck, in owned order; derived afresh on every read.</summary>
     public static IReadOnlyList<Card> inventoryCards

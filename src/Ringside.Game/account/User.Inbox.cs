@@ -19,7 +19,7 @@ public static partial class User
     public const int GiftCoins = 200;
 
     /// <summary>Received gifts not yet opened, in memory only: the server's inbox keeps them.</summary>
-    public static List<string> ownedGifts = new();
+    public static ref List<string> ownedGifts => ref S.ownedGifts;
 
     /// <summary>
     /// Replaces packs and gifts from an inbox string; a part that cannot be read is skipped. The packs are saved

@@ -9,13 +9,13 @@ public static partial class User
     const int LevelUpDiamonds = Experience.LevelUpDiamonds;
 
     /// <summary>Player level, from 1 up, without limit.</summary>
-    public static int level = 1;
+    public static ref int level => ref S.level;
     /// <summary>Experience towards the next level; below the level's need once a deposit has finished.</summary>
-    public static int xp;
+    public static ref int xp => ref S.xp;
     /// <summary>Battles won in this run; not saved, they only feed the profile.</summary>
-    public static int wins;
+    public static ref int wins => ref S.wins;
     /// <summary>Battles lost in this run; not saved.</summary>
-    public static int losses;
+    public static ref int losses => ref S.losses;
 
     /// <summary>Reads the level and experience from the store; a fresh install is at level 1 with no experience.</summary>
     public static void LoadPlayerLevelAndXP()

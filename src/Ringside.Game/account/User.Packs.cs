@@ -7,7 +7,7 @@ namespace Ringside.Game.Account;
 public static partial class User
 {
     /// <summary>Unopened packs in the inbox, by pack type, in the order received.</summary>
-    public static List<int> ownedPacks = new();
+    public static ref List<int> ownedPacks => ref S.ownedPacks;
 
     /// <summary>Reads the packs from the store; unreadable stored text is logged and leaves no packs.</summary>
     public static void LoadPlayerOwnedPacks()

@@ -8,7 +8,7 @@ namespace Ringside.Game.Account;
 public static partial class User
 {
     /// <summary>The local player's profile, rebuilt by <see cref="LoadPlayerProfileInfo"/>.</summary>
-    public static ProfileInfo profileInfo = new();
+    public static ref ProfileInfo profileInfo => ref S.profileInfo;
 
     /// <summary>Rebuilds <see cref="profileInfo"/> from the account, the stored card usages and the stored picture.</summary>
     public static void LoadPlayerProfileInfo()

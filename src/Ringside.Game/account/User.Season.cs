@@ -8,16 +8,20 @@ namespace Ringside.Game.Account;
 public static partial class User
 {
     /// <summary>The last season message, or null before the server sent one.</summary>
-    public static RankedStanding? season;
+    public static ref RankedStanding? season => ref S.season;
 
     /// <summary>Called with each new standing (the menu shows it, and the end of a season the player has not seen).</summary>
-    public static event Action<RankedStanding>? SeasonChanged;
+    public static event Action<RankedStanding>? SeasonChanged
+    {
+        add => S.SeasonChanged += value;
+        remove => S.SeasonChanged -= value;
+    }
 
     public static void SeasonFromServer(WireMessage message)
     {
         season = new RankedStanding(Int(message, "season"), Long(message, "secondsleft"), GameTime.RealTime, Int(message, "rating"),
             Int(message, "games"), Long(message, "place"), Int(message, "endedseason"), Long(message, "endedplace"), Int(message, "endedrating"));
-        SeasonChanged?.Invoke(season);
+        S.SeasonChanged?.Invoke(season);
     }
 
     static long Long(WireMessage message, string key) => long.Parse(message[key], NumberStyles.Integer, CultureInfo.InvariantCulture);

@@ -31,16 +31,16 @@ public static partial class User
     const string PendingChangesPreference = "pendingchanges";
 
     /// <summary>What the game shows once the server has answered a request, by request type (the answer's "request").</summary>
-    public static readonly Dictionary<string, Action<ChangeAnswer>> ChangeAnswered = new(StringComparer.Ordinal);
+    public static Dictionary<string, Action<ChangeAnswer>> ChangeAnswered => S.ChangeAnswered;
 
     // Requests sent at once in this run, whose answers the player waits for.
-    static readonly HashSet<string> _sentLive = new(StringComparer.Ordinal);
+    static HashSet<string> _sentLive => S._sentLive;
 
     /// <summary>The requests still waiting for the server, oldest first.</summary>
     public static IReadOnlyList<PendingChange> PendingChanges => ReadPendingChanges();
 
     // How many requests wait, kept with every save so a screen may show it each frame.
-    static int? _waitingCount;
+    static ref int? _waitingCount => ref S._waitingCount;
 
     /// <summary>How many requests wait for the server.</summary>
     public static int WaitingForServerCount => _waitingCount ??= ReadPendingChanges().Count;
@@ -147,7 +147,7 @@ public static partial class User
     }
 
     // While a failed request settles, its screen's refusal says the server failed.
-    static bool _failing;
+    static ref bool _failing => ref S._failing;
 
     /// <summary>
     /// Replaces the wallet, level, ladder and event progress, inbox, cards and deck with the server's, and saves

@@ -4,9 +4,9 @@ namespace Ringside.Game.Account;
 
 public static partial class User
 {
-    public static int coins;
+    public static ref int coins => ref S.coins;
     /// <summary>The premium currency; the server and the player-facing texts call them crystals.</summary>
-    public static int diamonds;
+    public static ref int diamonds => ref S.diamonds;
 
     /// <summary>Reads the wallet from the store; a fresh install has 0 of each.</summary>
     public static void LoadPlayerCoinsAndDiamonds()

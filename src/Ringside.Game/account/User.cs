@@ -9,6 +9,32 @@ namespace Ringside.Game.Account;
 /// </summary>
 public static partial class User
 {
+    /// <summary>What this class keeps for one world; the static names above and below read the current world's.</summary>
+    internal sealed class WorldState
+    {
+        public (long Seed, bool Ticketed)? _startedBattle;
+        public List<Card> ownedCards = new();
+        public List<Card> deckCards = new();
+        public Dictionary<int, int> cardUsages = new();
+        public List<string> ownedGifts = new();
+        public int level = 1;
+        public int xp;
+        public int wins;
+        public int losses;
+        public List<int> ownedPacks = new();
+        public ProfileInfo profileInfo = new();
+        public RankedStanding? season;
+        public Action<RankedStanding>? SeasonChanged;
+        public readonly Dictionary<string, Action<ChangeAnswer>> ChangeAnswered = new(StringComparer.Ordinal);
+        public readonly HashSet<string> _sentLive = new(StringComparer.Ordinal);
+        public int? _waitingCount;
+        public bool _failing;
+        public int coins;
+        public int diamonds;
+    }
+
+    static WorldState S => World.Current.Part<WorldState>();
+
     /// <summary>Shows a plain message; a screen without dialogs (a battle being torn down, a test host) only logs.</summary>
     internal static void TryShowInfo(string title, string content)
     {

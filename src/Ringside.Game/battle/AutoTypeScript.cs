@@ -6,7 +6,15 @@ namespace Ringside.Game.Battle;
 /// <summary>Types a text into a text widget letter by letter, on game time.</summary>
 public sealed class AutoTypeScript : Behaviour
 {
-    public static AutoTypeScript? instance;
+    /// <summary>What this class keeps for one world; the static names above and below read the current world's.</summary>
+    internal sealed class WorldState
+    {
+        public AutoTypeScript? instance;
+    }
+
+    static WorldState S => World.Current.Part<WorldState>();
+
+    public static ref AutoTypeScript? instance => ref S.instance;
 
     public TextNode? targetText;
     public string targetString = "";

@@ -11,7 +11,15 @@ namespace Ringside.Game.Battle;
 /// </summary>
 public sealed class EnemyController : Behaviour
 {
-    public static EnemyController? instance;
+    /// <summary>What this class keeps for one world; the static names above and below read the current world's.</summary>
+    internal sealed class WorldState
+    {
+        public EnemyController? instance;
+    }
+
+    static WorldState S => World.Current.Part<WorldState>();
+
+    public static ref EnemyController? instance => ref S.instance;
 
     public int difficultyIndex;
     public bool playingTurn;

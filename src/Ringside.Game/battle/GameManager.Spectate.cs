@@ -15,7 +15,7 @@ namespace Ringside.Game.Battle;
 public sealed partial class GameManager
 {
     /// <summary>The friend whose battle to watch, set by the friends view just before it loads the battle scene; taken as the scene starts.</summary>
-    public static (string Id, string Name)? friendToWatch;
+    public static ref (string Id, string Name)? friendToWatch => ref S.friendToWatch;
 
     /// <summary>Watching somebody else's running battle, rather than a replay of one's own.</summary>
     public bool spectating;

@@ -20,7 +20,7 @@ public sealed record WatchedBattle(WatchRecord Record, string Kind, string Name0
 public sealed partial class GameManager
 {
     /// <summary>Set by the screen that opens a replay just before it loads the battle scene; the scene takes it as it starts.</summary>
-    public static WatchedBattle? battleToWatch;
+    public static ref WatchedBattle? battleToWatch => ref S.battleToWatch;
 
     /// <summary>The battle shown, when this scene watches rather than plays.</summary>
     public WatchedBattle? Watched { get; private set; }

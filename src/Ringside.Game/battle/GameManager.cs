@@ -15,7 +15,18 @@ namespace Ringside.Game.Battle;
 /// </summary>
 public sealed partial class GameManager : Behaviour
 {
-    public static GameManager? instance;
+    /// <summary>What this class keeps for one world; the static names above and below read the current world's.</summary>
+    internal sealed class WorldState
+    {
+        public GameManager? instance;
+        public string opponentName = "";
+        public (string Id, string Name)? friendToWatch;
+        public WatchedBattle? battleToWatch;
+    }
+
+    static WorldState S => World.Current.Part<WorldState>();
+
+    public static ref GameManager? instance => ref S.instance;
 
     public const int DrawPhase = 0, PlacingPhase = 1, AttackPhase = 2;
 
@@ -76,7 +87,7 @@ public sealed partial class GameManager : Behaviour
     public TextNode opponentNameText = null!;
 
     /// <summary>The online opponent's display name, as the waiting room heard it; shown on the opponent's life panel.</summary>
-    public static string opponentName = "";
+    public static ref string opponentName => ref S.opponentName;
     public Button chatButton = null!;
     public FadingGroup fullCardView = null!;
     public Node fullCardHolder = null!;

@@ -1,3 +1,4 @@
+using Ringside.Game.Platform;
 using System.Globalization;
 
 namespace Ringside.Game.Foundation;
@@ -8,7 +9,15 @@ namespace Ringside.Game.Foundation;
 /// </summary>
 public static class GameClock
 {
-    static DateTime? _fixed;
+    /// <summary>What this class keeps for one world; the static names above and below read the current world's.</summary>
+    internal sealed class WorldState
+    {
+        public DateTime? _fixed;
+    }
+
+    static WorldState S => World.Current.Part<WorldState>();
+
+    static ref DateTime? _fixed => ref S._fixed;
 
     /// <summary>The local time now. Setting it freezes the clock there until <see cref="UseSystemClock"/>.</summary>
     public static DateTime Now

@@ -1,3 +1,4 @@
+using Ringside.Game.Platform;
 using Ringside.Rules;
 
 namespace Ringside.Game.Foundation;
@@ -8,7 +9,15 @@ namespace Ringside.Game.Foundation;
 /// </summary>
 public static class GameRandom
 {
-    static Random _random = Random.Shared;
+    /// <summary>What this class keeps for one world; the static names above and below read the current world's.</summary>
+    internal sealed class WorldState
+    {
+        public Random _random = Random.Shared;
+    }
+
+    static WorldState S => World.Current.Part<WorldState>();
+
+    static ref Random _random => ref S._random;
 
     /// <summary>Uniform integer from <paramref name="minInclusive"/> to <paramref name="maxExclusive"/> - 1.</summary>
     public static int Range(int minInclusive, int maxExclusive) => _random.Next(minInclusive, maxExclusive);

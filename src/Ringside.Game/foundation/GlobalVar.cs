@@ -1,23 +1,31 @@
+using Ringside.Game.Platform;
+
 namespace Ringside.Game.Foundation;
 
 /// <summary>
-/// The process-wide map of shared values: scene controllers publish widgets and templates here, the menu
+/// One world's map of shared values: scene controllers publish widgets and templates here, the menu
 /// tells the battle what to run, the network leaves flags. Each key is written and read with one kind;
 /// reading it as another kind is a programming error and throws.
 /// </summary>
 public static class GlobalVar
 {
-    static readonly object _gate = new();
-    static readonly Dictionary<string, object?> _dataStorage = new(StringComparer.Ordinal);
+    sealed class WorldState
+    {
+        public readonly Dictionary<string, object?> Values = new(StringComparer.Ordinal);
+    }
+
+    // Network threads read and write it too: each world's map is its own lock.
+    static Dictionary<string, object?> _dataStorage => World.Current.Part<WorldState>().Values;
 
     /// <summary>The value under the key, or <paramref name="defaultValue"/> when the key is absent (the key is not created).</summary>
     /// <exception cref="InvalidCastException">The key holds a value of another kind.</exception>
     public static T Get<T>(string varName, T defaultValue)
     {
         object? value;
-        lock (_gate)
+        var storage = _dataStorage;
+        lock (storage)
         {
-            if (!_dataStorage.TryGetValue(varName, out value))
+            if (!storage.TryGetValue(varName, out value))
                 return defaultValue;
         }
         if (value is T typed)
@@ -30,8 +38,9 @@ public static class GlobalVar
 
     public static void Set<T>(string varName, T value)
     {
-        lock (_gate)
-            _dataStorage[varName] = value;
+        var storage = _dataStorage;
+        lock (storage)
+            storage[varName] = value;
     }
 
     /// <summary>The by-reference form: same effect as <see cref="Set{T}(string, T)"/>.</summary>
@@ -39,15 +48,17 @@ public static class GlobalVar
 
     public static bool Has(string varName)
     {
-        lock (_gate)
-            return _dataStorage.ContainsKey(varName);
+        var storage = _dataStorage;
+        lock (storage)
+            return storage.ContainsKey(varName);
     }
 
     /// <summary>Removes the key; only keys that belong to an object that is gone are removed.</summary>
     public static void Remove(string varName)
     {
-        lock (_gate)
-            _dataStorage.Remove(varName);
+        var storage = _dataStorage;
+        lock (storage)
+            storage.Remove(varName);
     }
 
     /// <summary>How many keys the map holds (soak runs watch it stay flat).</summary>
@@ -55,15 +66,9 @@ public static class GlobalVar
     {
         get
         {
-            lock (_gate)
-                return _dataStorage.Count;
+            var storage = _dataStorage;
+            lock (storage)
+                return storage.Count;
         }
-    }
-
-    /// <summary>Empties the map, as at process start (tests).</summary>
-    internal static void Clear()
-    {
-        lock (_gate)
-            _dataStorage.Clear();
     }
 }

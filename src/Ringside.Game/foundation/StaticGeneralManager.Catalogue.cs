@@ -12,48 +12,75 @@ public sealed class CatalogueException : Exception
 
 public static partial class StaticGeneralManager
 {
+    /// <summary>What this class keeps for one world; the static names above and below read the current world's.</summary>
+    internal sealed class WorldState
+    {
+        public Dictionary<int, CardInfo> _cardInfoById = new();
+        public string txt;
+        public List<CardInfo> cardsList = new();
+        public List<Card> redCards = new();
+        public List<Card> greenCards = new();
+        public List<Card> blueCards = new();
+        public List<Card> championCards = new();
+        public List<Card> monsterCards = new();
+        public List<Card> moveCards = new();
+        public List<Card> managerCards = new();
+        public readonly List<int> moveCardsForSpecific = new(MoveCards.SpecificMoves);
+        public readonly List<List<int>> wrestlersListForMoveCards = MoveCards.SpecificWrestlers.Select(w => w.ToList()).ToList();
+        public readonly Dictionary<int, List<int>> wrestlerSpecificMoveCards = new();
+        public readonly List<int> moveCardWithIncrease5 = new(CardGrowth.Increase5);
+        public readonly List<int> moveCardWithIncrease10 = new(CardGrowth.Increase10);
+        public readonly List<int> moveCardWithIncrease20 = new(CardGrowth.Increase20);
+        public readonly List<int> MoveCardsThatIncreaseDefence = new(MoveCards.DefenceMoves);
+        public string? _catalogueReadError;
+
+        public WorldState() => (txt, _catalogueReadError) = ReadCatalogueText();
+    }
+
+    static WorldState S => World.Current.Part<WorldState>();
+
     const string CatalogueResource = "cards";
 
-    static Dictionary<int, CardInfo> _cardInfoById = new();
+    static ref Dictionary<int, CardInfo> _cardInfoById => ref S._cardInfoById;
 
     /// <summary>The text of the catalogue resource, read when the class is first used ("" when it could not be read).</summary>
-    public static string txt = ReadCatalogueText();
+    public static ref string txt => ref S.txt;
 
-    public static List<CardInfo> cardsList = new();
-    public static List<Card> redCards = new();
-    public static List<Card> greenCards = new();
-    public static List<Card> blueCards = new();
-    public static List<Card> championCards = new();
-    public static List<Card> monsterCards = new();
-    public static List<Card> moveCards = new();
-    public static List<Card> managerCards = new();
+    public static ref List<CardInfo> cardsList => ref S.cardsList;
+    public static ref List<Card> redCards => ref S.redCards;
+    public static ref List<Card> greenCards => ref S.greenCards;
+    public static ref List<Card> blueCards => ref S.blueCards;
+    public static ref List<Card> championCards => ref S.championCards;
+    public static ref List<Card> monsterCards => ref S.monsterCards;
+    public static ref List<Card> moveCards => ref S.moveCards;
+    public static ref List<Card> managerCards => ref S.managerCards;
 
     /// <summary>Move cards that may only be played on some wrestlers, parallel to <see cref="wrestlersListForMoveCards"/>.</summary>
-    public static readonly List<int> moveCardsForSpecific = new(MoveCards.SpecificMoves);
+    public static List<int> moveCardsForSpecific => S.moveCardsForSpecific;
 
-    public static readonly List<List<int>> wrestlersListForMoveCards = MoveCards.SpecificWrestlers.Select(w => w.ToList()).ToList();
+    public static List<List<int>> wrestlersListForMoveCards => S.wrestlersListForMoveCards;
 
     /// <summary>Move card ID to the wrestler IDs it may be played on; filled by Init.</summary>
-    public static readonly Dictionary<int, List<int>> wrestlerSpecificMoveCards = new();
+    public static Dictionary<int, List<int>> wrestlerSpecificMoveCards => S.wrestlerSpecificMoveCards;
 
-    public static readonly List<int> moveCardWithIncrease5 = new(CardGrowth.Increase5);
-    public static readonly List<int> moveCardWithIncrease10 = new(CardGrowth.Increase10);
-    public static readonly List<int> moveCardWithIncrease20 = new(CardGrowth.Increase20);
+    public static List<int> moveCardWithIncrease5 => S.moveCardWithIncrease5;
+    public static List<int> moveCardWithIncrease10 => S.moveCardWithIncrease10;
+    public static List<int> moveCardWithIncrease20 => S.moveCardWithIncrease20;
     /// <summary>These add their value to the current defence rather than the attack.</summary>
-    public static readonly List<int> MoveCardsThatIncreaseDefence = new(MoveCards.DefenceMoves);
+    public static List<int> MoveCardsThatIncreaseDefence => S.MoveCardsThatIncreaseDefence;
 
-    static string? _catalogueReadError;
+    static ref string? _catalogueReadError => ref S._catalogueReadError;
 
-    static string ReadCatalogueText()
+    /// <summary>The catalogue resource's text, or "" and why it could not be read.</summary>
+    static (string Text, string? Error) ReadCatalogueText()
     {
         try
         {
-            return Resources.LoadText(CatalogueResource);
+            return (Resources.LoadText(CatalogueResource), null);
         }
         catch (IOException e)
         {
-            _catalogueReadError = e.Message;
-            return "";
+            return ("", e.Message);
         }
     }
 
@@ -161,8 +188,7 @@ public static partial class StaticGeneralManager
     /// <summary>Forgets the loaded catalogue, so the next Init loads it again (tests).</summary>
     internal static void ResetCatalogue(string? text = null)
     {
-        _catalogueReadError = null;
-        txt = text ?? ReadCatalogueText();
+        (txt, _catalogueReadError) = text != null ? (text, null) : ReadCatalogueText();
         cardsList = new();
         _cardInfoById = new();
         foreach (var l in new[] { redCards, greenCards, blueCards, championCards, monsterCards, moveCards, managerCards })

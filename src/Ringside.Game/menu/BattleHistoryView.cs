@@ -21,11 +21,19 @@ public sealed record HistoryEntry(long At, bool Won, KeptBattle? Kept, PlayedBat
 /// </summary>
 public sealed class BattleHistoryView : Behaviour
 {
+    /// <summary>What this class keeps for one world; the static names above and below read the current world's.</summary>
+    internal sealed class WorldState
+    {
+        public BattleHistoryView? Shown;
+    }
+
+    static WorldState S => World.Current.Part<WorldState>();
+
     public const string NodeName = "BattleHistory";
     public const float RowWidth = 780, RowHeight = 56;
 
     /// <summary>The open view, which the server's "battles" and "replay" answers are for.</summary>
-    public static BattleHistoryView? Shown { get; private set; }
+    public static BattleHistoryView? Shown { get => S.Shown; private set => S.Shown = value; }
 
     public ScrollList list = null!;
     public TextNode statusText = null!;

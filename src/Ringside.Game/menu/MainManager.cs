@@ -15,7 +15,15 @@ namespace Ringside.Game.Menu;
 /// </summary>
 public sealed partial class MainManager : Behaviour
 {
-    public static MainManager? instance;
+    /// <summary>What this class keeps for one world; the static names above and below read the current world's.</summary>
+    internal sealed class WorldState
+    {
+        public MainManager? instance;
+    }
+
+    static WorldState S => World.Current.Part<WorldState>();
+
+    public static ref MainManager? instance => ref S.instance;
 
     /// <summary>The picture of a player who has not chosen one.</summary>
     public const string DefaultPicturePath = "Images/defaultpic.png";

@@ -15,9 +15,17 @@ namespace Ringside.Game.Menu;
 /// </summary>
 public sealed partial class MatchmakingStage : Behaviour
 {
+    /// <summary>What this class keeps for one world; the static names above and below read the current world's.</summary>
+    internal sealed class WorldState
+    {
+        public MatchmakingStage? instance;
+    }
+
+    static WorldState S => World.Current.Part<WorldState>();
+
     public const string NodeName = "MatchmakingStage";
 
-    public static MatchmakingStage? instance;
+    public static ref MatchmakingStage? instance => ref S.instance;
 
     /// <summary>True while the player waits in random matchmaking.</summary>
     public bool matchmakingPN;

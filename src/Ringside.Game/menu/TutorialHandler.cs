@@ -11,7 +11,15 @@ namespace Ringside.Game.Menu;
 /// </summary>
 public sealed class TutorialHandler : Behaviour
 {
-    public static TutorialHandler? instance;
+    /// <summary>What this class keeps for one world; the static names above and below read the current world's.</summary>
+    internal sealed class WorldState
+    {
+        public TutorialHandler? instance;
+    }
+
+    static WorldState S => World.Current.Part<WorldState>();
+
+    public static ref TutorialHandler? instance => ref S.instance;
 
     /// <summary>The text of each phase, as typed, in the language chosen now.</summary>
     public List<string> tutorialTexts => tutorialTextEntries.ConvertAll(entry => LocalizedText.Text(entry));

@@ -6,10 +6,10 @@ namespace Ringside.Game.Net;
 public static partial class Client
 {
     /// <summary>A request waiting to be written: a finished frame, or one built when it goes out (<see cref="Kind"/> set).</summary>
-    readonly record struct Outgoing(string? Frame, string? Kind, Func<string>? Build);
+    internal readonly record struct Outgoing(string? Frame, string? Kind, Func<string>? Build);
 
     // Requests not yet written, oldest first; main thread only.
-    static readonly List<Outgoing> _outbox = new();
+    static List<Outgoing> _outbox => S._outbox;
 
     /// <summary>True once the current connection is up and has been greeted, so requests may be written.</summary>
     public static bool IsConnected => socketConnection is { Connected: true } connection && ReferenceEquals(_greeted, connection);

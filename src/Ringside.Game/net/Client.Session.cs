@@ -15,8 +15,8 @@ public static partial class Client
     public const string SessionTokenPreference = "servertoken";
 
     // Read by the receive thread, which must not touch the preference store.
-    static volatile string _sessionToken = "";
-    static volatile TcpClient? _greeted;
+    static string _sessionToken { get => S._sessionToken; set => S._sessionToken = value; }
+    static TcpClient? _greeted { get => S._greeted; set => S._greeted = value; }
 
     /// <summary>The greeting every connection starts with: the player and the token, empty before the server issued one.</summary>
     public static string R_HELLO() => Build(ToServer.Hello.Name, ("id", PlayerID()), ("token", _sessionToken));

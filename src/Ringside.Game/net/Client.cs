@@ -14,6 +14,37 @@ namespace Ringside.Game.Net;
 /// </summary>
 public static partial class Client
 {
+    /// <summary>What this class keeps for one world; the static names above and below read the current world's.</summary>
+    internal sealed class WorldState
+    {
+        public readonly List<Outgoing> _outbox = new();
+        public volatile string _sessionToken = "";
+        public volatile TcpClient? _greeted;
+        public readonly object queueLock = new();
+        public volatile TcpClient? socketConnection;
+        public Thread? clientReceiveThread;
+        public Thread? clientUDPReceiveThread;
+        public string serverIP = "127.0.0.1";
+        public int serverTCPPort = 4466;
+        public int udpPort = 4467;
+        public int serverUDPPort = 4467;
+        public bool isLocal;
+        public volatile bool initializedTCP;
+        public volatile bool initializedUDP;
+        public UdpClient? udp;
+        public IPEndPoint? RemoteIPEndPoint;
+        public IPEndPoint RemoteIPEndPointRec = new(IPAddress.Any, 0);
+        public Queue<WireMessage> serverRequestsQueue = new();
+        public readonly object _loopLock = new();
+        public CancellationTokenSource? _stopLoop;
+        public volatile bool _refused;
+        public volatile bool _urgentReconnect;
+        public long _lastHeard = Environment.TickCount64;
+        public Action? Connected;
+    }
+
+    static WorldState S => World.Current.Part<WorldState>();
+
     /// <summary>Bytes of one TCP read.</summary>
     public const int ReceiveBufferSize = 102400;
 
@@ -21,39 +52,39 @@ public static partial class Client
     public static readonly TimeSpan ConnectTimeout = TimeSpan.FromSeconds(5);
 
     /// <summary>Guards every use of <see cref="serverRequestsQueue"/>, including its replacement.</summary>
-    public static readonly object queueLock = new();
+    public static object queueLock => S.queueLock;
 
     /// <summary>The current TCP connection; replaced by every connection attempt.</summary>
-    public static volatile TcpClient? socketConnection;
+    public static TcpClient? socketConnection { get => S.socketConnection; set => S.socketConnection = value; }
     /// <summary>The connection loop: connects, reads until the connection ends, waits, connects again.</summary>
-    public static Thread? clientReceiveThread;
-    public static Thread? clientUDPReceiveThread;
-    public static string serverIP = "127.0.0.1";
-    public static int serverTCPPort = 4466;
+    public static ref Thread? clientReceiveThread => ref S.clientReceiveThread;
+    public static ref Thread? clientUDPReceiveThread => ref S.clientUDPReceiveThread;
+    public static ref string serverIP => ref S.serverIP;
+    public static ref int serverTCPPort => ref S.serverTCPPort;
     /// <summary>Local UDP port to bind; raised by one after each failed attempt.</summary>
-    public static int udpPort = 4467;
-    public static int serverUDPPort = 4467;
+    public static ref int udpPort => ref S.udpPort;
+    public static ref int serverUDPPort => ref S.serverUDPPort;
     /// <summary>Local test switch: TCP goes to "localhost" and the UDP target becomes 0.0.0.0.</summary>
-    public static bool isLocal;
+    public static ref bool isLocal => ref S.isLocal;
     /// <summary>Set by the receive thread once connected and greeted; cleared when its loop fails.</summary>
-    public static volatile bool initializedTCP;
-    public static volatile bool initializedUDP;
-    public static UdpClient? udp;
-    public static IPEndPoint? RemoteIPEndPoint;
-    public static IPEndPoint RemoteIPEndPointRec = new(IPAddress.Any, 0);
+    public static bool initializedTCP { get => S.initializedTCP; set => S.initializedTCP = value; }
+    public static bool initializedUDP { get => S.initializedUDP; set => S.initializedUDP = value; }
+    public static ref UdpClient? udp => ref S.udp;
+    public static ref IPEndPoint? RemoteIPEndPoint => ref S.RemoteIPEndPoint;
+    public static ref IPEndPoint RemoteIPEndPointRec => ref S.RemoteIPEndPointRec;
     /// <summary>Received messages waiting for the main thread; use only under <see cref="queueLock"/>.</summary>
-    public static Queue<WireMessage> serverRequestsQueue = new();
+    public static ref Queue<WireMessage> serverRequestsQueue => ref S.serverRequestsQueue;
 
     // The running loop's stop; the loop disposes it when it ends, so it is only cancelled under this lock and
     // only while it is still here: Stop never meets a disposed one, nor disposes one a thread it gave up on still uses.
-    static readonly object _loopLock = new();
-    static CancellationTokenSource? _stopLoop;
-    static volatile bool _refused;
+    static object _loopLock => S._loopLock;
+    static ref CancellationTokenSource? _stopLoop => ref S._stopLoop;
+    static bool _refused { get => S._refused; set => S._refused = value; }
 
     /// <summary>A refusal ended the connection loop: the game plays on offline and no longer tries to connect.</summary>
     public static bool StoppedConnecting => _refused;
-    static volatile bool _urgentReconnect;
-    static long _lastHeard = Environment.TickCount64;
+    static bool _urgentReconnect { get => S._urgentReconnect; set => S._urgentReconnect = value; }
+    static ref long _lastHeard => ref S._lastHeard;
 
     /// <summary>
     /// Set while something waits on the connection that will not wait long (an online battle, which the server holds
@@ -65,7 +96,7 @@ public static partial class Client
     /// Called on the main thread each time a connection is up and greeted, after the requests that waited for it
     /// went out. The account uses it to take the server's copy again after a lost connection.
     /// </summary>
-    public static Action? Connected;
+    public static ref Action? Connected => ref S.Connected;
 
     /// <summary>Takes the server address and ports; call before <see cref="Init"/>.</summary>
     public static void Configure(ClientSettings settings)

@@ -12,16 +12,28 @@ namespace Ringside.Game.Net;
 /// </summary>
 public sealed class QueueHelper : Behaviour
 {
+    /// <summary>What this class keeps for one world; the static names above and below read the current world's.</summary>
+    internal sealed class WorldState
+    {
+        public QueueHelper? instance;
+        public BattleMessageTarget? battle;
+        public MenuMessageTarget? menu;
+        public AccountMessageTarget? account;
+        public PictureMessageTarget? pictures;
+    }
+
+    static WorldState S => World.Current.Part<WorldState>();
+
     public const string NodeName = "queueHelper";
 
-    public static QueueHelper? instance;
+    public static ref QueueHelper? instance => ref S.instance;
 
     /// <summary>The running battle, or null.</summary>
-    public static BattleMessageTarget? battle;
+    public static ref BattleMessageTarget? battle => ref S.battle;
     /// <summary>The running main menu, or null.</summary>
-    public static MenuMessageTarget? menu;
-    public static AccountMessageTarget? account;
-    public static PictureMessageTarget? pictures;
+    public static ref MenuMessageTarget? menu => ref S.menu;
+    public static ref AccountMessageTarget? account => ref S.account;
+    public static ref PictureMessageTarget? pictures => ref S.pictures;
 
     static readonly Dictionary<string, Action<WireMessage>> _handlers = new(StringComparer.Ordinal)
     {

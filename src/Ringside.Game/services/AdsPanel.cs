@@ -13,6 +13,14 @@ namespace Ringside.Game.Services;
 /// </summary>
 public sealed class AdsPanel : Behaviour
 {
+    /// <summary>What this class keeps for one world; the static names above and below read the current world's.</summary>
+    internal sealed class WorldState
+    {
+        public AdsPanel? Showing;
+    }
+
+    static WorldState S => World.Current.Part<WorldState>();
+
     const float FadeSpeed = 6f;
 
     public Advert advert = null!;
@@ -24,7 +32,7 @@ public sealed class AdsPanel : Behaviour
     float _duration;
 
     /// <summary>The panel of the advertisement being shown, if any.</summary>
-    public static AdsPanel? Showing { get; private set; }
+    public static AdsPanel? Showing { get => S.Showing; private set => S.Showing = value; }
 
     public static void Open(Advert advert, AdOffer offer)
     {

@@ -5,7 +5,8 @@ namespace Ringside.Game.Services;
 /// <summary>The generated pictures beside the card art: the kinds' borders and badges, the card back, the logo; each read once, when first wanted.</summary>
 public static class Artwork
 {
-    static readonly Dictionary<string, Picture?> _pictures = new(StringComparer.Ordinal);
+    // Read-only pictures, shared by every game of the process.
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Picture?> _pictures = new(StringComparer.Ordinal);
 
     /// <summary>The border drawn over a card face of this kind, clear in the middle.</summary>
     public static Picture? KindFrame(int type) => Load($"Images/Kinds/frame{type}.png");

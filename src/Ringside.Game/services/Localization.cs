@@ -13,6 +13,14 @@ namespace Ringside.Game.Services;
 /// </summary>
 public sealed class Localization : Behaviour
 {
+    /// <summary>What this class keeps for one world; the static names above and below read the current world's.</summary>
+    internal sealed class WorldState
+    {
+        public Localization? _instance;
+    }
+
+    static WorldState S => World.Current.Part<WorldState>();
+
     public const string English = "english";
     public const string Arabic = "arabic";
     /// <summary>The text of an entry the resource does not have.</summary>
@@ -25,7 +33,7 @@ public sealed class Localization : Behaviour
     const string EnglishResource = "Localization/english";
     const string ArabicResource = "Localization/arabic";
 
-    static Localization? _instance;
+    static ref Localization? _instance => ref S._instance;
 
     /// <summary>The service, created on first use; it survives scene loads.</summary>
     public static Localization instance => _instance is { IsAlive: true } ? _instance : Create();

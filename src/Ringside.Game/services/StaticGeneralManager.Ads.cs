@@ -9,12 +9,12 @@ public static partial class StaticGeneralManager
     /// <summary>The platform whose advertising units are in use.</summary>
     const string AdPlatform = "android";
 
-    public static string rewardedAdUnitId = "";
-    public static string interstitialAdUnitId = "";
+    public static ref string rewardedAdUnitId => ref ServicePart.rewardedAdUnitId;
+    public static ref string interstitialAdUnitId => ref ServicePart.interstitialAdUnitId;
     /// <summary>The interstitial shown between offline matches; replaced by a fresh one each time it is shown.</summary>
-    public static Advert? interstitial;
+    public static ref Advert? interstitial => ref ServicePart.interstitial;
     /// <summary>The rewarded advertisement that gives one ladder energy bar.</summary>
-    public static Advert? energyAd;
+    public static ref Advert? energyAd => ref ServicePart.energyAd;
 
     static void ChooseAdUnits()
     {

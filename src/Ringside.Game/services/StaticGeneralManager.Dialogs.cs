@@ -7,7 +7,7 @@ namespace Ringside.Game.Foundation;
 public static partial class StaticGeneralManager
 {
     /// <summary>Dialogs shown and not yet hidden, oldest first.</summary>
-    public static List<MessageScript> messages = new();
+    public static ref List<MessageScript> messages => ref ServicePart.messages;
 
     /// <summary>Yes/No dialog, created above everything on the current screen and not yet shown.</summary>
     public static MessageScript SetupMessage(string title, string content, YesCallback? yesCallBack, NoCallback? noCallBack, CloseCallback? closeCallBack)

@@ -12,7 +12,7 @@ public static partial class StaticGeneralManager
     public const int RTCDifficultyCount = LadderRoster.DifficultyCount;
 
     /// <summary>The 24 opponents' rewards and defeat state, in opponent order; the ladder win changes them in place.</summary>
-    public static List<RTCWrestlerStatus> RTCWrestlersStatus = new();
+    public static ref List<RTCWrestlerStatus> RTCWrestlersStatus => ref ServicePart.RTCWrestlersStatus;
 
     static readonly string[] RTCUnlockKeys = ["rtceasy", "rtcmedium", "rtchard"];
 

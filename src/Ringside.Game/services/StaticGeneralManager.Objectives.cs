@@ -9,7 +9,7 @@ public static partial class StaticGeneralManager
     const int DailyObjectiveCount = 3;
 
     /// <summary>Today's objectives: three different kinds, in the order drawn.</summary>
-    public static List<Objective> dailyObjectives = new();
+    public static ref List<Objective> dailyObjectives => ref ServicePart.dailyObjectives;
 
     /// <summary>Reads today's objectives from the store; nothing stored, or a text that cannot be read, draws a new set.</summary>
     public static void LoadObjectivesFromDevice()

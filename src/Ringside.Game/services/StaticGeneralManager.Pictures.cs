@@ -14,9 +14,9 @@ public static partial class StaticGeneralManager
     public const int MaxPictureSide = 1024;
 
     // Widgets showing a player whose picture was asked for and has not arrived; filled by AddImageToMemory.
-    static readonly Dictionary<string, List<ImageNode>> _waitingForPicture = new(StringComparer.Ordinal);
+    static Dictionary<string, List<ImageNode>> _waitingForPicture => ServicePart._waitingForPicture;
     // The reference of each picture kept for the run, to tell whether a list names the one kept or a newer one.
-    static readonly Dictionary<string, string> _keptPictureReferences = new(StringComparer.Ordinal);
+    static Dictionary<string, string> _keptPictureReferences => ServicePart._keptPictureReferences;
 
     /// <summary>
     /// The picture of base64 PNG or JPEG text, as the game's own PNG; null, with a warning, when the text is empty

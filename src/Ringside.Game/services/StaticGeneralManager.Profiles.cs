@@ -11,7 +11,7 @@ namespace Ringside.Game.Foundation;
 public static partial class StaticGeneralManager
 {
     /// <summary>The most recently prepared profile view, if it still exists.</summary>
-    public static ProfileUIHandler? profileView;
+    public static ref ProfileUIHandler? profileView => ref ServicePart.profileView;
 
     /// <summary>What the message pump does with picture and profile messages.</summary>
     public static readonly PictureMessageTarget PictureMessages = new()

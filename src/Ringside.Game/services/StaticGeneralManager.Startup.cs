@@ -1,3 +1,4 @@
+using Ringside.Game.Services;
 using Ringside.Game.Account;
 using Ringside.Game.Net;
 using Ringside.Game.Platform;
@@ -6,10 +7,29 @@ namespace Ringside.Game.Foundation;
 
 public static partial class StaticGeneralManager
 {
+    /// <summary>What the services keep for one world.</summary>
+    internal sealed class ServiceState
+    {
+        public string rewardedAdUnitId = "";
+        public string interstitialAdUnitId = "";
+        public Advert? interstitial;
+        public Advert? energyAd;
+        public List<MessageScript> messages = new();
+        public List<RTCWrestlerStatus> RTCWrestlersStatus = new();
+        public List<Objective> dailyObjectives = new();
+        public readonly Dictionary<string, List<ImageNode>> _waitingForPicture = new(StringComparer.Ordinal);
+        public readonly Dictionary<string, string> _keptPictureReferences = new(StringComparer.Ordinal);
+        public ProfileUIHandler? profileView;
+        public bool initialized;
+        public bool _catalogueLoaded;
+    }
+
+    static ServiceState ServicePart => World.Current.Part<ServiceState>();
+
     const string CardPictureFolder = "Images/Cards";
 
-    public static bool initialized;
-    static bool _catalogueLoaded;
+    public static ref bool initialized => ref ServicePart.initialized;
+    static ref bool _catalogueLoaded => ref ServicePart._catalogueLoaded;
 
     /// <summary>
     /// Starts the shared services once per process (later calls do nothing): catalogue, advertising units,
@@ -79,7 +99,6 @@ public static partial class StaticGeneralManager
         ForgetPictureWaits();
         profileView = null;
         Client.ResetForTests();
-        GamesService.ResetForTests();
         QueueHelper.ResetForTests();
     }
 }

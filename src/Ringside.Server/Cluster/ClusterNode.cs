@@ -1,6 +1,7 @@
 using System.Net;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
+using Microsoft.Extensions.Logging;
 using Orleans;
 using Orleans.Configuration;
 using Orleans.Hosting;
@@ -45,6 +46,7 @@ public sealed class ClusterNode : IAsyncDisposable
     {
         ClusterNode? node = null;
         var builder = new HostApplicationBuilder(new HostApplicationBuilderSettings { DisableDefaults = true });
+        builder.Logging.AddProvider(new OrleansLog(log, LogLevel.Warning));
         builder.UseOrleans(silo =>
         {
             silo.Configure<ClusterOptions>(o =>

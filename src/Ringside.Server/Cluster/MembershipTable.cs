@@ -13,7 +13,7 @@ namespace Ringside.Server.Cluster;
 /// </summary>
 public sealed class MembershipTable(Database database, ClusterName cluster) : IMembershipTable
 {
-    const string RowColumns = "entry, etag";
+    const string RowColumns = "entry, etag, alive_at";
 
     public Task InitializeMembershipTable(bool tryInitTableVersion) =>
         tryInitTableVersion
@@ -58,8 +58,11 @@ public sealed class MembershipTable(Database database, ClusterName cluster) : IM
             "UPDATE cluster_members SET status = @s, entry = @e, etag = etag + 1, alive_at = @alive WHERE cluster = @c AND address = @a AND etag = @etag",
             [.. EntryParameters(entry), ("@etag", long.Parse(etag, CultureInfo.InvariantCulture))]));
 
+    // Orleans hands over only the silo and its time here; the rest of the row (its status, who suspects it) is
+    // another silo's to change, through UpdateRow.
     public Task UpdateIAmAlive(MembershipEntry entry) =>
-        database.ExecuteAsync("UPDATE cluster_members SET alive_at = @alive, entry = @e WHERE cluster = @c AND address = @a", EntryParameters(entry));
+        database.ExecuteAsync("UPDATE cluster_members SET alive_at = @alive WHERE cluster = @c AND address = @a",
+            ("@c", cluster.Name), ("@a", entry.SiloAddress.ToParsableString()), ("@alive", AliveAt(entry)));
 
     // The row's change and the version's step commit together, or neither does.
     async Task<bool> ChangeAsync(TableVersion tableVersion, Func<System.Data.Common.DbConnection, System.Data.Common.DbTransaction, Task<int>> change)
@@ -80,18 +83,25 @@ public sealed class MembershipTable(Database database, ClusterName cluster) : IM
     (string, object?)[] EntryParameters(MembershipEntry entry) =>
     [
         ("@c", cluster.Name), ("@a", entry.SiloAddress.ToParsableString()), ("@s", (long)entry.Status),
-        ("@e", JsonSerializer.Serialize(StoredEntry.Of(entry))), ("@alive", new DateTimeOffset(entry.IAmAliveTime, TimeSpan.Zero).ToUnixTimeMilliseconds()),
+        ("@e", JsonSerializer.Serialize(StoredEntry.Of(entry))), ("@alive", AliveAt(entry)),
     ];
 
-    static Tuple<MembershipEntry, string> ReadEntry(System.Data.Common.DbDataReader reader) =>
-        Tuple.Create(JsonSerializer.Deserialize<StoredEntry>(reader.GetString(0))!.ToEntry(), reader.GetInt64(1).ToString(CultureInfo.InvariantCulture));
+    static long AliveAt(MembershipEntry entry) => new DateTimeOffset(entry.IAmAliveTime, TimeSpan.Zero).ToUnixTimeMilliseconds();
 
-    /// <summary>A member's row as JSON text: the silo, how it is doing and who suspects it.</summary>
+    // The alive time is its own column, the one UpdateIAmAlive writes.
+    static Tuple<MembershipEntry, string> ReadEntry(System.Data.Common.DbDataReader reader)
+    {
+        var entry = JsonSerializer.Deserialize<StoredEntry>(reader.GetString(0))!.ToEntry();
+        entry.IAmAliveTime = DateTimeOffset.FromUnixTimeMilliseconds(reader.GetInt64(2)).UtcDateTime;
+        return Tuple.Create(entry, reader.GetInt64(1).ToString(CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>A member's row as JSON text: the silo, how it is doing and who suspects it (its alive time has a column of its own).</summary>
     sealed record StoredEntry(string Address, int Status, string Host, string Silo, string Role, int UpdateZone, int FaultZone, int ProxyPort,
-        DateTime Started, DateTime Alive, string[] Suspectors, DateTime[] SuspectedAt)
+        DateTime Started, string[] Suspectors, DateTime[] SuspectedAt)
     {
         public static StoredEntry Of(MembershipEntry e) => new(e.SiloAddress.ToParsableString(), (int)e.Status, e.HostName ?? "", e.SiloName ?? "",
-            e.RoleName ?? "", e.UpdateZone, e.FaultZone, e.ProxyPort, e.StartTime, e.IAmAliveTime,
+            e.RoleName ?? "", e.UpdateZone, e.FaultZone, e.ProxyPort, e.StartTime,
             (e.SuspectTimes ?? []).Select(s => s.Item1.ToParsableString()).ToArray(), (e.SuspectTimes ?? []).Select(s => s.Item2).ToArray());
 
         public MembershipEntry ToEntry() => new()
@@ -105,7 +115,6 @@ public sealed class MembershipTable(Database database, ClusterName cluster) : IM
             FaultZone = FaultZone,
             ProxyPort = ProxyPort,
             StartTime = Started,
-            IAmAliveTime = Alive,
             SuspectTimes = Suspectors.Zip(SuspectedAt, (a, t) => Tuple.Create(SiloAddress.FromParsableString(a), t)).ToList(),
         };
     }

@@ -18,12 +18,12 @@ public sealed class CardTests : IDisposable
 
     public CardTests()
     {
-        HeadlessGame.ResetProcessState();
+        HeadlessGame.FreshWorld();
         StaticGeneralManager.ResetForTests(Catalogue);
         StaticGeneralManager.Init();
     }
 
-    public void Dispose() => HeadlessGame.ResetProcessState();
+    public void Dispose() => HeadlessGame.FreshWorld();
 
     [Fact]
     public void MoveCardValueIsWrittenInRedAndUpdatedInPlace()

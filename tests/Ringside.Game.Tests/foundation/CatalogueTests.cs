@@ -8,11 +8,11 @@ public sealed class CatalogueTests : IDisposable
 {
     public CatalogueTests()
     {
-        HeadlessGame.ResetProcessState();
+        HeadlessGame.FreshWorld();
         StaticGeneralManager.Init();
     }
 
-    public void Dispose() => HeadlessGame.ResetProcessState();
+    public void Dispose() => HeadlessGame.FreshWorld();
 
     public static TheoryData<int, int[]> RoleTypes => new()
     {

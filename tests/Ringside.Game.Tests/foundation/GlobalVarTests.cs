@@ -5,8 +5,8 @@ namespace Ringside.Game.Tests.Foundation;
 
 public sealed class GlobalVarTests : IDisposable
 {
-    public GlobalVarTests() => HeadlessGame.ResetProcessState();
-    public void Dispose() => HeadlessGame.ResetProcessState();
+    public GlobalVarTests() => HeadlessGame.FreshWorld();
+    public void Dispose() => HeadlessGame.FreshWorld();
 
     [Fact]
     public void AbsentKeyGivesTheDefaultWithoutCreatingIt()
