@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using System.Text;
 
 namespace Ringside.Rules;
@@ -58,14 +59,30 @@ public sealed class SavedDecks
         string.Join(";", _decks.Select((d, i) => d.Name + ":" + (withActiveCards || i != Active ? WriteIds(d.Cards) : "")));
 
     /// <summary>Card user IDs joined by "$".</summary>
-    public static string WriteIds(IEnumerable<int> ids) => string.Join("$", ids.Select(id => id.ToString(CultureInfo.InvariantCulture)));
+    public static string WriteIds(IEnumerable<int> ids)
+    {
+        // Written into one buffer: every account answer carries its decks, so a string per ID adds up.
+        var text = new DefaultInterpolatedStringHandler(0, 0, CultureInfo.InvariantCulture, stackalloc char[256]);
+        bool first = true;
+        foreach (int id in ids)
+        {
+            if (!first)
+                text.AppendLiteral("$");
+            text.AppendFormatted(id);
+            first = false;
+        }
+        return text.ToStringAndClear();
+    }
 
     /// <summary>Card user IDs joined by "$"; parts that are not numbers are left out.</summary>
-    public static List<int> ReadIds(string text) =>
-        text.Split('$', StringSplitOptions.RemoveEmptyEntries)
-            .Select(p => int.TryParse(p, NumberStyles.Integer, CultureInfo.InvariantCulture, out int id) ? (int?)id : null)
-            .OfType<int>()
-            .ToList();
+    public static List<int> ReadIds(string text)
+    {
+        var ids = new List<int>();
+        foreach (var range in text.AsSpan().Split('$'))
+            if (int.TryParse(text.AsSpan(range), NumberStyles.Integer, CultureInfo.InvariantCulture, out int id))
+                ids.Add(id);
+        return ids;
+    }
 
     /// <summary>
     /// A deck name as kept: letters and digits of any script, spaces and <c>- . ' !</c>, without spaces at either

@@ -24,24 +24,17 @@ public sealed class FolderOrderTests
     private static readonly string[] NotYetTurned =
     [
         "AdsPanel.cs -> battle",
-        "BattleScene.cs -> menu",
-        "GameManager.cs -> menu",
         "PackScript.cs -> account",
         "PackScript.cs -> battle",
         "PackScript.cs -> menu",
         "ProfileView.cs -> account",
         "ProfileView.cs -> menu",
-        "QueueHelper.cs -> account",
-        "QueueHelper.cs -> battle",
-        "QueueHelper.cs -> menu",
-        "QueueHelper.cs -> services",
         "StaticGeneralManager.Ads.cs -> account",
         "StaticGeneralManager.Energy.cs -> menu",
         "StaticGeneralManager.LevelUp.cs -> account",
         "StaticGeneralManager.Profiles.cs -> account",
         "StaticGeneralManager.SignIn.cs -> account",
         "StaticGeneralManager.Startup.cs -> account",
-        "User.BattleRecords.cs -> battle",
     ];
 
     [Fact]

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using Ringside.Protocol;
 using Ringside.Server.Matches;
+using Ringside.Server.Storage;
 
 namespace Ringside.Server.Cluster;
 
@@ -8,7 +9,7 @@ namespace Ringside.Server.Cluster;
 /// The connections this front holds, by number, and what the cluster sends them. A grain's frames may arrive out
 /// of order; each connection takes each grain's by their numbers, holding back those that came early.
 /// </summary>
-public sealed class FrontInbox(OnlineBattleRewards rewards) : IFrontInbox
+public sealed class FrontInbox(OnlineBattleRewards rewards, PlayerStore players, InboxArrivals inboxes) : IFrontInbox
 {
     // A connection hears from a few grains at a time: the matchmaker, its battle's room, a room it watches.
     const int MaxSources = 4;
@@ -89,12 +90,18 @@ public sealed class FrontInbox(OnlineBattleRewards rewards) : IFrontInbox
         return stream;
     }
 
-    public Task Close(long connection, string[] farewell, string reason)
+    public Task Close(long connection, string playerId, string[] farewell, string reason)
     {
         if (_connections.TryGetValue(connection, out var arrivals))
+        {
+            // Frames it already read change nothing from here on.
+            arrivals.Connection.Retire();
             arrivals.Connection.EndWith(MessagePairs.Message(farewell), reason);
-        return Task.CompletedTask;
+        }
+        return players.LetGoAsync(playerId);
     }
+
+    public Task InboxArrived(string playerId, string element) => inboxes.ArrivedAsync(playerId, element);
 
     public Task BattleBegun(string playerId, bool friendMatch)
     {

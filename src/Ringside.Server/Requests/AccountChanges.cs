@@ -78,7 +78,8 @@ public sealed class AccountChanges(RequestContext context)
     /// <summary>The "accountchange" of a change, also of one the server made by itself (an online battle's coins, a gift's debit).</summary>
     public static WireMessage Answer(string request, string requestId, AccountOutcome outcome)
     {
-        var answer = new WireMessage
+        // Sized for its keys, the account's and the daily state's: grown entry by entry it copies itself four times.
+        var answer = new WireMessage(32)
         {
             { WireMessage.TypeKey, ToGame.AccountChange.Name },
             { "request", request },

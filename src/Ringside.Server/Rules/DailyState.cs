@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using Ringside.Rules;
 using Ringside.Server.Storage;
 
@@ -104,7 +105,7 @@ public sealed record DailyState(string Day, IReadOnlyList<ObjectiveState> Object
     public DailyState? TakePaid(PaidBattle battle) =>
         Paid.Contains(battle) ? this with { Paid = [.. Paid.Where(p => p != battle)] } : null;
 
-    public string Write() => JsonSerializer.Serialize(this);
+    public string Write() => JsonSerializer.Serialize(this, DailyJson.Default.DailyState);
 
     /// <summary>
     /// Three objectives of different kinds with a target each. The draw follows from the player and the day, so
@@ -137,8 +138,17 @@ public sealed record DailyState(string Day, IReadOnlyList<ObjectiveState> Object
     /// <summary>Every objective of these kinds one step further, finished and claimed ones too.</summary>
     public DailyState Count(IEnumerable<int> kinds)
     {
-        var counted = kinds.ToList();
-        return this with { Objectives = [.. Objectives.Select(o => o with { Progress = o.Progress + counted.Count(k => k == o.Kind) })] };
+        var counted = kinds as IReadOnlyList<int> ?? kinds.ToList();
+        var objectives = new ObjectiveState[Objectives.Count];
+        for (int i = 0; i < objectives.Length; i++)
+        {
+            var objective = Objectives[i];
+            int steps = 0;
+            for (int k = 0; k < counted.Count; k++)
+                steps += counted[k] == objective.Kind ? 1 : 0;
+            objectives[i] = steps == 0 ? objective : objective with { Progress = objective.Progress + steps };
+        }
+        return this with { Objectives = objectives };
     }
 
     /// <summary>Claims objective <paramref name="index"/>: its prize, and the day's bonus when it is the last one; null with why not.</summary>
@@ -188,7 +198,7 @@ public sealed record DailyState(string Day, IReadOnlyList<ObjectiveState> Object
     /// <summary>The keys an account answer carries of it, in the forms the game stores.</summary>
     public IEnumerable<(string Key, string Value)> Fields() =>
     [
-        ("objectives", JsonSerializer.Serialize(Objectives.Select(o => new { objectiveType = o.Kind, progress = o.Progress, maxProgress = o.Target, claimed = o.Claimed }))),
+        ("objectives", JsonSerializer.Serialize([.. Objectives.Select(o => new ObjectiveField(o.Kind, o.Progress, o.Target, o.Claimed))], DailyJson.Default.ObjectiveFieldArray)),
         ("lastdailycollect", LastPrize.ToString(CultureInfo.InvariantCulture)),
         ("dailycollectable", PrizeWaits ? "1" : "0"),
         ("energyevent", EventBars.ToString(CultureInfo.InvariantCulture)),
@@ -197,3 +207,16 @@ public sealed record DailyState(string Day, IReadOnlyList<ObjectiveState> Object
             .ToString(CultureInfo.InvariantCulture)),
     ];
 }
+
+/// <summary>An objective as an account answer carries it, in the game's own names.</summary>
+public sealed record ObjectiveField(
+    [property: JsonPropertyName("objectiveType")] int Kind,
+    [property: JsonPropertyName("progress")] int Progress,
+    [property: JsonPropertyName("maxProgress")] int Target,
+    [property: JsonPropertyName("claimed")] bool Claimed);
+
+// Made at build time: the daily state is read and written at every battle's start and end, and reflection's
+// serializer makes more garbage for it.
+[JsonSerializable(typeof(DailyState))]
+[JsonSerializable(typeof(ObjectiveField[]))]
+sealed partial class DailyJson : JsonSerializerContext;

@@ -25,3 +25,6 @@ public delegate Task<AccountChange> AccountChangeWork(PlayerRecord account, DbCo
 /// account as stored now, whether this request ID had been applied before (the first answer's result again), and
 /// the player's daily state (energy, objectives) as stored now, when it was read.</summary>
 public sealed record AccountOutcome(AccountChange Change, PlayerRecord Account, bool Repeated, Rules.DailyState? Daily = null);
+
+/// <summary>One player's economy request: applied once per <see cref="RequestId"/>, by <see cref="Work"/>.</summary>
+public readonly record struct AccountRequest(string PlayerId, string RequestId, AccountChangeWork Work);

@@ -56,7 +56,8 @@ public sealed class Database : IAsyncDisposable
 
     public async Task<DbConnection> OpenConnectionAsync()
     {
-        var connection = await _source.OpenConnectionAsync();
+        // SQLite has no asynchronous I/O: its async methods run synchronously and only add garbage, so they are not called.
+        var connection = Dialect == SqlDialect.Sqlite ? _source.OpenConnection() : await _source.OpenConnectionAsync();
         // The pool hands the same native connections out again and again; each is set up once.
         if (Dialect == SqlDialect.Sqlite && connection is SqliteConnection { Handle: { } handle } && !_setUp.TryGetValue(handle, out _))
         {
@@ -73,8 +74,7 @@ public sealed class Database : IAsyncDisposable
     public async Task<int> ExecuteAsync(string sql, params (string Name, object? Value)[] parameters)
     {
         await using var connection = await OpenConnectionAsync();
-        await using var command = Command(connection, null, sql, parameters);
-        return await command.ExecuteNonQueryAsync();
+        return await ExecuteAsync(connection, null, sql, parameters);
     }
 
     public async Task<List<T>> QueryAsync<T>(string sql, Func<DbDataReader, T> read, params (string Name, object? Value)[] parameters)
@@ -97,7 +97,7 @@ public sealed class Database : IAsyncDisposable
         DbConnection connection, DbTransaction? transaction, string sql, params (string Name, object? Value)[] parameters)
     {
         await using var command = Command(connection, transaction, sql, parameters);
-        return await command.ExecuteNonQueryAsync();
+        return connection is SqliteConnection ? command.ExecuteNonQuery() : await command.ExecuteNonQueryAsync();
     }
 
     public static async Task<List<T>> QueryAsync<T>(
@@ -105,9 +105,10 @@ public sealed class Database : IAsyncDisposable
         params (string Name, object? Value)[] parameters)
     {
         await using var command = Command(connection, transaction, sql, parameters);
-        await using var reader = await command.ExecuteReaderAsync();
+        bool sqlite = connection is SqliteConnection;
+        await using var reader = sqlite ? command.ExecuteReader() : await command.ExecuteReaderAsync();
         var rows = new List<T>();
-        while (await reader.ReadAsync())
+        while (sqlite ? reader.Read() : await reader.ReadAsync())
             rows.Add(read(reader));
         return rows;
     }

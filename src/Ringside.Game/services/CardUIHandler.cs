@@ -3,7 +3,7 @@ using Ringside.Game.Foundation;
 using Ringside.Game.Platform;
 using Ringside.Game.Services;
 
-namespace Ringside.Game.Battle;
+namespace Ringside.Game.Services;
 
 /// <summary>The view of one card object: shows a <see cref="Card"/> by its type, with its picture and frame colour.</summary>
 public sealed class CardUIHandler : Behaviour

@@ -3,7 +3,7 @@ using System.Text.Json;
 using Ringside.Game.Platform;
 using Ringside.Game.Services;
 
-namespace Ringside.Game.Battle;
+namespace Ringside.Game.Services;
 
 /// <summary>
 /// Builds the card template from the card layout data: a coloured frame with the kind's border and badge,
