@@ -64,25 +64,30 @@ public sealed class GameServer : IAsyncDisposable
         Matches = new Matchmaker(pacing ?? new MatchPacing(), log, time);
         var battleStore = new BattleStore(database);
         _battles = new BattleRecorder(battleStore, log, _limits.MaxQueuedBattles);
-        var friends = new FriendStore(database) { KeepsLists = cluster == null };
         _players = new PlayerStore(database, log)
         {
             InUse = _online.IsHere,
-            Released = friends.Forget,
             Clock = time ?? TimeProvider.System,
         };
         IPresence presence = _online;
         IMatchRegistry matches = Matches;
         ILeaderboard leaderboard = _players;
+        var localInboxes = new InboxArrivals(_players, _online);
+        IInboxArrivals inboxes = localInboxes;
+        IFriendLists? friendLists = null;
         if (cluster != null)
         {
-            _inbox = new Cluster.FrontInbox(new OnlineBattleRewards(_players, _online, log));
+            _inbox = new Cluster.FrontInbox(new OnlineBattleRewards(_players, _online, log), _players, localInboxes);
             var front = new Cluster.ClusterFront(cluster.Grains, _inbox);
-            presence = _clusterPresence = new Cluster.ClusterPresence(_online, front);
+            presence = _clusterPresence = new Cluster.ClusterPresence(_online, front, _players, log);
             matches = new Cluster.ClusterMatches(front);
             leaderboard = new Cluster.ClusterLeaderboard(front, log);
+            inboxes = new Cluster.ClusterInboxArrivals(localInboxes, _online, _players, front);
+            friendLists = new Cluster.ClusterFriendLists(front, database);
             cluster.Recorder = _battles;
         }
+        var friends = friendLists == null ? new FriendStore(database) : new FriendStore(database) { Lists = friendLists };
+        _players.Released = friends.Lists.Released;
         var rewards = new OnlineBattleRewards(_players, presence, log);
         Matches.BattleFinished = _battles.RecordAsync;
         Matches.BattleAnnounced = rewards.Credit;
@@ -95,6 +100,7 @@ public sealed class GameServer : IAsyncDisposable
             new GuessLimits(_limits), new RatingStore(database), Seasons, seasonResults, battleStore, Matches)
         {
             Leaderboard = leaderboard,
+            Inboxes = inboxes,
             Blocks = new BlockStore(database, friends),
             Reports = new ReportStore(database),
             Moderation = _moderation,

@@ -1,5 +1,6 @@
 using Orleans;
 using Orleans.Concurrency;
+using Ringside.Server.Storage;
 
 namespace Ringside.Server.Cluster;
 
@@ -17,9 +18,15 @@ public interface IFrontInbox : IGrainObserver
     [OneWay]
     Task Deliver(long connection, long keeper, long sequence, byte[] frames);
 
-    /// <summary>The player signed in elsewhere: the connection is sent the farewell and closed.</summary>
+    /// <summary>
+    /// The player signed in elsewhere: the connection, if still here, is sent the farewell and closed, and what this
+    /// front changed of the account is written and let go of, so the front that holds the player now reads it whole.
+    /// </summary>
+    Task Close(long connection, string playerId, string[] farewell, string reason);
+
+    /// <summary>The player's inbox in the database got <paramref name="element"/> (a friend's gift): the account kept here and the game follow.</summary>
     [OneWay]
-    Task Close(long connection, string[] farewell, string reason);
+    Task InboxArrived(string playerId, string element);
 
     /// <summary>An online battle of the player began: its objectives count it.</summary>
     [OneWay]
@@ -69,6 +76,11 @@ public interface IPlayerGrain : IGrainWithStringKey
     Task Unbind(Guid front, long connection);
 
     Task<Held?> Where();
+
+    /// <summary>The player's friends, kept here until a friendship or a friend's name changes or the player goes.</summary>
+    Task<FriendRow[]> Friends();
+
+    Task ForgetFriends();
 }
 
 /// <summary>

@@ -2,6 +2,7 @@ using Orleans;
 using Ringside.Protocol;
 using Ringside.Server.Matches;
 using Ringside.Server.Requests;
+using Ringside.Server.Storage;
 
 namespace Ringside.Server.Cluster;
 
@@ -20,21 +21,62 @@ public sealed class ClusterFront(IGrainFactory grains, IFrontInbox inbox)
     public IPlayerGrain Player(string playerId) => Grains.GetGrain<IPlayerGrain>(playerId);
 }
 
-/// <summary>Presence on a front: its own connections here, the others' through each player's grain.</summary>
-public sealed class ClusterPresence(OnlinePlayers here, ClusterFront front) : IPresence
+/// <summary>
+/// Presence on a front: its own connections here, the others' through each player's grain. The front that holds a
+/// player's connection is the one that writes the player's account: it writes what it changed before another
+/// front takes the player over.
+/// </summary>
+public sealed class ClusterPresence(OnlinePlayers here, ClusterFront front, PlayerStore players, ServerLog log) : IPresence
 {
     public async Task BindAsync(PlayerConnection connection, WireMessage farewell, string reason)
     {
+        string playerId = connection.PlayerId!;
         await here.BindAsync(connection, farewell, reason);
-        if (await front.Player(connection.PlayerId!).Bind(front.At(connection)) is { } older && older.Front != front.Id)
-            await older.Inbox.Close(older.Connection, MessagePairs.Of(farewell), reason);
+        var older = await front.Player(playerId).Bind(front.At(connection));
+        if (older?.Front == front.Id)
+            return;
+        if (older != null)
+        {
+            try
+            {
+                await older.Inbox.Close(older.Connection, playerId, MessagePairs.Of(farewell), reason);
+            }
+            catch (Exception e) when (e is TimeoutException or Orleans.Runtime.OrleansException or System.Data.Common.DbException)
+            {
+                log.Warning($"the front that held player {playerId} did not say it wrote the account: {e.Message}");
+            }
+        }
+        // Read before the other front wrote what it changed, or while another front held the player.
+        players.LetGo(playerId);
     }
 
     public void Unbind(PlayerConnection connection)
     {
         here.Unbind(connection);
         if (connection.PlayerId is { } id)
-            _ = front.Player(id).Unbind(front.Id, connection.Number);
+            _ = UnbindAsync(id, connection.Number);
+    }
+
+    // Written first, so a sign-in elsewhere once the cluster forgot this connection reads what this front changed.
+    async Task UnbindAsync(string playerId, long connection)
+    {
+        try
+        {
+            await players.WriteChangesAsync();
+        }
+        // Disposed: the server stopped, and wrote what was left as it did.
+        catch (Exception e) when (e is System.Data.Common.DbException or TimeoutException or ObjectDisposedException)
+        {
+            log.Warning($"writing the account of player {playerId}, who left, failed: {e.Message}; it is tried again");
+        }
+        try
+        {
+            await front.Player(playerId).Unbind(front.Id, connection);
+        }
+        catch (Exception e) when (e is TimeoutException or Orleans.Runtime.OrleansException)
+        {
+            log.Warning($"telling the cluster that player {playerId} left failed: {e.Message}");
+        }
     }
 
     public bool IsHere(string playerId) => here.IsHere(playerId);

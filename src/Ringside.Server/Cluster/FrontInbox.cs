@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using Ringside.Protocol;
 using Ringside.Server.Matches;
+using Ringside.Server.Storage;
 
 namespace Ringside.Server.Cluster;
 
@@ -8,7 +9,7 @@ namespace Ringside.Server.Cluster;
 /// The connections this front holds, by number, and what the cluster sends them. A room's frames may arrive out
 /// of order; each connection takes them by their numbers, holding back those that came early.
 /// </summary>
-public sealed class FrontInbox(OnlineBattleRewards rewards) : IFrontInbox
+public sealed class FrontInbox(OnlineBattleRewards rewards, PlayerStore players, InboxArrivals inboxes) : IFrontInbox
 {
     readonly ConcurrentDictionary<long, Arrivals> _connections = new();
 
@@ -62,12 +63,18 @@ public sealed class FrontInbox(OnlineBattleRewards rewards) : IFrontInbox
         return Task.CompletedTask;
     }
 
-    public Task Close(long connection, string[] farewell, string reason)
+    public Task Close(long connection, string playerId, string[] farewell, string reason)
     {
         if (_connections.TryGetValue(connection, out var arrivals))
+        {
+            // Frames it already read change nothing from here on.
+            arrivals.Connection.Retire();
             arrivals.Connection.EndWith(MessagePairs.Message(farewell), reason);
-        return Task.CompletedTask;
+        }
+        return players.LetGoAsync(playerId);
     }
+
+    public Task InboxArrived(string playerId, string element) => inboxes.ArrivedAsync(playerId, element);
 
     public Task BattleBegun(string playerId, bool friendMatch)
     {
