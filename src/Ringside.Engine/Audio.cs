@@ -96,12 +96,14 @@ public static class Audio
     sealed class State
     {
         public readonly Dictionary<string, float> TagVolumes = new(StringComparer.Ordinal);
+        public IAudioBackend? Backend;
     }
 
-    static Dictionary<string, float> _tagVolumes => World.Current.Part<State>().TagVolumes;
+    static State S => World.Current.Part<State>();
+    static Dictionary<string, float> _tagVolumes => S.TagVolumes;
 
-    /// <summary>Set by the host when it has a working audio device.</summary>
-    public static IAudioBackend? Backend { get; set; }
+    /// <summary>Set by the host when it has a working audio device; each world plays through its own.</summary>
+    public static IAudioBackend? Backend { get => S.Backend; set => S.Backend = value; }
 
     /// <summary>Sets the volume (0 to 1) of every source on or below a node with this tag, playing or not.</summary>
     public static void SetTagVolume(string tag, float volume) => _tagVolumes[tag] = Math.Clamp(volume, 0f, 1f);

@@ -1,3 +1,2 @@
-// The game keeps its state in static classes, as one process would; tests take turns with it.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Each test's game runs in a world of its own (see GameWorld), so the tests run in parallel.
 [assembly: Ringside.Game.Tests.HangWatch]

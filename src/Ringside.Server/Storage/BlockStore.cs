@@ -33,8 +33,7 @@ public sealed class BlockStore(Database database, FriendStore friends)
                 ("@a", playerId), ("@b", blockedId));
         });
         Changed(playerId);
-        friends.Forget(playerId);
-        friends.Forget(blockedId);
+        await Task.WhenAll(friends.ForgetAsync(playerId), friends.ForgetAsync(blockedId));
     }
 
     public async Task UnblockAsync(string playerId, string blockedId)
