@@ -1,3 +1,4 @@
+using Ringside.Game.Services;
 using System.Numerics;
 using Raylib_cs;
 using Ringside.Desktop.Rendering;

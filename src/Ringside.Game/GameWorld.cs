@@ -25,6 +25,8 @@ public sealed class GameWorld
     {
         EngineWorld = engine;
         engine.Owner = this;
+        // The pump hands the session's answers to the account of this world from its first message on.
+        engine.Part<QueueHelper.WorldState>().session = User.SessionMessages;
     }
 
     /// <summary>The world of the running flow; a blank one when the flow has entered none.</summary>

@@ -1,3 +1,4 @@
+using Ringside.Game.Battle;
 using System.Numerics;
 using System.Xml.Linq;
 using HarfBuzzSharp;

@@ -23,25 +23,9 @@ public sealed class FolderOrderTests
     /// <summary>Uses of a higher folder still to be turned around, as "file -> folder"; the list only shrinks.</summary>
     private static readonly string[] NotYetTurned =
     [
-        "AdsPanel.cs -> battle",
-        "BattleScene.cs -> menu",
-        "GameManager.cs -> menu",
-        "PackScript.cs -> account",
-        "PackScript.cs -> battle",
-        "PackScript.cs -> menu",
         "ProfileView.cs -> account",
         "ProfileView.cs -> menu",
-        "QueueHelper.cs -> account",
-        "QueueHelper.cs -> battle",
-        "QueueHelper.cs -> menu",
-        "QueueHelper.cs -> services",
-        "StaticGeneralManager.Ads.cs -> account",
-        "StaticGeneralManager.Energy.cs -> menu",
-        "StaticGeneralManager.LevelUp.cs -> account",
         "StaticGeneralManager.Profiles.cs -> account",
-        "StaticGeneralManager.SignIn.cs -> account",
-        "StaticGeneralManager.Startup.cs -> account",
-        "User.BattleRecords.cs -> battle",
     ];
 
     [Fact]

@@ -54,4 +54,73 @@ public sealed class ClusterGrainTests
         while (!board.Contains("Player_A", StringComparison.Ordinal) && DateTime.UtcNow < until);
         Assert.Equal(["Player_C", "Player_A", "Player_B"], board.Split("$lbsep$").Select(r => r.Split("#id#")[1].Split('#')[0]));
     }
+
+    static async Task<string> FriendsAsync(TestClient client)
+    {
+        await client.SendAsync("type", "getfriends");
+        return (await client.ExpectAsync("friends"))["friends"];
+    }
+
+    [ClusterFact]
+    public async Task AFriendshipAGiftAndANewNameMadeThroughOneMemberShowToTheFriendOnTheOther()
+    {
+        await using var cluster = await Cluster.CreateAsync();
+        var members = await cluster.StartAsync(2);
+        using var a = await Cluster.JoinAsync(members[0], "Player_A");
+        using var b = await Cluster.JoinAsync(members[1], "Player_B");
+        // Each list is kept once it is asked for.
+        Assert.Equal("", await FriendsAsync(a));
+        Assert.Equal("", await FriendsAsync(b));
+
+        await BefriendAsync(a, b);
+        Assert.Contains("#id#Player_B#", await FriendsAsync(a));
+        Assert.Contains("#id#Player_A#", await FriendsAsync(b));
+
+        // The gift reaches the friend's game at once, and the account the other member keeps, which collects it.
+        await a.SendAsync("type", "sendusergift", "playerid", a.PlayerId, "targetid", b.PlayerId, "gift", "g200$x$y");
+        Assert.Equal("sent", (await a.ExpectAsync("giftresult"))["result"]);
+        await a.ExpectAsync("accountchange");
+        string gift = (await b.ExpectAsync("inbox"))["inbox"];
+        Assert.Equal("g200$Player_AName$Player_A", gift);
+        long coins = long.Parse((await b.GetDataAsync())["coins"], CultureInfo.InvariantCulture);
+        var collected = await b.ChangeAsync("collectgift", "c-1", "gift", gift);
+        Assert.Equal(("done", "200"), (collected["outcome"], collected["giftcoins"]));
+        Assert.Equal(coins + 200, long.Parse(collected["coins"], CultureInfo.InvariantCulture));
+
+        // A new name shows in the friend's list kept for the other member.
+        b.Name = "Bo";
+        await b.SyncAsync();
+        Assert.Contains("#id#Player_B#name#Bo#", await FriendsAsync(a));
+        var stored = await cluster.Database.QueryAsync("SELECT inbox, coins FROM players WHERE player_id = 'Player_B'", r => (r.GetString(0), r.GetInt64(1)));
+        Assert.Equal(("", coins + 200), stored.Single());
+    }
+
+    [ClusterFact]
+    public async Task ASignInThroughAnotherMemberReadsWhatTheFirstOneChangedOfTheAccount()
+    {
+        await using var cluster = await Cluster.CreateAsync();
+        var members = await cluster.StartAsync(2);
+        using var a = await Cluster.JoinAsync(members[0], "Player_A");
+        string Profile(string deck) => $"Player_AName$psep$Player_A$psep$30$psep$999999$psep$0$psep$12$psep${deck}$psep$40";
+        static async Task<string> ShownAsync(TestClient client)
+        {
+            await client.SendAsync("type", "getuserprofile", "playerid", client.PlayerId, "targetid", client.PlayerId);
+            return (await client.ExpectAsync("userprofile"))["profile"];
+        }
+
+        // The profile is written behind; the member taking the player over must not read the row before it is.
+        await a.SendAsync("type", "updateprofileonserver", "playerid", a.PlayerId, "profile", Profile("STORM FRONT"));
+        await a.SyncAsync();
+        using var again = await Cluster.SignInAsync(members[1], "Player_A", a.Token);
+        again.Name = a.Name;
+        Assert.True(await a.EndsAsync());
+        Assert.Contains("$psep$STORM FRONT$psep$", await ShownAsync(again));
+
+        // So too when the first connection was gone before the second came.
+        await again.SendAsync("type", "updateprofileonserver", "playerid", a.PlayerId, "profile", Profile("IRON WALL"));
+        await again.SyncAsync();
+        again.Dispose();
+        using var third = await Cluster.SignInAsync(members[0], "Player_A", a.Token);
+        Assert.Contains("$psep$IRON WALL$psep$", await ShownAsync(third));
+    }
 }

@@ -71,12 +71,14 @@ public class RatingTests
         Assert.True(winner.Deviation < 350 && loser.Deviation < 350);
 
         // The battle places both in the running season: the ranked board lists them by rating, the asker's place beside it.
+        // The loser's pay for the battle is credited in the background, so its account answer may come before either.
         await b.SendAsync("type", "getrankedboard");
         var board = await b.ExpectAsync("rankedboard", skipping: "accountchange");
         Assert.Equal($"Player_AName#id#Player_A#image##score#{Math.Round(winner.Value)}$lbsep$Player_BName#id#Player_B#image##score#{Math.Round(loser.Value)}",
             board["leaderboard"]);
         Assert.Equal(("2", Math.Round(loser.Value).ToString(System.Globalization.CultureInfo.InvariantCulture)), (board["place"], board["rating"]));
         await b.SendAsync("type", "getuserprofile", "playerid", "Player_B", "targetid", "Player_A");
-        Assert.Equal(Math.Round(winner.Value).ToString(System.Globalization.CultureInfo.InvariantCulture), (await b.ExpectAsync("userprofile"))["rating"]);
+        Assert.Equal(Math.Round(winner.Value).ToString(System.Globalization.CultureInfo.InvariantCulture),
+            (await b.ExpectAsync("userprofile", skipping: "accountchange"))["rating"]);
     }
 }

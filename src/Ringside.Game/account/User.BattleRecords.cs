@@ -67,6 +67,9 @@ public static partial class User
     /// <summary>"battleticket": kept for the next battle.</summary>
     public static void StoreBattleTicket(string ticket) => PreferenceStore.SetString(TicketKey, ticket);
 
+    /// <summary>Marks a reward shown before the server has played the battle again and credited it.</summary>
+    public static string RewardWaitingForServer => LocalizedText.Text("battle.reward.waiting");
+
     /// <summary>
     /// A win the server did not credit says so; the server's account, adopted already, has taken its shown rewards
     /// back. A credited one settles the rewards still shown as waiting for it, on the end dialog left open.
@@ -78,7 +81,7 @@ public static partial class User
             TryShowInfo(LocalizedText.Text("battle.refused.title"), LocalizedText.Text("battle.refused"));
             return;
         }
-        string mark = " " + Ringside.Game.Battle.GameManager.WaitingForServer;
+        string mark = " " + RewardWaitingForServer;
         foreach (var shown in StaticGeneralManager.messages)
             if (shown.Content.Contains(mark, StringComparison.Ordinal))
                 shown.Content = shown.Content.Replace(mark, "", StringComparison.Ordinal);

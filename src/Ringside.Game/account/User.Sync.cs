@@ -20,6 +20,18 @@ public static partial class User
         RedeemResultHandler = RedeemResultHandler,
     };
 
+    /// <summary>What the message pump hands the account of the session and the player's own records.</summary>
+    public static readonly SessionMessageTarget SessionMessages = new()
+    {
+        SeasonArrived = SeasonFromServer,
+        InboxArrived = InboxFromServer,
+        RequestFailed = RequestFailed,
+        BattleTicketArrived = StoreBattleTicket,
+        SessionRefused = SessionRefused,
+        RecoveryCodeArrived = StoreRecoveryCode,
+        AccountRecovered = AdoptRecoveredAccount,
+    };
+
     /// <summary>Loads the local account: cards, packs, wallet, level and the profile, in this order.</summary>
     public static void InitUser()
     {

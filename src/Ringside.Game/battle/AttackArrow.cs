@@ -51,7 +51,8 @@ public sealed class AttackArrow : Behaviour
     protected internal override void Update()
     {
         var game = GameManager.Current;
-        var attacker = game == null ? null : ChosenAttacker(game);
+        // A dialog over the table (the pause, a question) hides the aim: drawn last, the line would cross the dialog.
+        var attacker = game == null || StaticGeneralManager.messages.Count > 0 ? null : ChosenAttacker(game);
         _t += GameTime.UnscaledDeltaTime;
         line.ActiveSelf = head.ActiveSelf = attacker != null;
         var targets = attacker == null || game == null ? new List<Node>() : game.opponentCardsOnField.Where(c => !c.IsDestroyed).ToList();

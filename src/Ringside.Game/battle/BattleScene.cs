@@ -1,6 +1,5 @@
 using System.Numerics;
 using Ringside.Game.Foundation;
-using Ringside.Game.Menu;
 using Ringside.Game.Platform;
 using Ringside.Game.Services;
 

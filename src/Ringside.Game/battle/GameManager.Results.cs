@@ -20,8 +20,8 @@ public sealed partial class GameManager
     /// <summary>Score points of a score-event win, by difficulty; the menu shows them on its difficulty tiles.</summary>
     public static readonly IReadOnlyList<int> EventScores = ComputerDecks.EventScores;
 
-    /// <summary>Marks a reward shown before the server has played the battle again and credited it.</summary>
-    public static string WaitingForServer => LocalizedText.Text("battle.reward.waiting");
+    /// <summary>Marks a reward shown before the server has played the battle again and credited it; the account clears it then.</summary>
+    public static string WaitingForServer => User.RewardWaitingForServer;
 
     void Win()
     {

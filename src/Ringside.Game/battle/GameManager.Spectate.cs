@@ -102,10 +102,10 @@ public sealed partial class GameManager
     }
 
     /// <summary>"watchmove": one public move of the running battle, with the placed card's face for a placement.</summary>
-    void WatchMoved(BattleAction move, CardState? shown)
+    void WatchMoved(BattleAction move, Card? shown)
     {
         if (Watched != null)
-            _liveMoves.Enqueue((move, shown));
+            _liveMoves.Enqueue((move, shown == null ? null : StateOf(shown)));
     }
 
     /// <summary>"watchend": the room ended the battle; a battle given up by leaving ends here, after its last moves, with its winner.</summary>

@@ -2,7 +2,6 @@ using System.Collections;
 using System.Numerics;
 using Ringside.Game.Account;
 using Ringside.Game.Foundation;
-using Ringside.Game.Menu;
 using Ringside.Game.Platform;
 using Ringside.Game.Services;
 using Ringside.Rules;

@@ -75,12 +75,21 @@ public sealed class BattleHistoryView : Behaviour
         return view;
     }
 
-    protected internal override void Awake() => Shown = this;
+    HistoryMessageTarget? _target;
+
+    protected internal override void Awake()
+    {
+        Shown = this;
+        _target = new HistoryMessageTarget { Battles = ServerBattles, Replay = ReplayArrived };
+        QueueHelper.history = _target;
+    }
 
     protected internal override void OnDestroy()
     {
         if (Shown == this)
             Shown = null;
+        if (QueueHelper.history == _target)
+            QueueHelper.history = null;
     }
 
     public void Close() => Node.Destroy();

@@ -1,3 +1,4 @@
+using Ringside.Game.Services;
 using System.Numerics;
 using Ringside.Game.Battle;
 using Ringside.Game.Foundation;

@@ -1,3 +1,4 @@
+using Ringside.Game.Battle;
 using Ringside.Game.Platform;
 
 namespace Ringside.Game.Menu;

@@ -19,7 +19,9 @@ public sealed class QueueHelper : Behaviour
         public BattleMessageTarget? battle;
         public MenuMessageTarget? menu;
         public AccountMessageTarget? account;
+        public SessionMessageTarget? session;
         public PictureMessageTarget? pictures;
+        public HistoryMessageTarget? history;
     }
 
     static WorldState S => World.Current.Part<WorldState>();
@@ -33,14 +35,17 @@ public sealed class QueueHelper : Behaviour
     /// <summary>The running main menu, or null.</summary>
     public static ref MenuMessageTarget? menu => ref S.menu;
     public static ref AccountMessageTarget? account => ref S.account;
+    public static ref SessionMessageTarget? session => ref S.session;
     public static ref PictureMessageTarget? pictures => ref S.pictures;
+    /// <summary>The recent battles view while it is shown; its answers are dropped otherwise.</summary>
+    public static ref HistoryMessageTarget? history => ref S.history;
 
     static readonly Dictionary<string, Action<WireMessage>> _handlers = new(StringComparer.Ordinal)
     {
         [ToGame.UserProfile.Name] = m => Pictures.ShowProfileOfOtherPlayer(m["profile"], m.TryGetValue("rating", out var rating) ? rating : "",
             m.TryGetValue("blocked", out var blocked) && blocked == "1"),
-        [ToGame.BlockResult.Name] = m => StaticGeneralManager.BlockAnswered(m["targetid"], m["blocked"] == "1"),
-        [ToGame.ReportResult.Name] = m => Ringside.Game.Services.ReportDialog.Answered(m["result"]),
+        [ToGame.BlockResult.Name] = m => Pictures.BlockAnswered?.Invoke(m["targetid"], m["blocked"] == "1"),
+        [ToGame.ReportResult.Name] = m => Pictures.ReportAnswered?.Invoke(m["result"]),
         [ToGame.Emote.Name] = Emote,
         [ToGame.UserPicture.Name] = m => Pictures.AddImageToMemory(m["userid"], m["pp"]),
         [ToGame.LogMessage.Name] = LogMessage,
@@ -74,11 +79,11 @@ public sealed class QueueHelper : Behaviour
         [ToGame.GiftResult.Name] = m => Menu.GiftAnswered?.Invoke(m["targetid"], m["result"]),
         [ToGame.OwnRank.Name] = m => Menu.LoadOwnRank?.Invoke(m["rank"], m["score"]),
         [ToGame.RankedBoard.Name] = m => Menu.LoadRankedBoard?.Invoke(m["leaderboard"], m["place"], m["rating"]),
-        [ToGame.Season.Name] = Ringside.Game.Account.User.SeasonFromServer,
+        [ToGame.Season.Name] = m => Session.SeasonArrived(m),
         [ToGame.GetData.Name] = m => Account.LoadDataFromServerResponse(m),
-        [ToGame.Inbox.Name] = m => Ringside.Game.Account.User.InboxFromServer(m["inbox"]),
+        [ToGame.Inbox.Name] = m => Session.InboxArrived(m["inbox"]),
         [ToGame.AccountChange.Name] = m => Account.AccountChangeAnswered(m),
-        [ToGame.RequestFailed.Name] = Ringside.Game.Account.User.RequestFailed,
+        [ToGame.RequestFailed.Name] = m => Session.RequestFailed(m),
         [ToGame.RedeemResult.Name] = m => Account.RedeemResultHandler(m["prize"]),
         [ToGame.Spectators.Name] = m => Battle.Spectators?.Invoke(Int(m, "count")),
         [ToGame.WatchResult.Name] = m => Battle.WatchAnswered?.Invoke(m["result"]),
@@ -88,15 +93,15 @@ public sealed class QueueHelper : Behaviour
         [ToGame.WatchAway.Name] = m => Battle.WatchedPlayerAway?.Invoke(Int(m, "side"), Int(m, "seconds")),
         [ToGame.WatchBack.Name] = _ => Battle.WatchedPlayerBack?.Invoke(),
         [ToGame.Watchable.Name] = m => Menu.ShowWatchable?.Invoke(m["ids"]),
-        [ToGame.Battles.Name] = m => Ringside.Game.Menu.BattleHistoryView.Shown?.ServerBattles(m["battles"]),
-        [ToGame.Replay.Name] = m => Ringside.Game.Menu.BattleHistoryView.Shown?.ReplayArrived(m),
-        [ToGame.BattleTicket.Name] = m => Ringside.Game.Account.User.StoreBattleTicket(m["ticket"]),
+        [ToGame.Battles.Name] = m => history?.Battles(m["battles"]),
+        [ToGame.Replay.Name] = m => history?.Replay(m),
+        [ToGame.BattleTicket.Name] = m => Session.BattleTicketArrived(m["ticket"]),
         [ToGame.SessionToken.Name] = m => Client.StoreSessionToken(m["token"]),
         [ToGame.ImageRefused.Name] = m => Log.Warning("The server refused this player's picture: " + m["reason"]),
-        [ToGame.SessionRefused.Name] = m => Ringside.Game.Account.User.SessionRefused(m.TryGetValue("kind", out var kind) ? kind : "", m["reason"],
+        [ToGame.SessionRefused.Name] = m => Session.SessionRefused(m.TryGetValue("kind", out var kind) ? kind : "", m["reason"],
             m.TryGetValue("banreason", out var ban) ? ban : "", m.TryGetValue("until", out var until) ? until : ""),
-        [ToGame.RecoveryCode.Name] = m => Ringside.Game.Account.User.StoreRecoveryCode(m["code"]),
-        [ToGame.AccountRecovered.Name] = m => Ringside.Game.Account.User.AdoptRecoveredAccount(m["id"], m["token"]),
+        [ToGame.RecoveryCode.Name] = m => Session.RecoveryCodeArrived(m["code"]),
+        [ToGame.AccountRecovered.Name] = m => Session.AccountRecovered(m["id"], m["token"]),
     };
 
     /// <summary>The message types the pump hands on.</summary>
@@ -105,6 +110,7 @@ public sealed class QueueHelper : Behaviour
     static BattleMessageTarget Battle => battle ?? throw new InvalidOperationException("No battle is running.");
     static MenuMessageTarget Menu => menu ?? throw new InvalidOperationException("The main menu is not running.");
     static AccountMessageTarget Account => account ?? throw new InvalidOperationException("The account is not loaded.");
+    static SessionMessageTarget Session => session ?? throw new InvalidOperationException("The account is not loaded.");
     static PictureMessageTarget Pictures => pictures ?? throw new InvalidOperationException("The picture service is not running.");
 
     /// <summary>The pump, created on first call; it survives scene loads.</summary>
@@ -255,7 +261,7 @@ public sealed class QueueHelper : Behaviour
     static void WatchMove(WireMessage m)
     {
         var move = Ringside.Rules.BattleAction.Parse(m["move"]);
-        Battle.WatchMoved?.Invoke(move, m.ContainsKey("cardid") ? Ringside.Game.Battle.GameManager.StateOf(CardFrom(m)) : null);
+        Battle.WatchMoved?.Invoke(move, m.ContainsKey("cardid") ? CardFrom(m) : null);
     }
 
     static void OpponentPlacedCard(WireMessage m) => Battle.PlaceOpponentCardOnField(CardFrom(m), Int(m, "slot"));
@@ -283,13 +289,14 @@ public sealed class QueueHelper : Behaviour
     static string Describe(WireMessage? message) =>
         message == null ? "none" : string.Join(", ", message.Select(e => e.Key + ": " + e.Value));
 
-    /// <summary>No registered parts, as at process start (tests).</summary>
+    /// <summary>No registered parts but the session's, which its world registers at its start (tests).</summary>
     internal static void ResetForTests()
     {
         battle = null;
         menu = null;
         account = null;
         pictures = null;
+        history = null;
         instance = null;
     }
 }

@@ -54,7 +54,7 @@ public sealed class BattleMessageTarget
     /// <summary>The watched battle so far ("watchstart").</summary>
     public Action<WireMessage>? WatchStarted;
     /// <summary>One public move of the watched battle, with the placed card's face for a placement ("watchmove").</summary>
-    public Action<Ringside.Rules.BattleAction, Ringside.Rules.CardState?>? WatchMoved;
+    public Action<Ringside.Rules.BattleAction, Card?>? WatchMoved;
     /// <summary>The watched battle ended with this side's win ("watchend").</summary>
     public Action<int>? WatchEnded;
     /// <summary>An emote in the watched battle, sent by this side.</summary>
@@ -122,6 +122,37 @@ public sealed class AccountMessageTarget
     public required Action<string> RedeemResultHandler;
 }
 
+/// <summary>
+/// What the account does with the server's word on the session and the player's own records; registered with
+/// <see cref="QueueHelper.session"/>. Apart from <see cref="AccountMessageTarget"/>, which hosts replace to listen in.
+/// </summary>
+public sealed class SessionMessageTarget
+{
+    /// <summary>"season": the ranked season and its standing.</summary>
+    public required Action<WireMessage> SeasonArrived;
+    /// <summary>"inbox": the server's inbox text.</summary>
+    public required Action<string> InboxArrived;
+    /// <summary>"requestfailed": a request the server could not serve.</summary>
+    public required Action<WireMessage> RequestFailed;
+    /// <summary>"battleticket": the ticket of the next battle against the computer.</summary>
+    public required Action<string> BattleTicketArrived;
+    /// <summary>SessionRefused(kind, reason, banreason, until): the greeting was refused.</summary>
+    public required Action<string, string, string, string> SessionRefused;
+    /// <summary>"recoverycode": the account's recovery code.</summary>
+    public required Action<string> RecoveryCodeArrived;
+    /// <summary>AccountRecovered(id, token): a recovery code gave this installation its account back.</summary>
+    public required Action<string, string> AccountRecovered;
+}
+
+/// <summary>What the recent battles view does with its answers; registered with <see cref="QueueHelper.history"/> while it is shown.</summary>
+public sealed class HistoryMessageTarget
+{
+    /// <summary>"battles": the recent battles' text.</summary>
+    public required Action<string> Battles;
+    /// <summary>"replay": one battle's record to play again.</summary>
+    public required Action<WireMessage> Replay;
+}
+
 /// <summary>What the picture and profile service does with the server's messages; registered with <see cref="QueueHelper.pictures"/>.</summary>
 public sealed class PictureMessageTarget
 {
@@ -132,4 +163,8 @@ public sealed class PictureMessageTarget
     /// player and shows it; blocked when the local player blocked them.
     /// </summary>
     public required Action<string, string, bool> ShowProfileOfOtherPlayer;
+    /// <summary>BlockAnswered(targetid, blocked): the server's word on a block or an unblock from a profile.</summary>
+    public Action<string, bool>? BlockAnswered;
+    /// <summary>ReportAnswered(result): the server's word on a report.</summary>
+    public Action<string>? ReportAnswered;
 }

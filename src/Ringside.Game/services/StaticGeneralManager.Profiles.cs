@@ -18,6 +18,8 @@ public static partial class StaticGeneralManager
     {
         AddImageToMemory = AddImageToMemory,
         ShowProfileOfOtherPlayer = ShowProfileOfOtherPlayer,
+        BlockAnswered = BlockAnswered,
+        ReportAnswered = ReportDialog.Answered,
     };
 
     /// <summary>Asks the server for a player's profile; the view opens when it answers.</summary>

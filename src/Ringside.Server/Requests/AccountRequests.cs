@@ -14,7 +14,7 @@ public sealed class AccountRequests(RequestContext context)
         string playerId = Fields.Player(connection);
         string name = Fields.Text(request, "name");
         if (await context.Players.SetNameAsync(playerId, name.Length > MaxNameLength ? name[..MaxNameLength] : name))
-            context.Friends.PlayersChanged();
+            await context.Friends.PlayerShownChangedAsync(playerId);
         var player = await context.Players.FindAsync(playerId) ?? throw new InvalidOperationException($"Player {playerId} has no account.");
         bool isNew = await context.Players.TakeNewAccountMarkAsync(playerId);
         var friends = await context.Friends.FriendsOfAsync(playerId);

@@ -141,19 +141,9 @@ public sealed class FriendRequests(RequestContext context, AccountChanges change
         });
         if (result != "sent")
             return (result, null);
-        // Committed: the recipient's account in memory gets the gift too.
-        context.Players.AppendedToInbox(targetId, written);
-        await TellInboxAsync(targetId);
+        // Committed: the recipient's account in memory gets the gift too, and a friend who is online sees it at once.
+        await context.Inboxes.ArrivedAsync(targetId, written);
         return (result, outcome);
-    }
-
-    /// <summary>A friend who is online sees the gift at once: the server sends its whole inbox, which the game takes as it is.</summary>
-    async Task TellInboxAsync(string playerId)
-    {
-        if (!context.Online.IsHere(playerId))
-            return;
-        var account = await context.Players.FindAsync(playerId) ?? throw new InvalidOperationException($"Player {playerId} has no account.");
-        await context.Online.PostAsync(playerId, new WireMessage { { WireMessage.TypeKey, ToGame.Inbox.Name }, { "inbox", account.Inbox } });
     }
 
     /// <summary>

@@ -24,7 +24,7 @@ public sealed class PictureRequests(RequestContext context)
             throw new RefusedRequestException("the picture is refused: " + problem);
         }
         await context.Players.SetImageAsync(Fields.Player(connection), kept);
-        context.Friends.PlayersChanged();
+        await context.Friends.PlayerShownChangedAsync(Fields.Player(connection));
     }
 
     public async Task GetUserProfileAsync(PlayerConnection connection, WireMessage request)

@@ -27,6 +27,9 @@ public sealed record RequestContext(
     /// <summary>The leaderboard's order, the same for every front of a cluster.</summary>
     public required ILeaderboard Leaderboard { get; init; }
 
+    /// <summary>Where a gift put in a player's inbox is told, wherever the player's account is kept.</summary>
+    public required IInboxArrivals Inboxes { get; init; }
+
     /// <summary>Whom players blocked.</summary>
     public required BlockStore Blocks { get; init; }
 

@@ -22,8 +22,7 @@ public sealed class BlockStore(Database database, FriendStore friends)
                 "DELETE FROM friend_requests WHERE (from_player = @a AND to_player = @b) OR (from_player = @b AND to_player = @a)",
                 ("@a", playerId), ("@b", blockedId));
         });
-        friends.Forget(playerId);
-        friends.Forget(blockedId);
+        await Task.WhenAll(friends.ForgetAsync(playerId), friends.ForgetAsync(blockedId));
     }
 
     public Task UnblockAsync(string playerId, string blockedId) =>

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Data.Common;
 
 namespace Ringside.Server.Storage;
@@ -7,18 +6,14 @@ namespace Ringside.Server.Storage;
 public sealed record FriendRequestRow(long RequestId, string FromPlayer, string ToPlayer, string FromName);
 
 /// <summary>A friend of a player, in the order the friendships were made, with the reference of their picture.</summary>
-public sealed record FriendRow(string PlayerId, string Name, string Picture);
+[Orleans.GenerateSerializer, Orleans.Immutable]
+public sealed record FriendRow([property: Orleans.Id(0)] string PlayerId, [property: Orleans.Id(1)] string Name, [property: Orleans.Id(2)] string Picture);
 
 /// <summary>Friend requests, friendships and the daily gifts between friends.</summary>
 public sealed class FriendStore(Database database)
 {
-    readonly ConcurrentDictionary<string, List<FriendRow>> _friendsOf = new(StringComparer.Ordinal);
-
-    /// <summary>
-    /// Whether friends lists are kept in memory. A cluster's fronts keep none: a friendship made on another front
-    /// would not reach the list kept here.
-    /// </summary>
-    public bool KeepsLists { get; init; } = true;
+    /// <summary>Where the friends lists are kept: in this process, or in a cluster's player grains.</summary>
+    public IFriendLists Lists { get; init; } = new KeptFriendLists(database);
 
     /// <summary>False when the same request is already waiting.</summary>
     public async Task<bool> AddRequestAsync(string fromPlayer, string toPlayer) =>
@@ -50,8 +45,9 @@ public sealed class FriendStore(Database database)
     /// Accepts the request with this ID if it was sent by <paramref name="fromPlayer"/> to <paramref name="toPlayer"/>:
     /// both become friends of each other and the request is gone. False when there is no such request.
     /// </summary>
-    public Task<bool> AcceptAsync(long requestId, string fromPlayer, string toPlayer) =>
-        database.InTransactionAsync(async (connection, transaction) =>
+    public async Task<bool> AcceptAsync(long requestId, string fromPlayer, string toPlayer)
+    {
+        bool accepted = await database.InTransactionAsync(async (connection, transaction) =>
         {
             int removed = await Database.ExecuteAsync(connection, transaction,
                 "DELETE FROM friend_requests WHERE request_id = @id AND from_player = @from AND to_player = @to",
@@ -66,33 +62,32 @@ public sealed class FriendStore(Database database)
             // A request the other way round is answered by this friendship too.
             await Database.ExecuteAsync(connection, transaction,
                 "DELETE FROM friend_requests WHERE from_player = @to AND to_player = @from", ("@from", fromPlayer), ("@to", toPlayer));
-            _friendsOf.TryRemove(fromPlayer, out _);
-            _friendsOf.TryRemove(toPlayer, out _);
             return true;
         });
+        // Once committed, so a list read again meanwhile cannot be kept without the friendship.
+        if (accepted)
+            await Task.WhenAll(Lists.ForgetAsync(fromPlayer), Lists.ForgetAsync(toPlayer));
+        return accepted;
+    }
 
     /// <summary>A player's friends with their names, kept in memory until a friendship or a name changes.</summary>
-    public async Task<List<FriendRow>> FriendsOfAsync(string playerId)
-    {
-        if (_friendsOf.TryGetValue(playerId, out var kept))
-            return kept;
-        var friends = await database.QueryAsync(
+    public Task<List<FriendRow>> FriendsOfAsync(string playerId) => Lists.FriendsOfAsync(playerId);
+
+    /// <summary>A player's friends with their names and picture references, as the database holds them.</summary>
+    public static Task<List<FriendRow>> ReadFriendsAsync(Database database, string playerId) =>
+        database.QueryAsync(
             """
             SELECT f.friend_id, p.name, p.image FROM friendships f JOIN players p ON p.player_id = f.friend_id
             WHERE f.player_id = @id ORDER BY f.created_at, f.friend_id
             """,
             r => new FriendRow(r.GetString(0), r.GetString(1), Ringside.Protocol.PictureText.Reference(r.GetString(2))),
             ("@id", playerId));
-        if (KeepsLists)
-            _friendsOf[playerId] = friends;
-        return friends;
-    }
 
-    /// <summary>Forgets the player's own friends list, kept in memory while the player is in.</summary>
-    public void Forget(string playerId) => _friendsOf.TryRemove(playerId, out _);
+    /// <summary>The player's friendships changed: their list is read again at the next ask.</summary>
+    public Task ForgetAsync(string playerId) => Lists.ForgetAsync(playerId);
 
-    /// <summary>Forgets the friends lists kept in memory, because a player's name or picture changed.</summary>
-    public void PlayersChanged() => _friendsOf.Clear();
+    /// <summary>The player's name or picture changed: the lists that show them are read again.</summary>
+    public Task PlayerShownChangedAsync(string playerId) => Lists.ShownChangedAsync(playerId);
 
     /// <summary>Asked at every invitation to battle, so it is answered from the friends list kept in memory.</summary>
     public async Task<bool> AreFriendsAsync(string playerId, string otherId) =>

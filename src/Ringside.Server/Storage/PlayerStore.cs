@@ -219,6 +219,28 @@ public sealed partial class PlayerStore(Database database, ServerLog? log = null
             Released(id);
     }
 
+    /// <summary>
+    /// Writes what is unwritten and lets go of the player's account, so another process that holds the player from
+    /// now on reads it as written.
+    /// </summary>
+    public async Task LetGoAsync(string playerId)
+    {
+        await WriteChangesAsync();
+        LetGo(playerId);
+    }
+
+    /// <summary>Lets go of the copy of the player's account kept here, unless it has a change not yet written; the next read loads it again.</summary>
+    public void LetGo(string playerId)
+    {
+        lock (_gate)
+        {
+            if (_unwritten.ContainsKey(playerId) || !_accounts.TryRemove(playerId, out _))
+                return;
+            _markTaken.TryRemove(playerId, out _);
+            _released++;
+        }
+    }
+
     void MarkUnwritten(string playerId, AccountColumns changed) =>
         _unwritten[playerId] = _unwritten.GetValueOrDefault(playerId) | changed;
 

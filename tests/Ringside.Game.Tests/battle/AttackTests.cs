@@ -3,6 +3,7 @@ using Ringside.Game.Battle;
 using Ringside.Game.Foundation;
 using Ringside.Game.Net;
 using Ringside.Game.Platform;
+using Ringside.Testing;
 
 namespace Ringside.Game.Tests.Battle;
 
@@ -156,6 +157,21 @@ public sealed class AttackTests : IDisposable
         Assert.Equal("OPPONENT DISCONNECTED", dialog.Title);
         Assert.Contains("YOU WIN", dialog.Content, StringComparison.Ordinal);
         Assert.Equal((coins + 200, wins + 1), (User.coins, User.wins));
+    }
+
+    [Fact]
+    public void AnOnlineEndDialogShowsOkAndReportAsACentredPair()
+    {
+        GlobalVar.Set("multi", true);
+        Gm.OpponentDC(won: true);
+        _b.Game.RunSeconds(0.5f);
+        var dialog = Assert.Single(StaticGeneralManager.messages);
+        var (ok, report) = (HeadlessGame.ScreenRect(dialog.OkButton), HeadlessGame.ScreenRect(dialog.Node.FindDescendant("EndReportButton")!));
+        var panel = HeadlessGame.ScreenRect(dialog.Node.Find("Panel")!);
+
+        Assert.False(HeadlessGame.Overlap(ok, report));
+        Assert.Equal(ok.Max.X - ok.Min.X, report.Max.X - report.Min.X, 0.5f);
+        Assert.Equal(ok.Min.X - panel.Min.X, panel.Max.X - report.Max.X, 0.5f);
     }
 
     [Theory]

@@ -2,6 +2,7 @@ using System.Numerics;
 using Ringside.Game.Battle;
 using Ringside.Game.Foundation;
 using Ringside.Game.Platform;
+using Ringside.Game.Services;
 using Ringside.Testing;
 
 namespace Ringside.Game.Tests.Battle;
@@ -105,6 +106,25 @@ public sealed class BattleFeedbackTests : IDisposable
         Game.RunFrames(1);
         Assert.Null(target.Child(AttackArrow.TargetGlowName));
         Assert.False(Game.Find("AttackLine").ActiveSelf);
+    }
+
+    [Fact]
+    public void TheAimHidesUnderThePauseDialogAndComesBackOnResume()
+    {
+        var attacker = _b.OnTable(Wrestler, local: true, attack: 10);
+        _b.OnTable(Wrestler, local: false, defense: 100);
+        Gm.NextPhase();
+        Game.RunSeconds(0.5f);
+        Game.ClickAt(HeadlessGame.CenterOf(attacker.FindDescendant("Fist")!));
+        Game.RunFrames(1);
+
+        Game.PressKey(Key.Escape);
+        var pause = Assert.Single(StaticGeneralManager.messages);
+        Game.RunSeconds(0.5f);
+        Assert.False(Game.Find("AttackLine").ActiveSelf);
+        Game.Tap(pause.YesButton);
+        Game.RunSeconds(0.5f);
+        Assert.True(Game.Find("AttackLine").ActiveSelf);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Ringside.Game.Services;
 using Ringside.Game.Battle;
 using Ringside.Game.Foundation;
 using Ringside.Game.Platform;

@@ -1,3 +1,4 @@
+using Ringside.Game.Services;
 using System.Globalization;
 using System.Text;
 using Ringside.Game.Battle;

@@ -1,3 +1,4 @@
+using Ringside.Game.Services;
 using System.Numerics;
 using Ringside.Game.Account;
 using Ringside.Game.Foundation;
@@ -165,7 +166,7 @@ public sealed class DeckEditorTests : IDisposable
         int index = _menu.M.deckRow.Cards.FindIndex(c => CardType.IsWrestler(c._cardType) && c.cardLevel < 5);
         var widget = Widget(DeckEditorRowKind.Deck, index);
         var card = _menu.M.deckRow.Cards[index];
-        var face = widget.GetBehaviour<Ringside.Game.Battle.CardUIHandler>()!;
+        var face = widget.GetBehaviour<CardUIHandler>()!;
         int level = card.cardLevel;
         User.DepositCoins(100000);
         Game.Tap(widget);
@@ -178,7 +179,7 @@ public sealed class DeckEditorTests : IDisposable
 
         var raised = User.FindOwnedCard(card.cardUserID)!;
         Assert.Equal(level + 1, raised.cardLevel);
-        var shown = _menu.M.deckRow.WidgetOf(raised)!.GetBehaviour<Ringside.Game.Battle.CardUIHandler>()!;
+        var shown = _menu.M.deckRow.WidgetOf(raised)!.GetBehaviour<CardUIHandler>()!;
         Assert.Equal((raised.cardLevel.ToString(), raised._attack.ToString(), raised._defense.ToString()),
             (shown.cardLevelWrestlerText.PlainText, shown.cardAttackText.PlainText, shown.cardDefenseText.PlainText));
     }

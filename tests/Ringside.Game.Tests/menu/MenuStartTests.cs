@@ -1,3 +1,4 @@
+using Ringside.Game.Battle;
 using Ringside.Game.Account;
 using Ringside.Game.Foundation;
 using Ringside.Game.Menu;

@@ -1,9 +1,8 @@
-using Ringside.Game.Battle;
 using Ringside.Game.Foundation;
 using Ringside.Game.Platform;
 using Ringside.Game.Services;
 
-namespace Ringside.Game.Menu;
+namespace Ringside.Game.Battle;
 
 /// <summary>
 /// Leads a new player with texts that type themselves into a tutorial screen; "next" advances and skip

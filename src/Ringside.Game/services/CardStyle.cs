@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Ringside.Game.Platform;
 
-namespace Ringside.Game.Battle;
+namespace Ringside.Game.Services;
 
 /// <summary>Colours of the card types, from the layout data; their names are texts of the languages.</summary>
 public sealed class CardStyle

@@ -1,9 +1,8 @@
 using System.Numerics;
-using Ringside.Game.Battle;
 using Ringside.Game.Platform;
 using Ringside.Game.Services;
 
-namespace Ringside.Game.Menu;
+namespace Ringside.Game.Battle;
 
 /// <summary>The tutorial overlay of both scenes: a speaker, a self-typing text, "next" and skip, driven by a <see cref="TutorialHandler"/>.</summary>
 public static class TutorialScreen
