@@ -28,7 +28,7 @@ public sealed class GameServer : IAsyncDisposable
     long _lastConnection;
     readonly CancellationTokenSource _stop = new();
     readonly ConcurrentDictionary<PlayerConnection, Task> _connections = new();
-    readonly AddressLimits _addresses;
+    readonly IAddressBudget _addresses;
     // Connections refused at the door have no connection log of their own; they share this one.
     readonly ConnectionLog _refusals;
     // Connections held now, counted apart from the table above so the door needs no lock to count them.
@@ -59,7 +59,6 @@ public sealed class GameServer : IAsyncDisposable
         _settings = settings;
         _limits = limits ?? new ServerLimits();
         _log = log;
-        _addresses = new AddressLimits(_limits);
         _refusals = new ConnectionLog(log);
         Matches = new Matchmaker(pacing ?? new MatchPacing(), log, time);
         var battleStore = new BattleStore(database);
@@ -75,6 +74,9 @@ public sealed class GameServer : IAsyncDisposable
         var localInboxes = new InboxArrivals(_players, _online);
         IInboxArrivals inboxes = localInboxes;
         IFriendLists? friendLists = null;
+        var addresses = new AddressLimits(_limits);
+        _addresses = addresses;
+        IGuessBudget guesses = new GuessLimits(_limits);
         if (cluster != null)
         {
             _inbox = new Cluster.FrontInbox(new OnlineBattleRewards(_players, _online, log), _players, localInboxes);
@@ -84,6 +86,9 @@ public sealed class GameServer : IAsyncDisposable
             leaderboard = new Cluster.ClusterLeaderboard(front, log);
             inboxes = new Cluster.ClusterInboxArrivals(localInboxes, _online, _players, front);
             friendLists = new Cluster.ClusterFriendLists(front, database);
+            var budgets = new Cluster.ClusterBudgets(addresses, front, cluster.Silo, log);
+            _addresses = budgets;
+            guesses = budgets;
             cluster.Recorder = _battles;
         }
         var friends = friendLists == null ? new FriendStore(database) : new FriendStore(database) { Lists = friendLists };
@@ -97,7 +102,7 @@ public sealed class GameServer : IAsyncDisposable
         _moderation = new ModerationStore(database);
         _context = new Requests.RequestContext(
             _players, friends, new CodeStore(database), catalogue, StoreOffers.LoadDefault(), _limits, log, matches, presence, _addresses,
-            new GuessLimits(_limits), new RatingStore(database), Seasons, seasonResults, battleStore, Matches)
+            guesses, new RatingStore(database), Seasons, seasonResults, battleStore, Matches)
         {
             Leaderboard = leaderboard,
             Inboxes = inboxes,
@@ -276,7 +281,7 @@ public sealed class GameServer : IAsyncDisposable
             {
                 var client = await listener.AcceptTcpClientAsync(_stop.Token);
                 var address = (client.Client.RemoteEndPoint as IPEndPoint)?.Address ?? IPAddress.None;
-                if (!_addresses.TryOpen(address))
+                if (!await _addresses.TryOpenAsync(address))
                 {
                     _refusals.Warning($"{address}: refused a connection: the address already has {_limits.MaxConnectionsPerAddress} open");
                     client.Client.Close(0);
