@@ -10,6 +10,9 @@ public sealed class DesktopHost(HostOptions options, RaylibRenderer renderer, Ra
     readonly RaylibInput _input = new();
     readonly SceneDrawer _drawer = new(renderer);
 
+    /// <summary>Called once the first frame is shown: what the start put off until then.</summary>
+    public Action? FirstFrameShown { get; init; }
+
     public void Run()
     {
         if (options.ScreenshotDir != null)
@@ -24,12 +27,16 @@ public sealed class DesktopHost(HostOptions options, RaylibRenderer renderer, Ra
             audio?.Update();
             var every = options.ScreenshotEvery;
             DrawFrame(box, every != null && frame % every == 0 ? $"frame_{frame}.png" : null);
-            Engine.EndFrame();
+            // Timed as the frame is shown, before the engine's end-of-frame work (the first one writes the saved data).
             if (frame == 1)
+            {
                 Console.WriteLine($"first frame drawn after {sinceStart().TotalMilliseconds:F0} ms");
+                FirstFrameShown?.Invoke();
+            }
             // A run of a set length says when its last frame was shown, so a bench can time the frame its screenshot holds.
             if (frame == options.Frames)
                 Console.WriteLine($"last frame drawn after {sinceStart().TotalMilliseconds:F0} ms");
+            Engine.EndFrame();
         }
         // The last state shown, drawn once more so it can be read back before the buffers swap.
         if (options.ScreenshotDir != null)

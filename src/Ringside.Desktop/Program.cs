@@ -3,7 +3,9 @@ using Ringside.Desktop;
 using Ringside.Desktop.Audio;
 using Ringside.Desktop.Rendering;
 using Ringside.Game;
+using Ringside.Game.Foundation;
 using Ringside.Game.Platform;
+using Ringside.Game.Services;
 
 var started = Process.GetCurrentProcess().StartTime;
 
@@ -24,8 +26,10 @@ if (parsed.Options is not { } options)
 var world = new GameWorld();
 world.Enter();
 
-// The fonts bake, and the pictures the game names decode, on worker threads while the game boots and the window opens.
-var fonts = FontLoad.Start();
+// The window thread goes straight to the window, the longest part of a start. The fonts bake, the game boots and
+// the pictures it names decode meanwhile, the first two on threads of their own, so that starting the thread pool
+// is not this thread's work.
+var fonts = OnThreadOfItsOwn(FontLoad.Start);
 PictureDecoder.Install();
 try
 {
@@ -46,10 +50,16 @@ try
     if (options.Scene != GameApp.BattleScene)
         GamesService.prompt = Ringside.Game.Services.SignInPanel.Ask;
     // Booting needs no window, so it runs while the window opens; the first frame waits for both.
-    var boot = Task.Run(() =>
+    var boot = OnThreadOfItsOwn(() =>
     {
+        JitProfile.Start(options);
+        StoredJson.Prefer(StoredKinds.Default);
         GameApp.Boot(options.Scene == null ? game : game with { StartScene = options.Scene });
+        // A player who reads Arabic sees it in the first frame; anyone else needs the faces only to switch language.
+        if (PreferenceStore.GetString(Localization.LanguageKey, Localization.English) == Localization.Arabic)
+            fonts.Result.OpenArabicFaces();
         Engine.BuildPendingScene();
+        return true;
     });
     RaylibRenderer renderer;
     try
@@ -67,7 +77,7 @@ try
         GameTime.Speed = timeScale;
     Clipboard.Current = new RaylibClipboard();
     using var audio = RaylibAudioBackend.Start();
-    new DesktopHost(options, renderer, audio, () => DateTime.Now - started).Run();
+    new DesktopHost(options, renderer, audio, () => DateTime.Now - started) { FirstFrameShown = fonts.Result.OpenArabicFaces }.Run();
     return 0;
 }
 catch (Exception e)
@@ -82,3 +92,6 @@ finally
 {
     GameApp.Shutdown();
 }
+
+static Task<T> OnThreadOfItsOwn<T>(Func<T> work) =>
+    Task.Factory.StartNew(work, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);

@@ -133,7 +133,7 @@ public sealed class BattleState
     /// A card that enters the side's hand on another judge's word: the online opponent's draw, whose deck only the
     /// server holds. No draw rule is checked; the card's per-player ID must be new to the side.
     /// </summary>
-    public int Reveal(int side, in CardState card)
+    internal int Reveal(int side, in CardState card)
     {
         int place = AddCard(side, card);
         Hands[side * Stride + Sides[side].HandCount++] = place;
@@ -144,7 +144,7 @@ public sealed class BattleState
     /// Cards of the side known only to be there, each with a hidden ID of its own: into the hand (the online
     /// opponent's draws) or into the deck (the cards a server deals from).
     /// </summary>
-    public void AddHidden(int side, int count, bool toHand)
+    internal void AddHidden(int side, int count, bool toHand)
     {
         int id = CardState.FirstHiddenUserId;
         for (int p = side * Stride, end = p + Sides[side].CardCount; p < end; p++)
@@ -164,7 +164,7 @@ public sealed class BattleState
     /// The judge names a card of the side's hand: its first hidden card becomes this one, keeping its place in the
     /// hand; with none hidden, the card joins the hand. Returns its place.
     /// </summary>
-    public int Unveil(int side, in CardState card)
+    internal int Unveil(int side, in CardState card)
     {
         foreach (int p in HandOf(side))
         {
@@ -182,7 +182,7 @@ public sealed class BattleState
     /// from its server's word): in its <see cref="CardState.Slot"/>, with its numbers and attacks left.
     /// </summary>
     /// <exception cref="ArgumentException">The slot is outside the table or taken.</exception>
-    public int PutOnTable(int side, in CardState card)
+    internal int PutOnTable(int side, in CardState card)
     {
         if ((uint)card.Slot >= SlotCount || WrestlerInSlot(side, card.Slot) >= 0)
             throw new ArgumentException($"Slot {card.Slot} of side {side} is not free.", nameof(card));
@@ -193,13 +193,45 @@ public sealed class BattleState
     }
 
     /// <summary>The side's undrawn deck becomes these cards; its hand and table stay.</summary>
-    public void ReplaceDeck(int side, ReadOnlySpan<CardState> deck)
+    internal void ReplaceDeck(int side, ReadOnlySpan<CardState> deck)
     {
         Sides[side].DeckCount = 0;
         foreach (var card in deck)
         {
             int place = AddCard(side, card);
             Decks[side * Stride + Sides[side].DeckCount++] = place;
+        }
+    }
+
+    /// <summary>
+    /// Takes a change another judge made, as it is (see <see cref="BattleChange"/>): the one way a game following its
+    /// server changes the battle outside its rules. Returns the card's place for a card that enters a hand, else -1.
+    /// </summary>
+    public int Restore(BattleChange change)
+    {
+        switch (change)
+        {
+            case BattleChange.Hurt c:
+                Hurt(c.Side, c.Amount);
+                return -1;
+            case BattleChange.Turn c:
+                SetTurn(c.Current, c.Phase, c.TurnIndex);
+                return -1;
+            case BattleChange.KnockOut c:
+                KnockOut(c.Side, c.Place);
+                return -1;
+            case BattleChange.Reveal c:
+                return Reveal(c.Side, c.Card);
+            case BattleChange.AddHidden c:
+                AddHidden(c.Side, c.Count, c.ToHand);
+                return -1;
+            case BattleChange.Unveil c:
+                return Unveil(c.Side, c.Card);
+            case BattleChange.ReplaceDeck c:
+                ReplaceDeck(c.Side, c.Deck);
+                return -1;
+            default:
+                throw new ArgumentException($"{change} is not a change this battle knows.", nameof(change));
         }
     }
 
@@ -524,7 +556,7 @@ public sealed class BattleState
     }
 
     /// <summary>A side loses lifepoints; at 0 the battle is over and the other side has won.</summary>
-    public void Hurt(int side, int amount)
+    internal void Hurt(int side, int amount)
     {
         ref var s = ref Sides[side];
         s.Lifepoints -= amount;
@@ -555,14 +587,14 @@ public sealed class BattleState
     /// The turn and phase as another judge says, without the bookkeeping of getting there: a game that follows its
     /// server, or sets a battle up for a test.
     /// </summary>
-    public void SetTurn(int current, int phase, int turnIndex)
+    internal void SetTurn(int current, int phase, int turnIndex)
     {
         Started = true;
         (Current, Phase, TurnIndex) = (current, phase, turnIndex);
     }
 
     /// <summary>A wrestler leaves the side's table, beaten outside an attack of this battle.</summary>
-    public void KnockOut(int side, int place)
+    internal void KnockOut(int side, int place)
     {
         if (TableOf(side).IndexOf(place) >= 0)
             RemoveFromTable(side, place);

@@ -57,6 +57,27 @@ public sealed class FollowerTests
         Assert.Throws<ArgumentException>(() => rebuilt.PutOnTable(0, Table.Wrestler(7, 1, 1) with { Slot = 3 }));
     }
 
+    [Fact]
+    public void TheServersWordTakesEffectThroughTheOneRestoreCall()
+    {
+        var b = BattleState.Create([Table.Wrestler(1, 40, 30)], []);
+
+        Assert.Equal(-1, b.Restore(new BattleChange.Turn(1, BattleState.PlacingPhase, 3)));
+        Assert.Equal((true, 1, BattleState.PlacingPhase, 3), (b.Started, b.Current, b.Phase, b.TurnIndex));
+
+        b.Restore(new BattleChange.AddHidden(1, 2, ToHand: true));
+        int shown = b.Restore(new BattleChange.Unveil(1, Table.Wrestler(9, 20, 20)));
+        Assert.Equal(2, b.Sides[1].HandCount);
+        Assert.Equal(b.HandOf(1)[0], shown);
+        Assert.Equal(9, b.Cards[shown].UserId);
+
+        b.Restore(new BattleChange.ReplaceDeck(0, [Table.Wrestler(5, 1, 1), Table.Wrestler(6, 1, 1)]));
+        Assert.Equal([5, 6], Ids(b, b.DeckOf(0)));
+
+        b.Restore(new BattleChange.Hurt(0, BattleState.StartingLifepoints + 10));
+        Assert.Equal((0, true, 1), (b.Sides[0].Lifepoints, b.Over, b.Winner));
+    }
+
     static int[] Ids(BattleState b, ReadOnlySpan<int> places)
     {
         var ids = new int[places.Length];

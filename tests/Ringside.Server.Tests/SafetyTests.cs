@@ -156,11 +156,13 @@ public sealed class SafetyTests
 
         Assert.Equal(0, await ModerationCommands.RunAsync("ban", ["Ann", "--days", "3", "--reason", "abusive chat", "--by", "mod1", "--db", db], log));
 
-        var refused = await ann.ExpectAsync("sessionrefused");
+        // Nobody deals an opening hand here, so the first turn starts by the room's clock a few seconds after "matchgo":
+        // on a slow machine its phase message comes before the ban's, and is passed over.
+        var refused = await ann.ExpectAsync("sessionrefused", skipping: "phaseandturn");
         Assert.Equal(("banned", "abusive chat"), (refused["kind"], refused["banreason"]));
         Assert.Equal(ModerationStore.Moment(DateTimeOffset.UtcNow.AddDays(3).ToUnixTimeMilliseconds())[..10], refused["until"][..10]);
         Assert.True(await ann.EndsAsync());
-        Assert.Equal("1", (await bo.ExpectAsync("opponentdc"))["won"]);
+        Assert.Equal("1", (await bo.ExpectAsync("opponentdc", skipping: "phaseandturn"))["won"]);
         using (var again = await server.ReconnectAsync(ann))
         {
             var greeting = await again.ExpectAsync("sessionrefused");

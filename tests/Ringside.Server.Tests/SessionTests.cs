@@ -106,19 +106,21 @@ public sealed class RecoveryTests
     [InlineData("recovery")]
     public async Task AConnectionAnotherOneTookOverIsToldClosedAndServedNothingItSentBefore(string takeover)
     {
-        // A frame every 4 s: what the old connection sends after its recovery code waits in the server's read-ahead.
-        await using var server = await TestServer.StartAsync(limits: TestServer.Roomy with { BurstFrames = 3, FramesPerSecond = 0.25 });
+        // Three frames, then one a week: what the old connection sends after its recovery code waits in the server's
+        // read-ahead until the takeover however slow the machine is (at one every 4 s a slow takeover came after it).
+        await using var server = await TestServer.StartAsync(limits: TestServer.Roomy with { BurstFrames = 3, FramesPerSecond = 1.0 / 604_800 });
         using var old = await server.JoinAsync("Player_1");
         await old.SendAsync("type", "getrecoverycode");
         string code = (await old.ExpectAsync("recoverycode"))["code"];
 
         await old.SendAsync("type", "updatemoneyonserver", "playerid", "Player_1", "coins", "5", "crystals", "5");
         await old.SendAsync("type", "getrecoverycode");
-        using var taker = takeover == "sign-in" ? await server.ReconnectAsync(old) : await server.JoinAsync("Player_2");
+        // A new device recovers with the code as its first frame, so the taker's frames fit its burst too.
+        using var taker = takeover == "sign-in" ? await server.ReconnectAsync(old) : await server.ConnectRawAsync();
         if (takeover == "recovery")
         {
             await taker.SendAsync("type", "recoveraccount", "code", code);
-            taker.PlayerId = "Player_1";
+            (taker.PlayerId, taker.Name, taker.Server) = ("Player_1", old.Name, server);
             taker.Token = (await taker.ExpectAsync("accountrecovered"))["token"];
         }
 

@@ -5,8 +5,14 @@ public sealed class FontLoad
 {
     readonly List<(FontChoice Font, string Path, FontBaker Baker)> _rows = new();
 
-    /// <summary>The Arabic faces, opened alongside the bakes.</summary>
-    internal Task<(ShapedFont Regular, ShapedFont Bold)?> ArabicFaces { get; } = ArabicText.StartFaces();
+    // Opening them takes a worker as long as a font bake, which an English start needs nowhere near its first frame.
+    readonly Lazy<Task<(ShapedFont Regular, ShapedFont Bold)?>> _arabicFaces = new(ArabicText.StartFaces);
+
+    /// <summary>The Arabic faces, opening on a worker since <see cref="OpenArabicFaces"/> or from now.</summary>
+    internal Task<(ShapedFont Regular, ShapedFont Bold)?> ArabicFaces => _arabicFaces.Value;
+
+    /// <summary>Starts opening the Arabic faces on a worker, if nothing has yet.</summary>
+    public void OpenArabicFaces() => _ = _arabicFaces.Value;
 
     FontLoad() { }
 

@@ -39,7 +39,7 @@ public sealed class RaylibRenderer : ITextMeasure, IDisposable
     bool _inTarget;
     bool? _premultiplied;
 
-    public RaylibRenderer(int width, int height, bool uncapped, FontLoad? fonts = null)
+    public RaylibRenderer(int width, int height, bool uncapped, Task<FontLoad>? fonts = null)
     {
         // Raylib crashes outright when it finds no display, so say so before it tries.
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
@@ -60,7 +60,7 @@ public sealed class RaylibRenderer : ITextMeasure, IDisposable
         Raylib.SetTargetFPS(uncapped ? 0 : 60);
         // Mirrored nodes reverse their triangles' winding; they must still show.
         Rlgl.DisableBackfaceCulling();
-        LoadFonts(fonts ?? FontLoad.Start());
+        LoadFonts(fonts?.Result ?? FontLoad.Start());
     }
 
     public Vector2 WindowSize => new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());

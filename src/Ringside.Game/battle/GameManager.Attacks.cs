@@ -197,7 +197,7 @@ public sealed partial class GameManager
         }
         int place = PlaceOf(cardToDie);
         if (place >= 0)
-            Battle.KnockOut(place / Battle.Stride, place);
+            Battle.Restore(new BattleChange.KnockOut(place / Battle.Stride, place));
         Forget(cardToDie);
         cardToDie.Destroy();
         copy.Pulse(2);
@@ -206,13 +206,13 @@ public sealed partial class GameManager
 
     public void DamageOpponent(int damageAmount)
     {
-        Battle.Hurt(OpponentSide, damageAmount);
+        Battle.Restore(new BattleChange.Hurt(OpponentSide, damageAmount));
         EndIfDown();
     }
 
     public void DamageLocalPlayer(int damageAmount)
     {
-        Battle.Hurt(LocalSide, damageAmount);
+        Battle.Restore(new BattleChange.Hurt(LocalSide, damageAmount));
         EndIfDown();
     }
 

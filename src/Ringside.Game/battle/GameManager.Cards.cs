@@ -35,7 +35,7 @@ public sealed partial class GameManager
             card = CardToDraw;
             var taken = new HashSet<int>(_cards[side].Keys);
             MakeIdUnique(card, taken);
-            Battle.Reveal(side, StateOf(card));
+            Battle.Restore(new BattleChange.Reveal(side, StateOf(card)));
         }
         else
         {

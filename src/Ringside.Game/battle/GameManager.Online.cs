@@ -1,3 +1,4 @@
+using Ringside.Rules;
 using System.Collections;
 using System.Net.NetworkInformation;
 using Ringside.Game.Account;
@@ -228,8 +229,8 @@ public sealed partial class GameManager
     /// <summary>The local side's deck becomes this many cards the server has yet to name.</summary>
     void HideDeck(int count)
     {
-        Battle.ReplaceDeck(LocalSide, []);
-        Battle.AddHidden(LocalSide, count, toHand: false);
+        Battle.Restore(new BattleChange.ReplaceDeck(LocalSide, []));
+        Battle.Restore(new BattleChange.AddHidden(LocalSide, count, ToHand: false));
     }
 
     /// <summary>
@@ -238,7 +239,7 @@ public sealed partial class GameManager
     /// </summary>
     public void CardDealt(Card card, int deckRemaining)
     {
-        Battle.Unveil(LocalSide, StateOf(card));
+        Battle.Restore(new BattleChange.Unveil(LocalSide, StateOf(card)));
         var cardObject = MakeHandCard(true, card);
         cardObject.Interactable = localTurn && curPhase == PlacingPhase;
         if (Battle.Sides[LocalSide].DeckCount != deckRemaining)
@@ -252,7 +253,7 @@ public sealed partial class GameManager
     public void OpponentDrewCard(int deckRemaining)
     {
         remainingCardsOpponent = deckRemaining;
-        Battle.AddHidden(OpponentSide, 1, toHand: true);
+        Battle.Restore(new BattleChange.AddHidden(OpponentSide, 1, ToHand: true));
         var hand = Battle.HandOf(OpponentSide);
         MakeHandCard(false, new Card { cardUserID = Battle.Cards[hand[^1]].UserId });
         RefreshPlayerDeckRemainingCards(false);
@@ -282,13 +283,13 @@ public sealed partial class GameManager
         if (hidden >= 0 && _views[side].Remove(Battle.Cards[hidden].UserId, out var back))
         {
             _cards[side].Remove(Battle.Cards[hidden].UserId);
-            Battle.Unveil(side, StateOf(card));
+            Battle.Restore(new BattleChange.Unveil(side, StateOf(card)));
             ViewOf(back).Init(card);
             Register(side, card, back);
             return back;
         }
         // A hand that lost count of its backs still shows the card placed.
-        Battle.Unveil(side, StateOf(card));
+        Battle.Restore(new BattleChange.Unveil(side, StateOf(card)));
         return MakeHandCard(side == LocalSide, card);
     }
 

@@ -33,15 +33,15 @@ public sealed partial class GameManager
     public int remainingCardsPlayer => Battle.Sides[LocalSide].DeckCount;
 
     /// <summary>Whether the local player is to act; before the first turn it is, as nobody else is.</summary>
-    public bool localTurn { get => Battle.Current == LocalSide; set => Battle.SetTurn(value ? LocalSide : OpponentSide, Battle.Phase, Battle.TurnIndex); }
+    public bool localTurn { get => Battle.Current == LocalSide; set => Battle.Restore(new BattleChange.Turn(value ? LocalSide : OpponentSide, Battle.Phase, Battle.TurnIndex)); }
 
-    public int curPhase { get => Battle.Phase; set => Battle.SetTurn(Battle.Current, value, Battle.TurnIndex); }
+    public int curPhase { get => Battle.Phase; set => Battle.Restore(new BattleChange.Turn(Battle.Current, value, Battle.TurnIndex)); }
 
     /// <summary>Turn switches so far: -1 offline before the computer's first turn, 0 online before the server starts the battle.</summary>
     public int turnIndex
     {
         get => Battle.Started ? Battle.TurnIndex : Online ? 0 : -1;
-        set => Battle.SetTurn(Battle.Current, Battle.Phase, value);
+        set => Battle.Restore(new BattleChange.Turn(Battle.Current, Battle.Phase, value));
     }
 
     public bool wrestlerCardPlayed { get => Battle.Sides[LocalSide].WrestlerPlayed; set => Battle.Sides[LocalSide].WrestlerPlayed = value; }
@@ -81,7 +81,7 @@ public sealed partial class GameManager
             _cards[side][deck[i].cardUserID] = deck[i];
             states[i] = StateOf(deck[i]);
         }
-        Battle.ReplaceDeck(side, states);
+        Battle.Restore(new BattleChange.ReplaceDeck(side, states));
     }
 
     /// <summary>

@@ -1,5 +1,6 @@
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Ringside.Game.Foundation;
 
@@ -16,7 +17,15 @@ public static class StoredJson
         // The stored texts are read by the game and the server, never embedded in a page.
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
         Converters = { new CardJsonConverter() },
+        TypeInfoResolver = new DefaultJsonTypeInfoResolver(),
     };
+
+    /// <summary>
+    /// Reads and writes the kinds <paramref name="compiled"/> knows with its code rather than by reflection, which
+    /// writes the same text; call before the first value is read or written.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">A value was already read or written.</exception>
+    public static void Prefer(IJsonTypeInfoResolver compiled) => Options.TypeInfoResolverChain.Insert(0, compiled);
 
     public static string Write<T>(T value) => JsonSerializer.Serialize(value, Options);
 

@@ -76,6 +76,9 @@ public sealed class CardUIHandler : Behaviour
         kindBadge.Picture = Artwork.KindEmblem(type);
         kindBadge.ActiveSelf = kindBadge.Picture != null;
         typeText.Localized(CardTexts.TypeEntry(type));
+        // A card copied from the template holds no registered text of its own: from here its captions follow a change of language.
+        ((TextNode)attackBadge.Child(CardViewFactory.StatCaptionName)!).Localized("card.atk");
+        ((TextNode)defenseBadge.Child(CardViewFactory.StatCaptionName)!).Localized("card.def");
         typeText.Color = style.AccentColor(type);
         cardImage.Picture = PictureOf(card.cardID);
         cardUserIDString = Number(card.cardUserID);

@@ -78,11 +78,14 @@ public static class CardViewFactory
         return card;
     }
 
+    /// <summary>The name of the ATK and DEF captions inside their badges.</summary>
+    public const string StatCaptionName = "Caption";
+
     static (ImageNode Badge, TextNode Value) StatBadge(Node card, string name, string captionEntry, JsonElement r, Rgba color)
     {
         var badge = card.Add(Rect(new ImageNode(name + "Badge") { Color = color, CornerRadius = 12, GradientBottom = Rgba.Lerp(color, Rgba.Black, 0.35f), RaycastTarget = false }, r));
         float captionSize = r.GetProperty("captionSize").GetSingle();
-        badge.Add(new TextNode("Caption") { FontSize = captionSize, Bold = true, Color = new Rgba(1, 1, 1, 0.75f) }.Localized(captionEntry)
+        badge.Add(new TextNode(StatCaptionName) { FontSize = captionSize, Bold = true, Color = new Rgba(1, 1, 1, 0.75f) }.Localized(captionEntry)
             .At(0, 2, r.GetProperty("w").GetSingle(), captionSize + 4));
         var value = badge.Add(new TextNode(name + "Text") { FontSize = r.GetProperty("fontSize").GetSingle(), Bold = true, Typeface = Typeface.Display, Shadow = true, Wrap = false }
             .At(0, captionSize + 2, r.GetProperty("w").GetSingle(), r.GetProperty("h").GetSingle() - captionSize - 4));

@@ -1,3 +1,4 @@
+using Ringside.Rules;
 using Ringside.Game.Battle;
 using Ringside.Game.Foundation;
 using Ringside.Game.Platform;
@@ -72,7 +73,7 @@ public sealed class BattleHarness : IDisposable
     public void OffTable(Node card)
     {
         int place = Gm.PlaceOf(card);
-        Gm.Battle.KnockOut(place / Gm.Battle.Stride, place);
+        Gm.Battle.Restore(new BattleChange.KnockOut(place / Gm.Battle.Stride, place));
         card.Destroy();
     }
 

@@ -172,6 +172,26 @@ public sealed class LanguageTests
         Assert.Empty(missing);
     }
 
+    [Fact]
+    public void CardsShownBeforeAChangeOfLanguageTakeItsCaptions()
+    {
+        using var menu = new MenuHarness(prepare: () =>
+        {
+            MenuStart.Settled();
+            PreferenceStore.SetInt("deckeditortutorialdone", 1);
+        });
+        menu.TapAndSettle("LockerRoomButton");
+        menu.TapAndSettle("BackButton");
+        menu.TapAndSettle("SettingsButton");
+        menu.Game.Tap("LanguageArabicButton");
+        menu.TapAndSettle("BackButton");
+        menu.TapAndSettle("LockerRoomButton");
+
+        var card = menu.M.deckList.Content.Children.First(c => c.ActiveSelf && c.FindDescendant("AttackBadge") is { ActiveSelf: true });
+        string CaptionOf(string badge) => ((TextNode)card.FindDescendant(badge)!.Child(CardViewFactory.StatCaptionName)!).PlainText;
+        Assert.Equal(("هجوم", "دفاع"), (CaptionOf("AttackBadge"), CaptionOf("DefenseBadge")));
+    }
+
     static string Caption(MenuHarness menu, string button) => menu.Game.Find<Button>(button).Label!.PlainText;
 
     static TextNode Title(MenuHarness menu) => (TextNode)menu.M.OptionsStage.Child("StageTitle")!;
