@@ -170,7 +170,7 @@ public sealed class ClusterGrainTests
     public async Task AnAddressSpreadOverTheMembersIsHeldToTheLimitsItHasOnOne()
     {
         await using var cluster = await Cluster.CreateAsync();
-        var members = await cluster.StartAsync(2,
+        var members = await cluster.StartAsync(2, true,
             "--max-connections-per-address", "3", "--max-new-accounts-per-address", "2", "--free-code-guesses", "2");
 
         // Connections: three in all, wherever they are held.
@@ -231,13 +231,14 @@ public sealed class ClusterGrainTests
     {
         await using var cluster = await Cluster.CreateAsync();
         var keeper = await cluster.StartKeeperAsync();
-        var fronts = await cluster.StartAsync(2);
+        // The room is kept by the first member, so stopping a player's member moves only the player.
+        var fronts = await cluster.StartAsync(2, keepRooms: false);
         string tokenA = await cluster.AccountAsync("Player_A", OneBlowDeck), tokenB = await cluster.AccountAsync("Player_B", OneBlowDeck);
         using var a = await Cluster.SignInAsync(fronts[0], "Player_A", tokenA);
         using var b = await Cluster.SignInAsync(fronts[1], "Player_B", tokenB);
         var (first, second, champion) = await PlaceTheFirstChampionAsync(a, b);
 
-        // The second player's member is stopped as an operator stops it; the player signs in on the keeper's.
+        // The second player's member is stopped as an operator stops it; the player signs in on the first member.
         await fronts[second == a ? 0 : 1].DisposeAsync();
         Assert.True(await second.EndsAsync());
         using var back = await Cluster.SignInAsync(keeper, second.PlayerId, second.Token);
