@@ -96,7 +96,12 @@ public sealed class GameServer : IAsyncDisposable
             cluster.Recorder = _battles;
         }
         var friends = friendLists == null ? new FriendStore(database) : new FriendStore(database) { Lists = friendLists };
-        _players.Released = friends.Lists.Released;
+        var blocks = new BlockStore(database, friends) { KeepsLists = cluster == null };
+        _players.Released = id =>
+        {
+            friends.Lists.Released(id);
+            blocks.Forget(id);
+        };
         var rewards = new OnlineBattleRewards(_players, presence, log);
         Matches.BattleFinished = _battles.RecordAsync;
         Matches.BattleAnnounced = rewards.Credit;
@@ -110,7 +115,7 @@ public sealed class GameServer : IAsyncDisposable
         {
             Leaderboard = leaderboard,
             Inboxes = inboxes,
-            Blocks = new BlockStore(database, friends),
+            Blocks = blocks,
             Reports = new ReportStore(database),
             Moderation = _moderation,
         };
