@@ -1,10 +1,17 @@
 namespace Ringside.Protocol;
 
-/// <summary>A kind of message, named by its <see cref="WireMessage.TypeKey"/> entry.</summary>
-public sealed record MessageType(string Name)
+/// <summary>
+/// A kind of message, named by its <see cref="WireMessage.TypeKey"/> entry. A kind with keys is a record of its own
+/// whose text properties are its keys, so both ends write and read each key by one name.
+/// </summary>
+public record MessageType(string Name)
 {
-    public override string ToString() => Name;
+    public sealed override string ToString() => Name;
 }
+
+/// <summary>A key its receiver may leave unread: it tells logs, tests and other clients what the message is about.</summary>
+[AttributeUsage(AttributeTargets.Property)]
+public sealed class InformativeAttribute : Attribute;
 
 /// <summary>
 /// Every kind of message the server sends the game, in one place for both ends: the server names what it sends
@@ -41,34 +48,172 @@ public static class ToGame
     public static readonly MessageType Timer = new("timer");
     public static readonly MessageType AccountChange = new("accountchange");
     public static readonly MessageType GetData = new("getdata");
-    public static readonly MessageType RedeemResult = new("redeemresult");
-    public static readonly MessageType BattleTicket = new("battleticket");
-    public static readonly MessageType FriendRequests = new("friendrequests");
-    public static readonly MessageType Friends = new("friends");
-    public static readonly MessageType FriendRequestResult = new("friendrequestresult");
-    public static readonly MessageType GiftResult = new("giftresult");
-    public static readonly MessageType Inbox = new("inbox");
-    public static readonly MessageType Leaderboard = new("leaderboard");
-    public static readonly MessageType OwnRank = new("ownrank");
+    public static readonly RedeemResultMessage RedeemResult = new();
+    public static readonly BattleTicketMessage BattleTicket = new();
+    public static readonly FriendRequestsMessage FriendRequests = new();
+    public static readonly FriendsMessage Friends = new();
+    public static readonly FriendRequestResultMessage FriendRequestResult = new();
+    public static readonly GiftResultMessage GiftResult = new();
+    public static readonly InboxMessage Inbox = new();
+    public static readonly LeaderboardMessage Leaderboard = new();
+    public static readonly OwnRankMessage OwnRank = new();
     public static readonly MessageType GameInvite = new("gameinvite");
-    public static readonly MessageType UserPicture = new("userpp");
-    public static readonly MessageType ImageRefused = new("imagerefused");
-    public static readonly MessageType UserProfile = new("userprofile");
-    public static readonly MessageType Battles = new("battles");
+    public static readonly UserPictureMessage UserPicture = new();
+    public static readonly ImageRefusedMessage ImageRefused = new();
+    public static readonly UserProfileMessage UserProfile = new();
+    public static readonly BattlesMessage Battles = new();
     public static readonly MessageType Replay = new("replay");
-    public static readonly MessageType RankedBoard = new("rankedboard");
-    public static readonly MessageType SessionToken = new("sessiontoken");
-    public static readonly MessageType RecoveryCode = new("recoverycode");
-    public static readonly MessageType AccountRecovered = new("accountrecovered");
-    public static readonly MessageType Watchable = new("watchable");
-    public static readonly MessageType WatchResult = new("watchresult");
+    public static readonly RankedBoardMessage RankedBoard = new();
+    public static readonly SessionTokenMessage SessionToken = new();
+    public static readonly RecoveryCodeMessage RecoveryCode = new();
+    public static readonly AccountRecoveredMessage AccountRecovered = new();
+    public static readonly WatchableMessage Watchable = new();
+    public static readonly WatchResultMessage WatchResult = new();
     public static readonly MessageType Season = new("season");
-    public static readonly MessageType BlockResult = new("blockresult");
-    public static readonly MessageType ReportResult = new("reportresult");
+    public static readonly BlockResultMessage BlockResult = new();
+    public static readonly ReportResultMessage ReportResult = new();
     public static readonly MessageType Emote = new("emote");
     public static readonly MessageType LogMessage = new("logmessage");
     public static readonly MessageType JoinedRoomCustom = new("joinedroomcustom");
     public static readonly MessageType JoinedRoom = new("joinedroom");
+
+    /// <summary>"userpp": a player's picture.</summary>
+    public sealed record UserPictureMessage() : MessageType("userpp")
+    {
+        public string UserId { get; } = "userid";
+        public string Picture { get; } = "pp";
+    }
+
+    /// <summary>"imagerefused": the player's own picture was refused, and why.</summary>
+    public sealed record ImageRefusedMessage() : MessageType("imagerefused")
+    {
+        public string Reason { get; } = "reason";
+    }
+
+    /// <summary>"userprofile": another player's profile, ranked rating, and whether the asker blocked them.</summary>
+    public sealed record UserProfileMessage() : MessageType("userprofile")
+    {
+        public string Profile { get; } = "profile";
+        public string Rating { get; } = "rating";
+        public string Blocked { get; } = "blocked";
+    }
+
+    /// <summary>"battles": the player's recent battles.</summary>
+    public sealed record BattlesMessage() : MessageType("battles")
+    {
+        public string Battles { get; } = "battles";
+    }
+
+    /// <summary>"watchable": the friends whose battles may be watched now.</summary>
+    public sealed record WatchableMessage() : MessageType("watchable")
+    {
+        public string Ids { get; } = "ids";
+    }
+
+    /// <summary>"watchresult": whether the battle asked for is watched now.</summary>
+    public sealed record WatchResultMessage() : MessageType("watchresult")
+    {
+        public string Result { get; } = "result";
+    }
+
+    /// <summary>"leaderboard": the top of the event leaderboard.</summary>
+    public sealed record LeaderboardMessage() : MessageType("leaderboard")
+    {
+        public string Leaderboard { get; } = "leaderboard";
+    }
+
+    /// <summary>"ownrank": the asker's own place and score on the event leaderboard.</summary>
+    public sealed record OwnRankMessage() : MessageType("ownrank")
+    {
+        public string Rank { get; } = "rank";
+        public string Score { get; } = "score";
+    }
+
+    /// <summary>"rankedboard": the top of the ranked season and the asker's place and rating.</summary>
+    public sealed record RankedBoardMessage() : MessageType("rankedboard")
+    {
+        public string Leaderboard { get; } = "leaderboard";
+        public string Place { get; } = "place";
+        public string Rating { get; } = "rating";
+    }
+
+    /// <summary>"redeemresult": what a redeem code gave, or why nothing.</summary>
+    public sealed record RedeemResultMessage() : MessageType("redeemresult")
+    {
+        public string Prize { get; } = "prize";
+    }
+
+    /// <summary>"blockresult": whether the asker now blocks that player.</summary>
+    public sealed record BlockResultMessage() : MessageType("blockresult")
+    {
+        public string TargetId { get; } = "targetid";
+        public string Blocked { get; } = "blocked";
+    }
+
+    /// <summary>"reportresult": whether the report was kept.</summary>
+    public sealed record ReportResultMessage() : MessageType("reportresult")
+    {
+        [Informative]
+        public string TargetId { get; } = "targetid";
+        public string Result { get; } = "result";
+    }
+
+    /// <summary>"friendrequests": the friend requests waiting for the player.</summary>
+    public sealed record FriendRequestsMessage() : MessageType("friendrequests")
+    {
+        public string Requests { get; } = "requests";
+    }
+
+    /// <summary>"friends": the player's friends.</summary>
+    public sealed record FriendsMessage() : MessageType("friends")
+    {
+        public string Friends { get; } = "friends";
+    }
+
+    /// <summary>"friendrequestresult": what became of a friend request.</summary>
+    public sealed record FriendRequestResultMessage() : MessageType("friendrequestresult")
+    {
+        public string TargetName { get; } = "targetname";
+        public string Result { get; } = "result";
+    }
+
+    /// <summary>"giftresult": what became of a gift.</summary>
+    public sealed record GiftResultMessage() : MessageType("giftresult")
+    {
+        public string TargetId { get; } = "targetid";
+        public string Result { get; } = "result";
+    }
+
+    /// <summary>"inbox": the player's inbox as it now stands.</summary>
+    public sealed record InboxMessage() : MessageType("inbox")
+    {
+        public string Inbox { get; } = "inbox";
+    }
+
+    /// <summary>"sessiontoken": the token of the session for the next greeting.</summary>
+    public sealed record SessionTokenMessage() : MessageType("sessiontoken")
+    {
+        public string Token { get; } = "token";
+    }
+
+    /// <summary>"recoverycode": the account's recovery code.</summary>
+    public sealed record RecoveryCodeMessage() : MessageType("recoverycode")
+    {
+        public string Code { get; } = "code";
+    }
+
+    /// <summary>"accountrecovered": the account a recovery code gave back and its session token.</summary>
+    public sealed record AccountRecoveredMessage() : MessageType("accountrecovered")
+    {
+        public string Id { get; } = "id";
+        public string Token { get; } = "token";
+    }
+
+    /// <summary>"battleticket": the ticket of the next battle against the computer.</summary>
+    public sealed record BattleTicketMessage() : MessageType("battleticket")
+    {
+        public string Ticket { get; } = "ticket";
+    }
 
     public static readonly IReadOnlyList<MessageType> All = Every(typeof(ToGame));
 
@@ -76,7 +221,7 @@ public static class ToGame
     public static readonly IReadOnlyList<MessageType> NeverSent = [LogMessage, JoinedRoomCustom, JoinedRoom];
 
     internal static IReadOnlyList<MessageType> Every(Type catalogue) =>
-        [.. catalogue.GetFields().Where(f => f.FieldType == typeof(MessageType)).Select(f => (MessageType)f.GetValue(null)!)];
+        [.. catalogue.GetFields().Where(f => f.FieldType.IsAssignableTo(typeof(MessageType))).Select(f => (MessageType)f.GetValue(null)!)];
 }
 
 /// <summary>

@@ -25,6 +25,7 @@ public sealed class GameServer : IAsyncDisposable
     // A cluster's front: the mailbox of this process's connections, and their presence in the cluster.
     readonly Cluster.FrontInbox? _inbox;
     readonly Cluster.ClusterPresence? _clusterPresence;
+    readonly Cluster.ClusterNode? _cluster;
     long _lastConnection;
     readonly CancellationTokenSource _stop = new();
     readonly ConcurrentDictionary<PlayerConnection, Task> _connections = new();
@@ -72,6 +73,8 @@ public sealed class GameServer : IAsyncDisposable
         IPresence presence = _online;
         IMatchRegistry matches = Matches;
         ILeaderboard leaderboard = _players;
+        IBattleWatch watch = Matches;
+        _cluster = cluster;
         var localInboxes = new InboxArrivals(_players, _online);
         IInboxArrivals inboxes = localInboxes;
         IFriendLists? friendLists = null;
@@ -82,6 +85,7 @@ public sealed class GameServer : IAsyncDisposable
             presence = _clusterPresence = new Cluster.ClusterPresence(_online, front, _players, log);
             matches = new Cluster.ClusterMatches(front);
             leaderboard = new Cluster.ClusterLeaderboard(front, log);
+            watch = new Cluster.ClusterWatch(front, _online);
             inboxes = new Cluster.ClusterInboxArrivals(localInboxes, _online, _players, front);
             friendLists = new Cluster.ClusterFriendLists(front, database);
             cluster.Recorder = _battles;
@@ -97,7 +101,7 @@ public sealed class GameServer : IAsyncDisposable
         _moderation = new ModerationStore(database);
         _context = new Requests.RequestContext(
             _players, friends, new CodeStore(database), catalogue, StoreOffers.LoadDefault(), _limits, log, matches, presence, _addresses,
-            new GuessLimits(_limits), new RatingStore(database), Seasons, seasonResults, battleStore, Matches)
+            new GuessLimits(_limits), new RatingStore(database), Seasons, seasonResults, battleStore, watch)
         {
             Leaderboard = leaderboard,
             Inboxes = inboxes,
@@ -139,7 +143,7 @@ public sealed class GameServer : IAsyncDisposable
         _acceptLoop = AcceptLoopAsync(_listener);
         _udpLoop = UdpLoopAsync(_udp);
         _clockLoop = ClockLoopAsync();
-        _announceLoop = _clusterPresence == null ? Task.CompletedTask : AnnounceLoopAsync(_clusterPresence);
+        _announceLoop = _clusterPresence == null ? Task.CompletedTask : AnnounceLoopAsync(_clusterPresence, _cluster!);
         _silenceLoop = SilenceLoopAsync();
         _writer = _players.RunWriterAsync(_stop.Token);
         _pictureSweep = Task.Run(ShrinkPicturesAsync);
@@ -240,19 +244,26 @@ public sealed class GameServer : IAsyncDisposable
         }
     }
 
-    // A member that leaves the cluster takes the grains it kept with it, some players' presence among them: every
-    // front tells again where its players are every second, so a lost presence comes back within a few seconds.
-    async Task AnnounceLoopAsync(Cluster.ClusterPresence presence)
+    // A member that leaves the cluster takes the grains it kept with it, some players' presence and battles among
+    // them: every front tells again where its players are every second, so a lost presence comes back within a few
+    // seconds; for a while after the membership changed it tells each battle's room too, which starts a room that
+    // went with its member again on a survivor.
+    async Task AnnounceLoopAsync(Cluster.ClusterPresence presence, Cluster.ClusterNode cluster)
     {
+        var roomsFor = TimeSpan.FromSeconds(20);
         using var clock = new PeriodicTimer(TimeSpan.FromSeconds(1));
         try
         {
             bool reached = false;
+            long membership = cluster.MembershipVersion;
+            var roomsUntil = DateTime.UtcNow + roomsFor;
             while (await clock.WaitForNextTickAsync(_stop.Token))
             {
                 try
                 {
-                    await presence.AnnounceAllAsync();
+                    if (cluster.MembershipVersion is var now && now != membership)
+                        (membership, roomsUntil) = (now, DateTime.UtcNow + roomsFor);
+                    await presence.AnnounceAllAsync(rooms: DateTime.UtcNow < roomsUntil);
                     if (!reached)
                         _log.Info("this front reaches the cluster's matchmaker");
                     reached = true;

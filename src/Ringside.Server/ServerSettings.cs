@@ -17,6 +17,8 @@ public sealed record ServerSettings
     public int SiloPort { get; init; } = 11111;
     /// <summary>The address the cluster's members reach this one on.</summary>
     public IPAddress Advertise { get; init; } = IPAddress.Loopback;
+    /// <summary>Whether battles' rooms may be kept on this member; one that keeps none is a front for players only.</summary>
+    public bool KeepsRooms { get; init; } = true;
     /// <summary>Frames per second one connection may keep sending; faster frames wait their turn.</summary>
     public double MaxFramesPerSecond { get; init; } = new ServerLimits().FramesPerSecond;
     /// <summary>Connections one address may hold open at once.</summary>
@@ -109,6 +111,9 @@ public sealed record ServerSettings
           --silo-port N      port the cluster's members reach this one on (RINGSIDE_SERVER_SILO_PORT, default 11111)
           --advertise ADDRESS
                              address the cluster's members reach this one on (RINGSIDE_SERVER_ADVERTISE, default 127.0.0.1)
+          --keeps-rooms yes|no
+                             whether battles' rooms may be kept on this member; "no" makes it a front for players only
+                             (RINGSIDE_SERVER_KEEPS_ROOMS, default yes)
           --max-frames-per-second N
                              frames one connection may keep sending per second (RINGSIDE_SERVER_MAX_FPS, default 30)
           --max-connections-per-address N
@@ -173,6 +178,7 @@ public sealed record ServerSettings
         s = Apply(s, "--cluster", env("RINGSIDE_SERVER_CLUSTER"));
         s = Apply(s, "--silo-port", env("RINGSIDE_SERVER_SILO_PORT"));
         s = Apply(s, "--advertise", env("RINGSIDE_SERVER_ADVERTISE"));
+        s = Apply(s, "--keeps-rooms", env("RINGSIDE_SERVER_KEEPS_ROOMS"));
         s = Apply(s, "--max-frames-per-second", env("RINGSIDE_SERVER_MAX_FPS"));
         s = Apply(s, "--max-connections-per-address", env("RINGSIDE_SERVER_MAX_CONNECTIONS_PER_ADDRESS"));
         s = Apply(s, "--max-new-accounts-per-address", env("RINGSIDE_SERVER_MAX_NEW_ACCOUNTS_PER_ADDRESS"));
@@ -220,6 +226,15 @@ public sealed record ServerSettings
             "--postgres" => s with { Postgres = value },
             "--cluster" => s with { Cluster = value.Length > 0 ? value : throw new ArgumentException("--cluster: the name is empty") },
             "--silo-port" => s with { SiloPort = PortOf(option, value) },
+            "--keeps-rooms" => s with
+            {
+                KeepsRooms = value switch
+                {
+                    "yes" => true,
+                    "no" => false,
+                    _ => throw new ArgumentException($"--keeps-rooms: '{value}' is neither yes nor no"),
+                },
+            },
             "--advertise" => s with { Advertise = IPAddress.TryParse(value, out var advertised) ? advertised : throw new ArgumentException($"--advertise: '{value}' is not an address") },
             "--max-frames-per-second" => s with { MaxFramesPerSecond = CountOf(option, value) },
             "--max-connections-per-address" => s with { MaxConnectionsPerAddress = CountOf(option, value) },

@@ -23,18 +23,9 @@ public sealed class FolderOrderTests
     /// <summary>Uses of a higher folder still to be turned around, as "file -> folder"; the list only shrinks.</summary>
     private static readonly string[] NotYetTurned =
     [
-        "AdsPanel.cs -> battle",
-        "PackScript.cs -> account",
-        "PackScript.cs -> battle",
-        "PackScript.cs -> menu",
         "ProfileView.cs -> account",
         "ProfileView.cs -> menu",
-        "StaticGeneralManager.Ads.cs -> account",
-        "StaticGeneralManager.Energy.cs -> menu",
-        "StaticGeneralManager.LevelUp.cs -> account",
         "StaticGeneralManager.Profiles.cs -> account",
-        "StaticGeneralManager.SignIn.cs -> account",
-        "StaticGeneralManager.Startup.cs -> account",
     ];
 
     [Fact]

@@ -51,8 +51,8 @@ sealed class Cluster : IAsyncDisposable
     }
 
     /// <summary>
-    /// Starts one member and waits until the cluster's matchmaker is kept there, so a test knows which member
-    /// keeps the rooms.
+    /// Starts one member and waits until the cluster's matchmaker is kept there; with the others started as fronts
+    /// only, it keeps the rooms too.
     /// </summary>
     public async Task<ServerProcess> StartKeeperAsync()
     {
@@ -61,18 +61,34 @@ sealed class Cluster : IAsyncDisposable
         return keeper;
     }
 
-    /// <summary>Starts the members at once, each on its own free ports, and waits until each takes players.</summary>
-    public async Task<ServerProcess[]> StartAsync(int count)
+    /// <summary>
+    /// Starts the members at once, each on its own free ports, and waits until each takes players. Members that keep
+    /// no rooms are fronts for players only, so a test knows its battles are kept elsewhere.
+    /// </summary>
+    public async Task<ServerProcess[]> StartAsync(int count, bool keepRooms = true)
     {
         var started = await Task.WhenAll(Enumerable.Range(0, count).Select(_ => ServerProcess.StartAsync(_name,
             ["--postgres", Postgres, "--cluster", _name, "--silo-port", FreePort().ToString(System.Globalization.CultureInfo.InvariantCulture),
-                "--max-connections-per-address", "1000", "--max-new-accounts-per-address", "1000"])));
+                "--max-connections-per-address", "1000", "--max-new-accounts-per-address", "1000", "--keeps-rooms", keepRooms ? "yes" : "no"])));
         _members.AddRange(started);
         _database ??= await Database.OpenPostgresAsync(Postgres);
         // Members that just joined settle first: players act once each new member's front reaches the matchmaker.
         foreach (var member in started)
             await member.WaitForLogAsync("this front reaches the cluster's matchmaker", Patience);
         return started;
+    }
+
+    /// <summary>The one of these members that keeps the test's one battle: the one that logged its beginning.</summary>
+    public static async Task<ServerProcess> KeeperOfTheBattleAsync(params ServerProcess[] members)
+    {
+        var until = DateTime.UtcNow + Patience;
+        while (DateTime.UtcNow < until)
+        {
+            if (members.FirstOrDefault(m => m.Logged(" against ")) is { } keeper)
+                return keeper;
+            await Task.Delay(50);
+        }
+        throw new TimeoutException("No member logged the battle's beginning.");
     }
 
     static int FreePort()
@@ -189,8 +205,10 @@ public sealed class ClusterTests
     public async Task ABlockMadeOnOneMemberKeepsChatAndEmotesFromTheBlockedInARoomKeptElsewhereAlsoWhenItIsRebuiltUntilLifted()
     {
         await using var cluster = await Cluster.CreateAsync();
-        var keeper = await cluster.StartKeeperAsync();
-        var members = await cluster.StartAsync(2);
+        // Two members keep rooms, so one is left to rebuild the battle when the other is killed; the players' own
+        // members keep none.
+        var keepers = new[] { await cluster.StartKeeperAsync(), (await cluster.StartAsync(1))[0] };
+        var members = await cluster.StartAsync(2, keepRooms: false);
         using var a = await Cluster.JoinAsync(members[0], "Player_A");
         using var b = await Cluster.JoinAsync(members[1], "Player_B");
         await b.SendAsync("type", "blockplayer", "targetid", a.PlayerId);
@@ -205,7 +223,7 @@ public sealed class ClusterTests
         Assert.Equal("threat", (await a.ExpectAsync("emote"))["emote"]);
         // A room rebuilt on another member after its keeper died still knows the block.
         // Each player is sent the rebuilt room's table on the way.
-        await keeper.KillAsync();
+        await (await Cluster.KeeperOfTheBattleAsync(keepers)).KillAsync();
         await a.SendAsync("type", "chatmessage", "messagecontent", "still blocked");
         Assert.Equal("still blocked", (await a.ExpectAsync("chatmessage", skipping: "battlestate"))["messagecontent"]);
         // Lifted in the battle, the room follows at once.
@@ -268,8 +286,10 @@ public sealed class ClusterTests
     public async Task ABattleGoesOnWithinSecondsWhenTheMemberKeepingItsRoomIsKilledAndNoAnsweredMoveIsLost()
     {
         await using var cluster = await Cluster.CreateAsync();
-        var keeper = await cluster.StartKeeperAsync();
-        var fronts = await cluster.StartAsync(2);
+        // Two members keep rooms, so one is left to rebuild the battle when the other is killed; the players' own
+        // members keep none.
+        var keepers = new[] { await cluster.StartKeeperAsync(), (await cluster.StartAsync(1))[0] };
+        var fronts = await cluster.StartAsync(2, keepRooms: false);
         string tokenA = await cluster.AccountAsync("Player_A", OneBlowDeck), tokenB = await cluster.AccountAsync("Player_B", OneBlowDeck);
         using var a = await Cluster.SignInAsync(fronts[0], "Player_A", tokenA);
         using var b = await Cluster.SignInAsync(fronts[1], "Player_B", tokenB);
@@ -277,7 +297,7 @@ public sealed class ClusterTests
 
         // Every move answered so far was stored before its answer went out; the rebuilt room plays on from there, and
         // each player is sent the table as the rebuilt room has it, the champion placed.
-        await keeper.KillAsync();
+        await (await Cluster.KeeperOfTheBattleAsync(keepers)).KillAsync();
         var clock = System.Diagnostics.Stopwatch.StartNew();
         await first.NextPhaseAsync();
         var tables = new Dictionary<TestClient, Protocol.WireMessage>();
@@ -314,6 +334,56 @@ public sealed class ClusterTests
         var recorded = Assert.Single(await new BattleStore(cluster.Database).AllAsync());
         Assert.Equal(first.PlayerId, BattleStore.Replay(recorded, TestServer.Catalogue));
     }
+    // The next message of the type, whatever else comes first.
+    static async Task<Protocol.WireMessage> UntilAsync(TestClient client, string type)
+    {
+        Protocol.WireMessage heard;
+        while ((heard = await client.ReceiveAsync()).Type != type)
+        {
+        }
+        return heard;
+    }
+
+    [ClusterFact]
+    public async Task APlayerWhoDropsComesBackThroughAnotherMemberAndAFriendOnAnotherMemberWatchesTheBattleToItsEnd()
+    {
+        await using var cluster = await Cluster.CreateAsync();
+        var members = await cluster.StartAsync(2);
+        string tokenA = await cluster.AccountAsync("Player_A", OneBlowDeck), tokenB = await cluster.AccountAsync("Player_B", OneBlowDeck);
+        using var a = await Cluster.SignInAsync(members[1], "Player_A", tokenA);
+        using var b = await Cluster.SignInAsync(members[1], "Player_B", tokenB);
+        using var fan = await Cluster.JoinAsync(members[0], "Player_C");
+        await BefriendAsync(fan, a);
+        var (first, second, champion) = await PlaceTheFirstChampionAsync(a, b);
+
+        // The friend's member keeps neither player: the battle's public moves reach it from wherever the room is.
+        await fan.SendAsync("type", "getwatchable");
+        Assert.Equal("Player_A", (await fan.ExpectAsync("watchable"))["ids"]);
+        await fan.SendAsync("type", "watchbattle", "targetid", "Player_A");
+        Assert.Equal("watching", (await fan.ExpectAsync("watchresult", skipping: "spectators"))["result"]);
+        await UntilAsync(fan, "watchstart");
+
+        // The first player's connection drops; it comes back through the other member within the grace.
+        first.Dispose();
+        await UntilAsync(second, "opponentreconnecting");
+        using var back = await Cluster.SignInAsync(members[0], first.PlayerId, first.PlayerId == "Player_A" ? tokenA : tokenB);
+        await back.LoadedAsync();
+        await second.OpponentBackAsync();
+        Assert.Contains($"{champion}", (await back.ExpectAsync("battlestate"))["table"]);
+        await UntilAsync(fan, "watchaway");
+        await UntilAsync(fan, "watchback");
+
+        for (int i = 0; i < 2; i++)
+            await AdvanceAsync(back, second);
+        for (int i = 0; i < 3; i++)
+            await AdvanceAsync(second, back);
+        for (int i = 0; i < 2; i++)
+            await AdvanceAsync(back, second);
+        await back.AttackAsync(champion, -1);
+        Assert.Equal("1", (await UntilAsync(back, "battleend"))["won"]);
+        Assert.Equal(first == a ? "0" : "1", (await UntilAsync(fan, "watchend"))["winner"]);
+        Assert.Equal(first.PlayerId, Assert.Single(await new BattleStore(cluster.Database).AllAsync()).WinnerId);
+    }
 }
 
 public sealed class ClusterSettingsTests
@@ -327,5 +397,8 @@ public sealed class ClusterSettingsTests
         Assert.Null(ServerSettings.Parse([], _ => null).Cluster);
         Assert.Contains("--postgres", Assert.Throws<ArgumentException>(() => ServerSettings.Parse(["--cluster", "east"], _ => null)).Message);
         Assert.Throws<ArgumentException>(() => ServerSettings.Parse(["--advertise", "nowhere"], _ => null));
+        Assert.True(settings.KeepsRooms);
+        Assert.False(ServerSettings.Parse(["--keeps-rooms", "no"], _ => null).KeepsRooms);
+        Assert.Throws<ArgumentException>(() => ServerSettings.Parse(["--keeps-rooms", "maybe"], _ => null));
     }
 }

@@ -65,6 +65,7 @@ public sealed partial class MainManager : Behaviour
     {
         GameTime.TimeScale = 1;
         instance = this;
+        StaticGeneralManager.EnergyCountdownTicked += UpdateEnergyRTCCountdownValue;
         GlobalVar.Set<Node?>("canvas", canvas);
         GlobalVar.Set<Node?>("messagetemplate", messageTemplate);
         GlobalVar.Set<Node?>("profiletemplate", profileTemplate);
@@ -78,6 +79,7 @@ public sealed partial class MainManager : Behaviour
     protected internal override void OnDestroy()
     {
         StopSeason();
+        StaticGeneralManager.EnergyCountdownTicked -= UpdateEnergyRTCCountdownValue;
         if (instance == this)
             instance = null;
     }

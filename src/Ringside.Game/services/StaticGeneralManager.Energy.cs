@@ -1,5 +1,4 @@
 using System.Collections;
-using Ringside.Game.Menu;
 using Ringside.Game.Platform;
 
 namespace Ringside.Game.Foundation;
@@ -9,6 +8,13 @@ public static partial class StaticGeneralManager
     /// <summary>Seconds for the ladder bar to gain one bar by time.</summary>
     public const int EnergyRegenSeconds = 600;
     public const string EnergyCountdownKey = "rtcenergycountdown";
+
+    /// <summary>Each second of the ladder energy countdown while the menu is the active scene; the menu shows it.</summary>
+    public static event Action? EnergyCountdownTicked
+    {
+        add => ServicePart.energyCountdownTicked += value;
+        remove => ServicePart.energyCountdownTicked -= value;
+    }
 
     /// <summary>
     /// The ladder energy countdown, once per process: one second at a time, shown by the menu while it is the
@@ -29,7 +35,7 @@ public static partial class StaticGeneralManager
             int left = GlobalVar.Get(EnergyCountdownKey, EnergyRegenSeconds) - 1;
             GlobalVar.Set(EnergyCountdownKey, left);
             if (SceneManager.ActiveSceneName == GameApp.MainScene)
-                MainManager.Current?.UpdateEnergyRTCCountdownValue();
+                ServicePart.energyCountdownTicked?.Invoke();
             if (GlobalVar.Get(EnergyCountdownKey, EnergyRegenSeconds) < -1)
                 yield break;
         }

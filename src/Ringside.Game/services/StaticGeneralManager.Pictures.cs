@@ -105,4 +105,14 @@ public static partial class StaticGeneralManager
     }
 
     static void ForgetPictureWaits() => _waitingForPicture.Clear();
+
+    /// <summary>The player's own picture as base64 PNG: the stored one, or else the default picture's.</summary>
+    public static string GetStoredUserImage() => PreferenceStore.GetString("userimage", DefaultPictureText());
+
+    static string DefaultPictureText()
+    {
+        var picture = GlobalVar.Get<Picture?>("defaultpic", null);
+        byte[]? png = picture?.Png ?? (picture?.SourcePath is { } path ? File.ReadAllBytes(path) : null);
+        return png == null ? "" : Convert.ToBase64String(png);
+    }
 }

@@ -1,5 +1,4 @@
 using Ringside.Game.Services;
-using Ringside.Game.Account;
 using Ringside.Game.Net;
 using Ringside.Game.Platform;
 
@@ -20,6 +19,7 @@ public static partial class StaticGeneralManager
         public readonly Dictionary<string, List<ImageNode>> _waitingForPicture = new(StringComparer.Ordinal);
         public readonly Dictionary<string, string> _keptPictureReferences = new(StringComparer.Ordinal);
         public ProfileUIHandler? profileView;
+        public Action? energyCountdownTicked;
         public bool initialized;
         public bool _catalogueLoaded;
     }
@@ -30,34 +30,6 @@ public static partial class StaticGeneralManager
 
     public static ref bool initialized => ref ServicePart.initialized;
     static ref bool _catalogueLoaded => ref ServicePart._catalogueLoaded;
-
-    /// <summary>
-    /// Starts the shared services once per process (later calls do nothing): catalogue, advertising units,
-    /// ladder roster, daily objectives, message pump, advertisements and the energy countdown.
-    /// </summary>
-    public static void Init()
-    {
-        if (initialized)
-            return;
-        EnsureCatalogue();
-        ChooseAdUnits();
-        AuthenticateBasedOnPlatform();
-        SetRTCStatus();
-        LoadObjectivesFromDevice();
-        QueueHelper.Create();
-        QueueHelper.account = User.ServerMessages;
-        // Requests still waiting for the server go out again first (it applies each once), then the account is asked for.
-        Client.Connected = () =>
-        {
-            User.ResendPendingChanges();
-            User.SyncAgainAfterReconnect();
-        };
-        User.ChangeAnswered[User.BattleRecordRequest] = User.BattleRecordAnswered;
-        QueueHelper.pictures = PictureMessages;
-        PrepareAds();
-        StartCountdown();
-        initialized = true;
-    }
 
     /// <summary>Loads the catalogue if no one has yet; the host calls it at boot so a bad catalogue stops the start.</summary>
     /// <exception cref="CatalogueException">The catalogue is missing or malformed.</exception>
@@ -93,8 +65,8 @@ public static partial class StaticGeneralManager
         messages = new();
         RTCWrestlersStatus = new();
         dailyObjectives = new();
-        interstitial = null;
-        energyAd = null;
+        ServicePart.interstitial = null;
+        ServicePart.energyAd = null;
         ResetCatalogue(catalogueText);
         ForgetPictureWaits();
         profileView = null;

@@ -11,12 +11,13 @@ namespace Ringside.Server.Cluster;
 public interface IFrontInbox : IGrainObserver
 {
     /// <summary>
-    /// Frames for one connection. <paramref name="sequence"/> numbers them from 0 within the keeper's activation,
-    /// <paramref name="keeper"/> (when it began, in ticks: a later activation's frames replace an earlier one's);
-    /// -1 when their order against other frames does not matter.
+    /// Frames for one connection from one grain: <paramref name="source"/> names it (the matchmaker's
+    /// <see cref="Guid.Empty"/>, else the room's ID). <paramref name="sequence"/> numbers them from 0 within that grain's
+    /// activation, <paramref name="keeper"/> (when it began, in ticks: a later activation's frames replace an earlier
+    /// one's); -1 when their order against other frames does not matter.
     /// </summary>
     [OneWay]
-    Task Deliver(long connection, long keeper, long sequence, byte[] frames);
+    Task Deliver(long connection, Guid source, long keeper, long sequence, byte[] frames);
 
     /// <summary>
     /// The player signed in elsewhere: the connection, if still here, is sent the farewell and closed, and what this
@@ -84,8 +85,9 @@ public interface IPlayerGrain : IGrainWithStringKey
 }
 
 /// <summary>
-/// The queue, the invitations and the rooms of the cluster, kept in one place. Each call names the connection it
-/// comes from; a refusal comes back as its reason (null when the request was carried out).
+/// The queue and the invitations of the cluster, and who sits in which battle: each battle has a room grain of its own
+/// (<see cref="IRoomGrain"/>). Each call names the connection it comes from; a refusal comes back as its reason (null
+/// when the request was carried out).
 /// </summary>
 // Activated on the member of the first front that calls, so a cluster's first member keeps it until it leaves.
 public interface IMatchGrain : IGrainWithIntegerKey
@@ -99,21 +101,66 @@ public interface IMatchGrain : IGrainWithIntegerKey
 
     Task<string?> DeclineInvite(Held at, string playerId, string roomId, string declinerName);
 
+    /// <summary>Leaves the queue, the invitation, or the battle the player sits in.</summary>
     Task Leave(Held at, string playerId);
 
     Task Drop(Held at, string playerId);
 
+    /// <summary>A "playerloaded" of a player in no battle.</summary>
     Task Loaded(Held at, string playerId);
 
-    /// <summary>
-    /// A front says it is there, how it is reached and which connections it holds now; a rebuilt seat whose
-    /// connection it no longer holds is taken for dropped.
-    /// </summary>
+    /// <summary>A move of a player in no battle: refused, as the matchmaker refuses it.</summary>
+    Task<string?> Move(Held at, string playerId, string[] request);
+
+    /// <summary>A front says it is there and how it is reached; its frames that waited for it go out.</summary>
     Task Announce(Guid front, IFrontInbox inbox, long[] connections);
 
-    /// <summary>A move or a "won": the request's keys and values, in turn.</summary>
-    Task<string?> Move(Held at, string playerId, string[] request);
+    /// <summary>The battle the player sits in, or null.</summary>
+    Task<Guid?> RoomOf(string playerId);
+
+    /// <summary>The room's battle is over: its players sit in it no more.</summary>
+    Task RoomEnded(Guid room, string[] players);
+
+    /// <summary>Which of these players sit in a battle.</summary>
+    Task<string[]> Seated(string[] playerIds);
 
     /// <summary>The player blocked or unblocked someone: a seat it holds follows.</summary>
     Task SetBlocked(string playerId, string[] blocked);
+}
+
+/// <summary>
+/// One battle: today's room and rules, kept for connections the fronts hold, stored as it changes and rebuilt from
+/// storage wherever it is activated next. Keyed by the room's ID.
+/// </summary>
+public interface IRoomGrain : IGrainWithGuidKey
+{
+    /// <summary>The two players sit down and the battle begins (the matchmaker paired them).</summary>
+    Task Begin(Held hostAt, SeatInfo host, Held guestAt, SeatInfo guest, bool friendMatch);
+
+    /// <summary>
+    /// A move or a "won": the request's keys and values, in turn. <paramref name="number"/> counts the connection's
+    /// moves up from 1; a move tried again under the number of the last one is answered with that one's outcome and
+    /// not made twice.
+    /// </summary>
+    Task<string?> Move(Held at, string playerId, long number, string[] request);
+
+    Task Loaded(Held at, string playerId);
+
+    /// <summary>The player leaves the battle; from any connection when <paramref name="at"/> is null.</summary>
+    Task Leave(Held? at, string playerId);
+
+    Task Drop(Held at, string playerId);
+
+    /// <summary>
+    /// A front says which of its connections sit here; a rebuilt seat whose connection it no longer holds is taken
+    /// for dropped, one it still holds is sent the table.
+    /// </summary>
+    Task Announce(Guid front, IFrontInbox inbox, long[] connections);
+
+    Task SetBlocked(string playerId, string[] blocked);
+
+    /// <summary>The connection looks on from now (<see cref="Matches.IBattleWatch.AttachAsync"/>); what became of it.</summary>
+    Task<Matches.WatchOutcome> Watch(Held at, string spectatorId, string playerId);
+
+    Task StopWatching(string spectatorId);
 }

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Orleans;
 using Ringside.Protocol;
 using Ringside.Server.Matches;
@@ -6,9 +7,22 @@ using Ringside.Server.Storage;
 
 namespace Ringside.Server.Cluster;
 
-/// <summary>This process as a front of the cluster: its ID and the mailbox other members reach its connections through.</summary>
+/// <summary>
+/// This process as a front of the cluster: its ID, the mailbox other members reach its connections through, and
+/// what it knows of each connection's battle.
+/// </summary>
 public sealed class ClusterFront(IGrainFactory grains, IFrontInbox inbox)
 {
+    readonly ConcurrentDictionary<long, Seated> _seated = new();
+
+    /// <summary>A connection's battle (null until asked for or after it sat down anew), its moves so far, and the room it watches.</summary>
+    sealed class Seated
+    {
+        public Guid? Room;
+        public long Moves;
+        public Guid? Watching;
+    }
+
     public Guid Id { get; } = Guid.NewGuid();
     public IGrainFactory Grains { get; } = grains;
     /// <summary>The mailbox as other members reach it.</summary>
@@ -19,6 +33,47 @@ public sealed class ClusterFront(IGrainFactory grains, IFrontInbox inbox)
     public IMatchGrain Matches => Grains.GetGrain<IMatchGrain>(0);
 
     public IPlayerGrain Player(string playerId) => Grains.GetGrain<IPlayerGrain>(playerId);
+
+    public IRoomGrain Room(Guid room) => ClusterCalls.Room(Grains, room);
+
+    Seated Of(PlayerConnection connection) => _seated.GetOrAdd(connection.Number, _ => new Seated());
+
+    /// <summary>
+    /// The battle the connection's player sits in, as the matchmaker says, kept once known: a battle keeps its room
+    /// until the player sits down anew through this connection (<see cref="SitsDownAnew"/>).
+    /// </summary>
+    public async Task<Guid?> RoomOfAsync(PlayerConnection connection)
+    {
+        var seated = Of(connection);
+        if (seated.Room is { } known)
+            return known;
+        return seated.Room = await ClusterCalls.Retried(() => Matches.RoomOf(connection.PlayerId!));
+    }
+
+    /// <summary>The player queues, invites or accepts through the connection: its next battle is another room.</summary>
+    public void SitsDownAnew(PlayerConnection connection) => Of(connection).Room = null;
+
+    /// <summary>The number of the connection's next move.</summary>
+    public long NextMove(PlayerConnection connection) => Interlocked.Increment(ref Of(connection).Moves);
+
+    /// <summary>The room the connection watches from now, or none; returns the one it watched before.</summary>
+    public Guid? Watches(PlayerConnection connection, Guid? room)
+    {
+        var seated = Of(connection);
+        var before = seated.Watching;
+        seated.Watching = room;
+        return before;
+    }
+
+    /// <summary>The connection is gone: what was known of its battle goes with it; returns the room it watched.</summary>
+    public Guid? Forget(PlayerConnection connection) => _seated.TryRemove(connection.Number, out var seated) ? seated.Watching : null;
+
+    /// <summary>The rooms of these connections' battles, as far as they are known here.</summary>
+    public IEnumerable<(Guid Room, long[] Connections)> RoomsOf(IEnumerable<PlayerConnection> connections) =>
+        connections.Select(c => (c.Number, Room: _seated.TryGetValue(c.Number, out var s) ? s.Room : null))
+            .Where(c => c.Room != null)
+            .GroupBy(c => c.Room!.Value, c => c.Number)
+            .Select(g => (g.Key, g.ToArray()));
 }
 
 /// <summary>
@@ -87,82 +142,96 @@ public sealed class ClusterPresence(OnlinePlayers here, ClusterFront front, Play
             return true;
         if (await front.Player(playerId).Where() is not { } held)
             return false;
-        await held.Inbox.Deliver(held.Connection, 0, -1, FrameWriter.ToArrayFrameBytes(message));
+        await held.Inbox.Deliver(held.Connection, Guid.Empty, 0, -1, FrameWriter.ToArrayFrameBytes(message));
         return true;
     }
 
     /// <summary>
     /// Tells the matchmaker and every player's grain again where this front's connections are, after a member left
-    /// with some of them.
+    /// with some of them; with <paramref name="rooms"/>, the rooms of their battles too, which starts each room
+    /// again on a survivor when its member died.
     /// </summary>
-    public Task AnnounceAllAsync()
+    public Task AnnounceAllAsync(bool rooms)
     {
         var held = here.All.ToList();
-        return Task.WhenAll(held.Select(connection => front.Player(connection.PlayerId!).Announce(front.At(connection)))
-            .Append(front.Matches.Announce(front.Id, front.Inbox, held.Select(c => c.Number).ToArray())));
+        var calls = held.Select(connection => front.Player(connection.PlayerId!).Announce(front.At(connection)))
+            .Append(front.Matches.Announce(front.Id, front.Inbox, held.Select(c => c.Number).ToArray()));
+        if (rooms)
+            calls = calls.Concat(front.RoomsOf(held).Select(r => front.Room(r.Room).Announce(front.Id, front.Inbox, r.Connections)));
+        return Task.WhenAll(calls);
     }
 }
 
-/// <summary>The matchmaker on a front: every request goes to the cluster's one matchmaker, a refusal comes back as its reason.</summary>
+/// <summary>
+/// The matchmaker on a front: the queue and invitations go to the cluster's one matchmaker, a battle's moves to its
+/// room; a refusal comes back as its reason.
+/// </summary>
 public sealed class ClusterMatches(ClusterFront front) : IMatchRegistry
 {
-    // Long enough for the cluster to declare a member dead and the matchmaker to start again elsewhere.
-    static readonly TimeSpan RetryFor = TimeSpan.FromSeconds(15);
-    static readonly TimeSpan RetryEvery = TimeSpan.FromMilliseconds(200);
-
-    public async Task JoinQueueAsync(Seat seat, double rating) =>
-        Refused(await Retried(m => m.JoinQueue(front.At(seat.Connection), Info(seat), rating)));
+    public async Task JoinQueueAsync(Seat seat, double rating)
+    {
+        front.SitsDownAnew(seat.Connection);
+        Refused(await ClusterCalls.Retried(() => front.Matches.JoinQueue(front.At(seat.Connection), Info(seat), rating)));
+    }
 
     public async Task<string> InviteAsync(Seat host, string friendId)
     {
-        var (roomId, refusal) = await Retried(m => m.Invite(front.At(host.Connection), Info(host), friendId));
+        front.SitsDownAnew(host.Connection);
+        var (roomId, refusal) = await ClusterCalls.Retried(() => front.Matches.Invite(front.At(host.Connection), Info(host), friendId));
         Refused(refusal);
         return roomId!;
     }
 
-    public async Task AcceptInviteAsync(Seat guest, string roomId) =>
-        Refused(await Retried(m => m.AcceptInvite(front.At(guest.Connection), Info(guest), roomId)));
+    public async Task AcceptInviteAsync(Seat guest, string roomId)
+    {
+        front.SitsDownAnew(guest.Connection);
+        Refused(await ClusterCalls.Retried(() => front.Matches.AcceptInvite(front.At(guest.Connection), Info(guest), roomId)));
+    }
 
     public async Task DeclineInviteAsync(PlayerConnection connection, string roomId, string declinerName) =>
-        Refused(await Retried(m => m.DeclineInvite(front.At(connection), connection.PlayerId!, roomId, declinerName)));
+        Refused(await ClusterCalls.Retried(() => front.Matches.DeclineInvite(front.At(connection), connection.PlayerId!, roomId, declinerName)));
 
-    public Task LeaveAsync(PlayerConnection connection) => Retried(m => m.Leave(front.At(connection), connection.PlayerId!));
+    public async Task LeaveAsync(PlayerConnection connection)
+    {
+        await ClusterCalls.Retried(() => front.Matches.Leave(front.At(connection), connection.PlayerId!));
+        front.SitsDownAnew(connection);
+    }
 
-    public Task DropAsync(PlayerConnection connection) =>
-        connection.PlayerId is { } id ? Retried(m => m.Drop(front.At(connection), id)) : Task.CompletedTask;
+    public async Task DropAsync(PlayerConnection connection)
+    {
+        if (connection.PlayerId is not { } id)
+            return;
+        await ClusterCalls.Retried(() => front.Matches.Drop(front.At(connection), id));
+        if (front.Forget(connection) is { } watched)
+            await ClusterCalls.Retried(() => front.Room(watched).StopWatching(id));
+    }
 
-    public Task LoadedAsync(PlayerConnection connection) => Retried(m => m.Loaded(front.At(connection), connection.PlayerId!));
+    public async Task LoadedAsync(PlayerConnection connection)
+    {
+        var at = front.At(connection);
+        if (await front.RoomOfAsync(connection) is { } room)
+            await ClusterCalls.Retried(() => front.Room(room).Loaded(at, connection.PlayerId!));
+        else
+            await ClusterCalls.Retried(() => front.Matches.Loaded(at, connection.PlayerId!));
+    }
 
-    public async Task MoveAsync(PlayerConnection connection, WireMessage request) =>
-        Refused(await Retried(m => m.Move(front.At(connection), connection.PlayerId!, MessagePairs.Of(request))));
+    // A move tried again after a member's death keeps its number, so the room makes it once.
+    public async Task MoveAsync(PlayerConnection connection, WireMessage request)
+    {
+        var at = front.At(connection);
+        string[] pairs = MessagePairs.Of(request);
+        if (await front.RoomOfAsync(connection) is { } room)
+        {
+            long number = front.NextMove(connection);
+            Refused(await ClusterCalls.Retried(() => front.Room(room).Move(at, connection.PlayerId!, number, pairs)));
+        }
+        else
+            Refused(await ClusterCalls.Retried(() => front.Matches.Move(at, connection.PlayerId!, pairs)));
+    }
 
     public Task WonAsync(PlayerConnection connection, WireMessage claim) => MoveAsync(connection, claim);
 
-    public Task SetBlockedAsync(string playerId, IReadOnlySet<string> blocked) => Retried(m => m.SetBlocked(playerId, [.. blocked]));
-
-    // A call that reached a member that died, or none in time, is made again: the matchmaker it reaches next was
-    // rebuilt from storage, where every move that was answered is kept.
-    async Task<T> Retried<T>(Func<IMatchGrain, Task<T>> call)
-    {
-        var until = DateTime.UtcNow + RetryFor;
-        while (true)
-        {
-            try
-            {
-                return await call(front.Matches);
-            }
-            catch (Exception e) when (e is Orleans.Runtime.OrleansException or TimeoutException && DateTime.UtcNow < until)
-            {
-                await Task.Delay(RetryEvery);
-            }
-        }
-    }
-
-    Task<bool> Retried(Func<IMatchGrain, Task> call) => Retried(async m =>
-    {
-        await call(m);
-        return true;
-    });
+    public Task SetBlockedAsync(string playerId, IReadOnlySet<string> blocked) => ClusterCalls.Retried(() => front.Matches.SetBlocked(playerId, [.. blocked]));
 
     static SeatInfo Info(Seat seat) => new(seat.PlayerId, seat.Name, seat.Image, Rules.BattleDecks.Write(seat.Deck), [.. seat.Blocked]);
 
@@ -170,5 +239,33 @@ public sealed class ClusterMatches(ClusterFront front) : IMatchRegistry
     {
         if (reason != null)
             throw new RefusedRequestException(reason);
+    }
+}
+
+/// <summary>Watching a battle on a front: the battle's room may be kept anywhere in the cluster, its frames come here.</summary>
+public sealed class ClusterWatch(ClusterFront front, OnlinePlayers here) : IBattleWatch
+{
+    public async Task<WatchOutcome> AttachAsync(string playerId, Spectator spectator)
+    {
+        if (spectator.Connection is not { } connection)
+            return WatchOutcome.NotPlaying;
+        await DetachAsync(connection);
+        if (playerId == spectator.PlayerId || await ClusterCalls.Retried(() => front.Matches.RoomOf(playerId)) is not { } room)
+            return WatchOutcome.NotPlaying;
+        var outcome = await ClusterCalls.Retried(() => front.Room(room).Watch(front.At(connection), spectator.PlayerId, playerId));
+        if (outcome == WatchOutcome.Watching)
+            front.Watches(connection, room);
+        return outcome;
+    }
+
+    public Task DetachAsync(string spectatorId) => here.Find(spectatorId) is { } connection ? DetachAsync(connection) : Task.CompletedTask;
+
+    public async Task<IReadOnlyList<string>> PlayingAsync(IEnumerable<string> playerIds) =>
+        await ClusterCalls.Retried(() => front.Matches.Seated([.. playerIds]));
+
+    async Task DetachAsync(PlayerConnection connection)
+    {
+        if (front.Watches(connection, null) is { } watched)
+            await ClusterCalls.Retried(() => front.Room(watched).StopWatching(connection.PlayerId!));
     }
 }

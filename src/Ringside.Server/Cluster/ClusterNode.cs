@@ -18,6 +18,7 @@ namespace Ringside.Server.Cluster;
 public sealed class ClusterNode : IAsyncDisposable
 {
     readonly IHost _host;
+    readonly Task _roomWriter;
 
     ClusterNode(IHost host, string name, Database database, CardCatalogue catalogue, MatchPacing pacing, ServerLog log)
     {
@@ -27,7 +28,18 @@ public sealed class ClusterNode : IAsyncDisposable
         Catalogue = catalogue;
         Pacing = pacing;
         Log = log;
+        Rooms = new KeptRooms(database, name, log);
+        _roomWriter = Task.Run(Rooms.RunAsync);
     }
+
+    /// <summary>Where the grains of this member store their rooms, one transaction for whatever queued meanwhile.</summary>
+    internal KeptRooms Rooms { get; }
+
+    /// <summary>
+    /// Counts the changes of the cluster's membership this member has seen: a member that joined, left or died moves
+    /// it on (and may have taken grains with it).
+    /// </summary>
+    public long MembershipVersion => _host.Services.GetRequiredService<Orleans.Runtime.IClusterMembershipService>().CurrentSnapshot.Version.Value;
 
     /// <summary>The cluster's name; its members and rooms are kept apart from other clusters' by it.</summary>
     public string Name { get; }
@@ -70,6 +82,9 @@ public sealed class ClusterNode : IAsyncDisposable
             });
             // A call to a member that died fails once the cluster declares it dead; the front then tries again.
             silo.Configure<SiloMessagingOptions>(o => o.ResponseTimeout = TimeSpan.FromSeconds(10));
+            // A member for players only hosts no room; Orleans then places rooms on the others.
+            if (!settings.KeepsRooms)
+                silo.Services.PostConfigure<GrainTypeOptions>(o => o.Classes.Remove(typeof(RoomGrain)));
             silo.Services.AddSingleton(new ClusterName(settings.Cluster!));
             silo.Services.AddSingleton(database);
             silo.Services.AddSingleton<IMembershipTable, MembershipTable>();
@@ -85,6 +100,8 @@ public sealed class ClusterNode : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         await _host.StopAsync();
+        Rooms.Complete();
+        await _roomWriter;
         _host.Dispose();
     }
 }

@@ -6,16 +6,25 @@ using Ringside.Server.Storage;
 namespace Ringside.Server.Cluster;
 
 /// <summary>
-/// The connections this front holds, by number, and what the cluster sends them. A room's frames may arrive out
-/// of order; each connection takes them by their numbers, holding back those that came early.
+/// The connections this front holds, by number, and what the cluster sends them. A grain's frames may arrive out
+/// of order; each connection takes each grain's by their numbers, holding back those that came early.
 /// </summary>
 public sealed class FrontInbox(OnlineBattleRewards rewards, PlayerStore players, InboxArrivals inboxes) : IFrontInbox
 {
+    // A connection hears from a few grains at a time: the matchmaker, its battle's room, a room it watches.
+    const int MaxSources = 4;
+
     readonly ConcurrentDictionary<long, Arrivals> _connections = new();
 
     sealed class Arrivals(PlayerConnection connection)
     {
         public PlayerConnection Connection { get; } = connection;
+        // Each grain's frames by their own numbers, the one heard from longest ago first to go.
+        public readonly List<(Guid Source, Numbered Frames)> Sources = new();
+    }
+
+    sealed class Numbered
+    {
         public long Keeper;
         public long Next;
         public readonly SortedDictionary<long, byte[]> Early = new();
@@ -25,7 +34,7 @@ public sealed class FrontInbox(OnlineBattleRewards rewards, PlayerStore players,
 
     public void Remove(PlayerConnection connection) => _connections.TryRemove(connection.Number, out _);
 
-    public Task Deliver(long connection, long keeper, long sequence, byte[] frames)
+    public Task Deliver(long connection, Guid source, long keeper, long sequence, byte[] frames)
     {
         if (!_connections.TryGetValue(connection, out var arrivals))
             return Task.CompletedTask;
@@ -36,31 +45,49 @@ public sealed class FrontInbox(OnlineBattleRewards rewards, PlayerStore players,
         }
         lock (arrivals)
         {
-            // A new keeper (the matchmaker moved to another member) numbers from 0 again; a late frame of an
-            // earlier one is dropped, its room rebuilt by the new keeper.
-            if (keeper < arrivals.Keeper)
+            var stream = StreamOf(arrivals, source);
+            // A new keeper (the grain moved to another member) numbers from 0 again; a late frame of an earlier one
+            // is dropped, its room rebuilt by the new keeper.
+            if (keeper < stream.Keeper)
                 return Task.CompletedTask;
-            if (keeper > arrivals.Keeper)
+            if (keeper > stream.Keeper)
             {
-                arrivals.Keeper = keeper;
-                arrivals.Next = 0;
-                arrivals.Early.Clear();
+                stream.Keeper = keeper;
+                stream.Next = 0;
+                stream.Early.Clear();
             }
-            if (sequence != arrivals.Next)
+            if (sequence != stream.Next)
             {
-                if (sequence > arrivals.Next)
-                    arrivals.Early[sequence] = frames;
+                if (sequence > stream.Next)
+                    stream.Early[sequence] = frames;
                 return Task.CompletedTask;
             }
             arrivals.Connection.PostFrames(frames);
-            arrivals.Next++;
-            while (arrivals.Early.Remove(arrivals.Next, out var early))
+            stream.Next++;
+            while (stream.Early.Remove(stream.Next, out var early))
             {
                 arrivals.Connection.PostFrames(early);
-                arrivals.Next++;
+                stream.Next++;
             }
         }
         return Task.CompletedTask;
+    }
+
+    static Numbered StreamOf(Arrivals arrivals, Guid source)
+    {
+        int at = arrivals.Sources.FindIndex(s => s.Source == source);
+        if (at >= 0)
+        {
+            var known = arrivals.Sources[at];
+            arrivals.Sources.RemoveAt(at);
+            arrivals.Sources.Add(known);
+            return known.Frames;
+        }
+        if (arrivals.Sources.Count == MaxSources)
+            arrivals.Sources.RemoveAt(0);
+        var stream = new Numbered();
+        arrivals.Sources.Add((source, stream));
+        return stream;
     }
 
     public Task Close(long connection, string playerId, string[] farewell, string reason)

@@ -22,50 +22,63 @@ sealed record StoredRoom(long Seed, string? InvitedId, RoomStage Stage, StoredSe
 
 /// <summary>
 /// What changed of a room: its seats and stage (<see cref="Header"/>, JSON of a <see cref="StoredRoom"/>) when they
-/// did, its moves; or that it is gone.
+/// did, its moves with the numbers of its connections' last moves (<see cref="MoveLedger"/>); or that it is gone.
 /// </summary>
-readonly record struct RoomChange(string Id, string? Header, string? Moves, bool Gone);
+readonly record struct RoomChange(string Id, string? Header, string? Moves, bool Gone, string Numbers = "");
 
 /// <summary>Frames for one connection, numbered by the keeper, to go out once what they tell of is stored.</summary>
 readonly record struct Outgoing(Guid Front, long Connection, long Sequence, byte[] Frames);
 
 /// <summary>
-/// The cluster's rooms in the database, written behind the matchmaker: each call's changed rooms and the frames that
-/// tell of them are queued together, and one writer stores what queued in one transaction of a few statements, then
-/// sends those frames. So no player hears of a move that a member's death could lose, and the matchmaker never
-/// waits for the disk.
+/// The cluster's rooms in the database, written behind the grains of this member that keep them: each call's changed
+/// rooms and the frames that tell of them are queued together, and one writer stores what queued from every grain in
+/// one transaction of a few statements, then hands each grain's frames back to it to send. So no player hears of a
+/// move that a member's death could lose, and no grain waits for the disk.
 /// </summary>
-sealed class KeptRooms(Database database, string cluster, ServerLog log, Action<List<Outgoing>> send)
+sealed class KeptRooms(Database database, string cluster, ServerLog log)
 {
-    readonly Channel<(List<RoomChange> Changes, List<Outgoing> Frames, List<Action> Notices)> _queue =
-        Channel.CreateUnbounded<(List<RoomChange>, List<Outgoing>, List<Action>)>(new UnboundedChannelOptions { SingleReader = true });
+    readonly Channel<Queued> _queue = Channel.CreateUnbounded<Queued>(new UnboundedChannelOptions { SingleReader = true });
 
-    public async Task<List<(string Id, StoredRoom Room, string Moves)>> LoadAsync() =>
+    readonly record struct Queued(List<RoomChange> Changes, List<Outgoing> Frames, List<Action> Notices, Action<List<Outgoing>> Send);
+
+    /// <summary>Every stored row of the cluster: its ID, the room, its moves.</summary>
+    internal async Task<List<(string Row, StoredRoom Room, string Moves)>> LoadAsync() =>
         await database.QueryAsync("SELECT room_id, state, moves FROM cluster_rooms WHERE cluster = @c",
             r => (r.GetString(0), JsonSerializer.Deserialize<StoredRoom>(r.GetString(1))!, r.GetString(2)), ("@c", cluster));
 
-    /// <summary>Queues changed rooms, the frames to send once they are stored, and what to tell after the frames.</summary>
-    public void Queue(List<RoomChange> changes, List<Outgoing> frames, List<Action> notices) => _queue.Writer.TryWrite((changes, frames, notices));
+    /// <summary>The stored row of this ID, or none: the room, its moves, the numbers of its connections' last moves.</summary>
+    internal async Task<(StoredRoom Room, string Moves, string Numbers)?> LoadAsync(string row)
+    {
+        var rows = await database.QueryAsync("SELECT state, moves, numbers FROM cluster_rooms WHERE cluster = @c AND room_id = @id",
+            r => (JsonSerializer.Deserialize<StoredRoom>(r.GetString(0))!, r.GetString(1), r.GetString(2)), ("@c", cluster), ("@id", row));
+        return rows.Count == 0 ? null : rows[0];
+    }
+
+    /// <summary>
+    /// Queues changed rooms, the frames that <paramref name="send"/> sends once they are stored, and what to tell
+    /// after the frames.
+    /// </summary>
+    internal void Queue(List<RoomChange> changes, List<Outgoing> frames, List<Action> notices, Action<List<Outgoing>> send) =>
+        _queue.Writer.TryWrite(new Queued(changes, frames, notices, send));
 
     public void Complete() => _queue.Writer.TryComplete();
 
     /// <summary>Stores and sends what is queued until <see cref="Complete"/>; a write that fails is tried again, its frames held.</summary>
     public async Task RunAsync()
     {
+        var batch = new List<Queued>();
         while (await _queue.Reader.WaitToReadAsync())
         {
+            batch.Clear();
             var changes = new Dictionary<string, RoomChange>(StringComparer.Ordinal);
-            var frames = new List<Outgoing>();
-            var notices = new List<Action>();
             while (_queue.Reader.TryRead(out var queued))
             {
-                notices.AddRange(queued.Notices);
+                batch.Add(queued);
                 // The latest of each room wins; seats written earlier in the batch are written with its moves.
                 foreach (var change in queued.Changes)
                     changes[change.Id] = changes.TryGetValue(change.Id, out var earlier) && change.Header == null && !change.Gone
                         ? change with { Header = earlier.Header }
                         : change;
-                frames.AddRange(queued.Frames);
             }
             var wait = TimeSpan.FromMilliseconds(50);
             while (changes.Count > 0 && !await TryStoreAsync(changes.Values.ToList()))
@@ -73,8 +86,11 @@ sealed class KeptRooms(Database database, string cluster, ServerLog log, Action<
                 await Task.Delay(wait);
                 wait = TimeSpan.FromTicks(Math.Min(wait.Ticks * 2, TimeSpan.FromSeconds(2).Ticks));
             }
-            send(frames);
-            notices.ForEach(tell => tell());
+            foreach (var queued in batch)
+                if (queued.Frames.Count > 0)
+                    queued.Send(queued.Frames);
+            foreach (var queued in batch)
+                queued.Notices.ForEach(tell => tell());
         }
     }
 
@@ -94,15 +110,15 @@ sealed class KeptRooms(Database database, string cluster, ServerLog log, Action<
                 await Database.ExecuteAsync(connection, transaction, "SET LOCAL synchronous_commit TO OFF");
                 if (whole.Count > 0)
                     await Database.ExecuteAsync(connection, transaction,
-                        "INSERT INTO cluster_rooms (room_id, cluster, state, moves, updated_at) VALUES " +
-                        string.Join(", ", whole.Select((_, i) => $"(@i{i}, @c, @s{i}, @m{i}, @now)")) +
-                        " ON CONFLICT (room_id) DO UPDATE SET state = excluded.state, moves = excluded.moves, updated_at = excluded.updated_at",
-                        [("@c", cluster), ("@now", now), .. whole.SelectMany((c, i) => new (string, object?)[] { ($"@i{i}", c.Id), ($"@s{i}", c.Header), ($"@m{i}", c.Moves) })]);
+                        "INSERT INTO cluster_rooms (room_id, cluster, state, moves, numbers, updated_at) VALUES " +
+                        string.Join(", ", whole.Select((_, i) => $"(@i{i}, @c, @s{i}, @m{i}, @n{i}, @now)")) +
+                        " ON CONFLICT (room_id) DO UPDATE SET state = excluded.state, moves = excluded.moves, numbers = excluded.numbers, updated_at = excluded.updated_at",
+                        [("@c", cluster), ("@now", now), .. whole.SelectMany((c, i) => new (string, object?)[] { ($"@i{i}", c.Id), ($"@s{i}", c.Header), ($"@m{i}", c.Moves), ($"@n{i}", c.Numbers) })]);
                 if (moves.Count > 0)
                     await Database.ExecuteAsync(connection, transaction,
-                        "UPDATE cluster_rooms AS r SET moves = v.moves, updated_at = @now FROM (VALUES " +
-                        string.Join(", ", moves.Select((_, i) => $"(@i{i}, @m{i})")) + ") AS v(room_id, moves) WHERE r.room_id = v.room_id",
-                        [("@now", now), .. moves.SelectMany((c, i) => new (string, object?)[] { ($"@i{i}", c.Id), ($"@m{i}", c.Moves) })]);
+                        "UPDATE cluster_rooms AS r SET moves = v.moves, numbers = v.numbers, updated_at = @now FROM (VALUES " +
+                        string.Join(", ", moves.Select((_, i) => $"(@i{i}, @m{i}, @n{i})")) + ") AS v(room_id, moves, numbers) WHERE r.room_id = v.room_id",
+                        [("@now", now), .. moves.SelectMany((c, i) => new (string, object?)[] { ($"@i{i}", c.Id), ($"@m{i}", c.Moves), ($"@n{i}", c.Numbers) })]);
                 if (gone.Count > 0)
                     await Database.ExecuteAsync(connection, transaction,
                         "DELETE FROM cluster_rooms WHERE room_id IN (" + string.Join(", ", gone.Select((_, i) => $"@g{i}")) + ")",

@@ -39,6 +39,16 @@ public sealed partial class Matchmaker : IBattleWatch
         return Task.FromResult<IReadOnlyList<string>>(playing);
     }
 
+    /// <summary>Whether ended rooms still owe their onlookers the last seconds of their battles.</summary>
+    internal bool Draining
+    {
+        get
+        {
+            lock (_gate)
+                return _draining.Count > 0;
+        }
+    }
+
     /// <summary>The onlooker stops watching; with a connection given, only when it watches through that one.</summary>
     void DetachLocked(string spectatorId, PlayerConnection? connection)
     {

@@ -98,8 +98,18 @@ public sealed partial class Matchmaker(MatchPacing pacing, ServerLog log, TimePr
             if (room.InvitedId != guest.PlayerId)
                 throw new RefusedRequestException($"room {ServerLog.Value(roomId)} did not invite this player");
             LeaveLocked(guest.PlayerId, null);
-            _seats[guest.PlayerId] = guest;
-            room.Begin(guest, SpareBattleLocked());
+            if (BeginElsewhere is { } elsewhere)
+            {
+                // The invitation's room hands its host over, untold, to the battle that begins elsewhere.
+                _rooms.Remove(room.Id);
+                _seats.TryRemove(KeyValuePair.Create(room.Host.PlayerId, room.Host));
+                elsewhere(room.Host, guest, room.Id);
+            }
+            else
+            {
+                _seats[guest.PlayerId] = guest;
+                room.Begin(guest, SpareBattleLocked());
+            }
             BattleBegun?.Invoke(room.Host.PlayerId, guest.PlayerId, true);
         }
         _ = RecordEnded();
@@ -325,7 +335,14 @@ public sealed partial class Matchmaker(MatchPacing pacing, ServerLog log, TimePr
 
     void BeginRandomLocked(Seat host, Seat guest)
     {
-        OpenRoom(host).Begin(guest, SpareBattleLocked());
+        if (BeginElsewhere is { } elsewhere)
+        {
+            foreach (var seat in new[] { host, guest })
+                _seats.TryRemove(KeyValuePair.Create(seat.PlayerId, seat));
+            elsewhere(host, guest, null);
+        }
+        else
+            OpenRoom(host).Begin(guest, SpareBattleLocked());
         BattleBegun?.Invoke(host.PlayerId, guest.PlayerId, false);
     }
 

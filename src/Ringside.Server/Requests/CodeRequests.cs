@@ -27,7 +27,7 @@ public sealed class CodeRequests(RequestContext context)
         if (context.Guesses.WaitBefore(guessers) is var wait && wait > TimeSpan.Zero)
         {
             connection.Log.Warning($"{connection.Who}: code \"{ServerLog.Value(code, 40)}\" not looked at: too many wrong codes, {wait.TotalSeconds:0} s to wait");
-            connection.Post(new WireMessage { { WireMessage.TypeKey, ToGame.RedeemResult.Name }, { "prize", Wait } });
+            connection.Post(new WireMessage { { WireMessage.TypeKey, ToGame.RedeemResult.Name }, { ToGame.RedeemResult.Prize, Wait } });
             return;
         }
         string answer = "none";
@@ -68,7 +68,7 @@ public sealed class CodeRequests(RequestContext context)
             answer = "none";
         }
         connection.Log.Info($"{connection.Who}: code \"{ServerLog.Value(code, 40)}\" gives {answer}");
-        connection.Post(new WireMessage { { WireMessage.TypeKey, ToGame.RedeemResult.Name }, { "prize", answer } });
+        connection.Post(new WireMessage { { WireMessage.TypeKey, ToGame.RedeemResult.Name }, { ToGame.RedeemResult.Prize, answer } });
         if (credited != null)
             connection.Post(AccountChanges.Answer("redeemcode", "", credited));
     }

@@ -16,7 +16,7 @@ public sealed class FriendRequests(RequestContext context, AccountChanges change
     public async Task GetFriendRequestsAsync(PlayerConnection connection, WireMessage request)
     {
         var requests = await context.Friends.RequestsToAsync(Fields.Player(connection));
-        connection.Post(new WireMessage { { WireMessage.TypeKey, ToGame.FriendRequests.Name }, { "requests", ListTexts.FriendRequests(requests) } });
+        connection.Post(new WireMessage { { WireMessage.TypeKey, ToGame.FriendRequests.Name }, { ToGame.FriendRequests.Requests, ListTexts.FriendRequests(requests) } });
     }
 
     /// <summary>A player's friends, for the friends screen to refresh without the whole account.</summary>
@@ -24,7 +24,7 @@ public sealed class FriendRequests(RequestContext context, AccountChanges change
         connection.Post(await FriendsMessageAsync(Fields.Player(connection)));
 
     async Task<WireMessage> FriendsMessageAsync(string playerId) =>
-        new() { { WireMessage.TypeKey, ToGame.Friends.Name }, { "friends", ListTexts.Friends(await context.Friends.FriendsOfAsync(playerId)) } };
+        new() { { WireMessage.TypeKey, ToGame.Friends.Name }, { ToGame.Friends.Friends, ListTexts.Friends(await context.Friends.FriendsOfAsync(playerId)) } };
 
     /// <summary>
     /// "targetname" is the other player's ID, or else a display name that only one player has. The sender is
@@ -37,7 +37,7 @@ public sealed class FriendRequests(RequestContext context, AccountChanges change
         string result = await FriendRequestResultAsync(playerId, target);
         if (result != "sent")
             connection.Log.Info($"{connection.Who}: friend request to \"{ServerLog.Value(target)}\" not sent: {result}");
-        connection.Post(new WireMessage { { WireMessage.TypeKey, ToGame.FriendRequestResult.Name }, { "targetname", target }, { "result", result } });
+        connection.Post(new WireMessage { { WireMessage.TypeKey, ToGame.FriendRequestResult.Name }, { ToGame.FriendRequestResult.TargetName, target }, { ToGame.FriendRequestResult.Result, result } });
     }
 
     async Task<string> FriendRequestResultAsync(string playerId, string target)
@@ -99,7 +99,7 @@ public sealed class FriendRequests(RequestContext context, AccountChanges change
     {
         string targetId = Fields.Text(request, "targetid");
         var (result, outcome) = await GiveGiftAsync(connection, request, targetId);
-        connection.Post(new WireMessage { { WireMessage.TypeKey, ToGame.GiftResult.Name }, { "targetid", targetId }, { "result", result } });
+        connection.Post(new WireMessage { { WireMessage.TypeKey, ToGame.GiftResult.Name }, { ToGame.GiftResult.TargetId, targetId }, { ToGame.GiftResult.Result, result } });
         if (result == "sent")
             connection.Post(AccountChanges.Answer("sendusergift", "", outcome!));
         if (result != "sent")

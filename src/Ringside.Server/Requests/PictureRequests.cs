@@ -11,7 +11,7 @@ public sealed class PictureRequests(RequestContext context)
     {
         string id = Fields.Text(request, "id");
         var player = PlayerIds.IsValid(id) ? await context.Players.FindAsync(id) : null;
-        connection.Post(new WireMessage { { WireMessage.TypeKey, ToGame.UserPicture.Name }, { "userid", id }, { "pp", player?.Image ?? "" } });
+        connection.Post(new WireMessage { { WireMessage.TypeKey, ToGame.UserPicture.Name }, { ToGame.UserPicture.UserId, id }, { ToGame.UserPicture.Picture, player?.Image ?? "" } });
     }
 
     public async Task UpdateImageAsync(PlayerConnection connection, WireMessage request)
@@ -20,7 +20,7 @@ public sealed class PictureRequests(RequestContext context)
         if (PictureCheck.Reencode(image, context.Limits, out string? problem) is not { } kept)
         {
             // The game sends only pictures it made itself; the uploader is told anyway, since nothing else shows it.
-            connection.Post(new WireMessage { { WireMessage.TypeKey, ToGame.ImageRefused.Name }, { "reason", problem ?? "" } });
+            connection.Post(new WireMessage { { WireMessage.TypeKey, ToGame.ImageRefused.Name }, { ToGame.ImageRefused.Reason, problem ?? "" } });
             throw new RefusedRequestException("the picture is refused: " + problem);
         }
         await context.Players.SetImageAsync(Fields.Player(connection), kept);
@@ -39,7 +39,7 @@ public sealed class PictureRequests(RequestContext context)
         bool blocked = await context.Blocks.BlocksAsync(Fields.Player(connection), player.PlayerId);
         connection.Post(new WireMessage
         {
-            { WireMessage.TypeKey, ToGame.UserProfile.Name }, { "profile", profile }, { "rating", SeasonKeeper.Rounded(standing.Rating.Value) }, { "blocked", blocked ? "1" : "0" },
+            { WireMessage.TypeKey, ToGame.UserProfile.Name }, { ToGame.UserProfile.Profile, profile }, { ToGame.UserProfile.Rating, SeasonKeeper.Rounded(standing.Rating.Value) }, { ToGame.UserProfile.Blocked, blocked ? "1" : "0" },
         });
     }
 

@@ -14,7 +14,7 @@ public sealed class ReplayRequests(RequestContext context)
     public async Task GetBattlesAsync(PlayerConnection connection, WireMessage request)
     {
         var battles = await context.Battles.RecentOfAsync(Fields.Player(connection), ListedBattles);
-        connection.Post(new WireMessage { { WireMessage.TypeKey, ToGame.Battles.Name }, { "battles", ListTexts.Battles(battles) } });
+        connection.Post(new WireMessage { { WireMessage.TypeKey, ToGame.Battles.Name }, { ToGame.Battles.Battles, ListTexts.Battles(battles) } });
     }
 
     /// <summary>

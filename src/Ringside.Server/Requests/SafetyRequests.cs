@@ -25,7 +25,7 @@ public sealed class SafetyRequests(RequestContext context)
             await context.Blocks.UnblockAsync(playerId, targetId);
         await context.Matches.SetBlockedAsync(playerId, await context.Blocks.BlockedByAsync(playerId));
         context.Log.Info($"{playerId} {(block ? "blocked" : "unblocked")} {targetId}");
-        connection.Post(new WireMessage { { WireMessage.TypeKey, ToGame.BlockResult.Name }, { "targetid", targetId }, { "blocked", block ? "1" : "0" } });
+        connection.Post(new WireMessage { { WireMessage.TypeKey, ToGame.BlockResult.Name }, { ToGame.BlockResult.TargetId, targetId }, { ToGame.BlockResult.Blocked, block ? "1" : "0" } });
     }
 
     /// <summary>
@@ -52,7 +52,7 @@ public sealed class SafetyRequests(RequestContext context)
             await context.Reports.AddAsync(playerId, targetId, reason, battleId);
             context.Log.Info($"{playerId} reported {targetId}: {reason}" + (battleId is { } id ? $" (battle {id})" : ""));
         }
-        connection.Post(new WireMessage { { WireMessage.TypeKey, ToGame.ReportResult.Name }, { "targetid", targetId }, { "result", result } });
+        connection.Post(new WireMessage { { WireMessage.TypeKey, ToGame.ReportResult.Name }, { ToGame.ReportResult.TargetId, targetId }, { ToGame.ReportResult.Result, result } });
         if (result != "sent")
             throw new RefusedRequestException($"a report of {targetId} is not stored: {result}");
     }

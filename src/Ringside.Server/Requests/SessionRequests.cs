@@ -85,7 +85,7 @@ public sealed class SessionRequests(RequestContext context)
             {
                 await BindAsync(connection, playerId);
                 context.Log.Info($"{connection.Peer}: new account {playerId}");
-                connection.Post(new WireMessage { { WireMessage.TypeKey, ToGame.SessionToken.Name }, { "token", issued } });
+                connection.Post(new WireMessage { { WireMessage.TypeKey, ToGame.SessionToken.Name }, { ToGame.SessionToken.Token, issued } });
                 return;
             }
         }
@@ -110,7 +110,7 @@ public sealed class SessionRequests(RequestContext context)
         string code = SessionTokens.IssueRecoveryCode();
         await context.Players.SetRecoveryHashAsync(playerId, SessionTokens.RecoveryHash(code));
         context.Log.Info($"{playerId}: a new recovery code was issued");
-        connection.Post(new WireMessage { { WireMessage.TypeKey, ToGame.RecoveryCode.Name }, { "code", code } });
+        connection.Post(new WireMessage { { WireMessage.TypeKey, ToGame.RecoveryCode.Name }, { ToGame.RecoveryCode.Code, code } });
     }
 
     /// <summary>
@@ -152,7 +152,7 @@ public sealed class SessionRequests(RequestContext context)
             held.Release();
         }
         context.Log.Info($"{connection.Peer}: recovered account {playerId}");
-        connection.Post(new WireMessage { { WireMessage.TypeKey, ToGame.AccountRecovered.Name }, { "id", playerId }, { "token", issued } });
+        connection.Post(new WireMessage { { WireMessage.TypeKey, ToGame.AccountRecovered.Name }, { ToGame.AccountRecovered.Id, playerId }, { ToGame.AccountRecovered.Token, issued } });
     }
 
     // The connection speaks for the player from now on; one the player had until now is told and closed.

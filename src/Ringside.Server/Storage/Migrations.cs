@@ -253,6 +253,11 @@ static class Migrations
             at BIGINT NOT NULL
         );
         """,
+        // A cluster's room keeps the number of each connection's last move beside its moves, so a move tried again
+        // after a member's death is answered once more rather than made twice.
+        """
+        ALTER TABLE cluster_rooms ADD COLUMN numbers TEXT NOT NULL DEFAULT '';
+        """,
     ];
 
     // Any number that this program alone takes as its migrations' lock.

@@ -1,5 +1,6 @@
 using Ringside.Game.Account;
 using Ringside.Game.Foundation;
+using Ringside.Game.Menu;
 using Ringside.Game.Net;
 using Ringside.Game.Services;
 using Ringside.Game.Tests.Net;

@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using Ringside.Game.Account;
 using Ringside.Game.Foundation;
+using Ringside.Game.Menu;
 using Ringside.Game.Net;
 using Ringside.Game.Platform;
 using Ringside.Game.Services;

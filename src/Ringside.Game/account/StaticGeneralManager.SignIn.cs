@@ -69,14 +69,4 @@ public static partial class StaticGeneralManager
 
     /// <summary>The name in use this run: <c>GlobalVar</c> "username", empty before the sign-in.</summary>
     public static string getUserName() => GlobalVar.Get("username", "");
-
-    /// <summary>The player's own picture as base64 PNG: the stored one, or else the default picture's.</summary>
-    public static string GetStoredUserImage() => PreferenceStore.GetString("userimage", DefaultPictureText());
-
-    static string DefaultPictureText()
-    {
-        var picture = GlobalVar.Get<Picture?>("defaultpic", null);
-        byte[]? png = picture?.Png ?? (picture?.SourcePath is { } path ? File.ReadAllBytes(path) : null);
-        return png == null ? "" : Convert.ToBase64String(png);
-    }
 }

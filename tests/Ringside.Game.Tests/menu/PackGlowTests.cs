@@ -1,8 +1,9 @@
 using Ringside.Game.Foundation;
+using Ringside.Game.Menu;
 using Ringside.Game.Services;
 using Ringside.Testing;
 
-namespace Ringside.Game.Tests.Services;
+namespace Ringside.Game.Tests.Menu;
 
 /// <summary>The glow an opened pack shows, over the game's own catalogue (the server draws the cards).</summary>
 public sealed class PackGlowTests : IDisposable

@@ -3,11 +3,11 @@ using System.Numerics;
 using Ringside.Game.Account;
 using Ringside.Game.Battle;
 using Ringside.Game.Foundation;
-using Ringside.Game.Menu;
 using Ringside.Game.Net;
 using Ringside.Game.Platform;
+using Ringside.Game.Services;
 
-namespace Ringside.Game.Services;
+namespace Ringside.Game.Menu;
 
 /// <summary>
 /// One pack in the opening overlay. The first tap draws and credits its cards (or collects its gift); the

@@ -1,7 +1,7 @@
 using Ringside.Game.Foundation;
 using Ringside.Rules;
 
-namespace Ringside.Game.Services;
+namespace Ringside.Game.Menu;
 
 /// <summary>The pack types, and the glow an opened pack shows; the server draws the cards.</summary>
 public sealed partial class PackScript
