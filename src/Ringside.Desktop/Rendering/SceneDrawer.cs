@@ -129,9 +129,22 @@ public sealed class SceneDrawer
             if (!InsideClip(node, toPixels, clip))
                 return;
             scale = PixelScale(node);
-            if (_cache.TryReuse(node, scale))
+            var use = _cache.Use(node, scale, Opaque(node));
+            if (use == CacheUse.Reuse)
                 return;
+            if (use == CacheUse.Direct)
+            {
+                RefreshChildCaches(node, toPixels, clip);
+                return;
+            }
         }
+        RefreshChildCaches(node, toPixels, clip);
+        if (node.CacheContent)
+            _cache.Redraw(node, scale, RenderCache);
+    }
+
+    void RefreshChildCaches(Node node, Matrix3x2 toPixels, PixelRect clip)
+    {
         if (node.ClipChildren)
         {
             var (min, max) = node.LocalRect;
@@ -139,8 +152,15 @@ public sealed class SceneDrawer
         }
         foreach (var child in node.Children)
             RefreshCaches(child, toPixels, clip);
-        if (node.CacheContent)
-            _cache.Redraw(node, scale, RenderCache);
+    }
+
+    // A picture takes a node's opacity as a whole; drawn part by part, overlapping parts would show through each other.
+    static bool Opaque(Node node)
+    {
+        for (var n = node; n != null; n = n.Parent)
+            if (n.Opacity < 1)
+                return false;
+        return true;
     }
 
     /// <summary>
