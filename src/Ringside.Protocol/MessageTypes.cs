@@ -241,24 +241,24 @@ public static class ToServer
     public static readonly MessageType UpdateRTCOnServer = new("updatertconserver");
     public static readonly MessageType UpdateEvent2OnServer = new("updateevent2onserver");
     public static readonly MessageType UpdateInboxOnServer = new("updateinboxonserver");
-    public static readonly MessageType BuyCoins = new("buycoins");
-    public static readonly MessageType BuyPack = new("buypack");
-    public static readonly MessageType BuySpecial = new("buyspecial");
-    public static readonly MessageType OpenPack = new("openpack");
-    public static readonly MessageType RefillEnergy = new("refillenergy");
+    public static readonly OfferMessage BuyCoins = new("buycoins");
+    public static readonly BuyPackMessage BuyPack = new();
+    public static readonly OfferMessage BuySpecial = new("buyspecial");
+    public static readonly OpenPackMessage OpenPack = new();
+    public static readonly RefillEnergyMessage RefillEnergy = new();
     public static readonly MessageType BattleTicket = new("battleticket");
     public static readonly MessageType BattleRecord = new("battlerecord");
-    public static readonly MessageType LevelUpCard = new("levelupcard");
-    public static readonly MessageType FuseCard = new("fusecard");
-    public static readonly MessageType SellCards = new("sellcards");
-    public static readonly MessageType SetDeck = new("setdeck");
-    public static readonly MessageType SaveDeck = new("savedeck");
-    public static readonly MessageType DeleteDeck = new("deletedeck");
-    public static readonly MessageType ChooseDeck = new("choosedeck");
-    public static readonly MessageType CollectGift = new("collectgift");
-    public static readonly MessageType ClaimObjective = new("claimobjective");
+    public static readonly LevelUpCardMessage LevelUpCard = new();
+    public static readonly FuseCardMessage FuseCard = new();
+    public static readonly SellCardsMessage SellCards = new();
+    public static readonly DeckCardsMessage SetDeck = new("setdeck");
+    public static readonly SaveDeckMessage SaveDeck = new();
+    public static readonly DeleteDeckMessage DeleteDeck = new();
+    public static readonly ChooseDeckMessage ChooseDeck = new();
+    public static readonly CollectGiftMessage CollectGift = new();
+    public static readonly ClaimObjectiveMessage ClaimObjective = new();
     public static readonly MessageType CollectPrize = new("collectprize");
-    public static readonly MessageType StartBattle = new("startbattle");
+    public static readonly StartBattleMessage StartBattle = new();
     public static readonly MessageType IAmAlive = new("iamalive");
     public static readonly MessageType GetFriendRequests = new("getfriendrequests");
     public static readonly MessageType GetFriends = new("getfriends");
@@ -433,6 +433,95 @@ public static class ToServer
     public sealed record BlockingMessage(string Name) : MessageType(Name)
     {
         public string TargetId { get; } = "targetid";
+    }
+
+    /// <summary>"levelupcard": one level up for an owned card.</summary>
+    public sealed record LevelUpCardMessage() : MessageType("levelupcard")
+    {
+        public string CardUserId { get; } = "carduserid";
+    }
+
+    /// <summary>"fusecard": two owned copies fused into one.</summary>
+    public sealed record FuseCardMessage() : MessageType("fusecard")
+    {
+        public string CardUserId { get; } = "carduserid";
+        public string PartnerUserId { get; } = "partneruserid";
+    }
+
+    /// <summary>"sellcards": owned cards sold.</summary>
+    public sealed record SellCardsMessage() : MessageType("sellcards")
+    {
+        public string CardUserIds { get; } = "carduserids";
+    }
+
+    /// <summary>"buypack": a pack bought for coins.</summary>
+    public sealed record BuyPackMessage() : MessageType("buypack")
+    {
+        public string Pack { get; } = "pack";
+    }
+
+    /// <summary>"openpack": a pack of the inbox opened.</summary>
+    public sealed record OpenPackMessage() : MessageType("openpack")
+    {
+        public string Pack { get; } = "pack";
+    }
+
+    /// <summary>"refillenergy": an energy bar filled for diamonds.</summary>
+    public sealed record RefillEnergyMessage() : MessageType("refillenergy")
+    {
+        public string Bar { get; } = "bar";
+    }
+
+    /// <summary>"collectgift": a friend's gift of the inbox taken.</summary>
+    public sealed record CollectGiftMessage() : MessageType("collectgift")
+    {
+        public string Gift { get; } = "gift";
+    }
+
+    /// <summary>"claimobjective": the prize of a met daily objective.</summary>
+    public sealed record ClaimObjectiveMessage() : MessageType("claimobjective")
+    {
+        public string Index { get; } = "index";
+    }
+
+    /// <summary>"startbattle": a battle against the computer begins and is paid for.</summary>
+    public sealed record StartBattleMessage() : MessageType("startbattle")
+    {
+        public string Kind { get; } = "kind";
+        public string Difficulty { get; } = "difficulty";
+        public string Seed { get; } = "seed";
+        public string Ticketed { get; } = "ticketed";
+    }
+
+    /// <summary>"deletedeck": one of the saved decks goes.</summary>
+    public sealed record DeleteDeckMessage() : MessageType("deletedeck")
+    {
+        public string Deck { get; } = "deck";
+    }
+
+    /// <summary>"choosedeck": the deck battles use from now on.</summary>
+    public sealed record ChooseDeckMessage() : MessageType("choosedeck")
+    {
+        public string Deck { get; } = "deck";
+    }
+
+    /// <summary>"buycoins" and "buyspecial": the offer bought, by its place in the store's list; the two share their keys.</summary>
+    public sealed record OfferMessage(string Name) : MessageType(Name)
+    {
+        public string Offer { get; } = "offer";
+    }
+
+    /// <summary>"setdeck": the active deck's cards; a saved deck (<see cref="SaveDeckMessage"/>) names its cards the same way.</summary>
+    public record DeckCardsMessage(string Name) : MessageType(Name)
+    {
+        public string DeckCards { get; } = "deckcards";
+    }
+
+    /// <summary>"savedeck": a named deck, made, copied, imported or renamed.</summary>
+    public sealed record SaveDeckMessage() : DeckCardsMessage("savedeck")
+    {
+        public string Deck { get; } = "deck";
+        public string DeckName { get; } = "name";
     }
 
     public static readonly IReadOnlyList<MessageType> All = ToGame.Every(typeof(ToServer));
