@@ -21,31 +21,31 @@ public static class ToGame
 {
     public static readonly MessageType SessionRefused = new("sessionrefused");
     public static readonly MessageType RequestFailed = new("requestfailed");
-    public static readonly MessageType InviteDeclined = new("invitedeclined");
+    public static readonly InviteDeclinedMessage InviteDeclined = new();
     public static readonly MessageType MoveRefused = new("moverefused");
-    public static readonly MessageType OpponentDisconnected = new("opponentdc");
-    public static readonly MessageType Searching = new("searching");
-    public static readonly MessageType OpponentInfo = new("opponentinfo");
+    public static readonly OpponentDisconnectedMessage OpponentDisconnected = new();
+    public static readonly SearchingMessage Searching = new();
+    public static readonly OpponentInfoMessage OpponentInfo = new();
     public static readonly MessageType BeginMatch = new("beginmatch");
     public static readonly MessageType MatchGo = new("matchgo");
     public static readonly MessageType OpponentBack = new("opponentback");
     public static readonly MessageType BattleState = new("battlestate");
-    public static readonly MessageType OpponentReconnecting = new("opponentreconnecting");
+    public static readonly OpponentReconnectingMessage OpponentReconnecting = new();
     public static readonly MessageType CardDealt = new("carddealt");
-    public static readonly MessageType DrawCard = new("drawcard");
+    public static readonly DrawCardMessage DrawCard = new();
     public static readonly MessageType PlaceCard = new("placecard");
-    public static readonly MessageType AttackCard = new("attackcard");
-    public static readonly MessageType ChatMessage = new("chatmessage");
-    public static readonly MessageType OpponentPicture = new("opponentpp");
-    public static readonly MessageType BattleEnd = new("battleend");
+    public static readonly AttackCardMessage AttackCard = new();
+    public static readonly ChatMessageMessage ChatMessage = new();
+    public static readonly OpponentPictureMessage OpponentPicture = new();
+    public static readonly BattleEndMessage BattleEnd = new();
     public static readonly MessageType WatchStart = new("watchstart");
-    public static readonly MessageType WatchEnd = new("watchend");
-    public static readonly MessageType WatchAway = new("watchaway");
+    public static readonly WatchEndMessage WatchEnd = new();
+    public static readonly WatchAwayMessage WatchAway = new();
     public static readonly MessageType WatchBack = new("watchback");
-    public static readonly MessageType Spectators = new("spectators");
-    public static readonly MessageType PhaseAndTurn = new("phaseandturn");
+    public static readonly SpectatorsMessage Spectators = new();
+    public static readonly PhaseAndTurnMessage PhaseAndTurn = new();
     public static readonly MessageType WatchMove = new("watchmove");
-    public static readonly MessageType Timer = new("timer");
+    public static readonly TimerMessage Timer = new();
     public static readonly MessageType AccountChange = new("accountchange");
     public static readonly MessageType GetData = new("getdata");
     public static readonly RedeemResultMessage RedeemResult = new();
@@ -57,7 +57,7 @@ public static class ToGame
     public static readonly InboxMessage Inbox = new();
     public static readonly LeaderboardMessage Leaderboard = new();
     public static readonly OwnRankMessage OwnRank = new();
-    public static readonly MessageType GameInvite = new("gameinvite");
+    public static readonly GameInviteMessage GameInvite = new();
     public static readonly UserPictureMessage UserPicture = new();
     public static readonly ImageRefusedMessage ImageRefused = new();
     public static readonly UserProfileMessage UserProfile = new();
@@ -213,6 +213,113 @@ public static class ToGame
     public sealed record BattleTicketMessage() : MessageType("battleticket")
     {
         public string Ticket { get; } = "ticket";
+    }
+
+    /// <summary>"searching": the player waits for a random opponent; the rating window searched now.</summary>
+    public sealed record SearchingMessage() : MessageType("searching")
+    {
+        public string Window { get; } = "window";
+    }
+
+    /// <summary>"opponentinfo": who the opponent is.</summary>
+    public sealed record OpponentInfoMessage() : MessageType("opponentinfo")
+    {
+        public string PlayerName { get; } = "name";
+        public string Id { get; } = "id";
+        public string Picture { get; } = "pp";
+    }
+
+    /// <summary>"invitedeclined": the friend said no to the invitation.</summary>
+    public sealed record InviteDeclinedMessage() : MessageType("invitedeclined")
+    {
+        public string FriendName { get; } = "friendname";
+    }
+
+    /// <summary>"gameinvite": a friend invites the player to a battle.</summary>
+    public sealed record GameInviteMessage() : MessageType("gameinvite")
+    {
+        public string FriendName { get; } = "friendname";
+        public string RoomId { get; } = "roomid";
+    }
+
+    /// <summary>"opponentreconnecting": the opponent's connection dropped; the seconds it has to come back.</summary>
+    public sealed record OpponentReconnectingMessage() : MessageType("opponentreconnecting")
+    {
+        public string Seconds { get; } = "seconds";
+    }
+
+    /// <summary>"watchaway": a player of the watched battle dropped; its side and the seconds it has.</summary>
+    public sealed record WatchAwayMessage() : MessageType("watchaway")
+    {
+        public string Side { get; } = "side";
+        public string Seconds { get; } = "seconds";
+    }
+
+    /// <summary>"watchend": the watched battle ended; its winner's side.</summary>
+    public sealed record WatchEndMessage() : MessageType("watchend")
+    {
+        public string Winner { get; } = "winner";
+    }
+
+    /// <summary>"spectators": how many look on at the battle.</summary>
+    public sealed record SpectatorsMessage() : MessageType("spectators")
+    {
+        public string Count { get; } = "count";
+    }
+
+    /// <summary>"timer": the phase timer: ticks left and its full length.</summary>
+    public sealed record TimerMessage() : MessageType("timer")
+    {
+        public string Time { get; } = "time";
+        public string TimerMax { get; } = "timermax";
+    }
+
+    /// <summary>"phaseandturn": whose turn and which phase, and whether the turn just passed.</summary>
+    public sealed record PhaseAndTurnMessage() : MessageType("phaseandturn")
+    {
+        public string LocalTurn { get; } = "localturn";
+        public string Phase { get; } = "phase";
+        public string TurnSwitch { get; } = "turnswitch";
+    }
+
+    /// <summary>"chatmessage": a chat line of the battle.</summary>
+    public sealed record ChatMessageMessage() : MessageType("chatmessage")
+    {
+        public string SenderName { get; } = "sendername";
+        public string MessageContent { get; } = "messagecontent";
+    }
+
+    /// <summary>"battleend": the battle is over; whether this player won.</summary>
+    public sealed record BattleEndMessage() : MessageType("battleend")
+    {
+        public string Won { get; } = "won";
+    }
+
+    /// <summary>"opponentpp": the opponent's picture.</summary>
+    public sealed record OpponentPictureMessage() : MessageType("opponentpp")
+    {
+        public string Picture { get; } = "pp";
+    }
+
+    /// <summary>"opponentdc": the opponent left; "won" 1 when that gave this player the battle.</summary>
+    public sealed record OpponentDisconnectedMessage() : MessageType("opponentdc")
+    {
+        public string Won { get; } = "won";
+    }
+
+    /// <summary>"drawcard": the opponent drew: what is left of its deck and the cards in its hand.</summary>
+    public sealed record DrawCardMessage() : MessageType("drawcard")
+    {
+        public string DeckRemainingCards { get; } = "deckremainingcards";
+        [Informative]
+        public string HandCount { get; } = "handcount";
+    }
+
+    /// <summary>"attackcard": the opponent attacked: its wrestler and the target (-1, the player).</summary>
+    public sealed record AttackCardMessage() : MessageType("attackcard")
+    {
+        public string AttackerCardUserId { get; } = "attackercarduserid";
+        public string TargetCardUserId { get; } = "targetcarduserid";
     }
 
     public static readonly IReadOnlyList<MessageType> All = Every(typeof(ToGame));
