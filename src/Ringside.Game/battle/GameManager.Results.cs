@@ -220,7 +220,7 @@ public sealed partial class GameManager
         if (value % 3 == 0 && p >= 0 && p < EventPrizes.Length)
         {
             User.AddCardToPlayerOwnedCards(new Card(EventPrizes[p].CardID), false);
-            rewards = LocalizedText.Text("battle.reward.card", EventPrizes[p].Name);
+            rewards = LocalizedText.Text("battle.reward.card", PrizeCardText.Term(EventPrizes[p].Name));
         }
         return rewards;
     }

@@ -168,6 +168,6 @@ public sealed class MatchmakingStageTests : IDisposable
         Assert.False(_stage.Node.ActiveSelf);
         Assert.Equal(GameApp.MainScene, SceneManager.ActiveSceneName);
         Client.SendMessageTCP(Client.R_IAMALIVE());
-        Assert.Equal("iamalive", NextRequest().Type);
+        Assert.Equal("iamalive", _game.NextMatchRequest(_connection, passKeepAlive: false).Type);
     }
 }
