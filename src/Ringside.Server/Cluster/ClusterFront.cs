@@ -119,10 +119,13 @@ public sealed class ClusterPresence(OnlinePlayers here, ClusterFront front, Play
         {
             await players.WriteChangesAsync();
         }
-        // Disposed: the server stopped, and wrote what was left as it did.
-        catch (Exception e) when (e is System.Data.Common.DbException or TimeoutException or ObjectDisposedException)
+        catch (Exception e) when (e is System.Data.Common.DbException or TimeoutException)
         {
             log.Warning($"writing the account of player {playerId}, who left, failed: {e.Message}; it is tried again");
+        }
+        // The server stopped meanwhile, and wrote what was left as it did.
+        catch (ObjectDisposedException)
+        {
         }
         try
         {
@@ -135,6 +138,10 @@ public sealed class ClusterPresence(OnlinePlayers here, ClusterFront front, Play
     }
 
     public bool IsHere(string playerId) => here.IsHere(playerId);
+
+    /// <summary>Whether another front holds the player's connection.</summary>
+    public async Task<bool> IsElsewhereAsync(string playerId) =>
+        !here.IsHere(playerId) && await front.Player(playerId).Where() is { } held && held.Front != front.Id;
 
     public async Task<bool> PostAsync(string playerId, WireMessage message)
     {
