@@ -233,8 +233,8 @@ public static class ToServer
 {
     public static readonly MessageType Hello = new("hello");
     public static readonly MessageType GetRecoveryCode = new("getrecoverycode");
-    public static readonly MessageType RecoverAccount = new("recoveraccount");
-    public static readonly MessageType GetData = new("getdata");
+    public static readonly RecoverAccountMessage RecoverAccount = new();
+    public static readonly GetDataMessage GetData = new();
     public static readonly MessageType UpdateMoneyOnServer = new("updatemoneyonserver");
     public static readonly MessageType UpdateLevelOnServer = new("updatelevelonserver");
     public static readonly MessageType UpdateCardsOnServer = new("updatecardsonserver");
@@ -262,22 +262,22 @@ public static class ToServer
     public static readonly MessageType IAmAlive = new("iamalive");
     public static readonly MessageType GetFriendRequests = new("getfriendrequests");
     public static readonly MessageType GetFriends = new("getfriends");
-    public static readonly MessageType SendFriendRequest = new("sendfriendrequest");
-    public static readonly MessageType AcceptFriendRequest = new("acceptfriendrequest");
-    public static readonly MessageType SendUserGift = new("sendusergift");
-    public static readonly MessageType UpdateLeaderboard = new("updateleaderboard");
+    public static readonly SendFriendRequestMessage SendFriendRequest = new();
+    public static readonly AcceptFriendRequestMessage AcceptFriendRequest = new();
+    public static readonly SendUserGiftMessage SendUserGift = new();
+    public static readonly UpdateLeaderboardMessage UpdateLeaderboard = new();
     public static readonly MessageType GetLeaderboard = new("getleaderboard");
     public static readonly MessageType GetOwnRank = new("getownrank");
     public static readonly MessageType GetSeason = new("getseason");
     public static readonly MessageType GetRankedBoard = new("getrankedboard");
-    public static readonly MessageType GetUserPicture = new("getuserpp");
-    public static readonly MessageType UpdateImageOnServer = new("updateimageonserver");
-    public static readonly MessageType GetUserProfile = new("getuserprofile");
-    public static readonly MessageType UpdateProfileOnServer = new("updateprofileonserver");
-    public static readonly MessageType RedeemCode = new("redeemcode");
+    public static readonly GetUserPictureMessage GetUserPicture = new();
+    public static readonly UpdateImageOnServerMessage UpdateImageOnServer = new();
+    public static readonly GetUserProfileMessage GetUserProfile = new();
+    public static readonly UpdateProfileOnServerMessage UpdateProfileOnServer = new();
+    public static readonly RedeemCodeMessage RedeemCode = new();
     public static readonly MessageType StartMatchmaking = new("startmatchmaking");
-    public static readonly MessageType AcceptInvite = new("acceptinvite");
-    public static readonly MessageType DeclineInvite = new("declineinvite");
+    public static readonly AcceptInviteMessage AcceptInvite = new();
+    public static readonly DeclineInviteMessage DeclineInvite = new();
     public static readonly MessageType CancelMatchmaking = new("cancelmatchmaking");
     public static readonly MessageType PlayerLoaded = new("playerloaded");
     public static readonly MessageType GetOpponentPicture = new("getopponentpp");
@@ -285,20 +285,155 @@ public static class ToServer
     public static readonly MessageType DrawCard = new("drawcard");
     public static readonly MessageType PlaceCard = new("placecard");
     public static readonly MessageType AttackCard = new("attackcard");
-    public static readonly MessageType ChatMessage = new("chatmessage");
-    public static readonly MessageType Won = new("won");
+    public static readonly ChatMessageMessage ChatMessage = new();
+    public static readonly WonMessage Won = new();
     public static readonly MessageType GetBattles = new("getbattles");
-    public static readonly MessageType GetReplay = new("getreplay");
+    public static readonly GetReplayMessage GetReplay = new();
     public static readonly MessageType GetWatchable = new("getwatchable");
-    public static readonly MessageType WatchBattle = new("watchbattle");
+    public static readonly WatchBattleMessage WatchBattle = new();
     public static readonly MessageType StopWatching = new("stopwatching");
     public static readonly MessageType EnergyAd = new("energyad");
-    public static readonly MessageType BlockPlayer = new("blockplayer");
-    public static readonly MessageType UnblockPlayer = new("unblockplayer");
-    public static readonly MessageType ReportPlayer = new("reportplayer");
-    public static readonly MessageType Emote = new("emote");
+    public static readonly BlockingMessage BlockPlayer = new("blockplayer");
+    public static readonly BlockingMessage UnblockPlayer = new("unblockplayer");
+    public static readonly ReportPlayerMessage ReportPlayer = new();
+    public static readonly EmoteMessage Emote = new();
     public static readonly MessageType Latency = new("latency");
     public static readonly MessageType PlayerLost = new("playerlost");
+
+    /// <summary>"getuserpp": a player's picture, answered with "userpp".</summary>
+    public sealed record GetUserPictureMessage() : MessageType("getuserpp")
+    {
+        public string Id { get; } = "id";
+    }
+
+    /// <summary>"updateimageonserver": the player's new picture.</summary>
+    public sealed record UpdateImageOnServerMessage() : MessageType("updateimageonserver")
+    {
+        public string Image { get; } = "image";
+        public string PlayerId { get; } = "playerid";
+    }
+
+    /// <summary>"getuserprofile": another player's profile, answered with "userprofile".</summary>
+    public sealed record GetUserProfileMessage() : MessageType("getuserprofile")
+    {
+        public string PlayerId { get; } = "playerid";
+        public string TargetId { get; } = "targetid";
+    }
+
+    /// <summary>"updateprofileonserver": the player's own profile.</summary>
+    public sealed record UpdateProfileOnServerMessage() : MessageType("updateprofileonserver")
+    {
+        public string PlayerId { get; } = "playerid";
+        public string Profile { get; } = "profile";
+    }
+
+    /// <summary>"redeemcode": a redeem code, answered with "redeemresult".</summary>
+    public sealed record RedeemCodeMessage() : MessageType("redeemcode")
+    {
+        public string PlayerId { get; } = "playerid";
+        public string Code { get; } = "code";
+    }
+
+    /// <summary>"sendfriendrequest": a friend request to a player by ID or name.</summary>
+    public sealed record SendFriendRequestMessage() : MessageType("sendfriendrequest")
+    {
+        public string PlayerId { get; } = "playerid";
+        public string TargetName { get; } = "targetname";
+    }
+
+    /// <summary>"acceptfriendrequest": the player takes a friend request.</summary>
+    public sealed record AcceptFriendRequestMessage() : MessageType("acceptfriendrequest")
+    {
+        public string RequestId { get; } = "requestid";
+        public string TargetId { get; } = "targetid";
+    }
+
+    /// <summary>"sendusergift": a gift to a friend.</summary>
+    public sealed record SendUserGiftMessage() : MessageType("sendusergift")
+    {
+        public string PlayerId { get; } = "playerid";
+        public string TargetId { get; } = "targetid";
+        public string Gift { get; } = "gift";
+    }
+
+    /// <summary>"watchbattle": to look on at a friend's battle, answered with "watchresult".</summary>
+    public sealed record WatchBattleMessage() : MessageType("watchbattle")
+    {
+        public string TargetId { get; } = "targetid";
+    }
+
+    /// <summary>"getreplay": one recorded battle, answered with "replay".</summary>
+    public sealed record GetReplayMessage() : MessageType("getreplay")
+    {
+        public string BattleId { get; } = "battleid";
+    }
+
+    /// <summary>"reportplayer": a report of another player, answered with "reportresult".</summary>
+    public sealed record ReportPlayerMessage() : MessageType("reportplayer")
+    {
+        public string TargetId { get; } = "targetid";
+        public string Reason { get; } = "reason";
+        public string AfterBattle { get; } = "afterbattle";
+    }
+
+    /// <summary>"recoveraccount": a recovery code, answered with "accountrecovered" or "sessionrefused".</summary>
+    public sealed record RecoverAccountMessage() : MessageType("recoveraccount")
+    {
+        public string Code { get; } = "code";
+    }
+
+    /// <summary>"acceptinvite": the player takes a friend's invitation.</summary>
+    public sealed record AcceptInviteMessage() : MessageType("acceptinvite")
+    {
+        public string RoomId { get; } = "roomid";
+    }
+
+    /// <summary>"declineinvite": the player says no to a friend's invitation.</summary>
+    public sealed record DeclineInviteMessage() : MessageType("declineinvite")
+    {
+        public string RoomId { get; } = "roomid";
+    }
+
+    /// <summary>"emote": one of the battle emotes.</summary>
+    public sealed record EmoteMessage() : MessageType("emote")
+    {
+        public string Emote { get; } = "emote";
+    }
+
+    /// <summary>"getdata": the player's account, answered with "getdata".</summary>
+    public sealed record GetDataMessage() : MessageType("getdata")
+    {
+        public string Id { get; } = "id";
+        public string PlayerName { get; } = "name";
+    }
+
+    /// <summary>"updateleaderboard": the game's word on its best score, which the server refuses (the score is its own).</summary>
+    public sealed record UpdateLeaderboardMessage() : MessageType("updateleaderboard")
+    {
+        public string PlayerId { get; } = "playerid";
+        [Informative]
+        public string HighestScore { get; } = "highestscore";
+    }
+
+    /// <summary>"won": the player says it won the running battle.</summary>
+    public sealed record WonMessage() : MessageType("won")
+    {
+        public string PlayerId { get; } = "playerid";
+    }
+
+    /// <summary>"chatmessage": a chat line to the opponent; the server names the sender itself.</summary>
+    public sealed record ChatMessageMessage() : MessageType("chatmessage")
+    {
+        [Informative]
+        public string SenderName { get; } = "sendername";
+        public string MessageContent { get; } = "messagecontent";
+    }
+
+    /// <summary>"blockplayer" and "unblockplayer": the player to block or unblock; the two share their keys.</summary>
+    public sealed record BlockingMessage(string Name) : MessageType(Name)
+    {
+        public string TargetId { get; } = "targetid";
+    }
 
     public static readonly IReadOnlyList<MessageType> All = ToGame.Every(typeof(ToServer));
 

@@ -20,7 +20,7 @@ public sealed class CodeRequests(RequestContext context)
 
     public async Task RedeemCodeAsync(PlayerConnection connection, WireMessage request)
     {
-        string code = Fields.Text(request, "code").Trim();
+        string code = Fields.Text(request, ToServer.RedeemCode.Code).Trim();
         string playerId = Fields.Player(connection);
         string account = "account " + playerId;
         string[] guessers = [account, "address " + connection.Address];

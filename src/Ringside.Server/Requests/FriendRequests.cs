@@ -33,7 +33,7 @@ public sealed class FriendRequests(RequestContext context, AccountChanges change
     public async Task SendFriendRequestAsync(PlayerConnection connection, WireMessage request)
     {
         string playerId = Fields.Player(connection);
-        string target = Fields.Text(request, "targetname").Trim();
+        string target = Fields.Text(request, ToServer.SendFriendRequest.TargetName).Trim();
         string result = await FriendRequestResultAsync(playerId, target);
         if (result != "sent")
             connection.Log.Info($"{connection.Who}: friend request to \"{ServerLog.Value(target)}\" not sent: {result}");
@@ -79,9 +79,9 @@ public sealed class FriendRequests(RequestContext context, AccountChanges change
     /// </summary>
     public async Task AcceptFriendRequestAsync(PlayerConnection connection, WireMessage request)
     {
-        if (!long.TryParse(Fields.Text(request, "requestid"), NumberStyles.None, CultureInfo.InvariantCulture, out long requestId))
+        if (!long.TryParse(Fields.Text(request, ToServer.AcceptFriendRequest.RequestId), NumberStyles.None, CultureInfo.InvariantCulture, out long requestId))
             throw new RefusedRequestException("\"requestid\" is not a number");
-        string from = Fields.Text(request, "targetid");
+        string from = Fields.Text(request, ToServer.AcceptFriendRequest.TargetId);
         if (!await context.Friends.AcceptAsync(requestId, from, Fields.Player(connection)))
             throw new RefusedRequestException($"there is no request {requestId} from {ServerLog.Value(from)} to this player");
         await context.Online.PostAsync(from, await FriendsMessageAsync(from));
@@ -97,7 +97,7 @@ public sealed class FriendRequests(RequestContext context, AccountChanges change
     /// </summary>
     public async Task SendUserGiftAsync(PlayerConnection connection, WireMessage request)
     {
-        string targetId = Fields.Text(request, "targetid");
+        string targetId = Fields.Text(request, ToServer.SendUserGift.TargetId);
         var (result, outcome) = await GiveGiftAsync(connection, request, targetId);
         connection.Post(new WireMessage { { WireMessage.TypeKey, ToGame.GiftResult.Name }, { ToGame.GiftResult.TargetId, targetId }, { ToGame.GiftResult.Result, result } });
         if (result == "sent")
@@ -109,7 +109,7 @@ public sealed class FriendRequests(RequestContext context, AccountChanges change
     async Task<(string Result, AccountOutcome? Outcome)> GiveGiftAsync(PlayerConnection connection, WireMessage request, string targetId)
     {
         string playerId = Fields.Player(connection);
-        string gift = Fields.Text(request, "gift");
+        string gift = Fields.Text(request, ToServer.SendUserGift.Gift);
         int end = gift.IndexOf('$');
         string coins = end > 1 && gift[0] == 'g' ? gift[1..end] : "";
         if (coins != GiftCoins.ToString(CultureInfo.InvariantCulture))

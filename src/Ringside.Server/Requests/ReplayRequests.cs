@@ -24,7 +24,7 @@ public sealed class ReplayRequests(RequestContext context)
     public async Task GetReplayAsync(PlayerConnection connection, WireMessage request)
     {
         string playerId = Fields.Player(connection);
-        long battleId = Fields.Long(request, "battleid");
+        long battleId = Fields.Long(request, ToServer.GetReplay.BattleId);
         var row = await context.Battles.FindAsync(battleId);
         var answer = new WireMessage { { WireMessage.TypeKey, ToGame.Replay.Name }, { "battleid", Fields.Number(battleId) } };
         if (row == null || (row.HostId != playerId && row.GuestId != playerId))

@@ -18,7 +18,7 @@ public sealed class SafetyRequests(RequestContext context)
     async Task SetBlockedAsync(PlayerConnection connection, WireMessage request, bool block)
     {
         string playerId = Fields.Player(connection);
-        string targetId = await KnownOtherAsync(playerId, Fields.Text(request, "targetid"));
+        string targetId = await KnownOtherAsync(playerId, Fields.Text(request, ToServer.BlockPlayer.TargetId));
         if (block)
             await context.Blocks.BlockAsync(playerId, targetId);
         else
@@ -36,8 +36,8 @@ public sealed class SafetyRequests(RequestContext context)
     public async Task ReportAsync(PlayerConnection connection, WireMessage request)
     {
         string playerId = Fields.Player(connection);
-        string targetId = await KnownOtherAsync(playerId, Fields.Text(request, "targetid"));
-        string reason = Fields.Text(request, "reason");
+        string targetId = await KnownOtherAsync(playerId, Fields.Text(request, ToServer.ReportPlayer.TargetId));
+        string reason = Fields.Text(request, ToServer.ReportPlayer.Reason);
         if (!ReportReasons.IsKnown(reason))
             throw new RefusedRequestException($"\"{ServerLog.Value(reason)}\" is not a reason for a report");
         long since = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() - (long)TimeSpan.FromHours(1).TotalMilliseconds;
@@ -46,7 +46,7 @@ public sealed class SafetyRequests(RequestContext context)
             result = "toomany";
         else
         {
-            long? battleId = request.TryGetValue("afterbattle", out var after) && after == "1"
+            long? battleId = request.TryGetValue(ToServer.ReportPlayer.AfterBattle, out var after) && after == "1"
                 ? await LastBattleAsync(playerId, targetId)
                 : null;
             await context.Reports.AddAsync(playerId, targetId, reason, battleId);

@@ -119,7 +119,7 @@ public sealed class SessionRequests(RequestContext context)
     /// </summary>
     public async Task RecoverAccountAsync(PlayerConnection connection, WireMessage request)
     {
-        string code = Fields.Text(request, "code");
+        string code = Fields.Text(request, ToServer.RecoverAccount.Code);
         string address = "address " + connection.Address;
         if (await context.Guesses.WaitBeforeAsync(address) is var wait && wait > TimeSpan.Zero)
         {

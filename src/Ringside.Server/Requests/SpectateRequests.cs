@@ -21,7 +21,7 @@ public sealed class SpectateRequests(RequestContext context)
     public async Task WatchBattleAsync(PlayerConnection connection, WireMessage request)
     {
         string playerId = Fields.Player(connection);
-        string targetId = Fields.Text(request, "targetid");
+        string targetId = Fields.Text(request, ToServer.WatchBattle.TargetId);
         string result;
         if (!await context.Friends.AreFriendsAsync(playerId, targetId))
             result = "notfriend";
