@@ -81,8 +81,8 @@ public sealed class TwoGamesTests : IAsyncLifetime
         var endings = new[] { ada, bo }.Select(g => g.World.Inside(Ending)).Order().ToList();
         Assert.Equal(["YOU LOSE", "YOU WIN"], endings);
         // Each met the other, and each world kept its own account.
-        Assert.Equal(ids[bo], ada.World.Inside(() => GlobalVar.Get("opponentid", "")));
-        Assert.Equal(ids[ada], bo.World.Inside(() => GlobalVar.Get("opponentid", "")));
+        Assert.Equal(ids[bo], ada.World.Inside(() => MatchSetup.Current.OpponentId));
+        Assert.Equal(ids[ada], bo.World.Inside(() => MatchSetup.Current.OpponentId));
         Assert.NotEqual(ids[ada], ids[bo]);
         var results = new[] { ada, bo }.Select(g => g.World.Inside(() => (User.wins, User.losses))).Order().ToList();
         Assert.Equal([(0, 1), (1, 0)], results);
