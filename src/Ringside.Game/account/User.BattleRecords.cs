@@ -30,8 +30,8 @@ public static partial class User
     public static (long Seed, bool Ticketed) StartComputerBattle(string kind, int difficulty)
     {
         var seed = TakeBattleSeed();
-        RequestChange(StartBattleRequest, ("kind", kind), ("difficulty", difficulty.ToString(CultureInfo.InvariantCulture)),
-            ("seed", seed.Seed.ToString(CultureInfo.InvariantCulture)), ("ticketed", seed.Ticketed ? "1" : "0"));
+        RequestChange(StartBattleRequest, (ToServer.StartBattle.Kind, kind), (ToServer.StartBattle.Difficulty, difficulty.ToString(CultureInfo.InvariantCulture)),
+            (ToServer.StartBattle.Seed, seed.Seed.ToString(CultureInfo.InvariantCulture)), (ToServer.StartBattle.Ticketed, seed.Ticketed ? "1" : "0"));
         _startedBattle = seed;
         return seed;
     }
