@@ -108,6 +108,8 @@ public sealed class GameServer : IAsyncDisposable
         Matches.BattleBegun = (host, guest, friendMatch) => rewards.CountBegun(friendMatch, host, guest);
         var seasonResults = new SeasonStore(database);
         Seasons = new SeasonKeeper(seasonResults, _players, _online, settings.Seasons, log, _limits.MaxInboxChars, time);
+        if (_clusterPresence != null)
+            Seasons.HeldElsewhere = _clusterPresence.IsElsewhereAsync;
         _moderation = new ModerationStore(database);
         _context = new Requests.RequestContext(
             _players, friends, new CodeStore(database), catalogue, StoreOffers.LoadDefault(), _limits, log, matches, presence, _addresses,

@@ -347,7 +347,7 @@ public sealed partial class Matchmaker(MatchPacing pacing, ServerLog log, TimePr
     }
 
     static void TellSearching(Seat seat, int window) =>
-        seat.Connection.Post(new WireMessage { { WireMessage.TypeKey, ToGame.Searching.Name }, { "window", window.ToString(CultureInfo.InvariantCulture) } });
+        seat.Connection.Post(new WireMessage { { WireMessage.TypeKey, ToGame.Searching.Name }, { ToGame.Searching.Window, window.ToString(CultureInfo.InvariantCulture) } });
 
     Room OpenRoom(Seat host, string? invitedId = null)
     {

@@ -99,7 +99,7 @@ public sealed class Room
         foreach (var seat in Seats)
         {
             var other = OpponentOf(seat);
-            seat.Connection.Post(new WireMessage { { WireMessage.TypeKey, ToGame.OpponentInfo.Name }, { "name", other.Name }, { "id", other.PlayerId }, { "pp", other.Image } });
+            seat.Connection.Post(new WireMessage { { WireMessage.TypeKey, ToGame.OpponentInfo.Name }, { ToGame.OpponentInfo.PlayerName, other.Name }, { ToGame.OpponentInfo.Id, other.PlayerId }, { ToGame.OpponentInfo.Picture, other.Image } });
         }
         foreach (var seat in Seats)
             seat.Connection.Post(new WireMessage { { WireMessage.TypeKey, ToGame.BeginMatch.Name } });
@@ -182,7 +182,7 @@ public sealed class Room
         }
         var news = new WireMessage { { WireMessage.TypeKey, ToGame.OpponentDisconnected.Name } };
         if (running)
-            news.Add("won", "1");
+            news.Add(ToGame.OpponentDisconnected.Won, "1");
         stayer.Connection.Post(news);
         End(running ? $"{why}; {stayer.PlayerId} won" : why);
     }
@@ -268,8 +268,8 @@ public sealed class Room
     // Onlookers see the same countdown, in its place among the moves they are shown.
     void PostReconnecting(Seat away)
     {
-        OpponentOf(away).Connection.Post(new WireMessage { { WireMessage.TypeKey, ToGame.OpponentReconnecting.Name }, { "seconds", Number(away.AwayTicks) } });
-        Publish(new WireMessage { { WireMessage.TypeKey, ToGame.WatchAway.Name }, { "side", Number(away.Side) }, { "seconds", Number(away.AwayTicks) } });
+        OpponentOf(away).Connection.Post(new WireMessage { { WireMessage.TypeKey, ToGame.OpponentReconnecting.Name }, { ToGame.OpponentReconnecting.Seconds, Number(away.AwayTicks) } });
+        Publish(new WireMessage { { WireMessage.TypeKey, ToGame.WatchAway.Name }, { ToGame.WatchAway.Side, Number(away.Side) }, { ToGame.WatchAway.Seconds, Number(away.AwayTicks) } });
     }
 
     internal void End(string why)
@@ -299,8 +299,8 @@ public sealed class Room
         dealt.Add("deckremainingcards", Number(left));
         seat.Connection.Post(dealt);
         var drawn = MoveMessage(ToGame.DrawCard.Name);
-        drawn.Add("deckremainingcards", Number(left));
-        drawn.Add("handcount", Number(battle.Sides[side].HandCount));
+        drawn.Add(ToGame.DrawCard.DeckRemainingCards, Number(left));
+        drawn.Add(ToGame.DrawCard.HandCount, Number(battle.Sides[side].HandCount));
         OpponentOf(seat).Connection.Post(drawn);
         if (Stage == RoomStage.Opening && OpeningDealt(0) && OpeningDealt(1))
             StartFirstTurn();
@@ -328,8 +328,8 @@ public sealed class Room
         int attacker = Int(move, "attackercarduserid"), target = Int(move, "targetcarduserid");
         Judge(seat, new BattleAction(ActionKind.Attack, seat.Side, attacker, target));
         var attack = MoveMessage(ToGame.AttackCard.Name);
-        attack.Add("attackercarduserid", Number(attacker));
-        attack.Add("targetcarduserid", Number(target));
+        attack.Add(ToGame.AttackCard.AttackerCardUserId, Number(attacker));
+        attack.Add(ToGame.AttackCard.TargetCardUserId, Number(target));
         OpponentOf(seat).Connection.Post(attack);
         if (Battle!.Over)
             FinishByRules();
@@ -383,7 +383,7 @@ public sealed class Room
     {
         if (Guest == null)
             throw new Requests.RefusedRequestException("nobody is in the room to chat with");
-        var line = new WireMessage { { WireMessage.TypeKey, ToGame.ChatMessage.Name }, { "sendername", seat.Name }, { "messagecontent", content } };
+        var line = new WireMessage { { WireMessage.TypeKey, ToGame.ChatMessage.Name }, { ToGame.ChatMessage.SenderName, seat.Name }, { ToGame.ChatMessage.MessageContent, content } };
         seat.Connection.Post(line);
         PostUnlessBlocked(seat, line, "chat line");
         Publish(line);
@@ -412,7 +412,7 @@ public sealed class Room
     }
 
     internal void SendOpponentPicture(Seat seat) =>
-        seat.Connection.Post(new WireMessage { { WireMessage.TypeKey, ToGame.OpponentPicture.Name }, { "pp", Guest == null ? "" : OpponentOf(seat).Image } });
+        seat.Connection.Post(new WireMessage { { WireMessage.TypeKey, ToGame.OpponentPicture.Name }, { ToGame.OpponentPicture.Picture, Guest == null ? "" : OpponentOf(seat).Image } });
 
     /// <summary>
     /// A "won" while the room still plays: the rules end a battle the moment a side's lifepoints reach 0, so a
@@ -486,7 +486,7 @@ public sealed class Room
             return;
         string winnerId = Finished!.WinnerId;
         foreach (var seat in Seats)
-            seat.Connection.Post(new WireMessage { { WireMessage.TypeKey, ToGame.BattleEnd.Name }, { "won", seat.PlayerId == winnerId ? "1" : "0" } });
+            seat.Connection.Post(new WireMessage { { WireMessage.TypeKey, ToGame.BattleEnd.Name }, { ToGame.BattleEnd.Won, seat.PlayerId == winnerId ? "1" : "0" } });
     }
 
     // ----- pacing -----
@@ -617,7 +617,7 @@ public sealed class Room
     }
 
     void PublishEnd(int winnerSide) =>
-        Publish(new WireMessage { { WireMessage.TypeKey, ToGame.WatchEnd.Name }, { "winner", Number(winnerSide) } });
+        Publish(new WireMessage { { WireMessage.TypeKey, ToGame.WatchEnd.Name }, { ToGame.WatchEnd.Winner, Number(winnerSide) } });
 
     void ReleaseToSpectators()
     {
@@ -641,7 +641,7 @@ public sealed class Room
 
     void TellWatcherCount()
     {
-        var count = new WireMessage { { WireMessage.TypeKey, ToGame.Spectators.Name }, { "count", Number(_spectators.Count) } };
+        var count = new WireMessage { { WireMessage.TypeKey, ToGame.Spectators.Name }, { ToGame.Spectators.Count, Number(_spectators.Count) } };
         foreach (var seat in Seats)
             seat.Connection.Post(count);
         foreach (var spectator in _spectators)

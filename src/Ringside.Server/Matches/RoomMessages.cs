@@ -17,9 +17,9 @@ static class RoomMessages
         s_phases.GetOrAdd((localTurn, phase, switched), static key => new WireMessage
         {
             { WireMessage.TypeKey, ToGame.PhaseAndTurn.Name },
-            { "localturn", key.LocalTurn ? "1" : "0" },
-            { "phase", Requests.Fields.Number(key.Phase) },
-            { "turnswitch", key.Switched ? "1" : "0" },
+            { ToGame.PhaseAndTurn.LocalTurn, key.LocalTurn ? "1" : "0" },
+            { ToGame.PhaseAndTurn.Phase, Requests.Fields.Number(key.Phase) },
+            { ToGame.PhaseAndTurn.TurnSwitch, key.Switched ? "1" : "0" },
         });
 
     /// <summary>
@@ -38,6 +38,6 @@ static class RoomMessages
     public static WireMessage Timer(int time, int max) =>
         s_timers.GetOrAdd((time, max), static key => new WireMessage
         {
-            { WireMessage.TypeKey, ToGame.Timer.Name }, { "time", Requests.Fields.Number(key.Time) }, { "timermax", Requests.Fields.Number(key.Max) },
+            { WireMessage.TypeKey, ToGame.Timer.Name }, { ToGame.Timer.Time, Requests.Fields.Number(key.Time) }, { ToGame.Timer.TimerMax, Requests.Fields.Number(key.Max) },
         });
 }
