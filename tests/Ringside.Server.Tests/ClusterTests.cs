@@ -334,6 +334,32 @@ public sealed class ClusterTests
         var recorded = Assert.Single(await new BattleStore(cluster.Database).AllAsync());
         Assert.Equal(first.PlayerId, BattleStore.Replay(recorded, TestServer.Catalogue));
     }
+    [ClusterFact]
+    public async Task ABattleRebuiltWhileLoadingKnowsWhoLoadedAlready()
+    {
+        await using var cluster = await Cluster.CreateAsync();
+        var keepers = new[] { await cluster.StartKeeperAsync(), (await cluster.StartAsync(1))[0] };
+        var fronts = await cluster.StartAsync(2, keepRooms: false);
+        using var a = await Cluster.JoinAsync(fronts[0], "Player_A");
+        using var b = await Cluster.JoinAsync(fronts[1], "Player_B");
+        await QueueAsync(a, b);
+        await a.MetAsync();
+        await b.MetAsync();
+        await a.LoadedAsync();
+        var until = DateTime.UtcNow + Cluster.Patience;
+        while (!(await cluster.Database.QueryAsync("SELECT state FROM cluster_rooms", r => r.GetString(0))).Any(state => state.Contains("\"Loaded\":true", StringComparison.Ordinal)))
+        {
+            Assert.True(DateTime.UtcNow < until, "the first player's load was never stored");
+            await Task.Delay(20);
+        }
+
+        // The first player's load was stored with the room: the second one's, on the rebuilt room, begins the match.
+        await (await Cluster.KeeperOfTheBattleAsync(keepers)).KillAsync();
+        await b.LoadedAsync();
+        await UntilAsync(a, "matchgo");
+        await UntilAsync(b, "matchgo");
+    }
+
     // The next message of the type, whatever else comes first.
     static async Task<Protocol.WireMessage> UntilAsync(TestClient client, string type)
     {

@@ -207,11 +207,12 @@ sealed class GrainMatches
         _notices = new List<Action>();
     }
 
-    // What changes when a room needs storing again: its stage and where its seats are reached, and its moves.
+    // What changes when a room needs storing again: its stage, where its seats are reached and whether they loaded,
+    // and its moves.
     (string Seats, int Moves) Signature(Room room) =>
         ($"{room.Stage}|{KeyOf(room.Host)}|{(room.Guest == null ? "" : KeyOf(room.Guest))}", room.Moves.Count);
 
-    string KeyOf(Seat seat) => _keys.TryGetValue(seat.Connection, out var key) ? $"{key.Front}/{key.Connection}" : "";
+    string KeyOf(Seat seat) => (_keys.TryGetValue(seat.Connection, out var key) ? $"{key.Front}/{key.Connection}" : "") + (seat.Loaded ? "+" : "");
 
     StoredRoom Stored(Room room) =>
         new(room.Seed, room.InvitedId, room.Stage, StoredSeatOf(room.Host), room.Guest == null ? null : StoredSeatOf(room.Guest));
@@ -219,7 +220,7 @@ sealed class GrainMatches
     StoredSeat StoredSeatOf(Seat seat)
     {
         var (front, connection) = _keys.GetValueOrDefault(seat.Connection);
-        return new StoredSeat(seat.PlayerId, seat.Name, seat.Image, Rules.BattleDecks.Write(seat.Deck), front, connection, [.. seat.Blocked]);
+        return new StoredSeat(seat.PlayerId, seat.Name, seat.Image, Rules.BattleDecks.Write(seat.Deck), front, connection, [.. seat.Blocked], seat.Loaded);
     }
 
     /// <summary>A stored room takes its place again, its moves played again; its seats wait for their fronts to confirm them.</summary>
@@ -233,6 +234,7 @@ sealed class GrainMatches
             return new Seat(StandIn(key, s.PlayerId), s.PlayerId, s.Name, s.Image, Rules.BattleDecks.ReadWritten(_node.Catalogue, s.Deck))
             {
                 Blocked = (s.Blocked ?? []).ToHashSet(StringComparer.Ordinal),
+                Loaded = s.Loaded,
             };
         }
         var room = new Room(id, SeatOf(stored.Host), _node.Pacing, _node.Log, stored.Seed) { InvitedId = stored.InvitedId };
@@ -278,21 +280,23 @@ sealed class GrainMatches
         return standIn;
     }
 
-    // On the writer's thread, once the frames' rooms are stored.
+    // On the writer's thread, once the frames' rooms are stored: one call for each front.
     void Send(List<Outgoing> frames)
     {
         lock (_waiting)
         {
-            foreach (var frame in frames)
+            foreach (var toFront in frames.GroupBy(f => f.Front))
             {
-                if (_fronts.TryGetValue(frame.Front, out var inbox))
+                if (_fronts.TryGetValue(toFront.Key, out var inbox))
                 {
-                    _ = inbox.Deliver(frame.Connection, _source, _activation, frame.Sequence, frame.Frames);
+                    var batch = toFront.ToArray();
+                    _ = inbox.DeliverAll(_source, _activation, Array.ConvertAll(batch, f => f.Connection), Array.ConvertAll(batch, f => f.Sequence),
+                        Array.ConvertAll(batch, f => f.Frames));
                     continue;
                 }
-                if (!_waiting.TryGetValue(frame.Front, out var waiting))
-                    _waiting[frame.Front] = waiting = new List<Outgoing>();
-                waiting.Add(frame);
+                if (!_waiting.TryGetValue(toFront.Key, out var waiting))
+                    _waiting[toFront.Key] = waiting = new List<Outgoing>();
+                waiting.AddRange(toFront);
             }
         }
     }

@@ -7,10 +7,10 @@ using Ringside.Server.Storage;
 namespace Ringside.Server.Cluster;
 
 /// <summary>
-/// A seat as stored: the player, the deck as written, the connection it was last reached on, and whom the player blocked
-/// (null in a room stored before seats kept it).
+/// A seat as stored: the player, the deck as written, the connection it was last reached on, whom the player blocked
+/// (null in a room stored before seats kept it), and whether its battle has loaded.
 /// </summary>
-sealed record StoredSeat(string PlayerId, string Name, string Image, string Deck, Guid Front, long Connection, string[]? Blocked = null);
+sealed record StoredSeat(string PlayerId, string Name, string Image, string Deck, Guid Front, long Connection, string[]? Blocked = null, bool Loaded = false);
 
 /// <summary>A room as stored, but for its moves (kept beside it): enough to rebuild it by playing them again.</summary>
 sealed record StoredRoom(long Seed, string? InvitedId, RoomStage Stage, StoredSeat Host, StoredSeat? Guest)
