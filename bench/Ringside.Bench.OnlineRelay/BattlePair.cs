@@ -156,13 +156,13 @@ sealed class BattlePair
         switch (m.Type)
         {
             case "getdata":
-                _account[wire].TrySetResult(m);
+                _account[wire].TrySetResult(Copy(m));
                 break;
             case "gameinvite":
                 _ = wire.SendAsync(new WireMessage { { "type", "acceptinvite" }, { "roomid", m["roomid"] } });
                 break;
             case "beginmatch":
-                _ = wire.SendAsync(new WireMessage { { "type", "playerloaded" } });
+                _ = wire.SendRawAsync(LoadedFrame);
                 break;
             case "matchgo":
                 MatchGo();
@@ -187,7 +187,7 @@ sealed class BattlePair
             case "playerloaded":
                 // The host loads once it hears the guest did; each has begun once it heard the other.
                 if (wire == _a)
-                    _ = _a.SendAsync(new WireMessage { { "type", "playerloaded" } });
+                    _ = _a.SendRawAsync(LoadedFrame);
                 MatchGo();
                 break;
             case "requestnextphase":
@@ -203,7 +203,7 @@ sealed class BattlePair
     async Task AcceptAsync(Wire guest)
     {
         await guest.SendAsync(new WireMessage { { "type", "acceptinvite" }, { "roomid", "1" } });
-        await guest.SendAsync(new WireMessage { { "type", "playerloaded" } });
+        await guest.SendRawAsync(LoadedFrame);
     }
 
     void MatchGo()
@@ -313,7 +313,7 @@ sealed class BattlePair
     {
         _battle.NextPhase(side);
         await PaceAsync(CancellationToken.None);
-        await me.SendAsync(new WireMessage { { "type", "requestnextphase" } });
+        await me.SendRawAsync(NextPhaseFrame);
     }
 
     async Task PlaceAsync(Wire me, int cardUserId, int slot)
@@ -340,7 +340,7 @@ sealed class BattlePair
         await PaceAsync(CancellationToken.None);
         if (_judged)
         {
-            await wire.SendAsync(new WireMessage { { "type", "drawcard" } });
+            await wire.SendRawAsync(DrawFrame);
             return;
         }
         var card = _battle.Cards[_battle.DeckOf(side)[_drawsAsked[side]++]];
@@ -364,4 +364,18 @@ sealed class BattlePair
     }
 
     static string N(int value) => value.ToString(CultureInfo.InvariantCulture);
+
+    // A received message is the wire's own, read into again with the next frame.
+    static WireMessage Copy(WireMessage m)
+    {
+        var copy = new WireMessage(m.Count);
+        foreach (var (key, value) in m)
+            copy.Add(key, value);
+        return copy;
+    }
+
+    // The frames that never change are written once.
+    static readonly byte[] NextPhaseFrame = Frame("requestnextphase"), DrawFrame = Frame("drawcard"), LoadedFrame = Frame("playerloaded");
+
+    static byte[] Frame(string type) => FrameWriter.ToObjectFrameBytes(new WireMessage { { "type", type } });
 }

@@ -61,14 +61,18 @@ static class PacedPlayers
         int finishedBefore = pairs.Sum(p => p.Finished);
         Console.WriteLine("counting");
         tally.Counting = true;
+        var (pausedBefore, collectionsBefore, clock) = (GC.GetTotalPauseDuration(), GC.CollectionCount(0), System.Diagnostics.Stopwatch.StartNew());
         await Task.Delay(TimeSpan.FromSeconds(options.Seconds));
         tally.Counting = false;
+        // The players' own pauses delay what they time, on the bare relay and the game server alike.
+        double paused = (GC.GetTotalPauseDuration() - pausedBefore).TotalSeconds / clock.Elapsed.TotalSeconds;
+        int collections = GC.CollectionCount(0) - collectionsBefore;
         Console.WriteLine("counted");
         int finished = pairs.Sum(p => p.Finished) - finishedBefore;
         await stop.CancelAsync();
         await Task.WhenAll(playing);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"result moves={tally.Moves} relayed={tally.Frames} p99={tally.P99():F2} p50={tally.Percentile(0.5):F2} finished={finished}"));
+            $"result moves={tally.Moves} relayed={tally.Frames} p99={tally.P99():F2} p50={tally.Percentile(0.5):F2} finished={finished} playerspaused={paused:F4} playercollections={collections}"));
         wires.ForEach(w => w.Dispose());
     }
 }

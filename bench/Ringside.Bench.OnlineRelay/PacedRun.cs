@@ -128,7 +128,8 @@ static class PacedRun
         if (before == null || after == null || result == null)
             throw new InvalidOperationException($"The players stopped early (exit code {players.ExitCode}).");
         var values = result["result ".Length..].Split(' ').Select(kv => kv.Split('=')).ToDictionary(kv => kv[0], kv => double.Parse(kv[1], CultureInfo.InvariantCulture));
-        return new Figures(before.Value, after.Value, (long)values["moves"], values["p99"], values["p50"], (long)values["finished"], held);
+        return new Figures(before.Value, after.Value, (long)values["moves"], values["p99"], values["p50"], (long)values["finished"], held,
+            values["playerspaused"], (int)values["playercollections"]);
     }
 
     static async Task WatchRoomsAsync(Func<int> rooms, Action<int> seen, CancellationToken stop)
@@ -150,7 +151,8 @@ static class PacedRun
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{name}: {f.Moves} moves ({f.Moves / f.Seconds:F0}/s), p50 {f.P50:F2} ms, p99 {f.P99:F2} ms, {f.BytesPerMove:F0} bytes allocated per move " +
             $"({f.AllocatedPerSecond / 1048576:F0} MB/s), GC paused {100 * f.PausedShare:F1} % ({f.Collections} collections), {f.Cores:F1} cores busy, " +
-            $"{f.Held} battles held at once, {f.Finished} played to their end; p99 ratio to the bare relay {f.P99 / bare.P99:F2}"));
+            $"{f.Held} battles held at once, {f.Finished} played to their end; the players' own collector paused {100 * f.PlayersPaused:F1} % ({f.PlayerCollections} collections); " +
+            $"p99 ratio to the bare relay {f.P99 / bare.P99:F2}"));
 
     static string N(int value) => value.ToString(CultureInfo.InvariantCulture);
 
@@ -160,7 +162,7 @@ static class PacedRun
             GC.CollectionCount(0), Process.GetCurrentProcess().TotalProcessorTime, Stopwatch.GetTimestamp());
     }
 
-    readonly record struct Figures(Sample Before, Sample After, long Moves, double P99, double P50, long Finished, int Held)
+    readonly record struct Figures(Sample Before, Sample After, long Moves, double P99, double P50, long Finished, int Held, double PlayersPaused, int PlayerCollections)
     {
         public double Seconds => (After.Ticks - Before.Ticks) / (double)Stopwatch.Frequency;
         public double BytesPerMove => (After.Allocated - Before.Allocated) / (double)Math.Max(1, Moves);

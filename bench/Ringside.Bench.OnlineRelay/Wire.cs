@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Diagnostics;
 using System.Net.Sockets;
 using Ringside.Protocol;
@@ -12,7 +13,7 @@ sealed class Wire(TcpClient tcp) : IDisposable
 
     public static readonly Stopwatch Clock = Stopwatch.StartNew();
 
-    public async Task SendAsync(WireMessage message) => await SendRawAsync(FrameWriter.ToAsciiBytes(FrameWriter.ToObjectFrame(message)));
+    public Task SendAsync(WireMessage message) => SendRawAsync(FrameWriter.ToObjectFrameBytes(message));
 
     public async Task SendRawAsync(byte[] frame)
     {
@@ -27,17 +28,34 @@ sealed class Wire(TcpClient tcp) : IDisposable
         }
     }
 
-    /// <summary>Reads until the connection closes, parsing each frame straight from its bytes.</summary>
+    /// <summary>
+    /// Reads until the connection closes, parsing each frame straight from its bytes into one message, which
+    /// <paramref name="received"/> must copy to keep.
+    /// </summary>
     public async Task ReadAsync(Action<WireMessage> received, CancellationToken stop)
     {
         var splitter = new FrameSplitter();
         var sink = new Parsed(received);
-        var buffer = new byte[16 * 1024];
         try
         {
-            int read;
-            while ((read = await _stream.ReadAsync(buffer, stop)) > 0)
-                splitter.Feed(buffer.AsSpan(0, read), sink);
+            while (true)
+            {
+                // Waiting holds no buffer: the players' process measures the server, so its ten thousand sockets
+                // would otherwise hold 160 MB for the collector to walk, and pause the players' clocks for it.
+                await tcp.Client.ReceiveAsync(Memory<byte>.Empty, SocketFlags.None, stop);
+                byte[] buffer = ArrayPool<byte>.Shared.Rent(16 * 1024);
+                try
+                {
+                    int read = await _stream.ReadAsync(buffer, stop);
+                    if (read == 0)
+                        break;
+                    splitter.Feed(buffer.AsSpan(0, read), sink);
+                }
+                finally
+                {
+                    ArrayPool<byte>.Shared.Return(buffer);
+                }
+            }
         }
         catch (Exception e) when (e is OperationCanceledException or IOException or ObjectDisposedException)
         {
@@ -46,10 +64,12 @@ sealed class Wire(TcpClient tcp) : IDisposable
 
     sealed class Parsed(Action<WireMessage> received) : IFrameSink
     {
+        readonly WireMessage _message = new();
+
         public void Take(ReadOnlySpan<byte> frame)
         {
-            if (FrameParser.TryParseEither(frame, out var message, out _))
-                received(message);
+            if (FrameParser.TryParseEither(frame, _message, out _))
+                received(_message);
         }
     }
 

@@ -33,12 +33,8 @@ public sealed record BattleRequest(string GameMode, int Opponent, int Difficulty
     /// <summary>Tells the battle scene what to run, as the menu would.</summary>
     public void Publish()
     {
-        Foundation.GlobalVar.Set("multi", false);
         Foundation.GlobalVar.Set("matchgo", false);
-        Foundation.GlobalVar.Set("gamemode", GameMode);
-        Foundation.GlobalVar.Set("difficultyindex", GameMode == "tutorial" ? Battle.GameManager.TutorialDifficulty : Difficulty);
-        Foundation.GlobalVar.Set("rtcopponent", Opponent);
-        Foundation.GlobalVar.Set("ironpactopponent", Opponent);
+        Foundation.MatchSetup.Current = new Foundation.MatchSetup { Kind = GameMode, Difficulty = GameMode == Foundation.MatchSetup.Tutorial ? Battle.GameManager.TutorialDifficulty : Difficulty, Opponent = Opponent };
     }
 }
 

@@ -73,6 +73,13 @@ public sealed class GameWorld
     /// <summary>This game's connection to the server.</summary>
     internal Client.WorldState Connection => EngineWorld.Part<Client.WorldState>();
 
+    /// <summary>What this game's next battle is (see <see cref="MatchSetup"/>).</summary>
+    public MatchSetup Match
+    {
+        get => Inside(() => MatchSetup.Current);
+        set => Inside(() => MatchSetup.Current = value);
+    }
+
     /// <summary>The one random generator of this game.</summary>
     public Random Random
     {

@@ -1,10 +1,17 @@
 namespace Ringside.Protocol;
 
-/// <summary>A kind of message, named by its <see cref="WireMessage.TypeKey"/> entry.</summary>
-public sealed record MessageType(string Name)
+/// <summary>
+/// A kind of message, named by its <see cref="WireMessage.TypeKey"/> entry. A kind with keys is a record of its own
+/// whose text properties are its keys, so both ends write and read each key by one name.
+/// </summary>
+public record MessageType(string Name)
 {
-    public override string ToString() => Name;
+    public sealed override string ToString() => Name;
 }
+
+/// <summary>A key its receiver may leave unread: it tells logs, tests and other clients what the message is about.</summary>
+[AttributeUsage(AttributeTargets.Property)]
+public sealed class InformativeAttribute : Attribute;
 
 /// <summary>
 /// Every kind of message the server sends the game, in one place for both ends: the server names what it sends
@@ -41,34 +48,172 @@ public static class ToGame
     public static readonly MessageType Timer = new("timer");
     public static readonly MessageType AccountChange = new("accountchange");
     public static readonly MessageType GetData = new("getdata");
-    public static readonly MessageType RedeemResult = new("redeemresult");
-    public static readonly MessageType BattleTicket = new("battleticket");
-    public static readonly MessageType FriendRequests = new("friendrequests");
-    public static readonly MessageType Friends = new("friends");
-    public static readonly MessageType FriendRequestResult = new("friendrequestresult");
-    public static readonly MessageType GiftResult = new("giftresult");
-    public static readonly MessageType Inbox = new("inbox");
-    public static readonly MessageType Leaderboard = new("leaderboard");
-    public static readonly MessageType OwnRank = new("ownrank");
+    public static readonly RedeemResultMessage RedeemResult = new();
+    public static readonly BattleTicketMessage BattleTicket = new();
+    public static readonly FriendRequestsMessage FriendRequests = new();
+    public static readonly FriendsMessage Friends = new();
+    public static readonly FriendRequestResultMessage FriendRequestResult = new();
+    public static readonly GiftResultMessage GiftResult = new();
+    public static readonly InboxMessage Inbox = new();
+    public static readonly LeaderboardMessage Leaderboard = new();
+    public static readonly OwnRankMessage OwnRank = new();
     public static readonly MessageType GameInvite = new("gameinvite");
-    public static readonly MessageType UserPicture = new("userpp");
-    public static readonly MessageType ImageRefused = new("imagerefused");
-    public static readonly MessageType UserProfile = new("userprofile");
-    public static readonly MessageType Battles = new("battles");
+    public static readonly UserPictureMessage UserPicture = new();
+    public static readonly ImageRefusedMessage ImageRefused = new();
+    public static readonly UserProfileMessage UserProfile = new();
+    public static readonly BattlesMessage Battles = new();
     public static readonly MessageType Replay = new("replay");
-    public static readonly MessageType RankedBoard = new("rankedboard");
-    public static readonly MessageType SessionToken = new("sessiontoken");
-    public static readonly MessageType RecoveryCode = new("recoverycode");
-    public static readonly MessageType AccountRecovered = new("accountrecovered");
-    public static readonly MessageType Watchable = new("watchable");
-    public static readonly MessageType WatchResult = new("watchresult");
+    public static readonly RankedBoardMessage RankedBoard = new();
+    public static readonly SessionTokenMessage SessionToken = new();
+    public static readonly RecoveryCodeMessage RecoveryCode = new();
+    public static readonly AccountRecoveredMessage AccountRecovered = new();
+    public static readonly WatchableMessage Watchable = new();
+    public static readonly WatchResultMessage WatchResult = new();
     public static readonly MessageType Season = new("season");
-    public static readonly MessageType BlockResult = new("blockresult");
-    public static readonly MessageType ReportResult = new("reportresult");
+    public static readonly BlockResultMessage BlockResult = new();
+    public static readonly ReportResultMessage ReportResult = new();
     public static readonly MessageType Emote = new("emote");
     public static readonly MessageType LogMessage = new("logmessage");
     public static readonly MessageType JoinedRoomCustom = new("joinedroomcustom");
     public static readonly MessageType JoinedRoom = new("joinedroom");
+
+    /// <summary>"userpp": a player's picture.</summary>
+    public sealed record UserPictureMessage() : MessageType("userpp")
+    {
+        public string UserId { get; } = "userid";
+        public string Picture { get; } = "pp";
+    }
+
+    /// <summary>"imagerefused": the player's own picture was refused, and why.</summary>
+    public sealed record ImageRefusedMessage() : MessageType("imagerefused")
+    {
+        public string Reason { get; } = "reason";
+    }
+
+    /// <summary>"userprofile": another player's profile, ranked rating, and whether the asker blocked them.</summary>
+    public sealed record UserProfileMessage() : MessageType("userprofile")
+    {
+        public string Profile { get; } = "profile";
+        public string Rating { get; } = "rating";
+        public string Blocked { get; } = "blocked";
+    }
+
+    /// <summary>"battles": the player's recent battles.</summary>
+    public sealed record BattlesMessage() : MessageType("battles")
+    {
+        public string Battles { get; } = "battles";
+    }
+
+    /// <summary>"watchable": the friends whose battles may be watched now.</summary>
+    public sealed record WatchableMessage() : MessageType("watchable")
+    {
+        public string Ids { get; } = "ids";
+    }
+
+    /// <summary>"watchresult": whether the battle asked for is watched now.</summary>
+    public sealed record WatchResultMessage() : MessageType("watchresult")
+    {
+        public string Result { get; } = "result";
+    }
+
+    /// <summary>"leaderboard": the top of the event leaderboard.</summary>
+    public sealed record LeaderboardMessage() : MessageType("leaderboard")
+    {
+        public string Leaderboard { get; } = "leaderboard";
+    }
+
+    /// <summary>"ownrank": the asker's own place and score on the event leaderboard.</summary>
+    public sealed record OwnRankMessage() : MessageType("ownrank")
+    {
+        public string Rank { get; } = "rank";
+        public string Score { get; } = "score";
+    }
+
+    /// <summary>"rankedboard": the top of the ranked season and the asker's place and rating.</summary>
+    public sealed record RankedBoardMessage() : MessageType("rankedboard")
+    {
+        public string Leaderboard { get; } = "leaderboard";
+        public string Place { get; } = "place";
+        public string Rating { get; } = "rating";
+    }
+
+    /// <summary>"redeemresult": what a redeem code gave, or why nothing.</summary>
+    public sealed record RedeemResultMessage() : MessageType("redeemresult")
+    {
+        public string Prize { get; } = "prize";
+    }
+
+    /// <summary>"blockresult": whether the asker now blocks that player.</summary>
+    public sealed record BlockResultMessage() : MessageType("blockresult")
+    {
+        public string TargetId { get; } = "targetid";
+        public string Blocked { get; } = "blocked";
+    }
+
+    /// <summary>"reportresult": whether the report was kept.</summary>
+    public sealed record ReportResultMessage() : MessageType("reportresult")
+    {
+        [Informative]
+        public string TargetId { get; } = "targetid";
+        public string Result { get; } = "result";
+    }
+
+    /// <summary>"friendrequests": the friend requests waiting for the player.</summary>
+    public sealed record FriendRequestsMessage() : MessageType("friendrequests")
+    {
+        public string Requests { get; } = "requests";
+    }
+
+    /// <summary>"friends": the player's friends.</summary>
+    public sealed record FriendsMessage() : MessageType("friends")
+    {
+        public string Friends { get; } = "friends";
+    }
+
+    /// <summary>"friendrequestresult": what became of a friend request.</summary>
+    public sealed record FriendRequestResultMessage() : MessageType("friendrequestresult")
+    {
+        public string TargetName { get; } = "targetname";
+        public string Result { get; } = "result";
+    }
+
+    /// <summary>"giftresult": what became of a gift.</summary>
+    public sealed record GiftResultMessage() : MessageType("giftresult")
+    {
+        public string TargetId { get; } = "targetid";
+        public string Result { get; } = "result";
+    }
+
+    /// <summary>"inbox": the player's inbox as it now stands.</summary>
+    public sealed record InboxMessage() : MessageType("inbox")
+    {
+        public string Inbox { get; } = "inbox";
+    }
+
+    /// <summary>"sessiontoken": the token of the session for the next greeting.</summary>
+    public sealed record SessionTokenMessage() : MessageType("sessiontoken")
+    {
+        public string Token { get; } = "token";
+    }
+
+    /// <summary>"recoverycode": the account's recovery code.</summary>
+    public sealed record RecoveryCodeMessage() : MessageType("recoverycode")
+    {
+        public string Code { get; } = "code";
+    }
+
+    /// <summary>"accountrecovered": the account a recovery code gave back and its session token.</summary>
+    public sealed record AccountRecoveredMessage() : MessageType("accountrecovered")
+    {
+        public string Id { get; } = "id";
+        public string Token { get; } = "token";
+    }
+
+    /// <summary>"battleticket": the ticket of the next battle against the computer.</summary>
+    public sealed record BattleTicketMessage() : MessageType("battleticket")
+    {
+        public string Ticket { get; } = "ticket";
+    }
 
     public static readonly IReadOnlyList<MessageType> All = Every(typeof(ToGame));
 
@@ -76,7 +221,7 @@ public static class ToGame
     public static readonly IReadOnlyList<MessageType> NeverSent = [LogMessage, JoinedRoomCustom, JoinedRoom];
 
     internal static IReadOnlyList<MessageType> Every(Type catalogue) =>
-        [.. catalogue.GetFields().Where(f => f.FieldType == typeof(MessageType)).Select(f => (MessageType)f.GetValue(null)!)];
+        [.. catalogue.GetFields().Where(f => f.FieldType.IsAssignableTo(typeof(MessageType))).Select(f => (MessageType)f.GetValue(null)!)];
 }
 
 /// <summary>
@@ -88,8 +233,8 @@ public static class ToServer
 {
     public static readonly MessageType Hello = new("hello");
     public static readonly MessageType GetRecoveryCode = new("getrecoverycode");
-    public static readonly MessageType RecoverAccount = new("recoveraccount");
-    public static readonly MessageType GetData = new("getdata");
+    public static readonly RecoverAccountMessage RecoverAccount = new();
+    public static readonly GetDataMessage GetData = new();
     public static readonly MessageType UpdateMoneyOnServer = new("updatemoneyonserver");
     public static readonly MessageType UpdateLevelOnServer = new("updatelevelonserver");
     public static readonly MessageType UpdateCardsOnServer = new("updatecardsonserver");
@@ -117,22 +262,22 @@ public static class ToServer
     public static readonly MessageType IAmAlive = new("iamalive");
     public static readonly MessageType GetFriendRequests = new("getfriendrequests");
     public static readonly MessageType GetFriends = new("getfriends");
-    public static readonly MessageType SendFriendRequest = new("sendfriendrequest");
-    public static readonly MessageType AcceptFriendRequest = new("acceptfriendrequest");
-    public static readonly MessageType SendUserGift = new("sendusergift");
-    public static readonly MessageType UpdateLeaderboard = new("updateleaderboard");
+    public static readonly SendFriendRequestMessage SendFriendRequest = new();
+    public static readonly AcceptFriendRequestMessage AcceptFriendRequest = new();
+    public static readonly SendUserGiftMessage SendUserGift = new();
+    public static readonly UpdateLeaderboardMessage UpdateLeaderboard = new();
     public static readonly MessageType GetLeaderboard = new("getleaderboard");
     public static readonly MessageType GetOwnRank = new("getownrank");
     public static readonly MessageType GetSeason = new("getseason");
     public static readonly MessageType GetRankedBoard = new("getrankedboard");
-    public static readonly MessageType GetUserPicture = new("getuserpp");
-    public static readonly MessageType UpdateImageOnServer = new("updateimageonserver");
-    public static readonly MessageType GetUserProfile = new("getuserprofile");
-    public static readonly MessageType UpdateProfileOnServer = new("updateprofileonserver");
-    public static readonly MessageType RedeemCode = new("redeemcode");
+    public static readonly GetUserPictureMessage GetUserPicture = new();
+    public static readonly UpdateImageOnServerMessage UpdateImageOnServer = new();
+    public static readonly GetUserProfileMessage GetUserProfile = new();
+    public static readonly UpdateProfileOnServerMessage UpdateProfileOnServer = new();
+    public static readonly RedeemCodeMessage RedeemCode = new();
     public static readonly MessageType StartMatchmaking = new("startmatchmaking");
-    public static readonly MessageType AcceptInvite = new("acceptinvite");
-    public static readonly MessageType DeclineInvite = new("declineinvite");
+    public static readonly AcceptInviteMessage AcceptInvite = new();
+    public static readonly DeclineInviteMessage DeclineInvite = new();
     public static readonly MessageType CancelMatchmaking = new("cancelmatchmaking");
     public static readonly MessageType PlayerLoaded = new("playerloaded");
     public static readonly MessageType GetOpponentPicture = new("getopponentpp");
@@ -140,20 +285,155 @@ public static class ToServer
     public static readonly MessageType DrawCard = new("drawcard");
     public static readonly MessageType PlaceCard = new("placecard");
     public static readonly MessageType AttackCard = new("attackcard");
-    public static readonly MessageType ChatMessage = new("chatmessage");
-    public static readonly MessageType Won = new("won");
+    public static readonly ChatMessageMessage ChatMessage = new();
+    public static readonly WonMessage Won = new();
     public static readonly MessageType GetBattles = new("getbattles");
-    public static readonly MessageType GetReplay = new("getreplay");
+    public static readonly GetReplayMessage GetReplay = new();
     public static readonly MessageType GetWatchable = new("getwatchable");
-    public static readonly MessageType WatchBattle = new("watchbattle");
+    public static readonly WatchBattleMessage WatchBattle = new();
     public static readonly MessageType StopWatching = new("stopwatching");
     public static readonly MessageType EnergyAd = new("energyad");
-    public static readonly MessageType BlockPlayer = new("blockplayer");
-    public static readonly MessageType UnblockPlayer = new("unblockplayer");
-    public static readonly MessageType ReportPlayer = new("reportplayer");
-    public static readonly MessageType Emote = new("emote");
+    public static readonly BlockingMessage BlockPlayer = new("blockplayer");
+    public static readonly BlockingMessage UnblockPlayer = new("unblockplayer");
+    public static readonly ReportPlayerMessage ReportPlayer = new();
+    public static readonly EmoteMessage Emote = new();
     public static readonly MessageType Latency = new("latency");
     public static readonly MessageType PlayerLost = new("playerlost");
+
+    /// <summary>"getuserpp": a player's picture, answered with "userpp".</summary>
+    public sealed record GetUserPictureMessage() : MessageType("getuserpp")
+    {
+        public string Id { get; } = "id";
+    }
+
+    /// <summary>"updateimageonserver": the player's new picture.</summary>
+    public sealed record UpdateImageOnServerMessage() : MessageType("updateimageonserver")
+    {
+        public string Image { get; } = "image";
+        public string PlayerId { get; } = "playerid";
+    }
+
+    /// <summary>"getuserprofile": another player's profile, answered with "userprofile".</summary>
+    public sealed record GetUserProfileMessage() : MessageType("getuserprofile")
+    {
+        public string PlayerId { get; } = "playerid";
+        public string TargetId { get; } = "targetid";
+    }
+
+    /// <summary>"updateprofileonserver": the player's own profile.</summary>
+    public sealed record UpdateProfileOnServerMessage() : MessageType("updateprofileonserver")
+    {
+        public string PlayerId { get; } = "playerid";
+        public string Profile { get; } = "profile";
+    }
+
+    /// <summary>"redeemcode": a redeem code, answered with "redeemresult".</summary>
+    public sealed record RedeemCodeMessage() : MessageType("redeemcode")
+    {
+        public string PlayerId { get; } = "playerid";
+        public string Code { get; } = "code";
+    }
+
+    /// <summary>"sendfriendrequest": a friend request to a player by ID or name.</summary>
+    public sealed record SendFriendRequestMessage() : MessageType("sendfriendrequest")
+    {
+        public string PlayerId { get; } = "playerid";
+        public string TargetName { get; } = "targetname";
+    }
+
+    /// <summary>"acceptfriendrequest": the player takes a friend request.</summary>
+    public sealed record AcceptFriendRequestMessage() : MessageType("acceptfriendrequest")
+    {
+        public string RequestId { get; } = "requestid";
+        public string TargetId { get; } = "targetid";
+    }
+
+    /// <summary>"sendusergift": a gift to a friend.</summary>
+    public sealed record SendUserGiftMessage() : MessageType("sendusergift")
+    {
+        public string PlayerId { get; } = "playerid";
+        public string TargetId { get; } = "targetid";
+        public string Gift { get; } = "gift";
+    }
+
+    /// <summary>"watchbattle": to look on at a friend's battle, answered with "watchresult".</summary>
+    public sealed record WatchBattleMessage() : MessageType("watchbattle")
+    {
+        public string TargetId { get; } = "targetid";
+    }
+
+    /// <summary>"getreplay": one recorded battle, answered with "replay".</summary>
+    public sealed record GetReplayMessage() : MessageType("getreplay")
+    {
+        public string BattleId { get; } = "battleid";
+    }
+
+    /// <summary>"reportplayer": a report of another player, answered with "reportresult".</summary>
+    public sealed record ReportPlayerMessage() : MessageType("reportplayer")
+    {
+        public string TargetId { get; } = "targetid";
+        public string Reason { get; } = "reason";
+        public string AfterBattle { get; } = "afterbattle";
+    }
+
+    /// <summary>"recoveraccount": a recovery code, answered with "accountrecovered" or "sessionrefused".</summary>
+    public sealed record RecoverAccountMessage() : MessageType("recoveraccount")
+    {
+        public string Code { get; } = "code";
+    }
+
+    /// <summary>"acceptinvite": the player takes a friend's invitation.</summary>
+    public sealed record AcceptInviteMessage() : MessageType("acceptinvite")
+    {
+        public string RoomId { get; } = "roomid";
+    }
+
+    /// <summary>"declineinvite": the player says no to a friend's invitation.</summary>
+    public sealed record DeclineInviteMessage() : MessageType("declineinvite")
+    {
+        public string RoomId { get; } = "roomid";
+    }
+
+    /// <summary>"emote": one of the battle emotes.</summary>
+    public sealed record EmoteMessage() : MessageType("emote")
+    {
+        public string Emote { get; } = "emote";
+    }
+
+    /// <summary>"getdata": the player's account, answered with "getdata".</summary>
+    public sealed record GetDataMessage() : MessageType("getdata")
+    {
+        public string Id { get; } = "id";
+        public string PlayerName { get; } = "name";
+    }
+
+    /// <summary>"updateleaderboard": the game's word on its best score, which the server refuses (the score is its own).</summary>
+    public sealed record UpdateLeaderboardMessage() : MessageType("updateleaderboard")
+    {
+        public string PlayerId { get; } = "playerid";
+        [Informative]
+        public string HighestScore { get; } = "highestscore";
+    }
+
+    /// <summary>"won": the player says it won the running battle.</summary>
+    public sealed record WonMessage() : MessageType("won")
+    {
+        public string PlayerId { get; } = "playerid";
+    }
+
+    /// <summary>"chatmessage": a chat line to the opponent; the server names the sender itself.</summary>
+    public sealed record ChatMessageMessage() : MessageType("chatmessage")
+    {
+        [Informative]
+        public string SenderName { get; } = "sendername";
+        public string MessageContent { get; } = "messagecontent";
+    }
+
+    /// <summary>"blockplayer" and "unblockplayer": the player to block or unblock; the two share their keys.</summary>
+    public sealed record BlockingMessage(string Name) : MessageType(Name)
+    {
+        public string TargetId { get; } = "targetid";
+    }
 
     public static readonly IReadOnlyList<MessageType> All = ToGame.Every(typeof(ToServer));
 

@@ -7,7 +7,7 @@ namespace Ringside.Server;
 /// What one remote address may hold and create: open connections, and new accounts in a window of time. An address
 /// whose window has passed is forgotten once many are kept, so addresses spread wide cannot grow the table.
 /// </summary>
-public sealed class AddressLimits(ServerLimits limits, TimeProvider? time = null)
+public sealed class AddressLimits(ServerLimits limits, TimeProvider? time = null) : IAddressBudget
 {
     // Past this many addresses, those that made no account for a whole window are swept at the next new one.
     const int SweepAbove = 10_000;
@@ -59,6 +59,10 @@ public sealed class AddressLimits(ServerLimits limits, TimeProvider? time = null
         lock (budget)
             return budget.TryTake();
     }
+
+    public ValueTask<bool> TryOpenAsync(IPAddress address) => ValueTask.FromResult(TryOpen(address));
+
+    public ValueTask<bool> TryCreateAccountAsync(IPAddress address) => ValueTask.FromResult(TryCreateAccount(address));
 
     void Sweep()
     {

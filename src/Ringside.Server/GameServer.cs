@@ -29,7 +29,7 @@ public sealed class GameServer : IAsyncDisposable
     long _lastConnection;
     readonly CancellationTokenSource _stop = new();
     readonly ConcurrentDictionary<PlayerConnection, Task> _connections = new();
-    readonly AddressLimits _addresses;
+    readonly IAddressBudget _addresses;
     // Connections refused at the door have no connection log of their own; they share this one.
     readonly ConnectionLog _refusals;
     // Connections held now, counted apart from the table above so the door needs no lock to count them.
@@ -60,7 +60,6 @@ public sealed class GameServer : IAsyncDisposable
         _settings = settings;
         _limits = limits ?? new ServerLimits();
         _log = log;
-        _addresses = new AddressLimits(_limits);
         _refusals = new ConnectionLog(log);
         Matches = new Matchmaker(pacing ?? new MatchPacing(), log, time);
         var battleStore = new BattleStore(database);
@@ -78,6 +77,9 @@ public sealed class GameServer : IAsyncDisposable
         var localInboxes = new InboxArrivals(_players, _online);
         IInboxArrivals inboxes = localInboxes;
         IFriendLists? friendLists = null;
+        var addresses = new AddressLimits(_limits);
+        _addresses = addresses;
+        IGuessBudget guesses = new GuessLimits(_limits);
         if (cluster != null)
         {
             _inbox = new Cluster.FrontInbox(new OnlineBattleRewards(_players, _online, log), _players, localInboxes);
@@ -88,10 +90,18 @@ public sealed class GameServer : IAsyncDisposable
             watch = new Cluster.ClusterWatch(front, _online);
             inboxes = new Cluster.ClusterInboxArrivals(localInboxes, _online, _players, front);
             friendLists = new Cluster.ClusterFriendLists(front, database);
+            var budgets = new Cluster.ClusterBudgets(addresses, front, cluster.Silo, log);
+            _addresses = budgets;
+            guesses = budgets;
             cluster.Recorder = _battles;
         }
         var friends = friendLists == null ? new FriendStore(database) : new FriendStore(database) { Lists = friendLists };
-        _players.Released = friends.Lists.Released;
+        var blocks = new BlockStore(database, friends) { KeepsLists = cluster == null };
+        _players.Released = id =>
+        {
+            friends.Lists.Released(id);
+            blocks.Forget(id);
+        };
         var rewards = new OnlineBattleRewards(_players, presence, log);
         Matches.BattleFinished = _battles.RecordAsync;
         Matches.BattleAnnounced = rewards.Credit;
@@ -101,11 +111,11 @@ public sealed class GameServer : IAsyncDisposable
         _moderation = new ModerationStore(database);
         _context = new Requests.RequestContext(
             _players, friends, new CodeStore(database), catalogue, StoreOffers.LoadDefault(), _limits, log, matches, presence, _addresses,
-            new GuessLimits(_limits), new RatingStore(database), Seasons, seasonResults, battleStore, watch)
+            guesses, new RatingStore(database), Seasons, seasonResults, battleStore, watch)
         {
             Leaderboard = leaderboard,
             Inboxes = inboxes,
-            Blocks = new BlockStore(database, friends),
+            Blocks = blocks,
             Reports = new ReportStore(database),
             Moderation = _moderation,
         };
@@ -287,7 +297,7 @@ public sealed class GameServer : IAsyncDisposable
             {
                 var client = await listener.AcceptTcpClientAsync(_stop.Token);
                 var address = (client.Client.RemoteEndPoint as IPEndPoint)?.Address ?? IPAddress.None;
-                if (!_addresses.TryOpen(address))
+                if (!await _addresses.TryOpenAsync(address))
                 {
                     _refusals.Warning($"{address}: refused a connection: the address already has {_limits.MaxConnectionsPerAddress} open");
                     client.Client.Close(0);

@@ -8,7 +8,7 @@ namespace Ringside.Server;
 /// longer than anyone tries. A right guess clears the count. Keys that stopped guessing are forgotten, so the
 /// table holds only those guessing lately.
 /// </summary>
-public sealed class GuessLimits(ServerLimits limits, TimeProvider? time = null)
+public sealed class GuessLimits(ServerLimits limits, TimeProvider? time = null) : IGuessBudget
 {
     sealed class Guesses
     {
@@ -60,6 +60,20 @@ public sealed class GuessLimits(ServerLimits limits, TimeProvider? time = null)
     {
         foreach (string key in keys)
             _byKey.TryRemove(key, out _);
+    }
+
+    public ValueTask<TimeSpan> WaitBeforeAsync(params string[] keys) => ValueTask.FromResult(WaitBefore(keys));
+
+    public Task WrongAsync(params string[] keys)
+    {
+        Wrong(keys);
+        return Task.CompletedTask;
+    }
+
+    public Task RightAsync(params string[] keys)
+    {
+        Right(keys);
+        return Task.CompletedTask;
     }
 
     // A key quiet for the longest wait starts afresh anyway.

@@ -21,6 +21,6 @@ public sealed class InboxArrivals(PlayerStore players, OnlinePlayers online) : I
         if (!online.IsHere(playerId))
             return;
         var account = await players.FindAsync(playerId) ?? throw new InvalidOperationException($"Player {playerId} has no account.");
-        await online.PostAsync(playerId, new WireMessage { { WireMessage.TypeKey, ToGame.Inbox.Name }, { "inbox", account.Inbox } });
+        await online.PostAsync(playerId, new WireMessage { { WireMessage.TypeKey, ToGame.Inbox.Name }, { ToGame.Inbox.Inbox, account.Inbox } });
     }
 }

@@ -131,7 +131,7 @@ static class FriendsScript
                 throw new ArgumentException("friends modes are friends-ask:NAME and friends-answer");
         }
         pump(() => Ringside.Game.Battle.GameManager.Current != null, 30, "the battle scene");
-        Say("battle", ("opponent", GlobalVar.Get("opponentid", "")));
+        Say("battle", ("opponent", MatchSetup.Current.OpponentId));
         return 0;
     }
 }

@@ -136,7 +136,7 @@ Say("waiting", ("state", stage.stateText.PlainText));
 
 Pump(() => GameManager.Current != null, 30, "the battle scene");
 var battle = GameManager.Current!;
-Say("battle", ("opponent", GlobalVar.Get("opponentid", "")));
+Say("battle", ("opponent", MatchSetup.Current.OpponentId));
 battle.Node.AddBehaviour(new AutoPlayer { pause = options.AutoPlayPause });
 
 int placements = 0;

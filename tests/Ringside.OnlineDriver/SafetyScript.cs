@@ -51,7 +51,7 @@ static class SafetyScript
         game.Tap(menu.randomOpponentButton);
         pump(() => GameManager.Current != null, 30, "the battle scene");
         var battle = GameManager.Current!;
-        Say("battle", ("opponent", GlobalVar.Get("opponentid", "")));
+        Say("battle", ("opponent", MatchSetup.Current.OpponentId));
         pump(() => GlobalVar.Get("matchgo", false) && !battle.infoPanel.ActiveSelf, 30, "the battle to start");
         game.RunSeconds(1);
 

@@ -123,4 +123,140 @@ public sealed class ClusterGrainTests
         using var third = await Cluster.SignInAsync(members[0], "Player_A", a.Token);
         Assert.Contains("$psep$IRON WALL$psep$", await ShownAsync(third));
     }
+
+    static async Task<TestClient> ConnectAsync(ServerProcess member)
+    {
+        var tcp = new System.Net.Sockets.TcpClient();
+        await tcp.ConnectAsync(System.Net.IPAddress.Loopback, member.Port).WaitAsync(Cluster.Patience);
+        return new TestClient(tcp);
+    }
+
+    // Taken when the member answers a greeting; a connection refused at the door is closed before any answer.
+    static async Task<bool> AnsweredAsync(TestClient client)
+    {
+        try
+        {
+            await client.SendAsync("type", "hello", "id", "", "token", "");
+            return (await client.ReceiveAsync())["kind"] == Requests.SessionRefusal.BadId;
+        }
+        catch (IOException)
+        {
+            return false;
+        }
+    }
+
+    // A connection's end reaches the count a moment after the connection closes.
+    static async Task<bool> TakenSoonAsync(ServerProcess member)
+    {
+        var until = DateTime.UtcNow + TimeSpan.FromSeconds(5);
+        while (true)
+        {
+            using var client = await ConnectAsync(member);
+            if (await AnsweredAsync(client))
+                return true;
+            if (DateTime.UtcNow > until)
+                return false;
+            await Task.Delay(100);
+        }
+    }
+
+    static async Task<string> RecoverAsync(TestClient client, string code)
+    {
+        await client.SendAsync("type", "recoveraccount", "code", code);
+        return (await client.ExpectAsync("sessionrefused"))["kind"];
+    }
+
+    [ClusterFact]
+    public async Task AnAddressSpreadOverTheMembersIsHeldToTheLimitsItHasOnOne()
+    {
+        await using var cluster = await Cluster.CreateAsync();
+        var members = await cluster.StartAsync(2, true,
+            "--max-connections-per-address", "3", "--max-new-accounts-per-address", "2", "--free-code-guesses", "2");
+
+        // Connections: three in all, wherever they are held.
+        var open = new List<TestClient> { await ConnectAsync(members[0]), await ConnectAsync(members[0]), await ConnectAsync(members[1]) };
+        foreach (var client in open)
+            Assert.True(await AnsweredAsync(client));
+        using (var fourth = await ConnectAsync(members[1]))
+            Assert.False(await AnsweredAsync(fourth));
+        open[0].Dispose();
+        Assert.True(await TakenSoonAsync(members[1]), "a place given back on one member was not taken on the other");
+        foreach (var client in open.Skip(1))
+            client.Dispose();
+        Assert.True(await TakenSoonAsync(members[0]));
+
+        // New accounts: two in all.
+        using var a = await Cluster.JoinAsync(members[0], "Player_A");
+        using var b = await Cluster.JoinAsync(members[1], "Player_B");
+        using var c = await ConnectAsync(members[0]);
+        await c.SendAsync("type", "hello", "id", "Player_C", "token", "");
+        Assert.Equal(Requests.SessionRefusal.TooManyAccounts, (await c.ExpectAsync("sessionrefused"))["kind"]);
+
+        // Wrong recovery codes: two free in all, then the next waits, on either member.
+        string[] kinds = [await RecoverAsync(a, "WRONG-1"), await RecoverAsync(b, "WRONG-2"), await RecoverAsync(a, "WRONG-3"), await RecoverAsync(b, "WRONG-4")];
+        Assert.Equal([Requests.SessionRefusal.WrongCode, Requests.SessionRefusal.WrongCode, Requests.SessionRefusal.WrongCode, Requests.SessionRefusal.Wait], kinds);
+    }
+
+    [ClusterFact]
+    public async Task AnInvitationFindsTheFriendOnWhicheverMemberTheyAreAndIsNotDeliveredWhileTheyAreAway()
+    {
+        await using var cluster = await Cluster.CreateAsync();
+        var members = await cluster.StartAsync(2);
+        using var a = await Cluster.JoinAsync(members[0], "Player_A");
+        var b = await Cluster.JoinAsync(members[1], "Player_B");
+        await BefriendAsync(a, b);
+        string token = b.Token;
+
+        // Away: the invitation reaches nobody, and the host takes it back.
+        b.Dispose();
+        await members[1].WaitForLogAsync("Player_B: disconnected", Cluster.Patience);
+        await a.InviteAsync(b);
+        await members[0].WaitForLogAsync("Player_B is not online to receive the invitation", Cluster.Patience);
+        await a.CancelAsync();
+
+        // Back on the host's own member, then on the other one again: the invitation follows.
+        foreach (var member in new[] { members[0], members[1] })
+        {
+            using var back = await Cluster.SignInAsync(member, "Player_B", token);
+            await a.InviteAsync(back);
+            var invite = await back.ExpectAsync("gameinvite");
+            Assert.Equal(a.Name, invite["friendname"]);
+            await back.SendAsync("type", "declineinvite", "roomid", invite["roomid"]);
+            await a.ExpectAsync("invitedeclined");
+        }
+    }
+
+    [ClusterFact]
+    public async Task APlayerWhoseMemberIsStoppedMidBattleComesBackThroughAnotherAndTheBattleEndsRecordedOnce()
+    {
+        await using var cluster = await Cluster.CreateAsync();
+        var keeper = await cluster.StartKeeperAsync();
+        // The room is kept by the first member, so stopping a player's member moves only the player.
+        var fronts = await cluster.StartAsync(2, keepRooms: false);
+        string tokenA = await cluster.AccountAsync("Player_A", OneBlowDeck), tokenB = await cluster.AccountAsync("Player_B", OneBlowDeck);
+        using var a = await Cluster.SignInAsync(fronts[0], "Player_A", tokenA);
+        using var b = await Cluster.SignInAsync(fronts[1], "Player_B", tokenB);
+        var (first, second, champion) = await PlaceTheFirstChampionAsync(a, b);
+
+        // The second player's member is stopped as an operator stops it; the player signs in on the first member.
+        await fronts[second == a ? 0 : 1].DisposeAsync();
+        Assert.True(await second.EndsAsync());
+        using var back = await Cluster.SignInAsync(keeper, second.PlayerId, second.Token);
+        await back.LoadedAsync();
+        await first.OpponentBackAsync();
+        Assert.Contains($"{champion}", (await back.ExpectAsync("battlestate"))["opponenttable"]);
+
+        for (int i = 0; i < 2; i++)
+            await AdvanceAsync(first, back);
+        for (int i = 0; i < 3; i++)
+            await AdvanceAsync(back, first);
+        for (int i = 0; i < 2; i++)
+            await AdvanceAsync(first, back);
+        await first.AttackAsync(champion, -1);
+        await back.ExpectAsync("attackcard");
+        Assert.Equal("0", (await back.ExpectAsync("battleend"))["won"]);
+        Assert.Equal("1", (await first.ExpectAsync("battleend"))["won"]);
+        var recorded = Assert.Single(await new BattleStore(cluster.Database).AllAsync());
+        Assert.Equal(first.PlayerId, recorded.WinnerId);
+    }
 }

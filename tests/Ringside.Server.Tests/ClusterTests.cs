@@ -63,13 +63,14 @@ sealed class Cluster : IAsyncDisposable
 
     /// <summary>
     /// Starts the members at once, each on its own free ports, and waits until each takes players. Members that keep
-    /// no rooms are fronts for players only, so a test knows its battles are kept elsewhere.
+    /// no rooms are fronts for players only, so a test knows its battles are kept elsewhere. <paramref name="options"/>
+    /// come after the wide limits per address the tests start with, so they may set others.
     /// </summary>
-    public async Task<ServerProcess[]> StartAsync(int count, bool keepRooms = true)
+    public async Task<ServerProcess[]> StartAsync(int count, bool keepRooms = true, params string[] options)
     {
         var started = await Task.WhenAll(Enumerable.Range(0, count).Select(_ => ServerProcess.StartAsync(_name,
             ["--postgres", Postgres, "--cluster", _name, "--silo-port", FreePort().ToString(System.Globalization.CultureInfo.InvariantCulture),
-                "--max-connections-per-address", "1000", "--max-new-accounts-per-address", "1000", "--keeps-rooms", keepRooms ? "yes" : "no"])));
+                "--max-connections-per-address", "1000", "--max-new-accounts-per-address", "1000", "--keeps-rooms", keepRooms ? "yes" : "no", .. options])));
         _members.AddRange(started);
         _database ??= await Database.OpenPostgresAsync(Postgres);
         // Members that just joined settle first: players act once each new member's front reaches the matchmaker.

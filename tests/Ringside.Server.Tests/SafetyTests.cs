@@ -62,6 +62,21 @@ public sealed class SafetyTests
     }
 
     [Fact]
+    public async Task AKeptListOfWhomAPlayerBlockedFollowsEachBlockAndUnblock()
+    {
+        await using var database = await Backends.CreateAsync(Backends.Sqlite);
+        var blocks = new Storage.BlockStore(database.Database, new Storage.FriendStore(database.Database)) { KeepsLists = true };
+
+        var before = await blocks.BlockedByAsync("Player_Bo");
+        await blocks.BlockAsync("Player_Bo", "Player_Ann");
+        var blocked = await blocks.BlockedByAsync("Player_Bo");
+        await blocks.UnblockAsync("Player_Bo", "Player_Ann");
+        var after = await blocks.BlockedByAsync("Player_Bo");
+
+        Assert.Equal(("", "Player_Ann", ""), (string.Join(",", before), string.Join(",", blocked), string.Join(",", after)));
+    }
+
+    [Fact]
     public async Task AProfileSaysWhetherTheAskerBlockedItsPlayerAndUnblockingLiftsTheBlock()
     {
         await using var server = await TestServer.StartAsync();

@@ -6,9 +6,22 @@ namespace Ringside.Desktop.Rendering;
 /// <summary>A node's current off-screen picture and the rectangle of the node's space it covers.</summary>
 public readonly record struct CachedPicture(RenderTarget Target, Vector2 Min, Vector2 Max);
 
+/// <summary>What to do with a cached node's picture this frame.</summary>
+public enum CacheUse
+{
+    /// <summary>The picture is still right: draw it.</summary>
+    Reuse,
+    /// <summary>Draw the node into its picture again, then draw the picture.</summary>
+    Redraw,
+    /// <summary>The node changes every frame: draw it directly, with no picture.</summary>
+    Direct,
+}
+
 /// <summary>
 /// The off-screen pictures of nodes marked <see cref="Node.CacheContent"/>: each is redrawn only when the
 /// node's content version, pixel size or scale changed, and released once its node is gone or unseen for a while.
+/// A node whose content changes every frame (an empty slot a card fights in) is drawn directly meanwhile
+/// (<see cref="Steadiness"/>).
 /// </summary>
 public sealed class ContentCache(RaylibRenderer renderer)
 {
@@ -21,24 +34,37 @@ public sealed class ContentCache(RaylibRenderer renderer)
     sealed class Entry
     {
         public RenderTarget? Target;
-        public int Version;
         public float Scale;
         public long LastUsed;
+        public readonly Steadiness Steadiness = new();
     }
 
     readonly Dictionary<Node, Entry> _entries = new();
     readonly List<Node> _stale = new();
     long _frame;
 
-    /// <summary>True when the node's picture is still right at this pixel scale; it then counts as used this frame.</summary>
-    public bool TryReuse(Node node, float scale)
+    /// <summary>
+    /// Whether the node's picture is still right at this pixel scale (it then counts as used this frame), must be
+    /// drawn again, or is left out for a node that changes every frame. <paramref name="mayDrawDirectly"/> is false
+    /// where drawing the node's parts one by one would look different (under a fading opacity).
+    /// </summary>
+    public CacheUse Use(Node node, float scale, bool mayDrawDirectly)
     {
-        if (!_entries.TryGetValue(node, out var entry) || entry.Target == null || entry.Version != node.ContentVersion
-            || entry.Scale != scale || !SizeFor(node, scale, out var width, out var height)
-            || entry.Target.Width != width || entry.Target.Height != height)
-            return false;
+        if (!_entries.TryGetValue(node, out var entry))
+            return CacheUse.Redraw;
+        // Kept in the cache while drawn directly, so its still frames are counted.
         entry.LastUsed = _frame;
-        return true;
+        if (entry.Steadiness.Look(node.ContentVersion, _frame, mayDrawDirectly))
+        {
+            if (entry.Target != null)
+                renderer.ReleaseTarget(entry.Target);
+            entry.Target = null;
+            return CacheUse.Direct;
+        }
+        if (entry.Steadiness.ChangedAt(_frame) || entry.Target == null || entry.Scale != scale || !SizeFor(node, scale, out var width, out var height)
+            || entry.Target.Width != width || entry.Target.Height != height)
+            return CacheUse.Redraw;
+        return CacheUse.Reuse;
     }
 
     /// <summary>
@@ -64,7 +90,7 @@ public sealed class ContentCache(RaylibRenderer renderer)
         }
         var (min, _) = node.LocalRect;
         render(node, entry.Target, scale, new Vector2(PaddingPixels) - min * scale);
-        entry.Version = node.ContentVersion;
+        entry.Steadiness.Drawn(node.ContentVersion);
         entry.Scale = scale;
     }
 

@@ -171,10 +171,11 @@ public sealed class RaylibRenderer : ITextMeasure, IDisposable
 
     // ----- off-screen targets -----
 
-    public RenderTarget CreateTarget(int width, int height)
+    /// <param name="smooth">False for a picture only ever copied pixel for pixel, which a software driver then samples the cheap way.</param>
+    public RenderTarget CreateTarget(int width, int height, bool smooth = true)
     {
         var texture = Raylib.LoadRenderTexture(width, height);
-        Raylib.SetTextureFilter(texture.Texture, TextureFilter.Bilinear);
+        Raylib.SetTextureFilter(texture.Texture, smooth ? TextureFilter.Bilinear : TextureFilter.Point);
         return new RenderTarget(texture);
     }
 
@@ -206,6 +207,20 @@ public sealed class RaylibRenderer : ITextMeasure, IDisposable
         var source = new Rectangle(0, 0, target.Width, -target.Height);
         var c = ToColor(new Rgba(tint.R * tint.A, tint.G * tint.A, tint.B * tint.A, tint.A));
         Raylib.DrawTexturePro(target.Texture.Texture, source, new Rectangle(min, max - min), Vector2.Zero, 0, c);
+    }
+
+    /// <summary>
+    /// Copies a target's picture over a local rectangle without blending: for the first thing drawn on a cleared
+    /// screen, where blending its premultiplied colours over black gives the same pixels.
+    /// </summary>
+    public void CopyTarget(RenderTarget target, Vector2 min, Vector2 max)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        var source = new Rectangle(0, 0, target.Width, -target.Height);
+        Raylib.DrawTexturePro(target.Texture.Texture, source, new Rectangle(min, max - min), Vector2.Zero, 0, Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     // Into a transparent target, plain alpha blending would square the alpha of every soft edge; blending

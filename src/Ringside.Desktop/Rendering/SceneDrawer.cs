@@ -16,6 +16,8 @@ public sealed class SceneDrawer
     readonly RaylibRenderer _renderer;
     readonly WidgetPainter _painter;
     readonly ContentCache _cache;
+    readonly Backdrop _backdrop = new();
+    RenderTarget? _backdropPicture;
     // From the current node's space to the pixels of the current target, and what of that target may be drawn.
     Matrix3x2 _toPixels;
     PixelRect _clip;
@@ -36,7 +38,10 @@ public sealed class SceneDrawer
         // Off-screen pictures first: a target cannot be drawn into while the screen is being drawn.
         foreach (var root in roots)
             RefreshCaches(root, screen, box.Area);
+        var picture = RefreshBackdrop(roots, screen, box);
         _renderer.BeginScreen(box);
+        if (picture != null)
+            _renderer.CopyTarget(picture, Vector2.Zero, box.DesignSize);
         _toPixels = screen;
         _clip = box.Area;
         foreach (var root in roots)
@@ -45,9 +50,61 @@ public sealed class SceneDrawer
         _cache.EndFrame();
     }
 
-    static bool Shown(Node node) => node.ActiveSelf && !node.IsDestroyed && node.Opacity > 0f;
+    /// <summary>The picture of this frame's backdrop, drawn again when its layers changed; null when there is none.</summary>
+    RenderTarget? RefreshBackdrop(IEnumerable<Node> roots, Matrix3x2 screen, Letterbox box)
+    {
+        _backdrop.Collect(roots, screen, allowed: !Input.TextFieldFocused);
+        var width = (int)MathF.Ceiling(box.Area.Max.X - box.Area.Min.X);
+        var height = (int)MathF.Ceiling(box.Area.Max.Y - box.Area.Min.Y);
+        var used = _backdrop.Layers.Count > 0 && width > 0 && height > 0;
+        _backdrop.UsePicture(false);
+        if (!used)
+            return null;
+        if (_backdropPicture is { } old && (old.Width != width || old.Height != height))
+        {
+            _renderer.ReleaseTarget(old);
+            _backdropPicture = null;
+        }
+        if (_backdropPicture == null || !_backdrop.PictureCurrent)
+        {
+            _backdropPicture ??= _renderer.CreateTarget(width, height, smooth: false);
+            DrawBackdrop(_backdropPicture, box);
+            _backdrop.Pictured();
+        }
+        _backdrop.UsePicture(true);
+        return _backdropPicture;
+    }
 
-    static Matrix3x2 LocalToParent(Node node, Vector2 pivot) =>
+    void DrawBackdrop(RenderTarget target, Letterbox box)
+    {
+        var toTarget = Matrix3x2.CreateTranslation(-box.Area.Min);
+        _renderer.BeginTarget(target);
+        _clip = new PixelRect(Vector2.Zero, new Vector2(target.Width, target.Height));
+        foreach (var layer in _backdrop.Layers)
+        {
+            // The layer's parents draw nothing themselves; their transforms are entered as the frame would enter them.
+            var parents = new List<Node>();
+            for (var p = layer.Node.Parent; p != null; p = p.Parent)
+                parents.Add(p);
+            parents.Reverse();
+            var entered = 0;
+            if (_renderer.PushTransform(box.Offset - box.Area.Min, 0, new Vector2(box.Scale)))
+                entered++;
+            foreach (var parent in parents)
+                if (_renderer.PushTransform(parent.PivotInParent, parent.Rotation, parent.Scale))
+                    entered++;
+            _toPixels = layer.ParentToPixels * toTarget;
+            if (entered == parents.Count + 1)
+                DrawNode(layer.Node, layer.Inherited);
+            for (var i = 0; i < entered; i++)
+                _renderer.PopTransform();
+        }
+        _renderer.EndTarget();
+    }
+
+    internal static bool Shown(Node node) => node.ActiveSelf && !node.IsDestroyed && node.Opacity > 0f;
+
+    internal static Matrix3x2 LocalToParent(Node node, Vector2 pivot) =>
         Matrix3x2.CreateScale(node.Scale) * Matrix3x2.CreateRotation(node.Rotation * MathF.PI / 180f)
         * Matrix3x2.CreateTranslation(pivot);
 
@@ -59,7 +116,7 @@ public sealed class SceneDrawer
 
     void DrawNode(Node node, Rgba inherited)
     {
-        if (!Shown(node))
+        if (!Shown(node) || _backdrop.Holds(node))
             return;
         var saved = _toPixels;
         var pivot = node.PivotInParent;
@@ -105,7 +162,7 @@ public sealed class SceneDrawer
     }
 
     /// <summary>A node's opacity and the look of disabled or held buttons reach everything below them.</summary>
-    static Rgba OwnTint(Node node, Rgba inherited)
+    internal static Rgba OwnTint(Node node, Rgba inherited)
     {
         var tint = inherited with { A = inherited.A * node.Opacity };
         return node switch
@@ -129,9 +186,22 @@ public sealed class SceneDrawer
             if (!InsideClip(node, toPixels, clip))
                 return;
             scale = PixelScale(node);
-            if (_cache.TryReuse(node, scale))
+            var use = _cache.Use(node, scale, Opaque(node));
+            if (use == CacheUse.Reuse)
                 return;
+            if (use == CacheUse.Direct)
+            {
+                RefreshChildCaches(node, toPixels, clip);
+                return;
+            }
         }
+        RefreshChildCaches(node, toPixels, clip);
+        if (node.CacheContent)
+            _cache.Redraw(node, scale, RenderCache);
+    }
+
+    void RefreshChildCaches(Node node, Matrix3x2 toPixels, PixelRect clip)
+    {
         if (node.ClipChildren)
         {
             var (min, max) = node.LocalRect;
@@ -139,8 +209,15 @@ public sealed class SceneDrawer
         }
         foreach (var child in node.Children)
             RefreshCaches(child, toPixels, clip);
-        if (node.CacheContent)
-            _cache.Redraw(node, scale, RenderCache);
+    }
+
+    // A picture takes a node's opacity as a whole; drawn part by part, overlapping parts would show through each other.
+    static bool Opaque(Node node)
+    {
+        for (var n = node; n != null; n = n.Parent)
+            if (n.Opacity < 1)
+                return false;
+        return true;
     }
 
     /// <summary>

@@ -61,6 +61,10 @@ public sealed class AutoPlayer : Behaviour
             yield return new WaitForSeconds(pause);
         }
         game.NextPhase();
+        // Online the attack phase begins when the server's answer comes, which may take longer than a pause; attacking
+        // before it, or ending the turn's play, would leave the phase to the server's timer.
+        if (game.curPhase == GameManager.PlacingPhase)
+            yield return new WaitUntil(() => game.battleOver || game.reconnecting || !game.localTurn || game.curPhase != GameManager.PlacingPhase);
         yield return new WaitForSeconds(pause);
         // Online the first turn of the battle may not attack; trying would only raise the refusal dialog.
         var attackers = new List<int>();

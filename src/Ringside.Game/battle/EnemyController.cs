@@ -33,7 +33,7 @@ public sealed class EnemyController : Behaviour
     protected internal override void Awake()
     {
         instance = this;
-        difficultyIndex = GlobalVar.Get("difficultyindex", 0);
+        difficultyIndex = MatchSetup.Current.Difficulty;
     }
 
     protected internal override void OnDestroy()

@@ -24,7 +24,7 @@ public sealed partial class GameManager
     /// </summary>
     void BuildOfflineDecks()
     {
-        var kind = GlobalVar.Get("gamemode", "specialevent");
+        var kind = MatchSetup.Current.Kind;
         switch (kind)
         {
             case "specialevent":
@@ -41,8 +41,8 @@ public sealed partial class GameManager
                 return;
         }
         playerCards = DeckForBattle();
-        _recordOpponent = GlobalVar.Get(kind == ComputerDecks.SixOpponentEvent ? "ironpactopponent" : "rtcopponent", 0);
-        _recordDifficulty = GlobalVar.Get("difficultyindex", 0);
+        _recordOpponent = MatchSetup.Current.Opponent;
+        _recordDifficulty = MatchSetup.Current.Difficulty;
         _recordProgress = EventWins(_recordOpponent);
         _computer = OfflineOpponent(kind, _recordOpponent, _recordDifficulty, Dice, _recordProgress);
         if (_computer == null)
@@ -51,7 +51,7 @@ public sealed partial class GameManager
             return;
         }
         // The event's difficulty follows the player's wins against that opponent.
-        GlobalVar.Set("difficultyindex", _computer.Difficulty);
+        MatchSetup.Current = MatchSetup.Current with { Difficulty = _computer.Difficulty };
         opponentCards = _computer.Deck.Select(s => CardOf(s)).ToList();
     }
 

@@ -79,7 +79,7 @@ public sealed partial class GameManager
     {
         if (!Online || dialog.Node.Find("Panel") is not { } panel)
             return;
-        string opponentId = GlobalVar.Get("opponentid", "");
+        string opponentId = MatchSetup.Current.OpponentId;
         // The two stand where YES and NO stand in every dialog, a centred pair, rather than OK alone in the middle
         // and REPORT pushed against the edge.
         dialog.OkButton.At(120, 296, 200, 60);

@@ -25,8 +25,8 @@ public sealed partial class GameManager
         LatencyChecker();
         playerPicture.ActiveSelf = true;
         opponentPicture.ActiveSelf = true;
-        OpensProfile(opponentPicture, "opponentid");
-        OpensProfile(playerPicture, "userid");
+        OpensProfile(opponentPicture, () => MatchSetup.Current.OpponentId);
+        OpensProfile(playerPicture, () => GlobalVar.Get("userid", ""));
         if (opponentName.Length > 0)
             opponentNameText.Text = RichText.Escape(opponentName);
         ShowBackground("online");
@@ -55,7 +55,7 @@ public sealed partial class GameManager
     /// A player's picture opens that player's profile, which the server sends: a click, then the button rests for
     /// 3 seconds, so waiting for the answer does not ask again.
     /// </summary>
-    void OpensProfile(Button picture, string playerIdKey) =>
+    void OpensProfile(Button picture, Func<string> playerId) =>
         picture.OnClick.AddListener(() =>
         {
             Click();
@@ -65,7 +65,7 @@ public sealed partial class GameManager
                 if (!picture.IsDestroyed)
                     picture.Interactable = true;
             }, ProfileButtonRest, false);
-            StaticGeneralManager.RequestProfileOfUser(GlobalVar.Get(playerIdKey, ""));
+            StaticGeneralManager.RequestProfileOfUser(playerId());
         });
 
     const float ProfileButtonRest = 3f;
@@ -80,7 +80,7 @@ public sealed partial class GameManager
     /// <summary>The opponent's picture, named by its reference: asked of the server unless this run holds it already.</summary>
     static void ShowOpponentPicture(Button picture, string reference)
     {
-        StaticGeneralManager.LoadSpriteFromServerIntoImage(GlobalVar.Get("opponentid", ""), picture, reference);
+        StaticGeneralManager.LoadSpriteFromServerIntoImage(MatchSetup.Current.OpponentId, picture, reference);
         RevealPicture(picture);
     }
 

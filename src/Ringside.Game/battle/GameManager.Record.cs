@@ -26,7 +26,7 @@ public sealed partial class GameManager
 
     void TakeSeed()
     {
-        (_seed, _ticketed) = User.TakeStartedBattle(GlobalVar.Get("gamemode", "specialevent"), GlobalVar.Get("difficultyindex", 0));
+        (_seed, _ticketed) = User.TakeStartedBattle(MatchSetup.Current.Kind, MatchSetup.Current.Difficulty);
         _dice = new SeededDice(_seed);
     }
 
@@ -83,9 +83,9 @@ public sealed partial class GameManager
     {
         if (_computer == null || Battle.Record == null)
             return false;
-        int opponent = GlobalVar.Get(kind == ComputerDecks.SixOpponentEvent ? "ironpactopponent" : "rtcopponent", 0);
+        int opponent = MatchSetup.Current.Opponent;
         int progress = kind == ComputerDecks.SixOpponentEvent ? EventWins(opponent) : 0;
-        User.SendBattleRecord(new ComputerBattleRecord(kind, opponent, GlobalVar.Get("difficultyindex", 0), progress, _seed, _ticketed,
+        User.SendBattleRecord(new ComputerBattleRecord(kind, opponent, MatchSetup.Current.Difficulty, progress, _seed, _ticketed,
             _recordLifepoints, _recordDeck, Battle.Record));
         return true;
     }

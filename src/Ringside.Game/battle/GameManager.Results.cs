@@ -25,8 +25,8 @@ public sealed partial class GameManager
 
     void Win()
     {
-        var kind = GlobalVar.Get("gamemode", "specialevent");
-        int d = GlobalVar.Get("difficultyindex", 0);
+        var kind = MatchSetup.Current.Kind;
+        int d = MatchSetup.Current.Difficulty;
         string rewards = "", oneTime = "";
         // Sent before the win is shown here, while the event progress is still the battle's.
         bool waiting = !Online && SendRecord(kind);
@@ -38,13 +38,13 @@ public sealed partial class GameManager
         switch (kind)
         {
             case "rtc":
-                (rewards, oneTime) = CreditLadderWin(GlobalVar.Get("rtcopponent", 0), d);
+                (rewards, oneTime) = CreditLadderWin(MatchSetup.Current.Opponent, d);
                 break;
             case "specialevent":
                 rewards = CreditScoreEventWin(d);
                 break;
             case "specialevent2":
-                rewards = CreditEventWin(GlobalVar.Get("ironpactopponent", 0));
+                rewards = CreditEventWin(MatchSetup.Current.Opponent);
                 break;
             case "multi":
                 rewards = CreditOnlineWin();
@@ -73,13 +73,13 @@ public sealed partial class GameManager
             User.losses += 1;
             rewards = OnlineCoins(OnlineRewards.RandomLoss, OnlineRewards.FriendLoss);
         }
-        else if (GlobalVar.Get("gamemode", "rtc") == "tutorial")
+        else if (MatchSetup.Current.Kind == MatchSetup.Tutorial)
         {
             PreferenceStore.SetInt("tutorialmatchdone", 1);
         }
         else
         {
-            KeepRecord(GlobalVar.Get("gamemode", "rtc"), won: false);
+            KeepRecord(MatchSetup.Current.Kind, won: false);
         }
         var dialog = StaticGeneralManager.SetupMessage(LocalizedText.Text("battle.defeat.title"), LocalizedText.Text("battle.defeat") + "\n" + rewards, GoBackToMenu, GoBackToMenu);
         OfferReport(dialog);
@@ -109,7 +109,7 @@ public sealed partial class GameManager
     /// <summary>The online battle's coins for the end dialog, added to the wallet as a prediction unless the server's credit came first.</summary>
     string OnlineCoins(int randomOpponent, int friend)
     {
-        int coins = GlobalVar.Get("randompvp", false) ? randomOpponent : GlobalVar.Get("pafpvp", false) ? friend : 0;
+        int coins = MatchSetup.Current.RandomOpponent ? randomOpponent : MatchSetup.Current.FriendMatch ? friend : 0;
         if (coins == 0)
             return "";
         if (!_serverPaid)
@@ -220,7 +220,7 @@ public sealed partial class GameManager
         if (value % 3 == 0 && p >= 0 && p < EventPrizes.Length)
         {
             User.AddCardToPlayerOwnedCards(new Card(EventPrizes[p].CardID), false);
-            rewards = LocalizedText.Text("battle.reward.card", EventPrizes[p].Name);
+            rewards = LocalizedText.Text("battle.reward.card", PrizeCardText.Term(EventPrizes[p].Name));
         }
         return rewards;
     }

@@ -101,7 +101,7 @@ public sealed partial class GameManager : Behaviour
     /// <summary>The battle of the current scene, or null when it is gone.</summary>
     public static GameManager? Current => instance is { IsAlive: true } ? instance : null;
 
-    bool Online => !Watching && GlobalVar.Get("multi", false);
+    bool Online => !Watching && MatchSetup.Current.Online;
 
     protected internal override void Awake()
     {
@@ -185,13 +185,13 @@ public sealed partial class GameManager : Behaviour
         var enemy = enemyNode.AddBehaviour(new EnemyController());
         GlobalVar.Set<object?>("enemycontroller", enemy);
         ShowBackground("ladder");
-        var kind = GlobalVar.Get("gamemode", "specialevent");
+        var kind = MatchSetup.Current.Kind;
         if (kind != "tutorial")
             TakeSeed();
         BuildOfflineDecks();
         if (kind != "specialevent")
             StaticGeneralManager.PlayMusic(SoundBank.BattleMusic, true);
-        opponentHP = GlobalVar.Get("difficultyindex", 0) * 50 + 150;
+        opponentHP = MatchSetup.Current.Difficulty * 50 + 150;
         if (_computer != null)
         {
             enemy.difficultyIndex = _computer.Difficulty;
@@ -239,7 +239,7 @@ public sealed partial class GameManager : Behaviour
         // Before the first turn nobody acts, and after the end the table stands still.
         if (!Battle.Started || Battle.Over)
             return;
-        if (GlobalVar.Get("gamemode", "rtc") == "tutorial")
+        if (MatchSetup.Current.Kind == MatchSetup.Tutorial)
             ShowTutorialInstruction();
         if (curPhase >= AttackPhase)
             SwitchTurn();
@@ -328,7 +328,7 @@ public sealed partial class GameManager : Behaviour
                 Battle.SwitchTurn();
             else
                 Battle.Start(OpponentSide);
-            if (turnIndex == 1 && GlobalVar.Get("gamemode", "rtc") == "tutorial")
+            if (turnIndex == 1 && MatchSetup.Current.Kind == MatchSetup.Tutorial)
                 ShowBattleTutorial();
         }
         ShowTurnPassed(unswapped);

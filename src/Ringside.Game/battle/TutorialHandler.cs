@@ -112,10 +112,8 @@ public sealed class TutorialHandler : Behaviour
         }
         else if (PreferenceStore.GetInt("tutorialmatchdone", 0) == 0 && curPhase > 4)
         {
-            GlobalVar.Set("difficultyindex", GameManager.TutorialDifficulty);
-            GlobalVar.Set("gamemode", "tutorial");
-            GlobalVar.Set("multi", false);
             GlobalVar.Set("matchgo", false);
+            MatchSetup.Current = MatchSetup.Current with { Difficulty = GameManager.TutorialDifficulty, Kind = MatchSetup.Tutorial, Online = false };
             SceneManager.LoadSceneAsync(GameApp.BattleScene);
             return;
         }

@@ -3,8 +3,8 @@ using Ringside.Game.Platform;
 namespace Ringside.Game.Foundation;
 
 /// <summary>
-/// One world's map of shared values: scene controllers publish widgets and templates here, the menu
-/// tells the battle what to run, the network leaves flags. Each key is written and read with one kind;
+/// One world's map of shared values: scene controllers publish widgets and templates here, the network leaves
+/// flags (what the next battle is, is <see cref="MatchSetup"/>). Each key is written and read with one kind;
 /// reading it as another kind is a programming error and throws.
 /// </summary>
 public static class GlobalVar

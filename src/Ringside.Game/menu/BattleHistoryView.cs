@@ -183,7 +183,7 @@ public sealed class BattleHistoryView : Behaviour
             return;
         }
         GameManager.battleToWatch = battle;
-        GlobalVar.Set("multi", false);
+        MatchSetup.Current = MatchSetup.Current with { Online = false };
         SceneManager.LoadSceneAsync(GameApp.BattleScene);
     }
 

@@ -14,19 +14,11 @@ public sealed record DailyPrize(PrizeKind Kind, int Amount, string Text)
     {
         PrizeKind.Coins => LocalizedText.Term("daily.coins", Amount),
         PrizeKind.Diamonds => LocalizedText.Term("daily.diamonds", Amount),
-        PrizeKind.Card => CardLabel(),
+        PrizeKind.Card => PrizeCardText.Term(Text),
         PrizeKind.Pack => LocalizedText.Term("daily.pack." + Amount.ToString(CultureInfo.InvariantCulture)),
         PrizeKind.RefillBoth => LocalizedText.Term("daily.refillboth"),
         _ => LocalizedText.Term("daily.refillevent"),
     };
-
-    // The shown text is "NAME (KIND)": the name stays as written, the kind is a word of the player's language.
-    Term CardLabel()
-    {
-        int open = Text.LastIndexOf(" (", StringComparison.Ordinal);
-        var kind = Text[(open + 2)..^1].ToLowerInvariant();
-        return LocalizedText.Term("daily.card", Text[..open], LocalizedText.Term("daily.cardkind." + kind));
-    }
 
     public void Pay()
     {

@@ -103,7 +103,7 @@ public sealed partial class MainManager
     {
         HideFriends();
         GameManager.friendToWatch = (friend.friendID, friend.friendName);
-        GlobalVar.Set("multi", false);
+        MatchSetup.Current = MatchSetup.Current with { Online = false };
         SceneManager.LoadSceneAsync(GameApp.BattleScene);
     }
 

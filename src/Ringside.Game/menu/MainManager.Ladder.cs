@@ -31,28 +31,21 @@ public sealed partial class MainManager
 
     public void ConfirmPlayEvent(int difficulty)
     {
-        GlobalVar.Set("gamemode", "specialevent");
-        GlobalVar.Set("multi", false);
-        GlobalVar.Set("difficultyindex", difficulty);
+        MatchSetup.Current = MatchSetup.Current with { Kind = MatchSetup.ScoreEvent, Online = false, Difficulty = difficulty };
         ConfirmBattle(StartEvent);
     }
 
     public void ConfirmPlayKesterMatch(int wrestler)
     {
-        GlobalVar.Set("gamemode", "specialevent2");
-        GlobalVar.Set("multi", false);
-        GlobalVar.Set("ironpactopponent", wrestler);
         GlobalVar.Set("matchgo", false);
+        MatchSetup.Current = MatchSetup.Current with { Kind = MatchSetup.SixOpponentEvent, Online = false, Opponent = wrestler };
         ConfirmBattle(StartKesterEvent);
     }
 
     public void ConfirmPlayRTC(int wrestler)
     {
-        GlobalVar.Set("gamemode", "rtc");
-        GlobalVar.Set("multi", false);
-        GlobalVar.Set("difficultyindex", rtcActiveDifficulty);
-        GlobalVar.Set("rtcopponent", wrestler);
         GlobalVar.Set("matchgo", false);
+        MatchSetup.Current = MatchSetup.Current with { Kind = MatchSetup.Ladder, Online = false, Difficulty = rtcActiveDifficulty, Opponent = wrestler };
         ConfirmBattle(StartRTC);
     }
 
@@ -90,7 +83,7 @@ public sealed partial class MainManager
                 return;
             }
             // The server takes the same energy from its own bars, on its clock; its answer's bars replace these.
-            User.StartComputerBattle(GlobalVar.Get("gamemode", "rtc"), GlobalVar.Get("difficultyindex", 0));
+            User.StartComputerBattle(MatchSetup.Current.Kind, MatchSetup.Current.Difficulty);
         }
         foreach (var kind in objectives)
             StaticGeneralManager.IncreaseObjective(kind, 1);

@@ -125,7 +125,7 @@ public static partial class MainScene
                 progress.Localized("event.locked");
             progress.Wrap = false;
             progress.ShrinkToFit = true;
-            var prize = GameManager.EventPrizes[k].Name;
+            var prize = PrizeCardText.Term(GameManager.EventPrizes[k].Name);
             bar.Add(Ui.Label("PrizeText", "", 13, theme.TextMuted, bold: true).Localized("ironpact.prize", prize).At(0, 66, 168, 60));
             // Until the stored progress is shown, only the first rival is open.
             button.Interactable = k == 0;

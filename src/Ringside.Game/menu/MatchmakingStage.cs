@@ -81,8 +81,7 @@ public sealed partial class MatchmakingStage : Behaviour
         Show();
         stateText.Localized("online.starting");
         PrepareMatch();
-        GlobalVar.Set("pafpvp", true);
-        GlobalVar.Set("randompvp", false);
+        MatchSetup.Current = MatchSetup.Current with { Pairing = Pairing.Friend };
         matchmakingPAF = true;
         Client.SendMessageTCP(Client.R_ACCEPTINVITE(roomid));
     }
@@ -110,7 +109,7 @@ public sealed partial class MatchmakingStage : Behaviour
         StaticGeneralManager.LoadSpriteFromServerIntoImage(opponentID, opponentPicture, opponentPPURL);
         this.opponentName.Text = RichText.Escape(opponentName);
         GameManager.opponentName = opponentName;
-        GlobalVar.Set("opponentid", opponentID);
+        MatchSetup.Current = MatchSetup.Current with { OpponentId = opponentID };
     }
 
     /// <summary>"searching": the random queue's window; a late one, after the opponent was found or the room left, changes nothing.</summary>
@@ -141,8 +140,7 @@ public sealed partial class MatchmakingStage : Behaviour
     {
         foreach (int kind in DailyObjectives.RandomMatch)
             StaticGeneralManager.IncreaseObjective(kind, 1);
-        GlobalVar.Set("pafpvp", false);
-        GlobalVar.Set("randompvp", true);
+        MatchSetup.Current = MatchSetup.Current with { Pairing = Pairing.Random };
         SceneManager.LoadScene(GameApp.BattleScene);
     }
 
@@ -150,8 +148,7 @@ public sealed partial class MatchmakingStage : Behaviour
     {
         foreach (int kind in DailyObjectives.FriendMatch)
             StaticGeneralManager.IncreaseObjective(kind, 1);
-        GlobalVar.Set("pafpvp", true);
-        GlobalVar.Set("randompvp", false);
+        MatchSetup.Current = MatchSetup.Current with { Pairing = Pairing.Friend };
         SceneManager.LoadScene(GameApp.BattleScene);
     }
 
@@ -169,10 +166,9 @@ public sealed partial class MatchmakingStage : Behaviour
     // A battle that ended earlier left "matchgo" true; without this the next online set-up would not wait for the server.
     static void PrepareMatch()
     {
-        GlobalVar.Set("multi", true);
-        GlobalVar.Set("gamemode", "multi");
         GlobalVar.Set("beginmatch", false);
         GlobalVar.Set("matchgo", false);
+        MatchSetup.Current = MatchSetup.Current with { Online = true, Kind = MatchSetup.OnlineMatch };
     }
 
     void StartSearching()

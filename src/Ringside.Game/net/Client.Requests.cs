@@ -56,10 +56,10 @@ public static partial class Client
 
     public static string R_GETOPPONENTPP() => Build(ToServer.GetOpponentPicture.Name);
 
-    public static string R_GETUSERPP(string userID) => Build(ToServer.GetUserPicture.Name, ("id", userID));
+    public static string R_GETUSERPP(string userID) => Build(ToServer.GetUserPicture.Name, (ToServer.GetUserPicture.Id, userID));
 
     public static string R_SENDCHATMESSAGE(string chatMessage) =>
-        Build(ToServer.ChatMessage.Name, ("sendername", GlobalVar.Get("username", "player")), ("messagecontent", chatMessage));
+        Build(ToServer.ChatMessage.Name, (ToServer.ChatMessage.SenderName, GlobalVar.Get("username", "player")), (ToServer.ChatMessage.MessageContent, chatMessage));
 
     public static string R_PLACECARD(int cardUserID, int slot) =>
         Build(ToServer.PlaceCard.Name, ("carduserid", Number(cardUserID)), ("slot", Number(slot)));
@@ -79,7 +79,7 @@ public static partial class Client
     {
         string sentName = name.Length == 0 ? "dummyuser" : name;
         Log.Info("GetData called. ID: " + id + ", name: " + sentName);
-        return Build(ToServer.GetData.Name, ("id", id), ("name", sentName));
+        return Build(ToServer.GetData.Name, (ToServer.GetData.Id, id), (ToServer.GetData.PlayerName, sentName));
     }
 
     /// <summary>Asks the server for the next card of the local deck; the server deals it ("carddealt").</summary>
@@ -89,16 +89,16 @@ public static partial class Client
         Build(ToServer.PlayerLost.Name, ("roomID", GlobalVar.Get("roomID", "0")), ("playerID", GlobalVar.Get<string?>("userid", null) ?? ""));
 
     public static string R_UPDATEIMAGEONSERVER(string image) =>
-        Build(ToServer.UpdateImageOnServer.Name, ("image", image), ("playerid", PlayerID()));
+        Build(ToServer.UpdateImageOnServer.Name, (ToServer.UpdateImageOnServer.Image, image), (ToServer.UpdateImageOnServer.PlayerId, PlayerID()));
 
     public static string R_SENDUSERGIFT(string giftValue, string targetID) =>
-        Build(ToServer.SendUserGift.Name, ("playerid", PlayerID()), ("targetid", targetID), ("gift", giftValue));
+        Build(ToServer.SendUserGift.Name, (ToServer.SendUserGift.PlayerId, PlayerID()), (ToServer.SendUserGift.TargetId, targetID), (ToServer.SendUserGift.Gift, giftValue));
 
     public static string R_SENDFRIENDREQUEST(string targetName) =>
-        Build(ToServer.SendFriendRequest.Name, ("playerid", PlayerID()), ("targetname", targetName));
+        Build(ToServer.SendFriendRequest.Name, (ToServer.SendFriendRequest.PlayerId, PlayerID()), (ToServer.SendFriendRequest.TargetName, targetName));
 
     public static string R_UPDATELEADERBOARD(int highestscore) =>
-        Build(ToServer.UpdateLeaderboard.Name, ("playerid", PlayerID()), ("highestscore", Number(highestscore)));
+        Build(ToServer.UpdateLeaderboard.Name, (ToServer.UpdateLeaderboard.PlayerId, PlayerID()), (ToServer.UpdateLeaderboard.HighestScore, Number(highestscore)));
 
     public static string R_GETFRIENDREQUESTS() => Build(ToServer.GetFriendRequests.Name);
 
@@ -116,24 +116,24 @@ public static partial class Client
     /// <summary>Asks for the friends list alone; answered with "friends".</summary>
     public static string R_GETFRIENDS() => Build(ToServer.GetFriends.Name);
 
-    public static string R_ACCEPTINVITE(string roomID) => Build(ToServer.AcceptInvite.Name, ("roomid", roomID));
+    public static string R_ACCEPTINVITE(string roomID) => Build(ToServer.AcceptInvite.Name, (ToServer.AcceptInvite.RoomId, roomID));
 
     /// <summary>Says no to a friend's invitation, so the friend is told rather than left waiting.</summary>
-    public static string R_DECLINEINVITE(string roomID) => Build(ToServer.DeclineInvite.Name, ("roomid", roomID));
+    public static string R_DECLINEINVITE(string roomID) => Build(ToServer.DeclineInvite.Name, (ToServer.DeclineInvite.RoomId, roomID));
 
     /// <summary>Both IDs are sent with their white space removed.</summary>
     public static string R_ACCEPTFRIENDREQUEST(string requestID, string friendID) =>
-        Build(ToServer.AcceptFriendRequest.Name, ("requestid", requestID.RemoveWhitespace()), ("targetid", friendID.RemoveWhitespace()));
+        Build(ToServer.AcceptFriendRequest.Name, (ToServer.AcceptFriendRequest.RequestId, requestID.RemoveWhitespace()), (ToServer.AcceptFriendRequest.TargetId, friendID.RemoveWhitespace()));
 
     public static string R_UPDATEPROFILEONSERVER(string profile) =>
-        Build(ToServer.UpdateProfileOnServer.Name, ("playerid", PlayerID()), ("profile", profile));
+        Build(ToServer.UpdateProfileOnServer.Name, (ToServer.UpdateProfileOnServer.PlayerId, PlayerID()), (ToServer.UpdateProfileOnServer.Profile, profile));
 
     public static string R_GETPROFILEOFUSER(string userID) =>
-        Build(ToServer.GetUserProfile.Name, ("playerid", PlayerID()), ("targetid", userID));
+        Build(ToServer.GetUserProfile.Name, (ToServer.GetUserProfile.PlayerId, PlayerID()), (ToServer.GetUserProfile.TargetId, userID));
 
-    public static string R_REDEEMCODE(string code) => Build(ToServer.RedeemCode.Name, ("playerid", PlayerID()), ("code", code));
+    public static string R_REDEEMCODE(string code) => Build(ToServer.RedeemCode.Name, (ToServer.RedeemCode.PlayerId, PlayerID()), (ToServer.RedeemCode.Code, code));
 
-    public static string R_WON() => Build(ToServer.Won.Name, ("playerid", PlayerID()));
+    public static string R_WON() => Build(ToServer.Won.Name, (ToServer.Won.PlayerId, PlayerID()));
 
     public static string R_IAMALIVE() => Build(ToServer.IAmAlive.Name);
 
@@ -143,7 +143,7 @@ public static partial class Client
     public static string R_GETWATCHABLE() => Build(ToServer.GetWatchable.Name);
 
     /// <summary>Asks to look on at a friend's running battle; answered with "watchresult", then the battle a few seconds late.</summary>
-    public static string R_WATCHBATTLE(string friendId) => Build(ToServer.WatchBattle.Name, ("targetid", friendId));
+    public static string R_WATCHBATTLE(string friendId) => Build(ToServer.WatchBattle.Name, (ToServer.WatchBattle.TargetId, friendId));
 
     public static string R_STOPWATCHING() => Build(ToServer.StopWatching.Name);
 
@@ -151,23 +151,23 @@ public static partial class Client
     public static string R_GETBATTLES() => Build(ToServer.GetBattles.Name);
 
     /// <summary>Asks for one of the player's recorded battles as the player saw it; answered with "replay".</summary>
-    public static string R_GETREPLAY(long battleId) => Build(ToServer.GetReplay.Name, ("battleid", battleId.ToString(CultureInfo.InvariantCulture)));
+    public static string R_GETREPLAY(long battleId) => Build(ToServer.GetReplay.Name, (ToServer.GetReplay.BattleId, battleId.ToString(CultureInfo.InvariantCulture)));
 
 
-    public static string R_BLOCKPLAYER(string targetID) => Build(ToServer.BlockPlayer.Name, ("targetid", targetID));
+    public static string R_BLOCKPLAYER(string targetID) => Build(ToServer.BlockPlayer.Name, (ToServer.BlockPlayer.TargetId, targetID));
 
-    public static string R_UNBLOCKPLAYER(string targetID) => Build(ToServer.UnblockPlayer.Name, ("targetid", targetID));
+    public static string R_UNBLOCKPLAYER(string targetID) => Build(ToServer.UnblockPlayer.Name, (ToServer.UnblockPlayer.TargetId, targetID));
 
     /// <summary>A report of another player: <paramref name="reason"/> is one of <see cref="ReportReasons.Ids"/>.</summary>
     public static string R_REPORTPLAYER(string targetID, string reason, bool afterBattle) =>
-        Build(ToServer.ReportPlayer.Name, ("targetid", targetID), ("reason", reason), ("afterbattle", afterBattle ? "1" : "0"));
+        Build(ToServer.ReportPlayer.Name, (ToServer.ReportPlayer.TargetId, targetID), (ToServer.ReportPlayer.Reason, reason), (ToServer.ReportPlayer.AfterBattle, afterBattle ? "1" : "0"));
 
     /// <summary>One of the fixed battle emotes, by its id (<see cref="BattleEmotes.Ids"/>).</summary>
-    public static string R_EMOTE(string emote) => Build(ToServer.Emote.Name, ("emote", emote));
+    public static string R_EMOTE(string emote) => Build(ToServer.Emote.Name, (ToServer.Emote.Emote, emote));
 
     public static string R_GETRECOVERYCODE() => Build(ToServer.GetRecoveryCode.Name);
 
-    public static string R_RECOVERACCOUNT(string code) => Build(ToServer.RecoverAccount.Name, ("code", code));
+    public static string R_RECOVERACCOUNT(string code) => Build(ToServer.RecoverAccount.Name, (ToServer.RecoverAccount.Code, code));
 
     static string Build(string type, params (string Key, string Value)[] entries)
     {

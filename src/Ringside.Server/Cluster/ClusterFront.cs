@@ -119,10 +119,13 @@ public sealed class ClusterPresence(OnlinePlayers here, ClusterFront front, Play
         {
             await players.WriteChangesAsync();
         }
-        // Disposed: the server stopped, and wrote what was left as it did.
-        catch (Exception e) when (e is System.Data.Common.DbException or TimeoutException or ObjectDisposedException)
+        catch (Exception e) when (e is System.Data.Common.DbException or TimeoutException)
         {
             log.Warning($"writing the account of player {playerId}, who left, failed: {e.Message}; it is tried again");
+        }
+        // The server stopped meanwhile, and wrote what was left as it did.
+        catch (ObjectDisposedException)
+        {
         }
         try
         {

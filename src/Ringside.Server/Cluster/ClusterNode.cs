@@ -20,13 +20,14 @@ public sealed class ClusterNode : IAsyncDisposable
     readonly IHost _host;
     readonly Task _roomWriter;
 
-    ClusterNode(IHost host, string name, Database database, CardCatalogue catalogue, MatchPacing pacing, ServerLog log)
+    ClusterNode(IHost host, string name, Database database, CardCatalogue catalogue, MatchPacing pacing, ServerLimits limits, ServerLog log)
     {
         _host = host;
         Name = name;
         Database = database;
         Catalogue = catalogue;
         Pacing = pacing;
+        Limits = limits;
         Log = log;
         Rooms = new KeptRooms(database, name, log);
         _roomWriter = Task.Run(Rooms.RunAsync);
@@ -46,12 +47,17 @@ public sealed class ClusterNode : IAsyncDisposable
     public Database Database { get; }
     public CardCatalogue Catalogue { get; }
     public MatchPacing Pacing { get; }
+    /// <summary>The limits the grains kept here count addresses and accounts with.</summary>
+    public ServerLimits Limits { get; }
     public ServerLog Log { get; }
 
     /// <summary>Where battles that end in this process's grains are recorded; set by the server once it is made.</summary>
     public BattleRecorder? Recorder { get; set; }
 
     public IGrainFactory Grains => _host.Services.GetRequiredService<IGrainFactory>();
+
+    /// <summary>This member as the cluster names it.</summary>
+    public Orleans.Runtime.SiloAddress Silo => _host.Services.GetRequiredService<Orleans.Runtime.ILocalSiloDetails>().SiloAddress;
 
     /// <summary>Starts the silo and joins the cluster the settings name.</summary>
     public static async Task<ClusterNode> StartAsync(ServerSettings settings, Database database, CardCatalogue catalogue, ServerLog log)
@@ -91,7 +97,7 @@ public sealed class ClusterNode : IAsyncDisposable
             silo.Services.AddSingleton(_ => node!);
         });
         var host = builder.Build();
-        node = new ClusterNode(host, settings.Cluster!, database, catalogue, settings.Pacing, log);
+        node = new ClusterNode(host, settings.Cluster!, database, catalogue, settings.Pacing, settings.Limits, log);
         await host.StartAsync();
         log.Info($"joined cluster {settings.Cluster} as silo {settings.Advertise}:{settings.SiloPort}");
         return node;

@@ -38,9 +38,9 @@ public sealed class Room
 {
     readonly MatchPacing _pacing;
     readonly ServerLog _log;
-    // Room for a long battle from the start, so the record does not grow step by step; the finished battle keeps
-    // this list itself, which an ended room no longer adds to.
-    readonly List<BattleAction> _moves = new(128);
+    // Room for a usual battle's moves (about 50) from the start, so the record does not grow step by step; a long
+    // one grows it once. The finished battle keeps this list itself, which an ended room no longer adds to.
+    readonly List<BattleAction> _moves = new(64);
     bool _endedByRules;
     int _ticksLeft;
     // Both decks as dealt, for what an onlooker may learn of the battle so far.

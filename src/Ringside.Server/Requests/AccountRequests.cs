@@ -12,7 +12,7 @@ public sealed class AccountRequests(RequestContext context)
     public async Task GetDataAsync(PlayerConnection connection, WireMessage request)
     {
         string playerId = Fields.Player(connection);
-        string name = Fields.Text(request, "name");
+        string name = Fields.Text(request, ToServer.GetData.PlayerName);
         if (await context.Players.SetNameAsync(playerId, name.Length > MaxNameLength ? name[..MaxNameLength] : name))
             await context.Friends.PlayerShownChangedAsync(playerId);
         var player = await context.Players.FindAsync(playerId) ?? throw new InvalidOperationException($"Player {playerId} has no account.");

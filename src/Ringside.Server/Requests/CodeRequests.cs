@@ -20,14 +20,14 @@ public sealed class CodeRequests(RequestContext context)
 
     public async Task RedeemCodeAsync(PlayerConnection connection, WireMessage request)
     {
-        string code = Fields.Text(request, "code").Trim();
+        string code = Fields.Text(request, ToServer.RedeemCode.Code).Trim();
         string playerId = Fields.Player(connection);
         string account = "account " + playerId;
         string[] guessers = [account, "address " + connection.Address];
-        if (context.Guesses.WaitBefore(guessers) is var wait && wait > TimeSpan.Zero)
+        if (await context.Guesses.WaitBeforeAsync(guessers) is var wait && wait > TimeSpan.Zero)
         {
             connection.Log.Warning($"{connection.Who}: code \"{ServerLog.Value(code, 40)}\" not looked at: too many wrong codes, {wait.TotalSeconds:0} s to wait");
-            connection.Post(new WireMessage { { WireMessage.TypeKey, ToGame.RedeemResult.Name }, { "prize", Wait } });
+            connection.Post(new WireMessage { { WireMessage.TypeKey, ToGame.RedeemResult.Name }, { ToGame.RedeemResult.Prize, Wait } });
             return;
         }
         string answer = "none";
@@ -55,9 +55,9 @@ public sealed class CodeRequests(RequestContext context)
             });
             // Only a code that exists ends the guessing; a known code redeemed again proves nothing.
             if (outcome == RedeemOutcome.NoSuchCode)
-                context.Guesses.Wrong(guessers);
+                await context.Guesses.WrongAsync(guessers);
             else if (outcome == RedeemOutcome.Granted)
-                context.Guesses.Right(account);
+                await context.Guesses.RightAsync(account);
             if (change.Change.Refusal == null)
                 credited = change;
         }
@@ -68,7 +68,7 @@ public sealed class CodeRequests(RequestContext context)
             answer = "none";
         }
         connection.Log.Info($"{connection.Who}: code \"{ServerLog.Value(code, 40)}\" gives {answer}");
-        connection.Post(new WireMessage { { WireMessage.TypeKey, ToGame.RedeemResult.Name }, { "prize", answer } });
+        connection.Post(new WireMessage { { WireMessage.TypeKey, ToGame.RedeemResult.Name }, { ToGame.RedeemResult.Prize, answer } });
         if (credited != null)
             connection.Post(AccountChanges.Answer("redeemcode", "", credited));
     }

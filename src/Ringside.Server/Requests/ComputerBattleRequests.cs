@@ -25,7 +25,7 @@ public sealed class ComputerBattleRequests(RequestContext context, AccountChange
         string playerId = Fields.Player(connection);
         long ticket = BitConverter.ToInt64(RandomNumberGenerator.GetBytes(sizeof(long)));
         await context.Players.IssueBattleTicketAsync(playerId, ticket, OpenTickets);
-        connection.Post(new WireMessage { { WireMessage.TypeKey, ToGame.BattleTicket.Name }, { "ticket", ticket.ToString(System.Globalization.CultureInfo.InvariantCulture) } });
+        connection.Post(new WireMessage { { WireMessage.TypeKey, ToGame.BattleTicket.Name }, { ToGame.BattleTicket.Ticket, ticket.ToString(System.Globalization.CultureInfo.InvariantCulture) } });
     }
 
     /// <summary>

@@ -16,7 +16,7 @@ public sealed class FriendRequests(RequestContext context, AccountChanges change
     public async Task GetFriendRequestsAsync(PlayerConnection connection, WireMessage request)
     {
         var requests = await context.Friends.RequestsToAsync(Fields.Player(connection));
-        connection.Post(new WireMessage { { WireMessage.TypeKey, ToGame.FriendRequests.Name }, { "requests", ListTexts.FriendRequests(requests) } });
+        connection.Post(new WireMessage { { WireMessage.TypeKey, ToGame.FriendRequests.Name }, { ToGame.FriendRequests.Requests, ListTexts.FriendRequests(requests) } });
     }
 
     /// <summary>A player's friends, for the friends screen to refresh without the whole account.</summary>
@@ -24,7 +24,7 @@ public sealed class FriendRequests(RequestContext context, AccountChanges change
         connection.Post(await FriendsMessageAsync(Fields.Player(connection)));
 
     async Task<WireMessage> FriendsMessageAsync(string playerId) =>
-        new() { { WireMessage.TypeKey, ToGame.Friends.Name }, { "friends", ListTexts.Friends(await context.Friends.FriendsOfAsync(playerId)) } };
+        new() { { WireMessage.TypeKey, ToGame.Friends.Name }, { ToGame.Friends.Friends, ListTexts.Friends(await context.Friends.FriendsOfAsync(playerId)) } };
 
     /// <summary>
     /// "targetname" is the other player's ID, or else a display name that only one player has. The sender is
@@ -33,11 +33,11 @@ public sealed class FriendRequests(RequestContext context, AccountChanges change
     public async Task SendFriendRequestAsync(PlayerConnection connection, WireMessage request)
     {
         string playerId = Fields.Player(connection);
-        string target = Fields.Text(request, "targetname").Trim();
+        string target = Fields.Text(request, ToServer.SendFriendRequest.TargetName).Trim();
         string result = await FriendRequestResultAsync(playerId, target);
         if (result != "sent")
             connection.Log.Info($"{connection.Who}: friend request to \"{ServerLog.Value(target)}\" not sent: {result}");
-        connection.Post(new WireMessage { { WireMessage.TypeKey, ToGame.FriendRequestResult.Name }, { "targetname", target }, { "result", result } });
+        connection.Post(new WireMessage { { WireMessage.TypeKey, ToGame.FriendRequestResult.Name }, { ToGame.FriendRequestResult.TargetName, target }, { ToGame.FriendRequestResult.Result, result } });
     }
 
     async Task<string> FriendRequestResultAsync(string playerId, string target)
@@ -79,9 +79,9 @@ public sealed class FriendRequests(RequestContext context, AccountChanges change
     /// </summary>
     public async Task AcceptFriendRequestAsync(PlayerConnection connection, WireMessage request)
     {
-        if (!long.TryParse(Fields.Text(request, "requestid"), NumberStyles.None, CultureInfo.InvariantCulture, out long requestId))
+        if (!long.TryParse(Fields.Text(request, ToServer.AcceptFriendRequest.RequestId), NumberStyles.None, CultureInfo.InvariantCulture, out long requestId))
             throw new RefusedRequestException("\"requestid\" is not a number");
-        string from = Fields.Text(request, "targetid");
+        string from = Fields.Text(request, ToServer.AcceptFriendRequest.TargetId);
         if (!await context.Friends.AcceptAsync(requestId, from, Fields.Player(connection)))
             throw new RefusedRequestException($"there is no request {requestId} from {ServerLog.Value(from)} to this player");
         await context.Online.PostAsync(from, await FriendsMessageAsync(from));
@@ -97,9 +97,9 @@ public sealed class FriendRequests(RequestContext context, AccountChanges change
     /// </summary>
     public async Task SendUserGiftAsync(PlayerConnection connection, WireMessage request)
     {
-        string targetId = Fields.Text(request, "targetid");
+        string targetId = Fields.Text(request, ToServer.SendUserGift.TargetId);
         var (result, outcome) = await GiveGiftAsync(connection, request, targetId);
-        connection.Post(new WireMessage { { WireMessage.TypeKey, ToGame.GiftResult.Name }, { "targetid", targetId }, { "result", result } });
+        connection.Post(new WireMessage { { WireMessage.TypeKey, ToGame.GiftResult.Name }, { ToGame.GiftResult.TargetId, targetId }, { ToGame.GiftResult.Result, result } });
         if (result == "sent")
             connection.Post(AccountChanges.Answer("sendusergift", "", outcome!));
         if (result != "sent")
@@ -109,7 +109,7 @@ public sealed class FriendRequests(RequestContext context, AccountChanges change
     async Task<(string Result, AccountOutcome? Outcome)> GiveGiftAsync(PlayerConnection connection, WireMessage request, string targetId)
     {
         string playerId = Fields.Player(connection);
-        string gift = Fields.Text(request, "gift");
+        string gift = Fields.Text(request, ToServer.SendUserGift.Gift);
         int end = gift.IndexOf('$');
         string coins = end > 1 && gift[0] == 'g' ? gift[1..end] : "";
         if (coins != GiftCoins.ToString(CultureInfo.InvariantCulture))

@@ -19,7 +19,7 @@ public sealed class LeaderboardRequests(RequestContext context)
     public async Task GetLeaderboardAsync(PlayerConnection connection, WireMessage request)
     {
         var rows = await context.Leaderboard.TopScoresAsync(context.Limits.LeaderboardSize);
-        connection.Post(new WireMessage { { WireMessage.TypeKey, ToGame.Leaderboard.Name }, { "leaderboard", ListTexts.Leaderboard(rows) } });
+        connection.Post(new WireMessage { { WireMessage.TypeKey, ToGame.Leaderboard.Name }, { ToGame.Leaderboard.Leaderboard, ListTexts.Leaderboard(rows) } });
     }
 
     /// <summary>The asking player's own place and score, so the game can show them beside the top of the list; "0" and "0" without a score.</summary>
@@ -29,8 +29,8 @@ public sealed class LeaderboardRequests(RequestContext context)
         connection.Post(new WireMessage
         {
             { WireMessage.TypeKey, ToGame.OwnRank.Name },
-            { "rank", Fields.Number(own?.Rank ?? 0) },
-            { "score", Fields.Number(own?.Score ?? 0) },
+            { ToGame.OwnRank.Rank, Fields.Number(own?.Rank ?? 0) },
+            { ToGame.OwnRank.Score, Fields.Number(own?.Score ?? 0) },
         });
     }
 }

@@ -31,12 +31,12 @@ public sealed class MatchRequests(RequestContext context)
         string playerId = Fields.Player(connection);
         var player = await context.Players.FindAsync(playerId);
         string name = player?.Name is { Length: > 0 } stored ? stored : playerId;
-        await Matches.DeclineInviteAsync(connection, Fields.Text(request, "roomid"), name);
+        await Matches.DeclineInviteAsync(connection, Fields.Text(request, ToServer.DeclineInvite.RoomId), name);
     }
 
     public async Task AcceptInviteAsync(PlayerConnection connection, WireMessage request)
     {
-        string roomId = Fields.Text(request, "roomid");
+        string roomId = Fields.Text(request, ToServer.AcceptInvite.RoomId);
         await Matches.AcceptInviteAsync(await SeatOfAsync(connection), roomId);
     }
 
@@ -49,7 +49,7 @@ public sealed class MatchRequests(RequestContext context)
 
     public Task ChatMessageAsync(PlayerConnection connection, WireMessage request)
     {
-        string content = Fields.Text(request, "messagecontent");
+        string content = Fields.Text(request, ToServer.ChatMessage.MessageContent);
         if (content.Length > context.Limits.MaxChatChars)
             throw new RefusedRequestException($"the chat line has {content.Length} characters, more than {context.Limits.MaxChatChars}");
         var limits = context.Limits;
@@ -65,7 +65,7 @@ public sealed class MatchRequests(RequestContext context)
     /// </summary>
     public Task EmoteAsync(PlayerConnection connection, WireMessage request)
     {
-        string emote = Fields.Text(request, "emote");
+        string emote = Fields.Text(request, ToServer.Emote.Emote);
         if (!BattleEmotes.IsKnown(emote))
             throw new RefusedRequestException($"\"{ServerLog.Value(emote)}\" is not an emote");
         int perMinute = context.Limits.EmotesPerMinute;

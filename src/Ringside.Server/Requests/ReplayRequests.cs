@@ -14,7 +14,7 @@ public sealed class ReplayRequests(RequestContext context)
     public async Task GetBattlesAsync(PlayerConnection connection, WireMessage request)
     {
         var battles = await context.Battles.RecentOfAsync(Fields.Player(connection), ListedBattles);
-        connection.Post(new WireMessage { { WireMessage.TypeKey, ToGame.Battles.Name }, { "battles", ListTexts.Battles(battles) } });
+        connection.Post(new WireMessage { { WireMessage.TypeKey, ToGame.Battles.Name }, { ToGame.Battles.Battles, ListTexts.Battles(battles) } });
     }
 
     /// <summary>
@@ -24,7 +24,7 @@ public sealed class ReplayRequests(RequestContext context)
     public async Task GetReplayAsync(PlayerConnection connection, WireMessage request)
     {
         string playerId = Fields.Player(connection);
-        long battleId = Fields.Long(request, "battleid");
+        long battleId = Fields.Long(request, ToServer.GetReplay.BattleId);
         var row = await context.Battles.FindAsync(battleId);
         var answer = new WireMessage { { WireMessage.TypeKey, ToGame.Replay.Name }, { "battleid", Fields.Number(battleId) } };
         if (row == null || (row.HostId != playerId && row.GuestId != playerId))

@@ -18,14 +18,14 @@ public sealed class SafetyRequests(RequestContext context)
     async Task SetBlockedAsync(PlayerConnection connection, WireMessage request, bool block)
     {
         string playerId = Fields.Player(connection);
-        string targetId = await KnownOtherAsync(playerId, Fields.Text(request, "targetid"));
+        string targetId = await KnownOtherAsync(playerId, Fields.Text(request, ToServer.BlockPlayer.TargetId));
         if (block)
             await context.Blocks.BlockAsync(playerId, targetId);
         else
             await context.Blocks.UnblockAsync(playerId, targetId);
         await context.Matches.SetBlockedAsync(playerId, await context.Blocks.BlockedByAsync(playerId));
         context.Log.Info($"{playerId} {(block ? "blocked" : "unblocked")} {targetId}");
-        connection.Post(new WireMessage { { WireMessage.TypeKey, ToGame.BlockResult.Name }, { "targetid", targetId }, { "blocked", block ? "1" : "0" } });
+        connection.Post(new WireMessage { { WireMessage.TypeKey, ToGame.BlockResult.Name }, { ToGame.BlockResult.TargetId, targetId }, { ToGame.BlockResult.Blocked, block ? "1" : "0" } });
     }
 
     /// <summary>
@@ -36,8 +36,8 @@ public sealed class SafetyRequests(RequestContext context)
     public async Task ReportAsync(PlayerConnection connection, WireMessage request)
     {
         string playerId = Fields.Player(connection);
-        string targetId = await KnownOtherAsync(playerId, Fields.Text(request, "targetid"));
-        string reason = Fields.Text(request, "reason");
+        string targetId = await KnownOtherAsync(playerId, Fields.Text(request, ToServer.ReportPlayer.TargetId));
+        string reason = Fields.Text(request, ToServer.ReportPlayer.Reason);
         if (!ReportReasons.IsKnown(reason))
             throw new RefusedRequestException($"\"{ServerLog.Value(reason)}\" is not a reason for a report");
         long since = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() - (long)TimeSpan.FromHours(1).TotalMilliseconds;
@@ -46,13 +46,13 @@ public sealed class SafetyRequests(RequestContext context)
             result = "toomany";
         else
         {
-            long? battleId = request.TryGetValue("afterbattle", out var after) && after == "1"
+            long? battleId = request.TryGetValue(ToServer.ReportPlayer.AfterBattle, out var after) && after == "1"
                 ? await LastBattleAsync(playerId, targetId)
                 : null;
             await context.Reports.AddAsync(playerId, targetId, reason, battleId);
             context.Log.Info($"{playerId} reported {targetId}: {reason}" + (battleId is { } id ? $" (battle {id})" : ""));
         }
-        connection.Post(new WireMessage { { WireMessage.TypeKey, ToGame.ReportResult.Name }, { "targetid", targetId }, { "result", result } });
+        connection.Post(new WireMessage { { WireMessage.TypeKey, ToGame.ReportResult.Name }, { ToGame.ReportResult.TargetId, targetId }, { ToGame.ReportResult.Result, result } });
         if (result != "sent")
             throw new RefusedRequestException($"a report of {targetId} is not stored: {result}");
     }

@@ -17,9 +17,9 @@ public sealed class SeasonRequests(RequestContext context)
         connection.Post(new WireMessage
         {
             { WireMessage.TypeKey, ToGame.RankedBoard.Name },
-            { "leaderboard", ListTexts.Leaderboard(rows) },
-            { "place", Fields.Number(own.Place) },
-            { "rating", SeasonKeeper.Rounded(own.Rating.Value) },
+            { ToGame.RankedBoard.Leaderboard, ListTexts.Leaderboard(rows) },
+            { ToGame.RankedBoard.Place, Fields.Number(own.Place) },
+            { ToGame.RankedBoard.Rating, SeasonKeeper.Rounded(own.Rating.Value) },
         });
     }
 }

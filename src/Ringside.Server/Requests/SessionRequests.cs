@@ -74,7 +74,7 @@ public sealed class SessionRequests(RequestContext context)
         // A token for an account this server does not have protects nothing: the player starts afresh.
         if (player == null)
         {
-            if (!context.Addresses.TryCreateAccount(connection.Address))
+            if (!await context.Addresses.TryCreateAccountAsync(connection.Address))
             {
                 Refuse(connection, SessionRefusal.TooManyAccounts,
                     $"the address {connection.Address} created {context.Limits.NewAccountsPerAddress} accounts in {context.Limits.NewAccountWindow.TotalMinutes:0} minutes");
@@ -85,7 +85,7 @@ public sealed class SessionRequests(RequestContext context)
             {
                 await BindAsync(connection, playerId);
                 context.Log.Info($"{connection.Peer}: new account {playerId}");
-                connection.Post(new WireMessage { { WireMessage.TypeKey, ToGame.SessionToken.Name }, { "token", issued } });
+                connection.Post(new WireMessage { { WireMessage.TypeKey, ToGame.SessionToken.Name }, { ToGame.SessionToken.Token, issued } });
                 return;
             }
         }
@@ -110,7 +110,7 @@ public sealed class SessionRequests(RequestContext context)
         string code = SessionTokens.IssueRecoveryCode();
         await context.Players.SetRecoveryHashAsync(playerId, SessionTokens.RecoveryHash(code));
         context.Log.Info($"{playerId}: a new recovery code was issued");
-        connection.Post(new WireMessage { { WireMessage.TypeKey, ToGame.RecoveryCode.Name }, { "code", code } });
+        connection.Post(new WireMessage { { WireMessage.TypeKey, ToGame.RecoveryCode.Name }, { ToGame.RecoveryCode.Code, code } });
     }
 
     /// <summary>
@@ -119,16 +119,16 @@ public sealed class SessionRequests(RequestContext context)
     /// </summary>
     public async Task RecoverAccountAsync(PlayerConnection connection, WireMessage request)
     {
-        string code = Fields.Text(request, "code");
+        string code = Fields.Text(request, ToServer.RecoverAccount.Code);
         string address = "address " + connection.Address;
-        if (context.Guesses.WaitBefore(address) is var wait && wait > TimeSpan.Zero)
+        if (await context.Guesses.WaitBeforeAsync(address) is var wait && wait > TimeSpan.Zero)
         {
             Refuse(connection, SessionRefusal.Wait, $"too many wrong recovery codes from {connection.Address}, {wait.TotalSeconds:0} s to wait");
             return;
         }
         if (await context.Players.FindByRecoveryHashAsync(SessionTokens.RecoveryHash(code)) is not { } playerId)
         {
-            context.Guesses.Wrong(address);
+            await context.Guesses.WrongAsync(address);
             Refuse(connection, SessionRefusal.WrongCode, "the recovery code belongs to no account");
             return;
         }
@@ -152,7 +152,7 @@ public sealed class SessionRequests(RequestContext context)
             held.Release();
         }
         context.Log.Info($"{connection.Peer}: recovered account {playerId}");
-        connection.Post(new WireMessage { { WireMessage.TypeKey, ToGame.AccountRecovered.Name }, { "id", playerId }, { "token", issued } });
+        connection.Post(new WireMessage { { WireMessage.TypeKey, ToGame.AccountRecovered.Name }, { ToGame.AccountRecovered.Id, playerId }, { ToGame.AccountRecovered.Token, issued } });
     }
 
     // The connection speaks for the player from now on; one the player had until now is told and closed.

@@ -11,7 +11,7 @@ public sealed class SpectateRequests(RequestContext context)
     {
         var friends = await context.Friends.FriendsOfAsync(Fields.Player(connection));
         var playing = await context.Watch.PlayingAsync(friends.Select(f => f.PlayerId));
-        connection.Post(new WireMessage { { WireMessage.TypeKey, ToGame.Watchable.Name }, { "ids", string.Join("$", playing) } });
+        connection.Post(new WireMessage { { WireMessage.TypeKey, ToGame.Watchable.Name }, { ToGame.Watchable.Ids, string.Join("$", playing) } });
     }
 
     /// <summary>
@@ -21,7 +21,7 @@ public sealed class SpectateRequests(RequestContext context)
     public async Task WatchBattleAsync(PlayerConnection connection, WireMessage request)
     {
         string playerId = Fields.Player(connection);
-        string targetId = Fields.Text(request, "targetid");
+        string targetId = Fields.Text(request, ToServer.WatchBattle.TargetId);
         string result;
         if (!await context.Friends.AreFriendsAsync(playerId, targetId))
             result = "notfriend";
@@ -32,7 +32,7 @@ public sealed class SpectateRequests(RequestContext context)
                 WatchOutcome.Full => "full",
                 _ => "notplaying",
             };
-        connection.Post(new WireMessage { { WireMessage.TypeKey, ToGame.WatchResult.Name }, { "result", result } });
+        connection.Post(new WireMessage { { WireMessage.TypeKey, ToGame.WatchResult.Name }, { ToGame.WatchResult.Result, result } });
         if (result != "watching")
             throw new RefusedRequestException($"{ServerLog.Value(targetId)}'s battle cannot be watched: {result}");
     }

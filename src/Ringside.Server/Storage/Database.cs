@@ -24,6 +24,9 @@ public sealed class Database : IAsyncDisposable
 
     public SqlDialect Dialect { get; }
 
+    /// <summary>How much memory SQLite may keep, mostly cached pages, in the whole process.</summary>
+    public const long SqliteMemoryBytes = 8L * 1024 * 1024;
+
     /// <summary>The SQLite file at <paramref name="path"/>, created when missing, in write-ahead-log mode.</summary>
     public static async Task<Database> OpenSqliteAsync(string path)
     {
@@ -41,6 +44,9 @@ public sealed class Database : IAsyncDisposable
             SqlDialect.Sqlite,
             () => SqliteConnection.ClearPool(new SqliteConnection(connectionString)));
         await database.ExecuteAsync("PRAGMA journal_mode=WAL");
+        // Each pooled connection keeps a page cache of its own (up to 2 MB), and a burst of writers opens dozens of
+        // them: SQLite's memory is bounded for the whole process instead, past which cached pages are reused.
+        await database.ExecuteAsync($"PRAGMA soft_heap_limit={SqliteMemoryBytes}");
         await Migrations.ApplyAsync(database);
         return database;
     }

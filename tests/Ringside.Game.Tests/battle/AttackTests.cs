@@ -149,7 +149,7 @@ public sealed class AttackTests : IDisposable
     [Fact]
     public void AnOpponentWhoLeftABattleTheServerJudgedWonIsCreditedAsAWin()
     {
-        GlobalVar.Set("randompvp", true);
+        MatchSetup.Current = MatchSetup.Current with { Pairing = Pairing.Random };
         var (coins, wins) = (User.coins, User.wins);
         Gm.OpponentDC(won: true);
         _b.Game.RunFrames(2);
@@ -162,7 +162,7 @@ public sealed class AttackTests : IDisposable
     [Fact]
     public void AnOnlineEndDialogShowsOkAndReportAsACentredPair()
     {
-        GlobalVar.Set("multi", true);
+        MatchSetup.Current = MatchSetup.Current with { Online = true };
         Gm.OpponentDC(won: true);
         _b.Game.RunSeconds(0.5f);
         var dialog = Assert.Single(StaticGeneralManager.messages);
@@ -179,7 +179,7 @@ public sealed class AttackTests : IDisposable
     [InlineData(false)]
     public void TheServersCreditOfAnOnlineBattleCountsOnceWhetherItComesBeforeOrAfterTheEnd(bool serverFirst)
     {
-        GlobalVar.Set("randompvp", true);
+        MatchSetup.Current = MatchSetup.Current with { Pairing = Pairing.Random };
         int coins = User.coins;
         var credit = new Protocol.WireMessage
         {

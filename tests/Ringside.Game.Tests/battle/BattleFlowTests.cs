@@ -107,7 +107,7 @@ public sealed class BattleFlowTests
     public void ThePauseDialogSaysWhetherTheBattleWaits(bool online, string says, float clock)
     {
         using var b = new BattleHarness().AtLocalPlacing();
-        GlobalVar.Set("multi", online);
+        MatchSetup.Current = MatchSetup.Current with { Online = online };
         b.Game.ClickAt(HeadlessGame.CenterOf(b.Game.Find("PauseButton")));
         var dialog = Assert.Single(StaticGeneralManager.messages);
         Assert.Contains(says, dialog.Content, StringComparison.Ordinal);

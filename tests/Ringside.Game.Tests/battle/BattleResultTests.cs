@@ -89,7 +89,7 @@ public sealed class BattleResultTests
         using var b = new BattleHarness("specialevent2", opponent: 2,
             beforeFirstFrame: () => PreferenceStore.SetString("ironpacteventprogress", "{\"0\":0,\"1\":0,\"2\":4,\"3\":0,\"4\":0,\"5\":0}"));
         b.Game.RunFrames(3);
-        Assert.Equal(1, GlobalVar.Get("difficultyindex", 0));
+        Assert.Equal(1, MatchSetup.Current.Difficulty);
         Assert.Equal(200, b.Gm.opponentHP);
         var copy = b.Gm.opponentCards.First(c => c.cardID == 22);
         // Four level-ups, then the fuse starts the next round of levels.

@@ -33,8 +33,8 @@ public sealed class LadderAndEventTests
         Assert.False(LadderButton(menu, 1).Interactable);
         menu.Game.Tap(LadderButton(menu, 0));
         Assert.Equal("CONFIRM", MenuHarness.Newest.Title);
-        Assert.Equal("rtc", GlobalVar.Get("gamemode", ""));
-        Assert.Equal(0, GlobalVar.Get("rtcopponent", -1));
+        Assert.Equal("rtc", MatchSetup.Current.Kind);
+        Assert.Equal(0, MatchSetup.Current.Opponent);
         int playAnyBefore = StaticGeneralManager.dailyObjectives.Where(o => o.objectiveType == Objective.PlayAnyMatch).Sum(o => o.progress);
 
         menu.Answer("YesButton");
@@ -101,7 +101,7 @@ public sealed class LadderAndEventTests
         menu.Game.Tap("DifficultyHARD");
         Assert.Same(menu.M.rtcDifficultyButtons[2], menu.M.rtcSelectionMarker.Parent);
         menu.Game.Tap(LadderButton(menu, 5));
-        Assert.Equal(2, GlobalVar.Get("difficultyindex", -1));
+        Assert.Equal(2, MatchSetup.Current.Difficulty);
         menu.Answer("YesButton");
         menu.Game.RunFrames(2);
         Assert.Equal(starts, SceneManager.ActiveSceneName == GameApp.BattleScene);
@@ -121,8 +121,8 @@ public sealed class LadderAndEventTests
         menu.Game.Tap("EventDifficultyHARD");
         var dialog = MenuHarness.Newest;
         menu.Answer("NoButton");
-        Assert.Equal("specialevent", GlobalVar.Get("gamemode", ""));
-        Assert.Equal(2, GlobalVar.Get("difficultyindex", -1));
+        Assert.Equal("specialevent", MatchSetup.Current.Kind);
+        Assert.Equal(2, MatchSetup.Current.Difficulty);
         Assert.Equal(8, User.GetEnergyBarsEvent());
 
         menu.Game.Tap("EventDifficultyEASY");
@@ -171,8 +171,8 @@ public sealed class LadderAndEventTests
             Assert.Equal("LOCKED", RivalText(menu, k));
         });
         menu.Game.Tap(RivalButton(menu, 0));
-        Assert.Equal("specialevent2", GlobalVar.Get("gamemode", ""));
-        Assert.Equal(0, GlobalVar.Get("ironpactopponent", -1));
+        Assert.Equal("specialevent2", MatchSetup.Current.Kind);
+        Assert.Equal(0, MatchSetup.Current.Opponent);
     }
 
     [Theory]

@@ -172,6 +172,22 @@ public sealed class LanguageTests
         Assert.Empty(missing);
     }
 
+    [Theory]
+    [InlineData(Localization.English, "PRIZE: VANCE HOLLOW (MAIN EVENT)", "PRIZE: CASPIAN ROOK (CHAMPION)")]
+    [InlineData(Localization.Arabic, "الجائزة: VANCE HOLLOW (الحدث الرئيسي)", "الجائزة: CASPIAN ROOK (بطل)")]
+    public void TheIronPactsPrizesNameTheCardKindInThePlayersLanguage(string language, string third, string sixth)
+    {
+        using var menu = new MenuHarness(prepare: () =>
+        {
+            MenuStart.Settled();
+            PreferenceStore.SetString(Localization.LanguageKey, language);
+        });
+        menu.TapAndSettle("IronPactTile");
+
+        string Prize(int rival) => menu.Game.Find("Rival" + rival).FindDescendant("PrizeText") is TextNode t ? t.PlainText : "";
+        Assert.Equal((third, sixth), (Prize(2), Prize(5)));
+    }
+
     [Fact]
     public void CardsShownBeforeAChangeOfLanguageTakeItsCaptions()
     {

@@ -76,13 +76,13 @@ public sealed class MatchmakingStageTests : IDisposable
     {
         GlobalVar.Set("canplayonline", true);
         GlobalVar.Set("matchgo", true);
-        GlobalVar.Set("gamemode", "rtc");
+        MatchSetup.Current = MatchSetup.Current with { Kind = "rtc" };
 
         Enter(operation);
 
         Assert.True(_stage.Node.ActiveSelf);
         Assert.False(GlobalVar.Get("matchgo", true));
-        Assert.Equal(("multi", true, false), (GlobalVar.Get("gamemode", ""), GlobalVar.Get("multi", false), GlobalVar.Get("beginmatch", true)));
+        Assert.Equal(("multi", true, false), (MatchSetup.Current.Kind, MatchSetup.Current.Online, GlobalVar.Get("beginmatch", true)));
         var sent = NextRequest();
         Assert.Equal(operation == "accept" ? ("acceptinvite", "7") : ("startmatchmaking", operation == "invite" ? "1" : "0"),
             (sent.Type, operation == "accept" ? sent["roomid"] : sent["custommatch"]));
@@ -94,7 +94,7 @@ public sealed class MatchmakingStageTests : IDisposable
         GlobalVar.Set("canplayonline", true);
         _stage.StartMatchmakingPN();
         Deliver(("type", "opponentinfo"), ("name", "RIVAL"), ("id", "Player_rival"), ("pp", ""));
-        Assert.Equal(("FOUND OPPONENT", "RIVAL", "Player_rival"), (_stage.stateText.PlainText, _stage.opponentName.PlainText, GlobalVar.Get("opponentid", "")));
+        Assert.Equal(("FOUND OPPONENT", "RIVAL", "Player_rival"), (_stage.stateText.PlainText, _stage.opponentName.PlainText, MatchSetup.Current.OpponentId));
 
         Deliver(("type", "beginmatch"));
         _game.RunSeconds(2.5f);
@@ -102,8 +102,8 @@ public sealed class MatchmakingStageTests : IDisposable
         _game.RunSeconds(1f);
 
         Assert.Equal(GameApp.BattleScene, SceneManager.ActiveSceneName);
-        Assert.True(GlobalVar.Get("randompvp", false));
-        Assert.False(GlobalVar.Get("pafpvp", true));
+        Assert.True(MatchSetup.Current.RandomOpponent);
+        Assert.False(MatchSetup.Current.FriendMatch);
         _game.RunFrames(2);
         Assert.Equal("RIVAL", _game.TextOf("OpponentName"));
     }
@@ -123,7 +123,7 @@ public sealed class MatchmakingStageTests : IDisposable
         _game.RunFrames(2);
 
         Assert.Equal(GameApp.BattleScene, SceneManager.ActiveSceneName);
-        Assert.True(GlobalVar.Get("pafpvp", false));
+        Assert.True(MatchSetup.Current.FriendMatch);
     }
 
     [Fact]
@@ -168,6 +168,6 @@ public sealed class MatchmakingStageTests : IDisposable
         Assert.False(_stage.Node.ActiveSelf);
         Assert.Equal(GameApp.MainScene, SceneManager.ActiveSceneName);
         Client.SendMessageTCP(Client.R_IAMALIVE());
-        Assert.Equal("iamalive", NextRequest().Type);
+        Assert.Equal("iamalive", _game.NextMatchRequest(_connection, passKeepAlive: false).Type);
     }
 }

@@ -31,8 +31,8 @@ public sealed class TutorialTests
             Next(menu);
         }
         menu.Game.RunUntil(() => GameManager.Current != null, 2, "the tutorial battle");
-        Assert.Equal("tutorial", GlobalVar.Get("gamemode", ""));
-        Assert.Equal(GameManager.TutorialDifficulty, GlobalVar.Get("difficultyindex", -1));
+        Assert.Equal("tutorial", MatchSetup.Current.Kind);
+        Assert.Equal(GameManager.TutorialDifficulty, MatchSetup.Current.Difficulty);
 
         menu.Game.RunUntil(() => GameManager.Current is { turnIndex: >= 1 }, 20, "the first turns");
         Assert.Equal((150, 150), (GameManager.Current!.playerHP, GameManager.Current.opponentHP));

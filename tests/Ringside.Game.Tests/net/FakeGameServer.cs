@@ -105,10 +105,11 @@ static class Frames
 
     /// <summary>
     /// The client's next request but the account's own traffic on the same connection (its reads, the season's, and its
-    /// "update...onserver" uploads), which is passed over.
+    /// "update...onserver" uploads), which is passed over; so is the keep-alive the game writes every 5 s of real time
+    /// (a test on a busy machine runs that long) unless <paramref name="passKeepAlive"/> is false.
     /// </summary>
-    public static WireMessage NextMatchRequest(this HeadlessGame game, FakeConnection connection) =>
-        game.NextRequest(connection, request => !IsAccountTraffic(request), "a request");
+    public static WireMessage NextMatchRequest(this HeadlessGame game, FakeConnection connection, bool passKeepAlive = true) =>
+        game.NextRequest(connection, request => !IsAccountTraffic(request) && !(passKeepAlive && request.Type == "iamalive"), "a request");
 
     /// <summary>
     /// The client's next request that <paramref name="wanted"/> takes, passing over the rest. The menu and the battle
