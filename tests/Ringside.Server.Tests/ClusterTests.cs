@@ -68,15 +68,30 @@ sealed class Cluster : IAsyncDisposable
     /// </summary>
     public async Task<ServerProcess[]> StartAsync(int count, bool keepRooms = true, params string[] options)
     {
-        var started = await Task.WhenAll(Enumerable.Range(0, count).Select(_ => ServerProcess.StartAsync(_name,
-            ["--postgres", Postgres, "--cluster", _name, "--silo-port", FreePort().ToString(System.Globalization.CultureInfo.InvariantCulture),
-                "--max-connections-per-address", "1000", "--max-new-accounts-per-address", "1000", "--keeps-rooms", keepRooms ? "yes" : "no", .. options])));
+        var started = await Task.WhenAll(Enumerable.Range(0, count).Select(_ => StartMemberAsync(keepRooms, options)));
         _members.AddRange(started);
         _database ??= await Database.OpenPostgresAsync(Postgres);
         // Members that just joined settle first: players act once each new member's front reaches the matchmaker.
         foreach (var member in started)
             await member.WaitForLogAsync("this front reaches the cluster's matchmaker", Patience);
         return started;
+    }
+
+    // A free port may be taken by another process before the member binds it: the member then starts again on another.
+    async Task<ServerProcess> StartMemberAsync(bool keepRooms, string[] options)
+    {
+        for (int attempt = 1; ; attempt++)
+        {
+            try
+            {
+                return await ServerProcess.StartAsync(_name,
+                    ["--postgres", Postgres, "--cluster", _name, "--silo-port", FreePort().ToString(System.Globalization.CultureInfo.InvariantCulture),
+                        "--max-connections-per-address", "1000", "--max-new-accounts-per-address", "1000", "--keeps-rooms", keepRooms ? "yes" : "no", .. options]);
+            }
+            catch (TimeoutException e) when (attempt < 3 && e.Message.Contains("Address already in use", StringComparison.Ordinal))
+            {
+            }
+        }
     }
 
     /// <summary>The one of these members that keeps the test's one battle: the one that logged its beginning.</summary>

@@ -71,6 +71,14 @@ sealed class GrainMatches
 
     public Matchmaker Matches { get; }
 
+    /// <summary>
+    /// Completes once everything queued so far is stored: an activation that goes waits for it, so the next one,
+    /// on whichever member, rebuilds from all of it.
+    /// </summary>
+    public Task Written => _written;
+
+    Task _written = Task.CompletedTask;
+
     /// <summary>Whether rebuilt seats still wait for their fronts to confirm them.</summary>
     public bool Unconfirmed => _unconfirmed.Count > 0;
 
@@ -148,7 +156,7 @@ sealed class GrainMatches
             _waiting.Remove(front, out waited);
         }
         if (waited != null)
-            _node.Rooms.Queue([], waited, [], Send);
+            _written = _node.Rooms.Queue([], waited, [], Send);
     }
 
     /// <summary>Where the player's front is reached, if it was heard from.</summary>
@@ -202,7 +210,7 @@ sealed class GrainMatches
             }
         if (changes.Count == 0 && _outbox.Count == 0 && _notices.Count == 0)
             return;
-        _node.Rooms.Queue(changes, _outbox, _notices, Send);
+        _written = _node.Rooms.Queue(changes, _outbox, _notices, Send);
         _outbox = new List<Outgoing>();
         _notices = new List<Action>();
     }
@@ -223,13 +231,17 @@ sealed class GrainMatches
         return new StoredSeat(seat.PlayerId, seat.Name, seat.Image, Rules.BattleDecks.Write(seat.Deck), front, connection, [.. seat.Blocked], seat.Loaded);
     }
 
-    /// <summary>A stored room takes its place again, its moves played again; its seats wait for their fronts to confirm them.</summary>
-    public void Rebuild(string id, StoredRoom stored, string moves)
+    /// <summary>
+    /// A stored room takes its place again, its moves played again; unless its last keeper left it cleanly, its seats
+    /// wait for their fronts to confirm them.
+    /// </summary>
+    public void Rebuild(string id, StoredRoom stored, string moves, bool cleanly = false)
     {
         Seat SeatOf(StoredSeat s)
         {
             var key = (s.Front, s.Connection);
-            _unconfirmed.Add(key);
+            if (!cleanly)
+                _unconfirmed.Add(key);
             _lastFront[s.PlayerId] = s.Front;
             return new Seat(StandIn(key, s.PlayerId), s.PlayerId, s.Name, s.Image, Rules.BattleDecks.ReadWritten(_node.Catalogue, s.Deck))
             {
