@@ -19,33 +19,33 @@ public sealed class InformativeAttribute : Attribute;
 /// </summary>
 public static class ToGame
 {
-    public static readonly MessageType SessionRefused = new("sessionrefused");
-    public static readonly MessageType RequestFailed = new("requestfailed");
-    public static readonly MessageType InviteDeclined = new("invitedeclined");
-    public static readonly MessageType MoveRefused = new("moverefused");
-    public static readonly MessageType OpponentDisconnected = new("opponentdc");
-    public static readonly MessageType Searching = new("searching");
-    public static readonly MessageType OpponentInfo = new("opponentinfo");
+    public static readonly SessionRefusedMessage SessionRefused = new();
+    public static readonly RequestFailedMessage RequestFailed = new();
+    public static readonly InviteDeclinedMessage InviteDeclined = new();
+    public static readonly MoveRefusedMessage MoveRefused = new();
+    public static readonly OpponentDisconnectedMessage OpponentDisconnected = new();
+    public static readonly SearchingMessage Searching = new();
+    public static readonly OpponentInfoMessage OpponentInfo = new();
     public static readonly MessageType BeginMatch = new("beginmatch");
     public static readonly MessageType MatchGo = new("matchgo");
     public static readonly MessageType OpponentBack = new("opponentback");
     public static readonly MessageType BattleState = new("battlestate");
-    public static readonly MessageType OpponentReconnecting = new("opponentreconnecting");
-    public static readonly MessageType CardDealt = new("carddealt");
-    public static readonly MessageType DrawCard = new("drawcard");
-    public static readonly MessageType PlaceCard = new("placecard");
-    public static readonly MessageType AttackCard = new("attackcard");
-    public static readonly MessageType ChatMessage = new("chatmessage");
-    public static readonly MessageType OpponentPicture = new("opponentpp");
-    public static readonly MessageType BattleEnd = new("battleend");
+    public static readonly OpponentReconnectingMessage OpponentReconnecting = new();
+    public static readonly CardDealtMessage CardDealt = new();
+    public static readonly DrawCardMessage DrawCard = new();
+    public static readonly PlaceCardMessage PlaceCard = new();
+    public static readonly AttackCardMessage AttackCard = new();
+    public static readonly ChatMessageMessage ChatMessage = new();
+    public static readonly OpponentPictureMessage OpponentPicture = new();
+    public static readonly BattleEndMessage BattleEnd = new();
     public static readonly MessageType WatchStart = new("watchstart");
-    public static readonly MessageType WatchEnd = new("watchend");
-    public static readonly MessageType WatchAway = new("watchaway");
-    public static readonly MessageType WatchBack = new("watchback");
-    public static readonly MessageType Spectators = new("spectators");
-    public static readonly MessageType PhaseAndTurn = new("phaseandturn");
-    public static readonly MessageType WatchMove = new("watchmove");
-    public static readonly MessageType Timer = new("timer");
+    public static readonly WatchEndMessage WatchEnd = new();
+    public static readonly WatchAwayMessage WatchAway = new();
+    public static readonly WatchBackMessage WatchBack = new();
+    public static readonly SpectatorsMessage Spectators = new();
+    public static readonly PhaseAndTurnMessage PhaseAndTurn = new();
+    public static readonly WatchMoveMessage WatchMove = new();
+    public static readonly TimerMessage Timer = new();
     public static readonly MessageType AccountChange = new("accountchange");
     public static readonly MessageType GetData = new("getdata");
     public static readonly RedeemResultMessage RedeemResult = new();
@@ -57,7 +57,7 @@ public static class ToGame
     public static readonly InboxMessage Inbox = new();
     public static readonly LeaderboardMessage Leaderboard = new();
     public static readonly OwnRankMessage OwnRank = new();
-    public static readonly MessageType GameInvite = new("gameinvite");
+    public static readonly GameInviteMessage GameInvite = new();
     public static readonly UserPictureMessage UserPicture = new();
     public static readonly ImageRefusedMessage ImageRefused = new();
     public static readonly UserProfileMessage UserProfile = new();
@@ -72,7 +72,7 @@ public static class ToGame
     public static readonly MessageType Season = new("season");
     public static readonly BlockResultMessage BlockResult = new();
     public static readonly ReportResultMessage ReportResult = new();
-    public static readonly MessageType Emote = new("emote");
+    public static readonly EmoteMessage Emote = new();
     public static readonly MessageType LogMessage = new("logmessage");
     public static readonly MessageType JoinedRoomCustom = new("joinedroomcustom");
     public static readonly MessageType JoinedRoom = new("joinedroom");
@@ -215,6 +215,187 @@ public static class ToGame
         public string Ticket { get; } = "ticket";
     }
 
+    /// <summary>"searching": the player waits for a random opponent; the rating window searched now.</summary>
+    public sealed record SearchingMessage() : MessageType("searching")
+    {
+        public string Window { get; } = "window";
+    }
+
+    /// <summary>"opponentinfo": who the opponent is.</summary>
+    public sealed record OpponentInfoMessage() : MessageType("opponentinfo")
+    {
+        public string PlayerName { get; } = "name";
+        public string Id { get; } = "id";
+        public string Picture { get; } = "pp";
+    }
+
+    /// <summary>"invitedeclined": the friend said no to the invitation.</summary>
+    public sealed record InviteDeclinedMessage() : MessageType("invitedeclined")
+    {
+        public string FriendName { get; } = "friendname";
+    }
+
+    /// <summary>"gameinvite": a friend invites the player to a battle.</summary>
+    public sealed record GameInviteMessage() : MessageType("gameinvite")
+    {
+        public string FriendName { get; } = "friendname";
+        public string RoomId { get; } = "roomid";
+    }
+
+    /// <summary>"opponentreconnecting": the opponent's connection dropped; the seconds it has to come back.</summary>
+    public sealed record OpponentReconnectingMessage() : MessageType("opponentreconnecting")
+    {
+        public string Seconds { get; } = "seconds";
+    }
+
+    /// <summary>"watchaway": a player of the watched battle dropped; its side and the seconds it has.</summary>
+    public sealed record WatchAwayMessage() : MessageType("watchaway")
+    {
+        public string Side { get; } = "side";
+        public string Seconds { get; } = "seconds";
+    }
+
+    /// <summary>"watchend": the watched battle ended; its winner's side.</summary>
+    public sealed record WatchEndMessage() : MessageType("watchend")
+    {
+        public string Winner { get; } = "winner";
+    }
+
+    /// <summary>"spectators": how many look on at the battle.</summary>
+    public sealed record SpectatorsMessage() : MessageType("spectators")
+    {
+        public string Count { get; } = "count";
+    }
+
+    /// <summary>"timer": the phase timer: ticks left and its full length.</summary>
+    public sealed record TimerMessage() : MessageType("timer")
+    {
+        public string Time { get; } = "time";
+        public string TimerMax { get; } = "timermax";
+    }
+
+    /// <summary>"phaseandturn": whose turn and which phase, and whether the turn just passed.</summary>
+    public sealed record PhaseAndTurnMessage() : MessageType("phaseandturn")
+    {
+        public string LocalTurn { get; } = "localturn";
+        public string Phase { get; } = "phase";
+        public string TurnSwitch { get; } = "turnswitch";
+    }
+
+    /// <summary>"chatmessage": a chat line of the battle.</summary>
+    public sealed record ChatMessageMessage() : MessageType("chatmessage")
+    {
+        public string SenderName { get; } = "sendername";
+        public string MessageContent { get; } = "messagecontent";
+    }
+
+    /// <summary>"battleend": the battle is over; whether this player won.</summary>
+    public sealed record BattleEndMessage() : MessageType("battleend")
+    {
+        public string Won { get; } = "won";
+    }
+
+    /// <summary>"opponentpp": the opponent's picture.</summary>
+    public sealed record OpponentPictureMessage() : MessageType("opponentpp")
+    {
+        public string Picture { get; } = "pp";
+    }
+
+    /// <summary>"opponentdc": the opponent left; "won" 1 when that gave this player the battle.</summary>
+    public sealed record OpponentDisconnectedMessage() : MessageType("opponentdc")
+    {
+        public string Won { get; } = "won";
+    }
+
+    /// <summary>"drawcard": the opponent drew: what is left of its deck and the cards in its hand.</summary>
+    public sealed record DrawCardMessage() : MessageType("drawcard")
+    {
+        public string DeckRemainingCards { get; } = "deckremainingcards";
+        [Informative]
+        public string HandCount { get; } = "handcount";
+    }
+
+    /// <summary>"attackcard": the opponent attacked: its wrestler and the target (-1, the player).</summary>
+    public sealed record AttackCardMessage() : MessageType("attackcard")
+    {
+        public string AttackerCardUserId { get; } = "attackercarduserid";
+        public string TargetCardUserId { get; } = "targetcarduserid";
+    }
+
+    /// <summary>"sessionrefused": the greeting or the session is refused: its kind, the reason, and for a ban its reason and end.</summary>
+    public sealed record SessionRefusedMessage() : MessageType("sessionrefused")
+    {
+        public string Kind { get; } = "kind";
+        public string Reason { get; } = "reason";
+        public string BanReason { get; } = "banreason";
+        public string Until { get; } = "until";
+    }
+
+    /// <summary>"requestfailed": a request the server could not serve: its type, its own ID (or empty) and why.</summary>
+    public sealed record RequestFailedMessage() : MessageType("requestfailed")
+    {
+        public string Request { get; } = "request";
+        public string RequestId { get; } = "requestid";
+        public string Reason { get; } = "reason";
+    }
+
+    /// <summary>"watchback": the dropped player of the watched battle is back; its side.</summary>
+    public sealed record WatchBackMessage() : MessageType("watchback")
+    {
+        [Informative]
+        public string Side { get; } = "side";
+    }
+
+    /// <summary>"moverefused": a battle move the server refused, and with a running battle the table as it stands (the snapshot's keys).</summary>
+    public sealed record MoveRefusedMessage() : MessageType("moverefused")
+    {
+        public string Move { get; } = "move";
+        public string Refusal { get; } = "refusal";
+        public string Reason { get; } = "reason";
+    }
+
+    /// <summary>"emote": an emote of the battle: "local" for its players (1 in the sender's own game), "side" for onlookers.</summary>
+    public sealed record EmoteMessage() : MessageType("emote")
+    {
+        public string Emote { get; } = "emote";
+        public string Local { get; } = "local";
+        public string Side { get; } = "side";
+    }
+
+    /// <summary>A card as the server's battle holds it; "carddealt", "placecard" and a watched placement show it by the same keys.</summary>
+    public record ShownCardMessage(string Name) : MessageType(Name)
+    {
+        public string CardId { get; } = "cardid";
+        public string CardUserId { get; } = "carduserid";
+        public string CardLevel { get; } = "cardlevel";
+        public string CardSubLevel { get; } = "cardsublevel";
+        public string CardTurns { get; } = "cardturns";
+        public string Attack { get; } = "attack";
+        public string Defense { get; } = "defense";
+        public string CurAttack { get; } = "curattack";
+        public string CurDefense { get; } = "curdefense";
+        public string CardType { get; } = "cardtype";
+        public string AbilityValue { get; } = "abilityvalue";
+    }
+
+    /// <summary>"carddealt": the card of the player's draw, and what is left of the deck.</summary>
+    public sealed record CardDealtMessage() : ShownCardMessage("carddealt")
+    {
+        public string DeckRemainingCards { get; } = "deckremainingcards";
+    }
+
+    /// <summary>"placecard": the card the opponent placed, and its slot.</summary>
+    public sealed record PlaceCardMessage() : ShownCardMessage("placecard")
+    {
+        public string Slot { get; } = "slot";
+    }
+
+    /// <summary>"watchmove": one public move of the watched battle, with the placed card's face for a placement.</summary>
+    public sealed record WatchMoveMessage() : ShownCardMessage("watchmove")
+    {
+        public string Move { get; } = "move";
+    }
+
     public static readonly IReadOnlyList<MessageType> All = Every(typeof(ToGame));
 
     /// <summary>Messages the game handles but this server does not send (it joins rooms and logs by other means).</summary>
@@ -241,24 +422,24 @@ public static class ToServer
     public static readonly MessageType UpdateRTCOnServer = new("updatertconserver");
     public static readonly MessageType UpdateEvent2OnServer = new("updateevent2onserver");
     public static readonly MessageType UpdateInboxOnServer = new("updateinboxonserver");
-    public static readonly MessageType BuyCoins = new("buycoins");
-    public static readonly MessageType BuyPack = new("buypack");
-    public static readonly MessageType BuySpecial = new("buyspecial");
-    public static readonly MessageType OpenPack = new("openpack");
-    public static readonly MessageType RefillEnergy = new("refillenergy");
+    public static readonly OfferMessage BuyCoins = new("buycoins");
+    public static readonly BuyPackMessage BuyPack = new();
+    public static readonly OfferMessage BuySpecial = new("buyspecial");
+    public static readonly OpenPackMessage OpenPack = new();
+    public static readonly RefillEnergyMessage RefillEnergy = new();
     public static readonly MessageType BattleTicket = new("battleticket");
     public static readonly MessageType BattleRecord = new("battlerecord");
-    public static readonly MessageType LevelUpCard = new("levelupcard");
-    public static readonly MessageType FuseCard = new("fusecard");
-    public static readonly MessageType SellCards = new("sellcards");
-    public static readonly MessageType SetDeck = new("setdeck");
-    public static readonly MessageType SaveDeck = new("savedeck");
-    public static readonly MessageType DeleteDeck = new("deletedeck");
-    public static readonly MessageType ChooseDeck = new("choosedeck");
-    public static readonly MessageType CollectGift = new("collectgift");
-    public static readonly MessageType ClaimObjective = new("claimobjective");
+    public static readonly LevelUpCardMessage LevelUpCard = new();
+    public static readonly FuseCardMessage FuseCard = new();
+    public static readonly SellCardsMessage SellCards = new();
+    public static readonly DeckCardsMessage SetDeck = new("setdeck");
+    public static readonly SaveDeckMessage SaveDeck = new();
+    public static readonly DeleteDeckMessage DeleteDeck = new();
+    public static readonly ChooseDeckMessage ChooseDeck = new();
+    public static readonly CollectGiftMessage CollectGift = new();
+    public static readonly ClaimObjectiveMessage ClaimObjective = new();
     public static readonly MessageType CollectPrize = new("collectprize");
-    public static readonly MessageType StartBattle = new("startbattle");
+    public static readonly StartBattleMessage StartBattle = new();
     public static readonly MessageType IAmAlive = new("iamalive");
     public static readonly MessageType GetFriendRequests = new("getfriendrequests");
     public static readonly MessageType GetFriends = new("getfriends");
@@ -283,8 +464,8 @@ public static class ToServer
     public static readonly MessageType GetOpponentPicture = new("getopponentpp");
     public static readonly MessageType RequestNextPhase = new("requestnextphase");
     public static readonly MessageType DrawCard = new("drawcard");
-    public static readonly MessageType PlaceCard = new("placecard");
-    public static readonly MessageType AttackCard = new("attackcard");
+    public static readonly PlaceCardMessage PlaceCard = new();
+    public static readonly AttackCardMessage AttackCard = new();
     public static readonly ChatMessageMessage ChatMessage = new();
     public static readonly WonMessage Won = new();
     public static readonly MessageType GetBattles = new("getbattles");
@@ -433,6 +614,109 @@ public static class ToServer
     public sealed record BlockingMessage(string Name) : MessageType(Name)
     {
         public string TargetId { get; } = "targetid";
+    }
+
+    /// <summary>"levelupcard": one level up for an owned card.</summary>
+    public sealed record LevelUpCardMessage() : MessageType("levelupcard")
+    {
+        public string CardUserId { get; } = "carduserid";
+    }
+
+    /// <summary>"fusecard": two owned copies fused into one.</summary>
+    public sealed record FuseCardMessage() : MessageType("fusecard")
+    {
+        public string CardUserId { get; } = "carduserid";
+        public string PartnerUserId { get; } = "partneruserid";
+    }
+
+    /// <summary>"sellcards": owned cards sold.</summary>
+    public sealed record SellCardsMessage() : MessageType("sellcards")
+    {
+        public string CardUserIds { get; } = "carduserids";
+    }
+
+    /// <summary>"buypack": a pack bought for coins.</summary>
+    public sealed record BuyPackMessage() : MessageType("buypack")
+    {
+        public string Pack { get; } = "pack";
+    }
+
+    /// <summary>"openpack": a pack of the inbox opened.</summary>
+    public sealed record OpenPackMessage() : MessageType("openpack")
+    {
+        public string Pack { get; } = "pack";
+    }
+
+    /// <summary>"refillenergy": an energy bar filled for diamonds.</summary>
+    public sealed record RefillEnergyMessage() : MessageType("refillenergy")
+    {
+        public string Bar { get; } = "bar";
+    }
+
+    /// <summary>"collectgift": a friend's gift of the inbox taken.</summary>
+    public sealed record CollectGiftMessage() : MessageType("collectgift")
+    {
+        public string Gift { get; } = "gift";
+    }
+
+    /// <summary>"claimobjective": the prize of a met daily objective.</summary>
+    public sealed record ClaimObjectiveMessage() : MessageType("claimobjective")
+    {
+        public string Index { get; } = "index";
+    }
+
+    /// <summary>"startbattle": a battle against the computer begins and is paid for.</summary>
+    public sealed record StartBattleMessage() : MessageType("startbattle")
+    {
+        public string Kind { get; } = "kind";
+        public string Difficulty { get; } = "difficulty";
+        public string Seed { get; } = "seed";
+        public string Ticketed { get; } = "ticketed";
+    }
+
+    /// <summary>"deletedeck": one of the saved decks goes.</summary>
+    public sealed record DeleteDeckMessage() : MessageType("deletedeck")
+    {
+        public string Deck { get; } = "deck";
+    }
+
+    /// <summary>"choosedeck": the deck battles use from now on.</summary>
+    public sealed record ChooseDeckMessage() : MessageType("choosedeck")
+    {
+        public string Deck { get; } = "deck";
+    }
+
+    /// <summary>"buycoins" and "buyspecial": the offer bought, by its place in the store's list; the two share their keys.</summary>
+    public sealed record OfferMessage(string Name) : MessageType(Name)
+    {
+        public string Offer { get; } = "offer";
+    }
+
+    /// <summary>"setdeck": the active deck's cards; a saved deck (<see cref="SaveDeckMessage"/>) names its cards the same way.</summary>
+    public record DeckCardsMessage(string Name) : MessageType(Name)
+    {
+        public string DeckCards { get; } = "deckcards";
+    }
+
+    /// <summary>"savedeck": a named deck, made, copied, imported or renamed.</summary>
+    public sealed record SaveDeckMessage() : DeckCardsMessage("savedeck")
+    {
+        public string Deck { get; } = "deck";
+        public string DeckName { get; } = "name";
+    }
+
+    /// <summary>"placecard": a card of the hand placed, in a slot (-1: the first free one) or on a wrestler's slot.</summary>
+    public sealed record PlaceCardMessage() : MessageType("placecard")
+    {
+        public string CardUserId { get; } = "carduserid";
+        public string Slot { get; } = "slot";
+    }
+
+    /// <summary>"attackcard": an attack of a wrestler on a wrestler (-1: on the lifepoints).</summary>
+    public sealed record AttackCardMessage() : MessageType("attackcard")
+    {
+        public string AttackerCardUserId { get; } = "attackercarduserid";
+        public string TargetCardUserId { get; } = "targetcarduserid";
     }
 
     public static readonly IReadOnlyList<MessageType> All = ToGame.Every(typeof(ToServer));

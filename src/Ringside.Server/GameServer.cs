@@ -36,7 +36,7 @@ public sealed class GameServer : IAsyncDisposable
     int _open;
     static readonly byte[] ServerFullFrame = FrameWriter.ToArrayFrameBytes(new WireMessage
     {
-        { WireMessage.TypeKey, ToGame.SessionRefused.Name }, { "reason", "the server is full" }, { "kind", SessionRefusal.ServerFull },
+        { WireMessage.TypeKey, ToGame.SessionRefused.Name }, { ToGame.SessionRefused.Reason, "the server is full" }, { ToGame.SessionRefused.Kind, SessionRefusal.ServerFull },
     });
     TcpListener? _listener;
     UdpClient? _udp;
@@ -108,6 +108,8 @@ public sealed class GameServer : IAsyncDisposable
         Matches.BattleBegun = (host, guest, friendMatch) => rewards.CountBegun(friendMatch, host, guest);
         var seasonResults = new SeasonStore(database);
         Seasons = new SeasonKeeper(seasonResults, _players, _online, settings.Seasons, log, _limits.MaxInboxChars, time);
+        if (_clusterPresence != null)
+            Seasons.HeldElsewhere = _clusterPresence.IsElsewhereAsync;
         _moderation = new ModerationStore(database);
         _context = new Requests.RequestContext(
             _players, friends, new CodeStore(database), catalogue, StoreOffers.LoadDefault(), _limits, log, matches, presence, _addresses,
@@ -486,9 +488,9 @@ public sealed class GameServer : IAsyncDisposable
     static WireMessage RequestFailed(WireMessage request) => new()
     {
         { WireMessage.TypeKey, ToGame.RequestFailed.Name },
-        { "request", request.Type ?? "" },
-        { "requestid", request.TryGetValue("requestid", out var id) && AccountChanges.IsRequestId(id) ? id : "" },
-        { "reason", "the server could not serve it just now" },
+        { ToGame.RequestFailed.Request, request.Type ?? "" },
+        { ToGame.RequestFailed.RequestId, request.TryGetValue("requestid", out var id) && AccountChanges.IsRequestId(id) ? id : "" },
+        { ToGame.RequestFailed.Reason, "the server could not serve it just now" },
     };
 
     public async ValueTask DisposeAsync()

@@ -22,6 +22,12 @@ public sealed class SeasonKeeper(SeasonStore seasons, PlayerStore players, Onlin
     // One check at a time: the loop's and a test's never interleave their payments.
     readonly SemaphoreSlim _checking = new(1, 1);
 
+    /// <summary>
+    /// Whether another process holds the player's connection, and with it the player's account (a cluster's other
+    /// front): that process pays the player's prize, since only it writes the account.
+    /// </summary>
+    public Func<string, Task<bool>> HeldElsewhere { get; set; } = _ => Task.FromResult(false);
+
     /// <summary>How often the server looks at the clock: often enough that a short season ends close to its end.</summary>
     public TimeSpan CheckEvery => TimeSpan.FromSeconds(Math.Clamp((calendar.Length ?? TimeSpan.FromDays(30)).TotalSeconds / 20, 1, 60));
 
@@ -59,6 +65,8 @@ public sealed class SeasonKeeper(SeasonStore seasons, PlayerStore players, Onlin
         int[] packs = SeasonPrizes.PacksFor(result.Place);
         try
         {
+            if (await HeldElsewhere(result.PlayerId))
+                return;
             var outcome = await players.PerformAsync(result.PlayerId, requestId, async (account, connection, transaction) =>
             {
                 var paid = account with { Inbox = packs.Aggregate(account.Inbox, AccountTexts.AddPack) };
@@ -80,7 +88,8 @@ public sealed class SeasonKeeper(SeasonStore seasons, PlayerStore players, Onlin
                 connection.Post(await MessageForAsync(result.PlayerId));
             }
         }
-        catch (Exception e) when (e is System.Data.Common.DbException or InvalidOperationException)
+        // A cluster that cannot say where the player is leaves the prize for the next check.
+        catch (Exception e) when (e is System.Data.Common.DbException or InvalidOperationException or TimeoutException or Orleans.Runtime.OrleansException)
         {
             log.Warning($"Couldn't pay {result.PlayerId}'s prize of season {result.Season}. \n Exception: {e.Message}");
         }

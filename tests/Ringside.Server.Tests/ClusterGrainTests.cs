@@ -46,12 +46,15 @@ public sealed class ClusterGrainTests
         Assert.Equal((1, 600), await OwnRankAsync(c));
         var until = DateTime.UtcNow + TimeSpan.FromSeconds(5);
         string board;
-        do
+        while (true)
         {
             await b.SendAsync("type", "getleaderboard");
             board = (await b.ExpectAsync("leaderboard"))["leaderboard"];
+            if (board.Contains("Player_A", StringComparison.Ordinal) || DateTime.UtcNow > until)
+                break;
+            // Asked a few times a second, as a player would, not as fast as the connection is let.
+            await Task.Delay(250);
         }
-        while (!board.Contains("Player_A", StringComparison.Ordinal) && DateTime.UtcNow < until);
         Assert.Equal(["Player_C", "Player_A", "Player_B"], board.Split("$lbsep$").Select(r => r.Split("#id#")[1].Split('#')[0]));
     }
 
@@ -239,23 +242,27 @@ public sealed class ClusterGrainTests
         var (first, second, champion) = await PlaceTheFirstChampionAsync(a, b);
 
         // The second player's member is stopped as an operator stops it; the player signs in on the first member.
+        // A room whose directory entry the stopped member held may start again meanwhile, sending the table anew.
         await fronts[second == a ? 0 : 1].DisposeAsync();
         Assert.True(await second.EndsAsync());
         using var back = await Cluster.SignInAsync(keeper, second.PlayerId, second.Token);
         await back.LoadedAsync();
-        await first.OpponentBackAsync();
+        Protocol.WireMessage heard;
+        while ((heard = await first.ReceiveAsync()).Type != "opponentback")
+            Assert.Contains(heard.Type, new[] { "opponentreconnecting", "timer", "battlestate" });
         Assert.Contains($"{champion}", (await back.ExpectAsync("battlestate"))["opponenttable"]);
 
+        const string Table = "battlestate";
         for (int i = 0; i < 2; i++)
-            await AdvanceAsync(first, back);
+            await AdvanceAsync(first, back, Table);
         for (int i = 0; i < 3; i++)
-            await AdvanceAsync(back, first);
+            await AdvanceAsync(back, first, Table);
         for (int i = 0; i < 2; i++)
-            await AdvanceAsync(first, back);
+            await AdvanceAsync(first, back, Table);
         await first.AttackAsync(champion, -1);
-        await back.ExpectAsync("attackcard");
-        Assert.Equal("0", (await back.ExpectAsync("battleend"))["won"]);
-        Assert.Equal("1", (await first.ExpectAsync("battleend"))["won"]);
+        await back.ExpectAsync("attackcard", Table);
+        Assert.Equal("0", (await back.ExpectAsync("battleend", Table))["won"]);
+        Assert.Equal("1", (await first.ExpectAsync("battleend", Table))["won"]);
         var recorded = Assert.Single(await new BattleStore(cluster.Database).AllAsync());
         Assert.Equal(first.PlayerId, recorded.WinnerId);
     }

@@ -8,7 +8,6 @@ using Ringside.Testing;
 namespace Ringside.Server.Tests;
 
 /// <summary>The game's change requests against the real server: kept until answered, sent again on each connection, applied once.</summary>
-[Collection(GameProcessState.Name)]
 public sealed class GameChangeTests : IAsyncLifetime
 {
     readonly List<WireMessage> _answers = new();

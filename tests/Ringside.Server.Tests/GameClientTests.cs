@@ -7,7 +7,6 @@ using Ringside.Testing;
 namespace Ringside.Server.Tests;
 
 /// <summary>The game's own client against the real server: the two must speak the same frames.</summary>
-[Collection(GameProcessState.Name)]
 public sealed class GameClientTests : IAsyncLifetime
 {
     readonly List<WireMessage> _accounts = new();

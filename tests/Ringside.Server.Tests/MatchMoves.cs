@@ -218,12 +218,12 @@ static class MatchMoves
         return card;
     }
 
-    /// <summary>The turn's player asks for the next phase; both hear the phase change.</summary>
-    public static async Task<WireMessage> AdvanceAsync(TestClient current, TestClient other)
+    /// <summary>The turn's player asks for the next phase; both hear the phase change (past messages of the type <paramref name="skipping"/> names).</summary>
+    public static async Task<WireMessage> AdvanceAsync(TestClient current, TestClient other, string? skipping = null)
     {
         await current.NextPhaseAsync();
-        var heard = await current.ExpectAsync("phaseandturn");
-        var otherHeard = await other.ExpectAsync("phaseandturn");
+        var heard = await current.ExpectAsync("phaseandturn", skipping);
+        var otherHeard = await other.ExpectAsync("phaseandturn", skipping);
         Assert.Equal(heard["phase"], otherHeard["phase"]);
         return heard;
     }

@@ -10,7 +10,6 @@ using Ringside.Testing;
 namespace Ringside.Server.Tests;
 
 /// <summary>The game's menu against the real server, driven by pointer: what other players do reaches it while it runs.</summary>
-[Collection(GameProcessState.Name)]
 public sealed class MenuOnServerTests : IAsyncLifetime
 {
     TestServer _server = null!;

@@ -44,9 +44,10 @@ public sealed class MessageAgreementTests
         {
             foreach (var type in types)
             {
-                foreach (var key in type.GetType().GetProperties(BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly))
+                // A key shared by a family of kinds is declared, and so checked, once on their common record.
+                foreach (var key in type.GetType().GetProperties(BindingFlags.Public | BindingFlags.Instance).Where(p => p.DeclaringType != typeof(MessageType)))
                 {
-                    string use = type.GetType().FullName!.Replace('+', '.') + "." + key.Name;
+                    string use = key.DeclaringType!.FullName!.Replace('+', '.') + "." + key.Name;
                     if (!sender.Contains(use))
                         problems.Add($"{type}: the {senderName} never writes \"{key.GetValue(type)}\"");
                     if (!receiver.Contains(use) && key.GetCustomAttribute<InformativeAttribute>() == null)

@@ -7,7 +7,6 @@ using Ringside.Testing;
 namespace Ringside.Server.Tests;
 
 /// <summary>A new player's first battle, fought before the game has ever heard from the server, is credited by it.</summary>
-[Collection(GameProcessState.Name)]
 public sealed class OfflineFirstBattleTests
 {
     [Fact]

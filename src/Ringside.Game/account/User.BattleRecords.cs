@@ -30,8 +30,8 @@ public static partial class User
     public static (long Seed, bool Ticketed) StartComputerBattle(string kind, int difficulty)
     {
         var seed = TakeBattleSeed();
-        RequestChange(StartBattleRequest, ("kind", kind), ("difficulty", difficulty.ToString(CultureInfo.InvariantCulture)),
-            ("seed", seed.Seed.ToString(CultureInfo.InvariantCulture)), ("ticketed", seed.Ticketed ? "1" : "0"));
+        RequestChange(StartBattleRequest, (ToServer.StartBattle.Kind, kind), (ToServer.StartBattle.Difficulty, difficulty.ToString(CultureInfo.InvariantCulture)),
+            (ToServer.StartBattle.Seed, seed.Seed.ToString(CultureInfo.InvariantCulture)), (ToServer.StartBattle.Ticketed, seed.Ticketed ? "1" : "0"));
         _startedBattle = seed;
         return seed;
     }
@@ -72,7 +72,8 @@ public static partial class User
 
     /// <summary>
     /// A win the server did not credit says so; the server's account, adopted already, has taken its shown rewards
-    /// back. A credited one settles the rewards still shown as waiting for it, on the end dialog left open.
+    /// back. A credited one settles the rewards still shown as waiting for it, on the end dialog left open, and the
+    /// win's rewards name the ladder's bonus diamonds when the server's draw paid them.
     /// </summary>
     public static void BattleRecordAnswered(ChangeAnswer answer)
     {
@@ -82,9 +83,13 @@ public static partial class User
             return;
         }
         string mark = " " + RewardWaitingForServer;
+        string bonus = answer.Message.TryGetValue("bonuscrystals", out var crystals)
+            ? LocalizedText.Text("battle.reward.and") + LocalizedText.Text("battle.reward.bonusdiamonds", crystals)
+            : "";
+        string winTitle = LocalizedText.Text("battle.won.title");
         foreach (var shown in StaticGeneralManager.messages)
             if (shown.Content.Contains(mark, StringComparison.Ordinal))
-                shown.Content = shown.Content.Replace(mark, "", StringComparison.Ordinal);
+                shown.Content = shown.Content.Replace(mark, shown.Title == winTitle ? bonus : "", StringComparison.Ordinal);
     }
 
     /// <summary>Sends the record of a won battle; the game's own credit shows meanwhile, and the server's account replaces it.</summary>

@@ -42,15 +42,15 @@ public static partial class User
 
     /// <summary>Makes another deck the one battles use.</summary>
     public static bool ChooseDeck(int index) =>
-        ChangeDecks(d => d.Choose(index), ToServer.ChooseDeck.Name, ("deck", Decimal(index)));
+        ChangeDecks(d => d.Choose(index), ToServer.ChooseDeck.Name, (ToServer.ChooseDeck.Deck, Decimal(index)));
 
     /// <summary>Makes, copies, imports or renames a deck: <paramref name="index"/> is the number of decks for a new one.</summary>
     public static bool SaveDeck(int index, string name, IReadOnlyList<int> cards) =>
-        ChangeDecks(d => d.Save(index, name, cards), ToServer.SaveDeck.Name, ("deck", Decimal(index)), ("name", SavedDecks.CleanName(name)), ("deckcards", SavedDecks.WriteIds(cards)));
+        ChangeDecks(d => d.Save(index, name, cards), ToServer.SaveDeck.Name, (ToServer.SaveDeck.Deck, Decimal(index)), (ToServer.SaveDeck.DeckName, SavedDecks.CleanName(name)), (ToServer.SaveDeck.DeckCards, SavedDecks.WriteIds(cards)));
 
     /// <summary>Deletes a deck; the last one stays.</summary>
     public static bool DeleteDeck(int index) =>
-        ChangeDecks(d => d.Delete(index), ToServer.DeleteDeck.Name, ("deck", Decimal(index)));
+        ChangeDecks(d => d.Delete(index), ToServer.DeleteDeck.Name, (ToServer.DeleteDeck.Deck, Decimal(index)));
 
     /// <summary>The deck code of the active deck.</summary>
     public static string ActiveDeckCode() => DeckCode.Write(deckCards.Select(c => c.cardID));

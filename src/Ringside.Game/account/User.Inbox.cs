@@ -157,7 +157,7 @@ public static partial class User
             {
                 DepositCoins(giftCoins);
                 ownedGifts.Remove(giftValue);
-                RequestChange(CollectGiftRequest, ("gift", giftValue));
+                RequestChange(CollectGiftRequest, (ToServer.CollectGift.Gift, giftValue));
             }
         }
         catch (Exception e) when (e is FormatException or OverflowException or IndexOutOfRangeException or ArgumentOutOfRangeException)

@@ -43,12 +43,12 @@ public static partial class User
             }
             RefreshCardsInPreferenceStore();
             if (sold.Count > 0)
-                RequestChange(ToServer.SellCards.Name, ("carduserids", string.Join("$", sold.Select(Decimal))));
+                RequestChange(ToServer.SellCards.Name, (ToServer.SellCards.CardUserIds, string.Join("$", sold.Select(Decimal))));
         }
         if (sold.Count > 0 && !Client.IsConnected)
             ShowWaitingForServer();
     }
 
     /// <summary>Asks the server to keep the deck as it is now; a waiting older deck is dropped, as this one replaces it.</summary>
-    public static void SendDeckToServer() => RequestChange(ToServer.SetDeck.Name, true, ("deckcards", GetDeckString()));
+    public static void SendDeckToServer() => RequestChange(ToServer.SetDeck.Name, true, (ToServer.SetDeck.DeckCards, GetDeckString()));
 }

@@ -21,7 +21,7 @@ public static partial class User
                 return false;
             AddPackToUserOwnedPacks(packID, true);
             StaticGeneralManager.IncreaseObjective(Objective.BuyPack, 1);
-            RequestChange(ToServer.BuyPack.Name, ("pack", Decimal(packID)));
+            RequestChange(ToServer.BuyPack.Name, (ToServer.BuyPack.Pack, Decimal(packID)));
         }
         return true;
     }
@@ -34,7 +34,7 @@ public static partial class User
             if (!ConsumeDiamonds(price))
                 return false;
             AddCardToPlayerOwnedCards(new Card(cardID) { cardUserID = FreeCardUserID() }, true);
-            RequestChange(ToServer.BuySpecial.Name, ("offer", Decimal(offer)));
+            RequestChange(ToServer.BuySpecial.Name, (ToServer.BuySpecial.Offer, Decimal(offer)));
         }
         return true;
     }
@@ -47,12 +47,12 @@ public static partial class User
             if (!ConsumeDiamonds(price))
                 return false;
             DepositCoins(coinsGiven);
-            RequestChange(ToServer.BuyCoins.Name, ("offer", Decimal(offer)));
+            RequestChange(ToServer.BuyCoins.Name, (ToServer.BuyCoins.Offer, Decimal(offer)));
         }
         return true;
     }
 
     /// <summary>Asks the server to open one pack of the type: it draws, adds the cards and takes the pack. Returns the request's ID.</summary>
     public static string OpenPackOnServer(int packType) =>
-        RequestChange(ToServer.OpenPack.Name, ("pack", packType.ToString(CultureInfo.InvariantCulture)));
+        RequestChange(ToServer.OpenPack.Name, (ToServer.OpenPack.Pack, packType.ToString(CultureInfo.InvariantCulture)));
 }

@@ -113,7 +113,7 @@ public static partial class User
             }
             UpgradeCardLevel(cardObject, true);
             SaveOwnedCards();
-            RequestChange(ToServer.LevelUpCard.Name, ("carduserid", Decimal(cardObject.cardUserID)));
+            RequestChange(ToServer.LevelUpCard.Name, (ToServer.LevelUpCard.CardUserId, Decimal(cardObject.cardUserID)));
         }
         GlobalVar.Set("editorcard", FindOwnedCard(cardObject.cardUserID));
         if (!Client.IsConnected)
@@ -159,7 +159,7 @@ public static partial class User
             fused = UpgradeCardSublevel(cardToUpgrade, true);
             RefreshCardsInPreferenceStore();
             LoadPlayerOwnedCards();
-            RequestChange(ToServer.FuseCard.Name, ("carduserid", Decimal(cardToUpgrade.cardUserID)), ("partneruserid", Decimal(cardTofuseWith.cardUserID)));
+            RequestChange(ToServer.FuseCard.Name, (ToServer.FuseCard.CardUserId, Decimal(cardToUpgrade.cardUserID)), (ToServer.FuseCard.PartnerUserId, Decimal(cardTofuseWith.cardUserID)));
         }
         GlobalVar.Set("editorcard", FindOwnedCard(cardToUpgrade.cardUserID));
         if (!Client.IsConnected)

@@ -80,10 +80,10 @@ public sealed partial class GameManager
         if (!Online || dialog.Node.Find("Panel") is not { } panel)
             return;
         string opponentId = MatchSetup.Current.OpponentId;
-        // The two stand where YES and NO stand in every dialog, a centred pair, rather than OK alone in the middle
-        // and REPORT pushed against the edge.
+        // The two stand where YES and NO stand in every dialog, a centred pair of one size, rather than OK alone in
+        // the middle and REPORT pushed against the edge.
         dialog.OkButton.At(120, 296, 200, 60);
-        var report = panel.Add(Ui.TextButton("EndReportButton", "", Theme.Current.ButtonSecondary, 20).Localized("safety.report").At(360, 296, 200, 60));
+        var report = panel.Add(Ui.TextButton("EndReportButton", "", Theme.Current.ButtonSecondary).Localized("safety.report").At(360, 296, 200, 60));
         report.OnClick.AddListener(() => ReportDialog.Show(opponentId, opponentName, afterBattle: true));
     }
 }

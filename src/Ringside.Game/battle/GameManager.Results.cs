@@ -157,11 +157,7 @@ public sealed partial class GameManager
                 User.DepositXP(e);
                 Append(LocalizedText.Text("battle.reward.xp", e));
             }
-            if (GameRandom.Percent() < LadderRoster.BonusChance)
-            {
-                User.DepositDiamonds(LadderRoster.BonusCrystals);
-                Append(LocalizedText.Text("battle.reward.bonusdiamonds", LadderRoster.BonusCrystals));
-            }
+            // The bonus diamonds are the server's own draw: its answer names them on this dialog (User.BattleRecordAnswered).
             if (s.oneTimeReward)
             {
                 s.oneTimeReward = false;

@@ -113,7 +113,7 @@ public sealed partial class MainManager
             User.RefillEnergy(bar);
             if (bar == User.LadderBar)
                 PreferenceStore.SetInt("diamondrefillsevent", PreferenceStore.GetInt("diamondrefillsevent", 0) + 1);
-            User.RequestChange(ToServer.RefillEnergy.Name, ("bar", Number(bar)));
+            User.RequestChange(ToServer.RefillEnergy.Name, (ToServer.RefillEnergy.Bar, Number(bar)));
         }
         if (!Client.IsConnected)
             User.ShowWaitingForServer();

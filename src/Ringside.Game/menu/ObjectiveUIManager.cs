@@ -1,3 +1,4 @@
+using Ringside.Protocol;
 using System.Globalization;
 using Ringside.Game.Account;
 using Ringside.Game.Foundation;
@@ -59,7 +60,7 @@ public sealed class ObjectiveUIManager : Behaviour
         StaticGeneralManager.ShowInfo(LocalizedText.Text("objectives.claimed.title"), LocalizedText.Text("objectives.claimed"));
         StaticGeneralManager.SaveDailyObjectives();
         // The server pays the claim from its own count; what shows here is replaced by its account.
-        User.RequestChange(User.ClaimObjectiveRequest, ("index", Number(StaticGeneralManager.dailyObjectives.IndexOf(objective))));
+        User.RequestChange(User.ClaimObjectiveRequest, (ToServer.ClaimObjective.Index, Number(StaticGeneralManager.dailyObjectives.IndexOf(objective))));
         User.DepositCoins(PrizeCoins);
         User.DepositXP(PrizeXP);
         claimButton.Interactable = false;

@@ -53,25 +53,25 @@ public sealed class QueueHelper : Behaviour
         [ToGame.JoinedRoom.Name] = m => GlobalVar.Set("roomID", m["roomID"]),
         [ToGame.MatchGo.Name] = _ => GlobalVar.Set("matchgo", true),
         [ToGame.BeginMatch.Name] = _ => BeginMatch(),
-        [ToGame.OpponentInfo.Name] = m => Menu.FillOpponentInfo(m["name"], m["id"], m["pp"]),
-        [ToGame.Searching.Name] = m => Menu.ShowSearchWindow?.Invoke(Int(m, "window")),
-        [ToGame.GameInvite.Name] = m => Menu.ShowInvitation(m["friendname"], m["roomid"]),
-        [ToGame.InviteDeclined.Name] = m => Menu.InvitationDeclined?.Invoke(m["friendname"]),
+        [ToGame.OpponentInfo.Name] = m => Menu.FillOpponentInfo(m[ToGame.OpponentInfo.PlayerName], m[ToGame.OpponentInfo.Id], m[ToGame.OpponentInfo.Picture]),
+        [ToGame.Searching.Name] = m => Menu.ShowSearchWindow?.Invoke(Int(m, ToGame.Searching.Window)),
+        [ToGame.GameInvite.Name] = m => Menu.ShowInvitation(m[ToGame.GameInvite.FriendName], m[ToGame.GameInvite.RoomId]),
+        [ToGame.InviteDeclined.Name] = m => Menu.InvitationDeclined?.Invoke(m[ToGame.InviteDeclined.FriendName]),
         [ToGame.OpponentPicture.Name] = OpponentPicture,
-        [ToGame.CardDealt.Name] = m => Battle.CardDealt(CardFrom(m), Int(m, "deckremainingcards")),
-        [ToGame.DrawCard.Name] = m => Battle.OpponentDrewCard(Int(m, "deckremainingcards")),
+        [ToGame.CardDealt.Name] = m => Battle.CardDealt(CardFrom(m), Int(m, ToGame.CardDealt.DeckRemainingCards)),
+        [ToGame.DrawCard.Name] = m => Battle.OpponentDrewCard(Int(m, ToGame.DrawCard.DeckRemainingCards)),
         [ToGame.PlaceCard.Name] = OpponentPlacedCard,
         [ToGame.AttackCard.Name] = OpponentAttacked,
         [ToGame.PhaseAndTurn.Name] = PhaseAndTurn,
-        [ToGame.Timer.Name] = m => Battle.UpdateTimer(Int(m, "time"), Int(m, "timermax")),
-        [ToGame.ChatMessage.Name] = m => Battle.AddChatMessage(m["sendername"], m["messagecontent"]),
-        [ToGame.OpponentDisconnected.Name] = m => Battle.OpponentDC(m.TryGetValue("won", out var won) && won == "1"),
-        [ToGame.OpponentReconnecting.Name] = m => Battle.OpponentReconnecting(Int(m, "seconds")),
+        [ToGame.Timer.Name] = m => Battle.UpdateTimer(Int(m, ToGame.Timer.Time), Int(m, ToGame.Timer.TimerMax)),
+        [ToGame.ChatMessage.Name] = m => Battle.AddChatMessage(m[ToGame.ChatMessage.SenderName], m[ToGame.ChatMessage.MessageContent]),
+        [ToGame.OpponentDisconnected.Name] = m => Battle.OpponentDC(m.TryGetValue(ToGame.OpponentDisconnected.Won, out var won) && won == "1"),
+        [ToGame.OpponentReconnecting.Name] = m => Battle.OpponentReconnecting(Int(m, ToGame.OpponentReconnecting.Seconds)),
         [ToGame.OpponentBack.Name] = _ => Battle.OpponentBack(),
         [ToGame.BattleState.Name] = m => Battle.RestoreBattle(Ringside.Rules.BattleSnapshot.Read(key => m[key])),
-        [ToGame.MoveRefused.Name] = m => Battle.MoveRefused(m["move"], m["refusal"], m["reason"],
+        [ToGame.MoveRefused.Name] = m => Battle.MoveRefused(m[ToGame.MoveRefused.Move], m[ToGame.MoveRefused.Refusal], m[ToGame.MoveRefused.Reason],
             m.ContainsKey("phase") ? Ringside.Rules.BattleSnapshot.Read(key => m[key]) : null),
-        [ToGame.BattleEnd.Name] = m => Battle.BattleEnd(m["won"] == "1"),
+        [ToGame.BattleEnd.Name] = m => Battle.BattleEnd(m[ToGame.BattleEnd.Won] == "1"),
         [ToGame.Leaderboard.Name] = m => Menu.LoadLeaderboard(m[ToGame.Leaderboard.Leaderboard]),
         [ToGame.FriendRequests.Name] = m => Menu.LoadFriendRequests(m[ToGame.FriendRequests.Requests]),
         [ToGame.Friends.Name] = m => Menu.LoadFriends?.Invoke(m[ToGame.Friends.Friends]),
@@ -85,12 +85,12 @@ public sealed class QueueHelper : Behaviour
         [ToGame.AccountChange.Name] = m => Account.AccountChangeAnswered(m),
         [ToGame.RequestFailed.Name] = m => Session.RequestFailed(m),
         [ToGame.RedeemResult.Name] = m => Account.RedeemResultHandler(m[ToGame.RedeemResult.Prize]),
-        [ToGame.Spectators.Name] = m => Battle.Spectators?.Invoke(Int(m, "count")),
+        [ToGame.Spectators.Name] = m => Battle.Spectators?.Invoke(Int(m, ToGame.Spectators.Count)),
         [ToGame.WatchResult.Name] = m => Battle.WatchAnswered?.Invoke(m[ToGame.WatchResult.Result]),
         [ToGame.WatchStart.Name] = m => Battle.WatchStarted?.Invoke(m),
         [ToGame.WatchMove.Name] = WatchMove,
-        [ToGame.WatchEnd.Name] = m => Battle.WatchEnded?.Invoke(Int(m, "winner")),
-        [ToGame.WatchAway.Name] = m => Battle.WatchedPlayerAway?.Invoke(Int(m, "side"), Int(m, "seconds")),
+        [ToGame.WatchEnd.Name] = m => Battle.WatchEnded?.Invoke(Int(m, ToGame.WatchEnd.Winner)),
+        [ToGame.WatchAway.Name] = m => Battle.WatchedPlayerAway?.Invoke(Int(m, ToGame.WatchAway.Side), Int(m, ToGame.WatchAway.Seconds)),
         [ToGame.WatchBack.Name] = _ => Battle.WatchedPlayerBack?.Invoke(),
         [ToGame.Watchable.Name] = m => Menu.ShowWatchable?.Invoke(m[ToGame.Watchable.Ids]),
         [ToGame.Battles.Name] = m => history?.Battles(m[ToGame.Battles.Battles]),
@@ -98,8 +98,8 @@ public sealed class QueueHelper : Behaviour
         [ToGame.BattleTicket.Name] = m => Session.BattleTicketArrived(m[ToGame.BattleTicket.Ticket]),
         [ToGame.SessionToken.Name] = m => Client.StoreSessionToken(m[ToGame.SessionToken.Token]),
         [ToGame.ImageRefused.Name] = m => Log.Warning("The server refused this player's picture: " + m[ToGame.ImageRefused.Reason]),
-        [ToGame.SessionRefused.Name] = m => Session.SessionRefused(m.TryGetValue("kind", out var kind) ? kind : "", m["reason"],
-            m.TryGetValue("banreason", out var ban) ? ban : "", m.TryGetValue("until", out var until) ? until : ""),
+        [ToGame.SessionRefused.Name] = m => Session.SessionRefused(m.TryGetValue(ToGame.SessionRefused.Kind, out var kind) ? kind : "", m[ToGame.SessionRefused.Reason],
+            m.TryGetValue(ToGame.SessionRefused.BanReason, out var ban) ? ban : "", m.TryGetValue(ToGame.SessionRefused.Until, out var until) ? until : ""),
         [ToGame.RecoveryCode.Name] = m => Session.RecoveryCodeArrived(m[ToGame.RecoveryCode.Code]),
         [ToGame.AccountRecovered.Name] = m => Session.AccountRecovered(m[ToGame.AccountRecovered.Id], m[ToGame.AccountRecovered.Token]),
     };
@@ -221,7 +221,7 @@ public sealed class QueueHelper : Behaviour
 
     static void OpponentPicture(WireMessage m)
     {
-        string picture = m["pp"];
+        string picture = m[ToGame.OpponentPicture.Picture];
         GlobalVar.Set("opponentimage", picture);
         Battle.ShowOpponentPicture(picture);
     }
@@ -232,45 +232,45 @@ public sealed class QueueHelper : Behaviour
     /// </summary>
     static Card CardFrom(WireMessage m)
     {
-        var card = new Card(Int(m, "cardid"))
+        var card = new Card(Int(m, ToGame.CardDealt.CardId))
         {
-            cardUserID = Int(m, "carduserid"),
-            cardLevel = Int(m, "cardlevel"),
-            cardSubLevel = Int(m, "cardsublevel"),
-            cardTurns = Int(m, "cardturns"),
+            cardUserID = Int(m, ToGame.CardDealt.CardUserId),
+            cardLevel = Int(m, ToGame.CardDealt.CardLevel),
+            cardSubLevel = Int(m, ToGame.CardDealt.CardSubLevel),
+            cardTurns = Int(m, ToGame.CardDealt.CardTurns),
         };
-        card.SetAttack(Int(m, "attack"));
-        card.SetDefense(Int(m, "defense"));
-        card.SetCurAttack(Int(m, "curattack"));
-        card.SetCurDefense(Int(m, "curdefense"));
-        card._cardType = Int(m, "cardtype");
-        card.SetAbilityValue(Int(m, "abilityvalue"));
+        card.SetAttack(Int(m, ToGame.CardDealt.Attack));
+        card.SetDefense(Int(m, ToGame.CardDealt.Defense));
+        card.SetCurAttack(Int(m, ToGame.CardDealt.CurAttack));
+        card.SetCurDefense(Int(m, ToGame.CardDealt.CurDefense));
+        card._cardType = Int(m, ToGame.CardDealt.CardType);
+        card.SetAbilityValue(Int(m, ToGame.CardDealt.AbilityValue));
         return card;
     }
 
     // A player is told whether the emote is its own; an onlooker, which side sent it.
     static void Emote(WireMessage m)
     {
-        if (m.ContainsKey("side"))
-            Battle.WatchEmoted?.Invoke(m["emote"], Int(m, "side"));
+        if (m.ContainsKey(ToGame.Emote.Side))
+            Battle.WatchEmoted?.Invoke(m[ToGame.Emote.Emote], Int(m, ToGame.Emote.Side));
         else
-            Battle.ShowEmote(m["emote"], m["local"] == "1");
+            Battle.ShowEmote(m[ToGame.Emote.Emote], m[ToGame.Emote.Local] == "1");
     }
 
     // A watched placement carries the card's face; nothing else of a watched move does.
     static void WatchMove(WireMessage m)
     {
-        var move = Ringside.Rules.BattleAction.Parse(m["move"]);
-        Battle.WatchMoved?.Invoke(move, m.ContainsKey("cardid") ? CardFrom(m) : null);
+        var move = Ringside.Rules.BattleAction.Parse(m[ToGame.WatchMove.Move]);
+        Battle.WatchMoved?.Invoke(move, m.ContainsKey(ToGame.WatchMove.CardId) ? CardFrom(m) : null);
     }
 
-    static void OpponentPlacedCard(WireMessage m) => Battle.PlaceOpponentCardOnField(CardFrom(m), Int(m, "slot"));
+    static void OpponentPlacedCard(WireMessage m) => Battle.PlaceOpponentCardOnField(CardFrom(m), Int(m, ToGame.PlaceCard.Slot));
 
     static void OpponentAttacked(WireMessage m)
     {
         var target = Battle;
-        var attacker = target.FindOpponentFieldCard(Int(m, "attackercarduserid"));
-        int targetID = Int(m, "targetcarduserid");
+        var attacker = target.FindOpponentFieldCard(Int(m, ToGame.AttackCard.AttackerCardUserId));
+        int targetID = Int(m, ToGame.AttackCard.TargetCardUserId);
         var defender = targetID == -1 ? null : target.FindLocalFieldCard(targetID);
         target.AttackCard(attacker, defender);
     }
@@ -278,9 +278,9 @@ public sealed class QueueHelper : Behaviour
     static void PhaseAndTurn(WireMessage m)
     {
         var target = Battle;
-        target.SetLocalTurn(m["localturn"] != "0");
-        target.ApplyPhase(Int(m, "phase"));
-        if (m["turnswitch"] == "1")
+        target.SetLocalTurn(m[ToGame.PhaseAndTurn.LocalTurn] != "0");
+        target.ApplyPhase(Int(m, ToGame.PhaseAndTurn.Phase));
+        if (m[ToGame.PhaseAndTurn.TurnSwitch] == "1")
             target.SwitchTurn();
     }
 

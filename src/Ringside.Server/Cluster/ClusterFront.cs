@@ -139,6 +139,10 @@ public sealed class ClusterPresence(OnlinePlayers here, ClusterFront front, Play
 
     public bool IsHere(string playerId) => here.IsHere(playerId);
 
+    /// <summary>Whether another front holds the player's connection.</summary>
+    public async Task<bool> IsElsewhereAsync(string playerId) =>
+        !here.IsHere(playerId) && await front.Player(playerId).Where() is { } held && held.Front != front.Id;
+
     public async Task<bool> PostAsync(string playerId, WireMessage message)
     {
         if (await here.PostAsync(playerId, message))

@@ -21,7 +21,7 @@ public sealed partial class Matchmaker : IMatchRegistry
 
     public Task DeclineInviteAsync(PlayerConnection connection, string roomId, string declinerName)
     {
-        DeclineInvite(Requests.Fields.Player(connection), roomId).Post(new WireMessage { { WireMessage.TypeKey, ToGame.InviteDeclined.Name }, { "friendname", declinerName } });
+        DeclineInvite(Requests.Fields.Player(connection), roomId).Post(new WireMessage { { WireMessage.TypeKey, ToGame.InviteDeclined.Name }, { ToGame.InviteDeclined.FriendName, declinerName } });
         return Task.CompletedTask;
     }
 

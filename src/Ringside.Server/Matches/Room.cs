@@ -99,7 +99,7 @@ public sealed class Room
         foreach (var seat in Seats)
         {
             var other = OpponentOf(seat);
-            seat.Connection.Post(new WireMessage { { WireMessage.TypeKey, ToGame.OpponentInfo.Name }, { "name", other.Name }, { "id", other.PlayerId }, { "pp", other.Image } });
+            seat.Connection.Post(new WireMessage { { WireMessage.TypeKey, ToGame.OpponentInfo.Name }, { ToGame.OpponentInfo.PlayerName, other.Name }, { ToGame.OpponentInfo.Id, other.PlayerId }, { ToGame.OpponentInfo.Picture, other.Image } });
         }
         foreach (var seat in Seats)
             seat.Connection.Post(new WireMessage { { WireMessage.TypeKey, ToGame.BeginMatch.Name } });
@@ -183,7 +183,7 @@ public sealed class Room
         }
         var news = new WireMessage { { WireMessage.TypeKey, ToGame.OpponentDisconnected.Name } };
         if (running)
-            news.Add("won", "1");
+            news.Add(ToGame.OpponentDisconnected.Won, "1");
         stayer.Connection.Post(news);
         End(running ? $"{why}; {stayer.PlayerId} won" : why);
     }
@@ -213,7 +213,7 @@ public sealed class Room
         seat.AwayTicks = 0;
         _log.Info($"room {Id}: {seat.PlayerId} is back");
         OpponentOf(seat).Connection.Post(new WireMessage { { WireMessage.TypeKey, ToGame.OpponentBack.Name } });
-        Publish(new WireMessage { { WireMessage.TypeKey, ToGame.WatchBack.Name }, { "side", Number(seat.Side) } });
+        Publish(new WireMessage { { WireMessage.TypeKey, ToGame.WatchBack.Name }, { ToGame.WatchBack.Side, Number(seat.Side) } });
         SendTable(seat);
     }
 
@@ -243,7 +243,7 @@ public sealed class Room
     /// </summary>
     internal void AnswerRefusal(Seat seat, string move, string reason, Refusal refusal)
     {
-        var answer = new WireMessage { { WireMessage.TypeKey, ToGame.MoveRefused.Name }, { "move", move }, { "refusal", refusal == Refusal.None ? "" : refusal.ToString() }, { "reason", reason } };
+        var answer = new WireMessage { { WireMessage.TypeKey, ToGame.MoveRefused.Name }, { ToGame.MoveRefused.Move, move }, { ToGame.MoveRefused.Refusal, refusal == Refusal.None ? "" : refusal.ToString() }, { ToGame.MoveRefused.Reason, reason } };
         seat.Connection.Post(Battle == null ? answer : WithTable(answer, seat));
     }
 
@@ -269,8 +269,8 @@ public sealed class Room
     // Onlookers see the same countdown, in its place among the moves they are shown.
     void PostReconnecting(Seat away)
     {
-        OpponentOf(away).Connection.Post(new WireMessage { { WireMessage.TypeKey, ToGame.OpponentReconnecting.Name }, { "seconds", Number(away.AwayTicks) } });
-        Publish(new WireMessage { { WireMessage.TypeKey, ToGame.WatchAway.Name }, { "side", Number(away.Side) }, { "seconds", Number(away.AwayTicks) } });
+        OpponentOf(away).Connection.Post(new WireMessage { { WireMessage.TypeKey, ToGame.OpponentReconnecting.Name }, { ToGame.OpponentReconnecting.Seconds, Number(away.AwayTicks) } });
+        Publish(new WireMessage { { WireMessage.TypeKey, ToGame.WatchAway.Name }, { ToGame.WatchAway.Side, Number(away.Side) }, { ToGame.WatchAway.Seconds, Number(away.AwayTicks) } });
     }
 
     internal void End(string why)
@@ -297,11 +297,11 @@ public sealed class Room
         Judge(seat, new BattleAction(ActionKind.Draw, side, battle.Cards[place].UserId));
         int left = battle.Sides[side].DeckCount;
         var dealt = WithCard(MoveMessage(ToGame.CardDealt.Name), battle.Cards[place]);
-        dealt.Add("deckremainingcards", Number(left));
+        dealt.Add(ToGame.CardDealt.DeckRemainingCards, Number(left));
         seat.Connection.Post(dealt);
         var drawn = MoveMessage(ToGame.DrawCard.Name);
-        drawn.Add("deckremainingcards", Number(left));
-        drawn.Add("handcount", Number(battle.Sides[side].HandCount));
+        drawn.Add(ToGame.DrawCard.DeckRemainingCards, Number(left));
+        drawn.Add(ToGame.DrawCard.HandCount, Number(battle.Sides[side].HandCount));
         OpponentOf(seat).Connection.Post(drawn);
         if (Stage == RoomStage.Opening && OpeningDealt(0) && OpeningDealt(1))
             StartFirstTurn();
@@ -311,7 +311,7 @@ public sealed class Room
     internal void Place(Seat seat, WireMessage move)
     {
         var battle = InBattle();
-        int id = Int(move, "carduserid"), slot = Int(move, "slot");
+        int id = Int(move, ToServer.PlaceCard.CardUserId), slot = Int(move, ToServer.PlaceCard.Slot);
         int place = battle.Find(battle.HandOf(seat.Side), id);
         // Its numbers before a move card takes effect, which the opponent's game then applies by the same rules.
         var card = place >= 0 ? battle.Cards[place] : default;
@@ -320,17 +320,17 @@ public sealed class Room
         // Made only when someone watches: every move of every room passes here.
         if (Watched)
             Publish(RoomMessages.Watched(new BattleAction(ActionKind.Place, seat.Side, id, slot), card));
-        placed.Add("slot", Number(card.IsWrestler ? battle.Cards[place].Slot : slot));
+        placed.Add(ToGame.PlaceCard.Slot, Number(card.IsWrestler ? battle.Cards[place].Slot : slot));
         OpponentOf(seat).Connection.Post(placed);
     }
 
     internal void Attack(Seat seat, WireMessage move)
     {
-        int attacker = Int(move, "attackercarduserid"), target = Int(move, "targetcarduserid");
+        int attacker = Int(move, ToServer.AttackCard.AttackerCardUserId), target = Int(move, ToServer.AttackCard.TargetCardUserId);
         Judge(seat, new BattleAction(ActionKind.Attack, seat.Side, attacker, target));
         var attack = MoveMessage(ToGame.AttackCard.Name);
-        attack.Add("attackercarduserid", Number(attacker));
-        attack.Add("targetcarduserid", Number(target));
+        attack.Add(ToGame.AttackCard.AttackerCardUserId, Number(attacker));
+        attack.Add(ToGame.AttackCard.TargetCardUserId, Number(target));
         OpponentOf(seat).Connection.Post(attack);
         if (Battle!.Over)
             FinishByRules();
@@ -356,17 +356,17 @@ public sealed class Room
     /// <summary>A card's face and numbers as the server's battle holds them; the game takes its texts from its catalogue.</summary>
     internal static WireMessage WithCard(WireMessage message, in CardState card)
     {
-        message.Add("cardid", Number(card.CardId));
-        message.Add("carduserid", Number(card.UserId));
-        message.Add("cardlevel", Number(card.Level));
-        message.Add("cardsublevel", Number(card.SubLevel));
-        message.Add("cardturns", Number(card.Turns));
-        message.Add("attack", Number(card.Attack));
-        message.Add("defense", Number(card.Defense));
-        message.Add("curattack", Number(card.CurAttack));
-        message.Add("curdefense", Number(card.CurDefense));
-        message.Add("cardtype", Number(card.Type));
-        message.Add("abilityvalue", Number(card.AbilityValue));
+        message.Add(ToGame.CardDealt.CardId, Number(card.CardId));
+        message.Add(ToGame.CardDealt.CardUserId, Number(card.UserId));
+        message.Add(ToGame.CardDealt.CardLevel, Number(card.Level));
+        message.Add(ToGame.CardDealt.CardSubLevel, Number(card.SubLevel));
+        message.Add(ToGame.CardDealt.CardTurns, Number(card.Turns));
+        message.Add(ToGame.CardDealt.Attack, Number(card.Attack));
+        message.Add(ToGame.CardDealt.Defense, Number(card.Defense));
+        message.Add(ToGame.CardDealt.CurAttack, Number(card.CurAttack));
+        message.Add(ToGame.CardDealt.CurDefense, Number(card.CurDefense));
+        message.Add(ToGame.CardDealt.CardType, Number(card.Type));
+        message.Add(ToGame.CardDealt.AbilityValue, Number(card.AbilityValue));
         return message;
     }
 
@@ -384,7 +384,7 @@ public sealed class Room
     {
         if (Guest == null)
             throw new Requests.RefusedRequestException("nobody is in the room to chat with");
-        var line = new WireMessage { { WireMessage.TypeKey, ToGame.ChatMessage.Name }, { "sendername", seat.Name }, { "messagecontent", content } };
+        var line = new WireMessage { { WireMessage.TypeKey, ToGame.ChatMessage.Name }, { ToGame.ChatMessage.SenderName, seat.Name }, { ToGame.ChatMessage.MessageContent, content } };
         seat.Connection.Post(line);
         PostUnlessBlocked(seat, line, "chat line");
         Publish(line);
@@ -398,9 +398,9 @@ public sealed class Room
     {
         if (Guest == null)
             throw new Requests.RefusedRequestException("nobody is in the room to send an emote to");
-        seat.Connection.Post(new WireMessage { { WireMessage.TypeKey, ToGame.Emote.Name }, { "emote", emote }, { "local", "1" } });
-        PostUnlessBlocked(seat, new WireMessage { { WireMessage.TypeKey, ToGame.Emote.Name }, { "emote", emote }, { "local", "0" } }, "emote");
-        Publish(new WireMessage { { WireMessage.TypeKey, ToGame.Emote.Name }, { "emote", emote }, { "side", Number(seat.Side) } });
+        seat.Connection.Post(new WireMessage { { WireMessage.TypeKey, ToGame.Emote.Name }, { ToGame.Emote.Emote, emote }, { ToGame.Emote.Local, "1" } });
+        PostUnlessBlocked(seat, new WireMessage { { WireMessage.TypeKey, ToGame.Emote.Name }, { ToGame.Emote.Emote, emote }, { ToGame.Emote.Local, "0" } }, "emote");
+        Publish(new WireMessage { { WireMessage.TypeKey, ToGame.Emote.Name }, { ToGame.Emote.Emote, emote }, { ToGame.Emote.Side, Number(seat.Side) } });
     }
 
     void PostUnlessBlocked(Seat sender, WireMessage message, string what)
@@ -413,7 +413,7 @@ public sealed class Room
     }
 
     internal void SendOpponentPicture(Seat seat) =>
-        seat.Connection.Post(new WireMessage { { WireMessage.TypeKey, ToGame.OpponentPicture.Name }, { "pp", Guest == null ? "" : OpponentOf(seat).Image } });
+        seat.Connection.Post(new WireMessage { { WireMessage.TypeKey, ToGame.OpponentPicture.Name }, { ToGame.OpponentPicture.Picture, Guest == null ? "" : OpponentOf(seat).Image } });
 
     /// <summary>
     /// A "won" while the room still plays: the rules end a battle the moment a side's lifepoints reach 0, so a
@@ -487,7 +487,7 @@ public sealed class Room
             return;
         string winnerId = Finished!.WinnerId;
         foreach (var seat in Seats)
-            seat.Connection.Post(new WireMessage { { WireMessage.TypeKey, ToGame.BattleEnd.Name }, { "won", seat.PlayerId == winnerId ? "1" : "0" } });
+            seat.Connection.Post(new WireMessage { { WireMessage.TypeKey, ToGame.BattleEnd.Name }, { ToGame.BattleEnd.Won, seat.PlayerId == winnerId ? "1" : "0" } });
     }
 
     // ----- pacing -----
@@ -618,7 +618,7 @@ public sealed class Room
     }
 
     void PublishEnd(int winnerSide) =>
-        Publish(new WireMessage { { WireMessage.TypeKey, ToGame.WatchEnd.Name }, { "winner", Number(winnerSide) } });
+        Publish(new WireMessage { { WireMessage.TypeKey, ToGame.WatchEnd.Name }, { ToGame.WatchEnd.Winner, Number(winnerSide) } });
 
     void ReleaseToSpectators()
     {
@@ -642,7 +642,7 @@ public sealed class Room
 
     void TellWatcherCount()
     {
-        var count = new WireMessage { { WireMessage.TypeKey, ToGame.Spectators.Name }, { "count", Number(_spectators.Count) } };
+        var count = new WireMessage { { WireMessage.TypeKey, ToGame.Spectators.Name }, { ToGame.Spectators.Count, Number(_spectators.Count) } };
         foreach (var seat in Seats)
             seat.Connection.Post(count);
         foreach (var spectator in _spectators)

@@ -17,9 +17,9 @@ static class RoomMessages
         s_phases.GetOrAdd((localTurn, phase, switched), static key => new WireMessage
         {
             { WireMessage.TypeKey, ToGame.PhaseAndTurn.Name },
-            { "localturn", key.LocalTurn ? "1" : "0" },
-            { "phase", Requests.Fields.Number(key.Phase) },
-            { "turnswitch", key.Switched ? "1" : "0" },
+            { ToGame.PhaseAndTurn.LocalTurn, key.LocalTurn ? "1" : "0" },
+            { ToGame.PhaseAndTurn.Phase, Requests.Fields.Number(key.Phase) },
+            { ToGame.PhaseAndTurn.TurnSwitch, key.Switched ? "1" : "0" },
         });
 
     /// <summary>
@@ -29,7 +29,7 @@ static class RoomMessages
     public static WireMessage Watched(in BattleAction move, in CardState placed)
     {
         var shown = move.Kind == ActionKind.Draw ? move with { Card = WatchRecord.UnseenDraw } : move;
-        var message = new WireMessage { { WireMessage.TypeKey, ToGame.WatchMove.Name }, { "move", shown.ToString() } };
+        var message = new WireMessage { { WireMessage.TypeKey, ToGame.WatchMove.Name }, { ToGame.WatchMove.Move, shown.ToString() } };
         if (move.Kind == ActionKind.Place)
             Room.WithCard(message, placed);
         return message;
@@ -38,6 +38,6 @@ static class RoomMessages
     public static WireMessage Timer(int time, int max) =>
         s_timers.GetOrAdd((time, max), static key => new WireMessage
         {
-            { WireMessage.TypeKey, ToGame.Timer.Name }, { "time", Requests.Fields.Number(key.Time) }, { "timermax", Requests.Fields.Number(key.Max) },
+            { WireMessage.TypeKey, ToGame.Timer.Name }, { ToGame.Timer.Time, Requests.Fields.Number(key.Time) }, { ToGame.Timer.TimerMax, Requests.Fields.Number(key.Max) },
         });
 }

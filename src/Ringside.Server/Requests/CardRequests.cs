@@ -16,7 +16,7 @@ public sealed class CardRequests(RequestContext context, AccountChanges changes)
         changes.PerformAsync(connection, request, (account, _, _) =>
         {
             var owned = AccountTexts.ReadCards(account.Cards);
-            int at = OwnedAt(owned, Fields.Int(request, "carduserid"));
+            int at = OwnedAt(owned, Fields.Int(request, ToServer.LevelUpCard.CardUserId));
             var card = owned[at];
             if (!IsWrestler(card))
                 return Refused($"card user ID {card.UserId} is not a wrestler card, and only wrestlers level up");
@@ -38,8 +38,8 @@ public sealed class CardRequests(RequestContext context, AccountChanges changes)
         changes.PerformAsync(connection, request, (account, _, _) =>
         {
             var owned = AccountTexts.ReadCards(account.Cards);
-            int at = OwnedAt(owned, Fields.Int(request, "carduserid"));
-            int partnerAt = OwnedAt(owned, Fields.Int(request, "partneruserid"));
+            int at = OwnedAt(owned, Fields.Int(request, ToServer.FuseCard.CardUserId));
+            int partnerAt = OwnedAt(owned, Fields.Int(request, ToServer.FuseCard.PartnerUserId));
             var (card, partner) = (owned[at], owned[partnerAt]);
             if (at == partnerAt)
                 return Refused("a card cannot fuse with itself");
@@ -61,7 +61,7 @@ public sealed class CardRequests(RequestContext context, AccountChanges changes)
         changes.PerformAsync(connection, request, async (account, db, transaction) =>
         {
             var owned = AccountTexts.ReadCards(account.Cards);
-            var sold = Ids(Fields.Text(request, "carduserids"), "carduserids");
+            var sold = Ids(Fields.Text(request, ToServer.SellCards.CardUserIds), "carduserids");
             if (sold.Count == 0)
                 return await Refused("no card is named");
             long coins = account.Coins;
@@ -89,15 +89,15 @@ public sealed class CardRequests(RequestContext context, AccountChanges changes)
     /// deck, made, copied, imported or renamed, its cards held to the same rules as the active deck's.
     /// </summary>
     public Task SaveDeckAsync(PlayerConnection connection, WireMessage request) =>
-        ChangeDecksAsync(connection, request, (account, decks) => decks.Save(Fields.Int(request, "deck"), Fields.Text(request, "name"), LegalDeck(account, request)));
+        ChangeDecksAsync(connection, request, (account, decks) => decks.Save(Fields.Int(request, ToServer.SaveDeck.Deck), Fields.Text(request, ToServer.SaveDeck.DeckName), LegalDeck(account, request)));
 
     /// <summary>"deletedeck" with "deck": one of two or more decks goes; when it was the active one, the first deck is.</summary>
     public Task DeleteDeckAsync(PlayerConnection connection, WireMessage request) =>
-        ChangeDecksAsync(connection, request, (_, decks) => decks.Delete(Fields.Int(request, "deck")));
+        ChangeDecksAsync(connection, request, (_, decks) => decks.Delete(Fields.Int(request, ToServer.DeleteDeck.Deck)));
 
     /// <summary>"choosedeck" with "deck": the deck battles use from now on.</summary>
     public Task ChooseDeckAsync(PlayerConnection connection, WireMessage request) =>
-        ChangeDecksAsync(connection, request, (_, decks) => decks.Choose(Fields.Int(request, "deck")));
+        ChangeDecksAsync(connection, request, (_, decks) => decks.Choose(Fields.Int(request, ToServer.ChooseDeck.Deck)));
 
     Task ChangeDecksAsync(PlayerConnection connection, WireMessage request, Func<PlayerRecord, SavedDecks, string?> change) =>
         changes.PerformAsync(connection, request, (account, _, _) =>
@@ -109,7 +109,7 @@ public sealed class CardRequests(RequestContext context, AccountChanges changes)
     // The request's "deckcards", refused unless they can be a deck of this account.
     List<int> LegalDeck(PlayerRecord account, WireMessage request)
     {
-        var deck = Ids(Fields.Text(request, "deckcards"), "deckcards");
+        var deck = Ids(Fields.Text(request, ToServer.SetDeck.DeckCards), "deckcards");
         string? refusal = BattleDecks.Refusal(context.Catalogue, account.Cards, deck);
         return refusal == null ? deck : throw new RefusedRequestException(refusal);
     }

@@ -15,7 +15,7 @@ public sealed class DailyRequests(RequestContext context, AccountChanges changes
     public Task ClaimObjectiveAsync(PlayerConnection connection, WireMessage request) =>
         changes.PerformAsync(connection, request, async (account, db, transaction) =>
         {
-            int index = Fields.Int(request, "index");
+            int index = Fields.Int(request, ToServer.ClaimObjective.Index);
             var state = await context.Players.DailyAsync(db, transaction, account.PlayerId);
             if (state.Claim(index, account, out string? refusal) is not var (claimed, paid, all))
                 return AccountChange.Refused(refusal!);
@@ -32,8 +32,8 @@ public sealed class DailyRequests(RequestContext context, AccountChanges changes
     public Task StartBattleAsync(PlayerConnection connection, WireMessage request) =>
         changes.PerformAsync(connection, request, async (account, db, transaction) =>
         {
-            var battle = new PaidBattle(Fields.Text(request, "kind"), Fields.Int(request, "difficulty"), Fields.Long(request, "seed"),
-                Fields.Text(request, "ticketed") == "1");
+            var battle = new PaidBattle(Fields.Text(request, ToServer.StartBattle.Kind), Fields.Int(request, ToServer.StartBattle.Difficulty), Fields.Long(request, ToServer.StartBattle.Seed),
+                Fields.Text(request, ToServer.StartBattle.Ticketed) == "1");
             bool known = battle.Kind switch
             {
                 ComputerDecks.Ladder => battle.Difficulty is >= 0 and < LadderRoster.DifficultyCount,

@@ -153,7 +153,7 @@ public sealed class FriendRequests(RequestContext context, AccountChanges change
     public Task CollectGiftAsync(PlayerConnection connection, WireMessage request) =>
         changes.PerformAsync(connection, request, (account, _, _) =>
         {
-            string gift = Fields.Text(request, "gift");
+            string gift = Fields.Text(request, ToServer.CollectGift.Gift);
             var inbox = AccountTexts.ReadInbox(account.Inbox);
             int at = inbox.IndexOf(gift);
             if (at < 0 || gift.Length < 2 || gift[0] != 'g')

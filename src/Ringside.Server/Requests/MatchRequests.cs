@@ -21,7 +21,7 @@ public sealed class MatchRequests(RequestContext context)
         if (!await context.Friends.AreFriendsAsync(seat.PlayerId, friendId))
             throw new RefusedRequestException($"{ServerLog.Value(friendId)} is not a friend");
         string roomId = await Matches.InviteAsync(seat, friendId);
-        if (!await context.Online.PostAsync(friendId, new WireMessage { { WireMessage.TypeKey, ToGame.GameInvite.Name }, { "friendname", seat.Name }, { "roomid", roomId } }))
+        if (!await context.Online.PostAsync(friendId, new WireMessage { { WireMessage.TypeKey, ToGame.GameInvite.Name }, { ToGame.GameInvite.FriendName, seat.Name }, { ToGame.GameInvite.RoomId, roomId } }))
             context.Log.Info($"{connection.Who}: {friendId} is not online to receive the invitation to room {roomId}");
     }
 

@@ -17,7 +17,7 @@ public sealed class StoreRequests(RequestContext context, AccountChanges changes
     public Task OpenPackAsync(PlayerConnection connection, WireMessage request) =>
         changes.PerformAsync(connection, request, (account, _, _) =>
         {
-            int pack = Fields.Int(request, "pack");
+            int pack = Fields.Int(request, ToServer.OpenPack.Pack);
             if (pack is < PackDraws.PowerUpPack or >= PackDraws.GiftPack)
                 throw new RefusedRequestException($"\"pack\" {pack} is not a pack that holds cards");
             if (AccountTexts.TakePack(account.Inbox, pack) is not { } inbox)
@@ -49,7 +49,7 @@ public sealed class StoreRequests(RequestContext context, AccountChanges changes
     public Task BuyPackAsync(PlayerConnection connection, WireMessage request) =>
         changes.PerformAsync(connection, request, async (account, db, transaction) =>
         {
-            int pack = Fields.Int(request, "pack");
+            int pack = Fields.Int(request, ToServer.BuyPack.Pack);
             // Gift packs are never sold: they hold a friend's coins.
             if (pack < 0 || pack >= PackDraws.GiftPack || pack >= context.Offers.PackPrices.Count)
                 throw new RefusedRequestException($"\"pack\" {pack} is not a pack on sale");
@@ -81,7 +81,7 @@ public sealed class StoreRequests(RequestContext context, AccountChanges changes
     public Task RefillEnergyAsync(PlayerConnection connection, WireMessage request) =>
         changes.PerformAsync(connection, request, async (account, db, transaction) =>
         {
-            int bar = Fields.Int(request, "bar");
+            int bar = Fields.Int(request, ToServer.RefillEnergy.Bar);
             if (bar is not (EventBar or LadderBar))
                 throw new RefusedRequestException($"\"bar\" {bar} is not an energy bar");
             var now = context.Players.Clock.GetUtcNow();
@@ -106,7 +106,7 @@ public sealed class StoreRequests(RequestContext context, AccountChanges changes
 
     static int Offer(WireMessage request, int count)
     {
-        int offer = Fields.Int(request, "offer");
+        int offer = Fields.Int(request, ToServer.BuyCoins.Offer);
         return offer >= 0 && offer < count ? offer : throw new RefusedRequestException($"\"offer\" {offer} is not one of the {count} offers");
     }
 }

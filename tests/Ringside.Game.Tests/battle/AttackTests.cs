@@ -166,12 +166,14 @@ public sealed class AttackTests : IDisposable
         Gm.OpponentDC(won: true);
         _b.Game.RunSeconds(0.5f);
         var dialog = Assert.Single(StaticGeneralManager.messages);
-        var (ok, report) = (HeadlessGame.ScreenRect(dialog.OkButton), HeadlessGame.ScreenRect(dialog.Node.FindDescendant("EndReportButton")!));
+        var reportButton = (Button)dialog.Node.FindDescendant("EndReportButton")!;
+        var (ok, report) = (HeadlessGame.ScreenRect(dialog.OkButton), HeadlessGame.ScreenRect(reportButton));
         var panel = HeadlessGame.ScreenRect(dialog.Node.Find("Panel")!);
 
         Assert.False(HeadlessGame.Overlap(ok, report));
         Assert.Equal(ok.Max.X - ok.Min.X, report.Max.X - report.Min.X, 0.5f);
         Assert.Equal(ok.Min.X - panel.Min.X, panel.Max.X - report.Max.X, 0.5f);
+        Assert.Equal(dialog.OkButton.Label!.FontSize, reportButton.Label!.FontSize);
     }
 
     [Theory]

@@ -33,6 +33,32 @@ public sealed class BattleResultTests
             PreferenceStore.GetString("rtcmedium", ""));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheWinNamesTheBonusDiamondsOnlyWhenTheServersDrawPaidThem(bool paid)
+    {
+        using var b = new BattleHarness("rtc", opponent: 0, difficulty: 0).AtLocalPlacing();
+        b.Gm.DamageOpponent(1000);
+        var win = Dialog("YOU WIN");
+        Assert.DoesNotContain("BONUS DIAMONDS", win.Content);
+        var answer = new Protocol.WireMessage
+        {
+            { "type", "accountchange" }, { "request", User.BattleRecordRequest },
+            { "requestid", User.PendingChanges.Single(p => p.Type == User.BattleRecordRequest).Id }, { "outcome", "done" }, { "reason", "" },
+            { "repeated", "0" }, { "coins", User.coins.ToString() }, { "crystals", User.diamonds.ToString() }, { "level", User.level.ToString() },
+            { "xp", User.xp.ToString() }, { "rtcprogress", "0" }, { "event2progress", "0_0_0_0_0_0" }, { "inbox", User.GetInboxString() },
+            { "cards", User.GetCardsString() }, { "deckcards", User.GetDeckString() },
+        };
+        if (paid)
+            answer.Add("bonuscrystals", "10");
+
+        QueueHelper.ProcessServerMessage(answer);
+
+        Assert.Equal(paid, win.Content.Contains("<color=RED>10</color> BONUS DIAMONDS", StringComparison.Ordinal));
+        Assert.DoesNotContain(GameManager.WaitingForServer, win.Content, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void ARepeatLadderWinPaysHalfAndNoOneTimeBonus()
     {

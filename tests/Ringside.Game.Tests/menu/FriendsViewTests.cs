@@ -11,29 +11,15 @@ using Ringside.Testing;
 namespace Ringside.Game.Tests.Menu;
 
 /// <summary>The friends view, the leaderboard and the ranked season as a player meets them, against a stand-in server.</summary>
-public sealed class FriendsViewTests : IDisposable
+public sealed class FriendsViewTests : StandInServerMenu
 {
-    readonly FakeGameServer _server = new();
-    readonly MenuHarness _menu;
-    readonly FakeConnection _connection;
 
     public FriendsViewTests()
     {
-        _menu = new MenuHarness(server: new ClientSettings { TcpPort = _server.Port, LocalUdpPort = 0 }, prepare: MenuStart.Settled);
-        _connection = _menu.Game.AcceptGreeted(_server);
         GlobalVar.Set("canplayonline", true);
         GlobalVar.Set("userid", "Player_me");
-        _menu.Game.RunFrames(2);
+        Menu.Game.RunFrames(2);
     }
-
-    public void Dispose()
-    {
-        _menu.Dispose();
-        _connection.Dispose();
-        _server.Dispose();
-    }
-
-    HeadlessGame Game => _menu.Game;
 
     /// <summary>Presses and releases at the node's centre, through the same input queue the window feeds, and lets a frame pass.</summary>
     void ClickAt(Node node)
@@ -46,7 +32,7 @@ public sealed class FriendsViewTests : IDisposable
 
     /// <summary>The next request that is not the menu's own bookkeeping.</summary>
     WireMessage Next(params string[] skipping) =>
-        Game.NextRequest(_connection, request => !Frames.IsAccountTraffic(request) && request.Type is not ("iamalive" or "getwatchable")
+        Game.NextRequest(Connection, request => !Frames.IsAccountTraffic(request) && request.Type is not ("iamalive" or "getwatchable")
             && !skipping.Contains(request.Type), "a request");
 
     static void Deliver(params (string Key, string Value)[] entries)
@@ -60,7 +46,7 @@ public sealed class FriendsViewTests : IDisposable
     void OpenFriends()
     {
         ClickAt("FriendsButton");
-        Game.RunUntil(() => _menu.M.shownFriends, 2, "the friends view");
+        Game.RunUntil(() => Menu.M.shownFriends, 2, "the friends view");
         // The request list is asked for too; the stand-in's reader passes over it as bookkeeping.
         Assert.Equal("getfriends", Next().Type);
     }
@@ -85,7 +71,7 @@ public sealed class FriendsViewTests : IDisposable
         Deliver(("type", "friends"), ("friends", "#id#Player_1#name#" + tricky + "$friend#id#Player_2#name#Bo"));
         Game.RunFrames(2);
 
-        var m = _menu.M;
+        var m = Menu.M;
         foreach (var list in new[] { m.friendsContent, m.friendsPVPContent })
         {
             var entries = Entries(list);
@@ -104,7 +90,7 @@ public sealed class FriendsViewTests : IDisposable
         OpenFriends();
         Deliver(("type", "friendrequests"), ("requests", "('7', 'Player_9', 'Player_me', 'Cy Young')$reqsep$('8', 'Player_4', 'Player_me', 'Di')"));
         Game.RunFrames(2);
-        var m = _menu.M;
+        var m = Menu.M;
         Assert.True(m.friendsBadge.ActiveSelf);
         Assert.Equal("2", m.friendsCountText.PlainText);
         var first = Entries(m.requestsContent)[0];
@@ -128,7 +114,7 @@ public sealed class FriendsViewTests : IDisposable
         OpenFriends();
         Deliver(("type", "friends"), ("friends", "#id#Player_1#name#Ann"));
         Game.RunFrames(2);
-        var gift = Entries(_menu.M.friendsContent)[0];
+        var gift = Entries(Menu.M.friendsContent)[0];
 
         ClickAt(gift.button);
         AnswerYes();
@@ -155,10 +141,10 @@ public sealed class FriendsViewTests : IDisposable
         OpenFriends();
         Deliver(("type", "friends"), ("friends", "#id#Player_1#name#Ann$friend#id#Player_2#name#Bob"));
         Game.RunFrames(2);
-        Assert.Equal("getwatchable", Game.NextMatchRequest(_connection).Type);
+        Assert.Equal("getwatchable", Game.NextMatchRequest(Connection).Type);
         Deliver(("type", "watchable"), ("ids", "Player_2"));
         Game.RunFrames(2);
-        var entries = Entries(_menu.M.friendsPVPContent);
+        var entries = Entries(Menu.M.friendsPVPContent);
         Assert.Equal(["INVITE", "WATCH"], entries.Select(e => e.button.Label!.PlainText));
 
         ClickAt(entries[1].button);
@@ -190,10 +176,10 @@ public sealed class FriendsViewTests : IDisposable
         OpenFriends();
         Deliver(("type", "friends"), ("friends", "#id#Player_2#name#Bob"));
         Game.RunFrames(2);
-        Assert.Equal("getwatchable", Game.NextMatchRequest(_connection).Type);
+        Assert.Equal("getwatchable", Game.NextMatchRequest(Connection).Type);
         Deliver(("type", "watchable"), ("ids", "Player_2"));
         Game.RunFrames(2);
-        ClickAt(Entries(_menu.M.friendsPVPContent)[0].button);
+        ClickAt(Entries(Menu.M.friendsPVPContent)[0].button);
         Game.RunUntil(() => Ringside.Game.Battle.GameManager.Current is { spectating: true }, 5, "the battle scene");
         Game.RunFrames(2);
         var onlooker = Ringside.Game.Battle.GameManager.Current!;
@@ -220,14 +206,14 @@ public sealed class FriendsViewTests : IDisposable
         Deliver(("type", "friends"), ("friends", "#id#Player_1#name#Ann"));
         Game.RunFrames(2);
 
-        ClickAt(Entries(_menu.M.friendsPVPContent)[0].button);
+        ClickAt(Entries(Menu.M.friendsPVPContent)[0].button);
         AnswerYes();
-        Game.RunUntil(() => !_menu.M.staging && _menu.M.activeStage == _menu.M.MatchmakingStage, 3, "the waiting room");
+        Game.RunUntil(() => !Menu.M.staging && Menu.M.activeStage == Menu.M.MatchmakingStage, 3, "the waiting room");
 
         var invite = Next();
         Assert.Equal(("startmatchmaking", "1", "Player_1"), (invite.Type, invite["custommatch"], invite["targetid"]));
-        Assert.Equal("WAITING FOR Ann", _menu.M.waitingRoom.stateText.PlainText);
-        Assert.False(_menu.M.shownFriends);
+        Assert.Equal("WAITING FOR Ann", Menu.M.waitingRoom.stateText.PlainText);
+        Assert.False(Menu.M.shownFriends);
     }
 
     public static TheoryData<string, string, string> RequestAnswers => new()
@@ -245,7 +231,7 @@ public sealed class FriendsViewTests : IDisposable
     public void ARequestTypedByUsernameIsSentAndTheServersAnswerIsTold(string result, string title, string content)
     {
         OpenFriends();
-        ClickAt(_menu.M.friendIDInputField);
+        ClickAt(Menu.M.friendIDInputField);
         foreach (char c in "<b>")
             Input.QueueChar(c);
         Game.RunFrames(2);
@@ -258,7 +244,7 @@ public sealed class FriendsViewTests : IDisposable
 
         Assert.Equal((title, content), (MenuHarness.Newest.Title, MenuHarness.Newest.contentText.PlainText));
         // A refused name stays in the field to be mended; one that went is cleared for the next.
-        Assert.Equal(result == "sent" ? "" : "<b>", _menu.M.friendIDInputField.Text);
+        Assert.Equal(result == "sent" ? "" : "<b>", Menu.M.friendIDInputField.Text);
     }
 
     [Fact]
@@ -280,23 +266,23 @@ public sealed class FriendsViewTests : IDisposable
     public void TheLeaderboardListsHighestFirstAndShowsThePlayersOwnPlaceBelow()
     {
         ClickAt("LeaderboardButton");
-        Game.RunUntil(() => _menu.M.leaderboard.shown, 2, "the leaderboard");
+        Game.RunUntil(() => Menu.M.leaderboard.shown, 2, "the leaderboard");
         Assert.Equal("getleaderboard", Next().Type);
         Assert.Equal("getownrank", Next().Type);
-        Assert.True(_menu.M.loadingObject.ActiveSelf);
+        Assert.True(Menu.M.loadingObject.ActiveSelf);
 
         Deliver(("type", "leaderboard"), ("leaderboard", "A#id#Player_a#image##score#10$lbsep$B#id#Player_b#image#notapicture#score#30$lbsep$C#id#Player_c#image##score#30$lbsep$D#id#Player_d#image##score#many"));
         Deliver(("type", "ownrank"), ("rank", "1234"), ("score", "2"));
         Game.RunFrames(2);
 
-        var rows = _menu.M.leaderboardContent.Content.Children.Select(c => c.GetBehaviour<LeaderboardElement>()!).ToList();
+        var rows = Menu.M.leaderboardContent.Content.Children.Select(c => c.GetBehaviour<LeaderboardElement>()!).ToList();
         Assert.Equal(["B", "C", "A", "D"], rows.Select(r => r.userNameText.PlainText));
         Assert.Equal("many", rows[3].userScoreText.PlainText);
         Assert.Same(GlobalVar.Get<Picture?>("defaultpic", null), rows[0].userImage.Picture);
-        var own = _menu.M.ownRankHolder.Children.Single().GetBehaviour<LeaderboardElement>()!;
+        var own = Menu.M.ownRankHolder.Children.Single().GetBehaviour<LeaderboardElement>()!;
         Assert.Equal(("#1234", "2"), (own.rankText.PlainText, own.userScoreText.PlainText));
-        Assert.False(_menu.M.loadingObject.ActiveSelf);
-        Assert.False(_menu.M.leaderboardEmptyText.ActiveSelf);
+        Assert.False(Menu.M.loadingObject.ActiveSelf);
+        Assert.False(Menu.M.leaderboardEmptyText.ActiveSelf);
     }
 
     static void DeliverSeason(long secondsLeft, string rating, string place, string endedSeason = "0", string endedPlace = "0", string endedRating = "0") =>
@@ -309,7 +295,7 @@ public sealed class FriendsViewTests : IDisposable
     [Fact]
     public void TheRankedTabListsTheSeasonsBestRatingsWithTierBadgesAndThePlayersOwnPlace()
     {
-        var m = _menu.M;
+        var m = Menu.M;
         DeliverSeason(12 * 86400 + 5, "1650", "7");
         ClickAt("LeaderboardButton");
         Game.RunUntil(() => m.leaderboard.shown, 2, "the leaderboard");
@@ -360,7 +346,7 @@ public sealed class FriendsViewTests : IDisposable
     [Fact]
     public void TheMultiplayerTileShowsTheSeasonAndTheEndOfASeasonIsToldOnce()
     {
-        var m = _menu.M;
+        var m = Menu.M;
         Game.RunFrames(2);
         Assert.Equal(("RANKED SEASON: CONNECT TO SEE IT", false), (m.seasonText.PlainText, m.seasonTierEmblem.ActiveSelf));
 
@@ -403,14 +389,14 @@ public sealed class FriendsViewTests : IDisposable
         string picture = PictureText.EncodeText(new Pixels(2, 2, [255, 0, 0, 255, 0, 255, 0, 255, 0, 0, 255, 255, 9, 9, 9, 255]));
         string reference = PictureText.Reference(picture);
         ClickAt("LeaderboardButton");
-        Game.RunUntil(() => _menu.M.leaderboard.shown, 2, "the leaderboard");
+        Game.RunUntil(() => Menu.M.leaderboard.shown, 2, "the leaderboard");
         AskedForPictures();
 
         // Each answer is followed by REFRESH; the pictures asked for come before the list is asked for again.
         Assert.Equal(["Player_a"], Shown($"A#id#Player_a#image#{reference}#score#10$lbsep$B#id#Player_b#image##score#5$lbsep$Me#id#Player_me#image#x#score#1"));
         Deliver(("type", "userpp"), ("userid", "Player_a"), ("pp", picture));
         Assert.Empty(Shown($"A#id#Player_a#image#{reference}#score#10"));
-        Assert.NotSame(GlobalVar.Get<Picture?>("defaultpic", null), _menu.M.leaderboardContent.Content.Children[0].GetBehaviour<LeaderboardElement>()!.userImage.Picture);
+        Assert.NotSame(GlobalVar.Get<Picture?>("defaultpic", null), Menu.M.leaderboardContent.Content.Children[0].GetBehaviour<LeaderboardElement>()!.userImage.Picture);
         Assert.Equal(["Player_a"], Shown("A#id#Player_a#image#0123456789abcdef#score#10"));
     }
 
@@ -426,7 +412,7 @@ public sealed class FriendsViewTests : IDisposable
     List<string> AskedForPictures()
     {
         var asked = new List<string>();
-        Game.NextRequest(_connection, request =>
+        Game.NextRequest(Connection, request =>
         {
             if (request.Type == "getuserpp")
                 asked.Add(request["id"]);
@@ -443,7 +429,7 @@ public sealed class FriendsViewTests : IDisposable
         Deliver(("type", "friends"), ("friends", "#id#Player_1#name#Ann"));
         Game.RunFrames(2);
 
-        ClickAt(Entries(_menu.M.friendsContent)[0].profileButton);
+        ClickAt(Entries(Menu.M.friendsContent)[0].profileButton);
         var asked = Next();
         Assert.Equal(("getuserprofile", "Player_1"), (asked.Type, asked["targetid"]));
         Deliver(("type", "userprofile"), ("profile", "Ann$psep$Player_1$psep$35$psep$4$psep$2$psep$40$psep$FLYING DROP$psep$390"), ("rating", "1810"));
@@ -459,6 +445,6 @@ public sealed class FriendsViewTests : IDisposable
         Game.PressKey(Key.Escape);
         Game.RunFrames(40);
         Assert.True(view.Node.IsDestroyed);
-        Assert.True(_menu.M.shownFriends);
+        Assert.True(Menu.M.shownFriends);
     }
 }

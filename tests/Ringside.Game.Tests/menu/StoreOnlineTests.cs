@@ -10,39 +10,27 @@ using Ringside.Protocol;
 namespace Ringside.Game.Tests.Menu;
 
 /// <summary>The inbox against a stand-in server: what an opening sends, and a gift's coins.</summary>
-public sealed class StoreOnlineTests : IDisposable
+public sealed class StoreOnlineTests : StandInServerMenu
 {
-    readonly FakeGameServer _server = new();
-    readonly MenuHarness _menu;
-    readonly FakeConnection _connection;
 
     public StoreOnlineTests()
     {
-        _menu = new MenuHarness(server: new ClientSettings { TcpPort = _server.Port, LocalUdpPort = 0 }, prepare: MenuStart.Settled);
-        _connection = _menu.Game.AcceptGreeted(_server);
-        _menu.Game.RunSeconds(0.3f);
-        _menu.TapAndSettle("StoreButton");
-    }
-
-    public void Dispose()
-    {
-        _menu.Dispose();
-        _connection.Dispose();
-        _server.Dispose();
+        Menu.Game.RunSeconds(0.3f);
+        Menu.TapAndSettle("StoreButton");
     }
 
     /// <summary>The client's requests of a kind, in order, until one satisfies <paramref name="last"/>.</summary>
     WireMessage NextOfType(string type, Func<WireMessage, bool>? last = null) =>
-        _menu.Game.NextRequest(_connection, request => request.Type == type && (last == null || last(request)), "a " + type + " request");
+        Menu.Game.NextRequest(Connection, request => request.Type == type && (last == null || last(request)), "a " + type + " request");
 
     void OpenFromInbox(string entry)
     {
-        _menu.M.RefreshPacks();
-        _menu.Game.Tap("StoreTabInbox");
-        _menu.Game.Tap(entry);
-        _menu.Game.RunSeconds(0.5f);
-        _menu.Game.Tap(_menu.M.OpenedPack!.packButton);
-        _menu.Game.RunFrames(3);
+        Menu.M.RefreshPacks();
+        Menu.Game.Tap("StoreTabInbox");
+        Menu.Game.Tap(entry);
+        Menu.Game.RunSeconds(0.5f);
+        Menu.Game.Tap(Menu.M.OpenedPack!.packButton);
+        Menu.Game.RunFrames(3);
     }
 
     /// <summary>The server's answer to a change request: the outcome, the result keys, then the account.</summary>
@@ -61,7 +49,7 @@ public sealed class StoreOnlineTests : IDisposable
         foreach (var (key, value) in new[] { ("coins", "50"), ("crystals", "5"), ("level", "1"), ("xp", "0"), ("rtcprogress", "0"),
             ("event2progress", "0_0_0_0_0_0"), ("inbox", inbox), ("cards", cards), ("deckcards", "") })
             answer.Add(key, value);
-        _connection.Send(FrameWriter.ToArrayFrame(answer));
+        Connection.Send(FrameWriter.ToArrayFrame(answer));
     }
 
     [Fact]
@@ -71,7 +59,7 @@ public sealed class StoreOnlineTests : IDisposable
         User.AddPackToUserOwnedPacks(PackScript.MainEventPack, true);
         string owned = User.GetCardsString();
         OpenFromInbox("InboxPack0");
-        var m = _menu.M;
+        var m = Menu.M;
         var pack = m.OpenedPack!;
 
         var request = NextOfType("openpack");
@@ -83,7 +71,7 @@ public sealed class StoreOnlineTests : IDisposable
             .Select((c, i) => c.cardID + "$1$1$" + (900 + i)).ToList();
         string won = string.Join("_", drawn);
         Answer(request, "done", owned.Length == 0 ? won : owned + "_" + won, "2", ("woncards", won));
-        _menu.Game.PumpUntil(() => pack.CardViews.Count == 5, "the cards of the opened pack");
+        Menu.Game.PumpUntil(() => pack.CardViews.Count == 5, "the cards of the opened pack");
 
         Assert.Equal(Enumerable.Range(900, 5), pack.wonCards.Select(c => c.cardUserID));
         Assert.Equal(CardType.Champion, pack.wonCards[0]._cardType);
@@ -96,7 +84,7 @@ public sealed class StoreOnlineTests : IDisposable
         {
             for (int frame = 0; frame < seconds * 60; frame++)
             {
-                _menu.Game.RunFrames(1);
+                Menu.Game.RunFrames(1);
                 Assert.All(pack.CardViews, v => Assert.False(HeadlessGame.Overlap(v, m.tapToOpenText), v.Name + " covers the instruction"));
             }
         }
@@ -104,11 +92,11 @@ public sealed class StoreOnlineTests : IDisposable
         for (int tap = 0; tap < 4; tap++)
         {
             Assert.False(m.PackContinueButton.ActiveSelf);
-            _menu.Game.Tap(pack.CardViews[^1]);
+            Menu.Game.Tap(pack.CardViews[^1]);
             RunClearOfTheInstruction(0.6f);
         }
-        _menu.Game.Tap(pack.CardViews[^1]);
-        _menu.Game.RunSeconds(0.5f);
+        Menu.Game.Tap(pack.CardViews[^1]);
+        Menu.Game.RunSeconds(0.5f);
         Assert.True(pack.cardsShownSideBySide);
         Assert.All(pack.CardViews, v => Assert.False(CardBack.IsCovered(v)));
         Assert.False(m.tapToOpenText.ActiveSelf);
@@ -126,17 +114,17 @@ public sealed class StoreOnlineTests : IDisposable
 
         var request = NextOfType("openpack");
         if (failed)
-            _connection.Send(FrameWriter.ToArrayFrame(new WireMessage
+            Connection.Send(FrameWriter.ToArrayFrame(new WireMessage
             {
                 { "type", "requestfailed" }, { "request", "openpack" }, { "requestid", request["requestid"] }, { "reason", "the database failed" },
             }));
         else
             Answer(request, "refused", User.GetCardsString(), "1");
-        _menu.Game.PumpUntil(() => StaticGeneralManager.messages.Count > 0 && MenuHarness.Newest.Title == title, "the answer's dialog");
-        _menu.Game.RunSeconds(1);
+        Menu.Game.PumpUntil(() => StaticGeneralManager.messages.Count > 0 && MenuHarness.Newest.Title == title, "the answer's dialog");
+        Menu.Game.RunSeconds(1);
 
         Assert.Equal(content, MenuHarness.Newest.Content);
-        Assert.False(_menu.M.packOverlayShown);
+        Assert.False(Menu.M.packOverlayShown);
         Assert.Equal([1], User.ownedPacks);
         Assert.Empty(User.PendingChanges);
     }
@@ -144,12 +132,12 @@ public sealed class StoreOnlineTests : IDisposable
     [Fact]
     public void APackTheServerRefusesForAFullInboxSaysSoAndIsTakenBack()
     {
-        User.DepositCoins(_menu.M.packPrices[0] - User.coins);
-        _menu.Game.Tap(_menu.Game.Find("PackOffer0").FindDescendant("BuyButton")!);
-        _menu.Answer("YesButton");
+        User.DepositCoins(Menu.M.packPrices[0] - User.coins);
+        Menu.Game.Tap(Menu.Game.Find("PackOffer0").FindDescendant("BuyButton")!);
+        Menu.Answer("YesButton");
 
         Answer(NextOfType("buypack"), "refused", "the inbox is full", User.GetCardsString(), "");
-        _menu.Game.PumpUntil(() => StaticGeneralManager.messages.Count > 0 && MenuHarness.Newest.Title == "INBOX FULL", "the refusal");
+        Menu.Game.PumpUntil(() => StaticGeneralManager.messages.Count > 0 && MenuHarness.Newest.Title == "INBOX FULL", "the refusal");
 
         Assert.Equal("YOUR INBOX IS FULL: OPEN SOME PACKS OR GIFTS FIRST. NOTHING WAS TAKEN.", MenuHarness.Newest.Content);
         Assert.Equal((50, 0), (User.coins, User.ownedPacks.Count));
@@ -167,8 +155,8 @@ public sealed class StoreOnlineTests : IDisposable
         Assert.Empty(User.ownedGifts);
         // The server credits the gift: the game asks it to, rather than sending an inbox without the gift.
         Assert.Equal("g200$RIVAL$Player_9", NextOfType(User.CollectGiftRequest)["gift"]);
-        _menu.Game.RunSeconds(1);
-        Assert.False(_menu.M.packOverlayShown);
-        Assert.False(_menu.Game.Find("InboxButtonBadge").ActiveSelf);
+        Menu.Game.RunSeconds(1);
+        Assert.False(Menu.M.packOverlayShown);
+        Assert.False(Menu.Game.Find("InboxButtonBadge").ActiveSelf);
     }
 }

@@ -7,7 +7,7 @@ using Ringside.Testing;
 namespace Ringside.Game.Tests.Net;
 
 /// <summary>A loopback stand-in for the game server: accepts the client, reads its object frames, writes raw text.</summary>
-sealed class FakeGameServer : IDisposable
+public sealed class FakeGameServer : IDisposable
 {
     public static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
 
@@ -46,7 +46,7 @@ sealed class FakeGameServer : IDisposable
     }
 }
 
-sealed class FakeConnection : IDisposable
+public sealed class FakeConnection : IDisposable
 {
     readonly TcpClient _client;
     readonly NetworkStream _stream;

@@ -10,30 +10,21 @@ using Ringside.Testing;
 namespace Ringside.Game.Tests.Services;
 
 /// <summary>The player's own profile and the change of picture, against a stand-in server.</summary>
-public sealed class ProfileViewTests : IDisposable
+public sealed class ProfileViewTests : StandInServerMenu
 {
-    readonly FakeGameServer _server = new();
-    readonly MenuHarness _menu;
-    readonly FakeConnection _connection;
     readonly string _files = Path.Combine(Path.GetTempPath(), "ringside-pictures-" + Guid.NewGuid().ToString("N"));
 
     public ProfileViewTests()
     {
         Directory.CreateDirectory(_files);
-        _menu = new MenuHarness(server: new ClientSettings { TcpPort = _server.Port, LocalUdpPort = 0 }, prepare: MenuStart.Settled);
-        _connection = _menu.Game.AcceptGreeted(_server);
-        _menu.Game.RunFrames(2);
+        Menu.Game.RunFrames(2);
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
-        _menu.Dispose();
-        _connection.Dispose();
-        _server.Dispose();
+        base.Dispose();
         Directory.Delete(_files, recursive: true);
     }
-
-    HeadlessGame Game => _menu.Game;
 
     ProfileUIHandler OpenOwnProfile()
     {
@@ -55,7 +46,7 @@ public sealed class ProfileViewTests : IDisposable
         return path;
     }
 
-    WireMessage NextUpload() => Game.NextRequest(_connection, request => request.Type == "updateimageonserver", "the upload");
+    WireMessage NextUpload() => Game.NextRequest(Connection, request => request.Type == "updateimageonserver", "the upload");
 
     [Fact]
     public void ADroppedPictureIsShownAtOnceStretchedTo128AndStoredAndSentOnceConnected()

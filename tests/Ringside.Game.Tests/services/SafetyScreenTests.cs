@@ -10,29 +10,15 @@ using Ringside.Testing;
 namespace Ringside.Game.Tests.Services;
 
 /// <summary>BLOCK, REPORT and a ban as a player meets them in the menu, against a stand-in server.</summary>
-public sealed class SafetyScreenTests : IDisposable
+public sealed class SafetyScreenTests : StandInServerMenu
 {
     const string AnnsProfile = "Ann$psep$Player_1$psep$35$psep$4$psep$2$psep$40$psep$FLYING DROP$psep$390";
 
-    readonly FakeGameServer _server = new();
-    readonly MenuHarness _menu;
-    readonly FakeConnection _connection;
 
     public SafetyScreenTests()
     {
-        _menu = new MenuHarness(server: new ClientSettings { TcpPort = _server.Port, LocalUdpPort = 0 }, prepare: MenuStart.Settled);
-        _connection = _menu.Game.AcceptGreeted(_server);
-        _menu.Game.RunFrames(2);
+        Menu.Game.RunFrames(2);
     }
-
-    public void Dispose()
-    {
-        _menu.Dispose();
-        _connection.Dispose();
-        _server.Dispose();
-    }
-
-    HeadlessGame Game => _menu.Game;
 
     /// <summary>Presses and releases at the node's centre, through the same input queue the window feeds, and lets a frame pass.</summary>
     void ClickAt(Node node)
@@ -41,7 +27,7 @@ public sealed class SafetyScreenTests : IDisposable
         Game.RunFrames(1);
     }
 
-    WireMessage Next() => Game.NextRequest(_connection, request => !Frames.IsAccountTraffic(request) && request.Type != "iamalive", "a request");
+    WireMessage Next() => Game.NextRequest(Connection, request => !Frames.IsAccountTraffic(request) && request.Type != "iamalive", "a request");
 
     static void Deliver(params string[] pairs)
     {
@@ -101,13 +87,13 @@ public sealed class SafetyScreenTests : IDisposable
     [Fact]
     public void ABannedAccountIsToldWhyAndUntilWhenAndStopsConnecting()
     {
-        _connection.Send(FrameWriter.ToArrayFrame(new WireMessage
+        Connection.Send(FrameWriter.ToArrayFrame(new WireMessage
         {
             { "type", "sessionrefused" }, { "reason", "the account is banned" }, { "kind", "banned" },
             { "banreason", "<b>abusive chat</b>" }, { "until", "2027-01-08 12:00 UTC" },
         }));
         Game.PumpUntil(() => StaticGeneralManager.messages.Count > 0, "the ban dialog");
-        _connection.Dispose();
+        Connection.Dispose();
 
         var dialog = StaticGeneralManager.messages[^1];
         Assert.Equal("ACCOUNT BANNED", dialog.titleText.PlainText);
@@ -121,15 +107,15 @@ public sealed class SafetyScreenTests : IDisposable
     [InlineData("signedinelsewhere")]
     public void ARefusalThatEndsConnectingTakesAwayTheConnectingPill(string kind)
     {
-        Assert.True(_menu.M.connectingIndicator.ActiveSelf);
-        _connection.Send(FrameWriter.ToArrayFrame(new WireMessage
+        Assert.True(Menu.M.connectingIndicator.ActiveSelf);
+        Connection.Send(FrameWriter.ToArrayFrame(new WireMessage
         {
             { "type", "sessionrefused" }, { "reason", "refused" }, { "kind", kind }, { "banreason", "" }, { "until", "" },
         }));
         Game.PumpUntil(() => StaticGeneralManager.messages.Count > 0, "the refusal's dialog");
-        _connection.Dispose();
+        Connection.Dispose();
         Game.PumpUntil(() => Client.clientReceiveThread is { IsAlive: false }, "the connection loop to end");
         Game.RunFrames(2);
-        Assert.False(_menu.M.connectingIndicator.ActiveSelf);
+        Assert.False(Menu.M.connectingIndicator.ActiveSelf);
     }
 }
