@@ -116,8 +116,24 @@ public static class AccountFields
         message.Add("inbox", player.Inbox);
         message.Add("cards", player.Cards);
         message.Add("deckcards", player.DeckCards);
-        var decks = AccountDecks.Of(player);
-        message.Add("decks", decks.Write(withActiveCards: true));
+        var decks = DecksOf(player);
+        message.Add("decks", decks.Text);
         message.Add("activedeck", Fields.Number(decks.Active));
+    }
+
+    // An account's decks as its answers carry them, kept beside the account's own deck texts: every coin credit and
+    // every "getdata" answers with the same decks until they change, and reading and writing them costs more than the rest.
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<string, WrittenDecks> s_written = new();
+
+    sealed record WrittenDecks(string Decks, long ActiveDeck, string Text, int Active);
+
+    static WrittenDecks DecksOf(PlayerRecord player)
+    {
+        if (s_written.TryGetValue(player.DeckCards, out var kept) && ReferenceEquals(kept.Decks, player.Decks) && kept.ActiveDeck == player.ActiveDeck)
+            return kept;
+        var decks = AccountDecks.Of(player);
+        var written = new WrittenDecks(player.Decks, player.ActiveDeck, decks.Write(withActiveCards: true), decks.Active);
+        s_written.AddOrUpdate(player.DeckCards, written);
+        return written;
     }
 }
