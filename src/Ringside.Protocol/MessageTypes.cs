@@ -19,10 +19,10 @@ public sealed class InformativeAttribute : Attribute;
 /// </summary>
 public static class ToGame
 {
-    public static readonly MessageType SessionRefused = new("sessionrefused");
-    public static readonly MessageType RequestFailed = new("requestfailed");
+    public static readonly SessionRefusedMessage SessionRefused = new();
+    public static readonly RequestFailedMessage RequestFailed = new();
     public static readonly InviteDeclinedMessage InviteDeclined = new();
-    public static readonly MessageType MoveRefused = new("moverefused");
+    public static readonly MoveRefusedMessage MoveRefused = new();
     public static readonly OpponentDisconnectedMessage OpponentDisconnected = new();
     public static readonly SearchingMessage Searching = new();
     public static readonly OpponentInfoMessage OpponentInfo = new();
@@ -31,9 +31,9 @@ public static class ToGame
     public static readonly MessageType OpponentBack = new("opponentback");
     public static readonly MessageType BattleState = new("battlestate");
     public static readonly OpponentReconnectingMessage OpponentReconnecting = new();
-    public static readonly MessageType CardDealt = new("carddealt");
+    public static readonly CardDealtMessage CardDealt = new();
     public static readonly DrawCardMessage DrawCard = new();
-    public static readonly MessageType PlaceCard = new("placecard");
+    public static readonly PlaceCardMessage PlaceCard = new();
     public static readonly AttackCardMessage AttackCard = new();
     public static readonly ChatMessageMessage ChatMessage = new();
     public static readonly OpponentPictureMessage OpponentPicture = new();
@@ -41,10 +41,10 @@ public static class ToGame
     public static readonly MessageType WatchStart = new("watchstart");
     public static readonly WatchEndMessage WatchEnd = new();
     public static readonly WatchAwayMessage WatchAway = new();
-    public static readonly MessageType WatchBack = new("watchback");
+    public static readonly WatchBackMessage WatchBack = new();
     public static readonly SpectatorsMessage Spectators = new();
     public static readonly PhaseAndTurnMessage PhaseAndTurn = new();
-    public static readonly MessageType WatchMove = new("watchmove");
+    public static readonly WatchMoveMessage WatchMove = new();
     public static readonly TimerMessage Timer = new();
     public static readonly MessageType AccountChange = new("accountchange");
     public static readonly MessageType GetData = new("getdata");
@@ -72,7 +72,7 @@ public static class ToGame
     public static readonly MessageType Season = new("season");
     public static readonly BlockResultMessage BlockResult = new();
     public static readonly ReportResultMessage ReportResult = new();
-    public static readonly MessageType Emote = new("emote");
+    public static readonly EmoteMessage Emote = new();
     public static readonly MessageType LogMessage = new("logmessage");
     public static readonly MessageType JoinedRoomCustom = new("joinedroomcustom");
     public static readonly MessageType JoinedRoom = new("joinedroom");
@@ -322,6 +322,80 @@ public static class ToGame
         public string TargetCardUserId { get; } = "targetcarduserid";
     }
 
+    /// <summary>"sessionrefused": the greeting or the session is refused: its kind, the reason, and for a ban its reason and end.</summary>
+    public sealed record SessionRefusedMessage() : MessageType("sessionrefused")
+    {
+        public string Kind { get; } = "kind";
+        public string Reason { get; } = "reason";
+        public string BanReason { get; } = "banreason";
+        public string Until { get; } = "until";
+    }
+
+    /// <summary>"requestfailed": a request the server could not serve: its type, its own ID (or empty) and why.</summary>
+    public sealed record RequestFailedMessage() : MessageType("requestfailed")
+    {
+        public string Request { get; } = "request";
+        public string RequestId { get; } = "requestid";
+        public string Reason { get; } = "reason";
+    }
+
+    /// <summary>"watchback": the dropped player of the watched battle is back; its side.</summary>
+    public sealed record WatchBackMessage() : MessageType("watchback")
+    {
+        [Informative]
+        public string Side { get; } = "side";
+    }
+
+    /// <summary>"moverefused": a battle move the server refused, and with a running battle the table as it stands (the snapshot's keys).</summary>
+    public sealed record MoveRefusedMessage() : MessageType("moverefused")
+    {
+        public string Move { get; } = "move";
+        public string Refusal { get; } = "refusal";
+        public string Reason { get; } = "reason";
+    }
+
+    /// <summary>"emote": an emote of the battle: "local" for its players (1 in the sender's own game), "side" for onlookers.</summary>
+    public sealed record EmoteMessage() : MessageType("emote")
+    {
+        public string Emote { get; } = "emote";
+        public string Local { get; } = "local";
+        public string Side { get; } = "side";
+    }
+
+    /// <summary>A card as the server's battle holds it; "carddealt", "placecard" and a watched placement show it by the same keys.</summary>
+    public record ShownCardMessage(string Name) : MessageType(Name)
+    {
+        public string CardId { get; } = "cardid";
+        public string CardUserId { get; } = "carduserid";
+        public string CardLevel { get; } = "cardlevel";
+        public string CardSubLevel { get; } = "cardsublevel";
+        public string CardTurns { get; } = "cardturns";
+        public string Attack { get; } = "attack";
+        public string Defense { get; } = "defense";
+        public string CurAttack { get; } = "curattack";
+        public string CurDefense { get; } = "curdefense";
+        public string CardType { get; } = "cardtype";
+        public string AbilityValue { get; } = "abilityvalue";
+    }
+
+    /// <summary>"carddealt": the card of the player's draw, and what is left of the deck.</summary>
+    public sealed record CardDealtMessage() : ShownCardMessage("carddealt")
+    {
+        public string DeckRemainingCards { get; } = "deckremainingcards";
+    }
+
+    /// <summary>"placecard": the card the opponent placed, and its slot.</summary>
+    public sealed record PlaceCardMessage() : ShownCardMessage("placecard")
+    {
+        public string Slot { get; } = "slot";
+    }
+
+    /// <summary>"watchmove": one public move of the watched battle, with the placed card's face for a placement.</summary>
+    public sealed record WatchMoveMessage() : ShownCardMessage("watchmove")
+    {
+        public string Move { get; } = "move";
+    }
+
     public static readonly IReadOnlyList<MessageType> All = Every(typeof(ToGame));
 
     /// <summary>Messages the game handles but this server does not send (it joins rooms and logs by other means).</summary>
@@ -390,8 +464,8 @@ public static class ToServer
     public static readonly MessageType GetOpponentPicture = new("getopponentpp");
     public static readonly MessageType RequestNextPhase = new("requestnextphase");
     public static readonly MessageType DrawCard = new("drawcard");
-    public static readonly MessageType PlaceCard = new("placecard");
-    public static readonly MessageType AttackCard = new("attackcard");
+    public static readonly PlaceCardMessage PlaceCard = new();
+    public static readonly AttackCardMessage AttackCard = new();
     public static readonly ChatMessageMessage ChatMessage = new();
     public static readonly WonMessage Won = new();
     public static readonly MessageType GetBattles = new("getbattles");
@@ -629,6 +703,20 @@ public static class ToServer
     {
         public string Deck { get; } = "deck";
         public string DeckName { get; } = "name";
+    }
+
+    /// <summary>"placecard": a card of the hand placed, in a slot (-1: the first free one) or on a wrestler's slot.</summary>
+    public sealed record PlaceCardMessage() : MessageType("placecard")
+    {
+        public string CardUserId { get; } = "carduserid";
+        public string Slot { get; } = "slot";
+    }
+
+    /// <summary>"attackcard": an attack of a wrestler on a wrestler (-1: on the lifepoints).</summary>
+    public sealed record AttackCardMessage() : MessageType("attackcard")
+    {
+        public string AttackerCardUserId { get; } = "attackercarduserid";
+        public string TargetCardUserId { get; } = "targetcarduserid";
     }
 
     public static readonly IReadOnlyList<MessageType> All = ToGame.Every(typeof(ToServer));

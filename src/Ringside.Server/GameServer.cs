@@ -36,7 +36,7 @@ public sealed class GameServer : IAsyncDisposable
     int _open;
     static readonly byte[] ServerFullFrame = FrameWriter.ToArrayFrameBytes(new WireMessage
     {
-        { WireMessage.TypeKey, ToGame.SessionRefused.Name }, { "reason", "the server is full" }, { "kind", SessionRefusal.ServerFull },
+        { WireMessage.TypeKey, ToGame.SessionRefused.Name }, { ToGame.SessionRefused.Reason, "the server is full" }, { ToGame.SessionRefused.Kind, SessionRefusal.ServerFull },
     });
     TcpListener? _listener;
     UdpClient? _udp;
@@ -488,9 +488,9 @@ public sealed class GameServer : IAsyncDisposable
     static WireMessage RequestFailed(WireMessage request) => new()
     {
         { WireMessage.TypeKey, ToGame.RequestFailed.Name },
-        { "request", request.Type ?? "" },
-        { "requestid", request.TryGetValue("requestid", out var id) && AccountChanges.IsRequestId(id) ? id : "" },
-        { "reason", "the server could not serve it just now" },
+        { ToGame.RequestFailed.Request, request.Type ?? "" },
+        { ToGame.RequestFailed.RequestId, request.TryGetValue("requestid", out var id) && AccountChanges.IsRequestId(id) ? id : "" },
+        { ToGame.RequestFailed.Reason, "the server could not serve it just now" },
     };
 
     public async ValueTask DisposeAsync()

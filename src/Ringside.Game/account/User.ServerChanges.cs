@@ -120,8 +120,8 @@ public static partial class User
     /// </summary>
     public static void RequestFailed(WireMessage failure)
     {
-        string request = failure["request"], requestId = failure["requestid"];
-        Log.Warning("The server couldn't serve \"" + request + "\": " + failure["reason"]);
+        string request = failure[ToGame.RequestFailed.Request], requestId = failure[ToGame.RequestFailed.RequestId];
+        Log.Warning("The server couldn't serve \"" + request + "\": " + failure[ToGame.RequestFailed.Reason]);
         bool live = false;
         if (requestId.Length > 0)
         {

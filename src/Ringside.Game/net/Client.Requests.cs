@@ -62,11 +62,11 @@ public static partial class Client
         Build(ToServer.ChatMessage.Name, (ToServer.ChatMessage.SenderName, GlobalVar.Get("username", "player")), (ToServer.ChatMessage.MessageContent, chatMessage));
 
     public static string R_PLACECARD(int cardUserID, int slot) =>
-        Build(ToServer.PlaceCard.Name, ("carduserid", Number(cardUserID)), ("slot", Number(slot)));
+        Build(ToServer.PlaceCard.Name, (ToServer.PlaceCard.CardUserId, Number(cardUserID)), (ToServer.PlaceCard.Slot, Number(slot)));
 
     /// <summary>A <paramref name="targetCardUserID"/> of -1 is an attack on the opponent player.</summary>
     public static string R_ATTACKCARD(int attackerCardUserID, int targetCardUserID) =>
-        Build(ToServer.AttackCard.Name, ("attackercarduserid", Number(attackerCardUserID)), ("targetcarduserid", Number(targetCardUserID)));
+        Build(ToServer.AttackCard.Name, (ToServer.AttackCard.AttackerCardUserId, Number(attackerCardUserID)), (ToServer.AttackCard.TargetCardUserId, Number(targetCardUserID)));
 
     public static string R_PLAYERLOADED() => Build(ToServer.PlayerLoaded.Name);
 

@@ -274,7 +274,7 @@ public static partial class Client
     // would only be refused again at every try.
     static void EndLoopOnRefusal(WireMessage message, CancellationTokenSource loop)
     {
-        if (message.Type == ToGame.SessionRefused.Name && message.TryGetValue("kind", out var kind) && kind is SignedInElsewhere or Banned)
+        if (message.Type == ToGame.SessionRefused.Name && message.TryGetValue(ToGame.SessionRefused.Kind, out var kind) && kind is SignedInElsewhere or Banned)
         {
             _refused = true;
             // This loop's own, not disposed before its thread ends; a newer loop is not this one's to end.

@@ -58,7 +58,7 @@ public sealed class QueueHelper : Behaviour
         [ToGame.GameInvite.Name] = m => Menu.ShowInvitation(m[ToGame.GameInvite.FriendName], m[ToGame.GameInvite.RoomId]),
         [ToGame.InviteDeclined.Name] = m => Menu.InvitationDeclined?.Invoke(m[ToGame.InviteDeclined.FriendName]),
         [ToGame.OpponentPicture.Name] = OpponentPicture,
-        [ToGame.CardDealt.Name] = m => Battle.CardDealt(CardFrom(m), Int(m, "deckremainingcards")),
+        [ToGame.CardDealt.Name] = m => Battle.CardDealt(CardFrom(m), Int(m, ToGame.CardDealt.DeckRemainingCards)),
         [ToGame.DrawCard.Name] = m => Battle.OpponentDrewCard(Int(m, ToGame.DrawCard.DeckRemainingCards)),
         [ToGame.PlaceCard.Name] = OpponentPlacedCard,
         [ToGame.AttackCard.Name] = OpponentAttacked,
@@ -69,7 +69,7 @@ public sealed class QueueHelper : Behaviour
         [ToGame.OpponentReconnecting.Name] = m => Battle.OpponentReconnecting(Int(m, ToGame.OpponentReconnecting.Seconds)),
         [ToGame.OpponentBack.Name] = _ => Battle.OpponentBack(),
         [ToGame.BattleState.Name] = m => Battle.RestoreBattle(Ringside.Rules.BattleSnapshot.Read(key => m[key])),
-        [ToGame.MoveRefused.Name] = m => Battle.MoveRefused(m["move"], m["refusal"], m["reason"],
+        [ToGame.MoveRefused.Name] = m => Battle.MoveRefused(m[ToGame.MoveRefused.Move], m[ToGame.MoveRefused.Refusal], m[ToGame.MoveRefused.Reason],
             m.ContainsKey("phase") ? Ringside.Rules.BattleSnapshot.Read(key => m[key]) : null),
         [ToGame.BattleEnd.Name] = m => Battle.BattleEnd(m[ToGame.BattleEnd.Won] == "1"),
         [ToGame.Leaderboard.Name] = m => Menu.LoadLeaderboard(m[ToGame.Leaderboard.Leaderboard]),
@@ -98,8 +98,8 @@ public sealed class QueueHelper : Behaviour
         [ToGame.BattleTicket.Name] = m => Session.BattleTicketArrived(m[ToGame.BattleTicket.Ticket]),
         [ToGame.SessionToken.Name] = m => Client.StoreSessionToken(m[ToGame.SessionToken.Token]),
         [ToGame.ImageRefused.Name] = m => Log.Warning("The server refused this player's picture: " + m[ToGame.ImageRefused.Reason]),
-        [ToGame.SessionRefused.Name] = m => Session.SessionRefused(m.TryGetValue("kind", out var kind) ? kind : "", m["reason"],
-            m.TryGetValue("banreason", out var ban) ? ban : "", m.TryGetValue("until", out var until) ? until : ""),
+        [ToGame.SessionRefused.Name] = m => Session.SessionRefused(m.TryGetValue(ToGame.SessionRefused.Kind, out var kind) ? kind : "", m[ToGame.SessionRefused.Reason],
+            m.TryGetValue(ToGame.SessionRefused.BanReason, out var ban) ? ban : "", m.TryGetValue(ToGame.SessionRefused.Until, out var until) ? until : ""),
         [ToGame.RecoveryCode.Name] = m => Session.RecoveryCodeArrived(m[ToGame.RecoveryCode.Code]),
         [ToGame.AccountRecovered.Name] = m => Session.AccountRecovered(m[ToGame.AccountRecovered.Id], m[ToGame.AccountRecovered.Token]),
     };
@@ -232,39 +232,39 @@ public sealed class QueueHelper : Behaviour
     /// </summary>
     static Card CardFrom(WireMessage m)
     {
-        var card = new Card(Int(m, "cardid"))
+        var card = new Card(Int(m, ToGame.CardDealt.CardId))
         {
-            cardUserID = Int(m, "carduserid"),
-            cardLevel = Int(m, "cardlevel"),
-            cardSubLevel = Int(m, "cardsublevel"),
-            cardTurns = Int(m, "cardturns"),
+            cardUserID = Int(m, ToGame.CardDealt.CardUserId),
+            cardLevel = Int(m, ToGame.CardDealt.CardLevel),
+            cardSubLevel = Int(m, ToGame.CardDealt.CardSubLevel),
+            cardTurns = Int(m, ToGame.CardDealt.CardTurns),
         };
-        card.SetAttack(Int(m, "attack"));
-        card.SetDefense(Int(m, "defense"));
-        card.SetCurAttack(Int(m, "curattack"));
-        card.SetCurDefense(Int(m, "curdefense"));
-        card._cardType = Int(m, "cardtype");
-        card.SetAbilityValue(Int(m, "abilityvalue"));
+        card.SetAttack(Int(m, ToGame.CardDealt.Attack));
+        card.SetDefense(Int(m, ToGame.CardDealt.Defense));
+        card.SetCurAttack(Int(m, ToGame.CardDealt.CurAttack));
+        card.SetCurDefense(Int(m, ToGame.CardDealt.CurDefense));
+        card._cardType = Int(m, ToGame.CardDealt.CardType);
+        card.SetAbilityValue(Int(m, ToGame.CardDealt.AbilityValue));
         return card;
     }
 
     // A player is told whether the emote is its own; an onlooker, which side sent it.
     static void Emote(WireMessage m)
     {
-        if (m.ContainsKey("side"))
-            Battle.WatchEmoted?.Invoke(m["emote"], Int(m, "side"));
+        if (m.ContainsKey(ToGame.Emote.Side))
+            Battle.WatchEmoted?.Invoke(m[ToGame.Emote.Emote], Int(m, ToGame.Emote.Side));
         else
-            Battle.ShowEmote(m["emote"], m["local"] == "1");
+            Battle.ShowEmote(m[ToGame.Emote.Emote], m[ToGame.Emote.Local] == "1");
     }
 
     // A watched placement carries the card's face; nothing else of a watched move does.
     static void WatchMove(WireMessage m)
     {
-        var move = Ringside.Rules.BattleAction.Parse(m["move"]);
-        Battle.WatchMoved?.Invoke(move, m.ContainsKey("cardid") ? CardFrom(m) : null);
+        var move = Ringside.Rules.BattleAction.Parse(m[ToGame.WatchMove.Move]);
+        Battle.WatchMoved?.Invoke(move, m.ContainsKey(ToGame.WatchMove.CardId) ? CardFrom(m) : null);
     }
 
-    static void OpponentPlacedCard(WireMessage m) => Battle.PlaceOpponentCardOnField(CardFrom(m), Int(m, "slot"));
+    static void OpponentPlacedCard(WireMessage m) => Battle.PlaceOpponentCardOnField(CardFrom(m), Int(m, ToGame.PlaceCard.Slot));
 
     static void OpponentAttacked(WireMessage m)
     {

@@ -45,14 +45,14 @@ public static class RoomMoves
     // Static lambdas given the request, so a move makes no closure.
     static readonly Dictionary<string, Action<Room, Seat, WireMessage>> s_moves = new(StringComparer.Ordinal)
     {
-        ["getopponentpp"] = static (room, seat, _) => room.SendOpponentPicture(seat),
-        ["requestnextphase"] = static (room, seat, _) => room.RequestNextPhase(seat),
+        [ToServer.GetOpponentPicture.Name] = static (room, seat, _) => room.SendOpponentPicture(seat),
+        [ToServer.RequestNextPhase.Name] = static (room, seat, _) => room.RequestNextPhase(seat),
         // The server deals the next card; whatever card the request names is not asked about.
-        ["drawcard"] = static (room, seat, _) => room.Draw(seat),
-        ["placecard"] = static (room, seat, move) => room.Place(seat, move),
-        ["attackcard"] = static (room, seat, move) => room.Attack(seat, move),
-        ["chatmessage"] = static (room, seat, line) => room.Chat(seat, Requests.Fields.Text(line, "messagecontent")),
-        ["emote"] = static (room, seat, move) => room.Emote(seat, Requests.Fields.Text(move, "emote")),
+        [ToServer.DrawCard.Name] = static (room, seat, _) => room.Draw(seat),
+        [ToServer.PlaceCard.Name] = static (room, seat, move) => room.Place(seat, move),
+        [ToServer.AttackCard.Name] = static (room, seat, move) => room.Attack(seat, move),
+        [ToServer.ChatMessage.Name] = static (room, seat, line) => room.Chat(seat, Requests.Fields.Text(line, ToServer.ChatMessage.MessageContent)),
+        [ToServer.Emote.Name] = static (room, seat, move) => room.Emote(seat, Requests.Fields.Text(move, ToServer.Emote.Emote)),
     };
 
     public static Action<Room, Seat, WireMessage> Of(string? type) =>

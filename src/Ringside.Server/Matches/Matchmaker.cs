@@ -203,7 +203,7 @@ public sealed partial class Matchmaker(MatchPacing pacing, ServerLog log, TimePr
         if (Find(connection) is not var (room, seat))
         {
             const string NoRoom = "the player is in no room";
-            connection.Post(new WireMessage { { WireMessage.TypeKey, ToGame.MoveRefused.Name }, { "move", request.Type ?? "" }, { "refusal", "" }, { "reason", NoRoom } });
+            connection.Post(new WireMessage { { WireMessage.TypeKey, ToGame.MoveRefused.Name }, { ToGame.MoveRefused.Move, request.Type ?? "" }, { ToGame.MoveRefused.Refusal, "" }, { ToGame.MoveRefused.Reason, NoRoom } });
             throw new RefusedRequestException(NoRoom);
         }
         // Written once the room's lock is let go, each player's messages of the move in one write.

@@ -212,7 +212,7 @@ public sealed class Room
         seat.AwayTicks = 0;
         _log.Info($"room {Id}: {seat.PlayerId} is back");
         OpponentOf(seat).Connection.Post(new WireMessage { { WireMessage.TypeKey, ToGame.OpponentBack.Name } });
-        Publish(new WireMessage { { WireMessage.TypeKey, ToGame.WatchBack.Name }, { "side", Number(seat.Side) } });
+        Publish(new WireMessage { { WireMessage.TypeKey, ToGame.WatchBack.Name }, { ToGame.WatchBack.Side, Number(seat.Side) } });
         SendTable(seat);
     }
 
@@ -242,7 +242,7 @@ public sealed class Room
     /// </summary>
     internal void AnswerRefusal(Seat seat, string move, string reason, Refusal refusal)
     {
-        var answer = new WireMessage { { WireMessage.TypeKey, ToGame.MoveRefused.Name }, { "move", move }, { "refusal", refusal == Refusal.None ? "" : refusal.ToString() }, { "reason", reason } };
+        var answer = new WireMessage { { WireMessage.TypeKey, ToGame.MoveRefused.Name }, { ToGame.MoveRefused.Move, move }, { ToGame.MoveRefused.Refusal, refusal == Refusal.None ? "" : refusal.ToString() }, { ToGame.MoveRefused.Reason, reason } };
         seat.Connection.Post(Battle == null ? answer : WithTable(answer, seat));
     }
 
@@ -296,7 +296,7 @@ public sealed class Room
         Judge(seat, new BattleAction(ActionKind.Draw, side, battle.Cards[place].UserId));
         int left = battle.Sides[side].DeckCount;
         var dealt = WithCard(MoveMessage(ToGame.CardDealt.Name), battle.Cards[place]);
-        dealt.Add("deckremainingcards", Number(left));
+        dealt.Add(ToGame.CardDealt.DeckRemainingCards, Number(left));
         seat.Connection.Post(dealt);
         var drawn = MoveMessage(ToGame.DrawCard.Name);
         drawn.Add(ToGame.DrawCard.DeckRemainingCards, Number(left));
@@ -310,7 +310,7 @@ public sealed class Room
     internal void Place(Seat seat, WireMessage move)
     {
         var battle = InBattle();
-        int id = Int(move, "carduserid"), slot = Int(move, "slot");
+        int id = Int(move, ToServer.PlaceCard.CardUserId), slot = Int(move, ToServer.PlaceCard.Slot);
         int place = battle.Find(battle.HandOf(seat.Side), id);
         // Its numbers before a move card takes effect, which the opponent's game then applies by the same rules.
         var card = place >= 0 ? battle.Cards[place] : default;
@@ -319,13 +319,13 @@ public sealed class Room
         // Made only when someone watches: every move of every room passes here.
         if (Watched)
             Publish(RoomMessages.Watched(new BattleAction(ActionKind.Place, seat.Side, id, slot), card));
-        placed.Add("slot", Number(card.IsWrestler ? battle.Cards[place].Slot : slot));
+        placed.Add(ToGame.PlaceCard.Slot, Number(card.IsWrestler ? battle.Cards[place].Slot : slot));
         OpponentOf(seat).Connection.Post(placed);
     }
 
     internal void Attack(Seat seat, WireMessage move)
     {
-        int attacker = Int(move, "attackercarduserid"), target = Int(move, "targetcarduserid");
+        int attacker = Int(move, ToServer.AttackCard.AttackerCardUserId), target = Int(move, ToServer.AttackCard.TargetCardUserId);
         Judge(seat, new BattleAction(ActionKind.Attack, seat.Side, attacker, target));
         var attack = MoveMessage(ToGame.AttackCard.Name);
         attack.Add(ToGame.AttackCard.AttackerCardUserId, Number(attacker));
@@ -355,17 +355,17 @@ public sealed class Room
     /// <summary>A card's face and numbers as the server's battle holds them; the game takes its texts from its catalogue.</summary>
     internal static WireMessage WithCard(WireMessage message, in CardState card)
     {
-        message.Add("cardid", Number(card.CardId));
-        message.Add("carduserid", Number(card.UserId));
-        message.Add("cardlevel", Number(card.Level));
-        message.Add("cardsublevel", Number(card.SubLevel));
-        message.Add("cardturns", Number(card.Turns));
-        message.Add("attack", Number(card.Attack));
-        message.Add("defense", Number(card.Defense));
-        message.Add("curattack", Number(card.CurAttack));
-        message.Add("curdefense", Number(card.CurDefense));
-        message.Add("cardtype", Number(card.Type));
-        message.Add("abilityvalue", Number(card.AbilityValue));
+        message.Add(ToGame.CardDealt.CardId, Number(card.CardId));
+        message.Add(ToGame.CardDealt.CardUserId, Number(card.UserId));
+        message.Add(ToGame.CardDealt.CardLevel, Number(card.Level));
+        message.Add(ToGame.CardDealt.CardSubLevel, Number(card.SubLevel));
+        message.Add(ToGame.CardDealt.CardTurns, Number(card.Turns));
+        message.Add(ToGame.CardDealt.Attack, Number(card.Attack));
+        message.Add(ToGame.CardDealt.Defense, Number(card.Defense));
+        message.Add(ToGame.CardDealt.CurAttack, Number(card.CurAttack));
+        message.Add(ToGame.CardDealt.CurDefense, Number(card.CurDefense));
+        message.Add(ToGame.CardDealt.CardType, Number(card.Type));
+        message.Add(ToGame.CardDealt.AbilityValue, Number(card.AbilityValue));
         return message;
     }
 
@@ -397,9 +397,9 @@ public sealed class Room
     {
         if (Guest == null)
             throw new Requests.RefusedRequestException("nobody is in the room to send an emote to");
-        seat.Connection.Post(new WireMessage { { WireMessage.TypeKey, ToGame.Emote.Name }, { "emote", emote }, { "local", "1" } });
-        PostUnlessBlocked(seat, new WireMessage { { WireMessage.TypeKey, ToGame.Emote.Name }, { "emote", emote }, { "local", "0" } }, "emote");
-        Publish(new WireMessage { { WireMessage.TypeKey, ToGame.Emote.Name }, { "emote", emote }, { "side", Number(seat.Side) } });
+        seat.Connection.Post(new WireMessage { { WireMessage.TypeKey, ToGame.Emote.Name }, { ToGame.Emote.Emote, emote }, { ToGame.Emote.Local, "1" } });
+        PostUnlessBlocked(seat, new WireMessage { { WireMessage.TypeKey, ToGame.Emote.Name }, { ToGame.Emote.Emote, emote }, { ToGame.Emote.Local, "0" } }, "emote");
+        Publish(new WireMessage { { WireMessage.TypeKey, ToGame.Emote.Name }, { ToGame.Emote.Emote, emote }, { ToGame.Emote.Side, Number(seat.Side) } });
     }
 
     void PostUnlessBlocked(Seat sender, WireMessage message, string what)

@@ -29,7 +29,7 @@ static class RoomMessages
     public static WireMessage Watched(in BattleAction move, in CardState placed)
     {
         var shown = move.Kind == ActionKind.Draw ? move with { Card = WatchRecord.UnseenDraw } : move;
-        var message = new WireMessage { { WireMessage.TypeKey, ToGame.WatchMove.Name }, { "move", shown.ToString() } };
+        var message = new WireMessage { { WireMessage.TypeKey, ToGame.WatchMove.Name }, { ToGame.WatchMove.Move, shown.ToString() } };
         if (move.Kind == ActionKind.Place)
             Room.WithCard(message, placed);
         return message;

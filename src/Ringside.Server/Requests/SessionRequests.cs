@@ -26,10 +26,10 @@ public static class SessionRefusal
     public static WireMessage BannedMessage(Storage.BanRow ban) => new()
     {
         { WireMessage.TypeKey, ToGame.SessionRefused.Name },
-        { "reason", "the account is banned" },
-        { "kind", Banned },
-        { "banreason", ban.Reason },
-        { "until", ban.EndsAt is { } end ? Storage.ModerationStore.Moment(end) : "" },
+        { ToGame.SessionRefused.Reason, "the account is banned" },
+        { ToGame.SessionRefused.Kind, Banned },
+        { ToGame.SessionRefused.BanReason, ban.Reason },
+        { ToGame.SessionRefused.Until, ban.EndsAt is { } end ? Storage.ModerationStore.Moment(end) : "" },
     };
 }
 
@@ -160,7 +160,7 @@ public sealed class SessionRequests(RequestContext context)
     {
         connection.PlayerId = playerId;
         return context.Online.BindAsync(connection,
-            new WireMessage { { WireMessage.TypeKey, ToGame.SessionRefused.Name }, { "reason", "the account signed in on another connection" }, { "kind", SessionRefusal.SignedInElsewhere } },
+            new WireMessage { { WireMessage.TypeKey, ToGame.SessionRefused.Name }, { ToGame.SessionRefused.Reason, "the account signed in on another connection" }, { ToGame.SessionRefused.Kind, SessionRefusal.SignedInElsewhere } },
             $"player {playerId} signed in on {connection.Peer}");
     }
 
@@ -177,6 +177,6 @@ public sealed class SessionRequests(RequestContext context)
     static void Refuse(PlayerConnection connection, string kind, string reason)
     {
         connection.Log.Warning($"{connection.Peer}: greeting refused: {reason}");
-        connection.Post(new WireMessage { { WireMessage.TypeKey, ToGame.SessionRefused.Name }, { "reason", reason }, { "kind", kind } });
+        connection.Post(new WireMessage { { WireMessage.TypeKey, ToGame.SessionRefused.Name }, { ToGame.SessionRefused.Reason, reason }, { ToGame.SessionRefused.Kind, kind } });
     }
 }
