@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Ringside.Server.Cluster;
 using Ringside.Server.Storage;
 
 // What the leaderboard's two queries cost with many scored players, on SQLite and (when RINGSIDE_TEST_POSTGRES
@@ -36,19 +37,28 @@ async Task MeasureAsync(string name, Database database)
 {
     await FillAsync(database);
     var store = new PlayerStore(database);
+    // PostgreSQL also serves a cluster: a member started here keeps the leaderboard grain that every front asks.
+    await using var member = database.Dialect == SqlDialect.Postgres ? await StartMemberAsync(database) : null;
+    var order = member?.Grains.GetGrain<ILeaderboardGrain>(0);
     var random = new Random(7);
     string Someone() => "Bench_" + random.Next(1, players + 1).ToString(CultureInfo.InvariantCulture);
 
     // The first place asked for reads the whole order once; every later one is a search in memory.
     double load = await TimeAsync(() => store.RankAsync(Someone()));
+    double activation = order == null ? 0 : await TimeAsync(() => order.RankOf(Someone()));
     // Warm-up: the first calls pay for connections and plans.
     for (int i = 0; i < 20; i++)
     {
         await store.TopScoresAsync(50);
         await store.RankAsync(Someone());
+        if (order != null)
+        {
+            await order.Top(50);
+            await order.RankOf(Someone());
+        }
     }
 
-    double bare = 0, top = 0, rank = 0, scan = 0;
+    double bare = 0, top = 0, rank = 0, scan = 0, grainTop = 0, grainRank = 0;
     for (int round = 0; round < rounds; round++)
     {
         // Interleaved, so load elsewhere on the machine falls on every query alike.
@@ -56,6 +66,11 @@ async Task MeasureAsync(string name, Database database)
         bare += await TimeAsync(() => database.QueryAsync("SELECT score FROM players WHERE player_id = @id", r => r.GetInt64(0), ("@id", id)));
         top += await TimeAsync(() => store.TopScoresAsync(50));
         rank += await TimeAsync(() => store.RankAsync(id));
+        if (order != null)
+        {
+            grainTop += await TimeAsync(() => order.Top(50));
+            grainRank += await TimeAsync(() => order.RankOf(id));
+        }
         if (round % 10 == 0)
             scan += 10 * await TimeAsync(() => database.QueryAsync("SELECT COUNT(*) FROM players WHERE score + 0 > @s", r => r.GetValue(0), ("@s", 50_000L)));
     }
@@ -65,6 +80,11 @@ async Task MeasureAsync(string name, Database database)
     Console.WriteLine($"{name}: top 50                       {Micro(top)} us  ratio {top / bare:F2}");
     Console.WriteLine($"{name}: own place                    {Micro(rank)} us  ratio {rank / bare:F2}  (the order read once at first: {load:F0} ms)");
     Console.WriteLine($"{name}: a count that scans (for scale) {Micro(scan)} us  ratio {scan / bare:F2}");
+    if (order != null)
+    {
+        Console.WriteLine($"{name}: cluster grain top 50          {Micro(grainTop)} us  ratio {grainTop / bare:F2}");
+        Console.WriteLine($"{name}: cluster grain own place       {Micro(grainRank)} us  ratio {grainRank / bare:F2}  (its activation read the order: {activation:F0} ms)");
+    }
     foreach (var line in await PlanAsync(database))
         Console.WriteLine($"{name}: plan: {line}");
 }
@@ -96,6 +116,17 @@ async Task<List<string>> PlanAsync(Database database)
     int detail = database.Dialect == SqlDialect.Sqlite ? 3 : 0;
     lines.AddRange(await database.QueryAsync(explain, r => r.GetValue(detail)?.ToString() ?? ""));
     return lines;
+}
+
+// One member of a cluster of its own name over the bench's database, on a free silo port.
+static async Task<ClusterNode> StartMemberAsync(Database database)
+{
+    var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+    listener.Start();
+    int port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
+    listener.Stop();
+    var settings = new Ringside.Server.ServerSettings { Cluster = "bench-" + Guid.NewGuid().ToString("N"), SiloPort = port };
+    return await ClusterNode.StartAsync(settings, database, Ringside.Server.Rules.CardCatalogue.LoadDefault(), new Ringside.Server.ServerLog(_ => { }));
 }
 
 static async Task<double> TimeAsync(Func<Task> query)
