@@ -91,6 +91,9 @@ static class PacedRun
         foreach (string name in start.Environment.Keys.Where(k => k.StartsWith("DOTNET_GC", StringComparison.OrdinalIgnoreCase) ||
             k.Equals("DOTNET_gcServer", StringComparison.OrdinalIgnoreCase) || k.Equals("DOTNET_gcConcurrent", StringComparison.OrdinalIgnoreCase)).ToList())
             start.Environment.Remove(name);
+        // The players collect with the server collector, on every core: on one thread, the garbage of ten thousand
+        // sockets paused their clocks 5 to 12 % of the time, and those pauses were timed as the relay's.
+        start.Environment["DOTNET_gcServer"] = "1";
         if (tokensFile != null)
         {
             start.ArgumentList.Add("--tokens");

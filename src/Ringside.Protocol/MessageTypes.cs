@@ -69,7 +69,7 @@ public static class ToGame
     public static readonly AccountRecoveredMessage AccountRecovered = new();
     public static readonly WatchableMessage Watchable = new();
     public static readonly WatchResultMessage WatchResult = new();
-    public static readonly MessageType Season = new("season");
+    public static readonly SeasonMessage Season = new();
     public static readonly BlockResultMessage BlockResult = new();
     public static readonly ReportResultMessage ReportResult = new();
     public static readonly EmoteMessage Emote = new();
@@ -396,6 +396,19 @@ public static class ToGame
         public string Move { get; } = "move";
     }
 
+    /// <summary>"season": the running ranked season, its time left, the player's rating, rated battles and place, and its place and rating in the season before.</summary>
+    public sealed record SeasonMessage() : MessageType("season")
+    {
+        public string Season { get; } = "season";
+        public string SecondsLeft { get; } = "secondsleft";
+        public string Rating { get; } = "rating";
+        public string Games { get; } = "games";
+        public string Place { get; } = "place";
+        public string EndedSeason { get; } = "endedseason";
+        public string EndedPlace { get; } = "endedplace";
+        public string EndedRating { get; } = "endedrating";
+    }
+
     public static readonly IReadOnlyList<MessageType> All = Every(typeof(ToGame));
 
     /// <summary>Messages the game handles but this server does not send (it joins rooms and logs by other means).</summary>
@@ -412,7 +425,7 @@ public static class ToGame
 /// </summary>
 public static class ToServer
 {
-    public static readonly MessageType Hello = new("hello");
+    public static readonly HelloMessage Hello = new();
     public static readonly MessageType GetRecoveryCode = new("getrecoverycode");
     public static readonly RecoverAccountMessage RecoverAccount = new();
     public static readonly GetDataMessage GetData = new();
@@ -456,7 +469,7 @@ public static class ToServer
     public static readonly GetUserProfileMessage GetUserProfile = new();
     public static readonly UpdateProfileOnServerMessage UpdateProfileOnServer = new();
     public static readonly RedeemCodeMessage RedeemCode = new();
-    public static readonly MessageType StartMatchmaking = new("startmatchmaking");
+    public static readonly StartMatchmakingMessage StartMatchmaking = new();
     public static readonly AcceptInviteMessage AcceptInvite = new();
     public static readonly DeclineInviteMessage DeclineInvite = new();
     public static readonly MessageType CancelMatchmaking = new("cancelmatchmaking");
@@ -717,6 +730,37 @@ public static class ToServer
     {
         public string AttackerCardUserId { get; } = "attackercarduserid";
         public string TargetCardUserId { get; } = "targetcarduserid";
+    }
+
+    /// <summary>"hello": the greeting: the player's ID and its session token (empty at the first greeting).</summary>
+    public sealed record HelloMessage() : MessageType("hello")
+    {
+        public string Id { get; } = "id";
+        public string Token { get; } = "token";
+    }
+
+    /// <summary>"startmatchmaking": a search for a random opponent, or with "custommatch" 1 an invitation of the friend "targetid"; the server takes the name and picture from the account and keeps no device details.</summary>
+    public sealed record StartMatchmakingMessage() : MessageType("startmatchmaking")
+    {
+        [Informative]
+        public string RoomType { get; } = "roomtype";
+        public string Id { get; } = "ID";
+        [Informative]
+        public string PlayerName { get; } = "playername";
+        [Informative]
+        public string UserImage { get; } = "userimage";
+        public string CustomMatch { get; } = "custommatch";
+        public string TargetId { get; } = "targetid";
+        [Informative]
+        public string DeviceModel { get; } = "devicemodel";
+        [Informative]
+        public string GpuModel { get; } = "gpumodel";
+        [Informative]
+        public string CpuModel { get; } = "cpumodel";
+        [Informative]
+        public string CpuFrequency { get; } = "cpufreq";
+        [Informative]
+        public string CpuCores { get; } = "cpucores";
     }
 
     public static readonly IReadOnlyList<MessageType> All = ToGame.Every(typeof(ToServer));

@@ -108,14 +108,14 @@ public sealed class SeasonKeeper(SeasonStore seasons, PlayerStore players, Onlin
         return new WireMessage
         {
             { WireMessage.TypeKey, ToGame.Season.Name },
-            { "season", Fields.Number(running.Number) },
-            { "secondsleft", Fields.Number(secondsLeft) },
-            { "rating", Rounded(standing.Rating.Value) },
-            { "games", Fields.Number(standing.Games) },
-            { "place", Fields.Number(standing.Place) },
-            { "endedseason", Fields.Number(ended?.Season ?? 0) },
-            { "endedplace", Fields.Number(ended?.Place ?? 0) },
-            { "endedrating", ended == null ? "0" : Rounded(ended.Rating) },
+            { ToGame.Season.Season, Fields.Number(running.Number) },
+            { ToGame.Season.SecondsLeft, Fields.Number(secondsLeft) },
+            { ToGame.Season.Rating, Rounded(standing.Rating.Value) },
+            { ToGame.Season.Games, Fields.Number(standing.Games) },
+            { ToGame.Season.Place, Fields.Number(standing.Place) },
+            { ToGame.Season.EndedSeason, Fields.Number(ended?.Season ?? 0) },
+            { ToGame.Season.EndedPlace, Fields.Number(ended?.Place ?? 0) },
+            { ToGame.Season.EndedRating, ended == null ? "0" : Rounded(ended.Rating) },
         };
     }
 

@@ -19,8 +19,8 @@ public static partial class User
 
     public static void SeasonFromServer(WireMessage message)
     {
-        season = new RankedStanding(Int(message, "season"), Long(message, "secondsleft"), GameTime.RealTime, Int(message, "rating"),
-            Int(message, "games"), Long(message, "place"), Int(message, "endedseason"), Long(message, "endedplace"), Int(message, "endedrating"));
+        season = new RankedStanding(Int(message, ToGame.Season.Season), Long(message, ToGame.Season.SecondsLeft), GameTime.RealTime, Int(message, ToGame.Season.Rating),
+            Int(message, ToGame.Season.Games), Long(message, ToGame.Season.Place), Int(message, ToGame.Season.EndedSeason), Long(message, ToGame.Season.EndedPlace), Int(message, ToGame.Season.EndedRating));
         S.SeasonChanged?.Invoke(season);
     }
 

@@ -30,20 +30,20 @@ public static partial class Client
         var message = new WireMessage
         {
             { WireMessage.TypeKey, ToServer.StartMatchmaking.Name },
-            { "roomtype", roomtype },
-            { "ID", playerID },
-            { "playername", GlobalVar.Get("username", "testuser") },
-            { "userimage", GlobalVar.Get("userimage", "") },
-            { "custommatch", customMatch },
-            { "targetid", targetID },
+            { ToServer.StartMatchmaking.RoomType, roomtype },
+            { ToServer.StartMatchmaking.Id, playerID },
+            { ToServer.StartMatchmaking.PlayerName, GlobalVar.Get("username", "testuser") },
+            { ToServer.StartMatchmaking.UserImage, GlobalVar.Get("userimage", "") },
+            { ToServer.StartMatchmaking.CustomMatch, customMatch },
+            { ToServer.StartMatchmaking.TargetId, targetID },
         };
         try
         {
-            message.Add("devicemodel", DeviceInfo.deviceModel);
-            message.Add("gpumodel", DeviceInfo.graphicsDeviceName);
-            message.Add("cpumodel", DeviceInfo.processorType);
-            message.Add("cpufreq", Number(DeviceInfo.processorFrequency));
-            message.Add("cpucores", Number(DeviceInfo.processorCount));
+            message.Add(ToServer.StartMatchmaking.DeviceModel, DeviceInfo.deviceModel);
+            message.Add(ToServer.StartMatchmaking.GpuModel, DeviceInfo.graphicsDeviceName);
+            message.Add(ToServer.StartMatchmaking.CpuModel, DeviceInfo.processorType);
+            message.Add(ToServer.StartMatchmaking.CpuFrequency, Number(DeviceInfo.processorFrequency));
+            message.Add(ToServer.StartMatchmaking.CpuCores, Number(DeviceInfo.processorCount));
         }
         catch (Exception e)
         {

@@ -19,7 +19,7 @@ public static partial class Client
     static TcpClient? _greeted { get => S._greeted; set => S._greeted = value; }
 
     /// <summary>The greeting every connection starts with: the player and the token, empty before the server issued one.</summary>
-    public static string R_HELLO() => Build(ToServer.Hello.Name, ("id", PlayerID()), ("token", _sessionToken));
+    public static string R_HELLO() => Build(ToServer.Hello.Name, (ToServer.Hello.Id, PlayerID()), (ToServer.Hello.Token, _sessionToken));
 
     /// <summary>Keeps a token the server issued ("sessiontoken"); main thread.</summary>
     public static void StoreSessionToken(string token)

@@ -12,12 +12,12 @@ public sealed class MatchRequests(RequestContext context)
     public async Task StartMatchmakingAsync(PlayerConnection connection, WireMessage request)
     {
         var seat = await SeatOfAsync(connection);
-        if (Fields.Text(request, "custommatch") != "1")
+        if (Fields.Text(request, ToServer.StartMatchmaking.CustomMatch) != "1")
         {
             await Matches.JoinQueueAsync(seat, (await context.Ratings.FindAsync(seat.PlayerId)).Value);
             return;
         }
-        string friendId = Fields.Text(request, "targetid");
+        string friendId = Fields.Text(request, ToServer.StartMatchmaking.TargetId);
         if (!await context.Friends.AreFriendsAsync(seat.PlayerId, friendId))
             throw new RefusedRequestException($"{ServerLog.Value(friendId)} is not a friend");
         string roomId = await Matches.InviteAsync(seat, friendId);

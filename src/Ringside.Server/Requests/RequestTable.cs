@@ -80,7 +80,7 @@ public sealed class RequestTable
             [ToServer.GetUserProfile.Name] = Named(pictures.GetUserProfileAsync, ToServer.GetUserProfile.PlayerId),
             [ToServer.UpdateProfileOnServer.Name] = Named(pictures.UpdateProfileAsync, ToServer.UpdateProfileOnServer.PlayerId),
             [ToServer.RedeemCode.Name] = Named(codes.RedeemCodeAsync, ToServer.RedeemCode.PlayerId),
-            [ToServer.StartMatchmaking.Name] = Named(matches.StartMatchmakingAsync, "ID"),
+            [ToServer.StartMatchmaking.Name] = Named(matches.StartMatchmakingAsync, ToServer.StartMatchmaking.Id),
             [ToServer.AcceptInvite.Name] = Bound(matches.AcceptInviteAsync),
             [ToServer.DeclineInvite.Name] = Bound(matches.DeclineInviteAsync),
             [ToServer.CancelMatchmaking.Name] = Bound(matches.CancelMatchmakingAsync),

@@ -49,8 +49,8 @@ public sealed class SessionRequests(RequestContext context)
     {
         if (connection.PlayerId != null)
             throw new RefusedRequestException("the connection already speaks for a player");
-        string playerId = Fields.Text(request, "id");
-        string token = Fields.Text(request, "token");
+        string playerId = Fields.Text(request, ToServer.Hello.Id);
+        string token = Fields.Text(request, ToServer.Hello.Token);
         if (!PlayerIds.IsValid(playerId))
         {
             Refuse(connection, SessionRefusal.BadId, "the player ID is not acceptable");
