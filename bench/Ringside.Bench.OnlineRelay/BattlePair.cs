@@ -137,6 +137,9 @@ sealed class BattlePair
                 if (Interlocked.Increment(ref _drawsHeard) == BattleState.SideCount * BattleState.OpeningHand)
                     TurnBegan(wire);
                 return;
+            case "battlestate":
+                _tally.Table();
+                return;
             case "carddealt":
                 _tally.CountOnly();
                 _dealt[wire == _a ? 0 : 1].Writer.TryWrite(int.Parse(m["carduserid"], CultureInfo.InvariantCulture));

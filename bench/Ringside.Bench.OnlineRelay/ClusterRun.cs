@@ -76,28 +76,19 @@ static class ClusterRun
     }
 
     /// <summary>
-    /// A third member, a process of its own, keeps the rooms of pairs playing on two members here; it is killed
-    /// (SIGKILL) mid-play, and the time until every pair's battle moved again is the failover time.
+    /// Two more members, processes of their own, keep the rooms of pairs playing on two members here that keep
+    /// none; the one that keeps the matchmaker is killed (SIGKILL) mid-play, and the time until every pair's battle
+    /// moved again is the failover time: its rooms, and the matchmaker, start again on the other.
     /// </summary>
     static async Task FailoverAsync(BenchDatabase benchDatabase, CardCatalogue catalogue, int pairs, Load load)
     {
         var database = benchDatabase.Database;
         var tokens = await FriendPairsAsync(database, catalogue, pairs, "Failover");
         string name = "bench-" + Guid.NewGuid().ToString("N");
-        using var keeper = System.Diagnostics.Process.Start(ServerProcess(benchDatabase.ConnectionString, name))!;
-        var kept = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        var said = new System.Collections.Concurrent.ConcurrentQueue<string>();
-        keeper.OutputDataReceived += (_, e) =>
-        {
-            said.Enqueue(e.Data ?? "");
-            if (e.Data?.Contains("the cluster's matchmaker is kept here", StringComparison.Ordinal) == true)
-                kept.TrySetResult();
-        };
-        keeper.BeginOutputReadLine();
-        if (await Task.WhenAny(kept.Task, Task.Delay(TimeSpan.FromSeconds(60))) != kept.Task)
-            throw new TimeoutException("The keeping member did not start:\n" + string.Join('\n', said));
-        await using var nodeOne = await MemberAsync(name, database, catalogue);
-        await using var nodeTwo = await MemberAsync(name, database, catalogue);
+        using var keeper = await KeeperAsync(benchDatabase.ConnectionString, name, "the cluster's matchmaker is kept here");
+        using var spare = await KeeperAsync(benchDatabase.ConnectionString, name, "this front reaches the cluster's matchmaker");
+        await using var nodeOne = await MemberAsync(name, database, catalogue, keepsRooms: false);
+        await using var nodeTwo = await MemberAsync(name, database, catalogue, keepsRooms: false);
         await using var frontOne = BenchServer.Start(database, catalogue, nodeOne);
         await using var frontTwo = BenchServer.Start(database, catalogue, nodeTwo);
 
@@ -123,18 +114,43 @@ static class ClusterRun
         long killedAt = Wire.Clock.ElapsedTicks;
         keeper.Kill();
         var waited = System.Diagnostics.Stopwatch.StartNew();
-        while (tallies.Any(t => t.NewestSentAt <= killedAt) && waited.Elapsed < TimeSpan.FromSeconds(60))
+        // A battle goes on once a move sent after the kill is answered, or its room, rebuilt, sends the table.
+        var resumed = new Dictionary<Tally, double>();
+        while (resumed.Count < tallies.Count && waited.Elapsed < TimeSpan.FromSeconds(60))
+        {
+            foreach (var tally in tallies.Where(t => !resumed.ContainsKey(t) && (t.NewestSentAt > killedAt || t.TableAt > killedAt)))
+                resumed[tally] = waited.Elapsed.TotalSeconds;
             await Task.Delay(10);
-        double seconds = waited.Elapsed.TotalSeconds;
-        int moved = tallies.Count(t => t.NewestSentAt > killedAt);
+        }
+        double seconds = resumed.Count == 0 ? 0 : resumed.Values.Max();
+        int moved = resumed.Count, within = resumed.Values.Count(s => s <= 5);
         await stop.CancelAsync();
         turnstile.Open();
         int stuck = (await Task.WhenAll(playing)).Count(played => !played);
         wires.ForEach(w => w.Dispose());
         await keeper.WaitForExitAsync();
-        // A battle moved again once a move sent after the kill was answered.
-        Console.WriteLine($"failover: the member keeping {pairs} pairs' rooms was killed; {moved} of {pairs} battles moved again, the last " +
-            $"after {seconds:F2} s (target <= 5); {stuck} pair(s) then waited in vain for an answer");
+        spare.Kill();
+        await spare.WaitForExitAsync();
+        Console.WriteLine($"failover: one of two members keeping {pairs} pairs' rooms, and the matchmaker, was killed; {moved} of {pairs} battles " +
+            $"went on, {within} within 5 s, the last after {seconds:F2} s (target <= 5); {stuck} pair(s) then waited in vain for an answer");
+    }
+
+    // A member that keeps rooms, as a process of its own, once it logged the line.
+    static async Task<System.Diagnostics.Process> KeeperAsync(string postgres, string cluster, string started)
+    {
+        var keeper = System.Diagnostics.Process.Start(ServerProcess(postgres, cluster))!;
+        var up = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var said = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        keeper.OutputDataReceived += (_, e) =>
+        {
+            said.Enqueue(e.Data ?? "");
+            if (e.Data?.Contains(started, StringComparison.Ordinal) == true)
+                up.TrySetResult();
+        };
+        keeper.BeginOutputReadLine();
+        if (await Task.WhenAny(up.Task, Task.Delay(TimeSpan.FromSeconds(60))) != up.Task)
+            throw new TimeoutException("A member keeping rooms did not start:\n" + string.Join('\n', said));
+        return keeper;
     }
 
     // A pair that waits for an answer that never comes stops; false then.
@@ -189,9 +205,9 @@ static class ClusterRun
         return tokens;
     }
 
-    static Task<ClusterNode> MemberAsync(string name, Database database, CardCatalogue catalogue) =>
-        ClusterNode.StartAsync(new ServerSettings { Cluster = name, SiloPort = FreePort(), Advertise = IPAddress.Loopback }, database, catalogue,
-            new ServerLog(_ => { }));
+    static Task<ClusterNode> MemberAsync(string name, Database database, CardCatalogue catalogue, bool keepsRooms = true) =>
+        ClusterNode.StartAsync(new ServerSettings { Cluster = name, SiloPort = FreePort(), Advertise = IPAddress.Loopback, KeepsRooms = keepsRooms },
+            database, catalogue, new ServerLog(_ => { }));
 
     static int FreePort()
     {

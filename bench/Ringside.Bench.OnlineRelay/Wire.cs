@@ -107,6 +107,13 @@ sealed class Tally
 
     long _newestSentAt;
 
+    /// <summary>When the server last sent the battle's table (<see cref="Wire.Clock"/> ticks): its room was rebuilt elsewhere.</summary>
+    public long TableAt => Interlocked.Read(ref _tableAt);
+
+    long _tableAt;
+
+    public void Table() => Interlocked.Exchange(ref _tableAt, Wire.Clock.ElapsedTicks);
+
     public void Relayed(double latencyMs)
     {
         long sent = Wire.Clock.ElapsedTicks - (long)(latencyMs * System.Diagnostics.Stopwatch.Frequency / 1000);

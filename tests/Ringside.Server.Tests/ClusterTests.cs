@@ -68,15 +68,30 @@ sealed class Cluster : IAsyncDisposable
     /// </summary>
     public async Task<ServerProcess[]> StartAsync(int count, bool keepRooms = true, params string[] options)
     {
-        var started = await Task.WhenAll(Enumerable.Range(0, count).Select(_ => ServerProcess.StartAsync(_name,
-            ["--postgres", Postgres, "--cluster", _name, "--silo-port", FreePort().ToString(System.Globalization.CultureInfo.InvariantCulture),
-                "--max-connections-per-address", "1000", "--max-new-accounts-per-address", "1000", "--keeps-rooms", keepRooms ? "yes" : "no", .. options])));
+        var started = await Task.WhenAll(Enumerable.Range(0, count).Select(_ => StartMemberAsync(keepRooms, options)));
         _members.AddRange(started);
         _database ??= await Database.OpenPostgresAsync(Postgres);
         // Members that just joined settle first: players act once each new member's front reaches the matchmaker.
         foreach (var member in started)
             await member.WaitForLogAsync("this front reaches the cluster's matchmaker", Patience);
         return started;
+    }
+
+    // A free port may be taken by another process before the member binds it: the member then starts again on another.
+    async Task<ServerProcess> StartMemberAsync(bool keepRooms, string[] options)
+    {
+        for (int attempt = 1; ; attempt++)
+        {
+            try
+            {
+                return await ServerProcess.StartAsync(_name,
+                    ["--postgres", Postgres, "--cluster", _name, "--silo-port", FreePort().ToString(System.Globalization.CultureInfo.InvariantCulture),
+                        "--max-connections-per-address", "1000", "--max-new-accounts-per-address", "1000", "--keeps-rooms", keepRooms ? "yes" : "no", .. options]);
+            }
+            catch (TimeoutException e) when (attempt < 3 && e.Message.Contains("Address already in use", StringComparison.Ordinal))
+            {
+            }
+        }
     }
 
     /// <summary>The one of these members that keeps the test's one battle: the one that logged its beginning.</summary>
@@ -335,6 +350,32 @@ public sealed class ClusterTests
         var recorded = Assert.Single(await new BattleStore(cluster.Database).AllAsync());
         Assert.Equal(first.PlayerId, BattleStore.Replay(recorded, TestServer.Catalogue));
     }
+    [ClusterFact]
+    public async Task ABattleRebuiltWhileLoadingKnowsWhoLoadedAlready()
+    {
+        await using var cluster = await Cluster.CreateAsync();
+        var keepers = new[] { await cluster.StartKeeperAsync(), (await cluster.StartAsync(1))[0] };
+        var fronts = await cluster.StartAsync(2, keepRooms: false);
+        using var a = await Cluster.JoinAsync(fronts[0], "Player_A");
+        using var b = await Cluster.JoinAsync(fronts[1], "Player_B");
+        await QueueAsync(a, b);
+        await a.MetAsync();
+        await b.MetAsync();
+        await a.LoadedAsync();
+        var until = DateTime.UtcNow + Cluster.Patience;
+        while (!(await cluster.Database.QueryAsync("SELECT state FROM cluster_rooms", r => r.GetString(0))).Any(state => state.Contains("\"Loaded\":true", StringComparison.Ordinal)))
+        {
+            Assert.True(DateTime.UtcNow < until, "the first player's load was never stored");
+            await Task.Delay(20);
+        }
+
+        // The first player's load was stored with the room: the second one's, on the rebuilt room, begins the match.
+        await (await Cluster.KeeperOfTheBattleAsync(keepers)).KillAsync();
+        await b.LoadedAsync();
+        await UntilAsync(a, "matchgo");
+        await UntilAsync(b, "matchgo");
+    }
+
     // The next message of the type, whatever else comes first.
     static async Task<Protocol.WireMessage> UntilAsync(TestClient client, string type)
     {

@@ -230,14 +230,15 @@ static class MatchMoves
 
     /// <summary>
     /// Waits for "opponentback". Signing in on a new connection signs the old one out, so the server may see the old
-    /// one drop, and say so, before the player is back.
+    /// one drop, and say so, before the player is back; a cluster's room that started again elsewhere meanwhile
+    /// sends its table.
     /// </summary>
     public static async Task OpponentBackAsync(this TestClient c)
     {
         WireMessage heard;
         do
             heard = await c.ReceiveAsync();
-        while (heard.Type is "opponentreconnecting" or "timer");
+        while (heard.Type is "opponentreconnecting" or "timer" or "battlestate");
         Assert.Equal("opponentback", heard.Type);
     }
 

@@ -19,6 +19,10 @@ public interface IFrontInbox : IGrainObserver
     [OneWay]
     Task Deliver(long connection, Guid source, long keeper, long sequence, byte[] frames);
 
+    /// <summary>What one grain stored in one commit for this front's connections: <see cref="Deliver"/> for each, in one call.</summary>
+    [OneWay]
+    Task DeliverAll(Guid source, long keeper, long[] connections, long[] sequences, byte[][] frames);
+
     /// <summary>
     /// The player signed in elsewhere: the connection, if still here, is sent the farewell and closed, and what this
     /// front changed of the account is written and let go of, so the front that holds the player now reads it whole.

@@ -73,6 +73,13 @@ public sealed class FrontInbox(OnlineBattleRewards rewards, PlayerStore players,
         return Task.CompletedTask;
     }
 
+    public Task DeliverAll(Guid source, long keeper, long[] connections, long[] sequences, byte[][] frames)
+    {
+        for (int i = 0; i < connections.Length; i++)
+            Deliver(connections[i], source, keeper, sequences[i], frames[i]);
+        return Task.CompletedTask;
+    }
+
     static Numbered StreamOf(Arrivals arrivals, Guid source)
     {
         int at = arrivals.Sources.FindIndex(s => s.Source == source);

@@ -71,6 +71,14 @@ sealed class GrainMatches
 
     public Matchmaker Matches { get; }
 
+    /// <summary>
+    /// Completes once everything queued so far is stored: an activation that goes waits for it, so the next one,
+    /// on whichever member, rebuilds from all of it.
+    /// </summary>
+    public Task Written => _written;
+
+    Task _written = Task.CompletedTask;
+
     /// <summary>Whether rebuilt seats still wait for their fronts to confirm them.</summary>
     public bool Unconfirmed => _unconfirmed.Count > 0;
 
@@ -148,7 +156,7 @@ sealed class GrainMatches
             _waiting.Remove(front, out waited);
         }
         if (waited != null)
-            _node.Rooms.Queue([], waited, [], Send);
+            _written = _node.Rooms.Queue([], waited, [], Send);
     }
 
     /// <summary>Where the player's front is reached, if it was heard from.</summary>
@@ -202,16 +210,17 @@ sealed class GrainMatches
             }
         if (changes.Count == 0 && _outbox.Count == 0 && _notices.Count == 0)
             return;
-        _node.Rooms.Queue(changes, _outbox, _notices, Send);
+        _written = _node.Rooms.Queue(changes, _outbox, _notices, Send);
         _outbox = new List<Outgoing>();
         _notices = new List<Action>();
     }
 
-    // What changes when a room needs storing again: its stage and where its seats are reached, and its moves.
+    // What changes when a room needs storing again: its stage, where its seats are reached and whether they loaded,
+    // and its moves.
     (string Seats, int Moves) Signature(Room room) =>
         ($"{room.Stage}|{KeyOf(room.Host)}|{(room.Guest == null ? "" : KeyOf(room.Guest))}", room.Moves.Count);
 
-    string KeyOf(Seat seat) => _keys.TryGetValue(seat.Connection, out var key) ? $"{key.Front}/{key.Connection}" : "";
+    string KeyOf(Seat seat) => (_keys.TryGetValue(seat.Connection, out var key) ? $"{key.Front}/{key.Connection}" : "") + (seat.Loaded ? "+" : "");
 
     StoredRoom Stored(Room room) =>
         new(room.Seed, room.InvitedId, room.Stage, StoredSeatOf(room.Host), room.Guest == null ? null : StoredSeatOf(room.Guest));
@@ -219,20 +228,25 @@ sealed class GrainMatches
     StoredSeat StoredSeatOf(Seat seat)
     {
         var (front, connection) = _keys.GetValueOrDefault(seat.Connection);
-        return new StoredSeat(seat.PlayerId, seat.Name, seat.Image, Rules.BattleDecks.Write(seat.Deck), front, connection, [.. seat.Blocked]);
+        return new StoredSeat(seat.PlayerId, seat.Name, seat.Image, Rules.BattleDecks.Write(seat.Deck), front, connection, [.. seat.Blocked], seat.Loaded);
     }
 
-    /// <summary>A stored room takes its place again, its moves played again; its seats wait for their fronts to confirm them.</summary>
-    public void Rebuild(string id, StoredRoom stored, string moves)
+    /// <summary>
+    /// A stored room takes its place again, its moves played again; unless its last keeper left it cleanly, its seats
+    /// wait for their fronts to confirm them.
+    /// </summary>
+    public void Rebuild(string id, StoredRoom stored, string moves, bool cleanly = false)
     {
         Seat SeatOf(StoredSeat s)
         {
             var key = (s.Front, s.Connection);
-            _unconfirmed.Add(key);
+            if (!cleanly)
+                _unconfirmed.Add(key);
             _lastFront[s.PlayerId] = s.Front;
             return new Seat(StandIn(key, s.PlayerId), s.PlayerId, s.Name, s.Image, Rules.BattleDecks.ReadWritten(_node.Catalogue, s.Deck))
             {
                 Blocked = (s.Blocked ?? []).ToHashSet(StringComparer.Ordinal),
+                Loaded = s.Loaded,
             };
         }
         var room = new Room(id, SeatOf(stored.Host), _node.Pacing, _node.Log, stored.Seed) { InvitedId = stored.InvitedId };
@@ -278,21 +292,23 @@ sealed class GrainMatches
         return standIn;
     }
 
-    // On the writer's thread, once the frames' rooms are stored.
+    // On the writer's thread, once the frames' rooms are stored: one call for each front.
     void Send(List<Outgoing> frames)
     {
         lock (_waiting)
         {
-            foreach (var frame in frames)
+            foreach (var toFront in frames.GroupBy(f => f.Front))
             {
-                if (_fronts.TryGetValue(frame.Front, out var inbox))
+                if (_fronts.TryGetValue(toFront.Key, out var inbox))
                 {
-                    _ = inbox.Deliver(frame.Connection, _source, _activation, frame.Sequence, frame.Frames);
+                    var batch = toFront.ToArray();
+                    _ = inbox.DeliverAll(_source, _activation, Array.ConvertAll(batch, f => f.Connection), Array.ConvertAll(batch, f => f.Sequence),
+                        Array.ConvertAll(batch, f => f.Frames));
                     continue;
                 }
-                if (!_waiting.TryGetValue(frame.Front, out var waiting))
-                    _waiting[frame.Front] = waiting = new List<Outgoing>();
-                waiting.Add(frame);
+                if (!_waiting.TryGetValue(toFront.Key, out var waiting))
+                    _waiting[toFront.Key] = waiting = new List<Outgoing>();
+                waiting.AddRange(toFront);
             }
         }
     }

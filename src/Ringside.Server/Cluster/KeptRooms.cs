@@ -7,10 +7,10 @@ using Ringside.Server.Storage;
 namespace Ringside.Server.Cluster;
 
 /// <summary>
-/// A seat as stored: the player, the deck as written, the connection it was last reached on, and whom the player blocked
-/// (null in a room stored before seats kept it).
+/// A seat as stored: the player, the deck as written, the connection it was last reached on, whom the player blocked
+/// (null in a room stored before seats kept it), and whether its battle has loaded.
 /// </summary>
-sealed record StoredSeat(string PlayerId, string Name, string Image, string Deck, Guid Front, long Connection, string[]? Blocked = null);
+sealed record StoredSeat(string PlayerId, string Name, string Image, string Deck, Guid Front, long Connection, string[]? Blocked = null, bool Loaded = false);
 
 /// <summary>A room as stored, but for its moves (kept beside it): enough to rebuild it by playing them again.</summary>
 sealed record StoredRoom(long Seed, string? InvitedId, RoomStage Stage, StoredSeat Host, StoredSeat? Guest)
@@ -39,27 +39,39 @@ sealed class KeptRooms(Database database, string cluster, ServerLog log)
 {
     readonly Channel<Queued> _queue = Channel.CreateUnbounded<Queued>(new UnboundedChannelOptions { SingleReader = true });
 
-    readonly record struct Queued(List<RoomChange> Changes, List<Outgoing> Frames, List<Action> Notices, Action<List<Outgoing>> Send);
+    readonly record struct Queued(List<RoomChange> Changes, List<Outgoing> Frames, List<Action> Notices, Action<List<Outgoing>> Send, TaskCompletionSource Stored);
 
     /// <summary>Every stored row of the cluster: its ID, the room, its moves.</summary>
     internal async Task<List<(string Row, StoredRoom Room, string Moves)>> LoadAsync() =>
         await database.QueryAsync("SELECT room_id, state, moves FROM cluster_rooms WHERE cluster = @c",
             r => (r.GetString(0), JsonSerializer.Deserialize<StoredRoom>(r.GetString(1))!, r.GetString(2)), ("@c", cluster));
 
-    /// <summary>The stored row of this ID, or none: the room, its moves, the numbers of its connections' last moves.</summary>
-    internal async Task<(StoredRoom Room, string Moves, string Numbers)?> LoadAsync(string row)
+    /// <summary>
+    /// The stored row of this ID, or none: the room, its moves, the numbers of its connections' last moves, and
+    /// whether its last keeper left it cleanly (<see cref="LeftCleanlyAsync"/>).
+    /// </summary>
+    internal async Task<(StoredRoom Room, string Moves, string Numbers, bool Cleanly)?> LoadAsync(string row)
     {
-        var rows = await database.QueryAsync("SELECT state, moves, numbers FROM cluster_rooms WHERE cluster = @c AND room_id = @id",
-            r => (JsonSerializer.Deserialize<StoredRoom>(r.GetString(0))!, r.GetString(1), r.GetString(2)), ("@c", cluster), ("@id", row));
+        var rows = await database.QueryAsync("SELECT state, moves, numbers, left_cleanly FROM cluster_rooms WHERE cluster = @c AND room_id = @id",
+            r => (JsonSerializer.Deserialize<StoredRoom>(r.GetString(0))!, r.GetString(1), r.GetString(2), r.GetInt64(3) != 0), ("@c", cluster), ("@id", row));
         return rows.Count == 0 ? null : rows[0];
     }
 
+    /// <summary>The room's keeper lets go of it with everything it said stored and sent; a later write clears the mark.</summary>
+    internal Task LeftCleanlyAsync(string row) =>
+        database.ExecuteAsync("UPDATE cluster_rooms SET left_cleanly = 1 WHERE cluster = @c AND room_id = @id", ("@c", cluster), ("@id", row));
+
     /// <summary>
     /// Queues changed rooms, the frames that <paramref name="send"/> sends once they are stored, and what to tell
-    /// after the frames.
+    /// after the frames; the task completes once they are stored and sent.
     /// </summary>
-    internal void Queue(List<RoomChange> changes, List<Outgoing> frames, List<Action> notices, Action<List<Outgoing>> send) =>
-        _queue.Writer.TryWrite(new Queued(changes, frames, notices, send));
+    internal Task Queue(List<RoomChange> changes, List<Outgoing> frames, List<Action> notices, Action<List<Outgoing>> send)
+    {
+        var stored = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        if (!_queue.Writer.TryWrite(new Queued(changes, frames, notices, send, stored)))
+            stored.SetResult();
+        return stored.Task;
+    }
 
     public void Complete() => _queue.Writer.TryComplete();
 
@@ -90,7 +102,10 @@ sealed class KeptRooms(Database database, string cluster, ServerLog log)
                 if (queued.Frames.Count > 0)
                     queued.Send(queued.Frames);
             foreach (var queued in batch)
+            {
                 queued.Notices.ForEach(tell => tell());
+                queued.Stored.SetResult();
+            }
         }
     }
 
@@ -112,11 +127,11 @@ sealed class KeptRooms(Database database, string cluster, ServerLog log)
                     await Database.ExecuteAsync(connection, transaction,
                         "INSERT INTO cluster_rooms (room_id, cluster, state, moves, numbers, updated_at) VALUES " +
                         string.Join(", ", whole.Select((_, i) => $"(@i{i}, @c, @s{i}, @m{i}, @n{i}, @now)")) +
-                        " ON CONFLICT (room_id) DO UPDATE SET state = excluded.state, moves = excluded.moves, numbers = excluded.numbers, updated_at = excluded.updated_at",
+                        " ON CONFLICT (room_id) DO UPDATE SET state = excluded.state, moves = excluded.moves, numbers = excluded.numbers, left_cleanly = 0, updated_at = excluded.updated_at",
                         [("@c", cluster), ("@now", now), .. whole.SelectMany((c, i) => new (string, object?)[] { ($"@i{i}", c.Id), ($"@s{i}", c.Header), ($"@m{i}", c.Moves), ($"@n{i}", c.Numbers) })]);
                 if (moves.Count > 0)
                     await Database.ExecuteAsync(connection, transaction,
-                        "UPDATE cluster_rooms AS r SET moves = v.moves, numbers = v.numbers, updated_at = @now FROM (VALUES " +
+                        "UPDATE cluster_rooms AS r SET moves = v.moves, numbers = v.numbers, left_cleanly = 0, updated_at = @now FROM (VALUES " +
                         string.Join(", ", moves.Select((_, i) => $"(@i{i}, @m{i}, @n{i})")) + ") AS v(room_id, moves, numbers) WHERE r.room_id = v.room_id",
                         [("@now", now), .. moves.SelectMany((c, i) => new (string, object?)[] { ($"@i{i}", c.Id), ($"@m{i}", c.Moves), ($"@n{i}", c.Numbers) })]);
                 if (gone.Count > 0)

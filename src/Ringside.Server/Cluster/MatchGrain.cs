@@ -71,6 +71,7 @@ public sealed class MatchGrain : Grain, IMatchGrain
 
     public override async Task OnDeactivateAsync(DeactivationReason reason, CancellationToken cancellationToken)
     {
+        await _kept.Written;
         if (_lease != null)
             await _lease.DisposeAsync();
     }

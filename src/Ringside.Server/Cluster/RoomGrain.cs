@@ -32,10 +32,10 @@ public sealed class RoomGrain : Grain, IRoomGrain
     public override async Task OnActivateAsync(CancellationToken cancellationToken)
     {
         _id = this.GetPrimaryKey().ToString();
-        if (await _node.Rooms.LoadAsync(_id) is var (stored, moves, numbers))
+        if (await _node.Rooms.LoadAsync(_id) is var (stored, moves, numbers, cleanly))
         {
             _ledger = MoveLedger.Read(numbers);
-            _kept.Rebuild(_id, stored, moves);
+            _kept.Rebuild(_id, stored, moves, cleanly);
             _kept.Rebuilt();
             _held = true;
             _players = [stored.Host.PlayerId, .. stored.Guest == null ? Array.Empty<string>() : [stored.Guest.PlayerId]];
@@ -47,7 +47,19 @@ public sealed class RoomGrain : Grain, IRoomGrain
     public override async Task OnDeactivateAsync(DeactivationReason reason, CancellationToken cancellationToken)
     {
         _clock?.Dispose();
-        await Task.CompletedTask;
+        await _kept.Written;
+        // A battle over has no row left to mark.
+        if (_held && !_endTold)
+        {
+            try
+            {
+                await _node.Rooms.LeftCleanlyAsync(_id);
+            }
+            catch (System.Data.Common.DbException e)
+            {
+                _node.Log.Warning($"room {_id}: could not mark it left cleanly; its next keeper sends the players the table. \n Exception: {e.Message}");
+            }
+        }
     }
 
     // The room's clock; it keeps the grain active while the battle lasts.

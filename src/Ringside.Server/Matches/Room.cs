@@ -140,8 +140,9 @@ public sealed class Room
             _moves.Add(move);
         }
         Stage = stage;
+        // A seat rebuilt as loaded stays so; past loading, every seat is.
         foreach (var seat in Seats)
-            seat.Loaded = stage != RoomStage.Loading;
+            seat.Loaded |= stage != RoomStage.Loading;
         _ticksLeft = stage switch
         {
             RoomStage.Loading => _pacing.LoadTicks,

@@ -258,6 +258,11 @@ static class Migrations
         """
         ALTER TABLE cluster_rooms ADD COLUMN numbers TEXT NOT NULL DEFAULT '';
         """,
+        // A cluster's room that went from a running member, all it said stored and sent, is marked so: the next
+        // activation has nothing to make up for, and sends no player the table.
+        """
+        ALTER TABLE cluster_rooms ADD COLUMN left_cleanly INTEGER NOT NULL DEFAULT 0;
+        """,
     ];
 
     // Any number that this program alone takes as its migrations' lock.
