@@ -46,7 +46,7 @@ public static class ToGame
     public static readonly PhaseAndTurnMessage PhaseAndTurn = new();
     public static readonly WatchMoveMessage WatchMove = new();
     public static readonly TimerMessage Timer = new();
-    public static readonly MessageType AccountChange = new("accountchange");
+    public static readonly AccountChangeMessage AccountChange = new();
     public static readonly MessageType GetData = new("getdata");
     public static readonly RedeemResultMessage RedeemResult = new();
     public static readonly BattleTicketMessage BattleTicket = new();
@@ -407,6 +407,17 @@ public static class ToGame
         public string EndedSeason { get; } = "endedseason";
         public string EndedPlace { get; } = "endedplace";
         public string EndedRating { get; } = "endedrating";
+    }
+
+    /// <summary>"accountchange": the answer to a change request: its type and ID, "done" or "refused" with the reason, "repeated" 1 for a request applied before, then the change's own result and the whole account.</summary>
+    public sealed record AccountChangeMessage() : MessageType("accountchange")
+    {
+        public string Request { get; } = "request";
+        public string RequestId { get; } = "requestid";
+        public string Outcome { get; } = "outcome";
+        public string Reason { get; } = "reason";
+        [Informative]
+        public string Repeated { get; } = "repeated";
     }
 
     public static readonly IReadOnlyList<MessageType> All = Every(typeof(ToGame));

@@ -84,6 +84,25 @@ public sealed class BackdropTests
     }
 
     [Fact]
+    public void AStretchedLayerWhoseParentGrowsLeavesTheBackdrop()
+    {
+        var scene = new Scene();
+        // Pivots at the corner, so the mat's place stays where it was and only its size follows the world's.
+        scene.World.Pivot = Vector2.Zero;
+        scene.World.Size = new Vector2(100, 50);
+        scene.Mat.Pivot = Vector2.Zero;
+        scene.Mat.AnchorMin = Vector2.Zero;
+        scene.Mat.AnchorMax = Vector2.One;
+        var backdrop = new Backdrop();
+        Frames(backdrop, scene, Backdrop.StillFrames + 1);
+        Assert.Equal("Background,Glow,Mat", Layers(backdrop));
+
+        scene.World.Size = new Vector2(120, 50);
+        Frames(backdrop, scene, 1);
+        Assert.Equal("Background,Glow", Layers(backdrop));
+    }
+
+    [Fact]
     public void NothingJoinsWhileNotAllowedAndThePictureIsCurrentOnlyForTheLayersItWasDrawnWith()
     {
         var scene = new Scene();

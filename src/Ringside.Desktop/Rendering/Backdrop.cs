@@ -19,7 +19,8 @@ public sealed class Backdrop
     /// <summary>How long a node must hold still to join the backdrop; one that changes now and then stays out.</summary>
     public const int StillFrames = 10;
 
-    readonly record struct Look(int Version, Matrix3x2 ToPixels, Rgba Tint);
+    // The rectangle too: a stretched node takes its size from its parent, whose change leaves its own version as it was.
+    readonly record struct Look(int Version, Matrix3x2 ToPixels, Rgba Tint, Vector2 Min, Vector2 Max);
 
     readonly Dictionary<Node, (Look Look, long Since, long Seen)> _seen = new();
     readonly List<BackdropLayer> _layers = new();
@@ -100,7 +101,8 @@ public sealed class Backdrop
         // change of version; a cached node's picture already answers for everything below it.
         if (node.Children.Count > 0 && !node.CacheContent)
             return false;
-        var look = new Look(node.ContentVersion, toPixels, tint);
+        var (min, max) = node.LocalRect;
+        var look = new Look(node.ContentVersion, toPixels, tint, min, max);
         // A node the last frame did not reach (hidden, or past the walk's end) starts its still frames again.
         if (!_seen.TryGetValue(node, out var seen) || seen.Look != look || seen.Seen != _frame - 1)
             seen = (look, _frame, _frame);

@@ -20,8 +20,6 @@ public static partial class User
     const string TicketKey = "battleticket";
 
     // The battle the menu started and paid for, until the battle scene takes its seed.
-    static ref (long Seed, bool Ticketed)? _startedBattle => ref S._startedBattle;
-
     /// <summary>
     /// A battle against the computer begins: it takes its seed, and asks the server to take its energy for that
     /// seed ("startbattle"); the server credits the win of a paid battle only. Call it inside the same
@@ -32,15 +30,15 @@ public static partial class User
         var seed = TakeBattleSeed();
         RequestChange(StartBattleRequest, (ToServer.StartBattle.Kind, kind), (ToServer.StartBattle.Difficulty, difficulty.ToString(CultureInfo.InvariantCulture)),
             (ToServer.StartBattle.Seed, seed.Seed.ToString(CultureInfo.InvariantCulture)), (ToServer.StartBattle.Ticketed, seed.Ticketed ? "1" : "0"));
-        _startedBattle = seed;
+        MatchSetup.Current = MatchSetup.Current with { Seed = seed };
         return seed;
     }
 
     /// <summary>The seed of the battle the menu started; a battle scene loaded by itself starts (and pays for) its own.</summary>
     public static (long Seed, bool Ticketed) TakeStartedBattle(string kind, int difficulty)
     {
-        var started = _startedBattle ?? StartComputerBattle(kind, difficulty);
-        _startedBattle = null;
+        var started = MatchSetup.Current.Seed ?? StartComputerBattle(kind, difficulty);
+        MatchSetup.Current = MatchSetup.Current with { Seed = null };
         return started;
     }
 

@@ -101,14 +101,14 @@ public static partial class User
         {
             AdoptServerAccount(answer);
             var pending = ReadPendingChanges();
-            if (pending.RemoveAll(p => p.Id == answer["requestid"]) > 0)
+            if (pending.RemoveAll(p => p.Id == answer[ToGame.AccountChange.RequestId]) > 0)
                 SavePendingChanges(pending);
         }
-        bool done = answer["outcome"] == "done";
+        bool done = answer[ToGame.AccountChange.Outcome] == "done";
         if (!done)
-            Log.Warning("The server refused \"" + answer["request"] + "\": " + answer["reason"]);
-        bool live = _sentLive.Remove(answer["requestid"]);
-        if (ChangeAnswered.TryGetValue(answer["request"], out var show))
+            Log.Warning("The server refused \"" + answer[ToGame.AccountChange.Request] + "\": " + answer[ToGame.AccountChange.Reason]);
+        bool live = _sentLive.Remove(answer[ToGame.AccountChange.RequestId]);
+        if (ChangeAnswered.TryGetValue(answer[ToGame.AccountChange.Request], out var show))
             show(new ChangeAnswer(answer, done, live));
         QueueHelper.menu?.AccountAdopted?.Invoke();
     }

@@ -12,7 +12,6 @@ public static partial class User
     /// <summary>What this class keeps for one world; the static names above and below read the current world's.</summary>
     internal sealed class WorldState
     {
-        public (long Seed, bool Ticketed)? _startedBattle;
         public List<Card> ownedCards = new();
         public List<Card> deckCards = new();
         public Dictionary<int, int> cardUsages = new();
@@ -66,6 +65,6 @@ public static partial class User
         season = null;
         _waitingCount = null;
         _sentLive.Clear();
-        _startedBattle = null;
+        MatchSetup.Current = MatchSetup.Current with { Seed = null };
     }
 }

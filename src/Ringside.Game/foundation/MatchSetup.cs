@@ -15,8 +15,9 @@ public enum Pairing
 
 /// <summary>
 /// What the next battle is, in one object: the kind of match, its difficulty, the opponent, whether it is played
-/// online and how it was paired. The menu (or a start flag) sets it and the battle scene reads it. Each world has
-/// its own (<see cref="Current"/>); a part changed alone keeps the rest (<c>Current = Current with { ... }</c>).
+/// online and how it was paired, and the seed a battle against the computer was started with. The menu (or a start
+/// flag) sets it and the battle scene reads it. Each world has its own (<see cref="Current"/>); a part changed alone
+/// keeps the rest (<c>Current = Current with { ... }</c>).
 /// </summary>
 public sealed record MatchSetup
 {
@@ -34,6 +35,11 @@ public sealed record MatchSetup
     public Pairing Pairing { get; init; }
     /// <summary>The online opponent's player ID, once the server names it.</summary>
     public string OpponentId { get; init; } = "";
+    /// <summary>
+    /// The seed the menu started a battle against the computer with, and whether a ticket paid for it; the battle
+    /// takes it once (null: the battle starts and pays for its own).
+    /// </summary>
+    public (long Seed, bool Ticketed)? Seed { get; init; }
 
     public bool RandomOpponent => Pairing == Pairing.Random;
     public bool FriendMatch => Pairing == Pairing.Friend;

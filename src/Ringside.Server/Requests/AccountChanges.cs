@@ -82,11 +82,11 @@ public sealed class AccountChanges(RequestContext context)
         var answer = new WireMessage(32)
         {
             { WireMessage.TypeKey, ToGame.AccountChange.Name },
-            { "request", request },
-            { "requestid", requestId },
-            { "outcome", outcome.Change.Refusal == null ? "done" : "refused" },
-            { "reason", outcome.Change.Refusal ?? "" },
-            { "repeated", outcome.Repeated ? "1" : "0" },
+            { ToGame.AccountChange.Request, request },
+            { ToGame.AccountChange.RequestId, requestId },
+            { ToGame.AccountChange.Outcome, outcome.Change.Refusal == null ? "done" : "refused" },
+            { ToGame.AccountChange.Reason, outcome.Change.Refusal ?? "" },
+            { ToGame.AccountChange.Repeated, outcome.Repeated ? "1" : "0" },
         };
         foreach (var (key, value) in outcome.Change.Result)
             answer.Add(key, value);
