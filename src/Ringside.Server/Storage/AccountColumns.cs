@@ -63,6 +63,41 @@ static class AccountColumnWrites
 
     static readonly string[] s_names = [.. Enumerable.Range(0, Parts.Length).Select(i => $"@v{i}")];
 
+    // The same for several accounts in one statement, by parts and count of accounts, with its parameters' names.
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<(AccountColumns, int), (string Sql, Func<PlayerRecord, object>[] Values, string[] Names)> s_manyStatements = new();
+
+    /// <summary>
+    /// One UPDATE of the same changed parts of several records (a battle's two players credited together), with its
+    /// parameters; a single record gets <see cref="Update"/>.
+    /// </summary>
+    public static (string Sql, (string Name, object? Value)[] Parameters) Update(IReadOnlyList<PlayerRecord> records, AccountColumns changed)
+    {
+        if (records.Count == 1)
+            return Update(records[0], changed);
+        var (sql, values, names) = s_manyStatements.GetOrAdd((changed, records.Count), static key =>
+        {
+            var (c, rows) = key;
+            var chosen = Parts.Where(p => c.HasFlag(p.Part)).ToList();
+            var names = new string[rows * (chosen.Count + 1)];
+            for (int r = 0; r < rows; r++)
+                for (int i = 0; i <= chosen.Count; i++)
+                    names[r * (chosen.Count + 1) + i] = i == 0 ? $"@id{r}" : $"@v{r}_{i - 1}";
+            // Both engines name the columns of a VALUES list column1, column2, ...
+            string assignments = string.Join(", ", chosen.Select((p, i) => $"{p.Column} = v.column{i + 2}"));
+            string list = string.Join(", ", Enumerable.Range(0, rows).Select(r => "(" + string.Join(", ", names.Skip(r * (chosen.Count + 1)).Take(chosen.Count + 1)) + ")"));
+            return ($"UPDATE players SET {assignments} FROM (VALUES {list}) AS v WHERE players.player_id = v.column1", chosen.Select(p => p.Value).ToArray(), names);
+        });
+        var parameters = new (string Name, object? Value)[names.Length];
+        for (int r = 0; r < records.Count; r++)
+        {
+            int first = r * (values.Length + 1);
+            parameters[first] = (names[first], records[r].PlayerId);
+            for (int i = 0; i < values.Length; i++)
+                parameters[first + 1 + i] = (names[first + 1 + i], values[i](records[r]));
+        }
+        return (sql, parameters);
+    }
+
     /// <summary>The UPDATE of the changed parts of <paramref name="record"/>, with its parameters; column names are this table's constants.</summary>
     public static (string Sql, (string Name, object? Value)[] Parameters) Update(PlayerRecord record, AccountColumns changed)
     {

@@ -85,6 +85,7 @@ public sealed partial class PlayerStore
         var now = Clock.GetUtcNow();
         var outcomes = new AccountOutcome[count];
         var inserted = new List<(string, object?)>(3 * count + 1) { ("@now", Now()) };
+        var writes = new List<(PlayerRecord After, AccountColumns Changed)>(count);
         for (int i = 0; i < count; i++)
         {
             var daily = Rules.DailyState.Read(dailies.GetValueOrDefault(playerIds[i]), playerIds[i], now);
@@ -95,16 +96,14 @@ public sealed partial class PlayerStore
             }
             // The parts the change left as they were are not written again (a coin credit leaves the cards be).
             if (AccountColumnWrites.Changed(befores[i], after, EconomyColumns) is var changed and not AccountColumns.None)
-            {
-                var (sql, parameters) = AccountColumnWrites.Update(after, changed);
-                await Database.ExecuteAsync(connection, transaction, sql, parameters);
-            }
+                writes.Add((after, changed));
             int row = inserted.Count / 3;
             inserted.AddRange([(PlayerRow[row], playerIds[i]), (RequestRow[row], requests[i].RequestId), (ResultRow[row], JsonSerializer.Serialize(change.Result))]);
             outcomes[i] = new AccountOutcome(change, after, false, daily);
         }
         if (inserted.Count == 1)
             return outcomes;
+        await WriteColumnsAsync(connection, transaction, writes);
         await Database.ExecuteAsync(connection, transaction, InsertRequestsSql(inserted.Count / 3), [.. inserted]);
         await transaction.CommitAsync();
         // Only the economy columns come from the change: a name or picture set meanwhile stays. The account is
@@ -116,6 +115,22 @@ public sealed partial class PlayerStore
                     outcomes[i] = outcomes[i] with { Account = _accounts[playerIds[i]] = WithEconomyOf(_accounts.GetValueOrDefault(playerIds[i]) ?? befores[i], outcomes[i].Account) };
         }
         return outcomes;
+    }
+
+    // Accounts whose changes wrote the same parts (both players' coins) are written in one statement.
+    static async Task WriteColumnsAsync(DbConnection connection, DbTransaction transaction, List<(PlayerRecord After, AccountColumns Changed)> writes)
+    {
+        if (writes.Count > 1 && writes.TrueForAll(w => w.Changed == writes[0].Changed))
+        {
+            var (sql, parameters) = AccountColumnWrites.Update(writes.ConvertAll(w => w.After), writes[0].Changed);
+            await Database.ExecuteAsync(connection, transaction, sql, parameters);
+            return;
+        }
+        foreach (var (after, changed) in writes)
+        {
+            var (sql, parameters) = AccountColumnWrites.Update(after, changed);
+            await Database.ExecuteAsync(connection, transaction, sql, parameters);
+        }
     }
 
     // The results of the requests applied before, by request; null for a request not seen yet.
