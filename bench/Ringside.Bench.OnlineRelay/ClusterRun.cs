@@ -179,7 +179,7 @@ static class ClusterRun
         {
             Path.Combine(AppContext.BaseDirectory, "Ringside.Server.dll"), "--bind", "127.0.0.1", "--port", "0", "--udp-port", "0",
             "--postgres", postgres, "--cluster", cluster, "--silo-port", FreePort().ToString(System.Globalization.CultureInfo.InvariantCulture),
-            "--max-connections-per-address", "1000000",
+            "--max-connections-per-address", "1000000", "--max-new-accounts-per-address", "1000000",
         })
             start.ArgumentList.Add(arg);
         return start;
@@ -206,8 +206,16 @@ static class ClusterRun
     }
 
     static Task<ClusterNode> MemberAsync(string name, Database database, CardCatalogue catalogue, bool keepsRooms = true) =>
-        ClusterNode.StartAsync(new ServerSettings { Cluster = name, SiloPort = FreePort(), Advertise = IPAddress.Loopback, KeepsRooms = keepsRooms },
-            database, catalogue, new ServerLog(_ => { }));
+        ClusterNode.StartAsync(new ServerSettings
+        {
+            Cluster = name,
+            SiloPort = FreePort(),
+            Advertise = IPAddress.Loopback,
+            KeepsRooms = keepsRooms,
+            // The cluster counts an address's connections and accounts for all its members; the bench's come from one.
+            MaxConnectionsPerAddress = 1_000_000,
+            MaxNewAccountsPerAddress = 1_000_000,
+        }, database, catalogue, new ServerLog(_ => { }));
 
     static int FreePort()
     {

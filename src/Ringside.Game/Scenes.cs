@@ -13,5 +13,6 @@ public static class Scenes
         SceneManager.Register(GameApp.SplashScene, SplashScene.Build);
         SceneManager.Register(GameApp.MainScene, MainScene.Build);
         SceneManager.Register(GameApp.BattleScene, BattleScene.Build);
+        Foundation.StaticGeneralManager.OpenBattleHistory = () => BattleHistoryView.Open();
     }
 }

@@ -24,7 +24,6 @@ public sealed class FolderOrderTests
     private static readonly string[] NotYetTurned =
     [
         "ProfileView.cs -> account",
-        "ProfileView.cs -> menu",
         "StaticGeneralManager.Profiles.cs -> account",
     ];
 

@@ -258,7 +258,7 @@ public sealed class ProfileUIHandler : Behaviour
         usePictureButton.OnClick.RemoveAllListeners();
         usePictureButton.OnClick.AddListener(EditPicture);
         battlesButton.OnClick.RemoveAllListeners();
-        battlesButton.OnClick.AddListener(() => Ringside.Game.Menu.BattleHistoryView.Open());
+        battlesButton.OnClick.AddListener(() => StaticGeneralManager.OpenBattleHistory?.Invoke());
         blockButton.OnClick.RemoveAllListeners();
         blockButton.OnClick.AddListener(ToggleBlock);
         reportButton.OnClick.RemoveAllListeners();

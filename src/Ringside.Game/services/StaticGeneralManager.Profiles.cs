@@ -13,6 +13,9 @@ public static partial class StaticGeneralManager
     /// <summary>The most recently prepared profile view, if it still exists.</summary>
     public static ref ProfileUIHandler? profileView => ref ServicePart.profileView;
 
+    /// <summary>Opens the recent battles from the own profile's button; the menu's view, wired where the scenes are registered.</summary>
+    public static ref Action? OpenBattleHistory => ref ServicePart.openBattleHistory;
+
     /// <summary>What the message pump does with picture and profile messages.</summary>
     public static readonly PictureMessageTarget PictureMessages = new()
     {

@@ -20,6 +20,7 @@ public static partial class StaticGeneralManager
         public readonly Dictionary<string, string> _keptPictureReferences = new(StringComparer.Ordinal);
         public ProfileUIHandler? profileView;
         public Action? energyCountdownTicked;
+        public Action? openBattleHistory;
         public bool initialized;
         public bool _catalogueLoaded;
     }
